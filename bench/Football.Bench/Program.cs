@@ -1,0 +1,20 @@
+namespace Football.Bench;
+
+/// <summary>Benchmarks, one per name; each prints "figure_name: number" lines.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, Action> benches = new()
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));
+            return 2;
+        }
+        run();
+        return 0;
+    }
+}

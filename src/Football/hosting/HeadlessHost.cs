@@ -1,0 +1,88 @@
+using System.Numerics;
+using Football.Platform;
+using Football.Scenes;
+
+namespace Football.Hosting;
+
+/// <summary>
+/// Runs the game's own frame loop with no window: a fixed frame time, a seeded random source, scripted input
+/// and a preference store in a temporary folder (unless one is given).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public readonly Engine Engine;
+    public readonly float FrameTime;
+    readonly string tempDir;
+
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
+    {
+        SceneCatalog.RegisterAll();
+        if (prefsPath == null)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "football-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tempDir);
+            prefsPath = Path.Combine(tempDir, "prefs.json");
+        }
+        Engine = new Engine(new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
+        FrameTime = frameTime;
+    }
+
+    public Scene Scene => Engine.Scene;
+    public InputState Input => Engine.Input;
+    public PrefStore Prefs => Engine.Prefs;
+
+    /// <summary>Builds the named scene now, as a scene change at the end of a frame would.</summary>
+    public Scene Load(string sceneName) { Engine.MakeCurrent(); return Engine.Loader.SwitchTo(sceneName); }
+
+    /// <summary>A fresh empty scene for a small fixture built by the test itself.</summary>
+    public Scene Empty() => Load(SceneCatalog.Empty);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(FrameTime);
+    }
+
+    public void StepSeconds(float seconds)
+    {
+        int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(n);
+    }
+
+    /// <summary>Steps until the condition holds or the time runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        int n = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < n; i++)
+        {
+            if (condition()) return true;
+            Engine.Frame(FrameTime);
+        }
+        return condition();
+    }
+
+    // ---- scripted input -----------------------------------------------------------------------
+
+    public void FingerDown(int finger, Vector2 bottomLeftPixels) => Input.SetFinger(finger, bottomLeftPixels);
+    public void FingerUp(int finger) => Input.LiftFinger(finger);
+    public void Key(Key k, bool down) => Input.SetKey(k, down);
+
+    /// <summary>Taps a point: one frame down, one frame up.</summary>
+    public void Tap(Vector2 p, int finger = 0)
+    {
+        FingerDown(finger, p); Step();
+        FingerUp(finger); Step();
+    }
+
+    /// <summary>Presses a user-interface control with a tap at its centre.</summary>
+    public void Click(GameObject control)
+    {
+        var r = control.GetComponent<UiRect>() ?? throw new ArgumentException($"{control.Name} has no rectangle");
+        Tap(r.ScreenRect.Center);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (tempDir != null) try { Directory.Delete(tempDir, true); } catch { }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Football.Platform;
+
+/// <summary>Frame and physics time; the global time scale is the only pause there is.</summary>
+public sealed class Clock
+{
+    float timeScale = 1f;
+    float frameDelta;
+    bool inPhysicsStep;
+
+    public float TimeScale { get => timeScale; set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value; }
+    /// <summary>Scaled frame time; the step length inside a physics step.</summary>
+    public float DeltaTime => inPhysicsStep ? Engine.PhysicsStep : frameDelta;
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool InPhysicsStep => inPhysicsStep;
+
+    internal void BeginFrame(float realDt)
+    {
+        UnscaledDeltaTime = realDt;
+        frameDelta = realDt * timeScale;
+        UnscaledTime += realDt;
+        inFrame = true;
+    }
+    bool inFrame;
+
+    internal void EnterPhysicsStep() { inPhysicsStep = true; }
+    internal void LeavePhysicsStep() { inPhysicsStep = false; }
+
+    internal void EndFrame()
+    {
+        Time += frameDelta;
+        FrameCount++;
+        inFrame = false;
+    }
+
+    // Scaled time as the timers see it: the frame's time is counted before they run.
+    internal double TimerTime => inFrame ? Time + frameDelta : Time;
+}
+
+/// <summary>Short names for the current engine's clock, as game code reads it.</summary>
+public static class Time
+{
+    public static float DeltaTime => Engine.Current.Clock.DeltaTime;
+    public static float FixedDeltaTime => Engine.PhysicsStep;
+    public static float Scale { get => Engine.Current.Clock.TimeScale; set => Engine.Current.Clock.TimeScale = value; }
+    public static float UnscaledDeltaTime => Engine.Current.Clock.UnscaledDeltaTime;
+    public static float Now => (float)Engine.Current.Clock.Time;
+    public static long FrameCount => Engine.Current.Clock.FrameCount;
+}

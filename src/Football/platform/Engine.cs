@@ -1,0 +1,135 @@
+namespace Football.Platform;
+
+/// <summary>
+/// Owns the loop: time, input, the loaded scene, timers, the preference store and the drawing pass.
+/// The desktop window and the headless host both call <see cref="Frame"/>; nothing else advances the game.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    public static Engine Current { get; private set; }
+
+    public const float PhysicsStep = 0.02f;
+    const int MaxPhysicsStepsPerFrame = 8;
+
+    public readonly Clock Clock = new();
+    public readonly InputState Input = new();
+    public readonly Timers Timers;
+    public readonly GuiCommands Gui = new();
+    public readonly AudioMixer Audio = new();
+    public readonly SceneLoader Loader;
+    public readonly PrefStore Prefs;
+    public readonly GameRandom Random;
+    public IAdvertising Ads = new RecordingAdvertising();
+    public readonly List<string> Exceptions = new();
+    public int ScreenWidth = 1280, ScreenHeight = 720;
+    public bool QuitRequested { get; private set; }
+    public readonly List<string> OpenedUrls = new();
+    public Scene Scene { get; internal set; }
+    double physicsAccumulator;
+
+    public Engine(PrefStore prefs, int seed)
+    {
+        Prefs = prefs;
+        Random = new GameRandom(seed);
+        Timers = new Timers(this);
+        Loader = new SceneLoader(this);
+        Current = this;
+        Scene = new Scene(this, "Empty", -1);
+    }
+
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>One frame of the game: <paramref name="realDt"/> is the real time since the last frame.</summary>
+    public void Frame(float realDt)
+    {
+        Current = this;
+        if (!(realDt >= 0)) realDt = 0;
+        realDt = MathF.Min(realDt, 0.1f);
+        Clock.BeginFrame(realDt);
+        Audio.ClearOneShots();
+        Input.BeginFrame();
+        var scene = Scene;
+
+        scene.RunPendingFirstFrames();
+        Ui.ProcessInput(this);
+
+        // Physics steps of scaled time.
+        physicsAccumulator += realDt * (double)Clock.TimeScale;
+        int steps = 0;
+        while (physicsAccumulator >= PhysicsStep - 1e-6 && Clock.TimeScale > 0)
+        {
+            physicsAccumulator -= PhysicsStep;
+            if (++steps > MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
+            Clock.EnterPhysicsStep();
+            var list = scene.components;
+            for (int i = 0; i < list.Count; i++)
+                if (scene.Runs(list[i])) Guard(list[i], static c => c.PhysicsStep());
+            scene.Physics.Step(PhysicsStep);
+            scene.Physics.DispatchEvents();
+            Clock.LeavePhysicsStep();
+        }
+        if (Clock.TimeScale <= 0) physicsAccumulator = 0;
+
+        // Frame steps.
+        {
+            var list = scene.components;
+            for (int i = 0; i < list.Count; i++)
+                if (scene.Runs(list[i])) Guard(list[i], static c => c.FrameStep());
+        }
+
+        // Animation (fires animation events).
+        {
+            float dt = Clock.DeltaTime;
+            var anim = scene.animated;
+            for (int i = 0; i < anim.Count; i++)
+            {
+                var c = (Component)anim[i];
+                if (!scene.Runs(c)) continue;
+                try { anim[i].Animate(dt); } catch (Exception e) { Report(c, e); }
+            }
+        }
+
+        Timers.RunDue();
+
+        {
+            var list = scene.components;
+            for (int i = 0; i < list.Count; i++)
+                if (scene.Runs(list[i])) Guard(list[i], static c => c.AfterUpdate());
+        }
+
+        Gui.Clear();
+        {
+            var list = scene.components;
+            for (int i = 0; i < list.Count; i++)
+                if (scene.Runs(list[i])) Guard(list[i], static c => c.DrawGui());
+        }
+
+        scene.FlushDestroys();
+        Prefs.FlushIfDirty();
+        Loader.EndOfFrame();
+        Clock.EndFrame();
+    }
+
+    internal void Guard(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception e) { Report(c, e); }
+    }
+
+    internal void Report(Component c, Exception e)
+    {
+        string where = c?.GameObject != null ? $"{c.GetType().Name} on {c.GameObject.Name}" : "engine";
+        Exceptions.Add($"{where}: {e}");
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    public void Quit() => QuitRequested = true;
+    public void OpenUrl(string url) { OpenedUrls.Add(url); Log.Info($"open link {url}"); }
+
+    public void Dispose()
+    {
+        Prefs.FlushIfDirty();
+        Scene?.Physics.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Football.Platform;
+
+/// <summary>The game's one random source; seeded, so a run repeats exactly.</summary>
+public sealed class GameRandom
+{
+    Random rng;
+    public GameRandom(int seed) { rng = new Random(seed); }
+    public void Reseed(int seed) => rng = new Random(seed);
+    /// <summary>Uniform in [a, b].</summary>
+    public float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+    /// <summary>Uniform integer in [a, b); a when b is not above a.</summary>
+    public int Range(int a, int b) => b <= a ? a : rng.Next(a, b);
+    public float Value => (float)rng.NextDouble();
+}
+
+public static class Rng
+{
+    public static float Range(float a, float b) => Engine.Current.Random.Range(a, b);
+    public static int Range(int a, int b) => Engine.Current.Random.Range(a, b);
+    public static float Value => Engine.Current.Random.Value;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Football.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>A finger on the screen; positions are pixels from the bottom-left corner.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+public enum Key
+{
+    None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, LeftControl, LeftAlt, F11,
+    GamepadA, GamepadB, GamepadStart, Count
+}
+
+/// <summary>
+/// What the user does this frame, written by the host (window or script) and read by the game.
+/// Fingers are reported by the host as down/up with a position; phases are derived here, once.
+/// </summary>
+public sealed class InputState
+{
+    const int MaxFingers = 10;
+    readonly Touch[] touches = new Touch[MaxFingers];
+    int touchCount;
+    readonly bool[] keys = new bool[(int)Key.Count], prevKeys = new bool[(int)Key.Count], pending = new bool[(int)Key.Count];
+    readonly TouchTracker tracker = new();
+    public Vector2 GamepadStick;
+
+    /// <summary>Host side: a finger is down at a bottom-left pixel position this frame.</summary>
+    public void SetFinger(int fingerId, Vector2 position) => tracker.Down(fingerId, position);
+    /// <summary>Host side: a finger is not down this frame.</summary>
+    public void LiftFinger(int fingerId) => tracker.Up(fingerId);
+    public void SetKey(Key k, bool down) => pending[(int)k] = down;
+    public bool IsFingerDown(int fingerId) => tracker.IsDown(fingerId);
+
+    internal void BeginFrame()
+    {
+        Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(pending, keys, keys.Length);
+        touchCount = tracker.Emit(touches);
+    }
+
+    public int TouchCount => touchCount;
+    public Touch GetTouch(int i) => touches[i];
+    public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
+
+    public bool GetKey(Key k) => keys[(int)k];
+    public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+
+    /// <summary>"Fire1" and "Fire2", the named buttons.</summary>
+    public bool GetButton(string name) => name switch
+    {
+        "Fire1" => GetKey(Key.LeftControl) || GetKey(Key.GamepadA),
+        "Fire2" => GetKey(Key.LeftAlt) || GetKey(Key.GamepadB),
+        _ => false,
+    };
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Fire1" => GetKeyDown(Key.LeftControl) || GetKeyDown(Key.GamepadA),
+        "Fire2" => GetKeyDown(Key.LeftAlt) || GetKeyDown(Key.GamepadB),
+        _ => false,
+    };
+    public bool GetButtonUp(string name) => name switch
+    {
+        "Fire1" => GetKeyUp(Key.LeftControl) || GetKeyUp(Key.GamepadA),
+        "Fire2" => GetKeyUp(Key.LeftAlt) || GetKeyUp(Key.GamepadB),
+        _ => false,
+    };
+
+    /// <summary>The keyboard's arrows / WASD and the gamepad's left stick, as one stick in [-1, 1].</summary>
+    public Vector2 Stick
+    {
+        get
+        {
+            var v = new Vector2(
+                (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0),
+                (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0));
+            if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
+            if (GamepadStick.LengthSquared() > v.LengthSquared()) v = GamepadStick;
+            return v;
+        }
+    }
+}
+
+/// <summary>Turns per-frame finger positions into touches with began / moved / stationary / ended phases.</summary>
+public sealed class TouchTracker
+{
+    struct Finger { public int Id; public Vector2 Pos, LastPos; public bool Down, WasDown, Known; }
+    readonly Finger[] fingers = new Finger[10];
+
+    int Slot(int id, bool create)
+    {
+        for (int i = 0; i < fingers.Length; i++) if (fingers[i].Known && fingers[i].Id == id) return i;
+        if (!create) return -1;
+        for (int i = 0; i < fingers.Length; i++) if (!fingers[i].Known) { fingers[i] = new Finger { Id = id, Known = true }; return i; }
+        return -1;
+    }
+
+    public void Down(int id, Vector2 pos)
+    {
+        int s = Slot(id, true);
+        if (s < 0) return;
+        fingers[s].Down = true; fingers[s].Pos = pos;
+    }
+
+    public void Up(int id)
+    {
+        int s = Slot(id, false);
+        if (s >= 0) fingers[s].Down = false;
+    }
+
+    public bool IsDown(int id) { int s = Slot(id, false); return s >= 0 && fingers[s].Down; }
+
+    /// <summary>Writes this frame's touches; a finger that lifted is reported once as ended.</summary>
+    public int Emit(Touch[] into)
+    {
+        int n = 0;
+        for (int i = 0; i < fingers.Length; i++)
+        {
+            ref var f = ref fingers[i];
+            if (!f.Known) continue;
+            if (f.Down)
+            {
+                var phase = !f.WasDown ? TouchPhase.Began : f.Pos != f.LastPos ? TouchPhase.Moved : TouchPhase.Stationary;
+                var delta = f.WasDown ? f.Pos - f.LastPos : Vector2.Zero;
+                if (n < into.Length) into[n++] = new Touch { FingerId = f.Id, Position = f.Pos, DeltaPosition = delta, Phase = phase };
+                f.LastPos = f.Pos; f.WasDown = true;
+            }
+            else if (f.WasDown)
+            {
+                if (n < into.Length) into[n++] = new Touch { FingerId = f.Id, Position = f.Pos, Phase = TouchPhase.Ended };
+                f.WasDown = false; f.Known = false;
+            }
+            else f.Known = false;
+        }
+        return n;
+    }
+}
+
+/// <summary>The one conversion between window pixels (top-left origin) and game screen pixels (bottom-left origin).</summary>
+public static class ScreenSpace
+{
+    public static Vector2 FromWindow(float x, float yFromTop, int windowHeight) => new(x, windowHeight - yFromTop);
+    public static Vector2 ToWindow(Vector2 p, int windowHeight) => new(p.X, windowHeight - p.Y);
+    /// <summary>A rectangle given from the bottom-left as a top-left window rectangle.</summary>
+    public static Rect ToWindow(Rect r, int windowHeight) => new(r.X, windowHeight - r.Y - r.Height, r.Width, r.Height);
+}
+
+/// <summary>Short names for the current engine's input and screen.</summary>
+public static class Input
+{
+    static InputState S => Engine.Current.Input;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool GetButton(string n) => S.GetButton(n);
+    public static bool GetButtonDown(string n) => S.GetButtonDown(n);
+    public static bool GetButtonUp(string n) => S.GetButtonUp(n);
+    public static Vector2 Stick => S.Stick;
+}
+
+public static class Screen
+{
+    public static int Width => Engine.Current.ScreenWidth;
+    public static int Height => Engine.Current.ScreenHeight;
+}
+
+public struct Rect
+{
+    public float X, Y, Width, Height;
+    public Rect(float x, float y, float w, float h) { X = x; Y = y; Width = w; Height = h; }
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public override string ToString() => $"({X}, {Y}, {Width}, {Height})";
+}

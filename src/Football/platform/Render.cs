@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Football.Platform;
+
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    public static readonly Color White = new(1, 1, 1), Black = new(0, 0, 0), Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 0.92f, 0.016f), Gray = new(0.5f, 0.5f, 0.5f);
+    public Color WithAlpha(float a) => new(R, G, B, a);
+    public static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object o) => o is Color c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
+    public override string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
+}
+
+/// <summary>Pixels made in code: RGBA, 4 bytes a pixel, row 0 at the top.</summary>
+public sealed class Texture2D
+{
+    public string Name;
+    public readonly int Width, Height;
+    public readonly byte[] Pixels;
+    /// <summary>Raised when the pixels change, so a renderer uploads them again.</summary>
+    public int Version;
+    public bool Repeat;
+
+    public Texture2D(int w, int h, string name = null)
+    {
+        Width = w; Height = h; Name = name; Pixels = new byte[w * h * 4];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= Width || (uint)y >= Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1); y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Fill(Color c) { for (int y = 0; y < Height; y++) for (int x = 0; x < Width; x++) SetPixel(x, y, c); }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>Named colour, texture and float properties and a shader name, as the game's rules address them.</summary>
+public sealed class Material
+{
+    public string Shader;
+    public string Name;
+    readonly Dictionary<string, Color> colors = new();
+    readonly Dictionary<string, Texture2D> textures = new();
+    readonly Dictionary<string, float> floats = new();
+
+    public Material(string shader = "Standard", Color? color = null, string name = null)
+    {
+        Shader = shader; Name = name;
+        colors["_Color"] = color ?? Color.White;
+    }
+
+    public Material(Material other)
+    {
+        Shader = other.Shader; Name = other.Name;
+        foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
+        foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
+    }
+
+    public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+    public Texture2D MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    public void SetColor(string n, Color c) => colors[n] = c;
+    public Color GetColor(string n) => colors.TryGetValue(n, out var c) ? c : Color.White;
+    public bool HasColor(string n) => colors.ContainsKey(n);
+    public void SetTexture(string n, Texture2D t) { if (t == null) textures.Remove(n); else textures[n] = t; }
+    public Texture2D GetTexture(string n) => textures.TryGetValue(n, out var t) ? t : null;
+    public void SetFloat(string n, float v) => floats[n] = v;
+    public float GetFloat(string n) => floats.TryGetValue(n, out var v) ? v : 0f;
+    public bool HasFloat(string n) => floats.ContainsKey(n);
+
+    /// <summary>Transparent shaders are drawn after the solids, with their colour's alpha.</summary>
+    public bool IsTransparent => Shader != null && (Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || Shader.Contains("Fade", StringComparison.OrdinalIgnoreCase)) || Color.A < 0.999f;
+}
+
+public enum ShapeKind { Box, Sphere, Capsule, Cylinder, Plane }
+
+/// <summary>A primitive solid drawn at its object's pose; Size is the local extent (box sides, sphere diameter...).</summary>
+public class ShapeRenderer : Component
+{
+    public ShapeKind Shape = ShapeKind.Box;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Center;
+    public Material Material;
+    /// <summary>Where the material comes from a character's material slots.</summary>
+    public SkinnedRenderer Slots;
+    public int Slot;
+    public bool CastShadow = true;
+    public bool Visible = true;
+
+    public Material ResolveMaterial() => Slots != null && Slot >= 0 && Slot < Slots.Materials.Length ? Slots.Materials[Slot] : Material;
+}
+
+/// <summary>The material slots of a character (0 kit, 1 skin); its body parts draw with them.</summary>
+public sealed class SkinnedRenderer : Component
+{
+    public Material[] Materials = { new Material("Standard"), new Material("Standard") };
+    public Material SharedMaterial { get => Materials[0]; set => Materials[0] = value; }
+    public bool Visible = true;
+}
+
+/// <summary>A line marking on the ground or in the air, drawn as a flat strip.</summary>
+public sealed class LineRenderer : Component
+{
+    public Vector3[] Points = Array.Empty<Vector3>();
+    public float Width = 0.12f;
+    public Color Color = Color.White;
+    public bool Loop;
+}
+
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 55f;
+    public float Near = 0.3f, Far = 600f;
+    public Color Background = new(0.45f, 0.65f, 0.9f);
+    public static Camera Main => Engine.Current?.Scene.FindFirst<Camera>();
+}
+
+/// <summary>Simple particles (confetti, snow, sparks) simulated here and drawn as small quads by the window.</summary>
+public sealed class ParticleEmitter : Component
+{
+    public struct Particle { public Vector3 Position, Velocity; public float Life, Size; public Color Color; }
+    public Particle[] Particles = new Particle[256];
+    public int Count;
+    public float Rate = 40f;
+    public float Lifetime = 2f;
+    public Vector3 Area = new(1, 0, 1);
+    public Vector3 StartVelocity = new(0, 3, 0);
+    public Vector3 Spread = new(1, 1, 1);
+    public Vector3 Gravity = new(0, -4f, 0);
+    public float Size = 0.12f;
+    public Color[] Colors = { Color.White };
+    public bool Emitting;
+    float carry;
+
+    public void Play() => Emitting = true;
+    public void Stop() => Emitting = false;
+
+    protected internal override void FrameStep()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var p = ref Particles[i];
+            p.Life -= dt;
+            if (p.Life <= 0) { Particles[i--] = Particles[--Count]; continue; }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+        }
+        if (!Emitting) return;
+        carry += Rate * dt;
+        var rng = Engine.Current.Random;
+        while (carry >= 1 && Count < Particles.Length)
+        {
+            carry -= 1;
+            var origin = Transform.Position;
+            Particles[Count++] = new Particle
+            {
+                Position = origin + new Vector3(rng.Range(-Area.X, Area.X), rng.Range(-Area.Y, Area.Y), rng.Range(-Area.Z, Area.Z)),
+                Velocity = StartVelocity + new Vector3(rng.Range(-Spread.X, Spread.X), rng.Range(-Spread.Y, Spread.Y), rng.Range(-Spread.Z, Spread.Z)),
+                Life = Lifetime, Size = Size, Color = Colors[rng.Range(0, Colors.Length)],
+            };
+        }
+        if (carry > 1) carry = 1;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Football.Platform;
+
+/// <summary>Delayed calls by name and coroutine waits, both counted in scaled time.</summary>
+public sealed class Timers
+{
+    readonly Engine engine;
+    struct Delayed { public Component Owner; public string Name; public Action Call; public double Due; }
+    readonly List<Delayed> delayed = new();
+    readonly List<Coroutine> routines = new();
+    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+
+    internal Timers(Engine e) { engine = e; }
+
+    public void Invoke(Component owner, string name, float delay)
+    {
+        var m = FindMethod(owner.GetType(), name);
+        if (m == null) { Log.Warn($"{owner.GetType().Name} has no method {name} to call later"); return; }
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        delayed.Add(new Delayed { Owner = owner, Name = name, Call = call, Due = engine.Clock.TimerTime + Math.Max(0, delay) });
+    }
+
+    static MethodInfo FindMethod(Type t, string name)
+    {
+        lock (methods)
+        {
+            if (methods.TryGetValue((t, name), out var m)) return m;
+            m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            methods[(t, name)] = m;
+            return m;
+        }
+    }
+
+    public void Cancel(Component owner, string name) => delayed.RemoveAll(d => d.Owner == owner && d.Name == name);
+    public bool IsInvoking(Component owner, string name)
+    {
+        foreach (var d in delayed) if (d.Owner == owner && d.Name == name) return true;
+        return false;
+    }
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner, Routine = routine };
+        Advance(co);
+        if (!co.Done) routines.Add(co);
+        return co;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = routines.Count - 1; i >= 0; i--) if (routines[i].Owner == owner) { routines[i].Done = true; routines.RemoveAt(i); }
+        delayed.RemoveAll(d => d.Owner == owner);
+    }
+
+    internal void RunDue()
+    {
+        double now = engine.Clock.TimerTime;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            if (d.Due > now + 1e-9) continue;
+            delayed.RemoveAt(i--);
+            if (d.Owner.destroyed) continue;
+            try { d.Call(); } catch (Exception e) { engine.Report(d.Owner, e); }
+        }
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.Owner.destroyed) { co.Done = true; routines.RemoveAt(i--); continue; }
+            if (!co.Owner.GameObject.ActiveInHierarchy || co.ResumeAt > now + 1e-9 || co.ResumeFrame > engine.Clock.FrameCount) continue;
+            Advance(co);
+            if (co.Done) routines.RemoveAt(i--);
+        }
+    }
+
+    void Advance(Coroutine co)
+    {
+        try
+        {
+            if (!co.Routine.MoveNext()) { co.Done = true; return; }
+            if (co.Routine.Current is WaitForSeconds w) { co.ResumeAt = engine.Clock.TimerTime + w.Seconds; co.ResumeFrame = 0; }
+            else { co.ResumeAt = 0; co.ResumeFrame = engine.Clock.FrameCount + 1; }
+        }
+        catch (Exception e) { co.Done = true; engine.Report(co.Owner, e); }
+    }
+
+    internal void Clear() { delayed.Clear(); routines.Clear(); }
+}
