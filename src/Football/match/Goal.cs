@@ -1,0 +1,7 @@
+using Football.Platform;
+
+namespace Football;
+
+public partial class Goal : Component
+{
+}
