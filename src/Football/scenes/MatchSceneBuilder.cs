@@ -1,0 +1,47 @@
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// Builds "Football_Match" (and the online variant): stadium and pitch, players, keepers, ball, volumes,
+/// camera with the controller, and the match screen. Each subsystem wires its own part in a partial file;
+/// the objects they share are the fields below, filled in this order: stadium and pitch, actors, flow, HUD.
+/// </summary>
+public sealed partial class MatchSceneBuilder
+{
+    public readonly Scene Scene;
+    public readonly bool Online;
+
+    // Filled while building; read by the later parts.
+    public GameObject CameraObject;
+    public CoreGame Core;
+    public GameObject BallObject;
+    public readonly List<GameObject> HomePlayers = new();
+    public readonly List<GameObject> AwayPlayers = new();
+    public GameObject HomeKeeper, AwayKeeper;
+    public GameObject PositionTeam;
+    /// <summary>Root of the screen-space user interface.</summary>
+    public GameObject Canvas;
+
+    MatchSceneBuilder(Scene scene, bool online) { Scene = scene; Online = online; }
+
+    public static void BuildOffline(Scene scene) => new MatchSceneBuilder(scene, false).Build();
+    public static void BuildOnline(Scene scene) => new MatchSceneBuilder(scene, true).Build();
+
+    void Build()
+    {
+        BuildStadiumAndPitch();
+        BuildActors();
+        BuildFlow();
+        BuildHud();
+        BuildOnlinePart();
+        CheckWiring();
+    }
+
+    partial void BuildStadiumAndPitch();
+    partial void BuildActors();
+    partial void BuildFlow();
+    partial void BuildHud();
+    partial void BuildOnlinePart();
+    partial void CheckWiring();
+}
