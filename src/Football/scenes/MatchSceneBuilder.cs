@@ -5,7 +5,7 @@ namespace Football;
 /// <summary>
 /// Builds "Football_Match" (and the online variant): stadium and pitch, players, keepers, ball, volumes,
 /// camera with the controller, and the match screen. Each subsystem wires its own part in a partial file;
-/// the objects they share are the fields below, filled in this order: stadium and pitch, actors, flow, HUD.
+/// the objects they share are the fields below, filled in this order: stadium and pitch, actors, controls, flow, HUD.
 /// </summary>
 public sealed partial class MatchSceneBuilder
 {
@@ -32,6 +32,7 @@ public sealed partial class MatchSceneBuilder
     {
         BuildStadiumAndPitch();
         BuildActors();
+        BuildControls();
         BuildFlow();
         BuildHud();
         BuildOnlinePart();
@@ -40,6 +41,7 @@ public sealed partial class MatchSceneBuilder
 
     partial void BuildStadiumAndPitch();
     partial void BuildActors();
+    partial void BuildControls();
     partial void BuildFlow();
     partial void BuildHud();
     partial void BuildOnlinePart();
