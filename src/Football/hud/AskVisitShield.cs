@@ -2,6 +2,14 @@ using Football.Platform;
 
 namespace Football;
 
+/// <summary>The away shield and team name, from the stored away team.</summary>
 public partial class AskVisitShield : Component
 {
+    public List<Texture2D> shields = new();
+    public List<string> countryName = new();
+    public UiText conntryText;
+    public UiText SummaryCountryText;
+
+    protected internal override void FirstFrame()
+        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString("Visit"), shields, countryName, conntryText, SummaryCountryText);
 }

@@ -1,7 +1,82 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// Follows the ball's holder (or the loose ball) from a fixed offset, eases position and aim toward it,
+/// stays inside simple limits and in front of the stadium, and frames the taker during corners.
+/// </summary>
 public partial class MyCamera : Component
 {
+    public Ball Ball;
+    public GameObject target;
+    /// <summary>High on the near side, a little behind play, so +z (where home attacks) opens up ahead.</summary>
+    public Vector3 targetOffsetPos = new(14f, 8f, -2f);
+    public Vector3 oldPos;
+    public Vector3 oldTarget;
+    public CoreGame coreGame;
+    public bool hasOwner;
+
+    public const float MaxX = 10f, MaxAbsZ = 15f;
+    public const float PositionEase = 0.1f, LookEaseLoose = 0.06f, LookEaseHeld = 0.03f;
+    public const float CastRadius = 1.5f, CastDistance = 1000f;
+    public const string ScenaryLayer = "Scenary";
+
+    protected internal override void FirstFrame()
+    {
+        coreGame = GetComponent<CoreGame>();
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        if (coreGame == null) return;
+        var st = coreGame.GetState();
+        if (st == InGameState.PLAYING || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO)
+            FollowPlay();
+
+        st = coreGame.state;
+        if ((st == InGameState.CORNER_APUNTANDO || st == InGameState.CORNER_SANCDO) && coreGame.candidateTosaqueBanda != null)
+            FrameCornerTaker(coreGame.candidateTosaqueBanda.Transform);
+    }
+
+    void FollowPlay()
+    {
+        var t = Transform;
+        var p = t.Position;
+        if (p.X > MaxX) p.X = MaxX;
+        p.Z = Math.Clamp(p.Z, -MaxAbsZ, MaxAbsZ);
+        t.Position = p;
+
+        if (Ball == null) return;
+        var owner = Ball.owner;
+        if (owner != null) { target = owner; hasOwner = true; }
+        else { target = Ball.GameObject; hasOwner = false; }
+
+        oldPos = p;
+        var targetPos = target.Transform.Position;
+        var desired = targetPos + targetOffsetPos;
+        var eased = oldPos + (desired - oldPos) * PositionEase;
+        t.Position = eased;
+
+        float k = hasOwner ? LookEaseHeld : LookEaseLoose;
+        var look = oldTarget + (targetPos - oldTarget) * k;
+        t.LookAt(look, Vector3.UnitY);
+        oldTarget = look;
+
+        // Keep the camera on the near side of any stand wall between it and the action.
+        var toCamera = eased - targetPos;
+        float len = toCamera.Length();
+        if (len < 1e-5f) return;
+        var dir = toCamera / len;
+        if (Physics.SphereCast(targetPos, CastRadius, dir, out var hit, CastDistance, ScenaryLayer))
+            t.Position = targetPos + dir * Vector3.Distance(targetPos, hit.Point);
+    }
+
+    void FrameCornerTaker(Transform taker)
+    {
+        var t = Transform;
+        t.Position = taker.Position - taker.Forward * 7f + taker.Up * 4f;
+        if (target != null) t.LookAt(target.Transform.Position, Vector3.UnitY);
+    }
 }

@@ -2,6 +2,131 @@ using Football.Platform;
 
 namespace Football;
 
+/// <summary>The pause button and panel, the in-match settings panel and the way out of the summary.</summary>
 public partial class PauseResumeHUD : Component
 {
+    public GameObject JoyStick;
+    public GameObject PausePanel;
+    public GameObject MatchSummaryPanel;
+    public GameObject PauseButn;
+    public GameObject settingpanal;
+    public GameObject counterpanel;
+    public Player_OpennetPostion assigenPostions;
+    public List<GameObject> opennets = new();
+
+    public const float AutoOpennetDelay = 0.7f;
+
+    protected internal override void FirstFrame()
+    {
+        Show(JoyStick, true);
+        assigenPostions = FindWithTag("PostionTeam")?.GetComponent<Player_OpennetPostion>();
+        opennets = GameObject.Scene.FindAllWithTag("OponentTeam");
+        Time.Scale = 1f;
+        Show(PausePanel, false);
+        Engine.Current.Ads.HideBanner("match");
+    }
+
+    protected internal override void FrameStep()
+    {
+        // Frame steps still run while the match is frozen, so the keys can also bring it back.
+        if (!(Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart))) return;
+        if (IsShown(settingpanal)) BackToPause();
+        else if (IsShown(PausePanel)) Resume();
+        else if (IsShown(PauseButn)) OnClick();
+    }
+
+    public void OnClick()
+    {
+        Show(JoyStick, false);
+        AudioListener.Pause = true;
+        Show(PausePanel, true);
+        Show(PauseButn, false);
+        Time.Scale = 0f;
+        Show(counterpanel, false);
+        Engine.Current.Ads.ShowInterstitial("pause");
+    }
+
+    public void Resume()
+    {
+        Show(JoyStick, true);
+        Show(PausePanel, false);
+        Show(counterpanel, true);
+        Show(PauseButn, true);
+        ResumeAudio();
+        Time.Scale = 1f;
+    }
+
+    public void Restart() => Platform.Scenes.Load("Football_Match");
+
+    public void MainMenu()
+    {
+        // The menus must not inherit the pause's silence.
+        AudioListener.Pause = false;
+        Platform.Scenes.Load("MainMenu");
+        Engine.Current.Ads.ShowInterstitial("mainmenu");
+    }
+
+    public void MatchSummaryCall()
+    {
+        Show(PausePanel, false);
+        Show(settingpanal, true);
+        Time.Scale = 0f;
+        Show(PauseButn, false);
+        Show(counterpanel, false);
+    }
+
+    public void Setting() { }
+
+    /// <summary>The settings panel's way back: to the pause panel, the match still frozen.</summary>
+    public void BackToPause()
+    {
+        Show(settingpanal, false);
+        Show(PausePanel, true);
+    }
+
+    public void ResumeMatchSummry()
+    {
+        Show(JoyStick, true);
+        ResumeAudio();
+        if (CoreGame.GameSummaryCallHalfTime)
+        {
+            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
+            else Time.Scale = 1f; // without the formation the match would stay frozen for good
+            Show(PauseButn, true);
+            Show(counterpanel, true);
+            assigenPostions?.FrontOpennetPostion();
+            Prefs.SetString("HalfCheck", "Yes");
+            SetOpennets(Player_State.RESTING);
+            Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
+            return;
+        }
+        Time.Scale = 1f;
+        Show(PauseButn, true);
+        Show(counterpanel, true);
+        Show(MatchSummaryPanel, false);
+    }
+
+    public void RunAutoOpennet()
+    {
+        assigenPostions?.FrontOpennetPostion();
+        Show(MatchSummaryPanel, false);
+        CoreGame.GameSummaryCallHalfTime = false;
+        SetOpennets(Player_State.PICK_BALL);
+    }
+
+    void SetOpennets(Player_State s)
+    {
+        if (opennets == null) return;
+        for (int i = 0; i < opennets.Count; i++)
+        {
+            var p = opennets[i] != null ? opennets[i].GetComponent<Player>() : null;
+            if (p != null) p.state = s;
+        }
+    }
+
+    /// <summary>Lifts the pause's silence unless the match is meant to be silent.</summary>
+    static void ResumeAudio() => AudioListener.Pause = Prefs.GetInt("Audio") == 1;
+
+    static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
+    static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;
 }

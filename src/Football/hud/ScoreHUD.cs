@@ -2,6 +2,72 @@ using Football.Platform;
 
 namespace Football;
 
+/// <summary>The score on the clock panel and the figures of the match summary.</summary>
 public partial class ScoreHUD : Component
 {
+    public CoreGame coreGame;
+    public UiText PlayerGoalText, OtherGoalText, PlayerTime, OpenentTime, ShotPlayer, ShotOpennet,
+        TargetShotPlayer, TargetShotOpennet, OpennetGoalShot;
+    public float PlayerPossesion, OpenentPossesion;
+    public int toTalPossionValue;
+
+    UiText own;
+    int shownLocal = int.MinValue, shownVisit = int.MinValue;
+
+    protected internal override void FirstFrame()
+    {
+        coreGame = FindFirst<CoreGame>();
+        own = GetComponent<UiText>();
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        SetNumber(OpennetGoalShot, GoalKeeper.openentGoalShot);
+
+        if (coreGame != null && own != null && (coreGame.score_local != shownLocal || coreGame.score_visiting != shownVisit))
+        {
+            shownLocal = coreGame.score_local; shownVisit = coreGame.score_visiting;
+            own.Text = shownLocal + " - " + shownVisit;
+        }
+
+        SetNumber(PlayerGoalText, CoreGame.GoalPlayer);
+        SetNumber(OtherGoalText, CoreGame.GoalOther);
+        SetNumber(TargetShotPlayer, CoreGame.GoalPlayer);
+        SetNumber(TargetShotOpennet, CoreGame.GoalOther);
+        SetNumber(ShotOpennet, GoalKeeper.openentGoalShot);
+        SetNumber(ShotPlayer, GoalKeeper.playerGoalShot);
+
+        // The total is last frame's, so a fresh count shows one frame late.
+        int total = toTalPossionValue;
+        if (total == 0) { PlayerPossesion = 0; OpenentPossesion = 0; }
+        else
+        {
+            PlayerPossesion = Ball.getPlayerTime / total * 100f;
+            OpenentPossesion = 100f - PlayerPossesion;
+        }
+        SetPercent(PlayerTime, (int)PlayerPossesion);
+        SetPercent(OpenentTime, (int)OpenentPossesion);
+
+        toTalPossionValue = (int)Ball.getPlayerTime + (int)Ball.getOpenentTime;
+        UpdateTitle();
+    }
+
+    partial void UpdateTitle();
+
+    // The texts change rarely: cached strings keep the frame free of allocations.
+    static readonly Dictionary<int, string> numbers = new(), percents = new();
+
+    static void SetNumber(UiText t, int v)
+    {
+        if (t == null) return;
+        if (!numbers.TryGetValue(v, out var s)) numbers[v] = s = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!ReferenceEquals(t.Text, s)) t.Text = s;
+    }
+
+    static void SetPercent(UiText t, int v)
+    {
+        if (t == null) return;
+        if (!percents.TryGetValue(v, out var s)) percents[v] = s = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (!ReferenceEquals(t.Text, s)) t.Text = s;
+    }
 }
