@@ -5,6 +5,7 @@ public static class Program
 {
     static readonly Dictionary<string, Action> benches = new()
     {
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
