@@ -112,6 +112,7 @@ public static class PhysicsBench
 
         const int N = 5000;
         var times = new double[N];
+        int events0 = CountEvents(s);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < N; i++)
         {
@@ -123,7 +124,16 @@ public static class PhysicsBench
         Array.Sort(times);
         Console.WriteLine($"physics_step_us: {times[N / 2]:F1}");
         Console.WriteLine($"physics_bytes_per_step: {bytes / (double)N:F1}");
-        Console.Error.WriteLine($"p95 {times[N * 95 / 100]:F1} us, max {times[N - 1]:F1} us, total bytes {bytes} over {N} steps");
+        Console.Error.WriteLine($"p95 {times[N * 95 / 100]:F1} us, max {times[N - 1]:F1} us, total bytes {bytes} over {N} steps, {CountEvents(s) - events0} events");
+    }
+
+    static int CountEvents(Scene s)
+    {
+        var all = new List<Counter>();
+        s.FindAll(all);
+        int n = 0;
+        foreach (var c in all) n += c.Events;
+        return n;
     }
 
     static void Box(Scene s, string name, Vector3 pos, Vector3 size)

@@ -93,6 +93,21 @@ public class PhysicsBodyTests
         Assert.InRange(first.speed, 5.5f, 6.8f);                  // impact speed from 2 m is about 6.2 m/s
     }
 
+    [Fact]
+    public void A_ball_rolling_on_the_ground_slows_down_and_stops()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var ball = f.Ball(new Vector3(0, PhysicsFixture.BallRadius, 0));
+        f.Host.Step(5);
+        ball.Velocity = new Vector3(0, 0, 5);
+        f.Host.Step(25);
+        Assert.True(ball.AngularVelocity.X * PhysicsFixture.BallRadius > 0.8f * ball.Velocity.Z, "sliding turns into rolling");
+        f.Host.Step(500);
+        Assert.True(ball.Velocity.Length() < 0.01f);
+        Assert.InRange(ball.Transform.Position.Z, 4f, 15f);
+    }
+
     [Theory]
     [InlineData(7000f, 7f)]   // a corner kick: about 20 m/s
     [InlineData(500f, 1f)]
@@ -148,6 +163,21 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_ball_kept_across_a_scene_change_joins_the_new_scene_physics()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Ball(new Vector3(0, 1, 0));
+        ball.GameObject.KeepAcrossScenes();
+        f.Host.Step(3);
+        var next = f.Host.Empty();
+        var ground = new GameObject(next, "Ground", "Scenary");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(50, 1, 50) });
+        f.Host.Step(200);
+        Assert.InRange(ball.Transform.Position.Y, 0.09f, 0.13f);
+    }
+
+    [Fact]
     public void A_ball_placed_by_code_stays_where_it_was_put_and_keeps_its_velocity()
     {
         using var f = new PhysicsFixture();
@@ -173,7 +203,8 @@ public class PhysicsContactTests
         var player = f.Capsule("Runner", new Vector3(-2, 0, 0));
         var ballEv = ball.GameObject.AddComponent(new PhysicsEvents());
         var playerEv = player.AddComponent(new PhysicsEvents());
-        f.Host.Step(50); // let the ball settle (and sleep)
+        f.Host.Step(150);
+        Assert.True(ball.IsSleeping);
 
         // Walk at 5 m/s into the ball, then keep walking alongside its path.
         for (int i = 0; i < 40; i++)

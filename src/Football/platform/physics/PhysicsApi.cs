@@ -22,7 +22,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear and angular damping per second.</summary>
     public float Drag, AngularDrag = 0.05f;
     /// <summary>Deceleration in m/s² while the body rests or rolls on a surface below it (no engine rolling friction exists).</summary>
-    public float RollingResistance = 0.5f;
+    public float RollingResistance = 1f;
     /// <summary>Swept collision detection with the bounce kept; cheap for a handful of fast bodies.</summary>
     public bool ContinuousCollision = true;
 

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.PreSubStep += OnPreSubStep;
         castPre = p => p is RigidBodyShape rs && rs.RigidBody?.Tag is Body b && b.Go.Layer == castLayer;
         castPost = r => r.Lambda > 0f; // skip shapes the sphere already overlaps at its start
+        for (int i = 0; i < 64; i++) collisionPool.Add(new Collision());
     }
 
     public Vector3 Gravity
