@@ -1,0 +1,336 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// The match screen: clock and score panel with both shields, pause button and panel, in-match settings, goal banner
+/// and the summary. Sizes are authoring pixels (800 x 600); everything hangs from the screen's edges or centre, so a
+/// 16:9 and a 4:3 window show the same layout with more or less margin at the sides. Also sets the camera's framing.
+/// </summary>
+public sealed partial class MatchSceneBuilder
+{
+    public static readonly string[] TeamNames =
+    {
+        "Africa", "Austria", "Black", "Brazil", "Columbia", "France", "Germany", "Greece", "Italy", "Liverpool",
+        "Manchester", "Maxico", "Real-madrid", "Spain",
+    };
+
+    // Camera framing: high on the near side and a little behind play, so the pitch ahead of the home side opens up.
+    public static readonly Vector3 CameraOffset = new(14f, 8f, -2f);
+    public const float CameraFieldOfView = 55f;
+
+    /// <summary>The match screen's own root; carries the pause and home-button behaviours.</summary>
+    public GameObject MatchScreen;
+    public PauseResumeHUD PauseHud;
+    public HomeButtonHUD HomeHud;
+    public ScoreHUD ScoreHud;
+
+    static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 0.86f);
+    static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
+    static readonly Color GoodColor = new(0.13f, 0.58f, 0.3f);
+    static readonly Color PlainColor = new(0.22f, 0.32f, 0.5f);
+    static readonly Color LeaveColor = new(0.72f, 0.2f, 0.18f);
+    static readonly Color Gold = new(1f, 0.82f, 0.2f);
+    static readonly Color SoftText = new(0.8f, 0.86f, 0.95f);
+
+    partial void BuildHud()
+    {
+        SetUpCamera();
+
+        if (Canvas == null)
+        {
+            Canvas = new GameObject(Scene, "Canvas");
+            UiRect.Stretch(Canvas, Vector2.Zero, Vector2.One);
+        }
+        MatchScreen = Node("MatchScreen", Canvas);
+        UiRect.Stretch(MatchScreen, Vector2.Zero, Vector2.One);
+
+        var shieldTextures = new List<Texture2D>(TeamNames.Length);
+        foreach (var n in TeamNames) shieldTextures.Add(ShieldTexture(n));
+        var names = new List<string>(TeamNames);
+
+        // ---- clock and score panel -------------------------------------------------------------------
+        var counter = Box("counterpanel", MatchScreen, new(0.5f, 1f), new(0, -34), new(420, 54), PanelColor, layer: 1);
+        counter.GetComponent<UiPanel>().CornerRadius = 0.35f;
+        var homeShield = Image("ShieldLocal", counter, new(0f, 0.5f), new(28, 0), new(44, 44), DefaultShield);
+        var homeName = Label("LocalName", counter, new(0f, 0.5f), new(114, 0), new(120, 30), "Home", 17, TextAlign.Left, bold: true);
+        var score = Label("Score", counter, new(0.5f, 0.5f), new(0, 0), new(90, 40), "0 - 0", 28, bold: true);
+        var awayName = Label("VisitName", counter, new(1f, 0.5f), new(-114, 0), new(120, 30), "Away", 17, TextAlign.Right, bold: true);
+        var awayShield = Image("ShieldVisit", counter, new(1f, 0.5f), new(-28, 0), new(44, 44), DefaultShield);
+        var clockBox = Box("ClockPanel", counter, new(0.5f, 0f), new(0, -13), new(88, 26), new(0.1f, 0.45f, 0.22f, 0.95f));
+        var clock = Label("Clock", clockBox, new(0.5f, 0.5f), Vector2.Zero, new(88, 26), "00:02", 18, bold: true);
+        var clockHud = clock.AddComponent<ScorerTimeHUD>();
+        if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
+
+        // ---- pause button --------------------------------------------------------------------------------
+        var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
+        pauseBtn.GetComponent<UiRect>().Layer = 2;
+
+        // ---- goal banner ---------------------------------------------------------------------------------
+        var goal = Box("GoalPanel", MatchScreen, new(0.5f, 0.64f), Vector2.Zero, new(400, 104), new(0.05f, 0.08f, 0.15f, 0.8f), layer: 3);
+        goal.GetComponent<UiPanel>().Border = Gold;
+        Label("GoalText", goal, new(0.5f, 0.5f), Vector2.Zero, new(400, 100), "GOAL!", 68, color: Gold, bold: true);
+        goal.AddComponent<GoalHUD>();
+        goal.SetActive(false);
+
+        // ---- pause panel ---------------------------------------------------------------------------------
+        var pausePanel = Dimmer("PausePanel", 10);
+        var pauseBox = Box("PauseBox", pausePanel, new(0.5f, 0.5f), Vector2.Zero, new(300, 340), PanelColor);
+        Label("PauseTitle", pauseBox, new(0.5f, 1f), new(0, -36), new(280, 44), "PAUSED", 32, bold: true);
+        var resumeBtn = Button("ResumeButton", pauseBox, new(0.5f, 1f), new(0, -96), new(230, 48), "Resume", GoodColor, null);
+        var settingsBtn = Button("SettingsButton", pauseBox, new(0.5f, 1f), new(0, -156), new(230, 48), "Settings", PlainColor, null);
+        var restartBtn = Button("RestartButton", pauseBox, new(0.5f, 1f), new(0, -216), new(230, 48), "Restart", PlainColor, null);
+        var pauseMenuBtn = Button("PauseMainMenuButton", pauseBox, new(0.5f, 1f), new(0, -276), new(230, 48), "Main menu", LeaveColor, null);
+        pausePanel.SetActive(false);
+
+        // ---- in-match settings panel -------------------------------------------------------------------
+        var settings = Dimmer("SettingPanel", 11);
+        var setBox = Box("SettingBox", settings, new(0.5f, 0.5f), Vector2.Zero, new(380, 330), PanelColor);
+        Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
+        BuildSoundRow(setBox, -100, "Music", "gamesoundoff", "backSound", "backSounds", null);
+        BuildSoundRow(setBox, -190, "Game sounds", "Audio", "GamePlaySound", "GamePlaySounds", Core?.GetComponent<AudioSource>());
+        var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 42), new(200, 46), "Back", GoodColor, null);
+        settings.SetActive(false);
+
+        // ---- summary panel -----------------------------------------------------------------------------
+        var summary = Dimmer("MatchSummaryPanel", 9);
+        var sumBox = Box("SummaryBox", summary, new(0.5f, 0.5f), Vector2.Zero, new(520, 420), PanelColor);
+        var title = Label("SummaryTitle", sumBox, new(0.5f, 1f), new(0, -34), new(400, 44), ScoreHUD.HalfTimeTitle, 32, color: Gold, bold: true);
+        var sumHomeShield = Image("SummaryShieldLocal", sumBox, new(0.5f, 1f), new(-200, -96), new(56, 56), DefaultShield);
+        var sumHomeName = Label("SummaryLocalName", sumBox, new(0.5f, 1f), new(-100, -96), new(150, 32), "Home", 20, TextAlign.Left, bold: true);
+        var sumAwayName = Label("SummaryVisitName", sumBox, new(0.5f, 1f), new(100, -96), new(150, 32), "Away", 20, TextAlign.Right, bold: true);
+        var sumAwayShield = Image("SummaryShieldVisit", sumBox, new(0.5f, 1f), new(200, -96), new(56, 56), DefaultShield);
+        var (goalsHome, goalsAway) = FigureRow(sumBox, -160, "Goals", "0");
+        var (shotsHome, shotsAway) = FigureRow(sumBox, -212, "Shots on target", "0");
+        var (possHome, possAway) = FigureRow(sumBox, -264, "Possession", "0%");
+        var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 48), new(240, 52), "Continue", GoodColor, null, 24);
+        var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 48), new(240, 52), "Main menu", LeaveColor, null, 24);
+        summaryMenuBtn.SetActive(false);
+        summary.SetActive(false);
+
+        // ---- behaviours ------------------------------------------------------------------------------------
+        ScoreHud = score.AddComponent<ScoreHUD>();
+        ScoreHud.coreGame = Core;
+        ScoreHud.PlayerGoalText = goalsHome; ScoreHud.OtherGoalText = goalsAway;
+        ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotOpennet = shotsAway;
+        ScoreHud.PlayerTime = possHome; ScoreHud.OpenentTime = possAway;
+        ScoreHud.SummaryTitle = title.GetComponent<UiText>();
+
+        var local = homeShield.AddComponent<AskLocalShield>();
+        local.shields = shieldTextures; local.CountryName = names;
+        local.conntryText = homeName.GetComponent<UiText>(); local.summaryCountryText = sumHomeName.GetComponent<UiText>();
+        var visit = awayShield.AddComponent<AskVisitShield>();
+        visit.shields = shieldTextures; visit.countryName = names;
+        visit.conntryText = awayName.GetComponent<UiText>(); visit.SummaryCountryText = sumAwayName.GetComponent<UiText>();
+        // The summary's own shields follow the same choice; its labels are already covered above.
+        var sumLocal = sumHomeShield.AddComponent<AskLocalShield>();
+        sumLocal.shields = shieldTextures; sumLocal.CountryName = names;
+        var sumVisit = sumAwayShield.AddComponent<AskVisitShield>();
+        sumVisit.shields = shieldTextures; sumVisit.countryName = names;
+
+        PauseHud = MatchScreen.AddComponent<PauseResumeHUD>();
+        HomeHud = MatchScreen.AddComponent<HomeButtonHUD>();
+        PauseHud.JoyStick = Scene.FindWithTag("joystick");
+        PauseHud.PausePanel = pausePanel;
+        PauseHud.MatchSummaryPanel = summary;
+        PauseHud.PauseButn = pauseBtn;
+        PauseHud.settingpanal = settings;
+        PauseHud.counterpanel = counter;
+
+        // A frozen match counts no game time, so everything on a frozen screen acts at once.
+        var pause = PauseHud; var home = HomeHud;
+        pauseBtn.GetComponent<UiButton>().OnClick = pause.OnClick;
+        resumeBtn.GetComponent<UiButton>().OnClick = pause.Resume;
+        settingsBtn.GetComponent<UiButton>().OnClick = pause.MatchSummaryCall;
+        restartBtn.GetComponent<UiButton>().OnClick = pause.Restart;
+        pauseMenuBtn.GetComponent<UiButton>().OnClick = pause.MainMenu;
+        backBtn.GetComponent<UiButton>().OnClick = pause.BackToPause;
+        continueBtn.GetComponent<UiButton>().OnClick = pause.ResumeMatchSummry;
+        summaryMenuBtn.GetComponent<UiButton>().OnClick = home.mainback;
+
+        if (Core != null)
+        {
+            Core.MatchSummaryPanel = summary;
+            Core.counterpanel = counter;
+            Core.goalpanal = goal;
+            Core.MainMenuButn = summaryMenuBtn;
+            Core.ContinueBtn = continueBtn;
+            Core.Pausebtn = pauseBtn;
+            Core.spriteShieldLocal = homeShield.GetComponent<UiImage>();
+            Core.spriteShieldVisit = awayShield.GetComponent<UiImage>();
+        }
+    }
+
+    void SetUpCamera()
+    {
+        if (CameraObject == null) return;
+        var cam = CameraObject.GetComponent<Camera>() ?? CameraObject.AddComponent<Camera>();
+        cam.FieldOfView = CameraFieldOfView;
+        cam.Near = 0.5f;   // thin ground markings break up at a distance with a nearer plane
+        cam.Far = 400f;
+        var follow = CameraObject.GetComponent<MyCamera>() ?? CameraObject.AddComponent<MyCamera>();
+        follow.targetOffsetPos = CameraOffset;
+        if (follow.Ball == null && BallObject != null) follow.Ball = BallObject.GetComponent<Ball>();
+        // Start where the camera rests for a ball on the centre spot, and aim from there, so play starts without a swing.
+        var centre = PitchLayout.Centre;
+        CameraObject.Transform.Position = centre + CameraOffset;
+        CameraObject.Transform.LookAt(centre, Vector3.UnitY);
+        follow.oldTarget = centre;
+    }
+
+    void BuildSoundRow(GameObject box, float y, string caption, string switchKey, string stateKey, string valueKey, AudioSource source)
+    {
+        var prefs = Scene.Engine.Prefs;
+        Label(caption + "Caption", box, new(0.5f, 1f), new(-70, y), new(200, 30), caption, 20, TextAlign.Left, color: SoftText);
+        var toggleGo = Node(caption + "Toggle", box);
+        UiRect.At(toggleGo, new(0.5f, 1f), new(120, y), new(90, 34));
+        var toggle = toggleGo.AddComponent<UiToggle>();
+        toggle.Color = GoodColor;
+        toggle.SetWithoutNotify(prefs.GetInt(switchKey) != 1);
+        toggle.Label = toggle.IsOn ? "On" : "Off";
+        toggle.OnValueChanged = on =>
+        {
+            Prefs.SetInt(switchKey, on ? 2 : 1);
+            toggle.Label = on ? "On" : "Off";
+        };
+
+        var sliderGo = Node(caption + "Slider", box);
+        UiRect.At(sliderGo, new(0.5f, 1f), new(0, y - 42), new(300, 22));
+        var slider = sliderGo.AddComponent<UiSlider>();
+        slider.Color = new Color(0.25f, 0.3f, 0.4f);
+        slider.SetWithoutNotify(prefs.GetFloat(stateKey) == 2f ? prefs.GetFloat(valueKey) : 1f);
+        slider.OnValueChanged = v =>
+        {
+            // The same pair the main menu keeps: 1.0 / 1.0 at the top, 2.0 and the value below it.
+            Prefs.SetFloat(stateKey, v >= 1f ? 1f : 2f);
+            Prefs.SetFloat(valueKey, v >= 1f ? 1f : v);
+            if (source != null) source.Volume = v;
+        };
+    }
+
+    (UiText home, UiText away) FigureRow(GameObject box, float y, string caption, string initial)
+    {
+        Label(caption + "Caption", box, new(0.5f, 1f), new(0, y), new(240, 34), caption, 20, color: SoftText);
+        var h = Label(caption + "Local", box, new(0.5f, 1f), new(-180, y), new(110, 40), initial, 28, bold: true);
+        var a = Label(caption + "Visit", box, new(0.5f, 1f), new(180, y), new(110, 40), initial, 28, bold: true);
+        return (h.GetComponent<UiText>(), a.GetComponent<UiText>());
+    }
+
+    // ---- small makers ---------------------------------------------------------------------------------------
+
+    GameObject Node(string name, GameObject parent) => new GameObject(Scene, name, "Untagged", parent?.Transform) { Layer = "UI" };
+
+    GameObject Box(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, int layer = 0)
+    {
+        var go = Node(name, parent);
+        UiRect.At(go, anchor, offset, size).Layer = layer;
+        var p = go.AddComponent<UiPanel>();
+        p.Color = color;
+        return go;
+    }
+
+    /// <summary>A full-screen veil over the match with a layer above the controls, so it takes the touches.</summary>
+    GameObject Dimmer(string name, int layer)
+    {
+        var go = Node(name, MatchScreen);
+        UiRect.Stretch(go, Vector2.Zero, Vector2.One).Layer = layer;
+        var p = go.AddComponent<UiPanel>();
+        p.Color = DimColor; p.CornerRadius = 0f;
+        return go;
+    }
+
+    GameObject Label(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize,
+        TextAlign align = TextAlign.Center, Color? color = null, bool bold = false)
+    {
+        var go = Node(name, parent);
+        UiRect.At(go, anchor, offset, size);
+        var t = go.AddComponent<UiText>();
+        t.Text = text; t.FontSize = fontSize; t.Align = align; t.Bold = bold; t.Color = color ?? Color.White;
+        return go;
+    }
+
+    GameObject Image(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Texture2D tex)
+    {
+        var go = Node(name, parent);
+        UiRect.At(go, anchor, offset, size);
+        var img = go.AddComponent<UiImage>();
+        img.Texture = tex; img.PreserveAspect = true;
+        return go;
+    }
+
+    GameObject Button(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string label, Color color,
+        Action onClick, float fontSize = 22)
+    {
+        var go = Node(name, parent);
+        UiRect.At(go, anchor, offset, size);
+        var b = go.AddComponent<UiButton>();
+        b.Label = label; b.Color = color; b.FontSize = fontSize; b.OnClick = onClick;
+        return go;
+    }
+    // ---- shields ------------------------------------------------------------------------------------------
+
+    static readonly Dictionary<string, Texture2D> shieldCache = new();
+    static readonly object shieldGate = new();
+
+    /// <summary>The plain shield shown while no team is stored.</summary>
+    static Texture2D DefaultShield => ShieldTexture("");
+
+    /// <summary>The team's shield, named after the team so the shield components can pick it by name.</summary>
+    public static Texture2D ShieldTexture(string team)
+    {
+        lock (shieldGate)
+        {
+            if (shieldCache.TryGetValue(team, out var t)) return t;
+            var served = team.Length > 0 ? Resources.LoadTexture("Textures/Shields/" + team) ?? Resources.LoadTexture("Textures/Shield/" + team) : null;
+            if (served != null)
+            {
+                t = new Texture2D(served.Width, served.Height, team);
+                Array.Copy(served.Pixels, t.Pixels, t.Pixels.Length);
+            }
+            else t = DrawShield(team);
+            shieldCache[team] = t;
+            return t;
+        }
+    }
+
+    /// <summary>A heater shield in two colours picked from the name, with a light rim.</summary>
+    static Texture2D DrawShield(string team)
+    {
+        const int W = 64, H = 72;
+        var t = new Texture2D(W, H, team);
+        uint h = 2166136261;
+        foreach (char c in team) h = (h ^ c) * 16777619;
+        Color a = team.Length == 0 ? new Color(0.45f, 0.5f, 0.6f) : Hue((h % 360) / 360f);
+        Color b = team.Length == 0 ? new Color(0.3f, 0.34f, 0.42f) : Hue(((h / 360) % 360) / 360f) * 0.7f;
+        bool vertical = (h & 1) == 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float d = ShieldEdge(x + 0.5f, y + 0.5f, W, H);
+                if (d < 0) { t.SetPixel(x, y, Color.Clear); continue; }
+                Color c = d < 3.5f ? new Color(0.95f, 0.95f, 0.9f) :
+                    (vertical ? (x < W / 2) : ((y / 12) % 2 == 0)) ? a : b;
+                t.SetPixel(x, y, d < 1f ? c.WithAlpha(d) : c);
+            }
+        return t;
+    }
+
+    // Distance inside the outline in pixels (negative outside): straight sides for 55 % of the height, then a point.
+    static float ShieldEdge(float x, float y, int w, int h)
+    {
+        float half = w / 2f, cx = x - half;
+        float top = y - 1f, side = half - 1f - MathF.Abs(cx);
+        float shoulder = h * 0.55f;
+        if (y <= shoulder) return MathF.Min(top, side);
+        float k = (y - shoulder) / (h - 1f - shoulder);
+        float width = (half - 1f) * MathF.Sqrt(MathF.Max(0f, 1f - k * k));
+        return MathF.Min(top, width - MathF.Abs(cx));
+    }
+
+    static Color Hue(float hue)
+    {
+        float r = MathF.Abs(hue * 6f - 3f) - 1f, g = 2f - MathF.Abs(hue * 6f - 2f), bl = 2f - MathF.Abs(hue * 6f - 4f);
+        return new Color(0.15f + 0.75f * Math.Clamp(r, 0, 1), 0.15f + 0.75f * Math.Clamp(g, 0, 1), 0.15f + 0.75f * Math.Clamp(bl, 0, 1));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Football.Hosting;
+using Football.Platform;
+
+namespace Football.Tests;
+
+public class CameraTests
+{
+    /// <summary>The camera object with a silent controller (its own steps off), the ball and a holder.</summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public CoreGame Core;
+        public MyCamera Cam;
+        public Ball Ball;
+        public GameObject Holder;
+
+        public Rig(InGameState state, Vector3 cameraAt)
+        {
+            var s = Host.Empty();
+            using (s.Building())
+            {
+                var ballGo = new GameObject(s, "Ball", "Ball");
+                Ball = ballGo.AddComponent<Ball>();
+                Ball.Enabled = false;
+                var camGo = new GameObject(s, "Main Camera", "MainCamera");
+                Core = camGo.AddComponent<CoreGame>();
+                Core.Enabled = false;
+                Cam = camGo.AddComponent<MyCamera>();
+                Cam.Ball = Ball;
+                Holder = new GameObject(s, "Player_Team1", "PlayerTeam1");
+            }
+            Host.Step();                       // first frames run; the camera takes its controller
+            Core.state = state;
+            Cam.Transform.Position = cameraAt;
+            Cam.oldTarget = Vector3.Zero;
+        }
+
+        public Vector3 Pos => Cam.Transform.Position;
+        public void Dispose() => Host.Dispose();
+    }
+
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(InGameState.SAQUE_PUERTA_CARRERILA, 12f, 3f, 10f, 3f)]   // drifted past the cap: at 10 before the ease
+    [InlineData(InGameState.PLAYING, 4f, 20f, 4f, 15f)]
+    [InlineData(InGameState.SAQUE_PUERTA_SCANDO, -30f, -40f, -30f, -15f)] // no lower limit on x
+    public void The_camera_is_held_inside_its_limits_before_the_eased_move(InGameState state, float x, float z, float capX, float capZ)
+    {
+        using var r = new Rig(state, new Vector3(x, 8, z));
+        var ballAt = new Vector3(-15, 0.11f, 0);
+        r.Ball.Transform.Position = ballAt;
+        r.Host.Step();
+        var capped = new Vector3(capX, 8, capZ);
+        Near(capped, r.Cam.oldPos);
+        var desired = ballAt + r.Cam.targetOffsetPos;
+        Near(capped + (desired - capped) * 0.1f, r.Pos);
+    }
+
+    [Fact]
+    public void The_look_point_eases_slower_on_a_held_ball_and_keeps_its_place_when_the_ball_comes_loose()
+    {
+        using var r = new Rig(InGameState.PLAYING, new Vector3(-1, 8, -2));
+        var holderAt = new Vector3(-10, 0, 4);
+        r.Holder.Transform.Position = holderAt;
+        r.Ball.owner = r.Holder;
+        r.Host.Step();
+        Assert.Same(r.Holder, r.Cam.target);
+        Assert.True(r.Cam.hasOwner);
+        var held = holderAt * 0.03f;
+        Near(held, r.Cam.oldTarget);
+        Near(Vector3.Normalize(held - r.Pos), r.Cam.Transform.Forward);
+
+        var ballAt = new Vector3(-20, 0.11f, 10);
+        r.Ball.owner = null;
+        r.Ball.Transform.Position = ballAt;
+        r.Host.Step();
+        Assert.Same(r.Ball.GameObject, r.Cam.target);
+        Assert.False(r.Cam.hasOwner);
+        Near(held + (ballAt - held) * 0.06f, r.Cam.oldTarget);
+    }
+
+    [Theory]
+    [InlineData(null, 0f, false)]         // nothing behind the target
+    [InlineData("Default", 5f, false)]    // a wall on another layer does not count
+    [InlineData("Scenary", 5f, true)]     // a stand between: the camera comes in to it
+    [InlineData("Scenary", 40f, true)]    // a stand beyond: the camera goes out to it
+    public void A_stand_on_the_line_to_the_camera_moves_the_camera_onto_it(string layer, float wallDistance, bool moved)
+    {
+        using var r = new Rig(InGameState.PLAYING, new Vector3(-1, 8, -2));
+        var ballAt = new Vector3(-15, 0.11f, 0);
+        r.Ball.Transform.Position = ballAt;
+        var eased = new Vector3(-1, 8, -2) + (ballAt + r.Cam.targetOffsetPos - new Vector3(-1, 8, -2)) * 0.1f;
+        var dir = Vector3.Normalize(eased - ballAt);
+        if (layer != null)
+        {
+            // A thick slab square to the line, its near face wallDistance from the target.
+            var wall = new GameObject(r.Host.Scene, "Stand") { Layer = layer };
+            wall.Transform.Position = ballAt + dir * (wallDistance + 1f);
+            wall.Transform.Rotation = EulerMath.LookRotation(dir, Vector3.UnitY);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(30, 30, 2) });
+        }
+        r.Host.Step();
+        if (!moved) { Near(eased, r.Pos); return; }
+        var onLine = Vector3.Dot(r.Pos - ballAt, dir);
+        Near(ballAt + dir * onLine, r.Pos, 0.01f);
+        // The cast hits the near face; the camera ends on the first surface, not at its eased spot.
+        Assert.InRange(onLine, wallDistance - 0.05f, wallDistance + 0.05f);
+    }
+
+    [Fact]
+    public void During_a_corner_the_camera_frames_the_taker_and_stays_put_without_one()
+    {
+        using var r = new Rig(InGameState.CORNER_APUNTANDO, new Vector3(3, 9, 12));
+        r.Host.Step(3);
+        Near(new Vector3(3, 9, 12), r.Pos);
+
+        var taker = new GameObject(r.Host.Scene, "Player_Team1", "PlayerTeam1");
+        taker.Transform.Position = new Vector3(4.5f, 0, 31.5f);
+        taker.Transform.EulerAngles = new Vector3(0, 225, 0);
+        r.Core.candidateTosaqueBanda = taker;
+        r.Cam.target = r.Ball.GameObject;
+        r.Ball.Transform.Position = new Vector3(4.6f, 0.11f, 31.6f);
+        r.Core.state = InGameState.CORNER_SANCDO;
+        r.Host.Step();
+        Near(taker.Transform.Position - taker.Transform.Forward * 7 + new Vector3(0, 4, 0), r.Pos);
+        Near(Vector3.Normalize(r.Ball.Transform.Position - r.Pos), r.Cam.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(InGameState.KICK_OFF)]
+    [InlineData(InGameState.GOAL)]
+    [InlineData(InGameState.SAQUE_BANDA_APUNTANDO)]
+    public void Outside_open_play_goal_kicks_and_corners_the_camera_is_left_alone(InGameState state)
+    {
+        using var r = new Rig(state, new Vector3(12, 8, 20));
+        r.Ball.Transform.Position = new Vector3(-15, 0.11f, 0);
+        r.Host.Step(5);
+        Near(new Vector3(12, 8, 20), r.Pos);
+    }
+
+    [Fact]
+    public void A_shadow_lies_flat_whatever_its_parent_does()
+    {
+        using var host = new HeadlessHost();
+        var s = host.Empty();
+        var parent = new GameObject(s, "Player");
+        parent.Transform.EulerAngles = new Vector3(10, 70, 5);
+        var blob = new GameObject(s, "Shadow", "Untagged", parent.Transform);
+        blob.AddComponent<Shadow>();
+        host.Step();
+        Assert.True(EulerMath.Angle(EulerMath.FromEuler(-90, 0, 0), blob.Transform.Rotation) < 0.01f);
+    }
+}
