@@ -376,7 +376,8 @@ public sealed partial class PhysicsWorld : IDisposable
             b.J.Velocity = JVector.Zero; b.J.AngularVelocity = JVector.Zero;
             return;
         }
-        var v = delta * (1f / stepDt);
+        // A body standing still must get exactly zero, or it never sleeps and keeps the ball's island awake.
+        var v = delta.LengthSquared() < 1e-10f ? JVector.Zero : delta * (1f / stepDt);
         if (v != b.J.Velocity) b.J.Velocity = v;
 
         // Angular velocity that turns the current orientation into the target one in this step.
