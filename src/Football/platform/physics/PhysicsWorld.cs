@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public readonly List<Collider> Active = new(2);
         public RigidBody J;
         public MotionType Motion = MotionType.Static;
-        public bool ShapesDirty = true, GravityKick, Supported, HasBounce, Ccd;
+        public bool ShapesDirty = true, GravityKick, Supported, HasBounce, Ccd, Stepped;
         public float AppliedMass = -1, Friction = -1, Restitution = -1, LinDrag = -1, AngDrag = -1;
         public Vector3 PreVelocity;
         public Vector3 BounceNormal;
@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (b.Motion == MotionType.Dynamic) dynamics.Add(b);
             else if (b.Motion == MotionType.Kinematic) kinematics.Add(b);
             b.PreVelocity = b.Motion == MotionType.Static ? Vector3.Zero : V(b.J.Velocity);
+            b.Stepped = true;
             b.Supported = false; b.HasBounce = false; b.BounceOther = null;
         }
 
@@ -270,6 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
             b.J.Orientation = Q(t.Rotation);
             b.J.MotionType = MotionType.Static;
             b.Motion = MotionType.Static;
+            b.Stepped = false;
             created = true;
             changed = true;
         }
@@ -284,6 +286,7 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Motion = motion;
             if (motion != MotionType.Static) { b.J.Velocity = JVector.Zero; b.J.AngularVelocity = JVector.Zero; }
             b.GravityKick = motion == MotionType.Dynamic;
+            b.Stepped = false;
             b.AppliedMass = -1;
             if (old != MotionType.Static || motion != MotionType.Static) { b.J.Position = J(t.Position); b.J.Orientation = Q(t.Rotation); }
         }
@@ -315,7 +318,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         // Poses set by code.
-        if (motion == MotionType.Kinematic) DriveKinematic(b, rb, created);
+        if (motion == MotionType.Kinematic) DriveKinematic(b, rb, created || !b.Stepped);
         else if (t.HasChanged && !created) { b.J.Position = J(t.Position); b.J.Orientation = Q(t.Rotation); }
         t.HasChanged = false;
 
@@ -364,13 +367,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Kinematic bodies reach the pose code set by velocity, so they push what they run into.</summary>
-    void DriveKinematic(Body b, Rigidbody rb, bool created)
+    void DriveKinematic(Body b, Rigidbody rb, bool jump)
     {
         var t = b.Go.Transform;
         var target = J(t.Position);
         var targetRot = Q(t.Rotation);
         var delta = target - b.J.Position;
-        if (created || rb.pendingTeleport || delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        if (jump || rb.pendingTeleport || delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
             b.J.Position = target; b.J.Orientation = targetRot;
             b.J.Velocity = JVector.Zero; b.J.AngularVelocity = JVector.Zero;
