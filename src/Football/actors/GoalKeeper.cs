@@ -1,7 +1,515 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// A goalkeeper, driven by the game: guards facing the ball, rushes out at a loose or attacking ball within 5 m,
+/// catches what touches it (low, middle, high), dives when its dive volume orders it, holds, throws to a team-mate
+/// and walks back to its spot. Counts shots on target for the summary.
+/// </summary>
 public partial class GoalKeeper : Component
 {
+    public AudioClip hitGround;
+    public AudioClip kick;
+    public static int openentGoalShot;
+    public static int playerGoalShot;
+    public float accelerationValue = 3.0f;
+    public GoalKeeper_State state = GoalKeeper_State.RESTING;
+    public bool despeje;
+    public Goal goal;
+    public GameObject centro_campo;
+    public Ball Ball;
+    public Vector3 initial_Position;
+    public Transform hand_bone;
+    public float timeToSacar = 1.0f;
+    public CapsuleCollider capsuleCollider;
+    public Transform headTransform;
+    public float currentAcceleration;
+    public ParticleEmitter smoke;
+    public float radiusCapsule;
+    public Quaternion initialRotation;
+    public CoreGame coreGame;
+    public float altura;
+    public float distanceToJump;
+    public GameObject[] players = Array.Empty<GameObject>();
+    public GameObject[] oponents = Array.Empty<GameObject>();
+
+    public const string RightUp = "gk_clear_right_up", LeftUp = "gk_clear_left_up", RightDown = "gk_clear_right_down", LeftDown = "gk_clear_left_down";
+    public const float RushRadius = 5.0f;
+    public const float HitGroundAt = 0.6f;
+    static readonly Vector3 StandingCentre = new(0, 0.91f, 0);
+
+    Animation anim;
+    AudioSource sound;
+
+    public GoalKeeper_State GetState() => state;
+    public void SetState(GoalKeeper_State s) { state = s; }
+
+    /// <summary>Catching, holding or throwing: the keeper has the ball in hand.</summary>
+    public bool HasBall => state is GoalKeeper_State.GET_BALL or GoalKeeper_State.GET_BALL_DOWN or GoalKeeper_State.GET_BALL_UP
+        or GoalKeeper_State.UP_WITH_BALL or GoalKeeper_State.PASS_HAND;
+
+    public static bool IsDiveState(GoalKeeper_State s) => s is GoalKeeper_State.JUMP_LEFT or GoalKeeper_State.JUMP_RIGHT
+        or GoalKeeper_State.JUMP_LEFT_RASO or GoalKeeper_State.JUMP_RIGHT_RASO;
+
+    /// <summary>Any dive clip playing.</summary>
+    public bool IsFlying
+    {
+        get
+        {
+            var a = Anim;
+            return a != null && (a.IsPlaying(RightUp) || a.IsPlaying(RightDown) || a.IsPlaying(LeftUp) || a.IsPlaying(LeftDown));
+        }
+    }
+
+    Animation Anim => anim ??= GetComponent<Animation>();
+    Rigidbody BallBody => Ball != null ? Ball.GetComponent<Rigidbody>() : null;
+
+    public void Play(string clip) => Anim?.Play(clip);
+    bool Playing(string clip) { var a = Anim; return a != null && a.IsPlaying(clip); }
+
+    protected internal override void Created()
+    {
+        smoke = GameObject.GetComponentInChildren<ParticleEmitter>(true);
+        smoke?.Stop();
+        openentGoalShot = 0;
+        playerGoalShot = 0;
+    }
+
+    protected internal override void FirstFrame()
+    {
+        anim = GetComponent<Animation>();
+        sound = GetComponent<AudioSource>();
+        coreGame ??= FindFirst<CoreGame>();
+        Ball ??= FindFirst<Ball>();
+
+        altura = Transform.Position.Y;
+        hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
+        headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
+        capsuleCollider = GetComponent<CapsuleCollider>();
+        if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
+        initial_Position = Transform.Position;
+        state = GoalKeeper_State.RESTING;
+        if (anim != null)
+        {
+            foreach (var clip in DiveClips) { var s = anim[clip]; if (s != null) s.Speed = 1f; }
+            var run = anim["running"];
+            if (run != null) run.Speed = 1f;
+            foreach (var clip in DiveClips) anim.AddEvent(clip, HitGroundAt, nameof(_eventHitGround));
+        }
+        initialRotation = Transform.Rotation * (headTransform != null ? headTransform.Rotation : Quaternion.Identity);
+        players = Scene().FindAllWithTag("PlayerTeam1").ToArray();
+        oponents = Scene().FindAllWithTag("OponentTeam").ToArray();
+    }
+
+    static readonly string[] DiveClips = { RightUp, RightDown, LeftUp, LeftDown };
+
+    Platform.Scene Scene() => GameObject.Scene;
+
+    public static Transform SearchHierarchyForBone(Transform current, string name)
+    {
+        if (current == null) return null;
+        for (int i = 0; i < current.ChildCount; i++)
+        {
+            var c = current.GetChild(i);
+            if (c.GameObject.Name == name) return c;
+            var hit = SearchHierarchyForBone(c, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public void _eventHitGround()
+    {
+        if (sound != null && hitGround != null) sound.PlayOneShot(hitGround);
+    }
+
+    // ---- every frame ---------------------------------------------------------------------------
+
+    protected internal override void FrameStep()
+    {
+        float dt = Time.DeltaTime;
+        if (sound != null) sound.Volume = FriendlyMatch.getGamePlaySlider;
+        currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
+        var run = Anim?["running"];
+        if (run != null) run.Speed = currentAcceleration + 0.7f;
+        if (Ball == null) Ball = FindFirst<Ball>();
+        if (Ball == null) return;
+
+        switch (state)
+        {
+            case GoalKeeper_State.RESTING: Resting(); break;
+            case GoalKeeper_State.GO_ORIGIN_GOALKEEPER: GoOrigin(dt); break;
+            case GoalKeeper_State.STOLE_BALL: Rush(dt); break;
+            case GoalKeeper_State.GET_BALL:
+                SetBallKinematic(true);
+                PlaceInHand(0.3f);
+                if (!Playing("gk_save")) StartThrow(Rng.Range(1f, 2f));
+                break;
+            case GoalKeeper_State.GET_BALL_DOWN:
+                PlaceInHand(0.3f);
+                HoldStill();
+                Ball.owner = GameObject;
+                if (!Playing("gk_save_down")) { Play("gk_raise_ball"); SetState(GoalKeeper_State.UP_WITH_BALL); }
+                break;
+            case GoalKeeper_State.GET_BALL_UP:
+                SetBallKinematic(true);
+                PlaceInHand(0.1f);
+                if (!Playing("gk_save_up")) StartThrow(Rng.Range(1f, 2f));
+                break;
+            case GoalKeeper_State.UP_WITH_BALL: UpWithBall(dt); break;
+            case GoalKeeper_State.PASS_HAND: PassHand(); break;
+            case GoalKeeper_State.JUMP_LEFT: Dive(LeftUp, -1f, false, dt); break;
+            case GoalKeeper_State.JUMP_RIGHT: Dive(RightUp, 1f, false, dt); break;
+            case GoalKeeper_State.JUMP_LEFT_RASO: Dive(LeftDown, -1f, true, dt); break;
+            case GoalKeeper_State.JUMP_RIGHT_RASO: Dive(RightDown, 1f, true, dt); break;
+        }
+    }
+
+    void Resting()
+    {
+        smoke?.Stop();
+        Stand();
+        if (!Playing("gk_guard_rest")) Play("gk_guard_rest");
+        var b = Ball.Transform.Position;
+        Transform.LookAt(new Vector3(b.X, Transform.Position.Y, b.Z));
+        if (Vector3.Distance(Transform.Position, b) < RushRadius && DrawnOut(Ball.owner))
+        {
+            Play("rest");
+            SetState(GoalKeeper_State.STOLE_BALL);
+        }
+    }
+
+    /// <summary>A loose ball, or one an opposing field player carries; never the own side's nor a keeper's.</summary>
+    bool DrawnOut(GameObject owner)
+    {
+        if (owner == null) return true;
+        if (owner.Tag == "OponentTeam" && Tag == "GoalKeeper") return true;
+        if (owner.Tag == "PlayerTeam1" && Tag == "GoalKeeper_Opponent") return true;
+        return false;
+    }
+
+    void GoOrigin(float dt)
+    {
+        // Only a ball this keeper still holds is let go; a throw-in or the other keeper's ball is not ours to drop.
+        if (Ball.owner == GameObject)
+        {
+            SetBallKinematic(false);
+            Ball.owner = null;
+        }
+        if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
+        SelectWalkOrPlay(currentAcceleration);
+        Vector3 home = Transform.InverseTransformPoint(initial_Position);
+        if (!IsFlyingNow()) TurnControlPlayer(initial_Position);
+        Transform.Position += Transform.Forward * (5.0f * dt * currentAcceleration);
+        if (smoke != null && !smoke.Emitting) smoke.Play();
+        currentAcceleration += accelerationValue * dt;
+        if (home.Length() < 0.5f) SetState(GoalKeeper_State.RESTING);
+    }
+
+    void Rush(float dt)
+    {
+        if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
+        SelectWalkOrPlay(currentAcceleration);
+        Vector3 target = Ball.Transform.Position;
+        var carrier = Ball.owner != null ? Ball.owner.GetComponent<Player>() : null;
+        if (carrier != null) target += Ball.owner.Transform.Forward * carrier.currentAcceleration;
+        TurnControlPlayer(target);
+        Transform.Position += Transform.Forward * (RushSpeed(Difficulty) * dt * currentAcceleration);
+        if (smoke != null && !smoke.Emitting) smoke.Play();
+        currentAcceleration += accelerationValue * dt;
+    }
+
+    LevelOfDifficulty Difficulty => coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM;
+
+    public static float RushSpeed(LevelOfDifficulty d) => d switch
+    {
+        LevelOfDifficulty.EASY => 2.0f,
+        LevelOfDifficulty.HARD => 4.0f,
+        _ => 3.0f,
+    };
+
+    void UpWithBall(float dt)
+    {
+        smoke?.Stop();
+        if (Playing("gk_raise_ball"))
+        {
+            Ball.owner = GameObject;
+            if (hand_bone != null) { Ball.Transform.Position = hand_bone.Position; Ball.Transform.Rotation = hand_bone.Rotation; }
+            HoldStill();
+            FaceCentre();
+            return;
+        }
+        SetBallKinematic(true);
+        PlaceInHand(0.3f);
+        timeToSacar -= dt;
+        if (timeToSacar < 0f) StartThrow(Rng.Range(2f, 3f));
+    }
+
+    void StartThrow(float nextHold)
+    {
+        timeToSacar = nextHold;
+        Play("gk_throw_up");
+        SetState(GoalKeeper_State.PASS_HAND);
+    }
+
+    void PassHand()
+    {
+        FaceCentre();
+        Ball.owner = GameObject;
+        smoke?.Stop();
+        var body = BallBody;
+        var throwClip = Anim?["gk_throw_up"];
+        float t = throwClip != null ? throwClip.NormalizedTime : 1f;
+        if (t < 0.65f && body != null && body.IsKinematic && hand_bone != null)
+        {
+            Ball.Transform.Position = hand_bone.Position;
+            Ball.Transform.Rotation = hand_bone.Rotation;
+        }
+        t = throwClip != null ? throwClip.NormalizedTime : 1f;
+        if (t > 0.65f && body != null && body.IsKinematic)
+        {
+            Vector3 target = SetPlayerToPassWithHand();
+            Vector3 d = target - Ball.Transform.Position;
+            body.IsKinematic = false;
+            body.AddForce(d * 500f, ForceMode.Force);
+        }
+        if (!Playing("gk_throw_up"))
+        {
+            // A throw that never got its moment must not leave the ball hanging in the air.
+            if (body != null && body.IsKinematic) body.IsKinematic = false;
+            Ball.owner = null;
+            SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
+        }
+    }
+
+    void Dive(string clip, float side, bool low, float dt)
+    {
+        if (capsuleCollider != null)
+        {
+            capsuleCollider.Direction = CapsuleAxis.X;
+            if (low) capsuleCollider.Center = Vector3.Zero;
+        }
+        var s = Anim?[clip];
+        float t = s != null ? s.NormalizedTime : 1f;
+        if (t < 0.45f) Transform.Position += Transform.Right * (side * distanceToJump * dt);
+        // Ends a slowed drill shot; a paused match or a summary stays frozen.
+        else if (Time.Scale > 0f) Time.Scale = 1f;
+
+        if (despeje)
+        {
+            TakeBall();
+            SetBallKinematic(true);
+            if (hand_bone != null) Ball.Transform.Position = hand_bone.Position + hand_bone.Forward * 0.2f;
+        }
+        if (!Playing(clip))
+        {
+            if (despeje) StartThrow(Rng.Range(1f, 2f));
+            else { Play("rest"); SetState(GoalKeeper_State.STOLE_BALL); }
+            Stand();
+            despeje = false;
+        }
+    }
+
+    // ---- after every object has updated ---------------------------------------------------------
+
+    protected internal override void AfterUpdate()
+    {
+        if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
+        {
+            Vector3 look = Ball.Transform.Position + Vector3.UnitY - headTransform.Position;
+            if (look.LengthSquared() > 1e-8f)
+            {
+                headTransform.Rotation = EulerMath.LookRotation(look, Vector3.UnitY) * initialRotation;
+                var e = headTransform.EulerAngles;
+                headTransform.EulerAngles = new Vector3(e.X, e.Y, -90f);
+            }
+        }
+        var p = Transform.Position;
+        if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
+        Transform.EulerAngles = new Vector3(0, Transform.EulerAngles.Y, 0);
+    }
+
+    // ---- movement helpers ------------------------------------------------------------------------
+
+    public void TurnControlPlayer(Vector3 target)
+    {
+        Vector3 to = target - Transform.Position;
+        float angle = UnsignedAngle(to, Transform.Forward);
+        currentAcceleration *= 1f - Math.Clamp(angle * 0.25f / 180f, 0f, 0.5f);
+        float side = Transform.InverseTransformPoint(target).X > 0f ? 25f : -25f;
+        Transform.Rotate(0, angle * 0.25f * Time.DeltaTime * side, 0, Space.World);
+    }
+
+    static float UnsignedAngle(Vector3 a, Vector3 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * EulerMath.Rad2Deg;
+    }
+
+    public void SelectWalkOrPlay(float result) => Play(result > 0.5f ? "running" : "walk");
+
+    void Stand()
+    {
+        if (capsuleCollider == null) return;
+        capsuleCollider.Direction = CapsuleAxis.Y;
+        capsuleCollider.Center = StandingCentre;
+    }
+
+    void FaceCentre()
+    {
+        if (centro_campo == null) return;
+        var c = centro_campo.Transform.Position;
+        Transform.LookAt(new Vector3(c.X, Transform.Position.Y, c.Z));
+    }
+
+    void PlaceInHand(float k)
+    {
+        if (hand_bone == null) return;
+        Ball.Transform.Position = hand_bone.Position + Transform.Forward * k;
+        Ball.Transform.Rotation = hand_bone.Rotation;
+    }
+
+    // The low catch and the raise keep the ball dynamic; without this it keeps the shot's speed between frames.
+    void HoldStill()
+    {
+        var body = BallBody;
+        if (body != null && !body.IsKinematic) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
+    void SetBallKinematic(bool on)
+    {
+        var body = BallBody;
+        if (body != null && body.IsKinematic != on) body.IsKinematic = on;
+    }
+
+    bool IsFlyingNow() => coreGame != null ? coreGame.CheckIfGKisFlying(this) : IsFlying;
+
+    /// <summary>The keeper owns the ball from now on; a pass still homing on a receiver stops.</summary>
+    void TakeBall()
+    {
+        Ball.owner = GameObject;
+        Ball.isPassing = false;
+        Ball.passingDest = null;
+    }
+
+    // ---- the throw -------------------------------------------------------------------------------
+
+    /// <summary>The selectable player nearest the ball that stands more than 2 units in front of the keeper.</summary>
+    public GameObject SearchPlayerNearBall(GameObject[] arrayPlayers)
+    {
+        float best = 1000f;
+        GameObject chosen = null;
+        if (arrayPlayers == null || Ball == null) return null;
+        for (int i = 0; i < arrayPlayers.Length; i++)
+        {
+            var go = arrayPlayers[i];
+            if (go == null) continue;
+            var p = go.GetComponent<Player>();
+            if (p != null && p.temporallyUnselectable) continue;
+            float dist = Ball.Transform.InverseTransformPoint(go.Transform.Position).Length();
+            if (dist < best && Transform.InverseTransformPoint(go.Transform.Position).Z > 2.0f)
+            {
+                chosen = go;
+                best = dist;
+            }
+        }
+        return chosen;
+    }
+
+    public Vector3 SetPlayerToPassWithHand()
+    {
+        var team = Tag == "GoalKeeper" ? players : oponents;
+        var receiver = SearchPlayerNearBall(team);
+        if (receiver == null && team != null && team.Length > 0) receiver = team[0];
+        if (receiver == null)
+            // Nobody to throw to: lob it toward the centre spot.
+            return centro_campo != null ? centro_campo.Transform.Position : Transform.Position + Transform.Forward * 10f;
+        receiver.GetComponent<Player>()?.SetState(Player_State.WAITING_FOR_PASS);
+        return receiver.Transform.Position;
+    }
+
+    // ---- contacts --------------------------------------------------------------------------------
+
+    protected internal override void ContactEnter(Collision c)
+    {
+        var go = c.GameObject;
+        if (go == null) return;
+        string otherTag = c.Collider != null ? c.Collider.Tag : go.Tag;
+        if (otherTag == "PlayerTeam1" || otherTag == "OponentTeam")
+        {
+            var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
+            var centre = capsuleCollider != null ? capsuleCollider.Center : Vector3.Zero;
+            var pos = Transform.Position;
+            var P = new Vector3(pos.X + centre.X, c.Point.Y, pos.Z + centre.Z);
+            float d = Vector3.Distance(c.Point, P);
+            if (currentAcceleration > 0f) Transform.Position += n * (radiusCapsule - d + 0.05f);
+            currentAcceleration = 0f;
+        }
+        else if (go.Tag == "Ball")
+        {
+            var body = go.GetComponent<Rigidbody>();
+            if (body != null && !body.IsKinematic && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL
+                && state != GoalKeeper_State.PASS_HAND && c.RelativeSpeed > 2.0f)
+            {
+                var ball = go.GetComponent<Ball>() ?? Ball;
+                if ((Player.ballpass || Player.ballshoot) && ball != null && ball.owner != null && ball.owner.Tag == "GoalKeeper_Opponent")
+                {
+                    playerGoalShot++;
+                    Player.ballpass = false;
+                    Player.ballshoot = false;
+                    Log.Info("PlayerGoalShot");
+                }
+                if (Player.OpenintPlayerGoalShot)
+                {
+                    openentGoalShot++;
+                    Player.OpenintPlayerGoalShot = false;
+                    Log.Info("GoalShoot");
+                }
+                PlayKick();
+            }
+        }
+        // A ball that bounces off at once touches for one step only: the catch is tested on that step too.
+        InContact(c);
+    }
+
+    protected internal override void ContactStay(Collision c) => InContact(c);
+
+    void InContact(Collision c)
+    {
+        var go = c.GameObject;
+        if (go == null || go.Tag != "Ball") return;
+        if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
+        var ball = go.GetComponent<Ball>() ?? Ball;
+        if (ball == null) return;
+        Ball = ball;
+        coreGame.lastTouched = GameObject;
+        if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
+        {
+            PlayKick();
+            Catch(Transform.InverseTransformPoint(go.Transform.Position).Y);
+        }
+        if (!despeje && IsDiveState(state)) despeje = true;
+    }
+
+    /// <summary>Catches by the ball's height in the keeper's frame: low up to 0.34, middle below 1.3, high above; none at exactly 1.3.</summary>
+    public void Catch(float h)
+    {
+        GoalKeeper_State next = state;
+        string clip = null;
+        if (h < 0.35f) { next = GoalKeeper_State.GET_BALL_DOWN; clip = "gk_save_down"; }
+        if (h > 0.34f && h < 1.3f) { next = GoalKeeper_State.GET_BALL; clip = "gk_save"; }
+        if (h > 1.3f) { next = GoalKeeper_State.GET_BALL_UP; clip = "gk_save_up"; }
+        if (clip == null) return;
+        TakeBall();
+        Play(clip);
+        SetState(next);
+    }
+
+    void PlayKick()
+    {
+        if (sound != null && kick != null) sound.PlayOneShot(kick);
+    }
 }

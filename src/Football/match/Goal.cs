@@ -1,7 +1,93 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// The volume inside a goal. Its forward axis points out of the goal toward the pitch; a ball counts when it
+/// moves into the goal faster than <see cref="MinEntrySpeed"/> or is carried in by a field player.
+/// </summary>
 public partial class Goal : Component
 {
+    public Ball Ball;
+    public GameObject goalKeeper;
+    public CoreGame ingame;
+
+    public const float MinEntrySpeed = 0.5f;
+
+    protected internal override void FirstFrame()
+    {
+        var gk = goalKeeper != null ? goalKeeper.GetComponent<GoalKeeper>() : null;
+        if (gk != null) gk.goal = this;
+        Ball = FindFirst<Ball>() ?? Ball;
+    }
+
+    protected internal override void TriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.Tag != "Ball") return;
+        var ball = Ball != null && Ball.GameObject == go ? Ball : go.GetComponent<Ball>() ?? Ball;
+        if (ball == null) return;
+
+        var body = go.GetComponent<Rigidbody>();
+        Vector3 v = body != null ? body.Velocity : Vector3.Zero;
+        float inward = Transform.InverseTransformDirection(v).Z;
+        bool carried = ball.owner != null && ball.owner.GetComponent<Player>() != null;
+        if (!(inward < -MinEntrySpeed) && !carried) return;
+
+        ball.owner = null;
+        // A pass still homing would drag the ball back out toward its receiver.
+        ball.isPassing = false;
+        ball.passingDest = null;
+
+        var core = Controller();
+        if (core == null) return;
+        if (MatchNetwork.Connected)
+        {
+            // Online scoring follows the goal's own tag; the room client sends the score to both devices.
+            bool counted = true;
+            if (Tag == "GoalLocal") { core.score_visiting++; core.scoredbylocal = false; core.scoredbyvisiting = true; }
+            else if (Tag == "GoalVisit") { core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; }
+            else counted = false;
+            if (counted)
+            {
+                PlaySound();
+                ball.SetScorer(core.score_local, core.score_visiting);
+            }
+        }
+        else if (goalKeeper != null && core.state != InGameState.GOAL)
+        {
+            if (goalKeeper.Tag == "GoalKeeper_Opponent")
+            {
+                core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; PlaySound();
+            }
+            else if (goalKeeper.Tag == "GoalKeeper")
+            {
+                core.score_visiting++; core.scoredbylocal = false; core.scoredbyvisiting = true; PlaySound();
+            }
+        }
+
+        core.timeToChangeState = 0f;
+        if (MatchNetwork.Connected && MatchNetwork.IsMaster) ball.ChangeStateInGame(InGameState.PRE_GOAL);
+        else core.SetState(InGameState.PRE_GOAL);
+    }
+
+    CoreGame Controller()
+    {
+        var cam = FindWithTag("MainCamera");
+        return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? ingame;
+    }
+
+    void PlaySound() => GetComponent<AudioSource>()?.Play();
+}
+
+/// <summary>
+/// What the pitch triggers ask of the room client: connected, and master of the room. Until the online layer sets
+/// the hooks nothing is connected, so every goal is scored as in a match against the computer.
+/// </summary>
+public static class MatchNetwork
+{
+    public static Func<bool> ConnectedHook, MasterHook;
+    public static bool Connected => ConnectedHook?.Invoke() ?? false;
+    public static bool IsMaster => MasterHook?.Invoke() ?? false;
 }
