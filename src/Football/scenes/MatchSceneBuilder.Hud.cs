@@ -34,6 +34,15 @@ public sealed partial class MatchSceneBuilder
     static readonly Color Gold = new(1f, 0.82f, 0.2f);
     static readonly Color SoftText = new(0.8f, 0.86f, 0.95f);
 
+    /// <summary>Builds only the match screen (and the camera framing, when the controller has an object) into a scene,
+    /// for fixtures that test the screen without a whole match.</summary>
+    public static MatchSceneBuilder BuildMatchScreen(Scene scene, CoreGame core)
+    {
+        var b = new MatchSceneBuilder(scene, false) { Core = core, CameraObject = core?.GameObject };
+        b.BuildHud();
+        return b;
+    }
+
     partial void BuildHud()
     {
         SetUpCamera();
