@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Football.Platform;
+
+namespace Football.Hosting;
+
+public sealed class MatchRunOptions
+{
+    /// <summary>Game seconds to play at most; the run also ends at full time.</summary>
+    public float Seconds = 900f;
+    public int Seed = 1;
+    /// <summary>Where the JSON report goes; none: not written.</summary>
+    public string ReportPath;
+    /// <summary>The bot plays the home side with the keys a person uses.</summary>
+    public bool Bot;
+    public string Scene = "Football_Match";
+    /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
+    public string PrefsPath;
+    public float FrameTime = 1f / 60f;
+    /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
+    public float UserCornerPatience = 1.5f;
+}
+
+public sealed class MatchReport
+{
+    [JsonPropertyName("clock")] public string Clock { get; set; } = "00:00";
+    [JsonPropertyName("halves")] public int Halves { get; set; }
+    [JsonPropertyName("score_local")] public int ScoreLocal { get; set; }
+    [JsonPropertyName("score_visiting")] public int ScoreVisiting { get; set; }
+    [JsonPropertyName("goal_player")] public int GoalPlayer { get; set; }
+    [JsonPropertyName("goal_other")] public int GoalOther { get; set; }
+    [JsonPropertyName("shots_on_target_local")] public int ShotsOnTargetLocal { get; set; }
+    [JsonPropertyName("shots_on_target_visiting")] public int ShotsOnTargetVisiting { get; set; }
+    [JsonPropertyName("possession_local")] public double PossessionLocal { get; set; }
+    [JsonPropertyName("possession_visiting")] public double PossessionVisiting { get; set; }
+    [JsonPropertyName("corners")] public int Corners { get; set; }
+    [JsonPropertyName("throw_ins")] public int ThrowIns { get; set; }
+    [JsonPropertyName("goal_kicks")] public int GoalKicks { get; set; }
+    [JsonPropertyName("kick_offs")] public int KickOffs { get; set; }
+    [JsonPropertyName("frames")] public long Frames { get; set; }
+    [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
+    [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
+    [JsonPropertyName("exceptions")] public List<string> Exceptions { get; set; } = new();
+}
+
+/// <summary>
+/// Plays a whole match with no window at a fixed frame time, as fast as the machine goes: until full time or the
+/// given game seconds, pressing the summary's continue at half time, and reports what happened.
+/// </summary>
+public static class MatchRunner
+{
+    public static MatchReport Run(MatchRunOptions o)
+    {
+        var report = new MatchReport();
+        var wall = Stopwatch.StartNew();
+        HeadlessHost host = null;
+        try
+        {
+            host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
+            host.Load(o.Scene);
+            Play(host, o, report);
+        }
+        catch (Exception e)
+        {
+            report.Exceptions.Add("runner: " + e);
+        }
+        finally
+        {
+            if (host != null)
+            {
+                Fill(host, report);
+                host.Dispose();
+            }
+            report.WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3);
+        }
+        if (o.ReportPath != null) WriteJson(report, o.ReportPath);
+        return report;
+    }
+
+    static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report)
+    {
+        var engine = host.Engine;
+        var bot = o.Bot ? new BotDriver(o.Seed) : null;
+        // A match frozen for good (nobody to unpause it) must not keep the run going.
+        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        int continuedHalf = 0;
+        float cornerWait = 0f;
+        bool tapping = false;
+
+        Scene seen = null;
+        CoreGame core = null;
+        for (long f = 0; f < maxFrames; f++)
+        {
+            if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
+            if (ScorerTimeHUD.fullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
+
+            bot?.Drive(engine);
+
+            // The absent user's corner: after a while, a tap on pass as a person would give.
+            if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
+            if (core != null && core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart)
+            {
+                cornerWait += o.FrameTime;
+                if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
+            }
+            else cornerWait = 0f;
+
+            host.Step();
+
+            if (core != null && ScorerTimeHUD.fullTime == 1 && continuedHalf == 0 && CoreGame.GameSummaryCallHalfTime)
+            {
+                continuedHalf = 1;
+                Continue(engine, core);
+            }
+        }
+    }
+
+    /// <summary>The summary's continue: its button when the screen has one, else what the button does.</summary>
+    static void Continue(Engine engine, CoreGame core)
+    {
+        var button = core.ContinueBtn != null && core.ContinueBtn.ActiveInHierarchy ? core.ContinueBtn.GetComponent<UiButton>() : null;
+        if (button != null && button.OnClick != null) { button.Click(); return; }
+        var hud = engine.Scene.FindFirst<PauseResumeHUD>();
+        if (hud != null) { hud.ResumeMatchSummry(); return; }
+        var positions = core.assigenPostions;
+        positions?.AssigenPostionPlayerBack(0, 4);
+        positions?.FrontOpennetPostion();
+        Time.Scale = 1f;
+        core.MatchSummaryPanel?.SetActive(false);
+        core.counterpanel?.SetActive(true);
+        core.Pausebtn?.SetActive(true);
+        CoreGame.GameSummaryCallHalfTime = false;
+    }
+
+    static void Fill(HeadlessHost host, MatchReport r)
+    {
+        var engine = host.Engine;
+        var core = engine.Scene.FindFirst<CoreGame>(includeInactive: true);
+        var clock = core?.scorerTime ?? engine.Scene.FindFirst<ScorerTimeHUD>(includeInactive: true);
+        if (clock != null) r.Clock = ScorerTimeHUD.Format(clock.minutes, clock.seconds);
+        r.Halves = ScorerTimeHUD.fullTime;
+        if (core != null)
+        {
+            r.ScoreLocal = core.score_local;
+            r.ScoreVisiting = core.score_visiting;
+            r.Corners = core.CornersCount;
+            r.ThrowIns = core.ThrowInsCount;
+            r.GoalKicks = core.GoalKicksCount;
+            r.KickOffs = core.KickOffsCount;
+        }
+        r.GoalPlayer = CoreGame.GoalPlayer;
+        r.GoalOther = CoreGame.GoalOther;
+        r.ShotsOnTargetLocal = GoalKeeper.playerGoalShot;
+        r.ShotsOnTargetVisiting = GoalKeeper.openentGoalShot;
+        double p = (int)Ball.getPlayerTime, q = (int)Ball.getOpenentTime;
+        if (p + q > 0)
+        {
+            r.PossessionLocal = Math.Round(p / (p + q) * 100.0, 1);
+            r.PossessionVisiting = Math.Round(100.0 - r.PossessionLocal, 1);
+        }
+        r.Frames = engine.Clock.FrameCount;
+        r.SimSeconds = Math.Round(engine.Clock.Time, 3);
+        foreach (var e in engine.Exceptions) r.Exceptions.Add(e);
+    }
+
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+
+    public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, json);
+
+    public static void WriteJson(MatchReport report, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, ToJson(report));
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// The controller's frame step: after the delay a trigger set, one handler of the current state per frame.
+/// Open play, goals, kick-offs and halves live here; corners, throw-ins and goal kicks in the restarts file.
+/// </summary>
+public partial class CoreGame
+{
+    // How often the machine entered each stoppage; the headless runner reports them.
+    public int CornersCount, ThrowInsCount, GoalKicksCount, KickOffsCount;
+
+    protected internal override void FrameStep()
+    {
+        timeToChangeState -= Time.DeltaTime;
+        if (!(timeToChangeState < 0)) return;
+        RunHandler();
+    }
+
+    void RunHandler()
+    {
+        switch (state)
+        {
+            case InGameState.PLAYING: HandlePlaying(); break;
+            case InGameState.PRE_GOAL: HandlePreGoal(); break;
+            case InGameState.GOAL: HandleGoal(); break;
+            case InGameState.PREPARE_TO_KICK_OFF: HandlePrepareToKickOff(); break;
+            case InGameState.KICK_OFF: HandleKickOff(); break;
+            case InGameState.CORNER: HandleCorner(); break;
+            case InGameState.CORNER_APUNTANDO: HandleCornerAiming(); break;
+            case InGameState.CORNER_SANCDO: HandleCornerKicking(); break;
+            case InGameState.CORNER_SANCDO2: HandleCornerStruck(); break;
+            case InGameState.CORNER_SACDO: HandleCornerDone(); break;
+            case InGameState.SAQUE_BANDA: HandleThrowIn(); break;
+            case InGameState.SAQUE_BANDA_APUNTANDO: HandleThrowInAiming(); break;
+            case InGameState.SAQUE_BANDA_SCANDO: HandleThrowInThrowing(); break;
+            case InGameState.SAQUE_BANDA_SCADO: HandleThrowInDone(); break;
+            case InGameState.SAQUE_PUERTA: HandleGoalKick(); break;
+            case InGameState.SAQUE_PUERTA_SCANDO: HandleGoalKickKicking(); break;
+            // CAMERA_SHOW, TRAINING, TRAINING_FINISH and SAQUE_PUERTA_CARRERILA do nothing.
+        }
+    }
+
+    bool IsOnline => kindCompetition == eKindCompetition.ONLINE;
+
+    void HandlePlaying()
+    {
+        timeToChangeTimeMatch -= Time.DeltaTime;
+        if (timeToChangeTimeMatch < 0 && IsOnline)
+        {
+            // Each device sends its clock to both once a second.
+            Ball?.SetTime();
+            timeToChangeTimeMatch = 1.0f;
+        }
+
+        if (scorerTime == null) return;
+
+        if (scorerTime.minutes > 80 && !playedFinalSound)
+        {
+            playedFinalSound = true;
+            PlayFinalSound();
+        }
+
+        if (scorerTime.minutes >= ScorerTimeHUD.HalfTime)
+        {
+            // Stored only on a change: the same values every frame would rewrite the preference file every frame.
+            StoreIntIfChanged(PrefKeys.ScoreLocal, score_local);
+            StoreIntIfChanged(PrefKeys.ScoreVisit, score_visiting);
+            LoadScene("");
+        }
+    }
+
+    static void StoreIntIfChanged(string key, int value)
+    {
+        if (!Prefs.HasKey(key) || Prefs.GetInt(key) != value) Prefs.SetInt(key, value);
+    }
+
+    static void StoreStringIfChanged(string key, string value)
+    {
+        if (Prefs.GetString(key, null) != value) Prefs.SetString(key, value);
+    }
+
+    void HandlePreGoal()
+    {
+        // A pass still homing would pull the ball toward its old receiver after the kick-off.
+        StopHomingPass();
+        if (!IsOnline)
+        {
+            for (int i = 0; i < players.Count; i++)
+            {
+                var p = PlayerOf(players[i]);
+                if (p == null) continue;
+                PlayClip(players[i], "rest");
+                if (scoredbylocal) { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
+                else p.SetState(Player_State.SAD);
+            }
+            for (int i = 0; i < oponents.Count; i++)
+            {
+                var p = PlayerOf(oponents[i]);
+                if (p == null) continue;
+                PlayClip(oponents[i], "rest");
+                if (scoredbylocal) p.SetState(Player_State.SAD);
+                else { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
+            }
+        }
+        state = InGameState.GOAL;
+    }
+
+    void HandleGoal()
+    {
+        if (!IsOnline)
+        {
+            // A keeper in the middle of a dive finishes it.
+            RestKeeperUnlessFlying(GoalKeeper_Opponent);
+            RestKeeperUnlessFlying(goalkeeper);
+        }
+        timeToKickOff -= Time.DeltaTime;
+        if (timeToKickOff < 0)
+        {
+            timeToKickOff = 4.0f;
+            state = InGameState.PREPARE_TO_KICK_OFF;
+        }
+    }
+
+    void RestKeeperUnlessFlying(GameObject keeper)
+    {
+        var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
+        if (gk != null && !CheckIfGKisFlying(gk)) gk.SetState(GoalKeeper_State.RESTING);
+    }
+
+    void HandlePrepareToKickOff()
+    {
+        if (!IsOnline)
+        {
+            if (Ball != null)
+            {
+                Vector3 b = Ball.Transform.Position;
+                for (int i = 0; i < players.Count; i++) FaceFlat(players[i], b);
+                for (int i = 0; i < oponents.Count; i++) FaceFlat(oponents[i], b);
+            }
+            if (scoredbyvisiting) { GoalOther++; playerPostion = true; }
+            if (scoredbylocal) { GoalPlayer++; playerPostion = false; }
+        }
+        scoredbylocal = false;
+        scoredbyvisiting = false;
+        state = InGameState.KICK_OFF;
+    }
+
+    void HandleKickOff()
+    {
+        KickOffsCount++;
+        for (int i = 0; i < players.Count; i++) ResetForKickOff(players[i]);
+        for (int i = 0; i < oponents.Count; i++) ResetForKickOff(oponents[i]);
+
+        if (!playerPostion)
+        {
+            assigenPostions?.AssigenPostionPlayerBack(0, 4);
+            assigenPostions?.FrontOpennetPostion();
+            StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
+            PlaceBallAbove(OpennentOwner);
+        }
+        else
+        {
+            assigenPostions?.AssigenPostionOpennentBack(0, 4);
+            assigenPostions?.FrontPlayrPostion();
+            StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
+            PlaceBallAbove(Owner);
+            playerPostion = false;
+        }
+        state = InGameState.PLAYING;
+    }
+
+    void ResetForKickOff(GameObject go)
+    {
+        ShowGoalBanner(false);
+        PlayerOf(go)?.SetState(Player_State.RESTING);
+    }
+
+    void PlaceBallAbove(GameObject taker)
+    {
+        // Only the position: owner and velocity stay with the ball.
+        if (Ball == null || taker == null) return;
+        Ball.Transform.Position = taker.Transform.Position + new Vector3(0, 1.0f, 0);
+    }
+
+    void ShowGoalBanner(bool shown)
+    {
+        if (goalpanal != null) goalpanal.SetActive(shown);
+    }
+
+    void StopHomingPass()
+    {
+        if (Ball == null) return;
+        Ball.isPassing = false;
+        Ball.passingDest = null;
+    }
+
+    // ---- small helpers shared with the restarts ----
+
+    static Player PlayerOf(GameObject go) => go != null ? go.GetComponent<Player>() : null;
+
+    static Animation AnimOf(GameObject go) => go != null ? go.GetComponent<Animation>() ?? go.GetComponentInChildren<Animation>() : null;
+
+    static void PlayClip(GameObject go, string clip) => AnimOf(go)?.Play(clip);
+
+    static bool IsClipPlaying(GameObject go, string clip)
+    {
+        var a = AnimOf(go);
+        return a != null && a.IsPlaying(clip);
+    }
+
+    /// <summary>Turns the object about the vertical only, toward the point.</summary>
+    static void FaceFlat(GameObject go, Vector3 target)
+    {
+        if (go == null) return;
+        var t = go.Transform;
+        var d = target - t.Position;
+        d.Y = 0;
+        if (d.LengthSquared() < 1e-8f) return;
+        t.LookAt(t.Position + d);
+    }
+}
