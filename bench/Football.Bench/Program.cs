@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Action> benches = new()
     {
         ["physics"] = PhysicsBench.Run,
+        ["desktop"] = DesktopBench.Run,
     };
 
     public static int Main(string[] args)

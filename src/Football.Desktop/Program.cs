@@ -9,15 +9,27 @@ public static class Program
     public static int Main(string[] args)
     {
         var opts = Options.Parse(args);
-        if (opts.Error != null) { Console.Error.WriteLine(opts.Error); return 2; }
+        if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+        if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (opts.Headless) return HeadlessRun(opts);
-        Console.Error.WriteLine("the window is not built yet; use --headless");
-        return 0;
+        return WindowHost.Run(opts);
+    }
+
+    /// <summary>
+    /// The scene a plain start opens: the main menu, else the match, else the look test. The game's boot
+    /// (scene catalog and content) runs in the host's constructor, the same call for the window and headless runs.
+    /// </summary>
+    public static string StartScene()
+    {
+        Football.Scenes.SceneCatalog.RegisterAll();
+        foreach (var name in new[] { "MainMenu", "Football_Match", TestSceneBuilder.LookTest })
+            if (SceneRegistry.TryGet(name, out _, out _)) return name;
+        return Football.Scenes.SceneCatalog.Empty;
     }
 
     static int HeadlessRun(Options o)
     {
-        using var host = new HeadlessHost(seed: o.Seed);
+        using var host = new HeadlessHost(seed: o.Seed, prefsPath: o.PrefsPath);
         host.Load(o.Scene ?? Football.Scenes.SceneCatalog.Empty);
         host.Step(o.Frames);
         Console.WriteLine($"headless: {o.Frames} frames of {host.Scene.Name}, {host.Engine.Exceptions.Count} exceptions");
@@ -33,22 +45,65 @@ public sealed class Options
     public int Seed = 1;
     public string Scene;
     public string Error;
+    public bool Help;
+    /// <summary>Open the window, run this many frames (fixed 1/60 s steps), save the screenshot, exit.</summary>
+    public int SmokeFrames;
+    public string Screenshot;
+    /// <summary>Measure: this many frames after a warm-up, cap off, then print the median frame rate.</summary>
+    public int BenchFrames;
+    public int FpsCap = 60;
+    public bool VSync = true;
+    public bool ShowFps;
+    public bool Mute;
+    public bool Verbose;
+    public int Width = 1280, Height = 720;
+    public string PrefsPath;
+
+    public const string Usage =
+        "usage: Football.Desktop [--scene NAME] [--seed N] [--fps N] [--no-vsync] [--show-fps] [--mute] [--size WxH] [--prefs PATH]\n" +
+        "       Football.Desktop --smoke FRAMES --screenshot PATH [--scene NAME]\n" +
+        "       Football.Desktop --bench-frames N [--scene NAME]\n" +
+        "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]";
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Length && o.Error == null; i++)
         {
             string a = args[i];
             string Next() => i + 1 < args.Length ? args[++i] : null;
+            bool Count(out int v) => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0;
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--frames": if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0) o.Error = "--frames needs a count"; break;
+                case "--frames": if (!Count(out o.Frames)) o.Error = "--frames needs a count"; break;
                 case "--seed": if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) o.Error = "--seed needs a number"; break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) o.Error = "--scene needs a name"; break;
+                case "--smoke": if (!Count(out o.SmokeFrames) || o.SmokeFrames == 0) o.Error = "--smoke needs a frame count"; break;
+                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) o.Error = "--screenshot needs a path"; break;
+                case "--bench-frames": if (!Count(out o.BenchFrames) || o.BenchFrames == 0) o.Error = "--bench-frames needs a frame count"; break;
+                case "--fps": if (!Count(out o.FpsCap)) o.Error = "--fps needs a number (0: no cap)"; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--show-fps": o.ShowFps = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--prefs": o.PrefsPath = Next(); if (o.PrefsPath == null) o.Error = "--prefs needs a path"; break;
+                case "--size":
+                {
+                    var s = Next()?.Split('x');
+                    if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                        o.Error = "--size needs WIDTHxHEIGHT";
+                    break;
+                }
+                case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option {a}"; break;
             }
+        }
+        if (o.Error == null && o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
+        if (o.Error == null && o.Scene != null)
+        {
+            Football.Scenes.SceneCatalog.RegisterAll();
+            if (!SceneRegistry.TryGet(o.Scene, out _, out _)) o.Error = $"no scene named {o.Scene}";
         }
         return o;
     }

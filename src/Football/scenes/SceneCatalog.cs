@@ -16,6 +16,7 @@ public static class SceneCatalog
             if (done) return;
             done = true;
             SceneRegistry.Register(Empty, 99, static s => { });
+            TestSceneBuilder.Register();
         }
     }
 }

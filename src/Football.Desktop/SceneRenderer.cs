@@ -1,0 +1,528 @@
+using System.Numerics;
+using Football.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using GColor = Football.Platform.Color;
+using GMaterial = Football.Platform.Material;
+using GCamera = Football.Platform.Camera;
+using RColor = Raylib_cs.Color;
+using Transform = Football.Platform.Transform;
+
+namespace Football.Desktop;
+
+/// <summary>
+/// Draws a scene's 3D state with raylib in immediate mode: lit solids, flat pieces (pitch, nets, stands), line
+/// markings, blob shadows, transparent pieces back to front and particles. The world is left-handed, so every
+/// position goes through M(x, y, z) = (-x, y, z) on its way to raylib: the picture shows +x on the right.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const string LitVs = @"#version 330
+in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+uniform mat4 mvp; out vec3 wPos; out vec2 uv; out vec4 vCol;
+void main() { wPos = vertexPosition; uv = vertexTexCoord; vCol = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
+
+    // Immediate-mode primitives arrive without normals, so each fragment builds its face normal from derivatives:
+    // a clean faceted look at no CPU cost.
+    const string LitFs = @"#version 330
+in vec3 wPos; in vec2 uv; in vec4 vCol; out vec4 finalColor;
+uniform sampler2D texture0; uniform vec4 colDiffuse;
+uniform vec3 sunDir; uniform vec3 sunCol; uniform vec3 ambCol; uniform vec3 viewPos; uniform vec3 fogCol; uniform float fogDensity;
+void main() {
+    vec3 n = normalize(cross(dFdx(wPos), dFdy(wPos)));
+    vec3 toEye = viewPos - wPos; if (dot(n, toEye) < 0.0) n = -n;
+    vec4 base = texture(texture0, uv) * colDiffuse * vCol;
+    vec3 light = ambCol * (0.75 + 0.25 * n.y) + sunCol * max(dot(n, sunDir), 0.0);
+    float d = length(toEye) * fogDensity;
+    float fog = 1.0 - exp(-d * d);
+    finalColor = vec4(mix(base.rgb * light, fogCol, fog), base.a);
+}";
+
+    public int SphereRings = 6, SphereSlices = 8, CapsuleSlices = 7, CapsuleRings = 1, CylinderSides = 8;
+
+    readonly TextureCache textures;
+    Shader lit;
+    int locSunDir, locSunCol, locAmb, locView, locFogCol, locFogDensity;
+    readonly bool litOk;
+
+    // Per-frame work lists, kept between frames so a frame allocates nothing.
+    readonly List<ShapeRenderer> solid = new(512);
+    readonly List<ShapeRenderer> ground = new(64);
+    readonly List<ShapeRenderer> flat = new(256);
+    readonly List<LineRenderer> airLines = new(16);
+    readonly List<ShapeRenderer> transparent = new(128);
+    readonly List<float> transparentDepth = new(128);
+    readonly List<LineRenderer> lines = new(128);
+    readonly List<ParticleEmitter> particles = new(16);
+    readonly List<Transform> figureShadows = new(32);
+    readonly List<ShapeRenderer> ballShadows = new(4);
+
+    public Camera3D LastCamera;
+    public int ShapesDrawn;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        lit = LoadShaderFromMemory(LitVs, LitFs);
+        litOk = IsShaderValid(lit);
+        if (litOk)
+        {
+            locSunDir = GetShaderLocation(lit, "sunDir");
+            locSunCol = GetShaderLocation(lit, "sunCol");
+            locAmb = GetShaderLocation(lit, "ambCol");
+            locView = GetShaderLocation(lit, "viewPos");
+            locFogCol = GetShaderLocation(lit, "fogCol");
+            locFogDensity = GetShaderLocation(lit, "fogDensity");
+        }
+    }
+
+    static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+    static void V(Vector3 v) => Rlgl.Vertex3f(-v.X, v.Y, v.Z);
+    static RColor C(GColor c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    static void Col(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+    /// <summary>The camera raylib draws with, mirrored; the up vector keeps +z on the right when the view turns outward.</summary>
+    public static Camera3D ViewOf(GCamera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        var f = t.Forward;
+        var up = t.Up;
+        if (MathF.Abs(f.Y) < 0.98f)
+        {
+            var level = Vector3.Cross(f, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f)));
+            if (Vector3.Dot(level, up) > 0.999f)
+            {
+                // No roll was asked for: take the roll that keeps +z on the right (the same as y-up while the view looks toward -x).
+                var rc = new Vector3(f.Z, 0, MathF.Max(-f.X, 0.3f));
+                var r = rc - Vector3.Dot(rc, f) * f;
+                if (r.LengthSquared() > 1e-6f) up = Vector3.Cross(f, Vector3.Normalize(r));
+            }
+        }
+        return new Camera3D { Position = M(pos), Target = M(pos + f), Up = M(up), FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
+    }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        ShapesDrawn = 0;
+        var light = scene.Lighting;
+        var cam = scene.FindFirst<GCamera>();
+        var sky = light.Sky;
+        var horizon = GColor.Lerp(light.Sky, light.Fog, 0.6f);
+        ClearBackground(C(horizon));
+        DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
+        if (cam == null || !cam.IsActiveAndEnabled) return;
+
+        var view = ViewOf(cam);
+        LastCamera = view;
+        eye = cam.Transform.Position;
+        pixelAngle = 2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad) / MathF.Max(height, 1);
+        Rlgl.SetClipPlanes(MathF.Max(cam.Near, 0.5f), MathF.Max(cam.Far, 10f));
+        BeginMode3D(view);
+        if (litOk)
+        {
+            var sun = M(-Vector3.Normalize(light.SunDirection));
+            var v = view.Position;
+            SetShaderValue(lit, locSunDir, sun, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locSunCol, new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locAmb, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locView, v, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locFogCol, new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
+            BeginShaderMode(lit);
+        }
+
+        Collect(scene, cam.Transform.Position);
+
+        // The ground first, then its markings without the depth test (no fighting with the grass at any distance),
+        // then everything standing on it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < ground.Count; i++) DrawFlat(ground[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < solid.Count; i++) DrawSolid(solid[i], solid[i].ResolveMaterial());
+        // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i]);
+        for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false);
+        Rlgl.DrawRenderBatchActive();
+
+        // Shadows and see-through pieces: depth test on, depth writes off, back to front.
+        Rlgl.DisableDepthMask();
+        DrawShadows(scene.Lighting);
+        SortTransparent();
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var s = transparent[i];
+            if (s.Shape == ShapeKind.Plane || s.Shape == ShapeKind.Box && s.ResolveMaterial()?.MainTexture != null) DrawFlat(s);
+            else DrawSolid(s, s.ResolveMaterial());
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (litOk) EndShaderMode();
+        DrawParticles(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+    }
+
+    /// <summary>One pass over the components: solids are drawn at once, the rest is sorted into the lists.</summary>
+    void Collect(Scene scene, Vector3 eye)
+    {
+        solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear(); figureShadows.Clear(); ballShadows.Clear();
+        bool sceneBallShadow = scene.FindWithTag("ShadowBall") != null;
+        var list = scene.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            switch (c)
+            {
+                case ShapeRenderer s:
+                {
+                    if (!s.Visible || !s.IsActiveAndEnabled) continue;
+                    if (s.Slots != null && !s.Slots.Visible) continue;
+                    var m = s.ResolveMaterial();
+                    if (m != null && m.IsTransparent)
+                    {
+                        transparent.Add(s);
+                        transparentDepth.Add(Vector3.DistanceSquared(eye, s.Transform.Position));
+                        continue;
+                    }
+                    bool textured = m?.MainTexture != null && s.Slots == null;
+                    if (s.Shape == ShapeKind.Plane) { (IsGround(s) ? ground : flat).Add(s); continue; }
+                    if (textured && s.Shape == ShapeKind.Box) { flat.Add(s); continue; }
+                    solid.Add(s);
+                    if (!sceneBallShadow && s.CastShadow && s.Slots == null && s.Shape == ShapeKind.Sphere && s.Size.X < 0.6f) ballShadows.Add(s);
+                    break;
+                }
+                case LineRenderer l:
+                    if (l.Points.Length > 1 && l.IsActiveAndEnabled) (OnGround(l) ? lines : airLines).Add(l);
+                    break;
+                case ParticleEmitter p:
+                    if (p.Count > 0 && p.IsActiveAndEnabled) particles.Add(p);
+                    break;
+                case SkinnedRenderer k:
+                    if (k.Visible && k.IsActiveAndEnabled) figureShadows.Add(k.Transform);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A level plane at grass height.</summary>
+    static bool IsGround(ShapeRenderer s)
+    {
+        var w = s.Transform.LocalToWorld;
+        var up = Vector3.Normalize(new Vector3(w.M21, w.M22, w.M23));
+        return up.Y > 0.99f && Vector3.Transform(s.Center, w).Y < 0.05f;
+    }
+
+    static bool OnGround(LineRenderer l)
+    {
+        var w = l.Transform.LocalToWorld;
+        var pts = l.Points;
+        for (int i = 0; i < pts.Length; i++) if (Vector3.Transform(pts[i], w).Y > 0.1f) return false;
+        return true;
+    }
+
+    RColor ColourOf(ShapeRenderer s, GMaterial m, bool useTextureMean)
+    {
+        if (m == null) return RColor.White;
+        var c = m.Color;
+        var tex = m.MainTexture;
+        if (tex != null && useTextureMean)
+        {
+            var mean = textures.Mean(tex);
+            c = new GColor(c.R * mean.R, c.G * mean.G, c.B * mean.B, c.A * mean.A);
+        }
+        return C(c);
+    }
+
+    /// <summary>World matrix of the unit shape: scale by Size, move by Center, then the object's pose.</summary>
+    static Matrix4x4 ShapeMatrix(ShapeRenderer s) => Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Center) * s.Transform.LocalToWorld;
+
+    /// <summary>The same matrix in raylib's mirrored space (S·W·S), transposed to raylib's layout.</summary>
+    static Matrix4x4 Mirrored(Matrix4x4 w)
+    {
+        w.M12 = -w.M12; w.M13 = -w.M13; w.M14 = -w.M14;
+        w.M21 = -w.M21; w.M31 = -w.M31; w.M41 = -w.M41;
+        return Matrix4x4.Transpose(w);
+    }
+
+    void DrawSolid(ShapeRenderer s, GMaterial m)
+    {
+        ShapesDrawn++;
+        var tex = m?.MainTexture;
+        if (s.Shape == ShapeKind.Sphere && tex != null && s.Slots == null) { DrawTexturedSphere(s, m); return; }
+        var col = ColourOf(s, m, true);
+        var L = s.Transform.LocalToWorld;
+        switch (s.Shape)
+        {
+            case ShapeKind.Box:
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s)));
+                DrawCubeV(Vector3.Zero, Vector3.One, col);
+                Rlgl.PopMatrix();
+                break;
+            case ShapeKind.Sphere:
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s)));
+                DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, col);
+                Rlgl.PopMatrix();
+                break;
+            case ShapeKind.Capsule:
+            case ShapeKind.Cylinder:
+            {
+                float r = MathF.Max(s.Size.X, s.Size.Z) * 0.5f;
+                float half = s.Size.Y * 0.5f;
+                float axis = s.Shape == ShapeKind.Capsule ? MathF.Max(half - r, 0f) : half;
+                var a = Vector3.Transform(s.Center - new Vector3(0, axis, 0), L);
+                var b = Vector3.Transform(s.Center + new Vector3(0, axis, 0), L);
+                float scale = new Vector3(L.M11, L.M12, L.M13).Length();
+                float rw = r * scale;
+                if (s.Shape == ShapeKind.Cylinder) DrawCylinderEx(M(a), M(b), rw, rw, CylinderSides, col);
+                else if (axis <= 1e-4f) DrawSphereEx(M(a), rw, SphereRings, SphereSlices, col);
+                else DrawCapsule(M(a), M(b), rw, CapsuleSlices, CapsuleRings, col);
+                break;
+            }
+            case ShapeKind.Plane:
+                DrawFlat(s);
+                break;
+        }
+    }
+
+    /// <summary>Texture repeats: a repeating texture with "_Tiling" repeats every that many metres, otherwise it spans the face once.</summary>
+    static float Tiles(GMaterial m, float extent, bool down = false)
+    {
+        var t = m?.MainTexture;
+        if (t == null || !t.Repeat) return 1f;
+        float tile = m.HasFloat("_Tiling") ? m.GetFloat("_Tiling") : 0f;
+        // "_Tiling" is the width of one repeat; its height follows the texture's shape, so pixels stay square.
+        if (down && t.Width > 0) tile *= t.Height / (float)t.Width;
+        return tile > 1e-4f ? MathF.Max(extent / tile, 1e-3f) : 1f;
+    }
+
+    void DrawFlat(ShapeRenderer s)
+    {
+        ShapesDrawn++;
+        var m = s.ResolveMaterial();
+        var tex = m?.MainTexture;
+        var col = ColourOf(s, m, false);
+        var W = ShapeMatrix(s);
+        if (tex != null) { Rlgl.SetTexture(textures.Get(tex).Id); }
+        Rlgl.Begin(DrawMode.Quads);
+        Col(col);
+        if (s.Shape == ShapeKind.Plane)
+        {
+            float su = Tiles(m, s.Size.X), sv = Tiles(m, s.Size.Z, true);
+            Face(W, new(-0.5f, 0, 0.5f), new(1, 0, 0), new(0, 0, -1), su, sv);
+        }
+        else
+        {
+            var sz = s.Size;
+            // Each face: its top-left corner, the direction to the viewer's right and the direction down.
+            Face(W, new(0.5f, 0.5f, 0.5f), new(-1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true));    // +z
+            Face(W, new(-0.5f, 0.5f, -0.5f), new(1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true));   // -z
+            Face(W, new(0.5f, 0.5f, -0.5f), new(0, 0, 1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true));    // +x
+            Face(W, new(-0.5f, 0.5f, 0.5f), new(0, 0, -1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true));   // -x
+            Face(W, new(-0.5f, 0.5f, 0.5f), new(1, 0, 0), new(0, 0, -1), Tiles(m, sz.X), Tiles(m, sz.Z, true));    // +y
+            Face(W, new(-0.5f, -0.5f, -0.5f), new(1, 0, 0), new(0, 0, 1), Tiles(m, sz.X), Tiles(m, sz.Z, true));   // -y
+        }
+        Rlgl.End();
+        if (tex != null) Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    static void Face(in Matrix4x4 w, Vector3 topLeft, Vector3 right, Vector3 down, float su, float sv)
+    {
+        var p0 = Vector3.Transform(topLeft, w);
+        var p1 = Vector3.Transform(topLeft + right, w);
+        var p2 = Vector3.Transform(topLeft + right + down, w);
+        var p3 = Vector3.Transform(topLeft + down, w);
+        Rlgl.TexCoord2f(0, 0); V(p0);
+        Rlgl.TexCoord2f(0, sv); V(p3);
+        Rlgl.TexCoord2f(su, sv); V(p2);
+        Rlgl.TexCoord2f(su, 0); V(p1);
+    }
+
+    // A unit sphere with latitude-longitude texture coordinates, for textured balls.
+    const int TsRings = 10, TsSlices = 16;
+    static readonly Vector3[] sphereVerts = BuildSphere(out sphereUv);
+    static readonly Vector2[] sphereUv;
+
+    static Vector3[] BuildSphere(out Vector2[] uv)
+    {
+        var v = new Vector3[(TsRings + 1) * (TsSlices + 1)];
+        uv = new Vector2[v.Length];
+        for (int r = 0; r <= TsRings; r++)
+            for (int s = 0; s <= TsSlices; s++)
+            {
+                float lat = MathF.PI / 2 - r * MathF.PI / TsRings, lon = s * MathF.Tau / TsSlices;
+                v[r * (TsSlices + 1) + s] = new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat)) * 0.5f;
+                uv[r * (TsSlices + 1) + s] = new Vector2(s / (float)TsSlices, r / (float)TsRings);
+            }
+        return v;
+    }
+
+    void DrawTexturedSphere(ShapeRenderer s, GMaterial m)
+    {
+        var W = ShapeMatrix(s);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textures.Get(m.MainTexture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Col(C(m.Color));
+        for (int r = 0; r < TsRings; r++)
+            for (int k = 0; k < TsSlices; k++)
+            {
+                int a = r * (TsSlices + 1) + k, b = a + 1, c = a + TsSlices + 2, d = a + TsSlices + 1;
+                SV(W, a); SV(W, d); SV(W, c); SV(W, b);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void SV(in Matrix4x4 w, int i) { Rlgl.TexCoord2f(sphereUv[i].X, sphereUv[i].Y); V(Vector3.Transform(sphereVerts[i], w)); }
+
+    Vector3 eye;
+    float pixelAngle;
+
+    /// <summary>
+    /// A strip along the points. Ground markings are cut into short pieces that widen with distance, so a far line
+    /// seen at a grazing angle stays at least about a pixel thick instead of breaking into dashes.
+    /// </summary>
+    void DrawLine(LineRenderer l, bool widen)
+    {
+        var pts = l.Points;
+        var w = l.Transform.LocalToWorld;
+        float hw0 = l.Width * 0.5f;
+        float eyeH = MathF.Max(eye.Y, 0.5f);
+        Rlgl.Begin(DrawMode.Quads);
+        Col(C(l.Color));
+        int n = l.Loop ? pts.Length : pts.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            var a = Vector3.Transform(pts[i], w);
+            var b = Vector3.Transform(pts[(i + 1) % pts.Length], w);
+            var d = b - a;
+            float len = d.Length();
+            // Across the segment in the ground plane (along x for a vertical one).
+            var across = new Vector3(-d.Z, 0, d.X);
+            across = across.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(across);
+            var dir = len > 1e-5f ? d / len : Vector3.Zero;
+            int pieces = widen ? Math.Clamp((int)(len / 3f) + 1, 1, 64) : 1;
+            for (int k = 0; k < pieces; k++)
+            {
+                var p0 = a + d * (k / (float)pieces);
+                var p1 = a + d * ((k + 1) / (float)pieces);
+                float hw = hw0;
+                if (widen)
+                {
+                    float dist = Vector3.Distance(eye, (p0 + p1) * 0.5f);
+                    hw = MathF.Min(MathF.Max(hw0, 0.6f * dist * dist * pixelAngle / eyeH), hw0 * 4f);
+                }
+                var x = across * hw;
+                // Lengthen by half the width so joints close.
+                var e = dir * hw;
+                V(p0 - e - x); V(p0 - e + x); V(p1 + e + x); V(p1 + e - x);
+            }
+        }
+        Rlgl.End();
+    }
+
+    void DrawShadows(SceneLighting light)
+    {
+        var sun = Vector3.Normalize(light.SunDirection);
+        var dir = new Vector2(sun.X, sun.Z);
+        float horiz = dir.Length();
+        dir = horiz > 1e-4f ? dir / horiz : new Vector2(0, 1);
+        float elevation = MathF.Atan2(-sun.Y, MathF.Max(horiz, 1e-4f));
+        float len = MathF.Min(1.8f / MathF.Max(MathF.Tan(elevation), 0.3f), 3f);
+        for (int i = 0; i < figureShadows.Count; i++)
+        {
+            var p = figureShadows[i].Position;
+            if (p.Y > 3f) continue;
+            float along = 0.35f + len * 0.3f;
+            var c = new Vector3(p.X + dir.X * len * 0.3f, 0.02f, p.Z + dir.Y * len * 0.3f);
+            Blob(c, dir, along, 0.38f, 105);
+        }
+        for (int i = 0; i < ballShadows.Count; i++)
+        {
+            var s = ballShadows[i];
+            var p = s.Transform.TransformPoint(s.Center);
+            float h = MathF.Max(p.Y, 0f);
+            float r = s.Size.X * 0.75f + h * 0.08f;
+            int a = (int)(200 / (1f + h * 0.6f));
+            Blob(new Vector3(p.X + dir.X * h * 0.3f, 0.025f, p.Z + dir.Y * h * 0.3f), dir, r * 1.2f, r, a);
+        }
+    }
+
+    /// <summary>A soft ellipse on the ground: dark at the centre, clear at the rim.</summary>
+    static void Blob(Vector3 c, Vector2 dir, float along, float across, int alpha)
+    {
+        const int n = 14;
+        var ax = new Vector3(dir.X, 0, dir.Y) * along;
+        var cx = new Vector3(-dir.Y, 0, dir.X) * across;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(alpha, 0, 255)); V(c);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            V(c + ax * MathF.Cos(a0) + cx * MathF.Sin(a0));
+            V(c + ax * MathF.Cos(a1) + cx * MathF.Sin(a1));
+        }
+        Rlgl.End();
+    }
+
+    void SortTransparent()
+    {
+        // Insertion sort, far to near; the lists are short and this allocates nothing.
+        for (int i = 1; i < transparent.Count; i++)
+        {
+            var s = transparent[i]; float d = transparentDepth[i];
+            int j = i - 1;
+            while (j >= 0 && transparentDepth[j] < d) { transparent[j + 1] = transparent[j]; transparentDepth[j + 1] = transparentDepth[j]; j--; }
+            transparent[j + 1] = s; transparentDepth[j + 1] = d;
+        }
+    }
+
+    void DrawParticles(Camera3D view)
+    {
+        if (particles.Count == 0) return;
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var up = Vector3.Cross(right, f);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < particles.Count; e++)
+        {
+            var em = particles[e];
+            float life = MathF.Max(em.Lifetime, 1e-3f);
+            for (int i = 0; i < em.Count; i++)
+            {
+                ref var p = ref em.Particles[i];
+                var c = p.Color;
+                float fade = Math.Clamp(p.Life / life * 3f, 0f, 1f);
+                Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * fade));
+                var at = M(p.Position);
+                var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
+                Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
+                Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
+                Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
+                Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose() { if (litOk) UnloadShader(lit); }
+}

@@ -1,0 +1,472 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,
+/// the stadium and a small HUD), "LookTest_Crowd" (the same with 24 players, to measure the frame rate with a
+/// full match's worth of figures) and "LookTest_Axes" (a camera on the origin looking along +z, a red marker at +x
+/// and a blue one at -x, to check that the view is not mirrored).
+/// </summary>
+public static class TestSceneBuilder
+{
+    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes";
+
+    public static void Register()
+    {
+        SceneRegistry.Register(LookTest, 90, static s => Build(s, 2));
+        SceneRegistry.Register(LookTestCrowd, 91, static s => Build(s, 24));
+        SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
+    }
+
+    // ---- the look test --------------------------------------------------------------------------
+
+    static void Build(Scene s, int figures)
+    {
+        var cam = new GameObject(s, "Main Camera", "MainCamera");
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 55f;
+        var target = figures > 2 ? new Vector3(-6f, 0, 4f) : new Vector3(-5f, 0, 21f);
+        cam.Transform.Position = new Vector3(10f, 8f, target.Z - 2f);
+        cam.Transform.LookAt(target + new Vector3(0, 1f, 0));
+
+        BuildPitch(s);
+        BuildGoal(s, +1);
+        BuildGoal(s, -1);
+        BuildStands(s);
+
+        var home = new Kit(Color.FromBytes(200, 24, 30), Color.FromBytes(245, 245, 245), Color.FromBytes(200, 24, 30));
+        var away = new Kit(Color.FromBytes(28, 70, 190), Color.FromBytes(20, 30, 70), Color.FromBytes(240, 240, 240));
+        if (figures <= 2)
+        {
+            Figure(s, "Player_Team1", "PlayerTeam1", home, 0, new Vector3(-5.5f, 0, 21.0f), 40f, Pose.Kick);
+            Figure(s, "Player_Opponent", "OponentTeam", away, 1, new Vector3(-8.0f, 0, 24.0f), 220f, Pose.Run);
+            Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
+        }
+        else
+        {
+            var rng = new GameRandom(7);
+            for (int i = 0; i < figures; i++)
+            {
+                bool h = i % 2 == 0;
+                var p = new Vector3(rng.Range(-32f, 2f), 0, rng.Range(-14f, 24f));
+                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? "PlayerTeam1" : "OponentTeam", h ? home : away, i % 4,
+                    p, rng.Range(0f, 360f), (Pose)(i % 3));
+            }
+            Ball(s, new Vector3(-6f, 0.11f, 5f));
+        }
+        BuildHud(s);
+    }
+
+    static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(66, 134, 52), Surround = Color.FromBytes(58, 112, 48);
+
+    static Material Mat(Color c, string shader = "Standard") => new(shader, c);
+
+    static GameObject Shape(Scene s, string name, ShapeKind kind, Vector3 pos, Vector3 size, Material m, Transform parent = null, Quaternion? rot = null)
+    {
+        var go = new GameObject(s, name, "Scenary", parent);
+        go.Layer = "Scenary";
+        go.Transform.LocalPosition = pos;
+        if (rot != null) go.Transform.LocalRotation = rot.Value;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = kind; r.Size = size; r.Material = m; r.CastShadow = false;
+        return go;
+    }
+
+    static void BuildPitch(Scene s)
+    {
+        float x0 = PitchLayout.FarTouchX, x1 = PitchLayout.NearTouchX, hl = PitchLayout.HalfLength;
+        const float margin = 6f, outer = 40f;
+        var root = new GameObject(s, "Pitch", "Scenary");
+        // Mowing stripes over the pitch and its margin; they never overlap.
+        int n = 18;
+        float z0 = -hl - margin, len = (2 * hl + 2 * margin) / n;
+        var a = Mat(GrassA); var b = Mat(GrassB);
+        for (int i = 0; i < n; i++)
+            Shape(s, "Stripe", ShapeKind.Plane, new Vector3((x0 + x1) / 2, 0, z0 + len * (i + 0.5f)), new Vector3(x1 - x0 + 2 * margin, 0, len), i % 2 == 0 ? a : b, root.Transform);
+        // The surround: four rectangles round the grass, not one plane under it.
+        var sm = Mat(Surround);
+        float gx0 = x0 - margin, gx1 = x1 + margin, gz = hl + margin;
+        Shape(s, "Surround", ShapeKind.Plane, new Vector3((gx0 + gx1) / 2, 0, gz + outer / 2), new Vector3(gx1 - gx0 + 2 * outer, 0, outer), sm, root.Transform);
+        Shape(s, "Surround", ShapeKind.Plane, new Vector3((gx0 + gx1) / 2, 0, -gz - outer / 2), new Vector3(gx1 - gx0 + 2 * outer, 0, outer), sm, root.Transform);
+        Shape(s, "Surround", ShapeKind.Plane, new Vector3(gx0 - outer / 2, 0, 0), new Vector3(outer, 0, 2 * gz), sm, root.Transform);
+        Shape(s, "Surround", ShapeKind.Plane, new Vector3(gx1 + outer / 2, 0, 0), new Vector3(outer, 0, 2 * gz), sm, root.Transform);
+
+        const float y = 0.01f;
+        float cx = PitchLayout.CenterX;
+        Line(s, root, true, new(x0, y, -hl), new(x1, y, -hl), new(x1, y, hl), new(x0, y, hl));
+        Line(s, root, false, new(x0, y, 0), new(x1, y, 0));
+        Circle(s, root, new Vector3(cx, y, 0), PitchLayout.CentreCircleRadius, 0, 360, true);
+        Circle(s, root, new Vector3(cx, y, 0), 0.2f, 0, 360, true);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float gl = side * hl, pw = PitchLayout.PenaltyAreaWidth / 2, pd = PitchLayout.PenaltyAreaDepth, gw = 9.16f, gd = 5f;
+            Line(s, root, false, new(cx - pw, y, gl), new(cx - pw, y, gl - side * pd), new(cx + pw, y, gl - side * pd), new(cx + pw, y, gl));
+            Line(s, root, false, new(cx - gw, y, gl), new(cx - gw, y, gl - side * gd), new(cx + gw, y, gl - side * gd), new(cx + gw, y, gl));
+            var spot = new Vector3(cx, y, gl - side * 9f);
+            Circle(s, root, spot, 0.2f, 0, 360, true);
+            // The arc outside the box: the part of the 7 m circle round the spot beyond the box's edge.
+            float half = MathF.Acos(2f / 7f) * EulerMath.Rad2Deg;
+            float mid = side > 0 ? 180f : 0f;
+            Circle(s, root, spot, 7f, mid - half, mid + half, false);
+            // Corner arcs.
+            Circle(s, root, new Vector3(x0, y, gl), 1f, side > 0 ? 90 : 0, side > 0 ? 180 : 90, false);
+            Circle(s, root, new Vector3(x1, y, gl), 1f, side > 0 ? 180 : 270, side > 0 ? 270 : 360, false);
+        }
+    }
+
+    static void Line(Scene s, GameObject root, bool loop, params Vector3[] pts)
+    {
+        var go = new GameObject(s, "Line", "Scenary", root.Transform);
+        var l = go.AddComponent<LineRenderer>();
+        l.Points = pts; l.Loop = loop; l.Width = 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
+    }
+
+    /// <summary>An arc of the circle in the ground plane; angles in degrees from +z toward +x.</summary>
+    static void Circle(Scene s, GameObject root, Vector3 c, float r, float a0, float a1, bool full)
+    {
+        int n = Math.Max(6, (int)(MathF.Abs(a1 - a0) / 360f * 56));
+        var pts = new Vector3[full ? n : n + 1];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
+            pts[i] = c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+        }
+        var go = new GameObject(s, "Line", "Scenary", root.Transform);
+        var l = go.AddComponent<LineRenderer>();
+        l.Points = pts; l.Loop = full; l.Width = r < 0.5f ? 0.2f : 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
+    }
+
+    static Texture2D netTexture;
+
+    /// <summary>One mesh cell: transparent with a 2-pixel white top row and left column; it repeats.</summary>
+    public static Texture2D NetTexture()
+    {
+        if (netTexture != null) return netTexture;
+        var t = new Texture2D(16, 16, "net") { Repeat = true };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, x < 2 || y < 2 ? new Color(1, 1, 1, 0.95f) : Color.Clear);
+        return netTexture = t;
+    }
+
+    static void BuildGoal(Scene s, int side)
+    {
+        float gl = side * PitchLayout.HalfLength, hw = PitchLayout.GoalWidth / 2, h = PitchLayout.GoalHeight, d = PitchLayout.GoalDepth;
+        float cx = PitchLayout.CenterX;
+        var root = new GameObject(s, side > 0 ? "GoalVisit" : "GoalLocal", "Scenary");
+        var white = Mat(new Color(0.97f, 0.97f, 0.97f));
+        var grey = Mat(new Color(0.75f, 0.75f, 0.78f));
+        const float post = 0.12f;
+        Shape(s, "Post", ShapeKind.Cylinder, new(cx - hw, h / 2, gl), new(post, h, post), white, root.Transform);
+        Shape(s, "Post", ShapeKind.Cylinder, new(cx + hw, h / 2, gl), new(post, h, post), white, root.Transform);
+        Shape(s, "Bar", ShapeKind.Cylinder, new(cx, h, gl), new(post, 2 * hw + post, post), white, root.Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        float back = gl + side * d, low = h * 0.92f;
+        Shape(s, "Rod", ShapeKind.Cylinder, new(cx - hw, low / 2, back), new(0.06f, low, 0.06f), grey, root.Transform);
+        Shape(s, "Rod", ShapeKind.Cylinder, new(cx + hw, low / 2, back), new(0.06f, low, 0.06f), grey, root.Transform);
+
+        var net = new Material("Transparent/Diffuse", Color.White) { MainTexture = NetTexture() };
+        net.SetFloat("_Tiling", 0.12f);
+        // Back (vertical, low), roof sloping from the bar down to the back, and the two sides.
+        Quad(s, root, "Net", new(cx - hw, 0, back), new(cx + hw, 0, back), new(cx + hw, low, back), new(cx - hw, low, back), net);
+        Quad(s, root, "Net", new(cx - hw, low, back), new(cx + hw, low, back), new(cx + hw, h, gl), new(cx - hw, h, gl), net);
+        for (int k = -1; k <= 1; k += 2)
+        {
+            float x = cx + k * hw;
+            Quad(s, root, "Net", new(x, 0, gl), new(x, 0, back), new(x, low, back), new(x, h, gl), net);
+        }
+    }
+
+    /// <summary>A flat quad as a plane shape laid between four corners (the fourth may lean: sides are trapezia, drawn as their bounding plane).</summary>
+    static void Quad(Scene s, GameObject root, string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Material m)
+    {
+        // A plane's local x runs a→b, its local z runs a→d; the plane is built from the corners a, b and d.
+        var ex = b - a; var ez = d - a;
+        if (ex.LengthSquared() < 1e-6f) { ex = c - d; }
+        var w = ex.Length(); var hgt = ez.Length();
+        var fx = ex / w; var fz = ez / hgt;
+        var up = Vector3.Normalize(Vector3.Cross(fz, fx));
+        var basis = new Matrix4x4(fx.X, fx.Y, fx.Z, 0, up.X, up.Y, up.Z, 0, fz.X, fz.Y, fz.Z, 0, 0, 0, 0, 1);
+        var rot = Quaternion.CreateFromRotationMatrix(basis);
+        var center = (a + b + c + d) / 4;
+        Shape(s, name, ShapeKind.Plane, center, new Vector3(w, 0, hgt), m, root.Transform, rot);
+    }
+
+    static Texture2D crowdTexture, adTexture;
+
+    /// <summary>Rows of spectators: small shirts with heads on dark seats, random colours.</summary>
+    public static Texture2D CrowdTexture()
+    {
+        if (crowdTexture != null) return crowdTexture;
+        var t = new Texture2D(256, 128, "crowd") { Repeat = true };
+        t.Fill(Color.FromBytes(38, 40, 48));
+        var rng = new GameRandom(11);
+        Color[] shirts = { Color.FromBytes(200, 30, 40), Color.FromBytes(230, 230, 230), Color.FromBytes(30, 70, 190), Color.FromBytes(240, 200, 40), Color.FromBytes(30, 140, 60), Color.FromBytes(20, 20, 25), Color.FromBytes(120, 40, 140), Color.FromBytes(240, 120, 30) };
+        Color[] skins = { Color.FromBytes(236, 190, 160), Color.FromBytes(200, 150, 110), Color.FromBytes(140, 95, 65), Color.FromBytes(90, 60, 40) };
+        for (int row = 0; row < 16; row++)
+            for (int col = 0; col < 64; col++)
+            {
+                if (rng.Range(0f, 1f) < 0.08f) continue;
+                int x = col * 4 + rng.Range(0, 1), y = row * 8 + 2;
+                var sh = shirts[rng.Range(0, shirts.Length)] * rng.Range(0.75f, 1.05f);
+                var sk = skins[rng.Range(0, skins.Length)];
+                for (int dy = 0; dy < 2; dy++) for (int dx = 0; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sk);
+                for (int dy = 2; dy < 6; dy++) for (int dx = -1; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sh);
+            }
+        return crowdTexture = t;
+    }
+
+    /// <summary>Advertising boards: bold colour blocks with white bars, repeated along the touch lines.</summary>
+    public static Texture2D AdTexture()
+    {
+        if (adTexture != null) return adTexture;
+        var t = new Texture2D(256, 16, "boards") { Repeat = true };
+        Color[] blocks = { Color.FromBytes(210, 30, 40), Color.FromBytes(30, 80, 200), Color.FromBytes(20, 20, 24), Color.FromBytes(240, 190, 20) };
+        for (int x = 0; x < 256; x++)
+        {
+            int b = x / 64;
+            for (int y = 0; y < 16; y++)
+            {
+                var c = blocks[b];
+                int lx = x % 64;
+                bool letter = y >= 4 && y < 12 && lx >= 8 && lx < 56 && ((lx / 4) % 3 != 2) && !(y >= 7 && y < 9 && (lx / 4) % 3 == 1);
+                t.SetPixel(x, y, letter ? (b == 3 ? Color.Black : Color.White) : c);
+            }
+        }
+        return adTexture = t;
+    }
+
+    static void BuildStands(Scene s)
+    {
+        var root = new GameObject(s, "Stadium", "Scenary");
+        var concrete = Mat(Color.FromBytes(120, 122, 130));
+        var dark = Mat(Color.FromBytes(70, 72, 80));
+        var roof = Mat(Color.FromBytes(160, 164, 172));
+        var crowd = new Material("Standard", Color.White) { MainTexture = CrowdTexture() };
+        crowd.SetFloat("_Tiling", 24f);
+        var ads = new Material("Standard", Color.White) { MainTexture = AdTexture() };
+        ads.SetFloat("_Tiling", 16f);
+        float hl = PitchLayout.HalfLength;
+        // Far side (x = -45), the two ends (z = ±42) and a low near side behind the camera (x = +16).
+        Stand(s, root, new Vector3(-44f, 0, 0), -90f, 100f, 14f, concrete, dark, roof, crowd);
+        Stand(s, root, new Vector3(-15f, 0, hl + 12f), 0f, 70f, 12f, concrete, dark, roof, crowd);
+        Stand(s, root, new Vector3(-15f, 0, -hl - 12f), 180f, 70f, 12f, concrete, dark, roof, crowd);
+        Stand(s, root, new Vector3(16f, 0, 0), 90f, 100f, 8f, concrete, dark, roof, crowd);
+        // Boards 1 m high round the pitch.
+        Board(s, root, new Vector3(PitchLayout.FarTouchX - 4f, 0.5f, 0), -90f, 2 * hl + 8f, ads);
+        Board(s, root, new Vector3(PitchLayout.CenterX, 0.5f, hl + 4f), 0f, PitchLayout.Width + 8f, ads);
+        Board(s, root, new Vector3(PitchLayout.CenterX, 0.5f, -hl - 4f), 180f, PitchLayout.Width + 8f, ads);
+    }
+
+    /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
+    static void Stand(Scene s, GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
+    {
+        var st = new GameObject(s, "Stand", "Scenary", root.Transform);
+        st.Transform.LocalPosition = at;
+        st.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * EulerMath.Deg2Rad);
+        float depth = height * 1.1f;
+        Shape(s, "Front", ShapeKind.Box, new(0, 1.2f, 0), new(length, 2.4f, 0.6f), dark, st.Transform);
+        Shape(s, "Back", ShapeKind.Box, new(0, height / 2 + 1.5f, depth), new(length, height + 3f, 0.8f), concrete, st.Transform);
+        Shape(s, "End", ShapeKind.Box, new(-length / 2, height / 2 + 1.5f, depth / 2), new(0.8f, height + 3f, depth), concrete, st.Transform);
+        Shape(s, "End", ShapeKind.Box, new(length / 2, height / 2 + 1.5f, depth / 2), new(0.8f, height + 3f, depth), concrete, st.Transform);
+        Shape(s, "Roof", ShapeKind.Box, new(0, height + 3.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), roof, st.Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f));
+        // The seating: one sloped plane rising from the front wall to the back wall.
+        float rise = height, run = depth;
+        float slope = MathF.Atan2(rise, run);
+        var seat = Shape(s, "Crowd", ShapeKind.Plane, new(0, 2.4f + rise / 2, run / 2), new(length - 0.8f, 0, MathF.Sqrt(rise * rise + run * run)), crowd, st.Transform,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        seat.GetComponent<ShapeRenderer>().Material = crowd;
+    }
+
+    static void Board(Scene s, GameObject root, Vector3 at, float yaw, float length, Material ads)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * EulerMath.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        Shape(s, "Boards", ShapeKind.Plane, at, new(length, 0, 1f), ads, root.Transform, rot);
+    }
+
+    static Texture2D ballTexture;
+
+    /// <summary>White ball with dark panels, as a latitude-longitude map.</summary>
+    public static Texture2D BallTexture()
+    {
+        if (ballTexture != null) return ballTexture;
+        var t = new Texture2D(64, 32, "ball");
+        t.Fill(new Color(0.97f, 0.97f, 0.97f));
+        // Twelve dark patches: the poles and two rings of five.
+        var centres = new List<Vector3> { Vector3.UnitY, -Vector3.UnitY };
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5, b = a + MathF.Tau / 10, e = MathF.Atan(0.5f);
+            centres.Add(new Vector3(MathF.Cos(a) * MathF.Cos(e), MathF.Sin(e), MathF.Sin(a) * MathF.Cos(e)));
+            centres.Add(new Vector3(MathF.Cos(b) * MathF.Cos(e), -MathF.Sin(e), MathF.Sin(b) * MathF.Cos(e)));
+        }
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float lat = MathF.PI / 2 - (y + 0.5f) / 32 * MathF.PI, lon = (x + 0.5f) / 64 * MathF.Tau;
+                var p = new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat));
+                foreach (var c in centres)
+                    if (Vector3.Dot(p, c) > 0.93f) { t.SetPixel(x, y, Color.FromBytes(25, 25, 30)); break; }
+            }
+        return ballTexture = t;
+    }
+
+    static void Ball(Scene s, Vector3 at)
+    {
+        var go = new GameObject(s, "Ball", "Ball");
+        go.Transform.Position = at;
+        go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.2f);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f);
+        r.Material = new Material("Standard", Color.White) { MainTexture = BallTexture() };
+    }
+
+    // ---- posed figures ----------------------------------------------------------------------------
+
+    readonly record struct Kit(Color Shirt, Color Shorts, Color Socks);
+
+    enum Pose { Kick, Run, Stand }
+
+    static readonly Color[] SkinTones = { Color.FromBytes(236, 192, 160), Color.FromBytes(190, 140, 100), Color.FromBytes(120, 80, 55), Color.FromBytes(225, 175, 135) };
+    static readonly Color[] HairTones = { Color.FromBytes(60, 40, 25), Color.FromBytes(20, 18, 16), Color.FromBytes(20, 18, 16), Color.FromBytes(200, 160, 80) };
+
+    /// <summary>A figure of about 15 parts on a small bone hierarchy, with a kit slot and a skin slot.</summary>
+    static void Figure(Scene s, string name, string tag, Kit kit, int look, Vector3 at, float heading, Pose pose)
+    {
+        var root = new GameObject(s, name, tag);
+        root.Transform.Position = at;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * EulerMath.Deg2Rad);
+        var skinned = root.AddComponent<SkinnedRenderer>();
+        skinned.Materials[0] = new Material("Standard", kit.Shirt);
+        skinned.Materials[1] = new Material("Standard", SkinTones[look % SkinTones.Length]);
+        var shorts = Mat(kit.Shorts); var socks = Mat(kit.Socks); var boots = Mat(Color.FromBytes(22, 22, 26));
+        var hair = Mat(HairTones[look % HairTones.Length]);
+
+        float lean = pose == Pose.Run ? 12 : pose == Pose.Kick ? 6 : 0;
+        var pelvis = Bone(s, root, "Bip001 Pelvis", new(0, 0.95f, 0), new(lean, 0, 0));
+        var spine = Bone(s, pelvis, "Bip001 Spine", new(0, 0.1f, 0), new(lean * 0.5f, 0, 0));
+        Part(s, spine, ShapeKind.Box, new(0, 0.27f, 0), new(0.4f, 0.5f, 0.22f), skinned, 0);
+        Part(s, pelvis, ShapeKind.Box, new(0, -0.02f, 0), new(0.38f, 0.2f, 0.22f), shorts);
+        var neck = Bone(s, spine, "Bip001 Neck", new(0, 0.52f, 0), Vector3.Zero);
+        Part(s, neck, ShapeKind.Cylinder, new(0, 0.04f, 0), new(0.1f, 0.1f, 0.1f), skinned, 1);
+        var head = Bone(s, neck, "Bip001 Head", new(0, 0.1f, 0), new(-lean * 0.6f, 0, 0));
+        Part(s, head, ShapeKind.Sphere, new(0, 0.1f, 0), new(0.21f, 0.25f, 0.23f), skinned, 1);
+        Part(s, head, ShapeKind.Sphere, new(0, 0.17f, -0.02f), new(0.22f, 0.14f, 0.23f), hair);
+
+        // Arms: shoulder swing (x) and spread (z), elbow bend.
+        (float sw, float el) l = pose switch { Pose.Run => (-45f, -70f), Pose.Kick => (-30f, -30f), _ => (5f, -10f) };
+        (float sw, float el) r = pose switch { Pose.Run => (40f, -80f), Pose.Kick => (20f, -20f), _ => (5f, -10f) };
+        float spread = pose == Pose.Kick ? 40f : 12f;
+        Arm(s, spine, skinned, -1, l.sw, spread, l.el);
+        Arm(s, spine, skinned, +1, r.sw, spread, r.el);
+
+        // Legs: hip (x), knee bend.
+        (float hip, float knee) ll = pose switch { Pose.Run => (-40f, 30f), Pose.Kick => (-5f, 10f), _ => (0f, 4f) };
+        (float hip, float knee) rl = pose switch { Pose.Run => (30f, 80f), Pose.Kick => (-35f, 100f), _ => (0f, 4f) };
+        Leg(s, pelvis, -1, ll.hip, ll.knee, shorts, socks, boots, skinned);
+        Leg(s, pelvis, +1, rl.hip, rl.knee, shorts, socks, boots, skinned);
+    }
+
+    static Transform Bone(Scene s, Transform parent, string name, Vector3 local, Vector3 euler)
+    {
+        var go = new GameObject(s, name, "Untagged", parent);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalEulerAngles = euler;
+        return go.Transform;
+    }
+
+    static Transform Bone(Scene s, GameObject parent, string name, Vector3 local, Vector3 euler) => Bone(s, parent.Transform, name, local, euler);
+
+    static void Part(Scene s, Transform bone, ShapeKind kind, Vector3 center, Vector3 size, SkinnedRenderer slots, int slot)
+    {
+        var r = bone.GameObject.AddComponent<ShapeRenderer>();
+        r.Shape = kind; r.Center = center; r.Size = size; r.Slots = slots; r.Slot = slot;
+    }
+
+    static void Part(Scene s, Transform bone, ShapeKind kind, Vector3 center, Vector3 size, Material m)
+    {
+        // A second part on one bone goes on a child, so each object carries one renderer.
+        var go = new GameObject(s, bone.GameObject.Name + " part", "Untagged", bone);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = kind; r.Center = center; r.Size = size; r.Material = m;
+    }
+
+    static void Arm(Scene s, Transform spine, SkinnedRenderer slots, int side, float swing, float spread, float elbow)
+    {
+        string sd = side > 0 ? "R" : "L";
+        var upper = Bone(s, spine, $"Bip001 {sd} UpperArm", new(side * 0.25f, 0.46f, 0), new(swing, 0, side * spread * 0.5f + side * 6f));
+        Part(s, upper, ShapeKind.Capsule, new(0, -0.15f, 0), new(0.11f, 0.32f, 0.11f), slots, 0);
+        var fore = Bone(s, upper, $"Bip001 {sd} Forearm", new(0, -0.3f, 0), new(elbow, 0, 0));
+        Part(s, fore, ShapeKind.Capsule, new(0, -0.14f, 0), new(0.09f, 0.3f, 0.09f), slots, 1);
+        Bone(s, fore, $"Bip001 {sd} Hand", new(0, -0.3f, 0), Vector3.Zero);
+    }
+
+    static void Leg(Scene s, Transform pelvis, int side, float hip, float knee, Material shorts, Material socks, Material boots, SkinnedRenderer slots)
+    {
+        string sd = side > 0 ? "R" : "L";
+        var thigh = Bone(s, pelvis, $"Bip001 {sd} Thigh", new(side * 0.11f, -0.05f, 0), new(-hip, 0, 0));
+        Part(s, thigh, ShapeKind.Capsule, new(0, -0.2f, 0), new(0.15f, 0.44f, 0.15f), slots, 1);
+        var calf = Bone(s, thigh, $"Bip001 {sd} Calf", new(0, -0.42f, 0), new(knee, 0, 0));
+        Part(s, calf, ShapeKind.Capsule, new(0, -0.2f, 0), new(0.12f, 0.42f, 0.12f), socks);
+        var foot = Bone(s, calf, $"Bip001 {sd} Foot", new(0, -0.42f, 0), new(-knee * 0.3f, 0, 0));
+        Part(s, foot, ShapeKind.Box, new(0, -0.03f, 0.06f), new(0.11f, 0.08f, 0.26f), boots);
+        if (side > 0) Bone(s, foot, "Bip001 R Teo0", new(0, -0.03f, 0.18f), Vector3.Zero);
+    }
+
+    // ---- a small HUD so the screen-space pass shows -------------------------------------------
+
+    static void BuildHud(Scene s)
+    {
+        var canvas = new GameObject(s, "Canvas", "Untagged");
+        UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
+
+        var board = new GameObject(s, "Scoreboard", "Untagged", canvas.Transform);
+        UiRect.At(board, new Vector2(0, 1), new Vector2(150, -34), new Vector2(270, 44));
+        board.AddComponent<UiPanel>().Color = new Color(0.05f, 0.08f, 0.14f, 0.82f);
+        Text(s, board, "HOME  1 - 0  AWAY", 20, Color.White, new Vector2(0.0f, 0), new Vector2(0.72f, 1), true);
+        Text(s, board, "23:40", 20, new Color(1f, 0.85f, 0.2f), new Vector2(0.72f, 0), new Vector2(1, 1), true);
+
+        var stick = new GameObject(s, "joystick", "joystick", canvas.Transform);
+        UiRect.At(stick, Vector2.Zero, new Vector2(95, 95), new Vector2(120, 120));
+        var knob = stick.AddComponent<UiPanel>();
+        knob.Color = new Color(1, 1, 1, 0.25f); knob.CornerRadius = 1f; knob.Border = new Color(1, 1, 1, 0.7f);
+
+        Button(s, canvas, "PASS", new Vector2(-190, 80), new Color(0.15f, 0.55f, 0.95f, 0.85f));
+        Button(s, canvas, "SHOOT", new Vector2(-80, 110), new Color(0.9f, 0.25f, 0.2f, 0.85f));
+
+        var power = new GameObject(s, "Power", "Untagged", canvas.Transform);
+        UiRect.At(power, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(180, 12));
+        var img = power.AddComponent<UiImage>();
+        img.Color = new Color(1f, 0.78f, 0.1f); img.Fill = FillMethod.Horizontal; img.FillAmount = 0.6f;
+    }
+
+    static void Text(Scene s, GameObject parent, string text, float size, Color c, Vector2 min, Vector2 max, bool bold)
+    {
+        var go = new GameObject(s, "Text", "Untagged", parent.Transform);
+        UiRect.Stretch(go, min, max);
+        var t = go.AddComponent<UiText>();
+        t.Text = text; t.FontSize = size; t.Color = c; t.Bold = bold;
+    }
+
+    static void Button(Scene s, GameObject canvas, string label, Vector2 offset, Color c)
+    {
+        var go = new GameObject(s, label, "Untagged", canvas.Transform);
+        UiRect.At(go, new Vector2(1, 0), offset, new Vector2(96, 96));
+        var b = go.AddComponent<UiButton>();
+        b.Label = label; b.Color = c; b.FontSize = 18;
+    }
+
+    // ---- the axes check ---------------------------------------------------------------------------
+
+    static void BuildAxes(Scene s)
+    {
+        var cam = new GameObject(s, "Main Camera", "MainCamera");
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.Transform.Position = new Vector3(0, 1.5f, -10f);
+        cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
+        Shape(s, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(60, 0, 60), Mat(GrassA));
+        Shape(s, "PlusX", ShapeKind.Box, new Vector3(3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.95f, 0.1f, 0.1f)));
+        Shape(s, "MinusX", ShapeKind.Box, new Vector3(-3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.1f, 0.2f, 0.95f)));
+    }
+}
