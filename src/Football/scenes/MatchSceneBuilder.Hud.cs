@@ -195,7 +195,7 @@ public sealed partial class MatchSceneBuilder
         var toggleGo = Node(caption + "Toggle", box);
         UiRect.At(toggleGo, new(0.5f, 1f), new(120, y), new(90, 34));
         var toggle = toggleGo.AddComponent<UiToggle>();
-        toggle.Color = GoodColor;
+        toggle.Color = new Color(0.93f, 0.95f, 0.97f);
         toggle.SetWithoutNotify(prefs.GetInt(switchKey) != 1);
         toggle.Label = toggle.IsOn ? "On" : "Off";
         toggle.OnValueChanged = on =>
