@@ -7,6 +7,7 @@ public static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["desktop"] = DesktopBench.Run,
+        ["pose"] = PoseBench.Run,
     };
 
     public static int Main(string[] args)
