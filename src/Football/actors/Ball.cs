@@ -1,7 +1,261 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// The match ball and the hub of possession: it reads the controls once a frame, picks the user's active player
+/// and the computer's presser, dribbles at its owner's feet, homes passes in on their receiver, and counts possession.
+/// </summary>
 public partial class Ball : Component
 {
+    public GameObject owner;
+    public GameObject OpennetOwner;
+    public GameObject inputPlayer;
+    public Transform shadowBall;
+    public Transform blobPlayerSelected;
+    public float timeToSelectAgain;
+    public GameObject lastCandidatePlayer;
+    public float fHorizontal, fVertical;
+    public bool bPassButton;
+    public bool bShootButton;
+    public bool pressiPhoneShootButton;
+    public bool pressiPhonePassButton;
+    public bool pressiPhoneShootButtonEnded;
+    public Joystick_Script joystick;
+    public CoreGame coreGame;
+    public float timeShootButtonPressed;
+    public bool isPassing;
+    public Transform passingDest;
+    public GameObject playerPressing { get; set; }
+    public static float getPlayerTime;
+    public static float getOpenentTime;
+    public int clientID;
+
+    /// <summary>The engine's old cap on spin: the kicks' random torques would otherwise spin the ball wildly.</summary>
+    public float maxAngularVelocity = 7f;
+    public const float PossessionPeriod = 1.5f;
+
+    Rigidbody body;
+    SphereCollider sphere;
+    AudioSource source;
+    RotateSelector selector;
+    float possessionClock;
+    bool possessionRunning;
+
+    public Rigidbody Body => body;
+    public float Radius => sphere != null ? sphere.Radius * MaxAbs(Transform.LossyScale) : 0.11f;
+
+    protected internal override void Created()
+    {
+        coreGame = FindFirst<CoreGame>();
+        isPassing = false;
+        getPlayerTime = getOpenentTime = 0;
+        shadowBall = FindWithTag("ShadowBall")?.Transform;
+        body = GetComponent<Rigidbody>();
+        sphere = GetComponent<SphereCollider>();
+        source = GetComponent<AudioSource>();
+    }
+
+    protected internal override void FirstFrame()
+    {
+        bShootButton = false;
+        possessionClock = 0; possessionRunning = true;
+        var js = FindWithTag(Joystick_Script.joysticksTag);
+        if (js != null) joystick = js.GetComponent<Joystick_Script>();
+        var marker = FindWithTag("PlayerSelected");
+        blobPlayerSelected = marker?.Transform;
+        selector = marker?.GetComponent<RotateSelector>();
+        OnlineSetUp();
+    }
+
+    protected internal override void FrameStep()
+    {
+        float dt = Time.DeltaTime;
+        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+
+        if (joystick != null) { var p = joystick.position; fHorizontal = p.X; fVertical = p.Y; }
+        else { fHorizontal = 0; fVertical = 0; }
+
+        bPassButton = Input.GetKey(Key.Z) || pressiPhonePassButton || Input.GetButton("Fire1");
+        bShootButton = Input.GetKey(Key.X) || pressiPhoneShootButton || Input.GetButton("Fire2");
+        // The keyboard's and pad's shoot release latches as the on-screen button's release does.
+        if (Input.GetKeyUp(Key.X) || Input.GetButtonUp("Fire2")) pressiPhoneShootButtonEnded = true;
+
+        if (bShootButton)
+        {
+            if (owner != null) playerPressing = owner;
+            timeShootButtonPressed += dt;
+        }
+        else timeShootButtonPressed = 0;
+
+        CountPossession(dt);
+
+        if (coreGame == null) return;
+        if (coreGame.state == InGameState.TRAINING)
+        {
+            if (coreGame.players.Count > 0)
+            {
+                inputPlayer = coreGame.players[0];
+                if (blobPlayerSelected != null) blobPlayerSelected.Position = inputPlayer.Transform.Position + new Vector3(0, 0.1f, 0);
+            }
+        }
+        if (coreGame.state == InGameState.PLAYING)
+        {
+            ActivateNearestPlayer();
+            WakeStandingTeamMates();
+            if (owner == null || owner.Tag == "PlayerTeam1") ActivateNearestOponent();
+        }
+    }
+
+    float DistanceTo(GameObject go) => Transform.InverseTransformPoint(go.Transform.Position).Length();
+
+    public void ActivateNearestPlayer()
+    {
+        GameObject candidate = null;
+        float best = 1000000f;
+        var list = coreGame.players;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            var p = go.GetComponent<Player>();
+            if (p == null || p.temporallyUnselectable) continue;
+            float d = DistanceTo(go);
+            if (d < best) { candidate = go; best = d; }
+        }
+
+        timeToSelectAgain += Time.DeltaTime;
+        if (timeToSelectAgain > 0.5f)
+        {
+            inputPlayer = candidate;
+            timeToSelectAgain = 0;
+            lastCandidatePlayer = candidate;
+        }
+
+        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == "PlayerTeam1")
+        {
+            var fp = inputPlayer.GetComponent<Player>();
+            if (blobPlayerSelected != null) blobPlayerSelected.Position = lastCandidatePlayer.Transform.Position + new Vector3(0, 0.1f, 0);
+            if (selector != null) selector.player = fp;
+            if (fp != null)
+            {
+                var s = fp.GetState();
+                if (s != Player_State.PASSING && s != Player_State.SHOOTING && s != Player_State.PICK_BALL
+                    && s != Player_State.CHANGE_DIRECTION && s != Player_State.TACKLE && s != Player_State.WAITING_FOR_PASS)
+                    fp.SetState(Player_State.CONTROLLING);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Home team-mates left standing after a kick-off or restart join play, as the away side does through the presser
+    /// choice; nothing else would move them until each had once been the active player.
+    /// </summary>
+    void WakeStandingTeamMates()
+    {
+        var list = coreGame.players;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go == inputPlayer || go.IsDestroyed) continue;
+            var p = go.GetComponent<Player>();
+            if (p == null || p.temporallyUnselectable) continue;
+            if (p.state == Player_State.RESTING || p.state == Player_State.PREPARE_TO_KICK_OFF) p.SetState(Player_State.MOVE_AUTOMATIC);
+        }
+    }
+
+    public void ActivateNearestOponent()
+    {
+        GameObject candidate = null;
+        float best = 100000f;
+        var list = coreGame.oponents;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            var p = go.GetComponent<Player>();
+            if (p == null || p.temporallyUnselectable) continue;
+            var s = p.GetState();
+            if (s == Player_State.TACKLE || s == Player_State.WAITING_FOR_PASS) continue;
+            p.SetState(Player_State.MOVE_AUTOMATIC);
+            float d = DistanceTo(go);
+            if (d < best) { candidate = go; best = d; }
+        }
+        candidate?.GetComponent<Player>().SetState(Player_State.STOLE_BALL);
+    }
+
+    protected internal override void PhysicsStep()
+    {
+        if (body != null && maxAngularVelocity > 0)
+        {
+            var w = body.AngularVelocity;
+            if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = Vector3.Normalize(w) * maxAngularVelocity;
+        }
+
+        if (owner != null && owner.GetComponent<GoalKeeper>() == null)
+        {
+            var fp = owner.GetComponent<Player>();
+            if (fp == null || fp.GetState() != Player_State.TACKLE)
+            {
+                float acc = fp != null ? fp.currentAcceleration : 0f;
+                if (acc > 0.1f) Transform.Rotate(owner.Transform.Right * acc * 20f, Space.World);
+                else if (body != null) body.AngularVelocity = Vector3.Zero;
+
+                if (Prefs.GetString(PrefKeys.HalfCheck) == PrefKeys.Yes)
+                {
+                    owner = OpennetOwner;
+                    Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Not);
+                }
+                if (owner != null)
+                {
+                    var target = owner.Transform.Position + owner.Transform.Forward * 0.8f;
+                    Transform.Position = Vector3.Lerp(Transform.Position, target, 0.2f);
+                }
+            }
+        }
+
+        if (isPassing && passingDest != null && body != null)
+            body.AddForce((passingDest.Position - Transform.Position) * 2.5f);
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        if (shadowBall == null) return;
+        var p = Transform.Position;
+        shadowBall.Position = new Vector3(p.X, 0.1f, p.Z);
+        shadowBall.Rotation = Quaternion.Identity;
+    }
+
+    protected internal override void ContactEnter(Collision contact)
+    {
+        if (contact.Tag == "Scenary" && owner != null)
+            Transform.Position += contact.Normal * Radius * 1.5f;
+        if (contact.RelativeSpeed > 1.0f && source != null)
+        {
+            source.Volume = contact.RelativeSpeed / 30f;
+            source.Play();
+        }
+    }
+
+    void CountPossession(float dt)
+    {
+        if (!possessionRunning) return;
+        possessionClock += dt;
+        if (possessionClock + 1e-5f < PossessionPeriod) return;
+        possessionClock -= PossessionPeriod;
+        if (owner == null) return;
+        if (owner.Name == "Player_Opponent") getOpenentTime += 1;
+        else if (owner.Name == "Player_Team1") getPlayerTime += 1;
+    }
+
+    /// <summary>Sets the ball's flight, as the kicks do; the torque is each component uniform in [-1000, 1000].</summary>
+    internal void Launch(Vector3 velocity)
+    {
+        if (body == null) return;
+        body.Velocity = velocity;
+        body.AddTorque(new Vector3(Rng.Range(-1000f, 1000f), Rng.Range(-1000f, 1000f), Rng.Range(-1000f, 1000f)));
+    }
+
+    static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,7 +1,485 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// An outfield player of either side: its state machine, locomotion (run factor, turning, zone keeping), contacts
+/// with the ball, other players and the pitch, and the stamina bar. Decisions with the ball are in Player.Control.cs.
+/// </summary>
 public partial class Player : Component
 {
+    public float accelerationValue = 3.0f;
+    public AudioClip skid;
+    public AudioClip pass_sound;
+    public string Name;
+    public TypePlayer type;
+    public float Speed = 1f;
+    public static bool ballpass, ballshoot;
+    public Ball Ball;
+    public List<GameObject> players = new();
+    public List<GameObject> oponents = new();
+    public Vector3 initialPosition;
+    public Vector3 originalPosition;
+    public float inputSteer;
+    public Transform goalPosition;
+    public Transform headTransform;
+    public bool temporallyUnselectable;
+    public float timeToBeSelectable = 1.0f;
+    public float maxDistanceFromPosition = 20.0f;
+    public float randomDistanceToShoot;
+    public float originalCapsuleHeight;
+    public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
+    public static bool OpenintPlayerGoalShot;
+    public Player_State prevState;
+    public float timeToPass = 1.0f;
+    public Transform hand_bone;
+    public CoreGame coreGame;
+    public Texture2D barTexture;
+    public Texture2D barStaminaTexture;
+    public int barPosition;
+    public Quaternion initialRotation;
+    public float stamina = 1.0f;
+    public float currentAcceleration;
+    public ParticleEmitter smoke;
+    public float radiusCapsule;
+    public CapsuleCollider capsuleCollider;
+    public float periodTimeToFinishWaitForPass = 3.0f;
+    public float timeToFinishWaitForPass = 1.5f;
+    public float altura;
+    public float speedOfOponentAttack;
+    public float speedOfOponent;
+    public Vector3 dirGeneral;
+    public float periodTimeToWaitStole = 3.0f;
+    public float timeToWaitStole;
+    public GoalKeeper goalKeeperOponent;
+
+    public const float STAMINA_DIVIDER = 64.0f;
+    public const float STAMINA_MIN = 0.5f;
+    public const float STAMINA_MAX = 1.0f;
+    public const float initialDisplacement = 20.0f;
+
+    Animation anim;
+    AudioSource source;
+    Color staminaColor = Color.Green;
+
+    public Animation Anim => anim;
+
+    public Player_State GetState() => state;
+    public void SetState(Player_State newState) { prevState = state; state = newState; }
+
+    bool IsHome => GameObject.Tag == "PlayerTeam1";
+    bool IsAway => GameObject.Tag == "OponentTeam";
+    bool OwnsBall => Ball != null && Ball.owner == GameObject;
+
+    protected internal override void Created()
+    {
+        coreGame = FindFirst<CoreGame>();
+        Ball = FindFirst<Ball>();
+        OpenintPlayerGoalShot = false;
+        if (IsRemoteCopy()) { BecomeRemoteCopy(); Enabled = false; }
+        anim = GetComponent<Animation>();
+        anim?.Stop();
+        temporallyUnselectable = false;
+        smoke = GetComponentInChildren<ParticleEmitter>();
+        smoke?.Stop();
+        capsuleCollider = GetComponent<CapsuleCollider>();
+        if (capsuleCollider != null) originalCapsuleHeight = capsuleCollider.Height;
+        if (coreGame != null && coreGame.IsOnlineConnected() && IsRemoteCopy() && capsuleCollider != null) capsuleCollider.Enabled = false;
+    }
+
+    // Online copies of the other device's players are driven by the replication stream; the online layer answers these.
+    partial void QueryRemoteCopy(ref bool remote);
+    partial void BecomeRemoteCopy();
+    bool IsRemoteCopy() { bool r = false; QueryRemoteCopy(ref r); return r; }
+
+    protected internal override void FirstFrame()
+    {
+        ballpass = ballshoot = true;
+        goalKeeperOponent = FindWithTag("GoalKeeper_Opponent")?.GetComponent<GoalKeeper>();
+        switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
+        {
+            case LevelOfDifficulty.EASY: speedOfOponentAttack = 2.0f; speedOfOponent = 2.0f; break;
+            case LevelOfDifficulty.MEDIUM: speedOfOponentAttack = 5.0f; speedOfOponent = 4.5f; break;
+            case LevelOfDifficulty.HARD: speedOfOponentAttack = 6.0f; speedOfOponent = 5.5f; break;
+        }
+        SetRandomDistanceToShoot();
+        altura = Transform.Position.Y;
+        hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
+        headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
+        capsuleCollider = GetComponent<CapsuleCollider>();
+        if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
+        var scene = GameObject.Scene;
+        players = scene.FindAllWithTag("PlayerTeam1");
+        oponents = scene.FindAllWithTag("OponentTeam");
+        if (IsHome || IsAway) initialPosition = originalPosition = Transform.Position;
+        source = GetComponent<AudioSource>();
+
+        if (anim != null)
+        {
+            SetSpeed("retroceder_bucle", 1.5f); SetSpeed("start-run", 1.0f); SetSpeed("arranque_balon", 1.0f);
+            SetSpeed("running", 1.2f); SetSpeed("rest", 1.0f); SetSpeed("change-direction", 1.3f);
+            SetSpeed("tackle", 2.0f); SetSpeed("shoot", 1.5f); SetSpeed("shoot2", 3.0f); SetSpeed("pass", 2.0f);
+            anim.AddEvent("tackle", 0.5f, nameof(_eventTackle));
+            anim.AddEvent("shoot", 0.4f, nameof(_eventShoot));
+            anim.AddEvent("shoot2", 1.3f, nameof(_eventShoot));
+            anim.AddEvent("pass", 0.5f, nameof(_eventPass));
+            anim.Play("rest");
+        }
+        // The head's turn relative to the body, so the head look works whichever way the player faced at set-up.
+        initialRotation = headTransform != null ? Quaternion.Inverse(Transform.Rotation) * headTransform.Rotation : Quaternion.Identity;
+    }
+
+    void SetSpeed(string clip, float speed) { var s = anim[clip]; if (s != null) s.Speed = speed; }
+
+    public static Transform SearchHierarchyForBone(Transform current, string name)
+    {
+        if (current == null) return null;
+        if (current.GameObject.Name == name) return current;
+        for (int i = 0; i < current.ChildCount; i++)
+        {
+            var hit = SearchHierarchyForBone(current.GetChild(i), name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    protected internal override void FrameStep()
+    {
+        float dt = Time.DeltaTime;
+        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+        currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
+        var running = anim?["running"];
+        if (running != null) running.Speed = currentAcceleration + 0.7f;
+        stamina = 1.0f;
+
+        switch (state)
+        {
+            case Player_State.PREPARE_TO_KICK_OFF: FaceBall(); break;
+            case Player_State.KICK_OFFER: Case_Kick_Offer(); break;
+            case Player_State.RESTING: StopSmoke(); FaceBall(); Reposo(); break;
+            case Player_State.GO_ORIGIN: Case_Go_Origin(dt); break;
+            case Player_State.CONTROLLING: if (IsHome) Case_Controlling(); break;
+            case Player_State.PASSING:
+                StopSmoke();
+                if (anim == null || !anim.IsPlaying("pass"))
+                {
+                    if (Ball != null) Ball.owner = null;
+                    state = Player_State.MOVE_AUTOMATIC;
+                }
+                break;
+            case Player_State.SHOOTING:
+                StopSmoke();
+                if (anim == null || (!anim.IsPlaying("shoot") && !anim.IsPlaying("shoot2")))
+                {
+                    if (Ball != null) Ball.timeShootButtonPressed = 0;
+                    state = Player_State.MOVE_AUTOMATIC;
+                    RestoreCapsule();
+                }
+                break;
+            case Player_State.MOVE_AUTOMATIC: Case_Move_Automatic(); break;
+            case Player_State.ONE_STEP_BACK:
+                if (anim == null || !anim.IsPlaying("retroceder_bucle")) state = Player_State.MOVE_AUTOMATIC;
+                Transform.Position -= Transform.Forward * 4.0f * dt;
+                break;
+            case Player_State.STOLE_BALL: Case_Stole_Ball(dt); break;
+            case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
+            case Player_State.PICK_BALL:
+                Transform.Position += Transform.Forward * 5.0f * dt;
+                if (anim == null || !anim.IsPlaying("entrada")) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                break;
+            case Player_State.TACKLE: Case_Tackle(dt); break;
+            case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
+            case Player_State.CELEBRATION: StopSmoke(); anim?.Play("win"); break;
+            case Player_State.SAD: StopSmoke(); anim?.Play("lose"); break;
+        }
+
+        timeToBeSelectable -= dt;
+        temporallyUnselectable = timeToBeSelectable >= 0;
+    }
+
+    // ---- state handlers of movement ----
+
+    void FaceBall()
+    {
+        if (Ball == null) return;
+        var b = Ball.Transform.Position;
+        Transform.LookAt(new Vector3(b.X, Transform.Position.Y, b.Z));
+    }
+
+    void Case_Go_Origin(float dt)
+    {
+        // Without a rising run factor the walk home dies within a second, short of the pitch.
+        currentAcceleration += accelerationValue * dt;
+        var local = Transform.InverseTransformPoint(initialPosition);
+        float len = local.Length();
+        inputSteer = len > 0 ? local.X / len : 0f;
+        if (inputSteer == 0 && local.Z < 0) inputSteer = 10f;
+        Transform.Rotate(0, inputSteer * 10f, 0);
+        Transform.Position += Transform.Forward * 3.0f * dt * stamina * Speed * currentAcceleration;
+        if (len < 1.0f) state = Player_State.MOVE_AUTOMATIC;
+    }
+
+    void Case_Move_Automatic()
+    {
+        timeToWaitStole = 0;
+        var pos = Transform.Position;
+        float d0 = Vector3.Distance(pos, initialPosition);
+        float db = Ball != null ? Vector3.Distance(pos, Ball.Transform.Position) : 0f;
+        if (d0 > maxDistanceFromPosition) PlayerComeBack();
+        else if (Ball != null) MoveInsideLimits(db);
+    }
+
+    void Case_Tackle(float dt)
+    {
+        StartSmoke();
+        var t = anim?["tackle"];
+        if (t != null && t.Enabled)
+        {
+            Transform.Position += Transform.Forward * dt * (1f - t.NormalizedTime) * 10f * Math.Clamp(currentAcceleration, 0.5f, 1f);
+            stamina = 1.0f;
+        }
+        else
+        {
+            if (Ball != null) Ball.owner = null;
+            RestoreCapsule();
+            Reposo();
+            temporallyUnselectable = false;
+            state = IsHome ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
+        }
+    }
+
+    void Case_Waiting_For_Pass(float dt)
+    {
+        StopSmoke();
+        timeToFinishWaitForPass -= dt;
+        if (timeToFinishWaitForPass < 0)
+        {
+            state = Player_State.MOVE_AUTOMATIC;
+            timeToFinishWaitForPass = periodTimeToFinishWaitForPass;
+        }
+        if (Ball != null)
+        {
+            float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
+            Transform.Rotate(0, dt * 180f * side, 0);
+        }
+        anim?.Play("rest");
+    }
+
+    // ---- locomotion helpers ----
+
+    public void TurnControlPlayer(Vector3 target)
+    {
+        float angle = Angle(target - Transform.Position, Transform.Forward);
+        currentAcceleration *= 1f - Math.Clamp(angle * 0.25f / 180f, 0f, 0.5f);
+        float side = Transform.InverseTransformPoint(target).X > 0 ? 15f : -15f;
+        Transform.Rotate(0, angle * 0.25f * Time.DeltaTime * side, 0);
+    }
+
+    public void SelectWalkOrPlay(float r)
+    {
+        if (anim == null) return;
+        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade("running", 0.3f);
+        else if (r > 0.5f) anim.CrossFade("runtired", 0.3f);
+        else anim.CrossFade("walk", 0.3f);
+    }
+
+    public void Reposo()
+    {
+        if (anim == null) return;
+        anim.CrossFade(stamina >= 0.6f ? "rest" : "tired", 0.3f);
+    }
+
+    public void PlayerComeBack()
+    {
+        float dt = Time.DeltaTime;
+        currentAcceleration += accelerationValue * dt;
+        TurnControlPlayer(initialPosition);
+        anim?.Play("running");
+        Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
+    }
+
+    public void MoveInsideLimits(float db)
+    {
+        float dt = Time.DeltaTime;
+        var pos = Transform.Position;
+        var toBall = Ball.Transform.Position - pos;
+        var dir = toBall.LengthSquared() > 0 ? Vector3.Normalize(toBall) : Vector3.Zero;
+        var P = initialPosition + dir * maxDistanceFromPosition;
+        // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
+        // player next to the ball off sideways.
+        Vector3 L = db > 2.0f && db < 5.0f ? Vector3.Zero : ToLocal(P);
+
+        if (L.Length() < 1.5f)
+        {
+            if (currentAcceleration > 0)
+            {
+                Transform.Position += Transform.Forward * 2.0f * dt * Speed * currentAcceleration;
+                SelectWalkOrPlay(currentAcceleration);
+            }
+            else { Reposo(); StopSmoke(); }
+            return;
+        }
+        TurnControlPlayer(FromLocal(L));
+        StartSmoke();
+        currentAcceleration += accelerationValue * dt;
+        SelectWalkOrPlay(currentAcceleration);
+        Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
+    }
+
+    /// <summary>A point in the player's own frame, in the object's units (position plus the axes, no scale).</summary>
+    Vector3 ToLocal(Vector3 world)
+    {
+        var d = world - Transform.Position;
+        return new Vector3(Vector3.Dot(d, Transform.Right), Vector3.Dot(d, Transform.Up), Vector3.Dot(d, Transform.Forward));
+    }
+
+    Vector3 FromLocal(Vector3 l) => Transform.Position + l.X * Transform.Right + l.Y * Transform.Up + l.Z * Transform.Forward;
+
+    /// <summary>Unsigned angle in degrees; 0 when either vector has no length.</summary>
+    public static float Angle(Vector3 a, Vector3 b)
+    {
+        float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (den < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
+    }
+
+    void StartSmoke() { if (smoke != null && !smoke.Emitting) smoke.Play(); }
+    void StopSmoke() => smoke?.Stop();
+    void RestoreCapsule() { if (capsuleCollider != null) capsuleCollider.Height = originalCapsuleHeight; }
+
+    // ---- after every object has updated ----
+
+    protected internal override void AfterUpdate()
+    {
+        if (capsuleCollider != null && (Ball == null || Ball.owner != GameObject)) capsuleCollider.Height = originalCapsuleHeight;
+
+        if (Ball != null)
+        {
+            var o = Ball.owner;
+            if (o != null && o.Tag == GameObject.Tag)
+            {
+                if (stamina > 0.6f)
+                {
+                    float k = type == TypePlayer.ATTACKER ? 5f : type == TypePlayer.MIDDLER ? 2f : -2f;
+                    initialPosition.Z = o.Transform.Position.Z + o.Transform.Forward.Z * k;
+                }
+            }
+            else initialPosition = originalPosition;
+
+            if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
+            {
+                var look = Ball.Transform.Position + new Vector3(0, 1, 0) - headTransform.Position;
+                if (look.LengthSquared() > 1e-8f)
+                {
+                    headTransform.Rotation = EulerMath.LookRotation(look, Vector3.UnitY) * initialRotation;
+                    var e = headTransform.EulerAngles;
+                    headTransform.EulerAngles = new Vector3(e.X, e.Y, -90f);
+                }
+            }
+        }
+
+        var p = Transform.Position;
+        if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
+        var yaw = Transform.EulerAngles.Y;
+        Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+    }
+
+    // ---- contacts ----
+
+    protected internal override void ContactEnter(Collision c)
+    {
+        if (Ball != null && c.Tag == "Ball")
+        {
+            Ball.ChangeOwnerOnline();
+            if (Ball.passingDest != null)
+            {
+                Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
+                Ball.isPassing = false;
+                Ball.passingDest = null;
+            }
+        }
+        string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
+        if (tag == "Scenary" || tag == "PlayerTeam1" || tag == "OponentTeam")
+        {
+            var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
+            var pos = Transform.Position;
+            var centre = capsuleCollider != null ? capsuleCollider.Center : Vector3.Zero;
+            var q = new Vector3(pos.X + centre.X, c.Point.Y, pos.Z + centre.Z);
+            float d = Vector3.Distance(c.Point, q);
+            if (currentAcceleration > 0) Transform.Position += n * (radiusCapsule - d + 0.1f);
+            if (tag == "Scenary")
+            {
+                currentAcceleration = 0;
+                if (OwnsBall) Ball.owner = null;
+            }
+        }
+    }
+
+    protected internal override void ContactStay(Collision c)
+    {
+        if (Ball == null || c.Tag != "Ball") return;
+        if (coreGame != null) coreGame.lastTouched = GameObject;
+        if (temporallyUnselectable) return;
+        Ball.ChangeOwnerOnline();
+        Ball.isPassing = false;
+        Ball.passingDest = null;
+        if (coreGame != null) coreGame.lastTouched = GameObject;
+        if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
+        var h = Transform.InverseTransformPoint(Ball.Transform.Position);
+        if (state == Player_State.WAITING_FOR_PASS)
+        {
+            state = prevState;
+            prevState = Player_State.WAITING_FOR_PASS;
+            return;
+        }
+        TakeBallIfLow(h);
+    }
+
+    /// <summary>A low touch takes the ball; an away player that takes it starts to attack.</summary>
+    internal void TakeBallIfLow(Vector3 localBall)
+    {
+        if (!(localBall.Y < 0.55f)) return;
+        Ball.Transform.Rotation = Quaternion.Identity;
+        Ball.owner = GameObject;
+        if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
+        if (IsAway && (anim == null || !anim.IsPlaying("tackle"))) state = Player_State.OPONENT_ATTACK;
+    }
+
+    // ---- drawing pass: stamina bar and shot-power bar ----
+
+    protected internal override void DrawGui()
+    {
+        if (Ball == null) return;
+        var cam = Camera.Main;
+        int h = Screen.Height;
+        if (OwnsBall || Ball.inputPlayer == GameObject)
+        {
+            if (stamina > 0.7f) staminaColor = Color.Green;
+            else if (stamina > 0.4f && stamina < 0.7f) staminaColor = Color.Yellow;
+            else if (stamina < 0.4f) staminaColor = Color.Red;
+            if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 1, 0), out var s))
+            {
+                var r = new Rect(s.X - 30, h - s.Y, (int)(stamina * 64), 4);
+                if (barStaminaTexture != null) Gui.DrawTexture(r, barStaminaTexture, staminaColor);
+                else Gui.DrawRect(r, staminaColor);
+            }
+        }
+        DrawPowerBar(cam, h);
+    }
+
+    /// <summary>Screen pixels from the bottom-left of a world point as the camera sees it; false behind the camera.</summary>
+    public static bool WorldToScreen(Camera cam, Vector3 world, out Vector2 screen)
+    {
+        var t = cam.Transform;
+        var d = world - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        screen = default;
+        if (z <= 1e-4f) return false;
+        float x = Vector3.Dot(d, t.Right), y = Vector3.Dot(d, t.Up);
+        int w = Screen.Width, h = Screen.Height;
+        float f = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        screen = new Vector2(w * 0.5f + x / z * f, h * 0.5f + y / z * f);
+        return true;
+    }
 }

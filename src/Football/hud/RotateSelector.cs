@@ -1,7 +1,33 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>The marker under the user's active player; it points along the stick.</summary>
 public partial class RotateSelector : Component
 {
+    public float speedRotation = 90.0f;
+    public Player player;
+    public CoreGame coreGame;
+    Ball ball;
+
+    protected internal override void FirstFrame()
+    {
+        coreGame = FindFirst<CoreGame>();
+        ball = FindFirst<Ball>();
+    }
+
+    protected internal override void FrameStep()
+    {
+        if (ball == null) ball = FindFirst<Ball>();
+        if (ball == null || coreGame == null) return;
+        float h = ball.fHorizontal, v = ball.fVertical;
+        if (h == 0 && v == 0) return;
+        var view = coreGame.Transform;
+        var p = Transform.Position;
+        var target = p + view.Right * h + view.Forward * v;
+        target.Y = p.Y;
+        Transform.LookAt(target, Vector3.UnitY);
+        Transform.Rotate(90, 180, 0);
+    }
 }

@@ -1,0 +1,57 @@
+using Football.Platform;
+
+namespace Football;
+
+// The ball's share of online play: the remote calls that keep state, score, clock and possession equal on both
+// devices. Sending goes through the hooks below, which the online layer fills in; offline they do nothing.
+public partial class Ball
+{
+    /// <summary>Sends a remote call by name to the ball with the same identifier on the devices the call names.</summary>
+    partial void SendRemote(string call, bool includeSelf, object a, object b);
+    partial void QueryReplication(ref bool connected, ref int currentId, ref bool isMaster, ref int reservedId);
+
+    bool Connected(out int currentId)
+    {
+        bool connected = false, master = false; int id = 0, reserved = 0;
+        QueryReplication(ref connected, ref id, ref master, ref reserved);
+        currentId = id;
+        return connected;
+    }
+
+    void OnlineSetUp()
+    {
+        bool connected = false, master = false; int id = 0, reserved = 0;
+        QueryReplication(ref connected, ref id, ref master, ref reserved);
+        if (!connected) return;
+        clientID = master ? id : reserved;
+    }
+
+    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), true, local, visit); }
+
+    public void SetTime()
+    {
+        if (!Connected(out _)) return;
+        float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
+        SendRemote(nameof(RPCSetTime), true, t, null);
+    }
+
+    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), true, (int)state, null); }
+
+    /// <summary>Hands the ball's replication to this device (a field player touched it).</summary>
+    public void ChangeOwnerOnline()
+    {
+        if (!Connected(out int current) || current == clientID) return;
+        SendRemote(nameof(ChangeOwnerBallOnline), true, clientID, null);
+    }
+
+    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull), false, null, null); }
+
+    // ---- receivers ----
+
+    partial void ApplyReplicationId(int id);
+    public void ChangeOwnerBallOnline(int id) => ApplyReplicationId(id);
+    public void RPCSetOtherOwnerNull() => owner = null;
+    public void RPCChangeState(int state) { if (coreGame != null) coreGame.state = (InGameState)state; }
+    public void RPCSetScorer(int local, int visit) { if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; } }
+    public void RPCSetTime(float seconds) { if (coreGame?.scorerTime != null) coreGame.scorerTime.timeMatch = seconds; }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+// What a field player does with the ball: the user's control, the kick-off, the computer's carrier and presser,
+// and the kicks that the pass, shot and tackle clips fire.
+public partial class Player
+{
+    public void Case_Controlling()
+    {
+        if (Ball == null) return;
+        if (Ball.inputPlayer != GameObject) { state = Player_State.MOVE_AUTOMATIC; return; }
+        float dt = Time.DeltaTime;
+        float h = Ball.fHorizontal, v = Ball.fVertical;
+
+        if (h == 0 && v == 0)
+        {
+            if (currentAcceleration > 0)
+            {
+                Transform.Position += Transform.Forward * 2.0f * dt * Speed * currentAcceleration;
+                SelectWalkOrPlay(currentAcceleration);
+            }
+            else { Reposo(); StopSmoke(); }
+        }
+        else
+        {
+            StartSmoke();
+            float m = MathF.Sqrt(h * h + v * v);
+            currentAcceleration += m * accelerationValue * dt;
+            var view = coreGame != null ? coreGame.Transform : null;
+            var right = view != null ? view.Right : Vector3.UnitX;
+            var forward = view != null ? view.Forward : Vector3.UnitZ;
+            var pos = Transform.Position;
+            var target = pos + right * h + forward * v;
+            target.Y = pos.Y;
+            TurnControlPlayer(target);
+            SelectWalkOrPlay(currentAcceleration);
+            Transform.Position += Transform.Forward * 6.0f * dt * stamina * currentAcceleration * (OwnsBall ? Speed * 0.7f : Speed);
+        }
+
+        if (Ball.bPassButton && OwnsBall)
+        {
+            Ball.timeShootButtonPressed = 0;
+            anim?.Play("pass");
+            state = Player_State.PASSING;
+            timeToBeSelectable = 2.0f;
+            ballpass = true;
+            Invoke(nameof(shotFalse), 1.0f);
+            Ball.pressiPhonePassButton = false;
+        }
+        if (Ball.pressiPhoneShootButtonEnded && OwnsBall && Ball.playerPressing == GameObject)
+        {
+            anim?.Play(barPosition < 33 ? "shoot" : "shoot2");
+            ballshoot = true;
+            state = Player_State.SHOOTING;
+            timeToBeSelectable = 2.0f;
+            Invoke(nameof(shotFalse), 1.0f);
+            Ball.pressiPhoneShootButtonEnded = false;
+        }
+        if (Ball.bPassButton && Ball.owner != GameObject)
+        {
+            PlayClip(skid);
+            anim?.Play("tackle");
+            state = Player_State.TACKLE;
+            Ball.pressiPhonePassButton = false;
+        }
+    }
+
+    void Case_Kick_Offer()
+    {
+        if (Ball == null) return;
+        bool tapped = Ball.bPassButton;
+        if (!tapped && !IsAway) return;
+        anim?.Play("pass");
+        timeToBeSelectable = 2.0f;
+        state = Player_State.PASSING;
+        coreGame?.SetState(InGameState.PLAYING);
+        // The tap is used up here; left set it would make the next active player pass or tackle at once.
+        if (tapped) Ball.pressiPhonePassButton = false;
+    }
+
+    public void Case_Oponent_Attack()
+    {
+        float dt = Time.DeltaTime;
+        StartSmoke();
+        currentAcceleration += accelerationValue * dt;
+        SelectWalkOrPlay(currentAcceleration);
+        if (goalPosition == null) return;
+        TurnControlPlayer(goalPosition.Position);
+        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * stamina * Speed * currentAcceleration;
+
+        timeToPass -= dt;
+        if (timeToPass < 0)
+        {
+            bool someone = SomeoneInFront(oponents);
+            timeToPass = Rng.Range(1f, 3f);
+            if (someone)
+            {
+                state = Player_State.PASSING;
+                anim?.Play("pass");
+                timeToBeSelectable = 2.0f;
+            }
+        }
+
+        var pos = Transform.Position;
+        var goal = goalPosition.Position;
+        float dist = Vector3.Distance(pos, goal);
+        float gz = ToLocal(goal).Z;
+        float angle = Angle(goal - pos, Transform.Forward);
+        float pz = goalPosition.InverseTransformPoint(pos).Z;
+
+        if (pz < 1.0f)
+        {
+            timeToPass = Rng.Range(1f, 3f);
+            anim?.Play("pass");
+            timeToBeSelectable = 1.0f;
+            SetState(Player_State.PASSING);
+        }
+        if (angle < 20f && gz > 0 && dist < randomDistanceToShoot && pz > 4.0f)
+        {
+            SetRandomDistanceToShoot();
+            state = Player_State.SHOOTING;
+            anim?.Play(randomDistanceToShoot > 8f ? "shoot2" : "shoot");
+            OpenintPlayerGoalShot = true;
+            timeToBeSelectable = 1.0f;
+            temporallyUnselectable = true;
+        }
+    }
+
+    void Case_Stole_Ball(float dt)
+    {
+        if (Ball == null) return;
+        var pos = Transform.Position;
+        var r = new Vector3(MathF.Round(pos.X, MidpointRounding.ToEven), pos.Y, MathF.Round(pos.Z, MidpointRounding.ToEven));
+        if (goalKeeperOponent != null)
+        {
+            var d = goalKeeperOponent.initial_Position - pos;
+            dirGeneral = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
+        }
+        else if (goalPosition != null)
+        {
+            // No away keeper: guard on the side of the goal this player defends, away from the one it attacks.
+            var d = pos - goalPosition.Position; d.Y = 0;
+            dirGeneral = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
+        }
+        currentAcceleration += accelerationValue * dt;
+        RestoreCapsule();
+
+        var ballPos = Ball.Transform.Position;
+        var owner = Ball.owner;
+        bool homeCarrier = owner != null && owner.Tag == "PlayerTeam1";
+        var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
+        var lb = Transform.InverseTransformPoint(ballPos);
+        if (timeToWaitStole > periodTimeToWaitStole) T = ballPos;
+        float dist = Vector3.Distance(r, T);
+
+        bool move = true;
+        if (dist > 1.0f) StartSmoke();
+        else
+        {
+            StopSmoke();
+            timeToWaitStole += dt;
+            if (homeCarrier)
+            {
+                currentAcceleration = 0;
+                stamina += dt;
+                anim?.Play("alert");
+                Tween.LookTo(GameObject, owner.Transform.Position, 0.5f);
+            }
+            if (owner != null) move = false;
+        }
+        if (move)
+        {
+            TurnControlPlayer(T);
+            SelectWalkOrPlay(currentAcceleration);
+            Transform.Position += Transform.Forward * speedOfOponent * dt * stamina * Speed * currentAcceleration;
+        }
+
+        if (owner != null && owner != GameObject && homeCarrier
+            && lb.Z > 0 && lb.Z < 1.0f && lb.X > -2f && lb.X < 2f && lb.Length() < 1.0f)
+        {
+            if (Rng.Range(0, 3) == 2)
+            {
+                timeToWaitStole = 0;
+                anim?.Play("tackle");
+                PlayClip(skid);
+                state = Player_State.TACKLE;
+            }
+        }
+    }
+
+    /// <summary>True if any object of the list stands in front of this player (local z above 0).</summary>
+    public bool SomeoneInFront(List<GameObject> list)
+    {
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            if (Transform.InverseTransformPoint(go.Transform.Position).Z > 0) return true;
+        }
+        return false;
+    }
+
+    public void SetRandomDistanceToShoot() => randomDistanceToShoot = Rng.Range(7f, 10f);
+
+    public void shotFalse() { ballpass = false; ballshoot = false; }
+
+    void PlayClip(AudioClip clip)
+    {
+        if (clip == null) return;
+        if (source == null) source = GetComponent<AudioSource>();
+        source?.PlayOneShot(clip);
+    }
+
+    // ---- the kicks, fired by the clips ----
+
+    partial void QueryNotMine(ref bool notMine);
+
+    public void _eventPass()
+    {
+        bool notMine = false; QueryNotMine(ref notMine);
+        if (notMine || Ball == null || !OwnsBall) return;
+        PlayClip(pass_sound);
+        Ball.owner = null;
+
+        var team = IsHome ? players : oponents;
+        GameObject receiver = null;
+        float best = 1000f;
+        var pos = Transform.Position;
+        var fwd = Transform.Forward;
+        for (int i = 0; i < team.Count; i++)
+        {
+            var go = team[i];
+            if (go == null || go == GameObject || go.IsDestroyed) continue;
+            float z = Transform.InverseTransformPoint(go.Transform.Position).Z;
+            float angle = Angle(fwd, go.Transform.Position - pos);
+            if (z > 0 && angle < best) { best = angle; receiver = go; }
+        }
+
+        if (receiver == null)
+        {
+            Ball.Launch(new Vector3(fwd.X, 0.3f, fwd.Z) * 10f);
+            Ball.isPassing = false;
+            Ball.passingDest = null;
+            return;
+        }
+        Transform.LookAt(receiver.Transform.Position);
+        var rp = receiver.GetComponent<Player>();
+        if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
+        Ball.inputPlayer = receiver;
+        var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
+        float dist = toReceiver.Length();
+        var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;
+        float F = Math.Clamp(dist * 2.5f, 10f, 20f);
+        Ball.Launch(new Vector3(dir.X * F / 1.5f, F * 0.25f, dir.Z * F / 1.5f));
+        Ball.isPassing = true;
+        Ball.passingDest = receiver.Transform;
+    }
+
+    public void _eventShoot()
+    {
+        if (Ball == null) return;
+        if (!OwnsBall) { barPosition = 0; return; }
+        PlayClip(pass_sound);
+        Ball.owner = null;
+        float F = IsHome ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
+        float U = Rng.Range(4f, F * 0.5f);
+        Transform.Rotate(0, Rng.Range(-5f, 5f), 0);
+        var fwd = Transform.Forward;
+        Ball.Launch(new Vector3(fwd.X * F, U, fwd.Z * F));
+        if (IsHome) barPosition = 0;
+    }
+
+    public void _eventTackle()
+    {
+        if (Ball == null || !OwnsBall) return;
+        Ball.owner = null;
+        Ball.Body?.AddForce(Transform.Forward * 25f + new Vector3(0, 20f, 0), ForceMode.Impulse);
+    }
+
+    void DrawPowerBar(Camera cam, int screenHeight)
+    {
+        if (!(Ball.timeShootButtonPressed > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
+        if (!(Ball.pressiPhoneShootButton || Input.GetKey(Key.X) || Input.GetButton("Fire2"))) return;
+        if (cam != null && headTransform != null && barTexture != null
+            && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s))
+            Gui.DrawTexture(new Rect(s.X - 30, screenHeight - s.Y, barPosition, 10), barTexture);
+        else if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s2))
+            Gui.DrawRect(new Rect(s2.X - 30, screenHeight - s2.Y, barPosition, 10), Color.Yellow);
+        barPosition = (int)(Ball.timeShootButtonPressed * 128f);
+        if (barPosition >= 63) barPosition = 63;
+    }
+}
