@@ -57,6 +57,31 @@ public static class TestSceneBuilder
             Ball(s, new Vector3(-6f, 0.11f, 5f));
         }
         BuildHud(s);
+
+        // Crowd murmur, looped, so a run exercises the sound path too.
+        var murmur = cam.AddComponent<AudioSource>();
+        murmur.Clip = CrowdClip(); murmur.Loop = true; murmur.Volume = 0.35f; murmur.Play();
+    }
+
+    static AudioClip crowdClip;
+
+    /// <summary>Two seconds of soft filtered noise with a slow swell; loops without a click.</summary>
+    public static AudioClip CrowdClip()
+    {
+        if (crowdClip != null) return crowdClip;
+        const int rate = 22050, n = rate * 2;
+        var pcm = new float[n];
+        var rng = new GameRandom(5);
+        float lp = 0, lp2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            lp += (rng.Range(-1f, 1f) - lp) * 0.08f;
+            lp2 += (lp - lp2) * 0.2f;
+            float swell = 0.75f + 0.25f * MathF.Sin(i * MathF.Tau / n);
+            float edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / 400f);
+            pcm[i] = lp2 * 2.2f * swell * edge;
+        }
+        return crowdClip = new AudioClip("crowd", pcm, rate);
     }
 
     static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(66, 134, 52), Surround = Color.FromBytes(58, 112, 48);
