@@ -134,9 +134,10 @@ public class HudTests
         Assert.False(AudioListener.Pause);
         Assert.False(sc.Pause.PausePanel.ActiveSelf);
         Assert.True(sc.Core.counterpanel.ActiveSelf && sc.Core.Pausebtn.ActiveSelf);
-        // The frames since the click ran in open play: the clock went on from where it stood, at its usual rate.
+        // Half a second of play later the clock has gone on from where it stood, at 18 clock seconds a second.
+        sc.Host.StepSeconds(0.5f);
         float ran = sc.Clock.timeMatch - frozen;
-        Assert.InRange(ran, 0.01f, 2 * sc.Host.FrameTime * 18f + 0.5f);
+        Assert.InRange(ran, 9f - 0.75f, 9f + 0.75f);
     }
 
     [Fact]
