@@ -7,7 +7,11 @@ public static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["desktop"] = DesktopBench.Run,
+        ["sim"] = MatchBench.Sim,
+        ["alloc"] = MatchBench.Alloc,
+        ["split"] = MatchBench.Split,
         ["pose"] = PoseBench.Run,
+        ["hud"] = HudBench.Run,
     };
 
     public static int Main(string[] args)

@@ -26,6 +26,8 @@ public sealed class Engine : IDisposable
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
     double physicsAccumulator;
+    /// <summary>Where frame time goes, when <see cref="FrameProfile.Enabled"/> (benchmarks turn it on).</summary>
+    public readonly FrameProfile Profile = new();
 
     public Engine(PrefStore prefs, int seed)
     {
@@ -45,6 +47,7 @@ public sealed class Engine : IDisposable
         Current = this;
         if (!(realDt >= 0)) realDt = 0;
         realDt = MathF.Min(realDt, 0.1f);
+        long f0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Clock.BeginFrame(realDt);
         Audio.ClearOneShots();
         Input.BeginFrame();
@@ -64,8 +67,10 @@ public sealed class Engine : IDisposable
             var list = scene.components;
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.PhysicsStep());
+            long p0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             scene.Physics.Step(PhysicsStep);
             scene.Physics.DispatchEvents();
+            if (Profile.Enabled) Profile.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
             Clock.LeavePhysicsStep();
         }
         if (Clock.TimeScale <= 0) physicsAccumulator = 0;
@@ -78,6 +83,7 @@ public sealed class Engine : IDisposable
         }
 
         // Animation (fires animation events).
+        long a0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         {
             float dt = Clock.DeltaTime;
             var anim = scene.animated;
@@ -89,6 +95,7 @@ public sealed class Engine : IDisposable
             }
         }
 
+        if (Profile.Enabled) Profile.AnimationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - a0;
         Timers.RunDue();
 
         {
@@ -108,6 +115,7 @@ public sealed class Engine : IDisposable
         Prefs.FlushIfDirty();
         Loader.EndOfFrame();
         Clock.EndFrame();
+        if (Profile.Enabled) { Profile.FrameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - f0; Profile.Frames++; }
     }
 
     internal void Guard(Component c, Action<Component> step)
@@ -132,4 +140,13 @@ public sealed class Engine : IDisposable
         Scene?.Physics.Dispose();
         if (Current == this) Current = null;
     }
+}
+
+/// <summary>Ticks spent per part of the frame; the rest of a frame is game logic.</summary>
+public sealed class FrameProfile
+{
+    public bool Enabled;
+    public long Frames, FrameTicks, PhysicsTicks, AnimationTicks;
+    public long LogicTicks => FrameTicks - PhysicsTicks - AnimationTicks;
+    public void Reset() { Frames = FrameTicks = PhysicsTicks = AnimationTicks = 0; }
 }

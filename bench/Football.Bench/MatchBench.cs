@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Football.Hosting;
+using Football.Platform;
+
+namespace Football.Bench;
+
+/// <summary>Whole-match speed, allocation per frame in open play, and where a frame's time goes.</summary>
+public static class MatchBench
+{
+    public static void Sim()
+    {
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not every platform pins */ }
+        Log.ConsoleLevel = 3;
+        var speeds = new List<double>();
+        for (int run = 0; run < 5; run++)
+        {
+            var r = MatchRunner.Run(new MatchRunOptions { Seconds = 900, Seed = run + 1, Bot = true });
+            if (r.Exceptions.Count > 0) Console.Error.WriteLine($"run {run}: {r.Exceptions.Count} exceptions");
+            speeds.Add(r.SimSeconds / Math.Max(1e-9, r.WallSeconds));
+        }
+        speeds.Sort();
+        Console.WriteLine($"sim_speed_x: {speeds[2]:0.0}");
+    }
+
+    /// <summary>A match in open play with the bot on, after 10 s of warm-up.</summary>
+    static (HeadlessHost host, BotDriver bot) Warm()
+    {
+        Log.ConsoleLevel = 3;
+        var host = new HeadlessHost(seed: 3);
+        host.Load("Football_Match");
+        var bot = new BotDriver(3);
+        for (int i = 0; i < 600; i++) { bot.Drive(host.Engine); host.Step(); }
+        return (host, bot);
+    }
+
+    public static void Alloc()
+    {
+        var (host, bot) = Warm();
+        using var _ = host;
+        // Warm every path once more, then count.
+        for (int i = 0; i < 300; i++) { bot.Drive(host.Engine); host.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 3000;
+        for (int i = 0; i < frames; i++) { bot.Drive(host.Engine); host.Step(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"frame_bytes: {bytes / (double)frames:0.0}");
+    }
+
+    public static void Split()
+    {
+        var (host, bot) = Warm();
+        using var _ = host;
+        var p = host.Engine.Profile;
+        p.Reset();
+        p.Enabled = true;
+        for (int i = 0; i < 3000; i++) { bot.Drive(host.Engine); host.Step(); }
+        p.Enabled = false;
+        double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, p.Frames);
+        Console.WriteLine($"frame_physics_us: {us(p.PhysicsTicks):0.0}");
+        Console.WriteLine($"frame_logic_us: {us(p.LogicTicks):0.0}");
+        Console.WriteLine($"frame_anim_us: {us(p.AnimationTicks):0.0}");
+    }
+}
