@@ -1,4 +1,5 @@
 using System.Numerics;
+using Football;
 using Football.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -56,6 +57,7 @@ void main() {
     readonly List<ParticleEmitter> particles = new(16);
     readonly List<Transform> figureShadows = new(32);
     readonly List<ShapeRenderer> ballShadows = new(4);
+    readonly List<BodyPart> numbers = new(32);
 
     public Camera3D LastCamera;
     public int ShapesDrawn;
@@ -157,6 +159,7 @@ void main() {
         // Shadows and see-through pieces: depth test on, depth writes off, back to front.
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
+        for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -176,7 +179,7 @@ void main() {
     /// <summary>One pass over the components: solids are drawn at once, the rest is sorted into the lists.</summary>
     void Collect(Scene scene, Vector3 eye)
     {
-        solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear(); figureShadows.Clear(); ballShadows.Clear();
+        solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear(); figureShadows.Clear(); ballShadows.Clear(); numbers.Clear();
         bool sceneBallShadow = scene.FindWithTag("ShadowBall") != null;
         var list = scene.components;
         for (int i = 0; i < list.Count; i++)
@@ -199,6 +202,7 @@ void main() {
                     if (s.Shape == ShapeKind.Plane) { (IsGround(s) ? ground : flat).Add(s); continue; }
                     if (textured && s.Shape == ShapeKind.Box) { flat.Add(s); continue; }
                     solid.Add(s);
+                    if (s is BodyPart { ShowsNumber: true } bp && m?.GetTexture("_DetailMaskTex") != null) numbers.Add(bp);
                     if (!sceneBallShadow && s.CastShadow && s.Slots == null && s.Shape == ShapeKind.Sphere && s.Size.X < 0.6f) ballShadows.Add(s);
                     break;
                 }
@@ -233,6 +237,8 @@ void main() {
 
     RColor ColourOf(ShapeRenderer s, GMaterial m, bool useTextureMean)
     {
+        // A character's part shows its own region of the kit atlas.
+        if (s is BodyPart bp) return C(bp.ResolveColor());
         if (m == null) return RColor.White;
         var c = m.Color;
         var tex = m.MainTexture;
@@ -336,6 +342,20 @@ void main() {
         }
         Rlgl.End();
         if (tex != null) Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    /// <summary>The shirt number on the back (-z face) of the shirt, just off its surface.</summary>
+    void DrawNumber(BodyPart p)
+    {
+        var tex = p.ResolveMaterial().GetTexture("_DetailMaskTex");
+        var W = ShapeMatrix(p);
+        float off = 0.004f / MathF.Max(p.Size.Z, 1e-3f);
+        Rlgl.SetTexture(textures.Get(tex).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Face(W, new(-0.42f, 0.42f, -0.5f - off), new(0.84f, 0, 0), new(0, -0.84f, 0), 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     static void Face(in Matrix4x4 w, Vector3 topLeft, Vector3 right, Vector3 down, float su, float sv)

@@ -36,23 +36,25 @@ public static class TestSceneBuilder
         BuildGoal(s, -1);
         BuildStands(s);
 
-        var home = new Kit(Color.FromBytes(200, 24, 30), Color.FromBytes(245, 245, 245), Color.FromBytes(200, 24, 30));
-        var away = new Kit(Color.FromBytes(28, 70, 190), Color.FromBytes(20, 30, 70), Color.FromBytes(240, 240, 240));
+        // Home in a red kit, away in a blue one, from the generated team kits.
+        var home = KitTextures.Team("Liverpool");
+        var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", "PlayerTeam1", home, 0, new Vector3(-5.5f, 0, 21.0f), 40f, Pose.Kick);
-            Figure(s, "Player_Opponent", "OponentTeam", away, 1, new Vector3(-8.0f, 0, 24.0f), 220f, Pose.Run);
+            Figure(s, "Player_Team1", "PlayerTeam1", home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, "shoot", 0.3f, false);
+            Figure(s, "Player_Opponent", "OponentTeam", away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, "running", 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
         {
             var rng = new GameRandom(7);
+            string[] clips = { "running", "rest", "walk", "shoot", "running", "start-run" };
             for (int i = 0; i < figures; i++)
             {
                 bool h = i % 2 == 0;
                 var p = new Vector3(rng.Range(-32f, 2f), 0, rng.Range(-14f, 24f));
-                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? "PlayerTeam1" : "OponentTeam", h ? home : away, i % 4,
-                    p, rng.Range(0f, 360f), (Pose)(i % 3));
+                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? "PlayerTeam1" : "OponentTeam", h ? home : away, i, (i / 2 + 2).ToString(),
+                    p, rng.Range(0f, 360f), clips[i % clips.Length], rng.Range(0f, 1f), true);
             }
             Ball(s, new Vector3(-6f, 0.11f, 5f));
         }
@@ -349,94 +351,21 @@ public static class TestSceneBuilder
 
     // ---- posed figures ----------------------------------------------------------------------------
 
-    readonly record struct Kit(Color Shirt, Color Shorts, Color Socks);
-
-    enum Pose { Kick, Run, Stand }
-
-    static readonly Color[] SkinTones = { Color.FromBytes(236, 192, 160), Color.FromBytes(190, 140, 100), Color.FromBytes(120, 80, 55), Color.FromBytes(225, 175, 135) };
-    static readonly Color[] HairTones = { Color.FromBytes(60, 40, 25), Color.FromBytes(20, 18, 16), Color.FromBytes(20, 18, 16), Color.FromBytes(200, 160, 80) };
-
-    /// <summary>A figure of about 15 parts on a small bone hierarchy, with a kit slot and a skin slot.</summary>
-    static void Figure(Scene s, string name, string tag, Kit kit, int look, Vector3 at, float heading, Pose pose)
+    /// <summary>A generated footballer in the team's kit, held in a clip at a point (or playing it on).</summary>
+    static void Figure(Scene s, string name, string tag, Texture2D kit, int look, string number, Vector3 at, float heading, string clip, float time, bool play)
     {
-        var root = new GameObject(s, name, tag);
-        root.Transform.Position = at;
-        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * EulerMath.Deg2Rad);
-        var skinned = root.AddComponent<SkinnedRenderer>();
-        skinned.Materials[0] = new Material("Standard", kit.Shirt);
-        skinned.Materials[1] = new Material("Standard", SkinTones[look % SkinTones.Length]);
-        var shorts = Mat(kit.Shorts); var socks = Mat(kit.Socks); var boots = Mat(Color.FromBytes(22, 22, 26));
-        var hair = Mat(HairTones[look % HairTones.Length]);
-
-        float lean = pose == Pose.Run ? 12 : pose == Pose.Kick ? 6 : 0;
-        var pelvis = Bone(s, root, "Bip001 Pelvis", new(0, 0.95f, 0), new(lean, 0, 0));
-        var spine = Bone(s, pelvis, "Bip001 Spine", new(0, 0.1f, 0), new(lean * 0.5f, 0, 0));
-        Part(s, spine, ShapeKind.Box, new(0, 0.27f, 0), new(0.4f, 0.5f, 0.22f), skinned, 0);
-        Part(s, pelvis, ShapeKind.Box, new(0, -0.02f, 0), new(0.38f, 0.2f, 0.22f), shorts);
-        var neck = Bone(s, spine, "Bip001 Neck", new(0, 0.52f, 0), Vector3.Zero);
-        Part(s, neck, ShapeKind.Cylinder, new(0, 0.04f, 0), new(0.1f, 0.1f, 0.1f), skinned, 1);
-        var head = Bone(s, neck, "Bip001 Head", new(0, 0.1f, 0), new(-lean * 0.6f, 0, 0));
-        Part(s, head, ShapeKind.Sphere, new(0, 0.1f, 0), new(0.21f, 0.25f, 0.23f), skinned, 1);
-        Part(s, head, ShapeKind.Sphere, new(0, 0.17f, -0.02f), new(0.22f, 0.14f, 0.23f), hair);
-
-        // Arms: shoulder swing (x) and spread (z), elbow bend.
-        (float sw, float el) l = pose switch { Pose.Run => (-45f, -70f), Pose.Kick => (-30f, -30f), _ => (5f, -10f) };
-        (float sw, float el) r = pose switch { Pose.Run => (40f, -80f), Pose.Kick => (20f, -20f), _ => (5f, -10f) };
-        float spread = pose == Pose.Kick ? 40f : 12f;
-        Arm(s, spine, skinned, -1, l.sw, spread, l.el);
-        Arm(s, spine, skinned, +1, r.sw, spread, r.el);
-
-        // Legs: hip (x), knee bend.
-        (float hip, float knee) ll = pose switch { Pose.Run => (-40f, 30f), Pose.Kick => (-5f, 10f), _ => (0f, 4f) };
-        (float hip, float knee) rl = pose switch { Pose.Run => (30f, 80f), Pose.Kick => (-35f, 100f), _ => (0f, 4f) };
-        Leg(s, pelvis, -1, ll.hip, ll.knee, shorts, socks, boots, skinned);
-        Leg(s, pelvis, +1, rl.hip, rl.knee, shorts, socks, boots, skinned);
-    }
-
-    static Transform Bone(Scene s, Transform parent, string name, Vector3 local, Vector3 euler)
-    {
-        var go = new GameObject(s, name, "Untagged", parent);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalEulerAngles = euler;
-        return go.Transform;
-    }
-
-    static Transform Bone(Scene s, GameObject parent, string name, Vector3 local, Vector3 euler) => Bone(s, parent.Transform, name, local, euler);
-
-    static void Part(Scene s, Transform bone, ShapeKind kind, Vector3 center, Vector3 size, SkinnedRenderer slots, int slot)
-    {
-        var r = bone.GameObject.AddComponent<ShapeRenderer>();
-        r.Shape = kind; r.Center = center; r.Size = size; r.Slots = slots; r.Slot = slot;
-    }
-
-    static void Part(Scene s, Transform bone, ShapeKind kind, Vector3 center, Vector3 size, Material m)
-    {
-        // A second part on one bone goes on a child, so each object carries one renderer.
-        var go = new GameObject(s, bone.GameObject.Name + " part", "Untagged", bone);
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = kind; r.Center = center; r.Size = size; r.Material = m;
-    }
-
-    static void Arm(Scene s, Transform spine, SkinnedRenderer slots, int side, float swing, float spread, float elbow)
-    {
-        string sd = side > 0 ? "R" : "L";
-        var upper = Bone(s, spine, $"Bip001 {sd} UpperArm", new(side * 0.25f, 0.46f, 0), new(swing, 0, side * spread * 0.5f + side * 6f));
-        Part(s, upper, ShapeKind.Capsule, new(0, -0.15f, 0), new(0.11f, 0.32f, 0.11f), slots, 0);
-        var fore = Bone(s, upper, $"Bip001 {sd} Forearm", new(0, -0.3f, 0), new(elbow, 0, 0));
-        Part(s, fore, ShapeKind.Capsule, new(0, -0.14f, 0), new(0.09f, 0.3f, 0.09f), slots, 1);
-        Bone(s, fore, $"Bip001 {sd} Hand", new(0, -0.3f, 0), Vector3.Zero);
-    }
-
-    static void Leg(Scene s, Transform pelvis, int side, float hip, float knee, Material shorts, Material socks, Material boots, SkinnedRenderer slots)
-    {
-        string sd = side > 0 ? "R" : "L";
-        var thigh = Bone(s, pelvis, $"Bip001 {sd} Thigh", new(side * 0.11f, -0.05f, 0), new(-hip, 0, 0));
-        Part(s, thigh, ShapeKind.Capsule, new(0, -0.2f, 0), new(0.15f, 0.44f, 0.15f), slots, 1);
-        var calf = Bone(s, thigh, $"Bip001 {sd} Calf", new(0, -0.42f, 0), new(knee, 0, 0));
-        Part(s, calf, ShapeKind.Capsule, new(0, -0.2f, 0), new(0.12f, 0.42f, 0.12f), socks);
-        var foot = Bone(s, calf, $"Bip001 {sd} Foot", new(0, -0.42f, 0), new(-knee * 0.3f, 0, 0));
-        Part(s, foot, ShapeKind.Box, new(0, -0.03f, 0.06f), new(0.11f, 0.08f, 0.26f), boots);
-        if (side > 0) Bone(s, foot, "Bip001 R Teo0", new(0, -0.03f, 0.18f), Vector3.Zero);
+        var go = Characters.CreateFieldPlayer(s, name, tag, look, number);
+        go.Transform.Position = at;
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * EulerMath.Deg2Rad);
+        var skinned = go.GetComponent<SkinnedRenderer>();
+        if (kit != null) skinned.Materials[Characters.KitSlot].MainTexture = kit;
+        var anim = go.GetComponent<Animation>();
+        if (anim != null && anim.Play(clip))
+        {
+            var st = anim[clip];
+            st.NormalizedTime = time;
+            if (!play) st.Speed = 0f;
+        }
     }
 
     // ---- a small HUD so the screen-space pass shows -------------------------------------------
