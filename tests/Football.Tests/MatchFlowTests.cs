@@ -1,0 +1,142 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football.Tests;
+
+public class MatchFlowTests
+{
+    static void Score(MatchFlowFixture f, bool home)
+    {
+        // What the goal trigger does.
+        if (home) { f.Core.score_local++; f.Core.scoredbylocal = true; f.Core.scoredbyvisiting = false; }
+        else { f.Core.score_visiting++; f.Core.scoredbylocal = false; f.Core.scoredbyvisiting = true; }
+        f.Ball.owner = null;
+        f.Core.timeToChangeState = 0;
+        f.Core.SetState(InGameState.PRE_GOAL);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_goal_runs_celebration_banner_four_seconds_tally_and_the_conceding_side_kicks_off(bool homeScores)
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step(3);
+        f.Ball.isPassing = true;
+        f.Ball.passingDest = f.Home[1].Transform;
+        Score(f, homeScores);
+
+        f.Host.Step();
+        Assert.Equal(InGameState.GOAL, f.Core.state);
+        Assert.True(f.Banner.ActiveSelf);
+        Assert.False(f.Ball.isPassing);
+        Assert.Null(f.Ball.passingDest);
+        var scorers = homeScores ? f.Home : f.Away;
+        var losers = homeScores ? f.Away : f.Home;
+        Assert.All(scorers, p => Assert.Equal(Player_State.CELEBRATION, MatchFlowFixture.P(p).state));
+        Assert.All(losers, p => Assert.Equal(Player_State.SAD, MatchFlowFixture.P(p).state));
+        Assert.True(MatchFlowFixture.A(f.Home[0]).IsPlaying("rest"));
+
+        int frames = f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 6f);
+        // 4.0 s of celebration, then the one-frame tally and kick-off states.
+        Assert.InRange(frames, 240, 244);
+        Assert.Equal(homeScores ? 1 : 0, CoreGame.GoalPlayer);
+        Assert.Equal(homeScores ? 0 : 1, CoreGame.GoalOther);
+        Assert.False(f.Banner.ActiveSelf);
+        Assert.False(f.Core.playerPostion);
+        Assert.Equal(1, f.Core.KickOffsCount);
+        Assert.Equal(4.0f, f.Core.timeToKickOff);
+        var taker = homeScores ? f.Core.OpennentOwner : f.Core.Owner;
+        Assert.Equal(taker.Transform.Position + new Vector3(0, 1.0f, 0), f.Ball.Transform.Position);
+        Assert.All(f.Home, p => Assert.Equal(Player_State.RESTING, MatchFlowFixture.P(p).state));
+        Assert.Equal(PrefKeys.Not, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
+    }
+
+    [Fact]
+    public void The_final_minutes_sound_starts_once_at_81_00_and_not_at_80_59()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        var source = f.Core.GetComponent<AudioSource>();
+        // In the second half, after the half-time summary.
+        ScorerTimeHUD.TimeValue = 94;
+        ScorerTimeHUD.HalfTime = 45;
+        CoreGame.startGame = false;
+        f.Clock.timeMatch = 80 * 60 + 59.5f;
+        f.FramesUntil(() => f.Clock.timeMatch > 80 * 60 + 59.5f, 1f);
+        Assert.Equal(80, f.Clock.minutes);
+        Assert.False(f.Core.playedFinalSound);
+        Assert.False(source.IsPlaying);
+
+        f.Clock.timeMatch = 81 * 60;
+        f.FramesUntil(() => f.Clock.minutes == 81, 1f);
+        Assert.True(f.Core.playedFinalSound);
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
+        Assert.Same(f.Core.finalSound, source.Clip);
+
+        int version = source.PlayVersion;
+        f.Host.Step(60);
+        Assert.Equal(version, source.PlayVersion);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void The_half_time_summary_comes_in_the_first_open_play_frame_at_45_00_even_after_a_restart_at_44_59()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.Clock.timeMatch = 44 * 60 + 59.8f;
+        // The away side put the ball out: the user's corner waits for the pass button while the clock stands.
+        f.BallOverGoalLine(f.Away[0], homeEnd: false);
+        f.Host.Step(300);
+        Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
+        Assert.Equal(44, f.Clock.minutes);
+        Assert.Equal(44 * 60 + 59.8f, f.Clock.timeMatch);
+
+        f.Ball.bPassButton = true;
+        f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 1f);
+        f.Ball.bPassButton = false;
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 5f) >= 0);
+        Assert.False(f.Summary.ActiveSelf);
+        Assert.Equal(44, f.Clock.minutes);
+
+        Assert.True(f.FramesUntil(() => f.Clock.minutes == 45, 1f) >= 0);
+        Assert.True(f.Summary.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal(1, ScorerTimeHUD.fullTime);
+        Assert.Equal(94, ScorerTimeHUD.TimeValue);
+        Assert.Equal(45f, ScorerTimeHUD.HalfTime);
+        Assert.True(CoreGame.GameSummaryCallHalfTime);
+        Assert.False(CoreGame.startGame);
+        Assert.False(f.Counter.ActiveSelf);
+        Assert.False(f.PauseBtn.ActiveSelf);
+        Assert.Equal(PrefKeys.Yes, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
+        Assert.Equal(0, f.Host.Prefs.GetInt(PrefKeys.ScoreLocal, -1));
+    }
+
+    [Fact]
+    public void Full_time_comes_at_95_00_with_only_the_main_menu_action()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.Clock.timeMatch = 44 * 60 + 59.9f;
+        f.FramesUntil(() => ScorerTimeHUD.fullTime == 1, 1f);
+        // What the continue action does for the match.
+        f.Summary.SetActive(false);
+        CoreGame.GameSummaryCallHalfTime = false;
+        Time.Scale = 1f;
+        f.Host.Step(30);
+        Assert.Equal(1, ScorerTimeHUD.fullTime);
+
+        f.Clock.timeMatch = 94 * 60 + 59.9f;
+        Assert.True(f.FramesUntil(() => ScorerTimeHUD.fullTime == 2, 1f) >= 0);
+        Assert.Equal(95, f.Clock.minutes);
+        Assert.Equal("95:00", f.Clock.GetComponent<UiText>().Text);
+        Assert.True(f.Summary.ActiveSelf);
+        Assert.True(f.MainMenuBtn.ActiveSelf);
+        Assert.False(f.ContinueBtn.ActiveSelf);
+        Assert.False(CoreGame.GameSummaryCallHalfTime);
+        Assert.Equal(0f, Time.Scale);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Football.Platform;
+using static Football.Tests.MatchFlowFixture;
+
+namespace Football.Tests;
+
+public class RestartTests
+{
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    static float FlatSpeed(Rigidbody rb) => Flat(rb.Velocity).Length();
+
+    [Fact]
+    public void The_computers_corner_waits_0_4_s_then_3_0_s_and_plays_no_kick_clip()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        for (int corner = 0; corner < 2; corner++)
+        {
+            f.BallOverGoalLine(f.Home[1], homeEnd: true);
+            Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f), 29, 32);
+            var taker = f.Core.candidateTosaqueBanda;
+            Assert.Contains(taker, f.Away);
+            Assert.Equal(Player_State.SAQUE_CORNER, P(taker).state);
+            Assert.True(P(taker).temporallyUnselectable);
+            Assert.Equal(Flat(f.HomeCornerDown.Position), Flat(taker.Transform.Position));
+            Assert.Equal(f.HomeCornerDown.Position, f.Ball.Transform.Position);
+            Assert.True(f.BallBody.IsKinematic);
+            Assert.True(A(taker).IsPlaying("alert"));
+
+            int waited = f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 5f);
+            if (corner == 0) Assert.InRange(waited, 24, 26);
+            else Assert.InRange(waited, 180, 182);
+            Assert.False(A(taker).IsPlaying("shoot"));
+
+            Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 1f), 1, 4);
+            Assert.Equal(Player_State.MOVE_AUTOMATIC, P(taker).state);
+            Assert.False(f.BallBody.IsKinematic);
+            f.Host.Step(3);
+            // 7000 N for one 0.02 s step on the ball: once, not once a frame.
+            Assert.Equal(CoreGame.CornerForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
+            Assert.True(Vector3.Dot(Vector3.Normalize(Flat(f.BallBody.Velocity)), taker.Transform.Forward) > 0.99f);
+        }
+        Assert.Equal(2, f.Core.CornersCount);
+    }
+
+    [Fact]
+    public void The_users_corner_waits_for_the_pass_button_and_the_tap_is_used_up()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.Ball.fHorizontal = 1f;
+        f.BallOverGoalLine(f.Away[2], homeEnd: false);
+        f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f);
+        var taker = f.Core.candidateTosaqueBanda;
+        Assert.Contains(taker, f.Home);
+        Assert.False(P(taker).temporallyUnselectable);
+
+        Vector3 aim = f.Core.target_saque_banda;
+        f.Host.Step(10);
+        var camRight = f.Core.Transform.Right;
+        Assert.Equal(0f, Vector3.Distance(aim + camRight * 1.0f, f.Core.target_saque_banda), 3);
+        f.Ball.fHorizontal = 0f;
+        f.Host.Step(600);
+        Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
+        Assert.True(f.BallBody.IsKinematic);
+
+        f.Ball.bPassButton = true;
+        f.Ball.pressiPhonePassButton = true;
+        f.Host.Step();
+        f.Ball.bPassButton = false;
+        Assert.Equal(InGameState.CORNER_SANCDO, f.Core.state);
+        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.True(A(taker).IsPlaying("shoot"));
+        Assert.True(f.BallBody.IsKinematic);
+
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 3f) > 30);
+        f.Host.Step(3);
+        Assert.Equal(CoreGame.CornerForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
+    }
+
+    public static TheoryData<string, bool, bool, bool> WhoTakes => new()
+    {
+        // last toucher, over the home goal line, corner (else goal kick), the home side takes
+        { "homeKeeper", true, true, false },
+        { "home", true, true, false },
+        { "away", true, false, true },
+        { "awayKeeper", false, true, true },
+        { "away", false, true, true },
+        { "home", false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhoTakes))]
+    public void The_side_that_did_not_touch_last_takes_and_attackers_putting_it_out_give_a_goal_kick(
+        string toucher, bool homeEnd, bool corner, bool homeTakes)
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        var last = toucher switch { "homeKeeper" => f.HomeKeeper, "awayKeeper" => f.AwayKeeper, "home" => f.Home[0], _ => f.Away[0] };
+        string tagBefore = last.Tag;
+        f.BallOverGoalLine(last, homeEnd);
+        f.FramesUntil(() => f.Core.state != InGameState.CORNER, 1f);
+        Assert.Same(last, f.Core.whoLastTouched);
+        Assert.Equal(tagBefore, last.Tag);
+        if (corner)
+        {
+            Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
+            Assert.Contains(f.Core.candidateTosaqueBanda, homeTakes ? f.Home : f.Away);
+            Assert.Equal(1, f.Core.CornersCount);
+        }
+        else
+        {
+            Assert.Equal(InGameState.SAQUE_PUERTA, f.Core.state);
+            f.Host.Step();
+            Assert.Equal(InGameState.SAQUE_PUERTA_SCANDO, f.Core.state);
+            var keeper = homeEnd ? f.HomeKeeper : f.AwayKeeper;
+            Assert.Equal(GoalKeeper_State.SAQUE_PUERTA, keeper.GetComponent<GoalKeeper>().state);
+            Assert.Equal(0, f.Core.CornersCount);
+            Assert.Equal(1, f.Core.GoalKicksCount);
+        }
+    }
+
+    [Fact]
+    public void The_goal_kick_is_struck_once_and_the_keeper_walks_home()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.BallOverGoalLine(f.Away[0], homeEnd: true);
+        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_PUERTA_SCANDO, 1f);
+        var keeper = f.HomeKeeper;
+        Assert.Equal(Flat(f.HomeGoalKickSpot.Position - keeper.Transform.Forward), Flat(keeper.Transform.Position));
+        Assert.Equal(f.HomeGoalKickSpot.Position, f.Ball.Transform.Position);
+        Assert.All(f.Home, p => Assert.Equal(Player_State.RESTING, P(p).state));
+
+        float top = 0;
+        int frames = f.FramesUntil(() =>
+        {
+            top = MathF.Max(top, f.BallBody.Velocity.Length());
+            return f.Core.state == InGameState.PLAYING;
+        }, 3f);
+        Assert.True(frames > 0);
+        f.Host.Step(2);
+        top = MathF.Max(top, f.BallBody.Velocity.Length());
+        Assert.Equal(CoreGame.GoalKickForce * Engine.PhysicsStep / BallMass, top, 0);
+        Assert.Equal(GoalKeeper_State.GO_ORIGIN_GOALKEEPER, keeper.GetComponent<GoalKeeper>().state);
+        Assert.False(f.BallBody.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throw_in_is_thrown_once_along_the_throwers_facing_and_play_resumes(bool computerThrows)
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.Ball.fHorizontal = computerThrows ? 0f : 1f;
+        f.BallOverNearTouchLine(computerThrows ? f.Home[0] : f.Away[0], -5f);
+        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
+        f.Ball.fHorizontal = 0f;
+        var thrower = f.Core.candidateTosaqueBanda;
+        Assert.Contains(thrower, computerThrows ? f.Away : f.Home);
+        Assert.Equal(Flat(f.Core.postionBanda), Flat(thrower.Transform.Position));
+        if (!computerThrows)
+        {
+            // The user's thrower faces the centre, turned by the stick held at the set-up frame.
+            var toCentre = Vector3.Normalize(Flat(f.Center.Position - thrower.Transform.Position));
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(toCentre, Vector3.Normalize(Flat(thrower.Transform.Forward))), -1, 1)) * EulerMath.Rad2Deg;
+            Assert.Equal(10f, angle, 1);
+        }
+        Vector3 facing = thrower.Transform.Forward;
+
+        int frames = f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 4f);
+        Assert.InRange(frames, 30, 200);
+        Assert.Equal(Player_State.MOVE_AUTOMATIC, P(thrower).state);
+        Assert.False(f.BallBody.IsKinematic);
+        Assert.Equal(1f, A(thrower)["shoot"].Speed);
+        f.Host.Step(2);
+        Assert.Equal(CoreGame.ThrowInForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
+        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(f.BallBody.Velocity)), Vector3.Normalize(Flat(facing))) > 0.99f);
+        Assert.Equal(1, f.Core.ThrowInsCount);
+    }
+
+    [Fact]
+    public void With_no_selectable_taker_the_ball_goes_on_its_spot_and_play_resumes()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        foreach (var p in f.Away) P(p).temporallyUnselectable = true;
+        f.BallOverGoalLine(f.Home[0], homeEnd: true);
+        f.FramesUntil(() => f.Core.state != InGameState.CORNER, 1f);
+        Assert.Equal(InGameState.PLAYING, f.Core.state);
+        Assert.Null(f.Core.candidateTosaqueBanda);
+        Assert.Equal(f.HomeCornerDown.Position, f.Ball.Transform.Position);
+        Assert.False(f.BallBody.IsKinematic);
+
+        f.BallOverNearTouchLine(f.Home[0], 3f);
+        f.FramesUntil(() => f.Core.state != InGameState.SAQUE_BANDA, 1f);
+        Assert.Equal(InGameState.PLAYING, f.Core.state);
+        Assert.True(f.Ball.Transform.Position.X < 5f);
+        Assert.Empty(f.Host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void A_computer_taker_with_no_selectable_team_mate_keeps_its_facing()
+    {
+        using var f = new MatchFlowFixture(awayRoles: new[] { TypePlayer.ATTACKER });
+        f.Host.Step();
+        var only = f.Away[0];
+        only.Transform.Rotation = EulerMath.FromEuler(0, 40, 0);
+        var before = only.Transform.Forward;
+        f.BallOverNearTouchLine(f.Home[0], 0f);
+        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
+        Assert.Same(only, f.Core.candidateTosaqueBanda);
+        Assert.True(Vector3.Dot(before, only.Transform.Forward) > 0.999f);
+        Assert.Empty(f.Host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void Nearest_player_search_skips_the_unselectable_and_keeps_the_earlier_on_a_tie()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        var b = new Vector3(-15, 0.11f, 0);
+        f.Ball.Transform.Position = b;
+        f.Home[2].Transform.Position = b + new Vector3(2, 0, 0);
+        f.Home[1].Transform.Position = b + new Vector3(-2, 0, 0);
+        f.Home[0].Transform.Position = b + new Vector3(0, 0, 5);
+        f.Home[3].Transform.Position = b + new Vector3(0, 0, 1);
+        P(f.Home[3]).temporallyUnselectable = true;
+        Assert.Same(f.Home[1], f.Core.SearchPlayerNearBall(f.Home));
+        foreach (var p in f.Home) P(p).temporallyUnselectable = true;
+        Assert.Null(f.Core.SearchPlayerNearBall(f.Home));
+        // 1000 units away or more is no candidate.
+        foreach (var p in f.Away) p.Transform.Position = b + new Vector3(0, 0, 1000f);
+        Assert.Null(f.Core.SearchPlayerNearBall(f.Away));
+    }
+
+    [Fact]
+    public void Corner_scatter_moves_only_the_given_role_into_the_area()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.Core.areaCorner = f.HomeArea;
+        var middler = f.Home[1];
+        var before = middler.Transform.Position;
+        f.Core.PutPlayersInCornerArea(f.Home, TypePlayer.ATTACKER);
+        Assert.Equal(before, middler.Transform.Position);
+        foreach (var p in new[] { f.Home[2], f.Home[3] })
+        {
+            var at = p.Transform.Position;
+            Assert.InRange(at.X, -29f, -1f);
+            Assert.InRange(at.Z, -32f, -21f);
+            Assert.Equal(0f, at.Y);
+        }
+    }
+
+    [Fact]
+    public void A_keeper_is_flying_only_during_a_dive_clip()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        var gk = f.HomeKeeper.GetComponent<GoalKeeper>();
+        var anim = A(f.HomeKeeper);
+        Assert.False(f.Core.CheckIfGKisFlying(null));
+        anim.Play("gk_save");
+        Assert.False(f.Core.CheckIfGKisFlying(gk));
+        foreach (var clip in new[] { "gk_clear_right_up", "gk_clear_right_down", "gk_clear_left_up", "gk_clear_left_down" })
+        {
+            anim.Play(clip);
+            Assert.True(f.Core.CheckIfGKisFlying(gk));
+        }
+    }
+}
