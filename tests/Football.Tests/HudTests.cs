@@ -260,9 +260,31 @@ public class HudTests
         foreach (var r in new[] { counter, clock, pause }) Assert.True(Inside(r, bounds), $"{r} leaves {w}x{h}");
         Assert.False(Overlap(counter, pause));
         Assert.False(Overlap(clock, pause));
+        // The summary and settings boxes stay above the joystick and action buttons, which draw over everything.
+        foreach (var box in new[] { "SummaryBox", "SettingBox" })
+        {
+            var r = sc.Named(box).GetComponent<UiRect>().ScreenRect;
+            Assert.True(Inside(r, bounds) && r.Y >= h * 0.28f, $"{box} {r} in {w}x{h}");
+            var parts = Children(sc.Named(box));
+            foreach (var (name, pr) in parts)
+            {
+                Assert.True(Inside(pr, r), $"{name} {pr} leaves {box} {r} in {w}x{h}");
+                foreach (var (other, or) in parts)
+                    Assert.False(name != other && Overlap(pr, or), $"{name} overlaps {other} in {w}x{h}");
+            }
+        }
         // The smallest play-screen text is still at least 20 px tall on a 720-line window.
         float k = UiRect.ScaleFactor(w, h);
         if (h >= 720) Assert.True(17f * k >= 20f);
+    }
+
+    static List<(string, Rect)> Children(GameObject go)
+    {
+        var list = new List<(string, Rect)>();
+        foreach (var t in go.Transform.Children)
+            if (t.GameObject.ActiveSelf)   // the two summary buttons share a place and are never shown together
+                list.Add((t.GameObject.Name, t.GameObject.GetComponent<UiRect>().ScreenRect));
+        return list;
     }
 
     static bool Inside(Rect r, Rect b) => r.X >= b.X && r.Y >= b.Y && r.XMax <= b.XMax && r.YMax <= b.YMax;

@@ -95,26 +95,26 @@ public sealed partial class MatchSceneBuilder
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
-        var setBox = Box("SettingBox", settings, new(0.5f, 0.5f), Vector2.Zero, new(380, 330), PanelColor);
+        var setBox = TallBox("SettingBox", settings, 380);
         Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
-        BuildSoundRow(setBox, -100, "Music", "gamesoundoff", "backSound", "backSounds", null);
-        BuildSoundRow(setBox, -190, "Game sounds", "Audio", "GamePlaySound", "GamePlaySounds", Core?.GetComponent<AudioSource>());
-        var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 42), new(200, 46), "Back", GoodColor, null);
+        BuildSoundRow(setBox, -92, "Music", "gamesoundoff", "backSound", "backSounds", null);
+        BuildSoundRow(setBox, -178, "Game sounds", "Audio", "GamePlaySound", "GamePlaySounds", Core?.GetComponent<AudioSource>());
+        var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 36), new(200, 46), "Back", GoodColor, null);
         settings.SetActive(false);
 
         // ---- summary panel -----------------------------------------------------------------------------
         var summary = Dimmer("MatchSummaryPanel", 9);
-        var sumBox = Box("SummaryBox", summary, new(0.5f, 0.5f), Vector2.Zero, new(520, 420), PanelColor);
-        var title = Label("SummaryTitle", sumBox, new(0.5f, 1f), new(0, -34), new(400, 44), ScoreHUD.HalfTimeTitle, 32, color: Gold, bold: true);
-        var sumHomeShield = Image("SummaryShieldLocal", sumBox, new(0.5f, 1f), new(-200, -96), new(56, 56), DefaultShield);
-        var sumHomeName = Label("SummaryLocalName", sumBox, new(0.5f, 1f), new(-100, -96), new(150, 32), "Home", 20, TextAlign.Left, bold: true);
-        var sumAwayName = Label("SummaryVisitName", sumBox, new(0.5f, 1f), new(100, -96), new(150, 32), "Away", 20, TextAlign.Right, bold: true);
-        var sumAwayShield = Image("SummaryShieldVisit", sumBox, new(0.5f, 1f), new(200, -96), new(56, 56), DefaultShield);
-        var (goalsHome, goalsAway) = FigureRow(sumBox, -160, "Goals", "0");
-        var (shotsHome, shotsAway) = FigureRow(sumBox, -212, "Shots on target", "0");
-        var (possHome, possAway) = FigureRow(sumBox, -264, "Possession", "0%");
-        var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 48), new(240, 52), "Continue", GoodColor, null, 24);
-        var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 48), new(240, 52), "Main menu", LeaveColor, null, 24);
+        var sumBox = TallBox("SummaryBox", summary, 470);
+        var title = Label("SummaryTitle", sumBox, new(0.5f, 1f), new(0, -30), new(400, 40), ScoreHUD.HalfTimeTitle, 30, color: Gold, bold: true);
+        var sumHomeShield = Image("SummaryShieldLocal", sumBox, new(0.5f, 1f), new(-185, -84), new(48, 48), DefaultShield);
+        var sumHomeName = Label("SummaryLocalName", sumBox, new(0.5f, 1f), new(-90, -84), new(120, 30), "Home", 20, TextAlign.Left, bold: true);
+        var sumAwayName = Label("SummaryVisitName", sumBox, new(0.5f, 1f), new(90, -84), new(120, 30), "Away", 20, TextAlign.Right, bold: true);
+        var sumAwayShield = Image("SummaryShieldVisit", sumBox, new(0.5f, 1f), new(185, -84), new(48, 48), DefaultShield);
+        var (goalsHome, goalsAway) = FigureRow(sumBox, -140, "Goals", "0");
+        var (shotsHome, shotsAway) = FigureRow(sumBox, -188, "Shots on target", "0");
+        var (possHome, possAway) = FigureRow(sumBox, -236, "Possession", "0%");
+        var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
+        var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
         summary.SetActive(false);
 
@@ -238,6 +238,23 @@ public sealed partial class MatchSceneBuilder
         p.Color = color;
         return go;
     }
+
+    /// <summary>
+    /// A panel as tall as the screen allows between the on-screen controls at the bottom (drawn over everything)
+    /// and the top edge: it grows with the window's height and keeps clear of the joystick and buttons.
+    /// </summary>
+    GameObject TallBox(string name, GameObject parent, float width)
+    {
+        var go = Node(name, parent);
+        var r = go.AddComponent<UiRect>();
+        r.AnchorMin = new(0.5f, ControlsTop); r.AnchorMax = new(0.5f, 0.94f);
+        r.OffsetMin = new(-width / 2, 0); r.OffsetMax = new(width / 2, 0);
+        go.AddComponent<UiPanel>().Color = PanelColor;
+        return go;
+    }
+
+    /// <summary>Fraction of the screen height the joystick and the action buttons take at the bottom.</summary>
+    public const float ControlsTop = 0.29f;
 
     /// <summary>A full-screen veil over the match with a layer above the controls, so it takes the touches.</summary>
     GameObject Dimmer(string name, int layer)
