@@ -141,9 +141,9 @@ public class ContentTests
 
         // a red kit texture turns the shirt red; the skin slot keeps its tone
         var shirt = parts.Single(x => x.ShowsNumber);
-        foreach (var m in slots.Materials) m.MainTexture = KitTextures.Team("Austria");
+        foreach (var m in slots.Materials) m.MainTexture = KitTextures.Team("Liverpool");
         var c = shirt.ResolveColor();
-        Assert.True(c.R > 0.6f && c.G < 0.3f, c.ToString());
+        Assert.True(c.R > 0.6f && c.R > c.G + 0.35f && c.R > c.B + 0.35f, c.ToString());
         var face = parts.Single(x => x.GameObject.Name == "part head").ResolveColor();
         Assert.True(face.R > face.B, face.ToString());
     }

@@ -124,17 +124,19 @@ public static class Clips
         var p = new Pose();
         if (!passing)
         {
-            p.Leg('L', 38 * amp, 12 * amp, -8 * amp).Leg('R', -22 * amp, 60 * amp, 25 * amp);
+            // contact: front foot down, back foot kicked up, arms opposite
+            p.Leg('L', 28 * amp, 14 * amp, -6 * amp).Leg('R', -22 * amp, 60 * amp, 25 * amp).Crouch(28 * amp, 14 * amp);
             p.Arm('R', 42 * amp * armAmp, 10, 85).Arm('L', -35 * amp * armAmp, 10, 70);
             p.Set(B.Spine, lean, 0, 0).Set(B.Chest, 3, 10 * amp, 0).Set(B.Pelvis, 0, -6 * amp, 0);
-            p.Lift(-0.03f * bounce);
+            p.Lift(-0.01f * bounce);
         }
         else
         {
-            p.Leg('L', 8 * amp, 25 * amp).Leg('R', 45 * amp, 105 * amp, 10);
+            // passing: the support leg under the body, the free leg swinging through
+            p.Leg('L', 8 * amp, 22 * amp).Leg('R', 45 * amp, 105 * amp, 10).Crouch(8 * amp, 22 * amp);
             p.Arm('R', 5, 10, 85).Arm('L', -5, 10, 75);
             p.Set(B.Spine, lean, 0, 0).Set(B.Chest, 3, 0, 0);
-            p.Lift(0.045f * bounce);
+            p.Lift(0.035f * bounce);
         }
         p.Set(B.Neck, -lean * 0.6f);
         return p;
@@ -209,12 +211,12 @@ public static class Clips
 
         // Sliding tackle: down on the left hip with the right leg stretched, slide, get up. Contact 0.5 in.
         var run = Stride(1, 14, 1, false);
-        var drop = new Pose().At(0, -0.38f, 0).Set(B.Pelvis, -15, 0, 12).Set(B.Spine, -15).Set(B.Neck, 20)
-            .Leg('R', 65, 8, -5).Leg('L', 25, 95, 30).Arm('L', -30, 45, 20).Arm('R', 20, 55, 40);
-        var slide = new Pose().At(0, -0.74f, 0).Set(B.Pelvis, -35, 0, 18).Set(B.Spine, -10).Set(B.Chest, 0, 10).Set(B.Neck, 35)
-            .Leg('R', 88, 2, -10).Leg('L', 50, 115, 30).Arm('L', -55, 40, 15).Arm('R', 25, 65, 45);
-        var slideEnd = slide.Clone().At(0, -0.73f, 0).Set(B.Neck, 25);
-        var rise = new Pose().At(0, -0.35f, 0).Set(B.Spine, 35).Set(B.Neck, -10).Leg('L', 70, 110).Leg('R', 30, 70).Arm('L', 20, 40, 30).Arm('R', 30, 30, 40);
+        var drop = new Pose().At(0, -0.42f, 0).Set(B.Pelvis, -15, 0, 12).Set(B.Spine, -15).Set(B.Neck, 20)
+            .Leg('R', 55, 8, -5).Leg('L', 40, 110, 30, 15).Arm('L', -30, 45, 20).Arm('R', 20, 55, 40);
+        var slide = new Pose().At(0, -0.73f, 0).Set(B.Pelvis, -35, 0, 18).Set(B.Spine, -10).Set(B.Chest, 0, 10).Set(B.Neck, 35)
+            .Leg('R', 52, 2, -10).Leg('L', 45, 150, 30, 40).Arm('L', -55, 40, 15).Arm('R', 25, 65, 45);
+        var slideEnd = slide.Clone().At(0, -0.72f, 0).Set(B.Neck, 25);
+        var rise = new Pose().At(0, -0.4f, 0).Set(B.Spine, 35).Set(B.Neck, -10).Leg('L', 70, 110).Leg('R', 55, 120).Arm('L', 20, 40, 30).Arm('R', 30, 30, 40);
         Make("tackle", 1.5f, false, (0, run), (0.18f, drop), (0.32f, slide), (0.85f, slideEnd), (1.2f, rise), (1.5f, stand));
 
         var ready = new Pose().Set(B.Spine, 16).Set(B.Neck, -10).Leg('L', 22, 38, null, 6).Leg('R', 22, 38, null, 6).Crouch(22, 38)
@@ -292,9 +294,9 @@ public static class Clips
             .Arm('R', 0, 172, 5).Arm('L', 0, 172, 5).Leg('L', 10, 20, 20, 14).Leg('R', 0, 10, 20, 4);
         var fallUp = flyUp.Clone().At(0.35f, -0.05f, 0).Set(B.Pelvis, 0, 0, -82);
         var landUp = new Pose().At(0.4f, -0.74f, 0).Set(B.Pelvis, 0, 0, -88).Set(B.Neck, 0, 0, 15)
-            .Arm('R', 0, 160, 20).Arm('L', 0, 150, 30).Leg('L', 20, 40, 20, 8).Leg('R', 10, 30, 20, 4);
+            .Arm('R', 0, 178, 20).Arm('L', 0, 150, 30).Leg('L', 20, 40, 20, 8).Leg('R', 10, 30, 20, 4);
         var lie = landUp.Clone().At(0.4f, -0.71f, 0);
-        var getUp = new Pose().At(0.25f, -0.45f, 0).Set(B.Pelvis, 0, 0, -35).Set(B.Spine, 30)
+        var getUp = new Pose().At(0.25f, -0.36f, 0).Set(B.Pelvis, 0, 0, -35).Set(B.Spine, 30)
             .Leg('L', 70, 110).Leg('R', 40, 90).Arm('R', 20, 60, 30).Arm('L', 30, 30, 40);
         var back = Guard().Set(B.Spine, 12);
         Make("gk_clear_right_up", 1.6f, false, (0, guard), (0.15f, loadR), (0.35f, flyUp), (0.52f, fallUp), (0.6f, landUp), (1.05f, lie), (1.3f, getUp), (1.6f, back));
@@ -302,7 +304,7 @@ public static class Clips
         var flyLow = new Pose().At(0.3f, -0.35f, 0).Set(B.Pelvis, 0, 0, -70).Set(B.Spine, 0, 0, -8)
             .Arm('R', 0, 140, 5).Arm('L', 0, 155, 10).Leg('L', 15, 25, 20, 12).Leg('R', 5, 15, 20, 4);
         var landLow = new Pose().At(0.4f, -0.76f, 0).Set(B.Pelvis, 0, 0, -90).Set(B.Neck, 0, 0, 12)
-            .Arm('R', 0, 130, 15).Arm('L', 0, 145, 25).Leg('L', 25, 45, 20, 8).Leg('R', 15, 35, 20, 4);
+            .Arm('R', 0, 178, 15).Arm('L', 0, 150, 25).Leg('L', 25, 45, 20, 8).Leg('R', 15, 35, 20, 4);
         var loadLow = loadR.Clone().Lift(-0.1f).Leg('R', 50, 85, null, 16);
         Make("gk_clear_right_down", 1.6f, false, (0, guard), (0.15f, loadLow), (0.38f, flyLow), (0.6f, landLow), (1.05f, landLow.Clone().At(0.4f, -0.74f, 0)), (1.3f, getUp), (1.6f, back));
 
