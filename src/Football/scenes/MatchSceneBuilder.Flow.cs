@@ -6,8 +6,8 @@ namespace Football;
 /// <summary>
 /// The pitch triggers and the formation wiring: goal volumes inside the goals, goal-line volumes behind the goal lines
 /// (beside and above each goal mouth), touch-line volumes outside both touch lines, the penalty areas, the keepers'
-/// dive volumes and the rebound surfaces at the back of the nets. Spots and markers the actors part made are used;
-/// the ones it did not make are made here.
+/// dive volumes and the rebound surfaces at the back of the nets. The spots and markers of the pitch part are wired
+/// in; any it did not make are made here.
 /// </summary>
 public sealed partial class MatchSceneBuilder
 {
@@ -37,7 +37,7 @@ public sealed partial class MatchSceneBuilder
         var homeGk = HomeKeeper != null ? HomeKeeper.GetComponent<GoalKeeper>() : null;
         var awayGk = AwayKeeper != null ? AwayKeeper.GetComponent<GoalKeeper>() : null;
 
-        var centre = Core != null && Core.center != null ? Core.center.GameObject : Spot(CentreSpotName, PitchLayout.Centre, Quaternion.Identity);
+        var centre = PitchCentre ?? (Core != null && Core.center != null ? Core.center.GameObject : Spot(CentreSpotName, PitchLayout.Centre, Quaternion.Identity));
         if (Core != null && Core.center == null) Core.center = centre.Transform;
 
         // Each end: +1 the away goal at +z, -1 the home goal at -z; "out" is the direction off the pitch.
@@ -107,10 +107,13 @@ public sealed partial class MatchSceneBuilder
                 new Vector3(2 * postClear, VolumeHeight - PitchLayout.GoalHeight - 0.2f, OutDepth)),
         };
         // Corner spots just inside the corners: "down" on the near touch line (the camera's side), "up" on the far one.
-        var down = Spot(end < 0 ? HomeCornerDownName : AwayCornerDownName, new Vector3(PitchLayout.NearTouchX - 0.5f, SpotHeight, line - end * 0.5f), toPitch);
-        var up = Spot(end < 0 ? HomeCornerUpName : AwayCornerUpName, new Vector3(PitchLayout.FarTouchX + 0.5f, SpotHeight, line - end * 0.5f), toPitch);
+        var down = (end < 0 ? HomeCornerNear : AwayCornerNear)
+            ?? Spot(end < 0 ? HomeCornerDownName : AwayCornerDownName, new Vector3(PitchLayout.NearTouchX - 0.5f, SpotHeight, line - end * 0.5f), toPitch);
+        var up = (end < 0 ? HomeCornerFar : AwayCornerFar)
+            ?? Spot(end < 0 ? HomeCornerUpName : AwayCornerUpName, new Vector3(PitchLayout.FarTouchX + 0.5f, SpotHeight, line - end * 0.5f), toPitch);
         // Goal-kick spot on the six-yard line, facing the pitch.
-        var kickSpot = Spot(end < 0 ? HomeGoalKickName : AwayGoalKickName, new Vector3(cx, SpotHeight, line - end * 5.5f), toPitch);
+        var kickSpot = (end < 0 ? HomeGoalKickSpot : AwayGoalKickSpot)
+            ?? Spot(end < 0 ? HomeGoalKickName : AwayGoalKickName, new Vector3(cx, SpotHeight, line - end * 5.5f), toPitch);
         foreach (var c in lines)
         {
             c.area = areaGo; c.goalKeeper = keeperObject; c.ball = ball; c.CameraObject = CameraObject;
