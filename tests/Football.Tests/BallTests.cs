@@ -1,0 +1,123 @@
+using System.Numerics;
+using Football.Platform;
+using static Football.Tests.PlayerFixture;
+
+namespace Football.Tests;
+
+public class BallTests
+{
+    [Fact]
+    public void Active_player_is_first_chosen_once_the_wait_passes_half_a_second_and_not_at_exactly_half()
+    {
+        // 1/16 s frames add up to exactly 0.5 after eight frames.
+        using var f = new PlayerFixture(new[] { new Spot(-15, -3) }, frameTime: 0.0625f);
+        f.Core.state = InGameState.PLAYING;
+        f.Step(8);
+        Assert.Equal(0.5f, f.Ball.timeToSelectAgain);
+        Assert.Null(f.Ball.inputPlayer);
+        f.Step();
+        Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
+        Assert.Equal(Player_State.CONTROLLING, f.Home[0].state);
+        var m = f.Marker.Transform.Position;
+        var p = f.Home[0].Transform.Position;
+        Assert.Equal(p.X, m.X, 3); Assert.Equal(p.Z, m.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_home_players_as_near_to_the_ball_give_control_to_the_earlier_one(bool leftFirst)
+    {
+        var left = new Spot(-18, 0); var right = new Spot(-12, 0);
+        using var f = new PlayerFixture(leftFirst ? new[] { left, right } : new[] { right, left }, ballGravity: false, ball: new Vector3(-15, 0.11f, 0));
+        f.Core.state = InGameState.PLAYING;
+        f.Step(30);
+        Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
+        Assert.NotEqual(Player_State.CONTROLLING, f.Home[1].state);
+    }
+
+    [Theory]
+    [InlineData(true)]   // a selectable team-mate further away takes control
+    [InlineData(false)]  // alone and unselectable: no one is chosen
+    public void An_unselectable_home_player_is_never_chosen_even_next_to_the_ball(bool withTeamMate)
+    {
+        var spots = withTeamMate ? new[] { new Spot(-15, -1), new Spot(-15, -8) } : new[] { new Spot(-15, -1) };
+        using var f = new PlayerFixture(spots, ballGravity: false);
+        f.Home[0].timeToBeSelectable = 100f;
+        f.Core.state = InGameState.PLAYING;
+        f.Step(40);
+        Assert.Equal(withTeamMate ? f.Home[1].GameObject : null, f.Ball.inputPlayer);
+    }
+
+    public static TheoryData<string> Holders => new() { "away", "homeKeeper", "awayKeeper", "loose", "home" };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void The_presser_is_only_chosen_while_the_ball_is_loose_or_a_home_player_holds_it(string holder)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -4) },
+            new[] { new Spot(-15, 2, 180), new Spot(-14, 6, 180), new Spot(-15.5f, 1, 180), new Spot(-14.5f, 0.8f, 180) }, ballGravity: false);
+        foreach (var p in f.Home) p.Enabled = false;
+        foreach (var p in f.Away) { p.Enabled = false; p.state = Player_State.RESTING; }
+        f.Away[2].state = Player_State.TACKLE;            // nearer than the presser, but busy
+        f.Away[3].state = Player_State.WAITING_FOR_PASS;  // nearest of all, but waiting for a pass
+        var keeperHome = new GameObject(f.Scene, "GoalKeeper", "GoalKeeper");
+        var keeperAway = new GameObject(f.Scene, "GoalKeeper_Opponent", "GoalKeeper_Opponent");
+        f.Ball.owner = holder switch
+        {
+            "away" => f.Away[1].GameObject, "homeKeeper" => keeperHome, "awayKeeper" => keeperAway,
+            "home" => f.Home[0].GameObject, _ => null,
+        };
+        f.Core.state = InGameState.PLAYING;
+        f.Step(2);
+
+        bool presses = holder is "loose" or "home";
+        Assert.Equal(presses ? Player_State.STOLE_BALL : Player_State.RESTING, f.Away[0].state);
+        Assert.Equal(presses ? Player_State.MOVE_AUTOMATIC : Player_State.RESTING, f.Away[1].state);
+        Assert.Equal(Player_State.TACKLE, f.Away[2].state);
+        Assert.Equal(Player_State.WAITING_FOR_PASS, f.Away[3].state);
+    }
+
+    [Fact]
+    public void Shoot_key_hold_time_counts_up_and_resets_and_its_release_latches_the_shot()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1) });
+        f.Ball.owner = f.Home[0].GameObject;
+        f.Host.Key(Key.X, true);
+        f.Step(15);
+        Assert.Equal(0.3f, f.Ball.timeShootButtonPressed, 3);
+        Assert.Same(f.Home[0].GameObject, f.Ball.playerPressing);
+        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        f.Host.Key(Key.X, false);
+        f.Step();
+        Assert.Equal(0f, f.Ball.timeShootButtonPressed);
+        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+    }
+
+    [Theory]
+    [InlineData("Player_Opponent", 0, 2)]
+    [InlineData("Player_Team1", 2, 0)]
+    [InlineData("GoalKeeper", 0, 0)]
+    public void Possession_is_counted_every_one_and_a_half_seconds_by_the_holders_name(string holderName, float home, float away)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -10) }, ballGravity: false);
+        var holder = new GameObject(f.Scene, holderName, "Untagged");
+        f.Ball.owner = holder;
+        f.Step(155); // 3.1 s: counts at 1.5 and 3.0
+        Assert.Equal(home, Ball.getPlayerTime);
+        Assert.Equal(away, Ball.getOpenentTime);
+    }
+
+    [Fact]
+    public void A_held_ball_is_dribbled_in_front_of_its_owner_and_the_shadow_follows()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -2) });
+        f.Ball.owner = f.Home[0].GameObject;
+        f.Step(50);
+        var p = f.Ball.Transform.Position;
+        Assert.Equal(-15f, p.X, 1);
+        Assert.Equal(-1.2f, p.Z, 1);
+        var shadow = f.Scene.FindWithTag("ShadowBall").Transform.Position;
+        Assert.Equal(p.X, shadow.X, 4); Assert.Equal(0.1f, shadow.Y, 4); Assert.Equal(p.Z, shadow.Z, 4);
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Football.Platform;
+using static Football.Tests.PlayerFixture;
+
+namespace Football.Tests;
+
+public class PlayerTests
+{
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    [Theory]
+    [InlineData(0, 10f)]
+    [InlineData(30, 10f)]
+    [InlineData(45, 15f)]
+    [InlineData(63, 21f)]
+    public void Shot_power_follows_the_bar_with_a_floor_of_ten(int bar, float power)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1) });
+        var p = f.Home[0];
+        f.Ball.owner = p.GameObject;
+        p.barPosition = bar;
+        p._eventShoot();
+        var v = f.BallBody.Velocity;
+        Assert.Equal(power, Flat(v).Length(), 3);
+        Assert.InRange(v.Y, 4f, MathF.Max(4f, power * 0.5f));
+        Assert.Null(f.Ball.owner);
+        Assert.Equal(0, p.barPosition);
+    }
+
+    [Theory]
+    [InlineData(32, "shoot")]
+    [InlineData(33, "shoot2")]
+    public void A_latched_release_shoots_with_the_short_or_long_clip_by_the_bar(int bar, string clip)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1) });
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(30);
+        Assert.Equal(Player_State.CONTROLLING, p.state);
+        f.Ball.owner = p.GameObject;
+        f.Ball.playerPressing = p.GameObject;
+        p.barPosition = bar;
+        f.Ball.pressiPhoneShootButtonEnded = true;
+        f.Step();
+        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.True(p.Anim.IsPlaying(clip));
+        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.True(Player.ballshoot);
+    }
+
+    [Fact]
+    public void Holding_the_shoot_key_grows_the_bar_128_a_second_up_to_63()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1) });
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(30);
+        f.Ball.owner = p.GameObject;
+        f.Host.Key(Key.X, true);
+        f.Step(10); // 0.2 s held
+        Assert.Equal(25, p.barPosition);
+        f.Step(30);
+        Assert.Equal(63, p.barPosition);
+    }
+
+    [Fact]
+    public void A_shoot_release_without_the_ball_stays_latched_until_the_player_owns_it()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -6) });
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(30);
+        f.Ball.pressiPhoneShootButtonEnded = true;
+        f.Step(20);
+        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.Equal(Player_State.CONTROLLING, p.state);
+        f.Ball.owner = p.GameObject;
+        f.Ball.playerPressing = p.GameObject;
+        f.Step();
+        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+    }
+
+    [Fact]
+    public void A_pass_tap_while_the_player_cannot_act_waits_and_then_tackles_without_the_ball()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -6) });
+        var p = f.Home[0];
+        p.timeToBeSelectable = 0.5f;
+        f.Core.state = InGameState.PLAYING;
+        f.Ball.pressiPhonePassButton = true;
+        f.Step(20); // unselectable: not the active player yet
+        Assert.True(f.Ball.pressiPhonePassButton);
+        Assert.True(f.Host.StepUntil(() => p.state == Player_State.TACKLE, 2f));
+        Assert.False(f.Ball.pressiPhonePassButton);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_kick_off_taker_passes_on_a_tap_and_uses_the_tap_up(bool home)
+    {
+        using var f = new PlayerFixture(home ? new[] { new Spot(-15, -1) } : new[] { new Spot(-15, -20) },
+            home ? null : new[] { new Spot(-15, 1, 180) });
+        var taker = home ? f.Home[0] : f.Away[0];
+        taker.state = Player_State.KICK_OFFER;
+        f.Ball.owner = taker.GameObject;
+        if (home) f.Ball.pressiPhonePassButton = true;
+        f.Step();
+        Assert.Equal(Player_State.PASSING, taker.state);
+        Assert.Equal(InGameState.PLAYING, f.Core.state);
+        Assert.False(f.Ball.pressiPhonePassButton);
+    }
+
+    [Theory]
+    [InlineData(2f, 10f)]
+    [InlineData(6f, 15f)]
+    [InlineData(8f, 20f)]
+    [InlineData(14f, 20f)]
+    public void Pass_speed_grows_with_the_receivers_distance_between_ten_and_twenty(float distance, float F)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1), new Spot(-15, -1 + 0.8f + distance) }, ballGravity: false,
+            ball: new Vector3(-15, 0, -0.2f));
+        var passer = f.Home[0];
+        f.Step();
+        f.Ball.owner = passer.GameObject;
+        passer._eventPass();
+        var v = f.BallBody.Velocity;
+        Assert.Equal(F / 1.5f, Flat(v).Length(), 2);
+        Assert.Equal(F * 0.25f, v.Y, 2);
+        Assert.Equal(Player_State.WAITING_FOR_PASS, f.Home[1].state);
+        Assert.Same(f.Home[1].GameObject, f.Ball.inputPlayer);
+        Assert.True(f.Ball.isPassing);
+        Assert.Same(f.Home[1].Transform, f.Ball.passingDest);
+    }
+
+    [Theory]
+    [InlineData(-3f, 0f)]  // straight beside: local z is 0
+    [InlineData(2f, -3f)]  // behind
+    public void A_pass_with_no_team_mate_in_front_goes_straight_at_ten_with_lift_three(float dx, float dz)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, 0), new Spot(-15 + dx, dz) }, ballGravity: false, ball: new Vector3(-15, 0, 0.8f));
+        var passer = f.Home[0];
+        f.Step();
+        f.Ball.owner = passer.GameObject;
+        passer._eventPass();
+        var v = f.BallBody.Velocity;
+        Assert.Equal(0f, v.X, 3); Assert.Equal(3f, v.Y, 3); Assert.Equal(10f, v.Z, 3);
+        Assert.False(f.Ball.isPassing);
+        Assert.NotEqual(Player_State.WAITING_FOR_PASS, f.Home[1].state);
+    }
+
+    [Fact]
+    public void A_waiting_receiver_first_returns_to_its_previous_state_and_takes_the_ball_at_the_next_touch()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1) }, ballGravity: false, ball: new Vector3(-15, 0.11f, -0.6f));
+        var r = f.Home[0];
+        r.state = Player_State.MOVE_AUTOMATIC;
+        r.SetState(Player_State.WAITING_FOR_PASS);
+        f.Ball.isPassing = true; f.Ball.passingDest = r.Transform;
+        r.ContactStay(Touch(f.Ball.GameObject));
+        Assert.Equal(Player_State.MOVE_AUTOMATIC, r.state);
+        Assert.Equal(Player_State.WAITING_FOR_PASS, r.prevState);
+        Assert.Null(f.Ball.owner);
+        Assert.False(f.Ball.isPassing);
+        r.ContactStay(Touch(f.Ball.GameObject));
+        Assert.Same(r.GameObject, f.Ball.owner);
+    }
+
+    [Theory]
+    [InlineData(0.54f, false, true)]
+    [InlineData(0.55f, false, false)]
+    [InlineData(0.9f, false, false)]
+    [InlineData(0.2f, true, false)] // unselectable: never takes it
+    public void A_touch_takes_the_ball_only_below_local_height_0_55_and_only_when_selectable(float height, bool unselectable, bool taken)
+    {
+        using var f = new PlayerFixture(Array.Empty<Spot>(), new[] { new Spot(-15, -1) }, ballGravity: false);
+        var p = f.Away[0];
+        p.state = Player_State.MOVE_AUTOMATIC;
+        p.temporallyUnselectable = unselectable;
+        f.Ball.Transform.Position = new Vector3(-15, height, -1.4f);
+        p.ContactStay(Touch(f.Ball.GameObject));
+        Assert.Equal(taken ? p.GameObject : null, f.Ball.owner);
+        Assert.Equal(taken ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC, p.state);
+    }
+
+    [Fact]
+    public void An_unselectable_player_does_not_take_a_ball_resting_against_it()
+    {
+        // Both bodies held still and overlapping: the contact lasts every step.
+        using var f = new PlayerFixture(new[] { new Spot(-15, -0.3f) }, ballGravity: false);
+        f.Home[0].timeToBeSelectable = 2f;
+        f.Step(90);
+        Assert.Null(f.Ball.owner);
+        f.Step(60);
+        Assert.Same(f.Home[0].GameObject, f.Ball.owner);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(3f, false)]
+    [InlineData(5f, true)]
+    [InlineData(6f, true)]
+    public void Zone_keeping_steers_to_the_rim_except_while_the_ball_is_between_two_and_five_away(float ballDistance, bool steers)
+    {
+        // The player faces +z at its anchor; the ball lies to its right, so the rim point is far to the right too.
+        using var f = new PlayerFixture(new[] { new Spot(-15, 0) }, ballGravity: false, ball: new Vector3(-15 + ballDistance, 0, 0));
+        var p = f.Home[0];
+        p.state = Player_State.MOVE_AUTOMATIC;
+        p.currentAcceleration = 0.5f;
+        f.Step();
+        float yaw = Yaw(p);
+        if (steers)
+        {
+            Assert.True(yaw > 0.5f, $"turned {yaw}");
+            Assert.True(p.currentAcceleration > 0.48f * 0.5f + 0.05f);
+        }
+        else
+        {
+            Assert.Equal(0f, yaw, 3);
+            Assert.Equal(0.48f, p.currentAcceleration, 4);
+            Assert.Equal(2f * 0.02f * 0.48f, p.Transform.Position.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void A_player_sent_back_from_the_touch_line_walks_all_the_way_to_its_anchor()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, 0) }, ballGravity: false, ball: new Vector3(-15, 0, 20));
+        var p = f.Home[0];
+        f.Step();
+        p.Transform.Position = new Vector3(6, 0, 0);
+        p.state = Player_State.GO_ORIGIN;
+        Assert.True(f.Host.StepUntil(() => p.state == Player_State.MOVE_AUTOMATIC, 20f));
+        Assert.True(Vector3.Distance(p.Transform.Position, p.initialPosition) < 1.5f);
+    }
+
+    [Fact]
+    public void The_computer_carrier_runs_at_the_goal_and_shoots_from_close_range()
+    {
+        using var f = new PlayerFixture(Array.Empty<Spot>(), new[] { new Spot(-12, -15, 180) }, ballGravity: true,
+            ball: new Vector3(-12, 0.11f, -15.8f));
+        var c = f.Away[0];
+        f.Step();
+        c.state = Player_State.OPONENT_ATTACK;
+        f.Ball.owner = c.GameObject;
+        Assert.True(f.Host.StepUntil(() => c.state == Player_State.SHOOTING, 15f), $"state {c.state} at {c.Transform.Position}");
+        float toGoal = Vector3.Distance(c.Transform.Position, f.HomeGoal.Position);
+        Assert.InRange(toGoal, 4f, 10f);
+        Assert.True(Player.OpenintPlayerGoalShot);
+        Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
+        Assert.True(f.BallBody.Velocity.Z < -9f, $"ball velocity {f.BallBody.Velocity}");
+    }
+
+    [Fact]
+    public void The_user_carries_the_ball_forward_with_the_stick_and_shoots_at_the_goal()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -0.6f) }, controls: true);
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(40);
+        Assert.Equal(Player_State.CONTROLLING, p.state);
+        // The camera looks toward -x: stick right is +z, the away goal.
+        f.Host.Input.GamepadStick = new Vector2(1, 0);
+        f.Step(200);
+        Assert.Same(p.GameObject, f.Ball.owner);
+        Assert.True(p.Transform.Position.Z > 8f, $"at {p.Transform.Position}");
+        Assert.True(f.Ball.Transform.Position.Z > p.Transform.Position.Z, "the ball leads");
+        f.Host.Key(Key.X, true);
+        f.Step(15);
+        f.Host.Key(Key.X, false);
+        Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
+        f.Step(2);
+        Assert.True(f.BallBody.Velocity.Z > 9f, $"ball velocity {f.BallBody.Velocity}");
+    }
+}
