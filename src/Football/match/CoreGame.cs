@@ -1,7 +1,218 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
 
+/// <summary>
+/// The match controller, on the camera object. At creation it turns the stored choices into a match
+/// (difficulty, kind of match, team sheets), collects the players, keepers and ball by tag; before the first
+/// frame it shows the chosen stadium. It owns the running match's data; the state machine lives in its other files.
+/// </summary>
 public partial class CoreGame : Component
 {
+    // ---- scene and match data, in the order the rest of the game knows them ----
+    public List<GameObject> GameStudium = new();
+    public Player_OpennetPostion assigenPostions;
+    public GameObject Owner;
+    public GameObject OpennentOwner;
+    public List<Texture2D> teamTextures = new();
+    public GameObject MatchSummaryPanel;
+    public GameObject counterpanel;
+    public GameObject goalpanal;
+    public GameObject MainMenuButn;
+    public GameObject ContinueBtn;
+    /// <summary>Which side takes the next kick-off: false the away side, true the home side.</summary>
+    public bool playerPostion;
+    public Transform saque_porteria;
+    public Vector3 target_saque_banda;
+    public Vector3 postionBanda;
+    public float timeToSaqueOponent = 0.4f;
+    public List<Player> playersLocal = new();
+    public GameObject candidateTosaqueBanda;
+    public List<Player> playersVisit = new();
+    public Transform cornerSource;
+    public bool scoredbylocal;
+    public bool scoredbyvisiting;
+    public InGameState state = InGameState.PLAYING;
+    public List<GameObject> players = new();
+    public List<GameObject> oponents = new();
+    public GameObject goalkeeper;
+    public GameObject GoalKeeper_Opponent;
+    public GameObject lastTouched;
+    public float timeToChangeState;
+    public Ball Ball;
+    public Transform center;
+    public GameObject whoLastTouched;
+    public GameObject areaCorner;
+    public GameObject goalKeeper;
+    public float timeToKickOff = 4.0f;
+    public int score_local;
+    public int score_visiting;
+    public ScorerTimeHUD scorerTime;
+    public eKindCompetition kindCompetition = eKindCompetition.FRIENDLY;
+    public UiImage spriteShieldLocal;
+    public UiImage spriteShieldVisit;
+    public AudioClip finalSound;
+    public bool playedFinalSound;
+    public GameObject Pausebtn;
+    public LevelOfDifficulty difficulty = LevelOfDifficulty.MEDIUM;
+    public List<Vector3> onlinePostionPlayers = new();
+    public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
+    public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
+    float _timeToChangeTimeMatch = 1.0f;
+    public float timeToChangeTimeMatch { get => _timeToChangeTimeMatch; set => _timeToChangeTimeMatch = value; }
+
+    // ---- facts of the running match, reset by the next match scene ----
+    public static bool startGame;
+    public static bool GameSummaryCallHalfTime;
+    public static int GoalPlayer;
+    public static int GoalOther;
+
+    public InGameState GetState() => state;
+    public void SetState(InGameState _state) { state = _state; }
+
+    // ---- the online service, wired by the online part of the game; offline every hook is a no-op ----
+    /// <summary>Sets <paramref name="connected"/> when the multiplayer service is connected; left false offline.</summary>
+    partial void QueryOnlineConnected(ref bool connected);
+    /// <summary>Resumes delivery of the service's incoming messages (matchmaking holds them while the scene loads).</summary>
+    partial void ResumeOnlineDelivery();
+    /// <summary>Replaces the scene's own players and ball by shared ones: the online set-up of the first frame.</summary>
+    partial void OnlineSetUp();
+    partial void DisconnectOnline();
+
+    public bool IsOnlineConnected()
+    {
+        bool connected = false;
+        QueryOnlineConnected(ref connected);
+        return connected;
+    }
+
+    protected internal override void Created()
+    {
+        Time.Scale = 1f;
+        Invoke(nameof(showbanners), 2f);
+
+        var source = GetComponent<AudioSource>();
+        if (source != null) source.Volume = Prefs.GetFloat(PrefKeys.GamePlaySounds);
+
+        int audio = Prefs.GetInt(PrefKeys.Audio);
+        if (audio == 1) AudioListener.Pause = true;
+        else if (audio == 2) AudioListener.Pause = false;
+
+        startGame = true;
+        playerPostion = false;
+        GameSummaryCallHalfTime = false;
+        GoalPlayer = 0;
+        GoalOther = 0;
+
+        ResumeOnlineDelivery();
+        if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
+            Platform.Scenes.Load("MainMenu");
+
+        if (!Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
+        switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
+        {
+            case PrefKeys.Easy: difficulty = LevelOfDifficulty.EASY; break;
+            case PrefKeys.Medium: difficulty = LevelOfDifficulty.MEDIUM; break;
+            case PrefKeys.Hard: difficulty = LevelOfDifficulty.HARD; break;
+        }
+
+        var scene = GameObject.Scene;
+        players = scene.FindAllWithTag("PlayerTeam1");
+        oponents = scene.FindAllWithTag("OponentTeam");
+        goalkeeper = scene.FindWithTag("GoalKeeper");
+        GoalKeeper_Opponent = scene.FindWithTag("GoalKeeper_Opponent");
+
+        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        if (kind == PrefKeys.Online)
+        {
+            Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
+            Prefs.SetString(PrefKeys.Visit, PrefKeys.OnlineVisitTeam);
+        }
+        else if (kind != PrefKeys.Training)
+        {
+            LoadTeams(Prefs.GetString(PrefKeys.Local), Prefs.GetString(PrefKeys.Visit));
+        }
+
+        timeToChangeTimeMatch = 1.0f;
+    }
+
+    protected internal override void FirstFrame()
+    {
+        int stadium = Prefs.GetInt(PrefKeys.GameStadium);
+        switch (stadium)
+        {
+            case 1: ShowStadium(0, true); break;
+            case 2: ShowStadium(0, false); ShowStadium(2, true); break;
+            case 3: ShowStadium(0, false); ShowStadium(1, true); break;
+        }
+
+        var positions = FindWithTag("PostionTeam");
+        assigenPostions = positions?.GetComponent<Player_OpennetPostion>();
+
+        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        if (kind == PrefKeys.Friendly)
+        {
+            kindCompetition = eKindCompetition.FRIENDLY;
+            Prefs.SetString(PrefKeys.NeverPlayed, PrefKeys.Yes);
+        }
+        if (kind == PrefKeys.Online)
+        {
+            kindCompetition = eKindCompetition.ONLINE;
+            OnlineSetUp();
+        }
+        if (kindCompetition == eKindCompetition.ONLINE) state = InGameState.PLAYING;
+    }
+
+    void ShowStadium(int entry, bool shown)
+    {
+        // A scene with fewer variants than the stored choice keeps what it has.
+        if (entry < GameStudium.Count && GameStudium[entry] != null) GameStudium[entry].SetActive(shown);
+    }
+
+    /// <summary>Asks the advertising side for a banner; called 2 s after the match starts.</summary>
+    public void showbanners() => GameObject.Scene.Engine.Ads.ShowBanner("match");
+
+    /// <summary>The half-time and full-time summary; acts once per half, while <see cref="startGame"/> is set.</summary>
+    public void LoadScene(string _name)
+    {
+        if (!startGame) return;
+        ScorerTimeHUD.TimeValue = 94;
+        ScorerTimeHUD.fullTime += 1;
+        GameSummaryCallHalfTime = true;
+        Time.Scale = 0f;
+        MatchSummaryPanel?.SetActive(true);
+        counterpanel?.SetActive(false);
+        Pausebtn?.SetActive(false);
+        if (ScorerTimeHUD.fullTime == 2)
+        {
+            MainMenuButn?.SetActive(true);
+            ContinueBtn?.SetActive(false);
+            GameSummaryCallHalfTime = false;
+        }
+        startGame = false;
+    }
+
+    /// <summary>Starts the final-minutes sound on the controller's own source, looping.</summary>
+    public void PlayFinalSound()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source == null) return;
+        source.Clip = finalSound;
+        source.Loop = true;
+        source.Play();
+    }
+
+    public void finishShieldTween()
+    {
+        if (spriteShieldLocal != null) spriteShieldLocal.Transform.LocalScale = Vector3.One;
+        if (spriteShieldVisit != null) spriteShieldVisit.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The other player left the online room: the match ends at once.</summary>
+    public void OnOtherPlayerLeftRoom()
+    {
+        DisconnectOnline();
+        Platform.Scenes.Load("MainMenu");
+    }
 }

@@ -1,0 +1,408 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// A stadium variant's light: applied to the scene while its object is shown. Only the shown variant runs,
+/// so whichever variant the match shows sets the sky, sun, ambient and fog.
+/// </summary>
+public sealed class StadiumLook : Component
+{
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.85f, 0.35f));
+    public Color SunColor = new(0.8f, 0.78f, 0.72f);
+    public Color Ambient = new(0.52f, 0.56f, 0.64f);
+    public Color Sky = new(0.45f, 0.65f, 0.9f);
+    public Color Fog = new(0.62f, 0.72f, 0.86f);
+    public float FogDensity = 0.004f;
+
+    protected internal override void FirstFrame() => Apply();
+
+    protected internal override void FrameStep()
+    {
+        var l = GameObject.Scene.Lighting;
+        if (l.Sky != Sky || l.SunColor != SunColor || l.Ambient != Ambient) Apply();
+    }
+
+    public void Apply()
+    {
+        var l = GameObject.Scene.Lighting;
+        l.SunDirection = SunDirection; l.SunColor = SunColor; l.Ambient = Ambient;
+        l.Sky = Sky; l.Fog = Fog; l.FogDensity = FogDensity;
+        var cam = GameObject.Scene.FindFirst<Camera>();
+        if (cam != null) cam.Background = Sky;
+    }
+}
+
+public sealed partial class MatchSceneBuilder
+{
+    // Pitch objects the later parts wire into their components.
+    public readonly List<GameObject> StadiumVariants = new();
+    public GameObject PitchCentre;
+    /// <summary>Goal-kick spots (position and rotation: facing the pitch) at the home (-z) and away (+z) ends.</summary>
+    public GameObject HomeGoalKickSpot, AwayGoalKickSpot;
+    /// <summary>Corner spots: "Near" (down) on the camera's touch line (x = +5), "Far" (up) on the other (x = -35).</summary>
+    public GameObject HomeCornerNear, HomeCornerFar, AwayCornerNear, AwayCornerFar;
+    /// <summary>The goal frames (posts, bar, net) of the home and away goals.</summary>
+    public GameObject HomeGoalFrame, AwayGoalFrame;
+    /// <summary>The points in the goals the field players attack: home players aim at the away goal.</summary>
+    public GameObject HomeAttackTarget, AwayAttackTarget;
+
+    public const string ScenaryLayer = "Scenary", ScenaryTag = "Scenary";
+
+    // Where the stadium stands: every wall stays outside the box the camera can reach (x <= 12.5, |z| <= 17),
+    // and low enough on the near side that the camera's look-back cast passes over it.
+    const float BoardsNearX = 9f, BoardsFarX = -39f, BoardsEndZ = 36f;
+    const float StandNearX = 18f, StandFarX = -45f, StandEndZ = 41f;
+    const float GoalAreaHalfWidth = 7.16f, GoalAreaDepth = 4.5f, PenaltySpotDistance = 8f;
+
+    static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(68, 136, 53);
+    static readonly Color LineColor = new(0.96f, 0.97f, 0.95f);
+
+    partial void BuildStadiumAndPitch()
+    {
+        BuildGround();
+        BuildMarkings();
+        HomeGoalFrame = BuildGoal(-1);
+        AwayGoalFrame = BuildGoal(+1);
+        BuildBoardsAndWalls();
+        BuildSpots();
+        StadiumVariants.Add(BuildVariant(StadiumKind.Day));
+        StadiumVariants.Add(BuildVariant(StadiumKind.Night));
+        StadiumVariants.Add(BuildVariant(StadiumKind.Dusk));
+        // Entry 0 is the standard stadium the scene shows; the stored choice may swap it at the first frame.
+        StadiumVariants[1].SetActive(false);
+        StadiumVariants[2].SetActive(false);
+    }
+
+    // ---- small helpers ----------------------------------------------------------------------------
+
+    static Material Mat(Color c, string shader = "Standard") => new(shader, c);
+
+    GameObject Scenary(string name, Transform parent = null)
+    {
+        var go = new GameObject(Scene, name, ScenaryTag, parent) { Layer = ScenaryLayer };
+        return go;
+    }
+
+    GameObject Shape(string name, ShapeKind kind, Vector3 pos, Vector3 size, Material m, Transform parent, Quaternion? rot = null)
+    {
+        var go = Scenary(name, parent);
+        go.Transform.LocalPosition = pos;
+        if (rot != null) go.Transform.LocalRotation = rot.Value;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = kind; r.Size = size; r.Material = m; r.CastShadow = false;
+        return go;
+    }
+
+    /// <summary>An invisible static box on the scenery layer, given by its world bounds.</summary>
+    GameObject Wall(string name, Vector3 min, Vector3 max, Transform parent, float bounce = 0.4f, float friction = 0.5f)
+    {
+        var go = Scenary(name, parent);
+        go.Transform.LocalPosition = (min + max) / 2;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = max - min; c.Bounciness = bounce; c.Friction = friction;
+        return go;
+    }
+
+    static Quaternion Yaw(float deg) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * EulerMath.Deg2Rad);
+    static Quaternion Upright => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+
+    // ---- ground and markings ------------------------------------------------------------------------
+
+    void BuildGround()
+    {
+        var root = Scenary("Pitch");
+        // One solid slab under everything: its top is the ground plane y = 0.
+        Wall("Ground", new Vector3(-90, -1, -90), new Vector3(70, 0, 90), root.Transform, bounce: 0.55f, friction: 0.6f);
+        // Mowing stripes over the pitch and its margin up to the boards; they never overlap.
+        const int n = 18;
+        float x0 = BoardsFarX, x1 = BoardsNearX, z0 = -BoardsEndZ, len = 2 * BoardsEndZ / n;
+        var a = Mat(GrassA); var b = Mat(GrassB);
+        for (int i = 0; i < n; i++)
+            Shape("Stripe", ShapeKind.Plane, new Vector3((x0 + x1) / 2, 0.005f, z0 + len * (i + 0.5f)), new Vector3(x1 - x0, 0, len), i % 2 == 0 ? a : b, root.Transform);
+    }
+
+    void BuildMarkings()
+    {
+        var root = Scenary("Markings");
+        const float y = 0.01f;
+        float x0 = PitchLayout.FarTouchX, x1 = PitchLayout.NearTouchX, hl = PitchLayout.HalfLength, cx = PitchLayout.CenterX;
+        Line(root, true, new(x0, y, -hl), new(x1, y, -hl), new(x1, y, hl), new(x0, y, hl));
+        Line(root, false, new(x0, y, 0), new(x1, y, 0));
+        Arc(root, new Vector3(cx, y, 0), PitchLayout.CentreCircleRadius, 0, 360, true);
+        Arc(root, new Vector3(cx, y, 0), 0.15f, 0, 360, true);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float gl = side * hl, pw = PitchLayout.PenaltyAreaWidth / 2, pd = PitchLayout.PenaltyAreaDepth;
+            Line(root, false, new(cx - pw, y, gl), new(cx - pw, y, gl - side * pd), new(cx + pw, y, gl - side * pd), new(cx + pw, y, gl));
+            Line(root, false, new(cx - GoalAreaHalfWidth, y, gl), new(cx - GoalAreaHalfWidth, y, gl - side * GoalAreaDepth),
+                new(cx + GoalAreaHalfWidth, y, gl - side * GoalAreaDepth), new(cx + GoalAreaHalfWidth, y, gl));
+            var spot = new Vector3(cx, y, gl - side * PenaltySpotDistance);
+            Arc(root, spot, 0.15f, 0, 360, true);
+            // The arc beyond the box's edge, radius 6 round the spot.
+            const float r = 6f;
+            float half = MathF.Acos((pd - PenaltySpotDistance) / r) * EulerMath.Rad2Deg;
+            float mid = side > 0 ? 180f : 0f;
+            Arc(root, spot, r, mid - half, mid + half, false);
+            Arc(root, new Vector3(x0, y, gl), 1f, side > 0 ? 90 : 0, side > 0 ? 180 : 90, false);
+            Arc(root, new Vector3(x1, y, gl), 1f, side > 0 ? 180 : 270, side > 0 ? 270 : 360, false);
+        }
+    }
+
+    void Line(GameObject root, bool loop, params Vector3[] pts)
+    {
+        var go = Scenary("Line", root.Transform);
+        var l = go.AddComponent<LineRenderer>();
+        l.Points = pts; l.Loop = loop; l.Width = 0.12f; l.Color = LineColor;
+    }
+
+    /// <summary>An arc in the ground plane; angles in degrees from +z toward +x.</summary>
+    void Arc(GameObject root, Vector3 c, float r, float a0, float a1, bool full)
+    {
+        int n = Math.Max(8, (int)(MathF.Abs(a1 - a0) / 360f * 48));
+        var pts = new Vector3[full ? n : n + 1];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
+            pts[i] = c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+        }
+        var go = Scenary("Line", root.Transform);
+        var l = go.AddComponent<LineRenderer>();
+        l.Points = pts; l.Loop = full; l.Width = r < 0.5f ? 0.22f : 0.12f; l.Color = LineColor;
+    }
+
+    // ---- goals --------------------------------------------------------------------------------------
+
+    GameObject BuildGoal(int side)
+    {
+        float gl = side * PitchLayout.HalfLength, hw = PitchLayout.GoalWidth / 2, h = PitchLayout.GoalHeight, d = PitchLayout.GoalDepth;
+        float cx = PitchLayout.CenterX, back = gl + side * d, low = h * 0.85f;
+        const float post = 0.12f;
+        var root = Scenary(side > 0 ? "AwayGoalFrame" : "HomeGoalFrame");
+        var white = Mat(new Color(0.97f, 0.97f, 0.97f));
+        var grey = Mat(new Color(0.72f, 0.72f, 0.75f));
+
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var p = Shape("Post", ShapeKind.Cylinder, new(cx + k * hw, h / 2, gl), new(post, h, post), white, root.Transform);
+            var c = p.AddComponent<CapsuleCollider>();
+            c.Radius = post / 2; c.Height = h + post; c.Bounciness = 0.6f;
+            Shape("Rod", ShapeKind.Cylinder, new(cx + k * hw, low / 2, back), new(0.05f, low, 0.05f), grey, root.Transform);
+        }
+        var bar = Shape("Bar", ShapeKind.Cylinder, new(cx, h, gl), new(post, 2 * hw + post, post), white, root.Transform,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        var bc = bar.AddComponent<CapsuleCollider>();
+        bc.Radius = post / 2; bc.Height = 2 * hw + post; bc.Bounciness = 0.6f;
+
+        // The net: four textured quads, and thin soft boxes behind them that swallow the ball's speed.
+        var net = new Material("Transparent/Diffuse", Color.White) { MainTexture = Resources.LoadTexture("Textures/Net") };
+        net.SetFloat("_Tiling", 0.12f);
+        float zc = (gl + back) / 2;
+        Shape("Net", ShapeKind.Plane, new(cx, low / 2, back), new(2 * hw, 0, low), net, root.Transform, Upright);
+        float roofLen = MathF.Sqrt(d * d + (h - low) * (h - low));
+        float roofTilt = MathF.Atan2(h - low, d) * side;
+        Shape("Net", ShapeKind.Plane, new(cx, (h + low) / 2, zc), new(2 * hw, 0, roofLen), net, root.Transform,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, roofTilt));
+        for (int k = -1; k <= 1; k += 2)
+            Shape("Net", ShapeKind.Plane, new(cx + k * hw, h / 2, zc), new(h, 0, d), net, root.Transform,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+
+        const float t = 0.06f;
+        Wall("NetBack", new(cx - hw, 0, back - t / 2 + side * t / 2), new(cx + hw, h + 0.05f, back + t / 2 + side * t / 2), root.Transform, 0.1f, 0.9f);
+        Wall("NetRoof", new(cx - hw, h + 0.05f, MathF.Min(gl, back)), new(cx + hw, h + 0.05f + t, MathF.Max(gl, back)), root.Transform, 0.1f, 0.9f);
+        for (int k = -1; k <= 1; k += 2)
+        {
+            float x = cx + k * (hw + t / 2 + 0.02f);
+            Wall("NetSide", new(x - t / 2, 0, MathF.Min(gl, back)), new(x + t / 2, h, MathF.Max(gl, back)), root.Transform, 0.1f, 0.9f);
+        }
+        return root;
+    }
+
+    // ---- boards and walls ---------------------------------------------------------------------------
+
+    void BuildBoardsAndWalls()
+    {
+        var root = Scenary("Boundary");
+        var ads = new Material("Standard", Color.White) { MainTexture = AdTexture() };
+        ads.SetFloat("_Tiling", 16f);
+        Board(root, new Vector3(BoardsFarX, 0.5f, 0), -90f, 2 * BoardsEndZ, ads);
+        Board(root, new Vector3(BoardsNearX, 0.5f, 0), 90f, 2 * BoardsEndZ, ads);
+        Board(root, new Vector3((BoardsFarX + BoardsNearX) / 2, 0.5f, BoardsEndZ), 0f, BoardsNearX - BoardsFarX, ads);
+        Board(root, new Vector3((BoardsFarX + BoardsNearX) / 2, 0.5f, -BoardsEndZ), 180f, BoardsNearX - BoardsFarX, ads);
+
+        // The walls that keep a high ball in the stadium: tall behind the far side and the ends, low in front of
+        // the near stand and tall only far behind it, below the camera's look-back line.
+        Wall("WallFar", new(StandFarX - 1, 0, -StandEndZ - 1), new(StandFarX, 25, StandEndZ + 1), root.Transform);
+        Wall("WallEnd", new(StandFarX, 0, StandEndZ), new(StandNearX + 30, 25, StandEndZ + 1), root.Transform);
+        Wall("WallEnd", new(StandFarX, 0, -StandEndZ - 1), new(StandNearX + 30, 25, -StandEndZ), root.Transform);
+        Wall("WallNear", new(StandNearX, 0, -StandEndZ), new(StandNearX + 1, 7, StandEndZ), root.Transform);
+        Wall("WallNearBack", new(StandNearX + 28, 0, -StandEndZ), new(StandNearX + 29, 20, StandEndZ), root.Transform);
+    }
+
+    /// <summary>A 1 m advertising board with a solid collider; its printed face looks at the pitch.</summary>
+    void Board(GameObject root, Vector3 at, float yaw, float length, Material ads)
+    {
+        var go = Shape("Boards", ShapeKind.Plane, at, new(length, 0, 1f), ads, root.Transform, Yaw(yaw) * Upright);
+        var c = go.AddComponent<BoxCollider>();
+        // The board's local y is its thickness after standing it up.
+        c.Size = new Vector3(length, 0.2f, 1f); c.Bounciness = 0.45f;
+    }
+
+    static Texture2D adTexture, blobTexture;
+
+    /// <summary>Advertising boards: bold colour blocks with white bars.</summary>
+    static Texture2D AdTexture()
+    {
+        if (adTexture != null) return adTexture;
+        var t = new Texture2D(256, 16, "boards") { Repeat = true };
+        Color[] blocks = { Color.FromBytes(30, 80, 200), Color.FromBytes(210, 30, 40), Color.FromBytes(240, 190, 20), Color.FromBytes(20, 20, 24) };
+        for (int x = 0; x < 256; x++)
+        {
+            int b = x / 64, lx = x % 64;
+            for (int y = 0; y < 16; y++)
+            {
+                bool mark = y >= 4 && y < 12 && lx >= 10 && lx < 54 && (lx / 5) % 3 != 2 && !(y >= 7 && y < 9 && (lx / 5) % 3 == 0);
+                t.SetPixel(x, y, mark ? (b == 2 ? Color.Black : Color.White) : blocks[b]);
+            }
+        }
+        return adTexture = t;
+    }
+
+    /// <summary>A soft round shadow: dark in the middle, clear at the rim.</summary>
+    internal static Texture2D BlobTexture()
+    {
+        if (blobTexture != null) return blobTexture;
+        var t = new Texture2D(32, 32, "blob");
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = (x + 0.5f) / 16 - 1, dy = (y + 0.5f) / 16 - 1, r = MathF.Sqrt(dx * dx + dy * dy);
+                t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp(1 - r, 0, 1) * 0.8f));
+            }
+        return blobTexture = t;
+    }
+
+    // ---- restart spots ------------------------------------------------------------------------------
+
+    void BuildSpots()
+    {
+        var root = new GameObject(Scene, "PitchSpots", "Untagged");
+        float cx = PitchLayout.CenterX, hl = PitchLayout.HalfLength;
+        PitchCentre = Spot(root, CentreSpotName, PitchLayout.Centre, 0);
+        // Restart spots stand a ball's height up, so a ball put there rests on the grass.
+        const float up = 0.15f, inset = 0.5f;
+        HomeGoalKickSpot = Spot(root, HomeGoalKickName, new(cx, up, -hl + GoalAreaDepth), 0);
+        AwayGoalKickSpot = Spot(root, AwayGoalKickName, new(cx, up, hl - GoalAreaDepth), 180);
+        HomeCornerNear = Spot(root, HomeCornerDownName, new(PitchLayout.NearTouchX - inset, up, -hl + inset), 0);
+        HomeCornerFar = Spot(root, HomeCornerUpName, new(PitchLayout.FarTouchX + inset, up, -hl + inset), 0);
+        AwayCornerNear = Spot(root, AwayCornerDownName, new(PitchLayout.NearTouchX - inset, up, hl - inset), 180);
+        AwayCornerFar = Spot(root, AwayCornerUpName, new(PitchLayout.FarTouchX + inset, up, hl - inset), 180);
+        HomeAttackTarget = Spot(root, "GoalTargetAway", new(cx, 1f, hl), 0);
+        AwayAttackTarget = Spot(root, "GoalTargetHome", new(cx, 1f, -hl), 180);
+    }
+
+    GameObject Spot(GameObject root, string name, Vector3 at, float yaw)
+    {
+        var go = new GameObject(Scene, name, "Untagged", root.Transform);
+        go.Transform.Position = at;
+        go.Transform.Rotation = Yaw(yaw);
+        return go;
+    }
+
+    // ---- the three stadiums -----------------------------------------------------------------------------
+
+    enum StadiumKind { Day, Night, Dusk }
+
+    GameObject BuildVariant(StadiumKind kind)
+    {
+        var root = Scenary(kind switch { StadiumKind.Day => "Stadium_Day", StadiumKind.Night => "Stadium_Night", _ => "Stadium_Dusk" });
+        var look = root.AddComponent<StadiumLook>();
+        Color concrete, dark, roof, seats, surround;
+        switch (kind)
+        {
+            case StadiumKind.Night:
+                look.SunDirection = Vector3.Normalize(new Vector3(-0.1f, -1f, 0.05f));
+                look.SunColor = new Color(0.85f, 0.85f, 0.9f);
+                look.Ambient = new Color(0.26f, 0.29f, 0.40f);
+                look.Sky = new Color(0.03f, 0.05f, 0.12f);
+                look.Fog = new Color(0.04f, 0.06f, 0.14f);
+                look.FogDensity = 0.008f;
+                concrete = Color.FromBytes(70, 74, 88); dark = Color.FromBytes(30, 32, 40); roof = Color.FromBytes(48, 52, 64);
+                seats = new Color(0.75f, 0.78f, 0.9f); surround = Color.FromBytes(44, 84, 40);
+                break;
+            case StadiumKind.Dusk:
+                look.SunDirection = Vector3.Normalize(new Vector3(0f, -0.31f, 0.95f));
+                look.SunColor = new Color(0.95f, 0.6f, 0.35f);
+                look.Ambient = new Color(0.50f, 0.50f, 0.60f);
+                look.Sky = new Color(0.93f, 0.62f, 0.52f);
+                look.Fog = new Color(0.86f, 0.64f, 0.64f);
+                look.FogDensity = 0.01f;
+                concrete = Color.FromBytes(150, 140, 140); dark = Color.FromBytes(80, 70, 74); roof = Color.FromBytes(242, 244, 250);
+                seats = new Color(1f, 0.9f, 0.86f); surround = Color.FromBytes(236, 238, 244);
+                break;
+            default:
+                concrete = Color.FromBytes(120, 122, 130); dark = Color.FromBytes(70, 72, 80); roof = Color.FromBytes(160, 164, 172);
+                seats = Color.White; surround = Color.FromBytes(58, 112, 48);
+                break;
+        }
+        var mConcrete = Mat(concrete); var mDark = Mat(dark); var mRoof = Mat(roof);
+        var crowd = new Material("Standard", seats) { MainTexture = Resources.LoadTexture("Textures/Crowd") };
+        crowd.SetFloat("_Tiling", 8f);
+
+        // The ground outside the boards, as four rectangles round the grass.
+        var mSurround = Mat(surround);
+        float gx0 = BoardsFarX, gx1 = BoardsNearX, gz = BoardsEndZ;
+        const float outer = 45f;
+        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, gz + outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mSurround, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, -gz - outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mSurround, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new(gx0 - outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mSurround, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new(gx1 + outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mSurround, root.Transform);
+
+        float midX = (StandFarX + StandNearX) / 2, endLen = StandNearX - StandFarX;
+        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 2, 15f, mConcrete, mDark, mRoof, crowd);
+        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
+        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
+        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, 6f, mConcrete, mDark, mRoof, crowd);
+
+        if (kind == StadiumKind.Night) Floodlights(root);
+        return root;
+    }
+
+    /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
+    void Stand(GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
+    {
+        var st = Scenary("Stand", root.Transform);
+        st.Transform.LocalPosition = at;
+        st.Transform.LocalRotation = Yaw(yaw);
+        float depth = height * 1.1f, front = 2.4f;
+        Shape("Front", ShapeKind.Box, new(0, front / 2, 0), new(length, front, 0.6f), dark, st.Transform);
+        Shape("Back", ShapeKind.Box, new(0, (front + height + 3f) / 2, depth), new(length, front + height + 3f, 0.8f), concrete, st.Transform);
+        Shape("End", ShapeKind.Box, new(-length / 2, (front + height + 3f) / 2, depth / 2), new(0.8f, front + height + 3f, depth), concrete, st.Transform);
+        Shape("End", ShapeKind.Box, new(length / 2, (front + height + 3f) / 2, depth / 2), new(0.8f, front + height + 3f, depth), concrete, st.Transform);
+        Shape("Roof", ShapeKind.Box, new(0, front + height + 3.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), roof, st.Transform,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f));
+        float slope = MathF.Atan2(height, depth);
+        Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), crowd, st.Transform,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+    }
+
+    void Floodlights(GameObject root)
+    {
+        var mast = Mat(Color.FromBytes(90, 94, 104));
+        var lamp = Mat(new Color(1f, 0.98f, 0.85f), "Unlit");
+        float[] xs = { StandFarX - 6f, StandNearX + 6f };
+        float[] zs = { -StandEndZ - 6f, StandEndZ + 6f };
+        foreach (float x in xs)
+            foreach (float z in zs)
+            {
+                var pylon = Scenary("Floodlight", root.Transform);
+                pylon.Transform.LocalPosition = new Vector3(x, 0, z);
+                Shape("Mast", ShapeKind.Cylinder, new(0, 16f, 0), new(0.8f, 32f, 0.8f), mast, pylon.Transform);
+                var head = Shape("Lamps", ShapeKind.Box, new(0, 32.5f, 0), new(5f, 3f, 0.5f), lamp, pylon.Transform);
+                // Turn the lamp bank toward the centre spot.
+                var toCentre = PitchLayout.Centre - new Vector3(x, 0, z);
+                head.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCentre.X, toCentre.Z));
+            }
+    }
+}
