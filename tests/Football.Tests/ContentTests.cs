@@ -116,13 +116,13 @@ public class ContentTests
                 }
             }
         }
-        // standing: feet on the ground, head at about 1.7 m, nose in front of the head (facing +z)
+        // standing: feet on the ground, head at about 1.7 m, toes ahead of the ankles (facing +z)
         var a = p.GetComponent<Animation>();
         a.Play("rest"); a.Rewind("rest"); a.Animate(0);
         Assert.InRange(p.Transform.FindDeep("Bip001 R Teo0").Position.Y, -0.03f, 0.06f);
         var head = p.Transform.FindDeep("Bip001 Head");
         Assert.InRange(head.Position.Y, 1.55f, 1.75f);
-        Assert.True(p.Transform.FindDeep("part nose").Position.Z > head.Position.Z + 0.05f);
+        Assert.True(p.Transform.FindDeep("Bip001 R Teo0").Position.Z > p.Transform.FindDeep("Bip001 R Foot").Position.Z + 0.1f);
         Assert.Equal(0f, EulerMath.Angle(head.Rotation, EulerMath.FromEuler(0, 0, -90)), 0);
     }
 

@@ -68,26 +68,25 @@ public static class Characters
     static void BuildBody(Scene scene, Dictionary<string, Transform> bones, SkinnedRenderer slots, bool keeper, Color hair)
     {
         // torso and hips
-        Part(scene, bones[Rig.Chest], "shirt", ShapeKind.Box, new Vector3(0.38f, 0.40f, 0.22f), new Vector3(0, 0.10f, 0), slots, KitSlot, R.Shirt).ShowsNumber = true;
-        Part(scene, bones[Rig.Spine], "belly", ShapeKind.Box, new Vector3(0.34f, 0.18f, 0.2f), new Vector3(0, 0.02f, 0), slots, KitSlot, R.Shirt);
-        Part(scene, bones[Rig.Pelvis], "shorts", ShapeKind.Box, new Vector3(0.36f, 0.2f, 0.22f), new Vector3(0, -0.02f, 0), slots, KitSlot, R.Shorts);
+        Part(scene, bones[Rig.Chest], "shirt", ShapeKind.Box, new Vector3(0.42f, 0.42f, 0.24f), new Vector3(0, 0.10f, 0), slots, KitSlot, R.Shirt).ShowsNumber = true;
+        Part(scene, bones[Rig.Spine], "belly", ShapeKind.Box, new Vector3(0.37f, 0.2f, 0.22f), new Vector3(0, 0.02f, 0), slots, KitSlot, R.Shirt);
+        Part(scene, bones[Rig.Pelvis], "shorts", ShapeKind.Box, new Vector3(0.39f, 0.2f, 0.24f), new Vector3(0, -0.02f, 0), slots, KitSlot, R.Shorts);
         Part(scene, bones[Rig.Neck], "neck", ShapeKind.Cylinder, new Vector3(0.1f, 0.12f, 0.1f), new Vector3(0, 0.04f, 0), slots, SkinSlot, R.Skin);
         // head: offsets in the character's axes, turned into the head bone's rolled frame
         var head = bones[Rig.Head];
-        Part(scene, head, "head", ShapeKind.Sphere, new Vector3(0.2f, 0.24f, 0.22f), HeadLocal(new Vector3(0, 0.1f, 0.01f)), slots, SkinSlot, R.Skin, Quaternion.Inverse(Rig.HeadRest));
-        Part(scene, head, "hair", ShapeKind.Sphere, new Vector3(0.215f, 0.17f, 0.22f), HeadLocal(new Vector3(0, 0.16f, -0.02f)), slots, SkinSlot, R.Plain, Quaternion.Inverse(Rig.HeadRest)).Tint = hair;
-        Part(scene, head, "nose", ShapeKind.Box, new Vector3(0.035f, 0.05f, 0.04f), HeadLocal(new Vector3(0, 0.09f, 0.115f)), slots, SkinSlot, R.Skin, Quaternion.Inverse(Rig.HeadRest));
+        Part(scene, head, "head", ShapeKind.Sphere, new Vector3(0.21f, 0.25f, 0.23f), HeadLocal(new Vector3(0, 0.1f, 0.01f)), slots, SkinSlot, R.Skin, Quaternion.Inverse(Rig.HeadRest));
+        Part(scene, head, "hair", ShapeKind.Sphere, new Vector3(0.225f, 0.17f, 0.23f), HeadLocal(new Vector3(0, 0.16f, -0.02f)), slots, SkinSlot, R.Plain, Quaternion.Inverse(Rig.HeadRest)).Tint = hair;
         foreach (var side in new[] { "L", "R" })
         {
-            Part(scene, bones[$"Bip001 {side} UpperArm"], "upper arm " + side, ShapeKind.Capsule, new Vector3(0.11f, 0.32f, 0.11f), new Vector3(0, -0.13f, 0), slots, KitSlot, R.Shirt);
+            Part(scene, bones[$"Bip001 {side} UpperArm"], "upper arm " + side, ShapeKind.Capsule, new Vector3(0.125f, 0.32f, 0.125f), new Vector3(0, -0.13f, 0), slots, KitSlot, R.Shirt);
             if (keeper) Part(scene, bones[$"Bip001 {side} Forearm"], "forearm " + side, ShapeKind.Capsule, new Vector3(0.095f, 0.29f, 0.095f), new Vector3(0, -0.12f, 0), slots, KitSlot, R.Shirt);
-            else Part(scene, bones[$"Bip001 {side} Forearm"], "forearm " + side, ShapeKind.Capsule, new Vector3(0.085f, 0.28f, 0.085f), new Vector3(0, -0.12f, 0), slots, SkinSlot, R.Skin);
+            else Part(scene, bones[$"Bip001 {side} Forearm"], "forearm " + side, ShapeKind.Capsule, new Vector3(0.095f, 0.36f, 0.095f), new Vector3(0, -0.15f, 0), slots, SkinSlot, R.Skin);
+            // a field player's forearm runs on over the hand; a keeper's gloves are worth their own part
             if (keeper) Part(scene, bones[$"Bip001 {side} Hand"], "glove " + side, ShapeKind.Box, new Vector3(0.07f, 0.14f, 0.12f), new Vector3(0, -0.06f, 0.01f), slots, KitSlot, R.Gloves);
-            else Part(scene, bones[$"Bip001 {side} Hand"], "hand " + side, ShapeKind.Sphere, new Vector3(0.08f, 0.11f, 0.09f), new Vector3(0, -0.05f, 0), slots, SkinSlot, R.Skin);
-            Part(scene, bones[$"Bip001 {side} Thigh"], "thigh " + side, ShapeKind.Capsule, new Vector3(0.15f, 0.46f, 0.15f), new Vector3(0, -0.2f, 0), slots, SkinSlot, R.Skin);
-            Part(scene, bones[$"Bip001 {side} Thigh"], "short leg " + side, ShapeKind.Cylinder, new Vector3(0.175f, 0.2f, 0.175f), new Vector3(0, -0.08f, 0), slots, KitSlot, R.Shorts);
-            Part(scene, bones[$"Bip001 {side} Calf"], "sock " + side, ShapeKind.Capsule, new Vector3(0.12f, 0.42f, 0.12f), new Vector3(0, -0.2f, 0), slots, KitSlot, R.Socks);
-            Part(scene, bones[$"Bip001 {side} Foot"], "boot " + side, ShapeKind.Box, new Vector3(0.1f, 0.08f, 0.26f), new Vector3(0, -0.04f, 0.05f), slots, KitSlot, R.Plain).Tint = new Color(0.12f, 0.12f, 0.13f);
+            Part(scene, bones[$"Bip001 {side} Thigh"], "thigh " + side, ShapeKind.Capsule, new Vector3(0.17f, 0.46f, 0.17f), new Vector3(0, -0.2f, 0), slots, SkinSlot, R.Skin);
+            Part(scene, bones[$"Bip001 {side} Thigh"], "short leg " + side, ShapeKind.Cylinder, new Vector3(0.195f, 0.2f, 0.195f), new Vector3(0, -0.08f, 0), slots, KitSlot, R.Shorts);
+            Part(scene, bones[$"Bip001 {side} Calf"], "sock " + side, ShapeKind.Capsule, new Vector3(0.135f, 0.42f, 0.135f), new Vector3(0, -0.2f, 0), slots, KitSlot, R.Socks);
+            Part(scene, bones[$"Bip001 {side} Foot"], "boot " + side, ShapeKind.Box, new Vector3(0.11f, 0.09f, 0.27f), new Vector3(0, -0.035f, 0.05f), slots, KitSlot, R.Plain).Tint = new Color(0.12f, 0.12f, 0.13f);
         }
     }
 
