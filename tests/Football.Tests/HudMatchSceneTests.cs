@@ -1,0 +1,74 @@
+using Football.Hosting;
+using Football.Platform;
+
+namespace Football.Tests;
+
+/// <summary>The match screen inside the whole match scene.</summary>
+public class HudMatchSceneTests
+{
+    static HeadlessHost Match()
+    {
+        var host = new HeadlessHost(seed: 4);
+        host.Prefs.SetString("KindCompetition", "Friendly");
+        host.Prefs.SetString("Local", "Italy"); host.Prefs.SetString("Visit", "Greece");
+        host.Load("Football_Match");
+        return host;
+    }
+
+    [Fact]
+    public void The_scene_wires_the_screen_into_the_controller_and_frames_the_camera()
+    {
+        using var host = Match();
+        host.Step();
+        var core = host.Scene.FindFirst<CoreGame>();
+        Assert.NotNull(core.MatchSummaryPanel); Assert.NotNull(core.counterpanel); Assert.NotNull(core.goalpanal);
+        Assert.NotNull(core.MainMenuButn); Assert.NotNull(core.ContinueBtn); Assert.NotNull(core.Pausebtn);
+        Assert.Equal("Italy", core.spriteShieldLocal.Texture.Name);
+        Assert.Equal("Greece", core.spriteShieldVisit.Texture.Name);
+        Assert.False(core.MatchSummaryPanel.ActiveSelf || core.goalpanal.ActiveSelf || core.MainMenuButn.ActiveSelf);
+        var pause = host.Scene.FindFirst<PauseResumeHUD>();
+        Assert.NotNull(pause.JoyStick);
+        Assert.NotNull(pause.assigenPostions);
+        Assert.Equal(10, pause.opennets.Count);
+        var cam = core.GetComponent<MyCamera>();
+        Assert.NotNull(cam.Ball);
+        Assert.Equal(55f, core.GetComponent<Camera>().FieldOfView);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void In_a_real_match_pause_holds_the_clock_and_the_half_time_continue_starts_the_second_half()
+    {
+        using var host = Match();
+        var core = host.Scene.FindFirst<CoreGame>();
+        Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 10f));
+        host.StepSeconds(1f);
+        var clock = core.scorerTime;
+
+        host.Key(Key.Escape, true); host.Step(); host.Key(Key.Escape, false);
+        float frozen = clock.timeMatch;
+        host.StepSeconds(3f);
+        Assert.Equal(frozen, clock.timeMatch);
+        host.Key(Key.P, true); host.Step(); host.Key(Key.P, false);
+        host.StepSeconds(1f);
+        Assert.InRange(clock.timeMatch - frozen, 14f, 22f);
+
+        // Jump to the last seconds of the first half and let the match end it.
+        clock.timeMatch = 44 * 60 + 58;
+        Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 10f));
+        host.Step(5);
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(CoreGame.GameSummaryCallHalfTime);
+        Assert.True(core.ContinueBtn.ActiveSelf);
+
+        host.Click(core.ContinueBtn);
+        Assert.Equal(1f, Time.Scale);
+        Assert.True(host.StepUntil(() => !core.MatchSummaryPanel.ActiveSelf, 1f));
+        Assert.False(CoreGame.GameSummaryCallHalfTime);
+        Assert.True(core.counterpanel.ActiveSelf && core.Pausebtn.ActiveSelf);
+        float second = clock.timeMatch;
+        host.StepSeconds(2f);
+        Assert.True(clock.timeMatch > second, "the second half runs");
+        Assert.Empty(host.Engine.Exceptions);
+    }
+}
