@@ -360,7 +360,8 @@ public sealed partial class MatchSceneBuilder
         Shape("Surround", ShapeKind.Plane, new(gx1 + outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mSurround, root.Transform);
 
         float midX = (StandFarX + StandNearX) / 2, endLen = StandNearX - StandFarX;
-        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 2, 15f, mConcrete, mDark, mRoof, crowd);
+        // The far stand runs on behind the end stands, so no sky shows at the far corners.
+        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, 15f, mConcrete, mDark, mRoof, crowd);
         Stand(root, new(midX, 0, StandEndZ), 0f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
         Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
         Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, 6f, mConcrete, mDark, mRoof, crowd);
