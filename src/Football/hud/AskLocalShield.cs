@@ -11,7 +11,7 @@ public partial class AskLocalShield : Component
     public UiText summaryCountryText;
 
     protected internal override void FirstFrame()
-        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString("Local"), shields, CountryName, conntryText, summaryCountryText);
+        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.Local), shields, CountryName, conntryText, summaryCountryText);
 }
 
 static class ShieldLabels

@@ -11,5 +11,5 @@ public partial class AskVisitShield : Component
     public UiText SummaryCountryText;
 
     protected internal override void FirstFrame()
-        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString("Visit"), shields, countryName, conntryText, SummaryCountryText);
+        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.Visit), shields, countryName, conntryText, SummaryCountryText);
 }

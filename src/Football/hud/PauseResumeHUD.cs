@@ -95,7 +95,7 @@ public partial class PauseResumeHUD : Component
             Show(PauseButn, true);
             Show(counterpanel, true);
             assigenPostions?.FrontOpennetPostion();
-            Prefs.SetString("HalfCheck", "Yes");
+            Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);
             Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
             return;
@@ -125,7 +125,7 @@ public partial class PauseResumeHUD : Component
     }
 
     /// <summary>Lifts the pause's silence unless the match is meant to be silent.</summary>
-    static void ResumeAudio() => AudioListener.Pause = Prefs.GetInt("Audio") == 1;
+    static void ResumeAudio() => AudioListener.Pause = Prefs.GetInt(PrefKeys.Audio) == 1;
 
     static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
     static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;

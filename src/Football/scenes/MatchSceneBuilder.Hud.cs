@@ -97,8 +97,8 @@ public sealed partial class MatchSceneBuilder
         var settings = Dimmer("SettingPanel", 11);
         var setBox = TallBox("SettingBox", settings, 380);
         Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
-        BuildSoundRow(setBox, -92, "Music", "gamesoundoff", "backSound", "backSounds", null);
-        BuildSoundRow(setBox, -178, "Game sounds", "Audio", "GamePlaySound", "GamePlaySounds", Core?.GetComponent<AudioSource>());
+        BuildSoundRow(setBox, -92, "Music", PrefKeys.GameSoundOff, PrefKeys.BackSound, PrefKeys.BackSounds, gamePlay: false);
+        BuildSoundRow(setBox, -178, "Game sounds", PrefKeys.Audio, PrefKeys.GamePlaySound, PrefKeys.GamePlaySounds, gamePlay: true);
         var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 36), new(200, 46), "Back", GoodColor, null);
         settings.SetActive(false);
 
@@ -188,8 +188,9 @@ public sealed partial class MatchSceneBuilder
         follow.oldTarget = centre;
     }
 
-    void BuildSoundRow(GameObject box, float y, string caption, string switchKey, string stateKey, string valueKey, AudioSource source)
+    void BuildSoundRow(GameObject box, float y, string caption, string switchKey, string stateKey, string valueKey, bool gamePlay)
     {
+        var source = gamePlay ? Core?.GetComponent<AudioSource>() : null;
         var prefs = Scene.Engine.Prefs;
         Label(caption + "Caption", box, new(0.5f, 1f), new(-70, y), new(200, 30), caption, 20, TextAlign.Left, color: SoftText);
         var toggleGo = Node(caption + "Toggle", box);
@@ -215,6 +216,7 @@ public sealed partial class MatchSceneBuilder
             Prefs.SetFloat(stateKey, v >= 1f ? 1f : 2f);
             Prefs.SetFloat(valueKey, v >= 1f ? 1f : v);
             if (source != null) source.Volume = v;
+            if (gamePlay) FriendlyMatch.getGamePlaySlider = v;   // the ball and players take it every frame
         };
     }
 
