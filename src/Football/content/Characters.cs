@@ -44,7 +44,7 @@ public static class Characters
 
         var skinned = root.AddComponent(new SkinnedRenderer());
         var kit = new Material("Standard", Color.White, keeper ? "keeper kit" : "kit");
-        var kitTex = keeper ? KitTextures.Keeper() : null;
+        var kitTex = keeper ? KitTextures.Keeper(tag == "GoalKeeper_Opponent") : null;
         if (kitTex != null) kit.MainTexture = kitTex;
         if (shirtNumber != null) kit.SetTexture("_DetailMaskTex", Resources.LoadTexture("Textures/Kit/" + shirtNumber));
         int l = look < 0 ? -look : look;

@@ -6,7 +6,7 @@ namespace Football;
 /// <summary>
 /// The generated content's entry point: registers the texture providers with <see cref="Resources"/>.
 /// Runs by itself when the game's assembly loads; calling <see cref="Register"/> again does nothing.
-/// Paths served: "Textures/Kit/1".."99" (shirt numbers), "Textures/Teams/" + team (kit atlas; also "Keeper"),
+/// Paths served: "Textures/Kit/1".."99" (shirt numbers), "Textures/Teams/" + team (kit atlas; also "Keeper", "Keeper2"),
 /// "Textures/player_" + name + "_texture" (menu showcase kits), "Textures/Shields/" + team,
 /// "Textures/Ball", "Textures/Grass", "Textures/Lines", "Textures/Net", "Textures/Crowd".
 /// </summary>

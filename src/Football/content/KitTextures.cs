@@ -76,6 +76,7 @@ public static class KitTextures
     };
 
     public static readonly KitColors KeeperKit = new(C(40, 170, 90), Black, Black, C(40, 170, 90), KitPattern.Band);
+    public static readonly KitColors KeeperKit2 = new(C(245, 200, 30), Black, Black, C(245, 200, 30), KitPattern.Band);
 
     public static int TeamIndex(string team) => Array.IndexOf(TeamNames, team);
 
@@ -96,11 +97,13 @@ public static class KitTextures
         return a;
     }
 
-    public static Texture2D Keeper() => Resources.LoadTexture("Textures/Teams/Keeper");
+    /// <summary>Keeper kits: green ("Textures/Teams/Keeper") and, for the other keeper, yellow ("Textures/Teams/Keeper2").</summary>
+    public static Texture2D Keeper(bool second = false) => Resources.LoadTexture(second ? "Textures/Teams/Keeper2" : "Textures/Teams/Keeper");
 
     internal static Texture2D MakeTeam(string team)
     {
         if (team == "Keeper") return Make(KeeperKit);
+        if (team == "Keeper2") return Make(KeeperKit2);
         int i = TeamIndex(team);
         return i < 0 ? null : Make(TeamKits[i]);
     }

@@ -37,7 +37,7 @@ public static class Sounds
                 _ => null,
             };
             if (samples == null) return null;
-            Normalise(samples, name == "music" ? 0.6f : name == "final" ? 0.7f : 0.9f);
+            Normalise(samples, name == "music" ? 0.6f : name == "final" ? 0.7f : name == "whistle" ? 0.55f : 0.9f);
             c = new AudioClip(name, samples, Rate);
             made[name] = c;
             return c;
