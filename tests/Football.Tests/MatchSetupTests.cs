@@ -146,6 +146,18 @@ public class MatchSetupTests
     }
 
     [Fact]
+    public void Online_renames_both_sides_for_the_online_kits_and_reads_no_sheet()
+    {
+        var (host, core) = Match(p => { p.SetString("KindCompetition", "Online"); p.SetString("Local", "Spain"); });
+        using var h = host;
+        Assert.Equal("Player_1", host.Prefs.GetString("Local"));
+        Assert.Equal("Player_2", host.Prefs.GetString("Visit"));
+        Assert.Equal("Home 2", core.playersLocal[0].Name);
+        Assert.Equal(eKindCompetition.ONLINE, core.kindCompetition);
+        Assert.False(host.Prefs.HasKey("NeverPlayed"));
+    }
+
+    [Fact]
     public void A_friendly_writes_never_played_and_a_chosen_team_wears_its_kit_texture()
     {
         var (host, core) = Match(p => { p.SetString("KindCompetition", "Friendly"); p.SetString("Local", "Maxico"); p.SetString("Visit", "Real-madrid"); });
