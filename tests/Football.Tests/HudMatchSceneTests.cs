@@ -47,9 +47,12 @@ public class HudMatchSceneTests
 
         host.Key(Key.Escape, true); host.Step(); host.Key(Key.Escape, false);
         float frozen = clock.timeMatch;
+        var joystick = host.Scene.FindFirst<PauseResumeHUD>().JoyStick;
+        Assert.False(joystick.ActiveSelf);
         host.StepSeconds(3f);
         Assert.Equal(frozen, clock.timeMatch);
         host.Key(Key.P, true); host.Step(); host.Key(Key.P, false);
+        Assert.True(joystick.ActiveSelf);
         host.StepSeconds(1f);
         Assert.InRange(clock.timeMatch - frozen, 14f, 22f);
 
