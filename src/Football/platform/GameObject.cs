@@ -4,7 +4,8 @@ namespace Football.Platform;
 public sealed class GameObject
 {
     public string Name;
-    public string Tag;
+    string tag;
+    internal long serial;
     public string Layer = "Default";
     public readonly Transform Transform;
     internal readonly List<Component> components = new(4);
@@ -18,14 +19,26 @@ public sealed class GameObject
 
     public GameObject(Scene scene, string name, string tag = "Untagged", Transform parent = null)
     {
-        Name = name; Tag = tag;
+        Name = name;
         Transform = new Transform(this);
         this.scene = scene ?? throw new InvalidOperationException("no scene to create an object in");
         if (parent != null) Transform.SetParent(parent, false);
         scene.Register(this);
+        Tag = tag;
     }
 
     public Scene Scene => scene;
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            scene.Retag(this, tag, value);
+            tag = value;
+        }
+    }
     public bool ActiveSelf => activeSelf;
     public bool IsDestroyed => destroyed;
 

@@ -14,6 +14,8 @@ public sealed class Scene
     readonly List<Component> pendingCreate = new();
     readonly List<GameObject> pendingDestroy = new();
     internal readonly List<IAnimated> animated = new();
+    readonly Dictionary<string, List<GameObject>> byTag = new();
+    long nextSerial;
     int building;
     bool hasPendingStarts;
 
@@ -34,7 +36,18 @@ public sealed class Scene
         public void Dispose() { if (done) return; done = true; if (--s.building == 0) s.FlushCreates(); }
     }
 
-    internal void Register(GameObject go) => objects.Add(go);
+    internal void Register(GameObject go) { go.serial = nextSerial++; objects.Add(go); }
+
+    // Objects by tag, kept in creation order, so tag look-ups need not scan the whole scene.
+    internal void Retag(GameObject go, string oldTag, string newTag)
+    {
+        if (oldTag != null && byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
+        if (newTag == null) return;
+        if (!byTag.TryGetValue(newTag, out var list)) byTag[newTag] = list = new List<GameObject>();
+        int i = list.Count;
+        while (i > 0 && list[i - 1].serial > go.serial) i--;
+        list.Insert(i, go);
+    }
 
     internal void Register(Component c)
     {
@@ -48,7 +61,8 @@ public sealed class Scene
     internal void Adopt(GameObject go)
     {
         go.scene = this;
-        objects.Add(go);
+        Register(go);
+        if (go.Tag != null) Retag(go, null, go.Tag);
         foreach (var c in go.components) { components.Add(c); if (c is IAnimated a) animated.Add(a); }
         for (int i = 0; i < go.Transform.ChildCount; i++) Adopt(go.Transform.GetChild(i).GameObject);
     }
@@ -95,10 +109,11 @@ public sealed class Scene
 
     public GameObject FindWithTag(string tag)
     {
-        for (int i = 0; i < objects.Count; i++)
+        if (tag == null || !byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
         {
-            var go = objects[i];
-            if (go.Tag == tag && !go.destroyed && go.ActiveInHierarchy) return go;
+            var go = list[i];
+            if (!go.destroyed && go.ActiveInHierarchy) return go;
         }
         return null;
     }
@@ -107,10 +122,11 @@ public sealed class Scene
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        for (int i = 0; i < objects.Count; i++)
+        if (tag == null || !byTag.TryGetValue(tag, out var tagged)) return list;
+        for (int i = 0; i < tagged.Count; i++)
         {
-            var go = objects[i];
-            if (go.Tag == tag && !go.destroyed && go.ActiveInHierarchy) list.Add(go);
+            var go = tagged[i];
+            if (!go.destroyed && go.ActiveInHierarchy) list.Add(go);
         }
         return list;
     }
@@ -180,6 +196,7 @@ public sealed class Scene
     void Compact()
     {
         objects.RemoveAll(static o => o.destroyed);
+        foreach (var list in byTag.Values) list.RemoveAll(static o => o.destroyed);
         components.RemoveAll(static c => c.destroyed);
         animated.RemoveAll(static a => ((Component)a).destroyed);
     }
