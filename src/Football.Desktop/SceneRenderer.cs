@@ -39,7 +39,8 @@ void main() {
     finalColor = vec4(mix(base.rgb * light, fogCol, fog), base.a);
 }";
 
-    public int SphereRings = 6, SphereSlices = 8, CapsuleSlices = 7, CapsuleRings = 1, CylinderSides = 8;
+    /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
+    public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
 
     readonly TextureCache textures;
     Shader lit;
@@ -59,12 +60,18 @@ void main() {
     readonly List<ShapeRenderer> ballShadows = new(4);
     readonly List<BodyPart> numbers = new(32);
 
+    readonly Raylib_cs.Texture2D puff;
     public Camera3D LastCamera;
     public int ShapesDrawn;
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
+        // A soft round dot for particles: white in the middle, clear at the rim.
+        var img = GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        puff = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(puff, TextureFilter.Bilinear);
         lit = LoadShaderFromMemory(LitVs, LitFs);
         litOk = IsShaderValid(lit);
         if (litOk)
@@ -266,8 +273,14 @@ void main() {
         ShapesDrawn++;
         var tex = m?.MainTexture;
         if (s.Shape == ShapeKind.Sphere && tex != null && s.Slots == null) { DrawTexturedSphere(s, m); return; }
-        var col = ColourOf(s, m, true);
         var L = s.Transform.LocalToWorld;
+        // Level of detail from the part's size on screen: specks are skipped, small parts get fewer facets.
+        float extent = MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) * new Vector3(L.M11, L.M12, L.M13).Length();
+        float px = extent / (MathF.Max(Vector3.Distance(eye, new Vector3(L.M41, L.M42, L.M43)), 0.1f) * pixelAngle);
+        if (px < 1.0f) { ShapesDrawn--; return; }
+        int detail = px < TinyDetailPixels ? 2 : px < LowDetailPixels ? 1 : 0;
+        var sphere = detail == 2 ? sphereTiny : detail == 1 ? sphereLo : sphereHi;
+        var col = ColourOf(s, m, true);
         switch (s.Shape)
         {
             case ShapeKind.Box:
@@ -277,10 +290,8 @@ void main() {
                 Rlgl.PopMatrix();
                 break;
             case ShapeKind.Sphere:
-                Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s)));
-                DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, col);
-                Rlgl.PopMatrix();
+                Col(col);
+                EmitSphere(sphere, ShapeMatrix(s));
                 break;
             case ShapeKind.Capsule:
             case ShapeKind.Cylinder:
@@ -292,9 +303,10 @@ void main() {
                 var b = Vector3.Transform(s.Center + new Vector3(0, axis, 0), L);
                 float scale = new Vector3(L.M11, L.M12, L.M13).Length();
                 float rw = r * scale;
-                if (s.Shape == ShapeKind.Cylinder) DrawCylinderEx(M(a), M(b), rw, rw, CylinderSides, col);
-                else if (axis <= 1e-4f) DrawSphereEx(M(a), rw, SphereRings, SphereSlices, col);
-                else DrawCapsule(M(a), M(b), rw, CapsuleSlices, CapsuleRings, col);
+                Col(col);
+                if (s.Shape == ShapeKind.Cylinder) EmitAlong(detail == 2 ? cylinderTiny : detail == 1 ? cylinderLo : cylinderHi, a, b, rw);
+                else if (axis <= 1e-4f) EmitSphere(sphere, Matrix4x4.CreateScale(rw * 2f) * Matrix4x4.CreateTranslation(a));
+                else EmitAlong(detail == 2 ? capsuleTiny : detail == 1 ? capsuleLo : capsuleHi, a, b, rw);
                 break;
             }
             case ShapeKind.Plane:
@@ -342,6 +354,113 @@ void main() {
         }
         Rlgl.End();
         if (tex != null) Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    // Round parts are emitted from templates made once: raylib's own sphere and capsule calls work out their
+    // sines per vertex, which costs several times more. Triangles are wound inward here because the mirror on the
+    // way to raylib turns them outward again.
+    struct TVert { public Vector3 Dir; public float End; }
+    static readonly Vector3[] sphereHi = UnitSphere(5, 8), sphereLo = UnitSphere(3, 6), sphereTiny = UnitSphere(3, 4);
+    static readonly TVert[] capsuleHi = Capsule(7, 2, true), capsuleLo = Capsule(5, 0, true), capsuleTiny = Capsule(4, 0, true);
+    static readonly TVert[] cylinderHi = Capsule(8, 0, false), cylinderLo = Capsule(5, 0, false), cylinderTiny = Capsule(4, 0, false);
+
+    static Vector3 OnSphere(int band, int bands, int k, int slices)
+    {
+        float lat = MathF.PI / 2 - band * MathF.PI / bands, lon = k * MathF.Tau / slices;
+        return new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat));
+    }
+
+    static Vector3[] UnitSphere(int bands, int slices)
+    {
+        var t = new List<Vector3>();
+        for (int b = 0; b < bands; b++)
+            for (int k = 0; k < slices; k++)
+            {
+                var p00 = OnSphere(b, bands, k, slices) * 0.5f; var p01 = OnSphere(b, bands, k + 1, slices) * 0.5f;
+                var p10 = OnSphere(b + 1, bands, k, slices) * 0.5f; var p11 = OnSphere(b + 1, bands, k + 1, slices) * 0.5f;
+                if (b > 0) Tri(t, p00, p01, p11, Vector3.Zero);
+                if (b < bands - 1) Tri(t, p00, p11, p10, Vector3.Zero);
+            }
+        return t.ToArray();
+    }
+
+    static void Tri(List<Vector3> t, Vector3 a, Vector3 b, Vector3 c, Vector3 inside)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(n, (a + b + c) / 3 - inside) > 0) (b, c) = (c, b);
+        t.Add(a); t.Add(b); t.Add(c);
+    }
+
+    /// <summary>A capsule (hemispheres of <paramref name="capBands"/> bands) or a closed cylinder, along local y from end 0 to end 1.</summary>
+    static TVert[] Capsule(int slices, int capBands, bool round)
+    {
+        var pos = new List<Vector3>();
+        var verts = new List<TVert>();
+        void Add(Vector3 d, float end, Vector3 d2, float e2, Vector3 d3, float e3)
+        {
+            // Orientation is decided on a template capsule of radius 0.5 between y = -1 and y = 1.
+            Vector3 P(Vector3 d, float e) => d * 0.5f + new Vector3(0, e * 2 - 1, 0);
+            var a = P(d, end); var b = P(d2, e2); var c = P(d3, e3);
+            var centre = (a + b + c) / 3;
+            var inside = new Vector3(0, Math.Clamp(centre.Y, -1f, 1f), 0);
+            var n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, centre - inside) > 0) { (d2, d3) = (d3, d2); (e2, e3) = (e3, e2); }
+            verts.Add(new TVert { Dir = d, End = end }); verts.Add(new TVert { Dir = d2, End = e2 }); verts.Add(new TVert { Dir = d3, End = e3 });
+        }
+        Vector3 Ring(int k) { float a = k * MathF.Tau / slices; return new Vector3(MathF.Cos(a), 0, MathF.Sin(a)); }
+        for (int k = 0; k < slices; k++)
+        {
+            var r0 = Ring(k); var r1 = Ring(k + 1);
+            Add(r0, 0, r1, 0, r1, 1); Add(r0, 0, r1, 1, r0, 1);
+            if (!round)
+            {
+                Add(Vector3.Zero, 1, r0, 1, r1, 1);
+                Add(Vector3.Zero, 0, r0, 0, r1, 0);
+                continue;
+            }
+            for (int end = 0; end <= 1; end++)
+            {
+                float sgn = end == 1 ? 1 : -1;
+                for (int b = 0; b < capBands; b++)
+                {
+                    // Band b runs from latitude b to b + 1 (of capBands + 1, the last one a point at the pole).
+                    float l0 = b * MathF.PI / 2 / (capBands + 1), l1 = (b + 1) * MathF.PI / 2 / (capBands + 1);
+                    Vector3 D(Vector3 r, float l) => new(r.X * MathF.Cos(l), sgn * MathF.Sin(l), r.Z * MathF.Cos(l));
+                    Add(D(r0, l0), end, D(r1, l0), end, D(r1, l1), end);
+                    Add(D(r0, l0), end, D(r1, l1), end, D(r0, l1), end);
+                }
+                float lt = capBands * MathF.PI / 2 / (capBands + 1);
+                Vector3 T(Vector3 r) => new(r.X * MathF.Cos(lt), sgn * MathF.Sin(lt), r.Z * MathF.Cos(lt));
+                Add(T(r0), end, T(r1), end, new Vector3(0, sgn, 0), end);
+            }
+        }
+        return verts.ToArray();
+    }
+
+    static void EmitSphere(Vector3[] tris, in Matrix4x4 w)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < tris.Length; i++) V(Vector3.Transform(tris[i], w));
+        Rlgl.End();
+    }
+
+    /// <summary>A template laid along a to b with radius r: the frame (e1, axis, e2) keeps the template's handedness.</summary>
+    static void EmitAlong(TVert[] tris, Vector3 a, Vector3 b, float r)
+    {
+        var axis = b - a;
+        float len = axis.Length();
+        var u = len > 1e-6f ? axis / len : Vector3.UnitY;
+        var helper = MathF.Abs(u.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var e1 = Vector3.Normalize(Vector3.Cross(u, helper));
+        var e2 = Vector3.Cross(e1, u);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var t = tris[i];
+            var p = (t.End > 0.5f ? b : a) + r * (e1 * t.Dir.X + u * t.Dir.Y + e2 * t.Dir.Z);
+            V(p);
+        }
+        Rlgl.End();
     }
 
     /// <summary>The shirt number on the back (-z face) of the shirt, just off its surface.</summary>
@@ -520,6 +639,7 @@ void main() {
         var f = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
         var up = Vector3.Cross(right, f);
+        Rlgl.SetTexture(puff.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int e = 0; e < particles.Count; e++)
         {
@@ -533,16 +653,17 @@ void main() {
                 Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * fade));
                 var at = M(p.Position);
                 var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
-                Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
-                Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
-                Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
-                Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
             }
         }
         Rlgl.End();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { if (litOk) UnloadShader(lit); }
+    public void Dispose() { if (litOk) UnloadShader(lit); UnloadTexture(puff); }
 }
