@@ -36,10 +36,17 @@ public sealed partial class MatchSceneBuilder
         HomeGoalTarget = home.Transform; AwayGoalTarget = away.Transform;
     }
 
+    /// <summary>
+    /// The zone radius of this pitch: inside it a player closes on the ball, beyond it he holds the rim of his zone.
+    /// The default 20 is half the pitch's width, which draws every team-mate to the ball; 10 keeps the side's shape.
+    /// </summary>
+    public const float ZoneRadius = 10f;
+
     static void WirePlayer(GameObject go, Transform goal)
     {
         var p = go.GetComponent<Player>();
         if (p == null) return;
+        p.maxDistanceFromPosition = ZoneRadius;
         p.goalPosition ??= goal;
         p.barTexture ??= BarTexture(new Color(1f, 0.8f, 0.1f));
         p.barStaminaTexture ??= BarTexture(Color.White);
@@ -56,40 +63,62 @@ public sealed partial class MatchSceneBuilder
         var js = new GameObject(scene, "Joystick", Joystick_Script.joysticksTag);
         js.Transform.Position = new Vector3(0, 0, 0);
         var jg = js.AddComponent<GuiTexture>();
-        jg.Texture = DiscTexture("joystick", new Color(1f, 1f, 1f, 0.55f), new Color(0.2f, 0.2f, 0.25f, 0.45f));
+        jg.Texture = DiscTexture("joystick", new Color(1f, 1f, 1f, 0.55f), new Color(0.2f, 0.2f, 0.25f, 0.45f), Glyph.Knob);
         jg.PixelInset = new Rect(60, 60, 110, 110);
         js.AddComponent<Joystick_Script>();
 
-        var shoot = Button(scene, "ShootButton", new Rect(670, 40, 95, 95), new Color(0.9f, 0.25f, 0.2f, 0.75f));
+        var shoot = Button(scene, "ShootButton", new Rect(670, 40, 95, 95), new Color(0.9f, 0.25f, 0.2f, 0.75f), Glyph.Ball);
         var s = shoot.AddComponent<Shoot>();
         s.Ball = ball; s.myGUITexture = shoot.GetComponent<GuiTexture>();
 
-        var pass = Button(scene, "PassButton", new Rect(560, 30, 85, 85), new Color(0.2f, 0.55f, 0.95f, 0.75f));
+        var pass = Button(scene, "PassButton", new Rect(560, 30, 85, 85), new Color(0.2f, 0.55f, 0.95f, 0.75f), Glyph.Arrow);
         var p = pass.AddComponent<Pass>();
         p.Ball = ball; p.myGUITexture = pass.GetComponent<GuiTexture>();
         return (js, shoot, pass);
     }
 
-    static GameObject Button(Scene scene, string name, Rect authored, Color colour)
+    static GameObject Button(Scene scene, string name, Rect authored, Color colour, Glyph glyph)
     {
         var go = new GameObject(scene, name, "Untagged");
         var g = go.AddComponent<GuiTexture>();
-        g.Texture = DiscTexture(name, colour, new Color(1f, 1f, 1f, 0.8f));
+        g.Texture = DiscTexture(name, colour, new Color(1f, 1f, 1f, 0.8f), glyph);
         g.PixelInset = authored;
         return go;
     }
 
-    static Texture2D DiscTexture(string name, Color fill, Color rim)
+    enum Glyph { Knob, Ball, Arrow }
+
+    /// <summary>A disc with a rim and a white sign: a ball to shoot, an arrow to pass, a grip for the knob.</summary>
+    static Texture2D DiscTexture(string name, Color fill, Color rim, Glyph glyph)
     {
-        const int n = 64;
+        const int n = 96;
         var t = new Texture2D(n, n, name);
+        var ink = new Color(1f, 1f, 1f, 0.95f);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float dx = (x + 0.5f) / (n / 2f) - 1, dy = (y + 0.5f) / (n / 2f) - 1, r = MathF.Sqrt(dx * dx + dy * dy);
-                t.SetPixel(x, y, r > 1f ? Color.Clear : r > 0.86f ? rim : fill);
+                // dy grows upward on screen (texture rows run top-down).
+                float dx = (x + 0.5f) / (n / 2f) - 1, dy = 1 - (y + 0.5f) / (n / 2f), r = MathF.Sqrt(dx * dx + dy * dy);
+                var c = r > 1f ? Color.Clear : r > 0.88f ? rim : fill;
+                if (r <= 0.88f && InGlyph(glyph, dx, dy, r)) c = ink;
+                t.SetPixel(x, y, c);
             }
         return t;
+    }
+
+    static bool InGlyph(Glyph g, float dx, float dy, float r)
+    {
+        switch (g)
+        {
+            case Glyph.Ball:
+                if (r > 0.36f && r < 0.44f) return true;                       // the ball's outline
+                return MathF.Abs(dx) + MathF.Abs(dy) * 0.9f < 0.14f;           // its centre patch
+            case Glyph.Arrow:
+                if (dx > -0.45f && dx < 0.1f && MathF.Abs(dy) < 0.07f) return true; // shaft
+                return dx >= 0.05f && dx < 0.45f && MathF.Abs(dy) < (0.45f - dx) * 0.9f; // head
+            default:
+                return r > 0.5f && r < 0.56f;
+        }
     }
 
     static readonly Dictionary<Color, Texture2D> bars = new();
