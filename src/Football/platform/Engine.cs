@@ -64,7 +64,7 @@ public sealed class Engine : IDisposable
             physicsAccumulator -= PhysicsStep;
             if (++steps > MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
             Clock.EnterPhysicsStep();
-            var list = scene.components;
+            var list = scene.physicsSteppers;
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.PhysicsStep());
             long p0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -77,7 +77,7 @@ public sealed class Engine : IDisposable
 
         // Frame steps.
         {
-            var list = scene.components;
+            var list = scene.frameSteppers;
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.FrameStep());
         }
@@ -99,14 +99,14 @@ public sealed class Engine : IDisposable
         Timers.RunDue();
 
         {
-            var list = scene.components;
+            var list = scene.afterSteppers;
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.AfterUpdate());
         }
 
         Gui.Clear();
         {
-            var list = scene.components;
+            var list = scene.guiDrawers;
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.DrawGui());
         }
@@ -120,8 +120,15 @@ public sealed class Engine : IDisposable
 
     internal void Guard(Component c, Action<Component> step)
     {
+        long t0 = Profile.ByType != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try { step(c); }
         catch (Exception e) { Report(c, e); }
+        if (Profile.ByType != null)
+        {
+            var t = c.GetType();
+            Profile.ByType.TryGetValue(t, out long acc);
+            Profile.ByType[t] = acc + System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
     }
 
     internal void Report(Component c, Exception e)
@@ -146,6 +153,8 @@ public sealed class Engine : IDisposable
 public sealed class FrameProfile
 {
     public bool Enabled;
+    /// <summary>Ticks per component type, when set (a profiling aid).</summary>
+    public Dictionary<Type, long> ByType;
     public long Frames, FrameTicks, PhysicsTicks, AnimationTicks;
     public long LogicTicks => FrameTicks - PhysicsTicks - AnimationTicks;
     public void Reset() { Frames = FrameTicks = PhysicsTicks = AnimationTicks = 0; }

@@ -14,6 +14,9 @@ public sealed class Scene
     readonly List<Component> pendingCreate = new();
     readonly List<GameObject> pendingDestroy = new();
     internal readonly List<IAnimated> animated = new();
+    // Per step, only the components that have something to do in it, in creation order.
+    internal readonly List<Component> physicsSteppers = new(), frameSteppers = new(), afterSteppers = new(), guiDrawers = new();
+    readonly List<Component> pendingStart = new();
     readonly Dictionary<string, List<GameObject>> byTag = new();
     long nextSerial;
     int building;
@@ -51,8 +54,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        components.Add(c);
-        if (c is IAnimated a) animated.Add(a);
+        AddToSteps(c);
         pendingCreate.Add(c);
         hasPendingStarts = true;
         if (building == 0) FlushCreates();
@@ -63,8 +65,20 @@ public sealed class Scene
         go.scene = this;
         Register(go);
         if (go.Tag != null) Retag(go, null, go.Tag);
-        foreach (var c in go.components) { components.Add(c); if (c is IAnimated a) animated.Add(a); }
+        foreach (var c in go.components) AddToSteps(c);
         for (int i = 0; i < go.Transform.ChildCount; i++) Adopt(go.Transform.GetChild(i).GameObject);
+    }
+
+    void AddToSteps(Component c)
+    {
+        components.Add(c);
+        if (c is IAnimated a) animated.Add(a);
+        var steps = StepMask.Of(c.GetType());
+        if ((steps & StepMask.Physics) != 0) physicsSteppers.Add(c);
+        if ((steps & StepMask.Frame) != 0) frameSteppers.Add(c);
+        if ((steps & StepMask.After) != 0) afterSteppers.Add(c);
+        if ((steps & StepMask.Gui) != 0) guiDrawers.Add(c);
+        if (!c.started) pendingStart.Add(c);
     }
 
     internal void OnActivated(GameObject go) { hasPendingStarts = true; if (building == 0) FlushCreates(); }
@@ -89,17 +103,14 @@ public sealed class Scene
     {
         if (!hasPendingStarts) return;
         hasPendingStarts = false;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < pendingStart.Count; i++)
         {
-            var c = components[i];
-            if (c == null || c.started || !c.created || c.destroyed || !c.Enabled || !c.gameObject.ActiveInHierarchy) continue;
+            var c = pendingStart[i];
+            if (c.destroyed || c.started) { pendingStart.RemoveAt(i--); continue; }
+            if (!c.created || !c.Enabled || !c.gameObject.ActiveInHierarchy) continue;
             c.started = true;
+            pendingStart.RemoveAt(i--);
             Engine.Guard(c, static c => c.FirstFrame());
-        }
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c != null && !c.started && !c.destroyed) { hasPendingStarts = true; break; }
         }
     }
 
@@ -198,6 +209,10 @@ public sealed class Scene
         objects.RemoveAll(static o => o.destroyed);
         foreach (var list in byTag.Values) list.RemoveAll(static o => o.destroyed);
         components.RemoveAll(static c => c.destroyed);
+        physicsSteppers.RemoveAll(static c => c.destroyed);
+        frameSteppers.RemoveAll(static c => c.destroyed);
+        afterSteppers.RemoveAll(static c => c.destroyed);
+        guiDrawers.RemoveAll(static c => c.destroyed);
         animated.RemoveAll(static a => ((Component)a).destroyed);
     }
 
@@ -223,4 +238,32 @@ public sealed class SceneLighting
     public Color Sky = new(0.45f, 0.65f, 0.9f);
     public Color Fog = new(0.6f, 0.7f, 0.85f);
     public float FogDensity = 0.004f;
+}
+
+/// <summary>Which steps a component type overrides; the loop skips the others.</summary>
+static class StepMask
+{
+    public const int Physics = 1, Frame = 2, After = 4, Gui = 8;
+    static readonly Dictionary<Type, int> cache = new();
+
+    public static int Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out int m)) return m;
+            m = 0;
+            if (Overrides(t, "PhysicsStep")) m |= Physics;
+            if (Overrides(t, "FrameStep")) m |= Frame;
+            if (Overrides(t, "AfterUpdate")) m |= After;
+            if (Overrides(t, "DrawGui")) m |= Gui;
+            cache[t] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
+    }
 }
