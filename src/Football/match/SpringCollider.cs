@@ -1,3 +1,4 @@
+using System.Numerics;
 using Football.Platform;
 
 namespace Football;
@@ -11,6 +12,13 @@ public partial class SpringCollider : Component
     {
         if (contact.Tag != "Ball") return;
         var body = contact.GameObject.GetComponent<Rigidbody>();
-        body?.AddForce(-Transform.Forward * Impulse, ForceMode.Impulse);
+        if (body == null) return;
+        var back = -Transform.Forward;
+        // A fast ball is reported while a swept contact still lets it close in: the impact is over by the time it
+        // is pushed back, so what it keeps into the surface goes first.
+        var v = body.Velocity;
+        float into = Vector3.Dot(v, back);
+        if (into < 0f) body.Velocity = v - back * into;
+        body.AddForce(back * Impulse, ForceMode.Impulse);
     }
 }
