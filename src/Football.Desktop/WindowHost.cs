@@ -52,11 +52,13 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int exit = 0;
+        long windowBytes = 0, gameBytes = 0;
 
         for (int f = 0; f < frames; f++)
         {
             if (WindowShouldClose() || engine.QuitRequested) break;
             double t0 = clock.Elapsed.TotalSeconds;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
 
             input.Poll(engine);
             if (input.FullscreenToggled) ToggleBorderlessWindowed();
@@ -64,7 +66,9 @@ public static class WindowHost
             engine.ScreenHeight = Math.Max(1, GetRenderHeight());
 
             float dt = fixedStep || f == 0 ? 1f / 60f : GetFrameTime();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(dt);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             audio.Update(engine);
             double t1 = clock.Elapsed.TotalSeconds;
 
@@ -82,6 +86,7 @@ public static class WindowHost
 
             double now = clock.Elapsed.TotalSeconds;
             if (bench) { times[f] = now - last; gameTimes[f] = t1 - t0; drawTimes[f] = t2 - t1; }
+            if (f >= BenchWarmup) { gameBytes += a2 - a1; windowBytes += GC.GetAllocatedBytesForCurrentThread() - a2 + (a1 - a0); }
             last = now;
         }
 
@@ -91,7 +96,13 @@ public static class WindowHost
             Console.WriteLine($"smoke: {o.SmokeFrames} frames of {engine.Scene.Name} at {engine.ScreenWidth}x{engine.ScreenHeight}, {scene3d.ShapesDrawn} shapes, {engine.Exceptions.Count} exceptions, audio {(audio.Ready ? "on" : "silent")}");
             if (o.Screenshot != null) Console.WriteLine($"screenshot: {o.Screenshot}");
         }
-        if (bench) Report(times, gameTimes, drawTimes, scene3d.ShapesDrawn, engine.Scene.Name);
+        if (bench)
+        {
+            Report(times, gameTimes, drawTimes, scene3d.ShapesDrawn, engine.Scene.Name);
+            int n = Math.Max(1, o.BenchFrames);
+            Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
+            Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");
+        }
 
         audio.Dispose();
         ui.Dispose();
