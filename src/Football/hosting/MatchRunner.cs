@@ -93,7 +93,9 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            if (ScorerTimeHUD.fullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
+            // The clock's statics are the last match's until the first frame has run.
+            if (f > 0 && ScorerTimeHUD.fullTime >= 2) break;
+            if (engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
 
