@@ -273,4 +273,17 @@ public class PlayerTests
         f.Step(2);
         Assert.True(f.BallBody.Velocity.Z > 9f, $"ball velocity {f.BallBody.Velocity}");
     }
+
+    [Fact]
+    public void A_full_green_stamina_bar_is_drawn_above_the_ball_carrier_only()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -1), new Spot(-10, -6) }, ballGravity: false);
+        f.Step();
+        f.Ball.owner = f.Home[0].GameObject;
+        f.Step();
+        int bars = 0;
+        foreach (var c in f.Host.Engine.Gui.Commands)
+            if (c.Rect.Height == 4) { bars++; Assert.Equal(64f, c.Rect.Width); Assert.Equal(Color.Green, c.Color); }
+        Assert.Equal(1, bars);
+    }
 }

@@ -62,6 +62,7 @@ public partial class Player : Component
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
+    Camera view;
 
     public Animation Anim => anim;
 
@@ -451,7 +452,8 @@ public partial class Player : Component
     protected internal override void DrawGui()
     {
         if (Ball == null) return;
-        var cam = Camera.Main;
+        if (view == null || view.GameObject.IsDestroyed) view = FindFirst<Camera>();
+        var cam = view;
         int h = Screen.Height;
         if (OwnsBall || Ball.inputPlayer == GameObject)
         {
