@@ -422,5 +422,31 @@ public static class TestSceneBuilder
         Shape(s, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(60, 0, 60), Mat(GrassA));
         Shape(s, "PlusX", ShapeKind.Box, new Vector3(3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.95f, 0.1f, 0.1f)));
         Shape(s, "MinusX", ShapeKind.Box, new Vector3(-3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.1f, 0.2f, 0.95f)));
+        BuildControlSamples(s);
+    }
+
+    /// <summary>One of each screen-space control along the top, to look at how each is drawn.</summary>
+    static void BuildControlSamples(Scene s)
+    {
+        var canvas = new GameObject(s, "Canvas", "Untagged");
+        UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
+        GameObject Item(string name, float x, float w, float h)
+        {
+            var go = new GameObject(s, name, "Untagged", canvas.Transform);
+            UiRect.At(go, new Vector2(0, 1), new Vector2(x, -40), new Vector2(w, h));
+            return go;
+        }
+        var slider = Item("Slider", 90, 140, 24).AddComponent<UiSlider>();
+        slider.Color = Color.White; slider.Value = 0.65f;
+        var toggle = Item("Toggle", 250, 110, 28).AddComponent<UiToggle>();
+        toggle.Color = Color.White; toggle.Label = "Sound"; toggle.SetWithoutNotify(true);
+        var pie = Item("Pie", 350, 44, 44).AddComponent<UiImage>();
+        pie.Color = new Color(1f, 0.8f, 0.1f); pie.Fill = FillMethod.Radial; pie.FillAmount = 0.7f;
+        var bar = Item("Bar", 400, 20, 44).AddComponent<UiImage>();
+        bar.Color = new Color(0.2f, 0.9f, 0.3f); bar.Fill = FillMethod.Vertical; bar.FillAmount = 0.4f;
+        var off = Item("Disabled", 480, 100, 40).AddComponent<UiButton>();
+        off.Label = "Locked"; off.Color = new Color(0.2f, 0.5f, 0.9f); off.Interactable = false;
+        var text = Item("Text", 640, 180, 40).AddComponent<UiText>();
+        text.Text = "Left text"; text.Align = TextAlign.Left; text.FontSize = 22;
     }
 }
