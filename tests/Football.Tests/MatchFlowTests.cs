@@ -24,6 +24,7 @@ public class MatchFlowTests
         f.Host.Step(3);
         f.Ball.isPassing = true;
         f.Ball.passingDest = f.Home[1].Transform;
+        f.BallBody.IsKinematic = true;
         Score(f, homeScores);
 
         f.Host.Step();
@@ -48,6 +49,7 @@ public class MatchFlowTests
         Assert.Equal(4.0f, f.Core.timeToKickOff);
         var taker = homeScores ? f.Core.OpennentOwner : f.Core.Owner;
         Assert.Equal(taker.Transform.Position + new Vector3(0, 1.0f, 0), f.Ball.Transform.Position);
+        Assert.False(f.BallBody.IsKinematic);
         Assert.All(f.Home, p => Assert.Equal(Player_State.RESTING, MatchFlowFixture.P(p).state));
         Assert.Equal(PrefKeys.Not, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
     }

@@ -180,9 +180,12 @@ public partial class CoreGame
 
     void PlaceBallAbove(GameObject taker)
     {
-        // Only the position: owner and velocity stay with the ball.
+        // Only the position: owner and velocity stay with the ball. A ball still held by code when the goal came
+        // (a keeper's hands) is let go, or it would hang above the taker for good.
         if (Ball == null || taker == null) return;
         Ball.Transform.Position = taker.Transform.Position + new Vector3(0, 1.0f, 0);
+        var rb = Ball.GetComponent<Rigidbody>();
+        if (rb != null && rb.IsKinematic) rb.IsKinematic = false;
     }
 
     void ShowGoalBanner(bool shown)
