@@ -139,28 +139,33 @@ void main() {
             SetShaderValue(lit, locView, v, ShaderUniformDataType.Vec3);
             SetShaderValue(lit, locFogCol, new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
             SetShaderValue(lit, locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
-            BeginShaderMode(lit);
         }
 
         Collect(scene, cam.Transform.Position);
 
         // The ground first, then its markings without the depth test (no fighting with the grass at any distance),
-        // then everything standing on it.
+        // then everything standing on it. The ground faces straight up, so its light is one number: it is worked
+        // out here and the ground drawn with the plain shader, which halves what lighting costs per pixel.
+        var sunUp = MathF.Max(-Vector3.Normalize(light.SunDirection).Y, 0f);
+        groundLight = litOk
+            ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f + new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * (0.8f * sunUp)
+            : Vector3.One;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < ground.Count; i++) DrawFlat(ground[i]);
+        for (int i = 0; i < ground.Count; i++) DrawFlat(ground[i], groundLight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true);
+        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true, groundLight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (litOk) BeginShaderMode(lit);
         for (int i = 0; i < solid.Count; i++) DrawSolid(solid[i], solid[i].ResolveMaterial());
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i]);
-        for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false);
+        for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
         Rlgl.DrawRenderBatchActive();
 
         // Shadows and see-through pieces: depth test on, depth writes off, back to front.
@@ -326,12 +331,17 @@ void main() {
         return tile > 1e-4f ? MathF.Max(extent / tile, 1e-3f) : 1f;
     }
 
-    void DrawFlat(ShapeRenderer s)
+    static RColor Lit(RColor c, Vector3 light) => light == Vector3.One ? c
+        : new RColor((byte)Math.Min(255f, c.R * light.X), (byte)Math.Min(255f, c.G * light.Y), (byte)Math.Min(255f, c.B * light.Z), c.A);
+
+    void DrawFlat(ShapeRenderer s) => DrawFlat(s, Vector3.One);
+
+    void DrawFlat(ShapeRenderer s, Vector3 light)
     {
         ShapesDrawn++;
         var m = s.ResolveMaterial();
         var tex = m?.MainTexture;
-        var col = ColourOf(s, m, false);
+        var col = Lit(ColourOf(s, m, false), light);
         var W = ShapeMatrix(s);
         if (tex != null) { Rlgl.SetTexture(textures.Get(tex).Id); }
         Rlgl.Begin(DrawMode.Quads);
@@ -530,21 +540,21 @@ void main() {
 
     static void SV(in Matrix4x4 w, int i) { Rlgl.TexCoord2f(sphereUv[i].X, sphereUv[i].Y); V(Vector3.Transform(sphereVerts[i], w)); }
 
-    Vector3 eye;
+    Vector3 eye, groundLight;
     float pixelAngle;
 
     /// <summary>
     /// A strip along the points. Ground markings are cut into short pieces that widen with distance, so a far line
     /// seen at a grazing angle stays at least about a pixel thick instead of breaking into dashes.
     /// </summary>
-    void DrawLine(LineRenderer l, bool widen)
+    void DrawLine(LineRenderer l, bool widen, Vector3 light)
     {
         var pts = l.Points;
         var w = l.Transform.LocalToWorld;
         float hw0 = l.Width * 0.5f;
         float eyeH = MathF.Max(eye.Y, 0.5f);
         Rlgl.Begin(DrawMode.Quads);
-        Col(C(l.Color));
+        Col(Lit(C(l.Color), light));
         int n = l.Loop ? pts.Length : pts.Length - 1;
         for (int i = 0; i < n; i++)
         {
