@@ -42,7 +42,8 @@ public partial class Goal : Component
 
         var core = Controller();
         if (core == null) return;
-        if (MatchNetwork.Connected)
+        bool online = core.IsOnlineConnected();
+        if (online)
         {
             // Online scoring follows the goal's own tag; the room client sends the score to both devices.
             bool counted = true;
@@ -68,7 +69,7 @@ public partial class Goal : Component
         }
 
         core.timeToChangeState = 0f;
-        if (MatchNetwork.Connected && MatchNetwork.IsMaster) ball.ChangeStateInGame(InGameState.PRE_GOAL);
+        if (online && MatchNetwork.IsMaster) ball.ChangeStateInGame(InGameState.PRE_GOAL);
         else core.SetState(InGameState.PRE_GOAL);
     }
 
@@ -82,12 +83,11 @@ public partial class Goal : Component
 }
 
 /// <summary>
-/// What the pitch triggers ask of the room client: connected, and master of the room. Until the online layer sets
-/// the hooks nothing is connected, so every goal is scored as in a match against the computer.
+/// What the goal trigger asks of the room client besides the connection: is this device the room's master.
+/// Until the online layer sets the hook no device is.
 /// </summary>
 public static class MatchNetwork
 {
-    public static Func<bool> ConnectedHook, MasterHook;
-    public static bool Connected => ConnectedHook?.Invoke() ?? false;
+    public static Func<bool> MasterHook;
     public static bool IsMaster => MasterHook?.Invoke() ?? false;
 }
