@@ -13,6 +13,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopWindowTests.XvfbRun == null) Skip = "xvfb-run is not installed";
+        else if (DesktopWindowTests.DesktopDll == null) Skip = "the desktop program is not built";
+    }
+}
+
 /// <summary>The desktop program as a process in a virtual display: smoke mode, screenshot, orientation.</summary>
 public class DesktopWindowTests
 {
@@ -42,14 +51,16 @@ public class DesktopWindowTests
         return (p.ExitCode, output + err.Result);
     }
 
-    [WindowFact]
-    public void SmokeModeSavesAFullSizePictureOfTheScene()
+    [WindowTheory]
+    [InlineData("LookTest")]
+    [InlineData("Football_Match")]
+    public void SmokeModeSavesAFullSizePictureOfTheScene(string scene)
     {
         var dir = Directory.CreateTempSubdirectory("football-smoke-").FullName;
         try
         {
             var png = Path.Combine(dir, "shots", "look.png");
-            var (exit, output) = Smoke("LookTest", png);
+            var (exit, output) = Smoke(scene, png);
             Assert.True(exit == 0, output);
             Assert.True(File.Exists(png), output);
             var img = Png.Read(png);
