@@ -365,6 +365,8 @@ public partial class CoreGame
 
     void HandleGoalKick()
     {
+        // The goal-line trigger may give the goal kick itself, without a corner frame first.
+        whoLastTouched = lastTouched;
         GoalKicksCount++;
         var gk = goalKeeper != null ? goalKeeper.GetComponent<GoalKeeper>() : null;
         if (saque_porteria == null || gk == null || Ball == null)
