@@ -437,6 +437,7 @@ public partial class GoalKeeper : Component
     {
         var go = c.GameObject;
         if (go == null) return;
+        bool kicked = false;
         string otherTag = c.Collider != null ? c.Collider.Tag : go.Tag;
         if (otherTag == "PlayerTeam1" || otherTag == "OponentTeam")
         {
@@ -469,15 +470,16 @@ public partial class GoalKeeper : Component
                     Log.Info("GoalShoot");
                 }
                 PlayKick();
+                kicked = true;
             }
         }
         // A ball that bounces off at once touches for one step only: the catch is tested on that step too.
-        InContact(c);
+        InContact(c, kicked);
     }
 
-    protected internal override void ContactStay(Collision c) => InContact(c);
+    protected internal override void ContactStay(Collision c) => InContact(c, false);
 
-    void InContact(Collision c)
+    void InContact(Collision c, bool kickPlayed)
     {
         var go = c.GameObject;
         if (go == null || go.Tag != "Ball") return;
@@ -488,7 +490,7 @@ public partial class GoalKeeper : Component
         coreGame.lastTouched = GameObject;
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {
-            PlayKick();
+            if (!kickPlayed) PlayKick();
             Catch(Transform.InverseTransformPoint(go.Transform.Position).Y);
         }
         if (!despeje && IsDiveState(state)) despeje = true;

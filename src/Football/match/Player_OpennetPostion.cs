@@ -61,7 +61,7 @@ public partial class Player_OpennetPostion : Component
         if (team == null || markers == null || k >= team.Count || k >= markers.Count) return;
         var player = team[k];
         var marker = markers[k];
-        if (player == null || marker == null) return;
+        if (player == null || marker == null || player.IsDestroyed) return;
         var body = player.GetComponent<Rigidbody>();
         if (body != null) body.Teleport(marker.Transform.Position);
         else player.Transform.Position = marker.Transform.Position;
