@@ -69,6 +69,31 @@ public class GoalKeeperCatchTests
     }
 }
 
+public class GoalKeeperShotCountTests
+{
+    [Theory]
+    [InlineData(false, true, 0, 1)]
+    // The user's flags count only while the away keeper owns the ball: a loose shot leaves the tally alone.
+    [InlineData(true, false, 0, 0)]
+    public void A_shot_striking_a_resting_keeper_plays_the_kick_and_counts_the_computers_shot(bool userShot, bool computerShot, int player, int opponent)
+    {
+        using var f = new TriggerFixture();
+        Player.ballshoot = userShot;
+        Player.ballpass = false;
+        Player.OpenintPlayerGoalShot = computerShot;
+        f.Host.Engine.Audio.PlayedOneShots.Clear();
+        // Close and fast: the contact comes in the first physics step, before the keeper can start its rush.
+        f.Launch(new Vector3(-15, 1.0f, -30.45f), new Vector3(0, 0, -12));
+        f.Host.Step();
+        Assert.Equal(player, GoalKeeper.playerGoalShot);
+        Assert.Equal(opponent, GoalKeeper.openentGoalShot);
+        Assert.False(Player.OpenintPlayerGoalShot);
+        Assert.Equal(userShot, Player.ballshoot);
+        Assert.Contains("catch", f.Host.Engine.Audio.PlayedOneShots);
+        Player.ballshoot = false;
+    }
+}
+
 public class GoalKeeperThrowTests
 {
     // Keeper at (-15, 0, -31) facing +z; the ball at its feet. A player counts as "in front" beyond local z 2.
