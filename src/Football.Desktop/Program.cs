@@ -11,6 +11,7 @@ public static class Program
         var opts = Options.Parse(args);
         if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
         return WindowHost.Run(opts);
     }
@@ -25,6 +26,22 @@ public static class Program
         foreach (var name in new[] { "MainMenu", "Football_Match", TestSceneBuilder.LookTest })
             if (SceneRegistry.TryGet(name, out _, out _)) return name;
         return Football.Scenes.SceneCatalog.Empty;
+    }
+
+    /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
+    static int MatchRun(Options o)
+    {
+        var report = MatchRunner.Run(new MatchRunOptions
+        {
+            Scene = o.Scene ?? "Football_Match",
+            Seconds = o.Seconds > 0 ? o.Seconds : 900,
+            Seed = o.Seed,
+            Bot = o.Bot,
+            ReportPath = o.ReportPath,
+            PrefsPath = o.PrefsPath,
+        });
+        Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
+        return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
     static int HeadlessRun(Options o)
@@ -58,12 +75,27 @@ public sealed class Options
     public bool Verbose;
     public int Width = 1280, Height = 720;
     public string PrefsPath;
+    /// <summary>Headless match: game seconds to play at most, and where the JSON report goes.</summary>
+    public float Seconds;
+    public string ReportPath;
+    /// <summary>The home side is played by the bot (a demo match to watch, or a headless match).</summary>
+    public bool Bot;
+    /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
+    public int ShotEvery;
+
+    public static string NumberedShot(string path, int frame)
+    {
+        string ext = Path.GetExtension(path);
+        return Path.ChangeExtension(path, null) + "-" + frame.ToString("D5", CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(ext) ? ".png" : ext);
+    }
 
     public const string Usage =
         "usage: Football.Desktop [--scene NAME] [--seed N] [--fps N] [--no-vsync] [--show-fps] [--mute] [--size WxH] [--prefs PATH]\n" +
         "       Football.Desktop --smoke FRAMES --screenshot PATH [--scene NAME]\n" +
         "       Football.Desktop --bench-frames N [--scene NAME]\n" +
-        "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]";
+        "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]\n" +
+        "       Football.Desktop --headless --scene Football_Match --seconds S --seed N --report PATH [--bot]\n" +
+        "       Football.Desktop --bot   (a demo match: the bot plays the home side)";
 
     public static Options Parse(string[] args)
     {
@@ -95,6 +127,12 @@ public sealed class Options
                         o.Error = "--size needs WIDTHxHEIGHT";
                     break;
                 }
+                case "--seconds":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds > 0) || float.IsInfinity(o.Seconds)) o.Error = "--seconds needs a positive number";
+                    break;
+                case "--report": o.ReportPath = Next(); if (o.ReportPath == null) o.Error = "--report needs a path"; break;
+                case "--bot": o.Bot = true; break;
+                case "--shot-every": if (!Count(out o.ShotEvery) || o.ShotEvery == 0) o.Error = "--shot-every needs a frame count"; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option {a}"; break;
             }

@@ -43,6 +43,7 @@ public static class WindowHost
         var ui = new UiRenderer(textures);
         var input = new WindowInput();
         var audio = new AudioPlayer(!o.Mute);
+        var bot = o.Bot ? new BotDriver(o.Seed) : null;
 
         int frames = o.SmokeFrames > 0 ? o.SmokeFrames : bench ? o.BenchFrames + BenchWarmup : int.MaxValue;
         bool fixedStep = o.SmokeFrames > 0;
@@ -61,6 +62,7 @@ public static class WindowHost
             long a0 = GC.GetAllocatedBytesForCurrentThread();
 
             input.Poll(engine);
+            bot?.Drive(engine);
             if (input.FullscreenToggled) ToggleBorderlessWindowed();
             engine.ScreenWidth = Math.Max(1, GetRenderWidth());
             engine.ScreenHeight = Math.Max(1, GetRenderHeight());
@@ -76,10 +78,11 @@ public static class WindowHost
             scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
             ui.Draw(engine);
             if (o.ShowFps) DrawFPS(8, 8);
-            if (f == frames - 1 && o.Screenshot != null)
+            if (o.Screenshot != null && (f == frames - 1 || (o.ShotEvery > 0 && f > 0 && f % o.ShotEvery == 0)))
             {
                 Rlgl.DrawRenderBatchActive();
-                if (!SaveScreen(o.Screenshot)) exit = 1;
+                string path = f == frames - 1 ? o.Screenshot : Options.NumberedShot(o.Screenshot, f);
+                if (!SaveScreen(path)) exit = 1;
             }
             double t2 = clock.Elapsed.TotalSeconds;
             EndDrawing();

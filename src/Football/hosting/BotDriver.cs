@@ -33,10 +33,14 @@ public sealed class BotDriver
 
         Vector3 me = marker.Transform.Position;
         Vector3 b = ball.Transform.Position;
+        Vector3 ballVel = hasLastBall ? (b - lastBall) / MathF.Max(1e-4f, engine.Clock.UnscaledDeltaTime) : Vector3.Zero;
+        lastBall = b; hasLastBall = true;
         Vector3 goal = PitchLayout.AwayGoalCentre;
         float toBall = Flat(b - me).Length();
         GameObject nearestOpp = Nearest(opponents, b, out float oppToBall);
-        bool iHaveIt = toBall < 1.1f && toBall < oppToBall;
+        bool low = b.Y < 0.5f;
+        bool iHaveIt = low && toBall < 0.9f && toBall < oppToBall;
+        bool theyHaveIt = low && oppToBall < 0.9f && oppToBall < toBall;
 
         if (passCooldown > 0) passCooldown--;
 
@@ -56,32 +60,68 @@ public sealed class BotDriver
 
         if (iHaveIt)
         {
-            float toGoal = Flat(goal - me).Length();
-            if (toGoal < 17f && MathF.Abs(me.X - PitchLayout.CenterX) < 14f)
+            var toGoal = Flat(goal - me);
+            if (toGoal.Length() < 17f && MathF.Abs(me.X - PitchLayout.CenterX) < 11f)
             {
-                // The bar grows 128 px a second: 0.25 to 0.45 s gives a firm, aimed shot.
-                shootHoldFrames = 15 + rng.Range(0, 13);
+                // The bar grows 128 px a second: 0.3 to 0.5 s gives a firm, aimed shot.
+                shootHoldFrames = 18 + rng.Range(0, 13);
                 shootHeld = 0;
                 input.SetKey(Key.X, true);
+                Steer(input, goal - me);
+                return;
             }
-            else if (nearestOpp != null && passCooldown == 0 && InFront(me, goal, nearestOpp.Transform.Position, 3f))
+            var blocker = Blocker(me, goal, 3.5f);
+            if (blocker != null && passCooldown == 0 && rng.Value < 0.5f)
             {
-                passHeld = 2; passCooldown = 40; Passes++;
+                passHeld = 2; passCooldown = 60; Passes++;
                 input.SetKey(Key.Z, true);
             }
-            // Dribble at goal, drifting toward the middle of the pitch.
-            var aim = goal + new Vector3(0, 0, -4f) - me;
+            // Dribble at goal, around a defender in the way, drifting toward the middle.
+            var aim = goal - me;
+            if (blocker != null)
+            {
+                var side = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(Flat(aim)));
+                float s2 = Vector3.Dot(Flat(blocker.Transform.Position - me), side) > 0 ? -1 : 1;
+                aim = Vector3.Normalize(Flat(aim)) + side * (0.9f * s2);
+            }
             Steer(input, aim);
             return;
         }
 
-        // Someone else has it: run at the ball; tackle a carrier within reach.
-        if (nearestOpp != null && oppToBall < 1.0f && toBall < 1.8f && passCooldown == 0)
+        // They have it: close in and tackle when the carrier is right in front.
+        if (theyHaveIt && nearestOpp != null)
         {
-            passHeld = 2; passCooldown = 45;
-            input.SetKey(Key.Z, true);
+            var carrier = nearestOpp.Transform.Position;
+            // Mostly go for the ball itself; now and then slide in from close range.
+            if (toBall < 1.4f && passCooldown == 0 && rng.Value < 0.04f)
+            {
+                passHeld = 2; passCooldown = 90;
+                input.SetKey(Key.Z, true);
+            }
+            Steer(input, b + ballVel * 0.25f - me);
+            return;
         }
-        Steer(input, b - me);
+
+        // A loose ball: run to where it is going.
+        float lead = MathF.Min(0.6f, toBall / 8f);
+        Steer(input, b + new Vector3(ballVel.X, 0, ballVel.Z) * lead - me);
+    }
+
+    Vector3 lastBall;
+    bool hasLastBall;
+
+    /// <summary>An opponent close ahead on the way to the goal.</summary>
+    GameObject Blocker(Vector3 me, Vector3 goal, float within)
+    {
+        var ahead = Vector3.Normalize(Flat(goal - me));
+        foreach (var o in opponents)
+        {
+            if (o.IsDestroyed) continue;
+            var rel = Flat(o.Transform.Position - me);
+            float along = Vector3.Dot(rel, ahead);
+            if (along > 0 && rel.Length() < within && MathF.Abs(Vector3.Cross(ahead, rel).Y) < 1.5f) return o;
+        }
+        return null;
     }
 
     void Find(Scene scene)
@@ -122,13 +162,5 @@ public sealed class BotDriver
             if (d < dist) { dist = d; best = o; }
         }
         return best;
-    }
-
-    static bool InFront(Vector3 me, Vector3 goal, Vector3 other, float within)
-    {
-        var ahead = Vector3.Normalize(Flat(goal - me));
-        var rel = Flat(other - me);
-        float along = Vector3.Dot(rel, ahead);
-        return along > 0 && rel.Length() < within;
     }
 }
