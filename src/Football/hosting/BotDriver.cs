@@ -12,6 +12,9 @@ public sealed class BotDriver
     readonly GameRandom rng;
     int shootHoldFrames, shootHeld, passHeld, passCooldown;
     readonly List<GameObject> opponents = new(16);
+    readonly List<GameObject> mates = new(16);
+    GameObject passTarget;
+    int aimFrames;
     Scene cachedScene;
     GameObject ball, marker;
     Transform cam;
@@ -61,23 +64,31 @@ public sealed class BotDriver
         if (iHaveIt)
         {
             var toGoal = Flat(goal - me);
-            if (toGoal.Length() < 17f && MathF.Abs(me.X - PitchLayout.CenterX) < 11f)
+            // Turning toward a chosen team-mate: the pass goes to whoever is best in line with the facing.
+            if (passTarget != null)
+            {
+                Steer(input, passTarget.Transform.Position - me);
+                if (--aimFrames <= 0) { input.SetKey(Key.Z, true); passHeld = 1; passCooldown = 45; Passes++; passTarget = null; }
+                return;
+            }
+            if (toGoal.Length() < 21f && MathF.Abs(me.X - PitchLayout.CenterX) < 12f)
             {
                 // The bar grows 128 px a second: 0.3 to 0.5 s gives a firm, aimed shot.
-                shootHoldFrames = 18 + rng.Range(0, 13);
+                shootHoldFrames = 20 + rng.Range(0, 12);
                 shootHeld = 0;
                 input.SetKey(Key.X, true);
                 Steer(input, goal - me);
                 return;
             }
-            var blocker = Blocker(me, goal, 3.5f);
-            if (blocker != null && passCooldown == 0 && rng.Value < 0.5f)
+            var presser = Nearest(opponents, me, out float pressure);
+            if (pressure < 3.0f && passCooldown == 0)
             {
-                passHeld = 2; passCooldown = 60; Passes++;
-                input.SetKey(Key.Z, true);
+                var mate = OpenMate(me);
+                if (mate != null) { passTarget = mate; aimFrames = 5; Steer(input, mate.Transform.Position - me); return; }
             }
-            // Dribble at goal, around a defender in the way, drifting toward the middle.
+            // Dribble at goal, around a defender in the way.
             var aim = goal - me;
+            var blocker = Blocker(me, goal, 3.5f);
             if (blocker != null)
             {
                 var side = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(Flat(aim)));
@@ -87,6 +98,7 @@ public sealed class BotDriver
             Steer(input, aim);
             return;
         }
+        passTarget = null;
 
         // They have it: close in and tackle when the carrier is right in front.
         if (theyHaveIt && nearestOpp != null)
@@ -110,6 +122,24 @@ public sealed class BotDriver
     Vector3 lastBall;
     bool hasLastBall;
 
+    /// <summary>A team-mate ahead of the carrier, 5 to 22 m away, with no opponent close to him.</summary>
+    GameObject OpenMate(Vector3 me)
+    {
+        GameObject best = null; float bestScore = float.MinValue;
+        foreach (var m in mates)
+        {
+            if (m.IsDestroyed) continue;
+            var p = m.Transform.Position;
+            float d = Flat(p - me).Length();
+            if (d < 5f || d > 22f || p.Z < me.Z - 1f) continue;
+            Nearest(opponents, p, out float marked);
+            if (marked < 3f) continue;
+            float score = p.Z - me.Z + marked;
+            if (score > bestScore) { bestScore = score; best = m; }
+        }
+        return best;
+    }
+
     /// <summary>An opponent close ahead on the way to the goal.</summary>
     GameObject Blocker(Vector3 me, Vector3 goal, float within)
     {
@@ -130,6 +160,9 @@ public sealed class BotDriver
         ball = scene.FindWithTag("Ball");
         marker = scene.FindWithTag("PlayerSelected");
         cam = scene.FindWithTag("MainCamera")?.Transform;
+        mates.Clear();
+        foreach (var m in scene.FindAllWithTag("PlayerTeam1")) mates.Add(m);
+        passTarget = null; aimFrames = 0;
         opponents.Clear();
         foreach (var o in scene.FindAllWithTag("OponentTeam")) opponents.Add(o);
         var gk = scene.FindWithTag("GoalKeeper_Opponent");
