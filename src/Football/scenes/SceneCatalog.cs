@@ -23,6 +23,8 @@ public static class SceneCatalog
             SceneRegistry.Register(Empty, 99, static s => { });
             TestSceneBuilder.Register();
             SceneRegistry.Register(FootballMatch, FootballMatchIndex, MatchSceneBuilder.BuildOffline);
+            SceneRegistry.Register(MainMenu, MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
+            SceneRegistry.Register(SelectTeams, SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
         }
     }
 }

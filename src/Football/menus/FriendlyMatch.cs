@@ -1,0 +1,213 @@
+using System.Globalization;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// The main menu: play panel and settings panel (match length, music and game-play switches and sliders, store
+/// links). The sliders are written back every frame, so the match and the next visit find them as they were left.
+/// </summary>
+public partial class FriendlyMatch : Component
+{
+    public GameObject PlayPanel, SettintPanel;
+    public UiSlider backGroundSlider, GamePlaySlider;
+    public GameObject backgroudSlider, Gameplayerslider;
+    public GameObject SoundOn, SoundOff, GameplaySoundOn, GamePlaySoundOf;
+    public UiText Minute;
+    public int[] TimeValue = { 2, 5, 7, 10 };
+    public int currentTime;
+    public int totalTime = 4;
+    public string time = "02";
+
+    /// <summary>Match length in minutes chosen here; the match clock reads it.</summary>
+    public static int GameTime = 2;
+    /// <summary>Current music and game-play volumes (0..1); the match's own sounds take the game-play one.</summary>
+    public static float getSliderValue, getGamePlaySlider;
+
+    /// <summary>Store pages; settings of the menu, opened in the browser.</summary>
+    public string StoreUrl = MenuLinks.StorePage, MoreGamesUrl = MenuLinks.MoreGames;
+
+    protected internal override void FirstFrame()
+    {
+        if (Prefs.GetFloat(PrefKeys.BackSound) == 2f && backGroundSlider != null) backGroundSlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.BackSounds));
+        if (Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f && GamePlaySlider != null) GamePlaySlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.GamePlaySounds));
+        TimeValue = new[] { 2, 5, 7, 10 };
+        currentTime = 0;
+        totalTime = 4;
+        GameTime = 2;
+        ShowTime();
+        Show(PlayPanel, true);
+        Show(SettintPanel, false);
+    }
+
+    protected internal override void FrameStep()
+    {
+        if (backGroundSlider != null)
+        {
+            float v = backGroundSlider.Value;
+            if (v >= 1f) { SetFloat(PrefKeys.BackSound, 1f); SetFloat(PrefKeys.BackSounds, 1f); }
+            else { SetFloat(PrefKeys.BackSound, 2f); getSliderValue = v; SetFloat(PrefKeys.BackSounds, v); }
+        }
+        if (GamePlaySlider != null)
+        {
+            float v = GamePlaySlider.Value;
+            if (v < 1f) { SetFloat(PrefKeys.GamePlaySound, 2f); getGamePlaySlider = v; SetFloat(PrefKeys.GamePlaySounds, v); }
+            else
+            {
+                SetFloat(PrefKeys.GamePlaySound, 1f); SetFloat(PrefKeys.GamePlaySounds, 1f);
+                getGamePlaySlider = 1f;
+                // Switched on once on a first start; rewriting it every frame would undo the user's off switch.
+                if (!Prefs.HasKey(PrefKeys.Audio)) Prefs.SetInt(PrefKeys.Audio, 2);
+            }
+        }
+        ShowSwitchFaces();
+    }
+
+    void ShowSwitchFaces()
+    {
+        switch (Prefs.GetInt(PrefKeys.GameSoundOff))
+        {
+            case 1: Show(backgroudSlider, false); Show(SoundOff, true); Show(SoundOn, false); break;
+            case 2: Show(backgroudSlider, true); Show(SoundOff, false); Show(SoundOn, true); break;
+        }
+        switch (Prefs.GetInt(PrefKeys.Audio))
+        {
+            case 1: Show(Gameplayerslider, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOf, true); break;
+            case 2: Show(Gameplayerslider, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOf, false); break;
+        }
+    }
+
+    // The store writes its file when a value changes; the same value every frame is no change.
+    static void SetFloat(string key, float v)
+    {
+        if (!Prefs.HasKey(key) || Prefs.GetFloat(key, float.NaN) != v) Prefs.SetFloat(key, v);
+    }
+
+    static void Show(GameObject go, bool on) => go?.SetActive(on);
+
+    void ShowTime()
+    {
+        time = string.Format(CultureInfo.InvariantCulture, "{0:00}", TimeValue[currentTime]);
+        if (Minute != null) Minute.Text = time + ":00";
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------------------
+
+    public void OnClick()
+    {
+        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        Engine.Current.Ads.ShowInterstitial("MainMenu");
+        Invoke(nameof(LoadSelectTeams), 0.1f);
+    }
+
+    public void SelectTeam()
+    {
+        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        LoadSelectTeams();
+    }
+
+    public void LoadSelectTeams() => Platform.Scenes.Load("SelectTeams");
+
+    public void Setting()
+    {
+        EfeectSound.EffectSound = true;
+        Show(PlayPanel, false);
+        Show(SettintPanel, true);
+    }
+
+    public void Back()
+    {
+        EfeectSound.EffectSound = true;
+        Show(PlayPanel, true);
+        Show(SettintPanel, false);
+    }
+
+    public void MinuteValueUp()
+    {
+        if (currentTime == totalTime - 1) return;
+        currentTime++;
+        LengthChanged();
+    }
+
+    public void MinuteValueDown()
+    {
+        if (currentTime == 0) return;
+        currentTime--;
+        LengthChanged();
+    }
+
+    void LengthChanged()
+    {
+        GameTime = TimeValue[currentTime];
+        ShowTime();
+    }
+
+    // Each handler is named after the switch face the user presses: the "on" face switches the sound off.
+    public void GameBackgroundSoundOn()
+    {
+        Show(backgroudSlider, false); Show(SoundOff, true); Show(SoundOn, false);
+        Prefs.SetInt(PrefKeys.GameSoundOff, 1);
+    }
+
+    public void GameBackgroundSoundOf()
+    {
+        Show(backgroudSlider, true); Show(SoundOff, false); Show(SoundOn, true);
+        Prefs.SetInt(PrefKeys.GameSoundOff, 2);
+    }
+
+    public void GamePlaySoundOn()
+    {
+        Prefs.SetInt(PrefKeys.Audio, 1);
+        Show(Gameplayerslider, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOf, true);
+    }
+
+    public void GamePlaySoundOff()
+    {
+        Prefs.SetInt(PrefKeys.Audio, 2);
+        Show(Gameplayerslider, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOf, false);
+    }
+
+    public void rate() => Engine.Current.OpenUrl(StoreUrl);
+    public void MOre() => Engine.Current.OpenUrl(MoreGamesUrl);
+}
+
+/// <summary>The difficulty control: the chosen level is what the next match plays at.</summary>
+public partial class LevelOfDifficultyMenu : Component
+{
+    public static readonly string[] Levels = { PrefKeys.Easy, PrefKeys.Medium, PrefKeys.Hard };
+    /// <summary>One button per level, in the order of <see cref="Levels"/>; the chosen one is lit.</summary>
+    public UiButton[] buttons;
+    public Color OnColor = new(0.13f, 0.58f, 0.3f), OffColor = new(0.22f, 0.32f, 0.5f);
+
+    protected internal override void FirstFrame() => Show();
+
+    public void OnClick() => EfeectSound.EffectSound = true;
+
+    public void OnChange(string level)
+    {
+        if (Array.IndexOf(Levels, level) < 0) return;
+        OnClick();
+        Prefs.SetString(PrefKeys.LevelOfDifficulty, level);
+        Show();
+    }
+
+    /// <summary>The stored level, or "Medium" (what the match assumes) when none is stored.</summary>
+    public static string Current => Prefs.HasKey(PrefKeys.LevelOfDifficulty) ? Prefs.GetString(PrefKeys.LevelOfDifficulty) : PrefKeys.Medium;
+
+    void Show()
+    {
+        if (buttons == null) return;
+        string cur = Current;
+        for (int i = 0; i < buttons.Length && i < Levels.Length; i++)
+            if (buttons[i] != null) buttons[i].Color = Levels[i] == cur ? OnColor : OffColor;
+    }
+}
+
+/// <summary>Links the menus open: pages of a fictional store and the privacy policy.</summary>
+public static class MenuLinks
+{
+    public const string AppId = "games.fieldfive.football";
+    public const string StorePage = "https://store.example/app/" + AppId;
+    public const string MoreGames = "https://store.example/developer/fieldfive";
+    public const string Privacy = "https://fieldfive.example/privacy";
+}
