@@ -11,6 +11,7 @@ public static class Program
         var opts = Options.Parse(args);
         if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
         return WindowHost.Run(opts);
@@ -42,6 +43,15 @@ public static class Program
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Whole matches over seeds 1..N; prints the figures' mean and range as a table.</summary>
+    static int Survey(Options o)
+    {
+        Log.ConsoleLevel = 3;
+        var rows = SeedSurvey.Run(o.Seeds, o.Seconds > 0 ? o.Seconds : 900, o.Bot);
+        Console.Write(SeedSurvey.Table(rows));
+        return rows.All(r => r.Report.Exceptions.Count == 0) ? 0 : 1;
     }
 
     static int HeadlessRun(Options o)
@@ -82,6 +92,8 @@ public sealed class Options
     public bool Bot;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
+    /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
+    public int Seeds;
 
     public static string NumberedShot(string path, int frame)
     {
@@ -95,6 +107,7 @@ public sealed class Options
         "       Football.Desktop --bench-frames N [--scene NAME]\n" +
         "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]\n" +
         "       Football.Desktop --headless --scene Football_Match --seconds S --seed N --report PATH [--bot]\n" +
+        "       Football.Desktop --headless --seeds N [--seconds S] [--bot]   (whole matches over seeds 1..N, summarised)\n" +
         "       Football.Desktop --bot   (a demo match: the bot plays the home side)";
 
     public static Options Parse(string[] args)
@@ -132,6 +145,7 @@ public sealed class Options
                     break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) o.Error = "--report needs a path"; break;
                 case "--bot": o.Bot = true; break;
+                case "--seeds": if (!Count(out o.Seeds) || o.Seeds == 0) o.Error = "--seeds needs a count"; break;
                 case "--shot-every": if (!Count(out o.ShotEvery) || o.ShotEvery == 0) o.Error = "--shot-every needs a frame count"; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option {a}"; break;

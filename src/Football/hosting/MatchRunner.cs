@@ -20,6 +20,8 @@ public sealed class MatchRunOptions
     public float FrameTime = 1f / 60f;
     /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
+    /// <summary>Called after every frame (a survey watching the match).</summary>
+    public Action<Engine> AfterFrame;
 }
 
 public sealed class MatchReport
@@ -109,6 +111,7 @@ public static class MatchRunner
             else cornerWait = 0f;
 
             host.Step();
+            o.AfterFrame?.Invoke(engine);
 
             if (core != null && ScorerTimeHUD.fullTime == 1 && continuedHalf == 0 && CoreGame.GameSummaryCallHalfTime)
             {
