@@ -112,8 +112,10 @@ public sealed unsafe class UiRenderer : IDisposable
         // Our own quads (pies) come in either winding.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < itemCount; i++) DrawItem(items[i].G, ScreenSpace.ToWindow(items[i].R.ScreenRect, h), k);
+        // The drawing pass (bars over the players, the controls) lies under the panels, so a pause or a
+        // summary panel covers it.
         DrawCommands(engine.Gui);
+        for (int i = 0; i < itemCount; i++) DrawItem(items[i].G, ScreenSpace.ToWindow(items[i].R.ScreenRect, h), k);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < itemCount; i++) items[i] = default;
