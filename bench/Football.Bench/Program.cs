@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Action> benches = new()
     {
         ["physics"] = PhysicsBench.Run,
+        ["physics_match"] = PhysicsMatchBench.Run,
         ["desktop"] = DesktopBench.Run,
         ["sim"] = MatchBench.Sim,
         ["alloc"] = MatchBench.Alloc,

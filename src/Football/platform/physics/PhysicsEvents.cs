@@ -120,40 +120,165 @@ public sealed partial class PhysicsWorld
         b.HasBounce = true; b.BounceNormal = normal; b.BounceTarget = target; b.BounceOther = other;
     }
 
+    /// <summary>A shape of a body with its exact world box at the body's pose after the step.</summary>
+    struct ShapeBox
+    {
+        public Body Body;
+        public Collider Collider;
+        public RigidBodyShape Shape;
+        public JBoundingBox Box;
+    }
+
+    // Kinematic then dynamic shapes, rebuilt after every step; static shapes, rebuilt only when a static body changed.
+    ShapeBox[] movers = new ShapeBox[64], statics = new ShapeBox[64];
+    int moverCount, kinematicMoverCount, staticCount;
+    bool staticsDirty = true;
+
+    static void Add(ref ShapeBox[] list, ref int count, Body b, Collider c)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        ref var e = ref list[count++];
+        e.Body = b; e.Collider = c; e.Shape = c.shape;
+        c.shape.CalculateBoundingBox(b.J.Orientation, b.J.Position, out e.Box);
+    }
+
+    static void AddShapes(ref ShapeBox[] list, ref int count, Body b)
+    {
+        for (int i = 0; i < b.Active.Count; i++) if (b.Active[i].shape != null) Add(ref list, ref count, b, b.Active[i]);
+    }
+
+    void CollectShapes()
+    {
+        moverCount = 0;
+        for (int k = 0; k < kinematics.Count; k++) if (kinematics[k].J != null) AddShapes(ref movers, ref moverCount, kinematics[k]);
+        kinematicMoverCount = moverCount;
+        for (int d = 0; d < dynamics.Count; d++) if (dynamics[d].J != null) AddShapes(ref movers, ref moverCount, dynamics[d]);
+        if (!staticsDirty) return;
+        staticsDirty = false;
+        for (int i = 0; i < staticCount; i++) statics[i] = default;
+        staticCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.J != null && b.Motion == MotionType.Static) AddShapes(ref statics, ref staticCount, b);
+        }
+    }
+
     /// <summary>Jitter gives no contacts between kinematic bodies, nor between kinematic and static ones: test those pairs here.</summary>
     void GatherCodeMovedContacts()
     {
-        for (int k = 0; k < kinematics.Count; k++)
+        // The exact boxes bound the penetration from above: a pair whose boxes overlap less than the threshold on
+        // any axis cannot pass it (half of it, to leave the solver's error room).
+        const float staticMargin = 0.5f * StaticOverlapThreshold;
+        var mv = movers; var st = statics;
+        int nk = kinematicMoverCount, ns = staticCount;
+        for (int m = 0; m < nk; m++)
         {
-            var b = kinematics[k];
-            if (b.J == null) continue;
-            for (int si = 0; si < b.Active.Count; si++)
+            for (int i = 0; i < ns; i++)
+                if (BoxesOverlap(mv[m].Box, st[i].Box, staticMargin)) TestCodeMoved(ref mv[m], ref st[i], StaticOverlapThreshold);
+            int id = mv[m].Body.Id;
+            for (int i = 0; i < nk; i++)
+                if (mv[i].Body.Id > id && BoxesOverlap(mv[m].Box, mv[i].Box, 0f)) TestCodeMoved(ref mv[m], ref mv[i], 0f);
+        }
+    }
+
+    void TestCodeMoved(ref ShapeBox a, ref ShapeBox o, float threshold)
+    {
+        Body b = a.Body, ob = o.Body;
+        long key = PairKey(b.Id, ob.Id);
+        if (contactKeys.Contains(key)) return;
+        var oa = b.J.Orientation; var pa = b.J.Position; var ob2 = ob.J.Orientation; var pb = ob.J.Position;
+        Vector3 point, normal;
+        float pen;
+        // Capsules (players, keepers, posts) in closed form: the general search is slow and inexact on round shapes.
+        if (!CapsuleContact(a.Shape, oa, pa, o.Shape, ob2, pb, out point, out normal, out pen))
+        {
+            if (!NarrowPhase.Collision(a.Shape, o.Shape, oa, ob2, pa, pb, out var pA, out var pB, out var n, out pen)) return;
+            point = 0.5f * V(pA + pB); normal = V(n);
+        }
+        if (!(pen > threshold)) return;
+        contactKeys.Add(key);
+        contacts.Add(new ContactRec
+        {
+            A = b, B = ob, Key = key,
+            CA = a.Collider, CB = o.Collider,
+            Point = point, NormalToA = -normal, RelVelA = b.PreVelocity - ob.PreVelocity,
+        });
+    }
+
+    /// <summary>True unless the boxes overlap by less than <paramref name="margin"/> on some axis
+    /// (a box thinner than the margin overlaps nothing by it).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b, float margin)
+        => a.Max.X - b.Min.X >= margin && b.Max.X - a.Min.X >= margin
+        && a.Max.Z - b.Min.Z >= margin && b.Max.Z - a.Min.Z >= margin
+        && a.Max.Y - b.Min.Y >= margin && b.Max.Y - a.Min.Y >= margin
+        && a.Max.X - a.Min.X >= margin && b.Max.X - b.Min.X >= margin
+        && a.Max.Y - a.Min.Y >= margin && b.Max.Y - b.Min.Y >= margin
+        && a.Max.Z - a.Min.Z >= margin && b.Max.Z - b.Min.Z >= margin;
+
+    static bool Inside(in JBoundingBox inner, in JBoundingBox outer, float margin)
+        => inner.Min.X > outer.Min.X + margin && inner.Min.Y > outer.Min.Y + margin && inner.Min.Z > outer.Min.Z + margin
+        && inner.Max.X < outer.Max.X - margin && inner.Max.Y < outer.Max.Y - margin && inner.Max.Z < outer.Max.Z - margin;
+
+    /// <summary>The world axis of a capsule shape (bare, or offset and turned as built here), if it is one.</summary>
+    static bool CapsuleSegment(RigidBodyShape s, in JQuaternion o, in JVector p, out Vector3 p0, out Vector3 p1, out float radius)
+    {
+        JVector centre = JVector.Zero, axis = JVector.UnitY;
+        if (s is TransformedShape ts && ts.OriginalShape is CapsuleShape)
+        {
+            centre = ts.Translation;
+            axis = JVector.Transform(JVector.UnitY, ts.Transformation);
+            s = ts.OriginalShape;
+        }
+        if (s is not CapsuleShape cs) { p0 = p1 = default; radius = 0; return false; }
+        var c = V(JVector.Transform(centre, o) + p);
+        var h = V(JVector.Transform(axis, o)) * (0.5f * cs.Length);
+        p0 = c - h; p1 = c + h; radius = cs.Radius;
+        return true;
+    }
+
+    /// <summary>Contact of two capsules, as the general test reports it: the point midway between the deepest points,
+    /// the normal from a toward b, the signed penetration. False when either shape is no capsule.</summary>
+    static bool CapsuleContact(RigidBodyShape a, in JQuaternion oa, in JVector pa, RigidBodyShape b, in JQuaternion ob, in JVector pb,
+        out Vector3 point, out Vector3 normal, out float pen)
+    {
+        point = normal = default; pen = 0;
+        if (!CapsuleSegment(a, oa, pa, out var a0, out var a1, out float ra) || !CapsuleSegment(b, ob, pb, out var b0, out var b1, out float rb))
+            return false;
+        ClosestOnSegments(a0, a1, b0, b1, out var ca, out var cb);
+        var d = cb - ca;
+        float len = d.Length();
+        normal = len > 1e-6f ? d / len : Vector3.UnitX;
+        pen = ra + rb - len;
+        point = 0.5f * (ca + normal * ra + cb - normal * rb);
+        return true;
+    }
+
+    /// <summary>Closest points of two segments; for parallel ones, the middle of the stretch where they lie side by side.</summary>
+    static void ClosestOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        const float eps = 1e-12f;
+        if (a <= eps && e <= eps) { c1 = p1; c2 = p2; return; }
+        if (a <= eps) { s = 0; t = Math.Clamp(f / e, 0, 1); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= eps) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+            else
             {
-                var s = b.Active[si].shape;
-                if (s == null) continue;
-                hits.Clear();
-                world.DynamicTree.Query(hits, s.WorldBoundingBox);
-                for (int h = 0; h < hits.Count; h++)
-                {
-                    if (hits[h] is not RigidBodyShape os || os.RigidBody?.Tag is not Body ob || ob == b || ob.J == null) continue;
-                    if (ob.Motion == MotionType.Dynamic) continue;
-                    if (ob.Motion == MotionType.Kinematic && ob.Id < b.Id) continue;
-                    long key = PairKey(b.Id, ob.Id);
-                    if (contactKeys.Contains(key)) continue;
-                    var oa = b.J.Orientation; var ob2 = ob.J.Orientation; var pa = b.J.Position; var pb = ob.J.Position;
-                    if (!NarrowPhase.Collision(s, os, oa, ob2, pa, pb, out var pA, out var pB, out var n, out float pen)) continue;
-                    float threshold = ob.Motion == MotionType.Static ? StaticOverlapThreshold : 0f;
-                    if (!(pen > threshold)) continue;
-                    contactKeys.Add(key);
-                    contacts.Add(new ContactRec
-                    {
-                        A = b, B = ob, Key = key,
-                        CA = b.Active[si], CB = ob.ColliderOf(os),
-                        Point = 0.5f * V(pA + pB), NormalToA = -V(n), RelVelA = b.PreVelocity - ob.PreVelocity,
-                    });
-                }
+                float bb = Vector3.Dot(d1, d2), denom = a * e - bb * bb;
+                s = denom > 1e-6f * a * e ? Math.Clamp((bb * f - c * e) / denom, 0, 1)
+                    : 0.5f * (Math.Clamp(-c / a, 0, 1) + Math.Clamp((bb - c) / a, 0, 1));
+                t = (bb * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((bb - c) / a, 0, 1); }
             }
         }
+        c1 = p1 + d1 * s; c2 = p2 + d2 * t;
     }
 
     void GatherTriggers()
@@ -164,19 +289,20 @@ public sealed partial class PhysicsWorld
         {
             var tv = triggers[i];
             if (!tv.Active || tv.Shape == null) continue;
-            tv.Shape.CalculateBoundingBox(tv.Orientation, tv.Position, out var box);
-            hits.Clear();
-            world.DynamicTree.Query(hits, box);
-            for (int h = 0; h < hits.Count; h++)
+            var box = tv.Box;
+            for (int m = 0; m < moverCount; m++)
             {
-                if (hits[h] is not RigidBodyShape os || os.RigidBody?.Tag is not Body ob || ob.J == null) continue;
-                if (ob.Motion == MotionType.Static || ob.Go == tv.Collider.gameObject) continue;
+                ref var o = ref movers[m];
+                if (!BoxesOverlap(box, o.Box, 0f)) continue;
+                var ob = o.Body;
+                if (ob.Go == tv.Collider.gameObject) continue;
                 long key = ((long)tv.Id << 32) | (uint)ob.Id;
                 if (triggerKeys.Contains(key)) continue;
-                var oo = ob.J.Orientation; var op = ob.J.Position;
-                if (!NarrowPhase.Overlap(tv.Shape, os, tv.Orientation, oo, tv.Position, op)) continue;
+                // An upright box holds whatever lies inside its bounds; only shapes across its faces need the exact test.
+                if (!(tv.AxisAlignedBox && Inside(o.Box, box, 1e-4f))
+                    && !NarrowPhase.Overlap(tv.Shape, o.Shape, tv.Orientation, ob.J.Orientation, tv.Position, ob.J.Position)) continue;
                 triggerKeys.Add(key);
-                triggerNow.Add(new TriggerRec { T = tv, B = ob, Other = ob.ColliderOf(os), Key = key });
+                triggerNow.Add(new TriggerRec { T = tv, B = ob, Other = o.Collider, Key = key });
             }
         }
         enters.Clear(); exits.Clear();
@@ -203,6 +329,13 @@ public sealed partial class PhysicsWorld
     public void DispatchEvents()
     {
         if (disposed) return;
+        BeginProfile(false);
+        DispatchNow();
+        Mark(Section.Dispatch);
+    }
+
+    void DispatchNow()
+    {
         int used = 0;
         for (int i = 0; i < exits.Count; i++)
         {

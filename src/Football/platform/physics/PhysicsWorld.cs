@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -21,7 +22,6 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Body> kinematics = new(32);
     readonly List<TriggerVolume> triggers = new(32);
     readonly Dictionary<GameObject, Body> byObject = new(128);
-    readonly List<IDynamicTreeProxy> hits = new(64);
     readonly DynamicTree.SweepCastFilterPre castPre;
     readonly DynamicTree.SweepCastFilterPost castPost;
     string castLayer;
@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld : IDisposable
     const float StaticOverlapThreshold = 0.005f;
     /// <summary>A kinematic body asked to move further than this in one step jumps instead of sweeping.</summary>
     const float TeleportDistance = 2f;
+    /// <summary>A power of two; Jitter grows the table when it is half full.</summary>
+    const int PairTableSlots = 1024;
 
     internal PhysicsWorld(Scene s)
     {
@@ -44,6 +46,22 @@ public sealed partial class PhysicsWorld : IDisposable
         castPre = p => p is RigidBodyShape rs && rs.RigidBody?.Tag is Body b && b.Go.Layer == castLayer;
         castPost = r => r.Lambda > 0f; // skip shapes the sphere already overlaps at its start
         for (int i = 0; i < 64; i++) collisionPool.Add(new Collision());
+        ShrinkPairTable(world.DynamicTree);
+    }
+
+    /// <summary>Jitter scans every slot of its broadphase pair table each step, and the table starts at 16384 slots
+    /// for a scene that has a few dozen pairs. Start it small; Jitter grows it again as pairs come.</summary>
+    static void ShrinkPairTable(DynamicTree tree)
+    {
+        try
+        {
+            var set = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(tree);
+            var slots = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+            var count = set?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
+            if (slots?.GetValue(set) is not Array a || a.Length <= PairTableSlots || count?.GetValue(set) is not int n || n != 0) return;
+            slots.SetValue(set, Array.CreateInstance(a.GetType().GetElementType()!, PairTableSlots));
+        }
+        catch (Exception) { /* another Jitter build: keep its table */ }
     }
 
     public Vector3 Gravity
@@ -68,6 +86,8 @@ public sealed partial class PhysicsWorld : IDisposable
         public bool ShapesDirty = true, GravityKick, Supported, HasBounce, Ccd, Stepped;
         public float AppliedMass = -1, Friction = -1, Restitution = -1, LinDrag = -1, AngDrag = -1;
         public Vector3 PreVelocity;
+        /// <summary>World scale when the shapes were last checked; it changes only with the transform's HasChanged.</summary>
+        public Vector3 Scale;
         public Vector3 BounceNormal;
         public float BounceTarget;
         public Body BounceOther;
@@ -101,7 +121,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public RigidBodyShape Shape;
         public JVector Position;
         public JQuaternion Orientation;
-        public bool Active;
+        public JBoundingBox Box;
+        public Vector3 Scale;
+        public bool Active, AxisAlignedBox, OnBody;
     }
 
     // ---- registration --------------------------------------------------------------------------
@@ -173,6 +195,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void RemoveFromWorld(Body b)
     {
         if (b.J == null) return;
+        if (b.Motion == MotionType.Static) staticsDirty = true;
         if (!disposed) world.Remove(b.J);
         b.J = null;
         for (int i = 0; i < b.Colliders.Count; i++) { b.Colliders[i].shape = null; b.Colliders[i].builtKey.Kind = -1; }
@@ -203,7 +226,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         stepDt = dt;
+        BeginProfile();
         ScanIfNeeded();
+        Mark(Section.Scan);
 
         for (int i = 0; i < triggers.Count; i++) if (triggers[i].Collider.IsTrigger != true) { Reregister(triggers[i].Collider); i--; }
         dynamics.Clear(); kinematics.Clear();
@@ -211,7 +236,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = bodies[i];
             if (HasTriggerFlip(b)) { i--; continue; }
-            SyncBody(b);
+            if (!StaticAsBefore(b)) SyncBody(b);
             if (b.J == null) continue;
             if (b.Motion == MotionType.Dynamic) dynamics.Add(b);
             else if (b.Motion == MotionType.Kinematic) kinematics.Add(b);
@@ -219,19 +244,30 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Stepped = true;
             b.Supported = false; b.HasBounce = false; b.BounceOther = null;
         }
+        Mark(Section.Sync);
 
         BeginContacts();
         firstSubstep = true;
         world.Step(dt, multiThread: false);
         firstSubstep = false;
+        Mark(Section.Jitter);
 
         for (int i = 0; i < dynamics.Count; i++) AfterStep(dynamics[i], dt);
         for (int i = 0; i < kinematics.Count; i++) kinematics[i].Go.Transform.HasChanged = false;
+        Mark(Section.After);
 
+        CollectShapes();
+        Mark(Section.Collect);
         GatherCodeMovedContacts();
+        Mark(Section.Kinematic);
         for (int i = 0; i < triggers.Count; i++) SyncTrigger(triggers[i]);
+        // Cleared only now: several triggers may sit on one object (bodies have read theirs already).
+        for (int i = 0; i < triggers.Count; i++) triggers[i].Collider.gameObject.Transform.HasChanged = false;
+        Mark(Section.TriggerSync);
         GatherTriggers();
+        Mark(Section.Triggers);
         EndContacts();
+        Mark(Section.End);
     }
 
     bool HasTriggerFlip(Body b)
@@ -245,12 +281,31 @@ public sealed partial class PhysicsWorld : IDisposable
 
     static bool IsLive(Collider c) => !c.destroyed && c.Enabled && !c.gameObject.destroyed && c.gameObject.ActiveInHierarchy;
 
+    /// <summary>A static body whose transform, colliders and activity are as at its last sync needs nothing this step.</summary>
+    static bool StaticAsBefore(Body b)
+    {
+        if (b.J == null || b.Motion != MotionType.Static || b.Rb != null || b.ShapesDirty || b.Go.Transform.HasChanged) return false;
+        float fr = 0, re = 0;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            bool on = IsLive(c);
+            if (on != (c.shape != null)) return false;
+            if (!on) continue;
+            if (!c.CurrentKey(b.Scale).Equals(c.builtKey)) return false;
+            fr = MathF.Max(fr, c.Friction); re = MathF.Max(re, c.Bounciness);
+        }
+        return MathF.Max(0, fr) == b.Friction && Math.Clamp(re, 0, 1) == b.Restitution;
+    }
+
     void SyncBody(Body b)
     {
         // Which colliders take part now.
         bool changed = b.ShapesDirty;
         int live = 0;
         var scale = b.Go.Transform.LossyScale;
+        b.Scale = scale;
+        if (b.Motion == MotionType.Static) staticsDirty = true;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
@@ -282,6 +337,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (motion != b.Motion)
         {
             var old = b.Motion;
+            staticsDirty = true;
             b.J.MotionType = motion;
             b.Motion = motion;
             if (motion != MotionType.Static) { b.J.Velocity = JVector.Zero; b.J.AngularVelocity = JVector.Zero; }
@@ -458,14 +514,33 @@ public sealed partial class PhysicsWorld : IDisposable
     void SyncTrigger(TriggerVolume tv)
     {
         var c = tv.Collider;
+        bool wasActive = tv.Active;
         tv.Active = IsLive(c);
         if (!tv.Active) return;
         var t = c.gameObject.Transform;
-        var key = c.CurrentKey(t.LossyScale);
-        if (tv.Shape == null || !key.Equals(c.builtKey)) { tv.Shape = BuildShape(key); c.shape = tv.Shape; c.builtKey = key; }
+        // A body on the same object clears HasChanged before this runs, so such a trigger is posed every step.
+        tv.OnBody = byObject.ContainsKey(c.gameObject);
+        bool moved = t.HasChanged || tv.OnBody || !wasActive || tv.Shape == null;
+        if (moved) tv.Scale = t.LossyScale;
+        var key = c.CurrentKey(tv.Scale);
+        bool rebuilt = tv.Shape == null || !key.Equals(c.builtKey);
+        if (rebuilt) { tv.Shape = BuildShape(key); c.shape = tv.Shape; c.builtKey = key; }
+        if (!moved && !rebuilt) return;
         tv.Position = J(t.Position);
         tv.Orientation = Q(t.Rotation);
+        tv.Shape.CalculateBoundingBox(tv.Orientation, tv.Position, out tv.Box);
+        tv.AxisAlignedBox = key.Kind == 2 && IsAxisAligned(t.Rotation);
     }
+
+    /// <summary>True when the rotation maps each axis onto an axis, so a box's bounds are the box itself.</summary>
+    static bool IsAxisAligned(Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        const float one = 1f - 1e-6f;
+        return OneAxis(m.M11, m.M12, m.M13, one) && OneAxis(m.M21, m.M22, m.M23, one) && OneAxis(m.M31, m.M32, m.M33, one);
+    }
+
+    static bool OneAxis(float a, float b, float c, float one) => MathF.Abs(a) > one || MathF.Abs(b) > one || MathF.Abs(c) > one;
 
     // ---- sphere cast ---------------------------------------------------------------------------
 
