@@ -25,6 +25,7 @@ public static class SceneCatalog
             SceneRegistry.Register(FootballMatch, FootballMatchIndex, MatchSceneBuilder.BuildOffline);
             SceneRegistry.Register(MainMenu, MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
             SceneRegistry.Register(SelectTeams, SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
+            SceneRegistry.Register(Training, TrainingIndex, TrainingSceneBuilder.Build);
         }
     }
 }

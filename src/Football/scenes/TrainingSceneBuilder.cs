@@ -1,0 +1,172 @@
+using System.Numerics;
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// Builds "Training", the shooting drill: the match stadium seen from behind a shooter on the edge of the home
+/// penalty area, the home keeper in his goal with his dive volume and penalty area, the ball, and a small screen
+/// with the way back to the main menu. A controller on the camera lets the keeper play as in a match.
+/// </summary>
+public static class TrainingSceneBuilder
+{
+    /// <summary>How far out the shots are taken: the edge of the penalty area.</summary>
+    public const float ShotDistance = 11f;
+    /// <summary>Height of the aim point on the goal line; the drawn spread only ever lifts the shot.</summary>
+    public const float TargetHeight = 0.3f;
+    /// <summary>The keeper catches only while the controller says play is on. With no clock, players or pitch
+    /// volumes in this scene, nothing else of the controller runs in that state.</summary>
+    public const InGameState ControllerState = InGameState.PLAYING;
+
+    public static readonly Vector3 CameraOffset = new(3.5f, 3.0f, 7f);
+    public const float CameraFieldOfView = 50f;
+
+    static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 0.86f);
+    static readonly Color LeaveColor = new(0.72f, 0.2f, 0.18f);
+    static readonly Color SoftText = new(0.8f, 0.86f, 0.95f);
+
+    public static Vector3 ShootingSpot => new(PitchLayout.CenterX, MatchSceneBuilder.BallRadius, -PitchLayout.HalfLength + ShotDistance);
+    public static Vector3 TargetPoint => new(PitchLayout.CenterX, TargetHeight, -PitchLayout.HalfLength);
+
+    public static void Build(Scene scene)
+    {
+        // The controller reads this at its creation: no team sheet is read and the scene's figures stay as built.
+        scene.Engine.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
+
+        var pieces = MatchSceneBuilder.ForTraining(scene);
+        pieces.BuildTrainingPitch();
+
+        // ---- camera and controller ------------------------------------------------------------------
+        var spot = ShootingSpot;
+        var cameraObject = new GameObject(scene, "Main Camera", "MainCamera");
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.FieldOfView = CameraFieldOfView; cam.Near = 0.3f; cam.Far = 400f;
+        cameraObject.Transform.Position = spot + CameraOffset;
+        // Aim between the shooter and the goal so both the kick and the keeper stay in frame.
+        cameraObject.Transform.LookAt(new Vector3(PitchLayout.CenterX, 1.2f, -PitchLayout.HalfLength + 3.5f), Vector3.UnitY);
+        cameraObject.AddComponent<AudioSource>();
+        var core = cameraObject.AddComponent<CoreGame>();
+        core.kindCompetition = eKindCompetition.FRIENDLY;
+        core.state = ControllerState;
+        core.GameStudium = new List<GameObject>(pieces.StadiumVariants);
+        core.center = pieces.PitchCentre.Transform;
+
+        // ---- ball ---------------------------------------------------------------------------------------
+        var ballObject = pieces.BuildTrainingBall();
+        ballObject.Transform.Position = spot;
+        var ball = ballObject.GetComponent<Ball>();
+        core.Ball = ball;
+        // Nobody is steered here: the marker under the active player has nobody to mark.
+        scene.FindWithTag("PlayerSelected")?.SetActive(false);
+        var shadow = scene.FindWithTag("ShadowBall");
+        if (shadow != null) shadow.Transform.Position = new Vector3(spot.X, 0.1f, spot.Z);
+
+        // ---- the drill's spot and target -------------------------------------------------------------------
+        var drillObject = new GameObject(scene, "ShootTest");
+        drillObject.Transform.Position = spot;
+        drillObject.Transform.Rotation = EulerMath.FromEuler(0, 180, 0); // facing the goal at -z
+        var target = new GameObject(scene, "ShotTarget");
+        target.Transform.Position = TargetPoint;
+
+        // ---- keeper -------------------------------------------------------------------------------------
+        var keeperObject = pieces.BuildTrainingKeeper();
+        var keeper = keeperObject.GetComponent<GoalKeeper>();
+        var goal = BuildGoalEnd(scene, keeperObject, keeper, core, ball);
+        keeper.Ball = ball;
+        keeper.coreGame = core;
+        keeper.goal = goal;
+        // He faces the shooter while he holds the ball and throws it back to him.
+        keeper.centro_campo = drillObject;
+        keeper.hitGround = Sounds.Get("hitGround");
+        keeper.kick = Sounds.Get("catch");
+
+        // ---- shooter --------------------------------------------------------------------------------------
+        var shooter = Characters.Create(scene, "Shooter", "Untagged", false, 2, "9");
+        shooter.Transform.Position = spot - drillObject.Transform.Forward * 0.8f + new Vector3(0, -spot.Y, 0);
+        shooter.Transform.Rotation = drillObject.Transform.Rotation;
+        var skinned = shooter.GetComponent<SkinnedRenderer>();
+        if (skinned != null) skinned.Materials[0].Color = MatchSceneBuilder.HomeKitColour;
+        shooter.AddComponent(new AudioSource { Clip = Sounds.Get("kick"), Volume = FriendlyMatch.getGamePlaySlider });
+
+        var drill = drillObject.AddComponent<ShootTest>();
+        drill.positionTarget = target.Transform;
+        drill.Ball = ball;
+        drill.goalKeeper = keeper;
+        drill.player = shooter;
+
+        BuildScreen(scene, drill);
+    }
+
+    /// <summary>
+    /// The keeper's end: a goal object whose forward axis points out to the pitch (the dive rules read it; it has
+    /// no volume, since the drill announces no goals), the penalty area that keeps him near his goal, and the dive
+    /// volume in front of him. Same geometry as the match's.
+    /// </summary>
+    static Goal BuildGoalEnd(Scene scene, GameObject keeperObject, GoalKeeper keeper, CoreGame core, Ball ball)
+    {
+        float line = -PitchLayout.HalfLength, cx = PitchLayout.CenterX;
+        var goalObject = new GameObject(scene, "Goal_Home");
+        goalObject.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line - PitchLayout.GoalDepth / 2);
+        goalObject.Transform.Rotation = Quaternion.Identity;
+        var goal = goalObject.AddComponent(new Goal { goalKeeper = keeperObject, ingame = core, Ball = ball });
+
+        const float anchor = 2.5f;
+        var areaObject = new GameObject(scene, "PenaltyArea_Home");
+        areaObject.Transform.Position = new Vector3(cx, 0, line + anchor);
+        areaObject.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Size = new Vector3(PitchLayout.PenaltyAreaWidth, 4f, PitchLayout.PenaltyAreaDepth),
+            Center = new Vector3(0, 2f, PitchLayout.PenaltyAreaDepth / 2 - anchor),
+        });
+        areaObject.AddComponent(new Area { goalkeeper = keeper, coreGame = core });
+
+        var diveObject = new GameObject(scene, "DiveVolume", "Untagged", keeperObject.Transform);
+        diveObject.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
+        diveObject.Transform.LocalRotation = Quaternion.Identity;
+        diveObject.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 2.8f, 6f) });
+        diveObject.AddComponent(new GoalKeeperJumper { goalKeeper = keeper, coreGame = core });
+        return goal;
+    }
+
+    // ---- the screen -----------------------------------------------------------------------------------------
+
+    static void BuildScreen(Scene scene, ShootTest drill)
+    {
+        var canvas = Node(scene, "Canvas", null);
+        UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
+
+        var title = Node(scene, "TrainingTitle", canvas);
+        UiRect.At(title, new(0f, 1f), new(124, -40), new(220, 60));
+        var panel = title.AddComponent<UiPanel>();
+        panel.Color = PanelColor; panel.CornerRadius = 0.3f;
+        Label(scene, "TrainingTitleText", title, new(0.5f, 1f), new(0, -20), new(200, 30), "TRAINING", 24, Color.White, true);
+        Label(scene, "TrainingCaption", title, new(0.5f, 0f), new(0, 15), new(200, 22), "Shooting drill", 15, SoftText, false);
+
+        var menuButton = Node(scene, "MainMenuButton", canvas);
+        UiRect.At(menuButton, new(1f, 1f), new(-104, -40), new(180, 48));
+        var button = menuButton.AddComponent<UiButton>();
+        button.Label = "Main menu"; button.Color = LeaveColor; button.FontSize = 22;
+        var home = canvas.AddComponent<HomeButtonHUD>();
+        button.OnClick = () =>
+        {
+            EfeectSound.EffectSound = true;
+            // The drill may have slowed time, and sets its speed again every frame until the scene changes.
+            drill.scaleTime = 1f;
+            Time.Scale = 1f;
+            home.mainback();
+        };
+    }
+
+    static GameObject Node(Scene scene, string name, GameObject parent)
+        => new(scene, name, "Untagged", parent?.Transform) { Layer = "UI" };
+
+    static void Label(Scene scene, string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
+        string text, float fontSize, Color color, bool bold)
+    {
+        var go = Node(scene, name, parent);
+        UiRect.At(go, anchor, offset, size);
+        var t = go.AddComponent<UiText>();
+        t.Text = text; t.FontSize = fontSize; t.Color = color; t.Bold = bold; t.Align = TextAlign.Center;
+    }
+}
