@@ -89,8 +89,8 @@ public class PhysicsChangeTests
         Assert.Equal(inside ? new[] { "enter Ball" } : Array.Empty<string>(), ev.Log);
     }
 
-    /// <summary>Capsule A stands at the origin (radius 0.3, axis from y 0.3 to 1.5); capsule B is placed against it.
-    /// The normal on A's side points from B toward A.</summary>
+    /// <summary>Capsule A stands at the origin (radius 0.3, axis from y 0.3 to 1.5); a capsule or a held ball is placed
+    /// against it. The normal on A's side points from the other toward A.</summary>
     [Theory]
     [InlineData("upright", 0.59f, 0f, true, -1f, 0f)]
     [InlineData("upright", 0.61f, 0f, false, 0f, 0f)]
@@ -98,16 +98,29 @@ public class PhysicsChangeTests
     [InlineData("lying along", 0.95f, 0.9f, true, -1f, 0f)]
     [InlineData("lying along", 1.25f, 0.9f, false, 0f, 0f)]
     [InlineData("lying on top", 0f, 2.05f, true, 0f, -1f)]
+    [InlineData("held ball", 0.4f, 1f, true, -1f, 0f)]
+    [InlineData("held ball", 0.42f, 1f, false, 0f, 0f)]
+    [InlineData("held ball", 0f, 1.9f, true, 0f, -1f)]
     public void Capsules_moved_by_code_touch_only_within_their_radii(string pose, float x, float y, bool touch, float nx, float ny)
     {
         using var f = new PhysicsFixture();
         var a = f.Capsule("A", Vector3.Zero);
-        var b = f.Capsule("B", new Vector3(x, 0, 0), "OponentTeam");
-        var cap = b.GetComponent<CapsuleCollider>();
-        if (pose != "upright")
+        GameObject b;
+        if (pose == "held ball")
         {
-            cap.Direction = pose == "lying along" ? CapsuleAxis.X : CapsuleAxis.Z;
-            cap.Center = new Vector3(0, y, 0);
+            var ball = f.Ball(new Vector3(x, y, 0), gravity: false);
+            ball.IsKinematic = true;
+            b = ball.GameObject;
+        }
+        else
+        {
+            b = f.Capsule("B", new Vector3(x, 0, 0), "OponentTeam");
+            var cap = b.GetComponent<CapsuleCollider>();
+            if (pose != "upright")
+            {
+                cap.Direction = pose == "lying along" ? CapsuleAxis.X : CapsuleAxis.Z;
+                cap.Center = new Vector3(0, y, 0);
+            }
         }
         var ea = a.AddComponent(new PhysicsEvents());
         var eb = b.AddComponent(new PhysicsEvents());

@@ -190,7 +190,8 @@ public sealed partial class PhysicsWorld
         var oa = b.J.Orientation; var pa = b.J.Position; var ob2 = ob.J.Orientation; var pb = ob.J.Position;
         Vector3 point, normal;
         float pen;
-        // Capsules (players, keepers, posts) in closed form: the general search is slow and inexact on round shapes.
+        // Capsules and spheres (players, keepers, posts, a held ball) in closed form: the general search is slow and
+        // inexact on round shapes.
         if (!CapsuleContact(a.Shape, oa, pa, o.Shape, ob2, pb, out point, out normal, out pen))
         {
             if (!NarrowPhase.Collision(a.Shape, o.Shape, oa, ob2, pa, pb, out var pA, out var pB, out var n, out pen)) return;
@@ -221,25 +222,28 @@ public sealed partial class PhysicsWorld
         => inner.Min.X > outer.Min.X + margin && inner.Min.Y > outer.Min.Y + margin && inner.Min.Z > outer.Min.Z + margin
         && inner.Max.X < outer.Max.X - margin && inner.Max.Y < outer.Max.Y - margin && inner.Max.Z < outer.Max.Z - margin;
 
-    /// <summary>The world axis of a capsule shape (bare, or offset and turned as built here), if it is one.</summary>
+    /// <summary>The world axis of a capsule shape, or the centre of a sphere (bare, or offset and turned as built here).</summary>
     static bool CapsuleSegment(RigidBodyShape s, in JQuaternion o, in JVector p, out Vector3 p0, out Vector3 p1, out float radius)
     {
         JVector centre = JVector.Zero, axis = JVector.UnitY;
-        if (s is TransformedShape ts && ts.OriginalShape is CapsuleShape)
+        if (s is TransformedShape ts && ts.OriginalShape is CapsuleShape or SphereShape)
         {
             centre = ts.Translation;
             axis = JVector.Transform(JVector.UnitY, ts.Transformation);
             s = ts.OriginalShape;
         }
-        if (s is not CapsuleShape cs) { p0 = p1 = default; radius = 0; return false; }
+        float half;
+        if (s is CapsuleShape cs) { radius = cs.Radius; half = 0.5f * cs.Length; }
+        else if (s is SphereShape ss) { radius = ss.Radius; half = 0; }
+        else { p0 = p1 = default; radius = 0; return false; }
         var c = V(JVector.Transform(centre, o) + p);
-        var h = V(JVector.Transform(axis, o)) * (0.5f * cs.Length);
-        p0 = c - h; p1 = c + h; radius = cs.Radius;
+        var h = V(JVector.Transform(axis, o)) * half;
+        p0 = c - h; p1 = c + h;
         return true;
     }
 
-    /// <summary>Contact of two capsules, as the general test reports it: the point midway between the deepest points,
-    /// the normal from a toward b, the signed penetration. False when either shape is no capsule.</summary>
+    /// <summary>Contact of two capsules or spheres, as the general test reports it: the point midway between the
+    /// deepest points, the normal from a toward b, the signed penetration. False when either shape is neither.</summary>
     static bool CapsuleContact(RigidBodyShape a, in JQuaternion oa, in JVector pa, RigidBodyShape b, in JQuaternion ob, in JVector pb,
         out Vector3 point, out Vector3 normal, out float pen)
     {
