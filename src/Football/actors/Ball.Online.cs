@@ -10,6 +10,61 @@ public partial class Ball
     partial void SendRemote(string call, bool includeSelf, object a, object b);
     partial void QueryReplication(ref bool connected, ref int currentId, ref bool isMaster, ref int reservedId);
 
+    partial void SendRemote(string call, bool includeSelf, object a, object b)
+    {
+        var view = GetComponent<NetView>();
+        if (view?.Session == null) return;
+        if (a == null) view.Session.Rpc(view, call, includeSelf);
+        else if (b == null) view.Session.Rpc(view, call, includeSelf, a);
+        else view.Session.Rpc(view, call, includeSelf, a, b);
+    }
+
+    partial void QueryReplication(ref bool connected, ref int currentId, ref bool isMaster, ref int reservedId)
+    {
+        var view = GetComponent<NetView>();
+        var session = view?.Session ?? OnlineSession.Existing;
+        if (session == null) return;
+        connected = session.Client.IsConnected;
+        if (!connected) return;
+        isMaster = session.Client.IsMaster;
+        currentId = view != null ? view.ViewId : 0;
+        reservedId = session.BallReservedId;
+    }
+
+    partial void ApplyReplicationId(int id) => GetComponent<NetView>()?.Reassign(id);
+
+    /// <summary>
+    /// The service made this ball on this device: everyone who plays with a ball gets this one
+    /// (field players of both lists, the controller, its camera, the goal triggers and the two buttons).
+    /// </summary>
+    public void OnOnlineInstantiate()
+    {
+        var view = GetComponent<NetView>();
+        if (view?.Session != null) view.Session.BallView = view;
+        var scene = GameObject.Scene;
+        var core = coreGame ?? scene.FindFirst<CoreGame>();
+        if (core == null) return;
+        foreach (var list in new[] { core.players, core.oponents })
+            foreach (var go in list)
+            {
+                var p = go != null ? go.GetComponent<Player>() : null;
+                if (p != null) p.Ball = this;
+            }
+        core.Ball = this;
+        var cam = core.GetComponent<MyCamera>();
+        if (cam != null) cam.Ball = this;
+        var goals = new List<Goal>();
+        scene.FindAll(goals, true);
+        foreach (var g in goals) g.Ball = this;
+        var pass = scene.FindFirst<Pass>();
+        if (pass != null)
+        {
+            pass.Ball = this;
+            var shoot = scene.FindFirst<Shoot>();
+            if (shoot != null) shoot.Ball = this;
+        }
+    }
+
     bool Connected(out int currentId)
     {
         bool connected = false, master = false; int id = 0, reserved = 0;

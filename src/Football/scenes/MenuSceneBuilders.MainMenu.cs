@@ -93,17 +93,18 @@ public sealed partial class MenuSceneBuilder
         menu.SoundOn = musicOn; menu.SoundOff = musicOff; menu.GameplaySoundOn = playOn; menu.GamePlaySoundOf = playOff;
         menu.Minute = minute.GetComponent<UiText>();
 
-        // ---- online window: the online mode is not built yet, the window says so ---------------------------
+        // ---- online window: looks for the other player as soon as it opens ------------------------------------
         OnlineWindow = Veil("OnlineWindow", Canvas, 20, DimColor);
         var online = Box("OnlineBox", OnlineWindow, new(0.5f, 0.5f), Vector2.Zero, new(440, 230), PanelColor);
         online.GetComponent<UiPanel>().Border = Gold;
         Label("OnlineTitle", online, new(0.5f, 1f), new(0, -34), new(400, 40), "ONLINE MATCH", 28, color: Gold, bold: true);
-        Label("OnlineText", online, new(0.5f, 1f), new(0, -88), new(400, 30), "Online play is not available yet.", 20);
-        Label("OnlineText2", online, new(0.5f, 1f), new(0, -118), new(400, 26), "Two-player matches are on their way.", 16, color: SoftText);
-        var window = OnlineWindow;
-        Button("OnlineClose", online, new(0.5f, 0f), new(0, 36), new(170, 44), "Close", LeaveColor, () => { EfeectSound.EffectSound = true; window.SetActive(false); });
+        Label("OnlineText", online, new(0.5f, 1f), new(0, -88), new(400, 30), "Looking for a player...", 20);
+        var onlineManager = OnlineWindow.AddComponent<OnlineManager>();
+        Button("OnlineClose", online, new(0.5f, 0f), new(0, 36), new(170, 44), "Exit", LeaveColor, onlineManager.OnClickExit);
         OnlineWindow.SetActive(false);
-        buttons["OnlineButton"].GetComponent<UiButton>().OnClick = () => { EfeectSound.EffectSound = true; window.SetActive(true); };
+        var onlineButton = buttons["OnlineButton"].AddComponent<OnlineButton>();
+        onlineButton.windowOnline = OnlineWindow;
+        buttons["OnlineButton"].GetComponent<UiButton>().OnClick = onlineButton.OnClick;
 
         // ---- privacy notice -------------------------------------------------------------------------------
         PrivacyNotice = Veil("PrivacyPolicy", Canvas, 30, DimColor);

@@ -23,6 +23,7 @@ public static class SceneCatalog
             SceneRegistry.Register(Empty, 99, static s => { });
             TestSceneBuilder.Register();
             SceneRegistry.Register(FootballMatch, FootballMatchIndex, MatchSceneBuilder.BuildOffline);
+            SceneRegistry.Register(FootballMatchOnline, FootballMatchOnlineIndex, MatchSceneBuilder.BuildOnline);
             SceneRegistry.Register(MainMenu, MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
             SceneRegistry.Register(SelectTeams, SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
             SceneRegistry.Register(Training, TrainingIndex, TrainingSceneBuilder.Build);

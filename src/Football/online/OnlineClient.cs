@@ -1,0 +1,358 @@
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Football;
+
+/// <summary>
+/// The game's side of the room service: connect with a version string, join a random room or create one,
+/// master and room queries, pause and resume of incoming dispatch, spawns, remote calls, state streams and a clock
+/// shared with the other device. Events fire on the thread that calls <see cref="Service"/> (the game's main loop).
+/// </summary>
+public sealed class OnlineClient : IDisposable
+{
+    public enum Phase { Disconnected, Connecting, ConnectedToMaster, Joining, InRoom }
+
+    readonly EventBasedNetListener listener = new();
+    NetManager net;
+    NetPeer server;
+    readonly NetDataWriter w = new(true, RoomProtocol.MaxMessage);
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<int> others = new(2);
+    readonly object[][] argBuffers = { Array.Empty<object>(), new object[1], new object[2], new object[3], new object[4] };
+    double clockOffset, nextTimeRequest;
+    int masterActor;
+    string version;
+    bool joiningByCreate;
+    bool triedLocalService;
+    int port;
+    bool inPoll, reconnectPending;
+    NetManager stopAfterPoll;
+
+    public Phase State { get; private set; }
+    public int ActorNumber { get; private set; }
+    public int RoomId { get; private set; }
+    public string Version => version;
+    public bool IsConnected => server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster;
+    public bool InRoom => State == Phase.InRoom;
+    public bool IsMaster => InRoom && masterActor == ActorNumber;
+    public int OtherPlayerCount => InRoom ? others.Count : 0;
+    public IReadOnlyList<int> OtherPlayers => others;
+    /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
+    public bool IsMessageQueueRunning = true;
+    /// <summary>The service has no lobby; the option is kept so the matchmaking steps read as they do.</summary>
+    public bool AutoJoinLobby;
+    /// <summary>Seconds on the service's clock, the same on both devices (to within half a round trip).</summary>
+    public double ServerTime => clock.Elapsed.TotalSeconds + clockOffset;
+    public string LastDisconnectReason { get; private set; }
+
+    // counters for the bench
+    public long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
+
+    public event Action ConnectedToMaster, JoinRandomFailed, JoinedRoom, Disconnected;
+    public event Action<int> PlayerEntered, PlayerLeft;
+    /// <summary>Another device spawned an object: sender, template, identifier, position, rotation.</summary>
+    public event Action<int, string, int, Vector3, Quaternion> SpawnReceived;
+    /// <summary>A remote call: sender, target identifier, method name, arguments (a buffer reused by the next call).</summary>
+    public event Action<int, int, string, object[]> RpcReceived;
+    /// <summary>One state-stream entry: sender, identifier, send time, and the reader positioned at its values.</summary>
+    public event Action<int, int, double, NetDataReader> StreamEntryReceived;
+
+    public OnlineClient()
+    {
+        listener.PeerConnectedEvent += p => { server = p; };
+        listener.PeerDisconnectedEvent += OnDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    /// <summary>Connects to the room service; with a loopback address the service is started here if nobody serves.</summary>
+    public void Connect(string host, int port, string gameVersion)
+    {
+        Disconnect();
+        version = gameVersion;
+        this.port = port;
+        if (!IPAddress.TryParse(host ?? "", out var address)) address = IPAddress.Loopback;
+        if (IPAddress.IsLoopback(address)) LocalRoomService.EnsureRunning(port);
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 6, ReconnectDelay = 300 };
+        bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
+        if (!started) { State = Phase.Disconnected; LastDisconnectReason = "no socket"; return; }
+        State = Phase.Connecting;
+        server = null;
+        net.Connect(new IPEndPoint(address, port), RoomProtocol.ConnectKey);
+    }
+
+    public void JoinRandomRoom()
+    {
+        if (!IsConnected) return;
+        State = Phase.Joining; joiningByCreate = false;
+        w.Reset(); w.Put(RoomProtocol.JoinRandom); RoomProtocol.PutText(w, version);
+        Send(DeliveryMethod.ReliableOrdered);
+    }
+
+    public void CreateRoom(byte maxPlayers = RoomProtocol.RoomSize)
+    {
+        if (!IsConnected) return;
+        State = Phase.Joining; joiningByCreate = true;
+        w.Reset(); w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, version); w.Put(maxPlayers);
+        Send(DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Leaves the room; the service forgets this device's objects there (the inactive flag has no other effect).</summary>
+    public void LeaveRoom(bool becomeInactive = true)
+    {
+        if (!IsConnected) return;
+        if (State == Phase.InRoom || State == Phase.Joining)
+        {
+            w.Reset(); w.Put(RoomProtocol.LeaveRoom);
+            Send(DeliveryMethod.ReliableOrdered);
+            net.TriggerUpdate();
+        }
+        State = Phase.ConnectedToMaster;
+        others.Clear();
+    }
+
+    public void Disconnect()
+    {
+        reconnectPending = false;
+        if (net == null) return;
+        var n = net;
+        net = null;
+        if (server != null) { server.Disconnect(); n.TriggerUpdate(); }
+        // A manager is not stopped from inside its own event dispatch; Service stops it after.
+        if (inPoll) stopAfterPoll = n; else n.Stop();
+        server = null;
+        others.Clear();
+        State = Phase.Disconnected;
+    }
+
+    public int SendSpawn(string template, int viewId, Vector3 pos, Quaternion rot, byte group)
+    {
+        if (!InRoom) return 0;
+        w.Reset(); w.Put(RoomProtocol.Spawn); RoomProtocol.PutText(w, template); w.Put(viewId);
+        w.Put(pos.X); w.Put(pos.Y); w.Put(pos.Z); w.Put(rot.X); w.Put(rot.Y); w.Put(rot.Z); w.Put(rot.W); w.Put(group);
+        return Send(DeliveryMethod.ReliableOrdered);
+    }
+
+    public void SendRpc(int viewId, bool toAll, string method, ReadOnlySpan<object> args)
+    {
+        if (!InRoom) return;
+        w.Reset(); w.Put(RoomProtocol.Rpc); w.Put(viewId); w.Put(toAll ? RoomProtocol.ToAll : RoomProtocol.ToOthers);
+        RoomProtocol.PutText(w, method);
+        int n = Math.Min(args.Length, RoomProtocol.MaxArgs);
+        w.Put((byte)n);
+        for (int i = 0; i < n; i++)
+        {
+            switch (args[i])
+            {
+                case int v: w.Put(RoomProtocol.ArgInt); w.Put(v); break;
+                case float f: w.Put(RoomProtocol.ArgFloat); w.Put(float.IsFinite(f) ? f : 0f); break;
+                case bool b: w.Put(RoomProtocol.ArgBool); w.Put((byte)(b ? 1 : 0)); break;
+                default: throw new ArgumentException($"remote call argument of type {args[i]?.GetType().Name}");
+            }
+        }
+        Send(DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Begins a state-stream message; add entries with <see cref="StreamEntry"/>, then <see cref="EndStream"/>.</summary>
+    public NetDataWriter BeginStream(double sendTime)
+    {
+        w.Reset(); w.Put(RoomProtocol.Stream); w.Put(sendTime); w.Put((byte)0);
+        streamCount = 0;
+        return w;
+    }
+
+    int streamCount, entryStart;
+    public void BeginEntry(int viewId) { w.Put(viewId); w.Put((byte)0); entryStart = w.Length; }
+    public void EndEntry()
+    {
+        int len = w.Length - entryStart;
+        w.Data[entryStart - 1] = (byte)len;
+        streamCount++;
+        w.Data[9] = (byte)streamCount;
+    }
+    public int StreamEntries => streamCount;
+    public void EndStream() { if (streamCount > 0 && InRoom) Send(DeliveryMethod.Sequenced); }
+
+    int Send(DeliveryMethod how)
+    {
+        if (server == null) return 0;
+        server.Send(w, how);
+        MessagesSent++; BytesSent += w.Length;
+        return w.Length;
+    }
+
+    /// <summary>Once a frame: dispatches what arrived (unless paused), keeps the clock in step and flushes what was sent.</summary>
+    public void Service()
+    {
+        if (net == null) return;
+        if (IsMessageQueueRunning)
+        {
+            inPoll = true;
+            try { net.PollEvents(); }
+            finally { inPoll = false; }
+        }
+        if (stopAfterPoll != null) { stopAfterPoll.Stop(); stopAfterPoll = null; }
+        if (reconnectPending) { reconnectPending = false; Connect(RoomProtocol.DefaultAddress, port, version); }
+        if (net == null) return;
+        double now = clock.Elapsed.TotalSeconds;
+        if (IsConnected && IsMessageQueueRunning && now >= nextTimeRequest)
+        {
+            nextTimeRequest = now + 2.0;
+            w.Reset(); w.Put(RoomProtocol.TimeRequest); w.Put(now);
+            Send(DeliveryMethod.ReliableOrdered);
+        }
+        net.TriggerUpdate();
+    }
+
+    void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        bool wasConnected = State >= Phase.ConnectedToMaster;
+        LastDisconnectReason = info.Reason.ToString();
+        if (!wasConnected && info.Reason == DisconnectReason.ConnectionFailed && !triedLocalService && net != null)
+        {
+            // Nobody answered at the configured address: play through a service of our own.
+            triedLocalService = true;
+            reconnectPending = true;
+            return;
+        }
+        server = null;
+        others.Clear();
+        State = Phase.Disconnected;
+        Disconnected?.Invoke();
+    }
+
+    void OnReceive(NetPeer peer, NetPacketReader r, byte channel, DeliveryMethod how)
+    {
+        MessagesReceived++; BytesReceived += r.AvailableBytes;
+        try { Dispatch(r); }
+        catch (Exception e) { Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
+    }
+
+    void Dispatch(NetDataReader r)
+    {
+        if (r.AvailableBytes < 1) return;
+        byte type = r.GetByte();
+        switch (type)
+        {
+            case RoomProtocol.Welcome:
+                ActorNumber = r.GetInt();
+                clockOffset = r.GetDouble() - clock.Elapsed.TotalSeconds;
+                State = Phase.ConnectedToMaster;
+                ConnectedToMaster?.Invoke();
+                break;
+            case RoomProtocol.TimeReply:
+            {
+                double sent = r.GetDouble(), serverNow = r.GetDouble(), now = clock.Elapsed.TotalSeconds;
+                clockOffset = serverNow + (now - sent) / 2 - now;
+                break;
+            }
+            case RoomProtocol.JoinFailed:
+                State = Phase.ConnectedToMaster;
+                JoinRandomFailed?.Invoke();
+                break;
+            case RoomProtocol.Joined:
+            {
+                RoomId = r.GetInt();
+                masterActor = r.GetInt();
+                int n = r.GetByte();
+                others.Clear();
+                for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
+                State = Phase.InRoom;
+                JoinedRoom?.Invoke();
+                break;
+            }
+            case RoomProtocol.PlayerEntered:
+            {
+                int a = r.GetInt();
+                if (InRoom && !others.Contains(a)) others.Add(a);
+                PlayerEntered?.Invoke(a);
+                break;
+            }
+            case RoomProtocol.PlayerLeft:
+            {
+                int a = r.GetInt();
+                masterActor = r.GetInt();
+                others.Remove(a);
+                PlayerLeft?.Invoke(a);
+                break;
+            }
+            case RoomProtocol.SpawnRelay:
+            {
+                int from = r.GetInt();
+                if (!RoomProtocol.TryGetText(r, out var template)) return;
+                int id = r.GetInt();
+                var pos = new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat());
+                var rot = new Quaternion(r.GetFloat(), r.GetFloat(), r.GetFloat(), r.GetFloat());
+                SpawnReceived?.Invoke(from, template, id, pos, rot);
+                break;
+            }
+            case RoomProtocol.RpcRelay:
+            {
+                int from = r.GetInt();
+                int id = r.GetInt();
+                r.GetByte(); // target: the service sent it here, so it is meant for us
+                if (!RoomProtocol.TryGetText(r, out var method)) return;
+                int n = Math.Min((int)r.GetByte(), RoomProtocol.MaxArgs);
+                var args = argBuffers[n];
+                for (int i = 0; i < n; i++)
+                {
+                    byte tag = r.GetByte();
+                    args[i] = tag switch
+                    {
+                        RoomProtocol.ArgInt => r.GetInt(),
+                        RoomProtocol.ArgFloat => r.GetFloat(),
+                        _ => r.GetByte() != 0,
+                    };
+                }
+                RpcReceived?.Invoke(from, id, method, args);
+                break;
+            }
+            case RoomProtocol.StreamRelay:
+            {
+                int from = r.GetInt();
+                double sent = r.GetDouble();
+                int n = r.GetByte();
+                for (int i = 0; i < n; i++)
+                {
+                    int id = r.GetInt();
+                    int len = r.GetByte();
+                    int end = r.Position + len;
+                    if (len > r.AvailableBytes) return;
+                    StreamEntryReceived?.Invoke(from, id, sent, r);
+                    int left = end - r.Position;
+                    if (left < 0) return; // a reader took more than its entry: the rest cannot be trusted
+                    r.SkipBytes(left);
+                }
+                break;
+            }
+        }
+    }
+
+    public void Dispose() => Disconnect();
+}
+
+/// <summary>The room service started inside the game when nobody answers on the local port, so two windows can meet.</summary>
+public static class LocalRoomService
+{
+    static RoomService running;
+    static readonly object gate = new();
+
+    public static bool IsRunningHere { get { lock (gate) return running != null; } }
+
+    public static void EnsureRunning(int port)
+    {
+        lock (gate)
+        {
+            if (running != null && running.Port == port) return;
+            var s = new RoomService();
+            // The port being taken means a service (a test's, another window's, a standalone one) already listens.
+            if (!s.Start(System.Net.IPAddress.Loopback, port)) { s.Dispose(); return; }
+            s.RunInBackground();
+            running?.Dispose();
+            running = s;
+            Platform.Log.Info($"online: room service started in the game on 127.0.0.1:{port}");
+        }
+    }
+}

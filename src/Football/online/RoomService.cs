@@ -1,0 +1,323 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Football;
+
+/// <summary>
+/// The room service: pairs clients with equal version strings into rooms of two, the creator being the master,
+/// relays spawns, remote calls and state streams in order, and replays a room's spawns to a player who arrives later.
+/// Every message is checked (size, type, layout, identifiers the sender owns); a client that breaks the rules is
+/// dropped. Either call <see cref="Poll"/> yourself or let <see cref="RunInBackground"/> do it on its own thread.
+/// </summary>
+public sealed class RoomService : IDisposable
+{
+    sealed class Client
+    {
+        public NetPeer Peer;
+        public int Actor;
+        public Room Room;
+        public int Spawns;
+        public bool Dropped;
+        public double Tokens = MessageBurst, LastRefill;
+    }
+
+    sealed class Room
+    {
+        public int Id;
+        public string Version;
+        public readonly List<Client> Members = new(RoomProtocol.RoomSize);
+        public int MasterActor;
+        /// <summary>Once full the room is in play: nobody joins it again, even if a player leaves.</summary>
+        public bool Open = true;
+        public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
+    }
+
+    const double MessageRate = 400, MessageBurst = 800;
+    const int MaxClients = 512;
+
+    readonly EventBasedNetListener listener = new();
+    readonly NetManager net;
+    readonly Dictionary<int, Client> byPeer = new();
+    readonly List<Room> rooms = new();
+    readonly NetDataWriter w = new(true, RoomProtocol.MaxMessage + 16);
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly object gate = new();
+    int nextActor, nextRoom;
+    Thread thread;
+    volatile bool stopping;
+
+    /// <summary>Clients dropped for breaking the protocol, and messages relayed; read by tests and the bench.</summary>
+    public int DroppedClients { get; private set; }
+    public long MessagesRelayed { get; private set; }
+    public int Port => net.LocalPort;
+    public int RoomCount { get { lock (gate) return rooms.Count; } }
+
+    public RoomService()
+    {
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false };
+        listener.ConnectionRequestEvent += OnRequest;
+        listener.PeerConnectedEvent += OnConnected;
+        listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
+        listener.NetworkReceiveEvent += (p, r, ch, dm) => { lock (gate) OnReceive(p, r); };
+    }
+
+    /// <summary>Listens on <paramref name="bind"/> (127.0.0.1 unless told otherwise); false when the port is taken.</summary>
+    public bool Start(IPAddress bind, int port)
+    {
+        bind ??= IPAddress.Loopback;
+        return net.Start(bind, IPAddress.IPv6Loopback, port);
+    }
+
+    public void Poll()
+    {
+        net.PollEvents();
+        net.TriggerUpdate();
+    }
+
+    public void RunInBackground()
+    {
+        if (thread != null) return;
+        thread = new Thread(() =>
+        {
+            while (!stopping)
+            {
+                try { Poll(); } catch (Exception e) { Console.Error.WriteLine("room service: " + e.Message); }
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true, Name = "room service" };
+        thread.Start();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        thread?.Join(2000);
+        net.Stop();
+    }
+
+    double Now => clock.Elapsed.TotalSeconds;
+
+    // ---- connections ----------------------------------------------------------------------------
+
+    void OnRequest(ConnectionRequest r)
+    {
+        try
+        {
+            if (net.ConnectedPeersCount >= MaxClients) { r.Reject(); return; }
+            r.AcceptIfKey(RoomProtocol.ConnectKey);
+        }
+        catch { r.Reject(); }
+    }
+
+    void OnConnected(NetPeer peer)
+    {
+        lock (gate)
+        {
+            nextActor = nextActor % RoomProtocol.MaxActor + 1;
+            var c = new Client { Peer = peer, Actor = nextActor, LastRefill = Now };
+            byPeer[peer.Id] = c;
+            w.Reset(); w.Put(RoomProtocol.Welcome); w.Put(c.Actor); w.Put(Now);
+            peer.Send(w, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    void OnGone(NetPeer peer)
+    {
+        if (!byPeer.Remove(peer.Id, out var c)) return;
+        LeaveRoom(c);
+    }
+
+    void Drop(Client c, string why)
+    {
+        if (c.Dropped) return;
+        c.Dropped = true;
+        DroppedClients++;
+        LeaveRoom(c);
+        byPeer.Remove(c.Peer.Id);
+        c.Peer.Disconnect();
+        Console.Error.WriteLine($"room service: dropped actor {c.Actor}: {why}");
+    }
+
+    // ---- messages -------------------------------------------------------------------------------
+
+    void OnReceive(NetPeer peer, NetPacketReader r)
+    {
+        if (!byPeer.TryGetValue(peer.Id, out var c) || c.Dropped) return;
+        try
+        {
+            int size = r.AvailableBytes;
+            if (size < 1) { Drop(c, "empty message"); return; }
+            if (size > RoomProtocol.MaxMessage) { Drop(c, $"message of {size} bytes"); return; }
+            if (!Spend(c)) { Drop(c, "too many messages"); return; }
+            var span = r.GetRemainingBytesSpan();
+            // Parse a private copy: the check must read the message exactly to its end.
+            var msg = new NetDataReader(span.ToArray());
+            string fault = Handle(c, msg, span);
+            if (fault != null) Drop(c, fault);
+        }
+        catch (Exception e) { Drop(c, "unreadable message: " + e.GetType().Name); }
+    }
+
+    bool Spend(Client c)
+    {
+        double now = Now;
+        c.Tokens = Math.Min(MessageBurst, c.Tokens + (now - c.LastRefill) * MessageRate);
+        c.LastRefill = now;
+        if (c.Tokens < 1) return false;
+        c.Tokens -= 1;
+        return true;
+    }
+
+    /// <summary>Returns why the message is bad, or null once it has been acted on.</summary>
+    string Handle(Client c, NetDataReader m, ReadOnlySpan<byte> raw)
+    {
+        byte type = m.GetByte();
+        switch (type)
+        {
+            case RoomProtocol.JoinRandom:
+            {
+                if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad join";
+                LeaveRoom(c);
+                Room room = null;
+                foreach (var candidate in rooms)
+                    if (candidate.Open && candidate.Version == version && candidate.Members.Count < RoomProtocol.RoomSize) { room = candidate; break; }
+                if (room == null) { w.Reset(); w.Put(RoomProtocol.JoinFailed); c.Peer.Send(w, DeliveryMethod.ReliableOrdered); return null; }
+                Enter(c, room);
+                return null;
+            }
+            case RoomProtocol.CreateRoom:
+            {
+                if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 1) return "bad create";
+                byte max = m.GetByte();
+                if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
+                LeaveRoom(c);
+                nextRoom = nextRoom % int.MaxValue + 1;
+                var room = new Room { Id = nextRoom, Version = version, MasterActor = c.Actor };
+                rooms.Add(room);
+                Enter(c, room);
+                return null;
+            }
+            case RoomProtocol.LeaveRoom:
+                if (m.AvailableBytes != 0) return "bad leave";
+                LeaveRoom(c);
+                return null;
+            case RoomProtocol.Spawn:
+            {
+                if (!RoomProtocol.SkipText(m) || !RoomProtocol.TryGetInt(m, out int id)) return "bad spawn";
+                for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out _)) return "bad spawn pose";
+                if (m.AvailableBytes != 1) return "bad spawn";
+                m.GetByte();
+                if (RoomProtocol.OwnerOf(id) != c.Actor || id % RoomProtocol.IdsPerActor == 0) return $"spawn with identifier {id} it does not own";
+                if (c.Room == null) return null; // a late spawn after leaving: nobody to tell
+                if (++c.Spawns > RoomProtocol.MaxSpawnsPerActor) return "too many spawns";
+                foreach (var s in c.Room.Spawns) if (s.ViewId == id) return $"identifier {id} spawned twice";
+                var relay = Relay(RoomProtocol.SpawnRelay, c.Actor, raw);
+                c.Room.Spawns.Add((c.Actor, id, relay));
+                SendToOthers(c, relay, DeliveryMethod.ReliableOrdered);
+                return null;
+            }
+            case RoomProtocol.Rpc:
+            {
+                if (!RoomProtocol.TryGetInt(m, out int id) || m.AvailableBytes < 1) return "bad call";
+                byte target = m.GetByte();
+                if (target > RoomProtocol.ToAll || !RoomProtocol.SkipText(m) || m.AvailableBytes < 1) return "bad call";
+                int argc = m.GetByte();
+                if (argc > RoomProtocol.MaxArgs) return "too many arguments";
+                for (int i = 0; i < argc; i++)
+                {
+                    if (m.AvailableBytes < 1) return "bad argument";
+                    byte tag = m.GetByte();
+                    if (tag == RoomProtocol.ArgInt) { if (!RoomProtocol.TryGetInt(m, out _)) return "bad argument"; }
+                    else if (tag == RoomProtocol.ArgFloat) { if (!RoomProtocol.TryGetFloat(m, out _)) return "bad argument"; }
+                    else if (tag == RoomProtocol.ArgBool) { if (m.AvailableBytes < 1 || m.GetByte() > 1) return "bad argument"; }
+                    else return "bad argument type";
+                }
+                if (m.AvailableBytes != 0) return "bad call";
+                if (c.Room == null) return null;
+                if (!IsMember(c.Room, RoomProtocol.OwnerOf(id))) return $"call to identifier {id} outside the room";
+                SendToOthers(c, Relay(RoomProtocol.RpcRelay, c.Actor, raw), DeliveryMethod.ReliableOrdered);
+                return null;
+            }
+            case RoomProtocol.Stream:
+            {
+                if (!RoomProtocol.TryGetDouble(m, out _) || m.AvailableBytes < 1) return "bad stream";
+                int count = m.GetByte();
+                if (count > RoomProtocol.MaxStreamEntries) return "too many stream entries";
+                for (int i = 0; i < count; i++)
+                {
+                    if (!RoomProtocol.TryGetInt(m, out int id) || m.AvailableBytes < 1) return "bad stream entry";
+                    if (RoomProtocol.OwnerOf(id) != c.Actor) return $"stream for identifier {id} it does not own";
+                    int len = m.GetByte();
+                    if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
+                    m.SkipBytes(len);
+                }
+                if (m.AvailableBytes != 0) return "bad stream";
+                if (c.Room == null) return null;
+                SendToOthers(c, Relay(RoomProtocol.StreamRelay, c.Actor, raw), DeliveryMethod.Sequenced);
+                return null;
+            }
+            case RoomProtocol.TimeRequest:
+            {
+                if (!RoomProtocol.TryGetDouble(m, out double t) || m.AvailableBytes != 0) return "bad time request";
+                w.Reset(); w.Put(RoomProtocol.TimeReply); w.Put(t); w.Put(Now);
+                c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                return null;
+            }
+            default:
+                return $"unknown message type {type}";
+        }
+    }
+
+    static bool IsMember(Room room, int actor)
+    {
+        foreach (var m in room.Members) if (m.Actor == actor) return true;
+        return false;
+    }
+
+    static byte[] Relay(byte type, int actor, ReadOnlySpan<byte> raw)
+    {
+        // type, sender, then the sender's message after its own type byte
+        var b = new byte[5 + raw.Length - 1];
+        b[0] = type;
+        BitConverter.TryWriteBytes(b.AsSpan(1, 4), actor);
+        raw[1..].CopyTo(b.AsSpan(5));
+        return b;
+    }
+
+    void SendToOthers(Client from, byte[] message, DeliveryMethod how)
+    {
+        foreach (var m in from.Room.Members)
+            if (m != from) { m.Peer.Send(message, how); MessagesRelayed++; }
+    }
+
+    void Enter(Client c, Room room)
+    {
+        room.Members.Add(c);
+        c.Room = room;
+        c.Spawns = 0;
+        if (room.Members.Count >= RoomProtocol.RoomSize) room.Open = false;
+        w.Reset();
+        w.Put(RoomProtocol.Joined); w.Put(room.Id); w.Put(room.MasterActor); w.Put((byte)room.Members.Count);
+        foreach (var m in room.Members) w.Put(m.Actor);
+        c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        // What is already in the room, in the order it was made.
+        foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
+        w.Reset(); w.Put(RoomProtocol.PlayerEntered); w.Put(c.Actor);
+        foreach (var m in room.Members) if (m != c) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+
+    void LeaveRoom(Client c)
+    {
+        var room = c.Room;
+        if (room == null) return;
+        c.Room = null;
+        room.Members.Remove(c);
+        room.Spawns.RemoveAll(s => s.Owner == c.Actor);
+        if (room.Members.Count == 0) { rooms.Remove(room); return; }
+        if (room.MasterActor == c.Actor) room.MasterActor = room.Members[0].Actor;
+        w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
+        foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+}

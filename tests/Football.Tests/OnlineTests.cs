@@ -1,0 +1,335 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Football.Hosting;
+using Football.Platform;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Football.Tests;
+
+/// <summary>
+/// Two games in one process meet through a room service on a test port of 127.0.0.1. Both hosts are stepped
+/// alternately by hand; every wait has a wall-clock limit, so a lost message fails the test instead of hanging it.
+/// </summary>
+public sealed class OnlinePair : IDisposable
+{
+    public readonly RoomService Service = new();
+    public readonly HeadlessHost A, B;
+    public readonly int Port;
+
+    public OnlinePair()
+    {
+        Port = OnlineTests.FreePort();
+        Assert.True(Service.Start(IPAddress.Loopback, Port));
+        Service.RunInBackground();
+        A = Host(11); B = Host(12);
+    }
+
+    HeadlessHost Host(int seed)
+    {
+        var h = new HeadlessHost(seed);
+        h.Prefs.SetInt(OnlineSettings.PortKey, Port);
+        h.Prefs.SetInt("PrivacyPolicy", 1);
+        h.Load("MainMenu");
+        return h;
+    }
+
+    public static OnlineSession Session(HeadlessHost h) => OnlineSession.For(h.Engine);
+
+    /// <summary>Steps both games until the condition holds; false when the wall-clock limit passes first.</summary>
+    public bool Pump(Func<bool> done, double seconds = 10, params HeadlessHost[] only)
+    {
+        var hosts = only.Length > 0 ? only : new[] { A, B };
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            foreach (var h in hosts) h.Step();
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    public void OpenOnlineWindow(HeadlessHost h)
+    {
+        h.Engine.MakeCurrent();
+        var button = h.Scene.FindFirst<OnlineButton>(true);
+        Assert.NotNull(button);
+        button.OnClick();
+    }
+
+    /// <summary>A makes the room and waits; B joins it; both load the online match.</summary>
+    public void StartMatch()
+    {
+        OpenOnlineWindow(A);
+        Assert.True(Pump(() => Session(A).Client.InRoom, 10, A), "the first game made no room");
+        Assert.Equal(0, Session(A).Client.OtherPlayerCount);
+        OpenOnlineWindow(B);
+        Assert.True(Pump(() => A.Scene.Name == "Football_Match_Online" && B.Scene.Name == "Football_Match_Online"), "the games never reached the online match");
+    }
+
+    /// <summary>No component of either game threw while they played together.</summary>
+    public void AssertNoFaults()
+    {
+        Assert.Empty(A.Engine.Exceptions);
+        Assert.Empty(B.Engine.Exceptions);
+    }
+
+    public void Dispose()
+    {
+        foreach (var h in new[] { A, B }) { h.Engine.MakeCurrent(); Session(h).LeaveAndDisconnect(); h.Dispose(); }
+        Service.Dispose();
+    }
+}
+
+public class OnlineTests
+{
+    public static int FreePort()
+    {
+        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
+    }
+
+    static List<NetView> Copies(HeadlessHost h, string template)
+    {
+        var list = new List<NetView>();
+        foreach (var v in OnlinePair.Session(h).Views)
+            if (!v.IsMine && v.GameObject.Name == template && !v.GameObject.IsDestroyed) list.Add(v);
+        return list;
+    }
+
+    [Fact]
+    public void Two_games_meet_in_one_room_and_both_load_the_online_match_with_the_creator_as_master()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        var a = OnlinePair.Session(pair.A).Client;
+        var b = OnlinePair.Session(pair.B).Client;
+        Assert.True(a.IsMaster);
+        Assert.False(b.IsMaster);
+        Assert.Equal(a.RoomId, b.RoomId);
+        Assert.Equal("2.1", a.Version);
+        Assert.Equal("Online", pair.A.Prefs.GetString("KindCompetition"));
+        Assert.Equal("Online", pair.B.Prefs.GetString("KindCompetition"));
+
+        // Each side has its own eleven, tagged as the home side, and sees the other's eleven as copies; the ball is the master's.
+        Assert.True(pair.Pump(() => Copies(pair.A, "Player_Online").Count == 11 && Copies(pair.B, "Player_Online").Count == 11
+            && Copies(pair.B, "Ball_Online").Count == 1), "the copies did not arrive");
+        foreach (var h in new[] { pair.A, pair.B })
+        {
+            var core = h.Scene.FindFirst<CoreGame>();
+            Assert.Equal(11, core.players.Count);
+            Assert.All(core.players, p => Assert.Equal("PlayerTeam1", p.Tag));
+            Assert.Empty(core.oponents);
+            Assert.Equal(eKindCompetition.ONLINE, core.kindCompetition);
+        }
+        var coreB = pair.B.Scene.FindFirst<CoreGame>();
+        Assert.Same(Copies(pair.B, "Ball_Online")[0].GetComponent<Ball>(), coreB.Ball);
+        Assert.Equal(1, pair.A.Scene.FindAllWithTag("Ball").Count);
+        // The other device's side stands mirrored across the half-way line.
+        Assert.True(coreB.players[0].Transform.Position.Z * pair.A.Scene.FindFirst<CoreGame>().players[0].Transform.Position.Z < 0);
+
+        // A third game finds no open room and makes its own.
+        using var c = new OnlineClient();
+        bool failed = false;
+        c.ConnectedToMaster += () => c.JoinRandomRoom();
+        c.JoinRandomFailed += () => { failed = true; c.CreateRoom(); };
+        c.Connect("127.0.0.1", pair.Port, "2.1");
+        Assert.True(pair.Pump(() => { c.Service(); return c.InRoom; }), "the third game got no room");
+        Assert.True(failed);
+        Assert.True(c.IsMaster);
+        Assert.NotEqual(a.RoomId, c.RoomId);
+    }
+
+    [Fact]
+    public void A_copy_follows_its_players_stream_and_the_balls_calls_reach_both_games()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        Assert.True(pair.Pump(() => Copies(pair.A, "Player_Online").Count == 11 && Copies(pair.B, "Ball_Online").Count == 1));
+
+        // B's player stands still where the test puts it, celebrating: A's copy goes there and plays the clip.
+        pair.B.Engine.MakeCurrent();
+        var own = pair.B.Scene.FindFirst<CoreGame>().players[3];
+        var player = own.GetComponent<Player>();
+        player.Enabled = false;
+        player.SetState(Player_State.CELEBRATION);
+        var target = new Vector3(-22f, 0f, 9.5f);
+        own.Transform.Position = target;
+        int id = own.GetComponent<NetView>().ViewId;
+        var copy = OnlinePair.Session(pair.A).Find(id);
+        Assert.NotNull(copy);
+        Assert.True(Vector3.Distance(copy.Transform.Position, target) > 1f);
+        Assert.True(pair.Pump(() => Vector3.Distance(copy.Transform.Position, target) < 0.02f), "the copy never reached the streamed position");
+        Assert.Equal(Player_State.CELEBRATION, copy.GetComponent<PlayerOnline_Script>().GetState());
+        Assert.True(copy.GetComponent<Animation>().IsPlaying("win"));
+        Assert.False(copy.GetComponent<Player>().Enabled);
+
+        // The master's ball sends the score and a state to both games.
+        pair.A.Engine.MakeCurrent();
+        var ballA = pair.A.Scene.FindFirst<CoreGame>().Ball;
+        ballA.SetScorer(3, 1);
+        ballA.ChangeStateInGame(InGameState.CAMERA_SHOW);
+        var coreA = pair.A.Scene.FindFirst<CoreGame>();
+        Assert.Equal(3, coreA.score_local);
+        var coreB = pair.B.Scene.FindFirst<CoreGame>();
+        Assert.True(pair.Pump(() => coreB.score_local == 3 && coreB.score_visiting == 1 && coreB.state == InGameState.CAMERA_SHOW), "the calls never arrived");
+
+        // B touches the ball: the ball's identifier becomes B's on both, and B now streams it to A.
+        pair.B.Engine.MakeCurrent();
+        var ballB = coreB.Ball;
+        ballB.ChangeOwnerOnline();
+        Assert.True(ballB.GetComponent<NetView>().IsMine);
+        var viewA = ballA.GetComponent<NetView>();
+        Assert.True(pair.Pump(() => !viewA.IsMine && viewA.ViewId == ballB.GetComponent<NetView>().ViewId), "the ball's owner never changed");
+        pair.B.Engine.MakeCurrent();
+        ballB.Body.IsKinematic = true;
+        ballB.Transform.Position = new Vector3(-9f, 0.11f, 12f);
+        Assert.True(pair.Pump(() => Vector3.Distance(ballA.Transform.Position, new Vector3(-9f, 0.11f, 12f)) < 0.05f), "A's ball copy did not follow B");
+        pair.Pump(() => false, 1.0);
+        pair.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_other_player_leaving_sends_the_remaining_game_to_the_main_menu()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        pair.B.Engine.MakeCurrent();
+        var home = pair.B.Scene.FindFirst<HomeButtonHUD>(true);
+        Assert.NotNull(home);
+        home.OnClick();
+        Assert.False(OnlinePair.Session(pair.B).Client.IsConnected);
+        Assert.True(pair.Pump(() => pair.A.Scene.Name == "MainMenu" && pair.B.Scene.Name == "MainMenu"), "a game stayed in the match");
+        Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
+    }
+
+    [Fact]
+    public void Exit_while_waiting_leaves_and_the_same_window_does_not_connect_again()
+    {
+        using var pair = new OnlinePair();
+        pair.OpenOnlineWindow(pair.A);
+        Assert.True(pair.Pump(() => OnlinePair.Session(pair.A).Client.InRoom, 10, pair.A));
+        var manager = pair.A.Scene.FindFirst<OnlineManager>(true);
+        manager.OnClickExit();
+        Assert.False(manager.GameObject.ActiveSelf);
+        Assert.True(pair.Pump(() => pair.Service.RoomCount == 0, 5, pair.A), "the room outlived its only player");
+        pair.OpenOnlineWindow(pair.A);
+        pair.Pump(() => false, 0.3, pair.A);
+        Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
+    }
+
+    // ---- the service against bad clients ----
+
+    static byte[] Msg(Action<NetDataWriter> fill) { var w = new NetDataWriter(); fill(w); return w.CopyData(); }
+
+    public static TheoryData<string, byte[]> BadMessages() => new()
+    {
+        { "unknown type", new byte[] { 0xEE, 1, 2, 3 } },
+        { "empty text length beyond the message", new byte[] { RoomProtocol.JoinRandom, 200 } },
+        { "oversize", Msg(w => { w.Put(RoomProtocol.JoinRandom); w.Put(new byte[1500]); }) },
+        { "truncated spawn", Msg(w => { w.Put(RoomProtocol.Spawn); RoomProtocol.PutText(w, "Ball_Online"); w.Put(5); }) },
+        { "spawn of an identifier it does not own", Msg(w => { w.Put(RoomProtocol.Spawn); RoomProtocol.PutText(w, "Ball_Online"); w.Put(1_999_001);
+            for (int i = 0; i < 7; i++) w.Put(0f); w.Put((byte)0); }) },
+        { "stream for an identifier it does not own", Msg(w => { w.Put(RoomProtocol.Stream); w.Put(1.0); w.Put((byte)1); w.Put(1_999_001); w.Put((byte)0); }) },
+        { "non-number in a call", Msg(w => { w.Put(RoomProtocol.Rpc); w.Put(1001); w.Put((byte)1); RoomProtocol.PutText(w, "RPCSetTime");
+            w.Put((byte)1); w.Put(RoomProtocol.ArgFloat); w.Put(float.NaN); }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMessages))]
+    public void The_service_drops_a_client_that_sends_bad_bytes_and_serves_the_next(string why, byte[] message)
+    {
+        int port = FreePort();
+        using var service = new RoomService();
+        Assert.True(service.Start(IPAddress.Loopback, port));
+        service.RunInBackground();
+
+        var listener = new EventBasedNetListener();
+        bool welcomed = false, dropped = false;
+        listener.NetworkReceiveEvent += (p, r, ch, dm) => { if (r.PeekByte() == RoomProtocol.Welcome) welcomed = true; };
+        listener.PeerDisconnectedEvent += (p, i) => dropped = true;
+        var raw = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
+        raw.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        var peer = raw.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        Assert.True(Wait(() => { raw.PollEvents(); return welcomed; }), "no welcome");
+        // A room first, so that room messages are checked too.
+        peer.Send(Msg(w => { w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, "2.1"); w.Put((byte)2); }), DeliveryMethod.ReliableOrdered);
+        peer.Send(message, DeliveryMethod.ReliableOrdered);
+        raw.TriggerUpdate();
+        Assert.True(Wait(() => { raw.PollEvents(); return dropped; }), $"{why}: the client was not dropped");
+        Assert.Equal(1, service.DroppedClients);
+        raw.Stop();
+
+        // Plain junk datagrams at the port change nothing either.
+        using (var udp = new UdpClient())
+        {
+            var rng = new Random(5);
+            for (int i = 0; i < 50; i++) { var junk = new byte[rng.Next(1, 1400)]; rng.NextBytes(junk); udp.Send(junk, junk.Length, new IPEndPoint(IPAddress.Loopback, port)); }
+        }
+
+        using var next = new OnlineClient();
+        next.ConnectedToMaster += () => next.CreateRoom();
+        next.Connect("127.0.0.1", port, "2.1");
+        Assert.True(Wait(() => { next.Service(); return next.InRoom; }), $"{why}: the service stopped serving");
+        Assert.True(next.IsMaster);
+    }
+
+    static bool Wait(Func<bool> done, double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) { if (done()) return true; Thread.Sleep(2); }
+        return done();
+    }
+
+    // ---- smoothing of a copy, against a hand-fed buffer ----
+
+    [Theory]
+    [InlineData(1.30, 1.5f)]   // interpolation time 1.15: halfway between the 1.10 and 1.20 states
+    [InlineData(1.12, 0f)]     // older than every state: the oldest is shown, never extrapolated back
+    [InlineData(1.45, -1f)]    // every state too old: glide toward the newest by frame time × 20
+    public void A_copy_is_shown_a_little_in_the_past_between_the_states_around_then(double clock, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        host.Empty();
+        var go = new GameObject(host.Scene, "copy");
+        var net = go.AddComponent<NetworkCharacterSoccer>();
+        net.Receive(1.00, new Vector3(0, 0, 0), Quaternion.Identity);
+        net.Receive(1.10, new Vector3(1, 0, 0), Quaternion.Identity);
+        net.Receive(1.20, new Vector3(2, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        net.Smooth(clock, 0.02f);
+        if (expectedX >= 0) Assert.Equal(expectedX, go.Transform.LocalPosition.X, 3);
+        else
+        {
+            Assert.Equal(2f * 0.4f, go.Transform.LocalPosition.X, 3);
+            Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), go.Transform.LocalRotation);
+        }
+
+        for (int i = 0; i < 30; i++) net.Receive(2.0 + i * 0.1, Vector3.One * i, Quaternion.Identity);
+        Assert.Equal(20, net.m_TimestampCount);
+        Assert.Equal(29f, net.m_BufferedState[0].pos.X);
+        Assert.Equal(10f, net.m_BufferedState[19].pos.X);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(2f, false)]
+    public void A_ball_copy_far_from_its_stream_jumps_and_a_near_one_glides(float away, bool jumps)
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        Assert.True(pair.Pump(() => Copies(pair.B, "Ball_Online").Count == 1));
+        pair.B.Engine.MakeCurrent();
+        var copy = Copies(pair.B, "Ball_Online")[0];
+        var phys = copy.GetComponent<NetworkPhysic>();
+        copy.Transform.Position = new Vector3(-15f + away, 5f, 0f);
+        phys.Receive(new Vector3(-15f, 5f, 0f), Quaternion.Identity);
+        phys.Follow(0.02f);
+        float left = Vector3.Distance(copy.Transform.Position, new Vector3(-15f, 5f, 0f));
+        if (jumps) Assert.Equal(0f, left, 4);
+        else Assert.Equal(away * 0.6f, left, 3);
+    }
+}
