@@ -78,6 +78,25 @@ public class BallTests
         Assert.Equal(Player_State.WAITING_FOR_PASS, f.Away[3].state);
     }
 
+    // The presser used to stand a metre from a keeper holding the ball and take the throw off its first receiver.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Away_presser_stands_off_a_keeper_holding_the_ball(bool keeperHolds)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -4) }, new[] { new Spot(-15, 2, 180) }, ballGravity: false);
+        foreach (var p in f.Home) p.Enabled = false;
+        f.Away[0].Enabled = false;
+        f.Away[0].state = Player_State.STOLE_BALL;
+        var keeper = new GameObject(f.Scene, "GoalKeeper", "GoalKeeper");
+        keeper.AddComponent(new GoalKeeper()).Enabled = false;
+        var other = new GameObject(f.Scene, "GoalKeeper_Opponent", "GoalKeeper_Opponent");
+        f.Ball.owner = keeperHolds ? keeper : other;
+        f.Core.state = InGameState.PLAYING;
+        f.Step(2);
+        Assert.Equal(keeperHolds ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL, f.Away[0].state);
+    }
+
     [Fact]
     public void Shoot_key_hold_time_counts_up_and_resets_and_its_release_latches_the_shot()
     {

@@ -69,28 +69,66 @@ public class GoalKeeperCatchTests
     }
 }
 
+public class GoalKeeperThrowFlightTests
+{
+    // The throw used to leave the hand with the hand's own downward motion and aimed at the receiver's feet, so gravity
+    // put it on the ground two or three metres out, where the attackers took it.
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    public void Keeper_throw_comes_down_at_the_receiver_not_in_front_of_the_keeper(float ahead)
+    {
+        var mate = TriggerFixture.KeeperSpot + new Vector3(1f, 0, ahead);
+        using var f = new TriggerFixture(home: new[] { mate });
+        f.BallBody.UseGravity = true;
+        f.BallBody.IsKinematic = true;
+        f.Ball.owner = f.KeeperObject;
+        f.Keeper.Play("gk_throw_up");
+        f.Keeper.state = GoalKeeper_State.PASS_HAND;
+        Assert.True(f.Host.StepUntil(() => !f.BallBody.IsKinematic, 2f), "the ball leaves the hand");
+        var from = f.Ball.Transform.Position;
+        Assert.True(f.Host.StepUntil(() => f.Ball.Transform.Position.Y < 0.11f, 3f), "the ball comes down");
+        var land = f.Ball.Transform.Position;
+        float thrown = new Vector2(land.X - from.X, land.Z - from.Z).Length();
+        float wanted = new Vector2(mate.X - from.X, mate.Z - from.Z).Length();
+        Assert.InRange(thrown, wanted * 0.85f, wanted * 1.15f);
+    }
+}
+
 public class GoalKeeperShotCountTests
 {
+    // Shots on target used to count only while the away keeper already owned the ball (never, in play) and not at all
+    // when the keeper had come out or the shot went in: the summary showed none for the home side even when it scored.
     [Theory]
-    [InlineData(false, true, 0, 1)]
-    // The user's flags count only while the away keeper owns the ball: a loose shot leaves the tally alone.
-    [InlineData(true, false, 0, 0)]
-    public void A_shot_striking_a_resting_keeper_plays_the_kick_and_counts_the_computers_shot(bool userShot, bool computerShot, int player, int opponent)
+    [InlineData(1, GoalKeeper_State.RESTING, 1)]
+    [InlineData(1, GoalKeeper_State.STOLE_BALL, 1)]
+    // The keeper's own side, or a ball nobody shot, is no shot on target.
+    [InlineData(0, GoalKeeper_State.RESTING, 0)]
+    [InlineData(-1, GoalKeeper_State.RESTING, 0)]
+    public void Shots_on_target_count_a_shot_reaching_the_keeper_of_its_goal_once(int shooter, GoalKeeper_State keeperState, int counted)
     {
-        using var f = new TriggerFixture();
-        Player.ballshoot = userShot;
-        Player.ballpass = false;
-        Player.OpenintPlayerGoalShot = computerShot;
+        using var f = new TriggerFixture(home: new[] { new Vector3(-5, 0, -20) }, away: new[] { new Vector3(-25, 0, -20) });
+        f.Ball.shotInFlight = shooter switch { 1 => f.Away[0], 0 => f.Home[0], _ => null };
+        f.Keeper.state = keeperState;
         f.Host.Engine.Audio.PlayedOneShots.Clear();
-        // Close and fast: the contact comes in the first physics step, before the keeper can start its rush.
+        // Close and fast: the contact comes in the first physics step.
         f.Launch(new Vector3(-15, 1.0f, -30.45f), new Vector3(0, 0, -12));
         f.Host.Step();
-        Assert.Equal(player, GoalKeeper.playerGoalShot);
-        Assert.Equal(opponent, GoalKeeper.openentGoalShot);
-        Assert.False(Player.OpenintPlayerGoalShot);
-        Assert.Equal(userShot, Player.ballshoot);
+        Assert.Equal(counted, GoalKeeper.openentGoalShot);
+        Assert.Equal(0, GoalKeeper.playerGoalShot);
+        if (counted > 0) Assert.Null(f.Ball.shotInFlight);
         Assert.Contains("catch", f.Host.Engine.Audio.PlayedOneShots);
-        Player.ballshoot = false;
+    }
+
+    [Fact]
+    public void Shots_on_target_count_a_shot_that_goes_in_past_the_keeper()
+    {
+        using var f = new TriggerFixture(away: new[] { new Vector3(-25, 0, -20) });
+        f.Ball.shotInFlight = f.Away[0];
+        f.Launch(new Vector3(-18.5f, 1.0f, -31.8f), new Vector3(0, 0, -8));
+        Assert.True(f.Host.StepUntil(() => f.Core.score_visiting == 1, 1f));
+        Assert.Equal(1, GoalKeeper.openentGoalShot);
+        Assert.Null(f.Ball.shotInFlight);
     }
 }
 
@@ -298,11 +336,14 @@ public class GoalKeeperDiveTests
         f.Host.Step(5);
         var capsule = f.KeeperObject.GetComponent<CapsuleCollider>();
         Assert.Equal(CapsuleAxis.X, capsule.Direction);
-        Assert.Equal(Vector3.Zero, capsule.Center);
+        // Lying on the ground (not half under it) and longer than standing: the arms reach out.
+        Assert.Equal(new Vector3(0, 0.35f, 0), capsule.Center);
+        Assert.True(capsule.Height > 1.8f);
         Assert.True(f.KeeperObject.Transform.Position.X < x0, "slides to its left");
         Assert.True(f.Host.StepUntil(() => f.Keeper.state != GoalKeeper_State.JUMP_LEFT_RASO, 3f));
         Assert.Equal(end, f.Keeper.state);
         Assert.Equal(CapsuleAxis.Y, capsule.Direction);
+        Assert.Equal(1.8f, capsule.Height);
         Assert.False(f.Keeper.despeje);
         Assert.Same(touched ? f.KeeperObject : null, f.Ball.owner);
     }

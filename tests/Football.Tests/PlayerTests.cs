@@ -63,21 +63,25 @@ public class PlayerTests
         Assert.Equal(63, p.barPosition);
     }
 
-    [Fact]
-    public void A_shoot_release_without_the_ball_stays_latched_until_the_player_owns_it()
+    // A stale release used to fire minutes later, the next time the player got the ball, whichever way he faced
+    // (own goals in bot matches): it now waits a second for a first-time shot, then lapses.
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(60, false)]
+    public void Stale_shoot_release_fires_on_the_next_touch_within_a_second_then_lapses(int stepsWithoutBall, bool shoots)
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -6) });
         var p = f.Home[0];
         f.Core.state = InGameState.PLAYING;
         f.Step(30);
         f.Ball.pressiPhoneShootButtonEnded = true;
-        f.Step(20);
-        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        f.Step(stepsWithoutBall);
+        Assert.Equal(shoots, f.Ball.pressiPhoneShootButtonEnded);
         Assert.Equal(Player_State.CONTROLLING, p.state);
         f.Ball.owner = p.GameObject;
         f.Ball.playerPressing = p.GameObject;
         f.Step();
-        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.Equal(shoots ? Player_State.SHOOTING : Player_State.CONTROLLING, p.state);
         Assert.False(f.Ball.pressiPhoneShootButtonEnded);
     }
 

@@ -31,10 +31,15 @@ public partial class Ball : Component
     public static float getPlayerTime;
     public static float getOpenentTime;
     public int clientID;
+    /// <summary>The field player whose shot is in flight; cleared once anyone has the ball again. Shots on target are counted from it.</summary>
+    public GameObject shotInFlight;
 
     /// <summary>The engine's old cap on spin: the kicks' random torques would otherwise spin the ball wildly.</summary>
     public float maxAngularVelocity = 7f;
     public const float PossessionPeriod = 1.5f;
+    /// <summary>How long a shoot release made without the ball waits for the player's next touch.</summary>
+    public const float ShootLatchLife = 1.0f;
+    float shootLatchAge;
 
     Rigidbody body;
     SphereCollider sphere;
@@ -82,6 +87,15 @@ public partial class Ball : Component
         // The keyboard's and pad's shoot release latches as the on-screen button's release does.
         if (Input.GetKeyUp(Key.X) || Input.GetButtonUp("Fire2")) pressiPhoneShootButtonEnded = true;
 
+        // A release while the player had no ball waits for his next touch (a first-time shot), but not for ever: a
+        // stale one would fire a shot whichever way he faces the next time he gets the ball, minutes later.
+        if (pressiPhoneShootButtonEnded && !bShootButton)
+        {
+            shootLatchAge += dt;
+            if (shootLatchAge > ShootLatchLife) { pressiPhoneShootButtonEnded = false; shootLatchAge = 0; }
+        }
+        else shootLatchAge = 0;
+
         if (bShootButton)
         {
             if (owner != null) playerPressing = owner;
@@ -90,6 +104,7 @@ public partial class Ball : Component
         else timeShootButtonPressed = 0;
 
         CountPossession(dt);
+        if (owner != null) shotInFlight = null;
 
         if (coreGame == null) return;
         if (coreGame.state == InGameState.TRAINING)
@@ -105,6 +120,7 @@ public partial class Ball : Component
             ActivateNearestPlayer();
             WakeStandingTeamMates();
             if (owner == null || owner.Tag == "PlayerTeam1") ActivateNearestOponent();
+            else if (owner.GetComponent<GoalKeeper>() != null) StandOffKeeper();
         }
     }
 
@@ -162,6 +178,22 @@ public partial class Ball : Component
             var p = go.GetComponent<Player>();
             if (p == null || p.temporallyUnselectable) continue;
             if (p.state == Player_State.RESTING || p.state == Player_State.PREPARE_TO_KICK_OFF) p.SetState(Player_State.MOVE_AUTOMATIC);
+        }
+    }
+
+    /// <summary>
+    /// Nobody may challenge a keeper with the ball in his hands: the away presser left chasing it would stand a metre
+    /// from him until the throw and take it off the first team-mate it is aimed at. He goes back to keeping his zone.
+    /// </summary>
+    void StandOffKeeper()
+    {
+        var list = coreGame.oponents;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            var p = go.GetComponent<Player>();
+            if (p != null && p.state == Player_State.STOLE_BALL) p.SetState(Player_State.MOVE_AUTOMATIC);
         }
     }
 

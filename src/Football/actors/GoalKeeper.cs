@@ -39,6 +39,13 @@ public partial class GoalKeeper : Component
     public const float RushRadius = 5.0f;
     public const float HitGroundAt = 0.6f;
     static readonly Vector3 StandingCentre = new(0, 0.91f, 0);
+    /// <summary>Lying, the body and outstretched arms reach this much beyond the standing height.</summary>
+    public const float DiveArmReach = 0.6f;
+    /// <summary>A high dive flies: left at the standing centre the lying body stays at waist height, under any ball
+    /// above 1.3 m. A low dive lies on the ground, not half under it: centred at the feet it reached no ball above
+    /// 0.45 m, and the low dive is chosen for everything below 1 m. Together they cover the ground to about 1.8 m.</summary>
+    static readonly Vector3 HighDiveCentre = new(0, 1.35f, 0), LowDiveCentre = new(0, 0.35f, 0);
+    float standingHeight = 1.8f;
 
     Animation anim;
     AudioSource sound;
@@ -88,7 +95,7 @@ public partial class GoalKeeper : Component
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
         capsuleCollider = GetComponent<CapsuleCollider>();
-        if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
+        if (capsuleCollider != null) { radiusCapsule = capsuleCollider.Radius; standingHeight = capsuleCollider.Height; }
         initial_Position = Transform.Position;
         state = GoalKeeper_State.RESTING;
         if (anim != null)
@@ -273,7 +280,11 @@ public partial class GoalKeeper : Component
             Vector3 target = SetPlayerToPassWithHand();
             Vector3 d = target - Ball.Transform.Position;
             body.IsKinematic = false;
+            // Driven to the hand, the held ball carries the hand's last motion (downward by now): the throw starts from rest.
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
             body.AddForce(d * 500f, ForceMode.Force);
+            body.AddForce(new Vector3(0, ThrowLift(body.Mass), 0), ForceMode.VelocityChange);
         }
         if (!Playing("gk_throw_up"))
         {
@@ -284,12 +295,26 @@ public partial class GoalKeeper : Component
         }
     }
 
+    /// <summary>
+    /// The throw's force covers the way to the receiver's feet in a fixed time (mass / (500 × step)); aimed straight
+    /// at them, gravity would put the ball on the ground halfway there. This upward speed is what gravity takes over
+    /// that flight, so the ball comes down at the receiver.
+    /// </summary>
+    public static float ThrowLift(float ballMass)
+    {
+        float flight = MathF.Max(ballMass, 1e-3f) / (500f * Engine.PhysicsStep);
+        return MathF.Min(ThrowGravity * flight * 0.5f, 8f);
+    }
+
+    const float ThrowGravity = 9.81f;
+
     void Dive(string clip, float side, bool low, float dt)
     {
         if (capsuleCollider != null)
         {
             capsuleCollider.Direction = CapsuleAxis.X;
-            if (low) capsuleCollider.Center = Vector3.Zero;
+            capsuleCollider.Height = standingHeight + DiveArmReach;
+            capsuleCollider.Center = low ? LowDiveCentre : HighDiveCentre;
         }
         var s = Anim?[clip];
         float t = s != null ? s.NormalizedTime : 1f;
@@ -355,6 +380,7 @@ public partial class GoalKeeper : Component
     {
         if (capsuleCollider == null) return;
         capsuleCollider.Direction = CapsuleAxis.Y;
+        capsuleCollider.Height = standingHeight;
         capsuleCollider.Center = StandingCentre;
     }
 
@@ -452,23 +478,12 @@ public partial class GoalKeeper : Component
         else if (go.Tag == "Ball")
         {
             var body = go.GetComponent<Rigidbody>();
-            if (body != null && !body.IsKinematic && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL
-                && state != GoalKeeper_State.PASS_HAND && c.RelativeSpeed > 2.0f)
+            bool struck = body != null && !body.IsKinematic && c.RelativeSpeed > 2.0f;
+            // A shot reaching the keeper counts whether he stood, rushed out or dived; one already in his hands does not.
+            if (struck && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
+                CountShotOnTarget(go.GetComponent<Ball>() ?? Ball, Tag);
+            if (struck && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
             {
-                var ball = go.GetComponent<Ball>() ?? Ball;
-                if ((Player.ballpass || Player.ballshoot) && ball != null && ball.owner != null && ball.owner.Tag == "GoalKeeper_Opponent")
-                {
-                    playerGoalShot++;
-                    Player.ballpass = false;
-                    Player.ballshoot = false;
-                    Log.Info("PlayerGoalShot");
-                }
-                if (Player.OpenintPlayerGoalShot)
-                {
-                    openentGoalShot++;
-                    Player.OpenintPlayerGoalShot = false;
-                    Log.Info("GoalShoot");
-                }
                 PlayKick();
                 kicked = true;
             }
@@ -508,6 +523,31 @@ public partial class GoalKeeper : Component
         TakeBall();
         Play(clip);
         SetState(next);
+    }
+
+    /// <summary>
+    /// A shot on target: the shot in flight reaches the keeper of the goal it was struck at, or goes in. Each shot
+    /// counts once, for the shooter's side; <paramref name="keeperTag"/> names the keeper whose goal it reached.
+    /// </summary>
+    public static void CountShotOnTarget(Ball ball, string keeperTag)
+    {
+        var shooter = ball != null ? ball.shotInFlight : null;
+        if (shooter == null) return;
+        if (shooter.Tag == "PlayerTeam1" && keeperTag == "GoalKeeper_Opponent")
+        {
+            playerGoalShot++;
+            Player.ballpass = false;
+            Player.ballshoot = false;
+            Log.Info("PlayerGoalShot");
+        }
+        else if (shooter.Tag == "OponentTeam" && keeperTag == "GoalKeeper")
+        {
+            openentGoalShot++;
+            Player.OpenintPlayerGoalShot = false;
+            Log.Info("GoalShoot");
+        }
+        else return;
+        ball.shotInFlight = null;
     }
 
     void PlayKick()

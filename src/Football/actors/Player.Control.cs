@@ -270,6 +270,7 @@ public partial class Player
         Transform.Rotate(0, Rng.Range(-5f, 5f), 0);
         var fwd = Transform.Forward;
         Ball.Launch(new Vector3(fwd.X * F, U, fwd.Z * F));
+        Ball.shotInFlight = GameObject;
         if (IsHome) barPosition = 0;
     }
 

@@ -52,12 +52,15 @@ public partial class Goal : Component
             else counted = false;
             if (counted)
             {
+                GoalKeeper.CountShotOnTarget(ball, Tag == "GoalLocal" ? "GoalKeeper" : "GoalKeeper_Opponent");
                 PlaySound();
                 ball.SetScorer(core.score_local, core.score_visiting);
             }
         }
         else if (goalKeeper != null && core.state != InGameState.GOAL)
         {
+            // A shot that goes in was on target, whether or not the keeper touched it.
+            GoalKeeper.CountShotOnTarget(ball, goalKeeper.Tag);
             if (goalKeeper.Tag == "GoalKeeper_Opponent")
             {
                 core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; PlaySound();

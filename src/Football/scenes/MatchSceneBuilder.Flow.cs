@@ -20,6 +20,9 @@ public sealed partial class MatchSceneBuilder
     /// <summary>How far the ball must be over a line before a volume sees it (about a ball's diameter).</summary>
     public const float LineClearance = 0.25f;
     const float VolumeHeight = 12f, OutDepth = 4f, SpotHeight = 0.15f;
+    /// <summary>The keeper's dive volume: from <see cref="DiveVolumeNear"/> m in front of him, as wide as the goal and some.</summary>
+    public static readonly Vector3 DiveVolumeSize = new(9f, 2.8f, 4.2f);
+    public const float DiveVolumeNear = 0.3f;
 
     // Filled by BuildFlow, read by tests and the wiring check.
     public Goal HomeGoal, AwayGoal;
@@ -124,11 +127,13 @@ public sealed partial class MatchSceneBuilder
         dive = null;
         if (keeperObject != null)
         {
-            // Dive volume in front of the keeper, turning with him.
+            // Dive volume in front of the keeper, turning with him. It reacts only to a ball entering it, so its far
+            // face must lie nearer than where shots are struck (5 to 8 m out): a ball dribbled in first and shot from
+            // inside would never make him dive.
             var diveGo = new GameObject(Scene, "DiveVolume", "Untagged", keeperObject.Transform);
-            diveGo.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
+            diveGo.Transform.LocalPosition = new Vector3(0, DiveVolumeSize.Y / 2, DiveVolumeNear + DiveVolumeSize.Z / 2);
             diveGo.Transform.LocalRotation = Quaternion.Identity;
-            diveGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 2.8f, 6f) });
+            diveGo.AddComponent(new BoxCollider { IsTrigger = true, Size = DiveVolumeSize });
             dive = diveGo.AddComponent(new GoalKeeperJumper { goalKeeper = keeper, coreGame = Core });
         }
         if (keeper != null)
