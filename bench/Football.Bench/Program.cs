@@ -13,6 +13,7 @@ public static class Program
         ["split"] = MatchBench.Split,
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
+        ["online"] = OnlineBench.Run,
     };
 
     public static int Main(string[] args)

@@ -118,6 +118,7 @@ public class OnlineTests
         // Each side has its own eleven, tagged as the home side, and sees the other's eleven as copies; the ball is the master's.
         Assert.True(pair.Pump(() => Copies(pair.A, "Player_Online").Count == 11 && Copies(pair.B, "Player_Online").Count == 11
             && Copies(pair.B, "Ball_Online").Count == 1), "the copies did not arrive");
+        Assert.True(pair.Service.MessagesRelayed > 0);   // through the test's service, not one the games started
         foreach (var h in new[] { pair.A, pair.B })
         {
             var core = h.Scene.FindFirst<CoreGame>();
@@ -194,6 +195,20 @@ public class OnlineTests
     }
 
     [Fact]
+    public void Spawns_that_arrive_with_the_news_of_a_full_room_wait_for_the_match_scene()
+    {
+        using var pair = new OnlinePair();
+        pair.OpenOnlineWindow(pair.A);
+        Assert.True(pair.Pump(() => OnlinePair.Session(pair.A).Client.InRoom, 10, pair.A));
+        // B joins, loads and spawns its side while A does not look at the network at all.
+        pair.OpenOnlineWindow(pair.B);
+        Assert.True(pair.Pump(() => pair.B.Scene.Name == "Football_Match_Online" && pair.B.Scene.FindFirst<CoreGame>().players.Count == 11, 10, pair.B));
+        pair.Pump(() => false, 0.2, pair.B);
+        Assert.True(pair.Pump(() => pair.A.Scene.Name == "Football_Match_Online" && Copies(pair.A, "Player_Online").Count == 11), "A lost B's side");
+        pair.AssertNoFaults();
+    }
+
+    [Fact]
     public void The_other_player_leaving_sends_the_remaining_game_to_the_main_menu()
     {
         using var pair = new OnlinePair();
@@ -220,6 +235,17 @@ public class OnlineTests
         pair.OpenOnlineWindow(pair.A);
         pair.Pump(() => false, 0.3, pair.A);
         Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
+    }
+
+    [Fact]
+    public void With_nobody_on_the_local_port_the_game_starts_the_service_itself()
+    {
+        int port = FreePort();
+        using var c = new OnlineClient();
+        c.ConnectedToMaster += () => c.CreateRoom();
+        c.Connect("127.0.0.1", port, "2.1");
+        Assert.True(Wait(() => { c.Service(); return c.InRoom; }), "no room through the game's own service");
+        Assert.True(LocalRoomService.IsRunningHere);
     }
 
     // ---- the service against bad clients ----

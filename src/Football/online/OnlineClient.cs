@@ -48,8 +48,10 @@ public sealed class OnlineClient : IDisposable
     public double ServerTime => clock.Elapsed.TotalSeconds + clockOffset;
     public string LastDisconnectReason { get; private set; }
 
-    // counters for the bench
+    // counters for the bench: messages and their bytes as the game sees them, and UDP payload bytes on the wire
     public long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
+    public long WireBytesSent => net?.Statistics.BytesSent ?? 0;
+    public long WirePacketsSent => net?.Statistics.PacketsSent ?? 0;
 
     public event Action ConnectedToMaster, JoinRandomFailed, JoinedRoom, Disconnected;
     public event Action<int> PlayerEntered, PlayerLeft;
@@ -70,12 +72,18 @@ public sealed class OnlineClient : IDisposable
     /// <summary>Connects to the room service; with a loopback address the service is started here if nobody serves.</summary>
     public void Connect(string host, int port, string gameVersion)
     {
+        triedLocalService = false;
+        ConnectTo(host, port, gameVersion);
+    }
+
+    void ConnectTo(string host, int port, string gameVersion)
+    {
         Disconnect();
         version = gameVersion;
         this.port = port;
         if (!IPAddress.TryParse(host ?? "", out var address)) address = IPAddress.Loopback;
         if (IPAddress.IsLoopback(address)) LocalRoomService.EnsureRunning(port);
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 6, ReconnectDelay = 300 };
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 6, ReconnectDelay = 300, EnableStatistics = true };
         bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
         if (!started) { State = Phase.Disconnected; LastDisconnectReason = "no socket"; return; }
         State = Phase.Connecting;
@@ -194,7 +202,7 @@ public sealed class OnlineClient : IDisposable
             finally { inPoll = false; }
         }
         if (stopAfterPoll != null) { stopAfterPoll.Stop(); stopAfterPoll = null; }
-        if (reconnectPending) { reconnectPending = false; Connect(RoomProtocol.DefaultAddress, port, version); }
+        if (reconnectPending) { reconnectPending = false; ConnectTo(RoomProtocol.DefaultAddress, port, version); }
         if (net == null) return;
         double now = clock.Elapsed.TotalSeconds;
         if (IsConnected && IsMessageQueueRunning && now >= nextTimeRequest)
@@ -346,6 +354,7 @@ public static class LocalRoomService
         lock (gate)
         {
             if (running != null && running.Port == port) return;
+            if (PortTaken(port)) return;
             var s = new RoomService();
             // The port being taken means a service (a test's, another window's, a standalone one) already listens.
             if (!s.Start(System.Net.IPAddress.Loopback, port)) { s.Dispose(); return; }
@@ -354,5 +363,18 @@ public static class LocalRoomService
             running = s;
             Platform.Log.Info($"online: room service started in the game on 127.0.0.1:{port}");
         }
+    }
+
+    // Asked of a plain socket first, so a busy port is not reported as a failed start.
+    static bool PortTaken(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            return false;
+        }
+        catch (System.Net.Sockets.SocketException) { return true; }
     }
 }

@@ -81,7 +81,7 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; };
+        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; pendingSpawns.Clear(); };
     }
 
     /// <summary>The current engine's session, made on first use.</summary>
@@ -106,6 +106,7 @@ public sealed class OnlineSession
 
     public void LeaveAndDisconnect()
     {
+        pendingSpawns.Clear();
         Client.LeaveRoom(true);
         Client.Disconnect();
     }
@@ -121,6 +122,11 @@ public sealed class OnlineSession
 
     internal void Tick(float unscaledDt)
     {
+        if (pendingSpawns.Count > 0 && InMatchScene)
+        {
+            for (int i = 0; i < pendingSpawns.Count; i++) { var p = pendingSpawns[i]; OnSpawn(p.From, p.Template, p.Id, p.Pos, p.Rot); }
+            pendingSpawns.Clear();
+        }
         Client.Service();
         if (!Client.InRoom) return;
         sendClock += unscaledDt;
@@ -207,8 +213,14 @@ public sealed class OnlineSession
         return go;
     }
 
+    // Spawns that arrive in the same dispatch as the news that the room is full would land in the menu scene,
+    // which is about to go: they wait for the match scene.
+    readonly List<(int From, string Template, int Id, Vector3 Pos, Quaternion Rot)> pendingSpawns = new();
+    bool InMatchScene => Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline;
+
     void OnSpawn(int from, string template, int id, Vector3 pos, Quaternion rot)
     {
+        if (!InMatchScene) { if (pendingSpawns.Count < 4 * RoomProtocol.MaxSpawnsPerActor) pendingSpawns.Add((from, template, id, pos, rot)); return; }
         if (RoomProtocol.OwnerOf(id) != from || views.ContainsKey(id)) return;
         if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
         Build(template, id, pos, Quaternion.Normalize(rot.LengthSquared() > 1e-6f ? rot : Quaternion.Identity), false);
