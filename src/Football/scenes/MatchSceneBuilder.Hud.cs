@@ -230,17 +230,6 @@ public sealed partial class MatchSceneBuilder
 
     // ---- small makers ---------------------------------------------------------------------------------------
 
-    GameObject Node(string name, GameObject parent) => new GameObject(Scene, name, "Untagged", parent?.Transform) { Layer = "UI" };
-
-    GameObject Box(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, int layer = 0)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size).Layer = layer;
-        var p = go.AddComponent<UiPanel>();
-        p.Color = color;
-        return go;
-    }
-
     /// <summary>
     /// A panel as tall as the screen allows between the on-screen controls at the bottom (drawn over everything)
     /// and the top edge: it grows with the window's height and keeps clear of the joystick and buttons.
@@ -268,34 +257,6 @@ public sealed partial class MatchSceneBuilder
         return go;
     }
 
-    GameObject Label(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize,
-        TextAlign align = TextAlign.Center, Color? color = null, bool bold = false)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var t = go.AddComponent<UiText>();
-        t.Text = text; t.FontSize = fontSize; t.Align = align; t.Bold = bold; t.Color = color ?? Color.White;
-        return go;
-    }
-
-    GameObject Image(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Texture2D tex)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var img = go.AddComponent<UiImage>();
-        img.Texture = tex; img.PreserveAspect = true;
-        return go;
-    }
-
-    GameObject Button(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string label, Color color,
-        Action onClick, float fontSize = 22)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var b = go.AddComponent<UiButton>();
-        b.Label = label; b.Color = color; b.FontSize = fontSize; b.OnClick = onClick;
-        return go;
-    }
     // ---- shields ------------------------------------------------------------------------------------------
 
     static readonly Dictionary<string, Texture2D> shieldCache = new();

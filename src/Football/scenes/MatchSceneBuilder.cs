@@ -7,9 +7,8 @@ namespace Football;
 /// camera with the controller, and the match screen. Each subsystem wires its own part in a partial file;
 /// the objects they share are the fields below, filled in this order: stadium and pitch, actors, controls, flow, HUD.
 /// </summary>
-public sealed partial class MatchSceneBuilder
+public sealed partial class MatchSceneBuilder : UiMaker
 {
-    public readonly Scene Scene;
     public readonly bool Online;
 
     // Filled while building; read by the later parts.
@@ -23,7 +22,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Root of the screen-space user interface.</summary>
     public GameObject Canvas;
 
-    MatchSceneBuilder(Scene scene, bool online) { Scene = scene; Online = online; }
+    MatchSceneBuilder(Scene scene, bool online) : base(scene) { Online = online; }
 
     public static void BuildOffline(Scene scene) => new MatchSceneBuilder(scene, false).Build();
     public static void BuildOnline(Scene scene) => new MatchSceneBuilder(scene, true).Build();

@@ -8,13 +8,12 @@ namespace Football;
 /// with the screen-space menus over it, in the match screen's colours and panel style. Sizes are authoring
 /// pixels (800 x 600), hung from the screen's edges or centre.
 /// </summary>
-public sealed partial class MenuSceneBuilder
+public sealed partial class MenuSceneBuilder : UiMaker
 {
-    public readonly Scene Scene;
     public GameObject Canvas;
     public GameObject CameraObject;
 
-    MenuSceneBuilder(Scene scene) { Scene = scene; }
+    MenuSceneBuilder(Scene scene) : base(scene) { }
 
     public static void BuildMainMenu(Scene scene) => new MenuSceneBuilder(scene).MainMenu();
     public static void BuildSelectTeams(Scene scene) => new MenuSceneBuilder(scene).SelectTeams();
@@ -117,24 +116,6 @@ public sealed partial class MenuSceneBuilder
 
     // ---- user-interface makers ------------------------------------------------------------------------
 
-    GameObject Node(string name, GameObject parent) => new GameObject(Scene, name, "Untagged", parent?.Transform) { Layer = "UI" };
-
-    GameObject Full(string name, GameObject parent, int layer = 0)
-    {
-        var go = Node(name, parent);
-        UiRect.Stretch(go, Vector2.Zero, Vector2.One).Layer = layer;
-        return go;
-    }
-
-    GameObject Box(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, int layer = 0, float corner = 0.15f)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size).Layer = layer;
-        var p = go.AddComponent<UiPanel>();
-        p.Color = color; p.CornerRadius = corner;
-        return go;
-    }
-
     /// <summary>A full-screen cover that also takes the touches, so nothing under it can be pressed.</summary>
     GameObject Veil(string name, GameObject parent, int layer, Color color)
     {
@@ -149,46 +130,6 @@ public sealed partial class MenuSceneBuilder
     {
         var b = Full(cover.Name + "Blocker", cover);
         b.AddComponent<UiButton>().Color = Color.Clear;
-    }
-
-    GameObject Label(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize,
-        TextAlign align = TextAlign.Center, Color? color = null, bool bold = false)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var t = go.AddComponent<UiText>();
-        t.Text = text; t.FontSize = fontSize; t.Align = align; t.Bold = bold; t.Color = color ?? Color.White;
-        return go;
-    }
-
-    GameObject Image(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Texture2D tex, bool aspect = true)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var img = go.AddComponent<UiImage>();
-        img.Texture = tex; img.PreserveAspect = aspect;
-        return go;
-    }
-
-    GameObject Button(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string label, Color color,
-        Action onClick, float fontSize = 22)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var b = go.AddComponent<UiButton>();
-        b.Label = label; b.Color = color; b.FontSize = fontSize; b.OnClick = onClick;
-        return go;
-    }
-
-    GameObject Slider(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, float value, bool interactable = true)
-    {
-        var go = Node(name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var s = go.AddComponent<UiSlider>();
-        s.Color = new Color(0.25f, 0.3f, 0.4f);
-        s.SetWithoutNotify(value);
-        s.Interactable = interactable;
-        return go;
     }
 
     /// <summary>A vertical gradient, for the full-screen loading backgrounds.</summary>

@@ -133,40 +133,21 @@ public static class TrainingSceneBuilder
 
     static void BuildScreen(Scene scene, ShootTest drill)
     {
-        var canvas = Node(scene, "Canvas", null);
-        UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
+        var ui = new UiMaker(scene);
+        var canvas = ui.Full("Canvas", null);
 
-        var title = Node(scene, "TrainingTitle", canvas);
-        UiRect.At(title, new(0f, 1f), new(124, -40), new(220, 60));
-        var panel = title.AddComponent<UiPanel>();
-        panel.Color = PanelColor; panel.CornerRadius = 0.3f;
-        Label(scene, "TrainingTitleText", title, new(0.5f, 1f), new(0, -20), new(200, 30), "TRAINING", 24, Color.White, true);
-        Label(scene, "TrainingCaption", title, new(0.5f, 0f), new(0, 15), new(200, 22), "Shooting drill", 15, SoftText, false);
+        var title = ui.Box("TrainingTitle", canvas, new(0f, 1f), new(124, -40), new(220, 60), PanelColor, corner: 0.3f);
+        ui.Label("TrainingTitleText", title, new(0.5f, 1f), new(0, -20), new(200, 30), "TRAINING", 24, bold: true);
+        ui.Label("TrainingCaption", title, new(0.5f, 0f), new(0, 15), new(200, 22), "Shooting drill", 15, color: SoftText);
 
-        var menuButton = Node(scene, "MainMenuButton", canvas);
-        UiRect.At(menuButton, new(1f, 1f), new(-104, -40), new(180, 48));
-        var button = menuButton.AddComponent<UiButton>();
-        button.Label = "Main menu"; button.Color = LeaveColor; button.FontSize = 22;
         var home = canvas.AddComponent<HomeButtonHUD>();
-        button.OnClick = () =>
+        ui.Button("MainMenuButton", canvas, new(1f, 1f), new(-104, -40), new(180, 48), "Main menu", LeaveColor, () =>
         {
             EfeectSound.EffectSound = true;
             // The drill may have slowed time, and sets its speed again every frame until the scene changes.
             drill.scaleTime = 1f;
             Time.Scale = 1f;
             home.mainback();
-        };
-    }
-
-    static GameObject Node(Scene scene, string name, GameObject parent)
-        => new(scene, name, "Untagged", parent?.Transform) { Layer = "UI" };
-
-    static void Label(Scene scene, string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
-        string text, float fontSize, Color color, bool bold)
-    {
-        var go = Node(scene, name, parent);
-        UiRect.At(go, anchor, offset, size);
-        var t = go.AddComponent<UiText>();
-        t.Text = text; t.FontSize = fontSize; t.Color = color; t.Bold = bold; t.Align = TextAlign.Center;
+        });
     }
 }
