@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -56,6 +57,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Runs after collision detection and before the solver: the contacts are fresh here, and velocities untouched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OnPreSubStep(TimeStep ts)
     {
         if (!firstSubstep) return;
@@ -147,12 +149,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < b.Active.Count; i++) if (b.Active[i].shape != null) Add(ref list, ref count, b, b.Active[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectShapes()
     {
+        int before = moverCount;
         moverCount = 0;
         for (int k = 0; k < kinematics.Count; k++) if (kinematics[k].J != null) AddShapes(ref movers, ref moverCount, kinematics[k]);
         kinematicMoverCount = moverCount;
         for (int d = 0; d < dynamics.Count; d++) if (dynamics[d].J != null) AddShapes(ref movers, ref moverCount, dynamics[d]);
+        for (int i = moverCount; i < before; i++) movers[i] = default; // let removed bodies go
         if (!staticsDirty) return;
         staticsDirty = false;
         for (int i = 0; i < staticCount; i++) statics[i] = default;
@@ -165,6 +170,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Jitter gives no contacts between kinematic bodies, nor between kinematic and static ones: test those pairs here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherCodeMovedContacts()
     {
         // The exact boxes bound the penetration from above: a pair whose boxes overlap less than the threshold on
@@ -182,6 +188,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestCodeMoved(ref ShapeBox a, ref ShapeBox o, float threshold)
     {
         Body b = a.Body, ob = o.Body;
@@ -209,7 +216,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>True unless the boxes overlap by less than <paramref name="margin"/> on some axis
     /// (a box thinner than the margin overlaps nothing by it).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b, float margin)
         => a.Max.X - b.Min.X >= margin && b.Max.X - a.Min.X >= margin
         && a.Max.Z - b.Min.Z >= margin && b.Max.Z - a.Min.Z >= margin
@@ -285,6 +292,7 @@ public sealed partial class PhysicsWorld
         c1 = p1 + d1 * s; c2 = p2 + d2 * t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherTriggers()
     {
         triggerNow.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -222,6 +223,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- stepping ------------------------------------------------------------------------------
 
+    // The per-step methods are compiled optimised at once: the JIT's second tier lags by seconds in a busy match,
+    // and a simulated match is over in a few.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
@@ -282,6 +286,7 @@ public sealed partial class PhysicsWorld : IDisposable
     static bool IsLive(Collider c) => !c.destroyed && c.Enabled && !c.gameObject.destroyed && c.gameObject.ActiveInHierarchy;
 
     /// <summary>A static body whose transform, colliders and activity are as at its last sync needs nothing this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool StaticAsBefore(Body b)
     {
         if (b.J == null || b.Motion != MotionType.Static || b.Rb != null || b.ShapesDirty || b.Go.Transform.HasChanged) return false;
@@ -298,6 +303,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return MathF.Max(0, fr) == b.Friction && Math.Clamp(re, 0, 1) == b.Restitution;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SyncBody(Body b)
     {
         // Which colliders take part now.
@@ -423,6 +429,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Kinematic bodies reach the pose code set by velocity, so they push what they run into.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DriveKinematic(Body b, Rigidbody rb, bool jump)
     {
         var t = b.Go.Transform;
@@ -454,6 +461,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (w != b.J.AngularVelocity) b.J.AngularVelocity = w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ApplyPending(Body b, Rigidbody rb, MotionType motion)
     {
         if (motion == MotionType.Dynamic)
@@ -481,6 +489,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.pendingVelocity = rb.pendingAngular = rb.pendingDeltaV = rb.pendingDeltaW = rb.pendingForce = rb.pendingTorque = Vector3.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AfterStep(Body b, float dt)
     {
         var body = b.J;
@@ -511,6 +520,7 @@ public sealed partial class PhysicsWorld : IDisposable
         t.HasChanged = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SyncTrigger(TriggerVolume tv)
     {
         var c = tv.Collider;
