@@ -238,6 +238,17 @@ public class OnlineTests
     }
 
     [Fact]
+    public void The_online_match_without_a_connection_goes_back_to_the_main_menu()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetString("KindCompetition", "Online");
+        host.Load("Football_Match_Online");
+        host.Step(2);
+        Assert.Equal("MainMenu", host.Scene.Name);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
     public void With_nobody_on_the_local_port_the_game_starts_the_service_itself()
     {
         int port = FreePort();
