@@ -58,7 +58,7 @@ public class BallTests
         using var f = new PlayerFixture(new[] { new Spot(-15, -4) },
             new[] { new Spot(-15, 2, 180), new Spot(-14, 6, 180), new Spot(-15.5f, 1, 180), new Spot(-14.5f, 0.8f, 180) }, ballGravity: false);
         foreach (var p in f.Home) p.Enabled = false;
-        foreach (var p in f.Away) { p.Enabled = false; p.state = Player_State.RESTING; }
+        foreach (var p in f.Away) { p.Enabled = false; p.state = Player_State.GO_ORIGIN; }
         f.Away[2].state = Player_State.TACKLE;            // nearer than the presser, but busy
         f.Away[3].state = Player_State.WAITING_FOR_PASS;  // nearest of all, but waiting for a pass
         var keeperHome = new GameObject(f.Scene, "GoalKeeper", "GoalKeeper");
@@ -72,10 +72,27 @@ public class BallTests
         f.Step(2);
 
         bool presses = holder is "loose" or "home";
-        Assert.Equal(presses ? Player_State.STOLE_BALL : Player_State.RESTING, f.Away[0].state);
-        Assert.Equal(presses ? Player_State.MOVE_AUTOMATIC : Player_State.RESTING, f.Away[1].state);
+        Assert.Equal(presses ? Player_State.STOLE_BALL : Player_State.GO_ORIGIN, f.Away[0].state);
+        Assert.Equal(presses ? Player_State.MOVE_AUTOMATIC : Player_State.GO_ORIGIN, f.Away[1].state);
         Assert.Equal(Player_State.TACKLE, f.Away[2].state);
         Assert.Equal(Player_State.WAITING_FOR_PASS, f.Away[3].state);
+    }
+
+    // After a restart taken by the away side its other players stood still until the ball came loose or home.
+    [Theory]
+    [InlineData(Player_State.RESTING, Player_State.MOVE_AUTOMATIC)]
+    [InlineData(Player_State.PREPARE_TO_KICK_OFF, Player_State.MOVE_AUTOMATIC)]
+    [InlineData(Player_State.WAITING_FOR_PASS, Player_State.WAITING_FOR_PASS)]
+    public void Away_players_left_standing_join_play_while_their_own_side_has_the_ball(Player_State before, Player_State after)
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -4) }, new[] { new Spot(-15, 2, 180), new Spot(-10, 8, 180) }, ballGravity: false);
+        foreach (var p in f.Home) p.Enabled = false;
+        foreach (var p in f.Away) p.Enabled = false;
+        f.Away[1].state = before;
+        f.Ball.owner = f.Away[0].GameObject;
+        f.Core.state = InGameState.PLAYING;
+        f.Step(2);
+        Assert.Equal(after, f.Away[1].state);
     }
 
     // The presser used to stand a metre from a keeper holding the ball and take the throw off its first receiver.

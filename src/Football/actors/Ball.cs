@@ -165,12 +165,19 @@ public partial class Ball : Component
     }
 
     /// <summary>
-    /// Home team-mates left standing after a kick-off or restart join play, as the away side does through the presser
-    /// choice; nothing else would move them until each had once been the active player.
+    /// Players of either side left standing after a kick-off or restart join play; nothing else would move a home
+    /// player until he had once been the active player.
     /// </summary>
     void WakeStandingTeamMates()
     {
-        var list = coreGame.players;
+        WakeStanding(coreGame.players);
+        // The away side is woken only by the presser choice, which waits while one of its own or a keeper has the
+        // ball: after a restart its players stood for ten seconds and more while their own side attacked.
+        WakeStanding(coreGame.oponents);
+    }
+
+    void WakeStanding(List<GameObject> list)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
