@@ -38,6 +38,7 @@ public static class OnlineBench
         long bm0 = cb.MessagesSent, by0 = cb.BytesSent;
         const int frames = 1800;   // 30 s at 60 frames a second
         var wall = Stopwatch.StartNew();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             a.Step(); b.Step();
@@ -45,7 +46,9 @@ public static class OnlineBench
             double due = (i + 1) / 60.0;
             while (wall.Elapsed.TotalSeconds < due) Thread.Sleep(1);
         }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double secs = frames / 60.0;
+        Console.WriteLine($"online_bytes_allocated_per_frame_per_game: {alloc / (2.0 * frames):0.0}");
         Console.WriteLine($"online_master_messages_sent_per_s: {(ca.MessagesSent - m0) / secs:0.0}");
         Console.WriteLine($"online_master_bytes_sent_per_s: {(ca.BytesSent - y0) / secs:0}");
         Console.WriteLine($"online_master_udp_packets_sent_per_s: {(ca.WirePacketsSent - p0) / secs:0.0}");
