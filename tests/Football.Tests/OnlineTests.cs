@@ -249,6 +249,35 @@ public class OnlineTests
     }
 
     [Fact]
+    public void Only_games_with_the_same_version_string_meet()
+    {
+        int port = FreePort();
+        using var service = new RoomService();
+        Assert.True(service.Start(IPAddress.Loopback, port));
+        service.RunInBackground();
+        OnlineClient Client(string version, List<string> seen)
+        {
+            var c = new OnlineClient();
+            c.ConnectedToMaster += () => c.JoinRandomRoom();
+            c.JoinRandomFailed += () => { seen.Add(version + " failed"); c.CreateRoom(); };
+            c.Connect("127.0.0.1", port, version);
+            return c;
+        }
+        var seen = new List<string>();
+        using var first = Client("2.1", seen);
+        Assert.True(Wait(() => { first.Service(); return first.InRoom; }));
+        using var other = Client("2.3", seen);
+        Assert.True(Wait(() => { first.Service(); other.Service(); return other.InRoom; }));
+        using var second = Client("2.1", seen);
+        Assert.True(Wait(() => { first.Service(); other.Service(); second.Service(); return second.InRoom && first.OtherPlayerCount == 1; }));
+        Assert.Equal(new[] { "2.1 failed", "2.3 failed" }, seen);
+        Assert.Equal(first.RoomId, second.RoomId);
+        Assert.NotEqual(first.RoomId, other.RoomId);
+        Assert.Equal(0, other.OtherPlayerCount);
+        Assert.False(second.IsMaster);
+    }
+
+    [Fact]
     public void With_nobody_on_the_local_port_the_game_starts_the_service_itself()
     {
         int port = FreePort();
