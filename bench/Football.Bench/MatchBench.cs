@@ -50,6 +50,8 @@ public static class MatchBench
     {
         var (host, bot) = Warm();
         using var _ = host;
+        // Let the runtime finish compiling the hot paths to their optimised form before timing them.
+        for (int i = 0; i < 2400; i++) { bot.Drive(host.Engine); host.Step(); }
         var p = host.Engine.Profile;
         p.Reset();
         p.Enabled = true;

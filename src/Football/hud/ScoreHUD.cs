@@ -27,7 +27,7 @@ public partial class ScoreHUD : Component
         if (coreGame != null && own != null && (coreGame.score_local != shownLocal || coreGame.score_visiting != shownVisit))
         {
             shownLocal = coreGame.score_local; shownVisit = coreGame.score_visiting;
-            own.Text = shownLocal + " - " + shownVisit;
+            own.Text = ScoreText(shownLocal, shownVisit);
         }
 
         SetNumber(PlayerGoalText, CoreGame.GoalPlayer);
@@ -54,8 +54,22 @@ public partial class ScoreHUD : Component
 
     partial void UpdateTitle();
 
-    // The texts change rarely: cached strings keep the frame free of allocations.
-    static readonly Dictionary<int, string> numbers = new(), percents = new();
+    // The texts change rarely: strings made once keep the frame free of allocations.
+    static readonly Dictionary<int, string> numbers = Made(0, 99, ""), percents = Made(0, 100, "%");
+    static readonly Dictionary<(int, int), string> scores = new();
+
+    static Dictionary<int, string> Made(int from, int to, string suffix)
+    {
+        var d = new Dictionary<int, string>(to - from + 8);
+        for (int v = from; v <= to; v++) d[v] = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        return d;
+    }
+
+    static string ScoreText(int local, int visit)
+    {
+        if (!scores.TryGetValue((local, visit), out var s)) scores[(local, visit)] = s = local + " - " + visit;
+        return s;
+    }
 
     static void SetNumber(UiText t, int v)
     {

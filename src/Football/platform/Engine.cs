@@ -54,7 +54,9 @@ public sealed class Engine : IDisposable
         var scene = Scene;
 
         scene.RunPendingFirstFrames();
+        long ub = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Ui.ProcessInput(this);
+        Profile.AddBytes(typeof(Ui), ub);
 
         // Physics steps of scaled time.
         physicsAccumulator += realDt * (double)Clock.TimeScale;
@@ -68,8 +70,10 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < list.Count; i++)
                 if (scene.Runs(list[i])) Guard(list[i], static c => c.PhysicsStep());
             long p0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long pb = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             scene.Physics.Step(PhysicsStep);
             scene.Physics.DispatchEvents();
+            Profile.AddBytes(typeof(PhysicsWorld), pb);
             if (Profile.Enabled) Profile.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
             Clock.LeavePhysicsStep();
         }
@@ -84,6 +88,7 @@ public sealed class Engine : IDisposable
 
         // Animation (fires animation events).
         long a0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long ab = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         {
             float dt = Clock.DeltaTime;
             var anim = scene.animated;
@@ -96,7 +101,10 @@ public sealed class Engine : IDisposable
         }
 
         if (Profile.Enabled) Profile.AnimationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - a0;
+        Profile.AddBytes(typeof(Animation), ab);
+        long tb = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Timers.RunDue();
+        Profile.AddBytes(typeof(Timers), tb);
 
         {
             var list = scene.afterSteppers;
@@ -121,6 +129,7 @@ public sealed class Engine : IDisposable
     internal void Guard(Component c, Action<Component> step)
     {
         long t0 = Profile.ByType != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long b0 = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try { step(c); }
         catch (Exception e) { Report(c, e); }
         if (Profile.ByType != null)
@@ -128,6 +137,11 @@ public sealed class Engine : IDisposable
             var t = c.GetType();
             Profile.ByType.TryGetValue(t, out long acc);
             Profile.ByType[t] = acc + System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
+        if (Profile.BytesByType != null)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (bytes > 0) { var t = c.GetType(); Profile.BytesByType.TryGetValue(t, out long acc); Profile.BytesByType[t] = acc + bytes; }
         }
     }
 
@@ -155,7 +169,18 @@ public sealed class FrameProfile
     public bool Enabled;
     /// <summary>Ticks per component type, when set (a profiling aid).</summary>
     public Dictionary<Type, long> ByType;
+    /// <summary>Managed bytes allocated per component type, when set (a profiling aid).</summary>
+    public Dictionary<Type, long> BytesByType;
     public long Frames, FrameTicks, PhysicsTicks, AnimationTicks;
     public long LogicTicks => FrameTicks - PhysicsTicks - AnimationTicks;
     public void Reset() { Frames = FrameTicks = PhysicsTicks = AnimationTicks = 0; }
+
+    internal void AddBytes(Type where, long since)
+    {
+        if (BytesByType == null) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - since;
+        if (bytes <= 0) return;
+        BytesByType.TryGetValue(where, out long acc);
+        BytesByType[where] = acc + bytes;
+    }
 }

@@ -11,14 +11,20 @@ public sealed class Timers
     readonly List<Delayed> delayed = new();
     readonly List<Coroutine> routines = new();
     static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+    // One bound delegate per component and method, so a repeated delayed call allocates nothing.
+    readonly Dictionary<(Component, string), Action> bound = new();
 
     internal Timers(Engine e) { engine = e; }
 
     public void Invoke(Component owner, string name, float delay)
     {
-        var m = FindMethod(owner.GetType(), name);
-        if (m == null) { Log.Warn($"{owner.GetType().Name} has no method {name} to call later"); return; }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        if (!bound.TryGetValue((owner, name), out var call))
+        {
+            var m = FindMethod(owner.GetType(), name);
+            if (m == null) { Log.Warn($"{owner.GetType().Name} has no method {name} to call later"); return; }
+            call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+            bound[(owner, name)] = call;
+        }
         delayed.Add(new Delayed { Owner = owner, Name = name, Call = call, Due = engine.Clock.TimerTime + Math.Max(0, delay) });
     }
 
@@ -33,7 +39,11 @@ public sealed class Timers
         }
     }
 
-    public void Cancel(Component owner, string name) => delayed.RemoveAll(d => d.Owner == owner && d.Name == name);
+    public void Cancel(Component owner, string name)
+    {
+        for (int i = delayed.Count - 1; i >= 0; i--)
+            if (delayed[i].Owner == owner && delayed[i].Name == name) delayed.RemoveAt(i);
+    }
     public bool IsInvoking(Component owner, string name)
     {
         foreach (var d in delayed) if (d.Owner == owner && d.Name == name) return true;
@@ -51,7 +61,9 @@ public sealed class Timers
     public void StopAll(Component owner)
     {
         for (int i = routines.Count - 1; i >= 0; i--) if (routines[i].Owner == owner) { routines[i].Done = true; routines.RemoveAt(i); }
-        delayed.RemoveAll(d => d.Owner == owner);
+        for (int i = delayed.Count - 1; i >= 0; i--) if (delayed[i].Owner == owner) delayed.RemoveAt(i);
+        if (owner.destroyed && bound.Count > 0)
+            foreach (var key in bound.Keys) if (key.Item1 == owner) { bound.Remove(key); }
     }
 
     internal void RunDue()
@@ -86,5 +98,5 @@ public sealed class Timers
         catch (Exception e) { co.Done = true; engine.Report(co.Owner, e); }
     }
 
-    internal void Clear() { delayed.Clear(); routines.Clear(); }
+    internal void Clear() { delayed.Clear(); routines.Clear(); bound.Clear(); }
 }
