@@ -3,23 +3,8 @@ using Football.Platform;
 namespace Football;
 
 /// <summary>The on-screen pass button: a touch that begins on it latches a pass (or a tackle without the ball).</summary>
-public partial class Pass : Component
+public partial class Pass : ScreenButton
 {
-    public Ball Ball;
-    public GuiTexture myGUITexture;
-
-    protected internal override void FirstFrame()
-    {
-        if (myGUITexture == null) myGUITexture = GetComponent<GuiTexture>();
-        if (Ball == null) Ball = FindFirst<Ball>();
-        ResizeGUI();
-    }
-
-    public void ResizeGUI()
-    {
-        if (myGUITexture != null) myGUITexture.PixelInset = SetSizeResolution.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
-    }
-
     protected internal override void AfterUpdate()
     {
         if (Ball == null || myGUITexture == null) return;

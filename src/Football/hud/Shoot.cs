@@ -3,23 +3,8 @@ using Football.Platform;
 namespace Football;
 
 /// <summary>The on-screen shoot button: held sets the ball's shoot flag, a release on it latches the shot.</summary>
-public partial class Shoot : Component
+public partial class Shoot : ScreenButton
 {
-    public Ball Ball;
-    public GuiTexture myGUITexture;
-
-    protected internal override void FirstFrame()
-    {
-        if (myGUITexture == null) myGUITexture = GetComponent<GuiTexture>();
-        if (Ball == null) Ball = FindFirst<Ball>();
-        ResizeGUI();
-    }
-
-    public void ResizeGUI()
-    {
-        if (myGUITexture != null) myGUITexture.PixelInset = SetSizeResolution.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
-    }
-
     protected internal override void AfterUpdate()
     {
         if (Ball == null || myGUITexture == null) return;

@@ -6,59 +6,23 @@ namespace Football;
 /// The volume behind a goal line. A ball over it during play becomes a goal kick when the attacking side put it
 /// out, a corner when the defenders did; players running over it stop and cannot be picked for a moment.
 /// </summary>
-public partial class CornerScript : Component
+public partial class CornerScript : PitchLineTrigger
 {
-    public GameObject CameraObject;
     public GameObject area;
     public GameObject goalKeeper;
-    public Ball ball;
     public Transform punto_saque_puerta;
     public Transform downPostion, upPostion;
 
-    CoreGame core;
+    protected override Player_State PlayerStateAfterCrossing => Player_State.RESTING;
 
-    protected internal override void FirstFrame() { ball = FindFirst<Ball>(); FindController(); }
-
-    protected internal override void FrameStep()
+    protected override void BallOut(GameObject ballObject)
     {
-        if (core == null || core.GameObject.IsDestroyed) FindController();
-    }
-
-    void FindController()
-    {
-        CameraObject = FindWithTag("MainCamera");
-        core = CameraObject != null ? CameraObject.GetComponent<CoreGame>() : null;
-    }
-
-    protected internal override void TriggerEnter(Collider other)
-    {
-        if (core == null) FindController();
-        if (core == null || core.state != InGameState.PLAYING) return;
-        var go = other.GameObject;
-        if (go.Tag == "PlayerTeam1" || go.Tag == "OponentTeam")
-        {
-            if (ball != null && ball.owner == go) return;
-            var p = go.GetComponent<Player>();
-            if (p == null) return;
-            p.temporallyUnselectable = true;
-            p.timeToBeSelectable = 0.5f;
-            p.state = Player_State.RESTING;
-        }
-        else if (go.Tag == "Ball")
-        {
-            var b = go.GetComponent<Ball>() ?? ball;
-            if (b == null) return;
-            b.owner = null;
-            // A pass still homing would curve the restart toward its old receiver.
-            b.isPassing = false;
-            b.passingDest = null;
-            core.timeToChangeState = 0.5f;
-            core.areaCorner = area;
-            core.saque_porteria = punto_saque_puerta;
-            core.goalKeeper = goalKeeper;
-            core.cornerSource = NearerSpot(go.Transform.Position);
-            core.state = AttackersPutItOut(core.lastTouched) ? InGameState.SAQUE_PUERTA : InGameState.CORNER;
-        }
+        core.timeToChangeState = 0.5f;
+        core.areaCorner = area;
+        core.saque_porteria = punto_saque_puerta;
+        core.goalKeeper = goalKeeper;
+        core.cornerSource = NearerSpot(ballObject.Transform.Position);
+        core.state = AttackersPutItOut(core.lastTouched) ? InGameState.SAQUE_PUERTA : InGameState.CORNER;
     }
 
     /// <summary>The corner spot nearer the ball; the lower one when both are as near.</summary>

@@ -1,0 +1,60 @@
+using Football.Platform;
+
+namespace Football;
+
+/// <summary>
+/// A volume outside a line of the pitch: the touch lines and the goal lines. It finds the controller on the
+/// object tagged "MainCamera", stops players who run over it and takes the ball out of play.
+/// </summary>
+public abstract class PitchLineTrigger : Component
+{
+    public GameObject CameraObject;
+    public Ball ball;
+
+    protected CoreGame core;
+
+    protected internal override void FirstFrame() { ball = FindFirst<Ball>(); FindController(); }
+
+    protected internal override void FrameStep()
+    {
+        if (core == null || core.GameObject.IsDestroyed) FindController();
+    }
+
+    void FindController()
+    {
+        CameraObject = FindWithTag("MainCamera");
+        core = CameraObject != null ? CameraObject.GetComponent<CoreGame>() : null;
+    }
+
+    protected internal override void TriggerEnter(Collider other)
+    {
+        if (core == null) FindController();
+        if (core == null || core.state != InGameState.PLAYING) return;
+        var go = other.GameObject;
+        if (go.Tag == "PlayerTeam1" || go.Tag == "OponentTeam")
+        {
+            if (ball != null && ball.owner == go) return;
+            var p = go.GetComponent<Player>();
+            if (p == null) return;
+            p.temporallyUnselectable = true;
+            p.timeToBeSelectable = 0.5f;
+            p.state = PlayerStateAfterCrossing;
+        }
+        else if (go.Tag == "Ball")
+        {
+            var b = go.GetComponent<Ball>() ?? ball;
+            if (b == null) return;
+            b.owner = null;
+            // A pass still homing would curve the restart toward its old receiver.
+            b.isPassing = false;
+            b.passingDest = null;
+            BallOut(go);
+        }
+    }
+
+    /// <summary>What a player who runs over the line without the ball does next.</summary>
+    protected abstract Player_State PlayerStateAfterCrossing { get; }
+
+    /// <summary>Hands the restart to the controller; the ball has just left play.</summary>
+    protected abstract void BallOut(GameObject ballObject);
+}
