@@ -342,15 +342,7 @@ public partial class GoalKeeper : Component
     protected internal override void AfterUpdate()
     {
         if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
-        {
-            Vector3 look = Ball.Transform.Position + Vector3.UnitY - headTransform.Position;
-            if (look.LengthSquared() > 1e-8f)
-            {
-                headTransform.Rotation = EulerMath.LookRotation(look, Vector3.UnitY) * initialRotation;
-                var e = headTransform.EulerAngles;
-                headTransform.EulerAngles = new Vector3(e.X, e.Y, -90f);
-            }
-        }
+            HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         var p = Transform.Position;
         if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
         Transform.EulerAngles = new Vector3(0, Transform.EulerAngles.Y, 0);

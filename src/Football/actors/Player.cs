@@ -369,15 +369,7 @@ public partial class Player : Component
             else initialPosition = originalPosition;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
-            {
-                var look = Ball.Transform.Position + new Vector3(0, 1, 0) - headTransform.Position;
-                if (look.LengthSquared() > 1e-8f)
-                {
-                    headTransform.Rotation = EulerMath.LookRotation(look, Vector3.UnitY) * initialRotation;
-                    var e = headTransform.EulerAngles;
-                    headTransform.EulerAngles = new Vector3(e.X, e.Y, -90f);
-                }
-            }
+                HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         }
 
         var p = Transform.Position;
