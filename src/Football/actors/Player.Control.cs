@@ -152,11 +152,15 @@ public partial class Player
         bool homeCarrier = owner != null && owner.Tag == "PlayerTeam1";
         var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
         var lb = Transform.InverseTransformPoint(ballPos);
-        if (timeToWaitStole > periodTimeToWaitStole) T = ballPos;
+        bool charging = timeToWaitStole > periodTimeToWaitStole;
+        if (charging) T = ballPos;
         float dist = Vector3.Distance(r, T);
+        // The rounded position can say "there" up to 1.7 from the ball, where the tackle cannot reach it: a charge
+        // at a carrier who stands still would then stop for good and the match with it.
+        bool chargeShort = charging && owner != null && lb.Length() >= 1.0f;
 
         bool move = true;
-        if (dist > 1.0f) StartSmoke();
+        if (dist > 1.0f || chargeShort) StartSmoke();
         else
         {
             StopSmoke();
