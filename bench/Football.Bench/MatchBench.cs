@@ -62,4 +62,24 @@ public static class MatchBench
         Console.WriteLine($"frame_logic_us: {us(p.LogicTicks):0.0}");
         Console.WriteLine($"frame_anim_us: {us(p.AnimationTicks):0.0}");
     }
+
+    /// <summary>Where logic time and allocations go, by component type (the costliest first).</summary>
+    public static void Types()
+    {
+        var (host, bot) = Warm();
+        using var _ = host;
+        for (int i = 0; i < 2400; i++) { bot.Drive(host.Engine); host.Step(); }
+        var p = host.Engine.Profile;
+        p.ByType = new(); p.BytesByType = new();
+        const int frames = 3000;
+        for (int i = 0; i < frames; i++) { bot.Drive(host.Engine); host.Step(); }
+        foreach (var (type, ticks) in p.ByType.OrderByDescending(kv => kv.Value).Take(12))
+        {
+            p.BytesByType.TryGetValue(type, out long bytes);
+            Console.WriteLine($"type_{type.Name}_us: {ticks * 1e6 / Stopwatch.Frequency / frames:0.00}");
+            if (bytes > 0) Console.WriteLine($"type_{type.Name}_bytes_per_frame: {bytes / (double)frames:0.00}");
+        }
+        foreach (var (where, bytes) in p.BytesByType)
+            if (!p.ByType.ContainsKey(where)) Console.WriteLine($"phase_{where.Name}_bytes_per_frame: {bytes / (double)frames:0.00}");
+    }
 }

@@ -11,6 +11,7 @@ public static class Program
         ["sim"] = MatchBench.Sim,
         ["alloc"] = MatchBench.Alloc,
         ["split"] = MatchBench.Split,
+        ["types"] = MatchBench.Types,
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
