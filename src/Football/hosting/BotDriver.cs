@@ -5,19 +5,35 @@ namespace Football.Hosting;
 
 /// <summary>
 /// Plays the home side the way a person does: it looks at the screen's facts (the selection marker, the ball,
-/// the players, the goals, the camera's heading) and answers with the stick, the pass key and the shoot key.
+/// the players and which way they face, the goals, the camera's heading) and answers with the stick, the pass key
+/// and the shoot key.
 /// </summary>
 public sealed class BotDriver
 {
+    // What a person learns of the game by playing it: how fast the players run, how the ball sits at a dribbler's
+    // feet, how the power bar fills.
+    const float RunSpeed = 5.0f;          // a home player running without the ball, m/s
+    const float FeetAhead = 0.8f;         // a dribbled ball lies this far in front of the carrier
+    const float BarPerSecond = 128f;
+    const float Frame = 1f / 60f;
+
     readonly GameRandom rng;
-    int shootHoldFrames, shootHeld, passHeld, passCooldown;
     readonly List<GameObject> opponents = new(16);
     readonly List<GameObject> mates = new(16);
-    GameObject passTarget;
-    int aimFrames;
     Scene cachedScene;
-    GameObject ball, marker;
+    GameObject ball, marker, awayKeeper, homeKeeper;
     Transform cam;
+
+    Vector3 lastBall, ballVel;
+    bool hasLastBall;
+
+    // The shot under way: aim, then hold the shoot key for the chosen power, then let go.
+    int shotPhase, shotFrames, shotHold, shotHeld;
+    Vector3 shotAim;
+    // The pass under way: turn toward the chosen team-mate, then tap pass.
+    GameObject passTarget;
+    int passFrames, passCooldown, zHeld, tackleCooldown;
+    Vector3 lastHeading;
 
     public BotDriver(int seed) { rng = new GameRandom(seed * 7919 + 17); }
 
@@ -30,129 +46,363 @@ public sealed class BotDriver
         var input = engine.Input;
         var scene = engine.Scene;
         if (scene != cachedScene) Find(scene);
-        input.SetKey(Key.Z, false);
         input.GamepadStick = Vector2.Zero;
+        // Pass is a tap: one frame down, then up, so the next active player does not tackle with it.
+        if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
         if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
 
-        Vector3 me = marker.Transform.Position;
         Vector3 b = ball.Transform.Position;
-        Vector3 ballVel = hasLastBall ? (b - lastBall) / MathF.Max(1e-4f, engine.Clock.UnscaledDeltaTime) : Vector3.Zero;
-        lastBall = b; hasLastBall = true;
-        Vector3 goal = PitchLayout.AwayGoalCentre;
-        float toBall = Flat(b - me).Length();
-        GameObject nearestOpp = Nearest(opponents, b, out float oppToBall);
-        bool low = b.Y < 0.5f;
-        bool iHaveIt = low && toBall < 0.9f && toBall < oppToBall;
-        bool theyHaveIt = low && oppToBall < 0.9f && oppToBall < toBall;
-
-        if (passCooldown > 0) passCooldown--;
-
-        // A shot in progress: keep holding until the chosen power, then let go.
-        if (shootHoldFrames > 0)
+        float dt = engine.Clock.UnscaledDeltaTime > 0 ? engine.Clock.UnscaledDeltaTime : Frame;
+        if (hasLastBall)
         {
-            shootHeld++;
-            bool hold = shootHeld < shootHoldFrames;
-            input.SetKey(Key.X, hold);
-            if (!hold) { shootHoldFrames = 0; shootHeld = 0; Shots++; }
-            Steer(input, goal - me);
-            return;
+            var v = (b - lastBall) / dt;
+            // A jump (a restart putting the ball somewhere) is no speed.
+            ballVel = v.LengthSquared() > 40f * 40f ? Vector3.Zero : v;
+        }
+        lastBall = b; hasLastBall = true;
+        if (passCooldown > 0) passCooldown--;
+        if (tackleCooldown > 0) tackleCooldown--;
+
+        var me = MyPlayer();
+        if (me == null) { ReleaseShot(input, false); return; }
+        Vector3 p = me.Transform.Position;
+        Vector3 facing = Flat(me.Transform.Forward);
+        if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
+
+        var carrier = Carrier(b);
+        bool mine = carrier == me;
+
+        if (shotPhase > 0)
+        {
+            if (!mine && shotPhase == 1) { shotPhase = 0; }
+            else { DriveShot(input, me, p, facing); return; }
         }
         input.SetKey(Key.X, false);
 
-        if (passHeld > 0) { passHeld--; input.SetKey(Key.Z, true); }
-
-        if (iHaveIt)
-        {
-            var toGoal = Flat(goal - me);
-            // Turning toward a chosen team-mate: the pass goes to whoever is best in line with the facing.
-            if (passTarget != null)
-            {
-                Steer(input, passTarget.Transform.Position - me);
-                if (--aimFrames <= 0) { input.SetKey(Key.Z, true); passHeld = 1; passCooldown = 45; Passes++; passTarget = null; }
-                return;
-            }
-            if (toGoal.Length() < 21f && MathF.Abs(me.X - PitchLayout.CenterX) < 12f)
-            {
-                // The bar grows 128 px a second: 0.3 to 0.5 s gives a firm, aimed shot.
-                shootHoldFrames = 20 + rng.Range(0, 12);
-                shootHeld = 0;
-                input.SetKey(Key.X, true);
-                Steer(input, goal - me);
-                return;
-            }
-            var presser = Nearest(opponents, me, out float pressure);
-            if (pressure < 3.0f && passCooldown == 0)
-            {
-                var mate = OpenMate(me);
-                if (mate != null) { passTarget = mate; aimFrames = 5; Steer(input, mate.Transform.Position - me); return; }
-            }
-            // Dribble at goal, around a defender in the way.
-            var aim = goal - me;
-            var blocker = Blocker(me, goal, 3.5f);
-            if (blocker != null)
-            {
-                var side = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(Flat(aim)));
-                float s2 = Vector3.Dot(Flat(blocker.Transform.Position - me), side) > 0 ? -1 : 1;
-                aim = Vector3.Normalize(Flat(aim)) + side * (0.9f * s2);
-            }
-            Steer(input, aim);
-            return;
-        }
+        if (mine) { Attack(input, me, p, facing, b); return; }
         passTarget = null;
 
-        // They have it: close in and tackle when the carrier is right in front.
-        if (theyHaveIt && nearestOpp != null)
+        if (carrier != null && IsMate(carrier))
         {
-            var carrier = nearestOpp.Transform.Position;
-            // Mostly go for the ball itself; now and then slide in from close range.
-            if (toBall < 1.4f && passCooldown == 0 && rng.Value < 0.04f)
-            {
-                passHeld = 2; passCooldown = 90;
-                input.SetKey(Key.Z, true);
-            }
-            Steer(input, b + ballVel * 0.25f - me);
+            // A team-mate (or our keeper) has it: get ahead of him into space.
+            var target = new Vector3(Math.Clamp(p.X, PitchLayout.FarTouchX + 4, PitchLayout.NearTouchX - 4), 0, carrier.Transform.Position.Z + 8f);
+            Steer(input, target - p);
             return;
         }
 
-        // A loose ball: run to where it is going.
-        float lead = MathF.Min(0.6f, toBall / 8f);
-        Steer(input, b + new Vector3(ballVel.X, 0, ballVel.Z) * lead - me);
+        if (carrier != null && carrier == awayKeeper)
+        {
+            // Their keeper holds it: wait goal-side on the edge of their box rather than stand next to him.
+            var hold = new Vector3(PitchLayout.CenterX, 0, PitchLayout.HalfLength - 20f);
+            if (Flat(hold - p).Length() > 1.5f) Steer(input, hold - p);
+            return;
+        }
+
+        if (carrier != null) { Defend(input, me, p, facing, b, carrier); return; }
+
+        // A loose ball: run to where it will be when we can reach it.
+        Steer(input, Intercept(p, b, 0.3f) - p);
     }
 
-    Vector3 lastBall;
-    bool hasLastBall;
+    // ---- with the ball ----
 
-    /// <summary>A team-mate ahead of the carrier, 5 to 22 m away, with no opponent close to him.</summary>
-    GameObject OpenMate(Vector3 me)
+    void Attack(InputState input, GameObject me, Vector3 p, Vector3 facing, Vector3 b)
     {
-        GameObject best = null; float bestScore = float.MinValue;
+        var goal = PitchLayout.AwayGoalCentre;
+        float toGoal = Flat(goal - p).Length();
+        var presser = Nearest(opponents, p, out float pressure);
+
+        // A chosen pass: turn until he is the one the pass will find, then tap.
+        if (passTarget != null)
+        {
+            var tp = passTarget.Transform.Position;
+            Steer(input, tp - p);
+            passFrames++;
+            if (PassReceiver(me, p, facing) == passTarget && Angle(facing, tp - p) < 14f)
+            {
+                Tap(input); Passes++; passTarget = null; passCooldown = 40;
+                return;
+            }
+            if (passFrames > 24 || (pressure < 1.2f && passFrames > 10)) passTarget = null;
+            else return;
+        }
+
+        // Shooting range: close, or a fair angle from the edge of the box.
+        float wide = MathF.Abs(p.X - PitchLayout.CenterX);
+        bool inRange = toGoal < 9f || (toGoal < 17f && wide < toGoal * 0.75f && p.Z < PitchLayout.HalfLength - 1.5f);
+        if (inRange && (toGoal < 13f || pressure < 3.5f || rng.Value < 0.05f))
+        {
+            BeginShot(p, toGoal);
+            DriveShot(input, me, p, facing);
+            return;
+        }
+
+        // Pass to an open team-mate ahead when pressed, or when one is clearly better placed.
+        if (passCooldown == 0)
+        {
+            var mate = BestMate(me, p, facing, pressure < 3.5f, out float mateScore);
+            if (mate != null && (pressure < 3.5f || mateScore > 6f))
+            {
+                passTarget = mate; passFrames = 0;
+                Steer(input, mate.Transform.Position - p);
+                if (PassReceiver(me, p, facing) == mate && Angle(facing, mate.Transform.Position - p) < 14f)
+                {
+                    Tap(input); Passes++; passTarget = null; passCooldown = 40;
+                }
+                return;
+            }
+        }
+
+        Steer(input, DribbleHeading(p, facing, goal));
+    }
+
+    /// <summary>
+    /// The way to run with the ball: toward goal, away from the opponents who would meet the ball in the next half
+    /// second, inside the lines; turning the back to a presser keeps the ball on the far side of the body.
+    /// </summary>
+    Vector3 DribbleHeading(Vector3 p, Vector3 facing, Vector3 goal)
+    {
+        var toGoal = Vector3.Normalize(Flat(goal - p));
+        float baseAngle = MathF.Atan2(toGoal.X, toGoal.Z);
+        Vector3 best = toGoal; float bestScore = float.MinValue;
+        for (int k = -8; k <= 8; k++)
+        {
+            float a = baseAngle + k * (MathF.PI / 12f);   // 15 degree steps, up to 120 either side
+            var h = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float score = Vector3.Dot(h, toGoal) * 1.2f;
+            // Turning costs run factor: a smaller change of heading is better.
+            score -= (1f - Vector3.Dot(h, facing)) * 0.35f;
+            if (lastHeading.LengthSquared() > 0) score += Vector3.Dot(h, lastHeading) * 0.15f;
+            for (int step = 1; step <= 3; step++)
+            {
+                var q = p + h * (1.2f * step);
+                var ballAt = q + h * FeetAhead;
+                float w = step == 1 ? 1.3f : step == 2 ? 1.0f : 0.6f;
+                foreach (var o in opponents)
+                {
+                    if (o.IsDestroyed) continue;
+                    float d = Flat(o.Transform.Position - ballAt).Length();
+                    if (d < 3.2f) score -= (3.2f - d) * w;
+                }
+                if (ballAt.X > PitchLayout.NearTouchX - 1.5f || ballAt.X < PitchLayout.FarTouchX + 1.5f) score -= 2.5f * w;
+                if (MathF.Abs(ballAt.Z) > PitchLayout.HalfLength - 1.0f) score -= 2.5f * w;
+            }
+            if (score > bestScore) { bestScore = score; best = h; }
+        }
+        lastHeading = best;
+        return best;
+    }
+
+    /// <summary>An open team-mate the pass can reach: ahead, free of markers, no opponent across the way.</summary>
+    GameObject BestMate(GameObject me, Vector3 p, Vector3 facing, bool pressed, out float bestScore)
+    {
+        GameObject best = null; bestScore = float.MinValue;
         foreach (var m in mates)
         {
-            if (m.IsDestroyed) continue;
-            var p = m.Transform.Position;
-            float d = Flat(p - me).Length();
-            if (d < 5f || d > 22f || p.Z < me.Z - 1f) continue;
-            Nearest(opponents, p, out float marked);
-            if (marked < 3f) continue;
-            float score = p.Z - me.Z + marked;
+            if (m == me || m.IsDestroyed) continue;
+            var q = m.Transform.Position;
+            var rel = Flat(q - p);
+            float d = rel.Length();
+            if (d < 5f || d > 24f) continue;
+            float ahead = q.Z - p.Z;
+            if (ahead < (pressed ? -4f : 2f)) continue;
+            if (q.X > PitchLayout.NearTouchX - 1f || q.X < PitchLayout.FarTouchX + 1f) continue;
+            Nearest(opponents, q, out float marked);
+            if (marked < 2.8f) continue;
+            float lane = LaneClearance(p, q);
+            if (lane < 1.6f) continue;
+            float score = ahead * 0.35f + MathF.Min(marked, 7f) * 0.6f + MathF.Min(lane, 4f) * 0.5f - Angle(facing, rel) / 45f;
             if (score > bestScore) { bestScore = score; best = m; }
         }
         return best;
     }
 
-    /// <summary>An opponent close ahead on the way to the goal.</summary>
-    GameObject Blocker(Vector3 me, Vector3 goal, float within)
+    /// <summary>The nearest an opponent stands to the ball's way from a to c.</summary>
+    float LaneClearance(Vector3 a, Vector3 c)
     {
-        var ahead = Vector3.Normalize(Flat(goal - me));
+        var ab = Flat(c - a); float len2 = ab.LengthSquared();
+        float best = float.MaxValue;
         foreach (var o in opponents)
         {
             if (o.IsDestroyed) continue;
-            var rel = Flat(o.Transform.Position - me);
-            float along = Vector3.Dot(rel, ahead);
-            if (along > 0 && rel.Length() < within && MathF.Abs(Vector3.Cross(ahead, rel).Y) < 1.5f) return o;
+            var ap = Flat(o.Transform.Position - a);
+            float t = len2 > 0 ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            float d = (ap - ab * t).Length();
+            if (d < best) best = d;
         }
+        return best;
+    }
+
+    /// <summary>Whom a pass now would go to: the team-mate in front best in line with the facing.</summary>
+    GameObject PassReceiver(GameObject me, Vector3 p, Vector3 facing)
+    {
+        GameObject best = null; float bestAngle = 1000f;
+        foreach (var m in mates)
+        {
+            if (m == me || m.IsDestroyed) continue;
+            var rel = m.Transform.Position - p;
+            if (Vector3.Dot(Flat(rel), facing) <= 0) continue;
+            float a = Angle(facing, rel);
+            if (a < bestAngle) { bestAngle = a; best = m; }
+        }
+        return best;
+    }
+
+    // ---- the shot ----
+
+    void BeginShot(Vector3 p, float toGoal)
+    {
+        // Aim inside the post on the side away from the keeper.
+        float kx = awayKeeper != null ? awayKeeper.Transform.Position.X : PitchLayout.CenterX;
+        float side = kx > PitchLayout.CenterX + 0.3f ? -1f : kx < PitchLayout.CenterX - 0.3f ? 1f : (p.X > PitchLayout.CenterX ? -1f : 1f);
+        shotAim = new Vector3(PitchLayout.CenterX + side * 2.4f, 0, PitchLayout.HalfLength);
+        // Power: as hard as keeps the lift under the bar (the lift is drawn up to half the power).
+        float d = MathF.Max(1f, toGoal);
+        float f = 21f;
+        float under = d * 0.5f - 2.0f;
+        if (under > 0) f = MathF.Min(21f, MathF.Sqrt(4.9f * d * d / under));
+        f = Math.Clamp(f, 10f, 21f);
+        float bar = f * 3f;
+        shotHold = Math.Clamp((int)MathF.Ceiling(bar / BarPerSecond * 60f) + 1, 2, 32);
+        shotPhase = 1; shotFrames = 0; shotHeld = 0;
+        Shots++;
+    }
+
+    void DriveShot(InputState input, GameObject me, Vector3 p, Vector3 facing)
+    {
+        shotFrames++;
+        Steer(input, shotAim - p);
+        if (shotPhase == 1)
+        {
+            // Turn to the aim first; the bar starts once the facing is nearly there.
+            if (Angle(facing, shotAim - p) < 12f || shotFrames > 20) shotPhase = 2;
+            else { input.SetKey(Key.X, false); return; }
+        }
+        if (shotPhase == 2)
+        {
+            shotHeld++;
+            bool hold = shotHeld <= shotHold;
+            input.SetKey(Key.X, hold);
+            if (!hold) shotPhase = 3;
+            return;
+        }
+        // Released: keep the stick on the aim a few frames while the kick comes.
+        input.SetKey(Key.X, false);
+        if (shotFrames > shotHold + 60) shotPhase = 0;
+        if (Carrier(ball.Transform.Position) != me) shotPhase = 0;
+    }
+
+    void ReleaseShot(InputState input, bool hold)
+    {
+        input.SetKey(Key.X, hold);
+        if (!hold) shotPhase = 0;
+    }
+
+    // ---- without the ball ----
+
+    void Defend(InputState input, GameObject me, Vector3 p, Vector3 facing, Vector3 b, GameObject carrier)
+    {
+        var home = PitchLayout.HomeGoalCentre;
+        var c = carrier.Transform.Position;
+        var toHome = Flat(home - b);
+        float carrierToGoal = toHome.Length();
+        toHome = carrierToGoal > 0 ? toHome / carrierToGoal : Vector3.Zero;
+        float meToGoal = Flat(home - p).Length();
+        float gap = Flat(b - p).Length();
+
+        Vector3 target;
+        bool goalSide = meToGoal < carrierToGoal - 0.5f;
+        if (!goalSide)
+        {
+            // Get back between him and the goal first: aim at a point ahead of the ball on his way.
+            var ahead = Intercept(p, b, 0.3f);
+            target = ahead + toHome * MathF.Min(3f, gap * 0.4f);
+        }
+        else
+        {
+            // Goal-side: step into the ball's way; near the box hold the line of the goal mouth.
+            target = Intercept(p, b, 0.2f) + toHome * MathF.Min(1.5f, gap * 0.25f);
+            if (carrierToGoal < 20f)
+            {
+                float mouthX = Math.Clamp(b.X, PitchLayout.CenterX - PitchLayout.GoalWidth * 0.5f, PitchLayout.CenterX + PitchLayout.GoalWidth * 0.5f);
+                var line = Flat(new Vector3(mouthX, 0, home.Z) - b);
+                if (line.LengthSquared() > 0.01f) target = b + Vector3.Normalize(line) * MathF.Min(1.2f, gap * 0.5f);
+            }
+        }
+        Steer(input, target - p);
+
+        // A slide only from behind or the side when he is about to get away, and seldom.
+        if (tackleCooldown == 0 && !goalSide && gap < 1.6f && Angle(facing, b - p) < 20f && rng.Value < 0.15f)
+        {
+            Tap(input); tackleCooldown = 120;
+        }
+    }
+
+    /// <summary>Where to meet the ball: the first point of its way that the player can reach in time.</summary>
+    Vector3 Intercept(Vector3 p, Vector3 b, float reach)
+    {
+        var v = Flat(ballVel);
+        float y = b.Y, vy = ballVel.Y;
+        for (float t = 0; t <= 2.5f; t += 0.05f)
+        {
+            // Rolling slows it; in the air it falls.
+            float travel = t / (1f + 0.35f * t);
+            var q = Flat(b) + v * travel;
+            float h = y + vy * t - 4.9f * t * t;
+            if (h > 0.6f && t < 1.5f) continue;
+            if (Flat(q - p).Length() - reach <= RunSpeed * t) return ClampToPitch(q);
+        }
+        return ClampToPitch(Flat(b) + v * (2.5f / (1f + 0.35f * 2.5f)));
+    }
+
+    static Vector3 ClampToPitch(Vector3 q) => new(Math.Clamp(q.X, PitchLayout.FarTouchX, PitchLayout.NearTouchX), 0,
+        Math.Clamp(q.Z, -PitchLayout.HalfLength, PitchLayout.HalfLength));
+
+    // ---- what is on the screen ----
+
+    /// <summary>The home player standing on the selection marker.</summary>
+    GameObject MyPlayer()
+    {
+        var mp = marker.Transform.Position;
+        GameObject best = null; float bestD = 1.0f;
+        foreach (var m in mates)
+        {
+            if (m.IsDestroyed) continue;
+            float d = Flat(m.Transform.Position - mp).Length();
+            if (d < bestD) { bestD = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>Who has the ball at his feet (or a keeper in his hands), if anyone.</summary>
+    GameObject Carrier(Vector3 b)
+    {
+        GameObject best = null; float bestD = 0.5f;
+        if (b.Y < 0.7f)
+        {
+            Check(mates, b, ref best, ref bestD);
+            Check(opponents, b, ref best, ref bestD);
+        }
+        if (best != null) return best;
+        if (awayKeeper != null && Flat(awayKeeper.Transform.Position - b).Length() < 1.0f && b.Y > 0.3f) return awayKeeper;
+        if (homeKeeper != null && Flat(homeKeeper.Transform.Position - b).Length() < 1.0f && b.Y > 0.3f) return homeKeeper;
         return null;
     }
+
+    static void Check(List<GameObject> list, Vector3 b, ref GameObject best, ref float bestD)
+    {
+        foreach (var o in list)
+        {
+            if (o.IsDestroyed) continue;
+            var t = o.Transform;
+            float d = Flat(t.Position + t.Forward * FeetAhead - b).Length();
+            if (d < bestD) { bestD = d; best = o; }
+        }
+    }
+
+    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == "PlayerTeam1";
+
+    void Tap(InputState input) { input.SetKey(Key.Z, true); zHeld = 1; }
 
     void Find(Scene scene)
     {
@@ -162,11 +412,12 @@ public sealed class BotDriver
         cam = scene.FindWithTag("MainCamera")?.Transform;
         mates.Clear();
         foreach (var m in scene.FindAllWithTag("PlayerTeam1")) mates.Add(m);
-        passTarget = null; aimFrames = 0;
         opponents.Clear();
         foreach (var o in scene.FindAllWithTag("OponentTeam")) opponents.Add(o);
-        var gk = scene.FindWithTag("GoalKeeper_Opponent");
-        if (gk != null) opponents.Add(gk);
+        awayKeeper = scene.FindWithTag("GoalKeeper_Opponent");
+        homeKeeper = scene.FindWithTag("GoalKeeper");
+        if (awayKeeper != null) opponents.Add(awayKeeper);
+        passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;
     }
 
     /// <summary>The stick reads right and forward as the camera sees them.</summary>
@@ -184,6 +435,14 @@ public sealed class BotDriver
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    static float Angle(Vector3 a, Vector3 b)
+    {
+        a = Flat(a); b = Flat(b);
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
+    }
 
     static GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)
     {
