@@ -36,6 +36,21 @@ public sealed class BotDriver
     Vector3 lastHeading;
 
     public BotDriver(int seed) { rng = new GameRandom(seed * 7919 + 17); }
+    const float ShootRange = 17f; // farthest shot from goal, m
+    const float ShootNear = 13f;  // inside this a shot is taken even when pressed, m
+    const float PassPress = 2f;   // a presser this close makes him pass, m
+    const float MateScore = 6f;   // how much better placed a team-mate must be for an unpressed pass
+    const float TackleP = 0f;     // chance per frame of a slide from behind (slides lose the ball more often than they win it)
+    const float WideK = 0.75f;    // the shooting angle: at most this much wide per metre out
+    const float ShotPress = 3.5f; // between near and far range, shoot only if nobody is closer than this, m
+    const float PostIn = 2.4f;    // aim this far from the centre of the goal, m
+    const float BarMargin = 2.0f; // the highest lift must cross the goal line below this height (the bar is at 2.44), m
+    const float CutInZ = 8f;      // beyond this z, a wide carrier cuts in
+    const float CutInWide = 7f;   // wide meaning this far from the middle, m
+    const float GoalPull = 2f;    // weight of going toward goal in the run with the ball
+    const float Danger = 0.6f;    // weight of opponents near the ball's way
+    const float StartAngle = 12f; // the bar starts when the facing is this near the aim, degrees
+    const float ExtraHold = 6f;   // frames more of holding rather than shooting off the aim
 
     public int Shots { get; private set; }
     public int Passes { get; private set; }
@@ -129,8 +144,8 @@ public sealed class BotDriver
 
         // Shooting range: close, or a fair angle from the edge of the box.
         float wide = MathF.Abs(p.X - PitchLayout.CenterX);
-        bool inRange = toGoal < 9f || (toGoal < 17f && wide < toGoal * 0.75f && p.Z < PitchLayout.HalfLength - 1.5f);
-        if (inRange && (toGoal < 13f || pressure < 3.5f || rng.Value < 0.05f))
+        bool inRange = toGoal < 9f || (toGoal < ShootRange && wide < toGoal * WideK && p.Z < PitchLayout.HalfLength - 1.5f);
+        if (inRange && (toGoal < ShootNear || pressure < ShotPress || rng.Value < 0.05f))
         {
             BeginShot(p, toGoal);
             DriveShot(input, me, p, facing);
@@ -140,8 +155,8 @@ public sealed class BotDriver
         // Pass to an open team-mate ahead when pressed, or when one is clearly better placed.
         if (passCooldown == 0)
         {
-            var mate = BestMate(me, p, facing, pressure < 3.5f, out float mateScore);
-            if (mate != null && (pressure < 3.5f || mateScore > 6f))
+            var mate = BestMate(me, p, facing, pressure < PassPress, out float mateScore);
+            if (mate != null && (pressure < PassPress || mateScore > MateScore))
             {
                 passTarget = mate; passFrames = 0;
                 Steer(input, mate.Transform.Position - p);
@@ -153,7 +168,11 @@ public sealed class BotDriver
             }
         }
 
-        Steer(input, DribbleHeading(p, facing, goal));
+        // Out wide near their goal, cut in toward the middle where a shot has an angle.
+        var runTo = goal;
+        if (p.Z > CutInZ && wide > CutInWide)
+            runTo = new Vector3(PitchLayout.CenterX + MathF.Sign(p.X - PitchLayout.CenterX) * 3f, 0, Math.Clamp(p.Z + 4f, 16f, 26f));
+        Steer(input, DribbleHeading(p, facing, runTo));
     }
 
     /// <summary>
@@ -169,7 +188,7 @@ public sealed class BotDriver
         {
             float a = baseAngle + k * (MathF.PI / 12f);   // 15 degree steps, up to 120 either side
             var h = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            float score = Vector3.Dot(h, toGoal) * 1.2f;
+            float score = Vector3.Dot(h, toGoal) * GoalPull;
             // Turning costs run factor: a smaller change of heading is better.
             score -= (1f - Vector3.Dot(h, facing)) * 0.35f;
             if (lastHeading.LengthSquared() > 0) score += Vector3.Dot(h, lastHeading) * 0.15f;
@@ -182,7 +201,7 @@ public sealed class BotDriver
                 {
                     if (o.IsDestroyed) continue;
                     float d = Flat(o.Transform.Position - ballAt).Length();
-                    if (d < 3.2f) score -= (3.2f - d) * w;
+                    if (d < 3.2f) score -= (3.2f - d) * w * Danger;
                 }
                 if (ballAt.X > PitchLayout.NearTouchX - 1.5f || ballAt.X < PitchLayout.FarTouchX + 1.5f) score -= 2.5f * w;
                 if (MathF.Abs(ballAt.Z) > PitchLayout.HalfLength - 1.0f) score -= 2.5f * w;
@@ -255,11 +274,11 @@ public sealed class BotDriver
         // Aim inside the post on the side away from the keeper.
         float kx = awayKeeper != null ? awayKeeper.Transform.Position.X : PitchLayout.CenterX;
         float side = kx > PitchLayout.CenterX + 0.3f ? -1f : kx < PitchLayout.CenterX - 0.3f ? 1f : (p.X > PitchLayout.CenterX ? -1f : 1f);
-        shotAim = new Vector3(PitchLayout.CenterX + side * 2.4f, 0, PitchLayout.HalfLength);
+        shotAim = new Vector3(PitchLayout.CenterX + side * PostIn, 0, PitchLayout.HalfLength);
         // Power: as hard as keeps the lift under the bar (the lift is drawn up to half the power).
         float d = MathF.Max(1f, toGoal);
         float f = 21f;
-        float under = d * 0.5f - 2.0f;
+        float under = d * 0.5f - BarMargin;
         if (under > 0) f = MathF.Min(21f, MathF.Sqrt(4.9f * d * d / under));
         f = Math.Clamp(f, 10f, 21f);
         float bar = f * 3f;
@@ -274,14 +293,15 @@ public sealed class BotDriver
         Steer(input, shotAim - p);
         if (shotPhase == 1)
         {
-            // Turn to the aim first; the bar starts once the facing is nearly there.
-            if (Angle(facing, shotAim - p) < 12f || shotFrames > 20) shotPhase = 2;
+            // The bar fills while he turns: start it once the facing is near enough to get there in the hold.
+            if (Angle(facing, shotAim - p) < StartAngle || shotFrames > 20) shotPhase = 2;
             else { input.SetKey(Key.X, false); return; }
         }
         if (shotPhase == 2)
         {
             shotHeld++;
-            bool hold = shotHeld <= shotHold;
+            // Let go at the chosen power once the facing is on the aim; a little more power rather than a miss.
+            bool hold = shotHeld <= shotHold || (Angle(facing, shotAim - p) > 5f && shotHeld <= shotHold + ExtraHold);
             input.SetKey(Key.X, hold);
             if (!hold) shotPhase = 3;
             return;
@@ -332,7 +352,7 @@ public sealed class BotDriver
         Steer(input, target - p);
 
         // A slide only from behind or the side when he is about to get away, and seldom.
-        if (tackleCooldown == 0 && !goalSide && gap < 1.6f && Angle(facing, b - p) < 20f && rng.Value < 0.15f)
+        if (tackleCooldown == 0 && !goalSide && gap < 1.6f && Angle(facing, b - p) < 20f && rng.Value < TackleP)
         {
             Tap(input); tackleCooldown = 120;
         }
