@@ -77,15 +77,5 @@ public static class OnlineBench
         h.Scene.FindFirst<OnlineButton>(true)?.OnClick();
     }
 
-    static bool Pump(Func<bool> done, double seconds, params HeadlessHost[] hosts)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            foreach (var h in hosts) h.Step();
-            Thread.Sleep(1);
-        }
-        return done();
-    }
+    static bool Pump(Func<bool> done, double seconds, params HeadlessHost[] hosts) => HeadlessHost.StepTogether(done, seconds, hosts);
 }

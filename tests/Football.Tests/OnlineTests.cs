@@ -41,15 +41,7 @@ public sealed class OnlinePair : IDisposable
     /// <summary>Steps both games until the condition holds; false when the wall-clock limit passes first.</summary>
     public bool Pump(Func<bool> done, double seconds = 10, params HeadlessHost[] only)
     {
-        var hosts = only.Length > 0 ? only : new[] { A, B };
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (done()) return true;
-            foreach (var h in hosts) h.Step();
-            Thread.Sleep(1);
-        }
-        return done();
+        return HeadlessHost.StepTogether(done, seconds, only.Length > 0 ? only : new[] { A, B });
     }
 
     public void OpenOnlineWindow(HeadlessHost h)

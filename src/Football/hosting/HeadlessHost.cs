@@ -60,6 +60,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps several games in turn until the condition holds or the wall-clock limit passes; for games that talk
+    /// to each other over the network, whose replies arrive in real time.
+    /// </summary>
+    public static bool StepTogether(Func<bool> done, double wallSeconds, params HeadlessHost[] hosts)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (done()) return true;
+            foreach (var h in hosts) h.Step();
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
     // ---- scripted input -----------------------------------------------------------------------
 
     public void FingerDown(int finger, Vector2 bottomLeftPixels) => Input.SetFinger(finger, bottomLeftPixels);
