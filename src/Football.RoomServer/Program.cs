@@ -11,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var bind = IPAddress.Loopback;
-        int port = Football.RoomProtocol.DefaultPort;
+        int port = Football.Net.RoomProtocol.DefaultPort;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -21,7 +21,7 @@ public static class Program
             else if (a == "--help" || a == "-h") { Console.WriteLine("Football.RoomServer [--bind ADDRESS] [--port N]"); return 0; }
             else { Console.Error.WriteLine($"unknown option {a}; try --help"); return 2; }
         }
-        using var service = new Football.RoomService();
+        using var service = new Football.Net.RoomService();
         if (!service.Start(bind, port)) { Console.Error.WriteLine($"room service: cannot listen on {bind}:{port}"); return 1; }
         Console.WriteLine($"room service listening on {bind}:{service.Port}");
         var done = new ManualResetEventSlim();

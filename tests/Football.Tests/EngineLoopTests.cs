@@ -151,8 +151,8 @@ public class EngineLoopTests
         public bool SawOldSceneAfterRequest;
         protected internal override void FrameStep()
         {
-            Platform.Scenes.Load("TestTarget");
-            SawOldSceneAfterRequest = Platform.Scenes.Active.Name == SceneCatalogName;
+            Platform.SceneSwitch.Load("TestTarget");
+            SawOldSceneAfterRequest = Platform.SceneSwitch.Active.Name == SceneCatalogName;
         }
         static string SceneCatalogName => Football.Scenes.SceneCatalog.Empty;
     }

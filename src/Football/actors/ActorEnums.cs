@@ -1,4 +1,4 @@
-namespace Football;
+namespace Football.Actors;
 
 public enum TypePlayer { DEFENDER = 0, MIDDLER = 1, ATTACKER = 2 }
 

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 // The ball's share of online play: the remote calls that keep state, score, clock and possession equal on both
 // devices. Sending goes through the hooks below, which the online layer fills in; offline they do nothing.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 /// <summary>
 /// The match ball and the hub of possession: it reads the controls once a frame, picks the user's active player

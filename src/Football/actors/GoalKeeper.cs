@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 /// <summary>
 /// A goalkeeper, driven by the game: guards facing the ball, rushes out at a loose or attacking ball within 5 m,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 /// <summary>Turns a character's head to look at a point a metre above the ball, keeping the face upright.</summary>
 public static class HeadLook

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 // What a field player does with the ball: the user's control, the kick-off, the computer's carrier and presser,
 // and the kicks that the pass, shot and tackle clips fire.

@@ -1,4 +1,4 @@
-namespace Football;
+namespace Football.Actors;
 
 // Whether this player is the other device's, as its replication view says; a player with no view is this device's.
 public partial class Player

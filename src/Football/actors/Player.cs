@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Actors;
 
 /// <summary>
 /// An outfield player of either side: its state machine, locomotion (run factor, turning, zone keeping), contacts

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Football.Platform;
-using R = Football.KitTextures.Regions;
+using R = Football.Content.KitTextures.Regions;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>
 /// Builds footballers: a root object (feet at its origin, facing +z, about 1.8 m tall) with the bone objects of
@@ -30,7 +30,7 @@ public static class Characters
     /// </summary>
     public static GameObject Create(Scene scene, string name, string tag, bool keeper, int look = 0, string shirtNumber = null, Transform parent = null)
     {
-        Content.Register();
+        ContentRegistry.Register();
         var root = new GameObject(scene, name, tag, parent);
         var bones = new Dictionary<string, Transform>(Rig.Bones.Length);
         foreach (var b in Rig.Bones)

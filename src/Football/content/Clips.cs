@@ -1,8 +1,8 @@
 using System.Numerics;
 using Football.Platform;
-using B = Football.Rig;
+using B = Football.Content.Rig;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>
 /// The footballers' clips, keyed by hand as bone rotations (Euler degrees relative to the rest pose, in the

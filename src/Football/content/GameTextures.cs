@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>Shirt numbers, team shields, the ball's panels, the pitch's grass and lines, the net and the crowd.</summary>
 public static class GameTextures

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Content;
 
 public enum KitPattern { Plain, Stripes, Hoops, Sash, Halves, Band }
 

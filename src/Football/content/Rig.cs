@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>
 /// The footballer's skeleton: bone names, parents and rest poses. At rest every bone's axes are the character's

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>
 /// The game's sounds, made by a small synthesiser at first request and kept: mono PCM at 22050 Hz.

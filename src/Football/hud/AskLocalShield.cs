@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The home shield and team name, from the stored home team.</summary>
 public partial class AskLocalShield : Component

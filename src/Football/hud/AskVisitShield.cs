@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The away shield and team name, from the stored away team.</summary>
 public partial class AskVisitShield : Component

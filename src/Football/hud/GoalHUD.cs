@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>Sits on the goal banner; the banner is shown and hidden by the match controller.</summary>
 public partial class GoalHUD : Component

@@ -1,4 +1,4 @@
-namespace Football;
+namespace Football.Hud;
 
 public partial class HomeButtonHUD
 {

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The way home: a delayed return that counts game time, and an immediate one for a frozen match.</summary>
 public partial class HomeButtonHUD : Component
@@ -21,7 +21,7 @@ public partial class HomeButtonHUD : Component
     public void LoadMainMenu()
     {
         AudioListener.Pause = false;
-        Platform.Scenes.Load("MainMenu");
+        Platform.SceneSwitch.Load("MainMenu");
     }
 
     partial void LeaveOnlineRoom();

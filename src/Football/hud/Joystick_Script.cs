@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The range allowed for the knob's bottom-left corner.</summary>
 public sealed class Boundary

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>
 /// Follows the ball's holder (or the loose ball) from a fixed offset, eases position and aim toward it,

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The on-screen pass button: a touch that begins on it latches a pass (or a tackle without the ball).</summary>
 public partial class Pass : ScreenButton

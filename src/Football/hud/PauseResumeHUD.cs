@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The pause button and panel, the in-match settings panel and the way out of the summary.</summary>
 public partial class PauseResumeHUD : Component
@@ -56,13 +56,13 @@ public partial class PauseResumeHUD : Component
         Time.Scale = 1f;
     }
 
-    public void Restart() => Platform.Scenes.Load("Football_Match");
+    public void Restart() => Platform.SceneSwitch.Load("Football_Match");
 
     public void MainMenu()
     {
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.Scenes.Load("MainMenu");
+        Platform.SceneSwitch.Load("MainMenu");
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The marker under the user's active player; it points along the stick.</summary>
 public partial class RotateSelector : Component

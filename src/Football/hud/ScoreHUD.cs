@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The score on the clock panel and the figures of the match summary.</summary>
 public partial class ScoreHUD : Component

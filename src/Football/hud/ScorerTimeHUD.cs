@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of

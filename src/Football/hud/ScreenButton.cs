@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>An on-screen action button: a textured rectangle over the match that raises flags on the ball.</summary>
 public abstract class ScreenButton : Component

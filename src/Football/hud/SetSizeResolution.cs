@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>Rescales its object's screen graphic, authored for 800 x 600, to the real screen once at start.</summary>
 public partial class SetSizeResolution : Component

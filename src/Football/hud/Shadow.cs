@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>Keeps a flat shadow graphic lying on the ground whatever its parent does.</summary>
 public partial class Shadow : Component

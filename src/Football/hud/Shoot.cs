@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Hud;
 
 /// <summary>The on-screen shoot button: held sets the ball's shoot flag, a release on it latches the shot.</summary>
 public partial class Shoot : ScreenButton

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>A keeper's penalty area: keeps the keeper near his goal.</summary>
 public partial class Area : Component

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>The volume along a touch line: a ball over it during play is a throw-in from where it crossed.</summary>
 public partial class BoundriesHit : PitchLineTrigger

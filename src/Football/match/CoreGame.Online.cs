@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 // The controller's online share: the service's connection, dispatch and the set-up of this device's side.
 public partial class CoreGame

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// Corners, throw-ins and goal kicks: the side that did not touch the ball last takes them; the user aims and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The controller's frame step: after the delay a trigger set, one handler of the current state per frame.

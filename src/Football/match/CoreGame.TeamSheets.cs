@@ -3,7 +3,7 @@ using System.Text;
 using System.Xml.Linq;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>One player line of a team sheet; a null field could not be read and leaves the scene's value.</summary>
 public sealed class TeamSheetLine

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The match controller, on the camera object. At creation it turns the stored choices into a match
@@ -107,7 +107,7 @@ public partial class CoreGame : Component
 
         ResumeOnlineDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
-            Platform.Scenes.Load("MainMenu");
+            Platform.SceneSwitch.Load("MainMenu");
 
         if (!Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
@@ -213,6 +213,6 @@ public partial class CoreGame : Component
     public void OnOtherPlayerLeftRoom()
     {
         DisconnectOnline();
-        Platform.Scenes.Load("MainMenu");
+        Platform.SceneSwitch.Load("MainMenu");
     }
 }

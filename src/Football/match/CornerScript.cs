@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The volume behind a goal line. A ball over it during play becomes a goal kick when the attacking side put it

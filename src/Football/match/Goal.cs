@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The volume inside a goal. Its forward axis points out of the goal toward the pitch; a ball counts when it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The dive volume in front of a keeper (a child of the keeper). A fast ball heading for the guarded goal makes the

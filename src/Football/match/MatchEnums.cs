@@ -1,4 +1,4 @@
-namespace Football;
+namespace Football.Match;
 
 public enum InGameState
 {

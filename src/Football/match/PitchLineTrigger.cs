@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// A volume outside a line of the pitch: the touch lines and the goal lines. It finds the controller on the

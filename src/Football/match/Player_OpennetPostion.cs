@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// Puts a side into its kick-off formation. Marker lists: 0 and 1 are working slots, 2..9 the same in both

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>
 /// The shooting drill: from the spot this object stands on it shoots the ball at a target again and again, with a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Match;
 
 /// <summary>A rebound surface: the ball is pushed back along the surface's backward axis.</summary>
 public partial class SpringCollider : Component

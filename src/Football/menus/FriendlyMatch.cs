@@ -1,7 +1,7 @@
 using System.Globalization;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>
 /// The main menu: play panel and settings panel (match length, music and game-play switches and sliders, store
@@ -106,7 +106,7 @@ public partial class FriendlyMatch : Component
         LoadSelectTeams();
     }
 
-    public void LoadSelectTeams() => Platform.Scenes.Load("SelectTeams");
+    public void LoadSelectTeams() => Platform.SceneSwitch.Load("SelectTeams");
 
     public void Setting()
     {

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>
 /// The background music player. The first one becomes the process-wide player and lives across scene changes;

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>
 /// The start-up loading screen: a fill that grows per frame (fast to 61 %, then slowly), then the screen hides
@@ -71,7 +71,7 @@ public partial class slidebar : Component
     IEnumerator Loading(int sceneIndex)
     {
         string name = SceneRegistry.NameOf(sceneIndex);
-        async = name != null ? Platform.Scenes.LoadInBackground(name) : null;
+        async = name != null ? Platform.SceneSwitch.LoadInBackground(name) : null;
         if (async == null) yield break;
         async.AllowActivation = false;
         while (!async.IsDone)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>
 /// The kit showcase: every five seconds the front model fades out while the back model, already in the next kit,

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>
 /// One side's team picker: steps through the fourteen teams, shows the shield, dresses the menu model in the

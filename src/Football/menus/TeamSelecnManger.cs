@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Menus;
 
 /// <summary>The team-selection scene's two panels: teams first, then the stadium.</summary>
 public partial class TeamSelecnManger : Component
@@ -50,7 +50,7 @@ public partial class TeamSelecnManger : Component
     public void MainMenu()
     {
         EfeectSound.EffectSound = true;
-        Platform.Scenes.Load("MainMenu");
+        Platform.SceneSwitch.Load("MainMenu");
     }
 
     void ShowTeams(bool teams)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Online;
 
 /// <summary>
 /// A field player's state stream: the owner sends its local position, rotation and state; the other device keeps

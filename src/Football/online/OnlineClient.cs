@@ -4,7 +4,7 @@ using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
-namespace Football;
+namespace Football.Online;
 
 /// <summary>
 /// The game's side of the room service: connect with a version string, join a random room or create one,

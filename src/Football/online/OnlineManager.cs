@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Online;
 
 /// <summary>The main menu's online button: shows the online window.</summary>
 public sealed class OnlineButton : Component
@@ -48,7 +48,7 @@ public sealed class OnlineManager : Component
         {
             Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Online);
             client.IsMessageQueueRunning = false;
-            Platform.Scenes.Load(Scenes.SceneCatalog.FootballMatchOnline);
+            Platform.SceneSwitch.Load(Scenes.SceneCatalog.FootballMatchOnline);
         }
     }
 

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using Football.Platform;
 using LiteNetLib.Utils;
 
-namespace Football;
+namespace Football.Online;
 
 /// <summary>Preference keys of the room service's address; absent keys mean this machine and the fixed port.</summary>
 public static class OnlineSettings

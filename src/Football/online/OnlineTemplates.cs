@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Online;
 
 /// <summary>The objects the service makes by name: "Player_Online" (a field player) and "Ball_Online" (the match ball).</summary>
 public static class OnlineTemplates

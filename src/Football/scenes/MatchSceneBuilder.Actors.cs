@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// The side's own kit colour for a player whose kit texture is empty: once the team sheets have been applied

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 // The joystick and the two action buttons, the marker's component, and the players' and ball's scene values
 // that the actors part leaves open (goal targets, bar textures, kick and skid sounds, the new half's ball holder).

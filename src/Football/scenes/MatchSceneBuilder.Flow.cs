@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// The pitch triggers and the formation wiring: goal volumes inside the goals, goal-line volumes behind the goal lines

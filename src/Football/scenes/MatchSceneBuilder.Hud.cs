@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// The match screen: clock and score panel with both shields, pause button and panel, in-match settings, goal banner

@@ -1,4 +1,4 @@
-namespace Football;
+namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {

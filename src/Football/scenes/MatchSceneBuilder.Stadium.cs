@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// A stadium variant's light: applied to the scene while its object is shown. Only the shown variant runs,

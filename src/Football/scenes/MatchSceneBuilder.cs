@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// Builds "Football_Match" (and the online variant): stadium and pitch, players, keepers, ball, volumes,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// "MainMenu": the start-up loading screen, the privacy notice, the play panel and the settings panel, the online
@@ -33,7 +33,7 @@ public sealed partial class MenuSceneBuilder
             ("OnlineButton", "Online match", PlainColor, null),
         };
         bool training = SceneRegistry.TryGet(Scenes.SceneCatalog.Training, out _, out _);
-        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.Scenes.Load(Scenes.SceneCatalog.Training); }));
+        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(Scenes.SceneCatalog.Training); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, () => Engine.Current.Quit()));
         const float step = 58f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// "SelectTeams": the team panel (home and away pickers with their ratings and a model in each team's colours),

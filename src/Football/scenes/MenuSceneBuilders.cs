@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// Builds the menu scenes, "MainMenu" and "SelectTeams": a 3D backdrop (players on podiums under stadium light)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,

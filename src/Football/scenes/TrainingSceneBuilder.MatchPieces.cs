@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// The pieces of the match scene the training scene builds exactly as the match does: the stadium and pitch,

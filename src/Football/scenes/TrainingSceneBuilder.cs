@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>
 /// Builds "Training", the shooting drill: the match stadium seen from behind a shooter on the edge of the home

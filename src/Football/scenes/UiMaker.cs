@@ -1,7 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Scenes;
 
 /// <summary>The small makers every scene builder uses for its user interface: one way to make a panel, a text, a button.</summary>
 public class UiMaker

@@ -1,7 +1,7 @@
 using System.Text;
 using LiteNetLib.Utils;
 
-namespace Football;
+namespace Football.Net;
 
 /// <summary>
 /// The wire format between the game and the room service. Every message starts with its type byte; the service

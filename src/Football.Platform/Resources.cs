@@ -11,19 +11,31 @@ public static class Resources
     static readonly List<(string Prefix, Func<string, Texture2D> Make)> providers = new();
     static readonly Dictionary<string, string> textOverrides = new();
     static readonly object gate = new();
+    static readonly List<Assembly> textAssemblies = new() { typeof(Resources).Assembly };
+
+    /// <summary>Embedded text files are looked up in these assemblies too (the game adds its own).</summary>
+    public static void AddTextAssembly(Assembly asm)
+    {
+        lock (gate) if (!textAssemblies.Contains(asm)) textAssemblies.Add(asm);
+    }
 
     /// <summary>"TeamsXmls/Spain" reads the embedded file TeamsXmls/Spain.xml; null when absent.</summary>
     public static string LoadText(string path)
     {
-        lock (gate) if (textOverrides.TryGetValue(path, out var o)) return o;
-        var asm = typeof(Resources).Assembly;
-        foreach (var name in new[] { path + ".xml", path + ".txt", path })
+        Assembly[] assemblies;
+        lock (gate)
         {
-            using var s = asm.GetManifestResourceStream(name);
-            if (s == null) continue;
-            using var r = new StreamReader(s);
-            return r.ReadToEnd();
+            if (textOverrides.TryGetValue(path, out var o)) return o;
+            assemblies = textAssemblies.ToArray();
         }
+        foreach (var asm in assemblies)
+            foreach (var name in new[] { path + ".xml", path + ".txt", path })
+            {
+                using var s = asm.GetManifestResourceStream(name);
+                if (s == null) continue;
+                using var r = new StreamReader(s);
+                return r.ReadToEnd();
+            }
         return null;
     }
 

@@ -3,7 +3,7 @@ using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
-namespace Football;
+namespace Football.Net;
 
 /// <summary>
 /// The room service: pairs clients with equal version strings into rooms of two, the creator being the master,

@@ -102,7 +102,7 @@ public sealed class SceneLoader
     }
 }
 
-public static class Scenes
+public static class SceneSwitch
 {
     public static void Load(string name) => Engine.Current.Loader.Load(name);
     public static void Load(int index) => Engine.Current.Loader.Load(index);

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Football.Platform;
 
-namespace Football;
+namespace Football.Content;
 
 /// <summary>
 /// The generated content's entry point: registers the texture providers with <see cref="Resources"/>.
@@ -10,7 +10,7 @@ namespace Football;
 /// "Textures/player_" + name + "_texture" (menu showcase kits), "Textures/Shields/" + team,
 /// "Textures/Ball", "Textures/Grass", "Textures/Lines", "Textures/Net", "Textures/Crowd".
 /// </summary>
-public static class Content
+public static class ContentRegistry
 {
     static int registered;
 
@@ -20,6 +20,7 @@ public static class Content
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        Resources.AddTextAssembly(typeof(ContentRegistry).Assembly);
         Resources.AddTextureProvider("Textures/Kit/", GameTextures.MakeNumber);
         Resources.AddTextureProvider("Textures/Teams/", KitTextures.MakeTeam);
         Resources.AddTextureProvider("Textures/Shields/", GameTextures.MakeShield);

@@ -1,0 +1,10 @@
+global using Football.Platform;
+global using Football.Net;
+global using Football.Actors;
+global using Football.Content;
+global using Football.Hosting;
+global using Football.Hud;
+global using Football.Match;
+global using Football.Menus;
+global using Football.Online;
+global using Football.Scenes;
