@@ -17,8 +17,8 @@ namespace Football.Desktop;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    static readonly string[] RegularFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/freefont/FreeSans.ttf" };
-    static readonly string[] BoldFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf" };
+    internal static readonly string[] RegularFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/freefont/FreeSans.ttf" };
+    internal static readonly string[] BoldFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf" };
 
     readonly TextureCache textures;
     Font regular, bold;
@@ -39,7 +39,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (bold.Texture.Id == 0) bold = regular;
     }
 
-    static Font LoadFirst(string[] paths)
+    internal static Font LoadFirst(string[] paths)
     {
         foreach (var p in paths)
         {
