@@ -19,25 +19,16 @@ namespace Football.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    const string LitVs = @"#version 330
-in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
-uniform mat4 mvp; out vec3 wPos; out vec2 uv; out vec4 vCol;
-void main() { wPos = vertexPosition; uv = vertexTexCoord; vCol = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
-
     // Immediate-mode primitives arrive without normals, so each fragment builds its face normal from derivatives:
     // a clean faceted look at no CPU cost.
     const string LitFs = @"#version 330
-in vec3 wPos; in vec2 uv; in vec4 vCol; out vec4 finalColor;
-uniform sampler2D texture0; uniform vec4 colDiffuse;
-uniform vec3 sunDir; uniform vec3 sunCol; uniform vec3 ambCol; uniform vec3 viewPos; uniform vec3 fogCol; uniform float fogDensity;
+in vec3 wPos; in vec2 uv; in vec3 wNormal; in vec4 vCol; out vec4 finalColor;
+uniform sampler2D texture0; uniform vec4 colDiffuse;" + SolidBatch.Light + @"
 void main() {
     vec3 n = normalize(cross(dFdx(wPos), dFdy(wPos)));
-    vec3 toEye = viewPos - wPos; if (dot(n, toEye) < 0.0) n = -n;
+    if (dot(n, viewPos - wPos) < 0.0) n = -n;
     vec4 base = texture(texture0, uv) * colDiffuse * vCol;
-    vec3 light = ambCol * (0.75 + 0.25 * n.y) + sunCol * max(dot(n, sunDir), 0.0);
-    float d = length(toEye) * fogDensity;
-    float fog = 1.0 - exp(-d * d);
-    finalColor = vec4(mix(base.rgb * light, fogCol, fog), base.a);
+    finalColor = vec4(lit(base.rgb, n, wPos), base.a);
 }";
 
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
@@ -45,8 +36,9 @@ void main() {
 
     readonly TextureCache textures;
     Shader lit;
-    int locSunDir, locSunCol, locAmb, locView, locFogCol, locFogDensity;
     readonly bool litOk;
+    readonly SolidBatch batch;
+    bool batching;
 
     // Per-frame work lists, kept between frames so a frame allocates nothing.
     readonly List<ShapeRenderer> solid = new(512);
@@ -79,17 +71,20 @@ void main() {
         puff = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(puff, TextureFilter.Bilinear);
-        lit = LoadShaderFromMemory(LitVs, LitFs);
+        lit = LoadShaderFromMemory(SolidBatch.Vs, LitFs);
         litOk = IsShaderValid(lit);
-        if (litOk)
-        {
-            locSunDir = GetShaderLocation(lit, "sunDir");
-            locSunCol = GetShaderLocation(lit, "sunCol");
-            locAmb = GetShaderLocation(lit, "ambCol");
-            locView = GetShaderLocation(lit, "viewPos");
-            locFogCol = GetShaderLocation(lit, "fogCol");
-            locFogDensity = GetShaderLocation(lit, "fogDensity");
-        }
+        batch = new SolidBatch();
+    }
+
+    /// <summary>The light's uniforms, the same for the immediate shader and the solids' one; set before anything is drawn with either.</summary>
+    static void SetLight(Shader sh, SceneLighting light, Vector3 viewPos)
+    {
+        SetShaderValue(sh, GetShaderLocation(sh, "sunDir"), M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "sunCol"), new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "ambCol"), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "viewPos"), viewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "fogCol"), new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "fogDensity"), light.FogDensity, ShaderUniformDataType.Float);
     }
 
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -139,17 +134,8 @@ void main() {
         pixelAngle = PixelAngle(cam, height);
         Rlgl.SetClipPlanes(MathF.Max(cam.Near, 0.5f), MathF.Max(cam.Far, 10f));
         BeginMode3D(view);
-        if (litOk)
-        {
-            var sun = M(-Vector3.Normalize(light.SunDirection));
-            var v = view.Position;
-            SetShaderValue(lit, locSunDir, sun, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locSunCol, new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locAmb, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locView, v, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locFogCol, new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
-        }
+        if (litOk) SetLight(lit, light, view.Position);
+        if (batch.Lit) SetLight(batch.Shader, light, view.Position);
 
         Collect(scene, cam.Transform.Position);
 
@@ -171,7 +157,14 @@ void main() {
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         if (litOk) BeginShaderMode(lit);
+        // The opaque solids go into one buffer and one draw call (a textured ball is drawn on its own).
+        batch.Reset();
+        batching = true;
         for (int i = 0; i < solid.Count; i++) DrawSolid(solid[i], solid[i].ResolveMaterial());
+        batching = false;
+        Flush();
+        batch.Draw();
+        DrawCalls += batch.Draws;
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Flush();
         Rlgl.DisableBackfaceCulling();
@@ -359,10 +352,16 @@ void main() {
         if (px < 1.0f) { ShapesDrawn--; return; }
         if (s.Shape == ShapeKind.Sphere && tex != null && s.Slots == null) { DrawTexturedSphere(s, m, enlarge); return; }
         int detail = px < TinyDetailPixels ? 2 : px < LowDetailPixels ? 1 : 0;
-        var sphere = detail == 2 ? sphereTiny : detail == 1 ? sphereLo : sphereHi;
+        var sphere = detail == 2 ? ShapeTemplates.SphereTiny : detail == 1 ? ShapeTemplates.SphereLo : ShapeTemplates.SphereHi;
         var col = ColourOf(s, m, true);
         switch (s.Shape)
         {
+            case ShapeKind.Box when batching:
+                batch.Box(ShapeMatrix(s, enlarge), col);
+                break;
+            case ShapeKind.Sphere when batching:
+                batch.Sphere(sphere, ShapeMatrix(s, enlarge), col);
+                break;
             case ShapeKind.Box:
                 Rlgl.PushMatrix();
                 Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s, enlarge)));
@@ -385,10 +384,17 @@ void main() {
                 var b = Vector3.Transform(s.Center + new Vector3(0, axis, 0), L);
                 float scale = new Vector3(L.M11, L.M12, L.M13).Length();
                 float rw = r * scale * enlarge;
+                if (batching)
+                {
+                    if (s.Shape == ShapeKind.Cylinder) batch.Along(detail == 2 ? ShapeTemplates.CylinderTiny : detail == 1 ? ShapeTemplates.CylinderLo : ShapeTemplates.CylinderHi, a, b, rw, col);
+                    else if (axis <= 1e-4f) batch.Sphere(sphere, Matrix4x4.CreateScale(rw * 2f) * Matrix4x4.CreateTranslation(a), col);
+                    else batch.Along(detail == 2 ? ShapeTemplates.CapsuleTiny : detail == 1 ? ShapeTemplates.CapsuleLo : ShapeTemplates.CapsuleHi, a, b, rw, col);
+                    break;
+                }
                 Col(col);
-                if (s.Shape == ShapeKind.Cylinder) EmitAlong(detail == 2 ? cylinderTiny : detail == 1 ? cylinderLo : cylinderHi, a, b, rw);
+                if (s.Shape == ShapeKind.Cylinder) EmitAlong(detail == 2 ? ShapeTemplates.CylinderTiny : detail == 1 ? ShapeTemplates.CylinderLo : ShapeTemplates.CylinderHi, a, b, rw);
                 else if (axis <= 1e-4f) EmitSphere(sphere, Matrix4x4.CreateScale(rw * 2f) * Matrix4x4.CreateTranslation(a));
-                else EmitAlong(detail == 2 ? capsuleTiny : detail == 1 ? capsuleLo : capsuleHi, a, b, rw);
+                else EmitAlong(detail == 2 ? ShapeTemplates.CapsuleTiny : detail == 1 ? ShapeTemplates.CapsuleLo : ShapeTemplates.CapsuleHi, a, b, rw);
                 break;
             }
             case ShapeKind.Plane:
@@ -492,87 +498,6 @@ void main() {
         V(p);
     }
 
-    // Round parts are emitted from templates made once: raylib's own sphere and capsule calls work out their
-    // sines per vertex, which costs several times more. Triangles are wound inward here because the mirror on the
-    // way to raylib turns them outward again.
-    struct TVert { public Vector3 Dir; public float End; }
-    static readonly Vector3[] sphereHi = UnitSphere(5, 8), sphereLo = UnitSphere(3, 6), sphereTiny = UnitSphere(3, 4);
-    static readonly TVert[] capsuleHi = Capsule(7, 2, true), capsuleLo = Capsule(5, 0, true), capsuleTiny = Capsule(4, 0, true);
-    static readonly TVert[] cylinderHi = Capsule(8, 0, false), cylinderLo = Capsule(5, 0, false), cylinderTiny = Capsule(4, 0, false);
-
-    static Vector3 OnSphere(int band, int bands, int k, int slices)
-    {
-        float lat = MathF.PI / 2 - band * MathF.PI / bands, lon = k * MathF.Tau / slices;
-        return new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat));
-    }
-
-    static Vector3[] UnitSphere(int bands, int slices)
-    {
-        var t = new List<Vector3>();
-        for (int b = 0; b < bands; b++)
-            for (int k = 0; k < slices; k++)
-            {
-                var p00 = OnSphere(b, bands, k, slices) * 0.5f; var p01 = OnSphere(b, bands, k + 1, slices) * 0.5f;
-                var p10 = OnSphere(b + 1, bands, k, slices) * 0.5f; var p11 = OnSphere(b + 1, bands, k + 1, slices) * 0.5f;
-                if (b > 0) Tri(t, p00, p01, p11, Vector3.Zero);
-                if (b < bands - 1) Tri(t, p00, p11, p10, Vector3.Zero);
-            }
-        return t.ToArray();
-    }
-
-    static void Tri(List<Vector3> t, Vector3 a, Vector3 b, Vector3 c, Vector3 inside)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, (a + b + c) / 3 - inside) > 0) (b, c) = (c, b);
-        t.Add(a); t.Add(b); t.Add(c);
-    }
-
-    /// <summary>A capsule (hemispheres of <paramref name="capBands"/> bands) or a closed cylinder, along local y from end 0 to end 1.</summary>
-    static TVert[] Capsule(int slices, int capBands, bool round)
-    {
-        var pos = new List<Vector3>();
-        var verts = new List<TVert>();
-        void Add(Vector3 d, float end, Vector3 d2, float e2, Vector3 d3, float e3)
-        {
-            // Orientation is decided on a template capsule of radius 0.5 between y = -1 and y = 1.
-            Vector3 P(Vector3 d, float e) => d * 0.5f + new Vector3(0, e * 2 - 1, 0);
-            var a = P(d, end); var b = P(d2, e2); var c = P(d3, e3);
-            var centre = (a + b + c) / 3;
-            var inside = new Vector3(0, Math.Clamp(centre.Y, -1f, 1f), 0);
-            var n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, centre - inside) > 0) { (d2, d3) = (d3, d2); (e2, e3) = (e3, e2); }
-            verts.Add(new TVert { Dir = d, End = end }); verts.Add(new TVert { Dir = d2, End = e2 }); verts.Add(new TVert { Dir = d3, End = e3 });
-        }
-        Vector3 Ring(int k) { float a = k * MathF.Tau / slices; return new Vector3(MathF.Cos(a), 0, MathF.Sin(a)); }
-        for (int k = 0; k < slices; k++)
-        {
-            var r0 = Ring(k); var r1 = Ring(k + 1);
-            Add(r0, 0, r1, 0, r1, 1); Add(r0, 0, r1, 1, r0, 1);
-            if (!round)
-            {
-                Add(Vector3.Zero, 1, r0, 1, r1, 1);
-                Add(Vector3.Zero, 0, r0, 0, r1, 0);
-                continue;
-            }
-            for (int end = 0; end <= 1; end++)
-            {
-                float sgn = end == 1 ? 1 : -1;
-                for (int b = 0; b < capBands; b++)
-                {
-                    // Band b runs from latitude b to b + 1 (of capBands + 1, the last one a point at the pole).
-                    float l0 = b * MathF.PI / 2 / (capBands + 1), l1 = (b + 1) * MathF.PI / 2 / (capBands + 1);
-                    Vector3 D(Vector3 r, float l) => new(r.X * MathF.Cos(l), sgn * MathF.Sin(l), r.Z * MathF.Cos(l));
-                    Add(D(r0, l0), end, D(r1, l0), end, D(r1, l1), end);
-                    Add(D(r0, l0), end, D(r1, l1), end, D(r0, l1), end);
-                }
-                float lt = capBands * MathF.PI / 2 / (capBands + 1);
-                Vector3 T(Vector3 r) => new(r.X * MathF.Cos(lt), sgn * MathF.Sin(lt), r.Z * MathF.Cos(lt));
-                Add(T(r0), end, T(r1), end, new Vector3(0, sgn, 0), end);
-            }
-        }
-        return verts.ToArray();
-    }
-
     void EmitSphere(Vector3[] tris, in Matrix4x4 w)
     {
         Begin(DrawMode.Triangles);
@@ -581,14 +506,9 @@ void main() {
     }
 
     /// <summary>A template laid along a to b with radius r: the frame (e1, axis, e2) keeps the template's handedness.</summary>
-    void EmitAlong(TVert[] tris, Vector3 a, Vector3 b, float r)
+    void EmitAlong(ShapeTemplates.TVert[] tris, Vector3 a, Vector3 b, float r)
     {
-        var axis = b - a;
-        float len = axis.Length();
-        var u = len > 1e-6f ? axis / len : Vector3.UnitY;
-        var helper = MathF.Abs(u.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        var e1 = Vector3.Normalize(Vector3.Cross(u, helper));
-        var e2 = Vector3.Cross(e1, u);
+        ShapeTemplates.Frame(a, b, out var e1, out var u, out var e2);
         Begin(DrawMode.Triangles);
         for (int i = 0; i < tris.Length; i++)
         {
@@ -889,5 +809,5 @@ void main() {
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { if (litOk) UnloadShader(lit); UnloadTexture(puff); }
+    public void Dispose() { if (litOk) UnloadShader(lit); batch.Dispose(); UnloadTexture(puff); }
 }

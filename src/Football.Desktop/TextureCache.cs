@@ -1,6 +1,5 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using GColor = Football.Platform.Color;
 using GTexture = Football.Platform.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
 
@@ -15,13 +14,10 @@ public sealed unsafe class TextureCache : IDisposable
     Font printFont;
     bool printFontLoaded;
 
-    sealed class Entry { public RTexture Tex; public int Version; public GColor Mean; public bool Mipmapped; }
+    sealed class Entry { public RTexture Tex; public int Version; public bool Mipmapped; }
     readonly Dictionary<GTexture, Entry> map = new(64, ReferenceEqualityComparer.Instance);
 
     public RTexture Get(GTexture t) => Fetch(t).Tex;
-
-    /// <summary>The texture's average colour, for shapes that cannot carry texture coordinates.</summary>
-    public GColor Mean(GTexture t) => Fetch(t).Mean;
 
     Entry Fetch(GTexture t)
     {
@@ -56,7 +52,6 @@ public sealed unsafe class TextureCache : IDisposable
         else SetTextureFilter(e.Tex, TextureFilter.Bilinear);
         SetTextureWrap(e.Tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Version = t.Version;
-        e.Mean = MeanOf(t);
     }
 
     /// <summary>Each line as large as fits its rectangle, centred in it.</summary>
@@ -89,19 +84,6 @@ public sealed unsafe class TextureCache : IDisposable
         fixed (byte* p = t.Pixels) UpdateTexture(e.Tex, p);
         if (e.Mipmapped) { var tex = e.Tex; GenTextureMipmaps(&tex); e.Tex = tex; }
         e.Version = t.Version;
-        e.Mean = MeanOf(t);
-    }
-
-    static GColor MeanOf(GTexture t)
-    {
-        long r = 0, g = 0, b = 0, a = 0;
-        var px = t.Pixels;
-        int n = t.Width * t.Height;
-        if (n == 0) return GColor.White;
-        // Weighted by alpha, so transparent margins do not grey the colour.
-        for (int i = 0; i < px.Length; i += 4) { int al = px[i + 3]; r += px[i] * al; g += px[i + 1] * al; b += px[i + 2] * al; a += al; }
-        if (a == 0) return GColor.Clear;
-        return new GColor(r / (255f * a), g / (255f * a), b / (255f * a), a / (255f * n));
     }
 
     public void Dispose()

@@ -102,6 +102,7 @@ public static class WindowHost
         if (bench)
         {
             Report(times, gameTimes, drawTimes, scene3d.ShapesDrawn, engine.Scene.Name);
+            Console.WriteLine($"desktop_draw_calls: {scene3d.DrawCalls}");
             int n = Math.Max(1, o.BenchFrames);
             Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
             Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");

@@ -10,7 +10,7 @@ namespace Football.Hud;
 public partial class ActiveMarker : Component
 {
     /// <summary>Height of the badge's point above the ground under the player.</summary>
-    public const float Height = 2.55f;
+    public const float Height = 2.8f;
 
     public ShapeRenderer badge;
     Ball ball;
