@@ -6,7 +6,9 @@ namespace Football.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    public static Engine Current { get; private set; }
+    /// <summary>The engine framing on this thread: engines on different threads never see each other.</summary>
+    public static Engine Current { get => current; private set => current = value; }
+    [ThreadStatic] static Engine current;
 
     public const float PhysicsStep = 0.02f;
     const int MaxPhysicsStepsPerFrame = 8;
@@ -40,6 +42,19 @@ public sealed class Engine : IDisposable
     }
 
     public void MakeCurrent() => Current = this;
+
+    // The game's own facts of this engine (the match, the menu choices), one object per type, kept across scenes.
+    object[] states = new object[4];
+    static int stateTypes;
+    static class StateSlot<T> { public static readonly int Index = Interlocked.Increment(ref stateTypes) - 1; }
+
+    /// <summary>This engine's object of type <typeparamref name="T"/>, made on first use; it lives as long as the engine.</summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlot<T>.Index;
+        if (i >= states.Length) Array.Resize(ref states, Math.Max(i + 1, states.Length * 2));
+        return (T)(states[i] ??= new T());
+    }
 
     /// <summary>One frame of the game: <paramref name="realDt"/> is the real time since the last frame.</summary>
     public void Frame(float realDt)

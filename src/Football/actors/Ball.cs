@@ -28,8 +28,8 @@ public partial class Ball : Component
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
-    public static float getPlayerTime;
-    public static float getOpenentTime;
+    public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
+    public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
     /// <summary>The field player whose shot is in flight; cleared once anyone has the ball again. Shots on target are counted from it.</summary>
     public GameObject shotInFlight;

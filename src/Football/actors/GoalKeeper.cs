@@ -12,8 +12,8 @@ public partial class GoalKeeper : Component
 {
     public AudioClip hitGround;
     public AudioClip kick;
-    public static int openentGoalShot;
-    public static int playerGoalShot;
+    public static int openentGoalShot { get => MatchFacts.Current.OpenentGoalShot; set => MatchFacts.Current.OpenentGoalShot = value; }
+    public static int playerGoalShot { get => MatchFacts.Current.PlayerGoalShot; set => MatchFacts.Current.PlayerGoalShot = value; }
     public float accelerationValue = 3.0f;
     public GoalKeeper_State state = GoalKeeper_State.RESTING;
     public bool despeje;

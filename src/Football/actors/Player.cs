@@ -15,7 +15,8 @@ public partial class Player : Component
     public string Name;
     public TypePlayer type;
     public float Speed = 1f;
-    public static bool ballpass, ballshoot;
+    public static bool ballpass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
+    public static bool ballshoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
     public Ball Ball;
     public List<GameObject> players = new();
     public List<GameObject> oponents = new();
@@ -30,7 +31,7 @@ public partial class Player : Component
     public float randomDistanceToShoot;
     public float originalCapsuleHeight;
     public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
-    public static bool OpenintPlayerGoalShot;
+    public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
     public Player_State prevState;
     public float timeToPass = 1.0f;
     public Transform hand_bone;

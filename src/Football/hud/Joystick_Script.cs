@@ -30,9 +30,12 @@ public partial class Joystick_Script : Component
     public Vector2 guiTouchOffset;
     public Vector2 guiCenter;
     public Vector2 position { get; private set; }
-    public static string joysticksTag = "joystick";
-    public static List<Joystick_Script> joysticks;
-    public static bool enumeratedJoysticks;
+    public const string joysticksTag = "joystick";
+    // The joysticks of the engine's match scene, collected by the first one created.
+    sealed class Found { public List<Joystick_Script> List; public bool Enumerated; }
+    static Found Joysticks => Engine.Current.State<Found>();
+    public static List<Joystick_Script> joysticks { get => Joysticks.List; set => Joysticks.List = value; }
+    public static bool enumeratedJoysticks { get => Joysticks.Enumerated; set => Joysticks.Enumerated = value; }
     /// <summary>Keyboard and gamepad steer when no finger holds the joystick (the desktop's stand-in).</summary>
     public bool useDesktopStick = true;
 

@@ -63,10 +63,11 @@ public partial class CoreGame : Component
     public float timeToChangeTimeMatch { get => _timeToChangeTimeMatch; set => _timeToChangeTimeMatch = value; }
 
     // ---- facts of the running match, reset by the next match scene ----
-    public static bool startGame;
-    public static bool GameSummaryCallHalfTime;
-    public static int GoalPlayer;
-    public static int GoalOther;
+    static MatchFacts Facts => MatchFacts.Current;
+    public static bool startGame { get => Facts.StartGame; set => Facts.StartGame = value; }
+    public static bool GameSummaryCallHalfTime { get => Facts.GameSummaryCallHalfTime; set => Facts.GameSummaryCallHalfTime = value; }
+    public static int GoalPlayer { get => Facts.GoalPlayer; set => Facts.GoalPlayer = value; }
+    public static int GoalOther { get => Facts.GoalOther; set => Facts.GoalOther = value; }
 
     public InGameState GetState() => state;
     public void SetState(InGameState _state) { state = _state; }

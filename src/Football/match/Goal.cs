@@ -91,6 +91,6 @@ public partial class Goal : Component
 /// </summary>
 public static class MatchNetwork
 {
-    public static Func<bool> MasterHook;
+    public static Func<bool> MasterHook { get => MatchFacts.Current.MasterHook; set => MatchFacts.Current.MasterHook = value; }
     public static bool IsMaster => MasterHook?.Invoke() ?? false;
 }

@@ -3,12 +3,12 @@ using Football.Platform;
 namespace Football.Menus;
 
 /// <summary>
-/// The background music player. The first one becomes the process-wide player and lives across scene changes;
+/// The background music player. The first one becomes the engine's player and lives across scene changes;
 /// one placed in a later scene removes itself while that one lives.
 /// </summary>
 public partial class GameSounds : Component
 {
-    public static GameSounds Instance;
+    public static GameSounds Instance { get => MenuChoices.Current.Music; set => MenuChoices.Current.Music = value; }
     public AudioSource gameSound;
     public bool backgroundSound;
 
@@ -57,14 +57,14 @@ public partial class GameSounds : Component
 }
 
 /// <summary>
-/// The button-click player: one for the whole process. Any button asks for a click with <see cref="EffectSound"/>;
+/// The button-click player: one per engine. Any button asks for a click with <see cref="EffectSound"/>;
 /// the request waits while game-play sounds are off and plays as one click however many were raised.
 /// </summary>
 public partial class EfeectSound : Component
 {
-    public static EfeectSound Instaces;
+    public static EfeectSound Instaces { get => MenuChoices.Current.Clicks; set => MenuChoices.Current.Clicks = value; }
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>
-    public static bool EffectSound;
+    public static bool EffectSound { get => MenuChoices.Current.EffectSound; set => MenuChoices.Current.EffectSound = value; }
     public AudioSource audioclcik;
 
     protected internal override void Created()

@@ -7,22 +7,23 @@ namespace Football.Online;
 public static class OnlineTemplates
 {
     public const string PlayerOnline = "Player_Online", BallOnline = "Ball_Online";
-    static bool done;
+    static int done;
 
     public static void Register()
     {
-        if (done) return;
-        done = true;
+        if (Volatile.Read(ref done) == 1) return;
         OnlineSession.RegisterTemplate(PlayerOnline, BuildPlayer);
         OnlineSession.RegisterTemplate(BallOnline, BuildBall);
+        Volatile.Write(ref done, 1);
     }
 
-    static int looks;
+    // Players made so far in this engine: each takes the next of the twenty looks.
+    sealed class Made { public int Looks; }
 
     /// <summary>Own players wear the home kit, the other device's copies the away kit.</summary>
     static GameObject BuildPlayer(Scene scene, bool mine)
     {
-        int look = looks++ % 20;
+        int look = Engine.Current.State<Made>().Looks++ % 20;
         var go = Characters.Create(scene, PlayerOnline, "Untagged", false, look, null);
         var kit = go.AddComponent<KitFallbackColour>();
         kit.Colour = mine ? MatchSceneBuilder.HomeKitColour : MatchSceneBuilder.AwayKitColour;

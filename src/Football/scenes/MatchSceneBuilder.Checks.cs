@@ -6,9 +6,9 @@ namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {
-    /// <summary>What the last built match scene lacks, one entry per missing reference (also logged).</summary>
-    public static IReadOnlyList<string> LastMissing => lastMissing;
-    static List<string> lastMissing = new();
+    /// <summary>What the match scene last built on this thread lacks, one entry per missing reference (also logged).</summary>
+    public static IReadOnlyList<string> LastMissing => lastMissing ?? (IReadOnlyList<string>)Array.Empty<string>();
+    [ThreadStatic] static List<string> lastMissing;
 
     /// <summary>References each component needs from the scene: (class, field, smallest list length).</summary>
     static readonly (string Type, string Field, int Min)[] SceneFields =
