@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -420,22 +422,22 @@ public sealed class BotDriver
         }
     }
 
-    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == "PlayerTeam1";
+    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == Tags.PlayerTeam1;
 
     void Tap(InputState input) { input.SetKey(Key.Z, true); zHeld = 1; }
 
     void Find(Scene scene)
     {
         cachedScene = scene;
-        ball = scene.FindWithTag("Ball");
-        marker = scene.FindWithTag("PlayerSelected");
-        cam = scene.FindWithTag("MainCamera")?.Transform;
+        ball = scene.FindWithTag(Tags.Ball);
+        marker = scene.FindWithTag(Tags.PlayerSelected);
+        cam = scene.FindWithTag(Tags.MainCamera)?.Transform;
         mates.Clear();
-        foreach (var m in scene.FindAllWithTag("PlayerTeam1")) mates.Add(m);
+        foreach (var m in scene.FindAllWithTag(Tags.PlayerTeam1)) mates.Add(m);
         opponents.Clear();
-        foreach (var o in scene.FindAllWithTag("OponentTeam")) opponents.Add(o);
-        awayKeeper = scene.FindWithTag("GoalKeeper_Opponent");
-        homeKeeper = scene.FindWithTag("GoalKeeper");
+        foreach (var o in scene.FindAllWithTag(Tags.OponentTeam)) opponents.Add(o);
+        awayKeeper = scene.FindWithTag(Tags.GoalKeeper_Opponent);
+        homeKeeper = scene.FindWithTag(Tags.GoalKeeper);
         if (awayKeeper != null) opponents.Add(awayKeeper);
         passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;
     }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -14,7 +17,7 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
-    public string Scene = "Football_Match";
+    public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
     public float FrameTime = 1f / 60f;

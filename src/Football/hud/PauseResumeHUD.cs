@@ -1,3 +1,6 @@
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -19,8 +22,8 @@ public partial class PauseResumeHUD : Component
     protected internal override void FirstFrame()
     {
         Show(JoyStick, true);
-        assigenPostions = FindWithTag("PostionTeam")?.GetComponent<Player_OpennetPostion>();
-        opennets = GameObject.Scene.FindAllWithTag("OponentTeam");
+        assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
+        opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
         Time.Scale = 1f;
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
@@ -56,13 +59,13 @@ public partial class PauseResumeHUD : Component
         Time.Scale = 1f;
     }
 
-    public void Restart() => Platform.SceneSwitch.Load("Football_Match");
+    public void Restart() => Platform.SceneSwitch.Load(SceneNames.FootballMatch);
 
     public void MainMenu()
     {
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load("MainMenu");
+        Platform.SceneSwitch.Load(SceneNames.MainMenu);
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

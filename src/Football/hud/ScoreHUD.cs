@@ -1,3 +1,5 @@
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;

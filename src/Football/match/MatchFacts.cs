@@ -22,8 +22,8 @@ public sealed class MatchFacts
     /// <summary>Shots on target of the away and the home side.</summary>
     public int OpenentGoalShot, PlayerGoalShot;
     public bool BallPass, BallShoot, OpenintPlayerGoalShot;
-    /// <summary>Is this device the online room's master; unset offline.</summary>
-    public Func<bool> MasterHook;
+    /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
+    public IMatchNetwork Network;
 
     /// <summary>The facts of the engine framing on this thread.</summary>
     public static MatchFacts Current => Engine.Current.State<MatchFacts>();

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -107,7 +109,7 @@ public partial class FriendlyMatch : Component
         LoadSelectTeams();
     }
 
-    public void LoadSelectTeams() => Platform.SceneSwitch.Load("SelectTeams");
+    public void LoadSelectTeams() => Platform.SceneSwitch.Load(SceneNames.SelectTeams);
 
     public void Setting()
     {

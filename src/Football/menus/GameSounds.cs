@@ -1,3 +1,5 @@
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -8,7 +10,7 @@ namespace Football.Menus;
 /// </summary>
 public partial class GameSounds : Component
 {
-    public static GameSounds Instance { get => MenuChoices.Current.Music; set => MenuChoices.Current.Music = value; }
+    public static GameSounds Instance { get => MenuState.Current.Music; set => MenuState.Current.Music = value; }
     public AudioSource gameSound;
     public bool backgroundSound;
 
@@ -19,7 +21,7 @@ public partial class GameSounds : Component
     {
         if (!IsAlive(Instance)) Instance = this;
         else if (Instance != this) { GameObject.DestroyNow(GameObject); return; }
-        if (GameObject.Scene.Name == "Football_Match")
+        if (GameObject.Scene.Name == SceneNames.FootballMatch)
         {
             var src = GetComponent<AudioSource>();
             if (src != null) src.Volume = MatchVolume;
@@ -62,7 +64,7 @@ public partial class GameSounds : Component
 /// </summary>
 public partial class EfeectSound : Component
 {
-    public static EfeectSound Instaces { get => MenuChoices.Current.Clicks; set => MenuChoices.Current.Clicks = value; }
+    public static EfeectSound Instaces { get => MenuState.Current.Clicks; set => MenuState.Current.Clicks = value; }
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>
     public static bool EffectSound { get => MenuChoices.Current.EffectSound; set => MenuChoices.Current.EffectSound = value; }
     public AudioSource audioclcik;
@@ -107,7 +109,7 @@ public partial class MaterialSound : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (source == null || contact.Tag != "Ball") return;
+        if (source == null || contact.Tag != Tags.Ball) return;
         if (contact.RelativeVelocity.Length() <= MinSpeed) return;
         source.Clip = clip;
         source.Play();

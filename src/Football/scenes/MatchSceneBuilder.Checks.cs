@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -40,7 +41,7 @@ public sealed partial class MatchSceneBuilder
         ("Joystick_Script", 1), ("Shoot", 1), ("Pass", 1), ("RotateSelector", 1),
     };
 
-    static readonly string[] SceneTags = { "MainCamera", "Ball", "ShadowBall", "PlayerSelected", "PostionTeam", "joystick", "GoalKeeper", "GoalKeeper_Opponent" };
+    static readonly string[] SceneTags = { Tags.MainCamera, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected, Tags.PostionTeam, Tags.Joystick, Tags.GoalKeeper, Tags.GoalKeeper_Opponent };
 
     partial void CheckWiring()
     {

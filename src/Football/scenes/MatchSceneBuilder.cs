@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -34,7 +35,6 @@ public sealed partial class MatchSceneBuilder : UiMaker
         BuildControls();
         BuildFlow();
         BuildHud();
-        BuildOnlinePart();
         CheckWiring();
     }
 
@@ -43,6 +43,5 @@ public sealed partial class MatchSceneBuilder : UiMaker
     partial void BuildControls();
     partial void BuildFlow();
     partial void BuildHud();
-    partial void BuildOnlinePart();
     partial void CheckWiring();
 }

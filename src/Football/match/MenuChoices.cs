@@ -1,11 +1,11 @@
 using Football.Platform;
 
-namespace Football.Menus;
+namespace Football.Match;
 
 /// <summary>
-/// What the menus leave for the match and the next menu in this engine: the chosen match length, the volumes,
-/// the team check, the click request and the two sound players that live across scenes. The rules read them
-/// through the old static names (<see cref="FriendlyMatch.GameTime"/>, <see cref="EfeectSound.EffectSound"/>, ...).
+/// What the menus leave for the match and the next menu in this engine: the chosen match length, the volumes
+/// and the click request. The menus read them through the old static names (<c>FriendlyMatch.GameTime</c>,
+/// <c>EfeectSound.EffectSound</c>, ...).
 /// </summary>
 public sealed class MenuChoices
 {
@@ -13,12 +13,11 @@ public sealed class MenuChoices
     public int GameTime = 2;
     /// <summary>Current music and game-play volumes (0..1).</summary>
     public float SliderValue, GamePlaySlider;
-    /// <summary>Both keys held the same team at the last arrow press.</summary>
-    public bool TeamNameSame;
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>
     public bool EffectSound;
-    public GameSounds Music;
-    public EfeectSound Clicks;
+
+    /// <summary>Asks the engine's click player for a click (buttons outside the menus ask this way).</summary>
+    public static void Click() => Current.EffectSound = true;
 
     /// <summary>The choices of the engine framing on this thread.</summary>
     public static MenuChoices Current => Engine.Current.State<MenuChoices>();

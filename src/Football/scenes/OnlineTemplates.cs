@@ -1,12 +1,15 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Online;
 using Football.Platform;
 
-namespace Football.Online;
+namespace Football.Scenes;
 
 /// <summary>The objects the service makes by name: "Player_Online" (a field player) and "Ball_Online" (the match ball).</summary>
 public static class OnlineTemplates
 {
-    public const string PlayerOnline = "Player_Online", BallOnline = "Ball_Online";
+    public const string PlayerOnline = OnlineSession.PlayerOnline, BallOnline = OnlineSession.BallOnline;
     static int done;
 
     public static void Register()
@@ -46,7 +49,7 @@ public static class OnlineTemplates
 
     static GameObject BuildBall(Scene scene, bool mine)
     {
-        var go = new GameObject(scene, BallOnline, "Ball");
+        var go = new GameObject(scene, BallOnline, Tags.Ball);
         var r = go.AddComponent<ShapeRenderer>();
         r.Shape = ShapeKind.Sphere; r.Size = new Vector3(2 * MatchSceneBuilder.BallRadius);
         r.Material = new Material("Standard", Color.White) { MainTexture = Resources.LoadTexture("Textures/Ball") };

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football.Hud;
+namespace Football.Match;
 
 /// <summary>
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of
@@ -34,7 +34,7 @@ public partial class ScorerTimeHUD : Component
         TimeValue = 44;
         HalfTime = 300f;
         // The length chosen in the menu stays chosen, so a restarted match keeps it too.
-        minuteDivisor = DivisorFor(FriendlyMatch.GameTime);
+        minuteDivisor = DivisorFor(MenuChoices.Current.GameTime);
         coreGame = FindFirst<CoreGame>();
         timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         // Zero or less would stop the clock or run it backwards.
