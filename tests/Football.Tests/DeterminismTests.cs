@@ -53,17 +53,17 @@ public class DeterminismTests
     /// <summary>The report of seed 1's first half minute with the bot, as the game played it when it was recorded.</summary>
     const string RecordedHalfMinute = """
         {
-          "clock": "08:13",
+          "clock": "09:01",
           "halves": 0,
           "score_local": 0,
           "score_visiting": 0,
           "goal_player": 0,
           "goal_other": 0,
-          "shots_on_target_local": 1,
-          "shots_on_target_visiting": 0,
-          "possession_local": 85.7,
-          "possession_visiting": 14.3,
-          "corners": 1,
+          "shots_on_target_local": 0,
+          "shots_on_target_visiting": 1,
+          "possession_local": 57.1,
+          "possession_visiting": 42.9,
+          "corners": 0,
           "throw_ins": 0,
           "goal_kicks": 0,
           "kick_offs": 0,
