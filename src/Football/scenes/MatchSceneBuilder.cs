@@ -29,12 +29,14 @@ public sealed partial class MatchSceneBuilder : UiMaker
 
     void Build()
     {
+        BuildReplayRecorder();
         BuildStadiumAndPitch();
         BuildActors();
         BuildControls();
         BuildFlow();
         BuildHud();
         BuildOnlinePart();
+        WireReplay();
         CheckWiring();
     }
 
