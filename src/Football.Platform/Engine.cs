@@ -25,6 +25,8 @@ public sealed class Engine : IDisposable
     public readonly List<string> Exceptions = new();
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool QuitRequested { get; private set; }
+    /// <summary>A window draws every frame; headless, work that exists only to be seen is skipped.</summary>
+    public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
     double physicsAccumulator;
@@ -92,7 +94,7 @@ public sealed class Engine : IDisposable
             if (Profile.Enabled) Profile.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
             Clock.LeavePhysicsStep();
         }
-        if (Clock.TimeScale <= 0) physicsAccumulator = 0;
+        // A frozen match keeps the part-step it had, so a pause or a replay resumes on the same physics steps.
 
         // Frame steps.
         {
