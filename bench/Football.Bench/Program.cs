@@ -15,6 +15,7 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["scale"] = ScaleBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using Football.Hosting;
 using Football.Online;
 using Football.RoomServer;
 using LiteNetLib;
@@ -177,6 +178,48 @@ public class LobbyTests
         Assert.True(alone.PumpUntilPaired(15), "the rooms of the outage were not offered again");
         Assert.Equal(cluster.Ports[0], other.Client.ServerPort);
         Assert.Equal(redirects + 1, cluster.Redirects);
+    }
+
+    [RedisFact]
+    public void Two_games_on_different_instances_meet_in_the_online_match_as_if_on_one()
+    {
+        using var redis = new RedisServer();
+        using var cluster = new LobbyCluster(redis, 2, Expiry);
+        Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        HeadlessHost Game(int seed, int port)
+        {
+            var h = new HeadlessHost(seed);
+            h.Prefs.SetInt(OnlineSettings.PortKey, port);
+            h.Prefs.SetInt("PrivacyPolicy", 1);
+            h.Load("MainMenu");
+            return h;
+        }
+        using var a = Game(21, cluster.Ports[0]);
+        using var b = Game(22, cluster.Ports[1]);
+        void Open(HeadlessHost h) { h.Engine.MakeCurrent(); h.Scene.FindFirst<OnlineButton>(true).OnClick(); }
+        var ca = OnlineSession.For(a.Engine).Client;
+        var cb = OnlineSession.For(b.Engine).Client;
+        Open(a);
+        Assert.True(HeadlessHost.StepTogether(() => ca.InRoom, 10, a), "the first game made no room");
+        bool bLeftMenu = false, bDisconnected = false;
+        cb.Disconnected += () => bDisconnected = true;
+        Open(b);
+        Assert.True(HeadlessHost.StepTogether(() =>
+        {
+            bLeftMenu |= b.Scene.Name != "MainMenu" && b.Scene.Name != "Football_Match_Online";
+            return a.Scene.Name == "Football_Match_Online" && b.Scene.Name == "Football_Match_Online";
+        }, 15, a, b), "the games never reached the online match");
+        // The second game was sent to the first one's instance and went on as if nothing happened.
+        Assert.Equal(cluster.Ports[0], cb.ServerPort);
+        Assert.Equal(1, cluster.Services[1].Redirects);
+        Assert.False(bLeftMenu || bDisconnected);
+        Assert.True(ca.IsMaster);
+        Assert.False(cb.IsMaster);
+        Assert.True(HeadlessHost.StepTogether(() => OnlineSession.For(b.Engine).Views.Any(v => !v.IsMine && v.GameObject.Name == "Ball_Online"), 10, a, b),
+            "the master's ball never reached the redirected game");
+        Assert.Empty(a.Engine.Exceptions);
+        Assert.Empty(b.Engine.Exceptions);
+        foreach (var h in new[] { a, b }) { h.Engine.MakeCurrent(); OnlineSession.For(h.Engine).LeaveAndDisconnect(); }
     }
 
     [RedisFact]
