@@ -16,6 +16,7 @@ public static class Program
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
         ["replay"] = ReplayBench.Run,
+        ["scale"] = ScaleBench.Run,
     };
 
     public static int Main(string[] args)
