@@ -53,9 +53,9 @@ public class LookTests
     static HeadlessHost Match(string home, string away)
     {
         var host = new HeadlessHost(seed: 3);
-        host.Engine.Prefs.SetString(Football.Menus.PrefKeys.KindCompetition, "Friendly");
-        host.Engine.Prefs.SetString(Football.Menus.PrefKeys.Local, home);
-        host.Engine.Prefs.SetString(Football.Menus.PrefKeys.Visit, away);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.Local, home);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.Visit, away);
         host.Load("Football_Match");
         return host;
     }
