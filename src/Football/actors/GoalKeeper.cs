@@ -116,18 +116,7 @@ public partial class GoalKeeper : Component
 
     Platform.Scene Scene() => GameObject.Scene;
 
-    public static Transform SearchHierarchyForBone(Transform current, string name)
-    {
-        if (current == null) return null;
-        for (int i = 0; i < current.ChildCount; i++)
-        {
-            var c = current.GetChild(i);
-            if (c.GameObject.Name == name) return c;
-            var hit = SearchHierarchyForBone(c, name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    public static Transform SearchHierarchyForBone(Transform current, string name) => Player.SearchHierarchyForBone(current, name);
 
     public void _eventHitGround()
     {
@@ -419,25 +408,7 @@ public partial class GoalKeeper : Component
 
     /// <summary>The selectable player nearest the ball that stands more than 2 units in front of the keeper.</summary>
     public GameObject SearchPlayerNearBall(GameObject[] arrayPlayers)
-    {
-        float best = 1000f;
-        GameObject chosen = null;
-        if (arrayPlayers == null || Ball == null) return null;
-        for (int i = 0; i < arrayPlayers.Length; i++)
-        {
-            var go = arrayPlayers[i];
-            if (go == null) continue;
-            var p = go.GetComponent<Player>();
-            if (p != null && p.temporallyUnselectable) continue;
-            float dist = Ball.Transform.InverseTransformPoint(go.Transform.Position).Length();
-            if (dist < best && Transform.InverseTransformPoint(go.Transform.Position).Z > 2.0f)
-            {
-                chosen = go;
-                best = dist;
-            }
-        }
-        return chosen;
-    }
+        => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f, aheadOf: Transform);
 
     public Vector3 SetPlayerToPassWithHand()
     {

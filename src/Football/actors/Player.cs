@@ -134,17 +134,8 @@ public partial class Player : Component
 
     void SetSpeed(string clip, float speed) { var s = anim[clip]; if (s != null) s.Speed = speed; }
 
-    public static Transform SearchHierarchyForBone(Transform current, string name)
-    {
-        if (current == null) return null;
-        if (current.GameObject.Name == name) return current;
-        for (int i = 0; i < current.ChildCount; i++)
-        {
-            var hit = SearchHierarchyForBone(current.GetChild(i), name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    /// <summary>The bone of that name below <paramref name="current"/>, depth first; null when there is none.</summary>
+    public static Transform SearchHierarchyForBone(Transform current, string name) => current?.FindDeep(name);
 
     protected internal override void FrameStep()
     {

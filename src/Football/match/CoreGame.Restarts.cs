@@ -33,25 +33,7 @@ public partial class CoreGame
 
     /// <summary>The selectable player of the list nearest the ball (in the ball's units), or none.</summary>
     public GameObject SearchPlayerNearBall(List<GameObject> arrayPlayers)
-    {
-        if (arrayPlayers == null || Ball == null) return null;
-        var bt = Ball.Transform;
-        Vector3 b = bt.Position;
-        float scale = MathF.Abs(bt.LossyScale.X);
-        if (!(scale > 1e-6f)) scale = 1f;
-        GameObject best = null;
-        float bestDistance = 1000f;
-        for (int i = 0; i < arrayPlayers.Count; i++)
-        {
-            var go = arrayPlayers[i];
-            if (go == null || go.IsDestroyed) continue;
-            var p = go.GetComponent<Player>();
-            if (p != null && p.temporallyUnselectable) continue;
-            float d = Vector3.Distance(go.Transform.Position, b) / scale;
-            if (d < bestDistance) { bestDistance = d; best = go; }
-        }
-        return best;
-    }
+        => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f);
 
     /// <summary>Scatters the players of the role over the penalty area of the corner's end.</summary>
     public void PutPlayersInCornerArea(List<GameObject> arrayPlayers, TypePlayer type)
