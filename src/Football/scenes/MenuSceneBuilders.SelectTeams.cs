@@ -168,7 +168,7 @@ public sealed partial class MenuSceneBuilder
             if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
             else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
         }
-        go.GetComponent<Animation>().Play("rest");
+        go.GetComponent<Animation>().Play(ClipNames.rest);
         return slots;
     }
 

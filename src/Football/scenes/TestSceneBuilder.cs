@@ -43,14 +43,14 @@ public static class TestSceneBuilder
         var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, "shoot", 0.3f, false);
-            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, "running", 0.25f, false);
+            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
+            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
         {
             var rng = new GameRandom(7);
-            string[] clips = { "running", "rest", "walk", "shoot", "running", "start-run" };
+            string[] clips = { ClipNames.running, ClipNames.rest, ClipNames.walk, ClipNames.shoot, ClipNames.running, ClipNames.start_run };
             for (int i = 0; i < figures; i++)
             {
                 bool h = i % 2 == 0;
