@@ -46,12 +46,6 @@ public sealed class Transform
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => EulerMath.ToEuler(localRotation);
-        set => LocalRotation = EulerMath.FromEuler(value);
-    }
-
     public Matrix4x4 LocalToWorld
     {
         get
@@ -97,7 +91,6 @@ public sealed class Transform
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -115,9 +108,6 @@ public sealed class Transform
         Rotation = space == Space.Self ? Rotation * q : q * Rotation;
     }
     public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-        => Position += space == Space.Self ? TransformDirection(delta) : delta;
 
     /// <summary>Depth-first, pre-order search of the descendants by name.</summary>
     public Transform FindDeep(string name)
@@ -187,14 +177,6 @@ public static class EulerMath
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most maxDegrees.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= 1e-4f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     public static float Angle(Quaternion a, Quaternion b)

@@ -56,7 +56,6 @@ public sealed class Animation : Component, IAnimated
 
     public AnimationState this[string clip] => clip != null && states.TryGetValue(clip, out var s) ? s : null;
     public bool Has(string clip) => clip != null && states.ContainsKey(clip);
-    public IReadOnlyList<AnimationState> States => order;
     /// <summary>The bones this component poses (every bone a track of one of its clips names).</summary>
     public IReadOnlyList<Transform> Bones => bones;
 
@@ -139,11 +138,6 @@ public sealed class Animation : Component, IAnimated
     /// <summary>True while the clip plays: a one-shot stops at its end; a clip fading out plays until its weight is 0.</summary>
     public bool IsPlaying(string clip) { var s = this[clip]; return s != null && s.Enabled; }
 
-    public bool IsPlayingAny
-    {
-        get { for (int i = 0; i < order.Count; i++) if (order[i].Enabled) return true; return false; }
-    }
-
     /// <summary>Back to the clip's start.</summary>
     public void Rewind(string clip) { var s = this[clip]; if (s != null) { s.Time = 0; s.fresh = true; } }
 
@@ -168,8 +162,6 @@ public sealed class Animation : Component, IAnimated
         while (at > 0 && s.events[at - 1].Time > time) at--;
         s.events.Insert(at, new AnimationEvent(time, methodName));
     }
-
-    public IReadOnlyList<AnimationEvent> EventsOf(string clip) => (IReadOnlyList<AnimationEvent>)this[clip]?.events ?? Array.Empty<AnimationEvent>();
 
     public void Animate(float dt)
     {
