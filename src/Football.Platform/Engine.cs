@@ -27,6 +27,8 @@ public sealed class Engine : IDisposable
     public readonly List<string> Exceptions = new();
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool QuitRequested { get; private set; }
+    /// <summary>A window draws every frame; headless, work that exists only to be seen is skipped.</summary>
+    public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
     double physicsAccumulator;
@@ -109,7 +111,7 @@ public sealed class Engine : IDisposable
             }
             Clock.LeavePhysicsStep();
         }
-        if (Clock.TimeScale <= 0) physicsAccumulator = 0;
+        // A frozen match keeps the part-step it had, so a pause or a replay resumes on the same physics steps.
     }
 
     void Steps(Scene scene, List<Component> list, Action<Component> step)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Content;
 using Football.Match;
+using Football.Hud;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -64,6 +65,8 @@ public sealed class BotDriver
         var scene = engine.Scene;
         if (scene != cachedScene) Find(scene);
         input.GamepadStick = Vector2.Zero;
+        // A replay is watched, not played: keys would skip it, and the poses on show are not the match's.
+        if (replay != null && replay.Playing) { ReleaseAll(input); return; }
         // Pass is a tap: one frame down, then up, so the next active player does not tackle with it.
         if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
         if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
@@ -426,9 +429,18 @@ public sealed class BotDriver
 
     void Tap(InputState input) { input.SetKey(Key.Z, true); zHeld = 1; }
 
+    GoalReplay replay;
+
+    void ReleaseAll(InputState input)
+    {
+        input.SetKey(Key.Z, false); input.SetKey(Key.X, false);
+        zHeld = 0;
+    }
+
     void Find(Scene scene)
     {
         cachedScene = scene;
+        replay = scene.FindFirst<GoalReplay>();
         ball = scene.FindWithTag(Tags.Ball);
         marker = scene.FindWithTag(Tags.PlayerSelected);
         cam = scene.FindWithTag(Tags.MainCamera)?.Transform;

@@ -30,11 +30,13 @@ public sealed partial class MatchSceneBuilder : UiMaker
 
     void Build()
     {
+        BuildReplayRecorder();
         BuildStadiumAndPitch();
         BuildActors();
         BuildControls();
         BuildFlow();
         BuildHud();
+        WireReplay();
         CheckWiring();
     }
 
