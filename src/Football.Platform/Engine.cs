@@ -4,7 +4,7 @@ namespace Football.Platform;
 
 /// <summary>
 /// Owns the loop: time, input, the loaded scene, timers, the preference store and the drawing pass.
-/// The desktop window and the headless host both call <see cref="Frame"/>; nothing else advances the game.
+/// The game host calls <see cref="Frame"/>, with a window or headless; nothing else advances the game.
 /// </summary>
 public sealed class Engine : IDisposable
 {

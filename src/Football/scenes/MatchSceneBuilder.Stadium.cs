@@ -254,9 +254,10 @@ public sealed partial class MatchSceneBuilder
     static Texture2D adTexture, blobTexture;
 
     /// <summary>Advertising boards: bold colour blocks with white bars.</summary>
-    static Texture2D AdTexture()
+    static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
+
+    static Texture2D MakeAdTexture()
     {
-        if (adTexture != null) return adTexture;
         var t = new Texture2D(256, 16, "boards") { Repeat = true };
         Color[] blocks = { Color.FromBytes(30, 80, 200), Color.FromBytes(210, 30, 40), Color.FromBytes(240, 190, 20), Color.FromBytes(20, 20, 24) };
         for (int x = 0; x < 256; x++)
@@ -268,13 +269,14 @@ public sealed partial class MatchSceneBuilder
                 t.SetPixel(x, y, mark ? (b == 2 ? Color.Black : Color.White) : blocks[b]);
             }
         }
-        return adTexture = t;
+        return t;
     }
 
     /// <summary>A soft round shadow: dark in the middle, clear at the rim.</summary>
-    internal static Texture2D BlobTexture()
+    internal static Texture2D BlobTexture() => LazyInitializer.EnsureInitialized(ref blobTexture, MakeBlobTexture);
+
+    static Texture2D MakeBlobTexture()
     {
-        if (blobTexture != null) return blobTexture;
         var t = new Texture2D(32, 32, "blob");
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
@@ -282,7 +284,7 @@ public sealed partial class MatchSceneBuilder
                 float dx = (x + 0.5f) / 16 - 1, dy = (y + 0.5f) / 16 - 1, r = MathF.Sqrt(dx * dx + dy * dy);
                 t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp(1 - r, 0, 1) * 0.8f));
             }
-        return blobTexture = t;
+        return t;
     }
 
     // ---- restart spots ------------------------------------------------------------------------------
