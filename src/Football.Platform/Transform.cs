@@ -18,6 +18,9 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 world = Matrix4x4.Identity;
     bool worldDirty = true;
+    /// <summary>The animation that poses this bone on demand, and the bone's index there.</summary>
+    internal Animation poser;
+    internal int poseIndex;
 
     /// <summary>Set whenever this pose or an ancestor's changes; readers (physics) clear it.</summary>
     public bool HasChanged { get; set; } = true;
@@ -42,13 +45,13 @@ public sealed class Transform
         else MarkDirty();
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalPosition { get { Settle(); return localPosition; } set { Settle(); localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get { Settle(); return localRotation; } set { Settle(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
     public Vector3 LocalEulerAngles
     {
-        get => EulerMath.ToEuler(localRotation);
+        get => EulerMath.ToEuler(LocalRotation);
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
@@ -56,6 +59,7 @@ public sealed class Transform
     {
         get
         {
+            Settle();
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
@@ -68,13 +72,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get { Settle(); return parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld); }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get { Settle(); return parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation); }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -138,7 +142,14 @@ public sealed class Transform
         return null;
     }
 
-    void MarkDirty()
+    /// <summary>A bone whose animation posed it on demand takes that pose before anyone reads or writes it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Settle()
+    {
+        if (poser != null && poser.pendingBones > 0) poser.Settle(poseIndex);
+    }
+
+    internal void MarkDirty()
     {
         worldDirty = true;
         HasChanged = true;
