@@ -16,14 +16,23 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
-    Matrix4x4 world = Matrix4x4.Identity;
-    bool worldDirty = true;
+    Matrix4x4 world = Matrix4x4.Identity, inverse;
+    Quaternion worldRotation;
+    bool worldDirty = true, rotationDirty = true, inverseValid;
     /// <summary>The animation that poses this bone on demand, and the bone's index there.</summary>
     internal Animation poser;
     internal int poseIndex;
 
     /// <summary>Set whenever this pose or an ancestor's changes; readers (physics) clear it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => hasChanged;
+        set { hasChanged = value; if (!value) NotAllDirty(); }
+    }
+    bool hasChanged = true;
+    /// <summary>This transform and everything under it are marked dirty and changed already: marking again changes
+    /// nothing. While it holds here it holds for every descendant, so clearing walks up only as far as it held.</summary>
+    bool allDirty;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -41,6 +50,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.NotAllDirty();
         if (keepWorldPose) { Position = pos; Rotation = rot; }
         else MarkDirty();
     }
@@ -65,6 +75,8 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 world = parent == null ? local : local * parent.LocalToWorld;
                 worldDirty = false;
+                inverseValid = false;
+                NotAllDirty();
             }
             return world;
         }
@@ -78,7 +90,18 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Settle(); return parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation); }
+        get
+        {
+            Settle();
+            if (parent == null) return localRotation;
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+                NotAllDirty();
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -98,8 +121,9 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        var m = LocalToWorld;
+        if (!inverseValid) { Matrix4x4.Invert(m, out inverse); inverseValid = true; }
+        return Vector3.Transform(world, inverse);
     }
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -151,9 +175,16 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        worldDirty = true;
-        HasChanged = true;
+        if (allDirty) return;
+        worldDirty = rotationDirty = true;
+        hasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        allDirty = true;
+    }
+
+    void NotAllDirty()
+    {
+        for (var t = this; t != null && t.allDirty; t = t.parent) t.allDirty = false;
     }
 }
 
