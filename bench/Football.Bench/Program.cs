@@ -17,6 +17,8 @@ public static class Program
         ["online"] = OnlineBench.Run,
         ["process"] = ProcessBench.Match,
         ["survey"] = ProcessBench.Survey,
+        ["replay"] = ReplayBench.Run,
+        ["scale"] = ScaleBench.Run,
     };
 
     public static int Main(string[] args)

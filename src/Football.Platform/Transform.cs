@@ -55,6 +55,14 @@ public sealed class Transform
         else MarkDirty();
     }
 
+    /// <summary>Sets a pose read earlier from this transform without normalising it again (replays put back what was, bit for bit).</summary>
+    public void SetLocalPoseExactly(Vector3 position, Quaternion rotation)
+    {
+        Settle();
+        localPosition = position; localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 LocalPosition { get { Settle(); return localPosition; } set { Settle(); localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get { Settle(); return localRotation; } set { Settle(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }

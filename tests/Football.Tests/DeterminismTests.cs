@@ -50,6 +50,39 @@ public class DeterminismTests
         Assert.Equal(Report(9), Report(9));
     }
 
+    /// <summary>The report of seed 1's first half minute with the bot, as the game played it when it was recorded.</summary>
+    const string RecordedHalfMinute = """
+        {
+          "clock": "09:01",
+          "halves": 0,
+          "score_local": 0,
+          "score_visiting": 0,
+          "goal_player": 0,
+          "goal_other": 0,
+          "shots_on_target_local": 0,
+          "shots_on_target_visiting": 1,
+          "possession_local": 57.1,
+          "possession_visiting": 42.9,
+          "corners": 0,
+          "throw_ins": 0,
+          "goal_kicks": 0,
+          "kick_offs": 0,
+          "frames": 1800,
+          "sim_seconds": 30,
+          "wall_seconds": 0,
+          "exceptions": []
+        }
+        """;
+
+    // A change to the code's shape must not change a seeded match; a change to how the match plays updates the record.
+    [Fact]
+    public void A_seeded_half_minute_plays_as_recorded()
+    {
+        var r = MatchRunner.Run(new MatchRunOptions { Seconds = 30, Seed = 1, Bot = true });
+        r.WallSeconds = 0;
+        Assert.Equal(RecordedHalfMinute.ReplaceLineEndings("\n").Trim(), MatchRunner.ToJson(r).ReplaceLineEndings("\n").Trim());
+    }
+
     [Fact]
     public void Another_seed_plays_another_match()
     {
