@@ -16,6 +16,7 @@ public static class Program
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
         ["scale"] = ScaleBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)
