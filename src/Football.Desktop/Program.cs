@@ -59,7 +59,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: o.Seed, prefsPath: o.PrefsPath);
         host.Load(o.Scene ?? Football.Scenes.SceneCatalog.Empty);
-        host.Step(o.Frames);
+        host.Run(o.Frames);
         Console.WriteLine($"headless: {o.Frames} frames of {host.Scene.Name}, {host.Engine.Exceptions.Count} exceptions");
         return host.Engine.Exceptions.Count == 0 ? 0 : 1;
     }
