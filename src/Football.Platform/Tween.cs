@@ -14,6 +14,23 @@ public sealed class Tween : Component
 
     public static Tween Of(GameObject go) => go.GetComponent<Tween>() ?? go.AddComponent<Tween>();
 
+    /// <summary>Adds the object's tween at set-up, so that its first use in play allocates nothing. That first use
+    /// starts a frame later, as a tween added then would (it runs from the frame after it was added).</summary>
+    public static void Reserve(GameObject go)
+    {
+        if (go.GetComponent<Tween>() == null) go.AddComponent(new Tween { unused = true });
+    }
+
+    bool unused;
+    long holdFrame = -1;
+
+    void Begin()
+    {
+        if (!unused) return;
+        unused = false;
+        holdFrame = Time.FrameCount;
+    }
+
     /// <summary>Turns the object to face the point (about the vertical axis only) over the time.</summary>
     public static Tween LookTo(GameObject go, Vector3 point, float time)
     {
@@ -22,6 +39,7 @@ public sealed class Tween : Component
         t.from = go.Transform.Rotation;
         t.to = dir.LengthSquared() > 1e-8f ? EulerMath.LookRotation(dir, Vector3.UnitY) : t.from;
         t.duration = MathF.Max(time, 1e-4f); t.elapsed = 0; t.mode = Mode.Turn;
+        t.Begin();
         return t;
     }
 
@@ -30,6 +48,7 @@ public sealed class Tween : Component
     {
         var t = Of(go);
         t.path = points; t.duration = MathF.Max(lapTime, 1e-4f); t.elapsed = 0; t.mode = points.Length > 0 ? Mode.Path : Mode.None;
+        t.Begin();
         return t;
     }
 
@@ -37,7 +56,7 @@ public sealed class Tween : Component
 
     protected internal override void FrameStep()
     {
-        if (mode == Mode.None) return;
+        if (mode == Mode.None || Time.FrameCount == holdFrame) return;
         elapsed += Time.DeltaTime;
         if (mode == Mode.Turn)
         {
