@@ -67,12 +67,6 @@ public sealed class Transform
     public Quaternion LocalRotation { get { Settle(); return localRotation; } set { Settle(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => EulerMath.ToEuler(LocalRotation);
-        set => LocalRotation = EulerMath.FromEuler(value);
-    }
-
     public Matrix4x4 LocalToWorld
     {
         get
@@ -133,7 +127,6 @@ public sealed class Transform
         if (!inverseValid) { Matrix4x4.Invert(m, out inverse); inverseValid = true; }
         return Vector3.Transform(world, inverse);
     }
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -151,9 +144,6 @@ public sealed class Transform
         Rotation = space == Space.Self ? Rotation * q : q * Rotation;
     }
     public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-        => Position += space == Space.Self ? TransformDirection(delta) : delta;
 
     /// <summary>Depth-first, pre-order search of the descendants by name.</summary>
     public Transform FindDeep(string name)
@@ -237,14 +227,6 @@ public static class EulerMath
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most maxDegrees.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= 1e-4f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     public static float Angle(Quaternion a, Quaternion b)

@@ -71,7 +71,6 @@ public sealed class Animation : Component, IAnimated
 
     public AnimationState this[string clip] => clip != null && states.TryGetValue(clip, out var s) ? s : null;
     public bool Has(string clip) => clip != null && states.ContainsKey(clip);
-    public IReadOnlyList<AnimationState> States => order;
     /// <summary>The bones this component poses (every bone a track of one of its clips names).</summary>
     public IReadOnlyList<Transform> Bones => bones;
 
@@ -164,11 +163,6 @@ public sealed class Animation : Component, IAnimated
     /// <summary>True while the clip plays: a one-shot stops at its end; a clip fading out plays until its weight is 0.</summary>
     public bool IsPlaying(string clip) { var s = this[clip]; return s != null && s.Enabled; }
 
-    public bool IsPlayingAny
-    {
-        get { for (int i = 0; i < order.Count; i++) if (order[i].Enabled) return true; return false; }
-    }
-
     /// <summary>Back to the clip's start.</summary>
     public void Rewind(string clip) { var s = this[clip]; if (s != null) { s.Time = 0; s.fresh = true; } }
 
@@ -206,8 +200,6 @@ public sealed class Animation : Component, IAnimated
             foreach (var e in order[i].events)
                 if (e.resolvedForComponents != comps.Count) Resolve(e, comps);
     }
-
-    public IReadOnlyList<AnimationEvent> EventsOf(string clip) => (IReadOnlyList<AnimationEvent>)this[clip]?.events ?? Array.Empty<AnimationEvent>();
 
     public void Animate(float dt)
     {
