@@ -57,7 +57,8 @@ public sealed class AudioSource : Component
 public sealed class AudioMixer
 {
     public struct OneShotRequest { public AudioSource Source; public AudioClip Clip; public float Volume; }
-    readonly List<OneShotRequest> oneShots = new(32);
+    readonly List<OneShotRequest> oneShots = new(MaxOneShots);
+    const int MaxOneShots = 64;
     double pausedTotal, pausedSince = double.NaN;
     bool paused;
 
@@ -91,7 +92,7 @@ public sealed class AudioMixer
     internal void OneShot(AudioSource s, AudioClip clip, float volume)
     {
         if (paused) return;
-        if (oneShots.Count < 64) oneShots.Add(new OneShotRequest { Source = s, Clip = clip, Volume = volume });
+        if (oneShots.Count < MaxOneShots) oneShots.Add(new OneShotRequest { Source = s, Clip = clip, Volume = volume });
         if (RecordOneShots) PlayedOneShots.Add(clip.Name);
     }
 
