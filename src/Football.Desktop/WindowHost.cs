@@ -32,7 +32,7 @@ public static class WindowHost
         SetTargetFPS(fpsCap);
 
         // Smoke and bench runs keep their preferences in a temporary folder unless told otherwise.
-        string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefsPath());
+        string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefStore.UserPath());
         using var host = new HeadlessHost(seed: o.Seed, prefsPath: prefs);
         var engine = host.Engine;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
@@ -148,14 +148,5 @@ public static class WindowHost
             return ok;
         }
         catch (Exception e) { Console.Error.WriteLine($"screenshot failed: {e.Message}"); return false; }
-    }
-
-    static string PrefsPath()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        var dir = Path.Combine(home, "football");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "prefs.json");
     }
 }
