@@ -82,6 +82,16 @@ public sealed class HeadlessHost : IDisposable
     public void FingerUp(int finger) => Input.LiftFinger(finger);
     public void Key(Key k, bool down) => Input.SetKey(k, down);
 
+    /// <summary>Presses a key or pad button: one frame down, one frame up.</summary>
+    public void Press(Key k)
+    {
+        Key(k, true); Step();
+        Key(k, false); Step();
+    }
+
+    /// <summary>The mouse moves over the window this frame, no button held.</summary>
+    public void MovePointer() => Input.PointerMoved();
+
     /// <summary>Taps a point: one frame down, one frame up.</summary>
     public void Tap(Vector2 p, int finger = 0)
     {
