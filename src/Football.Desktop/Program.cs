@@ -11,6 +11,7 @@ public static class Program
         var opts = Options.Parse(args);
         if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);

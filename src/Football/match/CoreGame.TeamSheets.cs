@@ -20,6 +20,9 @@ public sealed class TeamSheetLine
 public sealed class TeamSheet
 {
     public const int MaxColors = 8, MaxLines = 11;
+    /// <summary>Running speed factors outside this range are no footballer's; such a line keeps the scene's speed.</summary>
+    public const float MinSpeed = 0.1f, MaxSpeed = 10f;
+    public const int MaxNameLength = 32;
     public const string Folder = "TeamsXmls/";
 
     /// <summary>Kit colours by material slot; null where the entry could not be read.</summary>
@@ -87,8 +90,17 @@ public sealed class TeamSheet
                 Type = (string)e.Attribute("type"),
             };
             string speed = (string)e.Attribute("speed");
-            if (TryNumber(speed, out float v)) line.Speed = v;
-            else Note(notes, speed == null ? $"line {i} has no speed" : $"line {i} speed '{speed}' is not a number");
+            if (TryNumber(speed, out float v))
+            {
+                if (v >= MinSpeed && v <= MaxSpeed) line.Speed = v;
+                else Note(notes, $"line {i} speed {v} outside {MinSpeed}-{MaxSpeed}");
+            }
+            else Note(notes, speed == null ? $"line {i} has no speed" : $"line {i} speed '{Clip(speed)}' is not a number");
+            if (line.Name != null && line.Name.Length > MaxNameLength)
+            {
+                Note(notes, $"line {i} name cut to {MaxNameLength} characters");
+                line.Name = line.Name.Substring(0, MaxNameLength);
+            }
             if (line.Name == null) Note(notes, $"line {i} has no name");
             if (line.Type == null) Note(notes, $"line {i} has no type");
             if (line.Skin == null) Note(notes, $"line {i} has no skin");
@@ -113,6 +125,7 @@ public sealed class TeamSheet
         return true;
     }
 
+    static string Clip(string s) => s.Length <= 16 ? s : s.Substring(0, 16) + "...";
     static bool IsBlank(XNode n) => n is XText t && string.IsNullOrWhiteSpace(t.Value);
     static void Note(StringBuilder sb, string s) { if (sb.Length > 0) sb.Append("; "); sb.Append(s); }
     static string FirstLine(string s) { int k = s.IndexOf('\n'); return k < 0 ? s : s.Substring(0, k); }
@@ -132,7 +145,9 @@ public partial class CoreGame
     Texture2D KitTextureFor(string team)
     {
         int k = TeamTextureIndex(team);
-        return k >= 0 && teamTextures != null && k < teamTextures.Count ? teamTextures[k] : null;
+        if (k >= 0) return teamTextures != null && k < teamTextures.Count ? teamTextures[k] : null;
+        // Teams added by the player's own sheets are dressed from their sheet's colours.
+        return TeamCatalog.Current.IsAdded(team) ? KitTextures.Team(team) : null;
     }
 
     /// <summary>Reads the home and away sheets and dresses both sides; a side whose sheet cannot be read keeps the scene's players.</summary>

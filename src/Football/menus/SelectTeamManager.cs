@@ -10,7 +10,7 @@ public partial class SelectTeamManager : Component
 {
     public string localOrVisiting_PlayerSetting = PrefKeys.Local;
     public SelectTeamManager otherManager;
-    public string[] shieldSprites = (string[])PrefKeys.TeamNames.Clone();
+    public string[] shieldSprites = TeamCatalog.Current.Names.ToArray();
     /// <summary>Shield pictures, each named as its team.</summary>
     public Texture2D[] shields;
     public int index;
