@@ -139,7 +139,7 @@ public sealed partial class MatchSceneBuilder
         ScoreHud.PlayerGoalText = goalsHome; ScoreHud.OtherGoalText = goalsAway;
         ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotOpennet = shotsAway;
         ScoreHud.PlayerTime = possHome; ScoreHud.OpenentTime = possAway;
-        ScoreHud.SummaryTitle = title.GetComponent<UiText>();
+        title.AddComponent<SummaryTitle>();
 
         var local = homeShield.AddComponent<AskLocalShield>();
         local.shields = shieldTextures; local.CountryName = names;
