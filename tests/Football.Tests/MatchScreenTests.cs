@@ -31,13 +31,19 @@ public class MatchScreenTests
         var pause = host.Scene.FindFirst<PauseResumeHUD>();
         var title = host.Scene.FindByName("SummaryTitle").GetComponent<UiText>();
 
-        core.scorerTime.timeMatch = 44 * 60 + 59;
-        Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 5f));
-        host.Step();
-        Assert.Equal("HALF TIME", title.Text);
-        TryToPause(host);
-        Assert.False(pause.PausePanel.ActiveSelf);
-        Assert.True(core.MatchSummaryPanel.ActiveSelf);
+        // Up to the end of a half, then every way of pausing: the summary stays alone.
+        void EndHalf(int minute, string expected)
+        {
+            core.scorerTime.timeMatch = minute * 60 - 1;
+            Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 5f));
+            host.Step();
+            Assert.Equal(expected, title.Text);
+            TryToPause(host);
+            Assert.False(pause.PausePanel.ActiveSelf);
+            Assert.True(core.MatchSummaryPanel.ActiveSelf);
+        }
+
+        EndHalf(45, "HALF TIME");
 
         // Continue: during the hand-over the summary is still up, and still no pause.
         host.Press(Key.Enter);
@@ -46,12 +52,7 @@ public class MatchScreenTests
         Assert.False(pause.PausePanel.ActiveSelf);
         Assert.True(host.StepUntil(() => !core.MatchSummaryPanel.ActiveSelf, 2f));
 
-        core.scorerTime.timeMatch = 94 * 60 + 59;
-        Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 5f));
-        host.Step();
-        Assert.Equal("FULL TIME", title.Text);
-        TryToPause(host);
-        Assert.False(pause.PausePanel.ActiveSelf);
+        EndHalf(95, "FULL TIME");
         host.Step();
         Assert.Equal("MainMenuButton", host.Engine.Navigator.Focused?.GameObject.Name);
         host.Press(Key.Enter);
