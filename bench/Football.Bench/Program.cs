@@ -15,6 +15,7 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)

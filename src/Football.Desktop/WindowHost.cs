@@ -35,6 +35,7 @@ public static class WindowHost
         string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefStore.UserPath());
         using var host = new HeadlessHost(seed: o.Seed, prefsPath: prefs);
         var engine = host.Engine;
+        engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
         host.Load(o.Scene ?? Program.StartScene());
 

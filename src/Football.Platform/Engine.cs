@@ -6,7 +6,9 @@ namespace Football.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    public static Engine Current { get; private set; }
+    /// <summary>The engine framing on this thread: engines on different threads never see each other.</summary>
+    public static Engine Current { get => current; private set => current = value; }
+    [ThreadStatic] static Engine current;
 
     public const float PhysicsStep = 0.02f;
     const int MaxPhysicsStepsPerFrame = 8;
@@ -26,6 +28,8 @@ public sealed class Engine : IDisposable
     public readonly List<string> Exceptions = new();
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool QuitRequested { get; private set; }
+    /// <summary>A window draws every frame; headless, work that exists only to be seen is skipped.</summary>
+    public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
     double physicsAccumulator;
@@ -43,6 +47,19 @@ public sealed class Engine : IDisposable
     }
 
     public void MakeCurrent() => Current = this;
+
+    // The game's own facts of this engine (the match, the menu choices), one object per type, kept across scenes.
+    object[] states = new object[4];
+    static int stateTypes;
+    static class StateSlot<T> { public static readonly int Index = Interlocked.Increment(ref stateTypes) - 1; }
+
+    /// <summary>This engine's object of type <typeparamref name="T"/>, made on first use; it lives as long as the engine.</summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlot<T>.Index;
+        if (i >= states.Length) Array.Resize(ref states, Math.Max(i + 1, states.Length * 2));
+        return (T)(states[i] ??= new T());
+    }
 
     /// <summary>One frame of the game: <paramref name="realDt"/> is the real time since the last frame.</summary>
     public void Frame(float realDt)
@@ -80,7 +97,7 @@ public sealed class Engine : IDisposable
             if (Profile.Enabled) Profile.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
             Clock.LeavePhysicsStep();
         }
-        if (Clock.TimeScale <= 0) physicsAccumulator = 0;
+        // A frozen match keeps the part-step it had, so a pause or a replay resumes on the same physics steps.
 
         // Frame steps.
         {

@@ -53,10 +53,7 @@ public sealed class InputState
     public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
     public bool GetKey(Key k) => keys[(int)k];
-    public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
-    public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
-
-    /// <summary>Any key or pad button went down this frame.</summary>
+    /// <summary>Some key or pad button went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
@@ -65,6 +62,8 @@ public sealed class InputState
             return false;
         }
     }
+    public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
 
     /// <summary>Any key or pad button is held, or the pad's stick is off centre.</summary>
     public bool AnyKeyHeld

@@ -1,3 +1,6 @@
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -15,12 +18,14 @@ public partial class PauseResumeHUD : Component
     public List<GameObject> opennets = new();
 
     public const float AutoOpennetDelay = 0.7f;
+    GoalReplay replay;
 
     protected internal override void FirstFrame()
     {
         Show(JoyStick, true);
-        assigenPostions = FindWithTag("PostionTeam")?.GetComponent<Player_OpennetPostion>();
-        opennets = GameObject.Scene.FindAllWithTag("OponentTeam");
+        assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
+        opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
+        replay = GameObject.Scene.FindFirst<GoalReplay>();
         Time.Scale = 1f;
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
@@ -34,6 +39,8 @@ public partial class PauseResumeHUD : Component
     {
         // Frame steps still run while the match is frozen, so the keys can also bring it back. Esc and B on an
         // open panel belong to the panel's screen (one level back); P and Start toggle.
+        // A key that skips a replay does nothing else.
+        if (replay != null && (replay.Playing || replay.JustEnded)) return;
         bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart);
         if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
         if (IsShown(MatchSummaryPanel)) return;
@@ -81,13 +88,13 @@ public partial class PauseResumeHUD : Component
         else if (counterLayer != int.MinValue) { r.Layer = counterLayer; counterLayer = int.MinValue; }
     }
 
-    public void Restart() => Platform.SceneSwitch.Load("Football_Match");
+    public void Restart() => Platform.SceneSwitch.Load(SceneNames.FootballMatch);
 
     public void MainMenu()
     {
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load("MainMenu");
+        Platform.SceneSwitch.Load(SceneNames.MainMenu);
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

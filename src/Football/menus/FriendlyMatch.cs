@@ -1,4 +1,6 @@
 using System.Globalization;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -20,9 +22,10 @@ public partial class FriendlyMatch : Component
     public string time = "02";
 
     /// <summary>Match length in minutes chosen here, also stored as "TimeMatch" for the match clock.</summary>
-    public static int GameTime = PrefKeys.TimeMatchDefault;
+    public static int GameTime { get => MenuChoices.Current.GameTime; set => MenuChoices.Current.GameTime = value; }
     /// <summary>Current music and game-play volumes (0..1); the match's own sounds take the game-play one.</summary>
-    public static float getSliderValue, getGamePlaySlider;
+    public static float getSliderValue { get => MenuChoices.Current.SliderValue; set => MenuChoices.Current.SliderValue = value; }
+    public static float getGamePlaySlider { get => MenuChoices.Current.GamePlaySlider; set => MenuChoices.Current.GamePlaySlider = value; }
 
 
     protected internal override void FirstFrame()
@@ -104,7 +107,7 @@ public partial class FriendlyMatch : Component
         LoadSelectTeams();
     }
 
-    public void LoadSelectTeams() => Platform.SceneSwitch.Load("SelectTeams");
+    public void LoadSelectTeams() => Platform.SceneSwitch.Load(SceneNames.SelectTeams);
 
     public void Setting()
     {

@@ -2,6 +2,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;

@@ -1,8 +1,9 @@
+using LiteNetLib.Utils;
+using LiteNetLib;
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using LiteNetLib;
-using LiteNetLib.Utils;
+using Football.Net;
 
 namespace Football.Online;
 

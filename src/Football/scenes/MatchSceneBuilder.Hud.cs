@@ -1,4 +1,9 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -155,7 +160,7 @@ public sealed partial class MatchSceneBuilder
 
         PauseHud = MatchScreen.AddComponent<PauseResumeHUD>();
         HomeHud = MatchScreen.AddComponent<HomeButtonHUD>();
-        PauseHud.JoyStick = Scene.FindWithTag("joystick");
+        PauseHud.JoyStick = Scene.FindWithTag(Tags.Joystick);
         PauseHud.PausePanel = pausePanel;
         PauseHud.MatchSummaryPanel = summary;
         PauseHud.PauseButn = pauseBtn;

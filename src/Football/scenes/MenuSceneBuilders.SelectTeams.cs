@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
