@@ -45,6 +45,7 @@ public static class WindowHost
         var input = new WindowInput();
         var audio = new AudioPlayer(!o.Mute);
         var bot = o.Bot ? new BotDriver(o.Seed) : null;
+        var browser = new Browser();
 
         int frames = o.SmokeFrames > 0 ? o.SmokeFrames : bench ? o.BenchFrames + BenchWarmup : int.MaxValue;
         bool fixedStep = o.SmokeFrames > 0;
@@ -73,6 +74,7 @@ public static class WindowHost
             engine.Frame(dt);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             audio.Update(engine);
+            if (o.SmokeFrames == 0 && !bench) browser.OpenNew(engine);
             double t1 = clock.Elapsed.TotalSeconds;
 
             BeginDrawing();
