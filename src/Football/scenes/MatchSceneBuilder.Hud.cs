@@ -91,13 +91,13 @@ public sealed partial class MatchSceneBuilder
 
         // ---- pause panel: the menu on the left, the controls card on the right, the score left in view -----------
         var pausePanel = Dimmer("PausePanel", 10);
-        var pauseBox = Box("PauseBox", pausePanel, new(0.5f, 0.5f), new(-150, -24), new(280, 330), PanelColor);
+        var pauseBox = Box("PauseBox", pausePanel, new(0.5f, 0.5f), new(-170, -40), new(280, 330), PanelColor);
         Label("PauseTitle", pauseBox, new(0.5f, 1f), new(0, -36), new(260, 44), "PAUSED", 32, bold: true);
         var resumeBtn = Button("ResumeButton", pauseBox, new(0.5f, 1f), new(0, -96), new(220, 48), "Resume", GoodColor, null);
         var settingsBtn = Button("SettingsButton", pauseBox, new(0.5f, 1f), new(0, -156), new(220, 48), "Settings", PlainColor, null);
         var restartBtn = Button("RestartButton", pauseBox, new(0.5f, 1f), new(0, -216), new(220, 48), "Restart", PlainColor, null);
         var pauseMenuBtn = Button("PauseMainMenuButton", pauseBox, new(0.5f, 1f), new(0, -276), new(220, 48), "Main menu", LeaveColor, null);
-        ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(160, -24));
+        ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(170, -40));
         pausePanel.SetActive(false);
 
         // ---- the controls card of the first kick-off ------------------------------------------------------
@@ -314,17 +314,17 @@ public sealed partial class MatchSceneBuilder
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
         var rows = ControlsCard.Rows;
-        var card = Box(name, parent, anchor, offset, new(300, 78 + rows.Length * 34), PanelColor);
+        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
-        Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(280, 30), "CONTROLS", 20, color: Gold, bold: true);
-        Label(name + "KeysHead", card, new(0.5f, 1f), new(30, -50), new(110, 22), "Keys", 14, TextAlign.Left, SoftText);
-        Label(name + "PadHead", card, new(0.5f, 1f), new(118, -50), new(80, 22), "Pad", 14, TextAlign.Left, SoftText);
+        Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
+        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
+        Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -80 - i * 34;
-            Label(name + "Action" + i, card, new(0.5f, 1f), new(-80, y), new(120, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
-            Label(name + "Keys" + i, card, new(0.5f, 1f), new(30, y), new(110, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
-            Label(name + "Pad" + i, card, new(0.5f, 1f), new(118, y), new(80, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);
+            Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
+            Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
+            Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);
         }
         return card;
     }
