@@ -91,13 +91,13 @@ public class PrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_from_two_threads_under_the_lock_lose_nothing()
+    public async Task Writes_from_two_threads_under_the_lock_lose_nothing()
     {
         var a = new PrefStore(File1);
         var b = new PrefStore(File1);
         var ta = Task.Run(() => { for (int i = 0; i < 40; i++) { a.SetInt("a" + i, i); a.FlushIfDirty(); } });
         var tb = Task.Run(() => { for (int i = 0; i < 40; i++) { b.SetInt("b" + i, i); b.FlushIfDirty(); } });
-        Task.WaitAll(ta, tb);
+        await Task.WhenAll(ta, tb);
         var fresh = new PrefStore(File1);
         for (int i = 0; i < 40; i++) { Assert.Equal(i, fresh.GetInt("a" + i)); Assert.Equal(i, fresh.GetInt("b" + i)); }
     }

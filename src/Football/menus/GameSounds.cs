@@ -162,7 +162,7 @@ public partial class RefereeWhistle : Component
     public GameObject summary;
     InGameState last = (InGameState)(-1);
     int halves;
-    bool summaryShown, started;
+    bool summaryShown, kickedOff;
     public int Blasts { get; private set; }
 
     protected internal override void FirstFrame()
@@ -177,7 +177,7 @@ public partial class RefereeWhistle : Component
         if (coreGame == null || source == null) return;
         source.Volume = FriendlyMatch.getGamePlaySlider;
         var state = coreGame.GetState();
-        if (!started && state == InGameState.PLAYING) { started = true; Blow(kickOff); }
+        if (!kickedOff && state == InGameState.PLAYING) { kickedOff = true; Blow(kickOff); }
         if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) Blow(kickOff);
         last = state;
         if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
