@@ -31,9 +31,10 @@ public static class WindowHost
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
-        // Smoke and bench runs keep their preferences in a temporary folder unless told otherwise.
-        string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefStore.UserPath());
-        using var host = new HeadlessHost(seed: o.Seed, prefsPath: prefs);
+        // Smoke and bench runs keep a throw-away store; a player's game the one in the config folder (in memory
+        // only when there is no home folder at all, never in a shared temporary folder).
+        var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
+        using var host = new HeadlessHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();

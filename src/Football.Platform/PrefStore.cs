@@ -35,7 +35,12 @@ public sealed class PrefStore
     }
 
     /// <summary>The store in the user's config folder; see <see cref="UserPath"/>.</summary>
-    public static PrefStore ForUser() => new(UserPath());
+    public static PrefStore ForUser()
+    {
+        var path = UserPath();
+        if (path == null) Log.Warn("no home folder: preferences are kept for this run only");
+        return new PrefStore(path);
+    }
 
     /// <summary>
     /// The one rule for where the game keeps its preferences: $XDG_CONFIG_HOME/football/prefs.json, or

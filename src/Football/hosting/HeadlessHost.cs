@@ -14,16 +14,17 @@ public sealed class HeadlessHost : IDisposable
     public readonly float FrameTime;
     readonly string tempDir;
 
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
+    /// <param name="prefs">A store to use as it is (the window's own); otherwise one at <paramref name="prefsPath"/>.</param>
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720, PrefStore prefs = null)
     {
         SceneCatalog.RegisterAll();
-        if (prefsPath == null)
+        if (prefs == null && prefsPath == null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "football-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(tempDir);
             prefsPath = Path.Combine(tempDir, "prefs.json");
         }
-        Engine = new Engine(new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
+        Engine = new Engine(prefs ?? new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
         FrameTime = frameTime;
     }
 
