@@ -47,7 +47,7 @@ public static class Program
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
         });
-        Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
+        Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
@@ -64,7 +64,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: o.Seed, prefsPath: o.PrefsPath);
         host.Load(o.Scene ?? Football.Scenes.SceneCatalog.Empty);
-        host.Step(o.Frames);
+        host.Run(o.Frames);
         Console.WriteLine($"headless: {o.Frames} frames of {host.Scene.Name}, {host.Engine.Exceptions.Count} exceptions");
         return host.Engine.Exceptions.Count == 0 ? 0 : 1;
     }

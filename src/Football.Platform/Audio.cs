@@ -24,7 +24,6 @@ public sealed class AudioSource : Component
     /// <summary>The volume a player should give it: muted, or scaled by the mixer's game-play volume.</summary>
     public float EffectiveVolume => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * (Music ? 1f : Mixer.EffectsVolume);
     double startedAt = double.NegativeInfinity;
-    double pausedAt = double.NaN;
     bool playing;
     /// <summary>Raised by each Play and Stop so a player can follow.</summary>
     public int PlayVersion { get; private set; }
@@ -55,9 +54,6 @@ public sealed class AudioSource : Component
             return true;
         }
     }
-
-    /// <summary>Seconds into the clip (for a player that starts late).</summary>
-    public double PlayingSince => startedAt;
 
     static AudioMixer Mixer => Engine.Current.Audio;
 }

@@ -21,6 +21,9 @@ public sealed class GoalReplay : Component
     public GameObject replayTag;
     /// <summary>Shown again when a replay started from the pause panel ends.</summary>
     public GameObject pausePanel;
+    /// <summary>Shown by the match but not over a replay (the goal banner); put back as they were afterwards.</summary>
+    public GameObject[] hiddenWhilePlaying = Array.Empty<GameObject>();
+    bool[] hiddenWereShown = Array.Empty<bool>();
     /// <summary>Online a goal replay would hold up the other player, so none plays there.</summary>
     public bool AfterGoals = true;
     /// <summary>Records and replays only where a window draws, unless set before the first frame (tests).</summary>
@@ -30,7 +33,9 @@ public sealed class GoalReplay : Component
     public const float SlowLastSeconds = 1f, SlowRate = 0.35f;
     /// <summary>Time into the celebration when the goal replay starts.</summary>
     public const float StartIntoCelebration = 2f;
-    public static readonly Vector3 HighOnHalfway = new(12f, 21f, 0f);
+    /// <summary>The replay camera stands above the near touch line, level with a point between the halfway line and the ball.</summary>
+    public static readonly Vector3 HighOnHalfway = new(7f, 12f, 0f);
+    public const float FollowBallAlong = 0.55f;
 
     static readonly string[] RecordedTags = { Tags.PlayerTeam1, Tags.OponentTeam, Tags.GoalKeeper, Tags.GoalKeeper_Opponent, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected };
 
@@ -115,6 +120,13 @@ public sealed class GoalReplay : Component
         if (!pause) GoalReplaysPlayed++;
         if (replayTag != null) replayTag.SetActive(true);
         if (pausePanel != null && pause) pausePanel.SetActive(false);
+        if (hiddenWereShown.Length != hiddenWhilePlaying.Length) hiddenWereShown = new bool[hiddenWhilePlaying.Length];
+        for (int i = 0; i < hiddenWhilePlaying.Length; i++)
+        {
+            var go = hiddenWhilePlaying[i];
+            hiddenWereShown[i] = go != null && go.ActiveSelf;
+            if (hiddenWereShown[i]) go.SetActive(false);
+        }
     }
 
     void Advance()
@@ -140,6 +152,8 @@ public sealed class GoalReplay : Component
         endedFrame = Time.FrameCount;
         if (replayTag != null) replayTag.SetActive(false);
         if (fromPause && pausePanel != null) pausePanel.SetActive(true);
+        for (int i = 0; i < hiddenWhilePlaying.Length; i++)
+            if (hiddenWereShown[i]) hiddenWhilePlaying[i].SetActive(true);
         if (Time.Scale == 0f) Time.Scale = scaleBefore;
     }
 
@@ -168,7 +182,7 @@ public sealed class GoalReplay : Component
     {
         if (cameraTransform == null || ball == null) return;
         var b = ball.Position;
-        var eye = new Vector3(HighOnHalfway.X, HighOnHalfway.Y, b.Z * 0.35f);
+        var eye = new Vector3(HighOnHalfway.X, HighOnHalfway.Y, b.Z * FollowBallAlong);
         cameraTransform.Position = eye;
         cameraTransform.LookAt(b);
     }

@@ -26,6 +26,8 @@ public sealed partial class MatchSceneBuilder
         Label("ReplayText", tag, new(0.5f, 0.5f), Vector2.Zero, new(150, 40), "REPLAY", 26, bold: true);
         tag.SetActive(false);
         Replay.replayTag = tag;
+        var banner = Scene.FindFirst<GoalHUD>(includeInactive: true)?.GameObject;
+        if (banner != null) Replay.hiddenWhilePlaying = new[] { banner };
 
         if (Online) return;
         // The pause panel grows by one row at its foot for the replay of the last seconds.
