@@ -61,8 +61,6 @@ public sealed class PrefStore
         return Path.Combine(root, "football", "prefs.json");
     }
 
-    public string FilePath => path;
-
     /// <summary>The entries on disk; a bad entry is left out alone, a file that is no object at all is set aside.</summary>
     Dictionary<string, Entry> ReadFile(bool setAside)
     {
