@@ -19,6 +19,9 @@ public sealed class Engine : IDisposable
     public readonly InputState Input = new();
     public readonly Timers Timers;
     public readonly GuiCommands Gui = new();
+    public readonly UiNavigator Navigator = new();
+    /// <summary>Things that happen once per run of the game (the start-up screen, the first controls card).</summary>
+    public readonly HashSet<string> SessionMarks = new();
     public readonly AudioMixer Audio = new();
     public readonly SceneLoader Loader;
     public readonly PrefStore Prefs;
