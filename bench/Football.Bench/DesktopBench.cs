@@ -42,7 +42,7 @@ public static class DesktopBench
         }
     }
 
-    static int RunTool(string tool, IEnumerable<string> args, out string output)
+    internal static int RunTool(string tool, IEnumerable<string> args, out string output)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -54,14 +54,14 @@ public static class DesktopBench
         return p.ExitCode;
     }
 
-    static string Which(string tool)
+    internal static string Which(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
         return null;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

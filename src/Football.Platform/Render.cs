@@ -113,7 +113,6 @@ public sealed class Material
 
     public void SetColor(string n, Color c) => colors[n] = c;
     public Color GetColor(string n) => colors.TryGetValue(n, out var c) ? c : Color.White;
-    public bool HasColor(string n) => colors.ContainsKey(n);
     public void SetTexture(string n, Texture2D t) { if (t == null) textures.Remove(n); else textures[n] = t; }
     public Texture2D GetTexture(string n) => textures.TryGetValue(n, out var t) ? t : null;
     public void SetFloat(string n, float v) => floats[n] = v;
@@ -188,7 +187,6 @@ public class ShapeRenderer : Component
 public sealed class SkinnedRenderer : Component
 {
     public Material[] Materials = { new Material("Standard"), new Material("Standard") };
-    public Material SharedMaterial { get => Materials[0]; set => Materials[0] = value; }
     public bool Visible = true;
 }
 
