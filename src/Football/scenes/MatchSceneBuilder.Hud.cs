@@ -78,9 +78,10 @@ public sealed partial class MatchSceneBuilder
         var clockHud = clock.AddComponent<ScorerTimeHUD>();
         if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
 
-        // ---- direction of attack: a small arrow under the home name, a banner at each kick-off --------------
+        // ---- direction of attack: a small arrow under the home name, a banner at each kick-off (low, clear of --
+        //      the players round the centre spot and of the badge over the taker)
         var smallArrow = Image("AttackArrow", counter, new(0f, 0f), new(62, -12), new(40, 20), GameTextures.ArrowRight);
-        var banner = Box("AttackBanner", MatchScreen, new(0.5f, 0.7f), Vector2.Zero, new(300, 84), PanelColor, layer: 1, corner: 0.3f);
+        var banner = Box("AttackBanner", MatchScreen, new(0.5f, 0.16f), Vector2.Zero, new(300, 84), PanelColor, layer: 1, corner: 0.3f);
         var bannerShield = Image("AttackShield", banner, new(0.5f, 0.5f), new(-95, 0), new(60, 60), DefaultShield);
         var bannerArrow = Image("AttackBannerArrow", banner, new(0.5f, 0.5f), new(40, 0), new(150, 60), GameTextures.ArrowRight);
         // on the match screen, not the banner, so it runs while the banner is hidden
