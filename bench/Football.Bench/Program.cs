@@ -17,6 +17,7 @@ public static class Program
         ["online"] = OnlineBench.Run,
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
+        ["scale_local"] = ScaleBench.RunLocal,
     };
 
     public static int Main(string[] args)
