@@ -258,6 +258,27 @@ public class LobbyTests
         raw.Stop();
     }
 
+    [RedisFact]
+    public void A_room_whose_sent_player_never_arrives_is_offered_again_in_its_place()
+    {
+        using var redis = new RedisServer();
+        using var cluster = new LobbyCluster(redis, 3, Expiry, tokenLifetime: TimeSpan.FromSeconds(0.6));
+        Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        long t0 = LocalLobby.Now();
+        cluster.Lobbies[0].Offer(7, "2.1", t0);
+        cluster.Lobbies[1].Offer(8, "2.1", t0 + 50);
+        var first = cluster.Lobbies[2].FindOrCreate("2.1", 99).Result;
+        Assert.Equal((LobbyMatchKind.Redirect, 7), (first.Kind, first.RoomId));
+        // The claim holds while the player may still come: the next searcher gets the next room.
+        Assert.Equal(8, cluster.Lobbies[2].FindOrCreate("2.1", 98).Result.RoomId);
+
+        Thread.Sleep(600 + 600);   // the token lapses; the owner's next heartbeat offers the room again
+        var again = cluster.Lobbies[1].FindOrCreate("2.1", 97).Result;
+        Assert.Equal((LobbyMatchKind.Redirect, 7), (again.Kind, again.RoomId));
+        Assert.Null(cluster.Lobbies[0].Redeem(first.Token).Result);                    // too late
+        Assert.Equal(new LobbyTicket(7, "2.1"), cluster.Lobbies[0].Redeem(again.Token).Result);
+    }
+
     [Theory]
     [InlineData("redis://10.0.0.5:6379", "10.0.0.5:6379")]
     [InlineData("redis://lobby.internal:6380/", "lobby.internal:6380")]
