@@ -230,6 +230,8 @@ public class LobbyTests
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
         var a = cluster.Lobbies[0];
         a.Offer(7, "2.1", LocalLobby.Now());
+        using (var store = ConnectionMultiplexer.Connect(redis.Endpoint))
+            Assert.True(Wait(() => store.GetDatabase().SortedSetLength($"{{fb}}:wait:{a.InstanceId}:2.1") == 1, 5), "the offer never reached Redis");
         var found = cluster.Lobbies[1].FindOrCreate("2.1", 99).Result;
         Assert.Equal(LobbyMatchKind.Redirect, found.Kind);
         Assert.Equal(7, found.RoomId);
@@ -267,6 +269,9 @@ public class LobbyTests
         long t0 = LocalLobby.Now();
         cluster.Lobbies[0].Offer(7, "2.1", t0);
         cluster.Lobbies[1].Offer(8, "2.1", t0 + 50);
+        using var store = ConnectionMultiplexer.Connect(redis.Endpoint);
+        var db = store.GetDatabase();
+        Assert.True(Wait(() => cluster.Lobbies.Take(2).All(l => db.SortedSetLength($"{{fb}}:wait:{l.InstanceId}:2.1") == 1), 5), "the offers never reached Redis");
         var first = cluster.Lobbies[2].FindOrCreate("2.1", 99).Result;
         Assert.Equal((LobbyMatchKind.Redirect, 7), (first.Kind, first.RoomId));
         // The claim holds while the player may still come: the next searcher gets the next room.
