@@ -409,11 +409,31 @@ public sealed class RoomService : IDisposable
     {
         answers.Enqueue((task, () => then(task)));
         if (task.IsCompleted && answers.Count == 1) { Drain(); return; }
-        task.ContinueWith(_ =>
+        task.ContinueWith(_ => Wake(), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    int draining;
+
+    /// <summary>
+    /// One worker at a time takes answers under the lock: answers arriving in a burst while the service is busy
+    /// would otherwise each hold a pool thread waiting for the lock, and starve the pool the lobby answers on.
+    /// </summary>
+    void Wake()
+    {
+        if (Interlocked.Exchange(ref draining, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            lock (gate) { if (!disposed) Drain(); }
-            net.TriggerUpdate();
-        }, TaskScheduler.Default);
+            while (true)
+            {
+                lock (gate) { if (!disposed) Drain(); }
+                net.TriggerUpdate();
+                Volatile.Write(ref draining, 0);
+                // An answer done while the lock was held saw a worker busy and left it to us.
+                bool more;
+                lock (gate) more = !disposed && answers.Count > 0 && answers.Peek().Task.IsCompleted;
+                if (!more || Interlocked.Exchange(ref draining, 1) == 1) return;
+            }
+        }, null);
     }
 
     void Drain()
