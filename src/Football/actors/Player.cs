@@ -84,6 +84,7 @@ public partial class Player : Component
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
+        PrepareInvoke(nameof(shotFalse));
         temporallyUnselectable = false;
         smoke = GetComponentInChildren<ParticleEmitter>();
         smoke?.Stop();
@@ -97,6 +98,7 @@ public partial class Player : Component
 
     protected internal override void FirstFrame()
     {
+        Tween.Reserve(GameObject); // the turn toward a carrier
         ballpass = ballshoot = true;
         goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
         switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
