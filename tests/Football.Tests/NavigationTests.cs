@@ -160,6 +160,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_pad_button_that_leaves_the_pause_panel_does_not_also_shoot()
+    {
+        using var host = new HeadlessHost(seed: 2);
+        host.Load("Football_Match");
+        host.StepSeconds(1.5f);
+        var ball = host.Scene.FindFirst<Ball>();
+        host.Press(Key.GamepadStart);
+        Assert.Equal(0f, Time.Scale);
+        host.Key(Key.GamepadB, true);                   // back: resumes
+        host.Step();
+        Assert.Equal(1f, Time.Scale);
+        host.StepSeconds(0.3f);                          // still held in play
+        Assert.False(ball.bShootButton);
+        Assert.False(host.Input.GetKey(Key.GamepadB));
+        host.Key(Key.GamepadB, false);
+        host.Step();
+        Assert.False(host.Input.GetKeyUp(Key.GamepadB));
+        Assert.False(ball.pressiPhoneShootButtonEnded);
+        host.Key(Key.GamepadB, true);                    // a fresh press is a shot again
+        host.Step();
+        Assert.True(host.Input.GetKey(Key.GamepadB));
+        host.Key(Key.GamepadB, false);
+    }
+
+    [Fact]
     public void Arrows_in_open_play_steer_and_move_no_focus()
     {
         using var host = new HeadlessHost();
