@@ -40,6 +40,7 @@ public static class Program
             Bot = o.Bot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
+            Difficulty = o.Difficulty,
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
@@ -49,7 +50,7 @@ public static class Program
     static int Survey(Options o)
     {
         Log.ConsoleLevel = 3;
-        var rows = SeedSurvey.Run(o.Seeds, o.Seconds > 0 ? o.Seconds : 900, o.Bot);
+        var rows = SeedSurvey.Run(o.Seeds, o.Seconds > 0 ? o.Seconds : 900, o.Bot, o.Difficulty);
         Console.Write(SeedSurvey.Table(rows));
         return rows.All(r => r.Report.Exceptions.Count == 0) ? 0 : 1;
     }
@@ -94,6 +95,8 @@ public sealed class Options
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
     public int Seeds;
+    /// <summary>Headless: the computer side's level for the match or survey ("Easy", "Medium", "Hard").</summary>
+    public string Difficulty;
 
     public static string NumberedShot(string path, int frame)
     {
@@ -107,7 +110,7 @@ public sealed class Options
         "       Football.Desktop --bench-frames N [--scene NAME]\n" +
         "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]\n" +
         "       Football.Desktop --headless --scene Football_Match --seconds S --seed N --report PATH [--bot]\n" +
-        "       Football.Desktop --headless --seeds N [--seconds S] [--bot]   (whole matches over seeds 1..N, summarised)\n" +
+        "       Football.Desktop --headless --seeds N [--seconds S] [--bot] [--difficulty Easy|Medium|Hard]   (whole matches over seeds 1..N, summarised)\n" +
         "       Football.Desktop --bot   (a demo match: the bot plays the home side)";
 
     public static Options Parse(string[] args)
@@ -146,6 +149,10 @@ public sealed class Options
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) o.Error = "--report needs a path"; break;
                 case "--bot": o.Bot = true; break;
                 case "--seeds": if (!Count(out o.Seeds) || o.Seeds == 0) o.Error = "--seeds needs a count"; break;
+                case "--difficulty":
+                    o.Difficulty = Next() switch { "Easy" => "Easy", "Medium" => "Medium", "Hard" => "Hard", _ => null };
+                    if (o.Difficulty == null) o.Error = "--difficulty needs Easy, Medium or Hard";
+                    break;
                 case "--shot-every": if (!Count(out o.ShotEvery) || o.ShotEvery == 0) o.Error = "--shot-every needs a frame count"; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option {a}"; break;

@@ -253,7 +253,8 @@ public partial class Player
         Transform.LookAt(receiver.Transform.Position);
         var rp = receiver.GetComponent<Player>();
         if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
-        Ball.inputPlayer = receiver;
+        // The user's stick follows his own passes only; the computer's receiver is driven by his own state.
+        if (IsHome) Ball.inputPlayer = receiver;
         var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
         float dist = toReceiver.Length();
         var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;

@@ -165,7 +165,8 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || !anim.IsPlaying("pass"))
                 {
-                    if (Ball != null) Ball.owner = null;
+                    // Only his own ball: a team-mate or rival dribbling beside him keeps it.
+                    if (OwnsBall) Ball.owner = null;
                     state = Player_State.MOVE_AUTOMATIC;
                 }
                 break;
@@ -242,7 +243,7 @@ public partial class Player : Component
         }
         else
         {
-            if (Ball != null) Ball.owner = null;
+            if (OwnsBall) Ball.owner = null;
             RestoreCapsule();
             Reposo();
             temporallyUnselectable = false;

@@ -17,6 +17,8 @@ public sealed class MatchRunOptions
     public string Scene = "Football_Match";
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
+    /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
+    public string Difficulty;
     public float FrameTime = 1f / 60f;
     /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
@@ -60,6 +62,7 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
+            if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Load(o.Scene);
             Play(host, o, report);
         }

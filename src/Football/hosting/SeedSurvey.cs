@@ -16,13 +16,13 @@ public static class SeedSurvey
         public double LongestUntouched;
     }
 
-    public static List<Row> Run(int seeds, float seconds = 900, bool bot = true)
+    public static List<Row> Run(int seeds, float seconds = 900, bool bot = true, string difficulty = null)
     {
         var rows = new List<Row>();
         for (int seed = 1; seed <= seeds; seed++)
         {
             var watch = new UntouchedWatch();
-            var report = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = seconds, Bot = bot, AfterFrame = watch.Observe });
+            var report = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = seconds, Bot = bot, Difficulty = difficulty, AfterFrame = watch.Observe });
             rows.Add(new Row { Report = report, LongestUntouched = watch.Longest });
         }
         return rows;

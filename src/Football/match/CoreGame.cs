@@ -56,6 +56,8 @@ public partial class CoreGame : Component
     public bool playedFinalSound;
     public GameObject Pausebtn;
     public LevelOfDifficulty difficulty = LevelOfDifficulty.MEDIUM;
+    /// <summary>False for a scene that keeps its own figures (the drill): no team sheet is read, no match recorded.</summary>
+    public bool usesStoredChoices = true;
     public List<Vector3> onlinePostionPlayers = new();
     public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
     public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
@@ -109,7 +111,7 @@ public partial class CoreGame : Component
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
             Platform.SceneSwitch.Load("MainMenu");
 
-        if (!Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
+        if (usesStoredChoices && !Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
         {
             case PrefKeys.Easy: difficulty = LevelOfDifficulty.EASY; break;
@@ -123,13 +125,13 @@ public partial class CoreGame : Component
         goalkeeper = scene.FindWithTag("GoalKeeper");
         GoalKeeper_Opponent = scene.FindWithTag("GoalKeeper_Opponent");
 
-        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
             Prefs.SetString(PrefKeys.Visit, PrefKeys.OnlineVisitTeam);
         }
-        else if (kind != PrefKeys.Training)
+        else if (kind != PrefKeys.Training && usesStoredChoices)
         {
             LoadTeams(Prefs.GetString(PrefKeys.Local), Prefs.GetString(PrefKeys.Visit));
         }
@@ -150,7 +152,7 @@ public partial class CoreGame : Component
         var positions = FindWithTag("PostionTeam");
         assigenPostions = positions?.GetComponent<Player_OpennetPostion>();
 
-        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         if (kind == PrefKeys.Friendly)
         {
             kindCompetition = eKindCompetition.FRIENDLY;
