@@ -9,7 +9,9 @@ public class MatchRunnerTests
     {
         "clock", "halves", "score_local", "score_visiting", "goal_player", "goal_other", "shots_on_target_local",
         "shots_on_target_visiting", "possession_local", "possession_visiting", "corners", "throw_ins", "goal_kicks",
-        "kick_offs", "frames", "sim_seconds", "wall_seconds", "exceptions",
+        "kick_offs", "near_ball_home", "near_ball_away", "kick_offs_watched", "kick_offs_kept", "goal_kick_distance",
+        "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "frames", "sim_seconds",
+        "wall_seconds", "exceptions",
     };
 
     [Fact]
@@ -22,10 +24,12 @@ public class MatchRunnerTests
         // Stoppages make the match longer than its open play (150 s + 167 s).
         Assert.InRange(r.SimSeconds, 317, 900);
         Assert.InRange(r.Frames, (long)(r.SimSeconds * 60) - 2, (long)(r.SimSeconds * 60) + 10);
-        // Every goal is tallied after its celebration and followed by one kick-off.
+        // Every goal is tallied after its celebration and followed by one kick-off; each half opens with one.
         Assert.Equal(r.ScoreLocal, r.GoalPlayer);
         Assert.Equal(r.ScoreVisiting, r.GoalOther);
-        Assert.Equal(r.ScoreLocal + r.ScoreVisiting, r.KickOffs);
+        Assert.Equal(r.ScoreLocal + r.ScoreVisiting + 2, r.KickOffs);
+        // Over the whole match, restarts and the cuts to corners included, the camera never jumps.
+        Assert.InRange(r.LargestCameraStep, 0.01, MyCamera.MaxStep + 1e-3);
         if (r.PossessionLocal + r.PossessionVisiting > 0) Assert.Equal(100.0, r.PossessionLocal + r.PossessionVisiting, 1);
     }
 

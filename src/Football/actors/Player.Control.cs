@@ -67,10 +67,22 @@ public partial class Player
         }
     }
 
+    /// <summary>A moment for everyone to see the kick-off before the computer takes it.</summary>
+    public const float ComputerKickOffWait = 0.8f;
+    float kickOffWait;
+
+    /// <summary>Stands at the ball on the centre spot until the kick: the user's tap, or the computer after a moment.</summary>
+    public void BecomeKickOffTaker()
+    {
+        state = Player_State.KICK_OFFER;
+        kickOffWait = ComputerKickOffWait;
+    }
+
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
         bool tapped = Ball.bPassButton;
+        if (IsAway && !tapped) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         if (!tapped && !IsAway) return;
         anim?.Play("pass");
         timeToBeSelectable = 2.0f;

@@ -32,7 +32,8 @@ public sealed class BotDriver
     Vector3 shotAim;
     // The pass under way: turn toward the chosen team-mate, then tap pass.
     GameObject passTarget;
-    int passFrames, passCooldown, zHeld, tackleCooldown;
+    int passFrames, passCooldown, zHeld, tackleCooldown, kickOffWait;
+    CoreGame core;
     Vector3 lastHeading;
 
     public BotDriver(int seed) { rng = new GameRandom(seed * 7919 + 17); }
@@ -80,6 +81,14 @@ public sealed class BotDriver
 
         var me = MyPlayer();
         if (me == null) { ReleaseShot(input, false); return; }
+        // Our kick-off: play stands still with the ball at his feet on the spot until we tap pass.
+        if (core != null && core.HomeKickOffWaiting)
+        {
+            input.SetKey(Key.X, false);
+            if (++kickOffWait > 30) { kickOffWait = 0; Tap(input); }
+            return;
+        }
+        kickOffWait = 0;
         Vector3 p = me.Transform.Position;
         Vector3 facing = Flat(me.Transform.Forward);
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
@@ -428,6 +437,7 @@ public sealed class BotDriver
     {
         cachedScene = scene;
         ball = scene.FindWithTag("Ball");
+        core = scene.FindFirst<CoreGame>();
         marker = scene.FindWithTag("PlayerSelected");
         cam = scene.FindWithTag("MainCamera")?.Transform;
         mates.Clear();

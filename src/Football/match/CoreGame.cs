@@ -164,6 +164,12 @@ public partial class CoreGame : Component
             OnlineSetUp();
         }
         if (kindCompetition == eKindCompetition.ONLINE) state = InGameState.PLAYING;
+        // Offline the match opens with the away side's kick-off: the clock waits for the kick.
+        else if (usesStoredChoices && state == InGameState.PLAYING && assigenPostions != null && Ball != null)
+        {
+            playerPostion = false;
+            state = InGameState.KICK_OFF;
+        }
     }
 
     void ShowStadium(int entry, bool shown)
