@@ -63,6 +63,7 @@ public partial class Player : Component
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 15f;
 
+    ComputerLevel level = ComputerLevel.Medium;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -102,12 +103,11 @@ public partial class Player : Component
     {
         ballpass = ballshoot = true;
         goalKeeperOponent = FindWithTag("GoalKeeper_Opponent")?.GetComponent<GoalKeeper>();
-        switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
-        {
-            case LevelOfDifficulty.EASY: speedOfOponentAttack = 2.0f; speedOfOponent = 2.0f; break;
-            case LevelOfDifficulty.MEDIUM: speedOfOponentAttack = 5.0f; speedOfOponent = 4.5f; break;
-            case LevelOfDifficulty.HARD: speedOfOponentAttack = 6.0f; speedOfOponent = 5.5f; break;
-        }
+        // The computer's figures by the level; without a controller there is no level and the computer stands.
+        level = ComputerLevel.For(coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM);
+        speedOfOponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
+        speedOfOponent = coreGame != null ? level.PresserSpeed : 0f;
+        periodTimeToWaitStole = level.StandOff;
         SetRandomDistanceToShoot();
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");

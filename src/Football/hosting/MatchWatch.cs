@@ -33,7 +33,7 @@ public sealed class MatchWatch
     public int KickOffs, KickOffsKeptByKicker;
 
     // The goal kick under way: from its spot to where the next player touches the ball (or play stops).
-    bool goalKickFlying, goalKickStruck;
+    bool goalKickFlying, goalKickStruck, goalKickAirborne, goalKickMeasured;
     Vector3 goalKickSpot;
     GameObject goalKickKeeper;
     public int GoalKicks, GoalKicksToMate;
@@ -162,6 +162,8 @@ public sealed class MatchWatch
         {
             goalKickFlying = true;
             goalKickStruck = false;
+            goalKickAirborne = false;
+            goalKickMeasured = false;
             goalKickSpot = ball.Transform.Position;
             goalKickKeeper = core.goalKeeper;
             return;
@@ -173,12 +175,20 @@ public sealed class MatchWatch
             goalKickStruck = body != null && !body.IsKinematic && ball.Transform.Position != goalKickSpot;
             return;
         }
+        // Its length: where it first came down or was first played, whichever came first; then who had it next.
         bool stopped = state != InGameState.PLAYING && state != InGameState.SAQUE_PUERTA_SCANDO;
         bool reached = touch && toucher != null && toucher != goalKickKeeper;
+        var at = ball.Transform.Position;
+        bool landed = body != null && at.Y < ball.Radius + 0.05f && body.Velocity.Y <= 0.5f && goalKickAirborne;
+        if (at.Y > ball.Radius + 0.5f) goalKickAirborne = true;
+        if (!goalKickMeasured && (reached || stopped || landed))
+        {
+            goalKickMeasured = true;
+            var d = at - goalKickSpot;
+            GoalKicks++;
+            GoalKickDistanceSum += MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
         if (!reached && !stopped) return;
-        var d = ball.Transform.Position - goalKickSpot;
-        GoalKicks++;
-        GoalKickDistanceSum += MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         if (reached && SameSide(toucher, goalKickKeeper)) GoalKicksToMate++;
         goalKickFlying = false;
     }

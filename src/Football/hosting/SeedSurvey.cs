@@ -99,7 +99,7 @@ public static class SeedSurvey
         Line("field players within 10 m of the ball, home", r => r.NearBallHome, "0.00");
         Line("field players within 10 m of the ball, away", r => r.NearBallAway, "0.00");
         Line("kick-offs", r => r.KickOffsWatched);
-        Line("goal-kick distance (m)", r => r.GoalKickDistance);
+        Line("goal-kick length to its landing or first touch (m)", r => r.GoalKickDistance);
         Line("largest camera move in a frame (m)", r => r.LargestCameraStep, "0.00");
         Line("longest stick-dead spell (s)", r => r.LongestStickDead, "0.00");
         Line("exceptions", r => r.Exceptions.Count);

@@ -361,9 +361,9 @@ public partial class CoreGame
     // ---- goal kick ----
 
     // A goal kick goes long: to a free team-mate this far away, or with none free, upfield beyond the area.
-    public const float GoalKickNearest = 25f, GoalKickFarthest = 45f, GoalKickClearing = 32f;
+    public const float GoalKickNearest = 25f, GoalKickFarthest = 45f, GoalKickClearing = 30f;
     /// <summary>A team-mate with no opponent this close is free to receive.</summary>
-    public const float GoalKickFreeRoom = 6f;
+    public const float GoalKickFreeRoom = 5f;
     const float GoalKickLaunchAngle = 35f, Gravity = 9.81f;
 
     /// <summary>The lofted kick: aimed to come down at a free team-mate (who waits for it), else straight upfield.</summary>
@@ -380,13 +380,16 @@ public partial class CoreGame
             land = receiver.Transform.Position;
             var p = PlayerOf(receiver);
             if (p != null) p.state = Player_State.WAITING_FOR_PASS;
+            // His ball to control when it comes down to him (no homing: the flight is aimed already).
+            Ball.isPassing = false;
+            Ball.passingDest = receiver.Transform;
             FaceFlat(goalKeeper, land);
         }
         else land = from + Flat(keeper.Forward) * GoalKickClearing;
-        rb.Velocity = LobVelocity(from, land, rb.Drag);
+        rb.Velocity = LobVelocity(from, land);
     }
 
-    /// <summary>The team-mate 25-45 m away with the most room around him (at least 6 m), or none.</summary>
+    /// <summary>The team-mate 25-45 m away with the most room around him (at least 5 m), or none.</summary>
     static GameObject FreeMateForGoalKick(List<GameObject> mates, List<GameObject> rivals, Vector3 from)
     {
         GameObject best = null;
@@ -410,19 +413,14 @@ public partial class CoreGame
         return best;
     }
 
-    /// <summary>
-    /// The launch speed that brings the ball down at the point at a fixed angle, with the ball's air drag made good
-    /// over the flight (the range shrinks by about drag × flight time / 2).
-    /// </summary>
-    static Vector3 LobVelocity(Vector3 from, Vector3 to, float drag)
+    /// <summary>The launch speed that brings the ball down at the point at a fixed angle (the air's drag is slight).</summary>
+    static Vector3 LobVelocity(Vector3 from, Vector3 to)
     {
         var flat = Flat(to - from);
         float d = flat.Length();
         if (d < 1e-3f) return Vector3.Zero;
         float a = GoalKickLaunchAngle * EulerMath.Deg2Rad;
         float v = MathF.Sqrt(Gravity * d / MathF.Sin(2f * a));
-        float flight = 2f * v * MathF.Sin(a) / Gravity;
-        v *= 1f + drag * flight * 0.5f;
         var dir = flat / d;
         return dir * (v * MathF.Cos(a)) + new Vector3(0, v * MathF.Sin(a), 0);
     }
