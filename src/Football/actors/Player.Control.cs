@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -162,7 +164,7 @@ public partial class Player
 
         var ballPos = Ball.Transform.Position;
         var owner = Ball.owner;
-        bool homeCarrier = owner != null && owner.Tag == "PlayerTeam1";
+        bool homeCarrier = owner != null && owner.Tag == Tags.PlayerTeam1;
         var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
         var lb = Transform.InverseTransformPoint(ballPos);
         bool charging = timeToWaitStole > periodTimeToWaitStole;
@@ -274,12 +276,9 @@ public partial class Player
 
     // ---- the kicks, fired by the clips ----
 
-    partial void QueryNotMine(ref bool notMine);
-
     public void _eventPass()
     {
-        bool notMine = false; QueryNotMine(ref notMine);
-        if (notMine || Ball == null || !OwnsBall) return;
+        if (IsRemoteCopy() || Ball == null || !OwnsBall) return;
         PlayClip(pass_sound);
         Ball.owner = null;
 
@@ -341,7 +340,7 @@ public partial class Player
         if (goalPosition == null) return;
         var g = goalPosition;
         float side = 1f;
-        var keeper = FindWithTag(IsAway ? "GoalKeeper" : "GoalKeeper_Opponent");
+        var keeper = FindWithTag(IsAway ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent);
         if (keeper != null) side = g.InverseTransformPoint(keeper.Transform.Position).X > 0 ? -1f : 1f;
         var target = g.Position + g.Right * (side * aim * (PitchLayout.GoalWidth * 0.5f - 0.7f));
         var d = target - Transform.Position;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -62,7 +65,7 @@ public sealed class MatchWatch
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
-        bool dead = open && (input == null || input.IsDestroyed || input.Tag != "PlayerTeam1");
+        bool dead = open && (input == null || input.IsDestroyed || input.Tag != Tags.PlayerTeam1);
         deadRun = dead ? deadRun + dt : 0;
         if (deadRun > LongestStickDead) LongestStickDead = deadRun;
         untouchedRun = open && owner == null && !touch ? untouchedRun + dt : 0;
@@ -78,7 +81,7 @@ public sealed class MatchWatch
         scene = s;
         core = s.FindFirst<CoreGame>();
         ball = s.FindFirst<Ball>();
-        camera = s.FindWithTag("MainCamera")?.Transform;
+        camera = s.FindWithTag(Tags.MainCamera)?.Transform;
         hasCamera = false;
         kickOffTaker = null;
         kickOffsSeen = 0;
@@ -123,8 +126,8 @@ public sealed class MatchWatch
     static bool SameSide(GameObject a, GameObject b)
     {
         if (a == null || b == null) return false;
-        bool homeA = a.Tag == "PlayerTeam1" || a.Tag == "GoalKeeper";
-        bool homeB = b.Tag == "PlayerTeam1" || b.Tag == "GoalKeeper";
+        bool homeA = a.Tag == Tags.PlayerTeam1 || a.Tag == Tags.GoalKeeper;
+        bool homeB = b.Tag == Tags.PlayerTeam1 || b.Tag == Tags.GoalKeeper;
         return homeA == homeB;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Football.Match;
 
 namespace Football.Hosting;
 
@@ -63,9 +64,6 @@ public static class SeedSurvey
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
-        // Code compiled once, fully optimised: no timing-dependent tier-up, so a child under load plays the same
-        // floating-point match as one alone.
-        psi.Environment["DOTNET_TieredCompilation"] = "0";
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("the survey could not start a match");
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -158,7 +160,7 @@ public partial class CoreGame
     public static readonly Vector3 KickOffPartnerOffset = new(3.5f, 0, 0);
 
     /// <summary>A home kick-off waits for the user's pass tap.</summary>
-    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == "PlayerTeam1";
+    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()
