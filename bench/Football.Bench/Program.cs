@@ -15,6 +15,8 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["process"] = ProcessBench.Match,
+        ["survey"] = ProcessBench.Survey,
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
     };

@@ -229,6 +229,7 @@ sealed class BenchRun : ILoopWatcher
         Console.WriteLine($"desktop_submit_ms: {md * 1000:0.00}");
         Console.WriteLine($"desktop_present_ms: {(mf - mg - md) * 1000:0.00}");
         Console.WriteLine($"desktop_scene: {scene} ({window.Scene3d.ShapesDrawn} shapes)");
+        Console.WriteLine($"desktop_draw_calls: {window.Scene3d.DrawCalls}");
         int n = Math.Max(1, frames);
         Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
         Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");

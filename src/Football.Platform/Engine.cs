@@ -31,6 +31,8 @@ public sealed class Engine : IDisposable
     public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
+    /// <summary>Animations pose a bone only when something reads it (drawing, game logic); off, every frame poses every bone.</summary>
+    public bool PoseOnDemand = true;
     double physicsAccumulator;
     /// <summary>Where frame time goes, when <see cref="FrameProfile.Enabled"/> (benchmarks turn it on).</summary>
     public readonly FrameProfile Profile = new();

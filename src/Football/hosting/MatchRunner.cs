@@ -25,6 +25,8 @@ public sealed class MatchRunOptions
     public float FrameTime = 1f / 60f;
     /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
+    /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
+    public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
 }
@@ -58,6 +60,9 @@ public sealed class MatchReport
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
     [JsonPropertyName("exceptions")] public List<string> Exceptions { get; set; } = new();
+    /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
+    /// holds only what the match did.</summary>
+    [JsonIgnore] public double StartupSeconds { get; set; }
 }
 
 /// <summary>
@@ -76,8 +81,9 @@ public static class MatchRunner
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
             if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+            host.Engine.PoseOnDemand = o.PoseOnDemand;
             host.Load(o.Scene);
-            Play(host, o, watch);
+            Play(host, o, report, watch);
         }
         catch (Exception e)
         {
@@ -97,7 +103,7 @@ public static class MatchRunner
         return report;
     }
 
-    static void Play(HeadlessHost host, MatchRunOptions o, MatchWatch watch)
+    static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report, MatchWatch watch)
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
@@ -129,6 +135,7 @@ public static class MatchRunner
 
             host.Step();
             watch.Observe(engine);
+            if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
             if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
@@ -137,6 +144,12 @@ public static class MatchRunner
                 Continue(engine, core);
             }
         }
+    }
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch { return double.NaN; } // not every platform tells
     }
 
     /// <summary>The summary's continue: its button when the screen has one, else what the button does.</summary>

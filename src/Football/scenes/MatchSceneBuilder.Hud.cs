@@ -78,6 +78,18 @@ public sealed partial class MatchSceneBuilder
         var clockHud = clock.AddComponent<ScorerTimeHUD>();
         if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
 
+        // ---- direction of attack: a small arrow under the home name, a banner at each kick-off --------------
+        var smallArrow = Image("AttackArrow", counter, new(0f, 0f), new(62, -12), new(40, 20), GameTextures.ArrowRight);
+        var banner = Box("AttackBanner", MatchScreen, new(0.5f, 0.7f), Vector2.Zero, new(300, 84), PanelColor, layer: 1, corner: 0.3f);
+        var bannerShield = Image("AttackShield", banner, new(0.5f, 0.5f), new(-95, 0), new(60, 60), DefaultShield);
+        var bannerArrow = Image("AttackBannerArrow", banner, new(0.5f, 0.5f), new(40, 0), new(150, 60), GameTextures.ArrowRight);
+        // on the match screen, not the banner, so it runs while the banner is hidden
+        var attack = MatchScreen.AddComponent<AttackDirectionHUD>();
+        attack.banner = banner;
+        attack.bannerArrow = bannerArrow.GetComponent<UiImage>(); attack.bannerShield = bannerShield.GetComponent<UiImage>();
+        attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>();
+        attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
+
         // ---- pause button --------------------------------------------------------------------------------
         var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
         pauseBtn.GetComponent<UiRect>().Layer = 2;

@@ -159,8 +159,8 @@ public sealed partial class MenuSceneBuilder
         fade.backGuy = back;
         var ball = Shape("MenuBall", ShapeKind.Sphere, new Vector3(-0.55f, 0.45f, -0.45f), new Vector3(0.22f, 0.22f, 0.22f), new Material("Standard", Color.White) { MainTexture = GameTextures.Ball });
         ball.Transform.Rotation = EulerMath.FromEuler(20, 30, 0);
-        front.GetComponent<Animation>().Play("rest");
-        back.GetComponent<Animation>().Play("walk");
+        front.GetComponent<Animation>().Play(ClipNames.rest);
+        back.GetComponent<Animation>().Play(ClipNames.walk);
         return new List<Component> { front.GetComponent<Animation>(), back.GetComponent<Animation>(), fade };
     }
 

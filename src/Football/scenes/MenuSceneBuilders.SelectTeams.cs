@@ -148,7 +148,7 @@ public sealed partial class MenuSceneBuilder
         return sel;
     }
 
-    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours.</summary>
+    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours (then hair).</summary>
     SkinnedRenderer TeamModel(string name, Vector3 at, float yaw)
     {
         Podium(name + "Podium", new Vector3(at.X, 0, at.Z), at.Y - 0.02f, 1.25f);
@@ -156,19 +156,18 @@ public sealed partial class MenuSceneBuilder
         go.Transform.Position = at; go.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
         var slots = go.GetComponent<SkinnedRenderer>();
         var kit = slots.Materials[Characters.KitSlot];
-        var detail = kit.GetTexture("_DetailMaskTex");
-        var shirt = new Material("Standard", Color.White, "shirt");
-        shirt.SetTexture("_DetailMaskTex", detail);
-        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks") };
-        var parts = new List<BodyPart>();
+        var shirt = new Material("Standard", Color.White, "shirt") { NumberTexture = kit.NumberTexture };
+        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks"), slots.Materials[Characters.HairSlot] };
+        var parts = new List<ShapeRenderer>();
         go.GetComponentsInChildren(parts);
         foreach (var part in parts)
         {
             string n = part.GameObject.Name;
-            if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
+            if (part.Slot == Characters.HairSlot) part.Slot = 4;
+            else if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
             else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
         }
-        go.GetComponent<Animation>().Play("rest");
+        go.GetComponent<Animation>().Play(ClipNames.rest);
         return slots;
     }
 

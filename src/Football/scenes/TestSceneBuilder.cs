@@ -9,17 +9,19 @@ namespace Football.Scenes;
 /// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,
 /// the stadium and a small HUD), "LookTest_Crowd" (the same with 24 players, to measure the frame rate with a
 /// full match's worth of figures) and "LookTest_Axes" (a camera on the origin looking along +z, a red marker at +x
-/// and a blue one at -x, to check that the view is not mirrored).
+/// and a blue one at -x, to check that the view is not mirrored) and "LookTest_Marker" (a magenta box and a magenta
+/// overlay behind a grey wall: the box is hidden, the overlay drawn over the wall).
 /// </summary>
 public static class TestSceneBuilder
 {
-    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes";
+    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker";
 
     public static void Register()
     {
         SceneRegistry.Register(LookTest, 90, static s => Build(s, 2));
         SceneRegistry.Register(LookTestCrowd, 91, static s => Build(s, 24));
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
+        SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
     }
 
     // ---- the look test --------------------------------------------------------------------------
@@ -43,14 +45,14 @@ public static class TestSceneBuilder
         var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, "shoot", 0.3f, false);
-            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, "running", 0.25f, false);
+            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
+            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
         {
             var rng = new GameRandom(7);
-            string[] clips = { "running", "rest", "walk", "shoot", "running", "start-run" };
+            string[] clips = { ClipNames.running, ClipNames.rest, ClipNames.walk, ClipNames.shoot, ClipNames.running, ClipNames.start_run };
             for (int i = 0; i < figures; i++)
             {
                 bool h = i % 2 == 0;
@@ -347,8 +349,10 @@ public static class TestSceneBuilder
         go.Transform.Position = at;
         go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.2f);
         var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f);
+        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f); r.MinPixels = MatchSceneBuilder.BallMinPixels;
         r.Material = new Material("Standard", Color.White) { MainTexture = BallTexture() };
+        var shadow = new GameObject(s, "BallShadow", "Untagged").AddComponent<ShapeRenderer>();
+        shadow.Shape = ShapeKind.Plane; shadow.ShadowOf = r; shadow.CastShadow = false;
     }
 
     // ---- posed figures ----------------------------------------------------------------------------
@@ -415,16 +419,35 @@ public static class TestSceneBuilder
 
     // ---- the axes check ---------------------------------------------------------------------------
 
-    static void BuildAxes(Scene s)
+    /// <summary>A camera 10 m back from the origin at eye height, looking along +z over a plain green ground.</summary>
+    static void CameraAlongZ(Scene s)
     {
         var cam = new GameObject(s, "Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.Transform.Position = new Vector3(0, 1.5f, -10f);
         cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
         Shape(s, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(60, 0, 60), Mat(GrassA));
+    }
+
+    static void BuildAxes(Scene s)
+    {
+        CameraAlongZ(s);
         Shape(s, "PlusX", ShapeKind.Box, new Vector3(3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.95f, 0.1f, 0.1f)));
         Shape(s, "MinusX", ShapeKind.Box, new Vector3(-3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.1f, 0.2f, 0.95f)));
         BuildControlSamples(s);
+    }
+
+    static void BuildMarker(Scene s)
+    {
+        CameraAlongZ(s);
+        var magenta = new Color(1f, 0f, 1f);
+        Shape(s, "Wall", ShapeKind.Box, new Vector3(0, 2f, 0), new Vector3(8f, 4f, 0.5f), Mat(new Color(0.5f, 0.5f, 0.5f)));
+        Shape(s, "HiddenBox", ShapeKind.Box, new Vector3(-1.5f, 1.5f, 3f), new Vector3(1f, 1f, 1f), Mat(magenta));
+        var marker = new GameObject(s, "Marker", "Untagged");
+        marker.Transform.Position = new Vector3(1.5f, 1.2f, 3f);
+        var r = marker.AddComponent<ShapeRenderer>();
+        r.Shape = ShapeKind.Plane; r.Size = new Vector3(1f, 1f, 0); r.Overlay = true; r.CastShadow = false;
+        r.Material = new Material("Unlit", magenta);
     }
 
     /// <summary>One of each screen-space control along the top, to look at how each is drawn.</summary>
