@@ -46,7 +46,7 @@ public sealed class ComputerLevel
 
     public static readonly ComputerLevel Hard = new()
     {
-        CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.3f, TackleOneIn = 2, TackleReach = 1.4f,
+        CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
         PassLookMin = 1f, PassLookMax = 3f, PressurePass = 0f, Evade = 4f, ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f,
     };
 
