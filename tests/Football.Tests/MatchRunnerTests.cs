@@ -67,3 +67,26 @@ public class MatchRunnerTests
         Assert.Contains("No_Such_Scene", r.Exceptions[0]);
     }
 }
+
+public class SeedSurveyTests
+{
+    // Matches played side by side in child processes are the matches a lone run of each seed plays.
+    [Fact]
+    public void The_survey_plays_each_seed_in_its_own_process_as_it_plays_here()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var o = new SeedSurvey.Options { Seeds = 3, Seconds = 20, Bot = true, Difficulty = "Hard" };
+        var children = SeedSurvey.Run(o, args =>
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
+            psi.ArgumentList.Add(DesktopWindowTests.DesktopDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            return psi;
+        });
+        var here = SeedSurvey.Run(o);
+        static string Plain(MatchReport r) { r.WallSeconds = 0; r.StartupSeconds = 0; return MatchRunner.ToJson(r); }
+        Assert.Equal(here.Select(Plain), children.Select(Plain));
+        Assert.All(children, r => Assert.Empty(r.Exceptions));
+        Assert.Equal(3, children.Select(Plain).Distinct().Count());
+    }
+}

@@ -200,7 +200,7 @@ public class PlayerTests
         Assert.Same(f.Home[0].GameObject, f.Ball.owner);
     }
 
-    // Off the ball a player closes in from his spot toward it, up to his zone's rim, but stops 15 m short of it:
+    // Off the ball a player closes in from his spot toward it, up to his zone's rim, but stops 17 m short of it:
     // pulled to the rim (or onto the ball when it was nearer), every player in reach of the ball crowded it.
     [Theory]
     [InlineData(1.5f, false)]  // the ball at his spot: nowhere to go

@@ -64,7 +64,7 @@ public partial class Player : Component
     /// <summary>A dribbled ball lies this far in front of its carrier.</summary>
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
-    public const float SupportDistance = 15f;
+    public const float SupportDistance = 17f;
 
     ComputerLevel level = ComputerLevel.Medium;
     Animation anim;
