@@ -89,6 +89,7 @@ public partial class Player : Component
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
+        PrepareInvoke(nameof(shotFalse));
         temporallyUnselectable = false;
         smoke = GetComponentInChildren<ParticleEmitter>();
         smoke?.Stop();
@@ -102,6 +103,7 @@ public partial class Player : Component
 
     protected internal override void FirstFrame()
     {
+        Tween.Reserve(GameObject); // the turn toward a carrier
         ballpass = ballshoot = true;
         goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
         // The computer's figures by the level; without a controller there is no level and the computer stands.

@@ -206,6 +206,13 @@ public partial class CoreGame
         var taker = home ? Owner : OpennentOwner;
         kickOffTaker = taker;
         if (taker == null || Ball == null) { state = InGameState.PLAYING; return; }
+        if (IsOnline)
+        {
+            // Online the other device's taker is a copy that never kicks: play goes on at once, the ball by the spot.
+            PlaceBallAbove(taker);
+            state = InGameState.PLAYING;
+            return;
+        }
         PlaceKickOff(taker, home ? players : oponents, home ? -1f : 1f);
         var p = PlayerOf(taker);
         if (p == null) { state = InGameState.PLAYING; return; }
@@ -241,6 +248,15 @@ public partial class CoreGame
         }
         else Ball.Transform.Position = at;
         Ball.owner = taker;
+    }
+
+    void PlaceBallAbove(GameObject taker)
+    {
+        // Only the position: owner and velocity stay with the ball. A ball still held by code when the goal came
+        // (a keeper's hands) is let go, or it would hang above the taker for good.
+        Ball.Transform.Position = taker.Transform.Position + new Vector3(0, 1.0f, 0);
+        var rb = Ball.GetComponent<Rigidbody>();
+        if (rb != null && rb.IsKinematic) rb.IsKinematic = false;
     }
 
     static GameObject NearestOtherTo(List<GameObject> side, GameObject except, Vector3 point)

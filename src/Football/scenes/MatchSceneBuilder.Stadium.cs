@@ -273,9 +273,10 @@ public sealed partial class MatchSceneBuilder
     };
 
     /// <summary>Advertising boards: one 4 m panel per sponsor, its name printed in the window's font.</summary>
-    static Texture2D AdTexture()
+    static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
+
+    static Texture2D MakeAdTexture()
     {
-        if (adTexture != null) return adTexture;
         const int panel = 256, h = 64;
         var t = new Texture2D(panel * Sponsors.Length, h, "boards") { Repeat = true };
         var words = new Texture2D.Printed[Sponsors.Length];
@@ -292,13 +293,14 @@ public sealed partial class MatchSceneBuilder
             words[k] = new Texture2D.Printed(name, k * panel + 8, 6, panel - 16, h - 12, ink);
         }
         t.Words = words;
-        return adTexture = t;
+        return t;
     }
 
     /// <summary>A soft round shadow: dark in the middle, clear at the rim.</summary>
-    internal static Texture2D BlobTexture()
+    internal static Texture2D BlobTexture() => LazyInitializer.EnsureInitialized(ref blobTexture, MakeBlobTexture);
+
+    static Texture2D MakeBlobTexture()
     {
-        if (blobTexture != null) return blobTexture;
         var t = new Texture2D(32, 32, "blob");
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
@@ -306,7 +308,7 @@ public sealed partial class MatchSceneBuilder
                 float dx = (x + 0.5f) / 16 - 1, dy = (y + 0.5f) / 16 - 1, r = MathF.Sqrt(dx * dx + dy * dy);
                 t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp(1 - r, 0, 1) * 0.8f));
             }
-        return blobTexture = t;
+        return t;
     }
 
     // ---- restart spots ------------------------------------------------------------------------------
