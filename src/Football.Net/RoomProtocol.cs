@@ -38,6 +38,10 @@ public static class RoomProtocol
 
     public static int OwnerOf(int viewId) => viewId / IdsPerActor;
 
+    /// <summary>The objects that may be spawned: the field players and the one match ball.</summary>
+    public const string PlayerTemplate = "Player_Online", BallTemplate = "Ball_Online";
+    public static bool IsTemplate(string name) => name == PlayerTemplate || name == BallTemplate;
+
     /// <summary>A short printable ASCII text: one length byte, then the characters.</summary>
     public static void PutText(NetDataWriter w, string s)
     {

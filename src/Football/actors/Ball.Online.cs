@@ -4,19 +4,16 @@ namespace Football.Actors;
 
 // The ball's share of online play: the remote calls that keep state, score, clock and possession equal on both
 // devices. Sending goes through the hooks below, which the online layer fills in; offline they do nothing.
-public partial class Ball
+public partial class Ball : IRemoteCalls
 {
-    /// <summary>Sends a remote call by name to the ball with the same identifier on the devices the call names.</summary>
-    partial void SendRemote(string call, bool includeSelf, object a, object b);
+    /// <summary>Sends a remote call of the table to the ball with the same identifier on the devices the call names.</summary>
+    partial void SendRemote(string call, double a, double b);
     partial void QueryReplication(ref bool connected, ref int currentId, ref bool isMaster, ref int reservedId);
 
-    partial void SendRemote(string call, bool includeSelf, object a, object b)
+    partial void SendRemote(string call, double a, double b)
     {
         var view = GetComponent<NetView>();
-        if (view?.Session == null) return;
-        if (a == null) view.Session.Rpc(view, call, includeSelf);
-        else if (b == null) view.Session.Rpc(view, call, includeSelf, a);
-        else view.Session.Rpc(view, call, includeSelf, a, b);
+        view?.Session?.Rpc(view, call, a, b);
     }
 
     partial void QueryReplication(ref bool connected, ref int currentId, ref bool isMaster, ref int reservedId)
@@ -81,32 +78,73 @@ public partial class Ball
         clientID = master ? id : reserved;
     }
 
-    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), true, local, visit); }
+    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
 
     public void SetTime()
     {
         if (!Connected(out _)) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
-        SendRemote(nameof(RPCSetTime), true, t, null);
+        SendRemote(nameof(RPCSetTime), t, 0);
     }
 
-    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), true, (int)state, null); }
+    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state, 0); }
 
     /// <summary>Hands the ball's replication to this device (a field player touched it).</summary>
     public void ChangeOwnerOnline()
     {
         if (!Connected(out int current) || current == clientID) return;
-        SendRemote(nameof(ChangeOwnerBallOnline), true, clientID, null);
+        SendRemote(nameof(ChangeOwnerBallOnline), clientID, 0);
     }
 
-    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull), false, null, null); }
+    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull), 0, 0); }
 
-    // ---- receivers ----
+    // ---- receivers: the table has checked kinds and ranges; these check the values against this match ----
+
+    public string OnRemoteCall(in RpcCall call, int from) => call.Name switch
+    {
+        nameof(ChangeOwnerBallOnline) => ChangeOwnerBallOnline(call.Int(0), from),
+        nameof(RPCSetOtherOwnerNull) => RPCSetOtherOwnerNull(),
+        nameof(RPCChangeState) => RPCChangeState(call.Int(0)),
+        nameof(RPCSetScorer) => RPCSetScorer(call.Int(0), call.Int(1)),
+        nameof(RPCSetTime) => RPCSetTime(call.Float(0)),
+        _ => "not a call of the ball",
+    };
 
     partial void ApplyReplicationId(int id);
-    public void ChangeOwnerBallOnline(int id) => ApplyReplicationId(id);
-    public void RPCSetOtherOwnerNull() => owner = null;
-    public void RPCChangeState(int state) { if (coreGame != null) coreGame.state = (InGameState)state; }
-    public void RPCSetScorer(int local, int visit) { if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; } }
-    public void RPCSetTime(float seconds) { if (coreGame?.scorerTime != null) coreGame.scorerTime.timeMatch = seconds; }
+
+    /// <summary>The ball's stream passes to the sender: only to an identifier of the sender's own.</summary>
+    public string ChangeOwnerBallOnline(int id, int from)
+    {
+        if (RoomProtocol.OwnerOf(id) != from || id % RoomProtocol.IdsPerActor == 0) return $"identifier {id} is not the sender's";
+        ApplyReplicationId(id);
+        return null;
+    }
+
+    public string RPCSetOtherOwnerNull() { owner = null; return null; }
+
+    /// <summary>Only the goal's state comes over the network; every other state follows from it on each device.</summary>
+    public string RPCChangeState(int state)
+    {
+        if (state != (int)InGameState.PRE_GOAL) return $"state {state} is not one a call may set";
+        if (coreGame != null) coreGame.state = InGameState.PRE_GOAL;
+        return null;
+    }
+
+    public string RPCSetScorer(int local, int visit)
+    {
+        if (local < 0 || local > RpcTable.MaxScore || visit < 0 || visit > RpcTable.MaxScore) return $"score {local}-{visit}";
+        if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; }
+        return null;
+    }
+
+    public string RPCSetTime(float seconds)
+    {
+        var clock = coreGame?.scorerTime;
+        if (clock == null) return null;
+        // Within this match: from the kick-off to a minute past full time at this match's length.
+        float end = (ScorerTimeHUD.FullTimeMinute + 1) * clock.minuteDivisor / 100f;
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds > end) return $"time {seconds} outside the match (0 to {end})";
+        clock.timeMatch = seconds;
+        return null;
+    }
 }

@@ -14,6 +14,8 @@ public partial class ScorerTimeHUD : Component
     public CoreGame coreGame;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
     public static int TimeValue = 44;
+    /// <summary>The first minute past the end of the second half.</summary>
+    public const int FullTimeMinute = 95;
     /// <summary>Real minutes for 90 clock minutes.</summary>
     public int timeMatchOptions = PrefKeys.TimeMatchDefault;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>

@@ -44,8 +44,8 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
         var pos = stream.ReadVector3();
         var rot = stream.ReadQuaternion();
         int state = stream.ReadInt();
-        // A copy is never put at a non-number, whatever arrives.
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
+        // A copy is never put at a non-number or outside the stadium, whatever arrives.
+        if (!StadiumBounds.Contains(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
         if (rot.LengthSquared() < 1e-6f) rot = Quaternion.Identity; else rot = Quaternion.Normalize(rot);
         playerOnline ??= GetComponent<PlayerOnline_Script>();
         if (playerOnline != null) { playerOnline.SetState((Player_State)state); playerOnline.SetPosSerialized(pos); }
@@ -118,7 +118,7 @@ public sealed class NetworkPhysic : Component, INetStreamed
         }
         var pos = stream.ReadVector3();
         var rot = stream.ReadQuaternion();
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
+        if (!StadiumBounds.Contains(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
         correctPlayerPos = pos;
         correctPlayerRot = rot.LengthSquared() < 1e-6f ? Quaternion.Identity : Quaternion.Normalize(rot);
         received = true;

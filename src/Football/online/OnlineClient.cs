@@ -21,7 +21,7 @@ public sealed class OnlineClient : IDisposable
     readonly NetDataWriter w = new(true, RoomProtocol.MaxMessage);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<int> others = new(2);
-    readonly object[][] argBuffers = { Array.Empty<object>(), new object[1], new object[2], new object[3], new object[4] };
+    readonly NetDataReader selfCheck = new();
     double clockOffset, nextTimeRequest;
     int masterActor;
     string version;
@@ -38,6 +38,7 @@ public sealed class OnlineClient : IDisposable
     public bool IsConnected => server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster;
     public bool InRoom => State == Phase.InRoom;
     public bool IsMaster => InRoom && masterActor == ActorNumber;
+    public int MasterActor => InRoom ? masterActor : 0;
     public int OtherPlayerCount => InRoom ? others.Count : 0;
     public IReadOnlyList<int> OtherPlayers => others;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
@@ -57,8 +58,10 @@ public sealed class OnlineClient : IDisposable
     public event Action<int> PlayerEntered, PlayerLeft;
     /// <summary>Another device spawned an object: sender, template, identifier, position, rotation.</summary>
     public event Action<int, string, int, Vector3, Quaternion> SpawnReceived;
-    /// <summary>A remote call: sender, target identifier, method name, arguments (a buffer reused by the next call).</summary>
-    public event Action<int, int, string, object[]> RpcReceived;
+    /// <summary>A remote call from the other device that fits the table of calls: sender and the call.</summary>
+    public event Action<int, RpcCall> RpcReceived;
+    /// <summary>A remote call the table refuses: sender and why.</summary>
+    public event Action<int, string> RpcRefused;
     /// <summary>One state-stream entry: sender, identifier, send time, and the reader positioned at its values.</summary>
     public event Action<int, int, double, NetDataReader> StreamEntryReceived;
 
@@ -143,24 +146,20 @@ public sealed class OnlineClient : IDisposable
         return Send(DeliveryMethod.ReliableOrdered);
     }
 
-    public void SendRpc(int viewId, bool toAll, string method, ReadOnlySpan<object> args)
+    /// <summary>
+    /// Sends a call of the table; null once sent (or when not in a room), else why the call does not fit the table,
+    /// in which case nothing is sent: the service would drop this device for it.
+    /// </summary>
+    public string SendRpc(int viewId, RpcSpec spec, ReadOnlySpan<double> args)
     {
-        if (!InRoom) return;
-        w.Reset(); w.Put(RoomProtocol.Rpc); w.Put(viewId); w.Put(toAll ? RoomProtocol.ToAll : RoomProtocol.ToOthers);
-        RoomProtocol.PutText(w, method);
-        int n = Math.Min(args.Length, RoomProtocol.MaxArgs);
-        w.Put((byte)n);
-        for (int i = 0; i < n; i++)
-        {
-            switch (args[i])
-            {
-                case int v: w.Put(RoomProtocol.ArgInt); w.Put(v); break;
-                case float f: w.Put(RoomProtocol.ArgFloat); w.Put(float.IsFinite(f) ? f : 0f); break;
-                case bool b: w.Put(RoomProtocol.ArgBool); w.Put((byte)(b ? 1 : 0)); break;
-                default: throw new ArgumentException($"remote call argument of type {args[i]?.GetType().Name}");
-            }
-        }
+        if (!InRoom) return null;
+        w.Reset(); w.Put(RoomProtocol.Rpc);
+        RpcTable.Write(w, viewId, spec, args);
+        selfCheck.SetSource(w.Data, 1, w.Length);
+        string fault = RpcTable.Read(selfCheck, ActorNumber, out _);
+        if (fault != null) return fault;
         Send(DeliveryMethod.ReliableOrdered);
+        return null;
     }
 
     /// <summary>Begins a state-stream message; add entries with <see cref="StreamEntry"/>, then <see cref="EndStream"/>.</summary>
@@ -233,7 +232,17 @@ public sealed class OnlineClient : IDisposable
 
     void OnReceive(NetPeer peer, NetPacketReader r, byte channel, DeliveryMethod how)
     {
+        // What was still queued when this device left is not for it any more.
+        if (net == null) return;
         MessagesReceived++; BytesReceived += r.AvailableBytes;
+        Take(r);
+    }
+
+    /// <summary>A message as if the service had sent it: how tests play a service that lets anything through.</summary>
+    internal void Take(byte[] message) => Take(new NetDataReader(message));
+
+    void Take(NetDataReader r)
+    {
         try { Dispatch(r); }
         catch (Exception e) { Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
     }
@@ -299,22 +308,9 @@ public sealed class OnlineClient : IDisposable
             case RoomProtocol.RpcRelay:
             {
                 int from = r.GetInt();
-                int id = r.GetInt();
-                r.GetByte(); // target: the service sent it here, so it is meant for us
-                if (!RoomProtocol.TryGetText(r, out var method)) return;
-                int n = Math.Min((int)r.GetByte(), RoomProtocol.MaxArgs);
-                var args = argBuffers[n];
-                for (int i = 0; i < n; i++)
-                {
-                    byte tag = r.GetByte();
-                    args[i] = tag switch
-                    {
-                        RoomProtocol.ArgInt => r.GetInt(),
-                        RoomProtocol.ArgFloat => r.GetFloat(),
-                        _ => r.GetByte() != 0,
-                    };
-                }
-                RpcReceived?.Invoke(from, id, method, args);
+                string fault = RpcTable.Read(r, from, out var call);
+                if (fault != null) RpcRefused?.Invoke(from, fault);
+                else RpcReceived?.Invoke(from, call);
                 break;
             }
             case RoomProtocol.StreamRelay:

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Football.Platform;
 using LiteNetLib.Utils;
@@ -70,6 +69,11 @@ public sealed class OnlineSession
     int ballReserved;
     float sendClock;
 
+    /// <summary>Messages from the other device refused as breaking the rules.</summary>
+    public int Refusals { get; private set; }
+    /// <summary>Refuse without leaving: lets the fuzz test throw many bad messages at one match.</summary>
+    internal bool StayAfterRefusal;
+
     /// <summary>The ball of the room, once made here or received (the other device registers it on arrival).</summary>
     public NetView BallView;
 
@@ -78,6 +82,7 @@ public sealed class OnlineSession
         Engine = engine;
         Client.SpawnReceived += OnSpawn;
         Client.RpcReceived += OnRpc;
+        Client.RpcRefused += (from, why) => DropOther(from, why);
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
@@ -221,60 +226,65 @@ public sealed class OnlineSession
     void OnSpawn(int from, string template, int id, Vector3 pos, Quaternion rot)
     {
         if (!InMatchScene) { if (pendingSpawns.Count < 4 * RoomProtocol.MaxSpawnsPerActor) pendingSpawns.Add((from, template, id, pos, rot)); return; }
-        if (RoomProtocol.OwnerOf(id) != from || views.ContainsKey(id)) return;
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
+        if (!RoomProtocol.IsTemplate(template)) { DropOther(from, $"spawn of {template}, which is not one of the game's"); return; }
+        if (RoomProtocol.OwnerOf(id) != from || views.ContainsKey(id)) { DropOther(from, $"spawn with identifier {id} that is not its own"); return; }
+        if (template == RoomProtocol.BallTemplate)
+        {
+            // One ball, the master's: a second one would take over this device's match.
+            if (from != Client.MasterActor) { DropOther(from, "ball spawned by a device that is not the master"); return; }
+            if (BallView != null) { DropOther(from, "a second ball"); return; }
+        }
+        if (!StadiumBounds.Contains(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) { DropOther(from, $"spawn at {pos}, outside the stadium"); return; }
         Build(template, id, pos, Quaternion.Normalize(rot.LengthSquared() > 1e-6f ? rot : Quaternion.Identity), false);
     }
 
     // ---- remote calls ---------------------------------------------------------------------------
 
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
-
-    /// <summary>Calls the named method on the view's object here (when <paramref name="includeSelf"/>) and on the other device.</summary>
-    public void Rpc(NetView view, string method, bool includeSelf, params object[] args)
+    /// <summary>
+    /// Runs a call of the table on the view's object here (for calls to all) and sends it to the other device.
+    /// A call whose values do not fit the table is neither run nor sent.
+    /// </summary>
+    public void Rpc(NetView view, string method, double a = 0, double b = 0)
     {
         if (view == null) return;
-        int id = view.ViewId;
-        if (includeSelf) Invoke(view, method, args);
-        Client.SendRpc(id, includeSelf, method, args);
+        var spec = RpcTable.Find(method) ?? throw new ArgumentException($"{method} is not a remote call of the game");
+        Span<double> args = stackalloc double[RpcTable.MaxArgs];
+        args[0] = a; args[1] = b;
+        string fault = Client.SendRpc(view.ViewId, spec, args);
+        if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
+        if (spec.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, spec, args), Client.ActorNumber);
     }
 
-    void OnRpc(int from, int id, string method, object[] args)
+    void OnRpc(int from, RpcCall call)
     {
-        var view = Find(id);
-        if (view == null) { Log.Info($"online: call {method} for unknown object {id}"); return; }
-        Invoke(view, method, args);
+        if (call.Spec.MasterOnly && from != Client.MasterActor) { DropOther(from, $"call {call.Name} from a device that is not the master"); return; }
+        var view = Find(call.ViewId);
+        // The ball may just have changed hands: a call to the identifier it had is late, not forged.
+        if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
+        Deliver(view, call, from);
     }
 
-    void Invoke(NetView view, string method, object[] args)
+    void Deliver(NetView view, in RpcCall call, int from)
     {
-        var comps = view.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            var mi = MethodFor(c.GetType(), method, args.Length);
-            if (mi == null) continue;
-            var ps = mi.GetParameters();
-            var call = new object[args.Length];
-            for (int k = 0; k < args.Length; k++)
-                call[k] = args[k] != null && args[k].GetType() == ps[k].ParameterType ? args[k] : Convert.ChangeType(args[k], ps[k].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
-            try { mi.Invoke(c, call); }
-            catch (Exception e) { Log.Error($"online: call {method} failed: {(e.InnerException ?? e).Message}"); }
-            return;
-        }
-        Log.Info($"online: nothing answers {method} on {view.GameObject.Name}");
+        IRemoteCalls target = null;
+        foreach (var c in view.GameObject.Components) if (c is IRemoteCalls r) { target = r; break; }
+        if (target == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
+        string refused = target.OnRemoteCall(call, from);
+        if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
     }
 
-    static MethodInfo MethodFor(Type t, string name, int argc)
+    /// <summary>
+    /// The other device broke the rules of the room: nothing more is taken from it, and the match ends as if it had
+    /// left (the service drops such a device too; this holds even if it did not).
+    /// </summary>
+    void DropOther(int from, string why)
     {
-        lock (methods)
-        {
-            if (methods.TryGetValue((t, name), out var mi)) return mi != null && mi.GetParameters().Length == argc ? mi : null;
-            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
-                if (m.Name == name && m.GetParameters().Length == argc) { mi = m; break; }
-            methods[(t, name)] = mi;
-            return mi;
-        }
+        if (from == Client.ActorNumber) return;
+        Refusals++;
+        if (StayAfterRefusal) { Log.Info($"online: refused from actor {from}: {why}"); return; }
+        Log.Warn($"online: leaving the room: actor {from} sent {why}");
+        if (Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline) EndMatch();
+        LeaveAndDisconnect();
     }
 
     // ---- streams ----------------------------------------------------------------------------------
@@ -282,7 +292,7 @@ public sealed class OnlineSession
     void OnStream(int from, int id, double sendTime, NetDataReader r)
     {
         var view = Find(id);
-        if (view == null || view.IsMine || view.Observed == null) return;
+        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from) return;
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }
