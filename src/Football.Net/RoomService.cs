@@ -153,6 +153,7 @@ public sealed class RoomService : IDisposable
             byPeer[peer.Id] = c;
             w.Reset(); w.Put(RoomProtocol.Welcome); w.Put(c.Actor); w.Put(Now);
             peer.Send(w, DeliveryMethod.ReliableOrdered);
+            net.TriggerUpdate();
         }
     }
 
@@ -162,6 +163,7 @@ public sealed class RoomService : IDisposable
         limiter.Gone(c.Address, c.Pending, Now);
         LeaveRoom(c);
         UpdateGauges();
+        net.TriggerUpdate();
     }
 
     void Drop(Client c, DropReason reason, string why)

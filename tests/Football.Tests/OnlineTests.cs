@@ -85,7 +85,7 @@ public class OnlineTests
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    static List<NetView> Copies(HeadlessHost h, string template)
+    public static List<NetView> Copies(HeadlessHost h, string template)
     {
         var list = new List<NetView>();
         foreach (var v in OnlinePair.Session(h).Views)

@@ -10,18 +10,29 @@ namespace Football.Tests;
 public sealed class RawClient : IDisposable
 {
     readonly NetManager net;
-    public readonly NetPeer Peer;
-    public int Actor, BallId;
+    readonly int port;
+    public NetPeer Peer { get; private set; }
+    public int Actor, BallId, TimeReplies;
     public readonly List<int> OthersIds = new();
     public bool Dropped;
+
+    public bool Connected => Peer.ConnectionState == ConnectionState.Connected;
 
     public RawClient(int port, string bind = "127.0.0.1")
     {
         var l = new EventBasedNetListener();
         l.NetworkReceiveEvent += (p, r, ch, dm) => OnReceive(r);
         l.PeerDisconnectedEvent += (p, i) => Dropped = true;
-        net = new NetManager(l) { AutoRecycle = true, IPv6Enabled = false };
+        net = new NetManager(l) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 2 };
         net.Start(IPAddress.Parse(bind), IPAddress.IPv6Loopback, 0);
+        this.port = port;
+        Peer = net.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+    }
+
+    /// <summary>After a drop: the same socket connects again as a new client.</summary>
+    public void Reconnect()
+    {
+        Actor = 0; BallId = 0; OthersIds.Clear(); Dropped = false;
         Peer = net.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
     }
 
@@ -29,6 +40,7 @@ public sealed class RawClient : IDisposable
     {
         byte type = r.GetByte();
         if (type == RoomProtocol.Welcome) Actor = r.GetInt();
+        else if (type == RoomProtocol.TimeReply) TimeReplies++;
         else if (type == RoomProtocol.SpawnRelay)
         {
             r.GetInt();

@@ -62,8 +62,8 @@ public sealed class OnlineClient : IDisposable
     public event Action<int, RpcCall> RpcReceived;
     /// <summary>A remote call the table refuses: sender and why.</summary>
     public event Action<int, string> RpcRefused;
-    /// <summary>One state-stream entry: sender, identifier, send time, and the reader positioned at its values.</summary>
-    public event Action<int, int, double, NetDataReader> StreamEntryReceived;
+    /// <summary>One state-stream entry: sender, identifier, send time, its length, and the reader positioned at its values.</summary>
+    public event Action<int, int, double, int, NetDataReader> StreamEntryReceived;
 
     public OnlineClient()
     {
@@ -182,9 +182,12 @@ public sealed class OnlineClient : IDisposable
     public int StreamEntries => streamCount;
     public void EndStream() { if (streamCount > 0 && InRoom) Send(DeliveryMethod.Sequenced); }
 
+    /// <summary>Sends nothing: for tests that feed this client by hand, so the service never judges what follows from it.</summary>
+    internal bool Muted;
+
     int Send(DeliveryMethod how)
     {
-        if (server == null) return 0;
+        if (server == null || Muted) return 0;
         server.Send(w, how);
         MessagesSent++; BytesSent += w.Length;
         return w.Length;
@@ -244,8 +247,14 @@ public sealed class OnlineClient : IDisposable
     void Take(NetDataReader r)
     {
         try { Dispatch(r); }
-        catch (Exception e) { Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
+        catch (Exception e) { UnreadableMessages++; Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
     }
+
+    /// <summary>Messages whose handling threw: every malformed message should be turned away before that.</summary>
+    public int UnreadableMessages { get; private set; }
+
+    /// <summary>The service's clock counts seconds since it started: never negative, never centuries.</summary>
+    static bool IsServiceTime(double t) => t >= 0 && t < 1e9;
 
     void Dispatch(NetDataReader r)
     {
@@ -254,14 +263,19 @@ public sealed class OnlineClient : IDisposable
         switch (type)
         {
             case RoomProtocol.Welcome:
+                if (r.AvailableBytes < 12) return;
                 ActorNumber = r.GetInt();
-                clockOffset = r.GetDouble() - clock.Elapsed.TotalSeconds;
+                if (RoomProtocol.TryGetDouble(r, out double welcomeTime) && IsServiceTime(welcomeTime))
+                    clockOffset = welcomeTime - clock.Elapsed.TotalSeconds;
                 State = Phase.ConnectedToMaster;
                 ConnectedToMaster?.Invoke();
                 break;
             case RoomProtocol.TimeReply:
             {
-                double sent = r.GetDouble(), serverNow = r.GetDouble(), now = clock.Elapsed.TotalSeconds;
+                if (!RoomProtocol.TryGetDouble(r, out double sent) || !RoomProtocol.TryGetDouble(r, out double serverNow)) return;
+                double now = clock.Elapsed.TotalSeconds;
+                // Only an answer to a request of ours, within a sane round trip, moves the clock.
+                if (sent < 0 || sent > now || now - sent > 10 || !IsServiceTime(serverNow)) return;
                 clockOffset = serverNow + (now - sent) / 2 - now;
                 break;
             }
@@ -271,9 +285,11 @@ public sealed class OnlineClient : IDisposable
                 break;
             case RoomProtocol.Joined:
             {
+                if (r.AvailableBytes < 9) return;
                 RoomId = r.GetInt();
                 masterActor = r.GetInt();
                 int n = r.GetByte();
+                if (r.AvailableBytes < 4 * n) return;
                 others.Clear();
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
                 State = Phase.InRoom;
@@ -282,6 +298,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.PlayerEntered:
             {
+                if (r.AvailableBytes < 4) return;
                 int a = r.GetInt();
                 if (InRoom && !others.Contains(a)) others.Add(a);
                 PlayerEntered?.Invoke(a);
@@ -289,6 +306,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.PlayerLeft:
             {
+                if (r.AvailableBytes < 8) return;
                 int a = r.GetInt();
                 masterActor = r.GetInt();
                 others.Remove(a);
@@ -297,8 +315,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.SpawnRelay:
             {
-                int from = r.GetInt();
-                if (!RoomProtocol.TryGetText(r, out var template)) return;
+                if (!RoomProtocol.TryGetInt(r, out int from) || !RoomProtocol.TryGetText(r, out var template) || r.AvailableBytes < 4 + 28) return;
                 int id = r.GetInt();
                 var pos = new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat());
                 var rot = new Quaternion(r.GetFloat(), r.GetFloat(), r.GetFloat(), r.GetFloat());
@@ -307,7 +324,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.RpcRelay:
             {
-                int from = r.GetInt();
+                if (!RoomProtocol.TryGetInt(r, out int from)) return;
                 string fault = RpcTable.Read(r, from, out var call);
                 if (fault != null) RpcRefused?.Invoke(from, fault);
                 else RpcReceived?.Invoke(from, call);
@@ -315,16 +332,18 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.StreamRelay:
             {
+                if (r.AvailableBytes < 13) return;
                 int from = r.GetInt();
                 double sent = r.GetDouble();
                 int n = r.GetByte();
                 for (int i = 0; i < n; i++)
                 {
+                    if (r.AvailableBytes < 5) return;
                     int id = r.GetInt();
                     int len = r.GetByte();
                     int end = r.Position + len;
                     if (len > r.AvailableBytes) return;
-                    StreamEntryReceived?.Invoke(from, id, sent, r);
+                    StreamEntryReceived?.Invoke(from, id, sent, len, r);
                     int left = end - r.Position;
                     if (left < 0) return; // a reader took more than its entry: the rest cannot be trusted
                     r.SkipBytes(left);

@@ -27,6 +27,8 @@ public static class OnlineSettings
 public interface INetStreamed
 {
     void OnSerializeView(NetStream stream, double sendTime);
+    /// <summary>Bytes of one state: an entry of another length is not this component's.</summary>
+    int StreamBytes { get; }
 }
 
 /// <summary>A state stream in one direction: the owner writes its values, the other device reads them in the same order.</summary>
@@ -234,8 +236,9 @@ public sealed class OnlineSession
             if (from != Client.MasterActor) { DropOther(from, "ball spawned by a device that is not the master"); return; }
             if (BallView != null) { DropOther(from, "a second ball"); return; }
         }
-        if (!StadiumBounds.Contains(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) { DropOther(from, $"spawn at {pos}, outside the stadium"); return; }
-        Build(template, id, pos, Quaternion.Normalize(rot.LengthSquared() > 1e-6f ? rot : Quaternion.Identity), false);
+        if (!StadiumBounds.Contains(pos)) { DropOther(from, $"spawn at {pos}, outside the stadium"); return; }
+        if (!ReceivedRotation.TryUnit(rot, out var unit)) { DropOther(from, $"spawn turned by {rot}, which is no rotation"); return; }
+        Build(template, id, pos, unit, false);
     }
 
     // ---- remote calls ---------------------------------------------------------------------------
@@ -289,10 +292,10 @@ public sealed class OnlineSession
 
     // ---- streams ----------------------------------------------------------------------------------
 
-    void OnStream(int from, int id, double sendTime, NetDataReader r)
+    void OnStream(int from, int id, double sendTime, int length, NetDataReader r)
     {
         var view = Find(id);
-        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from) return;
+        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }

@@ -14,3 +14,20 @@ public static class StadiumBounds
         float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
         && p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 }
+
+/// <summary>A rotation from the other device made usable, or refused when it is none.</summary>
+public static class ReceivedRotation
+{
+    /// <summary>
+    /// A unit rotation from <paramref name="q"/>; false for non-numbers and for values too small or too large to
+    /// normalise (1e30 squared is infinite, and infinity over infinity is no number).
+    /// </summary>
+    public static bool TryUnit(Quaternion q, out Quaternion unit)
+    {
+        unit = Quaternion.Identity;
+        float l = q.LengthSquared();
+        if (!float.IsFinite(l) || l < 1e-6f) return false;
+        unit = Quaternion.Normalize(q);
+        return true;
+    }
+}
