@@ -17,6 +17,8 @@ public static class Program
         ["online"] = OnlineBench.Run,
         ["load"] = LoadBench.Run,
         ["idle"] = LoadBench.Idle,
+        ["replay"] = ReplayBench.Run,
+        ["scale"] = ScaleBench.Run,
     };
 
     public static int Main(string[] args)

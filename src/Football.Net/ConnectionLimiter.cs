@@ -18,6 +18,14 @@ public sealed record ServiceLimits
     public double MessageBurstPerClient { get; init; } = 800;
     public double MessagesPerSecondPerAddress { get; init; } = 2000;
     public double MessageBurstPerAddress { get; init; } = 4000;
+
+    /// <summary>For tests and benches that play a crowd from one address: the per-address limits out of the way.</summary>
+    public static ServiceLimits OneAddressCrowd => new()
+    {
+        MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096,
+        ConnectsPerSecondPerAddress = 1e6, ConnectBurstPerAddress = 1e6,
+        MessagesPerSecondPerAddress = 1e7, MessageBurstPerAddress = 1e7,
+    };
 }
 
 /// <summary>A token bucket: a steady rate with room for a burst.</summary>

@@ -27,6 +27,11 @@ public sealed class RoomService : IDisposable
         public bool Pending = true;
         public double ConnectedAt;
         public RateBucket Messages;
+        /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
+        public int Search;
+        /// <summary>Put in a room the lobby made for it; told so once its create request comes.</summary>
+        public bool AwaitingCreate;
+        public readonly List<byte[]> Held = new();
     }
 
     sealed class Room
@@ -37,10 +42,14 @@ public sealed class RoomService : IDisposable
         public int MasterActor;
         /// <summary>Once full the room is in play: nobody joins it again, even if a player leaves.</summary>
         public bool Open = true;
+        /// <summary>When it was first offered (Unix ms): its place in the lobby's queue.</summary>
+        public long Since;
         public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
         /// <summary>Every identifier the room's ball has had; calls go only to the ball.</summary>
         public readonly HashSet<int> BallIds = new();
     }
+
+    const int SearchTries = 3, MaxHeld = 256;
 
     readonly EventBasedNetListener listener = new();
     readonly NetManager net;
@@ -54,6 +63,7 @@ public sealed class RoomService : IDisposable
     readonly NetDataReader check = new();
     int nextActor, nextRoom;
     Timer sweeper;
+    readonly ILobby lobby;
 
     public readonly ServiceCounters Counters = new();
     /// <summary>Raised for every dropped client (on a network thread); the service also logs it unless <see cref="Log"/> is null.</summary>
@@ -66,6 +76,23 @@ public sealed class RoomService : IDisposable
     public long MessagesRelayed => Counters.MessagesRelayed;
     public int Port => net.LocalPort;
     public int RoomCount { get { lock (gate) return rooms.Count; } }
+    /// <summary>Players sent to a room on another instance.</summary>
+    public int Redirects { get; private set; }
+    /// <summary>Join tokens refused: unknown, used already, another instance's, or for a room that is gone.</summary>
+    public int TokensRefused { get; private set; }
+    public ILobby Lobby => lobby;
+
+    /// <summary>How many rooms hold how many players (index = players), for tests and the bench.</summary>
+    public int[] RoomSizes()
+    {
+        lock (gate)
+        {
+            var sizes = new int[RoomProtocol.RoomSize + 2];
+            foreach (var r in rooms) sizes[Math.Min(r.Members.Count, sizes.Length - 1)]++;
+            return sizes;
+        }
+    }
+
     /// <summary>Listening for clients: the service can take players.</summary>
     public bool IsListening => net.IsRunning;
 
@@ -77,8 +104,10 @@ public sealed class RoomService : IDisposable
         return true;
     }
 
-    public RoomService(ServiceLimits limits = null)
+    /// <summary>A service matching through <paramref name="lobby"/> (which it then owns); its own rooms alone when null.</summary>
+    public RoomService(ILobby lobby = null, ServiceLimits limits = null)
     {
+        this.lobby = lobby ?? new LocalLobby();
         this.limits = limits ?? new ServiceLimits();
         limiter = new ConnectionLimiter(this.limits);
         // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
@@ -108,7 +137,9 @@ public sealed class RoomService : IDisposable
     public void Dispose()
     {
         sweeper?.Dispose();
+        lock (gate) disposed = true;
         net.Stop();
+        lobby.Dispose();
     }
 
     void Sweep()
@@ -123,6 +154,8 @@ public sealed class RoomService : IDisposable
             limiter.Sweep(now);
         }
     }
+
+    bool disposed;
 
     double Now => clock.Elapsed.TotalSeconds;
 
@@ -222,11 +255,18 @@ public sealed class RoomService : IDisposable
             {
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad join";
                 LeaveRoom(c);
-                Room room = null;
-                foreach (var candidate in rooms)
-                    if (candidate.Open && candidate.Version == version && candidate.Members.Count < RoomProtocol.RoomSize) { room = candidate; break; }
-                if (room == null) { w.Reset(); w.Put(RoomProtocol.JoinFailed); c.Peer.Send(w, DeliveryMethod.ReliableOrdered); return null; }
-                Enter(c, room);
+                Search(c, version, SearchTries);
+                return null;
+            }
+            case RoomProtocol.JoinToken:
+            {
+                if (!RoomProtocol.TryGetText(m, out var token) || !RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad token join";
+                LeaveRoom(c);
+                int search = ++c.Search;
+                Task<LobbyTicket?> redeem;
+                try { redeem = lobby.Redeem(token); }
+                catch (Exception e) { redeem = Task.FromException<LobbyTicket?>(e); }
+                WhenDone(redeem, t => Redeemed(c, search, version, t));
                 return null;
             }
             case RoomProtocol.CreateRoom:
@@ -234,11 +274,11 @@ public sealed class RoomService : IDisposable
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 1) return "bad create";
                 byte max = m.GetByte();
                 if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
+                if (c.AwaitingCreate && c.Room != null && c.Room.Version == version) { Created(c); return null; }
                 LeaveRoom(c);
-                nextRoom = nextRoom % int.MaxValue + 1;
-                var room = new Room { Id = nextRoom, Version = version, MasterActor = c.Actor };
-                rooms.Add(room);
+                var room = NewRoom(version, c);
                 Enter(c, room);
+                if (room.Open) lobby.Offer(room.Id, room.Version, room.Since);
                 return null;
             }
             case RoomProtocol.LeaveRoom:
@@ -332,7 +372,12 @@ public sealed class RoomService : IDisposable
     void SendToOthers(Client from, byte[] message, DeliveryMethod how)
     {
         foreach (var m in from.Room.Members)
-            if (m != from) { m.Peer.Send(message, how); Counters.Relayed(); }
+        {
+            if (m == from) continue;
+            // Not told of its room yet: reliable messages wait for it in order, stream updates are stale by then.
+            if (m.AwaitingCreate) { if (how != DeliveryMethod.Sequenced && m.Held.Count < MaxHeld) m.Held.Add(message); continue; }
+            m.Peer.Send(message, how); Counters.Relayed();
+        }
     }
 
     void Enter(Client c, Room room)
@@ -341,15 +386,20 @@ public sealed class RoomService : IDisposable
         c.Room = room;
         UpdateGauges();
         c.Spawns = 0;
-        if (room.Members.Count >= RoomProtocol.RoomSize) room.Open = false;
+        if (room.Members.Count >= RoomProtocol.RoomSize) { room.Open = false; lobby.Withdraw(room.Id); }
+        SendJoined(c, room);
+        // What is already in the room, in the order it was made.
+        foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
+        w.Reset(); w.Put(RoomProtocol.PlayerEntered); w.Put(c.Actor);
+        foreach (var m in room.Members) if (m != c && !m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+
+    void SendJoined(Client c, Room room)
+    {
         w.Reset();
         w.Put(RoomProtocol.Joined); w.Put(room.Id); w.Put(room.MasterActor); w.Put((byte)room.Members.Count);
         foreach (var m in room.Members) w.Put(m.Actor);
         c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
-        // What is already in the room, in the order it was made.
-        foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
-        w.Reset(); w.Put(RoomProtocol.PlayerEntered); w.Put(c.Actor);
-        foreach (var m in room.Members) if (m != c) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
     void LeaveRoom(Client c)
@@ -357,12 +407,165 @@ public sealed class RoomService : IDisposable
         var room = c.Room;
         if (room == null) return;
         c.Room = null;
+        c.AwaitingCreate = false;
+        c.Held.Clear();
+        c.Search++;
         room.Members.Remove(c);
         room.Spawns.RemoveAll(s => s.Owner == c.Actor);
         UpdateGauges();
-        if (room.Members.Count == 0) { rooms.Remove(room); UpdateGauges(); return; }
+        if (room.Members.Count == 0) { rooms.Remove(room); lobby.Withdraw(room.Id); UpdateGauges(); return; }
         if (room.MasterActor == c.Actor) room.MasterActor = room.Members[0].Actor;
         w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
-        foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        foreach (var m in room.Members) if (!m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+
+    // ---- matchmaking through the lobby ----------------------------------------------------------
+
+    Room NewRoom(string version, Client creator, int id = 0)
+    {
+        if (id == 0) id = NextRoomId();
+        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = LocalLobby.Now() };
+        rooms.Add(room);
+        return room;
+    }
+
+    int NextRoomId()
+    {
+        do nextRoom = nextRoom % int.MaxValue + 1; while (FindRoom(nextRoom) != null);
+        return nextRoom;
+    }
+
+    Room FindRoom(int id)
+    {
+        foreach (var r in rooms) if (r.Id == id) return r;
+        return null;
+    }
+
+    /// <summary>A room a searching player may be put in: waiting, with its creator still there.</summary>
+    static bool Joinable(Room room) => room != null && room.Open && room.Members.Count > 0 && room.Members.Count < RoomProtocol.RoomSize;
+
+    /// <summary>Still waiting for this answer: connected, not in a room, and no newer search or exit since.</summary>
+    bool Waiting(Client c, int search) => !disposed && !c.Dropped && c.Room == null && c.Search == search && byPeer.ContainsKey(c.Peer.Id);
+
+    // Lobby answers are acted on in the order they were asked for, as the lobby answered them: a room made by
+    // one search exists here before a later search that found it is put in it.
+    readonly Queue<(Task Task, Action Then)> answers = new();
+
+    /// <summary>Runs <paramref name="then"/> under the lock once the task and every earlier one are done.</summary>
+    void WhenDone<T>(Task<T> task, Action<Task<T>> then)
+    {
+        answers.Enqueue((task, () => then(task)));
+        if (task.IsCompleted && answers.Count == 1) { Drain(); return; }
+        task.ContinueWith(_ =>
+        {
+            lock (gate) { if (!disposed) Drain(); }
+            net.TriggerUpdate();
+        }, TaskScheduler.Default);
+    }
+
+    void Drain()
+    {
+        while (answers.Count > 0 && answers.Peek().Task.IsCompleted)
+        {
+            var (_, then) = answers.Dequeue();
+            try { then(); } catch (Exception e) { Console.Error.WriteLine("room service: lobby answer: " + e.Message); }
+        }
+    }
+
+    void Search(Client c, string version, int tries)
+    {
+        int search = ++c.Search;
+        int newRoom = NextRoomId();
+        Task<LobbyMatch> find;
+        try { find = lobby.FindOrCreate(version, newRoom); }
+        catch (Exception e) { find = Task.FromException<LobbyMatch>(e); }
+        WhenDone(find, t => Found(c, search, version, newRoom, tries, t));
+    }
+
+    void Found(Client c, int search, string version, int newRoom, int tries, Task<LobbyMatch> t)
+    {
+        bool waiting = Waiting(c, search);
+        if (!t.IsCompletedSuccessfully)
+        {
+            // The lobby failed outright: the player makes a room of its own, as after any failed join.
+            Console.Error.WriteLine("room service: lobby search failed: " + t.Exception?.GetBaseException().Message);
+            if (waiting) SendJoinFailed(c);
+            return;
+        }
+        var match = t.Result;
+        switch (match.Kind)
+        {
+            case LobbyMatchKind.Create:
+            {
+                if (!waiting) { lobby.Withdraw(newRoom); return; }
+                // Offered already: a player searching meanwhile is matched in before this one asks to create it.
+                var room = NewRoom(version, c, FindRoom(newRoom) == null ? newRoom : 0);
+                if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }
+                room.Members.Add(c);
+                c.Room = room;
+                c.Spawns = 0;
+                c.AwaitingCreate = true;
+                SendJoinFailed(c);
+                return;
+            }
+            case LobbyMatchKind.Local:
+            {
+                var room = FindRoom(match.RoomId);
+                bool fits = Joinable(room) && room.Version == version;
+                if (!waiting) { if (fits) lobby.Offer(room.Id, room.Version, room.Since); return; }
+                if (fits) { Enter(c, room); return; }
+                // Gone or full since the lobby looked: look again.
+                if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
+                return;
+            }
+            case LobbyMatchKind.Redirect:
+                // A player gone by now leaves the token unused; the room is offered again when it lapses.
+                if (!waiting) return;
+                if (string.IsNullOrEmpty(match.Host) || match.Port <= 0)
+                {
+                    if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
+                    return;
+                }
+                Redirects++;
+                w.Reset(); w.Put(RoomProtocol.Redirect); RoomProtocol.PutText(w, match.Host); w.Put(match.Port); RoomProtocol.PutText(w, match.Token);
+                c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                return;
+        }
+    }
+
+    void Redeemed(Client c, int search, string version, Task<LobbyTicket?> t)
+    {
+        bool waiting = Waiting(c, search);
+        var ticket = t.IsCompletedSuccessfully ? t.Result : null;
+        var room = ticket is { } k ? FindRoom(k.RoomId) : null;
+        bool fits = Joinable(room) && room.Version == version;
+        if (!waiting || !fits)
+        {
+            if (ticket != null && Joinable(room)) lobby.Offer(room.Id, room.Version, room.Since);
+            if (!fits)
+            {
+                TokensRefused++;
+                Console.Error.WriteLine($"room service: join token of actor {c.Actor} refused");
+            }
+            // Refused: the player makes a room here, as after any failed join.
+            if (waiting) SendJoinFailed(c);
+            return;
+        }
+        Enter(c, room);
+    }
+
+    /// <summary>The creator of a room the lobby made asks for it: it is told of its room and what happened there.</summary>
+    void Created(Client c)
+    {
+        c.AwaitingCreate = false;
+        SendJoined(c, c.Room);
+        foreach (var m in c.Held) { c.Peer.Send(m, DeliveryMethod.ReliableOrdered); Counters.Relayed(); }
+        c.Held.Clear();
+    }
+
+    void SendJoinFailed(Client c)
+    {
+        w.Reset(); w.Put(RoomProtocol.JoinFailed);
+        c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 }

@@ -51,6 +51,15 @@ public sealed class InputState
     public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
     public bool GetKey(Key k) => keys[(int)k];
+    /// <summary>Some key or pad button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < keys.Length; i++) if (keys[i] && !prevKeys[i]) return true;
+            return false;
+        }
+    }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
 

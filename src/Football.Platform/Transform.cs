@@ -42,6 +42,13 @@ public sealed class Transform
         else MarkDirty();
     }
 
+    /// <summary>Sets a pose read earlier from this transform without normalising it again (replays put back what was, bit for bit).</summary>
+    public void SetLocalPoseExactly(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position; localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }

@@ -6,7 +6,8 @@ namespace Football.RoomServer;
 
 /// <summary>
 /// The room service on its own: listens on 127.0.0.1 and the game's fixed port unless told otherwise, with metrics
-/// and health on a small HTTP port beside it (--http-port 0 turns that off).
+/// and health on a small HTTP port beside it (--http-port 0 turns that off). --bind 0.0.0.0 hosts for friends on a
+/// network; --lobby makes it one of many instances sharing one lobby, --public being the address players reach it at.
 /// </summary>
 public static class Program
 {
@@ -17,16 +18,30 @@ public static class Program
         var bind = new Option<string>("--bind") { Description = "Address to listen on (0.0.0.0 to host for friends on a network)", DefaultValueFactory = _ => "127.0.0.1" };
         var port = new Option<int>("--port") { Description = "UDP port for players", DefaultValueFactory = _ => RoomProtocol.DefaultPort };
         var httpPort = new Option<int>("--http-port") { Description = "TCP port for /metrics, /healthz and /readyz; 0 for none", DefaultValueFactory = _ => DefaultHttpPort };
-        var root = new RootCommand("The football room service") { bind, port, httpPort };
-        root.SetAction(r => Run(r.GetValue(bind), r.GetValue(port), r.GetValue(httpPort)));
+        var lobby = new Option<string>("--lobby") { Description = "redis://HOST:PORT of a lobby shared with other instances" };
+        var publicAddress = new Option<string>("--public") { Description = "ADDRESS:PORT players reach this instance at (with --lobby)" };
+        var root = new RootCommand("The football room service") { bind, port, httpPort, lobby, publicAddress };
+        root.SetAction(r => Run(r.GetValue(bind), r.GetValue(port), r.GetValue(httpPort), r.GetValue(lobby), r.GetValue(publicAddress)));
         return root.Parse(args).Invoke();
     }
 
-    static int Run(string bindText, int port, int httpPort)
+    static int Run(string bindText, int port, int httpPort, string lobbyUrl, string publicAddress)
     {
         if (!IPAddress.TryParse(bindText, out var bind)) { Console.Error.WriteLine($"--bind: {bindText} is not an address"); return 2; }
         if (port <= 0 || port > 65535 || httpPort < 0 || httpPort > 65535) { Console.Error.WriteLine("ports are 1 to 65535 (--http-port 0 for none)"); return 2; }
-        using var service = new RoomService();
+        ILobby shared = null;
+        if (lobbyUrl != null)
+        {
+            if (!RedisLobby.TryParseUrl(lobbyUrl, out var endpoint)) { Console.Error.WriteLine($"--lobby wants redis://HOST:PORT, not {lobbyUrl}"); return 2; }
+            publicAddress ??= bind.Equals(IPAddress.Any) ? null : $"{bind}:{port}";
+            if (publicAddress == null || !IPEndPoint.TryParse(publicAddress, out var pub) || pub.Port == 0 || pub.Address.Equals(IPAddress.Any))
+            {
+                Console.Error.WriteLine("--public ADDRESS:PORT is needed with --lobby: the IP address and port players reach this instance at");
+                return 2;
+            }
+            shared = new RedisLobby(endpoint, pub.ToString());
+        }
+        using var service = new RoomService(shared);
         if (!service.Start(bind, port)) { Console.Error.WriteLine($"room service: cannot listen on {bind}:{port}"); return 1; }
         HttpEndpoints http = null;
         if (httpPort > 0)

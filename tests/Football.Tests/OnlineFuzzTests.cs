@@ -105,7 +105,7 @@ public class OnlineFuzzTests
     {
         int port = OnlineTests.FreePort();
         // Many connections from one address in a short time are this test's doing, not a flood.
-        using var service = new RoomService(new ServiceLimits { ConnectsPerSecondPerAddress = 10000, ConnectBurstPerAddress = 10000 }) { Log = null };
+        using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd) { Log = null };
         var drops = new List<DropRecord>();
         service.ClientDropped += d => { lock (drops) drops.Add(d); };
         Assert.True(service.Start(IPAddress.Loopback, port));

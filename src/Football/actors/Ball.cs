@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -22,14 +24,14 @@ public partial class Ball : Component
     public bool pressiPhoneShootButton;
     public bool pressiPhonePassButton;
     public bool pressiPhoneShootButtonEnded;
-    public Joystick_Script joystick;
+    public IStick joystick;
     public CoreGame coreGame;
     public float timeShootButtonPressed;
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
-    public static float getPlayerTime;
-    public static float getOpenentTime;
+    public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
+    public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
     /// <summary>The field player whose shot is in flight; cleared once anyone has the ball again. Shots on target are counted from it.</summary>
     public GameObject shotInFlight;
@@ -44,7 +46,7 @@ public partial class Ball : Component
     Rigidbody body;
     SphereCollider sphere;
     AudioSource source;
-    RotateSelector selector;
+    ISelectionMarker selector;
     float possessionClock;
     bool possessionRunning;
 
@@ -56,7 +58,7 @@ public partial class Ball : Component
         coreGame = FindFirst<CoreGame>();
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
-        shadowBall = FindWithTag("ShadowBall")?.Transform;
+        shadowBall = FindWithTag(Tags.ShadowBall)?.Transform;
         body = GetComponent<Rigidbody>();
         sphere = GetComponent<SphereCollider>();
         source = GetComponent<AudioSource>();
@@ -66,18 +68,18 @@ public partial class Ball : Component
     {
         bShootButton = false;
         possessionClock = 0; possessionRunning = true;
-        var js = FindWithTag(Joystick_Script.joysticksTag);
-        if (js != null) joystick = js.GetComponent<Joystick_Script>();
-        var marker = FindWithTag("PlayerSelected");
+        var js = FindWithTag(Tags.Joystick);
+        if (js != null) joystick = js.GetComponent<IStick>();
+        var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
-        selector = marker?.GetComponent<RotateSelector>();
+        selector = marker?.GetComponent<ISelectionMarker>();
         OnlineSetUp();
     }
 
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+        if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
 
         if (joystick != null) { var p = joystick.position; fHorizontal = p.X; fVertical = p.Y; }
         else { fHorizontal = 0; fVertical = 0; }
@@ -119,7 +121,7 @@ public partial class Ball : Component
         {
             ActivateNearestPlayer();
             WakeStandingTeamMates();
-            if (owner == null || owner.Tag == "PlayerTeam1") ActivateNearestOponent();
+            if (owner == null || owner.Tag == Tags.PlayerTeam1) ActivateNearestOponent();
             else if (owner.GetComponent<GoalKeeper>() != null) StandOffKeeper();
         }
     }
@@ -149,7 +151,7 @@ public partial class Ball : Component
             lastCandidatePlayer = candidate;
         }
 
-        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == "PlayerTeam1")
+        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)
         {
             var fp = inputPlayer.GetComponent<Player>();
             if (blobPlayerSelected != null) blobPlayerSelected.Position = lastCandidatePlayer.Transform.Position + new Vector3(0, 0.1f, 0);
@@ -268,7 +270,7 @@ public partial class Ball : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (contact.Tag == "Scenary" && owner != null)
+        if (contact.Tag == Tags.Scenary && owner != null)
             Transform.Position += contact.Normal * Radius * 1.5f;
         if (contact.RelativeSpeed > 1.0f && source != null)
         {

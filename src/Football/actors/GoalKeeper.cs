@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -12,8 +14,8 @@ public partial class GoalKeeper : Component
 {
     public AudioClip hitGround;
     public AudioClip kick;
-    public static int openentGoalShot;
-    public static int playerGoalShot;
+    public static int openentGoalShot { get => MatchFacts.Current.OpenentGoalShot; set => MatchFacts.Current.OpenentGoalShot = value; }
+    public static int playerGoalShot { get => MatchFacts.Current.PlayerGoalShot; set => MatchFacts.Current.PlayerGoalShot = value; }
     public float accelerationValue = 3.0f;
     public GoalKeeper_State state = GoalKeeper_State.RESTING;
     public bool despeje;
@@ -106,8 +108,8 @@ public partial class GoalKeeper : Component
             foreach (var clip in DiveClips) anim.AddEvent(clip, HitGroundAt, nameof(_eventHitGround));
         }
         initialRotation = Transform.Rotation * (headTransform != null ? headTransform.Rotation : Quaternion.Identity);
-        players = Scene().FindAllWithTag("PlayerTeam1").ToArray();
-        oponents = Scene().FindAllWithTag("OponentTeam").ToArray();
+        players = Scene().FindAllWithTag(Tags.PlayerTeam1).ToArray();
+        oponents = Scene().FindAllWithTag(Tags.OponentTeam).ToArray();
     }
 
     static readonly string[] DiveClips = { RightUp, RightDown, LeftUp, LeftDown };
@@ -137,7 +139,7 @@ public partial class GoalKeeper : Component
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (sound != null) sound.Volume = FriendlyMatch.getGamePlaySlider;
+        if (sound != null) sound.Volume = MenuChoices.Current.GamePlaySlider;
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var run = Anim?["running"];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
@@ -192,8 +194,8 @@ public partial class GoalKeeper : Component
     bool DrawnOut(GameObject owner)
     {
         if (owner == null) return true;
-        if (owner.Tag == "OponentTeam" && Tag == "GoalKeeper") return true;
-        if (owner.Tag == "PlayerTeam1" && Tag == "GoalKeeper_Opponent") return true;
+        if (owner.Tag == Tags.OponentTeam && Tag == Tags.GoalKeeper) return true;
+        if (owner.Tag == Tags.PlayerTeam1 && Tag == Tags.GoalKeeper_Opponent) return true;
         return false;
     }
 
@@ -439,7 +441,7 @@ public partial class GoalKeeper : Component
 
     public Vector3 SetPlayerToPassWithHand()
     {
-        var team = Tag == "GoalKeeper" ? players : oponents;
+        var team = Tag == Tags.GoalKeeper ? players : oponents;
         var receiver = SearchPlayerNearBall(team);
         if (receiver == null && team != null && team.Length > 0) receiver = team[0];
         if (receiver == null)
@@ -457,7 +459,7 @@ public partial class GoalKeeper : Component
         if (go == null) return;
         bool kicked = false;
         string otherTag = c.Collider != null ? c.Collider.Tag : go.Tag;
-        if (otherTag == "PlayerTeam1" || otherTag == "OponentTeam")
+        if (otherTag == Tags.PlayerTeam1 || otherTag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var centre = capsuleCollider != null ? capsuleCollider.Center : Vector3.Zero;
@@ -467,7 +469,7 @@ public partial class GoalKeeper : Component
             if (currentAcceleration > 0f) Transform.Position += n * (radiusCapsule - d + 0.05f);
             currentAcceleration = 0f;
         }
-        else if (go.Tag == "Ball")
+        else if (go.Tag == Tags.Ball)
         {
             var body = go.GetComponent<Rigidbody>();
             bool struck = body != null && !body.IsKinematic && c.RelativeSpeed > 2.0f;
@@ -489,12 +491,12 @@ public partial class GoalKeeper : Component
     void InContact(Collision c, bool kickPlayed)
     {
         var go = c.GameObject;
-        if (go == null || go.Tag != "Ball") return;
+        if (go == null || go.Tag != Tags.Ball) return;
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
         Ball = ball;
-        coreGame.lastTouched = GameObject;
+        coreGame.BallTouched(GameObject);
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {
             if (!kickPlayed) PlayKick();
@@ -525,14 +527,14 @@ public partial class GoalKeeper : Component
     {
         var shooter = ball != null ? ball.shotInFlight : null;
         if (shooter == null) return;
-        if (shooter.Tag == "PlayerTeam1" && keeperTag == "GoalKeeper_Opponent")
+        if (shooter.Tag == Tags.PlayerTeam1 && keeperTag == Tags.GoalKeeper_Opponent)
         {
             playerGoalShot++;
             Player.ballpass = false;
             Player.ballshoot = false;
             Log.Info("PlayerGoalShot");
         }
-        else if (shooter.Tag == "OponentTeam" && keeperTag == "GoalKeeper")
+        else if (shooter.Tag == Tags.OponentTeam && keeperTag == Tags.GoalKeeper)
         {
             openentGoalShot++;
             Player.OpenintPlayerGoalShot = false;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -149,7 +151,7 @@ public partial class Player
 
         var ballPos = Ball.Transform.Position;
         var owner = Ball.owner;
-        bool homeCarrier = owner != null && owner.Tag == "PlayerTeam1";
+        bool homeCarrier = owner != null && owner.Tag == Tags.PlayerTeam1;
         var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
         var lb = Transform.InverseTransformPoint(ballPos);
         bool charging = timeToWaitStole > periodTimeToWaitStole;
@@ -220,12 +222,9 @@ public partial class Player
 
     // ---- the kicks, fired by the clips ----
 
-    partial void QueryNotMine(ref bool notMine);
-
     public void _eventPass()
     {
-        bool notMine = false; QueryNotMine(ref notMine);
-        if (notMine || Ball == null || !OwnsBall) return;
+        if (IsRemoteCopy() || Ball == null || !OwnsBall) return;
         PlayClip(pass_sound);
         Ball.owner = null;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -15,7 +17,8 @@ public partial class Player : Component
     public string Name;
     public TypePlayer type;
     public float Speed = 1f;
-    public static bool ballpass, ballshoot;
+    public static bool ballpass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
+    public static bool ballshoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
     public Ball Ball;
     public List<GameObject> players = new();
     public List<GameObject> oponents = new();
@@ -30,7 +33,7 @@ public partial class Player : Component
     public float randomDistanceToShoot;
     public float originalCapsuleHeight;
     public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
-    public static bool OpenintPlayerGoalShot;
+    public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
     public Player_State prevState;
     public float timeToPass = 1.0f;
     public Transform hand_bone;
@@ -69,8 +72,8 @@ public partial class Player : Component
     public Player_State GetState() => state;
     public void SetState(Player_State newState) { prevState = state; state = newState; }
 
-    bool IsHome => GameObject.Tag == "PlayerTeam1";
-    bool IsAway => GameObject.Tag == "OponentTeam";
+    bool IsHome => GameObject.Tag == Tags.PlayerTeam1;
+    bool IsAway => GameObject.Tag == Tags.OponentTeam;
     bool OwnsBall => Ball != null && Ball.owner == GameObject;
 
     protected internal override void Created()
@@ -78,7 +81,7 @@ public partial class Player : Component
         coreGame = FindFirst<CoreGame>();
         Ball = FindFirst<Ball>();
         OpenintPlayerGoalShot = false;
-        if (IsRemoteCopy()) { BecomeRemoteCopy(); Enabled = false; }
+        if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
         temporallyUnselectable = false;
@@ -89,15 +92,13 @@ public partial class Player : Component
         if (coreGame != null && coreGame.IsOnlineConnected() && IsRemoteCopy() && capsuleCollider != null) capsuleCollider.Enabled = false;
     }
 
-    // Online copies of the other device's players are driven by the replication stream; the online layer answers these.
-    partial void QueryRemoteCopy(ref bool remote);
-    partial void BecomeRemoteCopy();
-    bool IsRemoteCopy() { bool r = false; QueryRemoteCopy(ref r); return r; }
+    // Online copies of the other device's players are driven by the replication stream.
+    bool IsRemoteCopy() => MatchNetwork.Current?.IsRemoteCopy(this) ?? false;
 
     protected internal override void FirstFrame()
     {
         ballpass = ballshoot = true;
-        goalKeeperOponent = FindWithTag("GoalKeeper_Opponent")?.GetComponent<GoalKeeper>();
+        goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
         switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
         {
             case LevelOfDifficulty.EASY: speedOfOponentAttack = 2.0f; speedOfOponent = 2.0f; break;
@@ -111,8 +112,8 @@ public partial class Player : Component
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
         var scene = GameObject.Scene;
-        players = scene.FindAllWithTag("PlayerTeam1");
-        oponents = scene.FindAllWithTag("OponentTeam");
+        players = scene.FindAllWithTag(Tags.PlayerTeam1);
+        oponents = scene.FindAllWithTag(Tags.OponentTeam);
         if (IsHome || IsAway) initialPosition = originalPosition = Transform.Position;
         source = GetComponent<AudioSource>();
 
@@ -148,7 +149,7 @@ public partial class Player : Component
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+        if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var running = anim?["running"];
         if (running != null) running.Speed = currentAcceleration + 0.7f;
@@ -382,7 +383,7 @@ public partial class Player : Component
 
     protected internal override void ContactEnter(Collision c)
     {
-        if (Ball != null && c.Tag == "Ball")
+        if (Ball != null && c.Tag == Tags.Ball)
         {
             Ball.ChangeOwnerOnline();
             if (Ball.passingDest != null)
@@ -393,7 +394,7 @@ public partial class Player : Component
             }
         }
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
-        if (tag == "Scenary" || tag == "PlayerTeam1" || tag == "OponentTeam")
+        if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var pos = Transform.Position;
@@ -401,7 +402,7 @@ public partial class Player : Component
             var q = new Vector3(pos.X + centre.X, c.Point.Y, pos.Z + centre.Z);
             float d = Vector3.Distance(c.Point, q);
             if (currentAcceleration > 0) Transform.Position += n * (radiusCapsule - d + 0.1f);
-            if (tag == "Scenary")
+            if (tag == Tags.Scenary)
             {
                 currentAcceleration = 0;
                 if (OwnsBall) Ball.owner = null;
@@ -411,13 +412,13 @@ public partial class Player : Component
 
     protected internal override void ContactStay(Collision c)
     {
-        if (Ball == null || c.Tag != "Ball") return;
-        if (coreGame != null) coreGame.lastTouched = GameObject;
+        if (Ball == null || c.Tag != Tags.Ball) return;
+        coreGame?.BallTouched(GameObject);
         if (temporallyUnselectable) return;
         Ball.ChangeOwnerOnline();
         Ball.isPassing = false;
         Ball.passingDest = null;
-        if (coreGame != null) coreGame.lastTouched = GameObject;
+        coreGame?.BallTouched(GameObject);
         if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
         if (state == Player_State.WAITING_FOR_PASS)

@@ -36,7 +36,7 @@ public static class Characters
         foreach (var b in Rig.Bones)
         {
             var p = b.Parent == null ? root.Transform : bones[b.Parent];
-            var go = new GameObject(scene, b.Name, "Untagged", p);
+            var go = new GameObject(scene, b.Name, Tags.Untagged, p);
             go.Transform.LocalPosition = b.Offset;
             go.Transform.LocalRotation = Rig.RestRotation(b.Name);
             bones[b.Name] = go.Transform;
@@ -44,7 +44,7 @@ public static class Characters
 
         var skinned = root.AddComponent(new SkinnedRenderer());
         var kit = new Material("Standard", Color.White, keeper ? "keeper kit" : "kit");
-        var kitTex = keeper ? KitTextures.Keeper(tag == "GoalKeeper_Opponent") : null;
+        var kitTex = keeper ? KitTextures.Keeper(tag == Tags.GoalKeeper_Opponent) : null;
         if (kitTex != null) kit.MainTexture = kitTex;
         if (shirtNumber != null) kit.SetTexture("_DetailMaskTex", Resources.LoadTexture("Textures/Kit/" + shirtNumber));
         int l = look < 0 ? -look : look;

@@ -55,11 +55,31 @@ public static class GameTextures
     static readonly string[] shieldLetters = { "AF", "AU", "BL", "BR", "CO", "FR", "GE", "GR", "IT", "LI", "MA", "MX", "RM", "ES" };
 
     /// <summary>A 64 x 64 badge: a shield in the team's colours with its initials; transparent around it.</summary>
+    static int StableHash(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = unchecked(h * 31 + c);
+        return h & int.MaxValue;
+    }
+
+    static string Initials(string team)
+    {
+        var letters = new System.Text.StringBuilder(2);
+        foreach (char c in team.ToUpperInvariant())
+            if (c >= 'A' && c <= 'Z' && letters.Length < 2) letters.Append(c);
+        while (letters.Length < 2) letters.Append(letters.Length == 0 ? 'F' : 'C');
+        return letters.ToString();
+    }
+
     internal static Texture2D MakeShield(string team)
     {
+        var kit = KitTextures.ColorsOf(team);
+        if (kit == null) return null;
+        var k = kit.Value;
         int index = KitTextures.TeamIndex(team);
-        if (index < 0) return null;
-        var k = KitTextures.TeamKits[index];
+        // Added teams: the pattern from the name, the initials from its first letters.
+        int pattern = index >= 0 ? index : StableHash(team);
+        string letters = index >= 0 ? shieldLetters[index] : Initials(team);
         var t = new Texture2D(64, 64) { Name = team };
         var rim = new Color(0.85f, 0.7f, 0.25f);
         var second = k.Second == k.Shirt || Near(k.Shirt, k.Second) ? k.Shorts : k.Second;
@@ -72,7 +92,7 @@ public static class GameTextures
                 if (d > -3) c = rim;
                 else
                 {
-                    switch (index % 4)
+                    switch (pattern % 4)
                     {
                         case 0: c = (x / 8) % 2 == 0 ? k.Shirt : second; break;          // stripes
                         case 1: c = x < 32 ? k.Shirt : second; break;                     // halves
@@ -86,7 +106,7 @@ public static class GameTextures
             }
         // initials on a dark plate
         var mask = new bool[64, 64];
-        string s = shieldLetters[index];
+        string s = letters;
         const int scale = 2;
         int w = s.Length * 6 * scale - scale;
         PixelFont.Draw(mask, s[0], (64 - w) / 2, 24, scale);

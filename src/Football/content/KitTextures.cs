@@ -80,14 +80,34 @@ public static class KitTextures
 
     public static int TeamIndex(string team) => Array.IndexOf(TeamNames, team);
 
+    /// <summary>Kits of teams the player added or re-dressed with sheets of their own, by team name.</summary>
+    static readonly Dictionary<string, KitColors> userKits = new();
+    static readonly object userGate = new();
+
+    public static void AddTeamKit(string team, KitColors kit)
+    {
+        lock (userGate) userKits[team] = kit;
+        Resources.ForgetTexture("Textures/Teams/" + team);
+        Resources.ForgetTexture("Textures/Shields/" + team);
+    }
+
+    public static void RemoveTeamKit(string team)
+    {
+        lock (userGate) if (!userKits.Remove(team)) return;
+        Resources.ForgetTexture("Textures/Teams/" + team);
+        Resources.ForgetTexture("Textures/Shields/" + team);
+    }
+
     public static KitColors? ColorsOf(string team)
     {
+        if (team == null) return null;
+        lock (userGate) if (userKits.TryGetValue(team, out var k)) return k;
         int i = TeamIndex(team);
         return i < 0 ? null : TeamKits[i];
     }
 
-    /// <summary>The team's kit texture ("Textures/Teams/" + team), or null for a name not in the table.</summary>
-    public static Texture2D Team(string team) => TeamIndex(team) < 0 ? null : Resources.LoadTexture("Textures/Teams/" + team);
+    /// <summary>The team's kit texture ("Textures/Teams/" + team), or null for a team with no kit.</summary>
+    public static Texture2D Team(string team) => ColorsOf(team) == null ? null : Resources.LoadTexture("Textures/Teams/" + team);
 
     /// <summary>The fourteen kit textures in team-table order (entry 11 "Maxico", 12 "Real-madrid").</summary>
     public static Texture2D[] AllTeams()
@@ -104,8 +124,8 @@ public static class KitTextures
     {
         if (team == "Keeper") return Make(KeeperKit);
         if (team == "Keeper2") return Make(KeeperKit2);
-        int i = TeamIndex(team);
-        return i < 0 ? null : Make(TeamKits[i]);
+        var kit = ColorsOf(team);
+        return kit == null ? null : Make(kit.Value);
     }
 
     internal static Texture2D MakeShowcase(string name)

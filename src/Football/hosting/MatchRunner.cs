@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -14,7 +17,7 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
-    public string Scene = "Football_Match";
+    public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
     public float FrameTime = 1f / 60f;
@@ -83,6 +86,7 @@ public static class MatchRunner
     static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report)
     {
         var engine = host.Engine;
+        var facts = engine.State<MatchFacts>();
         var bot = o.Bot ? new BotDriver(o.Seed) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
@@ -95,8 +99,7 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            // The clock's statics are the last match's until the first frame has run.
-            if (f > 0 && ScorerTimeHUD.fullTime >= 2) break;
+            if (facts.FullTime >= 2) break;
             if (engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
@@ -113,7 +116,7 @@ public static class MatchRunner
             host.Step();
             o.AfterFrame?.Invoke(engine);
 
-            if (core != null && ScorerTimeHUD.fullTime == 1 && continuedHalf == 0 && CoreGame.GameSummaryCallHalfTime)
+            if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
             {
                 continuedHalf = 1;
                 Continue(engine, core);
@@ -135,16 +138,17 @@ public static class MatchRunner
         core.MatchSummaryPanel?.SetActive(false);
         core.counterpanel?.SetActive(true);
         core.Pausebtn?.SetActive(true);
-        CoreGame.GameSummaryCallHalfTime = false;
+        engine.State<MatchFacts>().GameSummaryCallHalfTime = false;
     }
 
     static void Fill(HeadlessHost host, MatchReport r)
     {
         var engine = host.Engine;
+        var facts = engine.State<MatchFacts>();
         var core = engine.Scene.FindFirst<CoreGame>(includeInactive: true);
         var clock = core?.scorerTime ?? engine.Scene.FindFirst<ScorerTimeHUD>(includeInactive: true);
         if (clock != null) r.Clock = ScorerTimeHUD.Format(clock.minutes, clock.seconds);
-        r.Halves = ScorerTimeHUD.fullTime;
+        r.Halves = facts.FullTime;
         if (core != null)
         {
             r.ScoreLocal = core.score_local;
@@ -154,11 +158,11 @@ public static class MatchRunner
             r.GoalKicks = core.GoalKicksCount;
             r.KickOffs = core.KickOffsCount;
         }
-        r.GoalPlayer = CoreGame.GoalPlayer;
-        r.GoalOther = CoreGame.GoalOther;
-        r.ShotsOnTargetLocal = GoalKeeper.playerGoalShot;
-        r.ShotsOnTargetVisiting = GoalKeeper.openentGoalShot;
-        double p = (int)Ball.getPlayerTime, q = (int)Ball.getOpenentTime;
+        r.GoalPlayer = facts.GoalPlayer;
+        r.GoalOther = facts.GoalOther;
+        r.ShotsOnTargetLocal = facts.PlayerGoalShot;
+        r.ShotsOnTargetVisiting = facts.OpenentGoalShot;
+        double p = (int)facts.GetPlayerTime, q = (int)facts.GetOpenentTime;
         if (p + q > 0)
         {
             r.PossessionLocal = Math.Round(p / (p + q) * 100.0, 1);

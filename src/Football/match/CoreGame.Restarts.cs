@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -87,8 +89,8 @@ public partial class CoreGame
 
     // ---- whose restart ----
 
-    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == "PlayerTeam1" || go.Tag == "GoalKeeper");
-    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == "OponentTeam" || go.Tag == "GoalKeeper_Opponent");
+    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
+    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
 
     /// <summary>The home side touched last, so the computer takes the restart.</summary>
     public bool ComputerTakesRestart => IsHomeSide(whoLastTouched);
@@ -100,8 +102,8 @@ public partial class CoreGame
     bool AttackersPutBallOut()
     {
         if (goalKeeper == null || whoLastTouched == null) return false;
-        bool homeEnd = goalKeeper.Tag == "GoalKeeper";
-        bool awayEnd = goalKeeper.Tag == "GoalKeeper_Opponent";
+        bool homeEnd = goalKeeper.Tag == Tags.GoalKeeper;
+        bool awayEnd = goalKeeper.Tag == Tags.GoalKeeper_Opponent;
         return (homeEnd && IsAwaySide(whoLastTouched)) || (awayEnd && IsHomeSide(whoLastTouched));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Football.Actors;
 using Football.Platform;
 
 namespace Football.Match;

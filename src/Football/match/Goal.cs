@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -25,7 +27,7 @@ public partial class Goal : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != "Ball") return;
+        if (go.Tag != Tags.Ball) return;
         var ball = Ball != null && Ball.GameObject == go ? Ball : go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
 
@@ -47,12 +49,12 @@ public partial class Goal : Component
         {
             // Online scoring follows the goal's own tag; the room client sends the score to both devices.
             bool counted = true;
-            if (Tag == "GoalLocal") { core.score_visiting++; core.scoredbylocal = false; core.scoredbyvisiting = true; }
-            else if (Tag == "GoalVisit") { core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; }
+            if (Tag == Tags.GoalLocal) core.GoalScored(home: false);
+            else if (Tag == Tags.GoalVisit) core.GoalScored(home: true);
             else counted = false;
             if (counted)
             {
-                GoalKeeper.CountShotOnTarget(ball, Tag == "GoalLocal" ? "GoalKeeper" : "GoalKeeper_Opponent");
+                GoalKeeper.CountShotOnTarget(ball, Tag == Tags.GoalLocal ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent);
                 PlaySound();
                 ball.SetScorer(core.score_local, core.score_visiting);
             }
@@ -61,13 +63,13 @@ public partial class Goal : Component
         {
             // A shot that goes in was on target, whether or not the keeper touched it.
             GoalKeeper.CountShotOnTarget(ball, goalKeeper.Tag);
-            if (goalKeeper.Tag == "GoalKeeper_Opponent")
+            if (goalKeeper.Tag == Tags.GoalKeeper_Opponent)
             {
-                core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; PlaySound();
+                core.GoalScored(home: true); PlaySound();
             }
-            else if (goalKeeper.Tag == "GoalKeeper")
+            else if (goalKeeper.Tag == Tags.GoalKeeper)
             {
-                core.score_visiting++; core.scoredbylocal = false; core.scoredbyvisiting = true; PlaySound();
+                core.GoalScored(home: false); PlaySound();
             }
         }
 
@@ -78,19 +80,9 @@ public partial class Goal : Component
 
     CoreGame Controller()
     {
-        var cam = FindWithTag("MainCamera");
+        var cam = FindWithTag(Tags.MainCamera);
         return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? ingame;
     }
 
     void PlaySound() => GetComponent<AudioSource>()?.Play();
-}
-
-/// <summary>
-/// What the goal trigger asks of the room client besides the connection: is this device the room's master.
-/// Until the online layer sets the hook no device is.
-/// </summary>
-public static class MatchNetwork
-{
-    public static Func<bool> MasterHook;
-    public static bool IsMaster => MasterHook?.Invoke() ?? false;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -33,7 +35,7 @@ public partial class GoalKeeperJumper : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != "Ball" || goalKeeper == null) return;
+        if (go.Tag != Tags.Ball || goalKeeper == null) return;
         // One ball in five is let through untouched.
         if (Rng.Range(0, 5) == 0) return;
         var body = go.GetComponent<Rigidbody>();

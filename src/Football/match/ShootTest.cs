@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Football.Actors;
 using Football.Platform;
 
 namespace Football.Match;

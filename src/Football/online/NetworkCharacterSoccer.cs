@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Online;
@@ -150,7 +152,9 @@ public sealed class PlayerOnline_Script : Component
     public Vector3 serializedPos;
     public Vector3 oldPos;
     public CoreGame coreGame;
-    public static int number;
+    // Copies dressed so far in this engine: each takes the next shirt of the list.
+    sealed class Dressed { public int Count; }
+    public static int number { get => Engine.Current.State<Dressed>().Count; set => Engine.Current.State<Dressed>().Count = value; }
     Animation anim;
 
     public void SetState(Player_State s) => _state = s;

@@ -1,8 +1,9 @@
+using LiteNetLib.Utils;
+using LiteNetLib;
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using LiteNetLib;
-using LiteNetLib.Utils;
+using Football.Net;
 
 namespace Football.Online;
 
@@ -30,12 +31,19 @@ public sealed class OnlineClient : IDisposable
     int port;
     bool inPoll, reconnectPending;
     NetManager stopAfterPoll;
+    // A redirect to the instance holding our room: followed inside the client, so the game sees one search.
+    const int MaxRedirects = 3;
+    string homeHost, redirectHost, redirectToken;
+    int homePort, redirectPort, redirectsLeft;
+    bool redirecting, searchAgainOnWelcome;
 
     public Phase State { get; private set; }
     public int ActorNumber { get; private set; }
     public int RoomId { get; private set; }
     public string Version => version;
-    public bool IsConnected => server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster;
+    public bool IsConnected => redirecting || (server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster);
+    /// <summary>The instance this client is talking to (another one than configured after a redirect).</summary>
+    public int ServerPort => port;
     public bool InRoom => State == Phase.InRoom;
     public bool IsMaster => InRoom && masterActor == ActorNumber;
     public int MasterActor => InRoom ? masterActor : 0;
@@ -76,22 +84,39 @@ public sealed class OnlineClient : IDisposable
     public void Connect(string host, int port, string gameVersion)
     {
         triedLocalService = false;
+        homeHost = host; homePort = port; redirectsLeft = MaxRedirects;
         ConnectTo(host, port, gameVersion);
     }
 
-    void ConnectTo(string host, int port, string gameVersion)
+    void ConnectTo(string host, int port, string gameVersion, bool toRedirect = false)
     {
         Disconnect();
         version = gameVersion;
         this.port = port;
         if (!IPAddress.TryParse(host ?? "", out var address)) address = IPAddress.Loopback;
-        if (IPAddress.IsLoopback(address)) LocalRoomService.EnsureRunning(port);
+        // A redirect names a running instance: one that does not answer is not replaced by a service of ours.
+        if (IPAddress.IsLoopback(address) && !toRedirect) LocalRoomService.EnsureRunning(port);
         net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 6, ReconnectDelay = 300, EnableStatistics = true };
         bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
         if (!started) { State = Phase.Disconnected; LastDisconnectReason = "no socket"; return; }
-        State = Phase.Connecting;
+        State = toRedirect ? Phase.Joining : Phase.Connecting;
+        redirecting = toRedirect;
         server = null;
         net.Connect(new IPEndPoint(address, port), RoomProtocol.ConnectKey);
+    }
+
+    void OnRedirect(string host, int toPort, string token)
+    {
+        if (redirectsLeft-- <= 0)
+        {
+            // Sent round in circles: make a room where we are.
+            State = Phase.ConnectedToMaster;
+            JoinRandomFailed?.Invoke();
+            return;
+        }
+        redirectHost = host; redirectPort = toPort; redirectToken = token;
+        redirecting = true;
+        State = Phase.Joining;
     }
 
     public void JoinRandomRoom()
@@ -122,11 +147,17 @@ public sealed class OnlineClient : IDisposable
         }
         State = Phase.ConnectedToMaster;
         others.Clear();
+        redirectToken = null;
+        redirecting = false;
     }
 
     public void Disconnect()
     {
         reconnectPending = false;
+        redirecting = false;
+        redirectToken = null;
+        redirectHost = null;
+        searchAgainOnWelcome = false;
         if (net == null) return;
         var n = net;
         net = null;
@@ -205,6 +236,19 @@ public sealed class OnlineClient : IDisposable
         }
         if (stopAfterPoll != null) { stopAfterPoll.Stop(); stopAfterPoll = null; }
         if (reconnectPending) { reconnectPending = false; ConnectTo(RoomProtocol.DefaultAddress, port, version); }
+        if (redirectHost != null && net != null && !inPoll)
+        {
+            string host = redirectHost, token = redirectToken;
+            ConnectTo(host, redirectPort, version, toRedirect: true);
+            redirectToken = token;
+        }
+        else if (searchAgainOnWelcome && State == Phase.Disconnected)
+        {
+            // The redirect's instance did not answer: back to the configured one to search again.
+            ConnectTo(homeHost, homePort, version);
+            redirecting = true;
+            searchAgainOnWelcome = true;
+        }
         if (net == null) return;
         double now = clock.Elapsed.TotalSeconds;
         if (IsConnected && IsMessageQueueRunning && now >= nextTimeRequest)
@@ -220,6 +264,13 @@ public sealed class OnlineClient : IDisposable
     {
         bool wasConnected = State >= Phase.ConnectedToMaster;
         LastDisconnectReason = info.Reason.ToString();
+        if (redirecting && net != null && !searchAgainOnWelcome)
+        {
+            server = null;
+            State = Phase.Disconnected;
+            searchAgainOnWelcome = true;
+            return;
+        }
         if (!wasConnected && info.Reason == DisconnectReason.ConnectionFailed && !triedLocalService && net != null)
         {
             // Nobody answered at the configured address: play through a service of our own.
@@ -229,6 +280,7 @@ public sealed class OnlineClient : IDisposable
         }
         server = null;
         others.Clear();
+        redirecting = searchAgainOnWelcome = false;
         State = Phase.Disconnected;
         Disconnected?.Invoke();
     }
@@ -268,8 +320,28 @@ public sealed class OnlineClient : IDisposable
                 if (RoomProtocol.TryGetDouble(r, out double welcomeTime) && IsServiceTime(welcomeTime))
                     clockOffset = welcomeTime - clock.Elapsed.TotalSeconds;
                 State = Phase.ConnectedToMaster;
+                if (redirecting)
+                {
+                    if (redirectToken != null)
+                    {
+                        w.Reset(); w.Put(RoomProtocol.JoinToken); RoomProtocol.PutText(w, redirectToken); RoomProtocol.PutText(w, version);
+                        redirectToken = null;
+                        State = Phase.Joining;
+                        Send(DeliveryMethod.ReliableOrdered);
+                    }
+                    else { redirecting = searchAgainOnWelcome = false; JoinRandomRoom(); }
+                    break;
+                }
                 ConnectedToMaster?.Invoke();
                 break;
+            case RoomProtocol.Redirect:
+            {
+                if (!RoomProtocol.TryGetText(r, out var host)) return;
+                int toPort = r.GetInt();
+                if (!RoomProtocol.TryGetText(r, out var token) || toPort <= 0 || toPort > 65535) return;
+                OnRedirect(host, toPort, token);
+                break;
+            }
             case RoomProtocol.TimeReply:
             {
                 if (!RoomProtocol.TryGetDouble(r, out double sent) || !RoomProtocol.TryGetDouble(r, out double serverNow)) return;
@@ -280,6 +352,7 @@ public sealed class OnlineClient : IDisposable
                 break;
             }
             case RoomProtocol.JoinFailed:
+                redirecting = false;
                 State = Phase.ConnectedToMaster;
                 JoinRandomFailed?.Invoke();
                 break;
@@ -292,6 +365,7 @@ public sealed class OnlineClient : IDisposable
                 if (r.AvailableBytes < 4 * n) return;
                 others.Clear();
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
+                redirecting = false;
                 State = Phase.InRoom;
                 JoinedRoom?.Invoke();
                 break;

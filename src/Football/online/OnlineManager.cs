@@ -1,3 +1,6 @@
+using Football.Content;
+using Football.Match;
+using Football.Net;
 using Football.Platform;
 
 namespace Football.Online;
@@ -9,7 +12,7 @@ public sealed class OnlineButton : Component
 
     public void OnClick()
     {
-        EfeectSound.EffectSound = true;
+        MenuChoices.Click();
         windowOnline?.SetActive(true);
     }
 
@@ -44,11 +47,11 @@ public sealed class OnlineManager : Component
             Subscribe();
             session.Connect(GameVersion(GameObject.Scene));
         }
-        if (client.InRoom && client.OtherPlayerCount == 1 && GameObject.Scene.Name != Scenes.SceneCatalog.FootballMatchOnline)
+        if (client.InRoom && client.OtherPlayerCount == 1 && GameObject.Scene.Name != SceneNames.FootballMatchOnline)
         {
             Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Online);
             client.IsMessageQueueRunning = false;
-            Platform.SceneSwitch.Load(Scenes.SceneCatalog.FootballMatchOnline);
+            Platform.SceneSwitch.Load(SceneNames.FootballMatchOnline);
         }
     }
 
@@ -91,7 +94,7 @@ public sealed class OnlineManager : Component
     /// <summary>The window's exit button.</summary>
     public void OnClickExit()
     {
-        EfeectSound.EffectSound = true;
+        MenuChoices.Click();
         session ??= OnlineSession.For(GameObject.Scene.Engine);
         session.LeaveAndDisconnect();
         GameObject.SetActive(false);

@@ -1,7 +1,11 @@
+using LiteNetLib.Utils;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
+using Football.Net;
 using Football.Platform;
-using LiteNetLib.Utils;
 
 namespace Football.Online;
 
@@ -57,6 +61,8 @@ public sealed class NetStream
 public sealed class OnlineSession
 {
     public const float SendInterval = 0.1f;
+    /// <summary>The templates the match makes here and on the other device: a field player and the match ball.</summary>
+    public const string PlayerOnline = "Player_Online", BallOnline = "Ball_Online";
 
     static readonly ConditionalWeakTable<Engine, OnlineSession> sessions = new();
     static readonly Dictionary<string, Func<Scene, bool, GameObject>> templates = new();
@@ -82,6 +88,7 @@ public sealed class OnlineSession
     OnlineSession(Engine engine)
     {
         Engine = engine;
+        engine.State<MatchFacts>().Network = new OnlineMatchLink(this);
         Client.SpawnReceived += OnSpawn;
         Client.RpcReceived += OnRpc;
         Client.RpcRefused += (from, why) => DropOther(from, why);
@@ -216,14 +223,15 @@ public sealed class OnlineSession
             var view = go.GetComponent<NetView>() ?? go.AddComponent<NetView>();
             view.Assign(this, id);
         }
-        go.GetComponent<Ball>()?.OnOnlineInstantiate();
+        var ball = go.GetComponent<Ball>();
+        if (ball != null) OnlineMatchLink.AdoptBall(ball);
         return go;
     }
 
     // Spawns that arrive in the same dispatch as the news that the room is full would land in the menu scene,
     // which is about to go: they wait for the match scene.
     readonly List<(int From, string Template, int Id, Vector3 Pos, Quaternion Rot)> pendingSpawns = new();
-    bool InMatchScene => Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline;
+    bool InMatchScene => Engine.Scene.Name == SceneNames.FootballMatchOnline;
 
     void OnSpawn(int from, string template, int id, Vector3 pos, Quaternion rot)
     {
@@ -269,10 +277,18 @@ public sealed class OnlineSession
 
     void Deliver(NetView view, in RpcCall call, int from)
     {
-        IRemoteCalls target = null;
-        foreach (var c in view.GameObject.Components) if (c is IRemoteCalls r) { target = r; break; }
-        if (target == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
-        string refused = target.OnRemoteCall(call, from);
+        // Every call of the table is the ball's.
+        var ball = view.GetComponent<Ball>();
+        if (ball == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
+        string refused = call.Name switch
+        {
+            RpcTable.ChangeOwnerBallOnline => ball.ChangeOwnerBallOnline(call.Int(0), from),
+            RpcTable.SetOtherOwnerNull => ball.RPCSetOtherOwnerNull(),
+            RpcTable.ChangeState => ball.RPCChangeState(call.Int(0)),
+            RpcTable.SetScorer => ball.RPCSetScorer(call.Int(0), call.Int(1)),
+            RpcTable.SetTime => ball.RPCSetTime(call.Float(0)),
+            _ => "not a call of the ball",
+        };
         if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
     }
 
@@ -286,7 +302,7 @@ public sealed class OnlineSession
         Refusals++;
         if (StayAfterRefusal) { Log.Info($"online: refused from actor {from}: {why}"); return; }
         Log.Warn($"online: leaving the room: actor {from} sent {why}");
-        if (Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline) EndMatch();
+        if (InMatchScene) EndMatch();
         LeaveAndDisconnect();
     }
 
@@ -313,7 +329,7 @@ public sealed class OnlineSession
     void EndMatch()
     {
         var core = Engine.Scene.FindFirst<CoreGame>();
-        if (core != null && core.kindCompetition == eKindCompetition.ONLINE && Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline)
+        if (core != null && core.kindCompetition == eKindCompetition.ONLINE && Engine.Scene.Name == SceneNames.FootballMatchOnline)
             core.OnOtherPlayerLeftRoom();
     }
 }

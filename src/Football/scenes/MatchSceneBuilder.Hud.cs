@@ -1,4 +1,9 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -55,9 +60,10 @@ public sealed partial class MatchSceneBuilder
         MatchScreen = Node("MatchScreen", Canvas);
         UiRect.Stretch(MatchScreen, Vector2.Zero, Vector2.One);
 
-        var shieldTextures = new List<Texture2D>(TeamNames.Length);
-        foreach (var n in TeamNames) shieldTextures.Add(ShieldTexture(n));
-        var names = new List<string>(TeamNames);
+        var teams = TeamCatalog.Current.Names;
+        var shieldTextures = new List<Texture2D>(teams.Count);
+        foreach (var n in teams) shieldTextures.Add(ShieldTexture(n));
+        var names = new List<string>(teams);
 
         // ---- clock and score panel -------------------------------------------------------------------
         var counter = Box("counterpanel", MatchScreen, new(0.5f, 1f), new(0, -34), new(420, 54), PanelColor, layer: 1);
@@ -140,7 +146,7 @@ public sealed partial class MatchSceneBuilder
 
         PauseHud = MatchScreen.AddComponent<PauseResumeHUD>();
         HomeHud = MatchScreen.AddComponent<HomeButtonHUD>();
-        PauseHud.JoyStick = Scene.FindWithTag("joystick");
+        PauseHud.JoyStick = Scene.FindWithTag(Tags.Joystick);
         PauseHud.PausePanel = pausePanel;
         PauseHud.MatchSummaryPanel = summary;
         PauseHud.PauseButn = pauseBtn;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -48,7 +50,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>The points in the goals the field players attack: home players aim at the away goal.</summary>
     public GameObject HomeAttackTarget, AwayAttackTarget;
 
-    public const string ScenaryLayer = "Scenary", ScenaryTag = "Scenary";
+    public const string ScenaryLayer = "Scenary", ScenaryTag = Tags.Scenary;
 
     // Where the stadium stands: every wall stays outside the box the camera can reach (x <= 12.5, |z| <= 17),
     // and low enough on the near side that the camera's look-back cast passes over it.
@@ -287,7 +289,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildSpots()
     {
-        var root = new GameObject(Scene, "PitchSpots", "Untagged");
+        var root = new GameObject(Scene, "PitchSpots", Tags.Untagged);
         float cx = PitchLayout.CenterX, hl = PitchLayout.HalfLength;
         PitchCentre = Spot(root, CentreSpotName, PitchLayout.Centre, 0);
         // Restart spots stand a ball's height up, so a ball put there rests on the grass.
@@ -304,7 +306,7 @@ public sealed partial class MatchSceneBuilder
 
     GameObject Spot(GameObject root, string name, Vector3 at, float yaw)
     {
-        var go = new GameObject(Scene, name, "Untagged", root.Transform);
+        var go = new GameObject(Scene, name, Tags.Untagged, root.Transform);
         go.Transform.Position = at;
         go.Transform.Rotation = Yaw(yaw);
         return go;

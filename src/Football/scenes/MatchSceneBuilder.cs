@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -29,12 +30,13 @@ public sealed partial class MatchSceneBuilder : UiMaker
 
     void Build()
     {
+        BuildReplayRecorder();
         BuildStadiumAndPitch();
         BuildActors();
         BuildControls();
         BuildFlow();
         BuildHud();
-        BuildOnlinePart();
+        WireReplay();
         CheckWiring();
     }
 
@@ -43,6 +45,5 @@ public sealed partial class MatchSceneBuilder : UiMaker
     partial void BuildControls();
     partial void BuildFlow();
     partial void BuildHud();
-    partial void BuildOnlinePart();
     partial void CheckWiring();
 }

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Menus;
+using Football.Online;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -32,8 +36,8 @@ public sealed partial class MenuSceneBuilder
             ("FriendlyButton", "Friendly match", GoodColor, menu.OnClick),
             ("OnlineButton", "Online match", PlainColor, null),
         };
-        bool training = SceneRegistry.TryGet(Scenes.SceneCatalog.Training, out _, out _);
-        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(Scenes.SceneCatalog.Training); }));
+        bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
+        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, () => Engine.Current.Quit()));
         const float step = 58f;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -114,8 +117,9 @@ public sealed partial class MenuSceneBuilder
         var shield = Image(side + "Shield", card, new(0.5f, 1f), new(0, -96), new(84, 96), GameTextures.Shield(sign < 0 ? "Africa" : "Austria"));
         var sel = shield.AddComponent<SelectTeamManager>();
         sel.localOrVisiting_PlayerSetting = key;
-        var shields = new Texture2D[PrefKeys.TeamNames.Length];
-        for (int i = 0; i < shields.Length; i++) shields[i] = GameTextures.Shield(PrefKeys.TeamNames[i]);
+        var teams = TeamCatalog.Current.Names;
+        var shields = new Texture2D[teams.Count];
+        for (int i = 0; i < shields.Length; i++) shields[i] = GameTextures.Shield(teams[i]);
         sel.shields = shields;
         sel.meshPlayer = model; sel.ps = sparks; sel.NextButon = next;
         var name = Label(side + "TeamName", card, new(0.5f, 1f), new(0, -162), new(210, 32), "", 24, bold: true);

@@ -1,0 +1,84 @@
+using Football.Match;
+using Football.Net;
+using Football.Platform;
+
+namespace Football.Actors;
+
+// The ball's share of online play: the remote calls that keep state, score, clock and possession equal on both
+// devices. They go through the engine's online play; offline there is none and they do nothing.
+public partial class Ball
+{
+    bool Connected(out int currentId)
+    {
+        currentId = 0;
+        return MatchNetwork.Current?.Replication(this, out currentId, out _, out _) ?? false;
+    }
+
+    void OnlineSetUp()
+    {
+        int id = 0, reserved = 0; bool master = false;
+        if (MatchNetwork.Current?.Replication(this, out id, out master, out reserved) != true) return;
+        clientID = master ? id : reserved;
+    }
+
+    void SendRemote(string call, double a = 0, double b = 0) => MatchNetwork.Current?.Send(this, call, a, b);
+
+    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
+
+    public void SetTime()
+    {
+        if (!Connected(out _)) return;
+        float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
+        SendRemote(nameof(RPCSetTime), t);
+    }
+
+    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state); }
+
+    /// <summary>Hands the ball's replication to this device (a field player touched it).</summary>
+    public void ChangeOwnerOnline()
+    {
+        if (!Connected(out int current) || current == clientID) return;
+        SendRemote(nameof(ChangeOwnerBallOnline), clientID);
+    }
+
+    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull)); }
+
+    // ---- receivers: the table of calls has checked kinds and ranges; these check the values against this match.
+    // Each returns why the value cannot be used here, or null once it is.
+
+    /// <summary>The ball's stream passes to the sender: only to an identifier of the sender's own.</summary>
+    public string ChangeOwnerBallOnline(int id, int from)
+    {
+        if (RoomProtocol.OwnerOf(id) != from || id % RoomProtocol.IdsPerActor == 0) return $"identifier {id} is not the sender's";
+        MatchNetwork.Current?.Reassign(this, id);
+        return null;
+    }
+
+    public string RPCSetOtherOwnerNull() { owner = null; return null; }
+
+    /// <summary>Only the goal's state comes over the network; every other state follows from it on each device.</summary>
+    public string RPCChangeState(int state)
+    {
+        if (state != (int)InGameState.PRE_GOAL) return $"state {state} is not one a call may set";
+        if (coreGame != null) coreGame.state = InGameState.PRE_GOAL;
+        return null;
+    }
+
+    public string RPCSetScorer(int local, int visit)
+    {
+        if (local < 0 || local > RpcTable.MaxScore || visit < 0 || visit > RpcTable.MaxScore) return $"score {local}-{visit}";
+        if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; }
+        return null;
+    }
+
+    public string RPCSetTime(float seconds)
+    {
+        var clock = coreGame?.scorerTime;
+        if (clock == null) return null;
+        // Within this match: from the kick-off to a minute past full time at this match's length.
+        float end = (ScorerTimeHUD.FullTimeMinute + 1) * clock.minuteDivisor / 100f;
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds > end) return $"time {seconds} outside the match (0 to {end})";
+        clock.timeMatch = seconds;
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Football.Content;
+
+/// <summary>Object tags the scenes give and the game looks objects up by; each constant is named as its tag reads.</summary>
+public static class Tags
+{
+    public const string Ball = "Ball", ShadowBall = "ShadowBall", PlayerSelected = "PlayerSelected", MainCamera = "MainCamera";
+    /// <summary>The home side's field players, the away side's, and the two keepers.</summary>
+    public const string PlayerTeam1 = "PlayerTeam1", OponentTeam = "OponentTeam", GoalKeeper = "GoalKeeper", GoalKeeper_Opponent = "GoalKeeper_Opponent";
+    /// <summary>The formation object (<c>Player_OpennetPostion</c>), the on-screen stick, the two goal triggers.</summary>
+    public const string PostionTeam = "PostionTeam", Joystick = "joystick", GoalLocal = "GoalLocal", GoalVisit = "GoalVisit";
+    /// <summary>Stands, boards and goal frames (the ball's bounces off them sound), and the two sound players.</summary>
+    public const string Scenary = "Scenary", EffectSound = "EffectSound", GameSounds = "GameSounds", Untagged = "Untagged";
+}
+
+/// <summary>Every scene of the game by name, and its build index.</summary>
+public static class SceneNames
+{
+    public const string Empty = "Empty";
+    // "MainMenu" is 1, so the online version string from the menu reads "2.1".
+    public const string MainMenu = "MainMenu", SelectTeams = "SelectTeams";
+    public const string FootballMatch = "Football_Match", FootballMatchOnline = "Football_Match_Online", Training = "Training";
+    public const int MainMenuIndex = 1, SelectTeamsIndex = 2, FootballMatchIndex = 3, FootballMatchOnlineIndex = 4, TrainingIndex = 5;
+}
