@@ -70,7 +70,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose() => Stop();
 
-    static int FreeTcpPort()
+    public static int FreeTcpPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

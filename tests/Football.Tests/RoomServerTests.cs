@@ -1,25 +1,15 @@
 using System.Net;
 using System.Net.Http;
-using System.Net.Sockets;
 using Football.RoomServer;
 
 namespace Football.Tests;
 
 public class RoomServerTests
 {
-    static int FreeTcpPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     [Fact]
     public async Task The_server_publishes_rooms_players_relays_and_drops_and_answers_health_and_readiness()
     {
-        int port = OnlineTests.FreePort(), httpPort = FreeTcpPort();
+        int port = OnlineTests.FreePort(), httpPort = RedisServer.FreeTcpPort();
         var service = new RoomService();
         Assert.True(service.Start(IPAddress.Loopback, port));
         using var http = new HttpEndpoints(service, new ServiceMetrics(service));
