@@ -275,7 +275,14 @@ public sealed class LoadRig
 /// <summary>500 rooms of two scripted clients against a service of its own for 60 s.</summary>
 public static class LoadBench
 {
-    public static void Run() => Run(500, 60);
+    /// <summary>`load [ROOMS [SECONDS]]`: 500 rooms for 60 s unless told otherwise.</summary>
+    public static void Run()
+    {
+        var args = Environment.GetCommandLineArgs();
+        int rooms = args.Length > 2 && int.TryParse(args[2], out int r) && r > 0 ? r : 500;
+        double seconds = args.Length > 3 && double.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out double t) && t > 0 ? t : 60;
+        Run(rooms, seconds);
+    }
 
     public static void Run(int rooms, double seconds)
     {
