@@ -17,6 +17,8 @@ public static class Program
         ["online"] = OnlineBench.Run,
         ["load"] = LoadBench.Run,
         ["idle"] = LoadBench.Idle,
+        ["process"] = ProcessBench.Match,
+        ["survey"] = ProcessBench.Survey,
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
     };

@@ -31,9 +31,10 @@ public static class WindowHost
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
-        // Smoke and bench runs keep their preferences in a temporary folder unless told otherwise.
-        string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefsPath());
-        using var host = new GameHost(seed: o.Seed, prefsPath: prefs);
+        // Smoke and bench runs keep a throw-away store; a player's game the one in the config folder (in memory
+        // only when there is no home folder at all, never in a shared temporary folder).
+        var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
+        using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
@@ -59,21 +60,13 @@ public static class WindowHost
             }
             else
             {
+                window.OpenLinks = true;
                 host.Run(int.MaxValue, window, drive);
                 exit = 0;
             }
         }
         CloseWindow();
         return exit;
-    }
-
-    static string PrefsPath()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        var dir = Path.Combine(home, "football");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "prefs.json");
     }
 }
 
@@ -86,6 +79,9 @@ sealed class DesktopWindow : IGameWindow, IDisposable
     readonly WindowInput input = new();
     public readonly AudioPlayer Audio;
     readonly bool showFps;
+    readonly Browser browser = new();
+    /// <summary>Links the game asks for open in the default browser (not in smoke and bench runs).</summary>
+    public bool OpenLinks;
 
     /// <summary>Runs when the picture is drawn and not yet shown (a screenshot reads it then).</summary>
     public Action Drawn;
@@ -114,6 +110,7 @@ sealed class DesktopWindow : IGameWindow, IDisposable
     public void Present(Engine engine)
     {
         Audio.Update(engine);
+        if (OpenLinks) browser.OpenNew(engine);
         Drawing?.Invoke();
         BeginDrawing();
         Scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
@@ -229,6 +226,7 @@ sealed class BenchRun : ILoopWatcher
         Console.WriteLine($"desktop_submit_ms: {md * 1000:0.00}");
         Console.WriteLine($"desktop_present_ms: {(mf - mg - md) * 1000:0.00}");
         Console.WriteLine($"desktop_scene: {scene} ({window.Scene3d.ShapesDrawn} shapes)");
+        Console.WriteLine($"desktop_draw_calls: {window.Scene3d.DrawCalls}");
         int n = Math.Max(1, frames);
         Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
         Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");

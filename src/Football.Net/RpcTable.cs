@@ -44,8 +44,8 @@ public static class RpcTable
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
     public const int MaxScore = 99;
-    /// <summary>The match clock at the end of the longest match, with a minute to spare (clock seconds).</summary>
-    public const float MaxClock = 96 * 300f;
+    /// <summary>The match clock a minute past full time (clock seconds, 60 to the shown minute).</summary>
+    public const float MaxClock = 96 * 60f;
 
     public const int MaxArgs = 2;
 

@@ -16,7 +16,7 @@ public struct Touch
 public enum Key
 {
     None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, LeftControl, LeftAlt, F11,
-    GamepadA, GamepadB, GamepadStart, Count
+    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight, Count
 }
 
 /// <summary>
@@ -37,13 +37,14 @@ public sealed class InputState
     /// <summary>Host side: a finger is not down this frame.</summary>
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
-    public bool IsFingerDown(int fingerId) => tracker.IsDown(fingerId);
 
     internal void BeginFrame()
     {
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(pending, keys, keys.Length);
         touchCount = tracker.Emit(touches);
+        PointerActive = pointerMoved || touchCount > 0;
+        pointerMoved = false;
     }
 
     public int TouchCount => touchCount;
@@ -62,6 +63,25 @@ public sealed class InputState
     }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+
+    /// <summary>Any key or pad button is held, or the pad's stick is off centre.</summary>
+    public bool AnyKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < keys.Length; i++) if (keys[i]) return true;
+            return GamepadStick != Vector2.Zero;
+        }
+    }
+
+    /// <summary>Takes this frame's press of a key, so nothing later in the frame acts on it again.</summary>
+    public void Consume(Key k) => prevKeys[(int)k] = keys[(int)k];
+
+    /// <summary>Host side: the mouse moved over the window this frame (with or without a button).</summary>
+    public void PointerMoved() => pointerMoved = true;
+    bool pointerMoved;
+    /// <summary>The mouse moved or a finger was down this frame.</summary>
+    public bool PointerActive { get; private set; }
 
     /// <summary>"Fire1" and "Fire2", the named buttons.</summary>
     public bool GetButton(string name) => name switch
@@ -89,8 +109,8 @@ public sealed class InputState
         get
         {
             var v = new Vector2(
-                (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0),
-                (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0));
+                (GetKey(Key.Right) || GetKey(Key.D) || GetKey(Key.GamepadRight) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) || GetKey(Key.GamepadLeft) ? 1 : 0),
+                (GetKey(Key.Up) || GetKey(Key.W) || GetKey(Key.GamepadUp) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) || GetKey(Key.GamepadDown) ? 1 : 0));
             if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
             if (GamepadStick.LengthSquared() > v.LengthSquared()) v = GamepadStick;
             return v;
@@ -124,8 +144,6 @@ public sealed class TouchTracker
         int s = Slot(id, false);
         if (s >= 0) fingers[s].Down = false;
     }
-
-    public bool IsDown(int id) { int s = Slot(id, false); return s >= 0 && fingers[s].Down; }
 
     /// <summary>Writes this frame's touches; a finger that lifted is reported once as ended.</summary>
     public int Emit(Touch[] into)

@@ -52,7 +52,9 @@ public static class Program
         Console.WriteLine($"room service listening on {bind}:{service.Port}" + (http != null ? $", metrics and health on http port {httpPort}" : ""));
         var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
+        // A stop from the orchestrator: finish Main, so the service leaves the lobby before the process ends.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
         done.Wait();
         http?.Dispose();
         return 0;

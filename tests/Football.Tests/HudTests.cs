@@ -122,7 +122,9 @@ public class HudTests
         Assert.Equal(0f, Time.Scale);
         Assert.True(AudioListener.Pause);
         Assert.True(sc.Pause.PausePanel.ActiveSelf);
-        Assert.False(sc.Core.counterpanel.ActiveSelf);
+        // The score stays in view, above the pause panel's veil.
+        Assert.True(sc.Core.counterpanel.ActiveSelf);
+        Assert.True(Ui.EffectiveLayer(sc.Core.counterpanel.GetComponent<UiRect>()) > Ui.EffectiveLayer(sc.Pause.PausePanel.GetComponent<UiRect>()));
         Assert.False(sc.Core.Pausebtn.ActiveSelf);
 
         sc.Host.StepSeconds(2f);
@@ -146,7 +148,8 @@ public class HudTests
         using var sc = new Screen(prefs: p => p.SetInt("Audio", 1));
         sc.Host.Click(sc.Core.Pausebtn);
         sc.Host.Click(sc.Named("ResumeButton"));
-        Assert.True(AudioListener.Pause);
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(0f, sc.Host.Engine.Audio.EffectsVolume);
 
         sc.Host.Click(sc.Core.Pausebtn);
         var ads = (RecordingAdvertising)sc.Host.Engine.Ads;

@@ -178,8 +178,8 @@ public class OnlineFuzzTests
         if (room.A.Engine.Exceptions.Count > 0) return "a component threw: " + room.A.Engine.Exceptions[0];
         if (core.score_local < 0 || core.score_local > 99 || core.score_visiting < 0 || core.score_visiting > 99) return $"score {core.score_local}-{core.score_visiting}";
         if (!Enum.IsDefined(core.state)) return $"state {core.state}";
-        float t = core.scorerTime.timeMatch, end = (ScorerTimeHUD.FullTimeMinute + 1) * core.scorerTime.minuteDivisor / 100f;
-        if (!(t >= 0 && t <= end)) return $"clock {t}";
+        float t = core.scorerTime.timeMatch;
+        if (!(t >= 0 && t <= ScorerTimeHUD.EndOfMatchClock)) return $"clock {t}";
         if (room.A.Scene.FindAllWithTag("Ball").Count != 1) return "not one ball";
         foreach (var v in room.Session.Views)
         {

@@ -192,8 +192,7 @@ public sealed class VictimSnapshot
         if (core.score_local != local || core.score_visiting != visit) return $"the score became {core.score_local}-{core.score_visiting}";
         if (core.state == InGameState.PRE_GOAL || core.state == InGameState.GOAL || !Enum.IsDefined(core.state)) return $"the state became {core.state}";
         float t = core.scorerTime.timeMatch;
-        float end = ScorerTimeHUD.FullTimeMinute * core.scorerTime.minuteDivisor / 100f;
-        if (t < clock || t > end) return $"the clock jumped from {clock} to {t}";
+        if (t < clock || t > ScorerTimeHUD.EndOfMatchClock) return $"the clock jumped from {clock} to {t}";
         if (!StadiumBounds.Contains(ball.Transform.Position)) return $"the ball went to {ball.Transform.Position}";
         if (scene.FindAllWithTag("Ball").Count != 1) return "the match has more than one ball";
         return null;

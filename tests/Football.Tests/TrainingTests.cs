@@ -186,4 +186,88 @@ public class TrainingSceneTests
         Assert.Equal(1f, Time.Scale);
         Assert.Empty(host.Engine.Exceptions);
     }
+
+    static (HeadlessHost host, TrainingPlay play) Training()
+    {
+        var host = new HeadlessHost(seed: 5);
+        host.Load("Training");
+        host.Step();
+        return (host, host.Scene.FindFirst<TrainingPlay>());
+    }
+
+    static string Count(HeadlessHost host, string what) => host.Scene.FindByName(what + "Count").GetComponent<UiText>().Text;
+
+    [Fact]
+    public void The_stick_takes_the_striker_at_any_time_and_the_drill_waits_until_he_is_left_alone()
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        var drill = play.drill;
+        host.StepSeconds(2.5f);                            // the drill's first shot is in the air
+        Assert.Equal(1, drill.Shots);
+        host.Key(Key.Up, true);
+        host.StepSeconds(1f);
+        host.Key(Key.Up, false);
+        Assert.True(play.Controlling);
+        Assert.False(drill.Automatic);
+        var striker = play.striker.Transform.Position;
+        Assert.True(striker.Z < TrainingSceneBuilder.ShootingSpot.Z - 3f, $"striker at {striker}");
+        host.StepSeconds(3f);                              // the drill's shot is over: the ball is at his feet
+        Assert.True(Vector3.Distance(play.ball.Transform.Position, striker) < 1f);
+        Assert.Equal(1, drill.Shots);
+
+        // Left alone, the drill shoots by itself again.
+        host.StepSeconds(TrainingPlay.HandBackSeconds + 3f);
+        Assert.False(play.Controlling);
+        Assert.True(drill.Shots >= 2);
+        Assert.Equal((drill.Shots).ToString(), Count(host, "Shots"));
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("pad")]
+    public void A_shot_past_the_keeper_counts_a_goal_and_one_into_his_hands_a_save(string device)
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        Key shoot = device == "pad" ? Key.GamepadB : Key.X;
+        Key aim = device == "pad" ? Key.GamepadRight : Key.Right;
+
+        // Hard at the corner, with the keeper sent off his line.
+        host.Key(aim, true); host.Step(); host.Key(aim, false);
+        host.Key(shoot, true);
+        host.StepSeconds(0.6f);
+        play.keeper.Enabled = false;
+        play.keeper.initial_Position += new Vector3(0, 0, -20f);
+        host.Key(aim, true);
+        host.Key(shoot, false); host.Step();
+        host.Key(aim, false);
+        Assert.Equal(1, play.Shots);
+        host.StepSeconds(TrainingPlay.FlightSeconds);
+        Assert.Equal(1, play.Goals);
+        Assert.Equal("1", Count(host, "Goals"));
+
+        // Soft and straight at him: he holds it.
+        play.keeper.initial_Position += new Vector3(0, 0, 20f);
+        play.keeper.Enabled = true;
+        play.keeper.Transform.Position = play.keeper.initial_Position;
+        host.StepSeconds(0.5f);
+        host.Key(shoot, true); host.Step(); host.Key(shoot, false); host.Step();
+        host.StepSeconds(TrainingPlay.FlightSeconds + 0.1f);
+        Assert.Equal(2, play.Shots);
+        Assert.Equal(1, play.Goals);
+        Assert.Equal(1, play.Saves);
+        Assert.Equal(("2", "1", "1"), (Count(host, "Shots"), Count(host, "Goals"), Count(host, "Saves")));
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void Escape_in_training_goes_back_to_the_menu()
+    {
+        var (host, _) = Training();
+        using var h = host;
+        host.Press(Key.Escape);
+        Assert.True(host.StepUntil(() => host.Scene.Name == "MainMenu", 1f));
+    }
 }

@@ -75,9 +75,8 @@ public partial class Ball
     {
         var clock = coreGame?.scorerTime;
         if (clock == null) return null;
-        // Within this match: from the kick-off to a minute past full time at this match's length.
-        float end = (ScorerTimeHUD.FullTimeMinute + 1) * clock.minuteDivisor / 100f;
-        if (!float.IsFinite(seconds) || seconds < 0 || seconds > end) return $"time {seconds} outside the match (0 to {end})";
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds > ScorerTimeHUD.EndOfMatchClock)
+            return $"time {seconds} outside the match (0 to {ScorerTimeHUD.EndOfMatchClock})";
         clock.timeMatch = seconds;
         return null;
     }

@@ -126,22 +126,9 @@ public partial class Ball : Component
         }
     }
 
-    float DistanceTo(GameObject go) => Transform.InverseTransformPoint(go.Transform.Position).Length();
-
     public void ActivateNearestPlayer()
     {
-        GameObject candidate = null;
-        float best = 1000000f;
-        var list = coreGame.players;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var go = list[i];
-            if (go == null || go.IsDestroyed) continue;
-            var p = go.GetComponent<Player>();
-            if (p == null || p.temporallyUnselectable) continue;
-            float d = DistanceTo(go);
-            if (d < best) { candidate = go; best = d; }
-        }
+        var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
 
         timeToSelectAgain += Time.DeltaTime;
         if (timeToSelectAgain > 0.5f)
@@ -208,9 +195,9 @@ public partial class Ball : Component
 
     public void ActivateNearestOponent()
     {
-        GameObject candidate = null;
-        float best = 100000f;
+        // Every free away player keeps his zone but the nearest, who presses.
         var list = coreGame.oponents;
+        var candidate = Selection.NearestSelectable(list, Transform, 100000f, notBusy: true);
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
@@ -220,8 +207,6 @@ public partial class Ball : Component
             var s = p.GetState();
             if (s == Player_State.TACKLE || s == Player_State.WAITING_FOR_PASS) continue;
             p.SetState(Player_State.MOVE_AUTOMATIC);
-            float d = DistanceTo(go);
-            if (d < best) { candidate = go; best = d; }
         }
         candidate?.GetComponent<Player>().SetState(Player_State.STOLE_BALL);
     }

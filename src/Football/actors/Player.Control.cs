@@ -44,7 +44,7 @@ public partial class Player
         if (Ball.bPassButton && OwnsBall)
         {
             Ball.timeShootButtonPressed = 0;
-            anim?.Play("pass");
+            anim?.Play(ClipNames.pass);
             state = Player_State.PASSING;
             timeToBeSelectable = 2.0f;
             ballpass = true;
@@ -53,7 +53,7 @@ public partial class Player
         }
         if (Ball.pressiPhoneShootButtonEnded && OwnsBall && Ball.playerPressing == GameObject)
         {
-            anim?.Play(barPosition < 33 ? "shoot" : "shoot2");
+            anim?.Play(barPosition < 33 ? ClipNames.shoot : ClipNames.shoot2);
             ballshoot = true;
             state = Player_State.SHOOTING;
             timeToBeSelectable = 2.0f;
@@ -63,7 +63,7 @@ public partial class Player
         if (Ball.bPassButton && Ball.owner != GameObject)
         {
             PlayClip(skid);
-            anim?.Play("tackle");
+            anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
             Ball.pressiPhonePassButton = false;
         }
@@ -74,7 +74,7 @@ public partial class Player
         if (Ball == null) return;
         bool tapped = Ball.bPassButton;
         if (!tapped && !IsAway) return;
-        anim?.Play("pass");
+        anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
@@ -100,7 +100,7 @@ public partial class Player
             if (someone)
             {
                 state = Player_State.PASSING;
-                anim?.Play("pass");
+                anim?.Play(ClipNames.pass);
                 timeToBeSelectable = 2.0f;
             }
         }
@@ -115,7 +115,7 @@ public partial class Player
         if (pz < 1.0f)
         {
             timeToPass = Rng.Range(1f, 3f);
-            anim?.Play("pass");
+            anim?.Play(ClipNames.pass);
             timeToBeSelectable = 1.0f;
             SetState(Player_State.PASSING);
         }
@@ -123,7 +123,7 @@ public partial class Player
         {
             SetRandomDistanceToShoot();
             state = Player_State.SHOOTING;
-            anim?.Play(randomDistanceToShoot > 8f ? "shoot2" : "shoot");
+            anim?.Play(randomDistanceToShoot > 8f ? ClipNames.shoot2 : ClipNames.shoot);
             OpenintPlayerGoalShot = true;
             timeToBeSelectable = 1.0f;
             temporallyUnselectable = true;
@@ -171,7 +171,7 @@ public partial class Player
             {
                 currentAcceleration = 0;
                 stamina += dt;
-                anim?.Play("alert");
+                anim?.Play(ClipNames.alert);
                 Tween.LookTo(GameObject, owner.Transform.Position, 0.5f);
             }
             if (owner != null) move = false;
@@ -189,7 +189,7 @@ public partial class Player
             if (Rng.Range(0, 3) == 2)
             {
                 timeToWaitStole = 0;
-                anim?.Play("tackle");
+                anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
                 state = Player_State.TACKLE;
             }

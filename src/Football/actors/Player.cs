@@ -84,6 +84,7 @@ public partial class Player : Component
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
+        PrepareInvoke(nameof(shotFalse));
         temporallyUnselectable = false;
         smoke = GetComponentInChildren<ParticleEmitter>();
         smoke?.Stop();
@@ -97,6 +98,7 @@ public partial class Player : Component
 
     protected internal override void FirstFrame()
     {
+        Tween.Reserve(GameObject); // the turn toward a carrier
         ballpass = ballshoot = true;
         goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
         switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
@@ -119,14 +121,14 @@ public partial class Player : Component
 
         if (anim != null)
         {
-            SetSpeed("retroceder_bucle", 1.5f); SetSpeed("start-run", 1.0f); SetSpeed("arranque_balon", 1.0f);
-            SetSpeed("running", 1.2f); SetSpeed("rest", 1.0f); SetSpeed("change-direction", 1.3f);
-            SetSpeed("tackle", 2.0f); SetSpeed("shoot", 1.5f); SetSpeed("shoot2", 3.0f); SetSpeed("pass", 2.0f);
-            anim.AddEvent("tackle", 0.5f, nameof(_eventTackle));
-            anim.AddEvent("shoot", 0.4f, nameof(_eventShoot));
-            anim.AddEvent("shoot2", 1.3f, nameof(_eventShoot));
-            anim.AddEvent("pass", 0.5f, nameof(_eventPass));
-            anim.Play("rest");
+            SetSpeed(ClipNames.retroceder_bucle, 1.5f); SetSpeed(ClipNames.start_run, 1.0f); SetSpeed(ClipNames.arranque_balon, 1.0f);
+            SetSpeed(ClipNames.running, 1.2f); SetSpeed(ClipNames.rest, 1.0f); SetSpeed(ClipNames.change_direction, 1.3f);
+            SetSpeed(ClipNames.tackle, 2.0f); SetSpeed(ClipNames.shoot, 1.5f); SetSpeed(ClipNames.shoot2, 3.0f); SetSpeed(ClipNames.pass, 2.0f);
+            anim.AddEvent(ClipNames.tackle, 0.5f, nameof(_eventTackle));
+            anim.AddEvent(ClipNames.shoot, 0.4f, nameof(_eventShoot));
+            anim.AddEvent(ClipNames.shoot2, 1.3f, nameof(_eventShoot));
+            anim.AddEvent(ClipNames.pass, 0.5f, nameof(_eventPass));
+            anim.Play(ClipNames.rest);
         }
         // The head's turn relative to the body, so the head look works whichever way the player faced at set-up.
         initialRotation = headTransform != null ? Quaternion.Inverse(Transform.Rotation) * headTransform.Rotation : Quaternion.Identity;
@@ -134,24 +136,15 @@ public partial class Player : Component
 
     void SetSpeed(string clip, float speed) { var s = anim[clip]; if (s != null) s.Speed = speed; }
 
-    public static Transform SearchHierarchyForBone(Transform current, string name)
-    {
-        if (current == null) return null;
-        if (current.GameObject.Name == name) return current;
-        for (int i = 0; i < current.ChildCount; i++)
-        {
-            var hit = SearchHierarchyForBone(current.GetChild(i), name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    /// <summary>The bone of that name below <paramref name="current"/>, depth first; null when there is none.</summary>
+    public static Transform SearchHierarchyForBone(Transform current, string name) => current?.FindDeep(name);
 
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
         if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
-        var running = anim?["running"];
+        var running = anim?[ClipNames.running];
         if (running != null) running.Speed = currentAcceleration + 0.7f;
         stamina = 1.0f;
 
@@ -164,7 +157,7 @@ public partial class Player : Component
             case Player_State.CONTROLLING: if (IsHome) Case_Controlling(); break;
             case Player_State.PASSING:
                 StopSmoke();
-                if (anim == null || !anim.IsPlaying("pass"))
+                if (anim == null || !anim.IsPlaying(ClipNames.pass))
                 {
                     if (Ball != null) Ball.owner = null;
                     state = Player_State.MOVE_AUTOMATIC;
@@ -172,7 +165,7 @@ public partial class Player : Component
                 break;
             case Player_State.SHOOTING:
                 StopSmoke();
-                if (anim == null || (!anim.IsPlaying("shoot") && !anim.IsPlaying("shoot2")))
+                if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
                     if (Ball != null) Ball.timeShootButtonPressed = 0;
                     state = Player_State.MOVE_AUTOMATIC;
@@ -181,19 +174,19 @@ public partial class Player : Component
                 break;
             case Player_State.MOVE_AUTOMATIC: Case_Move_Automatic(); break;
             case Player_State.ONE_STEP_BACK:
-                if (anim == null || !anim.IsPlaying("retroceder_bucle")) state = Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.retroceder_bucle)) state = Player_State.MOVE_AUTOMATIC;
                 Transform.Position -= Transform.Forward * 4.0f * dt;
                 break;
             case Player_State.STOLE_BALL: Case_Stole_Ball(dt); break;
             case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
             case Player_State.PICK_BALL:
                 Transform.Position += Transform.Forward * 5.0f * dt;
-                if (anim == null || !anim.IsPlaying("entrada")) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
                 break;
             case Player_State.TACKLE: Case_Tackle(dt); break;
             case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
-            case Player_State.CELEBRATION: StopSmoke(); anim?.Play("win"); break;
-            case Player_State.SAD: StopSmoke(); anim?.Play("lose"); break;
+            case Player_State.CELEBRATION: StopSmoke(); anim?.Play(ClipNames.win); break;
+            case Player_State.SAD: StopSmoke(); anim?.Play(ClipNames.lose); break;
         }
 
         timeToBeSelectable -= dt;
@@ -235,7 +228,7 @@ public partial class Player : Component
     void Case_Tackle(float dt)
     {
         StartSmoke();
-        var t = anim?["tackle"];
+        var t = anim?[ClipNames.tackle];
         if (t != null && t.Enabled)
         {
             Transform.Position += Transform.Forward * dt * (1f - t.NormalizedTime) * 10f * Math.Clamp(currentAcceleration, 0.5f, 1f);
@@ -265,7 +258,7 @@ public partial class Player : Component
             float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
             Transform.Rotate(0, dt * 180f * side, 0);
         }
-        anim?.Play("rest");
+        anim?.Play(ClipNames.rest);
     }
 
     // ---- locomotion helpers ----
@@ -281,15 +274,15 @@ public partial class Player : Component
     public void SelectWalkOrPlay(float r)
     {
         if (anim == null) return;
-        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade("running", 0.3f);
-        else if (r > 0.5f) anim.CrossFade("runtired", 0.3f);
-        else anim.CrossFade("walk", 0.3f);
+        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade(ClipNames.running, 0.3f);
+        else if (r > 0.5f) anim.CrossFade(ClipNames.runtired, 0.3f);
+        else anim.CrossFade(ClipNames.walk, 0.3f);
     }
 
     public void Reposo()
     {
         if (anim == null) return;
-        anim.CrossFade(stamina >= 0.6f ? "rest" : "tired", 0.3f);
+        anim.CrossFade(stamina >= 0.6f ? ClipNames.rest : ClipNames.tired, 0.3f);
     }
 
     public void PlayerComeBack()
@@ -297,7 +290,7 @@ public partial class Player : Component
         float dt = Time.DeltaTime;
         currentAcceleration += accelerationValue * dt;
         TurnControlPlayer(initialPosition);
-        anim?.Play("running");
+        anim?.Play(ClipNames.running);
         Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
     }
 
@@ -437,7 +430,7 @@ public partial class Player : Component
         Ball.Transform.Rotation = Quaternion.Identity;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying("tackle"))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

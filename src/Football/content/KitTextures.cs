@@ -171,20 +171,7 @@ public static class KitTextures
     }
 
     /// <summary>Average colour of a texture region (u0, v0, u1, v1), v measured from the top row.</summary>
-    public static Color AverageRegion(Texture2D t, Vector4 uv)
-    {
-        int x0 = Math.Clamp((int)(uv.X * t.Width), 0, t.Width - 1), y0 = Math.Clamp((int)(uv.Y * t.Height), 0, t.Height - 1);
-        int x1 = Math.Clamp((int)MathF.Ceiling(uv.Z * t.Width), x0 + 1, t.Width), y1 = Math.Clamp((int)MathF.Ceiling(uv.W * t.Height), y0 + 1, t.Height);
-        double r = 0, g = 0, b = 0, a = 0; int n = 0;
-        var px = t.Pixels;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * t.Width + x) * 4;
-                r += px[i]; g += px[i + 1]; b += px[i + 2]; a += px[i + 3]; n++;
-            }
-        return n == 0 ? Color.White : new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255), (float)(a / n / 255));
-    }
+    public static Color AverageRegion(Texture2D t, Vector4 uv) => t.AverageRegion(uv);
 
     internal static float Hash(int x, int y, int seed = 0)
     {

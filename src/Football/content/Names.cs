@@ -21,3 +21,16 @@ public static class SceneNames
     public const string FootballMatch = "Football_Match", FootballMatchOnline = "Football_Match_Online", Training = "Training";
     public const int MainMenuIndex = 1, SelectTeamsIndex = 2, FootballMatchIndex = 3, FootballMatchOnlineIndex = 4, TrainingIndex = 5;
 }
+
+/// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_").</summary>
+public static class ClipNames
+{
+    // Field players (the keepers share rest, walk, running and shoot).
+    public const string rest = "rest", tired = "tired", walk = "walk", running = "running", runtired = "runtired";
+    public const string start_run = "start-run", arranque_balon = "arranque_balon", retroceder_bucle = "retroceder_bucle", pass = "pass", shoot = "shoot";
+    public const string shoot2 = "shoot2", change_direction = "change-direction", tackle = "tackle", alert = "alert", entrada = "entrada";
+    public const string win = "win", lose = "lose";
+    // Keepers.
+    public const string gk_guard_rest = "gk_guard_rest", gk_save = "gk_save", gk_save_down = "gk_save_down", gk_save_up = "gk_save_up", gk_raise_ball = "gk_raise_ball";
+    public const string gk_throw_up = "gk_throw_up", gk_clear_left_up = "gk_clear_left_up", gk_clear_right_up = "gk_clear_right_up", gk_clear_left_down = "gk_clear_left_down", gk_clear_right_down = "gk_clear_right_down";
+}

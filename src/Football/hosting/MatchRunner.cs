@@ -23,6 +23,8 @@ public sealed class MatchRunOptions
     public float FrameTime = 1f / 60f;
     /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
+    /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
+    public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
 }
@@ -47,6 +49,9 @@ public sealed class MatchReport
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
     [JsonPropertyName("exceptions")] public List<string> Exceptions { get; set; } = new();
+    /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
+    /// holds only what the match did.</summary>
+    [JsonIgnore] public double StartupSeconds { get; set; }
 }
 
 /// <summary>
@@ -63,6 +68,7 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
+            host.Engine.PoseOnDemand = o.PoseOnDemand;
             host.Load(o.Scene);
             Play(host, o, report);
         }
@@ -114,6 +120,7 @@ public static class MatchRunner
             else cornerWait = 0f;
 
             host.Step();
+            if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
             if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
@@ -122,6 +129,12 @@ public static class MatchRunner
                 Continue(engine, core);
             }
         }
+    }
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch { return double.NaN; } // not every platform tells
     }
 
     /// <summary>The summary's continue: its button when the screen has one, else what the button does.</summary>

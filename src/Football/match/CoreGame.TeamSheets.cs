@@ -30,6 +30,49 @@ public partial class CoreGame
         ApplySheet(home, _localTeam, playersLocal, true);
         string away = Prefs.HasKey(PrefKeys.Visit) ? TeamSheet.Folder + _visitTeam : TeamSheet.Folder + PrefKeys.DefaultVisitSheet;
         ApplySheet(away, _visitTeam, playersVisit, false);
+        DressAgainstClash(_localTeam, _visitTeam);
+    }
+
+    /// <summary>
+    /// The away side changes into another kit when its shirts look like the home side's, and both keepers wear colours
+    /// far from every outfield shirt. Teams the kit table does not know keep what they have.
+    /// </summary>
+    void DressAgainstClash(string homeTeam, string awayTeam)
+    {
+        var home = KitTextures.ColorsOf(homeTeam);
+        var away = KitTextures.ColorsOf(awayTeam);
+        if (home == null || away == null) return;
+        var awayKit = KitClash.AwayKit(home.Value, away.Value);
+        if (!awayKit.Equals(away.Value))
+        {
+            var change = KitTextures.Make(awayKit);
+            foreach (var p in playersVisit)
+            {
+                var skinned = p?.GameObject.GetComponentInChildren<SkinnedRenderer>();
+                if (skinned != null) foreach (var m in skinned.Materials) m?.SetTexture("_MainTex", change);
+            }
+        }
+        var (homeKeeper, awayKeeper) = KitClash.KeeperShirts(KitClash.Seen(home.Value), KitClash.Seen(awayKit));
+        DressKeeper(goalkeeper, homeKeeper);
+        DressKeeper(GoalKeeper_Opponent, awayKeeper);
+    }
+
+    static void DressKeeper(GameObject keeper, Color shirt)
+    {
+        var skinned = keeper?.GetComponentInChildren<SkinnedRenderer>();
+        if (skinned != null && skinned.Materials.Length > 0 && skinned.Materials[0] != null)
+            skinned.Materials[0].MainTexture = KitTextures.Make(KitClash.KeeperKit(shirt));
+    }
+
+    /// <summary>Line i's skin word sets field player i - 1's skin tone (line 0's, the keeper's); the hair follows the name.</summary>
+    void ApplyLook(List<Player> side, GameObject keeper, int i, TeamSheetLine line)
+    {
+        int tone = Characters.ToneOf(line.Skin);
+        if (tone < 0) return;
+        var who = i == 0 ? keeper : PlayerAt(side, i - 1)?.GameObject;
+        int hair = 0;
+        if (line.Name != null) foreach (char ch in line.Name) hair = hair * 31 + ch;
+        Characters.SetLook(who?.GetComponentInChildren<SkinnedRenderer>(), tone, hair);
     }
 
     void ApplySheet(string path, string team, List<Player> side, bool home)
@@ -42,6 +85,7 @@ public partial class CoreGame
             var line = sheet.Lines[i];
             if (home) ChoosePlayerSingle(i, line.Name, line.Type, line.Type, team, null);
             else ChooseOponentSingle(i, line.Name, line.Type, line.Type, team, null);
+            ApplyLook(side, home ? goalkeeper : GoalKeeper_Opponent, i, line);
             if (i != 0 && line.Speed.HasValue)
             {
                 var p = PlayerAt(side, i - 1);

@@ -103,9 +103,9 @@ public partial class CoreGame : Component
         var source = GetComponent<AudioSource>();
         if (source != null) source.Volume = Prefs.GetFloat(PrefKeys.GamePlaySounds);
 
-        int audio = Prefs.GetInt(PrefKeys.Audio);
-        if (audio == 1) AudioListener.Pause = true;
-        else if (audio == 2) AudioListener.Pause = false;
+        // Switched-off game-play sounds are muted by the match's audio settings, not by the global pause, so the
+        // music keeps following its own switch.
+        if (Prefs.HasKey(PrefKeys.Audio)) AudioListener.Pause = false;
 
         startGame = true;
         playerPostion = false;

@@ -69,14 +69,14 @@ public partial class GoalKeeperJumper : Component
         if (local.X < -SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play("gk_clear_left_down"); gk.state = GoalKeeper_State.JUMP_LEFT_RASO; }
-            else { gk.Play("gk_clear_left_up"); gk.state = GoalKeeper_State.JUMP_LEFT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_left_down); gk.state = GoalKeeper_State.JUMP_LEFT_RASO; }
+            else { gk.Play(ClipNames.gk_clear_left_up); gk.state = GoalKeeper_State.JUMP_LEFT; }
         }
         else if (local.X > SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play("gk_clear_right_down"); gk.state = GoalKeeper_State.JUMP_RIGHT_RASO; }
-            else { gk.Play("gk_clear_right_up"); gk.state = GoalKeeper_State.JUMP_RIGHT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_right_down); gk.state = GoalKeeper_State.JUMP_RIGHT_RASO; }
+            else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeper_State.JUMP_RIGHT; }
         }
     }
 }

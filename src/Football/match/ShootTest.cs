@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -20,7 +21,7 @@ public class ShootTest : Component
     public float scaleTime = 1.0f;
     /// <summary>Draw a new spread before every shot.</summary>
     public bool random = true;
-    /// <summary>The shooter figure: clips "rest" and "shoot" and a sound source.</summary>
+    /// <summary>The shooter figure: clips ClipNames.rest and ClipNames.shoot and a sound source.</summary>
     public GameObject player;
 
     public const float RestTime = 2.0f, WindUpTime = 0.3f, FlightTime = 4.0f;
@@ -29,6 +30,8 @@ public class ShootTest : Component
 
     /// <summary>Shots fired since the scene started.</summary>
     public int Shots { get; private set; }
+    /// <summary>False while the player has the striker: the cycle waits and touches nothing.</summary>
+    public bool Automatic = true;
 
     // The aim direction, kept from the set-up of a shot to its kick.
     Vector3 d;
@@ -43,12 +46,16 @@ public class ShootTest : Component
     {
         while (true)
         {
+            if (!Automatic) { yield return null; continue; }
             SetUpShot();
             yield return rest;
-            PlayClip("shoot");
+            if (!Automatic) continue;
+            PlayClip(ClipNames.shoot);
             yield return windUp;
+            if (!Automatic) continue;
             Kick();
             yield return flight;
+            if (!Automatic) continue;
             // A keeper who caught the last shot leaves the ball kinematic.
             var body = BallBody;
             if (body != null) body.IsKinematic = false;
@@ -58,7 +65,7 @@ public class ShootTest : Component
     void SetUpShot()
     {
         Time.Scale = 1f;
-        PlayClip("rest");
+        PlayClip(ClipNames.rest);
         if (Ball != null)
         {
             BallBody?.Sleep();

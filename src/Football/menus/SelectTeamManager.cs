@@ -28,14 +28,16 @@ public partial class SelectTeamManager : Component
 
     public string ShownTeam => index >= 0 && index < shieldSprites.Length ? shieldSprites[index] : null;
 
+    /// <summary>The picker opens on the team last chosen for its side, or on its first team.</summary>
     protected internal override void FirstFrame()
     {
-        if (localOrVisiting_PlayerSetting == PrefKeys.Local) { index = 0; Prefs.SetString(PrefKeys.Local, "Africa"); }
-        else if (localOrVisiting_PlayerSetting == PrefKeys.Visit) { index = 1; Prefs.SetString(PrefKeys.Visit, "Austria"); }
-        TeamNameSame = false;
+        int last = Array.IndexOf(shieldSprites, Prefs.GetString(localOrVisiting_PlayerSetting));
+        if (localOrVisiting_PlayerSetting == PrefKeys.Local) index = last >= 0 ? last : 0;
+        else if (localOrVisiting_PlayerSetting == PrefKeys.Visit) index = last >= 0 ? last : 1;
         escudo = GetComponent<UiImage>() ?? escudo;
         Prefs.SetString(PrefKeys.CupTeam, PrefKeys.CupTeamValue);
         IndexChanged();
+        TeamNameSame = SameTeams();
     }
 
     protected internal override void FrameStep()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Actors;
+using Football.Content;
 using Football.Match;
 using Football.Platform;
 
@@ -185,13 +186,13 @@ public sealed class PlayerOnline_Script : Component
     {
         switch ((int)s)
         {
-            case 0: case 2: return "rest";
-            case 3: case 4: case 7: case 9: case 10: return moving ? "running" : "rest";
-            case 5: return "pass";
-            case 6: return "shoot";
-            case 15: return "tackle";
-            case 17: return "win";
-            case 18: return "lose";
+            case 0: case 2: return ClipNames.rest;
+            case 3: case 4: case 7: case 9: case 10: return moving ? ClipNames.running : ClipNames.rest;
+            case 5: return ClipNames.pass;
+            case 6: return ClipNames.shoot;
+            case 15: return ClipNames.tackle;
+            case 17: return ClipNames.win;
+            case 18: return ClipNames.lose;
             default: return null;
         }
     }

@@ -48,7 +48,6 @@ public sealed class OnlineClient : IDisposable
     public bool IsMaster => InRoom && masterActor == ActorNumber;
     public int MasterActor => InRoom ? masterActor : 0;
     public int OtherPlayerCount => InRoom ? others.Count : 0;
-    public IReadOnlyList<int> OtherPlayers => others;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
     public bool IsMessageQueueRunning = true;
     /// <summary>The service has no lobby; the option is kept so the matchmaking steps read as they do.</summary>

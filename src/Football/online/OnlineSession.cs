@@ -41,7 +41,6 @@ public sealed class NetStream
     NetDataWriter writer;
     NetDataReader reader;
     public bool IsWriting => writer != null;
-    public bool IsReading => reader != null;
 
     internal void ForWriting(NetDataWriter w) { writer = w; reader = null; }
     internal void ForReading(NetDataReader r) { reader = r; writer = null; }
@@ -101,12 +100,6 @@ public sealed class OnlineSession
     /// <summary>The current engine's session, made on first use.</summary>
     public static OnlineSession Current => For(Engine.Current);
     public static OnlineSession For(Engine e) => e == null ? null : sessions.GetValue(e, static x => new OnlineSession(x));
-
-    /// <summary>The current engine's session if one was ever made; a match that never went online makes none.</summary>
-    public static OnlineSession Existing => Engine.Current != null && sessions.TryGetValue(Engine.Current, out var s) ? s : null;
-
-    public static bool IsConnectedNow => Existing?.Client.IsConnected ?? false;
-    public static bool IsMasterNow => Existing?.Client.IsMaster ?? false;
 
     public static void RegisterTemplate(string name, Func<Scene, bool, GameObject> build) { lock (templates) templates[name] = build; }
 

@@ -148,6 +148,7 @@ public sealed partial class MatchSceneBuilder
         r.Shape = ShapeKind.Sphere; r.Size = new Vector3(2 * BallRadius);
         r.Material = new Material("Standard", Color.White) { MainTexture = Resources.LoadTexture("Textures/Ball") };
         r.CastShadow = false; // the shadow object draws it
+        r.MinPixels = BallMinPixels; // drawn big enough to follow; the physics ball keeps its size
         var c = BallObject.AddComponent<SphereCollider>();
         c.Radius = BallRadius;
         // The surfaces carry the bounce; the ball takes the lowest value so each surface's own wins.
@@ -163,6 +164,7 @@ public sealed partial class MatchSceneBuilder
         var sr = shadow.AddComponent<ShapeRenderer>();
         sr.Shape = ShapeKind.Plane; sr.Size = new Vector3(0.5f, 0, 0.5f); sr.CastShadow = false;
         sr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = BlobTexture() };
+        sr.ShadowOf = r;
 
         // The marker under the active player: its graphic stands in the marker's x-y plane, and the marker lies
         // turned by (90, 180, 0) as the selector leaves it, so the ring is flat on the ground.
@@ -174,14 +176,27 @@ public sealed partial class MatchSceneBuilder
         var rr = ring.AddComponent<ShapeRenderer>();
         rr.Shape = ShapeKind.Plane; rr.Size = new Vector3(1.1f, 0, 1.1f); rr.CastShadow = false;
         rr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = RingTexture() };
+
+        // ...and the badge over his head, drawn over everything.
+        var badge = new GameObject(Scene, "ActiveMarker", "Untagged");
+        badge.Transform.Position = marker.Transform.Position + new Vector3(0, ActiveMarker.Height, 0);
+        var br = badge.AddComponent<ShapeRenderer>();
+        br.Shape = ShapeKind.Plane; br.Size = new Vector3(0.62f, 0.7f, 0f); br.CastShadow = false;
+        br.Overlay = true; br.ShowsNumber = true; br.MinPixels = 34f;
+        br.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = GameTextures.Marker };
+        badge.AddComponent<ActiveMarker>().badge = br;
     }
+
+    /// <summary>The ball is never drawn smaller than this many pixels across.</summary>
+    public const float BallMinPixels = 11f;
 
     static Texture2D ringTexture;
 
     /// <summary>A yellow ring with a notch pointing along the stick.</summary>
-    static Texture2D RingTexture()
+    static Texture2D RingTexture() => LazyInitializer.EnsureInitialized(ref ringTexture, MakeRingTexture);
+
+    static Texture2D MakeRingTexture()
     {
-        if (ringTexture != null) return ringTexture;
         var t = new Texture2D(64, 64, "selected");
         var yellow = new Color(1f, 0.85f, 0.1f, 0.95f);
         for (int y = 0; y < 64; y++)
@@ -192,7 +207,7 @@ public sealed partial class MatchSceneBuilder
                 bool notch = dy < -0.55f && MathF.Abs(dx) < (dy + 1.05f) * 0.5f && r <= 1f;
                 t.SetPixel(x, y, ring || notch ? yellow : Color.Clear);
             }
-        return ringTexture = t;
+        return t;
     }
 
     // ---- formation markers --------------------------------------------------------------------------

@@ -9,17 +9,19 @@ namespace Football.Scenes;
 /// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,
 /// the stadium and a small HUD), "LookTest_Crowd" (the same with 24 players, to measure the frame rate with a
 /// full match's worth of figures) and "LookTest_Axes" (a camera on the origin looking along +z, a red marker at +x
-/// and a blue one at -x, to check that the view is not mirrored).
+/// and a blue one at -x, to check that the view is not mirrored) and "LookTest_Marker" (a magenta box and a magenta
+/// overlay behind a grey wall: the box is hidden, the overlay drawn over the wall).
 /// </summary>
 public static class TestSceneBuilder
 {
-    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes";
+    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker";
 
     public static void Register()
     {
         SceneRegistry.Register(LookTest, 90, static s => Build(s, 2));
         SceneRegistry.Register(LookTestCrowd, 91, static s => Build(s, 24));
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
+        SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
     }
 
     // ---- the look test --------------------------------------------------------------------------
@@ -43,14 +45,14 @@ public static class TestSceneBuilder
         var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, "shoot", 0.3f, false);
-            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, "running", 0.25f, false);
+            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
+            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
         {
             var rng = new GameRandom(7);
-            string[] clips = { "running", "rest", "walk", "shoot", "running", "start-run" };
+            string[] clips = { ClipNames.running, ClipNames.rest, ClipNames.walk, ClipNames.shoot, ClipNames.running, ClipNames.start_run };
             for (int i = 0; i < figures; i++)
             {
                 bool h = i % 2 == 0;
@@ -70,9 +72,10 @@ public static class TestSceneBuilder
     static AudioClip crowdClip;
 
     /// <summary>Two seconds of soft filtered noise with a slow swell; loops without a click.</summary>
-    public static AudioClip CrowdClip()
+    public static AudioClip CrowdClip() => LazyInitializer.EnsureInitialized(ref crowdClip, MakeCrowdClip);
+
+    static AudioClip MakeCrowdClip()
     {
-        if (crowdClip != null) return crowdClip;
         const int rate = 22050, n = rate * 2;
         var pcm = new float[n];
         var rng = new GameRandom(5);
@@ -85,7 +88,7 @@ public static class TestSceneBuilder
             float edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / 400f);
             pcm[i] = lp2 * 2.2f * swell * edge;
         }
-        return crowdClip = new AudioClip("crowd", pcm, rate);
+        return new AudioClip("crowd", pcm, rate);
     }
 
     static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(66, 134, 52), Surround = Color.FromBytes(58, 112, 48);
@@ -170,14 +173,15 @@ public static class TestSceneBuilder
     static Texture2D netTexture;
 
     /// <summary>One mesh cell: transparent with a 2-pixel white top row and left column; it repeats.</summary>
-    public static Texture2D NetTexture()
+    public static Texture2D NetTexture() => LazyInitializer.EnsureInitialized(ref netTexture, MakeNetTexture);
+
+    static Texture2D MakeNetTexture()
     {
-        if (netTexture != null) return netTexture;
         var t = new Texture2D(16, 16, "net") { Repeat = true };
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 16; x++)
                 t.SetPixel(x, y, x < 2 || y < 2 ? new Color(1, 1, 1, 0.95f) : Color.Clear);
-        return netTexture = t;
+        return t;
     }
 
     static void BuildGoal(Scene s, int side)
@@ -225,9 +229,10 @@ public static class TestSceneBuilder
     static Texture2D crowdTexture, adTexture;
 
     /// <summary>Rows of spectators: small shirts with heads on dark seats, random colours.</summary>
-    public static Texture2D CrowdTexture()
+    public static Texture2D CrowdTexture() => LazyInitializer.EnsureInitialized(ref crowdTexture, MakeCrowdTexture);
+
+    static Texture2D MakeCrowdTexture()
     {
-        if (crowdTexture != null) return crowdTexture;
         var t = new Texture2D(256, 128, "crowd") { Repeat = true };
         t.Fill(Color.FromBytes(38, 40, 48));
         var rng = new GameRandom(11);
@@ -243,13 +248,14 @@ public static class TestSceneBuilder
                 for (int dy = 0; dy < 2; dy++) for (int dx = 0; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sk);
                 for (int dy = 2; dy < 6; dy++) for (int dx = -1; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sh);
             }
-        return crowdTexture = t;
+        return t;
     }
 
     /// <summary>Advertising boards: bold colour blocks with white bars, repeated along the touch lines.</summary>
-    public static Texture2D AdTexture()
+    public static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
+
+    static Texture2D MakeAdTexture()
     {
-        if (adTexture != null) return adTexture;
         var t = new Texture2D(256, 16, "boards") { Repeat = true };
         Color[] blocks = { Color.FromBytes(210, 30, 40), Color.FromBytes(30, 80, 200), Color.FromBytes(20, 20, 24), Color.FromBytes(240, 190, 20) };
         for (int x = 0; x < 256; x++)
@@ -263,7 +269,7 @@ public static class TestSceneBuilder
                 t.SetPixel(x, y, letter ? (b == 3 ? Color.Black : Color.White) : c);
             }
         }
-        return adTexture = t;
+        return t;
     }
 
     static void BuildStands(Scene s)
@@ -317,9 +323,10 @@ public static class TestSceneBuilder
     static Texture2D ballTexture;
 
     /// <summary>White ball with dark panels, as a latitude-longitude map.</summary>
-    public static Texture2D BallTexture()
+    public static Texture2D BallTexture() => LazyInitializer.EnsureInitialized(ref ballTexture, MakeBallTexture);
+
+    static Texture2D MakeBallTexture()
     {
-        if (ballTexture != null) return ballTexture;
         var t = new Texture2D(64, 32, "ball");
         t.Fill(new Color(0.97f, 0.97f, 0.97f));
         // Twelve dark patches: the poles and two rings of five.
@@ -338,7 +345,7 @@ public static class TestSceneBuilder
                 foreach (var c in centres)
                     if (Vector3.Dot(p, c) > 0.93f) { t.SetPixel(x, y, Color.FromBytes(25, 25, 30)); break; }
             }
-        return ballTexture = t;
+        return t;
     }
 
     static void Ball(Scene s, Vector3 at)
@@ -347,8 +354,10 @@ public static class TestSceneBuilder
         go.Transform.Position = at;
         go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.2f);
         var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f);
+        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f); r.MinPixels = MatchSceneBuilder.BallMinPixels;
         r.Material = new Material("Standard", Color.White) { MainTexture = BallTexture() };
+        var shadow = new GameObject(s, "BallShadow", "Untagged").AddComponent<ShapeRenderer>();
+        shadow.Shape = ShapeKind.Plane; shadow.ShadowOf = r; shadow.CastShadow = false;
     }
 
     // ---- posed figures ----------------------------------------------------------------------------
@@ -415,16 +424,35 @@ public static class TestSceneBuilder
 
     // ---- the axes check ---------------------------------------------------------------------------
 
-    static void BuildAxes(Scene s)
+    /// <summary>A camera 10 m back from the origin at eye height, looking along +z over a plain green ground.</summary>
+    static void CameraAlongZ(Scene s)
     {
         var cam = new GameObject(s, "Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.Transform.Position = new Vector3(0, 1.5f, -10f);
         cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
         Shape(s, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(60, 0, 60), Mat(GrassA));
+    }
+
+    static void BuildAxes(Scene s)
+    {
+        CameraAlongZ(s);
         Shape(s, "PlusX", ShapeKind.Box, new Vector3(3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.95f, 0.1f, 0.1f)));
         Shape(s, "MinusX", ShapeKind.Box, new Vector3(-3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.1f, 0.2f, 0.95f)));
         BuildControlSamples(s);
+    }
+
+    static void BuildMarker(Scene s)
+    {
+        CameraAlongZ(s);
+        var magenta = new Color(1f, 0f, 1f);
+        Shape(s, "Wall", ShapeKind.Box, new Vector3(0, 2f, 0), new Vector3(8f, 4f, 0.5f), Mat(new Color(0.5f, 0.5f, 0.5f)));
+        Shape(s, "HiddenBox", ShapeKind.Box, new Vector3(-1.5f, 1.5f, 3f), new Vector3(1f, 1f, 1f), Mat(magenta));
+        var marker = new GameObject(s, "Marker", "Untagged");
+        marker.Transform.Position = new Vector3(1.5f, 1.2f, 3f);
+        var r = marker.AddComponent<ShapeRenderer>();
+        r.Shape = ShapeKind.Plane; r.Size = new Vector3(1f, 1f, 0); r.Overlay = true; r.CastShadow = false;
+        r.Material = new Material("Unlit", magenta);
     }
 
     /// <summary>One of each screen-space control along the top, to look at how each is drawn.</summary>
