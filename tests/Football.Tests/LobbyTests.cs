@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http;
 using Football.Hosting;
 using Football.Online;
 using Football.RoomServer;
@@ -56,8 +57,8 @@ public class LobbyTests
     public void A_hundred_players_searching_at_once_on_one_service_all_end_up_in_pairs()
     {
         // Without the lobby making the room in the same step as the failed search, players who searched
-        // together each made a room of their own and waited alone.
-        using var service = new RoomService();
+        // together each made a room of their own and waited alone. A hundred from one address is a crowd, not a flood.
+        using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         int port = LobbyCluster.FreeUdpPort();
         Assert.True(service.Start(IPAddress.Loopback, port));
         service.RunInBackground();
@@ -148,9 +149,21 @@ public class LobbyTests
         using var redis = new RedisServer();
         using var cluster = new LobbyCluster(redis, 3, Expiry);
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        // What an orchestrator sees of the first instance: ready all along, and whether it is in the shared lobby.
+        int httpPort = RedisServer.FreeTcpPort();
+        using var http = new HttpEndpoints(cluster.Services[0], new ServiceMetrics(cluster.Services[0]));
+        Assert.True(http.Start(IPAddress.Loopback, httpPort));
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
+        (HttpStatusCode, string, bool) Probe()
+        {
+            var ready = web.GetAsync("readyz").Result;
+            return (ready.StatusCode, ready.Content.ReadAsStringAsync().Result.Trim(), web.GetStringAsync("metrics").Result.Contains("\nfootball_lobby_shared 1"));
+        }
+        Assert.Equal((HttpStatusCode.OK, "ready", true), Probe());
 
         redis.Stop();
         Assert.True(Wait(() => cluster.Lobbies.All(l => !l.Shared), 10), "the instances never noticed Redis was gone");
+        Assert.Equal((HttpStatusCode.OK, "ready, matching this instance's players only", false), Probe());
         using (var players = new SearchingPlayers())
         {
             for (int i = 0; i < 12; i++) players.Add(cluster.Ports[i % 3], "2.1");
@@ -169,6 +182,7 @@ public class LobbyTests
         Assert.True(Wait(() => { alone.PumpUntilPaired(0); return alone.Players[0].Client.InRoom; }, 10));
         redis.Start();
         Assert.True(Wait(cluster.AllShared, 15), "the instances never rejoined the lobby");
+        Assert.Equal((HttpStatusCode.OK, "ready", true), Probe());
         // Said once each way: joined, lost, joined again.
         foreach (var log in cluster.Logs) lock (log)
             Assert.Equal(new[] { "joined", "unreachable", "joined" }, log.Select(l => l.Contains("unreachable") ? "unreachable" : l.Contains("joined") ? "joined" : l));

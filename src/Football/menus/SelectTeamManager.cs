@@ -147,7 +147,11 @@ public partial class StrengthController : Component
 
     public void SetStrength(string team)
     {
-        if (team != null && ratings.TryGetValue(team, out var r)) SetValues(r.A, r.M, r.D);
+        if (team == null) return;
+        // A sheet of the player's rates its own team, a built-in one included.
+        var own = TeamCatalog.Current.RatingsOf(team);
+        if (own is var (a, m, d)) SetValues(a, m, d);
+        else if (ratings.TryGetValue(team, out var r)) SetValues(r.A, r.M, r.D);
     }
 
     public void SetValues(int a, int m, int d)

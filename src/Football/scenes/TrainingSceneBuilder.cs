@@ -35,9 +35,6 @@ public static class TrainingSceneBuilder
 
     public static void Build(Scene scene)
     {
-        // The controller reads this at its creation: no team sheet is read and the scene's figures stay as built.
-        scene.Engine.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
-
         var pieces = MatchSceneBuilder.ForTraining(scene);
         pieces.BuildTrainingPitch();
 
@@ -52,6 +49,8 @@ public static class TrainingSceneBuilder
         cameraObject.AddComponent<AudioSource>();
         var core = cameraObject.AddComponent<CoreGame>();
         core.kindCompetition = eKindCompetition.FRIENDLY;
+        // The drill leaves the stored choices alone: its figures stay as built, no team sheet is read.
+        core.usesStoredChoices = false;
         core.state = ControllerState;
         core.GameStudium = new List<GameObject>(pieces.StadiumVariants);
         core.center = pieces.PitchCentre.Transform;
@@ -99,7 +98,17 @@ public static class TrainingSceneBuilder
         drill.goalKeeper = keeper;
         drill.player = shooter;
 
-        var play = drillObject.AddComponent(new TrainingPlay { drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius });
+        // The match's joystick and shoot button, for the mouse and touch; pass has no use here.
+        var (joystick, shootButton, passButton) = MatchSceneBuilder.AddControls(scene, ball);
+        passButton.SetActive(false);
+        var play = drillObject.AddComponent(new TrainingPlay
+        {
+            drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius,
+            joystick = joystick.GetComponent<Joystick_Script>(),
+        });
+        var touch = drillObject.AddComponent<TouchControls>();
+        touch.graphics.Add(joystick.GetComponent<GuiTexture>());
+        touch.graphics.Add(shootButton.GetComponent<GuiTexture>());
         BuildScreen(scene, drill, play);
     }
 
