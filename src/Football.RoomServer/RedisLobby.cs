@@ -338,8 +338,17 @@ public sealed class RedisLobby : ILobby
     {
         bool say;
         lock (sync) { shared = false; say = !saidDown; saidDown = true; saidUp = false; }
-        if (say) log($"lobby: Redis at {endpointText} unreachable ({e.GetBaseException().Message}); matching this instance's players only");
+        if (say) log($"lobby: Redis at {endpointText} unreachable ({Short(e)}); matching this instance's players only");
         decided = true;
+    }
+
+    // The client's messages carry its whole connection state; the first words say what happened.
+    static string Short(Exception e)
+    {
+        string m = e.GetBaseException().Message;
+        int cut = m.IndexOf(" on ", StringComparison.Ordinal);
+        if (cut > 0) m = m[..cut];
+        return m.Length > 80 ? m[..80] : m;
     }
 
     static void Fire(Task task) => task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
