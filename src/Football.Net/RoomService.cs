@@ -108,6 +108,7 @@ public sealed class RoomService : IDisposable
     public RoomService(ILobby lobby = null, ServiceLimits limits = null)
     {
         this.lobby = lobby ?? new LocalLobby();
+        this.lobby.CreatorMoved += OnCreatorMoved;
         this.limits = limits ?? new ServiceLimits();
         limiter = new ConnectionLimiter(this.limits);
         // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
@@ -546,9 +547,7 @@ public sealed class RoomService : IDisposable
                     if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
                     return;
                 }
-                Redirects++;
-                w.Reset(); w.Put(RoomProtocol.Redirect); RoomProtocol.PutText(w, match.Host); w.Put(match.Port); RoomProtocol.PutText(w, match.Token);
-                c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                SendRedirect(c, match);
                 return;
         }
     }
@@ -572,6 +571,33 @@ public sealed class RoomService : IDisposable
             return;
         }
         Enter(c, room);
+    }
+
+    /// <summary>The lobby found an older waiting room elsewhere for the one waiting here: its creator goes there.</summary>
+    void OnCreatorMoved(int roomId, LobbyMatch to)
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            var room = FindRoom(roomId);
+            if (!Joinable(room) || room.Members[0].AwaitingCreate)
+            {
+                // Joined or left meanwhile, or not yet told of its room: it stays, and the claim elsewhere lapses.
+                if (Joinable(room)) lobby.Offer(room.Id, room.Version, room.Since);
+                return;
+            }
+            var creator = room.Members[0];
+            LeaveRoom(creator);
+            SendRedirect(creator, to);
+        }
+        net.TriggerUpdate();
+    }
+
+    void SendRedirect(Client c, LobbyMatch to)
+    {
+        Redirects++;
+        w.Reset(); w.Put(RoomProtocol.Redirect); RoomProtocol.PutText(w, to.Host); w.Put(to.Port); RoomProtocol.PutText(w, to.Token);
+        c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>The creator of a room the lobby made asks for it: it is told of its room and what happened there.</summary>

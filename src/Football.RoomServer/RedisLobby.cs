@@ -133,6 +133,41 @@ public sealed class RedisLobby : ILobby
         return 1
         """;
 
+    // Rooms made apart (while Redis was away, or after a player sent elsewhere never came) can wait on two instances
+    // at once: the newer one's creator takes the older one, claimed as a search would.
+    const string RematchScript = Prelude + """
+        local me, ttl = ARGV[1], ARGV[2]
+        local moves = {}
+        for i = 3, #ARGV, 3 do
+          local room, ver, token = ARGV[i], ARGV[i + 1], ARGV[i + 2]
+          local mykey = P .. 'wait:' .. me .. ':' .. ver
+          local mine = redis.call('ZSCORE', mykey, room)
+          if mine then
+            local bestId, bestRoom, bestScore
+            for _, id in ipairs(redis.call('SMEMBERS', P .. 'ver:' .. ver)) do
+              if id ~= me and redis.call('EXISTS', P .. 'inst:' .. id) == 1 then
+                local top = redis.call('ZRANGE', P .. 'wait:' .. id .. ':' .. ver, 0, 0, 'WITHSCORES')
+                local score = top[1] and tonumber(top[2])
+                if score and score < tonumber(mine) and (bestScore == nil or score < bestScore) then
+                  bestId, bestRoom, bestScore = id, top[1], score
+                end
+              end
+            end
+            if bestId then
+              redis.call('ZREM', P .. 'wait:' .. bestId .. ':' .. ver, bestRoom)
+              redis.call('ZREM', mykey, room)
+              redis.call('HDEL', P .. 'rooms:' .. me, room)
+              redis.call('SET', P .. 'claim:' .. bestId .. ':' .. bestRoom, token, 'PX', ttl)
+              redis.call('SET', P .. 'tok:' .. token, bestId .. '|' .. bestRoom .. '|' .. ver, 'PX', ttl)
+              table.insert(moves, room)
+              table.insert(moves, redis.call('GET', P .. 'inst:' .. bestId))
+              table.insert(moves, token)
+            end
+          end
+        end
+        return moves
+        """;
+
     // Leaving on a clean stop: nobody is sent here any more.
     const string LeaveScript = """
         local P = '{fb}:'
@@ -168,6 +203,7 @@ public sealed class RedisLobby : ILobby
 
     /// <summary>In the shared lobby: its rooms published and Redis answering.</summary>
     public bool Shared => shared && saidUp;
+    public event Action<int, LobbyMatch> CreatorMoved;
     /// <summary>Known to be either in the shared lobby or matching its own players in a fallback.</summary>
     public bool Ready => decided && !halted;
 
@@ -220,7 +256,7 @@ public sealed class RedisLobby : ILobby
     {
         Task<RedisResult> search;
         // Made for this search alone; stored with the claim only if it finds a room elsewhere.
-        string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        string token = NewToken();
         lock (sync)
         {
             if (!shared) return Task.FromResult(mirror.Take(version, newRoomId, LocalLobby.Now()));
@@ -326,12 +362,37 @@ public sealed class RedisLobby : ILobby
                 if (rejoining && !saidUp) log($"lobby: joined the shared lobby in Redis at {endpointText} as {PublicAddress}");
                 lock (sync) if (shared) { saidUp = true; saidDown = false; }
                 decided = true;
+                await Rematch().ConfigureAwait(false);
             }
             catch (Exception e) when (!cancel.IsCancellationRequested) { Unreachable(e); }
             catch (Exception) { break; }
             try { await Task.Delay(Beat, cancel).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
         }
     }
+
+    async Task Rematch()
+    {
+        var waiting = mirror.Snapshot();
+        if (waiting.Count == 0 || CreatorMoved == null) return;
+        var args = new List<RedisValue> { InstanceId, (long)TokenLifetime.TotalMilliseconds };
+        foreach (var (room, version, _) in waiting) { args.Add(room); args.Add(version); args.Add(NewToken()); }
+        Task<RedisResult> step;
+        lock (sync)
+        {
+            if (!shared) return;
+            step = db.ScriptEvaluateAsync(RematchScript, null, args.ToArray());
+        }
+        var moves = (RedisResult[])await step.ConfigureAwait(false);
+        for (int i = 0; i + 2 < moves.Length; i += 3)
+        {
+            int room = (int)moves[i];
+            mirror.Withdraw(room);
+            SplitAddress((string)moves[i + 1], out var host, out int port);
+            CreatorMoved?.Invoke(room, new LobbyMatch(LobbyMatchKind.Redirect, room, host, port, (string)moves[i + 2]));
+        }
+    }
+
+    static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>Redis did not answer: match this instance's players alone until the heartbeat gets through again.</summary>
     void Unreachable(Exception e)

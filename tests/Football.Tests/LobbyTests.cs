@@ -175,23 +175,35 @@ public class LobbyTests
             foreach (var log in cluster.Logs) lock (log) Assert.Single(log, l => l.Contains("unreachable"));
         }
 
-        // Back: a room made while Redis was away is found from another instance.
-        using var alone = new SearchingPlayers();
-        alone.Add(cluster.Ports[0], "2.4");
-        alone.ConnectAll();
-        Assert.True(Wait(() => { alone.PumpUntilPaired(0); return alone.Players[0].Client.InRoom; }, 10));
+        // Made apart while Redis was away: a room waiting on each of two instances, and a third one's.
+        using var apart = new SearchingPlayers();
+        var older = apart.Add(cluster.Ports[0], "2.4");
+        apart.ConnectAll();
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return older.Client.InRoom; }, 10));
+        Thread.Sleep(20);
+        var newer = apart.Add(cluster.Ports[1], "2.4");
+        var third = apart.Add(cluster.Ports[2], "2.5");
+        apart.ConnectAll();
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return newer.Client.InRoom && third.Client.InRoom; }, 10));
+        int redirects = cluster.Redirects;
+
         redis.Start();
         Assert.True(Wait(cluster.AllShared, 15), "the instances never rejoined the lobby");
         Assert.Equal((HttpStatusCode.OK, "ready", true), Probe());
         // Said once each way: joined, lost, joined again.
         foreach (var log in cluster.Logs) lock (log)
             Assert.Equal(new[] { "joined", "unreachable", "joined" }, log.Select(l => l.Contains("unreachable") ? "unreachable" : l.Contains("joined") ? "joined" : l));
-        int redirects = cluster.Redirects;
-        var other = alone.Add(cluster.Ports[1], "2.4");
-        other.Client.Connect("127.0.0.1", other.Port, other.Version);
-        Assert.True(alone.PumpUntilPaired(15), "the rooms of the outage were not offered again");
-        Assert.Equal(cluster.Ports[0], other.Client.ServerPort);
+        // Back in one lobby, the two meet by themselves: the newer room's player goes to the older room.
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return older.Paired && newer.Paired; }, 15), "the two waiting apart never met");
+        Assert.Equal((cluster.Ports[0], cluster.Ports[0]), (older.Client.ServerPort, newer.Client.ServerPort));
+        Assert.Equal(older.Client.RoomId, newer.Client.RoomId);
+        Assert.True(older.Client.IsMaster);
         Assert.Equal(redirects + 1, cluster.Redirects);
+        // The rooms of the outage are offered again: a searcher elsewhere finds the third one's.
+        var fourth = apart.Add(cluster.Ports[0], "2.5");
+        fourth.Client.Connect("127.0.0.1", fourth.Port, fourth.Version);
+        Assert.True(apart.PumpUntilPaired(15), "the rooms of the outage were not offered again");
+        Assert.Equal(cluster.Ports[2], fourth.Client.ServerPort);
     }
 
     [RedisFact]
@@ -275,27 +287,27 @@ public class LobbyTests
     }
 
     [RedisFact]
-    public void A_room_whose_sent_player_never_arrives_is_offered_again_in_its_place()
+    public void A_room_whose_sent_player_never_arrives_is_offered_again_and_a_newer_waiting_player_is_sent_to_it()
     {
         using var redis = new RedisServer();
         using var cluster = new LobbyCluster(redis, 3, Expiry, tokenLifetime: TimeSpan.FromSeconds(0.6));
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
-        long t0 = LocalLobby.Now();
-        cluster.Lobbies[0].Offer(7, "2.1", t0);
-        cluster.Lobbies[1].Offer(8, "2.1", t0 + 50);
+        var (a, b, c) = (cluster.Lobbies[0], cluster.Lobbies[1], cluster.Lobbies[2]);
+        a.Offer(7, "2.1", LocalLobby.Now());
         using var store = ConnectionMultiplexer.Connect(redis.Endpoint);
-        var db = store.GetDatabase();
-        Assert.True(Wait(() => cluster.Lobbies.Take(2).All(l => db.SortedSetLength($"{{fb}}:wait:{l.InstanceId}:2.1") == 1), 5), "the offers never reached Redis");
-        var first = cluster.Lobbies[2].FindOrCreate("2.1", 99).Result;
+        Assert.True(Wait(() => store.GetDatabase().SortedSetLength($"{{fb}}:wait:{a.InstanceId}:2.1") == 1, 5), "the offer never reached Redis");
+        var first = c.FindOrCreate("2.1", 99).Result;
         Assert.Equal((LobbyMatchKind.Redirect, 7), (first.Kind, first.RoomId));
-        // The claim holds while the player may still come: the next searcher gets the next room.
-        Assert.Equal(8, cluster.Lobbies[2].FindOrCreate("2.1", 98).Result.RoomId);
+        // The claim holds while the player may still come: the next searcher makes a room of its own.
+        LobbyMatch moved = default;
+        b.CreatorMoved += (room, to) => { if (room == 98) moved = to; };
+        Assert.Equal(LobbyMatchKind.Create, b.FindOrCreate("2.1", 98).Result.Kind);
 
-        Thread.Sleep(600 + 600);   // the token lapses; the owner's next heartbeat offers the room again
-        var again = cluster.Lobbies[1].FindOrCreate("2.1", 97).Result;
-        Assert.Equal((LobbyMatchKind.Redirect, 7), (again.Kind, again.RoomId));
-        Assert.Null(cluster.Lobbies[0].Redeem(first.Token).Result);                    // too late
-        Assert.Equal(new LobbyTicket(7, "2.1"), cluster.Lobbies[0].Redeem(again.Token).Result);
+        // The token lapses, room 7 is offered again, and as the older of the two it takes room 98's player.
+        Assert.True(Wait(() => moved.Token != null, 5), "nobody was sent to the room offered again");
+        Assert.Equal(("127.0.0.1", cluster.Ports[0]), (moved.Host, moved.Port));
+        Assert.Null(a.Redeem(first.Token).Result);                                   // too late
+        Assert.Equal(new LobbyTicket(7, "2.1"), a.Redeem(moved.Token).Result);
     }
 
     [Theory]
