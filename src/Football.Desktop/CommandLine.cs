@@ -41,7 +41,7 @@ public static class CommandLine
         var noVsync = Opt<bool>("--no-vsync", "Do not wait for the display's refresh.");
         var showFps = Opt<bool>("--show-fps", "Draw the frame rate in the corner.");
         var mute = Opt<bool>("--mute", "No sound device: play silently.");
-        var verbose = Opt<bool>("--verbose", "Show the graphics library's own log lines.");
+        var verbose = Opt<bool>("--verbose", "Show the game's information lines and the graphics library's own log lines on stderr.");
         var size = Opt<string>("--size", "Window size in pixels (default 1280x720).", "WxH");
         size.Validators.Add(r => { if (!TryParseSize(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--size needs WIDTHxHEIGHT"); });
         var prefs = Opt<string>("--prefs", "Preference file to use instead of the one in the user's config folder.", "PATH");

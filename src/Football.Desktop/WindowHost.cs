@@ -26,6 +26,7 @@ public static class WindowHost
         if (!bench && o.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (o.Verbose) Log.ConsoleLevel = 0;
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
         SetExitKey(KeyboardKey.Null);
@@ -36,6 +37,7 @@ public static class WindowHost
         var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
         using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
         host.Load(o.Scene ?? Program.StartScene());

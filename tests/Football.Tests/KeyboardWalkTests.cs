@@ -26,19 +26,21 @@ public class KeyboardWalkTests
         try
         {
             string prefs = Path.Combine(dir, "prefs.json");
-            // Waits are generous: the machine may be busy and the virtual display draws in software.
             string script = $$"""
-                dotnet '{{DesktopWindowTests.DesktopDll}}' --prefs '{{prefs}}' --mute > '{{dir}}/game.log' 2>&1 &
+                log='{{dir}}/game.log'
+                dotnet '{{DesktopWindowTests.DesktopDll}}' --prefs '{{prefs}}' --mute --verbose > "$log" 2>&1 &
                 game=$!
-                for i in $(seq 1 200); do xdotool search --name '^Football$' >/dev/null 2>&1 && break; sleep 0.1; done
-                sleep 4
+                # Waits for a line of the game's log, so a busy machine only makes the walk slower.
+                w() { for i in $(seq 1 600); do [ "$(grep -c -- "$1" "$log")" -ge "${2:-1}" ] && { sleep 0.7; return 0; }; sleep 0.1; done; echo "never saw: $1"; kill $game; exit 8; }
                 k() { xdotool key --delay 150 "$@"; sleep 0.8; }
+                w 'start-up screen over'
                 k Return                 # accept the notice
                 k Return                 # friendly match
-                sleep 2
+                w 'scene SelectTeams'
                 k Return                 # next
                 k Return                 # play
-                sleep 6
+                w 'scene Football_Match'
+                sleep 2
                 xdotool keydown Up; sleep 1; xdotool keyup Up
                 k Escape                 # pause
                 k Return                 # resume
@@ -46,7 +48,7 @@ public class KeyboardWalkTests
                 k Escape                 # pause again
                 k Down Down Down         # to "Main menu"
                 k Return
-                sleep 3
+                w 'scene MainMenu' 2
                 k Escape                 # "Quit the game?"
                 k Right Return           # quit
                 for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done

@@ -398,6 +398,14 @@ public class MenuTests
         Assert.False(confirm.ActiveSelf);
         Assert.False(host.Engine.QuitRequested);
 
+        var online = Find(host, "OnlineWindow");      // the online window: Esc closes it, and only it
+        online.SetActive(true);
+        host.Step();
+        Assert.Equal("OnlineClose", host.Engine.Navigator.Focused.GameObject.Name);
+        host.Press(Key.Escape);
+        Assert.False(online.ActiveSelf);
+        Assert.False(confirm.ActiveSelf);
+
         Click(host, "QuitButton");                   // the menu's own button asks too
         Assert.True(confirm.ActiveSelf);
         host.Step();

@@ -271,4 +271,26 @@ public class TrainingSceneTests
         host.Press(Key.Escape);
         Assert.True(host.StepUntil(() => host.Scene.Name == "MainMenu", 1f));
     }
+
+    [Fact]
+    public void The_mouse_takes_the_striker_with_the_on_screen_joystick_and_shoots_with_its_button()
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        var knob = host.Scene.FindByName("Joystick").GetComponent<GuiTexture>().ScreenRect.Center;
+        var shoot = host.Scene.FindByName("ShootButton").GetComponent<GuiTexture>().ScreenRect.Center;
+        host.FingerDown(0, knob); host.Step();
+        for (int i = 1; i <= 10; i++) { host.FingerDown(0, knob + new Vector2(0, 6 * i)); host.Step(); }
+        host.StepSeconds(0.5f);
+        Assert.True(play.Controlling);
+        Assert.False(play.drill.Automatic);
+        host.FingerUp(0); host.Step();
+
+        host.FingerDown(0, shoot);
+        host.StepSeconds(0.4f);
+        Assert.True(play.Bar > 0);
+        host.FingerUp(0); host.Step(2);
+        Assert.Equal(1, play.Shots);
+        Assert.Empty(host.Engine.Exceptions);
+    }
 }

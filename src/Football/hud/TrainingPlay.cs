@@ -18,6 +18,8 @@ public partial class TrainingPlay : Component
     public GoalKeeper keeper;
     public GameObject striker;
     public UiText shotsText, goalsText, savesText;
+    /// <summary>The on-screen joystick (it also carries the keys and the pad's stick when no finger holds it).</summary>
+    public Joystick_Script joystick;
 
     public const float RunSpeed = 5f;
     /// <summary>The power bar as in a match: 128 a second up to 63; a third of it is the speed, 10 to 25 m/s.</summary>
@@ -45,9 +47,11 @@ public partial class TrainingPlay : Component
     {
         if (drill == null || ball == null) return;
         float dt = Time.DeltaTime;
-        var stick = Input.Stick;
-        bool shoot = Input.GetKey(Key.X) || Input.GetKey(Key.GamepadB);
-        bool released = Input.GetKeyUp(Key.X) || Input.GetKeyUp(Key.GamepadB);
+        var stick = joystick != null && joystick.IsActiveAndEnabled ? joystick.position : Input.Stick;
+        // The on-screen shoot button raises the same flags on the ball as in a match.
+        bool shoot = Input.GetKey(Key.X) || Input.GetKey(Key.GamepadB) || ball.pressiPhoneShootButton;
+        bool released = Input.GetKeyUp(Key.X) || Input.GetKeyUp(Key.GamepadB) || (ball.pressiPhoneShootButtonEnded && !shoot);
+        ball.pressiPhoneShootButtonEnded = false;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart)) { LeaveForMenu(); return; }
 

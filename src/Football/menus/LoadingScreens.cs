@@ -89,6 +89,7 @@ public partial class LoadingScript : Component
 
     void Finish()
     {
+        if (!Finished) Log.Info("start-up screen over");
         Finished = true;
         loadingPercent = 100;
         GameObject.SetActive(false);

@@ -350,9 +350,10 @@ public sealed partial class MatchSceneBuilder
         switch (kind)
         {
             case StadiumKind.Night:
-                look.Light(new(-0.1f, -1f, 0.05f), new(0.55f, 0.58f, 0.68f), new(0.22f, 0.25f, 0.36f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
+                // the floodlights light the pitch and the players as brightly as day; the stands and the sky stay dark
+                look.Light(new(-0.1f, -1f, 0.05f), new(0.92f, 0.93f, 1.0f), new(0.28f, 0.31f, 0.42f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
                 concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(36, 40, 52);
-                seats = new Color(0.62f, 0.66f, 0.8f); apron = Color.FromBytes(34, 40, 46);
+                seats = new Color(0.42f, 0.45f, 0.58f); apron = Color.FromBytes(30, 34, 40);
                 break;
             case StadiumKind.Dusk:
                 // the sun low behind the home end: long shadows up the pitch and warm light on every face turned to it

@@ -153,7 +153,7 @@ public sealed partial class MenuSceneBuilder
         return sel;
     }
 
-    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours (then hair).</summary>
+    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours.</summary>
     SkinnedRenderer TeamModel(string name, Vector3 at, float yaw)
     {
         Podium(name + "Podium", new Vector3(at.X, 0, at.Z), at.Y - 0.02f, 1.25f);
@@ -162,13 +162,15 @@ public sealed partial class MenuSceneBuilder
         var slots = go.GetComponent<SkinnedRenderer>();
         var kit = slots.Materials[Characters.KitSlot];
         var shirt = new Material("Standard", Color.White, "shirt") { NumberTexture = kit.NumberTexture };
-        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks"), slots.Materials[Characters.HairSlot] };
+        var hair = slots.Materials[Characters.HairSlot];
+        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks") };
         var parts = new List<ShapeRenderer>();
         go.GetComponentsInChildren(parts);
         foreach (var part in parts)
         {
             string n = part.GameObject.Name;
-            if (part.Slot == Characters.HairSlot) part.Slot = 4;
+            // the hair keeps its own material: the sheet's colours dress every slot
+            if (part.Slot == Characters.HairSlot) { part.Slots = null; part.Material = hair; }
             else if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
             else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
         }

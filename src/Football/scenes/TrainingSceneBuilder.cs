@@ -98,7 +98,17 @@ public static class TrainingSceneBuilder
         drill.goalKeeper = keeper;
         drill.player = shooter;
 
-        var play = drillObject.AddComponent(new TrainingPlay { drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius });
+        // The match's joystick and shoot button, for the mouse and touch; pass has no use here.
+        var (joystick, shootButton, passButton) = MatchSceneBuilder.AddControls(scene, ball);
+        passButton.SetActive(false);
+        var play = drillObject.AddComponent(new TrainingPlay
+        {
+            drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius,
+            joystick = joystick.GetComponent<Joystick_Script>(),
+        });
+        var touch = drillObject.AddComponent<TouchControls>();
+        touch.graphics.Add(joystick.GetComponent<GuiTexture>());
+        touch.graphics.Add(shootButton.GetComponent<GuiTexture>());
         BuildScreen(scene, drill, play);
     }
 
