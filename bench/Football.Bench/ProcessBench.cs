@@ -26,7 +26,7 @@ public static class ProcessBench
             {
                 var child = Start(program, Path.Combine(dir, $"r{run}.json"), seed: run + 1, core);
                 if (child == null) return;
-                var (wall, output) = child.Value.Finish();
+                var (wall, output, _) = child.Value.Finish();
                 var m = Regex.Match(output, @"first frame (\d+) ms");
                 double sim = SimSeconds(Path.Combine(dir, $"r{run}.json"));
                 if (!m.Success || double.IsNaN(sim)) { Console.Error.WriteLine("process: the match did not finish: " + output); return; }
@@ -64,8 +64,8 @@ public static class ProcessBench
                 }
                 int done = running.FindIndex(c => c.Process.HasExited);
                 if (done < 0) { Thread.Sleep(5); continue; }
-                var (_, output) = running[done].Finish();
-                if (running[done].Process.ExitCode != 0) { failed++; Console.Error.WriteLine(output); }
+                var (_, output, exit) = running[done].Finish();
+                if (exit != 0) { failed++; Console.Error.WriteLine(output); }
                 running.RemoveAt(done);
             }
         }
@@ -79,13 +79,14 @@ public static class ProcessBench
 
     readonly record struct Child(Process Process, Stopwatch Wall, Task<string> Output, Task<string> Errors)
     {
-        public (double Wall, string Output) Finish()
+        public (double Wall, string Output, int Exit) Finish()
         {
             Process.WaitForExit();
             double wall = Wall.Elapsed.TotalSeconds;
             string text = Output.Result + Errors.Result;
+            int exit = Process.ExitCode;
             Process.Dispose();
-            return (wall, text);
+            return (wall, text, exit);
         }
     }
 
