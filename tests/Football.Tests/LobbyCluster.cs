@@ -70,7 +70,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose() => Stop();
 
-    static int FreeTcpPort()
+    public static int FreeTcpPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -140,7 +140,7 @@ public sealed class LobbyCluster : IDisposable
             var log = Logs[i] = new List<string>();
             int port = Ports[i] = FreeUdpPort();
             Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
-            Services[i] = new RoomService(lobby: Lobbies[i]);
+            Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
             if (!Services[i].Start(IPAddress.Loopback, port)) throw new InvalidOperationException($"no port {port}");
             Services[i].RunInBackground();
         }

@@ -56,8 +56,8 @@ public class LobbyTests
     public void A_hundred_players_searching_at_once_on_one_service_all_end_up_in_pairs()
     {
         // Without the lobby making the room in the same step as the failed search, players who searched
-        // together each made a room of their own and waited alone.
-        using var service = new RoomService();
+        // together each made a room of their own and waited alone. A hundred from one address is a crowd, not a flood.
+        using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         int port = LobbyCluster.FreeUdpPort();
         Assert.True(service.Start(IPAddress.Loopback, port));
         service.RunInBackground();
