@@ -164,3 +164,34 @@ public class MatchFeelTests
         if (body != null) body.Teleport(at); else go.Transform.Position = at;
     }
 }
+
+public class DribbleTests
+{
+    [Fact]
+    public void A_dribbled_ball_rides_on_the_turf_and_rolls_with_the_ground_it_covers()
+    {
+        using var f = new PlayerFixture(new[] { new Spot(-15, -6) }, controls: true, frameTime: 1f / 60f);
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(40);
+        f.Ball.owner = p.GameObject;
+        f.Host.Key(Key.Right, true); // along +z on this camera
+        var was = f.Ball.Transform.Position;
+        int rolling = 0;
+        for (int i = 1; i <= 120; i++)
+        {
+            f.Step();
+            var b = f.Ball.Transform.Position;
+            Assert.InRange(b.Y, f.Ball.Radius - 0.02f, f.Ball.Radius + 0.02f);
+            if (i % 15 != 0) continue;
+            // Spin about the axis square to the way it goes, at the rate that rolls it there without slipping
+            // (the speed over the last quarter second).
+            var v = new Vector3(b.X - was.X, 0, b.Z - was.Z) * 4f;
+            var w = f.BallBody.AngularVelocity;
+            if (i > 30 && v.Length() > 1f && Vector3.Distance(w, Vector3.Cross(Vector3.UnitY, v) / f.Ball.Radius) < 0.2f * v.Length() / f.Ball.Radius) rolling++;
+            was = b;
+        }
+        Assert.Same(p.GameObject, f.Ball.owner);
+        Assert.True(rolling >= 5, $"rolled at {rolling} of 6 looks");
+    }
+}

@@ -245,13 +245,14 @@ public partial class Ball : Component
         var was = Transform.Position;
         var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
         target.Y = Radius;
-        var now = Vector3.Lerp(was, target, 0.2f);
-        Transform.Position = now;
-        if (body == null) return;
-        body.Velocity = Vector3.Zero;
-        var moved = new Vector3(now.X - was.X, 0, now.Z - was.Z);
+        var next = Vector3.Lerp(was, target, 0.2f);
         float dt = Time.DeltaTime;
-        body.AngularVelocity = dt > 0 && Radius > 0 ? Vector3.Cross(Vector3.UnitY, moved) / (Radius * dt) : Vector3.Zero;
+        if (body == null || !(dt > 0)) { Transform.Position = next; return; }
+        // Driven there by its velocity, spinning as it rolls: the turf then meets a rolling ball, not a spinning
+        // one sliding, and friction takes nothing off either.
+        var v = (next - was) / dt;
+        body.Velocity = v;
+        body.AngularVelocity = Radius > 0 ? Vector3.Cross(Vector3.UnitY, new Vector3(v.X, 0, v.Z)) / Radius : Vector3.Zero;
     }
 
     /// <summary>

@@ -79,9 +79,11 @@ public static class SeedSurvey
         var sb = new StringBuilder();
         sb.AppendLine("| figure | mean | min | max |");
         sb.AppendLine("|---|---|---|---|");
-        void Line(string name, Func<MatchReport, double> f, string format = "0.0")
+        void Line(string name, Func<MatchReport, double> f, string format = "0.0", Func<MatchReport, bool> counts = null)
         {
-            double mean = rows.Average(f), min = rows.Min(f), max = rows.Max(f);
+            var of = counts == null ? rows : rows.Where(counts).ToList();
+            if (of.Count == 0) of = rows;
+            double mean = of.Average(f), min = of.Min(f), max = of.Max(f);
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {mean.ToString(format, CultureInfo.InvariantCulture)} | {min:0.##} | {max:0.##} |"));
         }
         Line("goals home", r => r.ScoreLocal);
@@ -97,7 +99,7 @@ public static class SeedSurvey
         Line("field players within 10 m of the ball, home", r => r.NearBallHome, "0.00");
         Line("field players within 10 m of the ball, away", r => r.NearBallAway, "0.00");
         Line("kick-offs", r => r.KickOffsWatched);
-        Line("goal-kick length to its landing or first touch (m)", r => r.GoalKickDistance);
+        Line("goal-kick length to its landing or first touch (m)", r => r.GoalKickDistance, counts: r => r.GoalKicks > 0);
         Line("largest camera move in a frame (m)", r => r.LargestCameraStep, "0.00");
         Line("longest stick-dead spell (s)", r => r.LongestStickDead, "0.00");
         Line("exceptions", r => r.Exceptions.Count);
