@@ -29,7 +29,7 @@ public static class Program
     {
         if (!IPAddress.TryParse(bindText, out var bind)) { Console.Error.WriteLine($"--bind: {bindText} is not an address"); return 2; }
         if (port <= 0 || port > 65535 || httpPort < 0 || httpPort > 65535) { Console.Error.WriteLine("ports are 1 to 65535 (--http-port 0 for none)"); return 2; }
-        ILobby shared = null;
+        RedisLobby shared = null;
         if (lobbyUrl != null)
         {
             if (!RedisLobby.TryParseUrl(lobbyUrl, out var endpoint)) { Console.Error.WriteLine($"--lobby wants redis://HOST:PORT, not {lobbyUrl}"); return 2; }
@@ -39,7 +39,8 @@ public static class Program
                 Console.Error.WriteLine("--public ADDRESS:PORT is needed with --lobby: the IP address and port players reach this instance at");
                 return 2;
             }
-            shared = new RedisLobby(endpoint, pub.ToString());
+            // Joined once players and probes can be served: nobody is sent to an instance that then fails to start.
+            shared = new RedisLobby(endpoint, pub.ToString(), start: false);
         }
         using var service = new RoomService(shared);
         if (!service.Start(bind, port)) { Console.Error.WriteLine($"room service: cannot listen on {bind}:{port}"); return 1; }
@@ -50,6 +51,7 @@ public static class Program
             if (!http.Start(bind, httpPort)) { Console.Error.WriteLine($"room service: cannot serve http on {bind}:{httpPort}"); return 1; }
         }
         Console.WriteLine($"room service listening on {bind}:{service.Port}" + (http != null ? $", metrics and health on http port {httpPort}" : ""));
+        shared?.Start();
         var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
         // A stop from the orchestrator: finish Main, so the service leaves the lobby before the process ends.

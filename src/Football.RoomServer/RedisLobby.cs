@@ -190,7 +190,7 @@ public sealed class RedisLobby : ILobby
     readonly Action<string> log;
     readonly string endpointText;
     readonly CancellationTokenSource stop = new();
-    readonly Task beating;
+    Task beating;
     volatile bool shared, decided, halted;
     volatile bool saidDown, saidUp;   // each change of state is logged once
 
@@ -208,10 +208,12 @@ public sealed class RedisLobby : ILobby
     public bool Ready => decided && !halted;
 
     /// <summary>
-    /// Connects to Redis at <paramref name="endpoint"/> ("host:port") and joins its lobby as
-    /// <paramref name="publicAddress"/>; keeps trying in the background while Redis is away.
+    /// Connects to Redis at <paramref name="endpoint"/> ("host:port") and, unless <paramref name="start"/> is false
+    /// (then at <see cref="Start"/>), joins its lobby as <paramref name="publicAddress"/>; keeps trying in the
+    /// background while Redis is away.
     /// </summary>
-    public RedisLobby(string endpoint, string publicAddress, TimeSpan? expiry = null, TimeSpan? tokenLifetime = null, Action<string> log = null)
+    public RedisLobby(string endpoint, string publicAddress, TimeSpan? expiry = null, TimeSpan? tokenLifetime = null, Action<string> log = null,
+        bool start = true)
     {
         PublicAddress = publicAddress;
         Expiry = expiry ?? TimeSpan.FromSeconds(3);
@@ -233,8 +235,11 @@ public sealed class RedisLobby : ILobby
         options.EndPoints.Add(endpoint);
         redis = ConnectionMultiplexer.Connect(options);
         db = redis.GetDatabase();
-        beating = Task.Run(() => BeatLoop(stop.Token));
+        if (start) Start();
     }
+
+    /// <summary>Joins the lobby and keeps beating: once the instance can serve the players sent to it.</summary>
+    public void Start() => beating ??= Task.Run(() => BeatLoop(stop.Token));
 
     /// <summary>Parses "redis://HOST:PORT" (or "HOST:PORT") into the endpoint Redis is reached at.</summary>
     public static bool TryParseUrl(string url, out string endpoint)
@@ -429,7 +434,7 @@ public sealed class RedisLobby : ILobby
         if (halted) return;
         halted = true;
         stop.Cancel();
-        try { beating.Wait(2000); } catch { }
+        try { beating?.Wait(2000); } catch { }
         try { if (shared) db.ScriptEvaluate(LeaveScript, null, new RedisValue[] { InstanceId }); } catch { }
         redis.Dispose();
     }
