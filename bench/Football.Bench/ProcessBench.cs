@@ -26,7 +26,7 @@ public static class ProcessBench
             {
                 var child = Start(program, Path.Combine(dir, $"r{run}.json"), seed: run + 1, core);
                 if (child == null) return;
-                var (wall, output) = child.Value.Finish();
+                var (wall, output, _) = child.Value.Finish();
                 var m = Regex.Match(output, @"first frame (\d+) ms");
                 double sim = SimSeconds(Path.Combine(dir, $"r{run}.json"));
                 if (!m.Success || double.IsNaN(sim)) { Console.Error.WriteLine("process: the match did not finish: " + output); return; }
@@ -64,8 +64,8 @@ public static class ProcessBench
                 }
                 int done = running.FindIndex(c => c.Process.HasExited);
                 if (done < 0) { Thread.Sleep(5); continue; }
-                var (_, output) = running[done].Finish();
-                if (running[done].Process.ExitCode != 0) { failed++; Console.Error.WriteLine(output); }
+                var (_, output, exit) = running[done].Finish();
+                if (exit != 0) { failed++; Console.Error.WriteLine(output); }
                 running.RemoveAt(done);
             }
         }
@@ -79,28 +79,38 @@ public static class ProcessBench
 
     readonly record struct Child(Process Process, Stopwatch Wall, Task<string> Output, Task<string> Errors)
     {
-        public (double Wall, string Output) Finish()
+        public (double Wall, string Output, int Exit) Finish()
         {
             Process.WaitForExit();
             double wall = Wall.Elapsed.TotalSeconds;
             string text = Output.Result + Errors.Result;
+            int exit = Process.ExitCode;
             Process.Dispose();
-            return (wall, text);
+            return (wall, text, exit);
         }
     }
 
-    /// <summary>The built desktop program (built now, in Release), run by its own launcher where there is one.</summary>
+    /// <summary>The desktop program as it ships: published now in Release, compiled ahead of time (ReadyToRun) for this
+    /// machine's runtime; where that cannot be done, the plain Release build. Run by its own launcher where there is one.</summary>
     static (string Tool, string[] Prefix)? Program()
     {
         var root = DesktopBench.RepoRoot();
         if (root == null) { Console.Error.WriteLine("process: cannot find the repository (Football.slnx)"); return null; }
         var project = Path.Combine(root, "src", "Football.Desktop");
-        if (DesktopBench.RunTool("dotnet", new[] { "build", "-c", "Release", "-v", "q", "--nologo", project }, out var buildOut) != 0)
+        var bin = Path.Combine(Path.GetTempPath(), "football-bench-published");
+        bool published = DesktopBench.RunTool("dotnet", new[] { "publish", "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-v", "q", "--nologo", "-o", bin, project }, out var publishOut) == 0;
+        if (!published)
         {
-            Console.Error.WriteLine(buildOut);
-            return null;
+            Console.Error.WriteLine("process: publishing ahead of time failed, timing the plain build: " + publishOut);
+            if (DesktopBench.RunTool("dotnet", new[] { "build", "-c", "Release", "-v", "q", "--nologo", project }, out var buildOut) != 0)
+            {
+                Console.Error.WriteLine(buildOut);
+                return null;
+            }
+            bin = Path.Combine(project, "bin", "Release", "net10.0");
         }
-        var bin = Path.Combine(project, "bin", "Release", "net10.0");
+        Console.WriteLine($"process_build: {(published ? "readytorun" : "jit")}");
         var launcher = Path.Combine(bin, OperatingSystem.IsWindows() ? "Football.Desktop.exe" : "Football.Desktop");
         return File.Exists(launcher) ? (launcher, Array.Empty<string>()) : ("dotnet", new[] { Path.Combine(bin, "Football.Desktop.dll") });
     }

@@ -15,10 +15,13 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["load"] = LoadBench.Run,
+        ["idle"] = LoadBench.Idle,
         ["process"] = ProcessBench.Match,
         ["survey"] = ProcessBench.Survey,
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
+        ["scale_local"] = ScaleBench.RunLocal,
     };
 
     public static int Main(string[] args)

@@ -6,17 +6,21 @@ namespace Football.Bench;
 /// <summary>
 /// Three room service instances and one Redis lobby on 127.0.0.1; 600 rooms' worth of scripted players (the game's
 /// own client) search at once, spread over the instances. Figures: rooms of two made, search-to-paired p99, players
-/// sent to another instance, and players lost (never paired, or in a room not of two).
+/// sent to another instance, and players lost (never paired, or in a room not of two). `scale_local` runs the same
+/// players against three instances with no shared lobby, each pairing its own: what the lobby in Redis costs.
 /// </summary>
 public static class ScaleBench
 {
     const int Instances = 3, Rooms = 600;
 
-    public static void Run()
+    public static void Run() => Run(shared: true);
+    public static void RunLocal() => Run(shared: false);
+
+    static void Run(bool shared)
     {
-        if (RedisServer.Program == null) { Console.Error.WriteLine("scale bench: redis-server is not installed (bash .ci/run installs it)"); Environment.Exit(1); }
+        if (shared && RedisServer.Program == null) { Console.Error.WriteLine("scale bench: redis-server is not installed (bash .ci/run installs it)"); Environment.Exit(1); }
         Platform.Log.ConsoleLevel = 2;
-        using var redis = new RedisServer();
+        using var redis = shared ? new RedisServer() : null;
         using var cluster = new LobbyCluster(redis, Instances, TimeSpan.FromSeconds(3));
         var clock = Stopwatch.StartNew();
         while (!cluster.AllShared() && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(10);

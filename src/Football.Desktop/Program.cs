@@ -46,18 +46,38 @@ public static class Program
             Bot = o.Bot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
+            Difficulty = o.Difficulty,
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Whole matches over seeds 1..N; prints the figures' mean and range as a table.</summary>
+    /// <summary>
+    /// Whole matches over seeds 1..N, one child process per match and as many at once as there are cores; prints the
+    /// figures' mean and range and the level's checks. Exit 1 when a match failed or a check is out of its bounds.
+    /// </summary>
     static int Survey(Options o)
     {
         Log.ConsoleLevel = 3;
-        var rows = SeedSurvey.Run(o.Seeds, o.Seconds > 0 ? o.Seconds : 900, o.Bot);
+        var rows = SeedSurvey.Run(new SeedSurvey.Options
+        {
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, Difficulty = o.Difficulty,
+        }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
-        return rows.All(r => r.Report.Exceptions.Count == 0) ? 0 : 1;
+        Console.WriteLine();
+        var checks = SeedSurvey.Checks(rows, o.Difficulty);
+        Console.Write(SeedSurvey.ChecksTable(checks));
+        return checks.All(c => c.Ok) ? 0 : 1;
+    }
+
+    /// <summary>This program again, with other arguments: the apphost as it is, or the runtime with this assembly.</summary>
+    static System.Diagnostics.ProcessStartInfo SelfWith(IReadOnlyList<string> args)
+    {
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(exe);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 
     static int HeadlessRun(Options o)

@@ -44,6 +44,12 @@ public interface ILobby : IDisposable
 
     /// <summary>True while players of other instances can be met; false in a fallback to this instance alone.</summary>
     bool Shared { get; }
+
+    /// <summary>
+    /// A room waiting here has an older one waiting elsewhere (rooms made apart while the lobby was split): the
+    /// lobby took that one for this room's creator, who should be sent there. Raised on any thread.
+    /// </summary>
+    event Action<int, LobbyMatch> CreatorMoved;
 }
 
 /// <summary>
@@ -56,6 +62,8 @@ public sealed class LocalLobby : ILobby
 
     public bool Ready => true;
     public bool Shared => false;
+    /// <summary>Every waiting room here is in one queue: there is never an older one elsewhere.</summary>
+    public event Action<int, LobbyMatch> CreatorMoved { add { } remove { } }
     public int WaitingCount { get { lock (waiting) return waiting.Count; } }
 
     public Task<LobbyMatch> FindOrCreate(string version, int newRoomId) => Task.FromResult(Take(version, newRoomId, Now()));

@@ -133,6 +133,41 @@ public sealed class RedisLobby : ILobby
         return 1
         """;
 
+    // Rooms made apart (while Redis was away, or after a player sent elsewhere never came) can wait on two instances
+    // at once: the newer one's creator takes the older one, claimed as a search would.
+    const string RematchScript = Prelude + """
+        local me, ttl = ARGV[1], ARGV[2]
+        local moves = {}
+        for i = 3, #ARGV, 3 do
+          local room, ver, token = ARGV[i], ARGV[i + 1], ARGV[i + 2]
+          local mykey = P .. 'wait:' .. me .. ':' .. ver
+          local mine = redis.call('ZSCORE', mykey, room)
+          if mine then
+            local bestId, bestRoom, bestScore
+            for _, id in ipairs(redis.call('SMEMBERS', P .. 'ver:' .. ver)) do
+              if id ~= me and redis.call('EXISTS', P .. 'inst:' .. id) == 1 then
+                local top = redis.call('ZRANGE', P .. 'wait:' .. id .. ':' .. ver, 0, 0, 'WITHSCORES')
+                local score = top[1] and tonumber(top[2])
+                if score and score < tonumber(mine) and (bestScore == nil or score < bestScore) then
+                  bestId, bestRoom, bestScore = id, top[1], score
+                end
+              end
+            end
+            if bestId then
+              redis.call('ZREM', P .. 'wait:' .. bestId .. ':' .. ver, bestRoom)
+              redis.call('ZREM', mykey, room)
+              redis.call('HDEL', P .. 'rooms:' .. me, room)
+              redis.call('SET', P .. 'claim:' .. bestId .. ':' .. bestRoom, token, 'PX', ttl)
+              redis.call('SET', P .. 'tok:' .. token, bestId .. '|' .. bestRoom .. '|' .. ver, 'PX', ttl)
+              table.insert(moves, room)
+              table.insert(moves, redis.call('GET', P .. 'inst:' .. bestId))
+              table.insert(moves, token)
+            end
+          end
+        end
+        return moves
+        """;
+
     // Leaving on a clean stop: nobody is sent here any more.
     const string LeaveScript = """
         local P = '{fb}:'
@@ -155,7 +190,7 @@ public sealed class RedisLobby : ILobby
     readonly Action<string> log;
     readonly string endpointText;
     readonly CancellationTokenSource stop = new();
-    readonly Task beating;
+    Task beating;
     volatile bool shared, decided, halted;
     volatile bool saidDown, saidUp;   // each change of state is logged once
 
@@ -168,14 +203,17 @@ public sealed class RedisLobby : ILobby
 
     /// <summary>In the shared lobby: its rooms published and Redis answering.</summary>
     public bool Shared => shared && saidUp;
+    public event Action<int, LobbyMatch> CreatorMoved;
     /// <summary>Known to be either in the shared lobby or matching its own players in a fallback.</summary>
     public bool Ready => decided && !halted;
 
     /// <summary>
-    /// Connects to Redis at <paramref name="endpoint"/> ("host:port") and joins its lobby as
-    /// <paramref name="publicAddress"/>; keeps trying in the background while Redis is away.
+    /// Connects to Redis at <paramref name="endpoint"/> ("host:port") and, unless <paramref name="start"/> is false
+    /// (then at <see cref="Start"/>), joins its lobby as <paramref name="publicAddress"/>; keeps trying in the
+    /// background while Redis is away.
     /// </summary>
-    public RedisLobby(string endpoint, string publicAddress, TimeSpan? expiry = null, TimeSpan? tokenLifetime = null, Action<string> log = null)
+    public RedisLobby(string endpoint, string publicAddress, TimeSpan? expiry = null, TimeSpan? tokenLifetime = null, Action<string> log = null,
+        bool start = true)
     {
         PublicAddress = publicAddress;
         Expiry = expiry ?? TimeSpan.FromSeconds(3);
@@ -197,8 +235,11 @@ public sealed class RedisLobby : ILobby
         options.EndPoints.Add(endpoint);
         redis = ConnectionMultiplexer.Connect(options);
         db = redis.GetDatabase();
-        beating = Task.Run(() => BeatLoop(stop.Token));
+        if (start) Start();
     }
+
+    /// <summary>Joins the lobby and keeps beating: once the instance can serve the players sent to it.</summary>
+    public void Start() => beating ??= Task.Run(() => BeatLoop(stop.Token));
 
     /// <summary>Parses "redis://HOST:PORT" (or "HOST:PORT") into the endpoint Redis is reached at.</summary>
     public static bool TryParseUrl(string url, out string endpoint)
@@ -220,7 +261,7 @@ public sealed class RedisLobby : ILobby
     {
         Task<RedisResult> search;
         // Made for this search alone; stored with the claim only if it finds a room elsewhere.
-        string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        string token = NewToken();
         lock (sync)
         {
             if (!shared) return Task.FromResult(mirror.Take(version, newRoomId, LocalLobby.Now()));
@@ -326,6 +367,7 @@ public sealed class RedisLobby : ILobby
                 if (rejoining && !saidUp) log($"lobby: joined the shared lobby in Redis at {endpointText} as {PublicAddress}");
                 lock (sync) if (shared) { saidUp = true; saidDown = false; }
                 decided = true;
+                await Rematch().ConfigureAwait(false);
             }
             catch (Exception e) when (!cancel.IsCancellationRequested) { Unreachable(e); }
             catch (Exception) { break; }
@@ -333,13 +375,46 @@ public sealed class RedisLobby : ILobby
         }
     }
 
+    async Task Rematch()
+    {
+        var waiting = mirror.Snapshot();
+        if (waiting.Count == 0 || CreatorMoved == null) return;
+        var args = new List<RedisValue> { InstanceId, (long)TokenLifetime.TotalMilliseconds };
+        foreach (var (room, version, _) in waiting) { args.Add(room); args.Add(version); args.Add(NewToken()); }
+        Task<RedisResult> step;
+        lock (sync)
+        {
+            if (!shared) return;
+            step = db.ScriptEvaluateAsync(RematchScript, null, args.ToArray());
+        }
+        var moves = (RedisResult[])await step.ConfigureAwait(false);
+        for (int i = 0; i + 2 < moves.Length; i += 3)
+        {
+            int room = (int)moves[i];
+            mirror.Withdraw(room);
+            SplitAddress((string)moves[i + 1], out var host, out int port);
+            CreatorMoved?.Invoke(room, new LobbyMatch(LobbyMatchKind.Redirect, room, host, port, (string)moves[i + 2]));
+        }
+    }
+
+    static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
     /// <summary>Redis did not answer: match this instance's players alone until the heartbeat gets through again.</summary>
     void Unreachable(Exception e)
     {
         bool say;
         lock (sync) { shared = false; say = !saidDown; saidDown = true; saidUp = false; }
-        if (say) log($"lobby: Redis at {endpointText} unreachable ({e.GetBaseException().Message}); matching this instance's players only");
+        if (say) log($"lobby: Redis at {endpointText} unreachable ({Short(e)}); matching this instance's players only");
         decided = true;
+    }
+
+    // The client's messages carry its whole connection state; the first words say what happened.
+    static string Short(Exception e)
+    {
+        string m = e.GetBaseException().Message;
+        int cut = m.IndexOf(" on ", StringComparison.Ordinal);
+        if (cut > 0) m = m[..cut];
+        return m.Length > 80 ? m[..80] : m;
     }
 
     static void Fire(Task task) => task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
@@ -359,7 +434,7 @@ public sealed class RedisLobby : ILobby
         if (halted) return;
         halted = true;
         stop.Cancel();
-        try { beating.Wait(2000); } catch { }
+        try { beating?.Wait(2000); } catch { }
         try { if (shared) db.ScriptEvaluate(LeaveScript, null, new RedisValue[] { InstanceId }); } catch { }
         redis.Dispose();
     }

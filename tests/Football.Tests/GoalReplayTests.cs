@@ -30,6 +30,7 @@ public class GoalReplayTests
         /// <summary>A shot inside the far post, too close for the keeper.</summary>
         public void Score()
         {
+            Core.Ball.owner = null; // a dribbler would keep pulling it back to his feet
             ball.Transform.Position = new Vector3(-12.6f, 0.4f, 30.6f);
             ball.Velocity = new Vector3(0, 0, 12f);
             Assert.True(Host.StepUntil(() => Core.state is InGameState.PRE_GOAL or InGameState.GOAL, 2f));
@@ -62,7 +63,9 @@ public class GoalReplayTests
         replayed.Score();
         // From the goal on, every frame in which time passed is the same in both: kick-off, clock, ball.
         Assert.Equal(plain.Trace(900), replayed.Trace(900));
-        Assert.Equal(1, replayed.Replay.GoalReplaysPlayed);
+        // Each goal of the trace replayed once (the match may score again within it).
+        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
         Assert.Equal(0, plain.Replay.GoalReplaysPlayed);
     }
 
@@ -82,9 +85,13 @@ public class GoalReplayTests
         // Six seconds, the last one slowed: about 7.9 s in all.
         Assert.True(replayed.Host.StepUntil(() => !replayed.Replay.Playing, 6f));
         Assert.False(tag.ActiveSelf);
-        Assert.Equal(1, replayed.Replay.GoalReplaysPlayed);
+        // Each goal of the trace replayed once (the match may score again within it).
+        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
         replayed.Host.StepSeconds(8f);
-        Assert.Equal(1, replayed.Replay.GoalReplaysPlayed);
+        // Each goal of the trace replayed once (the match may score again within it).
+        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose() => Stop();
 
-    static int FreeTcpPort()
+    public static int FreeTcpPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -97,7 +97,7 @@ public sealed class RoomServerProcess : IDisposable
     public RoomServerProcess(RedisServer redis)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Football.RoomServer.dll"), "--port", Port.ToString(),
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Football.RoomServer.dll"), "--port", Port.ToString(), "--http-port", "0",
                      "--lobby", $"redis://{redis.Endpoint}", "--public", $"127.0.0.1:{Port}" })
             psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
@@ -121,7 +121,7 @@ public sealed class RoomServerProcess : IDisposable
     public void Dispose() { Kill(); process.Dispose(); }
 }
 
-/// <summary>Room service instances on free ports of 127.0.0.1 sharing one lobby in Redis.</summary>
+/// <summary>Room service instances on free ports of 127.0.0.1 sharing one lobby in Redis (each its own without one).</summary>
 public sealed class LobbyCluster : IDisposable
 {
     public readonly RoomService[] Services;
@@ -139,8 +139,8 @@ public sealed class LobbyCluster : IDisposable
         {
             var log = Logs[i] = new List<string>();
             int port = Ports[i] = FreeUdpPort();
-            Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
-            Services[i] = new RoomService(lobby: Lobbies[i]);
+            if (redis != null) Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
+            Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
             if (!Services[i].Start(IPAddress.Loopback, port)) throw new InvalidOperationException($"no port {port}");
             Services[i].RunInBackground();
         }
@@ -149,7 +149,7 @@ public sealed class LobbyCluster : IDisposable
     /// <summary>Every live instance has joined the shared lobby.</summary>
     public bool AllShared()
     {
-        return Lobbies.All(l => l.Shared);
+        return Lobbies.All(l => l == null || l.Shared);
     }
 
     public int Redirects => Services.Sum(s => s.Redirects);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http;
 using Football.Hosting;
 using Football.Online;
 using Football.RoomServer;
@@ -56,8 +57,8 @@ public class LobbyTests
     public void A_hundred_players_searching_at_once_on_one_service_all_end_up_in_pairs()
     {
         // Without the lobby making the room in the same step as the failed search, players who searched
-        // together each made a room of their own and waited alone.
-        using var service = new RoomService();
+        // together each made a room of their own and waited alone. A hundred from one address is a crowd, not a flood.
+        using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         int port = LobbyCluster.FreeUdpPort();
         Assert.True(service.Start(IPAddress.Loopback, port));
         service.RunInBackground();
@@ -148,9 +149,21 @@ public class LobbyTests
         using var redis = new RedisServer();
         using var cluster = new LobbyCluster(redis, 3, Expiry);
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        // What an orchestrator sees of the first instance: ready all along, and whether it is in the shared lobby.
+        int httpPort = RedisServer.FreeTcpPort();
+        using var http = new HttpEndpoints(cluster.Services[0], new ServiceMetrics(cluster.Services[0]));
+        Assert.True(http.Start(IPAddress.Loopback, httpPort));
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
+        (HttpStatusCode, string, bool) Probe()
+        {
+            var ready = web.GetAsync("readyz").Result;
+            return (ready.StatusCode, ready.Content.ReadAsStringAsync().Result.Trim(), web.GetStringAsync("metrics").Result.Contains("\nfootball_lobby_shared 1"));
+        }
+        Assert.Equal((HttpStatusCode.OK, "ready", true), Probe());
 
         redis.Stop();
         Assert.True(Wait(() => cluster.Lobbies.All(l => !l.Shared), 10), "the instances never noticed Redis was gone");
+        Assert.Equal((HttpStatusCode.OK, "ready, matching this instance's players only", false), Probe());
         using (var players = new SearchingPlayers())
         {
             for (int i = 0; i < 12; i++) players.Add(cluster.Ports[i % 3], "2.1");
@@ -162,22 +175,35 @@ public class LobbyTests
             foreach (var log in cluster.Logs) lock (log) Assert.Single(log, l => l.Contains("unreachable"));
         }
 
-        // Back: a room made while Redis was away is found from another instance.
-        using var alone = new SearchingPlayers();
-        alone.Add(cluster.Ports[0], "2.4");
-        alone.ConnectAll();
-        Assert.True(Wait(() => { alone.PumpUntilPaired(0); return alone.Players[0].Client.InRoom; }, 10));
+        // Made apart while Redis was away: a room waiting on each of two instances, and a third one's.
+        using var apart = new SearchingPlayers();
+        var older = apart.Add(cluster.Ports[0], "2.4");
+        apart.ConnectAll();
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return older.Client.InRoom; }, 10));
+        Thread.Sleep(20);
+        var newer = apart.Add(cluster.Ports[1], "2.4");
+        var third = apart.Add(cluster.Ports[2], "2.5");
+        apart.ConnectAll();
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return newer.Client.InRoom && third.Client.InRoom; }, 10));
+        int redirects = cluster.Redirects;
+
         redis.Start();
         Assert.True(Wait(cluster.AllShared, 15), "the instances never rejoined the lobby");
+        Assert.Equal((HttpStatusCode.OK, "ready", true), Probe());
         // Said once each way: joined, lost, joined again.
         foreach (var log in cluster.Logs) lock (log)
             Assert.Equal(new[] { "joined", "unreachable", "joined" }, log.Select(l => l.Contains("unreachable") ? "unreachable" : l.Contains("joined") ? "joined" : l));
-        int redirects = cluster.Redirects;
-        var other = alone.Add(cluster.Ports[1], "2.4");
-        other.Client.Connect("127.0.0.1", other.Port, other.Version);
-        Assert.True(alone.PumpUntilPaired(15), "the rooms of the outage were not offered again");
-        Assert.Equal(cluster.Ports[0], other.Client.ServerPort);
+        // Back in one lobby, the two meet by themselves: the newer room's player goes to the older room.
+        Assert.True(Wait(() => { apart.PumpUntilPaired(0); return older.Paired && newer.Paired; }, 15), "the two waiting apart never met");
+        Assert.Equal((cluster.Ports[0], cluster.Ports[0]), (older.Client.ServerPort, newer.Client.ServerPort));
+        Assert.Equal(older.Client.RoomId, newer.Client.RoomId);
+        Assert.True(older.Client.IsMaster);
         Assert.Equal(redirects + 1, cluster.Redirects);
+        // The rooms of the outage are offered again: a searcher elsewhere finds the third one's.
+        var fourth = apart.Add(cluster.Ports[0], "2.5");
+        fourth.Client.Connect("127.0.0.1", fourth.Port, fourth.Version);
+        Assert.True(apart.PumpUntilPaired(15), "the rooms of the outage were not offered again");
+        Assert.Equal(cluster.Ports[2], fourth.Client.ServerPort);
     }
 
     [RedisFact]
@@ -230,6 +256,8 @@ public class LobbyTests
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
         var a = cluster.Lobbies[0];
         a.Offer(7, "2.1", LocalLobby.Now());
+        using (var store = ConnectionMultiplexer.Connect(redis.Endpoint))
+            Assert.True(Wait(() => store.GetDatabase().SortedSetLength($"{{fb}}:wait:{a.InstanceId}:2.1") == 1, 5), "the offer never reached Redis");
         var found = cluster.Lobbies[1].FindOrCreate("2.1", 99).Result;
         Assert.Equal(LobbyMatchKind.Redirect, found.Kind);
         Assert.Equal(7, found.RoomId);
@@ -256,6 +284,30 @@ public class LobbyTests
         Assert.DoesNotContain(RoomProtocol.Joined, seen);
         Assert.Equal(1, cluster.Services[0].TokensRefused);
         raw.Stop();
+    }
+
+    [RedisFact]
+    public void A_room_whose_sent_player_never_arrives_is_offered_again_and_a_newer_waiting_player_is_sent_to_it()
+    {
+        using var redis = new RedisServer();
+        using var cluster = new LobbyCluster(redis, 3, Expiry, tokenLifetime: TimeSpan.FromSeconds(0.6));
+        Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        var (a, b, c) = (cluster.Lobbies[0], cluster.Lobbies[1], cluster.Lobbies[2]);
+        a.Offer(7, "2.1", LocalLobby.Now());
+        using var store = ConnectionMultiplexer.Connect(redis.Endpoint);
+        Assert.True(Wait(() => store.GetDatabase().SortedSetLength($"{{fb}}:wait:{a.InstanceId}:2.1") == 1, 5), "the offer never reached Redis");
+        var first = c.FindOrCreate("2.1", 99).Result;
+        Assert.Equal((LobbyMatchKind.Redirect, 7), (first.Kind, first.RoomId));
+        // The claim holds while the player may still come: the next searcher makes a room of its own.
+        LobbyMatch moved = default;
+        b.CreatorMoved += (room, to) => { if (room == 98) moved = to; };
+        Assert.Equal(LobbyMatchKind.Create, b.FindOrCreate("2.1", 98).Result.Kind);
+
+        // The token lapses, room 7 is offered again, and as the older of the two it takes room 98's player.
+        Assert.True(Wait(() => moved.Token != null, 5), "nobody was sent to the room offered again");
+        Assert.Equal(("127.0.0.1", cluster.Ports[0]), (moved.Host, moved.Port));
+        Assert.Null(a.Redeem(first.Token).Result);                                   // too late
+        Assert.Equal(new LobbyTicket(7, "2.1"), a.Redeem(moved.Token).Result);
     }
 
     [Theory]

@@ -54,6 +54,14 @@ public class MatchFlowSceneTests
         bool reached = host.StepUntil(() => core.state == expected, 3f);
         Assert.True(reached, $"state {core.state}");
         Assert.Same(last, core.whoLastTouched);
+        // The ring marks who will have the stick: the home taker, or else the home player nearest the ball.
+        host.Step();
+        var taker = core.candidateTosaqueBanda;
+        var marked = taker != null && taker.Tag == "PlayerTeam1" ? taker
+            : core.players.OrderBy(p => Vector3.Distance(p.Transform.Position, core.Ball.Transform.Position)).First();
+        var ring = host.Scene.FindWithTag("PlayerSelected").Transform.Position;
+        Assert.True(new Vector2(ring.X - marked.Transform.Position.X, ring.Z - marked.Transform.Position.Z).Length() < 0.05f, "the ring is not under the user's player");
+        Assert.Same(marked, core.Ball.inputPlayer);
         if (expected == InGameState.CORNER_APUNTANDO)
         {
             bool homeTakes = toucher == "away";

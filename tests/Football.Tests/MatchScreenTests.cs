@@ -45,12 +45,12 @@ public class MatchScreenTests
 
         EndHalf(45, "HALF TIME");
 
-        // Continue: during the hand-over the summary is still up, and still no pause.
+        // Continue: the summary goes and the second half's kick-off waits for the home side's tap.
         host.Press(Key.Enter);
-        Assert.True(core.MatchSummaryPanel.ActiveSelf);
-        host.Press(Key.Escape);
-        Assert.False(pause.PausePanel.ActiveSelf);
         Assert.True(host.StepUntil(() => !core.MatchSummaryPanel.ActiveSelf, 2f));
+        Assert.Equal(InGameState.KICK_OFF, core.state);
+        host.Press(Key.Z);
+        Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 2f));
 
         EndHalf(95, "FULL TIME");
         host.Step();

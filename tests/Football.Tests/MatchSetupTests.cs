@@ -81,7 +81,8 @@ public class MatchSetupTests
     {
         var (host, core) = Match();
         using var h = host;
-        Assert.True(Vector(core.Owner).Z < 0 && Vector(core.OpennentOwner).Z > 0);
+        // The away side kicks off: its taker stands on the halfway line behind the ball, the home one in his half.
+        Assert.True(Vector(core.Owner).Z < 0 && Vector(core.OpennentOwner).Z >= -1e-3f);
         var f = core.assigenPostions;
         for (int side = 0; side < 2; side++)
         {

@@ -103,6 +103,44 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_mouse_alone_goes_the_same_way()
+    {
+        using var host = new HeadlessHost(seed: 4);
+        host.Load("MainMenu");
+        SlowLoading(host);
+        host.Step();
+        void Click(string name) => host.Click(host.Scene.FindByName(name));
+
+        host.Tap(new System.Numerics.Vector2(640, 360));         // skips the start-up screen, and only that
+        Assert.False(host.Scene.FindByName("LoadingScreen").ActiveSelf);
+        Assert.True(host.Scene.FindByName("PrivacyPolicy").ActiveSelf);
+        Click("PrivacyAccept");
+        Click("SettingsButton");
+        Click("MinuteUp");
+        Assert.Equal(7, host.Prefs.GetInt("TimeMatch"));
+        Click("BackButton");
+        Click("FriendlyButton");
+        Assert.True(host.StepUntil(() => host.Scene.Name == "SelectTeams", 1f));
+        host.Step();
+        Click("NextButton");
+        Click("PlayButton");
+        Assert.True(host.StepUntil(() => host.Scene.Name == "Football_Match", 3f));
+        host.StepSeconds(1f);
+        var pause = host.Scene.FindFirst<PauseResumeHUD>();
+        Click("PauseButton");
+        Assert.True(pause.PausePanel.ActiveSelf);
+        Click("ResumeButton");
+        Assert.False(pause.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
+        Click("PauseButton");
+        Click("PauseMainMenuButton");
+        Assert.True(host.StepUntil(() => host.Scene.Name == "MainMenu", 1f));
+        host.Step();
+        Assert.False(host.Scene.FindByName("LoadingScreen").ActiveSelf);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
     public void The_mouse_still_presses_and_moves_the_focus_to_what_it_pressed()
     {
         using var host = new HeadlessHost();
@@ -119,6 +157,31 @@ public class NavigationTests
         Assert.Equal("MinuteUp", Focused(host));
         host.Press(Key.Enter);
         Assert.Equal(10, host.Prefs.GetInt("TimeMatch"));
+    }
+
+    [Fact]
+    public void The_pad_button_that_leaves_the_pause_panel_does_not_also_shoot()
+    {
+        using var host = new HeadlessHost(seed: 2);
+        host.Load("Football_Match");
+        host.StepSeconds(1.5f);
+        var ball = host.Scene.FindFirst<Ball>();
+        host.Press(Key.GamepadStart);
+        Assert.Equal(0f, Time.Scale);
+        host.Key(Key.GamepadB, true);                   // back: resumes
+        host.Step();
+        Assert.Equal(1f, Time.Scale);
+        host.StepSeconds(0.3f);                          // still held in play
+        Assert.False(ball.bShootButton);
+        Assert.False(host.Input.GetKey(Key.GamepadB));
+        host.Key(Key.GamepadB, false);
+        host.Step();
+        Assert.False(host.Input.GetKeyUp(Key.GamepadB));
+        Assert.False(ball.pressiPhoneShootButtonEnded);
+        host.Key(Key.GamepadB, true);                    // a fresh press is a shot again
+        host.Step();
+        Assert.True(host.Input.GetKey(Key.GamepadB));
+        host.Key(Key.GamepadB, false);
     }
 
     [Fact]

@@ -161,9 +161,10 @@ public class TrainingSceneTests
         Assert.Equal(5, drill.Shots);   // at 2.3 s and every 6.3 s after
         Assert.True(dived, "the keeper never dived");
         Assert.True(caught, "the keeper never held the ball");
-        // The controller set itself up as for training: no team sheet, no friendly match recorded.
+        // The controller set itself up as for training: no team sheet, no friendly match recorded, and the stored
+        // kind of match is the menus' own, so a match started later still reads its team sheets.
         Assert.Empty(core.players);
-        Assert.Equal("Training", host.Prefs.GetString("KindCompetition"));
+        Assert.Equal("Friendly", host.Prefs.GetString("KindCompetition"));
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
     }
 

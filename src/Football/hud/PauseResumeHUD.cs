@@ -125,10 +125,19 @@ public partial class PauseResumeHUD : Component
         ResumeAudio();
         if (CoreGame.GameSummaryCallHalfTime)
         {
-            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
-            else Time.Scale = 1f; // without the formation the match would stay frozen for good
             Show(PauseButn, true);
             Show(counterpanel, true);
+            var core = FindFirst<CoreGame>();
+            if (core != null)
+            {
+                // The second half opens with a kick-off by the side that did not kick off the first.
+                Show(MatchSummaryPanel, false);
+                CoreGame.GameSummaryCallHalfTime = false;
+                core.StartSecondHalf();
+                return;
+            }
+            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
+            else Time.Scale = 1f; // without the formation the match would stay frozen for good
             assigenPostions?.FrontOpennetPostion();
             Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);

@@ -14,6 +14,10 @@ public partial class ScorerTimeHUD : Component
     public CoreGame coreGame;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
     public static int TimeValue { get => MatchFacts.Current.TimeValue; set => MatchFacts.Current.TimeValue = value; }
+    /// <summary>The first minute past the end of the second half.</summary>
+    public const int FullTimeMinute = 95;
+    /// <summary>The clock a minute past full time (a minute is 60 clock seconds): no match gets beyond it.</summary>
+    public const float EndOfMatchClock = (FullTimeMinute + 1) * 60f;
     /// <summary>Real minutes for 90 clock minutes.</summary>
     public int timeMatchOptions = PrefKeys.TimeMatchDefault;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>

@@ -151,7 +151,7 @@ public partial class MatchAudio : Component
 
 /// <summary>
 /// The referee's whistle: a blast at every kick-off (the start, after each goal, the second half once its summary
-/// closes) and three at the end of each half.
+/// has closed and the kick-off is set) and three at the end of each half.
 /// </summary>
 public partial class RefereeWhistle : Component
 {
@@ -162,7 +162,7 @@ public partial class RefereeWhistle : Component
     public GameObject summary;
     InGameState last = (InGameState)(-1);
     int halves;
-    bool summaryShown, kickedOff;
+    bool kickedOff;
     public int Blasts { get; private set; }
 
     protected internal override void FirstFrame()
@@ -177,13 +177,12 @@ public partial class RefereeWhistle : Component
         if (coreGame == null || source == null) return;
         source.Volume = FriendlyMatch.getGamePlaySlider;
         var state = coreGame.GetState();
+        // Every kick-off, the opening one and the second half's included, is set up in KICK_OFF; a match that
+        // starts straight in open play (online) gets its whistle at the first frame of play.
+        if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) { kickedOff = true; Blow(kickOff); }
         if (!kickedOff && state == InGameState.PLAYING) { kickedOff = true; Blow(kickOff); }
-        if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) Blow(kickOff);
         last = state;
         if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
-        bool shown = summary != null && summary.ActiveInHierarchy;
-        if (summaryShown && !shown && halves < 2) Blow(kickOff);
-        summaryShown = shown;
     }
 
     void Blow(AudioClip clip) { Blasts++; source.PlayOneShot(clip); }

@@ -35,9 +35,6 @@ public static class TrainingSceneBuilder
 
     public static void Build(Scene scene)
     {
-        // The controller reads this at its creation: no team sheet is read and the scene's figures stay as built.
-        scene.Engine.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
-
         var pieces = MatchSceneBuilder.ForTraining(scene);
         pieces.BuildTrainingPitch();
 
@@ -52,6 +49,8 @@ public static class TrainingSceneBuilder
         cameraObject.AddComponent<AudioSource>();
         var core = cameraObject.AddComponent<CoreGame>();
         core.kindCompetition = eKindCompetition.FRIENDLY;
+        // The drill leaves the stored choices alone: its figures stay as built, no team sheet is read.
+        core.usesStoredChoices = false;
         core.state = ControllerState;
         core.GameStudium = new List<GameObject>(pieces.StadiumVariants);
         core.center = pieces.PitchCentre.Transform;
