@@ -247,6 +247,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear();
         figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear();
         lamps = scene.Lighting.Lamps;
+        lampsCentre = Vector2.Zero;
+        for (int i = 0; i < lamps.Length; i++) lampsCentre += new Vector2(lamps[i].X, lamps[i].Z) / lamps.Length;
         var list = scene.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -488,6 +490,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             float dl = new Vector2(p.X - l.X, p.Z - l.Z).Length();
             light += new Vector3(0.10f, 0.10f, 0.09f) * Math.Clamp(1.2f - dl / 60f, 0f, 1f);
         }
+        if (lamps.Length > 0)
+        {
+            // the floodlights' pool: full light over the pitch, falling off toward the boards and the stands
+            float rc = new Vector2(p.X - lampsCentre.X, p.Z - lampsCentre.Y).Length();
+            float t = Math.Clamp((rc - 33f) / 15f, 0f, 1f);
+            light *= 1f - 0.45f * t * t * (3f - 2f * t);
+        }
         float fd = d * fogDensity, fog = 1f - MathF.Exp(-fd * fd);
         float r = c.R * light.X, g = c.G * light.Y, b = c.B * light.Z;
         r += (fogColour.R * 255f - r) * fog; g += (fogColour.G * 255f - g) * fog; b += (fogColour.B * 255f - b) * fog;
@@ -608,6 +617,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     float pixelAngle, fogDensity;
     GColor fogColour;
     Vector3[] lamps = Array.Empty<Vector3>();
+    Vector2 lampsCentre;
 
     /// <summary>
     /// A strip along the points. Ground markings are cut into short pieces that widen with distance, so a far line

@@ -120,6 +120,75 @@ public class LookTests
         Assert.Same(number, badge.badge.Material.NumberTexture);
     }
 
+    // The match camera looks down from 8 m with the top of its picture a little below level: the night's lamps and
+    // sky show only while the stands stay under that line, which the day's tall stands do not.
+    [Theory]
+    [InlineData(3, 90)]     // night, the kick-off at the centre
+    [InlineData(3, 900)]    // night, in play
+    [InlineData(1, 90)]     // day
+    public void At_night_the_match_camera_sees_the_lamp_rows_and_the_sky_over_the_stands(int stadium, int frames)
+    {
+        const int w = 1280, h = 720;
+        using var host = new HeadlessHost(seed: 1);
+        host.Prefs.SetInt(Football.Match.PrefKeys.GameStadium, stadium);
+        host.Load("Football_Match");
+        host.Step(frames);
+        var core = host.Scene.FindFirst<Football.Match.CoreGame>();
+        var shown = core.GameStudium.Single(v => v.ActiveSelf);
+        var view = SceneRenderer.ViewOf(host.Scene.FindFirst<Camera>());
+        var parts = new List<ShapeRenderer>();
+        shown.GetComponentsInChildren(parts);
+
+        float highest = float.MaxValue;   // the smallest screen row any stand part reaches
+        int lampsInView = 0;
+        foreach (var part in parts)
+        {
+            var m = part.ResolveMaterial();
+            if (m != null && m.IsGlow || part.Transform.Parent?.GameObject.Name != "Stand") continue;
+            var box = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center) * part.Transform.LocalToWorld;
+            bool seen = false;
+            foreach (var p in BoxEdgePoints(box))
+                if (ToScreen(view, p, w, h) is { } s && s.X >= 0 && s.X <= w)
+                {
+                    highest = MathF.Min(highest, s.Y);
+                    seen |= s.Y >= 0 && s.Y <= h;
+                }
+            if (seen && m != null && m.IsUnlit) lampsInView++;
+        }
+        if (stadium == 3)
+        {
+            Assert.True(highest > 15f, $"a stand reaches row {highest:0}: no sky over it");
+            Assert.True(lampsInView >= 8, $"{lampsInView} lamps in view");
+        }
+        else Assert.True(highest < 0f, $"the day's stands end at row {highest:0}, below the top of the picture");
+    }
+
+    static IEnumerable<Vector3> BoxEdgePoints(Matrix4x4 box)
+    {
+        for (int i = 0; i < 8; i++)
+            for (int axis = 0; axis < 3; axis++)
+            {
+                var a = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
+                if (a[axis] > 0) continue;
+                var b = a; b[axis] = 0.5f;
+                for (int k = 0; k <= 16; k++) yield return Vector3.Transform(Vector3.Lerp(a, b, k / 16f), box);
+            }
+    }
+
+    /// <summary>Where a world point shows at raylib's camera (mirrored space), or null behind the eye.</summary>
+    static Vector2? ToScreen(Raylib_cs.Camera3D cam, Vector3 world, int w, int h)
+    {
+        var p = new Vector3(-world.X, world.Y, world.Z);
+        var f = Vector3.Normalize(cam.Target - cam.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, cam.Up));
+        var u = Vector3.Cross(r, f);
+        var d = p - cam.Position;
+        float z = Vector3.Dot(d, f);
+        if (z < 0.5f) return null;
+        float t = MathF.Tan(cam.FovY * 0.5f * MathF.PI / 180f);
+        return new Vector2(w / 2f + Vector3.Dot(d, r) / z / (t * w / h) * w / 2f, h / 2f - Vector3.Dot(d, u) / z / t * h / 2f);
+    }
+
     [WindowFact]
     public void The_marker_overlay_is_drawn_over_a_wall_that_hides_a_box_behind_it()
     {

@@ -352,7 +352,7 @@ public sealed partial class MatchSceneBuilder
             case StadiumKind.Night:
                 // the floodlights light the pitch and the players as brightly as day; the stands and the sky stay dark
                 look.Light(new(-0.1f, -1f, 0.05f), new(0.92f, 0.93f, 1.0f), new(0.28f, 0.31f, 0.42f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
-                concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(36, 40, 52);
+                concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(16, 18, 24);
                 seats = new Color(0.42f, 0.45f, 0.58f); apron = Color.FromBytes(30, 34, 40);
                 break;
             case StadiumKind.Dusk:
@@ -381,39 +381,72 @@ public sealed partial class MatchSceneBuilder
 
         float midX = (StandFarX + StandNearX) / 2, endLen = StandNearX - StandFarX;
         // A closed bowl: the far stand runs on behind the end stands, whose far ends stay open into it (no wall
-        // between two crowds), and the low near stand closes the side behind the camera.
-        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, FarStandHeight, mConcrete, mDark, mRoof, crowd, true, true);
-        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, EndStandHeight, mConcrete, mDark, mRoof, crowd, false, true);
-        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, EndStandHeight, mConcrete, mDark, mRoof, crowd, true, false);
-        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, 6f, mConcrete, mDark, mRoof, crowd, true, true);
+        // between two crowds), and the low near stand closes the side behind the camera. At night the far and end
+        // stands are low terraces under lamp-lined roofs: the match camera looks down from 8 m, so only over stands
+        // this low does it see the lamps and the dark sky.
+        bool night = kind == StadiumKind.Night;
+        var main = night ? StandProfile.Terrace : StandProfile.Tall;
+        var mats = new StandMaterials(mConcrete, mDark, mRoof, crowd, night ? NightLamps() : null);
+        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, main, mats, true, true);
+        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, main, mats, false, true);
+        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, main, mats, true, false);
+        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, StandProfile.Near, mats with { Lamps = null }, true, true);
 
         // At dusk the lamps are on but the low sun still throws the shadows; at night the four pylons do.
         if (kind != StadiumKind.Day)
         {
-            var heads = Floodlights(root, kind == StadiumKind.Night);
-            if (kind == StadiumKind.Night) look.Lamps = heads;
+            var heads = Floodlights(root, night);
+            if (night) look.Lamps = heads;
         }
         return root;
     }
 
-    const float FarStandHeight = 12f, EndStandHeight = 12f;
+    /// <summary>A stand's cross-section: the wall in front, how high the crowd rises over how deep, and the wall above the back row.</summary>
+    readonly record struct StandProfile(float Front, float Rise, float Depth, float Back)
+    {
+        public float Top => Front + Rise + Back;
+        public static readonly StandProfile Tall = new(2.4f, 12f, 12f * 1.1f, 3f), Near = new(2.4f, 6f, 6f * 1.1f, 3f);
+        /// <summary>Low enough that the match camera's picture, whose top edge runs a little below level, clears its roof.</summary>
+        public static readonly StandProfile Terrace = new(1.0f, 2.3f, 3.0f, 0.9f);
+    }
+
+    /// <summary>What a stand is made of; the lamps (material, glare) line its roof's front edge when given.</summary>
+    readonly record struct StandMaterials(Material Concrete, Material Dark, Material Roof, Material Crowd, (Material Lamp, Material Glare)? Lamps);
+
+    static (Material, Material) NightLamps() => (Mat(new Color(1f, 0.97f, 0.86f), "Unlit"), new Material("Glow", new Color(1f, 0.93f, 0.75f, 0.5f)));
 
     /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it. An end is walled when the flag says so.</summary>
-    void Stand(GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd, bool wallLeft, bool wallRight)
+    void Stand(GameObject root, Vector3 at, float yaw, float length, StandProfile p, StandMaterials m, bool wallLeft, bool wallRight)
     {
         var st = Scenary("Stand", root.Transform);
         st.Transform.LocalPosition = at;
         st.Transform.LocalRotation = Yaw(yaw);
-        float depth = height * 1.1f, front = 2.4f, top = front + height + 3f;
-        Shape("Front", ShapeKind.Box, new(0, front / 2, 0), new(length, front, 0.6f), dark, st.Transform);
-        Shape("Back", ShapeKind.Box, new(0, top / 2, depth), new(length, top, 0.8f), concrete, st.Transform);
-        if (wallLeft) Shape("End", ShapeKind.Box, new(-length / 2, top / 2, depth / 2), new(0.8f, top, depth), concrete, st.Transform);
-        if (wallRight) Shape("End", ShapeKind.Box, new(length / 2, top / 2, depth / 2), new(0.8f, top, depth), concrete, st.Transform);
-        Shape("Roof", ShapeKind.Box, new(0, top + 0.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), roof, st.Transform,
+        float depth = p.Depth, front = p.Front, top = p.Top, height = p.Rise;
+        Shape("Front", ShapeKind.Box, new(0, front / 2, 0), new(length, front, 0.6f), m.Dark, st.Transform);
+        Shape("Back", ShapeKind.Box, new(0, top / 2, depth), new(length, top, 0.8f), m.Concrete, st.Transform);
+        if (wallLeft) Shape("End", ShapeKind.Box, new(-length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
+        if (wallRight) Shape("End", ShapeKind.Box, new(length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
+        Shape("Roof", ShapeKind.Box, new(0, top + 0.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), m.Roof, st.Transform,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f));
         float slope = MathF.Atan2(height, depth);
-        Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), crowd, st.Transform,
+        Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), m.Crowd, st.Transform,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        if (m.Lamps is var (lamp, glare)) LampRow(st, length, top, depth, lamp, glare, m.Dark);
+    }
+
+    /// <summary>Lamps under the front edge of a roof, facing the pitch, each with its glare.</summary>
+    void LampRow(GameObject stand, float length, float top, float depth, Material lamp, Material glare, Material fascia)
+    {
+        // the roof's front edge: the roof's middle is at 0.55 depth and it dips toward the front
+        float edge = depth * 0.55f - (depth * 1.1f + 1f) / 2, y = top + 0.2f - MathF.Sin(0.08f) * (depth * 0.55f - edge) - 0.25f;
+        Shape("Fascia", ShapeKind.Box, new(0, y, edge + 0.1f), new(length, 0.55f, 0.25f), fascia, stand.Transform);
+        int n = Math.Max(1, (int)(length / 7f));
+        for (int i = 0; i < n; i++)
+        {
+            float x = -length / 2 + (i + 0.5f) * length / n;
+            Shape("Lamp", ShapeKind.Box, new(x, y, edge - 0.05f), new(2.6f, 0.38f, 0.12f), lamp, stand.Transform);
+            Shape("Glare", ShapeKind.Plane, new(x, y, edge - 0.6f), new(6f, 3.6f, 0f), glare, stand.Transform);
+        }
     }
 
     /// <summary>
@@ -449,8 +482,9 @@ public sealed partial class MatchSceneBuilder
                 Shape("Glare", ShapeKind.Plane, new(0, 0, -1f), new(24f, 24f, 0f), glow, bank.Transform);
                 heads.Add(new Vector3(x, head + 1.5f, z));
             }
-        // Gantries under the long stands' roof fronts, where the match camera sees them at a kick-off.
-        Gantry(root, new Vector3(StandFarX, 2.4f + FarStandHeight + 2.2f, 0), 2 * StandEndZ, lamp, glow, mast);
+        // At dusk a gantry under the tall far stand's roof front, where the match camera sees it at a kick-off
+        // (the night's low stands carry their own lamp rows).
+        if (!night) Gantry(root, new Vector3(StandFarX, StandProfile.Tall.Front + StandProfile.Tall.Rise + 2.2f, 0), 2 * StandEndZ, lamp, glow, mast);
         return heads.ToArray();
     }
 
