@@ -11,6 +11,7 @@ public static class Program
         var opts = Options.Parse(args);
         if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
@@ -43,6 +44,21 @@ public static class Program
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>One side of an online match with no window, the bot at the controls; a JSON report at the end.</summary>
+    static int OnlineRun(Options o)
+    {
+        bool stop = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
+        var report = OnlineMatchRunner.Run(new OnlineRunOptions
+        {
+            ServerHost = o.ServerHost, ServerPort = o.ServerPort, Seconds = o.Seconds > 0 ? o.Seconds : 900, Seed = o.Seed,
+            Bot = o.Bot, ReportPath = o.ReportPath, PrefsPath = o.PrefsPath, StopRequested = () => stop,
+        });
+        Console.WriteLine($"online match: {report.End}, master {report.Master}, {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, opponent left {report.OpponentLeft}, {report.Exceptions.Count} exceptions");
+        return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
 
     /// <summary>Whole matches over seeds 1..N; prints the figures' mean and range as a table.</summary>
@@ -94,6 +110,10 @@ public sealed class Options
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
     public int Seeds;
+    /// <summary>Online: look for an opponent at once (headless: play one side of an online match).</summary>
+    public bool Online;
+    public string ServerHost;
+    public int ServerPort;
 
     public static string NumberedShot(string path, int frame)
     {
@@ -108,6 +128,8 @@ public sealed class Options
         "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]\n" +
         "       Football.Desktop --headless --scene Football_Match --seconds S --seed N --report PATH [--bot]\n" +
         "       Football.Desktop --headless --seeds N [--seconds S] [--bot]   (whole matches over seeds 1..N, summarised)\n" +
+        "       Football.Desktop --headless --online --bot [--server HOST:PORT] --seconds S --report PATH\n" +
+        "       Football.Desktop --online [--server HOST:PORT] [--bot]   (opens the online window at once)\n" +
         "       Football.Desktop --bot   (a demo match: the bot plays the home side)";
 
     public static Options Parse(string[] args)
@@ -145,6 +167,8 @@ public sealed class Options
                     break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) o.Error = "--report needs a path"; break;
                 case "--bot": o.Bot = true; break;
+                case "--online": o.Online = true; break;
+                case "--server": if (!OnlineSession.TryParseServer(Next(), out o.ServerHost, out o.ServerPort)) o.Error = "--server needs HOST:PORT"; break;
                 case "--seeds": if (!Count(out o.Seeds) || o.Seeds == 0) o.Error = "--seeds needs a count"; break;
                 case "--shot-every": if (!Count(out o.ShotEvery) || o.ShotEvery == 0) o.Error = "--shot-every needs a frame count"; break;
                 case "--help": case "-h": o.Help = true; break;

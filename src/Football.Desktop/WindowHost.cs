@@ -37,6 +37,10 @@ public static class WindowHost
         var engine = host.Engine;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
         host.Load(o.Scene ?? Program.StartScene());
+        var online = o.Online ? new OnlineWindowPilot(engine, o.ServerHost, o.ServerPort) : null;
+        bool quitSignal = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quitSignal = true; });
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; quitSignal = true; });
 
         var textures = new TextureCache();
         var scene3d = new SceneRenderer(textures);
@@ -57,11 +61,12 @@ public static class WindowHost
 
         for (int f = 0; f < frames; f++)
         {
-            if (WindowShouldClose() || engine.QuitRequested) break;
+            if (WindowShouldClose() || engine.QuitRequested || quitSignal) break;
             double t0 = clock.Elapsed.TotalSeconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
 
             input.Poll(engine);
+            online?.Drive(bot);
             bot?.Drive(engine);
             if (input.FullscreenToggled) ToggleBorderlessWindowed();
             engine.ScreenWidth = Math.Max(1, GetRenderWidth());

@@ -21,6 +21,8 @@ public sealed class RoomService : IDisposable
         public int Spawns;
         public bool Dropped;
         public double Tokens = MessageBurst, LastRefill;
+        /// <summary>When the service last had a message from this client.</summary>
+        public double LastHeard;
     }
 
     sealed class Room
@@ -35,6 +37,8 @@ public sealed class RoomService : IDisposable
     }
 
     const double MessageRate = 400, MessageBurst = 800;
+    /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
+    public const double CreatorSilenceLimit = 1.0;
     const int MaxClients = 512;
 
     readonly EventBasedNetListener listener = new();
@@ -54,9 +58,10 @@ public sealed class RoomService : IDisposable
     public int Port => net.LocalPort;
     public int RoomCount { get { lock (gate) return rooms.Count; } }
 
-    public RoomService()
+    /// <param name="disconnectTimeoutMs">How long a silent client counts as connected; a killed game frees its room after it.</param>
+    public RoomService(int disconnectTimeoutMs = 5000)
     {
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false };
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false, DisconnectTimeout = disconnectTimeoutMs };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
@@ -116,7 +121,7 @@ public sealed class RoomService : IDisposable
         lock (gate)
         {
             nextActor = nextActor % RoomProtocol.MaxActor + 1;
-            var c = new Client { Peer = peer, Actor = nextActor, LastRefill = Now };
+            var c = new Client { Peer = peer, Actor = nextActor, LastRefill = Now, LastHeard = Now };
             byPeer[peer.Id] = c;
             w.Reset(); w.Put(RoomProtocol.Welcome); w.Put(c.Actor); w.Put(Now);
             peer.Send(w, DeliveryMethod.ReliableOrdered);
@@ -151,6 +156,7 @@ public sealed class RoomService : IDisposable
             if (size < 1) { Drop(c, "empty message"); return; }
             if (size > RoomProtocol.MaxMessage) { Drop(c, $"message of {size} bytes"); return; }
             if (!Spend(c)) { Drop(c, "too many messages"); return; }
+            c.LastHeard = Now;
             var span = r.GetRemainingBytesSpan();
             // Parse a private copy: the check must read the message exactly to its end.
             var msg = new NetDataReader(span.ToArray());
@@ -182,7 +188,7 @@ public sealed class RoomService : IDisposable
                 LeaveRoom(c);
                 Room room = null;
                 foreach (var candidate in rooms)
-                    if (candidate.Open && candidate.Version == version && candidate.Members.Count < RoomProtocol.RoomSize) { room = candidate; break; }
+                    if (candidate.Open && candidate.Version == version && candidate.Members.Count < RoomProtocol.RoomSize && CreatorAlive(candidate)) { room = candidate; break; }
                 if (room == null) { w.Reset(); w.Put(RoomProtocol.JoinFailed); c.Peer.Send(w, DeliveryMethod.ReliableOrdered); return null; }
                 Enter(c, room);
                 return null;
@@ -270,6 +276,14 @@ public sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>A room is offered only while its creator keeps talking: a game killed while waiting sends no goodbye.</summary>
+    bool CreatorAlive(Room room)
+    {
+        foreach (var m in room.Members)
+            if (m.Actor == room.MasterActor) return Now - m.LastHeard <= CreatorSilenceLimit && m.Peer.ConnectionState == ConnectionState.Connected;
+        return false;
+    }
+
     static bool IsMember(Room room, int actor)
     {
         foreach (var m in room.Members) if (m.Actor == actor) return true;
@@ -308,15 +322,19 @@ public sealed class RoomService : IDisposable
         foreach (var m in room.Members) if (m != c) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>
+    /// A room ends the moment either player goes: it is forgotten at once, so nobody is ever matched into it,
+    /// and whoever stays is told the other left.
+    /// </summary>
     void LeaveRoom(Client c)
     {
         var room = c.Room;
         if (room == null) return;
-        c.Room = null;
+        rooms.Remove(room);
+        foreach (var m in room.Members) m.Room = null;
         room.Members.Remove(c);
-        room.Spawns.RemoveAll(s => s.Owner == c.Actor);
-        if (room.Members.Count == 0) { rooms.Remove(room); return; }
-        if (room.MasterActor == c.Actor) room.MasterActor = room.Members[0].Actor;
+        room.Spawns.Clear();
+        room.Open = false;
         w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
         foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }

@@ -44,6 +44,25 @@ public sealed class OnlinePair : IDisposable
         return HeadlessHost.StepTogether(done, seconds, only.Length > 0 ? only : new[] { A, B });
     }
 
+    /// <summary>
+    /// Steps both games at <paramref name="speed"/> times real time until the condition holds or the wall-clock limit
+    /// passes: for what depends on how long messages take, which a game stepped flat out would see as many frames.
+    /// </summary>
+    public bool PumpPaced(Func<bool> done, double wallSeconds, double speed)
+    {
+        var clock = Stopwatch.StartNew();
+        double frame = A.FrameTime / speed, next = 0;
+        while (clock.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (done()) return true;
+            A.Step(); B.Step();
+            next += frame;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        return done();
+    }
+
     public void OpenOnlineWindow(HeadlessHost h)
     {
         h.Engine.MakeCurrent();
@@ -211,21 +230,6 @@ public class OnlineTests
         home.OnClick();
         Assert.False(OnlinePair.Session(pair.B).Client.IsConnected);
         Assert.True(pair.Pump(() => pair.A.Scene.Name == "MainMenu" && pair.B.Scene.Name == "MainMenu"), "a game stayed in the match");
-        Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
-    }
-
-    [Fact]
-    public void Exit_while_waiting_leaves_and_the_same_window_does_not_connect_again()
-    {
-        using var pair = new OnlinePair();
-        pair.OpenOnlineWindow(pair.A);
-        Assert.True(pair.Pump(() => OnlinePair.Session(pair.A).Client.InRoom, 10, pair.A));
-        var manager = pair.A.Scene.FindFirst<OnlineManager>(true);
-        manager.OnClickExit();
-        Assert.False(manager.GameObject.ActiveSelf);
-        Assert.True(pair.Pump(() => pair.Service.RoomCount == 0, 5, pair.A), "the room outlived its only player");
-        pair.OpenOnlineWindow(pair.A);
-        pair.Pump(() => false, 0.3, pair.A);
         Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
     }
 

@@ -83,11 +83,27 @@ public partial class Ball
 
     public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), true, local, visit); }
 
+    /// <summary>Sends this device's clock to the other; only the room's master keeps the clock.</summary>
     public void SetTime()
     {
-        if (!Connected(out _)) return;
+        bool connected = false, master = false; int id = 0, reserved = 0;
+        QueryReplication(ref connected, ref id, ref master, ref reserved);
+        if (!connected || !master) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
-        SendRemote(nameof(RPCSetTime), true, t, null);
+        SendRemote(nameof(RPCSetTime), false, t, null);
+    }
+
+    /// <summary>This player pressed continue at half time.</summary>
+    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued), false, null, null); }
+
+    /// <summary>The other device streams this ball: what happens to it there is that device's to decide.</summary>
+    public bool StreamedElsewhere
+    {
+        get
+        {
+            var view = GetComponent<NetView>();
+            return view != null && view.Session != null && view.Session.Client.IsConnected && !view.IsMine;
+        }
     }
 
     public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), true, (int)state, null); }
@@ -106,7 +122,13 @@ public partial class Ball
     partial void ApplyReplicationId(int id);
     public void ChangeOwnerBallOnline(int id) => ApplyReplicationId(id);
     public void RPCSetOtherOwnerNull() => owner = null;
-    public void RPCChangeState(int state) { if (coreGame != null) coreGame.state = (InGameState)state; }
-    public void RPCSetScorer(int local, int visit) { if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; } }
-    public void RPCSetTime(float seconds) { if (coreGame?.scorerTime != null) coreGame.scorerTime.timeMatch = seconds; }
+    public void RPCChangeState(int state)
+    {
+        if (coreGame == null || state < 0 || state > (int)InGameState.SAQUE_PUERTA_SCANDO) return;
+        coreGame.state = (InGameState)state;
+        coreGame.timeToChangeState = 0f;
+    }
+    public void RPCSetScorer(int local, int visit) { if (local >= 0 && visit >= 0) coreGame?.TakeOnlineScore(local, visit); }
+    public void RPCSetTime(float seconds) { if (seconds >= 0) coreGame?.TakeOnlineClock(seconds); }
+    public void RPCHalfTimeContinued() => coreGame?.OnOtherContinuedHalfTime();
 }

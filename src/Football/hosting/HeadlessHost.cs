@@ -98,6 +98,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // Closing the window or quitting leaves an online room like any other way out.
+        OnlineSession.Shutdown(Engine);
         Engine.Dispose();
         if (tempDir != null) try { Directory.Delete(tempDir, true); } catch { }
     }

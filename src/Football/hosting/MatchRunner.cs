@@ -24,7 +24,7 @@ public sealed class MatchRunOptions
     public Action<Engine> AfterFrame;
 }
 
-public sealed class MatchReport
+public class MatchReport
 {
     [JsonPropertyName("clock")] public string Clock { get; set; } = "00:00";
     [JsonPropertyName("halves")] public int Halves { get; set; }
@@ -138,7 +138,7 @@ public static class MatchRunner
         CoreGame.GameSummaryCallHalfTime = false;
     }
 
-    static void Fill(HeadlessHost host, MatchReport r)
+    internal static void Fill(HeadlessHost host, MatchReport r)
     {
         var engine = host.Engine;
         var core = engine.Scene.FindFirst<CoreGame>(includeInactive: true);
@@ -171,7 +171,8 @@ public static class MatchRunner
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
 
-    public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, json);
+    // By the report's own type, so a runner's longer report keeps its extra figures.
+    public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, report.GetType(), json);
 
     public static void WriteJson(MatchReport report, string path)
     {

@@ -14,7 +14,11 @@ public partial class HomeButtonHUD : Component
         Invoke(nameof(LoadMainMenu), ReturnDelay);
     }
 
-    public void mainback() => LoadMainMenu();
+    public void mainback()
+    {
+        LeaveOnlineRoom();
+        LoadMainMenu();
+    }
 
     public void Nothing() { }
 

@@ -38,11 +38,10 @@ public partial class PauseResumeHUD : Component
     public void OnClick()
     {
         Show(JoyStick, false);
-        AudioListener.Pause = true;
         Show(PausePanel, true);
         Show(PauseButn, false);
-        Time.Scale = 0f;
-        Show(counterpanel, false);
+        // Online the match runs on under the panel (the other player is still playing), its clock with it.
+        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; Show(counterpanel, false); }
         Engine.Current.Ads.ShowInterstitial("pause");
     }
 
@@ -56,10 +55,11 @@ public partial class PauseResumeHUD : Component
         Time.Scale = 1f;
     }
 
-    public void Restart() => Platform.SceneSwitch.Load("Football_Match");
+    public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load("Football_Match"); }
 
     public void MainMenu()
     {
+        LeaveOnlineRoom();
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
         Platform.SceneSwitch.Load("MainMenu");
@@ -70,9 +70,8 @@ public partial class PauseResumeHUD : Component
     {
         Show(PausePanel, false);
         Show(settingpanal, true);
-        Time.Scale = 0f;
         Show(PauseButn, false);
-        Show(counterpanel, false);
+        if (!IsOnlineMatch) { Time.Scale = 0f; Show(counterpanel, false); }
     }
 
     public void Setting() { }
@@ -86,6 +85,7 @@ public partial class PauseResumeHUD : Component
 
     public void ResumeMatchSummry()
     {
+        if (IsOnlineMatch && CoreGame.GameSummaryCallHalfTime) { ContinueOnlineHalfTime(); return; }
         Show(JoyStick, true);
         ResumeAudio();
         if (CoreGame.GameSummaryCallHalfTime)
@@ -126,6 +126,9 @@ public partial class PauseResumeHUD : Component
 
     /// <summary>Lifts the pause's silence unless the match is meant to be silent.</summary>
     static void ResumeAudio() => AudioListener.Pause = Prefs.GetInt(PrefKeys.Audio) == 1;
+
+    partial void LeaveOnlineRoom();
+    partial void ContinueOnlineHalfTime();
 
     static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
     static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;

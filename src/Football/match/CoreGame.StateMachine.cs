@@ -50,8 +50,8 @@ public partial class CoreGame
         timeToChangeTimeMatch -= Time.DeltaTime;
         if (timeToChangeTimeMatch < 0 && IsOnline)
         {
-            // Each device sends its clock to both once a second.
-            Ball?.SetTime();
+            // The master sends its clock to the other device once a second.
+            SendOnlineClock();
             timeToChangeTimeMatch = 1.0f;
         }
 
@@ -151,6 +151,7 @@ public partial class CoreGame
     void HandleKickOff()
     {
         KickOffsCount++;
+        if (IsOnline) { OnlineKickOff(); state = InGameState.PLAYING; return; }
         for (int i = 0; i < players.Count; i++) ResetForKickOff(players[i]);
         for (int i = 0; i < oponents.Count; i++) ResetForKickOff(oponents[i]);
 

@@ -79,6 +79,8 @@ public partial class CoreGame : Component
     /// <summary>Replaces the scene's own players and ball by shared ones: the online set-up of the first frame.</summary>
     partial void OnlineSetUp();
     partial void DisconnectOnline();
+    /// <summary>Shows the player who stays that the other left, then goes home itself; left false when it cannot.</summary>
+    partial void TellOpponentLeft(ref bool told);
 
     public bool IsOnlineConnected()
     {
@@ -213,6 +215,8 @@ public partial class CoreGame : Component
     public void OnOtherPlayerLeftRoom()
     {
         DisconnectOnline();
-        Platform.SceneSwitch.Load("MainMenu");
+        bool told = false;
+        TellOpponentLeft(ref told);
+        if (!told) Platform.SceneSwitch.Load("MainMenu");
     }
 }

@@ -81,7 +81,7 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; pendingSpawns.Clear(); };
+        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; };
     }
 
     /// <summary>The current engine's session, made on first use.</summary>
@@ -98,18 +98,66 @@ public sealed class OnlineSession
 
     // ---- connection -----------------------------------------------------------------------------
 
+    /// <summary>The room service to use instead of the stored address, for this run only (the command line's --server).</summary>
+    public string ServerHost;
+    public int ServerPort;
+
     public void Connect(string gameVersion)
     {
         EnsureDriver();
-        Client.Connect(OnlineSettings.Address(Engine.Prefs), OnlineSettings.Port(Engine.Prefs), gameVersion);
+        Client.Connect(ServerHost ?? OnlineSettings.Address(Engine.Prefs), ServerPort > 0 ? ServerPort : OnlineSettings.Port(Engine.Prefs), gameVersion);
     }
 
+    /// <summary>Reads "HOST:PORT" (or "HOST" alone, the default port); false when it is no such thing.</summary>
+    public static bool TryParseServer(string text, out string host, out int port)
+    {
+        host = null; port = RoomProtocol.DefaultPort;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        int colon = text.LastIndexOf(':');
+        // "[::1]:47615" and a bare IPv6 address keep their own colons.
+        if (text.StartsWith('[') && text.Contains("]:")) colon = text.IndexOf("]:", StringComparison.Ordinal) + 1;
+        else if (colon >= 0 && text.IndexOf(':') != colon) colon = -1;
+        if (colon >= 0)
+        {
+            if (!int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port <= 0 || port > 65535) return false;
+            text = text[..colon];
+        }
+        host = text.Trim('[', ']');
+        return host.Length > 0 && Uri.CheckHostName(host) != UriHostNameType.Unknown;
+    }
+
+    /// <summary>Every way out of an online match ends here: the room is left and the service told at once.</summary>
     public void LeaveAndDisconnect()
     {
         pendingSpawns.Clear();
         Client.LeaveRoom(true);
         Client.Disconnect();
+        Client.IsMessageQueueRunning = true;
     }
+
+    /// <summary>The engine is going away (window closed, program quitting): leave the room if we are in one.</summary>
+    public static void Shutdown(Engine e)
+    {
+        if (e != null && sessions.TryGetValue(e, out var s)) s.LeaveAndDisconnect();
+    }
+
+    /// <summary>Set when the other player left this device's match, with the clock then; for the headless report.</summary>
+    public bool OpponentLeft;
+    public string OpponentLeftClock;
+    /// <summary>Whether this device was the room's master in its last match (kept after the room is gone).</summary>
+    public bool WasMaster;
+
+    internal void NoteOpponentLeft(string clock)
+    {
+        if (OpponentLeft) return;
+        OpponentLeft = true;
+        OpponentLeftClock = clock;
+    }
+
+    int copiesMade;
+    /// <summary>The index of the next copy of the other device's players in this room: 0, 1, 2...</summary>
+    public int NextCopyIndex() => copiesMade++;
 
     /// <summary>The object that services the client every frame; it outlives scene changes.</summary>
     void EnsureDriver()
