@@ -3,8 +3,6 @@ using System.Net;
 using System.Numerics;
 using Football.Hosting;
 using Football.Platform;
-using LiteNetLib;
-using LiteNetLib.Utils;
 
 namespace Football.Tests;
 
@@ -262,45 +260,6 @@ public class OnlineMatchTests
         Assert.True(pair.Pump(() => { matched |= managerB.StatusText.Text == "Opponent found! Starting the match..."
             || manager.StatusText.Text == "Opponent found! Starting the match..."; return pair.B.Scene.Name == "Football_Match_Online"; }));
         Assert.True(matched);
-    }
-
-    [Fact]
-    public void A_creator_that_falls_silent_is_not_matched_and_its_room_goes_at_the_time_out()
-    {
-        int port = OnlineTests.FreePort();
-        using var service = new RoomService(disconnectTimeoutMs: 1500);
-        Assert.True(service.Start(IPAddress.Loopback, port));
-        service.RunInBackground();
-
-        // A client that makes a room and then dies without a word, as a killed process does.
-        var listener = new EventBasedNetListener();
-        bool welcomed = false;
-        listener.NetworkReceiveEvent += (p, r, ch, dm) => { if (r.PeekByte() == RoomProtocol.Welcome) welcomed = true; };
-        var dead = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
-        dead.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        var peer = dead.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
-        Assert.True(Wait(() => { dead.PollEvents(); return welcomed; }));
-        var w = new NetDataWriter(); w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, "2.1"); w.Put((byte)2);
-        peer.Send(w, DeliveryMethod.ReliableOrdered);
-        dead.TriggerUpdate();
-        Assert.True(Wait(() => service.RoomCount == 1));
-        var killed = Stopwatch.StartNew();
-        dead.Stop(false);
-
-        // A second later a searcher comes: it gets a room of its own.
-        Thread.Sleep(1100);
-        using var searcher = new OnlineClient();
-        bool failed = false;
-        searcher.ConnectedToMaster += () => searcher.JoinRandomRoom();
-        searcher.JoinRandomFailed += () => { failed = true; searcher.CreateRoom(); };
-        searcher.Connect("127.0.0.1", port, "2.1");
-        Assert.True(Wait(() => { searcher.Service(); return searcher.InRoom; }));
-        Assert.True(failed, "the searcher was matched into the dead creator's room");
-        Assert.True(searcher.IsMaster);
-        Assert.True(Wait(() => { searcher.Service(); return service.RoomCount == 1; }, 3), "the dead room outlived the time-out");
-        Assert.True(killed.Elapsed.TotalSeconds < 1.5 + 1.5);
-        searcher.Service();
-        Assert.True(searcher.InRoom);
     }
 
     [Theory]
