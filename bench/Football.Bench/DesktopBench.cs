@@ -4,8 +4,9 @@ using Football.Platform;
 namespace Football.Bench;
 
 /// <summary>
-/// Frames per second of the desktop program at 1280x720 under a virtual display, cap off: the median of 600
-/// frames of the full match (or, while it is not registered, the look test with 24 players).
+/// Frames per second of the desktop program under a virtual display, cap off: the median of 600 frames of the full
+/// match with the bot playing (or, while it is not registered, the look test with 24 players), at 1280x720 and
+/// again at 1920x1080 (its figures carry "_1080p").
 /// </summary>
 public static class DesktopBench
 {
@@ -23,18 +24,25 @@ public static class DesktopBench
             return;
         }
         var dll = Path.Combine(project, "bin", "Release", "net10.0", "Football.Desktop.dll");
-        var args = new List<string> { "dotnet", dll, "--bench-frames", "600", "--scene", scene, "--mute" };
-        string tool;
-        if (Which("xvfb-run") is { } xvfb) { tool = xvfb; args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x720x24" }); }
-        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { tool = "dotnet"; args.RemoveAt(0); }
-        else { Console.Error.WriteLine("desktop: no xvfb-run and no display"); return; }
+        foreach (var (size, suffix) in new[] { ("1280x720", ""), ("1920x1080", "_1080p") })
+        {
+            var args = new List<string> { "dotnet", dll, "--bench-frames", "600", "--scene", scene, "--mute", "--bot", "--size", size };
+            string tool;
+            if (Which("xvfb-run") is { } xvfb) { tool = xvfb; args.InsertRange(0, new[] { "-a", "-s", $"-screen 0 {size}x24" }); }
+            else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { tool = "dotnet"; args.RemoveAt(0); }
+            else { Console.Error.WriteLine("desktop: no xvfb-run and no display"); return; }
 
-        RunTool(tool, args, out var output);
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith("desktop_", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd());
+            RunTool(tool, args, out var output);
+            foreach (var line in output.Split('\n'))
+            {
+                if (!line.StartsWith("desktop_", StringComparison.Ordinal)) continue;
+                int colon = line.IndexOf(':');
+                Console.WriteLine(colon < 0 ? line.TrimEnd() : line[..colon] + suffix + line[colon..].TrimEnd());
+            }
+        }
     }
 
-    static int RunTool(string tool, IEnumerable<string> args, out string output)
+    internal static int RunTool(string tool, IEnumerable<string> args, out string output)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -46,14 +54,14 @@ public static class DesktopBench
         return p.ExitCode;
     }
 
-    static string Which(string tool)
+    internal static string Which(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
         return null;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

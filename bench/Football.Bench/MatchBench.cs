@@ -9,7 +9,7 @@ public static class MatchBench
 {
     public static void Sim()
     {
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not every platform pins */ }
+        PinToOneCore();
         Log.ConsoleLevel = 3;
         var speeds = new List<double>();
         for (int run = 0; run < 5; run++)
@@ -20,6 +20,18 @@ public static class MatchBench
         }
         speeds.Sort();
         Console.WriteLine($"sim_speed_x: {speeds[2]:0.0}");
+    }
+
+    /// <summary>One core, as a player's machine gives a game: the one taskset chose, else the first.</summary>
+    internal static void PinToOneCore()
+    {
+        try
+        {
+            var p = Process.GetCurrentProcess();
+            long mask = (long)p.ProcessorAffinity;
+            if ((mask & (mask - 1)) != 0) p.ProcessorAffinity = (nint)(mask & -mask);
+        }
+        catch { /* not every platform pins */ }
     }
 
     /// <summary>A match in open play with the bot on, after 10 s of warm-up.</summary>

@@ -15,6 +15,10 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["process"] = ProcessBench.Match,
+        ["survey"] = ProcessBench.Survey,
+        ["replay"] = ReplayBench.Run,
+        ["scale"] = ScaleBench.Run,
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,7 @@ public static class Program
         var opts = Options.Parse(args);
         if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
@@ -42,7 +43,7 @@ public static class Program
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
         });
-        Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
+        Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
@@ -74,7 +75,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: o.Seed, prefsPath: o.PrefsPath);
         host.Load(o.Scene ?? Football.Scenes.SceneCatalog.Empty);
-        host.Step(o.Frames);
+        host.Run(o.Frames);
         Console.WriteLine($"headless: {o.Frames} frames of {host.Scene.Name}, {host.Engine.Exceptions.Count} exceptions");
         return host.Engine.Exceptions.Count == 0 ? 0 : 1;
     }

@@ -12,31 +12,23 @@ using Transform = Football.Platform.Transform;
 namespace Football.Desktop;
 
 /// <summary>
-/// Draws a scene's 3D state with raylib in immediate mode: lit solids, flat pieces (pitch, nets, stands), line
-/// markings, blob shadows, transparent pieces back to front and particles. The world is left-handed, so every
-/// position goes through M(x, y, z) = (-x, y, z) on its way to raylib: the picture shows +x on the right.
+/// Draws a scene's 3D state with raylib in immediate mode, from what the parts describe: lit solids, flat pieces
+/// (pitch, nets, stands), line markings, blob shadows (of figures, and of the parts a shadow part names), unlit and
+/// glowing pieces, transparent pieces back to front, particles, and last the overlays over everything. The world is
+/// left-handed, so every position goes through M(x, y, z) = (-x, y, z) on its way to raylib: +x shows on the right.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    const string LitVs = @"#version 330
-in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
-uniform mat4 mvp; out vec3 wPos; out vec2 uv; out vec4 vCol;
-void main() { wPos = vertexPosition; uv = vertexTexCoord; vCol = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
-
     // Immediate-mode primitives arrive without normals, so each fragment builds its face normal from derivatives:
     // a clean faceted look at no CPU cost.
     const string LitFs = @"#version 330
-in vec3 wPos; in vec2 uv; in vec4 vCol; out vec4 finalColor;
-uniform sampler2D texture0; uniform vec4 colDiffuse;
-uniform vec3 sunDir; uniform vec3 sunCol; uniform vec3 ambCol; uniform vec3 viewPos; uniform vec3 fogCol; uniform float fogDensity;
+in vec3 wPos; in vec2 uv; in vec3 wNormal; in vec4 vCol; out vec4 finalColor;
+uniform sampler2D texture0; uniform vec4 colDiffuse;" + SolidBatch.Light + @"
 void main() {
     vec3 n = normalize(cross(dFdx(wPos), dFdy(wPos)));
-    vec3 toEye = viewPos - wPos; if (dot(n, toEye) < 0.0) n = -n;
+    if (dot(n, viewPos - wPos) < 0.0) n = -n;
     vec4 base = texture(texture0, uv) * colDiffuse * vCol;
-    vec3 light = ambCol * (0.75 + 0.25 * n.y) + sunCol * max(dot(n, sunDir), 0.0);
-    float d = length(toEye) * fogDensity;
-    float fog = 1.0 - exp(-d * d);
-    finalColor = vec4(mix(base.rgb * light, fogCol, fog), base.a);
+    finalColor = vec4(lit(base.rgb, n, wPos), base.a);
 }";
 
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
@@ -44,8 +36,9 @@ void main() {
 
     readonly TextureCache textures;
     Shader lit;
-    int locSunDir, locSunCol, locAmb, locView, locFogCol, locFogDensity;
     readonly bool litOk;
+    readonly SolidBatch batch;
+    bool batching;
 
     // Per-frame work lists, kept between frames so a frame allocates nothing.
     readonly List<ShapeRenderer> solid = new(512);
@@ -57,12 +50,18 @@ void main() {
     readonly List<LineRenderer> lines = new(128);
     readonly List<ParticleEmitter> particles = new(16);
     readonly List<Transform> figureShadows = new(32);
-    readonly List<ShapeRenderer> ballShadows = new(4);
-    readonly List<BodyPart> numbers = new(32);
+    readonly List<ShapeRenderer> partShadows = new(4);
+    readonly List<ShapeRenderer> numbers = new(32);
+    readonly List<ShapeRenderer> unlit = new(16);
+    readonly List<ShapeRenderer> glows = new(16);
+    readonly List<ShapeRenderer> overlays = new(4);
 
     readonly Raylib_cs.Texture2D puff;
     public Camera3D LastCamera;
     public int ShapesDrawn;
+    /// <summary>Draw calls the last frame sent: one per batch flush and per change of texture or primitive kind inside a batch.</summary>
+    public int DrawCalls;
+    uint batchTexture; int batchMode = -1; bool batchEmpty = true;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -72,17 +71,20 @@ void main() {
         puff = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(puff, TextureFilter.Bilinear);
-        lit = LoadShaderFromMemory(LitVs, LitFs);
+        lit = LoadShaderFromMemory(SolidBatch.Vs, LitFs);
         litOk = IsShaderValid(lit);
-        if (litOk)
-        {
-            locSunDir = GetShaderLocation(lit, "sunDir");
-            locSunCol = GetShaderLocation(lit, "sunCol");
-            locAmb = GetShaderLocation(lit, "ambCol");
-            locView = GetShaderLocation(lit, "viewPos");
-            locFogCol = GetShaderLocation(lit, "fogCol");
-            locFogDensity = GetShaderLocation(lit, "fogDensity");
-        }
+        batch = new SolidBatch();
+    }
+
+    /// <summary>The light's uniforms, the same for the immediate shader and the solids' one; set before anything is drawn with either.</summary>
+    static void SetLight(Shader sh, SceneLighting light, Vector3 viewPos)
+    {
+        SetShaderValue(sh, GetShaderLocation(sh, "sunDir"), M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "sunCol"), new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "ambCol"), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "viewPos"), viewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "fogCol"), new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, GetShaderLocation(sh, "fogDensity"), light.FogDensity, ShaderUniformDataType.Float);
     }
 
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -115,31 +117,25 @@ void main() {
     public void Draw(Scene scene, int width, int height)
     {
         ShapesDrawn = 0;
+        DrawCalls = 0;
+        batchEmpty = true; batchMode = -1; batchTexture = 0;
         var light = scene.Lighting;
         var cam = scene.FindFirst<GCamera>();
         var sky = light.Sky;
         var horizon = GColor.Lerp(light.Sky, light.Fog, 0.6f);
         ClearBackground(C(horizon));
         DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
+        DrawCalls += 2;
         if (cam == null || !cam.IsActiveAndEnabled) return;
 
         var view = ViewOf(cam);
         LastCamera = view;
         eye = cam.Transform.Position;
-        pixelAngle = 2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad) / MathF.Max(height, 1);
+        pixelAngle = PixelAngle(cam, height);
         Rlgl.SetClipPlanes(MathF.Max(cam.Near, 0.5f), MathF.Max(cam.Far, 10f));
         BeginMode3D(view);
-        if (litOk)
-        {
-            var sun = M(-Vector3.Normalize(light.SunDirection));
-            var v = view.Position;
-            SetShaderValue(lit, locSunDir, sun, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locSunCol, new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locAmb, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locView, v, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locFogCol, new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
-        }
+        if (litOk) SetLight(lit, light, view.Position);
+        if (batch.Lit) SetLight(batch.Shader, light, view.Position);
 
         Collect(scene, cam.Transform.Position);
 
@@ -150,28 +146,41 @@ void main() {
         groundLight = litOk
             ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f + new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * (0.8f * sunUp)
             : Vector3.One;
-        Rlgl.DrawRenderBatchActive();
+        fogColour = light.Fog; fogDensity = light.FogDensity;
+        Flush();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < ground.Count; i++) DrawFlat(ground[i], groundLight);
-        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < ground.Count; i++) DrawGround(ground[i]);
+        Flush();
         Rlgl.DisableDepthTest();
         for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true, groundLight);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         if (litOk) BeginShaderMode(lit);
+        // The opaque solids go into one buffer and one draw call (a textured ball is drawn on its own).
+        batch.Reset();
+        batching = true;
         for (int i = 0; i < solid.Count; i++) DrawSolid(solid[i], solid[i].ResolveMaterial());
+        batching = false;
+        Flush();
+        batch.Draw();
+        DrawCalls += batch.Draws;
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i]);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        if (litOk) EndShaderMode();
+        // Lamps and the like give light rather than take it: the plain shader shows their colour as it is.
+        for (int i = 0; i < unlit.Count; i++) { var u = unlit[i]; if (u.Shape == ShapeKind.Plane) DrawFlat(u); else DrawSolid(u, u.ResolveMaterial()); }
+        Flush();
+        if (litOk) BeginShaderMode(lit);
 
         // Shadows and see-through pieces: depth test on, depth writes off, back to front.
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
-        for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
+        for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i], false);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -179,20 +188,81 @@ void main() {
             if (s.Shape == ShapeKind.Plane || s.Shape == ShapeKind.Box && s.ResolveMaterial()?.MainTexture != null) DrawFlat(s);
             else DrawSolid(s, s.ResolveMaterial());
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (litOk) EndShaderMode();
+        DrawGlows(view);
         DrawParticles(view);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        // Overlays last and over everything: the active player's marker is never hidden.
+        Rlgl.DisableDepthTest();
+        DrawOverlays(view);
+        Flush();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
     }
 
-    /// <summary>One pass over the components: solids are drawn at once, the rest is sorted into the lists.</summary>
+    /// <summary>Sends the batch; counts it when it held anything.</summary>
+    void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchEmpty = true; batchMode = -1;
+    }
+
+    /// <summary>rlgl starts a new draw call inside its batch whenever the primitive kind or the texture changes.</summary>
+    void Begin(DrawMode mode)
+    {
+        if (batchEmpty || (int)mode != batchMode) DrawCalls++;
+        batchEmpty = false; batchMode = (int)mode;
+        Rlgl.Begin(mode);
+    }
+
+    void Texture(uint id)
+    {
+        if (id != batchTexture) { batchTexture = id; batchMode = -1; }
+        Rlgl.SetTexture(id);
+    }
+
+    void NoTexture() => Texture(Rlgl.GetTextureIdDefault());
+
+    /// <summary>The angle one pixel of the screen's height spans at the centre of the view.</summary>
+    public static float PixelAngle(GCamera cam, int screenHeight) => 2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad) / MathF.Max(screenHeight, 1);
+
+    /// <summary>
+    /// How many times its true size a part is drawn: a part with a smallest size on screen is blown up to reach it,
+    /// anything else is drawn as it is. The same number scales the shadow of such a part.
+    /// </summary>
+    public static float Enlargement(ShapeRenderer s, Vector3 eye, float pixelAngle)
+    {
+        if (s.MinPixels <= 0f) return 1f;
+        float px = TruePixels(s, eye, pixelAngle);
+        return px <= 1e-4f ? 1f : MathF.Max(1f, s.MinPixels / px);
+    }
+
+    /// <summary>The part's greatest extent on screen in pixels, as the camera sees its true size.</summary>
+    public static float TruePixels(ShapeRenderer s, Vector3 eye, float pixelAngle)
+    {
+        var L = s.Transform.LocalToWorld;
+        float extent = MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) * new Vector3(L.M11, L.M12, L.M13).Length();
+        var at = Vector3.Transform(s.Center, L);
+        return extent / (MathF.Max(Vector3.Distance(eye, at), 0.1f) * pixelAngle);
+    }
+
+    /// <summary>The part's drawn extent in pixels at this camera and screen height, enlargement included.</summary>
+    public static float DrawnPixels(ShapeRenderer s, GCamera cam, int screenHeight)
+    {
+        float pa = PixelAngle(cam, screenHeight);
+        var eye = cam.Transform.Position;
+        return TruePixels(s, eye, pa) * Enlargement(s, eye, pa);
+    }
+
+    /// <summary>One pass over the components, sorting what each part says it is into the lists.</summary>
     void Collect(Scene scene, Vector3 eye)
     {
-        solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear(); figureShadows.Clear(); ballShadows.Clear(); numbers.Clear();
-        bool sceneBallShadow = scene.FindWithTag("ShadowBall") != null;
+        solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear();
+        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear();
+        lamps = scene.Lighting.Lamps;
         var list = scene.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -203,19 +273,22 @@ void main() {
                 {
                     if (!s.Visible || !s.IsActiveAndEnabled) continue;
                     if (s.Slots != null && !s.Slots.Visible) continue;
+                    if (s.ShadowOf != null) { if (s.ShadowOf.Visible && s.ShadowOf.IsActiveAndEnabled) partShadows.Add(s); continue; }
+                    if (s.Overlay) { overlays.Add(s); continue; }
                     var m = s.ResolveMaterial();
+                    if (m != null && m.IsGlow) { glows.Add(s); continue; }
                     if (m != null && m.IsTransparent)
                     {
                         transparent.Add(s);
                         transparentDepth.Add(Vector3.DistanceSquared(eye, s.Transform.Position));
                         continue;
                     }
+                    if (m != null && m.IsUnlit) { unlit.Add(s); continue; }
                     bool textured = m?.MainTexture != null && s.Slots == null;
                     if (s.Shape == ShapeKind.Plane) { (IsGround(s) ? ground : flat).Add(s); continue; }
                     if (textured && s.Shape == ShapeKind.Box) { flat.Add(s); continue; }
                     solid.Add(s);
-                    if (s is BodyPart { ShowsNumber: true } bp && m?.GetTexture("_DetailMaskTex") != null) numbers.Add(bp);
-                    if (!sceneBallShadow && s.CastShadow && s.Slots == null && s.Shape == ShapeKind.Sphere && s.Size.X < 0.6f) ballShadows.Add(s);
+                    if (s.ShowsNumber && m?.NumberTexture != null) numbers.Add(s);
                     break;
                 }
                 case LineRenderer l:
@@ -247,23 +320,17 @@ void main() {
         return true;
     }
 
-    RColor ColourOf(ShapeRenderer s, GMaterial m, bool useTextureMean)
+    /// <summary>A solid shows its colour region's average colour; a textured flat piece its material colour over the texture.</summary>
+    static RColor ColourOf(ShapeRenderer s, GMaterial m, bool solidColour)
     {
-        // A character's part shows its own region of the kit atlas.
-        if (s is BodyPart bp) return C(bp.ResolveColor());
-        if (m == null) return RColor.White;
+        if (solidColour) return C(s.ResolveColor());
+        if (m == null) return C(s.Tint);
         var c = m.Color;
-        var tex = m.MainTexture;
-        if (tex != null && useTextureMean)
-        {
-            var mean = textures.Mean(tex);
-            c = new GColor(c.R * mean.R, c.G * mean.G, c.B * mean.B, c.A * mean.A);
-        }
-        return C(c);
+        return C(new GColor(c.R * s.Tint.R, c.G * s.Tint.G, c.B * s.Tint.B, c.A * s.Tint.A));
     }
 
     /// <summary>World matrix of the unit shape: scale by Size, move by Center, then the object's pose.</summary>
-    static Matrix4x4 ShapeMatrix(ShapeRenderer s) => Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Center) * s.Transform.LocalToWorld;
+    static Matrix4x4 ShapeMatrix(ShapeRenderer s, float enlarge = 1f) => Matrix4x4.CreateScale(s.Size * enlarge) * Matrix4x4.CreateTranslation(s.Center) * s.Transform.LocalToWorld;
 
     /// <summary>The same matrix in raylib's mirrored space (S·W·S), transposed to raylib's layout.</summary>
     static Matrix4x4 Mirrored(Matrix4x4 w)
@@ -277,26 +344,35 @@ void main() {
     {
         ShapesDrawn++;
         var tex = m?.MainTexture;
-        if (s.Shape == ShapeKind.Sphere && tex != null && s.Slots == null) { DrawTexturedSphere(s, m); return; }
         var L = s.Transform.LocalToWorld;
         // Level of detail from the part's size on screen: specks are skipped, small parts get fewer facets.
-        float extent = MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) * new Vector3(L.M11, L.M12, L.M13).Length();
-        float px = extent / (MathF.Max(Vector3.Distance(eye, new Vector3(L.M41, L.M42, L.M43)), 0.1f) * pixelAngle);
+        float px = TruePixels(s, eye, pixelAngle);
+        float enlarge = s.MinPixels > 0f && px > 1e-4f ? MathF.Max(1f, s.MinPixels / px) : 1f;
+        px *= enlarge;
         if (px < 1.0f) { ShapesDrawn--; return; }
+        if (s.Shape == ShapeKind.Sphere && tex != null && s.Slots == null) { DrawTexturedSphere(s, m, enlarge); return; }
         int detail = px < TinyDetailPixels ? 2 : px < LowDetailPixels ? 1 : 0;
-        var sphere = detail == 2 ? sphereTiny : detail == 1 ? sphereLo : sphereHi;
+        var sphere = detail == 2 ? ShapeTemplates.SphereTiny : detail == 1 ? ShapeTemplates.SphereLo : ShapeTemplates.SphereHi;
         var col = ColourOf(s, m, true);
         switch (s.Shape)
         {
+            case ShapeKind.Box when batching:
+                batch.Box(ShapeMatrix(s, enlarge), col);
+                break;
+            case ShapeKind.Sphere when batching:
+                batch.Sphere(sphere, ShapeMatrix(s, enlarge), col);
+                break;
             case ShapeKind.Box:
                 Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s)));
+                Rlgl.MultMatrixf(Mirrored(ShapeMatrix(s, enlarge)));
+                if (batchEmpty || batchMode != (int)DrawMode.Triangles) DrawCalls++;
+                batchEmpty = false; batchMode = (int)DrawMode.Triangles;
                 DrawCubeV(Vector3.Zero, Vector3.One, col);
                 Rlgl.PopMatrix();
                 break;
             case ShapeKind.Sphere:
                 Col(col);
-                EmitSphere(sphere, ShapeMatrix(s));
+                EmitSphere(sphere, ShapeMatrix(s, enlarge));
                 break;
             case ShapeKind.Capsule:
             case ShapeKind.Cylinder:
@@ -307,11 +383,18 @@ void main() {
                 var a = Vector3.Transform(s.Center - new Vector3(0, axis, 0), L);
                 var b = Vector3.Transform(s.Center + new Vector3(0, axis, 0), L);
                 float scale = new Vector3(L.M11, L.M12, L.M13).Length();
-                float rw = r * scale;
+                float rw = r * scale * enlarge;
+                if (batching)
+                {
+                    if (s.Shape == ShapeKind.Cylinder) batch.Along(detail == 2 ? ShapeTemplates.CylinderTiny : detail == 1 ? ShapeTemplates.CylinderLo : ShapeTemplates.CylinderHi, a, b, rw, col);
+                    else if (axis <= 1e-4f) batch.Sphere(sphere, Matrix4x4.CreateScale(rw * 2f) * Matrix4x4.CreateTranslation(a), col);
+                    else batch.Along(detail == 2 ? ShapeTemplates.CapsuleTiny : detail == 1 ? ShapeTemplates.CapsuleLo : ShapeTemplates.CapsuleHi, a, b, rw, col);
+                    break;
+                }
                 Col(col);
-                if (s.Shape == ShapeKind.Cylinder) EmitAlong(detail == 2 ? cylinderTiny : detail == 1 ? cylinderLo : cylinderHi, a, b, rw);
+                if (s.Shape == ShapeKind.Cylinder) EmitAlong(detail == 2 ? ShapeTemplates.CylinderTiny : detail == 1 ? ShapeTemplates.CylinderLo : ShapeTemplates.CylinderHi, a, b, rw);
                 else if (axis <= 1e-4f) EmitSphere(sphere, Matrix4x4.CreateScale(rw * 2f) * Matrix4x4.CreateTranslation(a));
-                else EmitAlong(detail == 2 ? capsuleTiny : detail == 1 ? capsuleLo : capsuleHi, a, b, rw);
+                else EmitAlong(detail == 2 ? ShapeTemplates.CapsuleTiny : detail == 1 ? ShapeTemplates.CapsuleLo : ShapeTemplates.CapsuleHi, a, b, rw);
                 break;
             }
             case ShapeKind.Plane:
@@ -341,10 +424,10 @@ void main() {
         ShapesDrawn++;
         var m = s.ResolveMaterial();
         var tex = m?.MainTexture;
-        var col = Lit(ColourOf(s, m, false), light);
+        var col = Lit(ColourOf(s, m, tex == null), light);
         var W = ShapeMatrix(s);
-        if (tex != null) { Rlgl.SetTexture(textures.Get(tex).Id); }
-        Rlgl.Begin(DrawMode.Quads);
+        if (tex != null) Texture(textures.Get(tex).Id);
+        Begin(DrawMode.Quads);
         Col(col);
         if (s.Shape == ShapeKind.Plane)
         {
@@ -363,107 +446,70 @@ void main() {
             Face(W, new(-0.5f, -0.5f, -0.5f), new(1, 0, 0), new(0, 0, 1), Tiles(m, sz.X), Tiles(m, sz.Z, true));   // -y
         }
         Rlgl.End();
-        if (tex != null) Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        if (tex != null) NoTexture();
     }
 
-    // Round parts are emitted from templates made once: raylib's own sphere and capsule calls work out their
-    // sines per vertex, which costs several times more. Triangles are wound inward here because the mirror on the
-    // way to raylib turns them outward again.
-    struct TVert { public Vector3 Dir; public float End; }
-    static readonly Vector3[] sphereHi = UnitSphere(5, 8), sphereLo = UnitSphere(3, 6), sphereTiny = UnitSphere(3, 4);
-    static readonly TVert[] capsuleHi = Capsule(7, 2, true), capsuleLo = Capsule(5, 0, true), capsuleTiny = Capsule(4, 0, true);
-    static readonly TVert[] cylinderHi = Capsule(8, 0, false), cylinderLo = Capsule(5, 0, false), cylinderTiny = Capsule(4, 0, false);
-
-    static Vector3 OnSphere(int band, int bands, int k, int slices)
+    /// <summary>
+    /// A piece of ground in a grid of cells, each corner shaded by its distance: the grass is brightest under the
+    /// camera and sinks into the fog toward the stands, which gives the pitch its depth. Lamps brighten it near them.
+    /// </summary>
+    void DrawGround(ShapeRenderer s)
     {
-        float lat = MathF.PI / 2 - band * MathF.PI / bands, lon = k * MathF.Tau / slices;
-        return new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat));
-    }
-
-    static Vector3[] UnitSphere(int bands, int slices)
-    {
-        var t = new List<Vector3>();
-        for (int b = 0; b < bands; b++)
-            for (int k = 0; k < slices; k++)
+        ShapesDrawn++;
+        var m = s.ResolveMaterial();
+        var tex = m?.MainTexture;
+        var baseCol = ColourOf(s, m, tex == null);
+        var W = ShapeMatrix(s);
+        int nx = Math.Clamp((int)(s.Size.X / 8f), 1, 12), nz = Math.Clamp((int)(s.Size.Z / 8f), 1, 12);
+        float su = Tiles(m, s.Size.X), sv = Tiles(m, s.Size.Z, true);
+        if (tex != null) Texture(textures.Get(tex).Id);
+        Begin(DrawMode.Quads);
+        for (int i = 0; i < nx; i++)
+            for (int k = 0; k < nz; k++)
             {
-                var p00 = OnSphere(b, bands, k, slices) * 0.5f; var p01 = OnSphere(b, bands, k + 1, slices) * 0.5f;
-                var p10 = OnSphere(b + 1, bands, k, slices) * 0.5f; var p11 = OnSphere(b + 1, bands, k + 1, slices) * 0.5f;
-                if (b > 0) Tri(t, p00, p01, p11, Vector3.Zero);
-                if (b < bands - 1) Tri(t, p00, p11, p10, Vector3.Zero);
+                float u0 = i / (float)nx, u1 = (i + 1) / (float)nx, v0 = k / (float)nz, v1 = (k + 1) / (float)nz;
+                GroundVertex(W, baseCol, u0, v0, su, sv);
+                GroundVertex(W, baseCol, u0, v1, su, sv);
+                GroundVertex(W, baseCol, u1, v1, su, sv);
+                GroundVertex(W, baseCol, u1, v0, su, sv);
             }
-        return t.ToArray();
+        Rlgl.End();
+        if (tex != null) NoTexture();
     }
 
-    static void Tri(List<Vector3> t, Vector3 a, Vector3 b, Vector3 c, Vector3 inside)
+    void GroundVertex(in Matrix4x4 w, RColor c, float u, float v, float su, float sv)
     {
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, (a + b + c) / 3 - inside) > 0) (b, c) = (c, b);
-        t.Add(a); t.Add(b); t.Add(c);
-    }
-
-    /// <summary>A capsule (hemispheres of <paramref name="capBands"/> bands) or a closed cylinder, along local y from end 0 to end 1.</summary>
-    static TVert[] Capsule(int slices, int capBands, bool round)
-    {
-        var pos = new List<Vector3>();
-        var verts = new List<TVert>();
-        void Add(Vector3 d, float end, Vector3 d2, float e2, Vector3 d3, float e3)
+        var p = Vector3.Transform(new Vector3(u - 0.5f, 0, 0.5f - v), w);
+        float d = Vector3.Distance(eye, p);
+        // near: a touch brighter; far: darker and toward the fog colour
+        float shade = 1.08f - 0.22f * Math.Clamp((d - 12f) / 70f, 0f, 1f);
+        var light = groundLight * shade;
+        for (int i = 0; i < lamps.Length; i++)
         {
-            // Orientation is decided on a template capsule of radius 0.5 between y = -1 and y = 1.
-            Vector3 P(Vector3 d, float e) => d * 0.5f + new Vector3(0, e * 2 - 1, 0);
-            var a = P(d, end); var b = P(d2, e2); var c = P(d3, e3);
-            var centre = (a + b + c) / 3;
-            var inside = new Vector3(0, Math.Clamp(centre.Y, -1f, 1f), 0);
-            var n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, centre - inside) > 0) { (d2, d3) = (d3, d2); (e2, e3) = (e3, e2); }
-            verts.Add(new TVert { Dir = d, End = end }); verts.Add(new TVert { Dir = d2, End = e2 }); verts.Add(new TVert { Dir = d3, End = e3 });
+            var l = lamps[i];
+            float dl = new Vector2(p.X - l.X, p.Z - l.Z).Length();
+            light += new Vector3(0.10f, 0.10f, 0.09f) * Math.Clamp(1.2f - dl / 60f, 0f, 1f);
         }
-        Vector3 Ring(int k) { float a = k * MathF.Tau / slices; return new Vector3(MathF.Cos(a), 0, MathF.Sin(a)); }
-        for (int k = 0; k < slices; k++)
-        {
-            var r0 = Ring(k); var r1 = Ring(k + 1);
-            Add(r0, 0, r1, 0, r1, 1); Add(r0, 0, r1, 1, r0, 1);
-            if (!round)
-            {
-                Add(Vector3.Zero, 1, r0, 1, r1, 1);
-                Add(Vector3.Zero, 0, r0, 0, r1, 0);
-                continue;
-            }
-            for (int end = 0; end <= 1; end++)
-            {
-                float sgn = end == 1 ? 1 : -1;
-                for (int b = 0; b < capBands; b++)
-                {
-                    // Band b runs from latitude b to b + 1 (of capBands + 1, the last one a point at the pole).
-                    float l0 = b * MathF.PI / 2 / (capBands + 1), l1 = (b + 1) * MathF.PI / 2 / (capBands + 1);
-                    Vector3 D(Vector3 r, float l) => new(r.X * MathF.Cos(l), sgn * MathF.Sin(l), r.Z * MathF.Cos(l));
-                    Add(D(r0, l0), end, D(r1, l0), end, D(r1, l1), end);
-                    Add(D(r0, l0), end, D(r1, l1), end, D(r0, l1), end);
-                }
-                float lt = capBands * MathF.PI / 2 / (capBands + 1);
-                Vector3 T(Vector3 r) => new(r.X * MathF.Cos(lt), sgn * MathF.Sin(lt), r.Z * MathF.Cos(lt));
-                Add(T(r0), end, T(r1), end, new Vector3(0, sgn, 0), end);
-            }
-        }
-        return verts.ToArray();
+        float fd = d * fogDensity, fog = 1f - MathF.Exp(-fd * fd);
+        float r = c.R * light.X, g = c.G * light.Y, b = c.B * light.Z;
+        r += (fogColour.R * 255f - r) * fog; g += (fogColour.G * 255f - g) * fog; b += (fogColour.B * 255f - b) * fog;
+        Rlgl.Color4ub((byte)Math.Clamp((int)r, 0, 255), (byte)Math.Clamp((int)g, 0, 255), (byte)Math.Clamp((int)b, 0, 255), c.A);
+        Rlgl.TexCoord2f(u * su, v * sv);
+        V(p);
     }
 
-    static void EmitSphere(Vector3[] tris, in Matrix4x4 w)
+    void EmitSphere(Vector3[] tris, in Matrix4x4 w)
     {
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin(DrawMode.Triangles);
         for (int i = 0; i < tris.Length; i++) V(Vector3.Transform(tris[i], w));
         Rlgl.End();
     }
 
     /// <summary>A template laid along a to b with radius r: the frame (e1, axis, e2) keeps the template's handedness.</summary>
-    static void EmitAlong(TVert[] tris, Vector3 a, Vector3 b, float r)
+    void EmitAlong(ShapeTemplates.TVert[] tris, Vector3 a, Vector3 b, float r)
     {
-        var axis = b - a;
-        float len = axis.Length();
-        var u = len > 1e-6f ? axis / len : Vector3.UnitY;
-        var helper = MathF.Abs(u.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        var e1 = Vector3.Normalize(Vector3.Cross(u, helper));
-        var e2 = Vector3.Cross(e1, u);
-        Rlgl.Begin(DrawMode.Triangles);
+        ShapeTemplates.Frame(a, b, out var e1, out var u, out var e2);
+        Begin(DrawMode.Triangles);
         for (int i = 0; i < tris.Length; i++)
         {
             var t = tris[i];
@@ -473,18 +519,20 @@ void main() {
         Rlgl.End();
     }
 
-    /// <summary>The shirt number on the back (-z face) of the shirt, just off its surface.</summary>
-    void DrawNumber(BodyPart p)
+    /// <summary>The shirt number on the back (-z face) of the part, just off its surface.</summary>
+    void DrawNumber(ShapeRenderer p, bool overlay)
     {
-        var tex = p.ResolveMaterial().GetTexture("_DetailMaskTex");
+        var tex = p.ResolveMaterial().NumberTexture;
         var W = ShapeMatrix(p);
         float off = 0.004f / MathF.Max(p.Size.Z, 1e-3f);
-        Rlgl.SetTexture(textures.Get(tex).Id);
-        Rlgl.Begin(DrawMode.Quads);
+        // a round part's back curves away from a flat patch: keep the patch inside its middle
+        float half = p.Shape == ShapeKind.Box ? 0.42f : 0.3f;
+        Texture(textures.Get(tex).Id);
+        Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Face(W, new(-0.42f, 0.42f, -0.5f - off), new(0.84f, 0, 0), new(0, -0.84f, 0), 1, 1);
+        Face(W, new(-half, half, -0.5f - off), new(2 * half, 0, 0), new(0, -2 * half, 0), 1, 1);
         Rlgl.End();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        NoTexture();
     }
 
     static void Face(in Matrix4x4 w, Vector3 topLeft, Vector3 right, Vector3 down, float su, float sv)
@@ -518,14 +566,14 @@ void main() {
         return v;
     }
 
-    void DrawTexturedSphere(ShapeRenderer s, GMaterial m)
+    void DrawTexturedSphere(ShapeRenderer s, GMaterial m, float enlarge)
     {
-        var W = ShapeMatrix(s);
-        Rlgl.DrawRenderBatchActive();
+        var W = ShapeMatrix(s, enlarge);
+        Flush();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textures.Get(m.MainTexture).Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Col(C(m.Color));
+        Texture(textures.Get(m.MainTexture).Id);
+        Begin(DrawMode.Quads);
+        Col(ColourOf(s, m, false));
         for (int r = 0; r < TsRings; r++)
             for (int k = 0; k < TsSlices; k++)
             {
@@ -533,15 +581,17 @@ void main() {
                 SV(W, a); SV(W, d); SV(W, c); SV(W, b);
             }
         Rlgl.End();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.DrawRenderBatchActive();
+        NoTexture();
+        Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
     static void SV(in Matrix4x4 w, int i) { Rlgl.TexCoord2f(sphereUv[i].X, sphereUv[i].Y); V(Vector3.Transform(sphereVerts[i], w)); }
 
     Vector3 eye, groundLight;
-    float pixelAngle;
+    float pixelAngle, fogDensity;
+    GColor fogColour;
+    Vector3[] lamps = Array.Empty<Vector3>();
 
     /// <summary>
     /// A strip along the points. Ground markings are cut into short pieces that widen with distance, so a far line
@@ -553,7 +603,7 @@ void main() {
         var w = l.Transform.LocalToWorld;
         float hw0 = l.Width * 0.5f;
         float eyeH = MathF.Max(eye.Y, 0.5f);
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads);
         Col(Lit(C(l.Color), light));
         int n = l.Loop ? pts.Length : pts.Length - 1;
         for (int i = 0; i < n; i++)
@@ -594,32 +644,49 @@ void main() {
         dir = horiz > 1e-4f ? dir / horiz : new Vector2(0, 1);
         float elevation = MathF.Atan2(-sun.Y, MathF.Max(horiz, 1e-4f));
         float len = MathF.Min(1.8f / MathF.Max(MathF.Tan(elevation), 0.3f), 3f);
+        bool byLamps = lamps.Length > 0;
         for (int i = 0; i < figureShadows.Count; i++)
         {
             var p = figureShadows[i].Position;
             if (p.Y > 3f) continue;
+            if (byLamps)
+            {
+                // Under floodlights a player casts one faint shadow away from each tower.
+                for (int k = 0; k < lamps.Length; k++)
+                {
+                    var away = new Vector2(p.X - lamps[k].X, p.Z - lamps[k].Z);
+                    float dl = away.Length();
+                    away = dl > 1e-3f ? away / dl : new Vector2(0, 1);
+                    float l = MathF.Min(1.8f * dl / MathF.Max(lamps[k].Y, 1f), 2.2f);
+                    Blob(new Vector3(p.X + away.X * l * 0.45f, 0.02f, p.Z + away.Y * l * 0.45f), away, 0.3f + l * 0.45f, 0.24f, 48);
+                }
+                Blob(new Vector3(p.X, 0.02f, p.Z), dir, 0.36f, 0.32f, 70);
+                continue;
+            }
             float along = 0.35f + len * 0.3f;
             var c = new Vector3(p.X + dir.X * len * 0.3f, 0.02f, p.Z + dir.Y * len * 0.3f);
             Blob(c, dir, along, 0.38f, 105);
         }
-        for (int i = 0; i < ballShadows.Count; i++)
+        for (int i = 0; i < partShadows.Count; i++)
         {
-            var s = ballShadows[i];
+            // A shadow part lies under the part it names, as big as that part is drawn, fading as it rises.
+            var s = partShadows[i].ShadowOf;
             var p = s.Transform.TransformPoint(s.Center);
             float h = MathF.Max(p.Y, 0f);
-            float r = s.Size.X * 0.75f + h * 0.08f;
-            int a = (int)(200 / (1f + h * 0.6f));
+            float size = MathF.Max(s.Size.X, s.Size.Z) * new Vector3(s.Transform.LocalToWorld.M11, s.Transform.LocalToWorld.M12, s.Transform.LocalToWorld.M13).Length();
+            float r = size * Enlargement(s, eye, pixelAngle) * 0.7f + h * 0.08f;
+            int a = (int)(215 / (1f + h * 0.6f));
             Blob(new Vector3(p.X + dir.X * h * 0.3f, 0.025f, p.Z + dir.Y * h * 0.3f), dir, r * 1.2f, r, a);
         }
     }
 
     /// <summary>A soft ellipse on the ground: dark at the centre, clear at the rim.</summary>
-    static void Blob(Vector3 c, Vector2 dir, float along, float across, int alpha)
+    void Blob(Vector3 c, Vector2 dir, float along, float across, int alpha)
     {
         const int n = 14;
         var ax = new Vector3(dir.X, 0, dir.Y) * along;
         var cx = new Vector3(-dir.Y, 0, dir.X) * across;
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
             float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
@@ -629,6 +696,77 @@ void main() {
             V(c + ax * MathF.Cos(a1) + cx * MathF.Sin(a1));
         }
         Rlgl.End();
+    }
+
+    /// <summary>Glowing pieces: camera-facing soft discs added onto the picture (a lamp's halo).</summary>
+    void DrawGlows(Camera3D view)
+    {
+        if (glows.Count == 0) return;
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var up = Vector3.Cross(right, f);
+        Flush();
+        BeginBlendMode(BlendMode.Additive);
+        Texture(puff.Id);
+        Begin(DrawMode.Quads);
+        for (int i = 0; i < glows.Count; i++)
+        {
+            var g = glows[i];
+            var c = ColourOf(g, g.ResolveMaterial(), false);
+            Col(c);
+            var at = M(g.Transform.TransformPoint(g.Center));
+            Billboard(at, right * (g.Size.X * 0.5f), up * (g.Size.Y * 0.5f));
+        }
+        Rlgl.End();
+        NoTexture();
+        Flush();
+        EndBlendMode();
+    }
+
+    /// <summary>
+    /// Overlays: camera-facing, over everything, never smaller than their smallest size on screen. A textured
+    /// overlay shows its texture, and its number texture over it when it shows one.
+    /// </summary>
+    void DrawOverlays(Camera3D view)
+    {
+        if (overlays.Count == 0) return;
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var up = Vector3.Cross(right, f);
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            var m = o.ResolveMaterial();
+            float k = Enlargement(o, eye, pixelAngle);
+            var at = M(o.Transform.TransformPoint(o.Center));
+            var r = right * (o.Size.X * 0.5f * k); var u = up * (o.Size.Y * 0.5f * k);
+            // the overlay's anchor is its bottom edge (the point it marks), so it grows upward
+            at += u;
+            var tex = m?.MainTexture;
+            if (tex != null) Texture(textures.Get(tex).Id);
+            Begin(DrawMode.Quads);
+            Col(ColourOf(o, m, false));
+            Billboard(at, r, u);
+            Rlgl.End();
+            var number = o.ShowsNumber ? m?.NumberTexture : null;
+            if (number != null)
+            {
+                Texture(textures.Get(number).Id);
+                Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Billboard(at + u * 0.22f, r * 0.6f, u * 0.55f);
+                Rlgl.End();
+            }
+            NoTexture();
+        }
+    }
+
+    static void Billboard(Vector3 at, Vector3 r, Vector3 u)
+    {
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
     }
 
     void SortTransparent()
@@ -649,8 +787,8 @@ void main() {
         var f = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
         var up = Vector3.Cross(right, f);
-        Rlgl.SetTexture(puff.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Texture(puff.Id);
+        Begin(DrawMode.Quads);
         for (int e = 0; e < particles.Count; e++)
         {
             var em = particles[e];
@@ -662,18 +800,14 @@ void main() {
                 float fade = Math.Clamp(p.Life / life * 3f, 0f, 1f);
                 Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * fade));
                 var at = M(p.Position);
-                var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
+                Billboard(at, right * (p.Size * 0.5f), up * (p.Size * 0.5f));
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        NoTexture();
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { if (litOk) UnloadShader(lit); UnloadTexture(puff); }
+    public void Dispose() { if (litOk) UnloadShader(lit); batch.Dispose(); UnloadTexture(puff); }
 }

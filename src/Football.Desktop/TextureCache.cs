@@ -1,21 +1,23 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using GColor = Football.Platform.Color;
 using GTexture = Football.Platform.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Football.Desktop;
 
-/// <summary>GPU copies of the game's textures, keyed by the texture; uploaded again when its Version changes.</summary>
+/// <summary>
+/// GPU copies of the game's textures, keyed by the texture; uploaded again when its Version changes. A texture's
+/// printed words are drawn into the copy in the window's bold font.
+/// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    sealed class Entry { public RTexture Tex; public int Version; public GColor Mean; public bool Mipmapped; }
+    Font printFont;
+    bool printFontLoaded;
+
+    sealed class Entry { public RTexture Tex; public int Version; public bool Mipmapped; }
     readonly Dictionary<GTexture, Entry> map = new(64, ReferenceEqualityComparer.Instance);
 
     public RTexture Get(GTexture t) => Fetch(t).Tex;
-
-    /// <summary>The texture's average colour, for shapes that cannot carry texture coordinates.</summary>
-    public GColor Mean(GTexture t) => Fetch(t).Mean;
 
     Entry Fetch(GTexture t)
     {
@@ -35,7 +37,14 @@ public sealed unsafe class TextureCache : IDisposable
         fixed (byte* p = t.Pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            e.Tex = LoadTextureFromImage(img);
+            if (t.Words is { Length: > 0 })
+            {
+                var copy = ImageCopy(img);
+                Print(ref copy, t.Words);
+                e.Tex = LoadTextureFromImage(copy);
+                UnloadImage(copy);
+            }
+            else e.Tex = LoadTextureFromImage(img);
         }
         // Repeating textures (nets, crowds, boards) shrink to a haze in the distance instead of shimmering.
         e.Mipmapped = t.Repeat;
@@ -43,32 +52,43 @@ public sealed unsafe class TextureCache : IDisposable
         else SetTextureFilter(e.Tex, TextureFilter.Bilinear);
         SetTextureWrap(e.Tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Version = t.Version;
-        e.Mean = MeanOf(t);
+    }
+
+    /// <summary>Each line as large as fits its rectangle, centred in it.</summary>
+    void Print(ref Image img, GTexture.Printed[] words)
+    {
+        if (!printFontLoaded)
+        {
+            printFontLoaded = true;
+            printFont = UiRenderer.LoadFirst(UiRenderer.BoldFonts);
+            if (printFont.Texture.Id == 0) printFont = GetFontDefault();
+        }
+        foreach (var w in words)
+        {
+            if (string.IsNullOrEmpty(w.Text)) continue;
+            float size = w.Height * 0.8f;
+            var m = MeasureTextEx(printFont, w.Text, size, size * 0.04f);
+            if (m.X > w.Width * 0.92f) { size *= w.Width * 0.92f / m.X; m = MeasureTextEx(printFont, w.Text, size, size * 0.04f); }
+            var at = new System.Numerics.Vector2(w.X + (w.Width - m.X) * 0.5f, w.Y + (w.Height - m.Y) * 0.5f);
+            var c = w.Color;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(w.Text + "\0");
+            fixed (Image* dst = &img)
+            fixed (byte* text = bytes)
+                ImageDrawTextEx(dst, printFont, (sbyte*)text, at, size, size * 0.04f, new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255)));
+        }
     }
 
     void Refresh(GTexture t, Entry e)
     {
-        if (e.Tex.Width != t.Width || e.Tex.Height != t.Height) { UnloadTexture(e.Tex); Upload(t, e); return; }
+        if (e.Tex.Width != t.Width || e.Tex.Height != t.Height || t.Words is { Length: > 0 }) { UnloadTexture(e.Tex); Upload(t, e); return; }
         fixed (byte* p = t.Pixels) UpdateTexture(e.Tex, p);
         if (e.Mipmapped) { var tex = e.Tex; GenTextureMipmaps(&tex); e.Tex = tex; }
         e.Version = t.Version;
-        e.Mean = MeanOf(t);
-    }
-
-    static GColor MeanOf(GTexture t)
-    {
-        long r = 0, g = 0, b = 0, a = 0;
-        var px = t.Pixels;
-        int n = t.Width * t.Height;
-        if (n == 0) return GColor.White;
-        // Weighted by alpha, so transparent margins do not grey the colour.
-        for (int i = 0; i < px.Length; i += 4) { int al = px[i + 3]; r += px[i] * al; g += px[i + 1] * al; b += px[i + 2] * al; a += al; }
-        if (a == 0) return GColor.Clear;
-        return new GColor(r / (255f * a), g / (255f * a), b / (255f * a), a / (255f * n));
     }
 
     public void Dispose()
     {
+        if (printFontLoaded && printFont.Texture.Id != 0 && printFont.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(printFont);
         foreach (var e in map.Values) UnloadTexture(e.Tex);
         map.Clear();
     }

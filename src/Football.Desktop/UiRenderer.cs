@@ -17,8 +17,8 @@ namespace Football.Desktop;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    static readonly string[] RegularFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/freefont/FreeSans.ttf" };
-    static readonly string[] BoldFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf" };
+    internal static readonly string[] RegularFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/freefont/FreeSans.ttf" };
+    internal static readonly string[] BoldFonts = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf" };
 
     readonly TextureCache textures;
     Font regular, bold;
@@ -27,7 +27,6 @@ public sealed unsafe class UiRenderer : IDisposable
     struct Item { public UiGraphic G; public UiRect R; public int Layer, Order; }
     Item[] items = new Item[128];
     int itemCount;
-    readonly Dictionary<string, byte[]> utf8 = new(256);
 
     public UiRenderer(TextureCache textures)
     {
@@ -39,7 +38,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (bold.Texture.Id == 0) bold = regular;
     }
 
-    static Font LoadFirst(string[] paths)
+    internal static Font LoadFirst(string[] paths)
     {
         foreach (var p in paths)
         {
@@ -61,14 +60,16 @@ public sealed unsafe class UiRenderer : IDisposable
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
     static Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
+    byte[] scratch = new byte[256];
+
+    /// <summary>The text as a zero-terminated UTF-8 string in a reused buffer, valid until the next call (no allocation per text).</summary>
     byte[] Utf8(string s)
     {
-        if (utf8.TryGetValue(s, out var b)) return b;
-        if (utf8.Count > 1024) utf8.Clear();
-        b = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
-        utf8[s] = b;
-        return b;
+        int n = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (n > scratch.Length) scratch = new byte[Math.Max(n, scratch.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(s, 0, s.Length, scratch, 0);
+        scratch[len] = 0;
+        return scratch;
     }
 
     public Vector2 Measure(string text, float size, bool isBold)

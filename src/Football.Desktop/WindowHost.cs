@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Football.Desktop;
 
-/// <summary>The game in a window: input in, one engine frame, sound, then the scene and the UI drawn.</summary>
+/// <summary>The game in a window: the host's loop with the desktop window, and the smoke and bench modes watching it.</summary>
 public static class WindowHost
 {
     public const string Title = "Football";
@@ -33,113 +33,146 @@ public static class WindowHost
 
         // Smoke and bench runs keep their preferences in a temporary folder unless told otherwise.
         string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefsPath());
-        using var host = new HeadlessHost(seed: o.Seed, prefsPath: prefs);
+        using var host = new GameHost(seed: o.Seed, prefsPath: prefs);
         var engine = host.Engine;
+        engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
         host.Load(o.Scene ?? Program.StartScene());
-        var online = o.Online ? new OnlineWindowPilot(engine, o.ServerHost, o.ServerPort) : null;
-        bool quitSignal = false;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quitSignal = true; });
-        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; quitSignal = true; });
 
-        var textures = new TextureCache();
-        var scene3d = new SceneRenderer(textures);
-        var ui = new UiRenderer(textures);
-        var input = new WindowInput();
-        var audio = new AudioPlayer(!o.Mute);
-        var bot = o.Bot ? new BotDriver(o.Seed) : null;
-
-        int frames = o.SmokeFrames > 0 ? o.SmokeFrames : bench ? o.BenchFrames + BenchWarmup : int.MaxValue;
-        bool fixedStep = o.SmokeFrames > 0;
-        var times = bench ? new double[frames] : null;
-        var gameTimes = bench ? new double[frames] : null;
-        var drawTimes = bench ? new double[frames] : null;
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        int exit = 0;
-        long windowBytes = 0, gameBytes = 0;
-
-        for (int f = 0; f < frames; f++)
+        int exit;
+        using (var window = new DesktopWindow(!o.Mute, o.ShowFps))
         {
-            if (WindowShouldClose() || engine.QuitRequested || quitSignal) break;
-            double t0 = clock.Elapsed.TotalSeconds;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-
-            input.Poll(engine);
-            online?.Drive(bot);
-            bot?.Drive(engine);
-            if (input.FullscreenToggled) ToggleBorderlessWindowed();
-            engine.ScreenWidth = Math.Max(1, GetRenderWidth());
-            engine.ScreenHeight = Math.Max(1, GetRenderHeight());
-
-            float dt = fixedStep || f == 0 ? 1f / 60f : GetFrameTime();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Frame(dt);
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            audio.Update(engine);
-            double t1 = clock.Elapsed.TotalSeconds;
-
-            BeginDrawing();
-            scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
-            ui.Draw(engine);
-            if (o.ShowFps) DrawFPS(8, 8);
-            if (o.Screenshot != null && (f == frames - 1 || (o.ShotEvery > 0 && f > 0 && f % o.ShotEvery == 0)))
+            var bot = o.Bot ? new BotDriver(o.Seed) : null;
+            Action<Engine> drive = bot != null ? bot.Drive : null;
+            if (o.Online)
             {
-                Rlgl.DrawRenderBatchActive();
-                string path = f == frames - 1 ? o.Screenshot : Options.NumberedShot(o.Screenshot, f);
-                if (!SaveScreen(path)) exit = 1;
+                // --online: look for an opponent at once; with the bot, it also plays the other way round on the second device.
+                var pilot = new OnlineWindowPilot(engine, o.ServerHost, o.ServerPort);
+                drive = e => { pilot.Drive(bot); bot?.Drive(e); };
             }
-            double t2 = clock.Elapsed.TotalSeconds;
-            EndDrawing();
-
-            double now = clock.Elapsed.TotalSeconds;
-            if (bench) { times[f] = now - last; gameTimes[f] = t1 - t0; drawTimes[f] = t2 - t1; }
-            if (f >= BenchWarmup) { gameBytes += a2 - a1; windowBytes += GC.GetAllocatedBytesForCurrentThread() - a2 + (a1 - a0); }
-            last = now;
+            // A signal quits as the window's close button does, so an online room is left on the way out.
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; engine.Quit(); });
+            using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; engine.Quit(); });
+            if (o.SmokeFrames > 0)
+            {
+                var smoke = new SmokeRun(window, o);
+                host.Run(o.SmokeFrames, window, drive, smoke, fixedStep: true);
+                exit = smoke.Finish(engine);
+            }
+            else if (bench)
+            {
+                var run = new BenchRun(window, o.BenchFrames);
+                host.Run(o.BenchFrames + BenchRun.Warmup, window, drive, run);
+                run.Report(engine.Scene.Name);
+                exit = 0;
+            }
+            else
+            {
+                host.Run(int.MaxValue, window, drive);
+                exit = 0;
+            }
         }
-
-        if (o.SmokeFrames > 0)
-        {
-            var cam = scene3d.LastCamera;
-            Console.WriteLine($"smoke: {o.SmokeFrames} frames of {engine.Scene.Name} at {engine.ScreenWidth}x{engine.ScreenHeight}, {scene3d.ShapesDrawn} shapes, {engine.Exceptions.Count} exceptions, audio {(audio.Ready ? "on" : "silent")}");
-            if (o.Screenshot != null) Console.WriteLine($"screenshot: {o.Screenshot}");
-        }
-        if (bench)
-        {
-            Report(times, gameTimes, drawTimes, scene3d.ShapesDrawn, engine.Scene.Name);
-            int n = Math.Max(1, o.BenchFrames);
-            Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
-            Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");
-        }
-
-        audio.Dispose();
-        ui.Dispose();
-        scene3d.Dispose();
-        textures.Dispose();
         CloseWindow();
         return exit;
     }
 
-    const int BenchWarmup = 30;
-
-    static void Report(double[] frame, double[] game, double[] draw, int shapes, string scene)
+    static string PrefsPath()
     {
-        static double Median(double[] a)
-        {
-            var s = a.AsSpan(BenchWarmup).ToArray();
-            Array.Sort(s);
-            return s.Length == 0 ? 0 : s[s.Length / 2];
-        }
-        double mf = Median(frame), mg = Median(game), md = Median(draw);
-        Console.WriteLine($"desktop_fps: {(mf > 0 ? 1.0 / mf : 0):0.0}");
-        Console.WriteLine($"desktop_frame_ms: {mf * 1000:0.00}");
-        Console.WriteLine($"desktop_game_ms: {mg * 1000:0.00}");
-        Console.WriteLine($"desktop_submit_ms: {md * 1000:0.00}");
-        Console.WriteLine($"desktop_present_ms: {(mf - mg - md) * 1000:0.00}");
-        Console.WriteLine($"desktop_scene: {scene} ({shapes} shapes)");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        var dir = Path.Combine(home, "football");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, "prefs.json");
+    }
+}
+
+/// <summary>The raylib window: input and size in before a frame, sound and the drawn scene and interface after.</summary>
+sealed class DesktopWindow : IGameWindow, IDisposable
+{
+    readonly TextureCache textures = new();
+    public readonly SceneRenderer Scene3d;
+    readonly UiRenderer ui;
+    readonly WindowInput input = new();
+    public readonly AudioPlayer Audio;
+    readonly bool showFps;
+
+    /// <summary>Runs when the picture is drawn and not yet shown (a screenshot reads it then).</summary>
+    public Action Drawn;
+    /// <summary>Runs before the window starts drawing (after the frame's sound).</summary>
+    public Action Drawing;
+
+    public DesktopWindow(bool sound, bool showFps)
+    {
+        Scene3d = new SceneRenderer(textures);
+        ui = new UiRenderer(textures);
+        Audio = new AudioPlayer(sound);
+        this.showFps = showFps;
     }
 
-    static unsafe bool SaveScreen(string path)
+    public bool IsOpen => !WindowShouldClose();
+    public float RealFrameTime => GetFrameTime();
+
+    public void Feed(Engine engine)
+    {
+        input.Poll(engine);
+        if (input.FullscreenToggled) ToggleBorderlessWindowed();
+        engine.ScreenWidth = Math.Max(1, GetRenderWidth());
+        engine.ScreenHeight = Math.Max(1, GetRenderHeight());
+    }
+
+    public void Present(Engine engine)
+    {
+        Audio.Update(engine);
+        Drawing?.Invoke();
+        BeginDrawing();
+        Scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
+        ui.Draw(engine);
+        if (showFps) DrawFPS(8, 8);
+        Drawn?.Invoke();
+        EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        ui.Dispose();
+        Scene3d.Dispose();
+        textures.Dispose();
+    }
+}
+
+/// <summary>A smoke run: a fixed number of frames, screenshots on the way and at the end, one line of what it saw.</summary>
+sealed class SmokeRun : ILoopWatcher
+{
+    readonly DesktopWindow window;
+    readonly Options o;
+    int frame;
+    bool failed;
+
+    public SmokeRun(DesktopWindow window, Options o)
+    {
+        this.window = window; this.o = o;
+        if (o.Screenshot != null) window.Drawn = Shoot;
+    }
+
+    public void Starting(int f) => frame = f;
+
+    void Shoot()
+    {
+        bool last = frame == o.SmokeFrames - 1;
+        if (!last && !(o.ShotEvery > 0 && frame > 0 && frame % o.ShotEvery == 0)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!SaveScreen(last ? o.Screenshot : Options.NumberedShot(o.Screenshot, frame))) failed = true;
+    }
+
+    public int Finish(Engine engine)
+    {
+        Console.WriteLine($"smoke: {o.SmokeFrames} frames of {engine.Scene.Name} at {engine.ScreenWidth}x{engine.ScreenHeight}, {window.Scene3d.ShapesDrawn} shapes, {engine.Exceptions.Count} exceptions, audio {(window.Audio.Ready ? "on" : "silent")}");
+        if (o.Screenshot != null) Console.WriteLine($"screenshot: {o.Screenshot}");
+        return failed ? 1 : 0;
+    }
+
+    static bool SaveScreen(string path)
     {
         try
         {
@@ -154,13 +187,60 @@ public static class WindowHost
         }
         catch (Exception e) { Console.Error.WriteLine($"screenshot failed: {e.Message}"); return false; }
     }
+}
 
-    static string PrefsPath()
+/// <summary>A bench run: per frame, the whole frame, the game's part and the drawing's, and the bytes each allocates.</summary>
+sealed class BenchRun : ILoopWatcher
+{
+    public const int Warmup = 30;
+    readonly DesktopWindow window;
+    readonly int frames;
+    readonly double[] times, gameTimes, drawTimes;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double last, t0, t1;
+    long a0, a1, a2, windowBytes, gameBytes;
+    int frame;
+
+    public BenchRun(DesktopWindow window, int frames)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        var dir = Path.Combine(home, "football");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "prefs.json");
+        this.window = window; this.frames = frames;
+        times = new double[frames + Warmup]; gameTimes = new double[frames + Warmup]; drawTimes = new double[frames + Warmup];
+        window.Drawing = () => t1 = clock.Elapsed.TotalSeconds;
+        window.Drawn = () => drawTimes[frame] = clock.Elapsed.TotalSeconds - t1;
+        last = clock.Elapsed.TotalSeconds;
+    }
+
+    public void Starting(int f) { frame = f; t0 = clock.Elapsed.TotalSeconds; a0 = GC.GetAllocatedBytesForCurrentThread(); }
+    public void Stepping(int f) => a1 = GC.GetAllocatedBytesForCurrentThread();
+    public void Stepped(int f) => a2 = GC.GetAllocatedBytesForCurrentThread();
+
+    public void Done(int f)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        times[f] = now - last;
+        gameTimes[f] = t1 - t0;
+        if (f >= Warmup) { gameBytes += a2 - a1; windowBytes += GC.GetAllocatedBytesForCurrentThread() - a2 + (a1 - a0); }
+        last = now;
+    }
+
+    public void Report(string scene)
+    {
+        double Median(double[] a)
+        {
+            var s = a.AsSpan(Warmup).ToArray();
+            Array.Sort(s);
+            return s.Length == 0 ? 0 : s[s.Length / 2];
+        }
+        double mf = Median(times), mg = Median(gameTimes), md = Median(drawTimes);
+        Console.WriteLine($"desktop_fps: {(mf > 0 ? 1.0 / mf : 0):0.0}");
+        Console.WriteLine($"desktop_frame_ms: {mf * 1000:0.00}");
+        Console.WriteLine($"desktop_game_ms: {mg * 1000:0.00}");
+        Console.WriteLine($"desktop_submit_ms: {md * 1000:0.00}");
+        Console.WriteLine($"desktop_present_ms: {(mf - mg - md) * 1000:0.00}");
+        Console.WriteLine($"desktop_scene: {scene} ({window.Scene3d.ShapesDrawn} shapes)");
+        Console.WriteLine($"desktop_draw_calls: {window.Scene3d.DrawCalls}");
+        int n = Math.Max(1, frames);
+        Console.WriteLine($"desktop_window_bytes_per_frame: {windowBytes / n}");
+        Console.WriteLine($"desktop_game_bytes_per_frame: {gameBytes / n}");
     }
 }

@@ -26,11 +26,11 @@ public static class RoomProtocol
     public const int MaxStreamEntry = 64;
     public const int RoomSize = 2;
 
-    // game → service
-    public const byte JoinRandom = 1, CreateRoom = 2, LeaveRoom = 3, Spawn = 4, Rpc = 5, Stream = 6, TimeRequest = 7;
-    // service → game
+    // game → service (JoinToken: the token a redirect gave, then the version string)
+    public const byte JoinRandom = 1, CreateRoom = 2, LeaveRoom = 3, Spawn = 4, Rpc = 5, Stream = 6, TimeRequest = 7, JoinToken = 8;
+    // service → game (Redirect: the room is on another instance; its host, port and a one-time join token)
     public const byte Welcome = 20, JoinFailed = 21, Joined = 22, PlayerEntered = 23, PlayerLeft = 24,
-        SpawnRelay = 25, RpcRelay = 26, StreamRelay = 27, TimeReply = 28;
+        SpawnRelay = 25, RpcRelay = 26, StreamRelay = 27, TimeReply = 28, Redirect = 29;
 
     // remote call argument tags
     public const byte ArgInt = 1, ArgFloat = 2, ArgBool = 3;

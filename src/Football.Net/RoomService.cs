@@ -23,6 +23,11 @@ public sealed class RoomService : IDisposable
         public double Tokens = MessageBurst, LastRefill;
         /// <summary>When the service last had a message from this client.</summary>
         public double LastHeard;
+        /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
+        public int Search;
+        /// <summary>Put in a room the lobby made for it; told so once its create request comes.</summary>
+        public bool AwaitingCreate;
+        public readonly List<byte[]> Held = new();
     }
 
     sealed class Room
@@ -33,6 +38,8 @@ public sealed class RoomService : IDisposable
         public int MasterActor;
         /// <summary>Once full the room is in play: nobody joins it again, even if a player leaves.</summary>
         public bool Open = true;
+        /// <summary>When it was first offered (Unix ms): its place in the lobby's queue.</summary>
+        public long Since;
         public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
     }
 
@@ -40,6 +47,7 @@ public sealed class RoomService : IDisposable
     /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
     public const double CreatorSilenceLimit = 1.0;
     const int MaxClients = 512;
+    const int SearchTries = 3, MaxHeld = 256;
 
     readonly EventBasedNetListener listener = new();
     readonly NetManager net;
@@ -51,16 +59,35 @@ public sealed class RoomService : IDisposable
     int nextActor, nextRoom;
     Thread thread;
     volatile bool stopping;
+    readonly ILobby lobby;
 
     /// <summary>Clients dropped for breaking the protocol, and messages relayed; read by tests and the bench.</summary>
     public int DroppedClients { get; private set; }
     public long MessagesRelayed { get; private set; }
     public int Port => net.LocalPort;
     public int RoomCount { get { lock (gate) return rooms.Count; } }
+    /// <summary>Players sent to a room on another instance.</summary>
+    public int Redirects { get; private set; }
+    /// <summary>Join tokens refused: unknown, used already, another instance's, or for a room that is gone.</summary>
+    public int TokensRefused { get; private set; }
+    public ILobby Lobby => lobby;
 
-    /// <param name="disconnectTimeoutMs">How long a silent client counts as connected; a killed game frees its room after it.</param>
-    public RoomService(int disconnectTimeoutMs = 5000)
+    /// <summary>How many rooms hold how many players (index = players), for tests and the bench.</summary>
+    public int[] RoomSizes()
     {
+        lock (gate)
+        {
+            var sizes = new int[RoomProtocol.RoomSize + 2];
+            foreach (var r in rooms) sizes[Math.Min(r.Members.Count, sizes.Length - 1)]++;
+            return sizes;
+        }
+    }
+
+    /// <summary>A service matching through <paramref name="lobby"/> (which it then owns); its own rooms alone when null.</summary>
+    /// <param name="disconnectTimeoutMs">How long a silent client counts as connected; a killed game frees its room after it.</param>
+    public RoomService(ILobby lobby = null, int disconnectTimeoutMs = 5000)
+    {
+        this.lobby = lobby ?? new LocalLobby();
         net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false, DisconnectTimeout = disconnectTimeoutMs };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
@@ -99,8 +126,12 @@ public sealed class RoomService : IDisposable
     {
         stopping = true;
         thread?.Join(2000);
+        lock (gate) disposed = true;
         net.Stop();
+        lobby.Dispose();
     }
+
+    bool disposed;
 
     double Now => clock.Elapsed.TotalSeconds;
 
@@ -186,11 +217,18 @@ public sealed class RoomService : IDisposable
             {
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad join";
                 LeaveRoom(c);
-                Room room = null;
-                foreach (var candidate in rooms)
-                    if (candidate.Open && candidate.Version == version && candidate.Members.Count < RoomProtocol.RoomSize && CreatorAlive(candidate)) { room = candidate; break; }
-                if (room == null) { w.Reset(); w.Put(RoomProtocol.JoinFailed); c.Peer.Send(w, DeliveryMethod.ReliableOrdered); return null; }
-                Enter(c, room);
+                Search(c, version, SearchTries);
+                return null;
+            }
+            case RoomProtocol.JoinToken:
+            {
+                if (!RoomProtocol.TryGetText(m, out var token) || !RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad token join";
+                LeaveRoom(c);
+                int search = ++c.Search;
+                Task<LobbyTicket?> redeem;
+                try { redeem = lobby.Redeem(token); }
+                catch (Exception e) { redeem = Task.FromException<LobbyTicket?>(e); }
+                WhenDone(redeem, t => Redeemed(c, search, version, t));
                 return null;
             }
             case RoomProtocol.CreateRoom:
@@ -198,11 +236,11 @@ public sealed class RoomService : IDisposable
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 1) return "bad create";
                 byte max = m.GetByte();
                 if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
+                if (c.AwaitingCreate && c.Room != null && c.Room.Version == version) { Created(c); return null; }
                 LeaveRoom(c);
-                nextRoom = nextRoom % int.MaxValue + 1;
-                var room = new Room { Id = nextRoom, Version = version, MasterActor = c.Actor };
-                rooms.Add(room);
+                var room = NewRoom(version, c);
                 Enter(c, room);
+                if (room.Open) lobby.Offer(room.Id, room.Version, room.Since);
                 return null;
             }
             case RoomProtocol.LeaveRoom:
@@ -303,7 +341,12 @@ public sealed class RoomService : IDisposable
     void SendToOthers(Client from, byte[] message, DeliveryMethod how)
     {
         foreach (var m in from.Room.Members)
-            if (m != from) { m.Peer.Send(message, how); MessagesRelayed++; }
+        {
+            if (m == from) continue;
+            // Not told of its room yet: reliable messages wait for it in order, stream updates are stale by then.
+            if (m.AwaitingCreate) { if (how != DeliveryMethod.Sequenced && m.Held.Count < MaxHeld) m.Held.Add(message); continue; }
+            m.Peer.Send(message, how); MessagesRelayed++;
+        }
     }
 
     void Enter(Client c, Room room)
@@ -311,15 +354,20 @@ public sealed class RoomService : IDisposable
         room.Members.Add(c);
         c.Room = room;
         c.Spawns = 0;
-        if (room.Members.Count >= RoomProtocol.RoomSize) room.Open = false;
+        if (room.Members.Count >= RoomProtocol.RoomSize) { room.Open = false; lobby.Withdraw(room.Id); }
+        SendJoined(c, room);
+        // What is already in the room, in the order it was made.
+        foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
+        w.Reset(); w.Put(RoomProtocol.PlayerEntered); w.Put(c.Actor);
+        foreach (var m in room.Members) if (m != c && !m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+    }
+
+    void SendJoined(Client c, Room room)
+    {
         w.Reset();
         w.Put(RoomProtocol.Joined); w.Put(room.Id); w.Put(room.MasterActor); w.Put((byte)room.Members.Count);
         foreach (var m in room.Members) w.Put(m.Actor);
         c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
-        // What is already in the room, in the order it was made.
-        foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
-        w.Reset(); w.Put(RoomProtocol.PlayerEntered); w.Put(c.Actor);
-        foreach (var m in room.Members) if (m != c) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>
@@ -330,12 +378,171 @@ public sealed class RoomService : IDisposable
     {
         var room = c.Room;
         if (room == null) return;
+        // Every member is out of it at once; the one who stays is told (unless it never heard of the room) and
+        // looks again from scratch, and nobody is ever matched into it.
         rooms.Remove(room);
-        foreach (var m in room.Members) m.Room = null;
-        room.Members.Remove(c);
-        room.Spawns.Clear();
+        lobby.Withdraw(room.Id);
         room.Open = false;
+        room.Spawns.Clear();
+        room.Members.Remove(c);
         w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
-        foreach (var m in room.Members) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        foreach (var m in room.Members) if (!m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        foreach (var m in room.Members.Prepend(c))
+        {
+            m.Room = null;
+            m.AwaitingCreate = false;
+            m.Held.Clear();
+            m.Search++;
+        }
+    }
+
+    // ---- matchmaking through the lobby ----------------------------------------------------------
+
+    Room NewRoom(string version, Client creator, int id = 0)
+    {
+        if (id == 0) id = NextRoomId();
+        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = LocalLobby.Now() };
+        rooms.Add(room);
+        return room;
+    }
+
+    int NextRoomId()
+    {
+        do nextRoom = nextRoom % int.MaxValue + 1; while (FindRoom(nextRoom) != null);
+        return nextRoom;
+    }
+
+    Room FindRoom(int id)
+    {
+        foreach (var r in rooms) if (r.Id == id) return r;
+        return null;
+    }
+
+    /// <summary>A room a searching player may be put in: waiting, with its creator still there and heard from lately.</summary>
+    bool Joinable(Room room) => room != null && room.Open && room.Members.Count > 0 && room.Members.Count < RoomProtocol.RoomSize && CreatorAlive(room);
+
+    /// <summary>Still waiting for this answer: connected, not in a room, and no newer search or exit since.</summary>
+    bool Waiting(Client c, int search) => !disposed && !c.Dropped && c.Room == null && c.Search == search && byPeer.ContainsKey(c.Peer.Id);
+
+    // Lobby answers are acted on in the order they were asked for, as the lobby answered them: a room made by
+    // one search exists here before a later search that found it is put in it.
+    readonly Queue<(Task Task, Action Then)> answers = new();
+
+    /// <summary>Runs <paramref name="then"/> under the lock once the task and every earlier one are done.</summary>
+    void WhenDone<T>(Task<T> task, Action<Task<T>> then)
+    {
+        answers.Enqueue((task, () => then(task)));
+        if (task.IsCompleted && answers.Count == 1) { Drain(); return; }
+        task.ContinueWith(_ =>
+        {
+            lock (gate) { if (!disposed) Drain(); }
+            net.TriggerUpdate();
+        }, TaskScheduler.Default);
+    }
+
+    void Drain()
+    {
+        while (answers.Count > 0 && answers.Peek().Task.IsCompleted)
+        {
+            var (_, then) = answers.Dequeue();
+            try { then(); } catch (Exception e) { Console.Error.WriteLine("room service: lobby answer: " + e.Message); }
+        }
+    }
+
+    void Search(Client c, string version, int tries)
+    {
+        int search = ++c.Search;
+        int newRoom = NextRoomId();
+        Task<LobbyMatch> find;
+        try { find = lobby.FindOrCreate(version, newRoom); }
+        catch (Exception e) { find = Task.FromException<LobbyMatch>(e); }
+        WhenDone(find, t => Found(c, search, version, newRoom, tries, t));
+    }
+
+    void Found(Client c, int search, string version, int newRoom, int tries, Task<LobbyMatch> t)
+    {
+        bool waiting = Waiting(c, search);
+        if (!t.IsCompletedSuccessfully)
+        {
+            // The lobby failed outright: the player makes a room of its own, as after any failed join.
+            Console.Error.WriteLine("room service: lobby search failed: " + t.Exception?.GetBaseException().Message);
+            if (waiting) SendJoinFailed(c);
+            return;
+        }
+        var match = t.Result;
+        switch (match.Kind)
+        {
+            case LobbyMatchKind.Create:
+            {
+                if (!waiting) { lobby.Withdraw(newRoom); return; }
+                // Offered already: a player searching meanwhile is matched in before this one asks to create it.
+                var room = NewRoom(version, c, FindRoom(newRoom) == null ? newRoom : 0);
+                if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }
+                room.Members.Add(c);
+                c.Room = room;
+                c.Spawns = 0;
+                c.AwaitingCreate = true;
+                SendJoinFailed(c);
+                return;
+            }
+            case LobbyMatchKind.Local:
+            {
+                var room = FindRoom(match.RoomId);
+                bool fits = Joinable(room) && room.Version == version;
+                if (!waiting) { if (fits) lobby.Offer(room.Id, room.Version, room.Since); return; }
+                if (fits) { Enter(c, room); return; }
+                // Gone or full since the lobby looked: look again.
+                if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
+                return;
+            }
+            case LobbyMatchKind.Redirect:
+                // A player gone by now leaves the token unused; the room is offered again when it lapses.
+                if (!waiting) return;
+                if (string.IsNullOrEmpty(match.Host) || match.Port <= 0)
+                {
+                    if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
+                    return;
+                }
+                Redirects++;
+                w.Reset(); w.Put(RoomProtocol.Redirect); RoomProtocol.PutText(w, match.Host); w.Put(match.Port); RoomProtocol.PutText(w, match.Token);
+                c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+                return;
+        }
+    }
+
+    void Redeemed(Client c, int search, string version, Task<LobbyTicket?> t)
+    {
+        bool waiting = Waiting(c, search);
+        var ticket = t.IsCompletedSuccessfully ? t.Result : null;
+        var room = ticket is { } k ? FindRoom(k.RoomId) : null;
+        bool fits = Joinable(room) && room.Version == version;
+        if (!waiting || !fits)
+        {
+            if (ticket != null && Joinable(room)) lobby.Offer(room.Id, room.Version, room.Since);
+            if (!fits)
+            {
+                TokensRefused++;
+                Console.Error.WriteLine($"room service: join token of actor {c.Actor} refused");
+            }
+            // Refused: the player makes a room here, as after any failed join.
+            if (waiting) SendJoinFailed(c);
+            return;
+        }
+        Enter(c, room);
+    }
+
+    /// <summary>The creator of a room the lobby made asks for it: it is told of its room and what happened there.</summary>
+    void Created(Client c)
+    {
+        c.AwaitingCreate = false;
+        SendJoined(c, c.Room);
+        foreach (var m in c.Held) { c.Peer.Send(m, DeliveryMethod.ReliableOrdered); MessagesRelayed++; }
+        c.Held.Clear();
+    }
+
+    void SendJoinFailed(Client c)
+    {
+        w.Reset(); w.Put(RoomProtocol.JoinFailed);
+        c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 }

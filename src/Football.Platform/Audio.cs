@@ -19,7 +19,6 @@ public sealed class AudioSource : Component
     public bool PlayOnCreate;
     public bool Mute;
     double startedAt = double.NegativeInfinity;
-    double pausedAt = double.NaN;
     bool playing;
     /// <summary>Raised by each Play and Stop so a player can follow.</summary>
     public int PlayVersion { get; private set; }
@@ -50,9 +49,6 @@ public sealed class AudioSource : Component
             return true;
         }
     }
-
-    /// <summary>Seconds into the clip (for a player that starts late).</summary>
-    public double PlayingSince => startedAt;
 
     static AudioMixer Mixer => Engine.Current.Audio;
 }

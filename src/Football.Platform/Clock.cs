@@ -14,7 +14,6 @@ public sealed class Clock
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
-    public bool InPhysicsStep => inPhysicsStep;
 
     internal void BeginFrame(float realDt)
     {
@@ -43,7 +42,6 @@ public sealed class Clock
 public static class Time
 {
     public static float DeltaTime => Engine.Current.Clock.DeltaTime;
-    public static float FixedDeltaTime => Engine.PhysicsStep;
     public static float Scale { get => Engine.Current.Clock.TimeScale; set => Engine.Current.Clock.TimeScale = value; }
     public static float UnscaledDeltaTime => Engine.Current.Clock.UnscaledDeltaTime;
     public static float Now => (float)Engine.Current.Clock.Time;

@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Football.Platform;
 
 /// <summary>
-/// A behaviour on an object. Steps, every frame, in this order:
-///   physics steps (0..n of 0.02 s scaled time; each: every PhysicsStep, the physics world, then trigger and contact events),
-///   FrameStep, the animation update (fires animation events), due delayed calls and coroutine waits,
-///   AfterUpdate, DrawGui, then end-of-frame destroys and scene changes.
+/// A behaviour on an object. Every frame (<see cref="Engine.Frame"/>) runs, in this order:
+///   the frame's clock, sounds and input; FirstFrame of components new since the last frame; the user interface's
+///   touches (press, drag, click); physics steps (0..n of 0.02 s scaled time; each: every PhysicsStep, the physics
+///   world, then trigger and contact events); FrameStep; the animation update (fires animation events); due delayed
+///   calls and coroutine waits; AfterUpdate; DrawGui; then end-of-frame destroys, preference saving and scene changes.
 /// Created runs when the object is built (all of a scene's before any FirstFrame); FirstFrame runs before the first FrameStep.
 /// </summary>
 public abstract class Component
@@ -36,12 +37,10 @@ public abstract class Component
 
     /// <summary>Calls the named method of this component after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => gameObject.scene.Engine.Timers.Invoke(this, methodName, delay);
-    public void CancelInvoke(string methodName) => gameObject.scene.Engine.Timers.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => gameObject.scene.Engine.Timers.IsInvoking(this, methodName);
 
     /// <summary>Runs to the first yield now; yield a <see cref="WaitForSeconds"/> (scaled time) or null (next frame).</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.scene.Engine.Timers.Start(this, routine);
-    public void StopAllCoroutines() => gameObject.scene.Engine.Timers.StopAll(this);
 
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Football.Platform;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Football.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    public static Engine Current { get; private set; }
+    /// <summary>The engine framing on this thread: engines on different threads never see each other.</summary>
+    public static Engine Current { get => current; private set => current = value; }
+    [ThreadStatic] static Engine current;
 
     public const float PhysicsStep = 0.02f;
     const int MaxPhysicsStepsPerFrame = 8;
@@ -23,8 +27,12 @@ public sealed class Engine : IDisposable
     public readonly List<string> Exceptions = new();
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public bool QuitRequested { get; private set; }
+    /// <summary>A window draws every frame; headless, work that exists only to be seen is skipped.</summary>
+    public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
+    /// <summary>Animations pose a bone only when something reads it (drawing, game logic); off, every frame poses every bone.</summary>
+    public bool PoseOnDemand = true;
     double physicsAccumulator;
     /// <summary>Where frame time goes, when <see cref="FrameProfile.Enabled"/> (benchmarks turn it on).</summary>
     public readonly FrameProfile Profile = new();
@@ -41,24 +49,55 @@ public sealed class Engine : IDisposable
 
     public void MakeCurrent() => Current = this;
 
-    /// <summary>One frame of the game: <paramref name="realDt"/> is the real time since the last frame.</summary>
+    // The game's own facts of this engine (the match, the menu choices), one object per type, kept across scenes.
+    object[] states = new object[4];
+    static int stateTypes;
+    static class StateSlot<T> { public static readonly int Index = Interlocked.Increment(ref stateTypes) - 1; }
+
+    /// <summary>This engine's object of type <typeparamref name="T"/>, made on first use; it lives as long as the engine.</summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlot<T>.Index;
+        if (i >= states.Length) Array.Resize(ref states, Math.Max(i + 1, states.Length * 2));
+        return (T)(states[i] ??= new T());
+    }
+
+    /// <summary>One frame of the game, its phases in the order Component.cs lists them; <paramref name="realDt"/> is the real time since the last frame.</summary>
     public void Frame(float realDt)
     {
         Current = this;
-        if (!(realDt >= 0)) realDt = 0;
-        realDt = MathF.Min(realDt, 0.1f);
-        long f0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        realDt = float.IsNaN(realDt) || realDt < 0 ? 0 : MathF.Min(realDt, 0.1f);
+        long frame = Profile.StartFrame();
+        var scene = Scene;
+
+        BeginFrame(realDt);
+        scene.RunPendingFirstFrames();
+        using (Profile.Measure(FramePhase.Ui)) Ui.ProcessInput(this);
+        PhysicsSteps(scene, realDt);
+        Steps(scene, scene.frameSteppers, frameStep);
+        using (Profile.Measure(FramePhase.Animation)) Animate(scene);
+        using (Profile.Measure(FramePhase.Timers)) Timers.RunDue();
+        Steps(scene, scene.afterSteppers, afterUpdate);
+        Gui.Clear();
+        Steps(scene, scene.guiDrawers, drawGui);
+        EndFrame(scene);
+
+        Profile.EndFrame(frame);
+    }
+
+    static readonly Action<Component> physicsStep = static c => c.PhysicsStep(), frameStep = static c => c.FrameStep(),
+        afterUpdate = static c => c.AfterUpdate(), drawGui = static c => c.DrawGui();
+
+    void BeginFrame(float realDt)
+    {
         Clock.BeginFrame(realDt);
         Audio.ClearOneShots();
         Input.BeginFrame();
-        var scene = Scene;
+    }
 
-        scene.RunPendingFirstFrames();
-        long ub = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        Ui.ProcessInput(this);
-        Profile.AddBytes(typeof(Ui), ub);
-
-        // Physics steps of scaled time.
+    /// <summary>Steps of 0.02 s of scaled time: each runs the components' physics step, then the world and its events.</summary>
+    void PhysicsSteps(Scene scene, float realDt)
+    {
         physicsAccumulator += realDt * (double)Clock.TimeScale;
         int steps = 0;
         while (physicsAccumulator >= PhysicsStep - 1e-6 && Clock.TimeScale > 0)
@@ -66,83 +105,49 @@ public sealed class Engine : IDisposable
             physicsAccumulator -= PhysicsStep;
             if (++steps > MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
             Clock.EnterPhysicsStep();
-            var list = scene.physicsSteppers;
-            for (int i = 0; i < list.Count; i++)
-                if (scene.Runs(list[i])) Guard(list[i], static c => c.PhysicsStep());
-            long p0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            long pb = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            scene.Physics.Step(PhysicsStep);
-            scene.Physics.DispatchEvents();
-            Profile.AddBytes(typeof(PhysicsWorld), pb);
-            if (Profile.Enabled) Profile.PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
+            Steps(scene, scene.physicsSteppers, physicsStep);
+            using (Profile.Measure(FramePhase.Physics))
+            {
+                scene.Physics.Step(PhysicsStep);
+                scene.Physics.DispatchEvents();
+            }
             Clock.LeavePhysicsStep();
         }
-        if (Clock.TimeScale <= 0) physicsAccumulator = 0;
+        // A frozen match keeps the part-step it had, so a pause or a replay resumes on the same physics steps.
+    }
 
-        // Frame steps.
+    void Steps(Scene scene, List<Component> list, Action<Component> step)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (scene.Runs(list[i])) Guard(list[i], step);
+    }
+
+    /// <summary>The animation update; it fires the clips' events.</summary>
+    void Animate(Scene scene)
+    {
+        float dt = Clock.DeltaTime;
+        var anim = scene.animated;
+        for (int i = 0; i < anim.Count; i++)
         {
-            var list = scene.frameSteppers;
-            for (int i = 0; i < list.Count; i++)
-                if (scene.Runs(list[i])) Guard(list[i], static c => c.FrameStep());
+            var c = (Component)anim[i];
+            if (!scene.Runs(c)) continue;
+            try { anim[i].Animate(dt); } catch (Exception e) { Report(c, e); }
         }
+    }
 
-        // Animation (fires animation events).
-        long a0 = Profile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        long ab = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        {
-            float dt = Clock.DeltaTime;
-            var anim = scene.animated;
-            for (int i = 0; i < anim.Count; i++)
-            {
-                var c = (Component)anim[i];
-                if (!scene.Runs(c)) continue;
-                try { anim[i].Animate(dt); } catch (Exception e) { Report(c, e); }
-            }
-        }
-
-        if (Profile.Enabled) Profile.AnimationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - a0;
-        Profile.AddBytes(typeof(Animation), ab);
-        long tb = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        Timers.RunDue();
-        Profile.AddBytes(typeof(Timers), tb);
-
-        {
-            var list = scene.afterSteppers;
-            for (int i = 0; i < list.Count; i++)
-                if (scene.Runs(list[i])) Guard(list[i], static c => c.AfterUpdate());
-        }
-
-        Gui.Clear();
-        {
-            var list = scene.guiDrawers;
-            for (int i = 0; i < list.Count; i++)
-                if (scene.Runs(list[i])) Guard(list[i], static c => c.DrawGui());
-        }
-
+    void EndFrame(Scene scene)
+    {
         scene.FlushDestroys();
         Prefs.FlushIfDirty();
         Loader.EndOfFrame();
         Clock.EndFrame();
-        if (Profile.Enabled) { Profile.FrameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - f0; Profile.Frames++; }
     }
 
     internal void Guard(Component c, Action<Component> step)
     {
-        long t0 = Profile.ByType != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        long b0 = Profile.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        using var _ = Profile.Measure(c);
         try { step(c); }
         catch (Exception e) { Report(c, e); }
-        if (Profile.ByType != null)
-        {
-            var t = c.GetType();
-            Profile.ByType.TryGetValue(t, out long acc);
-            Profile.ByType[t] = acc + System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-        }
-        if (Profile.BytesByType != null)
-        {
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (bytes > 0) { var t = c.GetType(); Profile.BytesByType.TryGetValue(t, out long acc); Profile.BytesByType[t] = acc + bytes; }
-        }
     }
 
     internal void Report(Component c, Exception e)
@@ -163,24 +168,65 @@ public sealed class Engine : IDisposable
     }
 }
 
-/// <summary>Ticks spent per part of the frame; the rest of a frame is game logic.</summary>
+/// <summary>The parts of a frame the profile times apart; the rest of a frame is game logic.</summary>
+public enum FramePhase { Ui, Physics, Animation, Timers }
+
+/// <summary>Ticks spent per part of the frame, and optionally per component type; benchmarks turn it on.</summary>
 public sealed class FrameProfile
 {
     public bool Enabled;
     /// <summary>Ticks per component type, when set (a profiling aid).</summary>
     public Dictionary<Type, long> ByType;
-    /// <summary>Managed bytes allocated per component type, when set (a profiling aid).</summary>
+    /// <summary>Managed bytes allocated per component type and per phase, when set (a profiling aid).</summary>
     public Dictionary<Type, long> BytesByType;
-    public long Frames, FrameTicks, PhysicsTicks, AnimationTicks;
+    public long Frames, FrameTicks;
+    readonly long[] phaseTicks = new long[4];
+    public long PhysicsTicks => phaseTicks[(int)FramePhase.Physics];
+    public long AnimationTicks => phaseTicks[(int)FramePhase.Animation];
     public long LogicTicks => FrameTicks - PhysicsTicks - AnimationTicks;
-    public void Reset() { Frames = FrameTicks = PhysicsTicks = AnimationTicks = 0; }
+    public void Reset() { Frames = FrameTicks = 0; Array.Clear(phaseTicks); }
 
-    internal void AddBytes(Type where, long since)
+    // Phases count their bytes under these types, as the component types count theirs.
+    static readonly Type[] phaseTypes = { typeof(Ui), typeof(PhysicsWorld), typeof(Animation), typeof(Timers) };
+
+    internal long StartFrame() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    internal void EndFrame(long start)
     {
-        if (BytesByType == null) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - since;
-        if (bytes <= 0) return;
-        BytesByType.TryGetValue(where, out long acc);
-        BytesByType[where] = acc + bytes;
+        if (!Enabled) return;
+        FrameTicks += Stopwatch.GetTimestamp() - start;
+        Frames++;
+    }
+
+    /// <summary>Times what runs until the scope ends (a <c>using</c>); nothing when profiling is off.</summary>
+    internal Scope Measure(FramePhase phase) => Enabled || BytesByType != null ? new Scope(this, (int)phase, null) : default;
+    internal Scope Measure(Component c) => ByType != null || BytesByType != null ? new Scope(this, -1, c.GetType()) : default;
+
+    internal readonly struct Scope : IDisposable
+    {
+        readonly FrameProfile profile;
+        readonly int phase;
+        readonly Type type;
+        readonly long t0, b0;
+
+        internal Scope(FrameProfile p, int phase, Type type)
+        {
+            profile = p; this.phase = phase; this.type = type;
+            t0 = Stopwatch.GetTimestamp();
+            b0 = p.BytesByType != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        }
+
+        public void Dispose()
+        {
+            if (profile == null) return;
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            var where = type ?? phaseTypes[phase];
+            if (type == null) { if (profile.Enabled) profile.phaseTicks[phase] += ticks; }
+            else if (profile.ByType != null) { profile.ByType.TryGetValue(type, out long acc); profile.ByType[type] = acc + ticks; }
+            if (profile.BytesByType == null) return;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (bytes <= 0) return;
+            profile.BytesByType.TryGetValue(where, out long had);
+            profile.BytesByType[where] = had + bytes;
+        }
     }
 }

@@ -59,8 +59,6 @@ public sealed class GameObject
         if (value) scene.OnActivated(this);
     }
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public T AddComponent<T>(T c) where T : Component

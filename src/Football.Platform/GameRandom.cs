@@ -7,10 +7,12 @@ public sealed class GameRandom
     public GameRandom(int seed) { rng = new Random(seed); }
     public void Reseed(int seed) => rng = new Random(seed);
     /// <summary>Uniform in [a, b].</summary>
-    public float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+    public float Range(float a, float b) { Draws++; return a + (float)rng.NextDouble() * (b - a); }
     /// <summary>Uniform integer in [a, b); a when b is not above a.</summary>
-    public int Range(int a, int b) => b <= a ? a : rng.Next(a, b);
-    public float Value => (float)rng.NextDouble();
+    public int Range(int a, int b) { Draws++; return b <= a ? a : rng.Next(a, b); }
+    public float Value { get { Draws++; return (float)rng.NextDouble(); } }
+    /// <summary>Numbers drawn so far (a frozen match must draw none).</summary>
+    public long Draws { get; private set; }
 }
 
 public static class Rng

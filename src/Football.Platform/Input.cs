@@ -37,7 +37,6 @@ public sealed class InputState
     /// <summary>Host side: a finger is not down this frame.</summary>
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
-    public bool IsFingerDown(int fingerId) => tracker.IsDown(fingerId);
 
     internal void BeginFrame()
     {
@@ -51,6 +50,15 @@ public sealed class InputState
     public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
     public bool GetKey(Key k) => keys[(int)k];
+    /// <summary>Some key or pad button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < keys.Length; i++) if (keys[i] && !prevKeys[i]) return true;
+            return false;
+        }
+    }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
 
@@ -115,8 +123,6 @@ public sealed class TouchTracker
         int s = Slot(id, false);
         if (s >= 0) fingers[s].Down = false;
     }
-
-    public bool IsDown(int id) { int s = Slot(id, false); return s >= 0 && fingers[s].Down; }
 
     /// <summary>Writes this frame's touches; a finger that lifted is reported once as ended.</summary>
     public int Emit(Touch[] into)

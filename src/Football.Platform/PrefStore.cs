@@ -23,17 +23,6 @@ public sealed class PrefStore
         if (path != null) Load();
     }
 
-    /// <summary>The store in the user's config folder (XDG on Linux).</summary>
-    public static PrefStore ForUser()
-    {
-        string root = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(root)) root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "football-config");
-        return new PrefStore(Path.Combine(root, "football", "prefs.json"));
-    }
-
-    public string FilePath => path;
-
     void Load()
     {
         if (!File.Exists(path)) return;
@@ -71,7 +60,6 @@ public sealed class PrefStore
     public void SetFloat(string key, float v) { entries[key] = new Entry(Kind.Float, 0, v, null); dirty = true; }
     public void SetString(string key, string v) { entries[key] = new Entry(Kind.String, 0, 0, v ?? ""); dirty = true; }
     public void DeleteKey(string key) { if (entries.Remove(key)) dirty = true; }
-    public void DeleteAll() { entries.Clear(); dirty = true; }
 
     public void Save() { dirty = true; FlushIfDirty(); }
 

@@ -51,6 +51,34 @@ public sealed class Texture2D
 
     public void Fill(Color c) { for (int y = 0; y < Height; y++) for (int x = 0; x < Width; x++) SetPixel(x, y, c); }
 
+    /// <summary>Words the window prints over the pixels in its own font (sponsor boards, markers); headless ignores them.</summary>
+    public Printed[] Words;
+
+    /// <summary>One line of printed words, centred in a rectangle of texture pixels (top-left origin).</summary>
+    public readonly struct Printed
+    {
+        public readonly string Text;
+        public readonly int X, Y, Width, Height;
+        public readonly Color Color;
+        public readonly bool Bold;
+        public Printed(string text, int x, int y, int w, int h, Color c, bool bold = true) { Text = text; X = x; Y = y; Width = w; Height = h; Color = c; Bold = bold; }
+    }
+
+    /// <summary>Average colour of a region (u0, v0, u1, v1), v measured from the top row.</summary>
+    public Color AverageRegion(Vector4 uv)
+    {
+        int x0 = Math.Clamp((int)(uv.X * Width), 0, Width - 1), y0 = Math.Clamp((int)(uv.Y * Height), 0, Height - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling(uv.Z * Width), x0 + 1, Width), y1 = Math.Clamp((int)MathF.Ceiling(uv.W * Height), y0 + 1, Height);
+        double r = 0, g = 0, b = 0, a = 0; int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * 4;
+                r += Pixels[i]; g += Pixels[i + 1]; b += Pixels[i + 2]; a += Pixels[i + 3]; n++;
+            }
+        return n == 0 ? Color.White : new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255), (float)(a / n / 255));
+    }
+
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
@@ -79,15 +107,22 @@ public sealed class Material
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     public Texture2D MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    /// <summary>The number a part that shows one prints (a shirt's back number).</summary>
+    public const string NumberKey = "_DetailMaskTex";
+    public Texture2D NumberTexture { get => GetTexture(NumberKey); set => SetTexture(NumberKey, value); }
 
     public void SetColor(string n, Color c) => colors[n] = c;
     public Color GetColor(string n) => colors.TryGetValue(n, out var c) ? c : Color.White;
-    public bool HasColor(string n) => colors.ContainsKey(n);
     public void SetTexture(string n, Texture2D t) { if (t == null) textures.Remove(n); else textures[n] = t; }
     public Texture2D GetTexture(string n) => textures.TryGetValue(n, out var t) ? t : null;
     public void SetFloat(string n, float v) => floats[n] = v;
     public float GetFloat(string n) => floats.TryGetValue(n, out var v) ? v : 0f;
     public bool HasFloat(string n) => floats.ContainsKey(n);
+
+    /// <summary>"Unlit": shows its colour as it is, whatever the light (a lamp panel).</summary>
+    public bool IsUnlit => Shader == "Unlit";
+    /// <summary>"Glow": a soft halo added onto the picture, facing the camera (a lamp's glare).</summary>
+    public bool IsGlow => Shader == "Glow";
 
     /// <summary>Transparent shaders are drawn after the solids, with their colour's alpha.</summary>
     public bool IsTransparent => Shader != null && (Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || Shader.Contains("Fade", StringComparison.OrdinalIgnoreCase)) || Color.A < 0.999f;
@@ -95,27 +130,63 @@ public sealed class Material
 
 public enum ShapeKind { Box, Sphere, Capsule, Cylinder, Plane }
 
-/// <summary>A primitive solid drawn at its object's pose; Size is the local extent (box sides, sphere diameter...).</summary>
+/// <summary>
+/// A part the window draws: a primitive solid at its object's pose (Size is the local extent: box sides, sphere
+/// diameter; capsules and cylinders lie along local y). Everything the renderer needs to know about the part is here,
+/// so it never guesses from tags, names or sizes.
+/// </summary>
 public class ShapeRenderer : Component
 {
     public ShapeKind Shape = ShapeKind.Box;
     public Vector3 Size = Vector3.One;
     public Vector3 Center;
     public Material Material;
-    /// <summary>Where the material comes from a character's material slots.</summary>
+    /// <summary>Texture slot: where the material comes from a figure's material slots.</summary>
     public SkinnedRenderer Slots;
     public int Slot;
+    /// <summary>Colour region (u0, v0, u1, v1; v down) of the material's main texture whose average colour an untextured solid shows.</summary>
+    public Vector4 Region = new(0, 0, 1, 1);
+    /// <summary>Multiplies the part's colour.</summary>
+    public Color Tint = Color.White;
+    /// <summary>The material's number texture is shown on the part's back (-z face), or on the face of an overlay.</summary>
+    public bool ShowsNumber;
+    /// <summary>This part is the blob shadow of that one: drawn flat on the ground under it, fading as it rises.</summary>
+    public ShapeRenderer ShadowOf;
+    /// <summary>Draw enlarged: never smaller on screen than this many pixels across (0: its true size).</summary>
+    public float MinPixels;
+    /// <summary>An overlay faces the camera and is drawn after everything else, over everything (a marker).</summary>
+    public bool Overlay;
     public bool CastShadow = true;
     public bool Visible = true;
 
     public Material ResolveMaterial() => Slots != null && Slot >= 0 && Slot < Slots.Materials.Length ? Slots.Materials[Slot] : Material;
+
+    Texture2D cachedTex; int cachedVersion = -1; Vector4 cachedRegion; Color cachedAverage;
+
+    /// <summary>The part's flat colour: the average of its texture region, times the material colour and the tint.</summary>
+    public Color ResolveColor()
+    {
+        var m = ResolveMaterial();
+        if (m == null) return Tint;
+        var c = m.Color;
+        var tex = m.MainTexture;
+        if (tex != null && tex.Width > 0 && tex.Height > 0)
+        {
+            if (tex != cachedTex || tex.Version != cachedVersion || cachedRegion != Region)
+            {
+                cachedAverage = tex.AverageRegion(Region);
+                cachedTex = tex; cachedVersion = tex.Version; cachedRegion = Region;
+            }
+            c = new Color(c.R * cachedAverage.R, c.G * cachedAverage.G, c.B * cachedAverage.B, c.A);
+        }
+        return new Color(c.R * Tint.R, c.G * Tint.G, c.B * Tint.B, c.A * Tint.A);
+    }
 }
 
-/// <summary>The material slots of a character (0 kit, 1 skin); its body parts draw with them.</summary>
+/// <summary>A figure: the material slots its parts draw with (a footballer's: 0 kit, 1 skin, 2 hair); it casts a blob shadow.</summary>
 public sealed class SkinnedRenderer : Component
 {
     public Material[] Materials = { new Material("Standard"), new Material("Standard") };
-    public Material SharedMaterial { get => Materials[0]; set => Materials[0] = value; }
     public bool Visible = true;
 }
 

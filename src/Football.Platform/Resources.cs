@@ -50,6 +50,12 @@ public static class Resources
         lock (gate) providers.Add((prefix, make));
     }
 
+    /// <summary>Drops a made texture, so the next load makes it again (its source changed).</summary>
+    public static void ForgetTexture(string path)
+    {
+        lock (gate) textures.Remove(path);
+    }
+
     /// <summary>The texture at the path, made once and cached; null when nothing serves it.</summary>
     public static Texture2D LoadTexture(string path)
     {

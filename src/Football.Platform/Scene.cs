@@ -238,6 +238,8 @@ public sealed class SceneLighting
     public Color Sky = new(0.45f, 0.65f, 0.9f);
     public Color Fog = new(0.6f, 0.7f, 0.85f);
     public float FogDensity = 0.004f;
+    /// <summary>Floodlights (world positions): each throws a shadow of every figure away from it and lights the grass near it.</summary>
+    public System.Numerics.Vector3[] Lamps = System.Array.Empty<System.Numerics.Vector3>();
 }
 
 /// <summary>Which steps a component type overrides; the loop skips the others.</summary>

@@ -69,8 +69,6 @@ public sealed class SceneLoader
         return background;
     }
 
-    public bool HasPending => pending != null;
-
     internal void EndOfFrame()
     {
         if (background != null && pending == null)

@@ -39,11 +39,6 @@ public sealed class Timers
         }
     }
 
-    public void Cancel(Component owner, string name)
-    {
-        for (int i = delayed.Count - 1; i >= 0; i--)
-            if (delayed[i].Owner == owner && delayed[i].Name == name) delayed.RemoveAt(i);
-    }
     public bool IsInvoking(Component owner, string name)
     {
         foreach (var d in delayed) if (d.Owner == owner && d.Name == name) return true;

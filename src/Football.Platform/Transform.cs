@@ -16,11 +16,23 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
-    Matrix4x4 world = Matrix4x4.Identity;
-    bool worldDirty = true;
+    Matrix4x4 world = Matrix4x4.Identity, inverse;
+    Quaternion worldRotation;
+    bool worldDirty = true, rotationDirty = true, inverseValid;
+    /// <summary>The animation that poses this bone on demand, and the bone's index there.</summary>
+    internal Animation poser;
+    internal int poseIndex;
 
     /// <summary>Set whenever this pose or an ancestor's changes; readers (physics) clear it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => hasChanged;
+        set { hasChanged = value; if (!value) NotAllDirty(); }
+    }
+    bool hasChanged = true;
+    /// <summary>This transform and everything under it are marked dirty and changed already: marking again changes
+    /// nothing. While it holds here it holds for every descendant, so clearing walks up only as far as it held.</summary>
+    bool allDirty;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -38,29 +50,35 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.NotAllDirty();
         if (keepWorldPose) { Position = pos; Rotation = rot; }
         else MarkDirty();
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
-
-    public Vector3 LocalEulerAngles
+    /// <summary>Sets a pose read earlier from this transform without normalising it again (replays put back what was, bit for bit).</summary>
+    public void SetLocalPoseExactly(Vector3 position, Quaternion rotation)
     {
-        get => EulerMath.ToEuler(localRotation);
-        set => LocalRotation = EulerMath.FromEuler(value);
+        Settle();
+        localPosition = position; localRotation = rotation;
+        MarkDirty();
     }
+
+    public Vector3 LocalPosition { get { Settle(); return localPosition; } set { Settle(); localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get { Settle(); return localRotation; } set { Settle(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            Settle();
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 world = parent == null ? local : local * parent.LocalToWorld;
                 worldDirty = false;
+                inverseValid = false;
+                NotAllDirty();
             }
             return world;
         }
@@ -68,13 +86,24 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get { Settle(); return parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld); }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            Settle();
+            if (parent == null) return localRotation;
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+                NotAllDirty();
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -94,10 +123,10 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        var m = LocalToWorld;
+        if (!inverseValid) { Matrix4x4.Invert(m, out inverse); inverseValid = true; }
+        return Vector3.Transform(world, inverse);
     }
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -115,9 +144,6 @@ public sealed class Transform
         Rotation = space == Space.Self ? Rotation * q : q * Rotation;
     }
     public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-        => Position += space == Space.Self ? TransformDirection(delta) : delta;
 
     /// <summary>Depth-first, pre-order search of the descendants by name.</summary>
     public Transform FindDeep(string name)
@@ -138,11 +164,25 @@ public sealed class Transform
         return null;
     }
 
-    void MarkDirty()
+    /// <summary>A bone whose animation posed it on demand takes that pose before anyone reads or writes it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Settle()
     {
-        worldDirty = true;
-        HasChanged = true;
+        if (poser != null && poser.pendingBones > 0) poser.Settle(poseIndex);
+    }
+
+    internal void MarkDirty()
+    {
+        if (allDirty) return;
+        worldDirty = rotationDirty = true;
+        hasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        allDirty = true;
+    }
+
+    void NotAllDirty()
+    {
+        for (var t = this; t != null && t.allDirty; t = t.parent) t.allDirty = false;
     }
 }
 
@@ -187,14 +227,6 @@ public static class EulerMath
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most maxDegrees.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= 1e-4f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     public static float Angle(Quaternion a, Quaternion b)

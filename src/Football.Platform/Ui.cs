@@ -153,7 +153,6 @@ public sealed class UiToggle : UiControl
 /// <summary>Routes touches to the controls: a press on a control, a drag, a release over it clicks.</summary>
 public static class Ui
 {
-    static readonly List<UiControl> scratch = new(64);
 
     internal static void ProcessInput(Engine e)
     {
@@ -215,6 +214,4 @@ public static class Ui
         return layer;
     }
 
-    /// <summary>True when a touch at this point would land on a control (the game ignores such touches).</summary>
-    public static bool IsOverControl(Vector2 p) => HitTest(Engine.Current.Scene, p) != null;
 }

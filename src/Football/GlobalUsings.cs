@@ -1,10 +1,2 @@
+// The engine layer is everywhere; every other folder a file uses it names, so the direction of each use shows.
 global using Football.Platform;
-global using Football.Net;
-global using Football.Actors;
-global using Football.Content;
-global using Football.Hosting;
-global using Football.Hud;
-global using Football.Match;
-global using Football.Menus;
-global using Football.Online;
-global using Football.Scenes;

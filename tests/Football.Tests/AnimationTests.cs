@@ -168,4 +168,77 @@ public class AnimationTests
         // signed angle about x of a rotation about x
         return 2f * MathF.Atan2(q.X, q.W) * EulerMath.Rad2Deg;
     }
+
+    /// <summary>Every bone of every character and what hangs on it, folded into one number at frames that do not repeat evenly.</summary>
+    static List<long> BoneTrace(bool onDemand)
+    {
+        using var host = new HeadlessHost(seed: 6);
+        host.Engine.PoseOnDemand = onDemand;
+        host.Load("Football_Match");
+        var bot = new BotDriver(6);
+        var anims = new List<Animation>();
+        host.Scene.FindAll(anims);
+        var trace = new List<long>();
+        for (int f = 1; f <= 1500; f++)
+        {
+            bot.Drive(host.Engine);
+            host.Step();
+            if (f % 37 != 0 && f % 53 != 0) continue;
+            long h = 17;
+            // What hangs on the bones (the drawn body parts) first: each keeps a cached world pose of its own.
+            foreach (var a in anims)
+                foreach (var b in a.Bones)
+                    for (int c = 0; c < b.ChildCount; c++) h = h * 31 + BitConverter.SingleToInt32Bits(b.GetChild(c).LocalToWorld.M42);
+            foreach (var a in anims)
+                foreach (var b in a.Bones)
+                {
+                    var p = b.Position;
+                    h = h * 31 + BitConverter.SingleToInt32Bits(p.X);
+                    h = h * 31 + BitConverter.SingleToInt32Bits(p.Y);
+                    h = h * 31 + BitConverter.SingleToInt32Bits(b.LocalRotation.W);
+                }
+            trace.Add(h);
+        }
+        Assert.Empty(host.Engine.Exceptions);
+        return trace;
+    }
+
+    [Fact]
+    public void Posing_on_demand_gives_the_pose_and_the_match_of_posing_every_bone_every_frame()
+    {
+        Assert.Equal(BoneTrace(onDemand: false), BoneTrace(onDemand: true));
+        string Report(bool onDemand)
+        {
+            var r = MatchRunner.Run(new MatchRunOptions { Seconds = 900, Seed = 8, Bot = true, PoseOnDemand = onDemand });
+            Assert.Empty(r.Exceptions);
+            r.WallSeconds = 0;
+            return MatchRunner.ToJson(r);
+        }
+        Assert.Equal(Report(false), Report(true));
+    }
+
+    [Fact]
+    public void Posing_on_demand_poses_a_bone_when_it_is_read_and_not_before()
+    {
+        var (host, anim, _, bone) = Fixture(1f / 60f, Clip("swing", 1f, true, 90), Clip("back", 1f, true, -90));
+        using var _h = host;
+        var part = new GameObject(host.Scene, "part", "Untagged", bone).Transform;
+        part.LocalPosition = Vector3.UnitY;
+        Assert.Equal(Vector3.UnitY, part.LocalToWorld.Translation); // its world pose is cached now
+        anim.Play("swing");
+        host.Step(30);
+        Assert.Equal(1, anim.pendingBones);
+        // Half-way through the swing, with the ease between keys at one half: 45 degrees, seen from what hangs on it.
+        var p = part.LocalToWorld.Translation;
+        Assert.Equal(MathF.Sqrt(0.5f), p.Y, 4);
+        Assert.Equal(MathF.Sqrt(0.5f), MathF.Abs(p.Z), 4);
+        Assert.Equal(0, anim.pendingBones);
+        Assert.Equal(45f, EulerMath.Angle(bone.LocalRotation, Quaternion.Identity), 2);
+        // A cross-fade starts from the pose the bone holds; a write to the bone sticks until the next pose.
+        anim.CrossFade("back", 0.5f);
+        bone.LocalRotation = Quaternion.Identity;
+        Assert.Equal(Quaternion.Identity, bone.LocalRotation);
+        host.Step();
+        Assert.NotEqual(Quaternion.Identity, bone.LocalRotation);
+    }
 }

@@ -1,2 +1,1 @@
-// The game keeps its match facts in statics and one current engine: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every engine keeps its own match and each thread its own current engine: test classes run side by side.

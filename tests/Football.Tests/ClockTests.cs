@@ -76,18 +76,13 @@ public class ClockTests
     [InlineData(3, 2710f, 45, 10)]
     public void The_menu_match_length_selects_the_minute_divisor(int gameTime, float timeMatch, int minutes, int seconds)
     {
-        int saved = FriendlyMatch.GameTime;
-        try
-        {
-            FriendlyMatch.GameTime = gameTime;
-            using var f = new MatchFlowFixture();
-            f.Host.Step();
-            f.Clock.timeMatch = timeMatch;
-            f.Clock.Recount();
-            Assert.Equal(minutes, f.Clock.minutes);
-            Assert.Equal(seconds, f.Clock.seconds);
-        }
-        finally { FriendlyMatch.GameTime = saved; }
+        using var f = new MatchFlowFixture();
+        f.Host.Engine.State<MenuChoices>().GameTime = gameTime;
+        f.Host.Step();
+        f.Clock.timeMatch = timeMatch;
+        f.Clock.Recount();
+        Assert.Equal(minutes, f.Clock.minutes);
+        Assert.Equal(seconds, f.Clock.seconds);
     }
 
     [Fact]

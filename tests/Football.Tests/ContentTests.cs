@@ -132,12 +132,12 @@ public class ContentTests
         var (host, p, _) = TwoCharacters();
         using var _h = host;
         var slots = p.GetComponent<SkinnedRenderer>();
-        var parts = new List<BodyPart>();
+        var parts = new List<ShapeRenderer>();
         p.GetComponentsInChildren(parts);
         Assert.Contains(parts, x => x.Slot == 0);
         Assert.Contains(parts, x => x.Slot == 1);
         Assert.All(parts, x => Assert.Same(slots, x.Slots));
-        Assert.Same(Resources.LoadTexture("Textures/Kit/9"), slots.Materials[0].GetTexture("_DetailMaskTex"));
+        Assert.Same(Resources.LoadTexture("Textures/Kit/9"), slots.Materials[0].NumberTexture);
 
         // a red kit texture turns the shirt red; the skin slot keeps its tone
         var shirt = parts.Single(x => x.ShowsNumber);

@@ -35,7 +35,7 @@ public class DesktopWindowTests
         return null;
     }
 
-    static (int Exit, string Output) Smoke(string scene, string png, int frames = 20)
+    internal static (int Exit, string Output) Smoke(string scene, string png, int frames = 20)
     {
         var psi = new ProcessStartInfo(XvfbRun)
         {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Football.Hosting;
 using Football.Platform;
 
@@ -48,9 +50,81 @@ public class DeterminismTests
         Assert.Equal(Report(9), Report(9));
     }
 
+    /// <summary>The report of seed 1's first half minute with the bot, as the game played it when it was recorded.</summary>
+    const string RecordedHalfMinute = """
+        {
+          "clock": "09:01",
+          "halves": 0,
+          "score_local": 0,
+          "score_visiting": 0,
+          "goal_player": 0,
+          "goal_other": 0,
+          "shots_on_target_local": 0,
+          "shots_on_target_visiting": 1,
+          "possession_local": 57.1,
+          "possession_visiting": 42.9,
+          "corners": 0,
+          "throw_ins": 0,
+          "goal_kicks": 0,
+          "kick_offs": 0,
+          "frames": 1800,
+          "sim_seconds": 30,
+          "wall_seconds": 0,
+          "exceptions": []
+        }
+        """;
+
+    // A change to the code's shape must not change a seeded match; a change to how the match plays updates the record.
+    [Fact]
+    public void A_seeded_half_minute_plays_as_recorded()
+    {
+        var r = MatchRunner.Run(new MatchRunOptions { Seconds = 30, Seed = 1, Bot = true });
+        r.WallSeconds = 0;
+        Assert.Equal(RecordedHalfMinute.ReplaceLineEndings("\n").Trim(), MatchRunner.ToJson(r).ReplaceLineEndings("\n").Trim());
+    }
+
     [Fact]
     public void Another_seed_plays_another_match()
     {
         Assert.NotEqual(Trace(4), Trace(5));
+    }
+
+    /// <summary>The headless match command in a process of its own; its report, with the wall time (which no two
+    /// runs share) left out.</summary>
+    static Process StartMatch(string report, int seed, float seconds)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--seed", seed.ToString(), "--report", report, "--bot" })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi);
+    }
+
+    static string Finish(Process p, string report)
+    {
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); Assert.Fail("the match process timed out"); }
+        Assert.True(p.ExitCode == 0, output + err.Result);
+        return Regex.Replace(File.ReadAllText(report), "\"wall_seconds\": [0-9.]+", "\"wall_seconds\": 0");
+    }
+
+    [Fact]
+    public void Two_processes_given_the_same_seed_and_the_bot_write_the_same_report()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var dir = Directory.CreateTempSubdirectory("football-replay-").FullName;
+        try
+        {
+            // Long enough for contacts with the ball, the posts and the boards to have piled up: processes used to part
+            // ways here, because the physics engine visits its pairs in an order seeded anew in each process.
+            var paths = new[] { Path.Combine(dir, "a.json"), Path.Combine(dir, "b.json"), Path.Combine(dir, "c.json") };
+            var runs = paths.Select(path => StartMatch(path, seed: 1, seconds: 300)).ToArray();
+            var reports = runs.Select((p, i) => Finish(p, paths[i])).ToArray();
+            Assert.Contains("\"clock\"", reports[0]);
+            Assert.Equal(reports[0], reports[1]);
+            Assert.Equal(reports[0], reports[2]);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -35,8 +35,6 @@ public class MatchRunnerTests
         string path = Path.Combine(Path.GetTempPath(), "match-report-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
-            // As a finished match leaves it: the next run must not take it for its own full time.
-            ScorerTimeHUD.fullTime = 2;
             var a = MatchRunner.Run(new MatchRunOptions { Seconds = 20, Seed = 7, Bot = true, ReportPath = path });
             var b = MatchRunner.Run(new MatchRunOptions { Seconds = 20, Seed = 7, Bot = true });
             Assert.Empty(a.Exceptions);

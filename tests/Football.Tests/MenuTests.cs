@@ -200,7 +200,8 @@ public class MenuTests
         host.Step();
         var home = host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
         var sheet = TeamSheet.Load("TeamsXmls/Spain", out _);
-        for (int j = 0; j < home.meshPlayer.Materials.Length; j++)
+        // slot k wears the sheet's colour k (the hair slot after them has none)
+        for (int j = 0; j < sheet.Colors.Count; j++)
             Assert.Equal(sheet.Colors[j], home.meshPlayer.Materials[j].GetColor("_Color"));
         Assert.Equal("Attack  95%", host.Scene.FindByName("HomeAttackValue").GetComponent<UiText>().Text);
         Assert.Equal("Defence  99%", host.Scene.FindByName("HomeDefenceValue").GetComponent<UiText>().Text);

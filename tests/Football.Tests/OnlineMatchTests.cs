@@ -105,7 +105,9 @@ public class OnlineMatchTests
         pair.StartMatch();
         ArrivedCopies(pair);
         var coreA = Core(pair.A); var coreB = Core(pair.B);
-        // B's player touches the ball: B streams it from now on.
+        // Nobody plays for a moment, so no touch takes the ball back; then B's player touches it: B streams it from now on.
+        foreach (var core in new[] { coreA, coreB })
+            foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
         pair.B.Engine.MakeCurrent();
         coreB.Ball.ChangeOwnerOnline();
         var viewA = coreA.Ball.GetComponent<NetView>();

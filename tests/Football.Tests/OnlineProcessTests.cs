@@ -175,7 +175,7 @@ public class OnlineProcessTests
             foreach (var r in new[] { r1, r2 })
             {
                 Assert.True(r.GetProperty("matched").GetBoolean(), Say());
-                Assert.Equal("full_time", r.GetProperty("end").GetString());
+                Assert.True(r.GetProperty("end").GetString() == "full_time", Say());
                 Assert.Equal(2, r.GetProperty("halves").GetInt32());
                 Assert.Equal(0, r.GetProperty("exceptions").GetArrayLength());
             }

@@ -21,8 +21,9 @@ public sealed class OnlinePair : IDisposable
 
     public OnlinePair()
     {
-        Port = OnlineTests.FreePort();
-        Assert.True(Service.Start(IPAddress.Loopback, Port));
+        // The service takes its own free port: a port found free and bound later can be taken meanwhile by a test beside this one.
+        Assert.True(Service.Start(IPAddress.Loopback, 0));
+        Port = Service.Port;
         Service.RunInBackground();
         A = Host(11); B = Host(12);
     }

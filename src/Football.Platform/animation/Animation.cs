@@ -24,6 +24,7 @@ public sealed class AnimationState
     internal float targetWeight, fadeRate;
     internal bool fresh;                       // started (or rewound) and not yet advanced: an event at 0 still fires
     internal int[] trackBone;                  // bone index of each track, -1 when the rig lacks the bone
+    internal int[] boneTrack;                  // track of each bone bound so far, -1 for none; null: some bone has two
     internal readonly List<AnimationEvent> events = new(2);
 }
 
@@ -39,8 +40,10 @@ public sealed class AnimationEvent
 
 /// <summary>
 /// Plays keyframed clips on the bones under its object. Play snaps to a clip; CrossFade blends bone rotations
-/// over a time. The pose is written to the bone transforms every frame in the engine's animation phase,
-/// and events fire there too (after the pose, in the order they were passed).
+/// over a time. Clip times, fades and events advance every frame in the engine's animation phase (events after
+/// the pose, in the order they were passed). The pose of that frame is written to a bone then too, or, posing on
+/// demand, when the bone (or anything under it) is first read or written: the same pose, computed only for bones
+/// something looks at.
 /// </summary>
 public sealed class Animation : Component, IAnimated
 {
@@ -48,15 +51,26 @@ public sealed class Animation : Component, IAnimated
     readonly List<AnimationState> order = new();
     readonly List<Transform> bones = new();
     readonly Dictionary<string, int> boneIndex = new();
-    Quaternion[] restRot = Array.Empty<Quaternion>(), accRot = Array.Empty<Quaternion>(), heldRot = Array.Empty<Quaternion>();
-    Vector3[] restPos = Array.Empty<Vector3>(), accPos = Array.Empty<Vector3>(), heldPos = Array.Empty<Vector3>();
-    float[] accW = Array.Empty<float>();
+    Quaternion[] restRot = Array.Empty<Quaternion>(), heldRot = Array.Empty<Quaternion>();
+    Vector3[] restPos = Array.Empty<Vector3>(), heldPos = Array.Empty<Vector3>();
     float heldWeight, heldFadeRate;
     readonly List<AnimationEvent> due = new(16);
 
+    /// <summary>One clip's share of the last pose: its tracks, clip time and normalised weight at that frame.</summary>
+    struct PoseTerm
+    {
+        public BoneTrack[] Tracks;
+        public int[] TrackBone, BoneTrack;
+        public float Time, Weight;
+    }
+    PoseTerm[] terms = new PoseTerm[4];
+    int termCount;
+    float termHeld;
+    bool[] pending = Array.Empty<bool>();
+    internal int pendingBones;
+
     public AnimationState this[string clip] => clip != null && states.TryGetValue(clip, out var s) ? s : null;
     public bool Has(string clip) => clip != null && states.ContainsKey(clip);
-    public IReadOnlyList<AnimationState> States => order;
     /// <summary>The bones this component poses (every bone a track of one of its clips names).</summary>
     public IReadOnlyList<Transform> Bones => bones;
 
@@ -72,6 +86,15 @@ public sealed class Animation : Component, IAnimated
         s.Clip = clip; s.Length = clip.Length; s.Loop = clip.Loop; s.Speed = clip.DefaultSpeed;
         s.trackBone = new int[clip.Tracks.Length];
         for (int i = 0; i < clip.Tracks.Length; i++) s.trackBone[i] = BindBone(clip.Tracks[i].Bone);
+        s.boneTrack = new int[bones.Count];
+        Array.Fill(s.boneTrack, -1);
+        for (int i = 0; i < s.trackBone.Length && s.boneTrack != null; i++)
+        {
+            int b = s.trackBone[i];
+            if (b < 0) continue;
+            if (s.boneTrack[b] >= 0) s.boneTrack = null; // two tracks turn one bone: search the tracks
+            else s.boneTrack[b] = i;
+        }
         return s;
     }
 
@@ -85,8 +108,9 @@ public sealed class Animation : Component, IAnimated
         boneIndex[name] = i;
         Array.Resize(ref restRot, i + 1); restRot[i] = t.LocalRotation;
         Array.Resize(ref restPos, i + 1); restPos[i] = t.LocalPosition;
-        Array.Resize(ref accRot, i + 1); Array.Resize(ref accPos, i + 1); Array.Resize(ref accW, i + 1);
         Array.Resize(ref heldRot, i + 1); Array.Resize(ref heldPos, i + 1);
+        Array.Resize(ref pending, i + 1);
+        t.poser = this; t.poseIndex = i;
         return i;
     }
 
@@ -139,11 +163,6 @@ public sealed class Animation : Component, IAnimated
     /// <summary>True while the clip plays: a one-shot stops at its end; a clip fading out plays until its weight is 0.</summary>
     public bool IsPlaying(string clip) { var s = this[clip]; return s != null && s.Enabled; }
 
-    public bool IsPlayingAny
-    {
-        get { for (int i = 0; i < order.Count; i++) if (order[i].Enabled) return true; return false; }
-    }
-
     /// <summary>Back to the clip's start.</summary>
     public void Rewind(string clip) { var s = this[clip]; if (s != null) { s.Time = 0; s.fresh = true; } }
 
@@ -168,8 +187,6 @@ public sealed class Animation : Component, IAnimated
         while (at > 0 && s.events[at - 1].Time > time) at--;
         s.events.Insert(at, new AnimationEvent(time, methodName));
     }
-
-    public IReadOnlyList<AnimationEvent> EventsOf(string clip) => (IReadOnlyList<AnimationEvent>)this[clip]?.events ?? Array.Empty<AnimationEvent>();
 
     public void Animate(float dt)
     {
@@ -249,45 +266,75 @@ public sealed class Animation : Component, IAnimated
         }
         if (total <= 1e-5f) { EndOneShots(anyOneShotEnding); return; } // nothing weighs: the bones hold their pose
 
-        for (int b = 0; b < n; b++)
-        {
-            accRot[b] = default; accPos[b] = Vector3.Zero; accW[b] = 0;
-        }
+        termCount = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var s = order[i];
             if (!s.Enabled || s.Weight <= 0) continue;
-            float w = s.Weight / total;
-            var tracks = s.Clip.Tracks;
-            for (int k = 0; k < tracks.Length; k++)
+            if (termCount == terms.Length) Array.Resize(ref terms, termCount * 2);
+            terms[termCount++] = new PoseTerm { Tracks = s.Clip.Tracks, TrackBone = s.trackBone, BoneTrack = s.boneTrack, Time = s.Time, Weight = s.Weight / total };
+        }
+        termHeld = heldWeight / total;
+        if (gameObject.scene.Engine.PoseOnDemand)
+        {
+            // Every bone is posed anew this frame, as if written now: what caches a world pose under it must ask again.
+            Array.Fill(pending, true);
+            pendingBones = n;
+            for (int b = 0; b < n; b++)
             {
-                int b = s.trackBone[k];
-                if (b < 0) continue;
-                var tr = tracks[k];
-                Accumulate(b, tr.SampleRotation(s.Time), tr.SampleOffset(s.Time), w);
+                var parent = bones[b].Parent;
+                if (parent == null || parent.poser != this) bones[b].MarkDirty();
             }
         }
-        float hw = heldWeight / total;
-        for (int b = 0; b < n; b++)
+        else
         {
-            // Bones a clip leaves out blend toward their rest pose.
-            float missing = 1f - accW[b] - hw;
-            if (missing > 1e-5f) Accumulate(b, Quaternion.Identity, Vector3.Zero, missing);
-            var q = accRot[b];
-            var p = accPos[b];
-            var rot = Quaternion.Normalize(q) * restRot[b];
-            var pos = restPos[b] + p;
-            if (hw > 0)
-            {
-                float f = hw;
-                rot = Quaternion.Slerp(rot, heldRot[b], f);
-                pos = Vector3.Lerp(pos, heldPos[b], f);
-            }
-            var t = bones[b];
-            t.LocalRotation = rot;
-            if (t.LocalPosition != pos) t.LocalPosition = pos;
+            pendingBones = 0;
+            Array.Clear(pending);
+            for (int b = 0; b < n; b++) PoseBone(b);
         }
         EndOneShots(anyOneShotEnding);
+    }
+
+    /// <summary>Writes the pending pose of one bone.</summary>
+    internal void Settle(int b)
+    {
+        if (!pending[b]) return;
+        pending[b] = false;
+        pendingBones--;
+        PoseBone(b);
+    }
+
+    void PoseBone(int b)
+    {
+        Quaternion acc = default;
+        Vector3 offset = Vector3.Zero;
+        float weight = 0;
+        for (int i = 0; i < termCount; i++)
+        {
+            ref var term = ref terms[i];
+            if (term.BoneTrack != null)
+            {
+                int k = b < term.BoneTrack.Length ? term.BoneTrack[b] : -1;
+                if (k >= 0) Accumulate(ref acc, ref offset, ref weight, term.Tracks[k], term.Time, term.Weight);
+                continue;
+            }
+            for (int k = 0; k < term.Tracks.Length; k++)
+                if (term.TrackBone[k] == b) Accumulate(ref acc, ref offset, ref weight, term.Tracks[k], term.Time, term.Weight);
+        }
+        float hw = termHeld;
+        // Bones a clip leaves out blend toward their rest pose.
+        float missing = 1f - weight - hw;
+        if (missing > 1e-5f) Accumulate(ref acc, ref offset, ref weight, Quaternion.Identity, Vector3.Zero, missing);
+        var rot = Quaternion.Normalize(acc) * restRot[b];
+        var pos = restPos[b] + offset;
+        if (hw > 0)
+        {
+            rot = Quaternion.Slerp(rot, heldRot[b], hw);
+            pos = Vector3.Lerp(pos, heldPos[b], hw);
+        }
+        var t = bones[b];
+        t.LocalRotation = rot;
+        if (t.LocalPosition != pos) t.LocalPosition = pos;
     }
 
     // A one-shot that reached its end was posed at its last key this frame; from now on it is stopped.
@@ -301,13 +348,15 @@ public sealed class Animation : Component, IAnimated
         }
     }
 
-    void Accumulate(int b, Quaternion q, Vector3 offset, float w)
+    static void Accumulate(ref Quaternion acc, ref Vector3 offset, ref float weight, BoneTrack track, float time, float w)
+        => Accumulate(ref acc, ref offset, ref weight, track.SampleRotation(time), track.SampleOffset(time), w);
+
+    static void Accumulate(ref Quaternion acc, ref Vector3 offset, ref float weight, Quaternion q, Vector3 o, float w)
     {
-        var acc = accRot[b];
-        if (accW[b] > 0 && Quaternion.Dot(acc, q) < 0) q = -q;
-        accRot[b] = new Quaternion(acc.X + q.X * w, acc.Y + q.Y * w, acc.Z + q.Z * w, acc.W + q.W * w);
-        accPos[b] += offset * w;
-        accW[b] += w;
+        if (weight > 0 && Quaternion.Dot(acc, q) < 0) q = -q;
+        acc = new Quaternion(acc.X + q.X * w, acc.Y + q.Y * w, acc.Z + q.Z * w, acc.W + q.W * w);
+        offset += o * w;
+        weight += w;
     }
 
     void Fire(AnimationEvent e)

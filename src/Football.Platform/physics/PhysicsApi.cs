@@ -97,7 +97,6 @@ public abstract class Collider : Component
     public Vector3 Center;
     /// <summary>Surface values used when the object has no Rigidbody (the larger of the two sides wins in a contact).</summary>
     public float Friction = 0.5f, Bounciness;
-    public Rigidbody AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
 
     internal PhysicsWorld world;
     internal PhysicsWorld.Body body;            // solid colliders

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
         public Collider CA, CB;
         public Vector3 Point, NormalToA, RelVelA;
         public long Key;
+        /// <summary>Jitter's shape pair: picks one of several touching shape pairs of two bodies.</summary>
+        public ulong Shape1, Shape2;
         public bool IsNew;
     }
 
@@ -104,16 +106,30 @@ public sealed partial class PhysicsWorld
                 if (towardSelf.Y > 0.7f) b.Supported = true;
                 if (ob.Motion == MotionType.Dynamic && -towardSelf.Y > 0.7f) ob.Supported = true;
                 long key = PairKey(b.Id, ob.Id);
-                if (!contactKeys.Add(key)) continue;
                 var p = 0.5f * V(j1.Position + cc.RelativePosition1 + j2.Position + cc.RelativePosition2);
                 contacts.Add(new ContactRec
                 {
-                    A = b, B = ob, Key = key,
+                    A = b, B = ob, Key = key, Shape1 = cd.Key.Key1, Shape2 = cd.Key.Key2,
                     CA = b.ColliderOf(cd.Key.Key1, cd.Key.Key2), CB = ob.ColliderOf(cd.Key.Key1, cd.Key.Key2),
                     Point = p, NormalToA = towardSelf, RelVelA = rel,
                 });
             }
         }
+    }
+
+    static readonly Comparison<ContactRec> byPair = static (x, y) =>
+        x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Shape1 != y.Shape1 ? x.Shape1.CompareTo(y.Shape1) : x.Shape2.CompareTo(y.Shape2);
+
+    /// <summary>Jitter visits its contacts in an order that changes from process to process (its broadphase hashes
+    /// with a per-process seed): sort them, and keep one shape pair per pair of bodies, the same one every run.</summary>
+    void SettleJitterContacts()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        if (span.Length > 1) span.Sort(byPair);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+            if (contactKeys.Add(span[i].Key)) span[kept++] = span[i];
+        contacts.RemoveRange(kept, contacts.Count - kept);
     }
 
     static void NoteBounce(Body b, Body other, Vector3 normal, float target)

@@ -42,7 +42,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene s)
     {
         Scene = s;
-        world = new World { SubstepCount = 2 };
+        // Jitter's broadphase hands out pairs in an order seeded anew in each process; the regular solver works through
+        // contacts in that order, so two processes given one seed part ways. This mode sorts them first.
+        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         world.PreSubStep += OnPreSubStep;
         castPre = p => p is RigidBodyShape rs && rs.RigidBody?.Tag is Body b && b.Go.Layer == castLayer;
         castPost = r => r.Lambda > 0f; // skip shapes the sphere already overlaps at its start
@@ -254,6 +256,7 @@ public sealed partial class PhysicsWorld : IDisposable
         firstSubstep = true;
         world.Step(dt, multiThread: false);
         firstSubstep = false;
+        SettleJitterContacts();
         Mark(Section.Jitter);
 
         for (int i = 0; i < dynamics.Count; i++) AfterStep(dynamics[i], dt);

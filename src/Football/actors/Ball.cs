@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -22,14 +24,14 @@ public partial class Ball : Component
     public bool pressiPhoneShootButton;
     public bool pressiPhonePassButton;
     public bool pressiPhoneShootButtonEnded;
-    public Joystick_Script joystick;
+    public IStick joystick;
     public CoreGame coreGame;
     public float timeShootButtonPressed;
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
-    public static float getPlayerTime;
-    public static float getOpenentTime;
+    public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
+    public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
     /// <summary>The field player whose shot is in flight; cleared once anyone has the ball again. Shots on target are counted from it.</summary>
     public GameObject shotInFlight;
@@ -44,7 +46,7 @@ public partial class Ball : Component
     Rigidbody body;
     SphereCollider sphere;
     AudioSource source;
-    RotateSelector selector;
+    ISelectionMarker selector;
     float possessionClock;
     bool possessionRunning;
 
@@ -56,7 +58,7 @@ public partial class Ball : Component
         coreGame = FindFirst<CoreGame>();
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
-        shadowBall = FindWithTag("ShadowBall")?.Transform;
+        shadowBall = FindWithTag(Tags.ShadowBall)?.Transform;
         body = GetComponent<Rigidbody>();
         sphere = GetComponent<SphereCollider>();
         source = GetComponent<AudioSource>();
@@ -66,18 +68,18 @@ public partial class Ball : Component
     {
         bShootButton = false;
         possessionClock = 0; possessionRunning = true;
-        var js = FindWithTag(Joystick_Script.joysticksTag);
-        if (js != null) joystick = js.GetComponent<Joystick_Script>();
-        var marker = FindWithTag("PlayerSelected");
+        var js = FindWithTag(Tags.Joystick);
+        if (js != null) joystick = js.GetComponent<IStick>();
+        var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
-        selector = marker?.GetComponent<RotateSelector>();
+        selector = marker?.GetComponent<ISelectionMarker>();
         OnlineSetUp();
     }
 
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+        if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
 
         if (joystick != null) { var p = joystick.position; fHorizontal = p.X; fVertical = p.Y; }
         else { fHorizontal = 0; fVertical = 0; }
@@ -119,27 +121,14 @@ public partial class Ball : Component
         {
             ActivateNearestPlayer();
             WakeStandingTeamMates();
-            if (owner == null || owner.Tag == "PlayerTeam1") ActivateNearestOponent();
+            if (owner == null || owner.Tag == Tags.PlayerTeam1) ActivateNearestOponent();
             else if (owner.GetComponent<GoalKeeper>() != null) StandOffKeeper();
         }
     }
 
-    float DistanceTo(GameObject go) => Transform.InverseTransformPoint(go.Transform.Position).Length();
-
     public void ActivateNearestPlayer()
     {
-        GameObject candidate = null;
-        float best = 1000000f;
-        var list = coreGame.players;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var go = list[i];
-            if (go == null || go.IsDestroyed) continue;
-            var p = go.GetComponent<Player>();
-            if (p == null || p.temporallyUnselectable) continue;
-            float d = DistanceTo(go);
-            if (d < best) { candidate = go; best = d; }
-        }
+        var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
 
         timeToSelectAgain += Time.DeltaTime;
         if (timeToSelectAgain > 0.5f)
@@ -149,7 +138,7 @@ public partial class Ball : Component
             lastCandidatePlayer = candidate;
         }
 
-        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == "PlayerTeam1")
+        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)
         {
             var fp = inputPlayer.GetComponent<Player>();
             if (blobPlayerSelected != null) blobPlayerSelected.Position = lastCandidatePlayer.Transform.Position + new Vector3(0, 0.1f, 0);
@@ -206,9 +195,9 @@ public partial class Ball : Component
 
     public void ActivateNearestOponent()
     {
-        GameObject candidate = null;
-        float best = 100000f;
+        // Every free away player keeps his zone but the nearest, who presses.
         var list = coreGame.oponents;
+        var candidate = Selection.NearestSelectable(list, Transform, 100000f, notBusy: true);
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
@@ -218,8 +207,6 @@ public partial class Ball : Component
             var s = p.GetState();
             if (s == Player_State.TACKLE || s == Player_State.WAITING_FOR_PASS) continue;
             p.SetState(Player_State.MOVE_AUTOMATIC);
-            float d = DistanceTo(go);
-            if (d < best) { candidate = go; best = d; }
         }
         candidate?.GetComponent<Player>().SetState(Player_State.STOLE_BALL);
     }
@@ -268,7 +255,7 @@ public partial class Ball : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (contact.Tag == "Scenary" && owner != null)
+        if (contact.Tag == Tags.Scenary && owner != null)
             Transform.Position += contact.Normal * Radius * 1.5f;
         if (contact.RelativeSpeed > 1.0f && source != null)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -12,8 +14,8 @@ public partial class GoalKeeper : Component
 {
     public AudioClip hitGround;
     public AudioClip kick;
-    public static int openentGoalShot;
-    public static int playerGoalShot;
+    public static int openentGoalShot { get => MatchFacts.Current.OpenentGoalShot; set => MatchFacts.Current.OpenentGoalShot = value; }
+    public static int playerGoalShot { get => MatchFacts.Current.PlayerGoalShot; set => MatchFacts.Current.PlayerGoalShot = value; }
     public float accelerationValue = 3.0f;
     public GoalKeeper_State state = GoalKeeper_State.RESTING;
     public bool despeje;
@@ -35,7 +37,7 @@ public partial class GoalKeeper : Component
     public GameObject[] players = Array.Empty<GameObject>();
     public GameObject[] oponents = Array.Empty<GameObject>();
 
-    public const string RightUp = "gk_clear_right_up", LeftUp = "gk_clear_left_up", RightDown = "gk_clear_right_down", LeftDown = "gk_clear_left_down";
+    public const string RightUp = ClipNames.gk_clear_right_up, LeftUp = ClipNames.gk_clear_left_up, RightDown = ClipNames.gk_clear_right_down, LeftDown = ClipNames.gk_clear_left_down;
     public const float RushRadius = 5.0f;
     public const float HitGroundAt = 0.6f;
     static readonly Vector3 StandingCentre = new(0, 0.91f, 0);
@@ -100,32 +102,20 @@ public partial class GoalKeeper : Component
         state = GoalKeeper_State.RESTING;
         if (anim != null)
         {
-            foreach (var clip in DiveClips) { var s = anim[clip]; if (s != null) s.Speed = 1f; }
-            var run = anim["running"];
+            foreach (var clip in Clips.DiveNames) { var s = anim[clip]; if (s != null) s.Speed = 1f; }
+            var run = anim[ClipNames.running];
             if (run != null) run.Speed = 1f;
-            foreach (var clip in DiveClips) anim.AddEvent(clip, HitGroundAt, nameof(_eventHitGround));
+            foreach (var clip in Clips.DiveNames) anim.AddEvent(clip, HitGroundAt, nameof(_eventHitGround));
         }
         initialRotation = Transform.Rotation * (headTransform != null ? headTransform.Rotation : Quaternion.Identity);
-        players = Scene().FindAllWithTag("PlayerTeam1").ToArray();
-        oponents = Scene().FindAllWithTag("OponentTeam").ToArray();
+        players = Scene().FindAllWithTag(Tags.PlayerTeam1).ToArray();
+        oponents = Scene().FindAllWithTag(Tags.OponentTeam).ToArray();
     }
 
-    static readonly string[] DiveClips = { RightUp, RightDown, LeftUp, LeftDown };
 
     Platform.Scene Scene() => GameObject.Scene;
 
-    public static Transform SearchHierarchyForBone(Transform current, string name)
-    {
-        if (current == null) return null;
-        for (int i = 0; i < current.ChildCount; i++)
-        {
-            var c = current.GetChild(i);
-            if (c.GameObject.Name == name) return c;
-            var hit = SearchHierarchyForBone(c, name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    public static Transform SearchHierarchyForBone(Transform current, string name) => Player.SearchHierarchyForBone(current, name);
 
     public void _eventHitGround()
     {
@@ -137,9 +127,9 @@ public partial class GoalKeeper : Component
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (sound != null) sound.Volume = FriendlyMatch.getGamePlaySlider;
+        if (sound != null) sound.Volume = MenuChoices.Current.GamePlaySlider;
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
-        var run = Anim?["running"];
+        var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
         if (Ball == null) Ball = FindFirst<Ball>();
         if (Ball == null) return;
@@ -152,18 +142,18 @@ public partial class GoalKeeper : Component
             case GoalKeeper_State.GET_BALL:
                 SetBallKinematic(true);
                 PlaceInHand(0.3f);
-                if (!Playing("gk_save")) StartThrow(Rng.Range(1f, 2f));
+                if (!Playing(ClipNames.gk_save)) StartThrow(Rng.Range(1f, 2f));
                 break;
             case GoalKeeper_State.GET_BALL_DOWN:
                 PlaceInHand(0.3f);
                 HoldStill();
                 Ball.owner = GameObject;
-                if (!Playing("gk_save_down")) { Play("gk_raise_ball"); SetState(GoalKeeper_State.UP_WITH_BALL); }
+                if (!Playing(ClipNames.gk_save_down)) { Play(ClipNames.gk_raise_ball); SetState(GoalKeeper_State.UP_WITH_BALL); }
                 break;
             case GoalKeeper_State.GET_BALL_UP:
                 SetBallKinematic(true);
                 PlaceInHand(0.1f);
-                if (!Playing("gk_save_up")) StartThrow(Rng.Range(1f, 2f));
+                if (!Playing(ClipNames.gk_save_up)) StartThrow(Rng.Range(1f, 2f));
                 break;
             case GoalKeeper_State.UP_WITH_BALL: UpWithBall(dt); break;
             case GoalKeeper_State.PASS_HAND: PassHand(); break;
@@ -178,12 +168,12 @@ public partial class GoalKeeper : Component
     {
         smoke?.Stop();
         Stand();
-        if (!Playing("gk_guard_rest")) Play("gk_guard_rest");
+        if (!Playing(ClipNames.gk_guard_rest)) Play(ClipNames.gk_guard_rest);
         var b = Ball.Transform.Position;
         Transform.LookAt(new Vector3(b.X, Transform.Position.Y, b.Z));
         if (Vector3.Distance(Transform.Position, b) < RushRadius && DrawnOut(Ball.owner))
         {
-            Play("rest");
+            Play(ClipNames.rest);
             SetState(GoalKeeper_State.STOLE_BALL);
         }
     }
@@ -192,8 +182,8 @@ public partial class GoalKeeper : Component
     bool DrawnOut(GameObject owner)
     {
         if (owner == null) return true;
-        if (owner.Tag == "OponentTeam" && Tag == "GoalKeeper") return true;
-        if (owner.Tag == "PlayerTeam1" && Tag == "GoalKeeper_Opponent") return true;
+        if (owner.Tag == Tags.OponentTeam && Tag == Tags.GoalKeeper) return true;
+        if (owner.Tag == Tags.PlayerTeam1 && Tag == Tags.GoalKeeper_Opponent) return true;
         return false;
     }
 
@@ -240,7 +230,7 @@ public partial class GoalKeeper : Component
     void UpWithBall(float dt)
     {
         smoke?.Stop();
-        if (Playing("gk_raise_ball"))
+        if (Playing(ClipNames.gk_raise_ball))
         {
             Ball.owner = GameObject;
             if (hand_bone != null) { Ball.Transform.Position = hand_bone.Position; Ball.Transform.Rotation = hand_bone.Rotation; }
@@ -257,7 +247,7 @@ public partial class GoalKeeper : Component
     void StartThrow(float nextHold)
     {
         timeToSacar = nextHold;
-        Play("gk_throw_up");
+        Play(ClipNames.gk_throw_up);
         SetState(GoalKeeper_State.PASS_HAND);
     }
 
@@ -267,7 +257,7 @@ public partial class GoalKeeper : Component
         Ball.owner = GameObject;
         smoke?.Stop();
         var body = BallBody;
-        var throwClip = Anim?["gk_throw_up"];
+        var throwClip = Anim?[ClipNames.gk_throw_up];
         float t = throwClip != null ? throwClip.NormalizedTime : 1f;
         if (t < 0.65f && body != null && body.IsKinematic && hand_bone != null)
         {
@@ -286,7 +276,7 @@ public partial class GoalKeeper : Component
             body.AddForce(d * 500f, ForceMode.Force);
             body.AddForce(new Vector3(0, ThrowLift(body.Mass), 0), ForceMode.VelocityChange);
         }
-        if (!Playing("gk_throw_up"))
+        if (!Playing(ClipNames.gk_throw_up))
         {
             // A throw that never got its moment must not leave the ball hanging in the air.
             if (body != null && body.IsKinematic) body.IsKinematic = false;
@@ -331,7 +321,7 @@ public partial class GoalKeeper : Component
         if (!Playing(clip))
         {
             if (despeje) StartThrow(Rng.Range(1f, 2f));
-            else { Play("rest"); SetState(GoalKeeper_State.STOLE_BALL); }
+            else { Play(ClipNames.rest); SetState(GoalKeeper_State.STOLE_BALL); }
             Stand();
             despeje = false;
         }
@@ -366,7 +356,7 @@ public partial class GoalKeeper : Component
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * EulerMath.Rad2Deg;
     }
 
-    public void SelectWalkOrPlay(float result) => Play(result > 0.5f ? "running" : "walk");
+    public void SelectWalkOrPlay(float result) => Play(result > 0.5f ? ClipNames.running : ClipNames.walk);
 
     void Stand()
     {
@@ -417,29 +407,11 @@ public partial class GoalKeeper : Component
 
     /// <summary>The selectable player nearest the ball that stands more than 2 units in front of the keeper.</summary>
     public GameObject SearchPlayerNearBall(GameObject[] arrayPlayers)
-    {
-        float best = 1000f;
-        GameObject chosen = null;
-        if (arrayPlayers == null || Ball == null) return null;
-        for (int i = 0; i < arrayPlayers.Length; i++)
-        {
-            var go = arrayPlayers[i];
-            if (go == null) continue;
-            var p = go.GetComponent<Player>();
-            if (p != null && p.temporallyUnselectable) continue;
-            float dist = Ball.Transform.InverseTransformPoint(go.Transform.Position).Length();
-            if (dist < best && Transform.InverseTransformPoint(go.Transform.Position).Z > 2.0f)
-            {
-                chosen = go;
-                best = dist;
-            }
-        }
-        return chosen;
-    }
+        => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f, aheadOf: Transform);
 
     public Vector3 SetPlayerToPassWithHand()
     {
-        var team = Tag == "GoalKeeper" ? players : oponents;
+        var team = Tag == Tags.GoalKeeper ? players : oponents;
         var receiver = SearchPlayerNearBall(team);
         if (receiver == null && team != null && team.Length > 0) receiver = team[0];
         if (receiver == null)
@@ -457,7 +429,7 @@ public partial class GoalKeeper : Component
         if (go == null) return;
         bool kicked = false;
         string otherTag = c.Collider != null ? c.Collider.Tag : go.Tag;
-        if (otherTag == "PlayerTeam1" || otherTag == "OponentTeam")
+        if (otherTag == Tags.PlayerTeam1 || otherTag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var centre = capsuleCollider != null ? capsuleCollider.Center : Vector3.Zero;
@@ -467,7 +439,7 @@ public partial class GoalKeeper : Component
             if (currentAcceleration > 0f) Transform.Position += n * (radiusCapsule - d + 0.05f);
             currentAcceleration = 0f;
         }
-        else if (go.Tag == "Ball")
+        else if (go.Tag == Tags.Ball)
         {
             var body = go.GetComponent<Rigidbody>();
             bool struck = body != null && !body.IsKinematic && c.RelativeSpeed > 2.0f;
@@ -489,12 +461,12 @@ public partial class GoalKeeper : Component
     void InContact(Collision c, bool kickPlayed)
     {
         var go = c.GameObject;
-        if (go == null || go.Tag != "Ball") return;
+        if (go == null || go.Tag != Tags.Ball) return;
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
         Ball = ball;
-        coreGame.lastTouched = GameObject;
+        coreGame.BallTouched(GameObject);
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {
             if (!kickPlayed) PlayKick();
@@ -508,9 +480,9 @@ public partial class GoalKeeper : Component
     {
         GoalKeeper_State next = state;
         string clip = null;
-        if (h < 0.35f) { next = GoalKeeper_State.GET_BALL_DOWN; clip = "gk_save_down"; }
-        if (h > 0.34f && h < 1.3f) { next = GoalKeeper_State.GET_BALL; clip = "gk_save"; }
-        if (h > 1.3f) { next = GoalKeeper_State.GET_BALL_UP; clip = "gk_save_up"; }
+        if (h < 0.35f) { next = GoalKeeper_State.GET_BALL_DOWN; clip = ClipNames.gk_save_down; }
+        if (h > 0.34f && h < 1.3f) { next = GoalKeeper_State.GET_BALL; clip = ClipNames.gk_save; }
+        if (h > 1.3f) { next = GoalKeeper_State.GET_BALL_UP; clip = ClipNames.gk_save_up; }
         if (clip == null) return;
         TakeBall();
         Play(clip);
@@ -525,14 +497,14 @@ public partial class GoalKeeper : Component
     {
         var shooter = ball != null ? ball.shotInFlight : null;
         if (shooter == null) return;
-        if (shooter.Tag == "PlayerTeam1" && keeperTag == "GoalKeeper_Opponent")
+        if (shooter.Tag == Tags.PlayerTeam1 && keeperTag == Tags.GoalKeeper_Opponent)
         {
             playerGoalShot++;
             Player.ballpass = false;
             Player.ballshoot = false;
             Log.Info("PlayerGoalShot");
         }
-        else if (shooter.Tag == "OponentTeam" && keeperTag == "GoalKeeper")
+        else if (shooter.Tag == Tags.OponentTeam && keeperTag == Tags.GoalKeeper)
         {
             openentGoalShot++;
             Player.OpenintPlayerGoalShot = false;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -42,7 +44,7 @@ public partial class Player
         if (Ball.bPassButton && OwnsBall)
         {
             Ball.timeShootButtonPressed = 0;
-            anim?.Play("pass");
+            anim?.Play(ClipNames.pass);
             state = Player_State.PASSING;
             timeToBeSelectable = 2.0f;
             ballpass = true;
@@ -51,7 +53,7 @@ public partial class Player
         }
         if (Ball.pressiPhoneShootButtonEnded && OwnsBall && Ball.playerPressing == GameObject)
         {
-            anim?.Play(barPosition < 33 ? "shoot" : "shoot2");
+            anim?.Play(barPosition < 33 ? ClipNames.shoot : ClipNames.shoot2);
             ballshoot = true;
             state = Player_State.SHOOTING;
             timeToBeSelectable = 2.0f;
@@ -61,7 +63,7 @@ public partial class Player
         if (Ball.bPassButton && Ball.owner != GameObject)
         {
             PlayClip(skid);
-            anim?.Play("tackle");
+            anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
             Ball.pressiPhonePassButton = false;
         }
@@ -72,7 +74,7 @@ public partial class Player
         if (Ball == null) return;
         bool tapped = Ball.bPassButton;
         if (!tapped && !IsAway) return;
-        anim?.Play("pass");
+        anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
@@ -98,7 +100,7 @@ public partial class Player
             if (someone)
             {
                 state = Player_State.PASSING;
-                anim?.Play("pass");
+                anim?.Play(ClipNames.pass);
                 timeToBeSelectable = 2.0f;
             }
         }
@@ -113,7 +115,7 @@ public partial class Player
         if (pz < 1.0f)
         {
             timeToPass = Rng.Range(1f, 3f);
-            anim?.Play("pass");
+            anim?.Play(ClipNames.pass);
             timeToBeSelectable = 1.0f;
             SetState(Player_State.PASSING);
         }
@@ -121,7 +123,7 @@ public partial class Player
         {
             SetRandomDistanceToShoot();
             state = Player_State.SHOOTING;
-            anim?.Play(randomDistanceToShoot > 8f ? "shoot2" : "shoot");
+            anim?.Play(randomDistanceToShoot > 8f ? ClipNames.shoot2 : ClipNames.shoot);
             OpenintPlayerGoalShot = true;
             timeToBeSelectable = 1.0f;
             temporallyUnselectable = true;
@@ -149,7 +151,7 @@ public partial class Player
 
         var ballPos = Ball.Transform.Position;
         var owner = Ball.owner;
-        bool homeCarrier = owner != null && owner.Tag == "PlayerTeam1";
+        bool homeCarrier = owner != null && owner.Tag == Tags.PlayerTeam1;
         var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
         var lb = Transform.InverseTransformPoint(ballPos);
         bool charging = timeToWaitStole > periodTimeToWaitStole;
@@ -169,7 +171,7 @@ public partial class Player
             {
                 currentAcceleration = 0;
                 stamina += dt;
-                anim?.Play("alert");
+                anim?.Play(ClipNames.alert);
                 Tween.LookTo(GameObject, owner.Transform.Position, 0.5f);
             }
             if (owner != null) move = false;
@@ -187,7 +189,7 @@ public partial class Player
             if (Rng.Range(0, 3) == 2)
             {
                 timeToWaitStole = 0;
-                anim?.Play("tackle");
+                anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
                 state = Player_State.TACKLE;
             }
@@ -220,12 +222,9 @@ public partial class Player
 
     // ---- the kicks, fired by the clips ----
 
-    partial void QueryNotMine(ref bool notMine);
-
     public void _eventPass()
     {
-        bool notMine = false; QueryNotMine(ref notMine);
-        if (notMine || Ball == null || !OwnsBall) return;
+        if (IsRemoteCopy() || Ball == null || !OwnsBall) return;
         PlayClip(pass_sound);
         Ball.owner = null;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -15,7 +17,8 @@ public partial class Player : Component
     public string Name;
     public TypePlayer type;
     public float Speed = 1f;
-    public static bool ballpass, ballshoot;
+    public static bool ballpass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
+    public static bool ballshoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
     public Ball Ball;
     public List<GameObject> players = new();
     public List<GameObject> oponents = new();
@@ -30,7 +33,7 @@ public partial class Player : Component
     public float randomDistanceToShoot;
     public float originalCapsuleHeight;
     public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
-    public static bool OpenintPlayerGoalShot;
+    public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
     public Player_State prevState;
     public float timeToPass = 1.0f;
     public Transform hand_bone;
@@ -69,8 +72,8 @@ public partial class Player : Component
     public Player_State GetState() => state;
     public void SetState(Player_State newState) { prevState = state; state = newState; }
 
-    bool IsHome => GameObject.Tag == "PlayerTeam1";
-    bool IsAway => GameObject.Tag == "OponentTeam";
+    bool IsHome => GameObject.Tag == Tags.PlayerTeam1;
+    bool IsAway => GameObject.Tag == Tags.OponentTeam;
     bool OwnsBall => Ball != null && Ball.owner == GameObject;
 
     protected internal override void Created()
@@ -78,7 +81,7 @@ public partial class Player : Component
         coreGame = FindFirst<CoreGame>();
         Ball = FindFirst<Ball>();
         OpenintPlayerGoalShot = false;
-        if (IsRemoteCopy()) { BecomeRemoteCopy(); Enabled = false; }
+        if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
         temporallyUnselectable = false;
@@ -89,15 +92,13 @@ public partial class Player : Component
         if (coreGame != null && coreGame.IsOnlineConnected() && IsRemoteCopy() && capsuleCollider != null) capsuleCollider.Enabled = false;
     }
 
-    // Online copies of the other device's players are driven by the replication stream; the online layer answers these.
-    partial void QueryRemoteCopy(ref bool remote);
-    partial void BecomeRemoteCopy();
-    bool IsRemoteCopy() { bool r = false; QueryRemoteCopy(ref r); return r; }
+    // Online copies of the other device's players are driven by the replication stream.
+    bool IsRemoteCopy() => MatchNetwork.Current?.IsRemoteCopy(this) ?? false;
 
     protected internal override void FirstFrame()
     {
         ballpass = ballshoot = true;
-        goalKeeperOponent = FindWithTag("GoalKeeper_Opponent")?.GetComponent<GoalKeeper>();
+        goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
         switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
         {
             case LevelOfDifficulty.EASY: speedOfOponentAttack = 2.0f; speedOfOponent = 2.0f; break;
@@ -111,21 +112,21 @@ public partial class Player : Component
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
         var scene = GameObject.Scene;
-        players = scene.FindAllWithTag("PlayerTeam1");
-        oponents = scene.FindAllWithTag("OponentTeam");
+        players = scene.FindAllWithTag(Tags.PlayerTeam1);
+        oponents = scene.FindAllWithTag(Tags.OponentTeam);
         if (IsHome || IsAway) initialPosition = originalPosition = Transform.Position;
         source = GetComponent<AudioSource>();
 
         if (anim != null)
         {
-            SetSpeed("retroceder_bucle", 1.5f); SetSpeed("start-run", 1.0f); SetSpeed("arranque_balon", 1.0f);
-            SetSpeed("running", 1.2f); SetSpeed("rest", 1.0f); SetSpeed("change-direction", 1.3f);
-            SetSpeed("tackle", 2.0f); SetSpeed("shoot", 1.5f); SetSpeed("shoot2", 3.0f); SetSpeed("pass", 2.0f);
-            anim.AddEvent("tackle", 0.5f, nameof(_eventTackle));
-            anim.AddEvent("shoot", 0.4f, nameof(_eventShoot));
-            anim.AddEvent("shoot2", 1.3f, nameof(_eventShoot));
-            anim.AddEvent("pass", 0.5f, nameof(_eventPass));
-            anim.Play("rest");
+            SetSpeed(ClipNames.retroceder_bucle, 1.5f); SetSpeed(ClipNames.start_run, 1.0f); SetSpeed(ClipNames.arranque_balon, 1.0f);
+            SetSpeed(ClipNames.running, 1.2f); SetSpeed(ClipNames.rest, 1.0f); SetSpeed(ClipNames.change_direction, 1.3f);
+            SetSpeed(ClipNames.tackle, 2.0f); SetSpeed(ClipNames.shoot, 1.5f); SetSpeed(ClipNames.shoot2, 3.0f); SetSpeed(ClipNames.pass, 2.0f);
+            anim.AddEvent(ClipNames.tackle, 0.5f, nameof(_eventTackle));
+            anim.AddEvent(ClipNames.shoot, 0.4f, nameof(_eventShoot));
+            anim.AddEvent(ClipNames.shoot2, 1.3f, nameof(_eventShoot));
+            anim.AddEvent(ClipNames.pass, 0.5f, nameof(_eventPass));
+            anim.Play(ClipNames.rest);
         }
         // The head's turn relative to the body, so the head look works whichever way the player faced at set-up.
         initialRotation = headTransform != null ? Quaternion.Inverse(Transform.Rotation) * headTransform.Rotation : Quaternion.Identity;
@@ -133,24 +134,15 @@ public partial class Player : Component
 
     void SetSpeed(string clip, float speed) { var s = anim[clip]; if (s != null) s.Speed = speed; }
 
-    public static Transform SearchHierarchyForBone(Transform current, string name)
-    {
-        if (current == null) return null;
-        if (current.GameObject.Name == name) return current;
-        for (int i = 0; i < current.ChildCount; i++)
-        {
-            var hit = SearchHierarchyForBone(current.GetChild(i), name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    /// <summary>The bone of that name below <paramref name="current"/>, depth first; null when there is none.</summary>
+    public static Transform SearchHierarchyForBone(Transform current, string name) => current?.FindDeep(name);
 
     protected internal override void FrameStep()
     {
         float dt = Time.DeltaTime;
-        if (source != null) source.Volume = FriendlyMatch.getGamePlaySlider;
+        if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
-        var running = anim?["running"];
+        var running = anim?[ClipNames.running];
         if (running != null) running.Speed = currentAcceleration + 0.7f;
         stamina = 1.0f;
 
@@ -163,7 +155,7 @@ public partial class Player : Component
             case Player_State.CONTROLLING: if (IsHome) Case_Controlling(); break;
             case Player_State.PASSING:
                 StopSmoke();
-                if (anim == null || !anim.IsPlaying("pass"))
+                if (anim == null || !anim.IsPlaying(ClipNames.pass))
                 {
                     if (Ball != null) Ball.owner = null;
                     state = Player_State.MOVE_AUTOMATIC;
@@ -171,7 +163,7 @@ public partial class Player : Component
                 break;
             case Player_State.SHOOTING:
                 StopSmoke();
-                if (anim == null || (!anim.IsPlaying("shoot") && !anim.IsPlaying("shoot2")))
+                if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
                     if (Ball != null) Ball.timeShootButtonPressed = 0;
                     state = Player_State.MOVE_AUTOMATIC;
@@ -180,19 +172,19 @@ public partial class Player : Component
                 break;
             case Player_State.MOVE_AUTOMATIC: Case_Move_Automatic(); break;
             case Player_State.ONE_STEP_BACK:
-                if (anim == null || !anim.IsPlaying("retroceder_bucle")) state = Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.retroceder_bucle)) state = Player_State.MOVE_AUTOMATIC;
                 Transform.Position -= Transform.Forward * 4.0f * dt;
                 break;
             case Player_State.STOLE_BALL: Case_Stole_Ball(dt); break;
             case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
             case Player_State.PICK_BALL:
                 Transform.Position += Transform.Forward * 5.0f * dt;
-                if (anim == null || !anim.IsPlaying("entrada")) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
                 break;
             case Player_State.TACKLE: Case_Tackle(dt); break;
             case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
-            case Player_State.CELEBRATION: StopSmoke(); anim?.Play("win"); break;
-            case Player_State.SAD: StopSmoke(); anim?.Play("lose"); break;
+            case Player_State.CELEBRATION: StopSmoke(); anim?.Play(ClipNames.win); break;
+            case Player_State.SAD: StopSmoke(); anim?.Play(ClipNames.lose); break;
         }
 
         timeToBeSelectable -= dt;
@@ -234,7 +226,7 @@ public partial class Player : Component
     void Case_Tackle(float dt)
     {
         StartSmoke();
-        var t = anim?["tackle"];
+        var t = anim?[ClipNames.tackle];
         if (t != null && t.Enabled)
         {
             Transform.Position += Transform.Forward * dt * (1f - t.NormalizedTime) * 10f * Math.Clamp(currentAcceleration, 0.5f, 1f);
@@ -264,7 +256,7 @@ public partial class Player : Component
             float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
             Transform.Rotate(0, dt * 180f * side, 0);
         }
-        anim?.Play("rest");
+        anim?.Play(ClipNames.rest);
     }
 
     // ---- locomotion helpers ----
@@ -280,15 +272,15 @@ public partial class Player : Component
     public void SelectWalkOrPlay(float r)
     {
         if (anim == null) return;
-        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade("running", 0.3f);
-        else if (r > 0.5f) anim.CrossFade("runtired", 0.3f);
-        else anim.CrossFade("walk", 0.3f);
+        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade(ClipNames.running, 0.3f);
+        else if (r > 0.5f) anim.CrossFade(ClipNames.runtired, 0.3f);
+        else anim.CrossFade(ClipNames.walk, 0.3f);
     }
 
     public void Reposo()
     {
         if (anim == null) return;
-        anim.CrossFade(stamina >= 0.6f ? "rest" : "tired", 0.3f);
+        anim.CrossFade(stamina >= 0.6f ? ClipNames.rest : ClipNames.tired, 0.3f);
     }
 
     public void PlayerComeBack()
@@ -296,7 +288,7 @@ public partial class Player : Component
         float dt = Time.DeltaTime;
         currentAcceleration += accelerationValue * dt;
         TurnControlPlayer(initialPosition);
-        anim?.Play("running");
+        anim?.Play(ClipNames.running);
         Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
     }
 
@@ -382,7 +374,7 @@ public partial class Player : Component
 
     protected internal override void ContactEnter(Collision c)
     {
-        if (Ball != null && c.Tag == "Ball")
+        if (Ball != null && c.Tag == Tags.Ball)
         {
             Ball.ChangeOwnerOnline();
             if (Ball.passingDest != null)
@@ -393,7 +385,7 @@ public partial class Player : Component
             }
         }
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
-        if (tag == "Scenary" || tag == "PlayerTeam1" || tag == "OponentTeam")
+        if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var pos = Transform.Position;
@@ -401,7 +393,7 @@ public partial class Player : Component
             var q = new Vector3(pos.X + centre.X, c.Point.Y, pos.Z + centre.Z);
             float d = Vector3.Distance(c.Point, q);
             if (currentAcceleration > 0) Transform.Position += n * (radiusCapsule - d + 0.1f);
-            if (tag == "Scenary")
+            if (tag == Tags.Scenary)
             {
                 currentAcceleration = 0;
                 if (OwnsBall) Ball.owner = null;
@@ -411,13 +403,13 @@ public partial class Player : Component
 
     protected internal override void ContactStay(Collision c)
     {
-        if (Ball == null || c.Tag != "Ball") return;
-        if (coreGame != null) coreGame.lastTouched = GameObject;
+        if (Ball == null || c.Tag != Tags.Ball) return;
+        coreGame?.BallTouched(GameObject);
         if (temporallyUnselectable) return;
         Ball.ChangeOwnerOnline();
         Ball.isPassing = false;
         Ball.passingDest = null;
-        if (coreGame != null) coreGame.lastTouched = GameObject;
+        coreGame?.BallTouched(GameObject);
         if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
         if (state == Player_State.WAITING_FOR_PASS)
@@ -436,7 +428,7 @@ public partial class Player : Component
         Ball.Transform.Rotation = Quaternion.Identity;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying("tackle"))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

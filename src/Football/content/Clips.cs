@@ -15,10 +15,10 @@ namespace Football.Content;
 public static class Clips
 {
     public static readonly string[] FieldPlayerNames =
-        { "rest", "tired", "walk", "running", "runtired", "start-run", "arranque_balon", "retroceder_bucle", "pass", "shoot", "shoot2", "change-direction", "tackle", "alert", "entrada", "win", "lose" };
+        { ClipNames.rest, ClipNames.tired, ClipNames.walk, ClipNames.running, ClipNames.runtired, ClipNames.start_run, ClipNames.arranque_balon, ClipNames.retroceder_bucle, ClipNames.pass, ClipNames.shoot, ClipNames.shoot2, ClipNames.change_direction, ClipNames.tackle, ClipNames.alert, ClipNames.entrada, ClipNames.win, ClipNames.lose };
     public static readonly string[] KeeperNames =
-        { "gk_guard_rest", "rest", "walk", "running", "gk_save", "gk_save_down", "gk_save_up", "gk_raise_ball", "gk_throw_up", "gk_clear_left_up", "gk_clear_right_up", "gk_clear_left_down", "gk_clear_right_down", "shoot" };
-    public static readonly string[] DiveNames = { "gk_clear_left_up", "gk_clear_right_up", "gk_clear_left_down", "gk_clear_right_down" };
+        { ClipNames.gk_guard_rest, ClipNames.rest, ClipNames.walk, ClipNames.running, ClipNames.gk_save, ClipNames.gk_save_down, ClipNames.gk_save_up, ClipNames.gk_raise_ball, ClipNames.gk_throw_up, ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down, ClipNames.shoot };
+    public static readonly string[] DiveNames = { ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down };
 
     public static readonly Dictionary<string, AnimationClip> All = new();
     public static readonly AnimationClip[] FieldPlayer, Keeper;
@@ -156,28 +156,28 @@ public static class Clips
     {
         var stand = Stand();
         var breathe = stand.Clone().Set(B.Chest, -2).Set(B.Neck, 2).Lift(-0.008f).Arm('L', 0, 10, 12).Arm('R', 0, 10, 12);
-        Make("rest", 2.0f, true, (0, stand), (1.0f, breathe));
+        Make(ClipNames.rest, 2.0f, true, (0, stand), (1.0f, breathe));
 
         var tired = new Pose().Set(B.Spine, 28).Set(B.Chest, 12).Set(B.Neck, -10)
             .Leg('L', 28, 40).Leg('R', 28, 40).Crouch(28, 40)
             .Arm('L', 55, 12, 35).Arm('R', 55, 12, 35);
         var tiredIn = tired.Clone().Set(B.Spine, 31).Set(B.Chest, 15).Lift(-0.015f);
-        Make("tired", 1.6f, true, (0, tired), (0.8f, tiredIn));
+        Make(ClipNames.tired, 1.6f, true, (0, tired), (0.8f, tiredIn));
 
-        Cycle("walk", 1.0f, 0.55f, 3, 0.4f, 0.5f);
-        Cycle("running", 0.7f, 1f, 14, 1f);
-        Cycle("runtired", 0.8f, 0.75f, 24, 0.7f, 0.5f, 12);
+        Cycle(ClipNames.walk, 1.0f, 0.55f, 3, 0.4f, 0.5f);
+        Cycle(ClipNames.running, 0.7f, 1f, 14, 1f);
+        Cycle(ClipNames.runtired, 0.8f, 0.75f, 24, 0.7f, 0.5f, 12);
 
         var set = new Pose().Set(B.Spine, 25).Set(B.Neck, -12).Leg('L', 40, 55).Leg('R', -10, 45).Crouch(40, 55)
             .Arm('R', 55, 10, 80).Arm('L', -40, 10, 60);
         var push = Stride(1f, 20, 0.6f, false);
-        Make("start-run", 0.6f, false, (0, stand), (0.15f, set), (0.35f, push), (0.5f, Stride(1, 16, 1, true)), (0.6f, push.Mirror()));
+        Make(ClipNames.start_run, 0.6f, false, (0, stand), (0.15f, set), (0.35f, push), (0.5f, Stride(1, 16, 1, true)), (0.6f, push.Mirror()));
         var touch = set.Clone().Leg('R', 35, 20, 15).Set(B.Neck, 10);
-        Make("arranque_balon", 0.6f, false, (0, stand), (0.15f, set), (0.3f, touch), (0.45f, push), (0.6f, Stride(1, 16, 1, true)));
+        Make(ClipNames.arranque_balon, 0.6f, false, (0, stand), (0.15f, set), (0.3f, touch), (0.45f, push), (0.6f, Stride(1, 16, 1, true)));
 
         var backA = new Pose().Set(B.Spine, -4).Leg('L', 20, 35).Leg('R', -15, 25).Crouch(20, 35).Arm('L', 15, 15, 45).Arm('R', -15, 15, 45);
         var backB = new Pose().Set(B.Spine, -4).Leg('L', 0, 30).Leg('R', 30, 80, 20).Crouch(5, 30).Lift(0.02f).Arm('L', 0, 15, 45).Arm('R', 0, 15, 45);
-        Make("retroceder_bucle", 1.2f, false, (0, stand), (0.2f, backA), (0.45f, backB), (0.7f, backA.Mirror()), (0.95f, backB.Mirror()), (1.2f, stand));
+        Make(ClipNames.retroceder_bucle, 1.2f, false, (0, stand), (0.2f, backA), (0.45f, backB), (0.7f, backA.Mirror()), (0.95f, backB.Mirror()), (1.2f, stand));
 
         // Pass: side-foot, a short back-swing, contact 0.5 in.
         var passBack = new Pose().Set(B.Spine, 10).Set(B.Chest, 0, -12).Set(B.Neck, 15)
@@ -185,7 +185,7 @@ public static class Clips
             .Arm('L', 20, 40, 30).Arm('R', -15, 30, 30);
         var passHit = passBack.Clone().Set(B.Chest, 0, 12).Leg('R', 32, 12, 5).Set(B.RThigh, -32, 35, 0);
         var passFollow = passHit.Clone().Leg('R', 55, 18, 5).Set(B.RThigh, -55, 30, 0).Set(B.Spine, 2).Set(B.Neck, 8);
-        Make("pass", 1.0f, false, (0, stand), (0.3f, passBack), (0.5f, passHit), (0.72f, passFollow), (1.0f, stand));
+        Make(ClipNames.pass, 1.0f, false, (0, stand), (0.3f, passBack), (0.5f, passHit), (0.72f, passFollow), (1.0f, stand));
 
         // Shot: big back-swing, instep contact 0.4 in, high follow-through with a hop.
         var shotBack = new Pose().Set(B.Spine, -4).Set(B.Chest, 0, -22).Set(B.Neck, 15)
@@ -197,17 +197,17 @@ public static class Clips
         var shotFollow = new Pose().Set(B.Spine, -6).Set(B.Chest, 0, 18).Set(B.Neck, 5)
             .Leg('L', 5, 10, 25).Leg('R', 85, 12, 35).Lift(0.03f)
             .Arm('L', -35, 50, 30).Arm('R', 45, 35, 40);
-        Make("shoot", 1.0f, false, (0, stand), (0.25f, shotBack), (0.4f, shotHit), (0.6f, shotFollow), (1.0f, stand));
+        Make(ClipNames.shoot, 1.0f, false, (0, stand), (0.25f, shotBack), (0.4f, shotHit), (0.6f, shotFollow), (1.0f, stand));
 
         // Power shot: run-up strides, then the same kick 1.3 in.
-        Make("shoot2", 1.8f, false, (0, stand), (0.25f, Stride(0.8f, 12, 0.8f, false)), (0.5f, Stride(0.8f, 12, 0.8f, true)),
+        Make(ClipNames.shoot2, 1.8f, false, (0, stand), (0.25f, Stride(0.8f, 12, 0.8f, false)), (0.5f, Stride(0.8f, 12, 0.8f, true)),
             (0.75f, Stride(0.8f, 12, 0.8f, false).Mirror()), (1.0f, Stride(0.8f, 12, 0.8f, true).Mirror()),
             (1.15f, shotBack), (1.3f, shotHit), (1.5f, shotFollow), (1.8f, stand));
 
         var plant = new Pose().Set(B.Spine, 12).Set(B.Chest, 0, -20, 8).Set(B.Pelvis, 0, -25, 10)
             .Leg('L', 35, 55, null, 18).Crouch(35, 55).Leg('R', -5, 30, null, 25).Arm('L', 10, 45, 60).Arm('R', 30, 25, 70);
         var turn = Stride(0.9f, 16, 1, false).Set(B.Pelvis, 0, 20, 0).Set(B.Chest, 3, 15, 0);
-        Make("change-direction", 0.8f, false, (0, Stride(1, 14, 1, true)), (0.25f, plant), (0.5f, turn), (0.8f, Stride(1, 14, 1, true).Mirror()));
+        Make(ClipNames.change_direction, 0.8f, false, (0, Stride(1, 14, 1, true)), (0.25f, plant), (0.5f, turn), (0.8f, Stride(1, 14, 1, true).Mirror()));
 
         // Sliding tackle: down on the left hip with the right leg stretched, slide, get up. Contact 0.5 in.
         var run = Stride(1, 14, 1, false);
@@ -217,14 +217,14 @@ public static class Clips
             .Leg('R', 52, 2, -10).Leg('L', 45, 150, 30, 40).Arm('L', -55, 40, 15).Arm('R', 25, 65, 45);
         var slideEnd = slide.Clone().At(0, -0.72f, 0).Set(B.Neck, 25);
         var rise = new Pose().At(0, -0.4f, 0).Set(B.Spine, 35).Set(B.Neck, -10).Leg('L', 70, 110).Leg('R', 55, 120).Arm('L', 20, 40, 30).Arm('R', 30, 30, 40);
-        Make("tackle", 1.5f, false, (0, run), (0.18f, drop), (0.32f, slide), (0.85f, slideEnd), (1.2f, rise), (1.5f, stand));
+        Make(ClipNames.tackle, 1.5f, false, (0, run), (0.18f, drop), (0.32f, slide), (0.85f, slideEnd), (1.2f, rise), (1.5f, stand));
 
         var ready = new Pose().Set(B.Spine, 16).Set(B.Neck, -10).Leg('L', 22, 38, null, 6).Leg('R', 22, 38, null, 6).Crouch(22, 38)
             .Arm('L', 20, 18, 65).Arm('R', 20, 18, 65);
         var readyUp = ready.Clone().Lift(0.03f).Set(B.LFoot, 0, 0, 0).Set(B.RFoot, 0, 0, 0);
-        Make("alert", 1.2f, true, (0, ready), (0.3f, readyUp), (0.6f, ready), (0.9f, readyUp));
+        Make(ClipNames.alert, 1.2f, true, (0, ready), (0.3f, readyUp), (0.6f, ready), (0.9f, readyUp));
 
-        Make("entrada", 0.8f, false, (0, ready), (0.2f, Stride(1, 18, 1, false)), (0.4f, Stride(1, 16, 1, true)),
+        Make(ClipNames.entrada, 0.8f, false, (0, ready), (0.2f, Stride(1, 18, 1, false)), (0.4f, Stride(1, 16, 1, true)),
             (0.6f, Stride(1, 16, 1, false).Mirror()), (0.8f, Stride(1, 14, 1, true).Mirror()));
 
         // Celebration: jumps with both arms up, fists pumping.
@@ -234,14 +234,14 @@ public static class Clips
             .Arm('L', 0, 165, 10).Arm('R', 0, 165, 10);
         var land = load.Clone().Arm('L', -10, 130, 70).Arm('R', -10, 130, 70);
         var jump2 = jump.Mirror().Arm('L', 0, 160, 40).Arm('R', 0, 170, 5);
-        Make("win", 1.6f, true, (0, load), (0.4f, jump), (0.8f, land), (1.2f, jump2));
+        Make(ClipNames.win, 1.6f, true, (0, load), (0.4f, jump), (0.8f, land), (1.2f, jump2));
 
         // Dejected: head down, shoulders slumped, a slow shake of the head.
         var slump = new Pose().Set(B.Spine, 14).Set(B.Chest, 8).Set(B.Neck, 30).Leg('L', 3, 6).Leg('R', 3, 6, null, 4).Crouch(3, 6)
             .Arm('L', 12, 6, 15).Arm('R', 12, 6, 15);
         var shakeL = slump.Clone().Set(B.Neck, 32, -18, 0);
         var shakeR = slump.Clone().Set(B.Neck, 32, 18, 0);
-        Make("lose", 2.0f, true, (0, slump), (0.5f, shakeL), (1.0f, shakeR), (1.5f, slump.Clone().Set(B.Neck, 36).Lift(-0.01f)));
+        Make(ClipNames.lose, 2.0f, true, (0, slump), (0.5f, shakeL), (1.0f, shakeR), (1.5f, slump.Clone().Set(B.Neck, 36).Lift(-0.01f)));
     }
 
     // ---- keepers ------------------------------------------------------------------------------------
@@ -253,28 +253,28 @@ public static class Clips
     static void BuildKeeper()
     {
         var guard = Guard();
-        Make("gk_guard_rest", 1.2f, true, (0, guard), (0.6f, guard.Clone().Lift(-0.025f).Arm('L', 38, 38, 50).Arm('R', 38, 38, 50)));
+        Make(ClipNames.gk_guard_rest, 1.2f, true, (0, guard), (0.6f, guard.Clone().Lift(-0.025f).Arm('L', 38, 38, 50).Arm('R', 38, 38, 50)));
 
         var chest = new Pose().Set(B.Spine, 18).Set(B.Neck, 5).Leg('L', 15, 25).Leg('R', 15, 25).Crouch(15, 25)
             .Arm('L', 45, 12, 115).Arm('R', 45, 12, 115);
         var reach = new Pose().Set(B.Spine, 14).Set(B.Neck, -5).Leg('L', 25, 40).Leg('R', 25, 40).Crouch(25, 40)
             .Arm('L', 80, 10, 20).Arm('R', 80, 10, 20);
-        Make("gk_save", 0.8f, false, (0, guard), (0.2f, reach), (0.45f, chest), (0.8f, chest.Clone().Set(B.Spine, 10).Crouch(0, 0)));
+        Make(ClipNames.gk_save, 0.8f, false, (0, guard), (0.2f, reach), (0.45f, chest), (0.8f, chest.Clone().Set(B.Spine, 10).Crouch(0, 0)));
 
         var scoop = new Pose().Set(B.Spine, 50).Set(B.Chest, 20).Set(B.Neck, -30).Leg('L', 45, 85).Leg('R', 45, 85).Crouch(45, 85)
             .Arm('L', 50, 8, 10).Arm('R', 50, 8, 10);
         var gather = scoop.Clone().Arm('L', 70, 8, 70).Arm('R', 70, 8, 70).Set(B.Spine, 45);
-        Make("gk_save_down", 0.9f, false, (0, guard), (0.3f, scoop), (0.6f, gather), (0.9f, gather));
+        Make(ClipNames.gk_save_down, 0.9f, false, (0, guard), (0.3f, scoop), (0.6f, gather), (0.9f, gather));
 
         var crouchHigh = guard.Clone().Lift(-0.08f).Arm('L', 60, 20, 30).Arm('R', 60, 20, 30);
         var high = new Pose().Lift(0.35f).Set(B.Spine, -8).Set(B.Neck, -30).Leg('L', 5, 15, 30).Leg('R', 55, 85, 20)
             .Arm('L', 170, 12, 10).Arm('R', 170, 12, 10);
         var hug = chest.Clone();
-        Make("gk_save_up", 0.9f, false, (0, guard), (0.15f, crouchHigh), (0.4f, high), (0.7f, hug), (0.9f, hug));
+        Make(ClipNames.gk_save_up, 0.9f, false, (0, guard), (0.15f, crouchHigh), (0.4f, high), (0.7f, hug), (0.9f, hug));
 
         var holdRight = new Pose().Set(B.Spine, 4).Leg('L', 3, 6).Leg('R', 3, 6).Crouch(3, 6)
             .Arm('R', 35, 10, 95).Arm('L', 20, 12, 60);
-        Make("gk_raise_ball", 0.8f, false, (0, gather), (0.4f, new Pose().Set(B.Spine, 30).Set(B.Neck, -15).Leg('L', 25, 45).Leg('R', 25, 45).Crouch(25, 45).Arm('L', 55, 8, 85).Arm('R', 55, 8, 85)), (0.8f, holdRight));
+        Make(ClipNames.gk_raise_ball, 0.8f, false, (0, gather), (0.4f, new Pose().Set(B.Spine, 30).Set(B.Neck, -15).Leg('L', 25, 45).Leg('R', 25, 45).Crouch(25, 45).Arm('L', 55, 8, 85).Arm('R', 55, 8, 85)), (0.8f, holdRight));
 
         // Two-handed throw from over the head; the ball leaves the hands 0.65 of the way in.
         var hold = new Pose().Set(B.Spine, 4).Leg('L', 3, 6).Leg('R', 3, 6).Crouch(3, 6).Arm('L', 40, 10, 95).Arm('R', 40, 10, 95);
@@ -286,7 +286,7 @@ public static class Clips
             .Arm('L', 120, 8, 5).Arm('R', 120, 8, 5);
         var after = new Pose().Set(B.Spine, 28).Set(B.Neck, 5).Leg('L', 30, 30).Leg('R', -25, 35, 25).Crouch(30, 30)
             .Arm('L', 65, 8, 5).Arm('R', 65, 8, 5);
-        Make("gk_throw_up", 1.4f, false, (0, hold), (0.35f, overhead), (0.62f, cocked), (0.85f, whip), (1.05f, after), (1.4f, Stand()));
+        Make(ClipNames.gk_throw_up, 1.4f, false, (0, hold), (0.35f, overhead), (0.62f, cocked), (0.85f, whip), (1.05f, after), (1.4f, Stand()));
 
         // Dives to the right, high and low; the left ones mirror them. They land 0.6 in.
         var loadR = guard.Clone().Lift(-0.1f).Set(B.Pelvis, 0, 0, -8).Leg('R', 40, 70, null, 14).Set(B.Chest, 0, 0, -8);
@@ -299,17 +299,17 @@ public static class Clips
         var getUp = new Pose().At(0.25f, -0.36f, 0).Set(B.Pelvis, 0, 0, -35).Set(B.Spine, 30)
             .Leg('L', 70, 110).Leg('R', 40, 90).Arm('R', 20, 60, 30).Arm('L', 30, 30, 40);
         var back = Guard().Set(B.Spine, 12);
-        Make("gk_clear_right_up", 1.6f, false, (0, guard), (0.15f, loadR), (0.35f, flyUp), (0.52f, fallUp), (0.6f, landUp), (1.05f, lie), (1.3f, getUp), (1.6f, back));
+        Make(ClipNames.gk_clear_right_up, 1.6f, false, (0, guard), (0.15f, loadR), (0.35f, flyUp), (0.52f, fallUp), (0.6f, landUp), (1.05f, lie), (1.3f, getUp), (1.6f, back));
 
         var flyLow = new Pose().At(0.3f, -0.35f, 0).Set(B.Pelvis, 0, 0, -70).Set(B.Spine, 0, 0, -8)
             .Arm('R', 0, 140, 5).Arm('L', 0, 155, 10).Leg('L', 15, 25, 20, 12).Leg('R', 5, 15, 20, 4);
         var landLow = new Pose().At(0.4f, -0.76f, 0).Set(B.Pelvis, 0, 0, -90).Set(B.Neck, 0, 0, 12)
             .Arm('R', 0, 178, 15).Arm('L', 0, 150, 25).Leg('L', 25, 45, 20, 8).Leg('R', 15, 35, 20, 4);
         var loadLow = loadR.Clone().Lift(-0.1f).Leg('R', 50, 85, null, 16);
-        Make("gk_clear_right_down", 1.6f, false, (0, guard), (0.15f, loadLow), (0.38f, flyLow), (0.6f, landLow), (1.05f, landLow.Clone().At(0.4f, -0.74f, 0)), (1.3f, getUp), (1.6f, back));
+        Make(ClipNames.gk_clear_right_down, 1.6f, false, (0, guard), (0.15f, loadLow), (0.38f, flyLow), (0.6f, landLow), (1.05f, landLow.Clone().At(0.4f, -0.74f, 0)), (1.3f, getUp), (1.6f, back));
 
-        MirrorClip("gk_clear_left_up", "gk_clear_right_up");
-        MirrorClip("gk_clear_left_down", "gk_clear_right_down");
+        MirrorClip(ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up);
+        MirrorClip(ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down);
     }
 
     static void MirrorClip(string name, string of)

@@ -8,7 +8,7 @@ namespace Football.Content;
 /// Runs by itself when the game's assembly loads; calling <see cref="Register"/> again does nothing.
 /// Paths served: "Textures/Kit/1".."99" (shirt numbers), "Textures/Teams/" + team (kit atlas; also "Keeper", "Keeper2"),
 /// "Textures/player_" + name + "_texture" (menu showcase kits), "Textures/Shields/" + team,
-/// "Textures/Ball", "Textures/Grass", "Textures/Lines", "Textures/Net", "Textures/Crowd".
+/// "Textures/Ball", "Textures/Grass", "Textures/Lines", "Textures/Net", "Textures/Crowd", "Textures/Marker", "Textures/ArrowRight", "Textures/ArrowLeft".
 /// </summary>
 public static class ContentRegistry
 {

@@ -13,6 +13,9 @@ public static class GameTextures
     public static Texture2D Lines => Resources.LoadTexture("Textures/Lines");
     public static Texture2D Net => Resources.LoadTexture("Textures/Net");
     public static Texture2D Crowd => Resources.LoadTexture("Textures/Crowd");
+    public static Texture2D Marker => Resources.LoadTexture("Textures/Marker");
+    public static Texture2D ArrowRight => Resources.LoadTexture("Textures/ArrowRight");
+    public static Texture2D ArrowLeft => Resources.LoadTexture("Textures/ArrowLeft");
 
     internal static Texture2D MakeMisc(string name) => name switch
     {
@@ -21,8 +24,55 @@ public static class GameTextures
         "Lines" => MakeLines(),
         "Net" => MakeNet(),
         "Crowd" => MakeCrowd(),
+        "Marker" => MakeMarker(),
+        "ArrowRight" => MakeArrow(true),
+        "ArrowLeft" => MakeArrow(false),
         _ => null,
     };
+
+    /// <summary>
+    /// The active player's badge, 64 x 72: a dark rounded plate with a yellow rim (the shirt number goes on it) over a
+    /// yellow point aimed down at his head.
+    /// </summary>
+    static Texture2D MakeMarker()
+    {
+        var t = new Texture2D(64, 72);
+        var rim = new Color(1f, 0.84f, 0.1f);
+        var plate = new Color(0.06f, 0.09f, 0.2f, 0.94f);
+        for (int y = 0; y < 72; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                // plate: a rounded square from (4, 2) to (60, 54), corner radius 12
+                float qx = MathF.Max(MathF.Abs(px - 32f) - 16f, 0f), qy = MathF.Max(MathF.Abs(py - 28f) - 14f, 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - 12f;
+                // point: a triangle under the plate, apex at the bottom
+                bool point = py >= 50f && py <= 70f && MathF.Abs(px - 32f) <= (70f - py) * 0.75f;
+                Color c = Color.Clear;
+                if (point) c = rim;
+                if (d <= 0f) c = d > -4f ? rim : plate;
+                else if (d < 1f && !point) c = rim.WithAlpha(1f - d);
+                t.SetPixel(x, y, c);
+            }
+        return t;
+    }
+
+    /// <summary>A bold white arrow with a dark edge, 80 x 40, pointing right or left.</summary>
+    static Texture2D MakeArrow(bool right)
+    {
+        var t = new Texture2D(80, 40);
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 80; x++)
+            {
+                float px = (right ? x : 79 - x) + 0.5f, py = y + 0.5f;
+                // shaft from 4 to 50, 14 px thick; head from 46 to 76, full height at its base
+                float shaft = MathF.Max(MathF.Max(4f - px, px - 50f), MathF.Abs(py - 20f) - 7f);
+                float head = MathF.Max(46f - px, MathF.Abs(py - 20f) - (76f - px) * 0.62f);
+                float d = MathF.Min(shaft, head);
+                t.SetPixel(x, y, d <= -2f ? Color.White : d <= 0.5f ? new Color(0.05f, 0.07f, 0.12f, 0.9f) : Color.Clear);
+            }
+        return t;
+    }
 
     /// <summary>"1" to "99" (no sign, no leading zero); anything else serves nothing.</summary>
     internal static Texture2D MakeNumber(string text)
@@ -55,11 +105,31 @@ public static class GameTextures
     static readonly string[] shieldLetters = { "AF", "AU", "BL", "BR", "CO", "FR", "GE", "GR", "IT", "LI", "MA", "MX", "RM", "ES" };
 
     /// <summary>A 64 x 64 badge: a shield in the team's colours with its initials; transparent around it.</summary>
+    static int StableHash(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = unchecked(h * 31 + c);
+        return h & int.MaxValue;
+    }
+
+    static string Initials(string team)
+    {
+        var letters = new System.Text.StringBuilder(2);
+        foreach (char c in team.ToUpperInvariant())
+            if (c >= 'A' && c <= 'Z' && letters.Length < 2) letters.Append(c);
+        while (letters.Length < 2) letters.Append(letters.Length == 0 ? 'F' : 'C');
+        return letters.ToString();
+    }
+
     internal static Texture2D MakeShield(string team)
     {
+        var kit = KitTextures.ColorsOf(team);
+        if (kit == null) return null;
+        var k = kit.Value;
         int index = KitTextures.TeamIndex(team);
-        if (index < 0) return null;
-        var k = KitTextures.TeamKits[index];
+        // Added teams: the pattern from the name, the initials from its first letters.
+        int pattern = index >= 0 ? index : StableHash(team);
+        string letters = index >= 0 ? shieldLetters[index] : Initials(team);
         var t = new Texture2D(64, 64) { Name = team };
         var rim = new Color(0.85f, 0.7f, 0.25f);
         var second = k.Second == k.Shirt || Near(k.Shirt, k.Second) ? k.Shorts : k.Second;
@@ -72,7 +142,7 @@ public static class GameTextures
                 if (d > -3) c = rim;
                 else
                 {
-                    switch (index % 4)
+                    switch (pattern % 4)
                     {
                         case 0: c = (x / 8) % 2 == 0 ? k.Shirt : second; break;          // stripes
                         case 1: c = x < 32 ? k.Shirt : second; break;                     // halves
@@ -86,7 +156,7 @@ public static class GameTextures
             }
         // initials on a dark plate
         var mask = new bool[64, 64];
-        string s = shieldLetters[index];
+        string s = letters;
         const int scale = 2;
         int w = s.Length * 6 * scale - scale;
         PixelFont.Draw(mask, s[0], (64 - w) / 2, 24, scale);

@@ -80,14 +80,34 @@ public static class KitTextures
 
     public static int TeamIndex(string team) => Array.IndexOf(TeamNames, team);
 
+    /// <summary>Kits of teams the player added or re-dressed with sheets of their own, by team name.</summary>
+    static readonly Dictionary<string, KitColors> userKits = new();
+    static readonly object userGate = new();
+
+    public static void AddTeamKit(string team, KitColors kit)
+    {
+        lock (userGate) userKits[team] = kit;
+        Resources.ForgetTexture("Textures/Teams/" + team);
+        Resources.ForgetTexture("Textures/Shields/" + team);
+    }
+
+    public static void RemoveTeamKit(string team)
+    {
+        lock (userGate) if (!userKits.Remove(team)) return;
+        Resources.ForgetTexture("Textures/Teams/" + team);
+        Resources.ForgetTexture("Textures/Shields/" + team);
+    }
+
     public static KitColors? ColorsOf(string team)
     {
+        if (team == null) return null;
+        lock (userGate) if (userKits.TryGetValue(team, out var k)) return k;
         int i = TeamIndex(team);
         return i < 0 ? null : TeamKits[i];
     }
 
-    /// <summary>The team's kit texture ("Textures/Teams/" + team), or null for a name not in the table.</summary>
-    public static Texture2D Team(string team) => TeamIndex(team) < 0 ? null : Resources.LoadTexture("Textures/Teams/" + team);
+    /// <summary>The team's kit texture ("Textures/Teams/" + team), or null for a team with no kit.</summary>
+    public static Texture2D Team(string team) => ColorsOf(team) == null ? null : Resources.LoadTexture("Textures/Teams/" + team);
 
     /// <summary>The fourteen kit textures in team-table order (entry 11 "Maxico", 12 "Real-madrid").</summary>
     public static Texture2D[] AllTeams()
@@ -104,8 +124,8 @@ public static class KitTextures
     {
         if (team == "Keeper") return Make(KeeperKit);
         if (team == "Keeper2") return Make(KeeperKit2);
-        int i = TeamIndex(team);
-        return i < 0 ? null : Make(TeamKits[i]);
+        var kit = ColorsOf(team);
+        return kit == null ? null : Make(kit.Value);
     }
 
     internal static Texture2D MakeShowcase(string name)
@@ -151,20 +171,7 @@ public static class KitTextures
     }
 
     /// <summary>Average colour of a texture region (u0, v0, u1, v1), v measured from the top row.</summary>
-    public static Color AverageRegion(Texture2D t, Vector4 uv)
-    {
-        int x0 = Math.Clamp((int)(uv.X * t.Width), 0, t.Width - 1), y0 = Math.Clamp((int)(uv.Y * t.Height), 0, t.Height - 1);
-        int x1 = Math.Clamp((int)MathF.Ceiling(uv.Z * t.Width), x0 + 1, t.Width), y1 = Math.Clamp((int)MathF.Ceiling(uv.W * t.Height), y0 + 1, t.Height);
-        double r = 0, g = 0, b = 0, a = 0; int n = 0;
-        var px = t.Pixels;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * t.Width + x) * 4;
-                r += px[i]; g += px[i + 1]; b += px[i + 2]; a += px[i + 3]; n++;
-            }
-        return n == 0 ? Color.White : new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255), (float)(a / n / 255));
-    }
+    public static Color AverageRegion(Texture2D t, Vector4 uv) => t.AverageRegion(uv);
 
     internal static float Hash(int x, int y, int seed = 0)
     {

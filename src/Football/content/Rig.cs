@@ -54,37 +54,3 @@ public static class Rig
 
     public static Quaternion RestRotation(string bone) => bone == Head ? HeadRest : Quaternion.Identity;
 }
-
-/// <summary>
-/// A primitive body part of a character. Its material comes from the character's slots (0 kit, 1 skin); it shows the
-/// region <see cref="Uv"/> (u0, v0, u1, v1; v down) of that material's "_MainTex", times the material's "_Color",
-/// times <see cref="Tint"/>. Capsules and cylinders lie along the part's local y: Size = (diameter, length, diameter).
-/// </summary>
-public sealed class BodyPart : ShapeRenderer
-{
-    public Vector4 Uv = new(0, 0, 1, 1);
-    public Color Tint = Color.White;
-    /// <summary>The shirt: the renderer shows the kit material's "_DetailMaskTex" (shirt number) on its back (-z face).</summary>
-    public bool ShowsNumber;
-
-    Texture2D cachedTex; int cachedVersion = -1; Color cachedAverage;
-
-    /// <summary>The part's flat colour: the average of its texture region, times the material colour and tint.</summary>
-    public Color ResolveColor()
-    {
-        var m = ResolveMaterial();
-        if (m == null) return Tint;
-        var c = m.Color;
-        var tex = m.MainTexture;
-        if (tex != null && tex.Width > 0 && tex.Height > 0)
-        {
-            if (tex != cachedTex || tex.Version != cachedVersion)
-            {
-                cachedAverage = KitTextures.AverageRegion(tex, Uv);
-                cachedTex = tex; cachedVersion = tex.Version;
-            }
-            c = new Color(c.R * cachedAverage.R, c.G * cachedAverage.G, c.B * cachedAverage.B, c.A);
-        }
-        return new Color(c.R * Tint.R, c.G * Tint.G, c.B * Tint.B, c.A * Tint.A);
-    }
-}

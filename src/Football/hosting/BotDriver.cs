@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Hud;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -63,6 +66,8 @@ public sealed class BotDriver
         // Online the players and the ball arrive after the scene: look again until they are there.
         if (scene != cachedScene || ball == null || ball.IsDestroyed || (mates.Count > 0 && mates[0].IsDestroyed)) Find(scene);
         input.GamepadStick = Vector2.Zero;
+        // A replay is watched, not played: keys would skip it, and the poses on show are not the match's.
+        if (replay != null && replay.Playing) { ReleaseAll(input); return; }
         // Pass is a tap: one frame down, then up, so the next active player does not tackle with it.
         if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
         if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
@@ -421,22 +426,31 @@ public sealed class BotDriver
         }
     }
 
-    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == "PlayerTeam1";
+    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == Tags.PlayerTeam1;
 
     void Tap(InputState input) { input.SetKey(Key.Z, true); zHeld = 1; }
+
+    GoalReplay replay;
+
+    void ReleaseAll(InputState input)
+    {
+        input.SetKey(Key.Z, false); input.SetKey(Key.X, false);
+        zHeld = 0;
+    }
 
     void Find(Scene scene)
     {
         cachedScene = scene;
-        ball = scene.FindWithTag("Ball");
-        marker = scene.FindWithTag("PlayerSelected");
-        cam = scene.FindWithTag("MainCamera")?.Transform;
+        replay = scene.FindFirst<GoalReplay>();
+        ball = scene.FindWithTag(Tags.Ball);
+        marker = scene.FindWithTag(Tags.PlayerSelected);
+        cam = scene.FindWithTag(Tags.MainCamera)?.Transform;
         mates.Clear();
-        foreach (var m in scene.FindAllWithTag("PlayerTeam1")) mates.Add(m);
+        foreach (var m in scene.FindAllWithTag(Tags.PlayerTeam1)) mates.Add(m);
         opponents.Clear();
-        foreach (var o in scene.FindAllWithTag("OponentTeam")) opponents.Add(o);
-        awayKeeper = scene.FindWithTag("GoalKeeper_Opponent");
-        homeKeeper = scene.FindWithTag("GoalKeeper");
+        foreach (var o in scene.FindAllWithTag(Tags.OponentTeam)) opponents.Add(o);
+        awayKeeper = scene.FindWithTag(Tags.GoalKeeper_Opponent);
+        homeKeeper = scene.FindWithTag(Tags.GoalKeeper);
         if (Mirrored) (awayKeeper, homeKeeper) = (homeKeeper, awayKeeper);
         if (awayKeeper != null) opponents.Add(awayKeeper);
         passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;

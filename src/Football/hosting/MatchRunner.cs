@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -14,12 +17,14 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
-    public string Scene = "Football_Match";
+    public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
     public float FrameTime = 1f / 60f;
     /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
+    /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
+    public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
 }
@@ -44,6 +49,9 @@ public class MatchReport
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
     [JsonPropertyName("exceptions")] public List<string> Exceptions { get; set; } = new();
+    /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
+    /// holds only what the match did.</summary>
+    [JsonIgnore] public double StartupSeconds { get; set; }
 }
 
 /// <summary>
@@ -60,6 +68,7 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
+            host.Engine.PoseOnDemand = o.PoseOnDemand;
             host.Load(o.Scene);
             Play(host, o, report);
         }
@@ -83,6 +92,7 @@ public static class MatchRunner
     static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report)
     {
         var engine = host.Engine;
+        var facts = engine.State<MatchFacts>();
         var bot = o.Bot ? new BotDriver(o.Seed) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
@@ -95,8 +105,7 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            // The clock's statics are the last match's until the first frame has run.
-            if (f > 0 && ScorerTimeHUD.fullTime >= 2) break;
+            if (facts.FullTime >= 2) break;
             if (engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
@@ -111,14 +120,21 @@ public static class MatchRunner
             else cornerWait = 0f;
 
             host.Step();
+            if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (core != null && ScorerTimeHUD.fullTime == 1 && continuedHalf == 0 && CoreGame.GameSummaryCallHalfTime)
+            if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
             {
                 continuedHalf = 1;
                 Continue(engine, core);
             }
         }
+    }
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch { return double.NaN; } // not every platform tells
     }
 
     /// <summary>The summary's continue: its button when the screen has one, else what the button does.</summary>
@@ -135,16 +151,17 @@ public static class MatchRunner
         core.MatchSummaryPanel?.SetActive(false);
         core.counterpanel?.SetActive(true);
         core.Pausebtn?.SetActive(true);
-        CoreGame.GameSummaryCallHalfTime = false;
+        engine.State<MatchFacts>().GameSummaryCallHalfTime = false;
     }
 
     internal static void Fill(HeadlessHost host, MatchReport r)
     {
         var engine = host.Engine;
+        var facts = engine.State<MatchFacts>();
         var core = engine.Scene.FindFirst<CoreGame>(includeInactive: true);
         var clock = core?.scorerTime ?? engine.Scene.FindFirst<ScorerTimeHUD>(includeInactive: true);
         if (clock != null) r.Clock = ScorerTimeHUD.Format(clock.minutes, clock.seconds);
-        r.Halves = ScorerTimeHUD.fullTime;
+        r.Halves = facts.FullTime;
         if (core != null)
         {
             r.ScoreLocal = core.score_local;
@@ -154,11 +171,11 @@ public static class MatchRunner
             r.GoalKicks = core.GoalKicksCount;
             r.KickOffs = core.KickOffsCount;
         }
-        r.GoalPlayer = CoreGame.GoalPlayer;
-        r.GoalOther = CoreGame.GoalOther;
-        r.ShotsOnTargetLocal = GoalKeeper.playerGoalShot;
-        r.ShotsOnTargetVisiting = GoalKeeper.openentGoalShot;
-        double p = (int)Ball.getPlayerTime, q = (int)Ball.getOpenentTime;
+        r.GoalPlayer = facts.GoalPlayer;
+        r.GoalOther = facts.GoalOther;
+        r.ShotsOnTargetLocal = facts.PlayerGoalShot;
+        r.ShotsOnTargetVisiting = facts.OpenentGoalShot;
+        double p = (int)facts.GetPlayerTime, q = (int)facts.GetOpenentTime;
         if (p + q > 0)
         {
             r.PossessionLocal = Math.Round(p / (p + q) * 100.0, 1);

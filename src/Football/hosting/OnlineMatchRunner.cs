@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Serialization;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Online;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -43,6 +47,9 @@ public sealed class OnlineMatchReport : MatchReport
 /// </summary>
 public static class OnlineMatchRunner
 {
+    /// <summary>Real seconds the full-time summary stays before the way out.</summary>
+    public const double SummarySeconds = 3;
+
     public static OnlineMatchReport Run(OnlineRunOptions o)
     {
         var report = new OnlineMatchReport();
@@ -76,11 +83,11 @@ public static class OnlineMatchRunner
         var session = OnlineSession.For(engine);
         if (o.ServerHost != null) { session.ServerHost = o.ServerHost; session.ServerPort = o.ServerPort; }
         host.Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
-        host.Load(Scenes.SceneCatalog.MainMenu);
+        host.Load(SceneNames.MainMenu);
         var bot = o.Bot ? new BotDriver(o.Seed) : null;
         host.Scene.FindFirst<OnlineButton>(true)?.OnClick();
 
-        double matchStart = -1, next = wall.Elapsed.TotalSeconds;
+        double matchStart = -1, fullTimeAt = -1, next = wall.Elapsed.TotalSeconds;
         bool continued = false, leaving = false;
         Scene seen = null;
         CoreGame core = null;
@@ -88,7 +95,7 @@ public static class OnlineMatchRunner
         while (true)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            bool inMatch = seen.Name == Scenes.SceneCatalog.FootballMatchOnline && core != null;
+            bool inMatch = seen.Name == SceneNames.FootballMatchOnline && core != null;
 
             if (inMatch && matchStart < 0)
             {
@@ -113,13 +120,18 @@ public static class OnlineMatchRunner
             }
             else
             {
-                if (session.OpponentLeft)
+                if (session.OpponentLeft && fullTimeAt < 0)
                 {
                     report.OpponentLeft = true;
                     report.OpponentLeftClock = session.OpponentLeftClock;
                     report.End ??= "opponent_left";
                 }
-                else if (ScorerTimeHUD.fullTime >= 2) { Capture(host, report, session); report.End = "full_time"; Leave(core, true); leaving = true; }
+                else if (ScorerTimeHUD.fullTime >= 2)
+                {
+                    // A moment on the summary, as a person takes: the other device may be a clock second behind.
+                    if (fullTimeAt < 0) { fullTimeAt = wall.Elapsed.TotalSeconds; Capture(host, report, session); report.End = "full_time"; }
+                    if (wall.Elapsed.TotalSeconds - fullTimeAt >= SummarySeconds) { Leave(core, true); leaving = true; }
+                }
                 else if (engine.Clock.Time - matchStart >= o.Seconds) { Capture(host, report, session); report.End = "seconds"; Leave(core, false); leaving = true; }
                 else if (o.StopRequested?.Invoke() == true) { Capture(host, report, session); report.End = "stopped"; Leave(core, false); leaving = true; }
                 else if (!continued && ScorerTimeHUD.fullTime == 1 && CoreGame.GameSummaryCallHalfTime && core.ContinueBtn != null && core.ContinueBtn.ActiveInHierarchy)
@@ -132,7 +144,7 @@ public static class OnlineMatchRunner
 
             if (!leaving && inMatch && !session.OpponentLeft) bot?.Drive(engine);
             host.Step();
-            if (matchStart >= 0 && !leaving && engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline && session.OpponentLeft) Capture(host, report, session);
+            if (matchStart >= 0 && !leaving && engine.Scene.Name == SceneNames.FootballMatchOnline && session.OpponentLeft) Capture(host, report, session);
 
             if (o.RealTime)
             {
@@ -150,7 +162,7 @@ public static class OnlineMatchRunner
     {
         var hud = core.GameObject.Scene.FindFirst<PauseResumeHUD>(true);
         if (summary && core.MainMenuButn != null && core.MainMenuButn.ActiveInHierarchy) { core.MainMenuButn.GetComponent<UiButton>()?.Click(); return; }
-        if (hud == null) { OnlineSession.Existing?.LeaveAndDisconnect(); Platform.SceneSwitch.Load(Scenes.SceneCatalog.MainMenu); return; }
+        if (hud == null) { MatchNetwork.Current?.LeaveAndDisconnect(); Platform.SceneSwitch.Load(SceneNames.MainMenu); return; }
         hud.OnClick();
         hud.MainMenu();
     }

@@ -1,3 +1,7 @@
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Online;
 using Football.Platform;
 
 namespace Football.Hosting;
@@ -23,13 +27,13 @@ public sealed class OnlineWindowPilot
     public void Drive(BotDriver bot)
     {
         var scene = engine.Scene;
-        if (!opened && scene.Name == Scenes.SceneCatalog.MainMenu && engine.Clock.FrameCount > 1)
+        if (!opened && scene.Name == SceneNames.MainMenu && engine.Clock.FrameCount > 1)
         {
             opened = true;
             engine.MakeCurrent();
             scene.FindFirst<OnlineButton>(true)?.OnClick();
         }
-        if (bot == null || scene.Name != Scenes.SceneCatalog.FootballMatchOnline) return;
+        if (bot == null || scene.Name != SceneNames.FootballMatchOnline) return;
         if (scene != seen) { seen = scene; bot.Mirrored = !OnlineSession.For(engine).Client.IsMaster; continued = false; }
         var core = scene.FindFirst<CoreGame>();
         var button = core?.ContinueBtn;

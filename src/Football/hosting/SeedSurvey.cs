@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hosting;

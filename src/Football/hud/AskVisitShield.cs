@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;

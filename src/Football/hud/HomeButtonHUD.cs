@@ -1,3 +1,5 @@
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -9,14 +11,15 @@ public partial class HomeButtonHUD : Component
 
     public void OnClick()
     {
-        LeaveOnlineRoom();
-        EfeectSound.EffectSound = true;
+        // Online the room is left before the way home, so the other device ends its match at once.
+        MatchNetwork.Current?.LeaveAndDisconnect();
+        MenuChoices.Click();
         Invoke(nameof(LoadMainMenu), ReturnDelay);
     }
 
     public void mainback()
     {
-        LeaveOnlineRoom();
+        MatchNetwork.Current?.LeaveAndDisconnect();
         LoadMainMenu();
     }
 
@@ -25,8 +28,7 @@ public partial class HomeButtonHUD : Component
     public void LoadMainMenu()
     {
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load("MainMenu");
+        Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 
-    partial void LeaveOnlineRoom();
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -15,7 +17,7 @@ public sealed class Boundary
 /// finger's travel). Its output steers the active player. With no finger on it, the keyboard's arrows / WASD and a
 /// gamepad's stick stand in for it.
 /// </summary>
-public partial class Joystick_Script : Component
+public partial class Joystick_Script : Component, IStick
 {
     public bool touchPad;
     public bool fadeGUI;
@@ -30,9 +32,12 @@ public partial class Joystick_Script : Component
     public Vector2 guiTouchOffset;
     public Vector2 guiCenter;
     public Vector2 position { get; private set; }
-    public static string joysticksTag = "joystick";
-    public static List<Joystick_Script> joysticks;
-    public static bool enumeratedJoysticks;
+    public const string joysticksTag = Tags.Joystick;
+    // The joysticks of the engine's match scene, collected by the first one created.
+    sealed class Found { public List<Joystick_Script> List; public bool Enumerated; }
+    static Found Joysticks => Engine.Current.State<Found>();
+    public static List<Joystick_Script> joysticks { get => Joysticks.List; set => Joysticks.List = value; }
+    public static bool enumeratedJoysticks { get => Joysticks.Enumerated; set => Joysticks.Enumerated = value; }
     /// <summary>Keyboard and gamepad steer when no finger holds the joystick (the desktop's stand-in).</summary>
     public bool useDesktopStick = true;
 

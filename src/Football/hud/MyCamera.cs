@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;

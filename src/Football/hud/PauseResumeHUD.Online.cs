@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -17,7 +18,7 @@ public partial class PauseResumeHUD
         }
     }
 
-    partial void LeaveOnlineRoom() { if (IsOnlineMatch) OnlineSession.Existing?.LeaveAndDisconnect(); }
+    partial void LeaveOnlineRoom() { if (IsOnlineMatch) MatchNetwork.Current?.LeaveAndDisconnect(); }
 
     partial void ContinueOnlineHalfTime()
     {

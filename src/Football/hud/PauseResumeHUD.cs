@@ -1,3 +1,6 @@
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -15,12 +18,14 @@ public partial class PauseResumeHUD : Component
     public List<GameObject> opennets = new();
 
     public const float AutoOpennetDelay = 0.7f;
+    GoalReplay replay;
 
     protected internal override void FirstFrame()
     {
         Show(JoyStick, true);
-        assigenPostions = FindWithTag("PostionTeam")?.GetComponent<Player_OpennetPostion>();
-        opennets = GameObject.Scene.FindAllWithTag("OponentTeam");
+        assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
+        opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
+        replay = GameObject.Scene.FindFirst<GoalReplay>();
         Time.Scale = 1f;
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
@@ -29,6 +34,8 @@ public partial class PauseResumeHUD : Component
     protected internal override void FrameStep()
     {
         // Frame steps still run while the match is frozen, so the keys can also bring it back.
+        // A key that skips a replay does nothing else.
+        if (replay != null && (replay.Playing || replay.JustEnded)) return;
         if (!(Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart))) return;
         if (IsShown(settingpanal)) BackToPause();
         else if (IsShown(PausePanel)) Resume();
@@ -55,14 +62,14 @@ public partial class PauseResumeHUD : Component
         Time.Scale = 1f;
     }
 
-    public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load("Football_Match"); }
+    public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load(SceneNames.FootballMatch); }
 
     public void MainMenu()
     {
         LeaveOnlineRoom();
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load("MainMenu");
+        Platform.SceneSwitch.Load(SceneNames.MainMenu);
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

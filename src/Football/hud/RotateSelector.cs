@@ -1,13 +1,15 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
 
 /// <summary>The marker under the user's active player; it points along the stick.</summary>
-public partial class RotateSelector : Component
+public partial class RotateSelector : Component, ISelectionMarker
 {
     public float speedRotation = 90.0f;
-    public Player player;
+    public Player player { get; set; }
     public CoreGame coreGame;
     Ball ball;
 

@@ -1,3 +1,5 @@
+using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -67,8 +69,11 @@ public partial class ScoreHUD : Component
 
     static string ScoreText(int local, int visit)
     {
-        if (!scores.TryGetValue((local, visit), out var s)) scores[(local, visit)] = s = local + " - " + visit;
-        return s;
+        lock (scores)
+        {
+            if (!scores.TryGetValue((local, visit), out var s)) scores[(local, visit)] = s = local + " - " + visit;
+            return s;
+        }
     }
 
     static void SetNumber(UiText t, int v)

@@ -1,3 +1,4 @@
+using Football.Actors;
 using Football.Platform;
 
 namespace Football.Hud;

@@ -1,3 +1,5 @@
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -25,7 +27,7 @@ public partial class Area : Component
     protected internal override void TriggerExit(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != "GoalKeeper" && go.Tag != "GoalKeeper_Opponent") return;
+        if (go.Tag != Tags.GoalKeeper && go.Tag != Tags.GoalKeeper_Opponent) return;
         var gk = go.GetComponent<GoalKeeper>();
         // A keeper catching, holding or throwing keeps the ball: walking home would leave it where it is.
         if (gk == null || gk.HasBall) return;

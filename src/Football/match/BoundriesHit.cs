@@ -1,3 +1,4 @@
+using Football.Actors;
 using Football.Platform;
 
 namespace Football.Match;
@@ -10,8 +11,7 @@ public partial class BoundriesHit : PitchLineTrigger
 
     protected override void BallOut(GameObject ballObject)
     {
-        core.timeToChangeState = 0.4f;
-        core.state = InGameState.SAQUE_BANDA;
+        core.RestartAwarded(InGameState.SAQUE_BANDA, 0.4f);
         core.postionBanda = ballObject.Transform.Position;
     }
 }

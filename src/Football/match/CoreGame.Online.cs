@@ -1,10 +1,11 @@
 using System.Numerics;
+using Football.Actors;
 using Football.Platform;
 
 namespace Football.Match;
 
-// The controller's online share: the service's connection, dispatch, the set-up of this device's side, and the
-// match events both devices must see alike (kick-offs, the clock, half time, the other player leaving).
+// The controller's online share: the match events both devices must see alike (kick-offs, the clock, half
+// time, the other player leaving), with one device the authority for each.
 public partial class CoreGame
 {
     /// <summary>Who kicks off next online: after a goal the side that conceded, the master's side first.</summary>
@@ -16,56 +17,10 @@ public partial class CoreGame
     public const string OpponentLeftText = "Your opponent left the match";
     public const float OpponentLeftSeconds = 1.5f;
 
-    partial void QueryOnlineConnected(ref bool connected) => connected = OnlineSession.IsConnectedNow;
-
-    partial void ResumeOnlineDelivery()
-    {
-        var s = OnlineSession.Existing;
-        if (s != null) s.Client.IsMessageQueueRunning = true;
-    }
-
-    partial void DisconnectOnline() => OnlineSession.Existing?.LeaveAndDisconnect();
-
-    bool IsRoomMaster => OnlineSession.IsMasterNow;
-
-    partial void OnlineSetUp()
-    {
-        var session = OnlineSession.Existing;
-        if (session == null || !session.Client.InRoom) return;
-        OnlineTemplates.Register();
-        bool master = session.Client.IsMaster;
-        session.WasMaster = master;
-
-        if (Ball != null && Ball.GetComponent<NetView>() == null) GameObject.Destroy(Ball.GameObject);
-        foreach (var go in players) GameObject.DestroyNow(go);
-        foreach (var go in oponents) GameObject.DestroyNow(go);
-        players.Clear();
-        oponents.Clear();
-
-        for (int i = 0; i < 11; i++)
-        {
-            var go = session.Instantiate(OnlineTemplates.PlayerOnline, new Vector3(0, 0, master ? 4 : -4), Quaternion.Identity, 0);
-            if (go == null) break;
-            players.Add(go);
-            go.Transform.Position = OnlineStartSpot(i, master);
-            var p = go.GetComponent<Player>();
-            if (p != null && i < onlineTypePlayers.Count) p.type = onlineTypePlayers[i];
-            go.Tag = "PlayerTeam1";
-        }
-
-        if (master)
-        {
-            var ball = session.Instantiate(OnlineTemplates.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);
-            Ball = ball?.GetComponent<Ball>();
-        }
-        else
-        {
-            Ball = session.BallView != null ? session.BallView.GetComponent<Ball>() : null;
-        }
-    }
+    bool IsRoomMaster => MatchNetwork.IsMaster;
 
     /// <summary>Where this device's player <paramref name="i"/> starts; the other device's side is mirrored across the half-way line.</summary>
-    Vector3 OnlineStartSpot(int i, bool master)
+    public Vector3 OnlineStartSpot(int i, bool master)
     {
         var pos = i < onlinePostionPlayers.Count ? onlinePostionPlayers[i] : new Vector3(0, 0, master ? 4 : -4);
         return master ? pos : new Vector3(pos.X, pos.Y, -pos.Z);
@@ -98,15 +53,16 @@ public partial class CoreGame
             ShowGoalBanner(false);
             PlayerOf(go)?.SetState(Player_State.RESTING);
             go.Transform.Position = OnlineStartSpot(i, master);
-            FaceFlat(go, center != null ? center.Position : Scenes.PitchLayout.Centre);
+            FaceFlat(go, center != null ? center.Position : PitchLayout.Centre);
         }
         if (Ball == null || master != onlineKickOffByMaster) return;
-        var centre = center != null ? center.Position : Scenes.PitchLayout.Centre;
+        var centre = center != null ? center.Position : PitchLayout.Centre;
         Ball.ChangeOwnerOnline();
         Ball.owner = null;
         var rb = Ball.GetComponent<Rigidbody>();
         if (rb != null) { rb.IsKinematic = false; rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
-        Ball.Transform.Position = new Vector3(centre.X, Scenes.MatchSceneBuilder.BallRadius + 0.05f, centre.Z);
+        float radius = Ball.GetComponent<SphereCollider>()?.Radius ?? 0.11f;
+        Ball.Transform.Position = new Vector3(centre.X, radius + 0.05f, centre.Z);
         if (players.Count > 0 && players[0] != null)
         {
             // Our side's half: the master defends -z, the other device +z.
@@ -126,8 +82,8 @@ public partial class CoreGame
     public void TakeOnlineClock(float seconds)
     {
         if (scorerTime == null || IsRoomMaster) return;
-        var s = OnlineSession.Existing;
-        float late = s != null && state == InGameState.PLAYING ? (float)(s.Client.RoundTrip / 2) : 0f;
+        var net = MatchNetwork.Current;
+        float late = net != null && state == InGameState.PLAYING ? (float)(net.RoundTrip / 2) : 0f;
         scorerTime.timeMatch = seconds + late * (90f / Math.Max(1, scorerTime.timeMatchOptions));
         scorerTime.Recount();
     }
@@ -169,14 +125,14 @@ public partial class CoreGame
     }
 
     /// <summary>The other player left: the match stops, the message shows for a moment, then the main menu.</summary>
-    partial void TellOpponentLeft(ref bool told)
+    /// <summary>Set by the match screen: shows a message for the given real seconds, then goes to the main menu.</summary>
+    public Action<string, float> ShowOpponentLeft;
+
+    bool TellOpponentLeft()
     {
-        var s = OnlineSession.Existing;
-        if (s != null) s.NoteOpponentLeft(scorerTime != null ? ScorerTimeHUD.Format(scorerTime.minutes, scorerTime.seconds) : "00:00");
-        var notice = GameObject.Scene.FindFirst<OpponentLeftNotice>(true);
-        if (notice == null) return;
+        if (ShowOpponentLeft == null) return false;
         Time.Scale = 0f;
-        notice.Show(OpponentLeftText, OpponentLeftSeconds);
-        told = true;
+        ShowOpponentLeft(OpponentLeftText, OpponentLeftSeconds);
+        return true;
     }
 }

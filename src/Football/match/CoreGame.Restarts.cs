@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -18,38 +20,18 @@ public partial class CoreGame
     float throwClipSpeedBefore = 1f;
     bool throwClipSlowed;
 
-    static readonly string[] diveClips = { "gk_clear_right_up", "gk_clear_right_down", "gk_clear_left_up", "gk_clear_left_down" };
-
     /// <summary>True while the keeper plays any of its dive clips.</summary>
     public bool CheckIfGKisFlying(GoalKeeper gk)
     {
         var a = gk != null ? AnimOf(gk.GameObject) : null;
         if (a == null) return false;
-        for (int i = 0; i < diveClips.Length; i++) if (a.IsPlaying(diveClips[i])) return true;
+        foreach (var clip in Clips.DiveNames) if (a.IsPlaying(clip)) return true;
         return false;
     }
 
     /// <summary>The selectable player of the list nearest the ball (in the ball's units), or none.</summary>
     public GameObject SearchPlayerNearBall(List<GameObject> arrayPlayers)
-    {
-        if (arrayPlayers == null || Ball == null) return null;
-        var bt = Ball.Transform;
-        Vector3 b = bt.Position;
-        float scale = MathF.Abs(bt.LossyScale.X);
-        if (!(scale > 1e-6f)) scale = 1f;
-        GameObject best = null;
-        float bestDistance = 1000f;
-        for (int i = 0; i < arrayPlayers.Count; i++)
-        {
-            var go = arrayPlayers[i];
-            if (go == null || go.IsDestroyed) continue;
-            var p = go.GetComponent<Player>();
-            if (p != null && p.temporallyUnselectable) continue;
-            float d = Vector3.Distance(go.Transform.Position, b) / scale;
-            if (d < bestDistance) { bestDistance = d; best = go; }
-        }
-        return best;
-    }
+        => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f);
 
     /// <summary>Scatters the players of the role over the penalty area of the corner's end.</summary>
     public void PutPlayersInCornerArea(List<GameObject> arrayPlayers, TypePlayer type)
@@ -87,8 +69,8 @@ public partial class CoreGame
 
     // ---- whose restart ----
 
-    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == "PlayerTeam1" || go.Tag == "GoalKeeper");
-    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == "OponentTeam" || go.Tag == "GoalKeeper_Opponent");
+    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
+    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
 
     /// <summary>The home side touched last, so the computer takes the restart.</summary>
     public bool ComputerTakesRestart => IsHomeSide(whoLastTouched);
@@ -100,8 +82,8 @@ public partial class CoreGame
     bool AttackersPutBallOut()
     {
         if (goalKeeper == null || whoLastTouched == null) return false;
-        bool homeEnd = goalKeeper.Tag == "GoalKeeper";
-        bool awayEnd = goalKeeper.Tag == "GoalKeeper_Opponent";
+        bool homeEnd = goalKeeper.Tag == Tags.GoalKeeper;
+        bool awayEnd = goalKeeper.Tag == Tags.GoalKeeper_Opponent;
         return (homeEnd && IsAwaySide(whoLastTouched)) || (awayEnd && IsHomeSide(whoLastTouched));
     }
 
@@ -199,7 +181,7 @@ public partial class CoreGame
         SetUpTaker(taker, Player_State.SAQUE_CORNER);
         Ball.Transform.Position = cornerSource.Position;
         target_saque_banda = taker.Transform.Position + taker.Transform.Forward;
-        PlayClip(taker, "alert");
+        PlayClip(taker, ClipNames.alert);
         state = InGameState.CORNER_APUNTANDO;
     }
 
@@ -219,7 +201,7 @@ public partial class CoreGame
             if (Ball != null && Ball.bPassButton)
             {
                 ConsumePassTap();
-                PlayClip(taker, "shoot");
+                PlayClip(taker, ClipNames.shoot);
                 state = InGameState.CORNER_SANCDO;
             }
             return;
@@ -235,7 +217,7 @@ public partial class CoreGame
 
     void HandleCornerKicking()
     {
-        if (IsClipPlaying(candidateTosaqueBanda, "shoot")) return;
+        if (IsClipPlaying(candidateTosaqueBanda, ClipNames.shoot)) return;
         state = InGameState.CORNER_SANCDO2;
     }
 
@@ -244,7 +226,7 @@ public partial class CoreGame
         var taker = candidateTosaqueBanda;
         SetBallKinematic(false);
         if (taker != null) BallBody?.AddForce(taker.Transform.Forward * CornerForce);
-        if (IsClipPlaying(taker, "shoot")) return;
+        if (IsClipPlaying(taker, ClipNames.shoot)) return;
         state = InGameState.CORNER_SACDO;
     }
 
@@ -278,7 +260,7 @@ public partial class CoreGame
         Ball.Transform.Position = Vector3.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
         target_saque_banda = t.Position + t.Forward;
         var a = AnimOf(thrower);
-        if (a != null) { a.Rewind("shoot"); a.Play("shoot"); }
+        if (a != null) { a.Rewind(ClipNames.shoot); a.Play(ClipNames.shoot); }
         throwClipSlowed = false;
         state = InGameState.SAQUE_BANDA_APUNTANDO;
     }
@@ -309,14 +291,14 @@ public partial class CoreGame
         if (Ball.bPassButton)
         {
             ConsumePassTap();
-            PlayClip(thrower, "shoot");
+            PlayClip(thrower, ClipNames.shoot);
             return;
         }
         timeToSaqueOponent -= Time.DeltaTime;
         if (timeToSaqueOponent < 0)
         {
             SetBallKinematic(true);
-            PlayClip(thrower, "shoot");
+            PlayClip(thrower, ClipNames.shoot);
             Log.Info("physcisTrue");
             timeToSaqueOponent = ComputerRestartWait;
         }
@@ -328,7 +310,7 @@ public partial class CoreGame
         if (thrower == null || Ball == null) { ResumeWithBallOn(InsideTouchLine(postionBanda)); return; }
         var t = thrower.Transform;
         var a = AnimOf(thrower);
-        var clip = a?["shoot"];
+        var clip = a?[ClipNames.shoot];
         // Slowed once: started again every frame the throw would never end.
         if (clip != null && !throwClipSlowed)
         {
@@ -336,7 +318,7 @@ public partial class CoreGame
             clip.Speed = 0.8f;
             throwClipSlowed = true;
         }
-        bool playing = clip != null && a.IsPlaying("shoot");
+        bool playing = clip != null && a.IsPlaying(ClipNames.shoot);
         float n = playing ? clip.NormalizedTime : 1f;
         if (n < 0.5f && BallIsKinematic)
             Ball.Transform.Position = Vector3.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
@@ -386,7 +368,7 @@ public partial class CoreGame
         RestAllFieldPlayers();
         ClearBallOwner();
         var a = AnimOf(goalKeeper);
-        if (a != null) { a.Rewind("shoot"); a.Play("shoot"); }
+        if (a != null) { a.Rewind(ClipNames.shoot); a.Play(ClipNames.shoot); }
         goalKickStruck = false;
         state = InGameState.SAQUE_PUERTA_SCANDO;
     }
@@ -397,8 +379,8 @@ public partial class CoreGame
         if (gk == null || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var kt = goalKeeper.Transform;
         var a = AnimOf(goalKeeper);
-        var clip = a?["shoot"];
-        bool playing = clip != null && a.IsPlaying("shoot");
+        var clip = a?[ClipNames.shoot];
+        bool playing = clip != null && a.IsPlaying(ClipNames.shoot);
         if (playing) kt.Position += kt.Forward * Time.DeltaTime;
         // The kick is struck once, at the middle of the keeper's clip (or at its end if it is shorter than a frame).
         if (!goalKickStruck && (!playing || clip.NormalizedTime >= 0.5f))

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -92,7 +94,7 @@ public partial class CoreGame
             {
                 var p = PlayerOf(players[i]);
                 if (p == null) continue;
-                PlayClip(players[i], "rest");
+                PlayClip(players[i], ClipNames.rest);
                 if (scoredbylocal) { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
                 else p.SetState(Player_State.SAD);
             }
@@ -100,7 +102,7 @@ public partial class CoreGame
             {
                 var p = PlayerOf(oponents[i]);
                 if (p == null) continue;
-                PlayClip(oponents[i], "rest");
+                PlayClip(oponents[i], ClipNames.rest);
                 if (scoredbylocal) p.SetState(Player_State.SAD);
                 else { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
             }

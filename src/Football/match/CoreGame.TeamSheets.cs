@@ -1,122 +1,8 @@
-using System.Globalization;
-using System.Text;
-using System.Xml.Linq;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
-
-/// <summary>One player line of a team sheet; a null field could not be read and leaves the scene's value.</summary>
-public sealed class TeamSheetLine
-{
-    public string Name, Skin, Type;
-    public float? Speed;
-}
-
-/// <summary>
-/// A team sheet as read from "TeamsXmls/" + team: up to 8 kit colours (slot k of a player model) and up to
-/// 11 player lines (line 0 is read and dresses nobody). Whatever cannot be read is left out and noted in
-/// <see cref="Problems"/>; reading never throws.
-/// </summary>
-public sealed class TeamSheet
-{
-    public const int MaxColors = 8, MaxLines = 11;
-    public const string Folder = "TeamsXmls/";
-
-    /// <summary>Kit colours by material slot; null where the entry could not be read.</summary>
-    public readonly List<Color?> Colors = new(MaxColors);
-    public readonly List<TeamSheetLine> Lines = new(MaxLines);
-    /// <summary>What was skipped, for the one log line; empty for a clean sheet.</summary>
-    public string Problems = "";
-
-    /// <summary>Reads the sheet resource at <paramref name="path"/>; null when it is missing or is no XML document.</summary>
-    public static TeamSheet Load(string path, out string problem)
-    {
-        string text = Resources.LoadText(path);
-        if (text == null) { problem = "missing"; return null; }
-        return Parse(text, out problem);
-    }
-
-    public static TeamSheet Parse(string text, out string problem)
-    {
-        XDocument doc;
-        try { doc = XmlText.Parse(text); }
-        catch (Exception e) { problem = "not readable (" + e.GetType().Name + ": " + FirstLine(e.Message) + ")"; return null; }
-
-        var sheet = new TeamSheet();
-        var notes = new StringBuilder();
-        // The root is the document element whatever precedes it; its name is not examined.
-        var root = doc.Root;
-        var colors = root?.Element("colors");
-        var players = root?.Element("players");
-        if (colors == null) Note(notes, "no colors");
-        else ReadColors(sheet, colors, notes);
-        if (players == null) Note(notes, "no players");
-        else ReadLines(sheet, players, notes);
-        sheet.Problems = notes.ToString();
-        problem = sheet.Problems;
-        return sheet;
-    }
-
-    static void ReadColors(TeamSheet sheet, XElement colors, StringBuilder notes)
-    {
-        int count = 0, others = 0;
-        foreach (var node in colors.Nodes())
-        {
-            if (node is not XElement e) { if (!IsBlank(node)) others++; continue; }
-            if (count++ >= MaxColors) continue;
-            if (TryByte(e, "red", out float r) && TryByte(e, "green", out float g) && TryByte(e, "blue", out float b))
-                sheet.Colors.Add(new Color(r / 255f, g / 255f, b / 255f, 1f));
-            else { sheet.Colors.Add(null); Note(notes, $"colour {count - 1} unreadable"); }
-        }
-        if (count > MaxColors) Note(notes, $"{count} colours, only the first {MaxColors} read");
-        if (others > 0) Note(notes, $"{others} non-element nodes among the colours skipped");
-    }
-
-    static void ReadLines(TeamSheet sheet, XElement players, StringBuilder notes)
-    {
-        int count = 0, others = 0;
-        foreach (var node in players.Nodes())
-        {
-            if (node is not XElement e) { if (!IsBlank(node)) others++; continue; }
-            if (count++ >= MaxLines) continue;
-            int i = count - 1;
-            var line = new TeamSheetLine
-            {
-                Name = (string)e.Attribute("name"),
-                Skin = (string)e.Attribute("skin"),
-                Type = (string)e.Attribute("type"),
-            };
-            string speed = (string)e.Attribute("speed");
-            if (TryNumber(speed, out float v)) line.Speed = v;
-            else Note(notes, speed == null ? $"line {i} has no speed" : $"line {i} speed '{speed}' is not a number");
-            if (line.Name == null) Note(notes, $"line {i} has no name");
-            if (line.Type == null) Note(notes, $"line {i} has no type");
-            if (line.Skin == null) Note(notes, $"line {i} has no skin");
-            sheet.Lines.Add(line);
-        }
-        if (count > MaxLines) Note(notes, $"{count} lines, only the first {MaxLines} read");
-        if (others > 0) Note(notes, $"{others} non-element nodes among the lines skipped");
-    }
-
-    /// <summary>Decimal numbers with a point, whatever the desktop's locale writes.</summary>
-    public static bool TryNumber(string s, out float v)
-    {
-        if (s != null && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v)) return true;
-        v = 0;
-        return false;
-    }
-
-    static bool TryByte(XElement e, string attribute, out float v)
-    {
-        if (!TryNumber((string)e.Attribute(attribute), out v)) return false;
-        v = Math.Clamp(v, 0f, 255f);
-        return true;
-    }
-
-    static bool IsBlank(XNode n) => n is XText t && string.IsNullOrWhiteSpace(t.Value);
-    static void Note(StringBuilder sb, string s) { if (sb.Length > 0) sb.Append("; "); sb.Append(s); }
-    static string FirstLine(string s) { int k = s.IndexOf('\n'); return k < 0 ? s : s.Substring(0, k); }
-}
 
 public partial class CoreGame
 {
@@ -132,7 +18,9 @@ public partial class CoreGame
     Texture2D KitTextureFor(string team)
     {
         int k = TeamTextureIndex(team);
-        return k >= 0 && teamTextures != null && k < teamTextures.Count ? teamTextures[k] : null;
+        if (k >= 0) return teamTextures != null && k < teamTextures.Count ? teamTextures[k] : null;
+        // Teams added by the player's own sheets are dressed from their sheet's colours.
+        return TeamCatalog.Current.IsAdded(team) ? KitTextures.Team(team) : null;
     }
 
     /// <summary>Reads the home and away sheets and dresses both sides; a side whose sheet cannot be read keeps the scene's players.</summary>
@@ -142,6 +30,49 @@ public partial class CoreGame
         ApplySheet(home, _localTeam, playersLocal, true);
         string away = Prefs.HasKey(PrefKeys.Visit) ? TeamSheet.Folder + _visitTeam : TeamSheet.Folder + PrefKeys.DefaultVisitSheet;
         ApplySheet(away, _visitTeam, playersVisit, false);
+        DressAgainstClash(_localTeam, _visitTeam);
+    }
+
+    /// <summary>
+    /// The away side changes into another kit when its shirts look like the home side's, and both keepers wear colours
+    /// far from every outfield shirt. Teams the kit table does not know keep what they have.
+    /// </summary>
+    void DressAgainstClash(string homeTeam, string awayTeam)
+    {
+        var home = KitTextures.ColorsOf(homeTeam);
+        var away = KitTextures.ColorsOf(awayTeam);
+        if (home == null || away == null) return;
+        var awayKit = KitClash.AwayKit(home.Value, away.Value);
+        if (!awayKit.Equals(away.Value))
+        {
+            var change = KitTextures.Make(awayKit);
+            foreach (var p in playersVisit)
+            {
+                var skinned = p?.GameObject.GetComponentInChildren<SkinnedRenderer>();
+                if (skinned != null) foreach (var m in skinned.Materials) m?.SetTexture("_MainTex", change);
+            }
+        }
+        var (homeKeeper, awayKeeper) = KitClash.KeeperShirts(KitClash.Seen(home.Value), KitClash.Seen(awayKit));
+        DressKeeper(goalkeeper, homeKeeper);
+        DressKeeper(GoalKeeper_Opponent, awayKeeper);
+    }
+
+    static void DressKeeper(GameObject keeper, Color shirt)
+    {
+        var skinned = keeper?.GetComponentInChildren<SkinnedRenderer>();
+        if (skinned != null && skinned.Materials.Length > 0 && skinned.Materials[0] != null)
+            skinned.Materials[0].MainTexture = KitTextures.Make(KitClash.KeeperKit(shirt));
+    }
+
+    /// <summary>Line i's skin word sets field player i - 1's skin tone (line 0's, the keeper's); the hair follows the name.</summary>
+    void ApplyLook(List<Player> side, GameObject keeper, int i, TeamSheetLine line)
+    {
+        int tone = Characters.ToneOf(line.Skin);
+        if (tone < 0) return;
+        var who = i == 0 ? keeper : PlayerAt(side, i - 1)?.GameObject;
+        int hair = 0;
+        if (line.Name != null) foreach (char ch in line.Name) hair = hair * 31 + ch;
+        Characters.SetLook(who?.GetComponentInChildren<SkinnedRenderer>(), tone, hair);
     }
 
     void ApplySheet(string path, string team, List<Player> side, bool home)
@@ -154,6 +85,7 @@ public partial class CoreGame
             var line = sheet.Lines[i];
             if (home) ChoosePlayerSingle(i, line.Name, line.Type, line.Type, team, null);
             else ChooseOponentSingle(i, line.Name, line.Type, line.Type, team, null);
+            ApplyLook(side, home ? goalkeeper : GoalKeeper_Opponent, i, line);
             if (i != 0 && line.Speed.HasValue)
             {
                 var p = PlayerAt(side, i - 1);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -63,31 +65,35 @@ public partial class CoreGame : Component
     public float timeToChangeTimeMatch { get => _timeToChangeTimeMatch; set => _timeToChangeTimeMatch = value; }
 
     // ---- facts of the running match, reset by the next match scene ----
-    public static bool startGame;
-    public static bool GameSummaryCallHalfTime;
-    public static int GoalPlayer;
-    public static int GoalOther;
+    static MatchFacts Facts => MatchFacts.Current;
+    public static bool startGame { get => Facts.StartGame; set => Facts.StartGame = value; }
+    public static bool GameSummaryCallHalfTime { get => Facts.GameSummaryCallHalfTime; set => Facts.GameSummaryCallHalfTime = value; }
+    public static int GoalPlayer { get => Facts.GoalPlayer; set => Facts.GoalPlayer = value; }
+    public static int GoalOther { get => Facts.GoalOther; set => Facts.GoalOther = value; }
 
     public InGameState GetState() => state;
     public void SetState(InGameState _state) { state = _state; }
 
-    // ---- the online service, wired by the online part of the game; offline every hook is a no-op ----
-    /// <summary>Sets <paramref name="connected"/> when the multiplayer service is connected; left false offline.</summary>
-    partial void QueryOnlineConnected(ref bool connected);
-    /// <summary>Resumes delivery of the service's incoming messages (matchmaking holds them while the scene loads).</summary>
-    partial void ResumeOnlineDelivery();
-    /// <summary>Replaces the scene's own players and ball by shared ones: the online set-up of the first frame.</summary>
-    partial void OnlineSetUp();
-    partial void DisconnectOnline();
-    /// <summary>Shows the player who stays that the other left, then goes home itself; left false when it cannot.</summary>
-    partial void TellOpponentLeft(ref bool told);
+    // ---- what the actors and the volumes tell the match ----
+    /// <summary>A player or keeper touched the ball: it is the last to have done so.</summary>
+    public void BallTouched(GameObject by) => lastTouched = by;
 
-    public bool IsOnlineConnected()
+    /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
+    public void GoalScored(bool home)
     {
-        bool connected = false;
-        QueryOnlineConnected(ref connected);
-        return connected;
+        if (home) score_local++; else score_visiting++;
+        scoredbylocal = home;
+        scoredbyvisiting = !home;
     }
+
+    /// <summary>The ball went out: the restart <paramref name="restart"/> follows after <paramref name="delay"/> seconds.</summary>
+    public void RestartAwarded(InGameState restart, float delay)
+    {
+        timeToChangeState = delay;
+        state = restart;
+    }
+
+    public bool IsOnlineConnected() => MatchNetwork.Current?.IsConnected ?? false;
 
     protected internal override void Created()
     {
@@ -107,9 +113,9 @@ public partial class CoreGame : Component
         GoalPlayer = 0;
         GoalOther = 0;
 
-        ResumeOnlineDelivery();
+        MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
-            Platform.SceneSwitch.Load("MainMenu");
+            Platform.SceneSwitch.Load(SceneNames.MainMenu);
 
         if (!Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
@@ -120,10 +126,10 @@ public partial class CoreGame : Component
         }
 
         var scene = GameObject.Scene;
-        players = scene.FindAllWithTag("PlayerTeam1");
-        oponents = scene.FindAllWithTag("OponentTeam");
-        goalkeeper = scene.FindWithTag("GoalKeeper");
-        GoalKeeper_Opponent = scene.FindWithTag("GoalKeeper_Opponent");
+        players = scene.FindAllWithTag(Tags.PlayerTeam1);
+        oponents = scene.FindAllWithTag(Tags.OponentTeam);
+        goalkeeper = scene.FindWithTag(Tags.GoalKeeper);
+        GoalKeeper_Opponent = scene.FindWithTag(Tags.GoalKeeper_Opponent);
 
         string kind = Prefs.GetString(PrefKeys.KindCompetition);
         if (kind == PrefKeys.Online)
@@ -149,7 +155,7 @@ public partial class CoreGame : Component
             case 3: ShowStadium(0, false); ShowStadium(1, true); break;
         }
 
-        var positions = FindWithTag("PostionTeam");
+        var positions = FindWithTag(Tags.PostionTeam);
         assigenPostions = positions?.GetComponent<Player_OpennetPostion>();
 
         string kind = Prefs.GetString(PrefKeys.KindCompetition);
@@ -161,7 +167,7 @@ public partial class CoreGame : Component
         if (kind == PrefKeys.Online)
         {
             kindCompetition = eKindCompetition.ONLINE;
-            OnlineSetUp();
+            MatchNetwork.Current?.SetUpSide(this);
         }
         if (kindCompetition == eKindCompetition.ONLINE) state = InGameState.PLAYING;
     }
@@ -214,9 +220,8 @@ public partial class CoreGame : Component
     /// <summary>The other player left the online room: the match ends at once.</summary>
     public void OnOtherPlayerLeftRoom()
     {
-        DisconnectOnline();
-        bool told = false;
-        TellOpponentLeft(ref told);
-        if (!told) Platform.SceneSwitch.Load("MainMenu");
+        MatchNetwork.Current?.LeaveAndDisconnect();
+        // The player who stays is told for a moment; the notice then goes home itself.
+        if (!TellOpponentLeft()) Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 }

@@ -1,3 +1,5 @@
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -17,12 +19,11 @@ public partial class CornerScript : PitchLineTrigger
 
     protected override void BallOut(GameObject ballObject)
     {
-        core.timeToChangeState = 0.5f;
         core.areaCorner = area;
         core.saque_porteria = punto_saque_puerta;
         core.goalKeeper = goalKeeper;
         core.cornerSource = NearerSpot(ballObject.Transform.Position);
-        core.state = AttackersPutItOut(core.lastTouched) ? InGameState.SAQUE_PUERTA : InGameState.CORNER;
+        core.RestartAwarded(AttackersPutItOut(core.lastTouched) ? InGameState.SAQUE_PUERTA : InGameState.CORNER, 0.5f);
     }
 
     /// <summary>The corner spot nearer the ball; the lower one when both are as near.</summary>
@@ -39,11 +40,11 @@ public partial class CornerScript : PitchLineTrigger
     public bool AttackersPutItOut(GameObject lastTouched)
     {
         if (lastTouched == null || goalKeeper == null) return false;
-        bool defendersHome = goalKeeper.Tag == "GoalKeeper";
-        bool defendersAway = goalKeeper.Tag == "GoalKeeper_Opponent";
+        bool defendersHome = goalKeeper.Tag == Tags.GoalKeeper;
+        bool defendersAway = goalKeeper.Tag == Tags.GoalKeeper_Opponent;
         if (!defendersHome && !defendersAway) return false;
-        bool touchHome = lastTouched.Tag == "PlayerTeam1" || lastTouched.Tag == "GoalKeeper";
-        bool touchAway = lastTouched.Tag == "OponentTeam" || lastTouched.Tag == "GoalKeeper_Opponent";
+        bool touchHome = lastTouched.Tag == Tags.PlayerTeam1 || lastTouched.Tag == Tags.GoalKeeper;
+        bool touchAway = lastTouched.Tag == Tags.OponentTeam || lastTouched.Tag == Tags.GoalKeeper_Opponent;
         return defendersHome ? touchAway : touchHome;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -25,7 +27,7 @@ public partial class Goal : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != "Ball") return;
+        if (go.Tag != Tags.Ball) return;
         var ball = Ball != null && Ball.GameObject == go ? Ball : go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
 
@@ -48,13 +50,13 @@ public partial class Goal : Component
         {
             // A shot that goes in was on target, whether or not the keeper touched it.
             GoalKeeper.CountShotOnTarget(ball, goalKeeper.Tag);
-            if (goalKeeper.Tag == "GoalKeeper_Opponent")
+            if (goalKeeper.Tag == Tags.GoalKeeper_Opponent)
             {
-                core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false; PlaySound();
+                core.GoalScored(home: true); PlaySound();
             }
-            else if (goalKeeper.Tag == "GoalKeeper")
+            else if (goalKeeper.Tag == Tags.GoalKeeper)
             {
-                core.score_visiting++; core.scoredbylocal = false; core.scoredbyvisiting = true; PlaySound();
+                core.GoalScored(home: false); PlaySound();
             }
         }
 
@@ -67,7 +69,7 @@ public partial class Goal : Component
 
     CoreGame Controller()
     {
-        var cam = FindWithTag("MainCamera");
+        var cam = FindWithTag(Tags.MainCamera);
         return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? ingame;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -33,7 +35,7 @@ public partial class GoalKeeperJumper : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != "Ball" || goalKeeper == null) return;
+        if (go.Tag != Tags.Ball || goalKeeper == null) return;
         // One ball in five is let through untouched.
         if (Rng.Range(0, 5) == 0) return;
         var body = go.GetComponent<Rigidbody>();
@@ -67,14 +69,14 @@ public partial class GoalKeeperJumper : Component
         if (local.X < -SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play("gk_clear_left_down"); gk.state = GoalKeeper_State.JUMP_LEFT_RASO; }
-            else { gk.Play("gk_clear_left_up"); gk.state = GoalKeeper_State.JUMP_LEFT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_left_down); gk.state = GoalKeeper_State.JUMP_LEFT_RASO; }
+            else { gk.Play(ClipNames.gk_clear_left_up); gk.state = GoalKeeper_State.JUMP_LEFT; }
         }
         else if (local.X > SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play("gk_clear_right_down"); gk.state = GoalKeeper_State.JUMP_RIGHT_RASO; }
-            else { gk.Play("gk_clear_right_up"); gk.state = GoalKeeper_State.JUMP_RIGHT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_right_down); gk.state = GoalKeeper_State.JUMP_RIGHT_RASO; }
+            else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeper_State.JUMP_RIGHT; }
         }
     }
 }

@@ -1,3 +1,5 @@
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -22,7 +24,7 @@ public abstract class PitchLineTrigger : Component
 
     void FindController()
     {
-        CameraObject = FindWithTag("MainCamera");
+        CameraObject = FindWithTag(Tags.MainCamera);
         core = CameraObject != null ? CameraObject.GetComponent<CoreGame>() : null;
     }
 
@@ -31,7 +33,7 @@ public abstract class PitchLineTrigger : Component
         if (core == null) FindController();
         if (core == null || core.state != InGameState.PLAYING) return;
         var go = other.GameObject;
-        if (go.Tag == "PlayerTeam1" || go.Tag == "OponentTeam")
+        if (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.OponentTeam)
         {
             if (ball != null && ball.owner == go) return;
             var p = go.GetComponent<Player>();
@@ -40,7 +42,7 @@ public abstract class PitchLineTrigger : Component
             p.timeToBeSelectable = 0.5f;
             p.state = PlayerStateAfterCrossing;
         }
-        else if (go.Tag == "Ball")
+        else if (go.Tag == Tags.Ball)
         {
             var b = go.GetComponent<Ball>() ?? ball;
             // Online the device that streams the ball decides when it leaves play.

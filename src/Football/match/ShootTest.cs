@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -19,7 +21,7 @@ public class ShootTest : Component
     public float scaleTime = 1.0f;
     /// <summary>Draw a new spread before every shot.</summary>
     public bool random = true;
-    /// <summary>The shooter figure: clips "rest" and "shoot" and a sound source.</summary>
+    /// <summary>The shooter figure: clips ClipNames.rest and ClipNames.shoot and a sound source.</summary>
     public GameObject player;
 
     public const float RestTime = 2.0f, WindUpTime = 0.3f, FlightTime = 4.0f;
@@ -44,7 +46,7 @@ public class ShootTest : Component
         {
             SetUpShot();
             yield return rest;
-            PlayClip("shoot");
+            PlayClip(ClipNames.shoot);
             yield return windUp;
             Kick();
             yield return flight;
@@ -57,7 +59,7 @@ public class ShootTest : Component
     void SetUpShot()
     {
         Time.Scale = 1f;
-        PlayClip("rest");
+        PlayClip(ClipNames.rest);
         if (Ball != null)
         {
             BallBody?.Sleep();

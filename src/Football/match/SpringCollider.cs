@@ -1,4 +1,5 @@
 using System.Numerics;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Match;
@@ -10,7 +11,7 @@ public partial class SpringCollider : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (contact.Tag != "Ball") return;
+        if (contact.Tag != Tags.Ball) return;
         var body = contact.GameObject.GetComponent<Rigidbody>();
         if (body == null) return;
         var back = -Transform.Forward;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -20,9 +22,10 @@ public partial class FriendlyMatch : Component
     public string time = "02";
 
     /// <summary>Match length in minutes chosen here; the match clock reads it.</summary>
-    public static int GameTime = 2;
+    public static int GameTime { get => MenuChoices.Current.GameTime; set => MenuChoices.Current.GameTime = value; }
     /// <summary>Current music and game-play volumes (0..1); the match's own sounds take the game-play one.</summary>
-    public static float getSliderValue, getGamePlaySlider;
+    public static float getSliderValue { get => MenuChoices.Current.SliderValue; set => MenuChoices.Current.SliderValue = value; }
+    public static float getGamePlaySlider { get => MenuChoices.Current.GamePlaySlider; set => MenuChoices.Current.GamePlaySlider = value; }
 
     /// <summary>Store pages; settings of the menu, opened in the browser.</summary>
     public string StoreUrl = MenuLinks.StorePage, MoreGamesUrl = MenuLinks.MoreGames;
@@ -106,7 +109,7 @@ public partial class FriendlyMatch : Component
         LoadSelectTeams();
     }
 
-    public void LoadSelectTeams() => Platform.SceneSwitch.Load("SelectTeams");
+    public void LoadSelectTeams() => Platform.SceneSwitch.Load(SceneNames.SelectTeams);
 
     public void Setting()
     {

@@ -1,14 +1,16 @@
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
 
 /// <summary>
-/// The background music player. The first one becomes the process-wide player and lives across scene changes;
+/// The background music player. The first one becomes the engine's player and lives across scene changes;
 /// one placed in a later scene removes itself while that one lives.
 /// </summary>
 public partial class GameSounds : Component
 {
-    public static GameSounds Instance;
+    public static GameSounds Instance { get => MenuState.Current.Music; set => MenuState.Current.Music = value; }
     public AudioSource gameSound;
     public bool backgroundSound;
 
@@ -19,7 +21,7 @@ public partial class GameSounds : Component
     {
         if (!IsAlive(Instance)) Instance = this;
         else if (Instance != this) { GameObject.DestroyNow(GameObject); return; }
-        if (GameObject.Scene.Name == "Football_Match")
+        if (GameObject.Scene.Name == SceneNames.FootballMatch)
         {
             var src = GetComponent<AudioSource>();
             if (src != null) src.Volume = MatchVolume;
@@ -57,14 +59,14 @@ public partial class GameSounds : Component
 }
 
 /// <summary>
-/// The button-click player: one for the whole process. Any button asks for a click with <see cref="EffectSound"/>;
+/// The button-click player: one per engine. Any button asks for a click with <see cref="EffectSound"/>;
 /// the request waits while game-play sounds are off and plays as one click however many were raised.
 /// </summary>
 public partial class EfeectSound : Component
 {
-    public static EfeectSound Instaces;
+    public static EfeectSound Instaces { get => MenuState.Current.Clicks; set => MenuState.Current.Clicks = value; }
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>
-    public static bool EffectSound;
+    public static bool EffectSound { get => MenuChoices.Current.EffectSound; set => MenuChoices.Current.EffectSound = value; }
     public AudioSource audioclcik;
 
     protected internal override void Created()
@@ -107,7 +109,7 @@ public partial class MaterialSound : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (source == null || contact.Tag != "Ball") return;
+        if (source == null || contact.Tag != Tags.Ball) return;
         if (contact.RelativeVelocity.Length() <= MinSpeed) return;
         source.Clip = clip;
         source.Play();

@@ -2,6 +2,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;

@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -10,7 +11,7 @@ public partial class SelectTeamManager : Component
 {
     public string localOrVisiting_PlayerSetting = PrefKeys.Local;
     public SelectTeamManager otherManager;
-    public string[] shieldSprites = (string[])PrefKeys.TeamNames.Clone();
+    public string[] shieldSprites = TeamCatalog.Current.Names.ToArray();
     /// <summary>Shield pictures, each named as its team.</summary>
     public Texture2D[] shields;
     public int index;
@@ -23,7 +24,7 @@ public partial class SelectTeamManager : Component
     public UiText teamName;
 
     /// <summary>Both keys held the same team at the last arrow press.</summary>
-    public static bool TeamNameSame;
+    public static bool TeamNameSame { get => MenuState.Current.TeamNameSame; set => MenuState.Current.TeamNameSame = value; }
 
     public string ShownTeam => index >= 0 && index < shieldSprites.Length ? shieldSprites[index] : null;
 

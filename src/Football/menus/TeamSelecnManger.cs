@@ -1,3 +1,5 @@
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
@@ -50,7 +52,7 @@ public partial class TeamSelecnManger : Component
     public void MainMenu()
     {
         EfeectSound.EffectSound = true;
-        Platform.SceneSwitch.Load("MainMenu");
+        Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 
     void ShowTeams(bool teams)
@@ -119,13 +121,13 @@ public partial class PlayMatchHUD : Component
     public List<GameObject> SoundObject = new(), soundEffect = new();
     public UiImage teamImage;
     public slidebar loader;
-    public int matchSceneIndex = Scenes.SceneCatalog.FootballMatchIndex;
+    public int matchSceneIndex = SceneNames.FootballMatchIndex;
 
     protected internal override void FirstFrame()
     {
         LoadingPanel?.SetActive(false);
-        SoundObject = GameObject.Scene.FindAllWithTag("GameSounds");
-        soundEffect = GameObject.Scene.FindAllWithTag("EffectSound");
+        SoundObject = GameObject.Scene.FindAllWithTag(Tags.GameSounds);
+        soundEffect = GameObject.Scene.FindAllWithTag(Tags.EffectSound);
         gosound = true;
         teamImage = selectTeamManager?.escudo;
     }
@@ -134,7 +136,7 @@ public partial class PlayMatchHUD : Component
     {
         if (!gosound)
         {
-            var music = FindWithTag("GameSounds");
+            var music = FindWithTag(Tags.GameSounds);
             if (music != null) GameObject.Destroy(music);
         }
         if (Prefs.GetFloat(PrefKeys.BackSound) == 2f) FriendlyMatch.getSliderValue = Prefs.GetFloat(PrefKeys.BackSounds);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Online;
@@ -145,7 +148,9 @@ public sealed class PlayerOnline_Script : Component
     public Vector3 serializedPos;
     public Vector3 oldPos;
     public CoreGame coreGame;
-    public static int number;
+    // Copies dressed so far in this engine: each takes the next shirt of the list.
+    sealed class Dressed { public int Count; }
+    public static int number { get => Engine.Current.State<Dressed>().Count; set => Engine.Current.State<Dressed>().Count = value; }
     Animation anim;
 
     public void SetState(Player_State s) => _state = s;
@@ -180,13 +185,13 @@ public sealed class PlayerOnline_Script : Component
     {
         switch ((int)s)
         {
-            case 0: case 2: return "rest";
-            case 3: case 4: case 7: case 9: case 10: return moving ? "running" : "rest";
-            case 5: return "pass";
-            case 6: return "shoot";
-            case 15: return "tackle";
-            case 17: return "win";
-            case 18: return "lose";
+            case 0: case 2: return ClipNames.rest;
+            case 3: case 4: case 7: case 9: case 10: return moving ? ClipNames.running : ClipNames.rest;
+            case 5: return ClipNames.pass;
+            case 6: return ClipNames.shoot;
+            case 15: return ClipNames.tackle;
+            case 17: return ClipNames.win;
+            case 18: return ClipNames.lose;
             default: return null;
         }
     }

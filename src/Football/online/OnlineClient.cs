@@ -1,8 +1,9 @@
+using LiteNetLib.Utils;
+using LiteNetLib;
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using LiteNetLib;
-using LiteNetLib.Utils;
+using Football.Net;
 
 namespace Football.Online;
 
@@ -31,17 +32,24 @@ public sealed class OnlineClient : IDisposable
     bool inPoll;
     NetManager stopAfterPoll;
     Task<IPAddress[]> resolving;
+    bool resolvingForRedirect;
     double bestRoundTrip = double.MaxValue, bestRoundTripAt;
+    // A redirect to the instance holding our room: followed inside the client, so the game sees one search.
+    const int MaxRedirects = 3;
+    string homeHost, redirectHost, redirectToken;
+    int homePort, redirectPort, redirectsLeft;
+    bool redirecting, searchAgainOnWelcome;
 
     public Phase State { get; private set; }
     public int ActorNumber { get; private set; }
     public int RoomId { get; private set; }
     public string Version => version;
-    public bool IsConnected => server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster;
+    public bool IsConnected => redirecting || (server != null && server.ConnectionState == ConnectionState.Connected && State >= Phase.ConnectedToMaster);
+    /// <summary>The instance this client is talking to (another one than configured after a redirect).</summary>
+    public int ServerPort => port;
     public bool InRoom => State == Phase.InRoom;
     public bool IsMaster => InRoom && masterActor == ActorNumber;
     public int OtherPlayerCount => InRoom ? others.Count : 0;
-    public IReadOnlyList<int> OtherPlayers => others;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
     public bool IsMessageQueueRunning = true;
     /// <summary>The service has no lobby; the option is kept so the matchmaking steps read as they do.</summary>
@@ -86,14 +94,8 @@ public sealed class OnlineClient : IDisposable
     /// </summary>
     public void Connect(string host, int port, string gameVersion)
     {
-        Disconnect();
-        version = gameVersion;
-        this.port = port;
-        this.host = string.IsNullOrWhiteSpace(host) ? RoomProtocol.DefaultAddress : host.Trim();
-        LastError = null;
-        State = Phase.Connecting;
-        if (IPAddress.TryParse(this.host, out var address)) { ConnectTo(address); return; }
-        resolving = Dns.GetHostAddressesAsync(this.host);
+        homeHost = host; homePort = port; redirectsLeft = MaxRedirects;
+        Begin(host, port, gameVersion, false);
     }
 
     /// <summary>Seconds a connection attempt waits for the service before it gives up.</summary>
@@ -102,11 +104,25 @@ public sealed class OnlineClient : IDisposable
     /// <summary>What the player is told when the configured service does not answer.</summary>
     public static string CannotReach(string host, int port) => $"Cannot reach the room service at {host}:{port}";
 
-    void ConnectTo(IPAddress address)
+    void Begin(string host, int port, string gameVersion, bool toRedirect)
+    {
+        Disconnect();
+        version = gameVersion;
+        this.port = port;
+        this.host = string.IsNullOrWhiteSpace(host) ? RoomProtocol.DefaultAddress : host.Trim();
+        LastError = null;
+        State = toRedirect ? Phase.Joining : Phase.Connecting;
+        redirecting = toRedirect;
+        resolvingForRedirect = toRedirect;
+        if (IPAddress.TryParse(this.host, out var address)) { ConnectTo(address, toRedirect); return; }
+        resolving = Dns.GetHostAddressesAsync(this.host);
+    }
+
+    void ConnectTo(IPAddress address, bool toRedirect)
     {
         if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-        bool local = ThisMachine.Has(address);
-        if (local) LocalRoomService.EnsureRunning(address, port);
+        // A redirect names a running instance: one that does not answer is not replaced by a service of ours.
+        if (!toRedirect && ThisMachine.Has(address)) LocalRoomService.EnsureRunning(address, port);
         net = new NetManager(listener)
         {
             AutoRecycle = true, IPv6Enabled = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
@@ -126,10 +142,25 @@ public sealed class OnlineClient : IDisposable
         if (n != null) { if (inPoll) stopAfterPoll = n; else n.Stop(); }
         server = null;
         others.Clear();
+        redirecting = searchAgainOnWelcome = false;
         State = Phase.Disconnected;
         LastError = CannotReach(host, port);
         Platform.Log.Info($"online: {LastError} ({why})");
         ConnectFailed?.Invoke(LastError);
+    }
+
+    void OnRedirect(string host, int toPort, string token)
+    {
+        if (redirectsLeft-- <= 0)
+        {
+            // Sent round in circles: make a room where we are.
+            State = Phase.ConnectedToMaster;
+            JoinRandomFailed?.Invoke();
+            return;
+        }
+        redirectHost = host; redirectPort = toPort; redirectToken = token;
+        redirecting = true;
+        State = Phase.Joining;
     }
 
     public void JoinRandomRoom()
@@ -160,11 +191,17 @@ public sealed class OnlineClient : IDisposable
         }
         State = Phase.ConnectedToMaster;
         others.Clear();
+        redirectToken = null;
+        redirecting = false;
     }
 
     public void Disconnect()
     {
         resolving = null;
+        redirecting = false;
+        redirectToken = null;
+        redirectHost = null;
+        searchAgainOnWelcome = false;
         if (net == null) { if (State == Phase.Connecting) State = Phase.Disconnected; return; }
         var n = net;
         net = null;
@@ -245,7 +282,7 @@ public sealed class OnlineClient : IDisposable
                     if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) { found = a; break; }
             if (found == null && task.IsCompletedSuccessfully && task.Result.Length > 0) found = task.Result[0];
             if (found == null) Fail("the name did not resolve");
-            else ConnectTo(found);
+            else ConnectTo(found, resolvingForRedirect);
         }
         if (net == null) return;
         if (IsMessageQueueRunning)
@@ -255,9 +292,22 @@ public sealed class OnlineClient : IDisposable
             finally { inPoll = false; }
         }
         if (stopAfterPoll != null) { stopAfterPoll.Stop(); stopAfterPoll = null; }
+        if (redirectHost != null && net != null && !inPoll)
+        {
+            string host = redirectHost, token = redirectToken;
+            Begin(host, redirectPort, version, true);
+            redirectToken = token;
+        }
+        else if (searchAgainOnWelcome && State == Phase.Disconnected)
+        {
+            // The redirect's instance did not answer: back to the configured one to search again.
+            Begin(homeHost, homePort, version, false);
+            redirecting = true;
+            searchAgainOnWelcome = true;
+        }
         if (net == null) return;
         double now = clock.Elapsed.TotalSeconds;
-        if (IsConnected && now >= nextTimeRequest)
+        if (IsConnected && server != null && now >= nextTimeRequest)
         {
             // Also the heartbeat: a creator waiting alone is offered to searchers only while it is heard from.
             nextTimeRequest = now + (InRoom && others.Count == 0 || State == Phase.Joining ? HeartbeatWaiting : HeartbeatPlaying);
@@ -273,9 +323,17 @@ public sealed class OnlineClient : IDisposable
     {
         bool wasConnected = State >= Phase.ConnectedToMaster;
         LastDisconnectReason = info.Reason.ToString();
+        if (redirecting && net != null && !searchAgainOnWelcome)
+        {
+            server = null;
+            State = Phase.Disconnected;
+            searchAgainOnWelcome = true;
+            return;
+        }
         if (!wasConnected && net != null) { Fail(info.Reason.ToString()); return; }
         server = null;
         others.Clear();
+        redirecting = searchAgainOnWelcome = false;
         State = Phase.Disconnected;
         Disconnected?.Invoke();
     }
@@ -298,8 +356,28 @@ public sealed class OnlineClient : IDisposable
                 clockOffset = r.GetDouble() - clock.Elapsed.TotalSeconds;
                 bestRoundTrip = double.MaxValue;
                 State = Phase.ConnectedToMaster;
+                if (redirecting)
+                {
+                    if (redirectToken != null)
+                    {
+                        w.Reset(); w.Put(RoomProtocol.JoinToken); RoomProtocol.PutText(w, redirectToken); RoomProtocol.PutText(w, version);
+                        redirectToken = null;
+                        State = Phase.Joining;
+                        Send(DeliveryMethod.ReliableOrdered);
+                    }
+                    else { redirecting = searchAgainOnWelcome = false; JoinRandomRoom(); }
+                    break;
+                }
                 ConnectedToMaster?.Invoke();
                 break;
+            case RoomProtocol.Redirect:
+            {
+                if (!RoomProtocol.TryGetText(r, out var host)) return;
+                int toPort = r.GetInt();
+                if (!RoomProtocol.TryGetText(r, out var token) || toPort <= 0 || toPort > 65535) return;
+                OnRedirect(host, toPort, token);
+                break;
+            }
             case RoomProtocol.TimeReply:
             {
                 double sent = r.GetDouble(), serverNow = r.GetDouble(), now = clock.Elapsed.TotalSeconds;
@@ -314,6 +392,7 @@ public sealed class OnlineClient : IDisposable
                 break;
             }
             case RoomProtocol.JoinFailed:
+                redirecting = false;
                 State = Phase.ConnectedToMaster;
                 JoinRandomFailed?.Invoke();
                 break;
@@ -324,6 +403,7 @@ public sealed class OnlineClient : IDisposable
                 int n = r.GetByte();
                 others.Clear();
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
+                redirecting = false;
                 State = Phase.InRoom;
                 JoinedRoom?.Invoke();
                 break;

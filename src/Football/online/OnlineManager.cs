@@ -1,3 +1,6 @@
+using Football.Content;
+using Football.Match;
+using Football.Net;
 using Football.Platform;
 
 namespace Football.Online;
@@ -9,7 +12,7 @@ public sealed class OnlineButton : Component
 
     public void OnClick()
     {
-        EfeectSound.EffectSound = true;
+        MenuChoices.Click();
         var manager = windowOnline?.GetComponent<OnlineManager>();
         if (manager != null && !manager.Session.Client.IsConnected) manager.ConnectInUpdate = true;
         windowOnline?.SetActive(true);
@@ -57,11 +60,11 @@ public sealed class OnlineManager : Component
             Subscribe();
             Session.Connect(GameVersion(GameObject.Scene));
         }
-        if (client.InRoom && client.OtherPlayerCount == 1 && GameObject.Scene.Name != Scenes.SceneCatalog.FootballMatchOnline)
+        if (client.InRoom && client.OtherPlayerCount == 1 && GameObject.Scene.Name != SceneNames.FootballMatchOnline)
         {
             Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Online);
             client.IsMessageQueueRunning = false;
-            Platform.SceneSwitch.Load(Scenes.SceneCatalog.FootballMatchOnline);
+            Platform.SceneSwitch.Load(SceneNames.FootballMatchOnline);
         }
         ShowStatus(client);
     }
@@ -119,7 +122,7 @@ public sealed class OnlineManager : Component
     /// <summary>The other player went before the match began: the service has forgotten the room, so look again.</summary>
     void OnPlayerLeftWhileMatching(int actor)
     {
-        if (GameObject.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline || !GameObject.ActiveInHierarchy) return;
+        if (GameObject.Scene.Name == SceneNames.FootballMatchOnline || !GameObject.ActiveInHierarchy) return;
         Log.Info("online: the other player left before the match; looking again");
         Session.Client.LeaveRoom();
         Session.Client.JoinRandomRoom();
@@ -128,14 +131,14 @@ public sealed class OnlineManager : Component
     /// <summary>The retry after a failed connection.</summary>
     public void OnClickRetry()
     {
-        EfeectSound.EffectSound = true;
+        MenuChoices.Click();
         ConnectInUpdate = true;
     }
 
     /// <summary>The window's cancel button: leave, disconnect, close; opening it again looks for a match anew.</summary>
     public void OnClickExit()
     {
-        EfeectSound.EffectSound = true;
+        MenuChoices.Click();
         Session.LeaveAndDisconnect();
         ConnectInUpdate = false;
         GameObject.SetActive(false);

@@ -1,8 +1,12 @@
+using LiteNetLib.Utils;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
+using Football.Net;
 using Football.Platform;
-using LiteNetLib.Utils;
 
 namespace Football.Online;
 
@@ -36,7 +40,6 @@ public sealed class NetStream
     NetDataWriter writer;
     NetDataReader reader;
     public bool IsWriting => writer != null;
-    public bool IsReading => reader != null;
 
     internal void ForWriting(NetDataWriter w) { writer = w; reader = null; }
     internal void ForReading(NetDataReader r) { reader = r; writer = null; }
@@ -56,6 +59,8 @@ public sealed class NetStream
 public sealed class OnlineSession
 {
     public const float SendInterval = 0.1f;
+    /// <summary>The templates the match makes here and on the other device: a field player and the match ball.</summary>
+    public const string PlayerOnline = "Player_Online", BallOnline = "Ball_Online";
 
     static readonly ConditionalWeakTable<Engine, OnlineSession> sessions = new();
     static readonly Dictionary<string, Func<Scene, bool, GameObject>> templates = new();
@@ -76,6 +81,7 @@ public sealed class OnlineSession
     OnlineSession(Engine engine)
     {
         Engine = engine;
+        engine.State<MatchFacts>().Network = new OnlineMatchLink(this);
         Client.SpawnReceived += OnSpawn;
         Client.RpcReceived += OnRpc;
         Client.StreamEntryReceived += OnStream;
@@ -87,12 +93,6 @@ public sealed class OnlineSession
     /// <summary>The current engine's session, made on first use.</summary>
     public static OnlineSession Current => For(Engine.Current);
     public static OnlineSession For(Engine e) => e == null ? null : sessions.GetValue(e, static x => new OnlineSession(x));
-
-    /// <summary>The current engine's session if one was ever made; a match that never went online makes none.</summary>
-    public static OnlineSession Existing => Engine.Current != null && sessions.TryGetValue(Engine.Current, out var s) ? s : null;
-
-    public static bool IsConnectedNow => Existing?.Client.IsConnected ?? false;
-    public static bool IsMasterNow => Existing?.Client.IsMaster ?? false;
 
     public static void RegisterTemplate(string name, Func<Scene, bool, GameObject> build) { lock (templates) templates[name] = build; }
 
@@ -257,14 +257,15 @@ public sealed class OnlineSession
             var view = go.GetComponent<NetView>() ?? go.AddComponent<NetView>();
             view.Assign(this, id);
         }
-        go.GetComponent<Ball>()?.OnOnlineInstantiate();
+        var ball = go.GetComponent<Ball>();
+        if (ball != null) OnlineMatchLink.AdoptBall(ball);
         return go;
     }
 
     // Spawns that arrive in the same dispatch as the news that the room is full would land in the menu scene,
     // which is about to go: they wait for the match scene.
     readonly List<(int From, string Template, int Id, Vector3 Pos, Quaternion Rot)> pendingSpawns = new();
-    bool InMatchScene => Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline;
+    bool InMatchScene => Engine.Scene.Name == SceneNames.FootballMatchOnline;
 
     void OnSpawn(int from, string template, int id, Vector3 pos, Quaternion rot)
     {
@@ -348,8 +349,10 @@ public sealed class OnlineSession
     void EndMatch()
     {
         var core = Engine.Scene.FindFirst<CoreGame>();
-        if (core != null && core.kindCompetition == eKindCompetition.ONLINE && Engine.Scene.Name == Scenes.SceneCatalog.FootballMatchOnline)
-            core.OnOtherPlayerLeftRoom();
+        if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
+        var clock = core.scorerTime;
+        NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
+        core.OnOtherPlayerLeftRoom();
     }
 }
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -61,7 +65,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildCamera()
     {
-        CameraObject = new GameObject(Scene, "Main Camera", "MainCamera");
+        CameraObject = new GameObject(Scene, "Main Camera", Tags.MainCamera);
         var cam = CameraObject.AddComponent<Camera>();
         cam.FieldOfView = 55f; cam.Near = 0.5f; cam.Far = 400f;
         var start = PitchLayout.Centre + new Vector3(14f, 8f, -2f);
@@ -81,7 +85,7 @@ public sealed partial class MatchSceneBuilder
 
     GameObject FieldPlayer(bool home, int sheetIndex)
     {
-        var go = Character(home ? "Player_Team1" : "Player_Opponent", home ? "PlayerTeam1" : "OponentTeam", false,
+        var go = Character(home ? "Player_Team1" : "Player_Opponent", home ? Tags.PlayerTeam1 : Tags.OponentTeam, false,
             sheetIndex * 3 + (home ? 0 : 7), (sheetIndex + 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
         int formation = Array.IndexOf(FormationToSheet, sheetIndex);
         // Home waits in its back formation, the away side stands ready to kick off.
@@ -106,7 +110,7 @@ public sealed partial class MatchSceneBuilder
 
     GameObject Keeper(bool home)
     {
-        var go = Character(home ? "GoalKeeper" : "GoalKeeper_Opponent", home ? "GoalKeeper" : "GoalKeeper_Opponent", true, home ? 4 : 9, "1");
+        var go = Character(home ? "GoalKeeper" : "GoalKeeper_Opponent", home ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent, true, home ? 4 : 9, "1");
         go.Transform.Position = new Vector3(PitchLayout.CenterX, 0, home ? -PitchLayout.HalfLength + 1f : PitchLayout.HalfLength - 1f);
         go.Transform.Rotation = Yaw(home ? 0 : 180);
         Body(go, new Vector3(0, 0.91f, 0));
@@ -127,7 +131,7 @@ public sealed partial class MatchSceneBuilder
 
     void Dust(GameObject owner)
     {
-        var go = new GameObject(Scene, "Dust", "Untagged", owner.Transform);
+        var go = new GameObject(Scene, "Dust", Tags.Untagged, owner.Transform);
         go.Transform.LocalPosition = new Vector3(0, 0.05f, -0.2f);
         var e = go.AddComponent<ParticleEmitter>();
         e.Particles = new ParticleEmitter.Particle[48];
@@ -138,12 +142,13 @@ public sealed partial class MatchSceneBuilder
 
     void BuildBall()
     {
-        BallObject = new GameObject(Scene, "Ball", "Ball");
+        BallObject = new GameObject(Scene, "Ball", Tags.Ball);
         BallObject.Transform.Position = BallStart;
         var r = BallObject.AddComponent<ShapeRenderer>();
         r.Shape = ShapeKind.Sphere; r.Size = new Vector3(2 * BallRadius);
         r.Material = new Material("Standard", Color.White) { MainTexture = Resources.LoadTexture("Textures/Ball") };
         r.CastShadow = false; // the shadow object draws it
+        r.MinPixels = BallMinPixels; // drawn big enough to follow; the physics ball keeps its size
         var c = BallObject.AddComponent<SphereCollider>();
         c.Radius = BallRadius;
         // The surfaces carry the bounce; the ball takes the lowest value so each surface's own wins.
@@ -154,23 +159,36 @@ public sealed partial class MatchSceneBuilder
         src.Clip = Sounds.Get("kick");
         BallObject.AddComponent<Ball>();
 
-        var shadow = new GameObject(Scene, "ShadowBall", "ShadowBall");
+        var shadow = new GameObject(Scene, "ShadowBall", Tags.ShadowBall);
         shadow.Transform.Position = new Vector3(BallStart.X, 0.1f, BallStart.Z);
         var sr = shadow.AddComponent<ShapeRenderer>();
         sr.Shape = ShapeKind.Plane; sr.Size = new Vector3(0.5f, 0, 0.5f); sr.CastShadow = false;
         sr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = BlobTexture() };
+        sr.ShadowOf = r;
 
         // The marker under the active player: its graphic stands in the marker's x-y plane, and the marker lies
         // turned by (90, 180, 0) as the selector leaves it, so the ring is flat on the ground.
-        var marker = new GameObject(Scene, "PlayerSelected", "PlayerSelected");
+        var marker = new GameObject(Scene, "PlayerSelected", Tags.PlayerSelected);
         marker.Transform.Position = new Vector3(BallStart.X, 0.1f, BallStart.Z - 1f);
         marker.Transform.Rotation = EulerMath.FromEuler(90, 180, 0);
-        var ring = new GameObject(Scene, "Ring", "Untagged", marker.Transform);
+        var ring = new GameObject(Scene, "Ring", Tags.Untagged, marker.Transform);
         ring.Transform.LocalRotation = Upright;
         var rr = ring.AddComponent<ShapeRenderer>();
         rr.Shape = ShapeKind.Plane; rr.Size = new Vector3(1.1f, 0, 1.1f); rr.CastShadow = false;
         rr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = RingTexture() };
+
+        // ...and the badge over his head, drawn over everything.
+        var badge = new GameObject(Scene, "ActiveMarker", "Untagged");
+        badge.Transform.Position = marker.Transform.Position + new Vector3(0, ActiveMarker.Height, 0);
+        var br = badge.AddComponent<ShapeRenderer>();
+        br.Shape = ShapeKind.Plane; br.Size = new Vector3(0.62f, 0.7f, 0f); br.CastShadow = false;
+        br.Overlay = true; br.ShowsNumber = true; br.MinPixels = 34f;
+        br.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = GameTextures.Marker };
+        badge.AddComponent<ActiveMarker>().badge = br;
     }
+
+    /// <summary>The ball is never drawn smaller than this many pixels across.</summary>
+    public const float BallMinPixels = 11f;
 
     static Texture2D ringTexture;
 
@@ -202,7 +220,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildPositions()
     {
-        PositionTeam = new GameObject(Scene, "PostionTeam", "PostionTeam");
+        PositionTeam = new GameObject(Scene, "PostionTeam", Tags.PostionTeam);
         for (int side = 0; side < 2; side++)
         {
             bool home = side == 0;

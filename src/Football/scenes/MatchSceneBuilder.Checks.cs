@@ -1,14 +1,15 @@
 using System.Collections;
 using System.Reflection;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {
-    /// <summary>What the last built match scene lacks, one entry per missing reference (also logged).</summary>
-    public static IReadOnlyList<string> LastMissing => lastMissing;
-    static List<string> lastMissing = new();
+    /// <summary>What the match scene last built on this thread lacks, one entry per missing reference (also logged).</summary>
+    public static IReadOnlyList<string> LastMissing => lastMissing ?? (IReadOnlyList<string>)Array.Empty<string>();
+    [ThreadStatic] static List<string> lastMissing;
 
     /// <summary>References each component needs from the scene: (class, field, smallest list length).</summary>
     static readonly (string Type, string Field, int Min)[] SceneFields =
@@ -40,7 +41,7 @@ public sealed partial class MatchSceneBuilder
         ("Joystick_Script", 1), ("Shoot", 1), ("Pass", 1), ("RotateSelector", 1),
     };
 
-    static readonly string[] SceneTags = { "MainCamera", "Ball", "ShadowBall", "PlayerSelected", "PostionTeam", "joystick", "GoalKeeper", "GoalKeeper_Opponent" };
+    static readonly string[] SceneTags = { Tags.MainCamera, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected, Tags.PostionTeam, Tags.Joystick, Tags.GoalKeeper, Tags.GoalKeeper_Opponent };
 
     partial void CheckWiring()
     {

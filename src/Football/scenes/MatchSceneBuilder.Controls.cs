@@ -1,4 +1,8 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -16,7 +20,7 @@ public sealed partial class MatchSceneBuilder
         (JoystickObject, ShootButton, PassButton) = AddControls(Scene, ball);
         BuildGoalTargets();
 
-        var marker = Scene.FindWithTag("PlayerSelected");
+        var marker = Scene.FindWithTag(Tags.PlayerSelected);
         if (marker != null && marker.GetComponent<RotateSelector>() == null) marker.AddComponent<RotateSelector>();
 
         if (ball != null && ball.OpennetOwner == null) ball.OpennetOwner = Core != null && Core.Owner != null ? Core.Owner : HomePlayers.Count > 0 ? HomePlayers[0] : null;
@@ -27,10 +31,10 @@ public sealed partial class MatchSceneBuilder
     void BuildGoalTargets()
     {
         // Their local z points out of the goal toward the pitch: the carrier measures how far in front of the goal it is.
-        var home = new GameObject(Scene, "GoalTarget_Home", "Untagged");
+        var home = new GameObject(Scene, "GoalTarget_Home", Tags.Untagged);
         home.Transform.Position = PitchLayout.HomeGoalCentre + new Vector3(0, 0.5f, 0);
         home.Transform.Rotation = Quaternion.Identity;
-        var away = new GameObject(Scene, "GoalTarget_Away", "Untagged");
+        var away = new GameObject(Scene, "GoalTarget_Away", Tags.Untagged);
         away.Transform.Position = PitchLayout.AwayGoalCentre + new Vector3(0, 0.5f, 0);
         away.Transform.Rotation = EulerMath.FromEuler(0, 180, 0);
         HomeGoalTarget = home.Transform; AwayGoalTarget = away.Transform;
@@ -79,7 +83,7 @@ public sealed partial class MatchSceneBuilder
 
     static GameObject Button(Scene scene, string name, Rect authored, Color colour, Glyph glyph)
     {
-        var go = new GameObject(scene, name, "Untagged");
+        var go = new GameObject(scene, name, Tags.Untagged);
         var g = go.AddComponent<GuiTexture>();
         g.Texture = DiscTexture(name, colour, new Color(1f, 1f, 1f, 0.8f), glyph);
         g.PixelInset = authored;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -69,7 +72,7 @@ public sealed partial class MatchSceneBuilder
 
         // Goal volume inside the goal, from just over the line to just short of the net; forward toward the pitch.
         float depth = PitchLayout.GoalDepth - LineClearance - 0.1f;
-        var goalGo = new GameObject(Scene, "Goal_" + side, end < 0 ? "GoalLocal" : "GoalVisit", root.Transform);
+        var goalGo = new GameObject(Scene, "Goal_" + side, end < 0 ? Tags.GoalLocal : Tags.GoalVisit, root.Transform);
         goalGo.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line + end * (LineClearance + depth / 2));
         goalGo.Transform.Rotation = toPitch;
         goalGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(PitchLayout.GoalWidth, PitchLayout.GoalHeight, depth) });
@@ -130,7 +133,7 @@ public sealed partial class MatchSceneBuilder
             // Dive volume in front of the keeper, turning with him. It reacts only to a ball entering it, so its far
             // face must lie nearer than where shots are struck (5 to 8 m out): a ball dribbled in first and shot from
             // inside would never make him dive.
-            var diveGo = new GameObject(Scene, "DiveVolume", "Untagged", keeperObject.Transform);
+            var diveGo = new GameObject(Scene, "DiveVolume", Tags.Untagged, keeperObject.Transform);
             diveGo.Transform.LocalPosition = new Vector3(0, DiveVolumeSize.Y / 2, DiveVolumeNear + DiveVolumeSize.Z / 2);
             diveGo.Transform.LocalRotation = Quaternion.Identity;
             diveGo.AddComponent(new BoxCollider { IsTrigger = true, Size = DiveVolumeSize });
@@ -151,7 +154,7 @@ public sealed partial class MatchSceneBuilder
 
     T Volume<T>(GameObject root, string name, Vector3 centre, Vector3 size) where T : Component, new()
     {
-        var go = new GameObject(Scene, name, "Untagged", root.Transform);
+        var go = new GameObject(Scene, name, Tags.Untagged, root.Transform);
         go.Transform.Position = centre;
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = size });
         return go.AddComponent(new T());
@@ -180,7 +183,7 @@ public sealed partial class MatchSceneBuilder
 
     void WireFormation()
     {
-        if (PositionTeam == null) PositionTeam = new GameObject(Scene, "PostionTeam", "PostionTeam");
+        if (PositionTeam == null) PositionTeam = new GameObject(Scene, "PostionTeam", Tags.PostionTeam);
         Formation = PositionTeam.GetComponent<Player_OpennetPostion>() ?? PositionTeam.AddComponent(new Player_OpennetPostion());
         if (Formation.PlayerTeam.Count == 0) Formation.PlayerTeam.AddRange(FormationOrder(HomePlayers));
         if (Formation.OpennetTeam.Count == 0) Formation.OpennetTeam.AddRange(FormationOrder(AwayPlayers));

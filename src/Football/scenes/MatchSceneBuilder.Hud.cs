@@ -1,4 +1,9 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -55,9 +60,10 @@ public sealed partial class MatchSceneBuilder
         MatchScreen = Node("MatchScreen", Canvas);
         UiRect.Stretch(MatchScreen, Vector2.Zero, Vector2.One);
 
-        var shieldTextures = new List<Texture2D>(TeamNames.Length);
-        foreach (var n in TeamNames) shieldTextures.Add(ShieldTexture(n));
-        var names = new List<string>(TeamNames);
+        var teams = TeamCatalog.Current.Names;
+        var shieldTextures = new List<Texture2D>(teams.Count);
+        foreach (var n in teams) shieldTextures.Add(ShieldTexture(n));
+        var names = new List<string>(teams);
 
         // ---- clock and score panel -------------------------------------------------------------------
         var counter = Box("counterpanel", MatchScreen, new(0.5f, 1f), new(0, -34), new(420, 54), PanelColor, layer: 1);
@@ -71,6 +77,18 @@ public sealed partial class MatchSceneBuilder
         var clock = Label("Clock", clockBox, new(0.5f, 0.5f), Vector2.Zero, new(88, 26), "00:02", 18, bold: true);
         var clockHud = clock.AddComponent<ScorerTimeHUD>();
         if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
+
+        // ---- direction of attack: a small arrow under the home name, a banner at each kick-off --------------
+        var smallArrow = Image("AttackArrow", counter, new(0f, 0f), new(62, -12), new(40, 20), GameTextures.ArrowRight);
+        var banner = Box("AttackBanner", MatchScreen, new(0.5f, 0.7f), Vector2.Zero, new(300, 84), PanelColor, layer: 1, corner: 0.3f);
+        var bannerShield = Image("AttackShield", banner, new(0.5f, 0.5f), new(-95, 0), new(60, 60), DefaultShield);
+        var bannerArrow = Image("AttackBannerArrow", banner, new(0.5f, 0.5f), new(40, 0), new(150, 60), GameTextures.ArrowRight);
+        // on the match screen, not the banner, so it runs while the banner is hidden
+        var attack = MatchScreen.AddComponent<AttackDirectionHUD>();
+        attack.banner = banner;
+        attack.bannerArrow = bannerArrow.GetComponent<UiImage>(); attack.bannerShield = bannerShield.GetComponent<UiImage>();
+        attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>();
+        attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
         // ---- pause button --------------------------------------------------------------------------------
         var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
@@ -140,7 +158,7 @@ public sealed partial class MatchSceneBuilder
 
         PauseHud = MatchScreen.AddComponent<PauseResumeHUD>();
         HomeHud = MatchScreen.AddComponent<HomeButtonHUD>();
-        PauseHud.JoyStick = Scene.FindWithTag("joystick");
+        PauseHud.JoyStick = Scene.FindWithTag(Tags.Joystick);
         PauseHud.PausePanel = pausePanel;
         PauseHud.MatchSummaryPanel = summary;
         PauseHud.PauseButn = pauseBtn;

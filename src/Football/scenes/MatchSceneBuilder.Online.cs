@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -12,9 +14,7 @@ public sealed partial class MatchSceneBuilder
     /// nothing (and offers no restart), the notice for an opponent who left, and the wait at half time.</summary>
     partial void BuildOnlinePart()
     {
-        if (!Online) return;
-        OnlineTemplates.Register();
-        if (MatchScreen == null) return;
+        if (!Online || MatchScreen == null) return;
 
         var pauseBox = PauseHud?.PausePanel?.Transform.FindDeep("PauseBox")?.GameObject;
         if (pauseBox != null)
@@ -55,5 +55,6 @@ public sealed partial class MatchSceneBuilder
         var shower = MatchScreen.AddComponent<OpponentLeftNotice>();
         shower.Panel = notice;
         shower.Text = text.GetComponent<UiText>();
+        if (Core != null) Core.ShowOpponentLeft = shower.Show;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -15,20 +17,28 @@ public sealed class StadiumLook : Component
     public Color Sky = new(0.45f, 0.65f, 0.9f);
     public Color Fog = new(0.62f, 0.72f, 0.86f);
     public float FogDensity = 0.004f;
+    /// <summary>Floodlights that throw the players' shadows (night); none by day.</summary>
+    public Vector3[] Lamps = Array.Empty<Vector3>();
 
     protected internal override void FirstFrame() => Apply();
 
     protected internal override void FrameStep()
     {
         var l = GameObject.Scene.Lighting;
-        if (l.Sky != Sky || l.SunColor != SunColor || l.Ambient != Ambient) Apply();
+        if (l.Sky != Sky || l.SunColor != SunColor || l.Ambient != Ambient || l.Lamps != Lamps) Apply();
+    }
+
+    /// <summary>Sets the whole light at once: toward-the-ground sun direction, sun, ambient, sky, fog and its density.</summary>
+    public void Light(Vector3 sunDirection, Color sun, Color ambient, Color sky, Color fog, float fogDensity)
+    {
+        SunDirection = Vector3.Normalize(sunDirection); SunColor = sun; Ambient = ambient; Sky = sky; Fog = fog; FogDensity = fogDensity;
     }
 
     public void Apply()
     {
         var l = GameObject.Scene.Lighting;
         l.SunDirection = SunDirection; l.SunColor = SunColor; l.Ambient = Ambient;
-        l.Sky = Sky; l.Fog = Fog; l.FogDensity = FogDensity;
+        l.Sky = Sky; l.Fog = Fog; l.FogDensity = FogDensity; l.Lamps = Lamps;
         var cam = GameObject.Scene.FindFirst<Camera>();
         if (cam != null) cam.Background = Sky;
     }
@@ -48,7 +58,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>The points in the goals the field players attack: home players aim at the away goal.</summary>
     public GameObject HomeAttackTarget, AwayAttackTarget;
 
-    public const string ScenaryLayer = "Scenary", ScenaryTag = "Scenary";
+    public const string ScenaryLayer = "Scenary", ScenaryTag = Tags.Scenary;
 
     // Where the stadium stands: every wall stays outside the box the camera can reach (x <= 12.5, |z| <= 17),
     // and low enough on the near side that the camera's look-back cast passes over it.
@@ -56,7 +66,7 @@ public sealed partial class MatchSceneBuilder
     const float StandNearX = 18f, StandFarX = -45f, StandEndZ = 41f;
     const float GoalAreaHalfWidth = 7.16f, GoalAreaDepth = 4.5f, PenaltySpotDistance = 8f;
 
-    static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(68, 136, 53);
+    static readonly Color GrassA = Color.FromBytes(60, 126, 44), GrassB = Color.FromBytes(49, 108, 37);
     static readonly Color LineColor = new(0.96f, 0.97f, 0.95f);
 
     partial void BuildStadiumAndPitch()
@@ -225,7 +235,7 @@ public sealed partial class MatchSceneBuilder
     {
         var root = Scenary("Boundary");
         var ads = new Material("Standard", Color.White) { MainTexture = AdTexture() };
-        ads.SetFloat("_Tiling", 16f);
+        ads.SetFloat("_Tiling", 4f * Sponsors.Length);
         Board(root, new Vector3(BoardsFarX, 0.5f, 0), -90f, 2 * BoardsEndZ, ads);
         Board(root, new Vector3(BoardsNearX, 0.5f, 0), 90f, 2 * BoardsEndZ, ads);
         Board(root, new Vector3((BoardsFarX + BoardsNearX) / 2, 0.5f, BoardsEndZ), 0f, BoardsNearX - BoardsFarX, ads);
@@ -251,21 +261,37 @@ public sealed partial class MatchSceneBuilder
 
     static Texture2D adTexture, blobTexture;
 
-    /// <summary>Advertising boards: bold colour blocks with white bars.</summary>
+    /// <summary>The sponsors round the ground (made up), each with its board colour and lettering.</summary>
+    static readonly (string Name, Color Back, Color Ink)[] Sponsors =
+    {
+        ("VOLTARA", Color.FromBytes(30, 80, 200), Color.White),
+        ("BRISKO COLA", Color.FromBytes(210, 30, 40), Color.White),
+        ("NORDWYN BANK", Color.FromBytes(240, 190, 20), Color.FromBytes(20, 20, 24)),
+        ("ZEPHORA", Color.FromBytes(20, 20, 24), Color.FromBytes(250, 210, 40)),
+        ("QUASTEL TYRES", Color.FromBytes(245, 245, 245), Color.FromBytes(200, 30, 40)),
+        ("MELVANO", Color.FromBytes(20, 130, 70), Color.White),
+    };
+
+    /// <summary>Advertising boards: one 4 m panel per sponsor, its name printed in the window's font.</summary>
     static Texture2D AdTexture()
     {
         if (adTexture != null) return adTexture;
-        var t = new Texture2D(256, 16, "boards") { Repeat = true };
-        Color[] blocks = { Color.FromBytes(30, 80, 200), Color.FromBytes(210, 30, 40), Color.FromBytes(240, 190, 20), Color.FromBytes(20, 20, 24) };
-        for (int x = 0; x < 256; x++)
+        const int panel = 256, h = 64;
+        var t = new Texture2D(panel * Sponsors.Length, h, "boards") { Repeat = true };
+        var words = new Texture2D.Printed[Sponsors.Length];
+        for (int k = 0; k < Sponsors.Length; k++)
         {
-            int b = x / 64, lx = x % 64;
-            for (int y = 0; y < 16; y++)
-            {
-                bool mark = y >= 4 && y < 12 && lx >= 10 && lx < 54 && (lx / 5) % 3 != 2 && !(y >= 7 && y < 9 && (lx / 5) % 3 == 0);
-                t.SetPixel(x, y, mark ? (b == 2 ? Color.Black : Color.White) : blocks[b]);
-            }
+            var (name, back, ink) = Sponsors[k];
+            for (int x = 0; x < panel; x++)
+                for (int y = 0; y < h; y++)
+                {
+                    // a thin darker edge frames each panel
+                    bool edge = x < 3 || x >= panel - 3 || y < 3 || y >= h - 3;
+                    t.SetPixel(k * panel + x, y, edge ? back * 0.7f : back);
+                }
+            words[k] = new Texture2D.Printed(name, k * panel + 8, 6, panel - 16, h - 12, ink);
         }
+        t.Words = words;
         return adTexture = t;
     }
 
@@ -287,7 +313,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildSpots()
     {
-        var root = new GameObject(Scene, "PitchSpots", "Untagged");
+        var root = new GameObject(Scene, "PitchSpots", Tags.Untagged);
         float cx = PitchLayout.CenterX, hl = PitchLayout.HalfLength;
         PitchCentre = Spot(root, CentreSpotName, PitchLayout.Centre, 0);
         // Restart spots stand a ball's height up, so a ball put there rests on the grass.
@@ -304,7 +330,7 @@ public sealed partial class MatchSceneBuilder
 
     GameObject Spot(GameObject root, string name, Vector3 at, float yaw)
     {
-        var go = new GameObject(Scene, name, "Untagged", root.Transform);
+        var go = new GameObject(Scene, name, Tags.Untagged, root.Transform);
         go.Transform.Position = at;
         go.Transform.Rotation = Yaw(yaw);
         return go;
@@ -318,92 +344,124 @@ public sealed partial class MatchSceneBuilder
     {
         var root = Scenary(kind switch { StadiumKind.Day => "Stadium_Day", StadiumKind.Night => "Stadium_Night", _ => "Stadium_Dusk" });
         var look = root.AddComponent<StadiumLook>();
-        Color concrete, dark, roof, seats, surround;
+        Color concrete, dark, roof, seats, apron;
         switch (kind)
         {
             case StadiumKind.Night:
-                look.SunDirection = Vector3.Normalize(new Vector3(-0.1f, -1f, 0.05f));
-                look.SunColor = new Color(0.85f, 0.85f, 0.9f);
-                look.Ambient = new Color(0.26f, 0.29f, 0.40f);
-                look.Sky = new Color(0.03f, 0.05f, 0.12f);
-                look.Fog = new Color(0.04f, 0.06f, 0.14f);
-                look.FogDensity = 0.008f;
-                concrete = Color.FromBytes(70, 74, 88); dark = Color.FromBytes(30, 32, 40); roof = Color.FromBytes(48, 52, 64);
-                seats = new Color(0.75f, 0.78f, 0.9f); surround = Color.FromBytes(44, 84, 40);
+                look.Light(new(-0.1f, -1f, 0.05f), new(0.55f, 0.58f, 0.68f), new(0.22f, 0.25f, 0.36f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
+                concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(36, 40, 52);
+                seats = new Color(0.62f, 0.66f, 0.8f); apron = Color.FromBytes(34, 40, 46);
                 break;
             case StadiumKind.Dusk:
-                look.SunDirection = Vector3.Normalize(new Vector3(0f, -0.31f, 0.95f));
-                look.SunColor = new Color(0.95f, 0.6f, 0.35f);
-                look.Ambient = new Color(0.50f, 0.50f, 0.60f);
-                look.Sky = new Color(0.93f, 0.62f, 0.52f);
-                look.Fog = new Color(0.86f, 0.64f, 0.64f);
-                look.FogDensity = 0.01f;
-                concrete = Color.FromBytes(150, 140, 140); dark = Color.FromBytes(80, 70, 74); roof = Color.FromBytes(242, 244, 250);
-                seats = new Color(1f, 0.9f, 0.86f); surround = Color.FromBytes(236, 238, 244);
+                // the sun low behind the home end: long shadows up the pitch and warm light on every face turned to it
+                look.Light(new(0.25f, -0.28f, 0.93f), new(1.15f, 0.66f, 0.30f), new(0.60f, 0.44f, 0.36f), new(0.36f, 0.26f, 0.48f), new(0.98f, 0.58f, 0.34f), 0.009f);
+                concrete = Color.FromBytes(150, 124, 116); dark = Color.FromBytes(70, 56, 60); roof = Color.FromBytes(190, 160, 150);
+                seats = new Color(1f, 0.86f, 0.76f); apron = Color.FromBytes(96, 80, 78);
                 break;
             default:
                 concrete = Color.FromBytes(120, 122, 130); dark = Color.FromBytes(70, 72, 80); roof = Color.FromBytes(160, 164, 172);
-                seats = Color.White; surround = Color.FromBytes(58, 112, 48);
+                seats = Color.White; apron = Color.FromBytes(86, 90, 96);
                 break;
         }
         var mConcrete = Mat(concrete); var mDark = Mat(dark); var mRoof = Mat(roof);
         var crowd = new Material("Standard", seats) { MainTexture = Resources.LoadTexture("Textures/Crowd") };
         crowd.SetFloat("_Tiling", 8f);
 
-        // The ground outside the boards, as four rectangles round the grass.
-        var mSurround = Mat(surround);
+        // The ground outside the boards: a concrete apron round the grass, four rectangles that never overlap it.
+        var mApron = Mat(apron);
         float gx0 = BoardsFarX, gx1 = BoardsNearX, gz = BoardsEndZ;
         const float outer = 45f;
-        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, gz + outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mSurround, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, -gz - outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mSurround, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new(gx0 - outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mSurround, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new(gx1 + outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mSurround, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, gz + outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mApron, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, -gz - outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mApron, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new(gx0 - outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mApron, root.Transform);
+        Shape("Surround", ShapeKind.Plane, new(gx1 + outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mApron, root.Transform);
 
         float midX = (StandFarX + StandNearX) / 2, endLen = StandNearX - StandFarX;
-        // The far stand runs on behind the end stands, so no sky shows at the far corners.
-        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, 15f, mConcrete, mDark, mRoof, crowd);
-        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
-        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, 12f, mConcrete, mDark, mRoof, crowd);
-        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, 6f, mConcrete, mDark, mRoof, crowd);
+        // A closed bowl: the far stand runs on behind the end stands, whose far ends stay open into it (no wall
+        // between two crowds), and the low near stand closes the side behind the camera.
+        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, FarStandHeight, mConcrete, mDark, mRoof, crowd, true, true);
+        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, EndStandHeight, mConcrete, mDark, mRoof, crowd, false, true);
+        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, EndStandHeight, mConcrete, mDark, mRoof, crowd, true, false);
+        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, 6f, mConcrete, mDark, mRoof, crowd, true, true);
 
-        if (kind == StadiumKind.Night) Floodlights(root);
+        // At dusk the lamps are on but the low sun still throws the shadows; at night the four pylons do.
+        if (kind != StadiumKind.Day)
+        {
+            var heads = Floodlights(root, kind == StadiumKind.Night);
+            if (kind == StadiumKind.Night) look.Lamps = heads;
+        }
         return root;
     }
 
-    /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
-    void Stand(GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
+    const float FarStandHeight = 12f, EndStandHeight = 12f;
+
+    /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it. An end is walled when the flag says so.</summary>
+    void Stand(GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd, bool wallLeft, bool wallRight)
     {
         var st = Scenary("Stand", root.Transform);
         st.Transform.LocalPosition = at;
         st.Transform.LocalRotation = Yaw(yaw);
-        float depth = height * 1.1f, front = 2.4f;
+        float depth = height * 1.1f, front = 2.4f, top = front + height + 3f;
         Shape("Front", ShapeKind.Box, new(0, front / 2, 0), new(length, front, 0.6f), dark, st.Transform);
-        Shape("Back", ShapeKind.Box, new(0, (front + height + 3f) / 2, depth), new(length, front + height + 3f, 0.8f), concrete, st.Transform);
-        Shape("End", ShapeKind.Box, new(-length / 2, (front + height + 3f) / 2, depth / 2), new(0.8f, front + height + 3f, depth), concrete, st.Transform);
-        Shape("End", ShapeKind.Box, new(length / 2, (front + height + 3f) / 2, depth / 2), new(0.8f, front + height + 3f, depth), concrete, st.Transform);
-        Shape("Roof", ShapeKind.Box, new(0, front + height + 3.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), roof, st.Transform,
+        Shape("Back", ShapeKind.Box, new(0, top / 2, depth), new(length, top, 0.8f), concrete, st.Transform);
+        if (wallLeft) Shape("End", ShapeKind.Box, new(-length / 2, top / 2, depth / 2), new(0.8f, top, depth), concrete, st.Transform);
+        if (wallRight) Shape("End", ShapeKind.Box, new(length / 2, top / 2, depth / 2), new(0.8f, top, depth), concrete, st.Transform);
+        Shape("Roof", ShapeKind.Box, new(0, top + 0.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), roof, st.Transform,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f));
         float slope = MathF.Atan2(height, depth);
         Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), crowd, st.Transform,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
     }
 
-    void Floodlights(GameObject root)
+    /// <summary>
+    /// Floodlights: a pylon behind each corner and a lamp gantry under the front of each long roof, lamps lit (and
+    /// glowing) when <paramref name="night"/>, switched on but faint at dusk. Returns the pylons' lamp heads, which
+    /// throw the players' shadows.
+    /// </summary>
+    Vector3[] Floodlights(GameObject root, bool night)
     {
-        var mast = Mat(Color.FromBytes(90, 94, 104));
-        var lamp = Mat(new Color(1f, 0.98f, 0.85f), "Unlit");
-        float[] xs = { StandFarX - 6f, StandNearX + 6f };
-        float[] zs = { -StandEndZ - 6f, StandEndZ + 6f };
+        var mast = Mat(Color.FromBytes(80, 84, 96));
+        var lampCol = night ? new Color(1f, 0.98f, 0.88f) : new Color(1f, 0.92f, 0.75f);
+        var lamp = Mat(lampCol, "Unlit");
+        var glow = new Material("Glow", night ? new Color(1f, 0.95f, 0.8f, 0.55f) : new Color(1f, 0.85f, 0.6f, 0.3f));
+        float[] xs = { StandFarX - 4f, StandNearX + 8f };
+        float[] zs = { -StandEndZ - 8f, StandEndZ + 8f };
+        const float head = 30f;
+        var heads = new List<Vector3>(4);
         foreach (float x in xs)
             foreach (float z in zs)
             {
                 var pylon = Scenary("Floodlight", root.Transform);
                 pylon.Transform.LocalPosition = new Vector3(x, 0, z);
-                Shape("Mast", ShapeKind.Cylinder, new(0, 16f, 0), new(0.8f, 32f, 0.8f), mast, pylon.Transform);
-                var head = Shape("Lamps", ShapeKind.Box, new(0, 32.5f, 0), new(5f, 3f, 0.5f), lamp, pylon.Transform);
-                // Turn the lamp bank toward the centre spot.
+                Shape("Mast", ShapeKind.Cylinder, new(0, head / 2, 0), new(0.9f, head, 0.9f), mast, pylon.Transform);
+                // the lamp bank faces the centre spot, tilted down at it
                 var toCentre = PitchLayout.Centre - new Vector3(x, 0, z);
-                head.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCentre.X, toCentre.Z));
+                var bank = Scenary("Lamps", pylon.Transform);
+                bank.Transform.LocalPosition = new Vector3(0, head + 1.5f, 0);
+                bank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCentre.X, toCentre.Z)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+                Shape("Frame", ShapeKind.Box, new(0, 0, 0.3f), new(7f, 4f, 0.4f), mast, bank.Transform);
+                for (int r = 0; r < 3; r++)
+                    for (int c = 0; c < 4; c++)
+                        Shape("Lamp", ShapeKind.Box, new(-2.55f + c * 1.7f, -1.2f + r * 1.2f, 0f), new(1.4f, 0.95f, 0.2f), lamp, bank.Transform);
+                Shape("Glare", ShapeKind.Plane, new(0, 0, -1f), new(24f, 24f, 0f), glow, bank.Transform);
+                heads.Add(new Vector3(x, head + 1.5f, z));
             }
+        // Gantries under the long stands' roof fronts, where the match camera sees them at a kick-off.
+        Gantry(root, new Vector3(StandFarX, 2.4f + FarStandHeight + 2.2f, 0), 2 * StandEndZ, lamp, glow, mast);
+        return heads.ToArray();
+    }
+
+    void Gantry(GameObject root, Vector3 at, float length, Material lamp, Material glow, Material frame)
+    {
+        var g = Scenary("Gantry", root.Transform);
+        g.Transform.LocalPosition = at;
+        Shape("Rail", ShapeKind.Box, new(0, 0.5f, 0), new(0.4f, 0.3f, length), frame, g.Transform);
+        int n = (int)(length / 7f);
+        for (int i = 0; i < n; i++)
+        {
+            float z = -length / 2 + (i + 0.5f) * length / n;
+            Shape("Lamp", ShapeKind.Box, new(0.3f, 0, z), new(0.3f, 0.7f, 1.6f), lamp, g.Transform);
+            Shape("Glare", ShapeKind.Plane, new(1f, 0, z), new(8f, 8f, 0f), glow, g.Transform);
+        }
     }
 }

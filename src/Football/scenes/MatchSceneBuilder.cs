@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -29,12 +30,14 @@ public sealed partial class MatchSceneBuilder : UiMaker
 
     void Build()
     {
+        BuildReplayRecorder();
         BuildStadiumAndPitch();
         BuildActors();
         BuildControls();
         BuildFlow();
         BuildHud();
         BuildOnlinePart();
+        WireReplay();
         CheckWiring();
     }
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Menus;
+using Football.Online;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -32,8 +36,8 @@ public sealed partial class MenuSceneBuilder
             ("FriendlyButton", "Friendly match", GoodColor, menu.OnClick),
             ("OnlineButton", "Online match", PlainColor, null),
         };
-        bool training = SceneRegistry.TryGet(Scenes.SceneCatalog.Training, out _, out _);
-        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(Scenes.SceneCatalog.Training); }));
+        bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
+        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, () => Engine.Current.Quit()));
         const float step = 58f;
@@ -158,8 +162,8 @@ public sealed partial class MenuSceneBuilder
         fade.backGuy = back;
         var ball = Shape("MenuBall", ShapeKind.Sphere, new Vector3(-0.55f, 0.45f, -0.45f), new Vector3(0.22f, 0.22f, 0.22f), new Material("Standard", Color.White) { MainTexture = GameTextures.Ball });
         ball.Transform.Rotation = EulerMath.FromEuler(20, 30, 0);
-        front.GetComponent<Animation>().Play("rest");
-        back.GetComponent<Animation>().Play("walk");
+        front.GetComponent<Animation>().Play(ClipNames.rest);
+        back.GetComponent<Animation>().Play(ClipNames.walk);
         return new List<Component> { front.GetComponent<Animation>(), back.GetComponent<Animation>(), fade };
     }
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -114,8 +117,9 @@ public sealed partial class MenuSceneBuilder
         var shield = Image(side + "Shield", card, new(0.5f, 1f), new(0, -96), new(84, 96), GameTextures.Shield(sign < 0 ? "Africa" : "Austria"));
         var sel = shield.AddComponent<SelectTeamManager>();
         sel.localOrVisiting_PlayerSetting = key;
-        var shields = new Texture2D[PrefKeys.TeamNames.Length];
-        for (int i = 0; i < shields.Length; i++) shields[i] = GameTextures.Shield(PrefKeys.TeamNames[i]);
+        var teams = TeamCatalog.Current.Names;
+        var shields = new Texture2D[teams.Count];
+        for (int i = 0; i < shields.Length; i++) shields[i] = GameTextures.Shield(teams[i]);
         sel.shields = shields;
         sel.meshPlayer = model; sel.ps = sparks; sel.NextButon = next;
         var name = Label(side + "TeamName", card, new(0.5f, 1f), new(0, -162), new(210, 32), "", 24, bold: true);
@@ -144,7 +148,7 @@ public sealed partial class MenuSceneBuilder
         return sel;
     }
 
-    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours.</summary>
+    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours (then hair).</summary>
     SkinnedRenderer TeamModel(string name, Vector3 at, float yaw)
     {
         Podium(name + "Podium", new Vector3(at.X, 0, at.Z), at.Y - 0.02f, 1.25f);
@@ -152,19 +156,18 @@ public sealed partial class MenuSceneBuilder
         go.Transform.Position = at; go.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
         var slots = go.GetComponent<SkinnedRenderer>();
         var kit = slots.Materials[Characters.KitSlot];
-        var detail = kit.GetTexture("_DetailMaskTex");
-        var shirt = new Material("Standard", Color.White, "shirt");
-        shirt.SetTexture("_DetailMaskTex", detail);
-        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks") };
-        var parts = new List<BodyPart>();
+        var shirt = new Material("Standard", Color.White, "shirt") { NumberTexture = kit.NumberTexture };
+        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks"), slots.Materials[Characters.HairSlot] };
+        var parts = new List<ShapeRenderer>();
         go.GetComponentsInChildren(parts);
         foreach (var part in parts)
         {
             string n = part.GameObject.Name;
-            if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
+            if (part.Slot == Characters.HairSlot) part.Slot = 4;
+            else if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
             else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
         }
-        go.GetComponent<Animation>().Play("rest");
+        go.GetComponent<Animation>().Play(ClipNames.rest);
         return slots;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -39,10 +41,10 @@ public sealed partial class MenuSceneBuilder : UiMaker
     /// <summary>The music and click players; a scene entered with live ones finds these removing themselves.</summary>
     void SoundPlayers()
     {
-        var music = new GameObject(Scene, "GameSounds", "GameSounds");
+        var music = new GameObject(Scene, "GameSounds", Tags.GameSounds);
         music.AddComponent(new AudioSource { Clip = Sounds.Get("music"), Loop = true, Volume = 0.6f });
         music.AddComponent<GameSounds>();
-        var click = new GameObject(Scene, "EffectSound", "EffectSound");
+        var click = new GameObject(Scene, "EffectSound", Tags.EffectSound);
         click.AddComponent(new AudioSource { Clip = Sounds.Get("click") });
         click.AddComponent<EfeectSound>();
     }
@@ -58,7 +60,7 @@ public sealed partial class MenuSceneBuilder : UiMaker
         l.Fog = new Color(0.08f, 0.1f, 0.2f);
         l.FogDensity = 0.012f;
 
-        CameraObject = new GameObject(Scene, "MainCamera", "MainCamera");
+        CameraObject = new GameObject(Scene, "MainCamera", Tags.MainCamera);
         var cam = CameraObject.AddComponent<Camera>();
         cam.FieldOfView = fov; cam.Near = 0.3f; cam.Far = 300f;
         cam.Background = new Color(0.05f, 0.07f, 0.16f);
@@ -67,33 +69,33 @@ public sealed partial class MenuSceneBuilder : UiMaker
 
         var grass = new Material("Standard", new Color(0.55f, 0.75f, 0.5f)) { MainTexture = GameTextures.Grass };
         grass.SetFloat("_Tiling", 6f);
-        Shape("Pitch", ShapeKind.Plane, new Vector3(0, 0, 14), new Vector3(90, 0, 70), grass, "Scenary");
+        Shape("Pitch", ShapeKind.Plane, new Vector3(0, 0, 14), new Vector3(90, 0, 70), grass, Tags.Scenary);
         // Centre circle and halfway line behind the podiums.
-        var lines = new GameObject(Scene, "Lines", "Scenary");
+        var lines = new GameObject(Scene, "Lines", Tags.Scenary);
         var circle = lines.AddComponent<LineRenderer>();
         var pts = new Vector3[48];
         for (int i = 0; i < pts.Length; i++) { float a = MathF.Tau * i / pts.Length; pts[i] = new Vector3(MathF.Cos(a) * 7f, 0.02f, 9f + MathF.Sin(a) * 7f); }
         circle.Points = pts; circle.Loop = true; circle.Width = 0.14f; circle.Color = new Color(0.95f, 0.97f, 0.95f, 0.9f);
-        var half = new GameObject(Scene, "HalfwayLine", "Scenary").AddComponent<LineRenderer>();
+        var half = new GameObject(Scene, "HalfwayLine", Tags.Scenary).AddComponent<LineRenderer>();
         half.Points = new[] { new Vector3(-40, 0.02f, 9), new Vector3(40, 0.02f, 9) }; half.Width = 0.14f; half.Color = circle.Color;
 
         // Stands: a tier of seats with the crowd on it, a roof edge and floodlight heads.
         var seats = new Material("Standard", new Color(0.75f, 0.78f, 0.85f)) { MainTexture = GameTextures.Crowd };
         seats.SetFloat("_Tiling", 8f);
-        Shape("Crowd", ShapeKind.Plane, new Vector3(0, 6.5f, 34f), new Vector3(110, 0, 16), seats, "Scenary", EulerMath.FromEuler(-55f, 0, 0));
-        Shape("StandFront", ShapeKind.Box, new Vector3(0, 0.6f, 29.2f), new Vector3(110, 1.2f, 0.4f), new Material("Standard", new Color(0.12f, 0.2f, 0.45f)), "Scenary");
-        Shape("Roof", ShapeKind.Box, new Vector3(0, 13.5f, 40f), new Vector3(112, 0.6f, 9f), new Material("Standard", new Color(0.18f, 0.2f, 0.26f)), "Scenary");
+        Shape("Crowd", ShapeKind.Plane, new Vector3(0, 6.5f, 34f), new Vector3(110, 0, 16), seats, Tags.Scenary, EulerMath.FromEuler(-55f, 0, 0));
+        Shape("StandFront", ShapeKind.Box, new Vector3(0, 0.6f, 29.2f), new Vector3(110, 1.2f, 0.4f), new Material("Standard", new Color(0.12f, 0.2f, 0.45f)), Tags.Scenary);
+        Shape("Roof", ShapeKind.Box, new Vector3(0, 13.5f, 40f), new Vector3(112, 0.6f, 9f), new Material("Standard", new Color(0.18f, 0.2f, 0.26f)), Tags.Scenary);
         var lamp = new Material("Unlit", new Color(1f, 0.98f, 0.85f));
         for (int i = -2; i <= 2; i++)
-            Shape("Floodlight" + i, ShapeKind.Box, new Vector3(i * 20f, 14.4f, 36f), new Vector3(5f, 1.2f, 0.4f), lamp, "Scenary");
+            Shape("Floodlight" + i, ShapeKind.Box, new Vector3(i * 20f, 14.4f, 36f), new Vector3(5f, 1.2f, 0.4f), lamp, Tags.Scenary);
     }
 
     /// <summary>A round podium with a gold rim; its top is at <paramref name="height"/>.</summary>
     void Podium(string name, Vector3 at, float height = 0.3f, float diameter = 1.9f)
     {
-        Shape(name, ShapeKind.Cylinder, at + new Vector3(0, height / 2, 0), new Vector3(diameter, height, diameter), new Material("Standard", new Color(0.16f, 0.19f, 0.26f)), "Scenary");
-        Shape(name + "Rim", ShapeKind.Cylinder, at + new Vector3(0, height + 0.01f, 0), new Vector3(diameter + 0.04f, 0.03f, diameter + 0.04f), new Material("Standard", Gold), "Scenary");
-        Shape(name + "Top", ShapeKind.Cylinder, at + new Vector3(0, height + 0.02f, 0), new Vector3(diameter - 0.12f, 0.03f, diameter - 0.12f), new Material("Standard", new Color(0.24f, 0.28f, 0.38f)), "Scenary");
+        Shape(name, ShapeKind.Cylinder, at + new Vector3(0, height / 2, 0), new Vector3(diameter, height, diameter), new Material("Standard", new Color(0.16f, 0.19f, 0.26f)), Tags.Scenary);
+        Shape(name + "Rim", ShapeKind.Cylinder, at + new Vector3(0, height + 0.01f, 0), new Vector3(diameter + 0.04f, 0.03f, diameter + 0.04f), new Material("Standard", Gold), Tags.Scenary);
+        Shape(name + "Top", ShapeKind.Cylinder, at + new Vector3(0, height + 0.02f, 0), new Vector3(diameter - 0.12f, 0.03f, diameter - 0.12f), new Material("Standard", new Color(0.24f, 0.28f, 0.38f)), Tags.Scenary);
     }
 
     GameObject Shape(string name, ShapeKind kind, Vector3 at, Vector3 size, Material m, string tag = "Untagged", Quaternion? rotation = null)

@@ -1,3 +1,4 @@
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -5,12 +6,7 @@ namespace Football.Scenes;
 /// <summary>Every scene of the game, by name and build index.</summary>
 public static class SceneCatalog
 {
-    public const string Empty = "Empty";
-
-    // Scene names and build indices; "MainMenu" is 1, so the online version string from the menu reads "2.1".
-    public const string MainMenu = "MainMenu", SelectTeams = "SelectTeams";
-    public const string FootballMatch = "Football_Match", FootballMatchOnline = "Football_Match_Online", Training = "Training";
-    public const int MainMenuIndex = 1, SelectTeamsIndex = 2, FootballMatchIndex = 3, FootballMatchOnlineIndex = 4, TrainingIndex = 5;
+    public const string Empty = SceneNames.Empty;
     static bool done;
     static readonly object gate = new();
 
@@ -20,13 +16,14 @@ public static class SceneCatalog
         {
             if (done) return;
             done = true;
-            SceneRegistry.Register(Empty, 99, static s => { });
+            SceneRegistry.Register(SceneNames.Empty, 99, static s => { });
             TestSceneBuilder.Register();
-            SceneRegistry.Register(FootballMatch, FootballMatchIndex, MatchSceneBuilder.BuildOffline);
-            SceneRegistry.Register(FootballMatchOnline, FootballMatchOnlineIndex, MatchSceneBuilder.BuildOnline);
-            SceneRegistry.Register(MainMenu, MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
-            SceneRegistry.Register(SelectTeams, SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
-            SceneRegistry.Register(Training, TrainingIndex, TrainingSceneBuilder.Build);
+            SceneRegistry.Register(SceneNames.FootballMatch, SceneNames.FootballMatchIndex, MatchSceneBuilder.BuildOffline);
+            SceneRegistry.Register(SceneNames.FootballMatchOnline, SceneNames.FootballMatchOnlineIndex, MatchSceneBuilder.BuildOnline);
+            SceneRegistry.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
+            SceneRegistry.Register(SceneNames.SelectTeams, SceneNames.SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
+            SceneRegistry.Register(SceneNames.Training, SceneNames.TrainingIndex, TrainingSceneBuilder.Build);
+            OnlineTemplates.Register();
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -7,24 +9,26 @@ namespace Football.Scenes;
 /// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,
 /// the stadium and a small HUD), "LookTest_Crowd" (the same with 24 players, to measure the frame rate with a
 /// full match's worth of figures) and "LookTest_Axes" (a camera on the origin looking along +z, a red marker at +x
-/// and a blue one at -x, to check that the view is not mirrored).
+/// and a blue one at -x, to check that the view is not mirrored) and "LookTest_Marker" (a magenta box and a magenta
+/// overlay behind a grey wall: the box is hidden, the overlay drawn over the wall).
 /// </summary>
 public static class TestSceneBuilder
 {
-    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes";
+    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker";
 
     public static void Register()
     {
         SceneRegistry.Register(LookTest, 90, static s => Build(s, 2));
         SceneRegistry.Register(LookTestCrowd, 91, static s => Build(s, 24));
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
+        SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
     }
 
     // ---- the look test --------------------------------------------------------------------------
 
     static void Build(Scene s, int figures)
     {
-        var cam = new GameObject(s, "Main Camera", "MainCamera");
+        var cam = new GameObject(s, "Main Camera", Tags.MainCamera);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 55f;
         var target = figures > 2 ? new Vector3(-6f, 0, 4f) : new Vector3(-5f, 0, 21f);
@@ -41,19 +45,19 @@ public static class TestSceneBuilder
         var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", "PlayerTeam1", home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, "shoot", 0.3f, false);
-            Figure(s, "Player_Opponent", "OponentTeam", away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, "running", 0.25f, false);
+            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
+            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
         {
             var rng = new GameRandom(7);
-            string[] clips = { "running", "rest", "walk", "shoot", "running", "start-run" };
+            string[] clips = { ClipNames.running, ClipNames.rest, ClipNames.walk, ClipNames.shoot, ClipNames.running, ClipNames.start_run };
             for (int i = 0; i < figures; i++)
             {
                 bool h = i % 2 == 0;
                 var p = new Vector3(rng.Range(-32f, 2f), 0, rng.Range(-14f, 24f));
-                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? "PlayerTeam1" : "OponentTeam", h ? home : away, i, (i / 2 + 2).ToString(),
+                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? Tags.PlayerTeam1 : Tags.OponentTeam, h ? home : away, i, (i / 2 + 2).ToString(),
                     p, rng.Range(0f, 360f), clips[i % clips.Length], rng.Range(0f, 1f), true);
             }
             Ball(s, new Vector3(-6f, 0.11f, 5f));
@@ -92,7 +96,7 @@ public static class TestSceneBuilder
 
     static GameObject Shape(Scene s, string name, ShapeKind kind, Vector3 pos, Vector3 size, Material m, Transform parent = null, Quaternion? rot = null)
     {
-        var go = new GameObject(s, name, "Scenary", parent);
+        var go = new GameObject(s, name, Tags.Scenary, parent);
         go.Layer = "Scenary";
         go.Transform.LocalPosition = pos;
         if (rot != null) go.Transform.LocalRotation = rot.Value;
@@ -105,7 +109,7 @@ public static class TestSceneBuilder
     {
         float x0 = PitchLayout.FarTouchX, x1 = PitchLayout.NearTouchX, hl = PitchLayout.HalfLength;
         const float margin = 6f, outer = 40f;
-        var root = new GameObject(s, "Pitch", "Scenary");
+        var root = new GameObject(s, "Pitch", Tags.Scenary);
         // Mowing stripes over the pitch and its margin; they never overlap.
         int n = 18;
         float z0 = -hl - margin, len = (2 * hl + 2 * margin) / n;
@@ -145,7 +149,7 @@ public static class TestSceneBuilder
 
     static void Line(Scene s, GameObject root, bool loop, params Vector3[] pts)
     {
-        var go = new GameObject(s, "Line", "Scenary", root.Transform);
+        var go = new GameObject(s, "Line", Tags.Scenary, root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = loop; l.Width = 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
     }
@@ -160,7 +164,7 @@ public static class TestSceneBuilder
             float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
             pts[i] = c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
         }
-        var go = new GameObject(s, "Line", "Scenary", root.Transform);
+        var go = new GameObject(s, "Line", Tags.Scenary, root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = full; l.Width = r < 0.5f ? 0.2f : 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
     }
@@ -182,7 +186,7 @@ public static class TestSceneBuilder
     {
         float gl = side * PitchLayout.HalfLength, hw = PitchLayout.GoalWidth / 2, h = PitchLayout.GoalHeight, d = PitchLayout.GoalDepth;
         float cx = PitchLayout.CenterX;
-        var root = new GameObject(s, side > 0 ? "GoalVisit" : "GoalLocal", "Scenary");
+        var root = new GameObject(s, side > 0 ? "GoalVisit" : "GoalLocal", Tags.Scenary);
         var white = Mat(new Color(0.97f, 0.97f, 0.97f));
         var grey = Mat(new Color(0.75f, 0.75f, 0.78f));
         const float post = 0.12f;
@@ -266,7 +270,7 @@ public static class TestSceneBuilder
 
     static void BuildStands(Scene s)
     {
-        var root = new GameObject(s, "Stadium", "Scenary");
+        var root = new GameObject(s, "Stadium", Tags.Scenary);
         var concrete = Mat(Color.FromBytes(120, 122, 130));
         var dark = Mat(Color.FromBytes(70, 72, 80));
         var roof = Mat(Color.FromBytes(160, 164, 172));
@@ -289,7 +293,7 @@ public static class TestSceneBuilder
     /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
     static void Stand(Scene s, GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
     {
-        var st = new GameObject(s, "Stand", "Scenary", root.Transform);
+        var st = new GameObject(s, "Stand", Tags.Scenary, root.Transform);
         st.Transform.LocalPosition = at;
         st.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * EulerMath.Deg2Rad);
         float depth = height * 1.1f;
@@ -341,12 +345,14 @@ public static class TestSceneBuilder
 
     static void Ball(Scene s, Vector3 at)
     {
-        var go = new GameObject(s, "Ball", "Ball");
+        var go = new GameObject(s, "Ball", Tags.Ball);
         go.Transform.Position = at;
         go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.2f);
         var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f);
+        r.Shape = ShapeKind.Sphere; r.Size = new Vector3(0.22f); r.MinPixels = MatchSceneBuilder.BallMinPixels;
         r.Material = new Material("Standard", Color.White) { MainTexture = BallTexture() };
+        var shadow = new GameObject(s, "BallShadow", "Untagged").AddComponent<ShapeRenderer>();
+        shadow.Shape = ShapeKind.Plane; shadow.ShadowOf = r; shadow.CastShadow = false;
     }
 
     // ---- posed figures ----------------------------------------------------------------------------
@@ -372,16 +378,16 @@ public static class TestSceneBuilder
 
     static void BuildHud(Scene s)
     {
-        var canvas = new GameObject(s, "Canvas", "Untagged");
+        var canvas = new GameObject(s, "Canvas", Tags.Untagged);
         UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
 
-        var board = new GameObject(s, "Scoreboard", "Untagged", canvas.Transform);
+        var board = new GameObject(s, "Scoreboard", Tags.Untagged, canvas.Transform);
         UiRect.At(board, new Vector2(0, 1), new Vector2(150, -34), new Vector2(270, 44));
         board.AddComponent<UiPanel>().Color = new Color(0.05f, 0.08f, 0.14f, 0.82f);
         Text(s, board, "HOME  1 - 0  AWAY", 20, Color.White, new Vector2(0.0f, 0), new Vector2(0.72f, 1), true);
         Text(s, board, "23:40", 20, new Color(1f, 0.85f, 0.2f), new Vector2(0.72f, 0), new Vector2(1, 1), true);
 
-        var stick = new GameObject(s, "joystick", "joystick", canvas.Transform);
+        var stick = new GameObject(s, "joystick", Tags.Joystick, canvas.Transform);
         UiRect.At(stick, Vector2.Zero, new Vector2(95, 95), new Vector2(120, 120));
         var knob = stick.AddComponent<UiPanel>();
         knob.Color = new Color(1, 1, 1, 0.25f); knob.CornerRadius = 1f; knob.Border = new Color(1, 1, 1, 0.7f);
@@ -389,7 +395,7 @@ public static class TestSceneBuilder
         Button(s, canvas, "PASS", new Vector2(-190, 80), new Color(0.15f, 0.55f, 0.95f, 0.85f));
         Button(s, canvas, "SHOOT", new Vector2(-80, 110), new Color(0.9f, 0.25f, 0.2f, 0.85f));
 
-        var power = new GameObject(s, "Power", "Untagged", canvas.Transform);
+        var power = new GameObject(s, "Power", Tags.Untagged, canvas.Transform);
         UiRect.At(power, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(180, 12));
         var img = power.AddComponent<UiImage>();
         img.Color = new Color(1f, 0.78f, 0.1f); img.Fill = FillMethod.Horizontal; img.FillAmount = 0.6f;
@@ -397,7 +403,7 @@ public static class TestSceneBuilder
 
     static void Text(Scene s, GameObject parent, string text, float size, Color c, Vector2 min, Vector2 max, bool bold)
     {
-        var go = new GameObject(s, "Text", "Untagged", parent.Transform);
+        var go = new GameObject(s, "Text", Tags.Untagged, parent.Transform);
         UiRect.Stretch(go, min, max);
         var t = go.AddComponent<UiText>();
         t.Text = text; t.FontSize = size; t.Color = c; t.Bold = bold;
@@ -405,7 +411,7 @@ public static class TestSceneBuilder
 
     static void Button(Scene s, GameObject canvas, string label, Vector2 offset, Color c)
     {
-        var go = new GameObject(s, label, "Untagged", canvas.Transform);
+        var go = new GameObject(s, label, Tags.Untagged, canvas.Transform);
         UiRect.At(go, new Vector2(1, 0), offset, new Vector2(96, 96));
         var b = go.AddComponent<UiButton>();
         b.Label = label; b.Color = c; b.FontSize = 18;
@@ -413,26 +419,45 @@ public static class TestSceneBuilder
 
     // ---- the axes check ---------------------------------------------------------------------------
 
-    static void BuildAxes(Scene s)
+    /// <summary>A camera 10 m back from the origin at eye height, looking along +z over a plain green ground.</summary>
+    static void CameraAlongZ(Scene s)
     {
-        var cam = new GameObject(s, "Main Camera", "MainCamera");
+        var cam = new GameObject(s, "Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.Transform.Position = new Vector3(0, 1.5f, -10f);
         cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
         Shape(s, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(60, 0, 60), Mat(GrassA));
+    }
+
+    static void BuildAxes(Scene s)
+    {
+        CameraAlongZ(s);
         Shape(s, "PlusX", ShapeKind.Box, new Vector3(3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.95f, 0.1f, 0.1f)));
         Shape(s, "MinusX", ShapeKind.Box, new Vector3(-3f, 1.5f, 0), new Vector3(1.5f, 1.5f, 1.5f), Mat(new Color(0.1f, 0.2f, 0.95f)));
         BuildControlSamples(s);
     }
 
+    static void BuildMarker(Scene s)
+    {
+        CameraAlongZ(s);
+        var magenta = new Color(1f, 0f, 1f);
+        Shape(s, "Wall", ShapeKind.Box, new Vector3(0, 2f, 0), new Vector3(8f, 4f, 0.5f), Mat(new Color(0.5f, 0.5f, 0.5f)));
+        Shape(s, "HiddenBox", ShapeKind.Box, new Vector3(-1.5f, 1.5f, 3f), new Vector3(1f, 1f, 1f), Mat(magenta));
+        var marker = new GameObject(s, "Marker", "Untagged");
+        marker.Transform.Position = new Vector3(1.5f, 1.2f, 3f);
+        var r = marker.AddComponent<ShapeRenderer>();
+        r.Shape = ShapeKind.Plane; r.Size = new Vector3(1f, 1f, 0); r.Overlay = true; r.CastShadow = false;
+        r.Material = new Material("Unlit", magenta);
+    }
+
     /// <summary>One of each screen-space control along the top, to look at how each is drawn.</summary>
     static void BuildControlSamples(Scene s)
     {
-        var canvas = new GameObject(s, "Canvas", "Untagged");
+        var canvas = new GameObject(s, "Canvas", Tags.Untagged);
         UiRect.Stretch(canvas, Vector2.Zero, Vector2.One);
         GameObject Item(string name, float x, float w, float h)
         {
-            var go = new GameObject(s, name, "Untagged", canvas.Transform);
+            var go = new GameObject(s, name, Tags.Untagged, canvas.Transform);
             UiRect.At(go, new Vector2(0, 1), new Vector2(x, -40), new Vector2(w, h));
             return go;
         }

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Menus;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -38,7 +43,7 @@ public static class TrainingSceneBuilder
 
         // ---- camera and controller ------------------------------------------------------------------
         var spot = ShootingSpot;
-        var cameraObject = new GameObject(scene, "Main Camera", "MainCamera");
+        var cameraObject = new GameObject(scene, "Main Camera", Tags.MainCamera);
         var cam = cameraObject.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView; cam.Near = 0.3f; cam.Far = 400f;
         cameraObject.Transform.Position = spot + CameraOffset;
@@ -57,8 +62,8 @@ public static class TrainingSceneBuilder
         var ball = ballObject.GetComponent<Ball>();
         core.Ball = ball;
         // Nobody is steered here: the marker under the active player has nobody to mark.
-        scene.FindWithTag("PlayerSelected")?.SetActive(false);
-        var shadow = scene.FindWithTag("ShadowBall");
+        scene.FindWithTag(Tags.PlayerSelected)?.SetActive(false);
+        var shadow = scene.FindWithTag(Tags.ShadowBall);
         if (shadow != null) shadow.Transform.Position = new Vector3(spot.X, 0.1f, spot.Z);
 
         // ---- the drill's spot and target -------------------------------------------------------------------
@@ -121,7 +126,7 @@ public static class TrainingSceneBuilder
         });
         areaObject.AddComponent(new Area { goalkeeper = keeper, coreGame = core });
 
-        var diveObject = new GameObject(scene, "DiveVolume", "Untagged", keeperObject.Transform);
+        var diveObject = new GameObject(scene, "DiveVolume", Tags.Untagged, keeperObject.Transform);
         diveObject.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
         diveObject.Transform.LocalRotation = Quaternion.Identity;
         diveObject.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 2.8f, 6f) });

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football.Online;
+namespace Football.Hud;
 
 /// <summary>
 /// Tells the player who stays that the other left, for a moment of real time (the match is frozen by then),

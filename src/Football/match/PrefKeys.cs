@@ -1,4 +1,4 @@
-namespace Football.Menus;
+namespace Football.Match;
 
 /// <summary>
 /// Every key of the preference store, with its type and what a reader gets when it is absent.

@@ -4,17 +4,39 @@ using Football.Scenes;
 
 namespace Football.Hosting;
 
+/// <summary>What a window adds to the loop: its input and size before each frame, its sound and picture after.</summary>
+public interface IGameWindow
+{
+    bool IsOpen { get; }
+    /// <summary>Real seconds since the last frame.</summary>
+    float RealFrameTime { get; }
+    void Feed(Engine engine);
+    void Present(Engine engine);
+}
+
+/// <summary>Watches the loop from outside it: what smoke, screenshot and benchmark runs add to a plain run.</summary>
+public interface ILoopWatcher
+{
+    void Starting(int frame) { }
+    /// <summary>Input is in; the engine's frame runs next.</summary>
+    void Stepping(int frame) { }
+    void Stepped(int frame) { }
+    /// <summary>The frame is shown (or, headless, done).</summary>
+    void Done(int frame) { }
+}
+
 /// <summary>
-/// Runs the game's own frame loop with no window: a fixed frame time, a seeded random source, scripted input
-/// and a preference store in a temporary folder (unless one is given).
+/// The game's host: an engine with its preference store, its frame loop and scripted input. Headless (no window) it
+/// runs a fixed frame time, a seeded random source and a preference store in a temporary folder (unless one is
+/// given); the desktop program runs the same loop with its window.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public class GameHost : IDisposable
 {
     public readonly Engine Engine;
     public readonly float FrameTime;
     readonly string tempDir;
 
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
+    public GameHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
     {
         SceneCatalog.RegisterAll();
         if (prefsPath == null)
@@ -25,6 +47,30 @@ public sealed class HeadlessHost : IDisposable
         }
         Engine = new Engine(new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
         FrameTime = frameTime;
+    }
+
+    /// <summary>
+    /// The loop: up to <paramref name="frames"/> frames, or until the game quits or the window closes. Each frame the
+    /// window (if any) feeds its input, <paramref name="drive"/> plays (a bot), the engine steps and the window shows it.
+    /// The frame time is the host's fixed one headless or when <paramref name="fixedStep"/>, else the window's.
+    /// </summary>
+    public int Run(int frames, IGameWindow window = null, Action<Engine> drive = null, ILoopWatcher watcher = null, bool fixedStep = false)
+    {
+        int f = 0;
+        for (; f < frames; f++)
+        {
+            if (Engine.QuitRequested || (window != null && !window.IsOpen)) break;
+            watcher?.Starting(f);
+            window?.Feed(Engine);
+            drive?.Invoke(Engine);
+            float dt = window == null || fixedStep || f == 0 ? FrameTime : window.RealFrameTime;
+            watcher?.Stepping(f);
+            Engine.Frame(dt);
+            watcher?.Stepped(f);
+            window?.Present(Engine);
+            watcher?.Done(f);
+        }
+        return f;
     }
 
     public Scene Scene => Engine.Scene;
@@ -64,7 +110,7 @@ public sealed class HeadlessHost : IDisposable
     /// Steps several games in turn until the condition holds or the wall-clock limit passes; for games that talk
     /// to each other over the network, whose replies arrive in real time.
     /// </summary>
-    public static bool StepTogether(Func<bool> done, double wallSeconds, params HeadlessHost[] hosts)
+    public static bool StepTogether(Func<bool> done, double wallSeconds, params GameHost[] hosts)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < wallSeconds)
@@ -99,8 +145,15 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         // Closing the window or quitting leaves an online room like any other way out.
-        OnlineSession.Shutdown(Engine);
+        Online.OnlineSession.Shutdown(Engine);
         Engine.Dispose();
         if (tempDir != null) try { Directory.Delete(tempDir, true); } catch { }
     }
+}
+
+/// <summary>The host with no window, as the tests, the benchmarks and the headless runs use it.</summary>
+public sealed class HeadlessHost : GameHost
+{
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
+        : base(seed, frameTime, prefsPath, width, height) { }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Football.Scenes;
+namespace Football.Match;
 
 /// <summary>
 /// Where the pitch lies in the world: long axis along z, the home side defends -z, the near touch line at x = +5

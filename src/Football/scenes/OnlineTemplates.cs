@@ -1,28 +1,32 @@
 using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Online;
 using Football.Platform;
 
-namespace Football.Online;
+namespace Football.Scenes;
 
 /// <summary>The objects the service makes by name: "Player_Online" (a field player) and "Ball_Online" (the match ball).</summary>
 public static class OnlineTemplates
 {
-    public const string PlayerOnline = "Player_Online", BallOnline = "Ball_Online";
-    static bool done;
+    public const string PlayerOnline = OnlineSession.PlayerOnline, BallOnline = OnlineSession.BallOnline;
+    static int done;
 
     public static void Register()
     {
-        if (done) return;
-        done = true;
+        if (Volatile.Read(ref done) == 1) return;
         OnlineSession.RegisterTemplate(PlayerOnline, BuildPlayer);
         OnlineSession.RegisterTemplate(BallOnline, BuildBall);
+        Volatile.Write(ref done, 1);
     }
 
-    static int looks;
+    // Players made so far in this engine: each takes the next of the twenty looks.
+    sealed class Made { public int Looks; }
 
     /// <summary>Own players wear the home kit, the other device's copies the away kit.</summary>
     static GameObject BuildPlayer(Scene scene, bool mine)
     {
-        int look = looks++ % 20;
+        int look = Engine.Current.State<Made>().Looks++ % 20;
         var go = Characters.Create(scene, PlayerOnline, "Untagged", false, look, null);
         var kit = go.AddComponent<KitFallbackColour>();
         kit.Colour = mine ? MatchSceneBuilder.HomeKitColour : MatchSceneBuilder.AwayKitColour;
@@ -45,7 +49,7 @@ public static class OnlineTemplates
 
     static GameObject BuildBall(Scene scene, bool mine)
     {
-        var go = new GameObject(scene, BallOnline, "Ball");
+        var go = new GameObject(scene, BallOnline, Tags.Ball);
         var r = go.AddComponent<ShapeRenderer>();
         r.Shape = ShapeKind.Sphere; r.Size = new Vector3(2 * MatchSceneBuilder.BallRadius);
         r.Material = new Material("Standard", Color.White) { MainTexture = Resources.LoadTexture("Textures/Ball") };

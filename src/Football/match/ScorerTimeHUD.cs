@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football.Hud;
+namespace Football.Match;
 
 /// <summary>
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of
@@ -13,13 +13,13 @@ public partial class ScorerTimeHUD : Component
     public int seconds;
     public CoreGame coreGame;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
-    public static int TimeValue = 44;
+    public static int TimeValue { get => MatchFacts.Current.TimeValue; set => MatchFacts.Current.TimeValue = value; }
     /// <summary>Real minutes for 90 clock minutes.</summary>
     public int timeMatchOptions = PrefKeys.TimeMatchDefault;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>
-    public static float HalfTime = 300f;
+    public static float HalfTime { get => MatchFacts.Current.HalfTime; set => MatchFacts.Current.HalfTime = value; }
     /// <summary>Halves ended.</summary>
-    public static int fullTime;
+    public static int fullTime { get => MatchFacts.Current.FullTime; set => MatchFacts.Current.FullTime = value; }
 
     /// <summary>Hundredths of a clock second per shown minute: 6000 for the short match, longer for the others.</summary>
     public int minuteDivisor = 6000;
@@ -34,7 +34,7 @@ public partial class ScorerTimeHUD : Component
         TimeValue = 44;
         HalfTime = 300f;
         // The length chosen in the menu stays chosen, so a restarted match keeps it too.
-        minuteDivisor = DivisorFor(FriendlyMatch.GameTime);
+        minuteDivisor = DivisorFor(MenuChoices.Current.GameTime);
         coreGame = FindFirst<CoreGame>();
         timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         // Zero or less would stop the clock or run it backwards.

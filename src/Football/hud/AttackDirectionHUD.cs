@@ -1,0 +1,56 @@
+using System.Numerics;
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Hud;
+
+/// <summary>
+/// Which way the home side attacks, as the camera shows it: a banner with the home shield and a big arrow at every
+/// kick-off (the match's start, after a goal, after a pause or the half-time summary), and a small arrow that stays
+/// beside the score.
+/// </summary>
+public partial class AttackDirectionHUD : Component
+{
+    /// <summary>Where the home side attacks, in the world (the away goal's side).</summary>
+    public Vector3 attackDirection = Vector3.UnitZ;
+    public GameObject banner;
+    public UiImage bannerArrow, bannerShield, smallArrow, homeShield;
+    public Texture2D arrowRight, arrowLeft;
+    /// <summary>How long the banner stays once play is under way again.</summary>
+    public float showFor = 3.5f;
+
+    CoreGame coreGame;
+    Camera cam;
+    float showLeft;
+    bool wasStopped = true;
+
+    protected internal override void FirstFrame()
+    {
+        coreGame = FindFirst<CoreGame>();
+        cam = FindFirst<Camera>();
+        showLeft = showFor;
+    }
+
+    protected internal override void FrameStep()
+    {
+        cam ??= FindFirst<Camera>();
+        bool right = cam == null || Vector3.Dot(cam.Transform.Right, attackDirection) >= 0f;
+        var arrow = right ? arrowRight : arrowLeft;
+        if (smallArrow != null) smallArrow.Texture = arrow;
+
+        // A kick-off is being set up, or the match stood still (pause, summary): show it again when play resumes.
+        var st = coreGame != null ? coreGame.state : InGameState.PLAYING;
+        bool stopped = st == InGameState.PREPARE_TO_KICK_OFF || st == InGameState.KICK_OFF || Time.Scale <= 0f;
+        if (stopped) showLeft = showFor;
+        else if (wasStopped) showLeft = showFor;
+        else showLeft -= Time.UnscaledDeltaTime;
+        wasStopped = stopped;
+
+        bool show = showLeft > 0f && st != InGameState.PRE_GOAL && st != InGameState.GOAL && Time.Scale > 0f;
+        if (banner == null) return;
+        if (banner.ActiveSelf != show) banner.SetActive(show);
+        if (!show) return;
+        if (bannerArrow != null) bannerArrow.Texture = arrow;
+        if (bannerShield != null && homeShield != null) bannerShield.Texture = homeShield.Texture;
+    }
+}

@@ -1,0 +1,30 @@
+using Football.Platform;
+
+namespace Football.Match;
+
+/// <summary>
+/// The facts of the match an engine is playing: score, halves, clock marks, possession, shots and the kick flags.
+/// One per engine, kept across scene changes as the menu-to-match hand-over needs; the rules read them through
+/// the old static names (<see cref="CoreGame.GoalPlayer"/>, <c>ScorerTimeHUD.HalfTime</c>, <c>Ball.getPlayerTime</c>, ...).
+/// </summary>
+public sealed class MatchFacts
+{
+    public bool StartGame, GameSummaryCallHalfTime;
+    public int GoalPlayer, GoalOther;
+    /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
+    public int TimeValue = 44;
+    /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>
+    public float HalfTime = 300f;
+    /// <summary>Halves ended.</summary>
+    public int FullTime;
+    /// <summary>Possession counts of the home and the away side.</summary>
+    public float GetPlayerTime, GetOpenentTime;
+    /// <summary>Shots on target of the away and the home side.</summary>
+    public int OpenentGoalShot, PlayerGoalShot;
+    public bool BallPass, BallShoot, OpenintPlayerGoalShot;
+    /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
+    public IMatchNetwork Network;
+
+    /// <summary>The facts of the engine framing on this thread.</summary>
+    public static MatchFacts Current => Engine.Current.State<MatchFacts>();
+}

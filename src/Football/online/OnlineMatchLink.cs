@@ -1,0 +1,123 @@
+using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Online;
+
+/// <summary>The match's view of one engine's online session: installed in the engine when the session is made.</summary>
+sealed class OnlineMatchLink : IMatchNetwork
+{
+    readonly OnlineSession session;
+
+    public OnlineMatchLink(OnlineSession session) { this.session = session; }
+
+    public bool IsConnected => session.Client.IsConnected;
+    public bool IsMaster => session.Client.IsMaster;
+    public void ResumeDelivery() => session.Client.IsMessageQueueRunning = true;
+    public void LeaveAndDisconnect() => session.LeaveAndDisconnect();
+    public double RoundTrip => session.Client.RoundTrip;
+
+    public void Send(Component on, string call, bool includeSelf, object a, object b)
+    {
+        var view = on.GetComponent<NetView>();
+        if (view?.Session == null) return;
+        if (a == null) view.Session.Rpc(view, call, includeSelf);
+        else if (b == null) view.Session.Rpc(view, call, includeSelf, a);
+        else view.Session.Rpc(view, call, includeSelf, a, b);
+    }
+
+    public bool Replication(Component of, out int currentId, out bool isMaster, out int reservedId)
+    {
+        currentId = reservedId = 0; isMaster = false;
+        var view = of.GetComponent<NetView>();
+        var s = view?.Session ?? session;
+        if (!s.Client.IsConnected) return false;
+        isMaster = s.Client.IsMaster;
+        currentId = view != null ? view.ViewId : 0;
+        reservedId = s.BallReservedId;
+        return true;
+    }
+
+    public void Reassign(Component of, int id) => of.GetComponent<NetView>()?.Reassign(id);
+
+    public bool IsRemoteCopy(Component of)
+    {
+        var view = of.GetComponent<NetView>();
+        return view != null && view.Session != null && !view.IsMine;
+    }
+
+    public void BecomeRemoteCopy(Component player)
+    {
+        if (player.GetComponent<PlayerOnline_Script>() == null) player.GameObject.AddComponent<PlayerOnline_Script>();
+    }
+
+    public void SetUpSide(CoreGame core)
+    {
+        if (!session.Client.InRoom) return;
+        bool master = session.Client.IsMaster;
+        var players = core.players;
+
+        if (core.Ball != null && core.Ball.GetComponent<NetView>() == null) GameObject.Destroy(core.Ball.GameObject);
+        foreach (var go in players) GameObject.DestroyNow(go);
+        foreach (var go in core.oponents) GameObject.DestroyNow(go);
+        players.Clear();
+        core.oponents.Clear();
+
+        session.WasMaster = master;
+        for (int i = 0; i < 11; i++)
+        {
+            var go = session.Instantiate(OnlineSession.PlayerOnline, new Vector3(0, 0, master ? 4 : -4), Quaternion.Identity, 0);
+            if (go == null) break;
+            players.Add(go);
+            go.Transform.Position = core.OnlineStartSpot(i, master);
+            var p = go.GetComponent<Player>();
+            if (p != null && i < core.onlineTypePlayers.Count) p.type = core.onlineTypePlayers[i];
+            go.Tag = Tags.PlayerTeam1;
+        }
+
+        if (master)
+        {
+            var ball = session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);
+            core.Ball = ball?.GetComponent<Ball>();
+        }
+        else
+        {
+            core.Ball = session.BallView != null ? session.BallView.GetComponent<Ball>() : null;
+        }
+    }
+
+    /// <summary>
+    /// The service made this ball on this device: everyone who plays with a ball gets this one
+    /// (field players of both lists, the controller, its camera, the goal triggers and the two buttons).
+    /// </summary>
+    public static void AdoptBall(Ball ball)
+    {
+        var view = ball.GetComponent<NetView>();
+        if (view?.Session != null) view.Session.BallView = view;
+        var scene = ball.GameObject.Scene;
+        var core = ball.coreGame ?? scene.FindFirst<CoreGame>();
+        if (core == null) return;
+        foreach (var list in new[] { core.players, core.oponents })
+            foreach (var go in list)
+            {
+                var p = go != null ? go.GetComponent<Player>() : null;
+                if (p != null) p.Ball = ball;
+            }
+        core.Ball = ball;
+        var cam = core.GetComponent<MyCamera>();
+        if (cam != null) cam.Ball = ball;
+        var goals = new List<Goal>();
+        scene.FindAll(goals, true);
+        foreach (var g in goals) g.Ball = ball;
+        var pass = scene.FindFirst<Pass>();
+        if (pass != null)
+        {
+            pass.Ball = ball;
+            var shoot = scene.FindFirst<Shoot>();
+            if (shoot != null) shoot.Ball = ball;
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Football.Online;
+using Football.RoomServer;
+
+namespace Football.Tests;
+
+/// <summary>A redis-server of our own on a free port of 127.0.0.1, kept in memory only; stopped and started at will.</summary>
+public sealed class RedisServer : IDisposable
+{
+    public static readonly string Program = FindOnPath("redis-server");
+    public readonly int Port;
+    Process process;
+
+    public string Endpoint => $"127.0.0.1:{Port}";
+
+    public RedisServer()
+    {
+        Port = FreeTcpPort();
+        Start();
+    }
+
+    public void Start()
+    {
+        var psi = new ProcessStartInfo(Program)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
+            psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 10)
+        {
+            if (Answers()) return;
+            if (process.HasExited) throw new InvalidOperationException($"redis-server on port {Port} exited at once");
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"redis-server on port {Port} never answered");
+    }
+
+    /// <summary>Kills it: everything it held is gone, as after a crash of the store.</summary>
+    public void Stop()
+    {
+        if (process == null) return;
+        try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
+        process.Dispose();
+        process = null;
+    }
+
+    bool Answers()
+    {
+        try
+        {
+            using var tcp = new TcpClient();
+            tcp.Connect(IPAddress.Loopback, Port);
+            var s = tcp.GetStream();
+            s.Write("PING\r\n"u8);
+            var buf = new byte[16];
+            s.ReadTimeout = 500;
+            return s.Read(buf, 0, buf.Length) > 0 && buf[0] == (byte)'+';
+        }
+        catch (Exception) { return false; }
+    }
+
+    public void Dispose() => Stop();
+
+    static int FreeTcpPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    static string FindOnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
+        return null;
+    }
+}
+
+/// <summary>Room service instances on free ports of 127.0.0.1 sharing one lobby in Redis.</summary>
+public sealed class LobbyCluster : IDisposable
+{
+    public readonly RoomService[] Services;
+    public readonly RedisLobby[] Lobbies;
+    public readonly int[] Ports;
+    public readonly List<string>[] Logs;
+    readonly bool[] dead;
+
+    public LobbyCluster(RedisServer redis, int instances, TimeSpan expiry, TimeSpan? tokenLifetime = null)
+    {
+        Services = new RoomService[instances];
+        Lobbies = new RedisLobby[instances];
+        Ports = new int[instances];
+        Logs = new List<string>[instances];
+        dead = new bool[instances];
+        for (int i = 0; i < instances; i++)
+        {
+            var log = Logs[i] = new List<string>();
+            int port = Ports[i] = FreeUdpPort();
+            Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
+            Services[i] = new RoomService(Lobbies[i]);
+            if (!Services[i].Start(IPAddress.Loopback, port)) throw new InvalidOperationException($"no port {port}");
+            Services[i].RunInBackground();
+        }
+    }
+
+    /// <summary>Every live instance has joined the shared lobby.</summary>
+    public bool AllShared()
+    {
+        for (int i = 0; i < Lobbies.Length; i++) if (!dead[i] && !Lobbies[i].Shared) return false;
+        return true;
+    }
+
+    /// <summary>Stops instance <paramref name="i"/> the way a crash does: no goodbye to Redis or to its players.</summary>
+    public void Kill(int i)
+    {
+        dead[i] = true;
+        Lobbies[i].Halt();
+        Services[i].Dispose();
+    }
+
+    public int Redirects => Services.Sum(s => s.Redirects);
+    public bool IsAlive(int i) => !dead[i];
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Services.Length; i++) if (!dead[i]) Services[i].Dispose();
+    }
+
+    public static int FreeUdpPort()
+    {
+        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
+    }
+}
+
+/// <summary>
+/// Players searching at once through the game's own client: connect, join a random room or make one, and stay.
+/// One thread services them all; each remembers how long it took from its search to seeing its opponent.
+/// </summary>
+public sealed class SearchingPlayers : IDisposable
+{
+    public sealed class Player
+    {
+        public OnlineClient Client;
+        public int Port;
+        public string Version;
+        public long SearchStart, PairedAt = -1;
+        public bool Paired => PairedAt >= 0;
+        public double PairMs => (PairedAt - SearchStart) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    public readonly List<Player> Players = new();
+
+    public Player Add(int port, string version)
+    {
+        var p = new Player { Client = new OnlineClient(), Port = port, Version = version };
+        p.Client.ConnectedToMaster += () => { p.SearchStart = Stopwatch.GetTimestamp(); p.Client.JoinRandomRoom(); };
+        p.Client.JoinRandomFailed += () => p.Client.CreateRoom();
+        Players.Add(p);
+        return p;
+    }
+
+    public void ConnectAll()
+    {
+        foreach (var p in Players) if (p.Client.State == OnlineClient.Phase.Disconnected && !p.Paired) p.Client.Connect("127.0.0.1", p.Port, p.Version);
+    }
+
+    /// <summary>Services every player until all are paired (and <paramref name="also"/> holds) or the time is up.</summary>
+    public bool PumpUntilPaired(double seconds, Func<bool> also = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            bool all = true;
+            foreach (var p in Players)
+            {
+                p.Client.Service();
+                if (!p.Paired && p.Client.InRoom && p.Client.OtherPlayerCount == 1) p.PairedAt = Stopwatch.GetTimestamp();
+                all &= p.Paired;
+            }
+            // Asked every round, so it can time what it watches.
+            bool more = also == null || also();
+            if (all && more) return true;
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The pairs as the players see them: (instance port, room id) with the players in each.</summary>
+    public Dictionary<(int Port, int Room), int> Rooms()
+    {
+        var rooms = new Dictionary<(int, int), int>();
+        foreach (var p in Players)
+        {
+            if (!p.Client.InRoom) continue;
+            var key = (p.Client.ServerPort, p.Client.RoomId);
+            rooms[key] = rooms.GetValueOrDefault(key) + 1;
+        }
+        return rooms;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Players) p.Client.Dispose();
+    }
+}
