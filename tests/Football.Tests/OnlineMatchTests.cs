@@ -108,6 +108,7 @@ public class OnlineMatchTests
         // Nobody plays for a moment, so no touch takes the ball back; then B's player touches it: B streams it from now on.
         foreach (var core in new[] { coreA, coreB })
             foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
+        pair.Pump(() => false, 0.3);   // claims already on their way land first
         pair.B.Engine.MakeCurrent();
         coreB.Ball.ChangeOwnerOnline();
         var viewA = coreA.Ball.GetComponent<NetView>();

@@ -210,12 +210,14 @@ public sealed class OnlineSession
     {
         if (v.ViewId == 0) return;
         views[v.ViewId] = v;
+        bySpawn[v.SpawnId] = v;
         if (!viewList.Contains(v)) viewList.Add(v);
     }
 
     internal void Unregister(NetView v)
     {
         if (views.TryGetValue(v.ViewId, out var cur) && cur == v) views.Remove(v.ViewId);
+        if (bySpawn.TryGetValue(v.SpawnId, out var first) && first == v) bySpawn.Remove(v.SpawnId);
         viewList.Remove(v);
         if (BallView == v) BallView = null;
     }
@@ -227,6 +229,10 @@ public sealed class OnlineSession
     }
 
     public NetView Find(int viewId) => views.TryGetValue(viewId, out var v) && !v.GameObject.IsDestroyed ? v : null;
+
+    // Remote calls name an object by the identifier it was spawned with, which never changes: the ball's streaming
+    // identifier moves with every touch, and two touches at once on both devices would leave them naming it apart.
+    readonly Dictionary<int, NetView> bySpawn = new();
     public IReadOnlyList<NetView> Views => viewList;
 
     // ---- spawning -------------------------------------------------------------------------------
@@ -283,14 +289,14 @@ public sealed class OnlineSession
     public void Rpc(NetView view, string method, bool includeSelf, params object[] args)
     {
         if (view == null) return;
-        int id = view.ViewId;
+        int id = view.SpawnId;
         if (includeSelf) Invoke(view, method, args);
         Client.SendRpc(id, includeSelf, method, args);
     }
 
     void OnRpc(int from, int id, string method, object[] args)
     {
-        var view = Find(id);
+        var view = bySpawn.TryGetValue(id, out var v) && !v.GameObject.IsDestroyed ? v : Find(id);
         if (view == null) { Log.Info($"online: call {method} for unknown object {id}"); return; }
         Invoke(view, method, args);
     }
@@ -370,6 +376,8 @@ public sealed class OnlineDriver : Component
 public sealed class NetView : Component
 {
     public int ViewId { get; private set; }
+    /// <summary>The identifier the object was spawned with: the same on both devices for good.</summary>
+    public int SpawnId { get; private set; }
     public OnlineSession Session { get; private set; }
     public INetStreamed Observed;
 
@@ -377,7 +385,7 @@ public sealed class NetView : Component
 
     internal void Assign(OnlineSession s, int id)
     {
-        Session = s; ViewId = id;
+        Session = s; ViewId = SpawnId = id;
         s.Register(this);
     }
 
