@@ -58,8 +58,11 @@ public static class OnlineBench
         Console.WriteLine($"online_other_messages_sent_per_s: {(cb.MessagesSent - bm0) / secs:0.0}");
         Console.WriteLine($"online_other_bytes_sent_per_s: {(cb.BytesSent - by0) / secs:0}");
         Console.WriteLine($"online_wall_seconds: {wall.Elapsed.TotalSeconds:0.0}");
+        // One client's traffic on the wire during play: what the master sends.
+        Console.WriteLine($"online_client_bytes_per_s: {(ca.WireBytesSent - w0) / secs:0}");
         OnlineSession.For(a.Engine).LeaveAndDisconnect();
         OnlineSession.For(b.Engine).LeaveAndDisconnect();
+        LoadBench.ServerCpu200();
     }
 
     static HeadlessHost Host(int port, int seed)

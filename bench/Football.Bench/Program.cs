@@ -15,6 +15,8 @@ public static class Program
         ["pose"] = PoseBench.Run,
         ["hud"] = HudBench.Run,
         ["online"] = OnlineBench.Run,
+        ["load"] = LoadBench.Run,
+        ["idle"] = LoadBench.Idle,
         ["process"] = ProcessBench.Match,
         ["survey"] = ProcessBench.Survey,
         ["replay"] = ReplayBench.Run,

@@ -89,7 +89,7 @@ public sealed unsafe class AudioPlayer : IDisposable
             var cs = SoundsOf(req.Clip);
             var s = cs.Shots[cs.Next];
             cs.Next = (cs.Next + 1) % OneShotVoices;
-            float vol = req.Volume * (req.Source != null ? (req.Source.Mute ? 0f : req.Source.Volume) : 1f);
+            float vol = req.Volume * (req.Source != null ? req.Source.EffectiveVolume : mix.EffectsVolume);
             SetSoundVolume(s, Math.Clamp(vol, 0f, 1f));
             PlaySound(s);
         }
@@ -106,7 +106,7 @@ public sealed unsafe class AudioPlayer : IDisposable
             v.Version = -1;
         }
         if (v.Clip == null) return;
-        SetSoundVolume(v.Sound, src.Mute ? 0f : Math.Clamp(src.Volume, 0f, 1f));
+        SetSoundVolume(v.Sound, src.EffectiveVolume);
         if (src.PlayVersion != v.Version)
         {
             // Play and Stop both raise the version: start over, or stop.

@@ -8,9 +8,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var opts = Options.Parse(args);
-        if (opts.Error != null) { Console.Error.WriteLine(opts.Error); Console.Error.WriteLine(Options.Usage); return 2; }
-        if (opts.Help) { Console.WriteLine(Options.Usage); return 0; }
+        var opts = CommandLine.Parse(args, out var parsed);
+        if (opts.Error != null)
+        {
+            Console.Error.WriteLine("football: " + opts.Error);
+            Console.Error.WriteLine("Try --help for the options.");
+            return 2;
+        }
+        if (opts.Help) return parsed.Invoke();
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
@@ -42,6 +47,7 @@ public static class Program
             Bot = o.Bot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
+            Difficulty = o.Difficulty,
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
@@ -62,13 +68,32 @@ public static class Program
         return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
 
-    /// <summary>Whole matches over seeds 1..N; prints the figures' mean and range as a table.</summary>
+    /// <summary>
+    /// Whole matches over seeds 1..N, one child process per match and as many at once as there are cores; prints the
+    /// figures' mean and range and the level's checks. Exit 1 when a match failed or a check is out of its bounds.
+    /// </summary>
     static int Survey(Options o)
     {
         Log.ConsoleLevel = 3;
-        var rows = SeedSurvey.Run(o.Seeds, o.Seconds > 0 ? o.Seconds : 900, o.Bot);
+        var rows = SeedSurvey.Run(new SeedSurvey.Options
+        {
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, Difficulty = o.Difficulty,
+        }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
-        return rows.All(r => r.Report.Exceptions.Count == 0) ? 0 : 1;
+        Console.WriteLine();
+        var checks = SeedSurvey.Checks(rows, o.Difficulty);
+        Console.Write(SeedSurvey.ChecksTable(checks));
+        return checks.All(c => c.Ok) ? 0 : 1;
+    }
+
+    /// <summary>This program again, with other arguments: the apphost as it is, or the runtime with this assembly.</summary>
+    static System.Diagnostics.ProcessStartInfo SelfWith(IReadOnlyList<string> args)
+    {
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(exe);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 
     static int HeadlessRun(Options o)
@@ -111,10 +136,6 @@ public sealed class Options
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
     public int Seeds;
-    /// <summary>Online: look for an opponent at once (headless: play one side of an online match).</summary>
-    public bool Online;
-    public string ServerHost;
-    public int ServerPort;
 
     public static string NumberedShot(string path, int frame)
     {
@@ -122,66 +143,14 @@ public sealed class Options
         return Path.ChangeExtension(path, null) + "-" + frame.ToString("D5", CultureInfo.InvariantCulture) + (string.IsNullOrEmpty(ext) ? ".png" : ext);
     }
 
-    public const string Usage =
-        "usage: Football.Desktop [--scene NAME] [--seed N] [--fps N] [--no-vsync] [--show-fps] [--mute] [--size WxH] [--prefs PATH]\n" +
-        "       Football.Desktop --smoke FRAMES --screenshot PATH [--scene NAME]\n" +
-        "       Football.Desktop --bench-frames N [--scene NAME]\n" +
-        "       Football.Desktop --headless [--frames N] [--scene NAME] [--seed N]\n" +
-        "       Football.Desktop --headless --scene Football_Match --seconds S --seed N --report PATH [--bot]\n" +
-        "       Football.Desktop --headless --seeds N [--seconds S] [--bot]   (whole matches over seeds 1..N, summarised)\n" +
-        "       Football.Desktop --headless --online --bot [--server HOST:PORT] --seconds S --report PATH\n" +
-        "       Football.Desktop --online [--server HOST:PORT] [--bot]   (opens the online window at once)\n" +
-        "       Football.Desktop --bot   (a demo match: the bot plays the home side)";
+    /// <summary>Online: the room service to use (HOST:PORT); null for the one in the preferences.</summary>
+    public string ServerHost;
+    public int ServerPort;
+    /// <summary>Start in the online window.</summary>
+    public bool Online;
+    /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
+    public string Difficulty;
 
-    public static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length && o.Error == null; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : null;
-            bool Count(out int v) => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0;
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--frames": if (!Count(out o.Frames)) o.Error = "--frames needs a count"; break;
-                case "--seed": if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) o.Error = "--seed needs a number"; break;
-                case "--scene": o.Scene = Next(); if (o.Scene == null) o.Error = "--scene needs a name"; break;
-                case "--smoke": if (!Count(out o.SmokeFrames) || o.SmokeFrames == 0) o.Error = "--smoke needs a frame count"; break;
-                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) o.Error = "--screenshot needs a path"; break;
-                case "--bench-frames": if (!Count(out o.BenchFrames) || o.BenchFrames == 0) o.Error = "--bench-frames needs a frame count"; break;
-                case "--fps": if (!Count(out o.FpsCap)) o.Error = "--fps needs a number (0: no cap)"; break;
-                case "--no-vsync": o.VSync = false; break;
-                case "--show-fps": o.ShowFps = true; break;
-                case "--mute": o.Mute = true; break;
-                case "--verbose": o.Verbose = true; break;
-                case "--prefs": o.PrefsPath = Next(); if (o.PrefsPath == null) o.Error = "--prefs needs a path"; break;
-                case "--size":
-                {
-                    var s = Next()?.Split('x');
-                    if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 64 || o.Height < 64)
-                        o.Error = "--size needs WIDTHxHEIGHT";
-                    break;
-                }
-                case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds > 0) || float.IsInfinity(o.Seconds)) o.Error = "--seconds needs a positive number";
-                    break;
-                case "--report": o.ReportPath = Next(); if (o.ReportPath == null) o.Error = "--report needs a path"; break;
-                case "--bot": o.Bot = true; break;
-                case "--online": o.Online = true; break;
-                case "--server": if (!OnlineSession.TryParseServer(Next(), out o.ServerHost, out o.ServerPort)) o.Error = "--server needs HOST:PORT"; break;
-                case "--seeds": if (!Count(out o.Seeds) || o.Seeds == 0) o.Error = "--seeds needs a count"; break;
-                case "--shot-every": if (!Count(out o.ShotEvery) || o.ShotEvery == 0) o.Error = "--shot-every needs a frame count"; break;
-                case "--help": case "-h": o.Help = true; break;
-                default: o.Error = $"unknown option {a}"; break;
-            }
-        }
-        if (o.Error == null && o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
-        if (o.Error == null && o.Scene != null)
-        {
-            Football.Scenes.SceneCatalog.RegisterAll();
-            if (!SceneRegistry.TryGet(o.Scene, out _, out _)) o.Error = $"no scene named {o.Scene}";
-        }
-        return o;
-    }
+    /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
+    public static Options Parse(string[] args) => CommandLine.Parse(args, out _);
 }

@@ -19,25 +19,12 @@ namespace Football.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    // Immediate-mode primitives arrive without normals, so each fragment builds its face normal from derivatives:
-    // a clean faceted look at no CPU cost.
-    const string LitFs = @"#version 330
-in vec3 wPos; in vec2 uv; in vec3 wNormal; in vec4 vCol; out vec4 finalColor;
-uniform sampler2D texture0; uniform vec4 colDiffuse;" + SolidBatch.Light + @"
-void main() {
-    vec3 n = normalize(cross(dFdx(wPos), dFdy(wPos)));
-    if (dot(n, viewPos - wPos) < 0.0) n = -n;
-    vec4 base = texture(texture0, uv) * colDiffuse * vCol;
-    finalColor = vec4(lit(base.rgb, n, wPos), base.a);
-}";
-
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
     public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
 
     readonly TextureCache textures;
-    Shader lit;
-    readonly bool litOk;
     readonly SolidBatch batch;
+    readonly int[] batchLoc;
     bool batching;
 
     // Per-frame work lists, kept between frames so a frame allocates nothing.
@@ -71,20 +58,23 @@ void main() {
         puff = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(puff, TextureFilter.Bilinear);
-        lit = LoadShaderFromMemory(SolidBatch.Vs, LitFs);
-        litOk = IsShaderValid(lit);
         batch = new SolidBatch();
+        if (batch.Lit) batchLoc = LightLocations(batch.Shader);
     }
 
-    /// <summary>The light's uniforms, the same for the immediate shader and the solids' one; set before anything is drawn with either.</summary>
-    static void SetLight(Shader sh, SceneLighting light, Vector3 viewPos)
+    static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
+
+    static int[] LightLocations(Shader sh) => Array.ConvertAll(LightUniforms, n => GetShaderLocation(sh, n));
+
+    /// <summary>The light's uniforms of the solids' shader, the same light the flat pieces get on the CPU.</summary>
+    static void SetLight(Shader sh, int[] loc, SceneLighting light, Vector3 viewPos)
     {
-        SetShaderValue(sh, GetShaderLocation(sh, "sunDir"), M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, GetShaderLocation(sh, "sunCol"), new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, GetShaderLocation(sh, "ambCol"), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, GetShaderLocation(sh, "viewPos"), viewPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, GetShaderLocation(sh, "fogCol"), new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, GetShaderLocation(sh, "fogDensity"), light.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(sh, loc[0], M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, loc[1], new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, loc[2], new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, loc[3], viewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, loc[4], new Vector3(light.Fog.R, light.Fog.G, light.Fog.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, loc[5], light.FogDensity, ShaderUniformDataType.Float);
     }
 
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -134,18 +124,17 @@ void main() {
         pixelAngle = PixelAngle(cam, height);
         Rlgl.SetClipPlanes(MathF.Max(cam.Near, 0.5f), MathF.Max(cam.Far, 10f));
         BeginMode3D(view);
-        if (litOk) SetLight(lit, light, view.Position);
-        if (batch.Lit) SetLight(batch.Shader, light, view.Position);
+        if (batch.Lit) SetLight(batch.Shader, batchLoc, light, view.Position);
 
         Collect(scene, cam.Transform.Position);
 
         // The ground first, then its markings without the depth test (no fighting with the grass at any distance),
-        // then everything standing on it. The ground faces straight up, so its light is one number: it is worked
-        // out here and the ground drawn with the plain shader, which halves what lighting costs per pixel.
-        var sunUp = MathF.Max(-Vector3.Normalize(light.SunDirection).Y, 0f);
-        groundLight = litOk
-            ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f + new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * (0.8f * sunUp)
-            : Vector3.One;
+        // then everything standing on it. Flat pieces are lit on the CPU, a face or a vertex at a time, with the
+        // light the solids' shader uses, so they all draw with the plain shader: lighting costs nothing per pixel.
+        sunToward = -Vector3.Normalize(light.SunDirection);
+        sunLight = new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f;
+        ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * 1.2f;
+        groundLight = ambient + sunLight * MathF.Max(sunToward.Y, 0f);
         fogColour = light.Fog; fogDensity = light.FogDensity;
         Flush();
         Rlgl.DisableBackfaceCulling();
@@ -156,7 +145,6 @@ void main() {
         Flush();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        if (litOk) BeginShaderMode(lit);
         // The opaque solids go into one buffer and one draw call (a textured ball is drawn on its own).
         batch.Reset();
         batching = true;
@@ -168,28 +156,24 @@ void main() {
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Flush();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i]);
+        for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
+        // Lamps and the like give light rather than take it: their colour shows as it is.
+        for (int i = 0; i < unlit.Count; i++) { var u = unlit[i]; if (u.Shape == ShapeKind.Plane) DrawFlat(u, false); else DrawSolid(u, u.ResolveMaterial()); }
         Flush();
-        if (litOk) EndShaderMode();
-        // Lamps and the like give light rather than take it: the plain shader shows their colour as it is.
-        for (int i = 0; i < unlit.Count; i++) { var u = unlit[i]; if (u.Shape == ShapeKind.Plane) DrawFlat(u); else DrawSolid(u, u.ResolveMaterial()); }
-        Flush();
-        if (litOk) BeginShaderMode(lit);
 
         // Shadows and see-through pieces: depth test on, depth writes off, back to front.
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
-        for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i], false);
+        for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
             var s = transparent[i];
-            if (s.Shape == ShapeKind.Plane || s.Shape == ShapeKind.Box && s.ResolveMaterial()?.MainTexture != null) DrawFlat(s);
+            if (s.Shape == ShapeKind.Plane || s.Shape == ShapeKind.Box && s.ResolveMaterial()?.MainTexture != null) DrawFlat(s, true);
             else DrawSolid(s, s.ResolveMaterial());
         }
         Flush();
-        if (litOk) EndShaderMode();
         DrawGlows(view);
         DrawParticles(view);
         Flush();
@@ -203,7 +187,7 @@ void main() {
         EndMode3D();
     }
 
-    /// <summary>Sends the batch; counts it when it held anything.</summary>
+    /// <summary>Sends the batch (its draw calls were counted as they began).</summary>
     void Flush()
     {
         Rlgl.DrawRenderBatchActive();
@@ -398,7 +382,7 @@ void main() {
                 break;
             }
             case ShapeKind.Plane:
-                DrawFlat(s);
+                DrawFlat(s, false);
                 break;
         }
     }
@@ -417,33 +401,47 @@ void main() {
     static RColor Lit(RColor c, Vector3 light) => light == Vector3.One ? c
         : new RColor((byte)Math.Min(255f, c.R * light.X), (byte)Math.Min(255f, c.G * light.Y), (byte)Math.Min(255f, c.B * light.Z), c.A);
 
-    void DrawFlat(ShapeRenderer s) => DrawFlat(s, Vector3.One);
+    /// <summary>The light on a face with normal n at p, the normal turned to the eye (a flat piece is seen from either side).</summary>
+    Vector3 LightOn(Vector3 n, Vector3 p) => Light(Vector3.Dot(n, eye - p) < 0f ? -n : n);
 
-    void DrawFlat(ShapeRenderer s, Vector3 light)
+    /// <summary>The light on a surface with outward normal n: ambient by how far it turns up, and the sun.</summary>
+    Vector3 Light(Vector3 n) => ambient * (0.75f + 0.25f * n.Y) + sunLight * MathF.Max(Vector3.Dot(n, sunToward), 0f);
+
+    /// <summary>A vertex in colour c under the light, sunk into the fog by its distance.</summary>
+    void LitVertex(RColor c, Vector3 light, Vector3 p)
+    {
+        float d = Vector3.Distance(eye, p) * fogDensity, fog = 1f - MathF.Exp(-d * d);
+        float r = c.R * light.X, g = c.G * light.Y, b = c.B * light.Z;
+        r += (fogColour.R * 255f - r) * fog; g += (fogColour.G * 255f - g) * fog; b += (fogColour.B * 255f - b) * fog;
+        Rlgl.Color4ub((byte)Math.Clamp((int)r, 0, 255), (byte)Math.Clamp((int)g, 0, 255), (byte)Math.Clamp((int)b, 0, 255), c.A);
+        V(p);
+    }
+
+    /// <summary>A plane or a textured box, lit a face at a time when <paramref name="lit"/>.</summary>
+    void DrawFlat(ShapeRenderer s, bool lit)
     {
         ShapesDrawn++;
         var m = s.ResolveMaterial();
         var tex = m?.MainTexture;
-        var col = Lit(ColourOf(s, m, tex == null), light);
+        var col = ColourOf(s, m, tex == null);
         var W = ShapeMatrix(s);
         if (tex != null) Texture(textures.Get(tex).Id);
         Begin(DrawMode.Quads);
-        Col(col);
         if (s.Shape == ShapeKind.Plane)
         {
             float su = Tiles(m, s.Size.X), sv = Tiles(m, s.Size.Z, true);
-            Face(W, new(-0.5f, 0, 0.5f), new(1, 0, 0), new(0, 0, -1), su, sv);
+            Face(W, new(-0.5f, 0, 0.5f), new(1, 0, 0), new(0, 0, -1), su, sv, col, lit);
         }
         else
         {
             var sz = s.Size;
             // Each face: its top-left corner, the direction to the viewer's right and the direction down.
-            Face(W, new(0.5f, 0.5f, 0.5f), new(-1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true));    // +z
-            Face(W, new(-0.5f, 0.5f, -0.5f), new(1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true));   // -z
-            Face(W, new(0.5f, 0.5f, -0.5f), new(0, 0, 1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true));    // +x
-            Face(W, new(-0.5f, 0.5f, 0.5f), new(0, 0, -1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true));   // -x
-            Face(W, new(-0.5f, 0.5f, 0.5f), new(1, 0, 0), new(0, 0, -1), Tiles(m, sz.X), Tiles(m, sz.Z, true));    // +y
-            Face(W, new(-0.5f, -0.5f, -0.5f), new(1, 0, 0), new(0, 0, 1), Tiles(m, sz.X), Tiles(m, sz.Z, true));   // -y
+            Face(W, new(0.5f, 0.5f, 0.5f), new(-1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true), col, lit);    // +z
+            Face(W, new(-0.5f, 0.5f, -0.5f), new(1, 0, 0), new(0, -1, 0), Tiles(m, sz.X), Tiles(m, sz.Y, true), col, lit);   // -z
+            Face(W, new(0.5f, 0.5f, -0.5f), new(0, 0, 1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true), col, lit);    // +x
+            Face(W, new(-0.5f, 0.5f, 0.5f), new(0, 0, -1), new(0, -1, 0), Tiles(m, sz.Z), Tiles(m, sz.Y, true), col, lit);   // -x
+            Face(W, new(-0.5f, 0.5f, 0.5f), new(1, 0, 0), new(0, 0, -1), Tiles(m, sz.X), Tiles(m, sz.Z, true), col, lit);    // +y
+            Face(W, new(-0.5f, -0.5f, -0.5f), new(1, 0, 0), new(0, 0, 1), Tiles(m, sz.X), Tiles(m, sz.Z, true), col, lit);   // -y
         }
         Rlgl.End();
         if (tex != null) NoTexture();
@@ -520,7 +518,7 @@ void main() {
     }
 
     /// <summary>The shirt number on the back (-z face) of the part, just off its surface.</summary>
-    void DrawNumber(ShapeRenderer p, bool overlay)
+    void DrawNumber(ShapeRenderer p)
     {
         var tex = p.ResolveMaterial().NumberTexture;
         var W = ShapeMatrix(p);
@@ -529,22 +527,32 @@ void main() {
         float half = p.Shape == ShapeKind.Box ? 0.42f : 0.3f;
         Texture(textures.Get(tex).Id);
         Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Face(W, new(-half, half, -0.5f - off), new(2 * half, 0, 0), new(0, -2 * half, 0), 1, 1);
+        Face(W, new(-half, half, -0.5f - off), new(2 * half, 0, 0), new(0, -2 * half, 0), 1, 1, RColor.White, true);
         Rlgl.End();
         NoTexture();
     }
 
-    static void Face(in Matrix4x4 w, Vector3 topLeft, Vector3 right, Vector3 down, float su, float sv)
+    void Face(in Matrix4x4 w, Vector3 topLeft, Vector3 right, Vector3 down, float su, float sv, RColor c, bool lit)
     {
         var p0 = Vector3.Transform(topLeft, w);
         var p1 = Vector3.Transform(topLeft + right, w);
         var p2 = Vector3.Transform(topLeft + right + down, w);
         var p3 = Vector3.Transform(topLeft + down, w);
-        Rlgl.TexCoord2f(0, 0); V(p0);
-        Rlgl.TexCoord2f(0, sv); V(p3);
-        Rlgl.TexCoord2f(su, sv); V(p2);
-        Rlgl.TexCoord2f(su, 0); V(p1);
+        if (!lit)
+        {
+            Col(c);
+            Rlgl.TexCoord2f(0, 0); V(p0);
+            Rlgl.TexCoord2f(0, sv); V(p3);
+            Rlgl.TexCoord2f(su, sv); V(p2);
+            Rlgl.TexCoord2f(su, 0); V(p1);
+            return;
+        }
+        var n = Vector3.Cross(p1 - p0, p3 - p0);
+        var light = LightOn(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY, (p0 + p2) * 0.5f);
+        Rlgl.TexCoord2f(0, 0); LitVertex(c, light, p0);
+        Rlgl.TexCoord2f(0, sv); LitVertex(c, light, p3);
+        Rlgl.TexCoord2f(su, sv); LitVertex(c, light, p2);
+        Rlgl.TexCoord2f(su, 0); LitVertex(c, light, p1);
     }
 
     // A unit sphere with latitude-longitude texture coordinates, for textured balls.
@@ -573,12 +581,13 @@ void main() {
         Rlgl.DisableBackfaceCulling();
         Texture(textures.Get(m.MainTexture).Id);
         Begin(DrawMode.Quads);
-        Col(ColourOf(s, m, false));
+        var col = ColourOf(s, m, false);
+        var centre = Vector3.Transform(Vector3.Zero, W);
         for (int r = 0; r < TsRings; r++)
             for (int k = 0; k < TsSlices; k++)
             {
                 int a = r * (TsSlices + 1) + k, b = a + 1, c = a + TsSlices + 2, d = a + TsSlices + 1;
-                SV(W, a); SV(W, d); SV(W, c); SV(W, b);
+                SV(W, a, col, centre); SV(W, d, col, centre); SV(W, c, col, centre); SV(W, b, col, centre);
             }
         Rlgl.End();
         NoTexture();
@@ -586,9 +595,16 @@ void main() {
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void SV(in Matrix4x4 w, int i) { Rlgl.TexCoord2f(sphereUv[i].X, sphereUv[i].Y); V(Vector3.Transform(sphereVerts[i], w)); }
+    /// <summary>A textured sphere's vertex, lit by its own normal so the ball reads round.</summary>
+    void SV(in Matrix4x4 w, int i, RColor c, Vector3 centre)
+    {
+        var p = Vector3.Transform(sphereVerts[i], w);
+        var n = p - centre;
+        Rlgl.TexCoord2f(sphereUv[i].X, sphereUv[i].Y);
+        LitVertex(c, Light(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY), p);
+    }
 
-    Vector3 eye, groundLight;
+    Vector3 eye, groundLight, sunToward, sunLight, ambient;
     float pixelAngle, fogDensity;
     GColor fogColour;
     Vector3[] lamps = Array.Empty<Vector3>();
@@ -809,5 +825,5 @@ void main() {
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { if (litOk) UnloadShader(lit); batch.Dispose(); UnloadTexture(puff); }
+    public void Dispose() { batch.Dispose(); UnloadTexture(puff); }
 }

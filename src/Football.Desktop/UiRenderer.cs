@@ -116,7 +116,13 @@ public sealed unsafe class UiRenderer : IDisposable
         // The drawing pass (bars over the players, the controls) lies under the panels, so a pause or a
         // summary panel covers it.
         DrawCommands(engine.Gui);
-        for (int i = 0; i < itemCount; i++) DrawItem(items[i].G, ScreenSpace.ToWindow(items[i].R.ScreenRect, h), k);
+        var focus = engine.Navigator.Focused;
+        for (int i = 0; i < itemCount; i++)
+        {
+            var r = ScreenSpace.ToWindow(items[i].R.ScreenRect, h);
+            DrawItem(items[i].G, r, k);
+            if (ReferenceEquals(items[i].G, focus)) FocusRing(r, k);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < itemCount; i++) items[i] = default;
@@ -162,6 +168,14 @@ public sealed unsafe class UiRenderer : IDisposable
             var c = t.GetChild(i).GameObject;
             if (c.ActiveSelf && !c.IsDestroyed) Visit(c, layer);
         }
+    }
+
+    /// <summary>The keyboard's focus: a gold frame a little outside the control.</summary>
+    static void FocusRing(Rect r, float k)
+    {
+        float pad = 4f * k;
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        DrawRectangleRoundedLinesEx(ring, 0.35f, 10, MathF.Max(2f, 3f * k), new RColor(255, 210, 50, 255));
     }
 
     void DrawItem(UiGraphic g, Rect r, float k)

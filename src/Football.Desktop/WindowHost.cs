@@ -26,15 +26,18 @@ public static class WindowHost
         if (!bench && o.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (o.Verbose) Log.ConsoleLevel = 0;
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
-        // Smoke and bench runs keep their preferences in a temporary folder unless told otherwise.
-        string prefs = o.PrefsPath ?? (o.SmokeFrames > 0 || bench ? null : PrefsPath());
-        using var host = new GameHost(seed: o.Seed, prefsPath: prefs);
+        // Smoke and bench runs keep a throw-away store; a player's game the one in the config folder (in memory
+        // only when there is no home folder at all, never in a shared temporary folder).
+        var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
+        using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
         host.Load(o.Scene ?? Program.StartScene());
@@ -68,21 +71,13 @@ public static class WindowHost
             }
             else
             {
+                window.OpenLinks = true;
                 host.Run(int.MaxValue, window, drive);
                 exit = 0;
             }
         }
         CloseWindow();
         return exit;
-    }
-
-    static string PrefsPath()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        var dir = Path.Combine(home, "football");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "prefs.json");
     }
 }
 
@@ -95,6 +90,9 @@ sealed class DesktopWindow : IGameWindow, IDisposable
     readonly WindowInput input = new();
     public readonly AudioPlayer Audio;
     readonly bool showFps;
+    readonly Browser browser = new();
+    /// <summary>Links the game asks for open in the default browser (not in smoke and bench runs).</summary>
+    public bool OpenLinks;
 
     /// <summary>Runs when the picture is drawn and not yet shown (a screenshot reads it then).</summary>
     public Action Drawn;
@@ -123,6 +121,7 @@ sealed class DesktopWindow : IGameWindow, IDisposable
     public void Present(Engine engine)
     {
         Audio.Update(engine);
+        if (OpenLinks) browser.OpenNew(engine);
         Drawing?.Invoke();
         BeginDrawing();
         Scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);

@@ -49,8 +49,14 @@ public sealed class WindowInput
             else if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
         }
         input.GamepadStick = stick;
+        // The d-pad steps through the menus (and steers, like the arrows).
+        input.SetKey(Key.GamepadUp, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        input.SetKey(Key.GamepadDown, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+        input.SetKey(Key.GamepadLeft, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        input.SetKey(Key.GamepadRight, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
 
         var mouse = GetMousePosition();
+        if (GetMouseDelta() != Vector2.Zero) input.PointerMoved();
         bool mouseDown = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
         int n = 0, count = Math.Min(GetTouchPointCount(), touches.Length);
         for (int i = 0; i < count; i++)

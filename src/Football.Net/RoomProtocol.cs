@@ -20,7 +20,6 @@ public static class RoomProtocol
     public const int IdsPerActor = 1000;
     public const int MaxActor = 2_000_000;
     public const int MaxText = 40;
-    public const int MaxArgs = 4;
     public const int MaxSpawnsPerActor = 32;
     public const int MaxStreamEntries = 32;
     public const int MaxStreamEntry = 64;
@@ -32,11 +31,15 @@ public static class RoomProtocol
     public const byte Welcome = 20, JoinFailed = 21, Joined = 22, PlayerEntered = 23, PlayerLeft = 24,
         SpawnRelay = 25, RpcRelay = 26, StreamRelay = 27, TimeReply = 28, Redirect = 29;
 
-    // remote call argument tags
+    // remote call argument tags; no call of the table takes a flag, so a flag is refused like any wrong kind
     public const byte ArgInt = 1, ArgFloat = 2, ArgBool = 3;
     public const byte ToOthers = 0, ToAll = 1;
 
     public static int OwnerOf(int viewId) => viewId / IdsPerActor;
+
+    /// <summary>The objects that may be spawned: the field players and the one match ball.</summary>
+    public const string PlayerTemplate = "Player_Online", BallTemplate = "Ball_Online";
+    public static bool IsTemplate(string name) => name == PlayerTemplate || name == BallTemplate;
 
     /// <summary>A short printable ASCII text: one length byte, then the characters.</summary>
     public static void PutText(NetDataWriter w, string s)
@@ -61,16 +64,6 @@ public static class RoomProtocol
             chars[i] = (char)b;
         }
         s = new string(chars);
-        return true;
-    }
-
-    /// <summary>Reads past a text without making a string (the service only checks it).</summary>
-    public static bool SkipText(NetDataReader r)
-    {
-        if (r.AvailableBytes < 1) return false;
-        int n = r.GetByte();
-        if (n > MaxText || r.AvailableBytes < n) return false;
-        for (int i = 0; i < n; i++) { byte b = r.GetByte(); if (b < 32 || b >= 127) return false; }
         return true;
     }
 

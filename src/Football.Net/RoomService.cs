@@ -9,18 +9,24 @@ namespace Football.Net;
 /// The room service: pairs clients with equal version strings into rooms of two, the creator being the master,
 /// relays spawns, remote calls and state streams in order, and replays a room's spawns to a player who arrives later.
 /// Every message is checked (size, type, layout, identifiers the sender owns); a client that breaks the rules is
-/// dropped. Either call <see cref="Poll"/> yourself or let <see cref="RunInBackground"/> do it on its own thread.
+/// dropped with one log line and counted by reason. Each address is held to limits on connection requests,
+/// half-open clients and messages, so a flood from one address does not keep players from others out. Events run
+/// on the network library's own threads as packets arrive (nothing polls), under one lock.
 /// </summary>
 public sealed class RoomService : IDisposable
 {
     sealed class Client
     {
         public NetPeer Peer;
+        public IPAddress Address;
         public int Actor;
         public Room Room;
         public int Spawns;
         public bool Dropped;
-        public double Tokens = MessageBurst, LastRefill;
+        /// <summary>Connected but silent so far; dropped if it stays so past the handshake time.</summary>
+        public bool Pending = true;
+        public double ConnectedAt;
+        public RateBucket Messages;
         /// <summary>When the service last had a message from this client.</summary>
         public double LastHeard;
         /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
@@ -41,12 +47,12 @@ public sealed class RoomService : IDisposable
         /// <summary>When it was first offered (Unix ms): its place in the lobby's queue.</summary>
         public long Since;
         public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
+        /// <summary>Every identifier the room's ball has had; calls go only to the ball.</summary>
+        public readonly HashSet<int> BallIds = new();
     }
 
-    const double MessageRate = 400, MessageBurst = 800;
     /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
     public const double CreatorSilenceLimit = 1.0;
-    const int MaxClients = 512;
     const int SearchTries = 3, MaxHeld = 256;
 
     readonly EventBasedNetListener listener = new();
@@ -56,14 +62,22 @@ public sealed class RoomService : IDisposable
     readonly NetDataWriter w = new(true, RoomProtocol.MaxMessage + 16);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly object gate = new();
+    readonly ServiceLimits limits;
+    readonly ConnectionLimiter limiter;
+    readonly NetDataReader check = new();
     int nextActor, nextRoom;
-    Thread thread;
-    volatile bool stopping;
+    Timer sweeper;
     readonly ILobby lobby;
 
+    public readonly ServiceCounters Counters = new();
+    /// <summary>Raised for every dropped client (on a network thread); the service also logs it unless <see cref="Log"/> is null.</summary>
+    public event Action<DropRecord> ClientDropped;
+    /// <summary>Where the service's lines go; stderr by default.</summary>
+    public Action<string> Log = Console.Error.WriteLine;
+
     /// <summary>Clients dropped for breaking the protocol, and messages relayed; read by tests and the bench.</summary>
-    public int DroppedClients { get; private set; }
-    public long MessagesRelayed { get; private set; }
+    public int DroppedClients => (int)Counters.TotalDrops;
+    public long MessagesRelayed => Counters.MessagesRelayed;
     public int Port => net.LocalPort;
     public int RoomCount { get { lock (gate) return rooms.Count; } }
     /// <summary>Players sent to a room on another instance.</summary>
@@ -83,12 +97,25 @@ public sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>Listening for clients: the service can take players.</summary>
+    public bool IsListening => net.IsRunning;
+
+    /// <summary>Whether the service's lock comes free within the time: no handler is stuck.</summary>
+    public bool Responsive(int milliseconds)
+    {
+        if (!Monitor.TryEnter(gate, milliseconds)) return false;
+        Monitor.Exit(gate);
+        return true;
+    }
+
     /// <summary>A service matching through <paramref name="lobby"/> (which it then owns); its own rooms alone when null.</summary>
-    /// <param name="disconnectTimeoutMs">How long a silent client counts as connected; a killed game frees its room after it.</param>
-    public RoomService(ILobby lobby = null, int disconnectTimeoutMs = 5000)
+    public RoomService(ILobby lobby = null, ServiceLimits limits = null)
     {
         this.lobby = lobby ?? new LocalLobby();
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = false, DisconnectTimeout = disconnectTimeoutMs };
+        this.limits = limits ?? new ServiceLimits();
+        limiter = new ConnectionLimiter(this.limits);
+        // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
@@ -99,36 +126,37 @@ public sealed class RoomService : IDisposable
     public bool Start(IPAddress bind, int port)
     {
         bind ??= IPAddress.Loopback;
-        return net.Start(bind, IPAddress.IPv6Loopback, port);
+        if (!net.Start(bind, IPAddress.IPv6Loopback, port)) return false;
+        // Half-open clients are looked at twice a second; with the library's 50 ms tick that is all an idle service does.
+        sweeper = new Timer(_ => Sweep(), null, 500, 500);
+        return true;
     }
 
-    public void Poll()
-    {
-        net.PollEvents();
-        net.TriggerUpdate();
-    }
+    /// <summary>Kept for callers that drive the service by hand: events already arrive by themselves.</summary>
+    public void Poll() => net.TriggerUpdate();
 
-    public void RunInBackground()
-    {
-        if (thread != null) return;
-        thread = new Thread(() =>
-        {
-            while (!stopping)
-            {
-                try { Poll(); } catch (Exception e) { Console.Error.WriteLine("room service: " + e.Message); }
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "room service" };
-        thread.Start();
-    }
+    /// <summary>Kept for callers written when the service needed a thread of its own; it no longer does.</summary>
+    public void RunInBackground() { }
 
     public void Dispose()
     {
-        stopping = true;
-        thread?.Join(2000);
+        sweeper?.Dispose();
         lock (gate) disposed = true;
         net.Stop();
         lobby.Dispose();
+    }
+
+    void Sweep()
+    {
+        lock (gate)
+        {
+            double now = Now;
+            List<Client> late = null;
+            foreach (var c in byPeer.Values)
+                if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
+            if (late != null) foreach (var c in late) Drop(c, DropReason.HandshakeTimeout, $"silent for {limits.HandshakeSeconds} s after connecting");
+            limiter.Sweep(now);
+        }
     }
 
     bool disposed;
@@ -139,12 +167,17 @@ public sealed class RoomService : IDisposable
 
     void OnRequest(ConnectionRequest r)
     {
-        try
+        lock (gate)
         {
-            if (net.ConnectedPeersCount >= MaxClients) { r.Reject(); return; }
-            r.AcceptIfKey(RoomProtocol.ConnectKey);
+            try
+            {
+                // Turned away without a reply: a flood costs the service no packets of its own.
+                string why = limiter.Admit(r.RemoteEndPoint.Address, Now);
+                if (why != null) { Counters.Rejected(why); r.RejectForce(); return; }
+                if (r.AcceptIfKey(RoomProtocol.ConnectKey) == null) Counters.Rejected("bad_key");
+            }
+            catch { r.RejectForce(); }
         }
-        catch { r.Reject(); }
     }
 
     void OnConnected(NetPeer peer)
@@ -152,29 +185,41 @@ public sealed class RoomService : IDisposable
         lock (gate)
         {
             nextActor = nextActor % RoomProtocol.MaxActor + 1;
-            var c = new Client { Peer = peer, Actor = nextActor, LastRefill = Now, LastHeard = Now };
+            var c = new Client { Peer = peer, Actor = nextActor, Address = peer.Address, ConnectedAt = Now, LastHeard = Now };
+            limiter.Connected(c.Address, Now);
             byPeer[peer.Id] = c;
             w.Reset(); w.Put(RoomProtocol.Welcome); w.Put(c.Actor); w.Put(Now);
             peer.Send(w, DeliveryMethod.ReliableOrdered);
+            net.TriggerUpdate();
         }
     }
 
     void OnGone(NetPeer peer)
     {
         if (!byPeer.Remove(peer.Id, out var c)) return;
+        limiter.Gone(c.Address, c.Pending, Now);
         LeaveRoom(c);
+        UpdateGauges();
+        net.TriggerUpdate();
     }
 
-    void Drop(Client c, string why)
+    void Drop(Client c, DropReason reason, string why)
     {
         if (c.Dropped) return;
         c.Dropped = true;
-        DroppedClients++;
+        Counters.Dropped(reason);
         LeaveRoom(c);
         byPeer.Remove(c.Peer.Id);
+        limiter.Gone(c.Address, c.Pending, Now);
         c.Peer.Disconnect();
-        Console.Error.WriteLine($"room service: dropped actor {c.Actor}: {why}");
+        net.TriggerUpdate();
+        UpdateGauges();
+        var record = new DropRecord(c.Actor, c.Peer.ToString(), reason, why);
+        Log?.Invoke(record.LogLine());
+        ClientDropped?.Invoke(record);
     }
+
+    void UpdateGauges() => Counters.Set(rooms.Count, byPeer.Count);
 
     // ---- messages -------------------------------------------------------------------------------
 
@@ -184,32 +229,30 @@ public sealed class RoomService : IDisposable
         try
         {
             int size = r.AvailableBytes;
-            if (size < 1) { Drop(c, "empty message"); return; }
-            if (size > RoomProtocol.MaxMessage) { Drop(c, $"message of {size} bytes"); return; }
-            if (!Spend(c)) { Drop(c, "too many messages"); return; }
-            c.LastHeard = Now;
+            if (size < 1) { Drop(c, DropReason.BadMessage, "empty message"); return; }
+            if (size > RoomProtocol.MaxMessage) { Drop(c, DropReason.BadMessage, $"message of {size} bytes"); return; }
+            double now = Now;
+            if (!c.Messages.Take(now, limits.MessagesPerSecondPerClient, limits.MessageBurstPerClient)) { Drop(c, DropReason.MessageRate, "too many messages"); return; }
+            if (!limiter.Message(c.Address, now)) { Drop(c, DropReason.MessageRate, "too many messages from its address"); return; }
+            c.LastHeard = now;
             var span = r.GetRemainingBytesSpan();
             // Parse a private copy: the check must read the message exactly to its end.
-            var msg = new NetDataReader(span.ToArray());
-            string fault = Handle(c, msg, span);
-            if (fault != null) Drop(c, fault);
+            check.SetSource(span.ToArray());
+            string fault = Handle(c, check, span);
+            if (fault != null) { Drop(c, reason, fault); return; }
+            if (c.Pending) { c.Pending = false; limiter.Greeted(c.Address, now); }
+            net.TriggerUpdate();
         }
-        catch (Exception e) { Drop(c, "unreadable message: " + e.GetType().Name); }
+        catch (Exception e) { Drop(c, DropReason.BadMessage, "unreadable message: " + e.GetType().Name); }
     }
 
-    bool Spend(Client c)
-    {
-        double now = Now;
-        c.Tokens = Math.Min(MessageBurst, c.Tokens + (now - c.LastRefill) * MessageRate);
-        c.LastRefill = now;
-        if (c.Tokens < 1) return false;
-        c.Tokens -= 1;
-        return true;
-    }
+    // Set by Handle next to the fault it returns.
+    DropReason reason;
 
     /// <summary>Returns why the message is bad, or null once it has been acted on.</summary>
     string Handle(Client c, NetDataReader m, ReadOnlySpan<byte> raw)
     {
+        reason = DropReason.BadMessage;
         byte type = m.GetByte();
         switch (type)
         {
@@ -249,14 +292,23 @@ public sealed class RoomService : IDisposable
                 return null;
             case RoomProtocol.Spawn:
             {
-                if (!RoomProtocol.SkipText(m) || !RoomProtocol.TryGetInt(m, out int id)) return "bad spawn";
+                if (!RoomProtocol.TryGetText(m, out var template) || !RoomProtocol.TryGetInt(m, out int id)) return "bad spawn";
                 for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out _)) return "bad spawn pose";
                 if (m.AvailableBytes != 1) return "bad spawn";
                 m.GetByte();
+                reason = DropReason.ForgedSpawn;
+                if (!RoomProtocol.IsTemplate(template)) return $"spawn of {template}, which is not one of the game's";
                 if (RoomProtocol.OwnerOf(id) != c.Actor || id % RoomProtocol.IdsPerActor == 0) return $"spawn with identifier {id} it does not own";
                 if (c.Room == null) return null; // a late spawn after leaving: nobody to tell
                 if (++c.Spawns > RoomProtocol.MaxSpawnsPerActor) return "too many spawns";
                 foreach (var s in c.Room.Spawns) if (s.ViewId == id) return $"identifier {id} spawned twice";
+                if (template == RoomProtocol.BallTemplate)
+                {
+                    // One ball per room, and it is the master's to make.
+                    if (c.Actor != c.Room.MasterActor) return "ball spawned by a device that is not the master";
+                    if (c.Room.BallIds.Count > 0) return "a second ball";
+                    c.Room.BallIds.Add(id);
+                }
                 var relay = Relay(RoomProtocol.SpawnRelay, c.Actor, raw);
                 c.Room.Spawns.Add((c.Actor, id, relay));
                 SendToOthers(c, relay, DeliveryMethod.ReliableOrdered);
@@ -264,23 +316,15 @@ public sealed class RoomService : IDisposable
             }
             case RoomProtocol.Rpc:
             {
-                if (!RoomProtocol.TryGetInt(m, out int id) || m.AvailableBytes < 1) return "bad call";
-                byte target = m.GetByte();
-                if (target > RoomProtocol.ToAll || !RoomProtocol.SkipText(m) || m.AvailableBytes < 1) return "bad call";
-                int argc = m.GetByte();
-                if (argc > RoomProtocol.MaxArgs) return "too many arguments";
-                for (int i = 0; i < argc; i++)
-                {
-                    if (m.AvailableBytes < 1) return "bad argument";
-                    byte tag = m.GetByte();
-                    if (tag == RoomProtocol.ArgInt) { if (!RoomProtocol.TryGetInt(m, out _)) return "bad argument"; }
-                    else if (tag == RoomProtocol.ArgFloat) { if (!RoomProtocol.TryGetFloat(m, out _)) return "bad argument"; }
-                    else if (tag == RoomProtocol.ArgBool) { if (m.AvailableBytes < 1 || m.GetByte() > 1) return "bad argument"; }
-                    else return "bad argument type";
-                }
-                if (m.AvailableBytes != 0) return "bad call";
+                reason = DropReason.ForgedCall;
+                string fault = RpcTable.Read(m, c.Actor, out var call);
+                if (fault != null) return fault;
                 if (c.Room == null) return null;
+                int id = call.ViewId;
                 if (!IsMember(c.Room, RoomProtocol.OwnerOf(id))) return $"call to identifier {id} outside the room";
+                if (!c.Room.BallIds.Contains(id)) return $"call {call.Name} to identifier {id}, which is not the ball";
+                if (call.Spec.MasterOnly && c.Actor != c.Room.MasterActor) return $"call {call.Name} from a device that is not the master";
+                if (call.Name == RpcTable.ChangeOwnerBallOnline) c.Room.BallIds.Add(call.Int(0));
                 SendToOthers(c, Relay(RoomProtocol.RpcRelay, c.Actor, raw), DeliveryMethod.ReliableOrdered);
                 return null;
             }
@@ -292,7 +336,7 @@ public sealed class RoomService : IDisposable
                 for (int i = 0; i < count; i++)
                 {
                     if (!RoomProtocol.TryGetInt(m, out int id) || m.AvailableBytes < 1) return "bad stream entry";
-                    if (RoomProtocol.OwnerOf(id) != c.Actor) return $"stream for identifier {id} it does not own";
+                    if (RoomProtocol.OwnerOf(id) != c.Actor) { reason = DropReason.ForgedStream; return $"stream for identifier {id} it does not own"; }
                     int len = m.GetByte();
                     if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
                     m.SkipBytes(len);
@@ -345,7 +389,7 @@ public sealed class RoomService : IDisposable
             if (m == from) continue;
             // Not told of its room yet: reliable messages wait for it in order, stream updates are stale by then.
             if (m.AwaitingCreate) { if (how != DeliveryMethod.Sequenced && m.Held.Count < MaxHeld) m.Held.Add(message); continue; }
-            m.Peer.Send(message, how); MessagesRelayed++;
+            m.Peer.Send(message, how); Counters.Relayed();
         }
     }
 
@@ -353,6 +397,7 @@ public sealed class RoomService : IDisposable
     {
         room.Members.Add(c);
         c.Room = room;
+        UpdateGauges();
         c.Spawns = 0;
         if (room.Members.Count >= RoomProtocol.RoomSize) { room.Open = false; lobby.Withdraw(room.Id); }
         SendJoined(c, room);
@@ -385,6 +430,7 @@ public sealed class RoomService : IDisposable
         room.Open = false;
         room.Spawns.Clear();
         room.Members.Remove(c);
+        UpdateGauges();
         w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
         foreach (var m in room.Members) if (!m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
         foreach (var m in room.Members.Prepend(c))
@@ -536,7 +582,7 @@ public sealed class RoomService : IDisposable
     {
         c.AwaitingCreate = false;
         SendJoined(c, c.Room);
-        foreach (var m in c.Held) { c.Peer.Send(m, DeliveryMethod.ReliableOrdered); MessagesRelayed++; }
+        foreach (var m in c.Held) { c.Peer.Send(m, DeliveryMethod.ReliableOrdered); Counters.Relayed(); }
         c.Held.Clear();
     }
 

@@ -18,6 +18,11 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnCreate;
     public bool Mute;
+    /// <summary>Music follows the music settings only; everything else is a game-play sound.</summary>
+    public bool Music;
+
+    /// <summary>The volume a player should give it: muted, or scaled by the mixer's game-play volume.</summary>
+    public float EffectiveVolume => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * (Music ? 1f : Mixer.EffectsVolume);
     double startedAt = double.NegativeInfinity;
     bool playing;
     /// <summary>Raised by each Play and Stop so a player can follow.</summary>
@@ -57,7 +62,8 @@ public sealed class AudioSource : Component
 public sealed class AudioMixer
 {
     public struct OneShotRequest { public AudioSource Source; public AudioClip Clip; public float Volume; }
-    readonly List<OneShotRequest> oneShots = new(32);
+    readonly List<OneShotRequest> oneShots = new(MaxOneShots);
+    const int MaxOneShots = 64;
     double pausedTotal, pausedSince = double.NaN;
     bool paused;
 
@@ -85,13 +91,15 @@ public sealed class AudioMixer
     }
 
     public float MasterVolume = 1f;
+    /// <summary>Scales every source that is not music (0 with game-play sounds switched off).</summary>
+    public float EffectsVolume = 1f;
     public readonly List<string> PlayedOneShots = new();
     public bool RecordOneShots;
 
     internal void OneShot(AudioSource s, AudioClip clip, float volume)
     {
         if (paused) return;
-        if (oneShots.Count < 64) oneShots.Add(new OneShotRequest { Source = s, Clip = clip, Volume = volume });
+        if (oneShots.Count < MaxOneShots) oneShots.Add(new OneShotRequest { Source = s, Clip = clip, Volume = volume });
         if (RecordOneShots) PlayedOneShots.Add(clip.Name);
     }
 

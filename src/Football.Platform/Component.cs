@@ -37,6 +37,8 @@ public abstract class Component
 
     /// <summary>Calls the named method of this component after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => gameObject.scene.Engine.Timers.Invoke(this, methodName, delay);
+    /// <summary>Binds a method this component will <see cref="Invoke"/> later, so that the call allocates nothing.</summary>
+    public void PrepareInvoke(string methodName) => gameObject.scene.Engine.Timers.Prepare(this, methodName);
     public bool IsInvoking(string methodName) => gameObject.scene.Engine.Timers.IsInvoking(this, methodName);
 
     /// <summary>Runs to the first yield now; yield a <see cref="WaitForSeconds"/> (scaled time) or null (next frame).</summary>

@@ -4,7 +4,7 @@ namespace Football.Platform;
 
 /// <summary>
 /// Owns the loop: time, input, the loaded scene, timers, the preference store and the drawing pass.
-/// The desktop window and the headless host both call <see cref="Frame"/>; nothing else advances the game.
+/// The game host calls <see cref="Frame"/>, with a window or headless; nothing else advances the game.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -19,6 +19,9 @@ public sealed class Engine : IDisposable
     public readonly InputState Input = new();
     public readonly Timers Timers;
     public readonly GuiCommands Gui = new();
+    public readonly UiNavigator Navigator = new();
+    /// <summary>Things that happen once per run of the game (the start-up screen, the first controls card).</summary>
+    public readonly HashSet<string> SessionMarks = new();
     public readonly AudioMixer Audio = new();
     public readonly SceneLoader Loader;
     public readonly PrefStore Prefs;

@@ -16,7 +16,7 @@ public struct Touch
 public enum Key
 {
     None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, LeftControl, LeftAlt, F11,
-    GamepadA, GamepadB, GamepadStart, Count
+    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight, Count
 }
 
 /// <summary>
@@ -29,6 +29,8 @@ public sealed class InputState
     readonly Touch[] touches = new Touch[MaxFingers];
     int touchCount;
     readonly bool[] keys = new bool[(int)Key.Count], prevKeys = new bool[(int)Key.Count], pending = new bool[(int)Key.Count];
+    // Keys whose press was taken: they read as up until released, and their release is not reported either.
+    readonly bool[] taken = new bool[(int)Key.Count], wasTaken = new bool[(int)Key.Count];
     readonly TouchTracker tracker = new();
     public Vector2 GamepadStick;
 
@@ -41,26 +43,52 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(taken, wasTaken, taken.Length);
         Array.Copy(pending, keys, keys.Length);
+        for (int i = 0; i < keys.Length; i++) if (!keys[i]) taken[i] = false;
         touchCount = tracker.Emit(touches);
+        PointerActive = pointerMoved || touchCount > 0;
+        pointerMoved = false;
     }
 
     public int TouchCount => touchCount;
     public Touch GetTouch(int i) => touches[i];
     public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
-    public bool GetKey(Key k) => keys[(int)k];
+    public bool GetKey(Key k) => keys[(int)k] && !taken[(int)k];
     /// <summary>Some key or pad button went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
         {
-            for (int i = 1; i < keys.Length; i++) if (keys[i] && !prevKeys[i]) return true;
+            for (int i = 1; i < keys.Length; i++) if (keys[i] && !prevKeys[i] && !taken[i]) return true;
             return false;
         }
     }
-    public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
-    public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+    public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k] && !taken[(int)k];
+    public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k] && !wasTaken[(int)k];
+
+    /// <summary>Any key or pad button is held, or the pad's stick is off centre.</summary>
+    public bool AnyKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < keys.Length; i++) if (keys[i] && !taken[i]) return true;
+            return GamepadStick != Vector2.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Takes this frame's press of a key: nothing else acts on it, neither later in this frame nor while it is held
+    /// (B that leaves the pause panel does not also charge a shot).
+    /// </summary>
+    public void Consume(Key k) { if (keys[(int)k]) taken[(int)k] = true; }
+
+    /// <summary>Host side: the mouse moved over the window this frame (with or without a button).</summary>
+    public void PointerMoved() => pointerMoved = true;
+    bool pointerMoved;
+    /// <summary>The mouse moved or a finger was down this frame.</summary>
+    public bool PointerActive { get; private set; }
 
     /// <summary>"Fire1" and "Fire2", the named buttons.</summary>
     public bool GetButton(string name) => name switch
@@ -88,8 +116,8 @@ public sealed class InputState
         get
         {
             var v = new Vector2(
-                (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0),
-                (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0));
+                (GetKey(Key.Right) || GetKey(Key.D) || GetKey(Key.GamepadRight) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) || GetKey(Key.GamepadLeft) ? 1 : 0),
+                (GetKey(Key.Up) || GetKey(Key.W) || GetKey(Key.GamepadUp) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) || GetKey(Key.GamepadDown) ? 1 : 0));
             if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
             if (GamepadStick.LengthSquared() > v.LengthSquared()) v = GamepadStick;
             return v;

@@ -8,24 +8,32 @@ public sealed class Timers
 {
     readonly Engine engine;
     struct Delayed { public Component Owner; public string Name; public Action Call; public double Due; }
-    readonly List<Delayed> delayed = new();
+    readonly List<Delayed> delayed = new(32);
     readonly List<Coroutine> routines = new();
     static readonly Dictionary<(Type, string), MethodInfo> methods = new();
     // One bound delegate per component and method, so a repeated delayed call allocates nothing.
-    readonly Dictionary<(Component, string), Action> bound = new();
+    readonly Dictionary<(Component, string), Action> bound = new(64);
 
     internal Timers(Engine e) { engine = e; }
 
     public void Invoke(Component owner, string name, float delay)
     {
-        if (!bound.TryGetValue((owner, name), out var call))
-        {
-            var m = FindMethod(owner.GetType(), name);
-            if (m == null) { Log.Warn($"{owner.GetType().Name} has no method {name} to call later"); return; }
-            call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
-            bound[(owner, name)] = call;
-        }
+        var call = Bind(owner, name);
+        if (call == null) { Log.Warn($"{owner.GetType().Name} has no method {name} to call later"); return; }
         delayed.Add(new Delayed { Owner = owner, Name = name, Call = call, Due = engine.Clock.TimerTime + Math.Max(0, delay) });
+    }
+
+    /// <summary>Binds a method a component will call later, at set-up, so that the call in the match allocates nothing.</summary>
+    public void Prepare(Component owner, string name) => Bind(owner, name);
+
+    Action Bind(Component owner, string name)
+    {
+        if (bound.TryGetValue((owner, name), out var call)) return call;
+        var m = FindMethod(owner.GetType(), name);
+        if (m == null) return null;
+        call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        bound[(owner, name)] = call;
+        return call;
     }
 
     static MethodInfo FindMethod(Type t, string name)

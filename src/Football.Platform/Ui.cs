@@ -92,6 +92,8 @@ public sealed class UiImage : UiGraphic
 public abstract class UiControl : UiGraphic
 {
     public bool Interactable = true;
+    /// <summary>False for covers that only take touches: the keyboard never lands on them.</summary>
+    public bool Focusable = true;
     internal int pressedBy = -1;
     public bool IsPressed => pressedBy >= 0;
     internal abstract void Press(Vector2 p, Rect r);
@@ -156,6 +158,7 @@ public static class Ui
 
     internal static void ProcessInput(Engine e)
     {
+        e.Navigator.Process(e);
         var input = e.Input;
         for (int t = 0; t < input.TouchCount; t++)
         {
@@ -163,7 +166,11 @@ public static class Ui
             if (touch.Phase == TouchPhase.Began)
             {
                 var hit = HitTest(e.Scene, touch.Position);
-                if (hit != null) { hit.pressedBy = touch.FingerId; hit.Press(touch.Position, hit.GetComponent<UiRect>().ScreenRect); }
+                if (hit != null)
+                {
+                    hit.pressedBy = touch.FingerId; hit.Press(touch.Position, hit.GetComponent<UiRect>().ScreenRect);
+                    if (hit.Focusable) e.Navigator.Focused = hit;
+                }
                 continue;
             }
             var held = Held(e.Scene, touch.FingerId);
@@ -214,4 +221,140 @@ public static class Ui
         return layer;
     }
 
+}
+
+/// <summary>
+/// A screen the keyboard and the pad can drive: a panel whose controls take the focus in turn. The topmost shown
+/// screen is the one that listens; it focuses <see cref="First"/> when it opens.
+/// </summary>
+public sealed class UiScreen : Component
+{
+    /// <summary>The main action, focused when the screen opens.</summary>
+    public UiControl First;
+    /// <summary>What Esc / B does here: one level back.</summary>
+    public Action Back;
+}
+
+/// <summary>
+/// Moves the focus between the controls of the topmost screen: arrows / d-pad move it to the nearest control that
+/// way (left and right step a focused slider), Enter / Space / A presses, Esc / B goes back. One per engine.
+/// </summary>
+public sealed class UiNavigator
+{
+    public UiScreen Screen { get; private set; }
+    UiControl focused;
+    /// <summary>The control the keyboard acts on; the window draws a ring round it.</summary>
+    public UiControl Focused
+    {
+        get => focused;
+        set { if (value == null || Screen == null || Inside(value.Transform, Screen.Transform)) focused = value; }
+    }
+    public const float SliderStep = 0.1f;
+    readonly List<UiControl> candidates = new(32);
+
+    internal void Process(Engine e)
+    {
+        var screen = TopScreen(e.Scene);
+        if (screen != Screen)
+        {
+            Screen = screen;
+            focused = screen != null && Usable(screen.First, screen) ? screen.First : null;
+        }
+        if (screen == null) { focused = null; return; }
+        if (!Usable(focused, screen)) focused = Usable(screen.First, screen) ? screen.First : FirstUsable(screen);
+
+        var input = e.Input;
+        if (screen.Back != null && (Pressed(input, Key.Escape) || Pressed(input, Key.GamepadB)))
+        {
+            input.Consume(Key.Escape); input.Consume(Key.GamepadB);
+            try { screen.Back(); } catch (Exception ex) { e.Report(screen, ex); }
+            return;
+        }
+        if (focused == null) return;
+        if (Pressed(input, Key.Enter) || Pressed(input, Key.Space) || Pressed(input, Key.GamepadA))
+        {
+            input.Consume(Key.Enter); input.Consume(Key.Space); input.Consume(Key.GamepadA);
+            switch (focused)
+            {
+                case UiButton b: b.Click(); break;
+                case UiToggle t: t.IsOn = !t.IsOn; break;
+            }
+            return;
+        }
+        var dir = Vector2.Zero;
+        if (Pressed(input, Key.Left) || Pressed(input, Key.GamepadLeft)) dir = new(-1, 0);
+        else if (Pressed(input, Key.Right) || Pressed(input, Key.GamepadRight)) dir = new(1, 0);
+        else if (Pressed(input, Key.Up) || Pressed(input, Key.GamepadUp)) dir = new(0, 1);
+        else if (Pressed(input, Key.Down) || Pressed(input, Key.GamepadDown)) dir = new(0, -1);
+        if (dir == Vector2.Zero) return;
+        foreach (var k in arrows) input.Consume(k);
+        if (focused is UiSlider s && dir.Y == 0) { s.Value += dir.X * SliderStep * (s.Max - s.Min); return; }
+        var next = Nearest(screen, focused, dir);
+        if (next != null) focused = next;
+    }
+
+    static readonly Key[] arrows = { Key.Left, Key.Right, Key.Up, Key.Down, Key.GamepadLeft, Key.GamepadRight, Key.GamepadUp, Key.GamepadDown };
+
+    static bool Pressed(InputState i, Key k) => i.GetKeyDown(k);
+
+    static UiScreen TopScreen(Scene scene)
+    {
+        UiScreen best = null; int bestLayer = int.MinValue;
+        var list = scene.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiScreen s || !s.IsActiveAndEnabled) continue;
+            var r = s.GetComponent<UiRect>();
+            int layer = r != null ? Ui.EffectiveLayer(r) : 0;
+            if (layer >= bestLayer) { best = s; bestLayer = layer; }
+        }
+        return best;
+    }
+
+    static bool Inside(Transform t, Transform root)
+    {
+        for (; t != null; t = t.Parent) if (t == root) return true;
+        return false;
+    }
+
+    static bool Usable(UiControl c, UiScreen screen)
+        => c != null && c.GameObject != null && !c.GameObject.IsDestroyed && c.Focusable && c.Interactable && c.IsActiveAndEnabled
+           && c.GetComponent<UiRect>() != null && Inside(c.Transform, screen.Transform);
+
+    void Gather(UiScreen screen)
+    {
+        candidates.Clear();
+        var list = screen.GameObject.Scene.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiControl c && Usable(c, screen)) candidates.Add(c);
+    }
+
+    UiControl FirstUsable(UiScreen screen)
+    {
+        Gather(screen);
+        return candidates.Count > 0 ? candidates[0] : null;
+    }
+
+    /// <summary>
+    /// The closest control whose centre lies that way, within 45 degrees of it; straying off the line counts
+    /// double. With none in that cone, the closest one that lies that way at all.
+    /// </summary>
+    UiControl Nearest(UiScreen screen, UiControl from, Vector2 dir)
+    {
+        Gather(screen);
+        var c0 = from.GetComponent<UiRect>().ScreenRect.Center;
+        UiControl best = null, loose = null; float bestScore = float.MaxValue, looseScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var d = c.GetComponent<UiRect>().ScreenRect.Center - c0;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (across <= along && score < bestScore) { bestScore = score; best = c; }
+            if (score < looseScore) { looseScore = score; loose = c; }
+        }
+        return best ?? loose;
+    }
 }

@@ -1,32 +1,35 @@
+using System.CommandLine;
 using System.Net;
+using Football.Net;
 
 namespace Football.RoomServer;
 
 /// <summary>
-/// The room service on its own: listens on 127.0.0.1 and the game's fixed port unless told otherwise.
-/// Usage: Football.RoomServer [--bind ADDRESS] [--port N] [--lobby redis://HOST:PORT --public ADDRESS:PORT]
-/// (--bind 0.0.0.0 to host for friends on a network; --lobby to be one of many instances sharing one lobby,
-/// --public being the address players reach this instance at)
+/// The room service on its own: listens on 127.0.0.1 and the game's fixed port unless told otherwise, with metrics
+/// and health on a small HTTP port beside it (--http-port 0 turns that off). --bind 0.0.0.0 hosts for friends on a
+/// network; --lobby makes it one of many instances sharing one lobby, --public being the address players reach it at.
 /// </summary>
 public static class Program
 {
+    public const int DefaultHttpPort = RoomProtocol.DefaultPort + 1;
+
     public static int Main(string[] args)
     {
-        var bind = IPAddress.Loopback;
-        int port = Football.Net.RoomProtocol.DefaultPort;
-        string lobbyUrl = null, publicAddress = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string next = i + 1 < args.Length ? args[i + 1] : null;
-            if (a == "--bind" && next != null && IPAddress.TryParse(next, out var ip)) { bind = ip; i++; }
-            else if (a == "--port" && next != null && int.TryParse(next, out int p) && p > 0 && p < 65536) { port = p; i++; }
-            else if (a == "--lobby" && next != null) { lobbyUrl = next; i++; }
-            else if (a == "--public" && next != null) { publicAddress = next; i++; }
-            else if (a == "--help" || a == "-h") { Console.WriteLine("Football.RoomServer [--bind ADDRESS] [--port N] [--lobby redis://HOST:PORT --public ADDRESS:PORT]"); return 0; }
-            else { Console.Error.WriteLine($"unknown option {a}; try --help"); return 2; }
-        }
-        Football.Net.ILobby lobby = null;
+        var bind = new Option<string>("--bind") { Description = "Address to listen on (0.0.0.0 to host for friends on a network)", DefaultValueFactory = _ => "127.0.0.1" };
+        var port = new Option<int>("--port") { Description = "UDP port for players", DefaultValueFactory = _ => RoomProtocol.DefaultPort };
+        var httpPort = new Option<int>("--http-port") { Description = "TCP port for /metrics, /healthz and /readyz; 0 for none", DefaultValueFactory = _ => DefaultHttpPort };
+        var lobby = new Option<string>("--lobby") { Description = "redis://HOST:PORT of a lobby shared with other instances" };
+        var publicAddress = new Option<string>("--public") { Description = "ADDRESS:PORT players reach this instance at (with --lobby)" };
+        var root = new RootCommand("The football room service") { bind, port, httpPort, lobby, publicAddress };
+        root.SetAction(r => Run(r.GetValue(bind), r.GetValue(port), r.GetValue(httpPort), r.GetValue(lobby), r.GetValue(publicAddress)));
+        return root.Parse(args).Invoke();
+    }
+
+    static int Run(string bindText, int port, int httpPort, string lobbyUrl, string publicAddress)
+    {
+        if (!IPAddress.TryParse(bindText, out var bind)) { Console.Error.WriteLine($"--bind: {bindText} is not an address"); return 2; }
+        if (port <= 0 || port > 65535 || httpPort < 0 || httpPort > 65535) { Console.Error.WriteLine("ports are 1 to 65535 (--http-port 0 for none)"); return 2; }
+        ILobby shared = null;
         if (lobbyUrl != null)
         {
             if (!RedisLobby.TryParseUrl(lobbyUrl, out var endpoint)) { Console.Error.WriteLine($"--lobby wants redis://HOST:PORT, not {lobbyUrl}"); return 2; }
@@ -36,16 +39,24 @@ public static class Program
                 Console.Error.WriteLine("--public ADDRESS:PORT is needed with --lobby: the IP address and port players reach this instance at");
                 return 2;
             }
-            lobby = new RedisLobby(endpoint, pub.ToString());
+            shared = new RedisLobby(endpoint, pub.ToString());
         }
-        using var service = new Football.Net.RoomService(lobby);
+        using var service = new RoomService(shared);
         if (!service.Start(bind, port)) { Console.Error.WriteLine($"room service: cannot listen on {bind}:{port}"); return 1; }
-        Console.WriteLine($"room service listening on {bind}:{service.Port}");
+        HttpEndpoints http = null;
+        if (httpPort > 0)
+        {
+            http = new HttpEndpoints(service, new ServiceMetrics(service));
+            if (!http.Start(bind, httpPort)) { Console.Error.WriteLine($"room service: cannot serve http on {bind}:{httpPort}"); return 1; }
+        }
+        Console.WriteLine($"room service listening on {bind}:{service.Port}" + (http != null ? $", metrics and health on http port {httpPort}" : ""));
         var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
-        service.RunInBackground();
+        // A stop from the orchestrator: finish Main, so the service leaves the lobby before the process ends.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
         done.Wait();
+        http?.Dispose();
         return 0;
     }
 }

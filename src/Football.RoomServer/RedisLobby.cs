@@ -354,18 +354,9 @@ public sealed class RedisLobby : ILobby
         int.TryParse(address[(colon + 1)..], out port);
     }
 
-    /// <summary>Stops at once, as a crashed instance would: no beat, no goodbye, its keys left to expire.</summary>
-    public void Halt()
-    {
-        halted = true;
-        stop.Cancel();
-        try { beating.Wait(2000); } catch { }
-        redis.Close(allowCommandsToComplete: false);
-    }
-
     public void Dispose()
     {
-        if (halted) { redis.Dispose(); return; }
+        if (halted) return;
         halted = true;
         stop.Cancel();
         try { beating.Wait(2000); } catch { }

@@ -56,7 +56,11 @@ public class CameraTests
         var capped = new Vector3(capX, 8, capZ);
         Near(capped, r.Cam.oldPos);
         var desired = ballAt + r.Cam.targetOffsetPos;
-        Near(capped + (desired - capped) * 0.1f, r.Pos);
+        // The way there is travelled at most 1.5 m a frame, from where the camera stood.
+        var start = new Vector3(x, 8, z);
+        var step = capped + (desired - capped) * 0.1f - start;
+        if (step.Length() > MyCamera.MaxStep) step *= MyCamera.MaxStep / step.Length();
+        Near(start + step, r.Pos);
     }
 
     [Fact]
@@ -86,8 +90,8 @@ public class CameraTests
     [InlineData(null, 0f, false)]         // nothing behind the target
     [InlineData("Default", 5f, false)]    // a wall on another layer does not count
     [InlineData("Scenary", 5f, true)]     // a stand between: the camera comes in to it
-    [InlineData("Scenary", 40f, true)]    // a stand beyond: the camera goes out to it
-    public void A_stand_on_the_line_to_the_camera_moves_the_camera_onto_it(string layer, float wallDistance, bool moved)
+    [InlineData("Scenary", 40f, false)]   // a stand beyond the camera: it stays where it was eased to
+    public void A_stand_between_the_ball_and_the_camera_pulls_it_in_and_one_beyond_leaves_it(string layer, float wallDistance, bool pulledIn)
     {
         using var r = new Rig(InGameState.PLAYING, new Vector3(-1, 8, -2));
         var ballAt = new Vector3(-15, 0.11f, 0);
@@ -102,12 +106,19 @@ public class CameraTests
             wall.Transform.Rotation = EulerMath.LookRotation(dir, Vector3.UnitY);
             wall.AddComponent(new BoxCollider { Size = new Vector3(30, 30, 2) });
         }
-        r.Host.Step();
-        if (!moved) { Near(eased, r.Pos); return; }
+        float rest = r.Cam.targetOffsetPos.Length();
+        for (int i = 0; i < 20; i++)
+        {
+            var was = r.Pos;
+            r.Host.Step();
+            Assert.True(Vector3.Distance(was, r.Pos) <= MyCamera.MaxStep + 1e-4f, $"frame {i} moved {Vector3.Distance(was, r.Pos)}");
+            Assert.True(Vector3.Distance(r.Pos, ballAt) <= rest + 0.2f, "the camera went out past its resting offset");
+        }
+        if (!pulledIn) { Assert.InRange(Vector3.Distance(r.Pos, ballAt), rest - 0.5f, rest + 0.2f); return; }
+        // Brought in along the line from the ball, onto the wall's near face, a frame's travel at a time.
         var onLine = Vector3.Dot(r.Pos - ballAt, dir);
-        Near(ballAt + dir * onLine, r.Pos, 0.01f);
-        // The cast hits the near face; the camera ends on the first surface, not at its eased spot.
-        Assert.InRange(onLine, wallDistance - 0.05f, wallDistance + 0.05f);
+        Near(ballAt + dir * onLine, r.Pos, 0.05f);
+        Assert.InRange(onLine, wallDistance - 0.1f, wallDistance + 0.1f);
     }
 
     [Fact]
@@ -124,13 +135,16 @@ public class CameraTests
         r.Cam.target = r.Ball.GameObject;
         r.Ball.Transform.Position = new Vector3(4.6f, 0.11f, 31.6f);
         r.Core.state = InGameState.CORNER_SANCDO;
+        var was = r.Pos;
         r.Host.Step();
+        Assert.InRange(Vector3.Distance(was, r.Pos), MyCamera.MaxStep - 1e-3f, MyCamera.MaxStep + 1e-3f); // on its way, not cut
+        r.Host.Step(30);
         Near(taker.Transform.Position - taker.Transform.Forward * 7 + new Vector3(0, 4, 0), r.Pos);
         Near(Vector3.Normalize(r.Ball.Transform.Position - r.Pos), r.Cam.Transform.Forward);
     }
 
     [Theory]
-    [InlineData(InGameState.KICK_OFF)]
+    [InlineData(InGameState.PRE_GOAL)]
     [InlineData(InGameState.GOAL)]
     [InlineData(InGameState.SAQUE_BANDA_APUNTANDO)]
     public void Outside_open_play_goal_kicks_and_corners_the_camera_is_left_alone(InGameState state)

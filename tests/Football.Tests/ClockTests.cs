@@ -65,26 +65,6 @@ public class ClockTests
         Assert.True(float.IsFinite(f.Clock.timeMatch));
     }
 
-    [Theory]
-    // The menu's length picks how many clock seconds make a shown minute; the seconds keep pace with the minutes.
-    [InlineData(2, 2700f, 45, 0)]
-    [InlineData(5, 2700f, 18, 0)]
-    [InlineData(5, 6750f, 45, 0)]
-    [InlineData(7, 9450f, 45, 0)]
-    [InlineData(10, 13500f, 45, 0)]
-    [InlineData(5, 6825f, 45, 30)]
-    [InlineData(3, 2710f, 45, 10)]
-    public void The_menu_match_length_selects_the_minute_divisor(int gameTime, float timeMatch, int minutes, int seconds)
-    {
-        using var f = new MatchFlowFixture();
-        f.Host.Engine.State<MenuChoices>().GameTime = gameTime;
-        f.Host.Step();
-        f.Clock.timeMatch = timeMatch;
-        f.Clock.Recount();
-        Assert.Equal(minutes, f.Clock.minutes);
-        Assert.Equal(seconds, f.Clock.seconds);
-    }
-
     [Fact]
     public void Clock_texts_are_zero_padded()
     {

@@ -105,19 +105,29 @@ public class ControlsTests
     }
 
     [Fact]
-    public void A_finger_sliding_off_the_shoot_button_lets_go_of_it_without_shooting()
+    public void A_finger_drifting_off_the_shoot_button_keeps_charging_and_its_lift_shoots_with_the_power_reached()
     {
-        using var f = WithControls();
+        using var f = new PlayerFixture(new[] { new Spot(-15, -3) }, controls: true, width: 800, height: 600);
+        var p = f.Home[0];
+        f.Core.state = InGameState.PLAYING;
+        f.Step(30);
+        f.Ball.owner = p.GameObject;
         var c = Centre(f.ShootButton);
         f.Host.FingerDown(1, c);
-        f.Step(3);
-        f.Host.FingerDown(1, c + new Vector2(0, 200));
-        f.Step();
-        Assert.False(f.Ball.pressiPhoneShootButton);
+        f.Step(10);
+        f.Host.FingerDown(1, c + new Vector2(-150, 200)); // well off the button, still down
+        f.Step(10);
+        Assert.True(f.Ball.pressiPhoneShootButton);
+        Assert.InRange(f.Ball.timeShootButtonPressed, 0.35f, 0.41f); // the bar did not restart when the finger left
+        int bar = p.barPosition;
+        Assert.InRange(bar, 44, 52);
         f.Host.FingerUp(1);
-        f.Step();
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
-        Assert.Equal(0f, f.Ball.timeShootButtonPressed);
+        f.Step(2);
+        Assert.False(f.Ball.pressiPhoneShootButton);
+        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
+        float speed = new Vector2(f.Ball.Body.Velocity.X, f.Ball.Body.Velocity.Z).Length();
+        Assert.InRange(speed, bar / 3f - 0.5f, bar / 3f + 0.5f);
     }
 
     [Theory]

@@ -101,10 +101,50 @@ public class DesktopInputTests
     [InlineData("--screenshot x.png", "--screenshot goes with --smoke FRAMES")]
     [InlineData("--smoke 0 --screenshot x.png", "--smoke needs a frame count")]
     [InlineData("--smoke 5 --scene NoSuchScene", "no scene named NoSuchScene")]
-    [InlineData("--bench-frames", "--bench-frames needs a frame count")]
+    [InlineData("--bench-frames", "Required argument missing for option: '--bench-frames'.")]
     [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--seconds -3", "--seconds needs a positive number")]
+    [InlineData("--server localhost", "--server needs HOST:PORT (a port from 1 to 65535)")]
+    [InlineData("--server 127.0.0.1:70000", "--server needs HOST:PORT (a port from 1 to 65535)")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'.")]
+    [InlineData("--frames ten", "Cannot parse argument 'ten' for option '--frames' as expected type 'System.Int32'.")]
+    [InlineData("--nothing", "Unrecognized command or argument '--nothing'.")]
     public void BadCommandLinesAreRefused(string line, string error)
-        => Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+    {
+        Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+        Assert.Equal(2, Program.Main(line.Split(' ')));
+    }
+
+    [Fact]
+    public void TheNewOptionsParse()
+    {
+        var o = Options.Parse("--online --server [::1]:47615 --difficulty Hard --seeds 3 --headless --size 800x600".Split(' '));
+        Assert.Null(o.Error);
+        Assert.True(o.Online && o.Headless);
+        Assert.Equal(("::1", 47615), (o.ServerHost, o.ServerPort));
+        Assert.Equal("Hard", o.Difficulty);
+        Assert.Equal(3, o.Seeds);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.StartsWith("Argument 'Hardest' not recognized", Options.Parse("--difficulty Hardest".Split(' ')).Error);
+        var none = Options.Parse(Array.Empty<string>());
+        Assert.Null(none.Error);
+        Assert.Equal((1, 100, 60, true, 1280), (none.Seed, none.Frames, none.FpsCap, none.VSync, none.Width));
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionWithItsMeaning()
+    {
+        CommandLine.Parse(new[] { "--help" }, out var parsed);
+        var output = new StringWriter();
+        Assert.Equal(0, parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output }));
+        string help = output.ToString();
+        foreach (var option in parsed.RootCommandResult.Command.Options)
+        {
+            Assert.Contains(option.Name, help);
+            if (option.Description != null) Assert.Contains(option.Description, help);
+        }
+        foreach (var name in new[] { "--online", "--server", "--difficulty", "--seeds", "--smoke", "--prefs" }) Assert.Contains(name, help);
+    }
 
     [Fact]
     public void SmokeOptionsParse()
@@ -115,4 +155,20 @@ public class DesktopInputTests
         Assert.Equal("out/a.png", o.Screenshot);
         Assert.Equal("LookTest", o.Scene);
     }
+
+    [Theory]
+    [InlineData("https://games.example/a b?x=1;rm -rf ~", "https://games.example/a%20b?x=1;rm%20-rf%20~")]
+    [InlineData("http://games.example", "http://games.example/")]
+    public void LinksGoToTheOpenerAsOneArgumentWithNoShell(string url, string argument)
+    {
+        var psi = Browser.StartInfo(url);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(argument, psi.ArgumentList[^1]);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("games.example")]
+    public void OnlyWebLinksAreOpened(string url) => Assert.Null(Browser.StartInfo(url));
 }

@@ -30,6 +30,7 @@ public class GoalReplayTests
         /// <summary>A shot inside the far post, too close for the keeper.</summary>
         public void Score()
         {
+            Core.Ball.owner = null; // a dribbler would keep pulling it back to his feet
             ball.Transform.Position = new Vector3(-12.6f, 0.4f, 30.6f);
             ball.Velocity = new Vector3(0, 0, 12f);
             Assert.True(Host.StepUntil(() => Core.state is InGameState.PRE_GOAL or InGameState.GOAL, 2f));

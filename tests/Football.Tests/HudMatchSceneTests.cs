@@ -1,3 +1,4 @@
+using System.Numerics;
 using Football.Hosting;
 using Football.Platform;
 
@@ -69,8 +70,24 @@ public class HudMatchSceneTests
         Assert.True(host.StepUntil(() => !core.MatchSummaryPanel.ActiveSelf, 1f));
         Assert.False(CoreGame.GameSummaryCallHalfTime);
         Assert.True(core.counterpanel.ActiveSelf && core.Pausebtn.ActiveSelf);
+        // The away side kicked off the first half; the home side kicks off the second, the ball at its taker's
+        // feet on the centre spot, and the clock waits for the kick.
         float second = clock.timeMatch;
         host.StepSeconds(2f);
+        Assert.Equal(second, clock.timeMatch);
+        Assert.Equal(InGameState.KICK_OFF, core.state);
+        var taker = core.Owner;
+        Assert.Same(taker, core.kickOffTaker);
+        Assert.Same(taker, core.Ball.owner);
+        var b = core.Ball.Transform.Position;
+        Assert.True(new Vector2(b.X - PitchLayout.CenterX, b.Z).Length() < 0.05f, $"ball at {b}");
+        Assert.Same(taker, core.Ball.inputPlayer); // the ring is under him
+        core.lastTouched = null;
+        host.Key(Key.Z, true); host.Step(); host.Key(Key.Z, false);
+        // The pass goes to his partner, who has it next; nothing hands it back to the other side's striker.
+        GameObject first = null;
+        Assert.True(host.StepUntil(() => (first = core.Ball.owner) != null && first != taker, 3f));
+        Assert.Equal("PlayerTeam1", first.Tag);
         Assert.True(clock.timeMatch > second, "the second half runs");
         Assert.Empty(host.Engine.Exceptions);
     }

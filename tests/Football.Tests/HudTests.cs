@@ -122,7 +122,9 @@ public class HudTests
         Assert.Equal(0f, Time.Scale);
         Assert.True(AudioListener.Pause);
         Assert.True(sc.Pause.PausePanel.ActiveSelf);
-        Assert.False(sc.Core.counterpanel.ActiveSelf);
+        // The score stays in view, above the pause panel's veil.
+        Assert.True(sc.Core.counterpanel.ActiveSelf);
+        Assert.True(Ui.EffectiveLayer(sc.Core.counterpanel.GetComponent<UiRect>()) > Ui.EffectiveLayer(sc.Pause.PausePanel.GetComponent<UiRect>()));
         Assert.False(sc.Core.Pausebtn.ActiveSelf);
 
         sc.Host.StepSeconds(2f);
@@ -146,7 +148,8 @@ public class HudTests
         using var sc = new Screen(prefs: p => p.SetInt("Audio", 1));
         sc.Host.Click(sc.Core.Pausebtn);
         sc.Host.Click(sc.Named("ResumeButton"));
-        Assert.True(AudioListener.Pause);
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(0f, sc.Host.Engine.Audio.EffectsVolume);
 
         sc.Host.Click(sc.Core.Pausebtn);
         var ads = (RecordingAdvertising)sc.Host.Engine.Ads;
@@ -176,10 +179,13 @@ public class HudTests
         Assert.Equal(0f, Time.Scale);
     }
 
-    [Fact]
-    public void Continue_after_half_time_places_both_teams_unfreezes_and_hands_over_after_0_7_s()
+    [Theory]
+    [InlineData(false, true)]   // the away side kicked off the first half: the home side kicks off the second
+    [InlineData(true, false)]
+    public void Continue_after_half_time_closes_the_summary_and_gives_the_other_side_the_kick_off(bool firstByHome, bool homeKicksOff)
     {
         using var sc = new Screen(formation: true);
+        sc.Core.firstHalfKickedOffByHome = firstByHome;
         CoreGame.GameSummaryCallHalfTime = true;
         sc.Core.MatchSummaryPanel.SetActive(true);
         sc.Core.counterpanel.SetActive(false);
@@ -190,32 +196,10 @@ public class HudTests
         sc.Host.Click(sc.Core.ContinueBtn);
         Assert.Equal(1f, Time.Scale);
         Assert.True(sc.Core.counterpanel.ActiveSelf && sc.Core.Pausebtn.ActiveSelf);
-        Assert.True(sc.Core.MatchSummaryPanel.ActiveSelf);          // up until the hand-over
-        Assert.Equal("Yes", sc.Host.Prefs.GetString("HalfCheck"));
-        Assert.Equal(sc.HomeMarkers[12].Transform.Position, sc.Home[0].Transform.Position);
-        Assert.Equal(sc.HomeMarkers[5].Transform.Position, sc.Home[5].Transform.Position);
-        Assert.Equal(sc.AwayMarkers[10].Transform.Position, sc.Away[0].Transform.Position);
-        Assert.All(sc.Away, p => Assert.Equal(Player_State.RESTING, p.GetComponent<Player>().state));
-
-        // The click's frame already counted a frame of game time; the hand-over is due 0.7 s after the click.
-        bool handed = sc.Host.StepUntil(() => !sc.Core.MatchSummaryPanel.ActiveSelf, 1f);
-        Assert.True(handed);
-        Assert.False(CoreGame.GameSummaryCallHalfTime);
-        Assert.All(sc.Away, p => Assert.Equal(Player_State.PICK_BALL, p.GetComponent<Player>().state));
-    }
-
-    [Fact]
-    public void The_half_time_hand_over_waits_its_0_7_s()
-    {
-        using var sc = new Screen(formation: true);
-        CoreGame.GameSummaryCallHalfTime = true;
-        sc.Core.MatchSummaryPanel.SetActive(true);
-        Time.Scale = 0;
-        sc.Pause.ResumeMatchSummry();
-        sc.Host.StepSeconds(0.65f);
-        Assert.True(sc.Core.MatchSummaryPanel.ActiveSelf);
-        sc.Host.StepSeconds(0.1f);
         Assert.False(sc.Core.MatchSummaryPanel.ActiveSelf);
+        Assert.False(CoreGame.GameSummaryCallHalfTime);
+        Assert.Equal(InGameState.KICK_OFF, sc.Core.state);
+        Assert.Equal(homeKicksOff, sc.Core.playerPostion);
     }
 
     [Fact]

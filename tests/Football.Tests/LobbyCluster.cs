@@ -70,7 +70,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose() => Stop();
 
-    static int FreeTcpPort()
+    public static int FreeTcpPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -87,6 +87,40 @@ public sealed class RedisServer : IDisposable
     }
 }
 
+/// <summary>The room service program as a process of its own, in the shared lobby: one that can be killed outright.</summary>
+public sealed class RoomServerProcess : IDisposable
+{
+    public readonly int Port = LobbyCluster.FreeUdpPort();
+    public readonly List<string> Output = new();
+    readonly Process process;
+
+    public RoomServerProcess(RedisServer redis)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Football.RoomServer.dll"), "--port", Port.ToString(),
+                     "--lobby", $"redis://{redis.Endpoint}", "--public", $"127.0.0.1:{Port}" })
+            psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        DataReceivedEventHandler keep = (_, e) => { if (e.Data != null) lock (Output) Output.Add(e.Data); };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public bool Joined { get { lock (Output) return Output.Any(l => l.Contains("joined the shared lobby")); } }
+
+    /// <summary>SIGKILL: no goodbye to Redis or to its players.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill();
+        process.WaitForExit(5000);
+    }
+
+    public void Dispose() { Kill(); process.Dispose(); }
+}
+
 /// <summary>Room service instances on free ports of 127.0.0.1 sharing one lobby in Redis.</summary>
 public sealed class LobbyCluster : IDisposable
 {
@@ -94,7 +128,6 @@ public sealed class LobbyCluster : IDisposable
     public readonly RedisLobby[] Lobbies;
     public readonly int[] Ports;
     public readonly List<string>[] Logs;
-    readonly bool[] dead;
 
     public LobbyCluster(RedisServer redis, int instances, TimeSpan expiry, TimeSpan? tokenLifetime = null)
     {
@@ -102,13 +135,12 @@ public sealed class LobbyCluster : IDisposable
         Lobbies = new RedisLobby[instances];
         Ports = new int[instances];
         Logs = new List<string>[instances];
-        dead = new bool[instances];
         for (int i = 0; i < instances; i++)
         {
             var log = Logs[i] = new List<string>();
             int port = Ports[i] = FreeUdpPort();
             Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
-            Services[i] = new RoomService(Lobbies[i]);
+            Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
             if (!Services[i].Start(IPAddress.Loopback, port)) throw new InvalidOperationException($"no port {port}");
             Services[i].RunInBackground();
         }
@@ -117,24 +149,14 @@ public sealed class LobbyCluster : IDisposable
     /// <summary>Every live instance has joined the shared lobby.</summary>
     public bool AllShared()
     {
-        for (int i = 0; i < Lobbies.Length; i++) if (!dead[i] && !Lobbies[i].Shared) return false;
-        return true;
-    }
-
-    /// <summary>Stops instance <paramref name="i"/> the way a crash does: no goodbye to Redis or to its players.</summary>
-    public void Kill(int i)
-    {
-        dead[i] = true;
-        Lobbies[i].Halt();
-        Services[i].Dispose();
+        return Lobbies.All(l => l.Shared);
     }
 
     public int Redirects => Services.Sum(s => s.Redirects);
-    public bool IsAlive(int i) => !dead[i];
 
     public void Dispose()
     {
-        for (int i = 0; i < Services.Length; i++) if (!dead[i]) Services[i].Dispose();
+        foreach (var s in Services) s.Dispose();
     }
 
     public static int FreeUdpPort()

@@ -46,7 +46,6 @@ public class LobbyTests
         Assert.Equal(expectedRooms, rooms.Count);
         for (int i = 0; i < cluster.Services.Length; i++)
         {
-            if (!cluster.IsAlive(i)) continue;
             var sizes = cluster.Services[i].RoomSizes();
             Assert.Equal(0, sizes[1]);   // nobody left alone here while another waits elsewhere
             Assert.Equal(0, sizes[3]);   // no room over two
@@ -57,8 +56,8 @@ public class LobbyTests
     public void A_hundred_players_searching_at_once_on_one_service_all_end_up_in_pairs()
     {
         // Without the lobby making the room in the same step as the failed search, players who searched
-        // together each made a room of their own and waited alone.
-        using var service = new RoomService();
+        // together each made a room of their own and waited alone. A hundred from one address is a crowd, not a flood.
+        using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         int port = LobbyCluster.FreeUdpPort();
         Assert.True(service.Start(IPAddress.Loopback, port));
         service.RunInBackground();
@@ -100,37 +99,38 @@ public class LobbyTests
     public void A_killed_instance_leaves_the_lobby_with_its_rooms_within_the_expiry_while_the_others_keep_pairing()
     {
         using var redis = new RedisServer();
-        using var cluster = new LobbyCluster(redis, 3, Expiry);
-        Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
-        string doomed = cluster.Lobbies[2].InstanceId;
-
-        // Rooms waiting on the third instance, one per version so nobody pairs them.
-        using var waiting = new SearchingPlayers();
-        foreach (var v in new[] { "2.1", "2.2", "2.3" }) waiting.Add(cluster.Ports[2], v);
-        waiting.ConnectAll();
-        Assert.True(Wait(() => { waiting.PumpUntilPaired(0); return waiting.Players.All(p => p.Client.InRoom); }, 10), "no waiting rooms");
+        using var cluster = new LobbyCluster(redis, 2, Expiry);
+        using var doomed = new RoomServerProcess(redis);   // the program as it runs in production: 3 s expiry
+        Assert.True(Wait(() => cluster.AllShared() && doomed.Joined, 20), "the instances never joined the lobby");
         using var store = ConnectionMultiplexer.Connect(redis.Endpoint);
         var db = store.GetDatabase();
-        Assert.True(db.KeyExists($"{{fb}}:wait:{doomed}:2.1"));
+        var keys = store.GetServer(redis.Endpoint);
+        string id = keys.Keys(pattern: "{fb}:inst:*").Select(k => (string)k).Single(k => db.StringGet(k) == $"127.0.0.1:{doomed.Port}")["{fb}:inst:".Length..];
+
+        // Rooms waiting on the doomed instance, one per version so nobody pairs them.
+        using var waiting = new SearchingPlayers();
+        foreach (var v in new[] { "2.1", "2.2", "2.3" }) waiting.Add(doomed.Port, v);
+        waiting.ConnectAll();
+        Assert.True(Wait(() => { waiting.PumpUntilPaired(0); return waiting.Players.All(p => p.Client.InRoom); }, 10), "no waiting rooms");
+        Assert.True(db.KeyExists($"{{fb}}:wait:{id}:2.1"));
 
         var killed = Stopwatch.StartNew();
-        cluster.Kill(2);
+        doomed.Kill();
         // The others go on pairing, those searching right away included (some are sent to the dead one first).
         using var players = new SearchingPlayers();
         for (int i = 0; i < 20; i++) players.Add(cluster.Ports[i % 2], "2.1");
         players.ConnectAll();
 
-        bool gone = false;
-        double goneAfter = 0;
+        double goneAfter = -1;
+        // Its address and every room it offered (a claim on one of them may outlive it, but leads nowhere).
+        bool Gone() => !db.KeyExists($"{{fb}}:inst:{id}") && !db.KeyExists($"{{fb}}:rooms:{id}") && !keys.Keys(pattern: $"{{fb}}:wait:{id}:*").Any();
         Assert.True(players.PumpUntilPaired(30, () =>
         {
-            if (!gone && !db.KeyExists($"{{fb}}:inst:{doomed}") && !db.KeyExists($"{{fb}}:rooms:{doomed}")
-                && !db.KeyExists($"{{fb}}:wait:{doomed}:2.1") && !db.KeyExists($"{{fb}}:wait:{doomed}:2.2") && !db.KeyExists($"{{fb}}:wait:{doomed}:2.3"))
-            { gone = true; goneAfter = killed.Elapsed.TotalSeconds; }
-            return gone;
+            if (goneAfter < 0 && Gone()) goneAfter = killed.Elapsed.TotalSeconds;
+            return goneAfter >= 0;
         }), $"{players.Players.Count(p => !p.Paired)} players never paired, or the dead instance's rooms stayed");
-        Assert.True(goneAfter <= Expiry.TotalSeconds + 0.3, $"its rooms left the lobby {goneAfter:0.00} s after it died");
-        Assert.All(players.Players, p => Assert.NotEqual(cluster.Ports[2], p.Client.ServerPort));
+        Assert.True(goneAfter <= 3.3, $"its rooms left the lobby {goneAfter:0.00} s after it died");
+        Assert.All(players.Players, p => Assert.NotEqual(doomed.Port, p.Client.ServerPort));
         AssertPairedTwoByTwo(players, cluster, 10);
 
         // Past the expiry nobody is sent there: a search now finds rooms on live instances only.
@@ -139,7 +139,7 @@ public class LobbyTests
         late.Add(cluster.Ports[1], "2.2");
         late.ConnectAll();
         Assert.True(late.PumpUntilPaired(15));
-        Assert.All(late.Players, p => Assert.NotEqual(cluster.Ports[2], p.Client.ServerPort));
+        Assert.All(late.Players, p => Assert.NotEqual(doomed.Port, p.Client.ServerPort));
     }
 
     [RedisFact]

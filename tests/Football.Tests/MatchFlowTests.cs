@@ -38,20 +38,37 @@ public class MatchFlowTests
         Assert.All(losers, p => Assert.Equal(Player_State.SAD, MatchFlowFixture.P(p).state));
         Assert.True(MatchFlowFixture.A(f.Home[0]).IsPlaying("rest"));
 
-        int frames = f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 6f);
-        // 4.0 s of celebration, then the one-frame tally and kick-off states.
+        var taker = homeScores ? f.Core.OpennentOwner : f.Core.Owner;
+        int frames = f.FramesUntil(() => f.Core.kickOffTaker == taker, 6f);
+        // 4.0 s of celebration, then the one-frame tally and the kick-off set up.
         Assert.InRange(frames, 240, 244);
+        Assert.Equal(InGameState.KICK_OFF, f.Core.state);
         Assert.Equal(homeScores ? 1 : 0, CoreGame.GoalPlayer);
         Assert.Equal(homeScores ? 0 : 1, CoreGame.GoalOther);
         Assert.False(f.Banner.ActiveSelf);
         Assert.False(f.Core.playerPostion);
         Assert.Equal(1, f.Core.KickOffsCount);
         Assert.Equal(4.0f, f.Core.timeToKickOff);
-        var taker = homeScores ? f.Core.OpennentOwner : f.Core.Owner;
-        Assert.Equal(taker.Transform.Position + new Vector3(0, 1.0f, 0), f.Ball.Transform.Position);
+        // The ball lies still on the centre spot, at the taker's feet and his.
+        var spot = f.Center.Position;
+        Assert.True(Vector3.Distance(new Vector3(spot.X, f.Ball.Radius, spot.Z), f.Ball.Transform.Position) < 1e-3f, $"ball at {f.Ball.Transform.Position}");
+        var t = taker.Transform;
+        Assert.True(Vector3.Distance(t.Position + t.Forward * Player.FeetAhead, new Vector3(spot.X, t.Position.Y, spot.Z)) < 1e-3f);
+        Assert.Same(taker, f.Ball.owner);
+        Assert.Equal(Vector3.Zero, f.BallBody.Velocity);
         Assert.False(f.BallBody.IsKinematic);
-        Assert.All(f.Home, p => Assert.Equal(Player_State.RESTING, MatchFlowFixture.P(p).state));
+        Assert.Equal(Player_State.KICK_OFFER, MatchFlowFixture.P(taker).state);
+        Assert.All(f.Home.Concat(f.Away).Where(p => p != taker), p => Assert.Equal(Player_State.RESTING, MatchFlowFixture.P(p).state));
         Assert.Equal(PrefKeys.Not, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
+
+        // Play waits for the kick: the clock stands still until the taker has played the ball.
+        float clock = f.Clock.timeMatch;
+        f.Host.Step(60);
+        Assert.Equal(InGameState.KICK_OFF, f.Core.state);
+        Assert.Equal(clock, f.Clock.timeMatch);
+        MatchFlowFixture.P(taker).state = Player_State.PASSING;
+        f.Host.Step(2);
+        Assert.Equal(InGameState.PLAYING, f.Core.state);
     }
 
     [Fact]

@@ -9,7 +9,9 @@ public class MatchRunnerTests
     {
         "clock", "halves", "score_local", "score_visiting", "goal_player", "goal_other", "shots_on_target_local",
         "shots_on_target_visiting", "possession_local", "possession_visiting", "corners", "throw_ins", "goal_kicks",
-        "kick_offs", "frames", "sim_seconds", "wall_seconds", "exceptions",
+        "kick_offs", "near_ball_home", "near_ball_away", "kick_offs_watched", "kick_offs_kept", "goal_kick_distance",
+        "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "frames", "sim_seconds",
+        "wall_seconds", "exceptions",
     };
 
     [Fact]
@@ -22,10 +24,12 @@ public class MatchRunnerTests
         // Stoppages make the match longer than its open play (150 s + 167 s).
         Assert.InRange(r.SimSeconds, 317, 900);
         Assert.InRange(r.Frames, (long)(r.SimSeconds * 60) - 2, (long)(r.SimSeconds * 60) + 10);
-        // Every goal is tallied after its celebration and followed by one kick-off.
+        // Every goal is tallied after its celebration and followed by one kick-off; each half opens with one.
         Assert.Equal(r.ScoreLocal, r.GoalPlayer);
         Assert.Equal(r.ScoreVisiting, r.GoalOther);
-        Assert.Equal(r.ScoreLocal + r.ScoreVisiting, r.KickOffs);
+        Assert.Equal(r.ScoreLocal + r.ScoreVisiting + 2, r.KickOffs);
+        // Over the whole match, restarts and the cuts to corners included, the camera never jumps.
+        Assert.InRange(r.LargestCameraStep, 0.01, MyCamera.MaxStep + 1e-3);
         if (r.PossessionLocal + r.PossessionVisiting > 0) Assert.Equal(100.0, r.PossessionLocal + r.PossessionVisiting, 1);
     }
 
@@ -61,5 +65,28 @@ public class MatchRunnerTests
         var r = MatchRunner.Run(new MatchRunOptions { Seconds = 1, Scene = "No_Such_Scene" });
         Assert.NotEmpty(r.Exceptions);
         Assert.Contains("No_Such_Scene", r.Exceptions[0]);
+    }
+}
+
+public class SeedSurveyTests
+{
+    // Matches played side by side in child processes are the matches a lone run of each seed plays.
+    [Fact]
+    public void The_survey_plays_each_seed_in_its_own_process_as_it_plays_here()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var o = new SeedSurvey.Options { Seeds = 3, Seconds = 20, Bot = true, Difficulty = "Hard" };
+        var children = SeedSurvey.Run(o, args =>
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
+            psi.ArgumentList.Add(DesktopWindowTests.DesktopDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            return psi;
+        });
+        var here = SeedSurvey.Run(o);
+        static string Plain(MatchReport r) { r.WallSeconds = 0; r.StartupSeconds = 0; return MatchRunner.ToJson(r); }
+        Assert.Equal(here.Select(Plain), children.Select(Plain));
+        Assert.All(children, r => Assert.Empty(r.Exceptions));
+        Assert.Equal(3, children.Select(Plain).Distinct().Count());
     }
 }

@@ -81,7 +81,8 @@ public class MatchSetupTests
     {
         var (host, core) = Match();
         using var h = host;
-        Assert.True(Vector(core.Owner).Z < 0 && Vector(core.OpennentOwner).Z > 0);
+        // The away side kicks off: its taker stands on the halfway line behind the ball, the home one in his half.
+        Assert.True(Vector(core.Owner).Z < 0 && Vector(core.OpennentOwner).Z >= -1e-3f);
         var f = core.assigenPostions;
         for (int side = 0; side < 2; side++)
         {
@@ -219,16 +220,21 @@ public class MatchSetupTests
         Assert.False(second.playerPostion);
     }
 
+    // Switched-off game-play sounds mute everything but the music, which keeps following its own switch.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(0, false)]
-    public void Stored_audio_switch_pauses_or_releases_all_sound(int audio, bool paused)
+    [InlineData(1, 0f)]
+    [InlineData(2, 1f)]
+    [InlineData(0, 1f)]
+    public void Stored_audio_switch_mutes_the_game_play_sounds_and_leaves_the_music_to_its_own(int audio, float effects)
     {
         var (host, _) = Match(p => { p.SetInt("Audio", audio); p.SetFloat("GamePlaySounds", 0.4f); });
         using var __ = host;
-        Assert.Equal(paused, host.Engine.Audio.Paused);
+        Assert.False(host.Engine.Audio.Paused);
+        Assert.Equal(effects, host.Engine.Audio.EffectsVolume);
         Assert.Equal(0.4f, host.Scene.FindWithTag("MainCamera").GetComponent<AudioSource>().Volume);
+        var music = host.Scene.FindByName("MatchMusic").GetComponent<AudioSource>();
+        Assert.True(music.IsPlaying);
+        Assert.Equal(GameSounds.MatchVolume, music.EffectiveVolume);
     }
 
     [Fact]

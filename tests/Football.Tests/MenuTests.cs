@@ -54,9 +54,10 @@ public class MenuTests
         Assert.Equal(2, host.Prefs.GetInt("GameStadium"));
         Assert.Equal("Friendly", host.Prefs.GetString("KindCompetition"));
         Assert.Equal("Not", host.Prefs.GetString("HalfCheck"));
-        // The menu's music and click players stay behind.
-        Assert.Null(host.Scene.FindWithTag("GameSounds"));
+        // The menu's music and click players stay behind; the match has its own music.
+        Assert.Null(host.Scene.FindByName("GameSounds"));
         Assert.Null(host.Scene.FindWithTag("EffectSound"));
+        Assert.Equal("MatchMusic", host.Scene.FindWithTag("GameSounds").Name);
         host.Step(30);
         Assert.Equal("Austria", host.Scene.FindFirst<CoreGame>().spriteShieldLocal.Texture.Name);
         Assert.Empty(host.Engine.Exceptions);
@@ -141,25 +142,48 @@ public class MenuTests
     }
 
     [Fact]
-    public void Match_length_steps_through_its_four_values_and_starts_at_two_each_visit()
+    public void Match_length_is_stored_as_real_minutes_and_shown_again_after_a_restart()
     {
-        using var host = MainMenu();
-        Click(host, "SettingsButton");
-        var minute = Find(host, "Minute").GetComponent<UiText>();
-        Click(host, "MinuteDown");
-        Assert.Equal("02:00", minute.Text);
-        var seen = new List<string>();
-        for (int i = 0; i < 4; i++) { Click(host, "MinuteUp"); seen.Add(minute.Text); }
-        Assert.Equal(new[] { "05:00", "07:00", "10:00", "10:00" }, seen);
-        Assert.Equal(10, FriendlyMatch.GameTime);
+        string dir = Path.Combine(Path.GetTempPath(), "football-menu-" + Guid.NewGuid().ToString("N"));
+        string prefs = Path.Combine(dir, "prefs.json");
+        try
+        {
+            using (var host = new HeadlessHost(prefsPath: prefs))
+            {
+                host.Prefs.SetInt("PrivacyPolicy", 1);
+                host.Load("MainMenu");
+                host.Step();
+                Click(host, "SettingsButton");
+                var minute = Find(host, "Minute").GetComponent<UiText>();
+                Assert.Equal("05:00", minute.Text);               // what the clock plays with nothing stored
+                Click(host, "MinuteDown"); Click(host, "MinuteDown");
+                Assert.Equal("02:00", minute.Text);
+                Assert.Equal(2, host.Prefs.GetInt("TimeMatch"));
+                var seen = new List<string>();
+                for (int i = 0; i < 4; i++) { Click(host, "MinuteUp"); seen.Add(minute.Text); }
+                Assert.Equal(new[] { "05:00", "07:00", "10:00", "10:00" }, seen);
+                Assert.Equal(10, host.Prefs.GetInt("TimeMatch"));
+                Click(host, "MinuteDown");
+                Assert.Equal(7, host.Prefs.GetInt("TimeMatch"));
 
-        Click(host, "DifficultyHard");
-        Assert.Equal("Hard", host.Prefs.GetString("LevelOfDifficulty"));
+                Click(host, "DifficultyHard");
+                Assert.Equal("Hard", host.Prefs.GetString("LevelOfDifficulty"));
 
-        host.Load("MainMenu");
-        host.Step();
-        Assert.Equal(2, FriendlyMatch.GameTime);
-        Assert.Equal("02:00", host.Scene.FindByName("Minute").GetComponent<UiText>().Text);
+                host.Load("MainMenu");                              // back from a match
+                host.Step();
+                Assert.Equal("07:00", host.Scene.FindByName("Minute").GetComponent<UiText>().Text);
+            }
+            using (var again = new HeadlessHost(prefsPath: prefs))    // a restart of the game
+            {
+                again.Load("MainMenu");
+                again.Step();
+                Assert.Equal("07:00", again.Scene.FindByName("Minute").GetComponent<UiText>().Text);
+                again.Load("Football_Match");
+                again.Step();
+                Assert.Equal(7, again.Scene.FindFirst<ScorerTimeHUD>().timeMatchOptions);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
     [Theory]
@@ -269,9 +293,23 @@ public class MenuTests
                 host.Step(10);
                 Assert.Equal("MainMenu", host.Scene.Name);
 
-                Click(host, accept ? "PrivacyAccept" : "PrivacyRead");
-                Assert.False(Find(host, "PrivacyPolicy").ActiveSelf);
-                Assert.Equal(accept ? 0 : 1, host.Engine.OpenedUrls.Count);
+                if (!accept)
+                {
+                    // The policy is read in the game, and closing it leads back to the notice.
+                    Click(host, "PrivacyRead");
+                    Assert.True(Find(host, "PolicyText").ActiveSelf);
+                    Assert.Contains("this computer only.", Find(host, "PolicyLine2").GetComponent<UiText>().Text);
+                    host.Press(Key.Escape);
+                    Assert.False(Find(host, "PolicyText").ActiveSelf);
+                    Assert.True(Find(host, "PrivacyPolicy").ActiveSelf);
+                    Assert.False(host.Engine.QuitRequested);
+                }
+                else
+                {
+                    Click(host, "PrivacyAccept");
+                    Assert.False(Find(host, "PrivacyPolicy").ActiveSelf);
+                }
+                Assert.Empty(host.Engine.OpenedUrls);
             }
             using (var again = new HeadlessHost(prefsPath: prefs))
             {
@@ -284,30 +322,152 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_start_up_screen_fills_fast_to_sixty_then_slowly_and_starts_the_showcase()
+    public void The_start_up_screen_lasts_as_long_as_loading_at_most_two_seconds_and_only_once()
     {
         using var host = new HeadlessHost();
         host.Prefs.SetInt("PrivacyPolicy", 1);
         host.Load("MainMenu");
         var loading = host.Scene.FindFirst<LoadingScript>();
+        // Loading that would take far longer than the limit: the screen still goes at two seconds.
+        loading.steps = Enumerable.Range(0, 400).Select(_ => (Action)(() => Thread.Sleep(13))).ToList();
         var fade = host.Scene.FindFirst<MenuPlayerFadeControl>(includeInactive: true);
         host.Step();
         Assert.False(fade.Enabled);
+        Assert.True(loading.GameObject.ActiveSelf);
         int frames = 1;
-        while (loading.loadingPercent <= 60) { host.Step(); frames++; }
-        Assert.InRange(frames, 150, 156);
-        while (loading.GameObject.ActiveSelf) { host.Step(); frames++; }
-        Assert.InRange(frames, 535, 550);
+        while (loading.GameObject.ActiveSelf && frames < 1000) { host.Step(); frames++; }
+        Assert.InRange(frames * host.FrameTime, LoadingScript.MaxSeconds - 0.05f, LoadingScript.MaxSeconds + 0.05f);
         Assert.True(fade.Enabled);
-        Assert.Equal("100 %", loading.loadingText.Text);
+
+        // Back from the team screen, a match or training: straight into the menu.
+        host.Load("SelectTeams");
+        host.Step();
+        host.Load("MainMenu");
+        host.Step();
+        Assert.False(host.Scene.FindByName("LoadingScreen").ActiveSelf);
+        Assert.True(host.Scene.FindFirst<MenuPlayerFadeControl>().Enabled);
     }
 
     [Fact]
-    public void Escape_quits_from_the_main_menu()
+    public void Quick_loading_ends_the_start_up_screen_at_once()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetInt("PrivacyPolicy", 1);
+        host.Load("MainMenu");
+        host.Scene.FindFirst<LoadingScript>().steps = new List<Action> { () => { } };
+        host.Step(2);
+        Assert.False(host.Scene.FindByName("LoadingScreen").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("GamepadA")]
+    [InlineData("click")]
+    public void Any_key_or_click_skips_the_start_up_screen_and_does_nothing_else(string how)
+    {
+        using var host = new HeadlessHost();
+        host.Load("MainMenu");
+        var loading = host.Scene.FindFirst<LoadingScript>();
+        loading.steps = Enumerable.Range(0, 400).Select(_ => (Action)(() => Thread.Sleep(13))).ToList();
+        host.Step(3);
+        if (how == "click") host.Tap(new System.Numerics.Vector2(640, 360));
+        else host.Press(Enum.Parse<Key>(how));
+        Assert.False(loading.GameObject.ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+        // The notice underneath is still waiting for its own press.
+        Assert.True(Find(host, "PrivacyPolicy").ActiveSelf);
+        Assert.Equal(0, host.Prefs.GetInt("PrivacyPolicy"));
+    }
+
+    [Fact]
+    public void Escape_asks_before_quitting_from_the_top_of_the_main_menu_and_goes_back_one_level_elsewhere()
     {
         using var host = MainMenu();
-        host.Key(Key.Escape, true);
+        Click(host, "SettingsButton");
+        host.Press(Key.Escape);                      // settings: back to the play panel
+        Assert.True(Find(host, "PlayPanel").ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+
+        host.Press(Key.Escape);                      // the top: the question
+        var confirm = Find(host, "QuitConfirm");
+        Assert.True(confirm.ActiveSelf);
+        Assert.Equal("Quit the game?", Find(host, "QuitQuestion").GetComponent<UiText>().Text);
+        Assert.False(host.Engine.QuitRequested);
+        host.Press(Key.Escape);                      // Esc again: no
+        Assert.False(confirm.ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+
+        var online = Find(host, "OnlineWindow");      // the online window: Esc closes it, and only it
+        online.SetActive(true);
         host.Step();
+        Assert.Equal("OnlineClose", host.Engine.Navigator.Focused.GameObject.Name);
+        host.Press(Key.Escape);
+        Assert.False(online.ActiveSelf);
+        Assert.False(confirm.ActiveSelf);
+
+        Click(host, "QuitButton");                   // the menu's own button asks too
+        Assert.True(confirm.ActiveSelf);
+        host.Step();
+        Assert.Equal("QuitNo", host.Engine.Navigator.Focused.GameObject.Name);
+        host.Press(Key.Right);
+        host.Press(Key.Enter);
         Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Rate_and_more_games_show_only_with_an_http_link_and_open_it()
+    {
+        using (var host = MainMenu())
+        {
+            Click(host, "SettingsButton");
+            Assert.False(Find(host, "RateButton").ActiveSelf);
+            Assert.False(Find(host, "MoreButton").ActiveSelf);
+        }
+        using (var host = new HeadlessHost())
+        {
+            host.Prefs.SetInt("PrivacyPolicy", 1);
+            host.Prefs.SetString("RateUsLink", "https://games.example/football");
+            host.Prefs.SetString("MoreGamesLink", "file:///etc/passwd");
+            host.Load("MainMenu");
+            host.Step();
+            Click(host, "SettingsButton");
+            Assert.True(Find(host, "RateButton").ActiveSelf);
+            Assert.False(Find(host, "MoreButton").ActiveSelf);
+            Click(host, "RateButton");
+            Assert.Equal(new[] { "https://games.example/football" }, host.Engine.OpenedUrls);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://a.example/x?y=1", "https://a.example/x?y=1")]
+    [InlineData("http://a.example", "http://a.example/")]
+    [InlineData("  https://a.example/  ", "https://a.example/")]
+    [InlineData("ftp://a.example", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("a.example; rm -rf ~", null)]
+    [InlineData("", null)]
+    [InlineData("/etc/passwd", null)]
+    public void Only_absolute_http_links_are_opened(string link, string opened)
+        => Assert.Equal(opened, LinkButton.ValidLink(link));
+
+    [Fact]
+    public void The_team_picker_opens_on_the_last_teams()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetString("Local", "Italy");
+        host.Prefs.SetString("Visit", "Spain");
+        host.Load("SelectTeams");
+        host.Step();
+        Assert.Equal("Italy", host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>().ShownTeam);
+        Assert.Equal("Spain", host.Scene.FindByName("AwayShield").GetComponent<SelectTeamManager>().ShownTeam);
+        Assert.Equal("Italy", host.Prefs.GetString("Local"));
+
+        host.Prefs.SetString("Local", "Player_1");      // after an online match: the first teams
+        host.Prefs.SetString("Visit", "Player_2");
+        host.Load("SelectTeams");
+        host.Step();
+        Assert.Equal("Africa", host.Prefs.GetString("Local"));
+        Assert.Equal("Austria", host.Prefs.GetString("Visit"));
     }
 }

@@ -191,7 +191,7 @@ public class OnlineProcessTests
     {
         Assert.NotNull(DesktopWindowTests.DesktopDll);
         int port = OnlineTests.FreePort();
-        using var service = new RoomService(disconnectTimeoutMs: 2000);
+        using var service = new RoomService(limits: new ServiceLimits { DisconnectTimeoutMs = 2000 });
         Assert.True(service.Start(IPAddress.Loopback, port));
         service.RunInBackground();
         using var waiting = new Side("w", port, 1, 60, 1);

@@ -137,7 +137,7 @@ public class OnlineTests
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    static List<NetView> Copies(HeadlessHost h, string template)
+    public static List<NetView> Copies(HeadlessHost h, string template)
     {
         var list = new List<NetView>();
         foreach (var v in OnlinePair.Session(h).Views)
@@ -217,11 +217,12 @@ public class OnlineTests
         pair.A.Engine.MakeCurrent();
         var ballA = pair.A.Scene.FindFirst<CoreGame>().Ball;
         ballA.SetScorer(3, 1);
-        ballA.ChangeStateInGame(InGameState.CAMERA_SHOW);
+        ballA.ChangeStateInGame(InGameState.PRE_GOAL);
         var coreA = pair.A.Scene.FindFirst<CoreGame>();
         Assert.Equal(3, coreA.score_local);
         var coreB = pair.B.Scene.FindFirst<CoreGame>();
-        Assert.True(pair.Pump(() => coreB.score_local == 3 && coreB.score_visiting == 1 && coreB.state == InGameState.CAMERA_SHOW), "the calls never arrived");
+        // The goal's state moves on to GOAL in the frame it is set.
+        Assert.True(pair.Pump(() => coreB.score_local == 3 && coreB.score_visiting == 1 && coreB.state == InGameState.GOAL), "the calls never arrived");
 
         // B touches the ball: the ball's identifier becomes B's on both, and B now streams it to A.
         pair.B.Engine.MakeCurrent();

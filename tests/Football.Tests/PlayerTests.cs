@@ -200,14 +200,17 @@ public class PlayerTests
         Assert.Same(f.Home[0].GameObject, f.Ball.owner);
     }
 
+    // Off the ball a player closes in from his spot toward it, up to his zone's rim, but stops 17 m short of it:
+    // pulled to the rim (or onto the ball when it was nearer), every player in reach of the ball crowded it.
     [Theory]
-    [InlineData(1.5f, true)]
-    [InlineData(3f, false)]
-    [InlineData(5f, true)]
-    [InlineData(6f, true)]
-    public void Zone_keeping_steers_to_the_rim_except_while_the_ball_is_between_two_and_five_away(float ballDistance, bool steers)
+    [InlineData(1.5f, false)]  // the ball at his spot: nowhere to go
+    [InlineData(3f, false)]    // two to five away: he holds
+    [InlineData(12f, false)]   // nearer than the support distance: he holds his spot
+    [InlineData(25f, true)]    // farther: he goes 10 m of the way
+    [InlineData(60f, true)]    // far off: as far as his zone's rim
+    public void Zone_keeping_closes_in_on_the_ball_from_the_spot_but_stops_short_of_it(float ballDistance, bool steers)
     {
-        // The player faces +z at its anchor; the ball lies to its right, so the rim point is far to the right too.
+        // The player faces +z at its anchor; the ball lies to its right.
         using var f = new PlayerFixture(new[] { new Spot(-15, 0) }, ballGravity: false, ball: new Vector3(-15 + ballDistance, 0, 0));
         var p = f.Home[0];
         p.state = Player_State.MOVE_AUTOMATIC;
@@ -225,6 +228,11 @@ public class PlayerTests
             Assert.Equal(0.48f, p.currentAcceleration, 4);
             Assert.Equal(2f * 0.02f * 0.48f, p.Transform.Position.Z, 4);
         }
+        if (!steers) return;
+        Assert.True(f.Host.StepUntil(() => p.currentAcceleration < 0.05f && p.state == Player_State.MOVE_AUTOMATIC, 20f));
+        float gone = p.Transform.Position.X + 15f;
+        Assert.InRange(gone, MathF.Min(ballDistance - Player.SupportDistance, p.maxDistanceFromPosition) - 2f,
+            MathF.Min(ballDistance - Player.SupportDistance, p.maxDistanceFromPosition) + 1f);
     }
 
     [Fact]

@@ -30,9 +30,7 @@ public class PrefStoreTests : IDisposable
     [InlineData("{ \"Audio\": { \"t\": \"i\", \"v\": 1 ")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("[1,2,3]")]
-    [InlineData("{ \"Audio\": { \"t\": \"q\", \"v\": 1 } }")]
-    [InlineData("{ \"Audio\": { \"t\": \"i\", \"v\": \"x\" } }")]
-    public void A_corrupt_file_is_set_aside_and_the_next_writes_persist(string content)
+    public void A_file_that_is_no_object_is_set_aside_and_the_next_writes_persist(string content)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(File1, content);
@@ -42,6 +40,90 @@ public class PrefStoreTests : IDisposable
         s.SetString("Visit", "Italy");
         s.FlushIfDirty();
         Assert.Equal("Italy", new PrefStore(File1).GetString("Visit"));
+    }
+
+    [Theory]
+    [InlineData("{ \"t\": \"q\", \"v\": 1 }")]          // unknown type
+    [InlineData("{ \"t\": \"i\", \"v\": \"x\" }")]        // a text where a number belongs
+    [InlineData("{ \"t\": \"i\", \"v\": 1.5 }")]        // not whole
+    [InlineData("{ \"t\": \"i\", \"v\": 99999999999 }")] // beyond 32 bits
+    [InlineData("{ \"t\": \"f\" }")]                    // no value
+    [InlineData("{ \"t\": \"s\", \"v\": [1] }")]        // a list where a text belongs
+    [InlineData("12")]                                   // not an entry at all
+    public void A_bad_entry_is_skipped_alone_and_the_others_are_kept(string bad)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(File1, "{ \"PrivacyPolicy\": { \"t\": \"i\", \"v\": 1 }, \"Audio\": " + bad +
+            ", \"backSounds\": { \"t\": \"f\", \"v\": 0.5 }, \"Local\": { \"t\": \"s\", \"v\": \"Spain\" } }");
+        var s = new PrefStore(File1);
+        Assert.False(s.HasKey("Audio"));
+        Assert.Equal(1, s.GetInt("PrivacyPolicy"));
+        Assert.Equal(0.5f, s.GetFloat("backSounds"));
+        Assert.Equal("Spain", s.GetString("Local"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        s.SetInt("Audio", 2);
+        s.FlushIfDirty();
+        var again = new PrefStore(File1);
+        Assert.Equal(2, again.GetInt("Audio"));
+        Assert.Equal(1, again.GetInt("PrivacyPolicy"));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_keep_both_copies_keys()
+    {
+        var a = new PrefStore(File1);
+        var b = new PrefStore(File1);
+        a.SetInt("PrivacyPolicy", 1); a.FlushIfDirty();
+        b.SetFloat("backSounds", 0.3f); b.FlushIfDirty();     // b never saw a's key
+        a.SetString("Local", "Italy"); a.FlushIfDirty();       // a never saw b's
+        b.DeleteKey("nothing"); b.SetInt("PrivacyPolicy", 1); b.FlushIfDirty();
+        var fresh = new PrefStore(File1);
+        Assert.Equal(1, fresh.GetInt("PrivacyPolicy"));
+        Assert.Equal(0.3f, fresh.GetFloat("backSounds"));
+        Assert.Equal("Italy", fresh.GetString("Local"));
+        // Each write also brings the other copy's keys into the writer's view.
+        Assert.Equal(0.3f, a.GetFloat("backSounds"));
+        // A key one copy deletes goes, and only that one.
+        a.DeleteKey("Local"); a.FlushIfDirty();
+        fresh = new PrefStore(File1);
+        Assert.False(fresh.HasKey("Local"));
+        Assert.Equal(0.3f, fresh.GetFloat("backSounds"));
+    }
+
+    [Fact]
+    public async Task Writes_from_two_threads_under_the_lock_lose_nothing()
+    {
+        var a = new PrefStore(File1);
+        var b = new PrefStore(File1);
+        var ta = Task.Run(() => { for (int i = 0; i < 40; i++) { a.SetInt("a" + i, i); a.FlushIfDirty(); } });
+        var tb = Task.Run(() => { for (int i = 0; i < 40; i++) { b.SetInt("b" + i, i); b.FlushIfDirty(); } });
+        await Task.WhenAll(ta, tb);
+        var fresh = new PrefStore(File1);
+        for (int i = 0; i < 40; i++) { Assert.Equal(i, fresh.GetInt("a" + i)); Assert.Equal(i, fresh.GetInt("b" + i)); }
+    }
+
+    [Theory]
+    [InlineData("/cfg", "/home/u", "/cfg/football/prefs.json")]
+    [InlineData(null, "/home/u", "/home/u/.config/football/prefs.json")]
+    [InlineData("", "/home/u", "/home/u/.config/football/prefs.json")]
+    [InlineData("relative/cfg", "/home/u", "/home/u/.config/football/prefs.json")]
+    public void The_user_store_lives_in_the_config_folder(string xdg, string home, string expected)
+    {
+        string path = PrefStore.UserPath(k => k == "XDG_CONFIG_HOME" ? xdg : k == "HOME" ? home : null);
+        Assert.Equal(expected, path.Replace('\\', '/'));
+        Assert.DoesNotContain(Path.GetTempPath().TrimEnd('/'), path);
+    }
+
+    [Fact]
+    public void A_missing_config_folder_is_created_and_used()
+    {
+        string xdg = Path.Combine(dir, "not", "yet");
+        string path = PrefStore.UserPath(k => k == "XDG_CONFIG_HOME" ? xdg : null);
+        var s = new PrefStore(path);
+        Assert.True(Directory.Exists(Path.Combine(xdg, "football")));
+        s.SetInt("TimeMatch", 7); s.FlushIfDirty();
+        Assert.True(File.Exists(Path.Combine(xdg, "football", "prefs.json")));
+        Assert.Equal(7, new PrefStore(path).GetInt("TimeMatch"));
     }
 
     [Fact]

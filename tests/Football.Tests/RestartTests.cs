@@ -142,7 +142,10 @@ public class RestartTests
         Assert.True(frames > 0);
         f.Host.Step(2);
         top = MathF.Max(top, f.BallBody.Velocity.Length());
-        Assert.Equal(CoreGame.GoalKickForce * Engine.PhysicsStep / BallMass, top, 0);
+        // Nobody free 25-45 m out in this fixture: a lob straight upfield, launched to come down 32 m away.
+        float lob = MathF.Sqrt(9.81f * CoreGame.GoalKickClearing / MathF.Sin(70f * EulerMath.Deg2Rad));
+        Assert.Equal(lob, top, 0);
+        Assert.True(f.BallBody.Velocity.Z > 0, "the clearance goes upfield");
         Assert.Equal(GoalKeeper_State.GO_ORIGIN_GOALKEEPER, keeper.GetComponent<GoalKeeper>().state);
         Assert.False(f.BallBody.IsKinematic);
     }

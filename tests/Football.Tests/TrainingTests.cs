@@ -161,9 +161,10 @@ public class TrainingSceneTests
         Assert.Equal(5, drill.Shots);   // at 2.3 s and every 6.3 s after
         Assert.True(dived, "the keeper never dived");
         Assert.True(caught, "the keeper never held the ball");
-        // The controller set itself up as for training: no team sheet, no friendly match recorded.
+        // The controller set itself up as for training: no team sheet, no friendly match recorded, and the stored
+        // kind of match is the menus' own, so a match started later still reads its team sheets.
         Assert.Empty(core.players);
-        Assert.Equal("Training", host.Prefs.GetString("KindCompetition"));
+        Assert.Equal("Friendly", host.Prefs.GetString("KindCompetition"));
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
     }
 
@@ -184,6 +185,112 @@ public class TrainingSceneTests
         host.Click(host.Scene.FindByName("MainMenuButton"));
         Assert.True(host.StepUntil(() => host.Scene.Name == "MainMenu", 2f));
         Assert.Equal(1f, Time.Scale);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    static (HeadlessHost host, TrainingPlay play) Training()
+    {
+        var host = new HeadlessHost(seed: 5);
+        host.Load("Training");
+        host.Step();
+        return (host, host.Scene.FindFirst<TrainingPlay>());
+    }
+
+    static string Count(HeadlessHost host, string what) => host.Scene.FindByName(what + "Count").GetComponent<UiText>().Text;
+
+    [Fact]
+    public void The_stick_takes_the_striker_at_any_time_and_the_drill_waits_until_he_is_left_alone()
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        var drill = play.drill;
+        host.StepSeconds(2.5f);                            // the drill's first shot is in the air
+        Assert.Equal(1, drill.Shots);
+        host.Key(Key.Up, true);
+        host.StepSeconds(1f);
+        host.Key(Key.Up, false);
+        Assert.True(play.Controlling);
+        Assert.False(drill.Automatic);
+        var striker = play.striker.Transform.Position;
+        Assert.True(striker.Z < TrainingSceneBuilder.ShootingSpot.Z - 3f, $"striker at {striker}");
+        host.StepSeconds(3f);                              // the drill's shot is over: the ball is at his feet
+        Assert.True(Vector3.Distance(play.ball.Transform.Position, striker) < 1f);
+        Assert.Equal(1, drill.Shots);
+
+        // Left alone, the drill shoots by itself again.
+        host.StepSeconds(TrainingPlay.HandBackSeconds + 3f);
+        Assert.False(play.Controlling);
+        Assert.True(drill.Shots >= 2);
+        Assert.Equal((drill.Shots).ToString(), Count(host, "Shots"));
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("pad")]
+    public void A_shot_past_the_keeper_counts_a_goal_and_one_into_his_hands_a_save(string device)
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        Key shoot = device == "pad" ? Key.GamepadB : Key.X;
+        Key aim = device == "pad" ? Key.GamepadRight : Key.Right;
+
+        // Hard at the corner, with the keeper sent off his line.
+        host.Key(aim, true); host.Step(); host.Key(aim, false);
+        host.Key(shoot, true);
+        host.StepSeconds(0.6f);
+        play.keeper.Enabled = false;
+        play.keeper.initial_Position += new Vector3(0, 0, -20f);
+        host.Key(aim, true);
+        host.Key(shoot, false); host.Step();
+        host.Key(aim, false);
+        Assert.Equal(1, play.Shots);
+        host.StepSeconds(TrainingPlay.FlightSeconds);
+        Assert.Equal(1, play.Goals);
+        Assert.Equal("1", Count(host, "Goals"));
+
+        // Soft and straight at him: he holds it.
+        play.keeper.initial_Position += new Vector3(0, 0, 20f);
+        play.keeper.Enabled = true;
+        play.keeper.Transform.Position = play.keeper.initial_Position;
+        host.StepSeconds(0.5f);
+        host.Key(shoot, true); host.Step(); host.Key(shoot, false); host.Step();
+        host.StepSeconds(TrainingPlay.FlightSeconds + 0.1f);
+        Assert.Equal(2, play.Shots);
+        Assert.Equal(1, play.Goals);
+        Assert.Equal(1, play.Saves);
+        Assert.Equal(("2", "1", "1"), (Count(host, "Shots"), Count(host, "Goals"), Count(host, "Saves")));
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void Escape_in_training_goes_back_to_the_menu()
+    {
+        var (host, _) = Training();
+        using var h = host;
+        host.Press(Key.Escape);
+        Assert.True(host.StepUntil(() => host.Scene.Name == "MainMenu", 1f));
+    }
+
+    [Fact]
+    public void The_mouse_takes_the_striker_with_the_on_screen_joystick_and_shoots_with_its_button()
+    {
+        var (host, play) = Training();
+        using var _ = host;
+        var knob = host.Scene.FindByName("Joystick").GetComponent<GuiTexture>().ScreenRect.Center;
+        var shoot = host.Scene.FindByName("ShootButton").GetComponent<GuiTexture>().ScreenRect.Center;
+        host.FingerDown(0, knob); host.Step();
+        for (int i = 1; i <= 10; i++) { host.FingerDown(0, knob + new Vector2(0, 6 * i)); host.Step(); }
+        host.StepSeconds(0.5f);
+        Assert.True(play.Controlling);
+        Assert.False(play.drill.Automatic);
+        host.FingerUp(0); host.Step();
+
+        host.FingerDown(0, shoot);
+        host.StepSeconds(0.4f);
+        Assert.True(play.Bar > 0);
+        host.FingerUp(0); host.Step(2);
+        Assert.Equal(1, play.Shots);
         Assert.Empty(host.Engine.Exceptions);
     }
 }

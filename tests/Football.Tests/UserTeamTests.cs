@@ -60,6 +60,7 @@ public class UserTeamTests : IDisposable
         Assert.Contains(shield.Pixels.Where((b, i) => i % 4 == 3), a => a > 128);         // a generated shield, not an empty picture
         while (picker.ShownTeam != "Harbour City") picker.Up();
         Assert.Equal("Harbour City", host.Prefs.GetString(PrefKeys.Local));
+        Assert.Equal((64, 64, 64), catalog.RatingsOf("Harbour City"));   // every line runs at 1.05: half-way from 0.8 to 1.3
 
         host.Prefs.SetString(PrefKeys.Visit, "Spain");
         host.Prefs.SetString("KindCompetition", "Friendly");

@@ -63,7 +63,7 @@ public sealed class Animation : Component, IAnimated
         public int[] TrackBone, BoneTrack;
         public float Time, Weight;
     }
-    PoseTerm[] terms = new PoseTerm[4];
+    PoseTerm[] terms = new PoseTerm[8];
     int termCount;
     float termHeld;
     bool[] pending = Array.Empty<bool>();
@@ -186,11 +186,25 @@ public sealed class Animation : Component, IAnimated
         int at = s.events.Count;
         while (at > 0 && s.events[at - 1].Time > time) at--;
         s.events.Insert(at, new AnimationEvent(time, methodName));
+        eventsResolved = false;
+    }
+
+    bool eventsResolved;
+
+    /// <summary>Finds every event's methods before the first pose, not at the event's first pass in the match.</summary>
+    void ResolveEvents()
+    {
+        eventsResolved = true;
+        var comps = gameObject.Components;
+        for (int i = 0; i < order.Count; i++)
+            foreach (var e in order[i].events)
+                if (e.resolvedForComponents != comps.Count) Resolve(e, comps);
     }
 
     public void Animate(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        if (!eventsResolved) ResolveEvents();
         due.Clear();
         for (int i = 0; i < order.Count; i++)
         {

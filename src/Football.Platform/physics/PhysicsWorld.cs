@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : IDisposable
     const float TeleportDistance = 2f;
     /// <summary>A power of two; Jitter grows the table when it is half full.</summary>
     const int PairTableSlots = 1024;
+    /// <summary>Touching shape pairs (and islands, and bodies in an island) room is made for up front.</summary>
+    const int ReservedPairs = 128;
 
     internal PhysicsWorld(Scene s)
     {
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
         castPost = r => r.Lambda > 0f; // skip shapes the sphere already overlaps at its start
         for (int i = 0; i < 64; i++) collisionPool.Add(new Collision());
         ShrinkPairTable(world.DynamicTree);
+        JitterReserve.World(world, ReservedPairs);
     }
 
     /// <summary>Jitter scans every slot of its broadphase pair table each step, and the table starts at 16384 slots
@@ -330,6 +333,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b.J == null)
         {
             b.J = world.CreateRigidBody();
+            JitterReserve.Body(b.J, 32);
             b.J.Tag = b;
             b.J.Position = J(t.Position);
             b.J.Orientation = Q(t.Rotation);

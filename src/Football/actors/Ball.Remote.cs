@@ -1,4 +1,5 @@
 using Football.Match;
+using Football.Net;
 using Football.Platform;
 
 namespace Football.Actors;
@@ -20,46 +21,74 @@ public partial class Ball
         clientID = master ? id : reserved;
     }
 
-    void SendRemote(string call, bool includeSelf, object a, object b) => MatchNetwork.Current?.Send(this, call, includeSelf, a, b);
+    void SendRemote(string call, double a = 0, double b = 0) => MatchNetwork.Current?.Send(this, call, a, b);
 
-    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), true, local, visit); }
+    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
 
     /// <summary>Sends this device's clock to the other; only the room's master keeps the clock.</summary>
     public void SetTime()
     {
         if (!Connected(out _) || !MatchNetwork.IsMaster) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
-        SendRemote(nameof(RPCSetTime), false, t, null);
+        SendRemote(nameof(RPCSetTime), t);
     }
 
     /// <summary>This player pressed continue at half time.</summary>
-    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued), false, null, null); }
+    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued)); }
 
     /// <summary>The other device streams this ball: what happens to it there is that device's to decide.</summary>
     public bool StreamedElsewhere => (MatchNetwork.Current?.IsConnected ?? false) && MatchNetwork.Current.IsRemoteCopy(this);
 
-    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), true, (int)state, null); }
+    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state); }
 
     /// <summary>Hands the ball's replication to this device (a field player touched it).</summary>
     public void ChangeOwnerOnline()
     {
         if (!Connected(out int current) || current == clientID) return;
-        SendRemote(nameof(ChangeOwnerBallOnline), true, clientID, null);
+        SendRemote(nameof(ChangeOwnerBallOnline), clientID);
     }
 
-    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull), false, null, null); }
+    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull)); }
 
-    // ---- receivers ----
+    // ---- receivers: the table of calls has checked kinds and ranges; these check the values against this match.
+    // Each returns why the value cannot be used here, or null once it is.
 
-    public void ChangeOwnerBallOnline(int id) => MatchNetwork.Current?.Reassign(this, id);
-    public void RPCSetOtherOwnerNull() => owner = null;
-    public void RPCChangeState(int state)
+    /// <summary>The ball's stream passes to the sender: only to an identifier of the sender's own.</summary>
+    public string ChangeOwnerBallOnline(int id, int from)
     {
-        if (coreGame == null || state < 0 || state > (int)InGameState.SAQUE_PUERTA_SCANDO) return;
-        coreGame.state = (InGameState)state;
-        coreGame.timeToChangeState = 0f;
+        if (RoomProtocol.OwnerOf(id) != from || id % RoomProtocol.IdsPerActor == 0) return $"identifier {id} is not the sender's";
+        MatchNetwork.Current?.Reassign(this, id);
+        return null;
     }
-    public void RPCSetScorer(int local, int visit) { if (local >= 0 && visit >= 0) coreGame?.TakeOnlineScore(local, visit); }
-    public void RPCSetTime(float seconds) { if (seconds >= 0) coreGame?.TakeOnlineClock(seconds); }
-    public void RPCHalfTimeContinued() => coreGame?.OnOtherContinuedHalfTime();
+
+    public string RPCSetOtherOwnerNull() { owner = null; return null; }
+
+    /// <summary>Only the goal's state comes over the network; every other state follows from it on each device.</summary>
+    public string RPCChangeState(int state)
+    {
+        if (state != (int)InGameState.PRE_GOAL) return $"state {state} is not one a call may set";
+        if (coreGame == null) return null;
+        coreGame.state = InGameState.PRE_GOAL;
+        coreGame.timeToChangeState = 0f;
+        return null;
+    }
+
+    public string RPCSetScorer(int local, int visit)
+    {
+        if (local < 0 || local > RpcTable.MaxScore || visit < 0 || visit > RpcTable.MaxScore) return $"score {local}-{visit}";
+        coreGame?.TakeOnlineScore(local, visit);
+        return null;
+    }
+
+    public string RPCSetTime(float seconds)
+    {
+        var clock = coreGame?.scorerTime;
+        if (clock == null) return null;
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds > ScorerTimeHUD.EndOfMatchClock)
+            return $"time {seconds} outside the match (0 to {ScorerTimeHUD.EndOfMatchClock})";
+        coreGame.TakeOnlineClock(seconds);
+        return null;
+    }
+
+    public string RPCHalfTimeContinued() { coreGame?.OnOtherContinuedHalfTime(); return null; }
 }

@@ -117,6 +117,7 @@ public partial class Ball : Component
                 if (blobPlayerSelected != null) blobPlayerSelected.Position = inputPlayer.Transform.Position + new Vector3(0, 0.1f, 0);
             }
         }
+        MarkRestartPlayer();
         if (coreGame.state == InGameState.PLAYING)
         {
             ActivateNearestPlayer();
@@ -133,9 +134,15 @@ public partial class Ball : Component
         timeToSelectAgain += Time.DeltaTime;
         if (timeToSelectAgain > 0.5f)
         {
-            inputPlayer = candidate;
+            // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the
+            // player it had rather than with nobody.
+            bool keep = candidate == null && inputPlayer != null && !inputPlayer.IsDestroyed && inputPlayer.Tag == Tags.PlayerTeam1;
+            if (!keep)
+            {
+                inputPlayer = candidate;
+                lastCandidatePlayer = candidate;
+            }
             timeToSelectAgain = 0;
-            lastCandidatePlayer = candidate;
         }
 
         if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)
@@ -222,27 +229,64 @@ public partial class Ball : Component
         if (owner != null && owner.GetComponent<GoalKeeper>() == null)
         {
             var fp = owner.GetComponent<Player>();
-            if (fp == null || fp.GetState() != Player_State.TACKLE)
-            {
-                float acc = fp != null ? fp.currentAcceleration : 0f;
-                if (acc > 0.1f) Transform.Rotate(owner.Transform.Right * acc * 20f, Space.World);
-                else if (body != null) body.AngularVelocity = Vector3.Zero;
-
-                if (Prefs.GetString(PrefKeys.HalfCheck) == PrefKeys.Yes)
-                {
-                    owner = OpennetOwner;
-                    Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Not);
-                }
-                if (owner != null)
-                {
-                    var target = owner.Transform.Position + owner.Transform.Forward * 0.8f;
-                    Transform.Position = Vector3.Lerp(Transform.Position, target, 0.2f);
-                }
-            }
+            if (fp == null || fp.GetState() != Player_State.TACKLE) Dribble();
         }
 
         if (isPassing && passingDest != null && body != null)
             body.AddForce((passingDest.Position - Transform.Position) * 2.5f);
+    }
+
+    /// <summary>
+    /// The ball at the owner's feet: it closes a fifth of the way to a point in front of him each step, on the turf
+    /// (centre at its radius, no hop), and rolls with the ground it covers.
+    /// </summary>
+    void Dribble()
+    {
+        var was = Transform.Position;
+        var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
+        target.Y = Radius;
+        var now = Vector3.Lerp(was, target, 0.2f);
+        Transform.Position = now;
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        var moved = new Vector3(now.X - was.X, 0, now.Z - was.Z);
+        float dt = Time.DeltaTime;
+        body.AngularVelocity = dt > 0 && Radius > 0 ? Vector3.Cross(Vector3.UnitY, moved) / (Radius * dt) : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// While play is stopped for a kick-off or a restart the marker stands under the home player who will have the
+    /// stick when play goes on: the home taker, or else the home player nearest the ball.
+    /// </summary>
+    public void MarkRestartPlayer()
+    {
+        if (coreGame == null) return;
+        var st = coreGame.state;
+        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.SAQUE_PUERTA_SCANDO);
+        if (!restart) return;
+        var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.candidateTosaqueBanda;
+        var chosen = taker != null && taker.Tag == Tags.PlayerTeam1 ? taker : NearestHomePlayer();
+        if (chosen == null) return;
+        inputPlayer = chosen;
+        lastCandidatePlayer = chosen;
+        timeToSelectAgain = 0;
+        if (blobPlayerSelected != null) blobPlayerSelected.Position = chosen.Transform.Position + new Vector3(0, 0.1f, 0);
+        if (selector != null) selector.player = chosen.GetComponent<Player>();
+    }
+
+    GameObject NearestHomePlayer()
+    {
+        GameObject best = null;
+        float bestD = float.MaxValue;
+        var list = coreGame.players;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            float d = Transform.InverseTransformPoint(go.Transform.Position).Length();
+            if (d < bestD) { bestD = d; best = go; }
+        }
+        return best;
     }
 
     protected internal override void AfterUpdate()
@@ -255,7 +299,8 @@ public partial class Ball : Component
 
     protected internal override void ContactEnter(Collision contact)
     {
-        if (contact.Tag == Tags.Scenary && owner != null)
+        // Out of a wall or post; the turf under a dribbled ball is no reason to pop it up (it hopped every step).
+        if (contact.Tag == Tags.Scenary && owner != null && MathF.Abs(contact.Normal.Y) < 0.7f)
             Transform.Position += contact.Normal * Radius * 1.5f;
         if (contact.RelativeSpeed > 1.0f && source != null)
         {

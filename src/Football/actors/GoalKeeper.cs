@@ -220,12 +220,7 @@ public partial class GoalKeeper : Component
 
     LevelOfDifficulty Difficulty => coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM;
 
-    public static float RushSpeed(LevelOfDifficulty d) => d switch
-    {
-        LevelOfDifficulty.EASY => 2.0f,
-        LevelOfDifficulty.HARD => 4.0f,
-        _ => 3.0f,
-    };
+    public static float RushSpeed(LevelOfDifficulty d) => ComputerLevel.For(d).KeeperRush;
 
     void UpWithBall(float dt)
     {

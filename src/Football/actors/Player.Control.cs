@@ -69,10 +69,22 @@ public partial class Player
         }
     }
 
+    /// <summary>A moment for everyone to see the kick-off before the computer takes it.</summary>
+    public const float ComputerKickOffWait = 0.8f;
+    float kickOffWait;
+
+    /// <summary>Stands at the ball on the centre spot until the kick: the user's tap, or the computer after a moment.</summary>
+    public void BecomeKickOffTaker()
+    {
+        state = Player_State.KICK_OFFER;
+        kickOffWait = ComputerKickOffWait;
+    }
+
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
         bool tapped = Ball.bPassButton;
+        if (IsAway && !tapped) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         if (!tapped && !IsAway) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
@@ -89,14 +101,15 @@ public partial class Player
         currentAcceleration += accelerationValue * dt;
         SelectWalkOrPlay(currentAcceleration);
         if (goalPosition == null) return;
-        TurnControlPlayer(goalPosition.Position);
+        TurnControlPlayer(level.Evade > 0 ? RoundTheNearestRival(goalPosition.Position, level.Evade) : goalPosition.Position);
         Transform.Position += Transform.Forward * speedOfOponentAttack * dt * stamina * Speed * currentAcceleration;
 
         timeToPass -= dt;
+        if (level.PressurePass > 0 && HomePlayerNearBall(level.PressurePass)) timeToPass = -1f;
         if (timeToPass < 0)
         {
             bool someone = SomeoneInFront(oponents);
-            timeToPass = Rng.Range(1f, 3f);
+            timeToPass = Rng.Range(level.PassLookMin, level.PassLookMax);
             if (someone)
             {
                 state = Player_State.PASSING;
@@ -183,10 +196,11 @@ public partial class Player
             Transform.Position += Transform.Forward * speedOfOponent * dt * stamina * Speed * currentAcceleration;
         }
 
+        float reach = level.TackleReach;
         if (owner != null && owner != GameObject && homeCarrier
-            && lb.Z > 0 && lb.Z < 1.0f && lb.X > -2f && lb.X < 2f && lb.Length() < 1.0f)
+            && lb.Z > 0 && lb.Z < reach && lb.X > -2f && lb.X < 2f && lb.Length() < reach)
         {
-            if (Rng.Range(0, 3) == 2)
+            if (Rng.Range(0, level.TackleOneIn) == level.TackleOneIn - 1)
             {
                 timeToWaitStole = 0;
                 anim?.Play(ClipNames.tackle);
@@ -194,6 +208,46 @@ public partial class Player
                 state = Player_State.TACKLE;
             }
         }
+    }
+
+    /// <summary>
+    /// The way to goal, bent away from the nearest home player within range in front of the ball: the carrier runs
+    /// round him instead of into him.
+    /// </summary>
+    Vector3 RoundTheNearestRival(Vector3 goal, float range)
+    {
+        var pos = Transform.Position;
+        GameObject rival = null;
+        float best = range;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var go = players[i];
+            if (go == null || go.IsDestroyed) continue;
+            var local = Transform.InverseTransformPoint(go.Transform.Position);
+            if (local.Z < -0.5f) continue;
+            float d = new Vector2(local.X, local.Z).Length();
+            if (d < best) { best = d; rival = go; }
+        }
+        if (rival == null) return goal;
+        var toGoal = goal - pos; toGoal.Y = 0;
+        var away = pos - rival.Transform.Position; away.Y = 0;
+        if (toGoal.LengthSquared() < 1e-6f || away.LengthSquared() < 1e-6f) return goal;
+        var heading = Vector3.Normalize(toGoal) + Vector3.Normalize(away) * (1.5f * (1f - best / range) + 0.5f);
+        return pos + heading * 5f;
+    }
+
+    bool HomePlayerNearBall(float range)
+    {
+        if (Ball == null) return false;
+        var b = Ball.Transform.Position;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var go = players[i];
+            if (go == null || go.IsDestroyed) continue;
+            var d = go.Transform.Position - b;
+            if (d.X * d.X + d.Z * d.Z < range * range) return true;
+        }
+        return false;
     }
 
     /// <summary>True if any object of the list stands in front of this player (local z above 0).</summary>
@@ -252,7 +306,8 @@ public partial class Player
         Transform.LookAt(receiver.Transform.Position);
         var rp = receiver.GetComponent<Player>();
         if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
-        Ball.inputPlayer = receiver;
+        // The user's stick follows his own passes only; the computer's receiver is driven by his own state.
+        if (IsHome) Ball.inputPlayer = receiver;
         var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
         float dist = toReceiver.Length();
         var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;
@@ -270,11 +325,27 @@ public partial class Player
         Ball.owner = null;
         float F = IsHome ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
         float U = Rng.Range(4f, F * 0.5f);
-        Transform.Rotate(0, Rng.Range(-5f, 5f), 0);
+        float aim = IsHome ? 0f : level.ShotAim;
+        if (aim > 0f) AimInsideThePost(aim);
+        Transform.Rotate(0, Rng.Range(-5f, 5f) * (1f - aim), 0);
         var fwd = Transform.Forward;
         Ball.Launch(new Vector3(fwd.X * F, U, fwd.Z * F));
         Ball.shotInFlight = GameObject;
         if (IsHome) barPosition = 0;
+    }
+
+    /// <summary>The computer's better shot: toward the side of the goal away from the keeper, inside the post.</summary>
+    void AimInsideThePost(float aim)
+    {
+        if (goalPosition == null) return;
+        var g = goalPosition;
+        float side = 1f;
+        var keeper = FindWithTag(IsAway ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent);
+        if (keeper != null) side = g.InverseTransformPoint(keeper.Transform.Position).X > 0 ? -1f : 1f;
+        var target = g.Position + g.Right * (side * aim * (PitchLayout.GoalWidth * 0.5f - 0.7f));
+        var d = target - Transform.Position;
+        d.Y = 0;
+        if (d.LengthSquared() > 1e-6f) Transform.LookAt(Transform.Position + d);
     }
 
     public void _eventTackle()

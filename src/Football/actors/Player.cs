@@ -61,7 +61,12 @@ public partial class Player : Component
     public const float STAMINA_MIN = 0.5f;
     public const float STAMINA_MAX = 1.0f;
     public const float initialDisplacement = 20.0f;
+    /// <summary>A dribbled ball lies this far in front of its carrier.</summary>
+    public const float FeetAhead = 0.8f;
+    /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
+    public const float SupportDistance = 17f;
 
+    ComputerLevel level = ComputerLevel.Medium;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -84,6 +89,7 @@ public partial class Player : Component
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
+        PrepareInvoke(nameof(shotFalse));
         temporallyUnselectable = false;
         smoke = GetComponentInChildren<ParticleEmitter>();
         smoke?.Stop();
@@ -97,14 +103,14 @@ public partial class Player : Component
 
     protected internal override void FirstFrame()
     {
+        Tween.Reserve(GameObject); // the turn toward a carrier
         ballpass = ballshoot = true;
         goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
-        switch (coreGame != null ? coreGame.difficulty : (LevelOfDifficulty)(-1))
-        {
-            case LevelOfDifficulty.EASY: speedOfOponentAttack = 2.0f; speedOfOponent = 2.0f; break;
-            case LevelOfDifficulty.MEDIUM: speedOfOponentAttack = 5.0f; speedOfOponent = 4.5f; break;
-            case LevelOfDifficulty.HARD: speedOfOponentAttack = 6.0f; speedOfOponent = 5.5f; break;
-        }
+        // The computer's figures by the level; without a controller there is no level and the computer stands.
+        level = ComputerLevel.For(coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM);
+        speedOfOponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
+        speedOfOponent = coreGame != null ? level.PresserSpeed : 0f;
+        periodTimeToWaitStole = level.StandOff;
         SetRandomDistanceToShoot();
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
@@ -157,7 +163,8 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || !anim.IsPlaying(ClipNames.pass))
                 {
-                    if (Ball != null) Ball.owner = null;
+                    // Only his own ball: a team-mate or rival dribbling beside him keeps it.
+                    if (OwnsBall) Ball.owner = null;
                     state = Player_State.MOVE_AUTOMATIC;
                 }
                 break;
@@ -234,7 +241,7 @@ public partial class Player : Component
         }
         else
         {
-            if (Ball != null) Ball.owner = null;
+            if (OwnsBall) Ball.owner = null;
             RestoreCapsule();
             Reposo();
             temporallyUnselectable = false;
@@ -296,9 +303,14 @@ public partial class Player : Component
     {
         float dt = Time.DeltaTime;
         var pos = Transform.Position;
-        var toBall = Ball.Transform.Position - pos;
-        var dir = toBall.LengthSquared() > 0 ? Vector3.Normalize(toBall) : Vector3.Zero;
-        var P = initialPosition + dir * maxDistanceFromPosition;
+        // Toward the ball from his own spot, up to his zone's rim, but never nearer the ball than SupportDistance:
+        // pulled the whole zone's depth toward it, every player within reach of the ball ran onto it.
+        var fromSpot = Ball.Transform.Position - initialPosition;
+        fromSpot.Y = 0;
+        float spotToBall = fromSpot.Length();
+        var P = spotToBall > 1e-4f
+            ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
+            : initialPosition;
         // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
         // player next to the ball off sideways.
         Vector3 L = db > 2.0f && db < 5.0f ? Vector3.Zero : ToLocal(P);
@@ -379,9 +391,16 @@ public partial class Player : Component
             Ball.ChangeOwnerOnline();
             if (Ball.passingDest != null)
             {
+                bool mine = Ball.passingDest == Transform;
                 Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
                 Ball.isPassing = false;
                 Ball.passingDest = null;
+                // The receiver controls the pass he was waiting for: it used to bounce off his shins to whoever came.
+                if (mine && !temporallyUnselectable && Ball.owner == null)
+                {
+                    if (coreGame != null) coreGame.lastTouched = GameObject;
+                    TakeBallIfLow(Transform.InverseTransformPoint(Ball.Transform.Position));
+                }
             }
         }
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;

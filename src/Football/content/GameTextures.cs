@@ -112,11 +112,14 @@ public static class GameTextures
         return h & int.MaxValue;
     }
 
+    /// <summary>The first letters of the first two words ("Harbour City" HC), or the first two letters of one word.</summary>
     static string Initials(string team)
     {
+        var words = team.ToUpperInvariant().Split(new[] { ' ', '-', '_' }, StringSplitOptions.RemoveEmptyEntries);
         var letters = new System.Text.StringBuilder(2);
-        foreach (char c in team.ToUpperInvariant())
-            if (c >= 'A' && c <= 'Z' && letters.Length < 2) letters.Append(c);
+        void Take(string w, int most) { foreach (char c in w) if (c >= 'A' && c <= 'Z' && letters.Length < most) letters.Append(c); }
+        if (words.Length >= 2) { Take(words[0], 1); Take(words[1], 2); }
+        foreach (var w in words) Take(w, 2);
         while (letters.Length < 2) letters.Append(letters.Length == 0 ? 'F' : 'C');
         return letters.ToString();
     }
@@ -305,6 +308,17 @@ internal static class PixelFont
         ['T'] = new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.." },
         ['U'] = new[] { "#...#", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
         ['X'] = new[] { "#...#", "#...#", ".#.#.", "..#..", ".#.#.", "#...#", "#...#" },
+        ['D'] = new[] { "####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####." },
+        ['H'] = new[] { "#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
+        ['J'] = new[] { "..###", "...#.", "...#.", "...#.", "...#.", "#..#.", ".##.." },
+        ['K'] = new[] { "#...#", "#..#.", "#.#..", "##...", "#.#..", "#..#.", "#...#" },
+        ['N'] = new[] { "#...#", "##..#", "#.#.#", "#..##", "#...#", "#...#", "#...#" },
+        ['P'] = new[] { "####.", "#...#", "#...#", "####.", "#....", "#....", "#...." },
+        ['Q'] = new[] { ".###.", "#...#", "#...#", "#...#", "#.#.#", "#..#.", ".##.#" },
+        ['V'] = new[] { "#...#", "#...#", "#...#", "#...#", "#...#", ".#.#.", "..#.." },
+        ['W'] = new[] { "#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#" },
+        ['Y'] = new[] { "#...#", "#...#", ".#.#.", "..#..", "..#..", "..#..", "..#.." },
+        ['Z'] = new[] { "#####", "....#", "...#.", "..#..", ".#...", "#....", "#####" },
     };
 
     public static void Draw(bool[,] mask, char ch, int x0, int y0, int scale)

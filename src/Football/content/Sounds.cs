@@ -5,12 +5,14 @@ namespace Football.Content;
 /// <summary>
 /// The game's sounds, made by a small synthesiser at first request and kept: mono PCM at 22050 Hz.
 /// Names: "kick", "bounce", "catch", "hitGround" (a dive landing), "skid", "goal" (crowd cheer), "final"
-/// (final-minutes crowd chant, loops), "click", "music" (background loop), "whistle", "post" (ball on the woodwork).
+/// (final-minutes crowd chant, loops), "click", "music" (background loop), "whistle", "post" (ball on the woodwork),
+/// "board" (ball on the advertising boards), "net" (ball in the net), "whistleEnd" (the end of a half: three blasts),
+/// "matchMusic" (the match's own loop: a crowd bed with drums and a horn tune).
 /// </summary>
 public static class Sounds
 {
     public const int Rate = 22050;
-    public static readonly string[] Names = { "kick", "bounce", "catch", "hitGround", "skid", "goal", "final", "click", "music", "whistle", "post" };
+    public static readonly string[] Names = { "kick", "bounce", "catch", "hitGround", "skid", "goal", "final", "click", "music", "whistle", "post", "board", "net", "whistleEnd", "matchMusic" };
     static readonly Dictionary<string, AudioClip> made = new();
     static readonly object gate = new();
 
@@ -34,10 +36,14 @@ public static class Sounds
                 "music" => Music(),
                 "whistle" => Whistle(),
                 "post" => Post(),
+                "board" => Board(),
+                "net" => NetSwish(),
+                "whistleEnd" => WhistleEnd(),
+                "matchMusic" => MatchMusic(),
                 _ => null,
             };
             if (samples == null) return null;
-            Normalise(samples, name == "music" ? 0.6f : name == "final" ? 0.7f : name == "whistle" ? 0.55f : 0.9f);
+            Normalise(samples, name == "music" || name == "matchMusic" ? 0.6f : name == "final" ? 0.7f : name is "whistle" or "whistleEnd" ? 0.55f : 0.9f);
             c = new AudioClip(name, samples, Rate);
             made[name] = c;
             return c;
@@ -58,6 +64,14 @@ public static class Sounds
     {
         float a = 1f - MathF.Exp(-MathF.Tau * cutoffHz / Rate), y = 0;
         for (int i = 0; i < x.Length; i++) { y += a * (x[i] - y); x[i] = y; }
+    }
+
+    /// <summary>Takes out what a one-pole low-pass at the cutoff would keep, in place.</summary>
+    static void HighPass(float[] x, float cutoffHz)
+    {
+        var low = (float[])x.Clone();
+        LowPass(low, cutoffHz);
+        for (int i = 0; i < x.Length; i++) x[i] -= low[i];
     }
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
@@ -123,9 +137,7 @@ public static class Sounds
             x[i] = n.Next() * env * (0.7f + 0.3f * MathF.Sin(t * 90f));
         }
         LowPass(x, 3500);
-        var y = (float[])x.Clone();
-        LowPass(y, 500);
-        for (int i = 0; i < x.Length; i++) x[i] -= y[i]; // cut the rumble: a hiss, not a thud
+        HighPass(x, 500); // cut the rumble: a hiss, not a thud
         return x;
     }
 
@@ -182,18 +194,77 @@ public static class Sounds
         return x;
     }
 
-    static float[] Whistle()
+    static float[] Whistle() { var x = Buffer(0.7f); Blast(x, 0, 0.7f); return x; }
+
+    /// <summary>Two short blasts and a long one: the referee ends a half.</summary>
+    static float[] WhistleEnd()
     {
-        var x = Buffer(0.7f);
+        var x = Buffer(2.1f);
+        Blast(x, 0, 0.3f); Blast(x, 0.45f, 0.3f); Blast(x, 0.9f, 1.1f);
+        return x;
+    }
+
+    static void Blast(float[] x, float at, float length)
+    {
         var n = new Noise(23);
-        for (int i = 0; i < x.Length; i++)
+        int start = (int)(at * Rate), count = (int)(length * Rate);
+        for (int i = 0; i < count && start + i < x.Length; i++)
         {
             float t = i / (float)Rate;
             float trill = 1 + 0.02f * MathF.Sin(MathF.Tau * 28 * t);
-            float env = MathF.Min(1, t / 0.02f) * MathF.Min(1, (0.7f - t) / 0.05f);
-            x[i] = env * (MathF.Sin(MathF.Tau * 2900 * trill * t) * 0.8f + 0.1f * n.Next());
+            float env = MathF.Min(1, t / 0.02f) * MathF.Min(1, (length - t) / 0.05f);
+            x[start + i] += env * (MathF.Sin(MathF.Tau * 2900 * trill * t) * 0.8f + 0.1f * n.Next());
         }
+    }
+
+    /// <summary>A hollow thud with a rattle: the ball on a board.</summary>
+    static float[] Board()
+    {
+        var x = Buffer(0.35f);
+        var n = new Noise(31);
+        for (int i = 0; i < x.Length; i++) { float t = i / (float)Rate; x[i] = 0.35f * n.Next() * MathF.Exp(-t * 30f) * (1 + MathF.Sin(t * 420f)); }
+        LowPass(x, 1200);
+        Thump(x, 0, 140, 75, 0.07f, 1f, 0.3f, 32);
         return x;
+    }
+
+    /// <summary>The ball in the net: a soft swish of rope.</summary>
+    static float[] NetSwish()
+    {
+        var x = Buffer(0.5f);
+        var n = new Noise(33);
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = i / (float)Rate;
+            x[i] = n.Next() * MathF.Min(1, t / 0.03f) * MathF.Exp(-t * 7f);
+        }
+        LowPass(x, 2500);
+        HighPass(x, 350);
+        return x;
+    }
+
+    /// <summary>The match's loop: the crowd, a big drum on the beat and a two-bar horn call; its ends meet.</summary>
+    static float[] MatchMusic()
+    {
+        const float beat = 0.5f;
+        var x = Crowd(8f, 35, t => 0.5f);
+        int[] call = { 0, 0, 4, 7, 7, 4, 0, -1, 5, 5, 4, 2, 0, -1, -1, -1 };
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = i / (float)Rate, inBeat = t % beat;
+            int b = (int)(t / beat);
+            float s = 0;
+            if (inBeat < 0.2f) s += 0.9f * MathF.Sin(MathF.Tau * (55 + 60 * MathF.Exp(-inBeat * 30)) * inBeat) * MathF.Exp(-inBeat * 14);
+            int note = call[b % call.Length];
+            if (note >= 0)
+            {
+                float f = 233.08f * MathF.Pow(2, note / 12f);
+                float env = MathF.Min(1, inBeat / 0.03f) * MathF.Exp(-inBeat * 2.5f) * 0.3f;
+                s += env * (Saw(f * t) * 0.7f + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t));
+            }
+            x[i] += s;
+        }
+        return LoopSeam(x, (int)(0.05f * Rate));
     }
 
     static float[] Post()

@@ -35,7 +35,8 @@ public sealed class BotDriver
     Vector3 shotAim;
     // The pass under way: turn toward the chosen team-mate, then tap pass.
     GameObject passTarget;
-    int passFrames, passCooldown, zHeld, tackleCooldown;
+    int passFrames, passCooldown, zHeld, tackleCooldown, kickOffWait;
+    CoreGame core;
     Vector3 lastHeading;
 
     public BotDriver(int seed) { rng = new GameRandom(seed * 7919 + 17); }
@@ -58,8 +59,33 @@ public sealed class BotDriver
     public int Shots { get; private set; }
     public int Passes { get; private set; }
 
+    /// <summary>
+    /// A person looks and re-plans a few times a second, not every frame: between looks the stick stays where it
+    /// was. A shot or pass already begun is carried out frame by frame, as a practised hand does.
+    /// </summary>
+    public int ReactionFrames = 8;
+    int frame, framesSinceLook;
+    Vector2 heldStick;
+
     /// <summary>Sets this frame's keys and stick; call before each frame.</summary>
     public void Drive(Engine engine)
+    {
+        frame++;
+        framesSinceLook++;
+        bool look = ReactionFrames <= 1 || frame % ReactionFrames == 0 || shotPhase > 0 || passTarget != null
+            || engine.Scene != cachedScene;
+        if (!look)
+        {
+            var held = engine.Input;
+            if (zHeld > 0) { zHeld--; held.SetKey(Key.Z, zHeld > 0); } else held.SetKey(Key.Z, false);
+            held.GamepadStick = heldStick;
+            return;
+        }
+        Look(engine);
+        heldStick = engine.Input.GamepadStick;
+    }
+
+    void Look(Engine engine)
     {
         var input = engine.Input;
         var scene = engine.Scene;
@@ -73,7 +99,10 @@ public sealed class BotDriver
         if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
 
         Vector3 b = At(ball);
-        float dt = engine.Clock.UnscaledDeltaTime > 0 ? engine.Clock.UnscaledDeltaTime : Frame;
+        // The ball's speed over the time since the last look.
+        int since = Math.Max(1, framesSinceLook);
+        framesSinceLook = 0;
+        float dt = since * (engine.Clock.UnscaledDeltaTime > 0 ? engine.Clock.UnscaledDeltaTime : Frame);
         if (hasLastBall)
         {
             var v = (b - lastBall) / dt;
@@ -81,11 +110,19 @@ public sealed class BotDriver
             ballVel = v.LengthSquared() > 40f * 40f ? Vector3.Zero : v;
         }
         lastBall = b; hasLastBall = true;
-        if (passCooldown > 0) passCooldown--;
-        if (tackleCooldown > 0) tackleCooldown--;
+        passCooldown = Math.Max(0, passCooldown - since);
+        tackleCooldown = Math.Max(0, tackleCooldown - since);
 
         var me = MyPlayer();
         if (me == null) { ReleaseShot(input, false); return; }
+        // Our kick-off: play stands still with the ball at his feet on the spot until we tap pass.
+        if (core != null && core.HomeKickOffWaiting)
+        {
+            input.SetKey(Key.X, false);
+            if (++kickOffWait > 30) { kickOffWait = 0; Tap(input); }
+            return;
+        }
+        kickOffWait = 0;
         Vector3 p = At(me);
         Vector3 facing = Flat(Fwd(me));
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
@@ -443,6 +480,7 @@ public sealed class BotDriver
         cachedScene = scene;
         replay = scene.FindFirst<GoalReplay>();
         ball = scene.FindWithTag(Tags.Ball);
+        core = scene.FindFirst<CoreGame>();
         marker = scene.FindWithTag(Tags.PlayerSelected);
         cam = scene.FindWithTag(Tags.MainCamera)?.Transform;
         mates.Clear();

@@ -36,16 +36,17 @@ public class GameHost : IDisposable
     public readonly float FrameTime;
     readonly string tempDir;
 
-    public GameHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
+    /// <param name="prefs">A store to use as it is (the window's own); otherwise one at <paramref name="prefsPath"/>.</param>
+    public GameHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720, PrefStore prefs = null)
     {
         SceneCatalog.RegisterAll();
-        if (prefsPath == null)
+        if (prefs == null && prefsPath == null)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "football-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(tempDir);
             prefsPath = Path.Combine(tempDir, "prefs.json");
         }
-        Engine = new Engine(new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
+        Engine = new Engine(prefs ?? new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
         FrameTime = frameTime;
     }
 
@@ -127,6 +128,16 @@ public class GameHost : IDisposable
     public void FingerDown(int finger, Vector2 bottomLeftPixels) => Input.SetFinger(finger, bottomLeftPixels);
     public void FingerUp(int finger) => Input.LiftFinger(finger);
     public void Key(Key k, bool down) => Input.SetKey(k, down);
+
+    /// <summary>Presses a key or pad button: one frame down, one frame up.</summary>
+    public void Press(Key k)
+    {
+        Key(k, true); Step();
+        Key(k, false); Step();
+    }
+
+    /// <summary>The mouse moves over the window this frame, no button held.</summary>
+    public void MovePointer() => Input.PointerMoved();
 
     /// <summary>Taps a point: one frame down, one frame up.</summary>
     public void Tap(Vector2 p, int finger = 0)

@@ -20,8 +20,10 @@ public sealed class MatchRunOptions
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
+    /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
+    public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
@@ -45,6 +47,15 @@ public class MatchReport
     [JsonPropertyName("throw_ins")] public int ThrowIns { get; set; }
     [JsonPropertyName("goal_kicks")] public int GoalKicks { get; set; }
     [JsonPropertyName("kick_offs")] public int KickOffs { get; set; }
+    [JsonPropertyName("near_ball_home")] public double NearBallHome { get; set; }
+    [JsonPropertyName("near_ball_away")] public double NearBallAway { get; set; }
+    [JsonPropertyName("kick_offs_watched")] public int KickOffsWatched { get; set; }
+    [JsonPropertyName("kick_offs_kept")] public int KickOffsKept { get; set; }
+    [JsonPropertyName("goal_kick_distance")] public double GoalKickDistance { get; set; }
+    [JsonPropertyName("goal_kicks_to_mate")] public int GoalKicksToMate { get; set; }
+    [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
+    [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
+    [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -63,14 +74,16 @@ public static class MatchRunner
     public static MatchReport Run(MatchRunOptions o)
     {
         var report = new MatchReport();
+        var watch = new MatchWatch();
         var wall = Stopwatch.StartNew();
         HeadlessHost host = null;
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
+            if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Engine.PoseOnDemand = o.PoseOnDemand;
             host.Load(o.Scene);
-            Play(host, o, report);
+            Play(host, o, report, watch);
         }
         catch (Exception e)
         {
@@ -81,6 +94,7 @@ public static class MatchRunner
             if (host != null)
             {
                 Fill(host, report);
+                Fill(watch, report);
                 host.Dispose();
             }
             report.WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3);
@@ -89,7 +103,7 @@ public static class MatchRunner
         return report;
     }
 
-    static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report)
+    static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report, MatchWatch watch)
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
@@ -112,7 +126,7 @@ public static class MatchRunner
 
             // The absent user's corner: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart)
+            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -120,6 +134,7 @@ public static class MatchRunner
             else cornerWait = 0f;
 
             host.Step();
+            watch.Observe(engine);
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
@@ -144,14 +159,11 @@ public static class MatchRunner
         if (button != null && button.OnClick != null) { button.Click(); return; }
         var hud = engine.Scene.FindFirst<PauseResumeHUD>();
         if (hud != null) { hud.ResumeMatchSummry(); return; }
-        var positions = core.assigenPostions;
-        positions?.AssigenPostionPlayerBack(0, 4);
-        positions?.FrontOpennetPostion();
-        Time.Scale = 1f;
         core.MatchSummaryPanel?.SetActive(false);
         core.counterpanel?.SetActive(true);
         core.Pausebtn?.SetActive(true);
         engine.State<MatchFacts>().GameSummaryCallHalfTime = false;
+        core.StartSecondHalf();
     }
 
     internal static void Fill(HeadlessHost host, MatchReport r)
@@ -186,10 +198,25 @@ public static class MatchRunner
         foreach (var e in engine.Exceptions) r.Exceptions.Add(e);
     }
 
+    static void Fill(MatchWatch w, MatchReport r)
+    {
+        r.NearBallHome = Math.Round(w.MeanNearHome, 3);
+        r.NearBallAway = Math.Round(w.MeanNearAway, 3);
+        r.KickOffsWatched = w.KickOffs;
+        r.KickOffsKept = w.KickOffsKeptByKicker;
+        r.GoalKickDistance = Math.Round(w.MeanGoalKickDistance, 2);
+        r.GoalKicksToMate = w.GoalKicksToMate;
+        r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
+        r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
+        r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+    }
+
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
 
     // By the report's own type, so a runner's longer report keeps its extra figures.
     public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, report.GetType(), json);
+
+    public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
     public static void WriteJson(MatchReport report, string path)
     {

@@ -1,79 +1,153 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Football.Actors;
 using Football.Match;
-using Football.Platform;
 
 namespace Football.Hosting;
 
 /// <summary>
 /// Whole matches over many seeds with the bot on: the mean and range of the figures that tell whether a match
-/// plays like football, and the longest stretch of open play in which nobody touched the ball.
+/// plays like football, and the checks each level of the computer side must pass. Each seed is its own child
+/// process (the match keeps facts in statics), as many at once as the machine has cores; a child plays exactly the
+/// match a lone run of that seed plays.
 /// </summary>
 public static class SeedSurvey
 {
-    public sealed class Row
+    public sealed class Options
     {
-        public MatchReport Report;
-        public double LongestUntouched;
+        public int Seeds = 20;
+        public float Seconds = 900;
+        public bool Bot = true;
+        /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
+        public string Difficulty;
+        public int Parallel = Environment.ProcessorCount;
     }
 
-    public static List<Row> Run(int seeds, float seconds = 900, bool bot = true)
+    /// <summary>
+    /// Plays the seeds 1..N. With a launcher (the program's own command with the given arguments) each seed runs in
+    /// a child process; without one they run here, one after another.
+    /// </summary>
+    public static List<MatchReport> Run(Options o, Func<IReadOnlyList<string>, ProcessStartInfo> launcher = null)
     {
-        var rows = new List<Row>();
-        for (int seed = 1; seed <= seeds; seed++)
+        var reports = new MatchReport[o.Seeds];
+        if (launcher == null)
         {
-            var watch = new UntouchedWatch();
-            var report = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = seconds, Bot = bot, AfterFrame = watch.Observe });
-            rows.Add(new Row { Report = report, LongestUntouched = watch.Longest });
+            for (int seed = 1; seed <= o.Seeds; seed++)
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, Difficulty = o.Difficulty });
+            return reports.ToList();
         }
-        return rows;
+        var dir = Path.Combine(Path.GetTempPath(), "football-survey-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Parallel.For(1, o.Seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, o.Parallel) },
+                seed => reports[seed - 1] = RunChild(o, seed, dir, launcher));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return reports.ToList();
     }
 
-    public static string Table(List<Row> rows)
+    static MatchReport RunChild(Options o, int seed, string dir, Func<IReadOnlyList<string>, ProcessStartInfo> launcher)
+    {
+        string path = Path.Combine(dir, "seed-" + seed.ToString(CultureInfo.InvariantCulture) + ".json");
+        var args = new List<string>
+        {
+            "--headless", "--scene", "Football_Match", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--report", path,
+        };
+        if (o.Bot) args.Add("--bot");
+        if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
+        var psi = launcher(args);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the survey could not start a match");
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        child.WaitForExit();
+        if (File.Exists(path)) return MatchRunner.FromJson(File.ReadAllText(path));
+        var failed = new MatchReport();
+        failed.Exceptions.Add($"seed {seed}: no report (exit {child.ExitCode}) {stderr.Result.Trim()}");
+        return failed;
+    }
+
+    public static string Table(List<MatchReport> rows)
     {
         var sb = new StringBuilder();
         sb.AppendLine("| figure | mean | min | max |");
         sb.AppendLine("|---|---|---|---|");
-        void Line(string name, Func<Row, double> f)
+        void Line(string name, Func<MatchReport, double> f, string format = "0.0")
         {
             double mean = rows.Average(f), min = rows.Min(f), max = rows.Max(f);
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {mean:0.0} | {min:0.#} | {max:0.#} |"));
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {mean.ToString(format, CultureInfo.InvariantCulture)} | {min:0.##} | {max:0.##} |"));
         }
-        Line("goals home", r => r.Report.ScoreLocal);
-        Line("goals away", r => r.Report.ScoreVisiting);
-        Line("shots on target home", r => r.Report.ShotsOnTargetLocal);
-        Line("shots on target away", r => r.Report.ShotsOnTargetVisiting);
-        Line("possession home %", r => r.Report.PossessionLocal);
-        Line("possession away %", r => r.Report.PossessionVisiting);
-        Line("corners", r => r.Report.Corners);
-        Line("throw-ins", r => r.Report.ThrowIns);
-        Line("goal kicks", r => r.Report.GoalKicks);
+        Line("goals home", r => r.ScoreLocal);
+        Line("goals away", r => r.ScoreVisiting);
+        Line("shots on target home", r => r.ShotsOnTargetLocal);
+        Line("shots on target away", r => r.ShotsOnTargetVisiting);
+        Line("possession home %", r => r.PossessionLocal);
+        Line("possession away %", r => r.PossessionVisiting);
+        Line("corners", r => r.Corners);
+        Line("throw-ins", r => r.ThrowIns);
+        Line("goal kicks", r => r.GoalKicks);
         Line("longest untouched open play (s)", r => r.LongestUntouched);
-        Line("exceptions", r => r.Report.Exceptions.Count);
-        Line("wall seconds", r => r.Report.WallSeconds);
+        Line("field players within 10 m of the ball, home", r => r.NearBallHome, "0.00");
+        Line("field players within 10 m of the ball, away", r => r.NearBallAway, "0.00");
+        Line("kick-offs", r => r.KickOffsWatched);
+        Line("goal-kick length to its landing or first touch (m)", r => r.GoalKickDistance);
+        Line("largest camera move in a frame (m)", r => r.LargestCameraStep, "0.00");
+        Line("longest stick-dead spell (s)", r => r.LongestStickDead, "0.00");
+        Line("exceptions", r => r.Exceptions.Count);
+        Line("wall seconds", r => r.WallSeconds);
+        int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
+        int goalKicks = rows.Sum(r => r.GoalKicks), toMate = rows.Sum(r => r.GoalKicksToMate);
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| kick-offs first touched by the kicking side | {Share(kept, kickOffs)} % | {kept} of {kickOffs} | |"));
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| goal kicks reaching a team-mate | {Share(toMate, goalKicks)} % | {toMate} of {goalKicks} | |"));
         return sb.ToString();
     }
 
-    /// <summary>Game seconds of open play since a player or keeper last had or touched the ball.</summary>
-    sealed class UntouchedWatch
-    {
-        Scene scene;
-        CoreGame core;
-        Ball ball;
-        GameObject lastTouched;
-        double run;
-        public double Longest;
+    static double Share(int part, int whole) => whole > 0 ? Math.Round(100.0 * part / whole, 1) : 0;
 
-        public void Observe(Engine e)
+    public readonly record struct Check(string Name, double Value, string Bound, bool Ok);
+
+    /// <summary>What every level must show, and the strength the level is meant to have against the bot.</summary>
+    public static List<Check> Checks(List<MatchReport> rows, string difficulty)
+    {
+        var c = new List<Check>();
+        double margin = rows.Average(r => r.ScoreLocal - r.ScoreVisiting);
+        double possession = rows.Average(r => r.PossessionLocal);
+        switch (difficulty ?? "Medium")
         {
-            if (e.Scene != scene) { scene = e.Scene; core = scene.FindFirst<CoreGame>(); ball = scene.FindFirst<Ball>(); run = 0; }
-            if (core == null || ball == null) return;
-            bool touched = ball.owner != null || core.lastTouched != lastTouched;
-            lastTouched = core.lastTouched;
-            if (core.GetState() != InGameState.PLAYING || touched) { run = 0; return; }
-            run += e.Clock.DeltaTime;
-            if (run > Longest) Longest = run;
+            case "Easy": c.Add(new("bot's goal margin", margin, ">= 3", margin >= 3)); break;
+            case "Hard":
+                c.Add(new("bot's goal margin", margin, "-1 .. 1", margin >= -1 && margin <= 1));
+                c.Add(new("bot's possession %", possession, "<= 60", possession <= 60));
+                break;
+            default: c.Add(new("bot's goal margin", margin, "1 .. 4", margin >= 1 && margin <= 4)); break;
         }
+        double nearHome = rows.Average(r => r.NearBallHome), nearAway = rows.Average(r => r.NearBallAway);
+        c.Add(new("field players near the ball, home", nearHome, "<= 3", nearHome <= 3));
+        c.Add(new("field players near the ball, away", nearAway, "<= 3", nearAway <= 3));
+        int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
+        double keptShare = Share(kept, kickOffs);
+        c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
+        double camera = rows.Max(r => r.LargestCameraStep);
+        c.Add(new("largest camera move in a frame (m)", camera, "<= 1.5", camera <= 1.5 + 1e-3));
+        int exceptions = rows.Sum(r => r.Exceptions.Count);
+        c.Add(new("exceptions", exceptions, "0", exceptions == 0));
+        return c;
+    }
+
+    public static string ChecksTable(List<Check> checks)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| check | value | bound | ok |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var k in checks)
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {k.Name} | {k.Value:0.##} | {k.Bound} | {(k.Ok ? "yes" : "NO")} |"));
+        return sb.ToString();
     }
 }

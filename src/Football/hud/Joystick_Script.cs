@@ -54,6 +54,7 @@ public partial class Joystick_Script : Component, IStick
             enumeratedJoysticks = false;
 
         gui = GetComponent<GuiTexture>();
+        if (gui != null) { authoredRect = gui.PixelInset; authoredPosition = Transform.Position; }
         ResizeGUI();
         if (gui == null || gui.Texture == null)
         {
@@ -83,9 +84,18 @@ public partial class Joystick_Script : Component, IStick
             }
         }
 
+        Place(gui.PixelInset, Transform.Position);
+        ready = true;
+    }
+
+    Rect authoredRect;
+    Vector3 authoredPosition;
+    int placedWidth, placedHeight;
+
+    void Place(Rect r, Vector3 p)
+    {
         int w = Screen.Width, h = Screen.Height;
-        var r = gui.PixelInset;
-        var p = Transform.Position;
+        placedWidth = w; placedHeight = h;
         defaultRect = new Rect(r.X + p.X * w, r.Y + p.Y * h, r.Width, r.Height);
         Transform.Position = new Vector3(0, 0, p.Z);
         gui.PixelInset = defaultRect;
@@ -98,7 +108,16 @@ public partial class Joystick_Script : Component, IStick
             guiBoundary.min = new Vector2(defaultRect.X, defaultRect.Y) - guiTouchOffset;
             guiBoundary.max = new Vector2(defaultRect.X, defaultRect.Y) + guiTouchOffset;
         }
-        ready = true;
+    }
+
+    /// <summary>A resized window (or fullscreen) lays the joystick out again from its authored rectangle.</summary>
+    void FollowScreenSize()
+    {
+        if (Screen.Width == placedWidth && Screen.Height == placedHeight) return;
+        gui.PixelInset = authoredRect;
+        ResizeGUI();
+        Place(gui.PixelInset, authoredPosition);
+        Restart();
     }
 
     public void ResizeGUI()
@@ -128,6 +147,7 @@ public partial class Joystick_Script : Component, IStick
     protected internal override void FrameStep()
     {
         if (!ready) return;
+        FollowScreenSize();
         int half = Screen.Width / 2;
         int n = Input.TouchCount;
         int kept = 0;

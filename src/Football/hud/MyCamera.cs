@@ -23,6 +23,8 @@ public partial class MyCamera : Component
     public const float MaxX = 10f, MaxAbsZ = 15f;
     public const float PositionEase = 0.1f, LookEaseLoose = 0.06f, LookEaseHeld = 0.03f;
     public const float CastRadius = 1.5f, CastDistance = 1000f;
+    /// <summary>The most the camera travels in one frame: beyond it a cut to the corner or back reads as a jump.</summary>
+    public const float MaxStep = 1.5f;
     public const string ScenaryLayer = "Scenary";
 
     protected internal override void FirstFrame()
@@ -33,13 +35,24 @@ public partial class MyCamera : Component
     protected internal override void AfterUpdate()
     {
         if (coreGame == null) return;
+        var start = Transform.Position;
         var st = coreGame.GetState();
-        if (st == InGameState.PLAYING || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO)
-            FollowPlay();
+        bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
+            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO;
+        if (follows) FollowPlay();
 
         st = coreGame.state;
-        if ((st == InGameState.CORNER_APUNTANDO || st == InGameState.CORNER_SANCDO) && coreGame.candidateTosaqueBanda != null)
-            FrameCornerTaker(coreGame.candidateTosaqueBanda.Transform);
+        bool corner = (st == InGameState.CORNER_APUNTANDO || st == InGameState.CORNER_SANCDO) && coreGame.candidateTosaqueBanda != null;
+        if (corner) FrameCornerTaker(coreGame.candidateTosaqueBanda.Transform);
+        if (!follows && !corner) return;
+
+        // Every move, the cap and the cuts to and from the corner included, is travelled at most MaxStep a frame.
+        var step = Transform.Position - start;
+        float len = step.Length();
+        if (len <= MaxStep) return;
+        Transform.Position = start + step * (MaxStep / len);
+        if (corner) { if (target != null) Transform.LookAt(target.Transform.Position, Vector3.UnitY); }
+        else Transform.LookAt(oldTarget, Vector3.UnitY);
     }
 
     void FollowPlay()
@@ -66,13 +79,17 @@ public partial class MyCamera : Component
         t.LookAt(look, Vector3.UnitY);
         oldTarget = look;
 
-        // Keep the camera on the near side of any stand wall between it and the action.
+        // A stand wall between the action and the camera brings the camera in, in front of it. Only in: a wall
+        // beyond the camera is no reason to fly out to it (and over to the far side of the play).
         var toCamera = eased - targetPos;
         float len = toCamera.Length();
         if (len < 1e-5f) return;
         var dir = toCamera / len;
-        if (Physics.SphereCast(targetPos, CastRadius, dir, out var hit, CastDistance, ScenaryLayer))
-            t.Position = targetPos + dir * Vector3.Distance(targetPos, hit.Point);
+        if (Physics.SphereCast(targetPos, CastRadius, dir, out var hit, len, ScenaryLayer))
+        {
+            float d = Vector3.Distance(targetPos, hit.Point);
+            if (d < len) t.Position = targetPos + dir * d;
+        }
     }
 
     void FrameCornerTaker(Transform taker)

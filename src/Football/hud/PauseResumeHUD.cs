@@ -31,24 +31,40 @@ public partial class PauseResumeHUD : Component
         Engine.Current.Ads.HideBanner("match");
     }
 
+    /// <summary>Layer of the clock and score panel while paused: above the pause panel's veil.</summary>
+    public const int CounterLayerPaused = 12;
+    int counterLayer = int.MinValue;
+
     protected internal override void FrameStep()
     {
-        // Frame steps still run while the match is frozen, so the keys can also bring it back.
+        // Frame steps still run while the match is frozen, so the keys can also bring it back. Esc and B on an
+        // open panel belong to the panel's screen (one level back); P and Start toggle.
         // A key that skips a replay does nothing else.
         if (replay != null && (replay.Playing || replay.JustEnded)) return;
-        if (!(Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart))) return;
-        if (IsShown(settingpanal)) BackToPause();
-        else if (IsShown(PausePanel)) Resume();
+        bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart);
+        if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
+        if (IsShown(MatchSummaryPanel)) return;
+        if (IsShown(settingpanal)) { if (toggle) BackToPause(); }
+        else if (IsShown(PausePanel)) { if (toggle) Resume(); }
         else if (IsShown(PauseButn)) OnClick();
     }
 
+    /// <summary>A summary on screen (or the half-time hand-over behind it) is never paused over.</summary>
+    public bool CanPause => !IsShown(MatchSummaryPanel) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
+
+    /// <summary>Other match kinds (online) may refuse the pause.</summary>
+    partial void CanPauseOnline(ref bool can);
+    bool CanPauseHere() { bool can = true; CanPauseOnline(ref can); return can; }
+
     public void OnClick()
     {
+        if (!CanPause) return;
         Show(JoyStick, false);
         Show(PausePanel, true);
         Show(PauseButn, false);
-        // Online the match runs on under the panel (the other player is still playing), its clock with it.
-        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; Show(counterpanel, false); }
+        // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
+        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; }
+        RaiseCounter(true);
         Engine.Current.Ads.ShowInterstitial("pause");
     }
 
@@ -56,10 +72,20 @@ public partial class PauseResumeHUD : Component
     {
         Show(JoyStick, true);
         Show(PausePanel, false);
+        RaiseCounter(false);
         Show(counterpanel, true);
         Show(PauseButn, true);
         ResumeAudio();
         Time.Scale = 1f;
+    }
+
+    /// <summary>The score stays in view over the pause panel's veil.</summary>
+    void RaiseCounter(bool up)
+    {
+        var r = counterpanel != null ? counterpanel.GetComponent<UiRect>() : null;
+        if (r == null) return;
+        if (up) { if (counterLayer == int.MinValue) counterLayer = r.Layer; r.Layer = CounterLayerPaused; }
+        else if (counterLayer != int.MinValue) { r.Layer = counterLayer; counterLayer = int.MinValue; }
     }
 
     public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load(SceneNames.FootballMatch); }
@@ -75,6 +101,7 @@ public partial class PauseResumeHUD : Component
 
     public void MatchSummaryCall()
     {
+        RaiseCounter(false);
         Show(PausePanel, false);
         Show(settingpanal, true);
         Show(PauseButn, false);
@@ -88,6 +115,8 @@ public partial class PauseResumeHUD : Component
     {
         Show(settingpanal, false);
         Show(PausePanel, true);
+        Show(counterpanel, true);
+        RaiseCounter(true);
     }
 
     public void ResumeMatchSummry()
@@ -97,10 +126,19 @@ public partial class PauseResumeHUD : Component
         ResumeAudio();
         if (CoreGame.GameSummaryCallHalfTime)
         {
-            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
-            else Time.Scale = 1f; // without the formation the match would stay frozen for good
             Show(PauseButn, true);
             Show(counterpanel, true);
+            var core = FindFirst<CoreGame>();
+            if (core != null)
+            {
+                // The second half opens with a kick-off by the side that did not kick off the first.
+                Show(MatchSummaryPanel, false);
+                CoreGame.GameSummaryCallHalfTime = false;
+                core.StartSecondHalf();
+                return;
+            }
+            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
+            else Time.Scale = 1f; // without the formation the match would stay frozen for good
             assigenPostions?.FrontOpennetPostion();
             Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);
@@ -131,8 +169,8 @@ public partial class PauseResumeHUD : Component
         }
     }
 
-    /// <summary>Lifts the pause's silence unless the match is meant to be silent.</summary>
-    static void ResumeAudio() => AudioListener.Pause = Prefs.GetInt(PrefKeys.Audio) == 1;
+    /// <summary>Lifts the pause's silence; switched-off game sounds stay muted by the match's own audio.</summary>
+    static void ResumeAudio() => AudioListener.Pause = false;
 
     partial void LeaveOnlineRoom();
     partial void ContinueOnlineHalfTime();

@@ -5,14 +5,25 @@ namespace Football.Hud;
 
 public partial class ScoreHUD
 {
-    /// <summary>The summary's heading: half time until both halves are over.</summary>
-    public UiText SummaryTitle;
     public const string HalfTimeTitle = "HALF TIME", FullTimeTitle = "FULL TIME";
+}
 
-    partial void UpdateTitle()
+/// <summary>
+/// The summary's heading: half time until both halves are over. It sits on the summary itself, which is shown
+/// while the scoreboard is hidden, so it is up to date the moment the summary opens.
+/// </summary>
+public partial class SummaryTitle : Component
+{
+    UiText text;
+
+    protected internal override void FirstFrame() => Show();
+    protected internal override void FrameStep() => Show();
+
+    void Show()
     {
-        if (SummaryTitle == null) return;
-        var s = ScorerTimeHUD.fullTime >= 2 ? FullTimeTitle : HalfTimeTitle;
-        if (!ReferenceEquals(SummaryTitle.Text, s)) SummaryTitle.Text = s;
+        text ??= GetComponent<UiText>();
+        if (text == null) return;
+        var s = ScorerTimeHUD.fullTime >= 2 ? ScoreHUD.FullTimeTitle : ScoreHUD.HalfTimeTitle;
+        if (!ReferenceEquals(text.Text, s)) text.Text = s;
     }
 }

@@ -51,10 +51,7 @@ public partial class ScoreHUD : Component
         SetPercent(OpenentTime, (int)OpenentPossesion);
 
         toTalPossionValue = (int)Ball.getPlayerTime + (int)Ball.getOpenentTime;
-        UpdateTitle();
     }
-
-    partial void UpdateTitle();
 
     // The texts change rarely: strings made once keep the frame free of allocations.
     static readonly Dictionary<int, string> numbers = Made(0, 99, ""), percents = Made(0, 100, "%");

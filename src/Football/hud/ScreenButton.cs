@@ -9,15 +9,29 @@ public abstract class ScreenButton : Component
     public Ball Ball;
     public GuiTexture myGUITexture;
 
+    Rect authored;
+    int sizedWidth, sizedHeight;
+
     protected internal override void FirstFrame()
     {
         if (myGUITexture == null) myGUITexture = GetComponent<GuiTexture>();
         if (Ball == null) Ball = FindFirst<Ball>();
+        if (myGUITexture != null) authored = myGUITexture.PixelInset;
         ResizeGUI();
     }
 
     public void ResizeGUI()
     {
-        if (myGUITexture != null) myGUITexture.PixelInset = SetSizeResolution.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
+        if (myGUITexture == null) return;
+        sizedWidth = Screen.Width; sizedHeight = Screen.Height;
+        myGUITexture.PixelInset = SetSizeResolution.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
+    }
+
+    /// <summary>A resized window (or fullscreen) sizes the button again from its authored rectangle.</summary>
+    protected internal override void FrameStep()
+    {
+        if (myGUITexture == null || (Screen.Width == sizedWidth && Screen.Height == sizedHeight)) return;
+        myGUITexture.PixelInset = authored;
+        ResizeGUI();
     }
 }

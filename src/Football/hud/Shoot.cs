@@ -2,31 +2,51 @@ using Football.Platform;
 
 namespace Football.Hud;
 
-/// <summary>The on-screen shoot button: held sets the ball's shoot flag, a release on it latches the shot.</summary>
+/// <summary>
+/// The on-screen shoot button: held sets the ball's shoot flag, a release latches the shot. The finger that
+/// pressed it keeps holding it wherever it drifts, so a thumb that slides off while charging still shoots with the
+/// power it reached when it lifts.
+/// </summary>
 public partial class Shoot : ScreenButton
 {
+    const int NoFinger = -1;
+    int holdingFinger = NoFinger;
+
     protected internal override void AfterUpdate()
     {
         if (Ball == null || myGUITexture == null) return;
-        bool onButton = false;
+        bool held = false, holderSeen = false;
         int n = Input.TouchCount;
         for (int i = 0; i < n; i++)
         {
             var t = Input.GetTouch(i);
-            if (!myGUITexture.HitTest(t.Position)) continue;
-            onButton = true;
+            bool holder = t.FingerId == holdingFinger;
+            holderSeen |= holder;
+            bool onButton = myGUITexture.HitTest(t.Position);
+            if (!onButton && !holder) continue;
             switch (t.Phase)
             {
                 case TouchPhase.Began:
                 case TouchPhase.Stationary:
-                    Ball.pressiPhoneShootButton = true; break;
+                case TouchPhase.Moved:
+                    // A finger that slides onto the button from elsewhere does not press it.
+                    if (t.Phase == TouchPhase.Moved && !holder) break;
+                    if (holdingFinger == NoFinger) { holdingFinger = t.FingerId; holderSeen = true; }
+                    held = true;
+                    break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     Ball.pressiPhoneShootButtonEnded = true;
-                    Ball.pressiPhoneShootButton = false; break;
+                    if (holder) holdingFinger = NoFinger;
+                    break;
             }
         }
-        // A finger that slid off and lifted elsewhere lets go of the button; held, the bar would fill by itself.
-        if (!onButton) Ball.pressiPhoneShootButton = false;
+        // The holding finger gone without a lift (the window lost it): that is a release too.
+        if (holdingFinger != NoFinger && !holderSeen)
+        {
+            holdingFinger = NoFinger;
+            Ball.pressiPhoneShootButtonEnded = true;
+        }
+        Ball.pressiPhoneShootButton = held;
     }
 }

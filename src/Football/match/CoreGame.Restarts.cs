@@ -13,7 +13,6 @@ public partial class CoreGame
 {
     public const float CornerForce = 7000f;
     public const float ThrowInForce = 4500f;
-    public const float GoalKickForce = 3000f;
     public const float ComputerRestartWait = 3.0f;
 
     // The throw clip's speed before the throw slowed it, so a later shot plays at its own pace.
@@ -343,6 +342,73 @@ public partial class CoreGame
 
     // ---- goal kick ----
 
+    // A goal kick goes long: to a free team-mate this far away, or with none free, upfield beyond the area.
+    public const float GoalKickNearest = 25f, GoalKickFarthest = 45f, GoalKickClearing = 30f;
+    /// <summary>A team-mate with no opponent this close is free to receive.</summary>
+    public const float GoalKickFreeRoom = 5f;
+    const float GoalKickLaunchAngle = 35f, Gravity = 9.81f;
+
+    /// <summary>The lofted kick: aimed to come down at a free team-mate (who waits for it), else straight upfield.</summary>
+    void StrikeGoalKick(Transform keeper)
+    {
+        var rb = BallBody;
+        if (rb == null || Ball == null) return;
+        bool home = goalKeeper.Tag == Tags.GoalKeeper;
+        var from = Ball.Transform.Position;
+        var receiver = FreeMateForGoalKick(home ? players : oponents, home ? oponents : players, from);
+        Vector3 land;
+        if (receiver != null)
+        {
+            land = receiver.Transform.Position;
+            var p = PlayerOf(receiver);
+            if (p != null) p.state = Player_State.WAITING_FOR_PASS;
+            // His ball to control when it comes down to him (no homing: the flight is aimed already).
+            Ball.isPassing = false;
+            Ball.passingDest = receiver.Transform;
+            FaceFlat(goalKeeper, land);
+        }
+        else land = from + Flat(keeper.Forward) * GoalKickClearing;
+        rb.Velocity = LobVelocity(from, land);
+    }
+
+    /// <summary>The team-mate 25-45 m away with the most room around him (at least 5 m), or none.</summary>
+    static GameObject FreeMateForGoalKick(List<GameObject> mates, List<GameObject> rivals, Vector3 from)
+    {
+        GameObject best = null;
+        float bestRoom = GoalKickFreeRoom;
+        for (int i = 0; i < mates.Count; i++)
+        {
+            var go = mates[i];
+            if (go == null || go.IsDestroyed) continue;
+            var at = go.Transform.Position;
+            float d = Flat(at - from).Length();
+            if (d < GoalKickNearest || d > GoalKickFarthest) continue;
+            float room = float.MaxValue;
+            for (int k = 0; k < rivals.Count; k++)
+            {
+                var r = rivals[k];
+                if (r == null || r.IsDestroyed) continue;
+                room = MathF.Min(room, Flat(r.Transform.Position - at).Length());
+            }
+            if (room > bestRoom) { bestRoom = room; best = go; }
+        }
+        return best;
+    }
+
+    /// <summary>The launch speed that brings the ball down at the point at a fixed angle (the air's drag is slight).</summary>
+    static Vector3 LobVelocity(Vector3 from, Vector3 to)
+    {
+        var flat = Flat(to - from);
+        float d = flat.Length();
+        if (d < 1e-3f) return Vector3.Zero;
+        float a = GoalKickLaunchAngle * EulerMath.Deg2Rad;
+        float v = MathF.Sqrt(Gravity * d / MathF.Sin(2f * a));
+        var dir = flat / d;
+        return dir * (v * MathF.Cos(a)) + new Vector3(0, v * MathF.Sin(a), 0);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     bool goalKickStruck;
 
     void HandleGoalKick()
@@ -387,7 +453,7 @@ public partial class CoreGame
         {
             goalKickStruck = true;
             SetBallKinematic(false);
-            BallBody?.AddForce(kt.Forward * GoalKickForce);
+            StrikeGoalKick(kt);
         }
         if (playing) return;
         gk.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER;

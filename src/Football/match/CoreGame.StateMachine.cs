@@ -147,48 +147,138 @@ public partial class CoreGame
         }
         scoredbylocal = false;
         scoredbyvisiting = false;
+        kickOffPlaced = false;
         state = InGameState.KICK_OFF;
     }
 
+    /// <summary>The kick-off being waited for: its taker, who stands at the ball on the centre spot.</summary>
+    public GameObject kickOffTaker;
+    /// <summary>Who kicked off the first half; the other side kicks off the second.</summary>
+    public bool firstHalfKickedOffByHome;
+    bool kickOffPlaced, firstKickOffDone;
+    /// <summary>Where the kick-off partner stands from the spot: along the halfway line, the taker behind the ball facing him.</summary>
+    public static readonly Vector3 KickOffPartnerOffset = new(3.5f, 0, 0);
+
+    /// <summary>A home kick-off waits for the user's pass tap.</summary>
+    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
+
+    /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
+    public void StartSecondHalf()
+    {
+        playerPostion = !firstHalfKickedOffByHome;
+        kickOffPlaced = false;
+        state = InGameState.KICK_OFF;
+        Time.Scale = 1f;
+    }
+
+    /// <summary>
+    /// Both sides in formation, the taker at the ball on the centre spot facing his partner, everybody else still;
+    /// then the match waits in this state for the taker's kick (the clock stands still until then).
+    /// </summary>
     void HandleKickOff()
     {
+        if (kickOffPlaced)
+        {
+            // The taker's kick hands play back; a taker gone (or no longer waiting) must not hold the match up.
+            var waiting = PlayerOf(kickOffTaker);
+            if (waiting == null || waiting.state != Player_State.KICK_OFFER) { kickOffPlaced = false; state = InGameState.PLAYING; }
+            return;
+        }
         KickOffsCount++;
+        StopHomingPass();
         if (IsOnline) { OnlineKickOff(); state = InGameState.PLAYING; return; }
         for (int i = 0; i < players.Count; i++) ResetForKickOff(players[i]);
         for (int i = 0; i < oponents.Count; i++) ResetForKickOff(oponents[i]);
 
-        if (!playerPostion)
+        bool home = playerPostion;
+        if (!firstKickOffDone) { firstKickOffDone = true; firstHalfKickedOffByHome = home; }
+        if (!home)
         {
             assigenPostions?.AssigenPostionPlayerBack(0, 4);
             assigenPostions?.FrontOpennetPostion();
-            StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
-            PlaceBallAbove(OpennentOwner);
         }
         else
         {
             assigenPostions?.AssigenPostionOpennentBack(0, 4);
             assigenPostions?.FrontPlayrPostion();
-            StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
-            PlaceBallAbove(Owner);
             playerPostion = false;
         }
-        state = InGameState.PLAYING;
+        StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
+        var taker = home ? Owner : OpennentOwner;
+        kickOffTaker = taker;
+        if (taker == null || Ball == null) { state = InGameState.PLAYING; return; }
+        PlaceKickOff(taker, home ? players : oponents, home ? -1f : 1f);
+        var p = PlayerOf(taker);
+        if (p == null) { state = InGameState.PLAYING; return; }
+        p.BecomeKickOffTaker();
+        kickOffPlaced = true;
+        Ball.MarkRestartPlayer();
     }
 
-    void ResetForKickOff(GameObject go)
+    /// <summary>
+    /// The partner beside the spot in his own half, the taker behind the ball facing him (so the kick-off pass finds
+    /// him), and the ball still on the centre spot at the taker's feet, his from the first frame.
+    /// </summary>
+    void PlaceKickOff(GameObject taker, List<GameObject> side, float ownHalf)
     {
-        ShowGoalBanner(false);
-        PlayerOf(go)?.SetState(Player_State.RESTING);
+        var spot = center != null ? center.Position : PitchLayout.Centre;
+        spot.Y = 0;
+        var partner = NearestOtherTo(side, taker, spot);
+        var toPartner = new Vector3(KickOffPartnerOffset.X, 0, KickOffPartnerOffset.Z * ownHalf);
+        if (partner != null) Teleport(partner, spot + toPartner);
+        var dir = Vector3.Normalize(toPartner);
+        Teleport(taker, spot - dir * Player.FeetAhead);
+        taker.Transform.LookAt(taker.Transform.Position + dir);
+        if (partner != null) FaceFlat(partner, spot);
+
+        var rb = BallBody;
+        var at = new Vector3(spot.X, Ball.Radius, spot.Z);
+        if (rb != null)
+        {
+            rb.IsKinematic = false;
+            rb.Teleport(at);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        else Ball.Transform.Position = at;
+        Ball.owner = taker;
     }
 
     void PlaceBallAbove(GameObject taker)
     {
         // Only the position: owner and velocity stay with the ball. A ball still held by code when the goal came
         // (a keeper's hands) is let go, or it would hang above the taker for good.
-        if (Ball == null || taker == null) return;
         Ball.Transform.Position = taker.Transform.Position + new Vector3(0, 1.0f, 0);
         var rb = Ball.GetComponent<Rigidbody>();
         if (rb != null && rb.IsKinematic) rb.IsKinematic = false;
+    }
+
+    static GameObject NearestOtherTo(List<GameObject> side, GameObject except, Vector3 point)
+    {
+        GameObject best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < side.Count; i++)
+        {
+            var go = side[i];
+            if (go == null || go == except || go.IsDestroyed) continue;
+            float d = Vector3.DistanceSquared(go.Transform.Position, point);
+            if (d < bestD) { bestD = d; best = go; }
+        }
+        return best;
+    }
+
+    static void Teleport(GameObject go, Vector3 spot)
+    {
+        var at = new Vector3(spot.X, go.Transform.Position.Y, spot.Z);
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null) body.Teleport(at);
+        else go.Transform.Position = at;
+    }
+
+    void ResetForKickOff(GameObject go)
+    {
+        ShowGoalBanner(false);
+        PlayerOf(go)?.SetState(Player_State.RESTING);
     }
 
     void ShowGoalBanner(bool shown)

@@ -58,6 +58,8 @@ public partial class CoreGame : Component
     public bool playedFinalSound;
     public GameObject Pausebtn;
     public LevelOfDifficulty difficulty = LevelOfDifficulty.MEDIUM;
+    /// <summary>False for a scene that keeps its own figures (the drill): no team sheet is read, no match recorded.</summary>
+    public bool usesStoredChoices = true;
     public List<Vector3> onlinePostionPlayers = new();
     public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
     public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
@@ -103,9 +105,9 @@ public partial class CoreGame : Component
         var source = GetComponent<AudioSource>();
         if (source != null) source.Volume = Prefs.GetFloat(PrefKeys.GamePlaySounds);
 
-        int audio = Prefs.GetInt(PrefKeys.Audio);
-        if (audio == 1) AudioListener.Pause = true;
-        else if (audio == 2) AudioListener.Pause = false;
+        // Switched-off game-play sounds are muted by the match's audio settings, not by the global pause, so the
+        // music keeps following its own switch.
+        if (Prefs.HasKey(PrefKeys.Audio)) AudioListener.Pause = false;
 
         startGame = true;
         playerPostion = false;
@@ -117,7 +119,7 @@ public partial class CoreGame : Component
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
             Platform.SceneSwitch.Load(SceneNames.MainMenu);
 
-        if (!Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
+        if (usesStoredChoices && !Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
         {
             case PrefKeys.Easy: difficulty = LevelOfDifficulty.EASY; break;
@@ -131,13 +133,13 @@ public partial class CoreGame : Component
         goalkeeper = scene.FindWithTag(Tags.GoalKeeper);
         GoalKeeper_Opponent = scene.FindWithTag(Tags.GoalKeeper_Opponent);
 
-        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
             Prefs.SetString(PrefKeys.Visit, PrefKeys.OnlineVisitTeam);
         }
-        else if (kind != PrefKeys.Training)
+        else if (kind != PrefKeys.Training && usesStoredChoices)
         {
             LoadTeams(Prefs.GetString(PrefKeys.Local), Prefs.GetString(PrefKeys.Visit));
         }
@@ -158,7 +160,7 @@ public partial class CoreGame : Component
         var positions = FindWithTag(Tags.PostionTeam);
         assigenPostions = positions?.GetComponent<Player_OpennetPostion>();
 
-        string kind = Prefs.GetString(PrefKeys.KindCompetition);
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         if (kind == PrefKeys.Friendly)
         {
             kindCompetition = eKindCompetition.FRIENDLY;
@@ -170,6 +172,12 @@ public partial class CoreGame : Component
             MatchNetwork.Current?.SetUpSide(this);
         }
         if (kindCompetition == eKindCompetition.ONLINE) state = InGameState.PLAYING;
+        // Offline the match opens with the away side's kick-off: the clock waits for the kick.
+        else if (usesStoredChoices && state == InGameState.PLAYING && assigenPostions != null && Ball != null)
+        {
+            playerPostion = false;
+            state = InGameState.KICK_OFF;
+        }
     }
 
     void ShowStadium(int entry, bool shown)

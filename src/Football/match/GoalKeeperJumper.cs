@@ -25,12 +25,7 @@ public partial class GoalKeeperJumper : Component
             for (var t = Transform.Parent; t != null && goalKeeper == null; t = t.Parent) goalKeeper = t.GameObject.GetComponent<GoalKeeper>();
     }
 
-    public static float ReachCap(LevelOfDifficulty d) => d switch
-    {
-        LevelOfDifficulty.EASY => 1.0f,
-        LevelOfDifficulty.HARD => 5.0f,
-        _ => 3.0f,
-    };
+    public static float ReachCap(LevelOfDifficulty d) => ComputerLevel.For(d).KeeperReach;
 
     protected internal override void TriggerEnter(Collider other)
     {

@@ -16,8 +16,8 @@ public interface IMatchNetwork
     void LeaveAndDisconnect();
     /// <summary>Replaces the scene's own players and ball by shared ones: the online set-up of the first frame.</summary>
     void SetUpSide(CoreGame core);
-    /// <summary>Sends a remote call by name to the object with the same identifier on the devices the call names.</summary>
-    void Send(Component on, string call, bool includeSelf, object a, object b);
+    /// <summary>Sends a remote call of the table to the object with the same identifier on the devices the call names.</summary>
+    void Send(Component on, string call, double a, double b);
     /// <summary>The object's replication identifier and the room's reserved ball identifier; false when not connected.</summary>
     bool Replication(Component of, out int currentId, out bool isMaster, out int reservedId);
     /// <summary>Hands the object's replication to the given identifier.</summary>

@@ -10,7 +10,7 @@ namespace Football.Match;
 public sealed class MenuChoices
 {
     /// <summary>Match length in minutes chosen in the main menu; the match clock reads it.</summary>
-    public int GameTime = 2;
+    public int GameTime = PrefKeys.TimeMatchDefault;
     /// <summary>Current music and game-play volumes (0..1).</summary>
     public float SliderValue, GamePlaySlider;
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>

@@ -19,13 +19,18 @@ public static class PrefKeys
     public const string LevelOfDifficulty = "LevelOfDifficulty";
     /// <summary>"Yes": a half-time hand-over of the ball is pending; "Not": nothing pending.</summary>
     public const string HalfCheck = "HalfCheck";
+    /// <summary>The store page "Rate us" opens; the button shows only when it holds an http(s) address.</summary>
+    public const string RateLink = "RateUsLink";
+    /// <summary>The page of further games "More games" opens; shown only with an http(s) address.</summary>
+    public const string MoreGamesLink = "MoreGamesLink";
     /// <summary>"Yes" once a friendly match has started; nothing reads it.</summary>
     public const string NeverPlayed = "NeverPlayed";
 
     // ---- integers ----
     /// <summary>1, 2 or 3: the stadium variant; absent (0) or anything else: the scene's own state.</summary>
     public const string GameStadium = "GameStadium";
-    /// <summary>Divisor of the match clock (90 / value clock seconds per second); absent: 5 (has-key test).</summary>
+    /// <summary>Real minutes of play for 90 clock minutes (the clock runs 90 / value clock seconds per second);
+    /// the menu's match length; absent: 5 (has-key test).</summary>
     public const string TimeMatch = "TimeMatch";
     public const string ScoreLocal = "ScoreLocal";
     public const string ScoreVisit = "ScoreVisit";

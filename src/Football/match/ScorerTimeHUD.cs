@@ -14,6 +14,10 @@ public partial class ScorerTimeHUD : Component
     public CoreGame coreGame;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
     public static int TimeValue { get => MatchFacts.Current.TimeValue; set => MatchFacts.Current.TimeValue = value; }
+    /// <summary>The first minute past the end of the second half.</summary>
+    public const int FullTimeMinute = 95;
+    /// <summary>The clock a minute past full time (a minute is 60 clock seconds): no match gets beyond it.</summary>
+    public const float EndOfMatchClock = (FullTimeMinute + 1) * 60f;
     /// <summary>Real minutes for 90 clock minutes.</summary>
     public int timeMatchOptions = PrefKeys.TimeMatchDefault;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>
@@ -21,8 +25,6 @@ public partial class ScorerTimeHUD : Component
     /// <summary>Halves ended.</summary>
     public static int fullTime { get => MatchFacts.Current.FullTime; set => MatchFacts.Current.FullTime = value; }
 
-    /// <summary>Hundredths of a clock second per shown minute: 6000 for the short match, longer for the others.</summary>
-    public int minuteDivisor = 6000;
 
     UiText text;
     int shownMinutes = -1, shownSeconds = -1;
@@ -33,23 +35,12 @@ public partial class ScorerTimeHUD : Component
         fullTime = 0;
         TimeValue = 44;
         HalfTime = 300f;
-        // The length chosen in the menu stays chosen, so a restarted match keeps it too.
-        minuteDivisor = DivisorFor(MenuChoices.Current.GameTime);
         coreGame = FindFirst<CoreGame>();
         timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         // Zero or less would stop the clock or run it backwards.
         if (timeMatchOptions <= 0) timeMatchOptions = PrefKeys.TimeMatchDefault;
         text = GetComponent<UiText>();
     }
-
-    /// <summary>Divisor of the shown minutes for a menu match length of 2, 5, 7 or 10; anything else counts as 2.</summary>
-    public static int DivisorFor(int gameTime) => gameTime switch
-    {
-        5 => 15000,
-        7 => 21000,
-        10 => 30000,
-        _ => 6000,
-    };
 
     protected internal override void PhysicsStep()
     {
@@ -75,11 +66,10 @@ public partial class ScorerTimeHUD : Component
     /// <summary>Minutes and seconds from <see cref="timeMatch"/>; also used when the clock is overwritten online.</summary>
     public void Recount()
     {
+        // The menu's match length reaches the clock as "TimeMatch" (its pace), so a minute is always 60 clock seconds.
         int a = (int)(timeMatch * 100f);
-        int div = minuteDivisor > 0 ? minuteDivisor : 6000;
-        minutes = a / div;
-        // Seconds run at the same pace as the shown minutes, whatever the match length.
-        seconds = (int)((long)(a % div) * 60 / div);
+        minutes = a / 6000;
+        seconds = a % 6000 / 100;
     }
 
     void ShowText()

@@ -30,6 +30,8 @@ public class ShootTest : Component
 
     /// <summary>Shots fired since the scene started.</summary>
     public int Shots { get; private set; }
+    /// <summary>False while the player has the striker: the cycle waits and touches nothing.</summary>
+    public bool Automatic = true;
 
     // The aim direction, kept from the set-up of a shot to its kick.
     Vector3 d;
@@ -44,12 +46,16 @@ public class ShootTest : Component
     {
         while (true)
         {
+            if (!Automatic) { yield return null; continue; }
             SetUpShot();
             yield return rest;
+            if (!Automatic) continue;
             PlayClip(ClipNames.shoot);
             yield return windUp;
+            if (!Automatic) continue;
             Kick();
             yield return flight;
+            if (!Automatic) continue;
             // A keeper who caught the last shot leaves the ball kinematic.
             var body = BallBody;
             if (body != null) body.IsKinematic = false;

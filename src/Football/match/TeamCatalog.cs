@@ -27,7 +27,14 @@ public sealed class TeamCatalog
     /// <summary>The sheets read from the folder (replacements and additions) that were sound enough to use.</summary>
     public readonly IReadOnlyList<UserSheet> Sheets;
 
-    public sealed record UserSheet(string Team, string File, string Text, KitColors Kit, bool ReplacesBuiltIn);
+    public sealed record UserSheet(string Team, string File, string Text, KitColors Kit, bool ReplacesBuiltIn, (int Attack, int Middle, int Defence) Ratings);
+
+    /// <summary>The picker's three ratings of a team from a sheet of the player's; null for the built-in teams.</summary>
+    public (int Attack, int Middle, int Defence)? RatingsOf(string team)
+    {
+        for (int i = 0; i < Sheets.Count; i++) if (Sheets[i].Team == team) return Sheets[i].Ratings;
+        return null;
+    }
 
     TeamCatalog(IReadOnlyList<UserSheet> sheets)
     {
@@ -92,7 +99,20 @@ public sealed class TeamCatalog
         if (sheet == null) return null;
         if (sheet.Lines.Count < 2) { problem = (problem.Length > 0 ? problem + "; " : "") + "no field player lines"; return null; }
         bool builtIn = Array.IndexOf(PrefKeys.TeamNames, team) >= 0;
-        return new UserSheet(team, file, text, KitFrom(sheet, team), builtIn);
+        return new UserSheet(team, file, text, KitFrom(sheet, team), builtIn, RatingsFrom(sheet));
+    }
+
+    /// <summary>Each rating from the mean running speed of the role's lines: 0.8 rates 30, 1.3 rates 99.</summary>
+    static (int, int, int) RatingsFrom(TeamSheet sheet)
+    {
+        int Rate(string role)
+        {
+            float sum = 0; int n = 0;
+            for (int i = 1; i < sheet.Lines.Count; i++)
+                if (sheet.Lines[i].Type == role && sheet.Lines[i].Speed is float v) { sum += v; n++; }
+            return n == 0 ? 50 : Math.Clamp((int)MathF.Round((sum / n - 0.8f) / 0.5f * 69f + 30f), 0, 99);
+        }
+        return (Rate("Striker"), Rate("Middler"), Rate("Defender"));
     }
 
     /// <summary>Slot 0 is the shirt, 1 the skin; after them shorts, socks and a second shirt colour when the sheet has them.</summary>

@@ -21,23 +21,21 @@ public partial class FriendlyMatch : Component
     public int totalTime = 4;
     public string time = "02";
 
-    /// <summary>Match length in minutes chosen here; the match clock reads it.</summary>
+    /// <summary>Match length in minutes chosen here, also stored as "TimeMatch" for the match clock.</summary>
     public static int GameTime { get => MenuChoices.Current.GameTime; set => MenuChoices.Current.GameTime = value; }
     /// <summary>Current music and game-play volumes (0..1); the match's own sounds take the game-play one.</summary>
     public static float getSliderValue { get => MenuChoices.Current.SliderValue; set => MenuChoices.Current.SliderValue = value; }
     public static float getGamePlaySlider { get => MenuChoices.Current.GamePlaySlider; set => MenuChoices.Current.GamePlaySlider = value; }
 
-    /// <summary>Store pages; settings of the menu, opened in the browser.</summary>
-    public string StoreUrl = MenuLinks.StorePage, MoreGamesUrl = MenuLinks.MoreGames;
 
     protected internal override void FirstFrame()
     {
         if (Prefs.GetFloat(PrefKeys.BackSound) == 2f && backGroundSlider != null) backGroundSlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.BackSounds));
         if (Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f && GamePlaySlider != null) GamePlaySlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.GamePlaySounds));
         TimeValue = new[] { 2, 5, 7, 10 };
-        currentTime = 0;
         totalTime = 4;
-        GameTime = 2;
+        currentTime = NearestLength(Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault);
+        GameTime = TimeValue[currentTime];
         ShowTime();
         Show(PlayPanel, true);
         Show(SettintPanel, false);
@@ -139,10 +137,22 @@ public partial class FriendlyMatch : Component
         LengthChanged();
     }
 
+    // The length is real minutes of play for the whole match, which is what the clock's divisor means.
     void LengthChanged()
     {
+        EfeectSound.EffectSound = true;
         GameTime = TimeValue[currentTime];
+        Prefs.SetInt(PrefKeys.TimeMatch, GameTime);
         ShowTime();
+    }
+
+    /// <summary>The choice closest to a stored length.</summary>
+    int NearestLength(int minutes)
+    {
+        int best = 0;
+        for (int i = 1; i < TimeValue.Length; i++)
+            if (Math.Abs(TimeValue[i] - minutes) < Math.Abs(TimeValue[best] - minutes)) best = i;
+        return best;
     }
 
     // Each handler is named after the switch face the user presses: the "on" face switches the sound off.
@@ -170,8 +180,14 @@ public partial class FriendlyMatch : Component
         Show(Gameplayerslider, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOf, false);
     }
 
-    public void rate() => Engine.Current.OpenUrl(StoreUrl);
-    public void MOre() => Engine.Current.OpenUrl(MoreGamesUrl);
+    public void rate() => Open(PrefKeys.RateLink);
+    public void MOre() => Open(PrefKeys.MoreGamesLink);
+
+    static void Open(string key)
+    {
+        var a = LinkButton.ValidLink(Prefs.GetString(key));
+        if (a != null) Engine.Current.OpenUrl(a);
+    }
 }
 
 /// <summary>The difficulty control: the chosen level is what the next match plays at.</summary>
@@ -204,13 +220,4 @@ public partial class LevelOfDifficultyMenu : Component
         for (int i = 0; i < buttons.Length && i < Levels.Length; i++)
             if (buttons[i] != null) buttons[i].Color = Levels[i] == cur ? OnColor : OffColor;
     }
-}
-
-/// <summary>Links the menus open: pages of a fictional store and the privacy policy.</summary>
-public static class MenuLinks
-{
-    public const string AppId = "games.fieldfive.football";
-    public const string StorePage = "https://store.example/app/" + AppId;
-    public const string MoreGames = "https://store.example/developer/fieldfive";
-    public const string Privacy = "https://fieldfive.example/privacy";
 }

@@ -14,19 +14,31 @@ public partial class GameSounds : Component
     public AudioSource gameSound;
     public bool backgroundSound;
 
-    /// <summary>Volume the match scene's music starts at until the music switch is set.</summary>
+    /// <summary>The match's music level: the music slider scales it.</summary>
     public const float MatchVolume = 0.25f;
+    /// <summary>The menu's player lives on across scenes; the match's own stays with its match.</summary>
+    public bool KeepAcross = true;
+    /// <summary>The level the music slider scales: <see cref="MatchVolume"/> in a match, full elsewhere.</summary>
+    public float VolumeScale = 1f;
 
     protected internal override void Created()
     {
         if (!IsAlive(Instance)) Instance = this;
         else if (Instance != this) { GameObject.DestroyNow(GameObject); return; }
-        if (GameObject.Scene.Name == SceneNames.FootballMatch)
+        if (GameObject.Scene.Name is SceneNames.FootballMatch or SceneNames.FootballMatchOnline)
         {
+            VolumeScale = MatchVolume;
             var src = GetComponent<AudioSource>();
             if (src != null) src.Volume = MatchVolume;
         }
     }
+
+    /// <summary>
+    /// The music volume the settings ask for. The switch counts as on until it has been used, so the slider
+    /// works from the first start; the slider counts as full until it has been moved.
+    /// </summary>
+    public static float SettingsVolume()
+        => Prefs.GetInt(PrefKeys.GameSoundOff) == 1 ? 0f : Prefs.HasKey(PrefKeys.BackSounds) ? Math.Clamp(Prefs.GetFloat(PrefKeys.BackSounds), 0f, 1f) : 1f;
 
     /// <summary>A player counts as alive while its object is in the engine's current scene (kept objects move along).</summary>
     internal static bool IsAlive(Component c)
@@ -35,9 +47,10 @@ public partial class GameSounds : Component
     protected internal override void FirstFrame()
     {
         if (Instance != this) return;
-        GameObject.KeepAcrossScenes();
+        if (KeepAcross) GameObject.KeepAcrossScenes();
         AudioListener.Pause = false;
         gameSound = GetComponent<AudioSource>();
+        if (gameSound != null) { gameSound.Music = true; gameSound.Volume = SettingsVolume() * VolumeScale; }
         if (gameSound != null && !gameSound.IsPlaying) gameSound.Play();
         backgroundSound = true;
     }
@@ -45,11 +58,7 @@ public partial class GameSounds : Component
     protected internal override void FrameStep()
     {
         if (gameSound == null) return;
-        switch (Prefs.GetInt(PrefKeys.GameSoundOff))
-        {
-            case 2: gameSound.Volume = Prefs.GetFloat(PrefKeys.BackSounds); break;
-            case 1: gameSound.Volume = 0f; break;
-        }
+        gameSound.Volume = SettingsVolume() * VolumeScale;
     }
 
     protected internal override void Destroyed()
@@ -112,6 +121,69 @@ public partial class MaterialSound : Component
         if (source == null || contact.Tag != Tags.Ball) return;
         if (contact.RelativeVelocity.Length() <= MinSpeed) return;
         source.Clip = clip;
+        source.Volume = FriendlyMatch.getGamePlaySlider;
         source.Play();
     }
+}
+
+/// <summary>
+/// The match's sound settings, applied every frame so a change in the in-match settings is heard at once:
+/// switched-off game-play sounds mute every source but the music, and the game-play volume the ball and the
+/// players take comes from the stored slider even when the menu never ran.
+/// </summary>
+public partial class MatchAudio : Component
+{
+    protected internal override void Created() => Apply();
+    protected internal override void FrameStep() => Apply();
+
+    public static float GamePlayVolume()
+        => Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f ? Math.Clamp(Prefs.GetFloat(PrefKeys.GamePlaySounds), 0f, 1f) : 1f;
+
+    static void Apply()
+    {
+        var mixer = Engine.Current.Audio;
+        mixer.EffectsVolume = Prefs.GetInt(PrefKeys.Audio) == 1 ? 0f : 1f;
+        FriendlyMatch.getGamePlaySlider = GamePlayVolume();
+    }
+
+    protected internal override void Destroyed() => Engine.Current.Audio.EffectsVolume = 1f;
+}
+
+/// <summary>
+/// The referee's whistle: a blast at every kick-off (the start, after each goal, the second half once its summary
+/// has closed and the kick-off is set) and three at the end of each half.
+/// </summary>
+public partial class RefereeWhistle : Component
+{
+    public CoreGame coreGame;
+    public AudioSource source;
+    public AudioClip kickOff, endOfHalf;
+    /// <summary>The half-time and full-time summary; the second half starts when it closes.</summary>
+    public GameObject summary;
+    InGameState last = (InGameState)(-1);
+    int halves;
+    bool kickedOff;
+    public int Blasts { get; private set; }
+
+    protected internal override void FirstFrame()
+    {
+        coreGame ??= FindFirst<CoreGame>();
+        source ??= GetComponent<AudioSource>();
+        halves = ScorerTimeHUD.fullTime;
+    }
+
+    protected internal override void FrameStep()
+    {
+        if (coreGame == null || source == null) return;
+        source.Volume = FriendlyMatch.getGamePlaySlider;
+        var state = coreGame.GetState();
+        // Every kick-off, the opening one and the second half's included, is set up in KICK_OFF; a match that
+        // starts straight in open play (online) gets its whistle at the first frame of play.
+        if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) { kickedOff = true; Blow(kickOff); }
+        if (!kickedOff && state == InGameState.PLAYING) { kickedOff = true; Blow(kickOff); }
+        last = state;
+        if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
+    }
+
+    void Blow(AudioClip clip) { Blasts++; source.PlayOneShot(clip); }
 }

@@ -2,14 +2,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Football.Content;
 using Football.Match;
 using Football.Platform;
 
 namespace Football.Menus;
 
 /// <summary>
-/// The start-up loading screen: a fill that grows per frame (fast to 61 %, then slowly), then the screen hides
-/// itself and starts the menu's animations.
+/// The start-up loading screen: shown once per run while the game makes its sounds and pictures, for at most
+/// <see cref="MaxSeconds"/>; any key, pad button or click skips it. A later visit of the menu goes straight in.
 /// </summary>
 public partial class LoadingScript : Component
 {
@@ -19,7 +20,15 @@ public partial class LoadingScript : Component
     public List<Component> all = new();
     public GameObject ads;
     public int loadingPercent;
-    public float updateIncrement = 0.004f;
+    public const float MaxSeconds = 2f;
+    /// <summary>Work per frame, so the screen keeps drawing while it loads.</summary>
+    public const double FrameBudgetMs = 12;
+    public const string SessionMark = "startup screen shown";
+
+    /// <summary>The loading itself: each step makes (and keeps) a piece of content.</summary>
+    public List<Action> steps = DefaultSteps();
+    int done;
+    double startedAt;
 
     static readonly string[] percentTexts = MakeTexts(" %");
     internal static string[] MakeTexts(string suffix)
@@ -29,26 +38,60 @@ public partial class LoadingScript : Component
         return a;
     }
 
+    public static List<Action> DefaultSteps()
+    {
+        var list = new List<Action>();
+        foreach (var n in Sounds.Names) { string name = n; list.Add(() => Sounds.Get(name)); }
+        foreach (var t in PrefKeys.TeamNames) { string team = t; list.Add(() => GameTextures.Shield(team)); }
+        list.Add(() => { _ = GameTextures.Ball; _ = GameTextures.Grass; _ = GameTextures.Lines; _ = GameTextures.Net; _ = GameTextures.Crowd; });
+        return list;
+    }
+
+    public bool Finished { get; private set; }
+
     protected internal override void FirstFrame()
     {
         Time.Scale = 1f;
+        var engine = Engine.Current;
+        if (!engine.SessionMarks.Add(SessionMark)) { Finish(); return; }
+        startedAt = engine.Clock.UnscaledTime;
         if (imageLoading != null) imageLoading.FillAmount = 0f;
         if (loadingText != null) loadingText.Text = percentTexts[0];
         foreach (var c in all) if (c != null) c.Enabled = false;
-        Engine.Current.Ads.ShowBanner("Loading");
+        engine.Ads.ShowBanner("Loading");
     }
 
     protected internal override void FrameStep()
     {
-        if (loadingPercent < 100)
+        if (Finished) return;
+        var engine = Engine.Current;
+        var input = engine.Input;
+        bool skip = input.AnyKeyDown;
+        for (int i = 0; i < input.TouchCount && !skip; i++) skip = input.GetTouch(i).Phase == TouchPhase.Began;
+        if (skip)
         {
-            if (imageLoading == null) { loadingPercent = 100; return; }
-            imageLoading.FillAmount = Math.Clamp(imageLoading.FillAmount + updateIncrement, 0f, 1f);
-            loadingPercent = (int)(imageLoading.FillAmount * 100f);
-            if (loadingText != null) loadingText.Text = percentTexts[Math.Clamp(loadingPercent, 0, 100)];
-            if (loadingPercent > 60) updateIncrement = 0.001f;
+            // The press that skips is not also a press on the screen underneath.
+            for (int k = 1; k < (int)Key.Count; k++) input.Consume((Key)k);
+            Finish();
             return;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (done < steps.Count && clock.Elapsed.TotalMilliseconds < FrameBudgetMs)
+        {
+            try { steps[done](); } catch (Exception e) { Log.Warn($"loading step {done} failed: {e.Message}"); }
+            done++;
+        }
+        loadingPercent = steps.Count == 0 ? 100 : done * 100 / steps.Count;
+        if (imageLoading != null) imageLoading.FillAmount = loadingPercent / 100f;
+        if (loadingText != null) loadingText.Text = percentTexts[Math.Clamp(loadingPercent, 0, 100)];
+        if (done >= steps.Count || engine.Clock.UnscaledTime - startedAt >= MaxSeconds) Finish();
+    }
+
+    void Finish()
+    {
+        if (!Finished) Log.Info("start-up screen over");
+        Finished = true;
+        loadingPercent = 100;
         GameObject.SetActive(false);
         foreach (var c in all) if (c != null) c.Enabled = true;
         ads?.SetActive(true);
@@ -110,15 +153,33 @@ public partial class loadingdel : Component
     }
 }
 
-/// <summary>The privacy notice, accepted once for good; reading the policy only hides it until the next start.</summary>
+/// <summary>
+/// The privacy notice, accepted once for good. "Read policy" opens the policy's text in the game; closing it
+/// leads back to the notice, which stays until accepted.
+/// </summary>
 public partial class PrivacyPolicy : Component
 {
-    /// <summary>Pages the "read" button may open; the first one set is used.</summary>
-    public string PolicyPage1 = MenuLinks.Privacy, PolicyPage2, PolicyPage3;
+    /// <summary>The panel with the policy's text.</summary>
+    public GameObject PolicyText;
+
+    /// <summary>The policy, one line per row of the panel.</summary>
+    public static readonly string[] Lines =
+    {
+        "This game keeps its settings (sound, match length, teams,",
+        "and that you accepted this notice) in a small file",
+        "on this computer only.",
+        "",
+        "It sends nothing anywhere, except while you play online:",
+        "then it talks to the room service set in its preferences,",
+        "which passes the match between the two players.",
+        "",
+        "There is no account, no advertising and no tracking.",
+    };
 
     protected internal override void FirstFrame()
     {
         if (Prefs.GetInt(PrefKeys.PrivacyPolicy) == 1) GameObject.SetActive(false);
+        PolicyText?.SetActive(false);
         Engine.Current.Ads.ShowBanner("Privacy");
     }
 
@@ -126,40 +187,75 @@ public partial class PrivacyPolicy : Component
     {
         EfeectSound.EffectSound = true;
         Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
+        PolicyText?.SetActive(false);
         GameObject.SetActive(false);
         Engine.Current.Ads.ShowBanner("Privacy");
     }
 
     public void PP()
     {
-        string page = !string.IsNullOrEmpty(PolicyPage1) ? PolicyPage1 : !string.IsNullOrEmpty(PolicyPage2) ? PolicyPage2 : PolicyPage3;
-        if (!string.IsNullOrEmpty(page)) Engine.Current.OpenUrl(page);
-        GameObject.SetActive(false);
+        EfeectSound.EffectSound = true;
+        PolicyText?.SetActive(true);
+    }
+
+    public void ClosePolicy()
+    {
+        EfeectSound.EffectSound = true;
+        PolicyText?.SetActive(false);
     }
 }
 
-/// <summary>Esc (the phone's back button) quits.</summary>
+/// <summary>Esc at the top of the main menu: asks "Quit the game?" first.</summary>
 public partial class QuitOnEscapeOrBack : Component
 {
-    protected internal override void FrameStep()
+    public GameObject Confirm;
+    public const string Question = "Quit the game?";
+
+    public void Ask() { EfeectSound.EffectSound = true; Confirm?.SetActive(true); }
+    public void Stay() { EfeectSound.EffectSound = true; Confirm?.SetActive(false); }
+    public void Quit() => Engine.Current.Quit();
+
+    protected internal override void FirstFrame() => Confirm?.SetActive(false);
+}
+
+/// <summary>
+/// A link button: shown only when its setting holds an http or https address, which the host opens in the
+/// default browser. The setting is a preference, so a build or a player can point it somewhere real.
+/// </summary>
+public partial class LinkButton : Component
+{
+    public string PrefKey;
+    public string Fallback = "";
+
+    public string Address => ValidLink(Prefs.HasKey(PrefKey) ? Prefs.GetString(PrefKey) : Fallback);
+
+    /// <summary>The address when it is an absolute http(s) one, else null.</summary>
+    public static string ValidLink(string s)
+        => !string.IsNullOrWhiteSpace(s) && Uri.TryCreate(s.Trim(), UriKind.Absolute, out var u)
+           && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host) ? u.AbsoluteUri : null;
+
+    // Decided as the scene is built, so a panel never flashes a dead button on opening.
+    protected internal override void Created() => GameObject.SetActive(Address != null);
+
+    public void Open()
     {
-        if (Input.GetKeyDown(Key.Escape)) Engine.Current.Quit();
+        var a = Address;
+        if (a != null) Engine.Current.OpenUrl(a);
     }
 }
 
 /// <summary>Store links: the maker's further games.</summary>
 public partial class ratmore : Component
 {
-    public string MoreGamesUrl = MenuLinks.MoreGames;
-    public void rate() => Engine.Current.OpenUrl(MoreGamesUrl);
-    public void MOre() => Engine.Current.OpenUrl(MoreGamesUrl);
+    public void rate() => Open();
+    public void MOre() => Open();
+    static void Open() { var a = LinkButton.ValidLink(Prefs.GetString(PrefKeys.MoreGamesLink)); if (a != null) Engine.Current.OpenUrl(a); }
 }
 
 /// <summary>Store link to this game's own page.</summary>
 public partial class HomeUIManager : Component
 {
-    public string StoreUrl = MenuLinks.StorePage;
-    public void ReviewGame() => Engine.Current.OpenUrl(StoreUrl);
+    public void ReviewGame() { var a = LinkButton.ValidLink(Prefs.GetString(PrefKeys.RateLink)); if (a != null) Engine.Current.OpenUrl(a); }
 }
 
 /// <summary>A spinning icon: a fixed turn per frame.</summary>

@@ -28,14 +28,16 @@ public partial class SelectTeamManager : Component
 
     public string ShownTeam => index >= 0 && index < shieldSprites.Length ? shieldSprites[index] : null;
 
+    /// <summary>The picker opens on the team last chosen for its side, or on its first team.</summary>
     protected internal override void FirstFrame()
     {
-        if (localOrVisiting_PlayerSetting == PrefKeys.Local) { index = 0; Prefs.SetString(PrefKeys.Local, "Africa"); }
-        else if (localOrVisiting_PlayerSetting == PrefKeys.Visit) { index = 1; Prefs.SetString(PrefKeys.Visit, "Austria"); }
-        TeamNameSame = false;
+        int last = Array.IndexOf(shieldSprites, Prefs.GetString(localOrVisiting_PlayerSetting));
+        if (localOrVisiting_PlayerSetting == PrefKeys.Local) index = last >= 0 ? last : 0;
+        else if (localOrVisiting_PlayerSetting == PrefKeys.Visit) index = last >= 0 ? last : 1;
         escudo = GetComponent<UiImage>() ?? escudo;
         Prefs.SetString(PrefKeys.CupTeam, PrefKeys.CupTeamValue);
         IndexChanged();
+        TeamNameSame = SameTeams();
     }
 
     protected internal override void FrameStep()
@@ -145,7 +147,11 @@ public partial class StrengthController : Component
 
     public void SetStrength(string team)
     {
-        if (team != null && ratings.TryGetValue(team, out var r)) SetValues(r.A, r.M, r.D);
+        if (team == null) return;
+        // A sheet of the player's rates its own team, a built-in one included.
+        var own = TeamCatalog.Current.RatingsOf(team);
+        if (own is var (a, m, d)) SetValues(a, m, d);
+        else if (ratings.TryGetValue(team, out var r)) SetValues(r.A, r.M, r.D);
     }
 
     public void SetValues(int a, int m, int d)

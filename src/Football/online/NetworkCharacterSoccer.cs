@@ -26,6 +26,9 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
     public PlayerOnline_Script playerOnline;
     NetView view;
 
+    /// <summary>Position, rotation and state.</summary>
+    public int StreamBytes => 12 + 16 + 4;
+
     protected internal override void Created()
     {
         player = GetComponent<Player>();
@@ -47,9 +50,8 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
         var pos = stream.ReadVector3();
         var rot = stream.ReadQuaternion();
         int state = stream.ReadInt();
-        // A copy is never put at a non-number, whatever arrives.
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
-        if (rot.LengthSquared() < 1e-6f) rot = Quaternion.Identity; else rot = Quaternion.Normalize(rot);
+        // A copy is never put at a non-number or outside the stadium, whatever arrives.
+        if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
         playerOnline ??= GetComponent<PlayerOnline_Script>();
         if (playerOnline != null) { playerOnline.SetState((Player_State)state); playerOnline.SetPosSerialized(pos); }
         Receive(sendTime, pos, rot);
@@ -109,6 +111,9 @@ public sealed class NetworkPhysic : Component, INetStreamed
     bool received;
     NetView view;
 
+    /// <summary>Position and rotation.</summary>
+    public int StreamBytes => 12 + 16;
+
     protected internal override void Created() => view = GetComponent<NetView>();
 
     public void OnSerializeView(NetStream stream, double sendTime)
@@ -121,9 +126,9 @@ public sealed class NetworkPhysic : Component, INetStreamed
         }
         var pos = stream.ReadVector3();
         var rot = stream.ReadQuaternion();
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
+        if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
         correctPlayerPos = pos;
-        correctPlayerRot = rot.LengthSquared() < 1e-6f ? Quaternion.Identity : Quaternion.Normalize(rot);
+        correctPlayerRot = rot;
         received = true;
     }
 

@@ -22,7 +22,7 @@ public sealed class OnlineClient : IDisposable
     readonly NetDataWriter w = new(true, RoomProtocol.MaxMessage);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<int> others = new(2);
-    readonly object[][] argBuffers = { Array.Empty<object>(), new object[1], new object[2], new object[3], new object[4] };
+    readonly NetDataReader selfCheck = new();
     double clockOffset, nextTimeRequest;
     int masterActor;
     string version;
@@ -49,6 +49,7 @@ public sealed class OnlineClient : IDisposable
     public int ServerPort => port;
     public bool InRoom => State == Phase.InRoom;
     public bool IsMaster => InRoom && masterActor == ActorNumber;
+    public int MasterActor => InRoom ? masterActor : 0;
     public int OtherPlayerCount => InRoom ? others.Count : 0;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
     public bool IsMessageQueueRunning = true;
@@ -75,10 +76,12 @@ public sealed class OnlineClient : IDisposable
     public event Action<int> PlayerEntered, PlayerLeft;
     /// <summary>Another device spawned an object: sender, template, identifier, position, rotation.</summary>
     public event Action<int, string, int, Vector3, Quaternion> SpawnReceived;
-    /// <summary>A remote call: sender, target identifier, method name, arguments (a buffer reused by the next call).</summary>
-    public event Action<int, int, string, object[]> RpcReceived;
-    /// <summary>One state-stream entry: sender, identifier, send time, and the reader positioned at its values.</summary>
-    public event Action<int, int, double, NetDataReader> StreamEntryReceived;
+    /// <summary>A remote call from the other device that fits the table of calls: sender and the call.</summary>
+    public event Action<int, RpcCall> RpcReceived;
+    /// <summary>A remote call the table refuses: sender and why.</summary>
+    public event Action<int, string> RpcRefused;
+    /// <summary>One state-stream entry: sender, identifier, send time, its length, and the reader positioned at its values.</summary>
+    public event Action<int, int, double, int, NetDataReader> StreamEntryReceived;
 
     public OnlineClient()
     {
@@ -221,24 +224,20 @@ public sealed class OnlineClient : IDisposable
         return Send(DeliveryMethod.ReliableOrdered);
     }
 
-    public void SendRpc(int viewId, bool toAll, string method, ReadOnlySpan<object> args)
+    /// <summary>
+    /// Sends a call of the table; null once sent (or when not in a room), else why the call does not fit the table,
+    /// in which case nothing is sent: the service would drop this device for it.
+    /// </summary>
+    public string SendRpc(int viewId, RpcSpec spec, ReadOnlySpan<double> args)
     {
-        if (!InRoom) return;
-        w.Reset(); w.Put(RoomProtocol.Rpc); w.Put(viewId); w.Put(toAll ? RoomProtocol.ToAll : RoomProtocol.ToOthers);
-        RoomProtocol.PutText(w, method);
-        int n = Math.Min(args.Length, RoomProtocol.MaxArgs);
-        w.Put((byte)n);
-        for (int i = 0; i < n; i++)
-        {
-            switch (args[i])
-            {
-                case int v: w.Put(RoomProtocol.ArgInt); w.Put(v); break;
-                case float f: w.Put(RoomProtocol.ArgFloat); w.Put(float.IsFinite(f) ? f : 0f); break;
-                case bool b: w.Put(RoomProtocol.ArgBool); w.Put((byte)(b ? 1 : 0)); break;
-                default: throw new ArgumentException($"remote call argument of type {args[i]?.GetType().Name}");
-            }
-        }
+        if (!InRoom) return null;
+        w.Reset(); w.Put(RoomProtocol.Rpc);
+        RpcTable.Write(w, viewId, spec, args);
+        selfCheck.SetSource(w.Data, 1, w.Length);
+        string fault = RpcTable.Read(selfCheck, ActorNumber, out _);
+        if (fault != null) return fault;
         Send(DeliveryMethod.ReliableOrdered);
+        return null;
     }
 
     /// <summary>Begins a state-stream message; add entries with <see cref="StreamEntry"/>, then <see cref="EndStream"/>.</summary>
@@ -261,9 +260,12 @@ public sealed class OnlineClient : IDisposable
     public int StreamEntries => streamCount;
     public void EndStream() { if (streamCount > 0 && InRoom) Send(DeliveryMethod.Sequenced); }
 
+    /// <summary>Sends nothing: for tests that feed this client by hand, so the service never judges what follows from it.</summary>
+    internal bool Muted;
+
     int Send(DeliveryMethod how)
     {
-        if (server == null) return 0;
+        if (server == null || Muted) return 0;
         server.Send(w, how);
         MessagesSent++; BytesSent += w.Length;
         return w.Length;
@@ -340,10 +342,26 @@ public sealed class OnlineClient : IDisposable
 
     void OnReceive(NetPeer peer, NetPacketReader r, byte channel, DeliveryMethod how)
     {
+        // What was still queued when this device left is not for it any more.
+        if (net == null) return;
         MessagesReceived++; BytesReceived += r.AvailableBytes;
-        try { Dispatch(r); }
-        catch (Exception e) { Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
+        Take(r);
     }
+
+    /// <summary>A message as if the service had sent it: how tests play a service that lets anything through.</summary>
+    internal void Take(byte[] message) => Take(new NetDataReader(message));
+
+    void Take(NetDataReader r)
+    {
+        try { Dispatch(r); }
+        catch (Exception e) { UnreadableMessages++; Platform.Log.Warn("online: unreadable message from the service: " + e.Message); }
+    }
+
+    /// <summary>Messages whose handling threw: every malformed message should be turned away before that.</summary>
+    public int UnreadableMessages { get; private set; }
+
+    /// <summary>The service's clock counts seconds since it started: never negative, never centuries.</summary>
+    static bool IsServiceTime(double t) => t >= 0 && t < 1e9;
 
     void Dispatch(NetDataReader r)
     {
@@ -352,8 +370,10 @@ public sealed class OnlineClient : IDisposable
         switch (type)
         {
             case RoomProtocol.Welcome:
+                if (r.AvailableBytes < 12) return;
                 ActorNumber = r.GetInt();
-                clockOffset = r.GetDouble() - clock.Elapsed.TotalSeconds;
+                if (RoomProtocol.TryGetDouble(r, out double welcomeTime) && IsServiceTime(welcomeTime))
+                    clockOffset = welcomeTime - clock.Elapsed.TotalSeconds;
                 bestRoundTrip = double.MaxValue;
                 State = Phase.ConnectedToMaster;
                 if (redirecting)
@@ -380,8 +400,11 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.TimeReply:
             {
-                double sent = r.GetDouble(), serverNow = r.GetDouble(), now = clock.Elapsed.TotalSeconds;
-                double rtt = Math.Max(0, now - sent);
+                if (!RoomProtocol.TryGetDouble(r, out double sent) || !RoomProtocol.TryGetDouble(r, out double serverNow)) return;
+                double now = clock.Elapsed.TotalSeconds;
+                // Only an answer to a request of ours, within a sane round trip, moves the clock.
+                if (sent < 0 || sent > now || now - sent > 10 || !IsServiceTime(serverNow)) return;
+                double rtt = now - sent;
                 RoundTrip = rtt;
                 // The quickest recent reply gives the truest offset; a slow one (a resend) would shift the clock.
                 if (rtt <= bestRoundTrip * 1.5 + 0.002 || now - bestRoundTripAt > 10)
@@ -398,9 +421,11 @@ public sealed class OnlineClient : IDisposable
                 break;
             case RoomProtocol.Joined:
             {
+                if (r.AvailableBytes < 9) return;
                 RoomId = r.GetInt();
                 masterActor = r.GetInt();
                 int n = r.GetByte();
+                if (r.AvailableBytes < 4 * n) return;
                 others.Clear();
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
                 redirecting = false;
@@ -410,6 +435,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.PlayerEntered:
             {
+                if (r.AvailableBytes < 4) return;
                 int a = r.GetInt();
                 if (InRoom && !others.Contains(a)) others.Add(a);
                 PlayerEntered?.Invoke(a);
@@ -417,6 +443,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.PlayerLeft:
             {
+                if (r.AvailableBytes < 8) return;
                 int a = r.GetInt();
                 masterActor = r.GetInt();
                 others.Remove(a);
@@ -425,8 +452,7 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.SpawnRelay:
             {
-                int from = r.GetInt();
-                if (!RoomProtocol.TryGetText(r, out var template)) return;
+                if (!RoomProtocol.TryGetInt(r, out int from) || !RoomProtocol.TryGetText(r, out var template) || r.AvailableBytes < 4 + 28) return;
                 int id = r.GetInt();
                 var pos = new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat());
                 var rot = new Quaternion(r.GetFloat(), r.GetFloat(), r.GetFloat(), r.GetFloat());
@@ -435,37 +461,26 @@ public sealed class OnlineClient : IDisposable
             }
             case RoomProtocol.RpcRelay:
             {
-                int from = r.GetInt();
-                int id = r.GetInt();
-                r.GetByte(); // target: the service sent it here, so it is meant for us
-                if (!RoomProtocol.TryGetText(r, out var method)) return;
-                int n = Math.Min((int)r.GetByte(), RoomProtocol.MaxArgs);
-                var args = argBuffers[n];
-                for (int i = 0; i < n; i++)
-                {
-                    byte tag = r.GetByte();
-                    args[i] = tag switch
-                    {
-                        RoomProtocol.ArgInt => r.GetInt(),
-                        RoomProtocol.ArgFloat => r.GetFloat(),
-                        _ => r.GetByte() != 0,
-                    };
-                }
-                RpcReceived?.Invoke(from, id, method, args);
+                if (!RoomProtocol.TryGetInt(r, out int from)) return;
+                string fault = RpcTable.Read(r, from, out var call);
+                if (fault != null) RpcRefused?.Invoke(from, fault);
+                else RpcReceived?.Invoke(from, call);
                 break;
             }
             case RoomProtocol.StreamRelay:
             {
+                if (r.AvailableBytes < 13) return;
                 int from = r.GetInt();
                 double sent = r.GetDouble();
                 int n = r.GetByte();
                 for (int i = 0; i < n; i++)
                 {
+                    if (r.AvailableBytes < 5) return;
                     int id = r.GetInt();
                     int len = r.GetByte();
                     int end = r.Position + len;
                     if (len > r.AvailableBytes) return;
-                    StreamEntryReceived?.Invoke(from, id, sent, r);
+                    StreamEntryReceived?.Invoke(from, id, sent, len, r);
                     int left = end - r.Position;
                     if (left < 0) return; // a reader took more than its entry: the rest cannot be trusted
                     r.SkipBytes(left);

@@ -20,13 +20,10 @@ sealed class OnlineMatchLink : IMatchNetwork
     public void LeaveAndDisconnect() => session.LeaveAndDisconnect();
     public double RoundTrip => session.Client.RoundTrip;
 
-    public void Send(Component on, string call, bool includeSelf, object a, object b)
+    public void Send(Component on, string call, double a, double b)
     {
         var view = on.GetComponent<NetView>();
-        if (view?.Session == null) return;
-        if (a == null) view.Session.Rpc(view, call, includeSelf);
-        else if (b == null) view.Session.Rpc(view, call, includeSelf, a);
-        else view.Session.Rpc(view, call, includeSelf, a, b);
+        view?.Session?.Rpc(view, call, a, b);
     }
 
     public bool Replication(Component of, out int currentId, out bool isMaster, out int reservedId)

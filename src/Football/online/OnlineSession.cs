@@ -1,6 +1,5 @@
 using LiteNetLib.Utils;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Football.Actors;
 using Football.Content;
@@ -32,6 +31,8 @@ public static class OnlineSettings
 public interface INetStreamed
 {
     void OnSerializeView(NetStream stream, double sendTime);
+    /// <summary>Bytes of one state: an entry of another length is not this component's.</summary>
+    int StreamBytes { get; }
 }
 
 /// <summary>A state stream in one direction: the owner writes its values, the other device reads them in the same order.</summary>
@@ -75,6 +76,11 @@ public sealed class OnlineSession
     int ballReserved;
     float sendClock;
 
+    /// <summary>Messages from the other device refused as breaking the rules.</summary>
+    public int Refusals { get; private set; }
+    /// <summary>Refuse without leaving: lets the fuzz test throw many bad messages at one match.</summary>
+    internal bool StayAfterRefusal;
+
     /// <summary>The ball of the room, once made here or received (the other device registers it on arrival).</summary>
     public NetView BallView;
 
@@ -84,6 +90,7 @@ public sealed class OnlineSession
         engine.State<MatchFacts>().Network = new OnlineMatchLink(this);
         Client.SpawnReceived += OnSpawn;
         Client.RpcReceived += OnRpc;
+        Client.RpcRefused += (from, why) => DropOther(from, why);
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
@@ -106,25 +113,6 @@ public sealed class OnlineSession
     {
         EnsureDriver();
         Client.Connect(ServerHost ?? OnlineSettings.Address(Engine.Prefs), ServerPort > 0 ? ServerPort : OnlineSettings.Port(Engine.Prefs), gameVersion);
-    }
-
-    /// <summary>Reads "HOST:PORT" (or "HOST" alone, the default port); false when it is no such thing.</summary>
-    public static bool TryParseServer(string text, out string host, out int port)
-    {
-        host = null; port = RoomProtocol.DefaultPort;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        text = text.Trim();
-        int colon = text.LastIndexOf(':');
-        // "[::1]:47615" and a bare IPv6 address keep their own colons.
-        if (text.StartsWith('[') && text.Contains("]:")) colon = text.IndexOf("]:", StringComparison.Ordinal) + 1;
-        else if (colon >= 0 && text.IndexOf(':') != colon) colon = -1;
-        if (colon >= 0)
-        {
-            if (!int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port <= 0 || port > 65535) return false;
-            text = text[..colon];
-        }
-        host = text.Trim('[', ']');
-        return host.Length > 0 && Uri.CheckHostName(host) != UriHostNameType.Unknown;
     }
 
     /// <summary>Every way out of an online match ends here: the room is left and the service told at once.</summary>
@@ -276,68 +264,83 @@ public sealed class OnlineSession
     void OnSpawn(int from, string template, int id, Vector3 pos, Quaternion rot)
     {
         if (!InMatchScene) { if (pendingSpawns.Count < 4 * RoomProtocol.MaxSpawnsPerActor) pendingSpawns.Add((from, template, id, pos, rot)); return; }
-        if (RoomProtocol.OwnerOf(id) != from || views.ContainsKey(id)) return;
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return;
-        Build(template, id, pos, Quaternion.Normalize(rot.LengthSquared() > 1e-6f ? rot : Quaternion.Identity), false);
+        if (!RoomProtocol.IsTemplate(template)) { DropOther(from, $"spawn of {template}, which is not one of the game's"); return; }
+        if (RoomProtocol.OwnerOf(id) != from || views.ContainsKey(id)) { DropOther(from, $"spawn with identifier {id} that is not its own"); return; }
+        if (template == RoomProtocol.BallTemplate)
+        {
+            // One ball, the master's: a second one would take over this device's match.
+            if (from != Client.MasterActor) { DropOther(from, "ball spawned by a device that is not the master"); return; }
+            if (BallView != null) { DropOther(from, "a second ball"); return; }
+        }
+        if (!StadiumBounds.Contains(pos)) { DropOther(from, $"spawn at {pos}, outside the stadium"); return; }
+        if (!ReceivedRotation.TryUnit(rot, out var unit)) { DropOther(from, $"spawn turned by {rot}, which is no rotation"); return; }
+        Build(template, id, pos, unit, false);
     }
 
     // ---- remote calls ---------------------------------------------------------------------------
 
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
-
-    /// <summary>Calls the named method on the view's object here (when <paramref name="includeSelf"/>) and on the other device.</summary>
-    public void Rpc(NetView view, string method, bool includeSelf, params object[] args)
+    /// <summary>
+    /// Runs a call of the table on the view's object here (for calls to all) and sends it to the other device.
+    /// A call whose values do not fit the table is neither run nor sent.
+    /// </summary>
+    public void Rpc(NetView view, string method, double a = 0, double b = 0)
     {
         if (view == null) return;
-        int id = view.SpawnId;
-        if (includeSelf) Invoke(view, method, args);
-        Client.SendRpc(id, includeSelf, method, args);
+        var spec = RpcTable.Find(method) ?? throw new ArgumentException($"{method} is not a remote call of the game");
+        Span<double> args = stackalloc double[RpcTable.MaxArgs];
+        args[0] = a; args[1] = b;
+        string fault = Client.SendRpc(view.SpawnId, spec, args);
+        if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
+        if (spec.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, spec, args), Client.ActorNumber);
     }
 
-    void OnRpc(int from, int id, string method, object[] args)
+    void OnRpc(int from, RpcCall call)
     {
-        var view = bySpawn.TryGetValue(id, out var v) && !v.GameObject.IsDestroyed ? v : Find(id);
-        if (view == null) { Log.Info($"online: call {method} for unknown object {id}"); return; }
-        Invoke(view, method, args);
+        if (call.Spec.MasterOnly && from != Client.MasterActor) { DropOther(from, $"call {call.Name} from a device that is not the master"); return; }
+        var view = bySpawn.TryGetValue(call.ViewId, out var v) && !v.GameObject.IsDestroyed ? v : Find(call.ViewId);
+        // The ball may just have changed hands: a call to the identifier it had is late, not forged.
+        if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
+        Deliver(view, call, from);
     }
 
-    void Invoke(NetView view, string method, object[] args)
+    void Deliver(NetView view, in RpcCall call, int from)
     {
-        var comps = view.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Every call of the table is the ball's.
+        var ball = view.GetComponent<Ball>();
+        if (ball == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
+        string refused = call.Name switch
         {
-            var c = comps[i];
-            var mi = MethodFor(c.GetType(), method, args.Length);
-            if (mi == null) continue;
-            var ps = mi.GetParameters();
-            var call = new object[args.Length];
-            for (int k = 0; k < args.Length; k++)
-                call[k] = args[k] != null && args[k].GetType() == ps[k].ParameterType ? args[k] : Convert.ChangeType(args[k], ps[k].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
-            try { mi.Invoke(c, call); }
-            catch (Exception e) { Log.Error($"online: call {method} failed: {(e.InnerException ?? e).Message}"); }
-            return;
-        }
-        Log.Info($"online: nothing answers {method} on {view.GameObject.Name}");
+            RpcTable.ChangeOwnerBallOnline => ball.ChangeOwnerBallOnline(call.Int(0), from),
+            RpcTable.SetOtherOwnerNull => ball.RPCSetOtherOwnerNull(),
+            RpcTable.ChangeState => ball.RPCChangeState(call.Int(0)),
+            RpcTable.SetScorer => ball.RPCSetScorer(call.Int(0), call.Int(1)),
+            RpcTable.SetTime => ball.RPCSetTime(call.Float(0)),
+            RpcTable.HalfTimeContinued => ball.RPCHalfTimeContinued(),
+            _ => "not a call of the ball",
+        };
+        if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
     }
 
-    static MethodInfo MethodFor(Type t, string name, int argc)
+    /// <summary>
+    /// The other device broke the rules of the room: nothing more is taken from it, and the match ends as if it had
+    /// left (the service drops such a device too; this holds even if it did not).
+    /// </summary>
+    void DropOther(int from, string why)
     {
-        lock (methods)
-        {
-            if (methods.TryGetValue((t, name), out var mi)) return mi != null && mi.GetParameters().Length == argc ? mi : null;
-            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
-                if (m.Name == name && m.GetParameters().Length == argc) { mi = m; break; }
-            methods[(t, name)] = mi;
-            return mi;
-        }
+        if (from == Client.ActorNumber) return;
+        Refusals++;
+        if (StayAfterRefusal) { Log.Info($"online: refused from actor {from}: {why}"); return; }
+        Log.Warn($"online: leaving the room: actor {from} sent {why}");
+        if (InMatchScene) EndMatch();
+        LeaveAndDisconnect();
     }
 
     // ---- streams ----------------------------------------------------------------------------------
 
-    void OnStream(int from, int id, double sendTime, NetDataReader r)
+    void OnStream(int from, int id, double sendTime, int length, NetDataReader r)
     {
         var view = Find(id);
-        if (view == null || view.IsMine || view.Observed == null) return;
+        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }

@@ -193,9 +193,10 @@ public sealed partial class MatchSceneBuilder
     static Texture2D ringTexture;
 
     /// <summary>A yellow ring with a notch pointing along the stick.</summary>
-    static Texture2D RingTexture()
+    static Texture2D RingTexture() => LazyInitializer.EnsureInitialized(ref ringTexture, MakeRingTexture);
+
+    static Texture2D MakeRingTexture()
     {
-        if (ringTexture != null) return ringTexture;
         var t = new Texture2D(64, 64, "selected");
         var yellow = new Color(1f, 0.85f, 0.1f, 0.95f);
         for (int y = 0; y < 64; y++)
@@ -206,7 +207,7 @@ public sealed partial class MatchSceneBuilder
                 bool notch = dy < -0.55f && MathF.Abs(dx) < (dy + 1.05f) * 0.5f && r <= 1f;
                 t.SetPixel(x, y, ring || notch ? yellow : Color.Clear);
             }
-        return ringTexture = t;
+        return t;
     }
 
     // ---- formation markers --------------------------------------------------------------------------

@@ -101,15 +101,21 @@ public sealed partial class MatchSceneBuilder
         goal.AddComponent<GoalHUD>();
         goal.SetActive(false);
 
-        // ---- pause panel ---------------------------------------------------------------------------------
+        // ---- pause panel: the menu on the left, the controls card on the right, the score left in view -----------
         var pausePanel = Dimmer("PausePanel", 10);
-        var pauseBox = Box("PauseBox", pausePanel, new(0.5f, 0.5f), Vector2.Zero, new(300, 340), PanelColor);
-        Label("PauseTitle", pauseBox, new(0.5f, 1f), new(0, -36), new(280, 44), "PAUSED", 32, bold: true);
-        var resumeBtn = Button("ResumeButton", pauseBox, new(0.5f, 1f), new(0, -96), new(230, 48), "Resume", GoodColor, null);
-        var settingsBtn = Button("SettingsButton", pauseBox, new(0.5f, 1f), new(0, -156), new(230, 48), "Settings", PlainColor, null);
-        var restartBtn = Button("RestartButton", pauseBox, new(0.5f, 1f), new(0, -216), new(230, 48), "Restart", PlainColor, null);
-        var pauseMenuBtn = Button("PauseMainMenuButton", pauseBox, new(0.5f, 1f), new(0, -276), new(230, 48), "Main menu", LeaveColor, null);
+        var pauseBox = Box("PauseBox", pausePanel, new(0.5f, 0.5f), new(-170, -40), new(280, 330), PanelColor);
+        Label("PauseTitle", pauseBox, new(0.5f, 1f), new(0, -36), new(260, 44), "PAUSED", 32, bold: true);
+        var resumeBtn = Button("ResumeButton", pauseBox, new(0.5f, 1f), new(0, -96), new(220, 48), "Resume", GoodColor, null);
+        var settingsBtn = Button("SettingsButton", pauseBox, new(0.5f, 1f), new(0, -156), new(220, 48), "Settings", PlainColor, null);
+        var restartBtn = Button("RestartButton", pauseBox, new(0.5f, 1f), new(0, -216), new(220, 48), "Restart", PlainColor, null);
+        var pauseMenuBtn = Button("PauseMainMenuButton", pauseBox, new(0.5f, 1f), new(0, -276), new(220, 48), "Main menu", LeaveColor, null);
+        ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(170, -40));
         pausePanel.SetActive(false);
+
+        // ---- the controls card of the first kick-off ------------------------------------------------------
+        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0.5f, 0.5f), new(0, 40));
+        firstCard.GetComponent<UiRect>().Layer = 4;
+        MatchScreen.AddComponent<ControlsCard>().Card = firstCard;
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
@@ -136,13 +142,21 @@ public sealed partial class MatchSceneBuilder
         summaryMenuBtn.SetActive(false);
         summary.SetActive(false);
 
+        // ---- keyboard and pad: each panel with its main action first and its way back -----------------------
+        var pauseScreen = pausePanel.AddComponent<UiScreen>();
+        pauseScreen.First = resumeBtn.GetComponent<UiButton>();
+        var settingsScreen = settings.AddComponent<UiScreen>();
+        settingsScreen.First = backBtn.GetComponent<UiButton>();
+        // The summary has no level above it: it closes through its own buttons only.
+        summary.AddComponent<UiScreen>().First = continueBtn.GetComponent<UiButton>();
+
         // ---- behaviours ------------------------------------------------------------------------------------
         ScoreHud = score.AddComponent<ScoreHUD>();
         ScoreHud.coreGame = Core;
         ScoreHud.PlayerGoalText = goalsHome; ScoreHud.OtherGoalText = goalsAway;
         ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotOpennet = shotsAway;
         ScoreHud.PlayerTime = possHome; ScoreHud.OpenentTime = possAway;
-        ScoreHud.SummaryTitle = title.GetComponent<UiText>();
+        title.AddComponent<SummaryTitle>();
 
         var local = homeShield.AddComponent<AskLocalShield>();
         local.shields = shieldTextures; local.CountryName = names;
@@ -173,6 +187,15 @@ public sealed partial class MatchSceneBuilder
         restartBtn.GetComponent<UiButton>().OnClick = pause.Restart;
         pauseMenuBtn.GetComponent<UiButton>().OnClick = pause.MainMenu;
         backBtn.GetComponent<UiButton>().OnClick = pause.BackToPause;
+        pauseScreen.Back = pause.Resume;
+        settingsScreen.Back = pause.BackToPause;
+        BuildMatchSounds(summary);
+        var touch = MatchScreen.AddComponent<TouchControls>();
+        foreach (var name in new[] { "Joystick", "ShootButton", "PassButton" })
+        {
+            var g = Scene.FindByName(name)?.GetComponent<GuiTexture>();
+            if (g != null) touch.graphics.Add(g);
+        }
         continueBtn.GetComponent<UiButton>().OnClick = pause.ResumeMatchSummry;
         summaryMenuBtn.GetComponent<UiButton>().OnClick = home.mainback;
 
@@ -186,6 +209,40 @@ public sealed partial class MatchSceneBuilder
             Core.Pausebtn = pauseBtn;
             Core.spriteShieldLocal = homeShield.GetComponent<UiImage>();
             Core.spriteShieldVisit = awayShield.GetComponent<UiImage>();
+        }
+    }
+
+    /// <summary>
+    /// The match's own music, the sound settings applied every frame, the referee's whistle, and the sounds of the
+    /// ball on the woodwork, the boards and the nets.
+    /// </summary>
+    void BuildMatchSounds(GameObject summary)
+    {
+        var music = new GameObject(Scene, "MatchMusic", "GameSounds");
+        music.AddComponent(new AudioSource { Clip = Sounds.Get("matchMusic"), Loop = true, Music = true, Volume = GameSounds.MatchVolume });
+        music.AddComponent(new GameSounds { KeepAcross = false });
+        MatchScreen.AddComponent<MatchAudio>();
+
+        var referee = new GameObject(Scene, "Referee", "Untagged");
+        var whistle = referee.AddComponent(new AudioSource { Clip = Sounds.Get("whistle") });
+        referee.AddComponent(new RefereeWhistle
+        {
+            coreGame = Core, source = whistle, summary = summary,
+            kickOff = Sounds.Get("whistle"), endOfHalf = Sounds.Get("whistleEnd"),
+        });
+
+        foreach (var go in Scene.Objects.ToArray())
+        {
+            string clip = go.Name switch
+            {
+                "Post" or "Bar" => "post",
+                "Boards" => "board",
+                "NetBack" or "NetRoof" or "NetSide" => "net",
+                _ => go.Name.StartsWith("NetRebound_", StringComparison.Ordinal) ? "net" : null,
+            };
+            if (clip == null || go.GetComponent<MaterialSound>() != null) continue;
+            var src = go.AddComponent(new AudioSource { Clip = Sounds.Get(clip) });
+            go.AddComponent(new MaterialSound { clip = Sounds.Get(clip), source = src });
         }
     }
 
@@ -264,6 +321,25 @@ public sealed partial class MatchSceneBuilder
 
     /// <summary>Fraction of the screen height the joystick and the action buttons take at the bottom.</summary>
     public const float ControlsTop = 0.29f;
+
+    /// <summary>Which keys and pad buttons play, as a small card.</summary>
+    GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var rows = ControlsCard.Rows;
+        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
+        card.GetComponent<UiPanel>().Border = Gold;
+        Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
+        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
+        Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -80 - i * 34;
+            Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
+            Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
+            Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);
+        }
+        return card;
+    }
 
     /// <summary>A full-screen veil over the match with a layer above the controls, so it takes the touches.</summary>
     GameObject Dimmer(string name, int layer)

@@ -273,9 +273,10 @@ public sealed partial class MatchSceneBuilder
     };
 
     /// <summary>Advertising boards: one 4 m panel per sponsor, its name printed in the window's font.</summary>
-    static Texture2D AdTexture()
+    static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
+
+    static Texture2D MakeAdTexture()
     {
-        if (adTexture != null) return adTexture;
         const int panel = 256, h = 64;
         var t = new Texture2D(panel * Sponsors.Length, h, "boards") { Repeat = true };
         var words = new Texture2D.Printed[Sponsors.Length];
@@ -292,13 +293,14 @@ public sealed partial class MatchSceneBuilder
             words[k] = new Texture2D.Printed(name, k * panel + 8, 6, panel - 16, h - 12, ink);
         }
         t.Words = words;
-        return adTexture = t;
+        return t;
     }
 
     /// <summary>A soft round shadow: dark in the middle, clear at the rim.</summary>
-    internal static Texture2D BlobTexture()
+    internal static Texture2D BlobTexture() => LazyInitializer.EnsureInitialized(ref blobTexture, MakeBlobTexture);
+
+    static Texture2D MakeBlobTexture()
     {
-        if (blobTexture != null) return blobTexture;
         var t = new Texture2D(32, 32, "blob");
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
@@ -306,7 +308,7 @@ public sealed partial class MatchSceneBuilder
                 float dx = (x + 0.5f) / 16 - 1, dy = (y + 0.5f) / 16 - 1, r = MathF.Sqrt(dx * dx + dy * dy);
                 t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp(1 - r, 0, 1) * 0.8f));
             }
-        return blobTexture = t;
+        return t;
     }
 
     // ---- restart spots ------------------------------------------------------------------------------
@@ -348,9 +350,10 @@ public sealed partial class MatchSceneBuilder
         switch (kind)
         {
             case StadiumKind.Night:
-                look.Light(new(-0.1f, -1f, 0.05f), new(0.55f, 0.58f, 0.68f), new(0.22f, 0.25f, 0.36f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
+                // the floodlights light the pitch and the players as brightly as day; the stands and the sky stay dark
+                look.Light(new(-0.1f, -1f, 0.05f), new(0.92f, 0.93f, 1.0f), new(0.28f, 0.31f, 0.42f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
                 concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(36, 40, 52);
-                seats = new Color(0.62f, 0.66f, 0.8f); apron = Color.FromBytes(34, 40, 46);
+                seats = new Color(0.42f, 0.45f, 0.58f); apron = Color.FromBytes(30, 34, 40);
                 break;
             case StadiumKind.Dusk:
                 // the sun low behind the home end: long shadows up the pitch and warm light on every face turned to it

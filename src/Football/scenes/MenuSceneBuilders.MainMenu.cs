@@ -23,7 +23,7 @@ public sealed partial class MenuSceneBuilder
         var showcase = Showcase();
         MakeCanvas();
         Menu = Canvas.AddComponent<FriendlyMatch>();
-        Canvas.AddComponent<QuitOnEscapeOrBack>();
+        var quit = Canvas.AddComponent<QuitOnEscapeOrBack>();
         var menu = Menu;
 
         // ---- play panel ---------------------------------------------------------------------------------
@@ -39,7 +39,7 @@ public sealed partial class MenuSceneBuilder
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
         if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
-        entries.Add(("QuitButton", "Quit", LeaveColor, () => Engine.Current.Quit()));
+        entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
         const float step = 58f;
         float columnHeight = entries.Count * step + 26f;
         var column = Box("MenuColumn", PlayPanel, new(0f, 0.5f), new(170, -34), new(280, columnHeight), PanelColor);
@@ -49,10 +49,13 @@ public sealed partial class MenuSceneBuilder
             var e = entries[i];
             buttons[e.Name] = Button(e.Name, column, new(0.5f, 1f), new(0, -42 - i * step), new(236, 46), e.Label, e.Color, e.Click);
         }
-        Label("Hint", PlayPanel, new(1f, 0f), new(-110, 18), new(200, 22), "Esc  quits", 14, TextAlign.Right, SoftText);
+        Label("Hint", PlayPanel, new(1f, 0f), new(-170, 18), new(320, 22), "Arrows move   Enter picks   Esc goes back", 14, TextAlign.Right, SoftText);
+        var playScreen = PlayPanel.AddComponent<UiScreen>();
+        playScreen.First = buttons["FriendlyButton"].GetComponent<UiButton>();
+        playScreen.Back = quit.Ask;
 
         // ---- settings panel -----------------------------------------------------------------------------
-        SettingsPanel = Full("SettintPanel", Canvas);
+        SettingsPanel = Full("SettintPanel", Canvas, 1);
         var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 370), PanelColor, layer: 1);
         Label("SettingTitle", set, new(0.5f, 1f), new(0, -32), new(400, 40), "SETTINGS", 30, bold: true);
 
@@ -86,9 +89,14 @@ public sealed partial class MenuSceneBuilder
         var playOff = Button("GamePlaySoundOf", set, new(0.5f, 1f), new(182, -244), new(62, 32), "Off", OffColor, menu.GamePlaySoundOff, 16);
         playOff.SetActive(false);
 
-        Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);
-        Button("MoreButton", set, new(0.5f, 0f), new(-20, 36), new(124, 42), "More games", PlainColor, menu.MOre, 17);
-        Button("BackButton", set, new(0.5f, 0f), new(140, 36), new(140, 42), "Back", GoodColor, menu.Back, 20);
+        var rateGo = Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);
+        rateGo.AddComponent<LinkButton>().PrefKey = PrefKeys.RateLink;
+        var moreGo = Button("MoreButton", set, new(0.5f, 0f), new(-20, 36), new(124, 42), "More games", PlainColor, menu.MOre, 17);
+        moreGo.AddComponent<LinkButton>().PrefKey = PrefKeys.MoreGamesLink;
+        var settingsBack = Button("BackButton", set, new(0.5f, 0f), new(140, 36), new(140, 42), "Back", GoodColor, menu.Back, 20);
+        var settingsScreen = SettingsPanel.AddComponent<UiScreen>();
+        settingsScreen.First = settingsBack.GetComponent<UiButton>();
+        settingsScreen.Back = menu.Back;
         SettingsPanel.SetActive(false);
 
         menu.PlayPanel = PlayPanel; menu.SettintPanel = SettingsPanel;
@@ -108,6 +116,9 @@ public sealed partial class MenuSceneBuilder
         onlineManager.RetryButton = Button("OnlineRetry", online, new(0.5f, 0f), new(-95, 36), new(170, 44), "Retry", GoodColor, onlineManager.OnClickRetry);
         onlineManager.RetryButton.SetActive(false);
         onlineManager.CancelButton = Button("OnlineClose", online, new(0.5f, 0f), new(95, 36), new(170, 44), "Cancel", LeaveColor, onlineManager.OnClickExit);
+        var onlineScreen = OnlineWindow.AddComponent<UiScreen>();
+        onlineScreen.First = onlineManager.CancelButton.GetComponent<UiButton>();
+        onlineScreen.Back = onlineManager.OnClickExit;
         OnlineWindow.SetActive(false);
         var onlineButton = buttons["OnlineButton"].AddComponent<OnlineButton>();
         onlineButton.windowOnline = OnlineWindow;
@@ -123,12 +134,39 @@ public sealed partial class MenuSceneBuilder
         Label("PrivacyLine2", pbox, new(0.5f, 1f), new(0, -112), new(460, 26), "No account is needed to play.", 18);
         Label("PrivacyLine3", pbox, new(0.5f, 1f), new(0, -146), new(460, 24), "Please read and accept our privacy policy.", 16, color: SoftText);
         Button("PrivacyRead", pbox, new(0.5f, 0f), new(-95, 38), new(170, 46), "Read policy", PlainColor, privacy.PP, 19);
-        Button("PrivacyAccept", pbox, new(0.5f, 0f), new(95, 38), new(170, 46), "Accept", GoodColor, privacy.onAccept, 20);
+        var accept = Button("PrivacyAccept", pbox, new(0.5f, 0f), new(95, 38), new(170, 46), "Accept", GoodColor, privacy.onAccept, 20);
+        PrivacyNotice.AddComponent<UiScreen>().First = accept.GetComponent<UiButton>();
+
+        // The policy itself, over the notice; closing it leads back to the notice.
+        var policy = Veil("PolicyText", Canvas, 32, DimColor);
+        var tbox = Box("PolicyBox", policy, new(0.5f, 0.5f), Vector2.Zero, new(560, 400), PanelColor);
+        tbox.GetComponent<UiPanel>().Border = Gold;
+        Label("PolicyTitle", tbox, new(0.5f, 1f), new(0, -32), new(500, 40), "PRIVACY POLICY", 26, color: Gold, bold: true);
+        for (int i = 0; i < PrivacyPolicy.Lines.Length; i++)
+            Label("PolicyLine" + i, tbox, new(0.5f, 1f), new(0, -76 - i * 28), new(520, 26), PrivacyPolicy.Lines[i], 17);
+        var close = Button("PolicyClose", tbox, new(0.5f, 0f), new(0, 36), new(170, 44), "Close", GoodColor, privacy.ClosePolicy, 20);
+        var policyScreen = policy.AddComponent<UiScreen>();
+        policyScreen.First = close.GetComponent<UiButton>();
+        policyScreen.Back = privacy.ClosePolicy;
+        privacy.PolicyText = policy;
+
+        // ---- "Quit the game?" ---------------------------------------------------------------------------------
+        var confirm = Veil("QuitConfirm", Canvas, 35, DimColor);
+        var qbox = Box("QuitBox", confirm, new(0.5f, 0.5f), Vector2.Zero, new(380, 180), PanelColor);
+        qbox.GetComponent<UiPanel>().Border = Gold;
+        Label("QuitQuestion", qbox, new(0.5f, 1f), new(0, -50), new(340, 40), QuitOnEscapeOrBack.Question, 28, bold: true);
+        var stay = Button("QuitNo", qbox, new(0.5f, 0f), new(-85, 40), new(150, 46), "No", GoodColor, quit.Stay, 20);
+        Button("QuitYes", qbox, new(0.5f, 0f), new(85, 40), new(150, 46), "Quit", LeaveColor, quit.Quit, 20);
+        var quitScreen = confirm.AddComponent<UiScreen>();
+        quitScreen.First = stay.GetComponent<UiButton>();
+        quitScreen.Back = quit.Stay;
+        quit.Confirm = confirm;
 
         // ---- start-up loading screen ------------------------------------------------------------------------
         LoadingScreen = Full("LoadingScreen", Canvas, 40);
         LoadingScreen.AddComponent<UiPanel>().Texture = Gradient(new Color(0.04f, 0.07f, 0.16f), new Color(0.02f, 0.22f, 0.14f));
         Blocker(LoadingScreen);
+        LoadingScreen.AddComponent<UiScreen>();
         Label("LoadingTitle", LoadingScreen, new(0.5f, 0.66f), Vector2.Zero, new(500, 80), "FOOTBALL", 68, bold: true);
         Label("LoadingSubtitle", LoadingScreen, new(0.5f, 0.66f), new(0, -52), new(400, 30), "MATCH  DAY", 24, color: Gold, bold: true);
         var names = PrefKeys.TeamNames;

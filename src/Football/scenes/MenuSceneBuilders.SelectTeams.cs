@@ -50,6 +50,8 @@ public sealed partial class MenuSceneBuilder
         AwaySelector = Picker("Away", TeamPanel, 1, PrefKeys.Visit, awayModel, awaySparks, nextButton);
         HomeSelector.otherManager = AwaySelector; AwaySelector.otherManager = HomeSelector;
         flow.NextButton = nextButton; flow.NotPlayImage = notice; flow.TeamSelentionPanl = TeamPanel;
+        var teamScreen = TeamPanel.AddComponent<UiScreen>();
+        teamScreen.First = nextButton; teamScreen.Back = flow.MainMenu;
 
         // ---- stadium panel ----------------------------------------------------------------------------------
         StadiumPanel = Veil("StadiumSelectnPanl", root, 1, new Color(0.02f, 0.04f, 0.1f, 0.72f));
@@ -79,12 +81,15 @@ public sealed partial class MenuSceneBuilder
         Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.backButn, 22);
         var play = Button("PlayButton", StadiumPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Play", GoodColor, null, 26);
         flow.StadiumSelectnPanl = StadiumPanel;
+        var stadiumScreen = StadiumPanel.AddComponent<UiScreen>();
+        stadiumScreen.First = play.GetComponent<UiButton>(); stadiumScreen.Back = flow.backButn;
         StadiumPanel.SetActive(false);
 
         // ---- match loader -------------------------------------------------------------------------------------
         LoadingPanel = Full("LoadingPanel", root, 50);
         LoadingPanel.AddComponent<UiPanel>().Texture = Gradient(new Color(0.04f, 0.07f, 0.16f), new Color(0.02f, 0.22f, 0.14f));
         Blocker(LoadingPanel);
+        LoadingPanel.AddComponent<UiScreen>();   // takes the keys while the match loads
         Label("LoadingTitle", LoadingPanel, new(0.5f, 0.62f), new(0, 70), new(500, 50), "LOADING MATCH", 40, bold: true);
         var homeShield = Image("LoadingShieldLocal", LoadingPanel, new(0.5f, 0.5f), new(-120, 30), new(96, 108), GameTextures.Shield("Africa"));
         var awayShield = Image("LoadingShieldVisit", LoadingPanel, new(0.5f, 0.5f), new(120, 30), new(96, 108), GameTextures.Shield("Austria"));
@@ -148,7 +153,7 @@ public sealed partial class MenuSceneBuilder
         return sel;
     }
 
-    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours (then hair).</summary>
+    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours.</summary>
     SkinnedRenderer TeamModel(string name, Vector3 at, float yaw)
     {
         Podium(name + "Podium", new Vector3(at.X, 0, at.Z), at.Y - 0.02f, 1.25f);
@@ -157,13 +162,15 @@ public sealed partial class MenuSceneBuilder
         var slots = go.GetComponent<SkinnedRenderer>();
         var kit = slots.Materials[Characters.KitSlot];
         var shirt = new Material("Standard", Color.White, "shirt") { NumberTexture = kit.NumberTexture };
-        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks"), slots.Materials[Characters.HairSlot] };
+        var hair = slots.Materials[Characters.HairSlot];
+        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks") };
         var parts = new List<ShapeRenderer>();
         go.GetComponentsInChildren(parts);
         foreach (var part in parts)
         {
             string n = part.GameObject.Name;
-            if (part.Slot == Characters.HairSlot) part.Slot = 4;
+            // the hair keeps its own material: the sheet's colours dress every slot
+            if (part.Slot == Characters.HairSlot) { part.Slots = null; part.Material = hair; }
             else if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
             else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
         }

@@ -131,7 +131,8 @@ public sealed partial class MenuSceneBuilder : UiMaker
     void Blocker(GameObject cover)
     {
         var b = Full(cover.Name + "Blocker", cover);
-        b.AddComponent<UiButton>().Color = Color.Clear;
+        var button = b.AddComponent<UiButton>();
+        button.Color = Color.Clear; button.Focusable = false;
     }
 
     /// <summary>A vertical gradient, for the full-screen loading backgrounds.</summary>

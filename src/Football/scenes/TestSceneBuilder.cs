@@ -72,9 +72,10 @@ public static class TestSceneBuilder
     static AudioClip crowdClip;
 
     /// <summary>Two seconds of soft filtered noise with a slow swell; loops without a click.</summary>
-    public static AudioClip CrowdClip()
+    public static AudioClip CrowdClip() => LazyInitializer.EnsureInitialized(ref crowdClip, MakeCrowdClip);
+
+    static AudioClip MakeCrowdClip()
     {
-        if (crowdClip != null) return crowdClip;
         const int rate = 22050, n = rate * 2;
         var pcm = new float[n];
         var rng = new GameRandom(5);
@@ -87,7 +88,7 @@ public static class TestSceneBuilder
             float edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / 400f);
             pcm[i] = lp2 * 2.2f * swell * edge;
         }
-        return crowdClip = new AudioClip("crowd", pcm, rate);
+        return new AudioClip("crowd", pcm, rate);
     }
 
     static readonly Color GrassA = Color.FromBytes(78, 150, 60), GrassB = Color.FromBytes(66, 134, 52), Surround = Color.FromBytes(58, 112, 48);
@@ -172,14 +173,15 @@ public static class TestSceneBuilder
     static Texture2D netTexture;
 
     /// <summary>One mesh cell: transparent with a 2-pixel white top row and left column; it repeats.</summary>
-    public static Texture2D NetTexture()
+    public static Texture2D NetTexture() => LazyInitializer.EnsureInitialized(ref netTexture, MakeNetTexture);
+
+    static Texture2D MakeNetTexture()
     {
-        if (netTexture != null) return netTexture;
         var t = new Texture2D(16, 16, "net") { Repeat = true };
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 16; x++)
                 t.SetPixel(x, y, x < 2 || y < 2 ? new Color(1, 1, 1, 0.95f) : Color.Clear);
-        return netTexture = t;
+        return t;
     }
 
     static void BuildGoal(Scene s, int side)
@@ -227,9 +229,10 @@ public static class TestSceneBuilder
     static Texture2D crowdTexture, adTexture;
 
     /// <summary>Rows of spectators: small shirts with heads on dark seats, random colours.</summary>
-    public static Texture2D CrowdTexture()
+    public static Texture2D CrowdTexture() => LazyInitializer.EnsureInitialized(ref crowdTexture, MakeCrowdTexture);
+
+    static Texture2D MakeCrowdTexture()
     {
-        if (crowdTexture != null) return crowdTexture;
         var t = new Texture2D(256, 128, "crowd") { Repeat = true };
         t.Fill(Color.FromBytes(38, 40, 48));
         var rng = new GameRandom(11);
@@ -245,13 +248,14 @@ public static class TestSceneBuilder
                 for (int dy = 0; dy < 2; dy++) for (int dx = 0; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sk);
                 for (int dy = 2; dy < 6; dy++) for (int dx = -1; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sh);
             }
-        return crowdTexture = t;
+        return t;
     }
 
     /// <summary>Advertising boards: bold colour blocks with white bars, repeated along the touch lines.</summary>
-    public static Texture2D AdTexture()
+    public static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
+
+    static Texture2D MakeAdTexture()
     {
-        if (adTexture != null) return adTexture;
         var t = new Texture2D(256, 16, "boards") { Repeat = true };
         Color[] blocks = { Color.FromBytes(210, 30, 40), Color.FromBytes(30, 80, 200), Color.FromBytes(20, 20, 24), Color.FromBytes(240, 190, 20) };
         for (int x = 0; x < 256; x++)
@@ -265,7 +269,7 @@ public static class TestSceneBuilder
                 t.SetPixel(x, y, letter ? (b == 3 ? Color.Black : Color.White) : c);
             }
         }
-        return adTexture = t;
+        return t;
     }
 
     static void BuildStands(Scene s)
@@ -319,9 +323,10 @@ public static class TestSceneBuilder
     static Texture2D ballTexture;
 
     /// <summary>White ball with dark panels, as a latitude-longitude map.</summary>
-    public static Texture2D BallTexture()
+    public static Texture2D BallTexture() => LazyInitializer.EnsureInitialized(ref ballTexture, MakeBallTexture);
+
+    static Texture2D MakeBallTexture()
     {
-        if (ballTexture != null) return ballTexture;
         var t = new Texture2D(64, 32, "ball");
         t.Fill(new Color(0.97f, 0.97f, 0.97f));
         // Twelve dark patches: the poles and two rings of five.
@@ -340,7 +345,7 @@ public static class TestSceneBuilder
                 foreach (var c in centres)
                     if (Vector3.Dot(p, c) > 0.93f) { t.SetPixel(x, y, Color.FromBytes(25, 25, 30)); break; }
             }
-        return ballTexture = t;
+        return t;
     }
 
     static void Ball(Scene s, Vector3 at)

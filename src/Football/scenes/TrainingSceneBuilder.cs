@@ -35,9 +35,6 @@ public static class TrainingSceneBuilder
 
     public static void Build(Scene scene)
     {
-        // The controller reads this at its creation: no team sheet is read and the scene's figures stay as built.
-        scene.Engine.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
-
         var pieces = MatchSceneBuilder.ForTraining(scene);
         pieces.BuildTrainingPitch();
 
@@ -52,6 +49,8 @@ public static class TrainingSceneBuilder
         cameraObject.AddComponent<AudioSource>();
         var core = cameraObject.AddComponent<CoreGame>();
         core.kindCompetition = eKindCompetition.FRIENDLY;
+        // The drill leaves the stored choices alone: its figures stay as built, no team sheet is read.
+        core.usesStoredChoices = false;
         core.state = ControllerState;
         core.GameStudium = new List<GameObject>(pieces.StadiumVariants);
         core.center = pieces.PitchCentre.Transform;
@@ -99,7 +98,18 @@ public static class TrainingSceneBuilder
         drill.goalKeeper = keeper;
         drill.player = shooter;
 
-        BuildScreen(scene, drill);
+        // The match's joystick and shoot button, for the mouse and touch; pass has no use here.
+        var (joystick, shootButton, passButton) = MatchSceneBuilder.AddControls(scene, ball);
+        passButton.SetActive(false);
+        var play = drillObject.AddComponent(new TrainingPlay
+        {
+            drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius,
+            joystick = joystick.GetComponent<Joystick_Script>(),
+        });
+        var touch = drillObject.AddComponent<TouchControls>();
+        touch.graphics.Add(joystick.GetComponent<GuiTexture>());
+        touch.graphics.Add(shootButton.GetComponent<GuiTexture>());
+        BuildScreen(scene, drill, play);
     }
 
     /// <summary>
@@ -136,7 +146,7 @@ public static class TrainingSceneBuilder
 
     // ---- the screen -----------------------------------------------------------------------------------------
 
-    static void BuildScreen(Scene scene, ShootTest drill)
+    static void BuildScreen(Scene scene, ShootTest drill, TrainingPlay play)
     {
         var ui = new UiMaker(scene);
         var canvas = ui.Full("Canvas", null);
@@ -144,6 +154,20 @@ public static class TrainingSceneBuilder
         var title = ui.Box("TrainingTitle", canvas, new(0f, 1f), new(124, -40), new(220, 60), PanelColor, corner: 0.3f);
         ui.Label("TrainingTitleText", title, new(0.5f, 1f), new(0, -20), new(200, 30), "TRAINING", 24, bold: true);
         ui.Label("TrainingCaption", title, new(0.5f, 0f), new(0, 15), new(200, 22), "Shooting drill", 15, color: SoftText);
+
+        // The counts, and which keys take the striker.
+        var counts = ui.Box("TrainingCounts", canvas, new(0.5f, 1f), new(0, -40), new(330, 60), PanelColor, corner: 0.3f);
+        (string Name, string Caption, float X)[] columns = { ("Shots", "Shots", -110), ("Goals", "Goals", 0), ("Saves", "Saves", 110) };
+        var texts = new UiText[3];
+        for (int i = 0; i < columns.Length; i++)
+        {
+            var c = columns[i];
+            texts[i] = ui.Label(c.Name + "Count", counts, new(0.5f, 1f), new(c.X, -22), new(100, 30), "0", 26, bold: true).GetComponent<UiText>();
+            ui.Label(c.Name + "Caption", counts, new(0.5f, 0f), new(c.X, 12), new(100, 20), c.Caption, 14, color: SoftText);
+        }
+        (play.shotsText, play.goalsText, play.savesText) = (texts[0], texts[1], texts[2]);
+        ui.Label("TrainingHint", canvas, new(0.5f, 0f), new(0, 24), new(700, 24),
+            "Take the striker: arrows / WASD or the stick to move, hold X or B to shoot.  Esc or Start: main menu", 15, color: SoftText);
 
         var home = canvas.AddComponent<HomeButtonHUD>();
         ui.Button("MainMenuButton", canvas, new(1f, 1f), new(-104, -40), new(180, 48), "Main menu", LeaveColor, () =>

@@ -1,0 +1,130 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Football.Platform;
+
+namespace Football.Desktop;
+
+/// <summary>The program's options: each with its meaning for --help, its checks, and how it fills <see cref="Options"/>.</summary>
+public static class CommandLine
+{
+    static Option<T> Opt<T>(string name, string description, string helpName = null)
+        => new(name) { Description = description, HelpName = helpName };
+
+    static void AtLeast(Option<int> o, int min, string message)
+        => o.Validators.Add(r => { if (Converted(r, out int v) && v < min) r.AddError(message); });
+
+    /// <summary>The option's value, when its text converted at all (a text that did not is reported as such).</summary>
+    static bool Converted<T>(OptionResult r, out T value)
+    {
+        try { value = r.GetValueOrDefault<T>(); return true; }
+        catch (InvalidOperationException) { value = default; return false; }
+    }
+
+    public static Options Parse(string[] args, out ParseResult result)
+    {
+        var headless = Opt<bool>("--headless", "Run the game loop with no window (a fixed 1/60 s frame time).");
+        var frames = Opt<int>("--frames", "Headless: frames to run (default 100).", "N");
+        AtLeast(frames, 0, "--frames needs a count");
+        var seed = Opt<int>("--seed", "Seed of the game's random source (default 1): the same seed plays the same match.", "N");
+        var scene = Opt<string>("--scene", "Scene to start in (MainMenu, SelectTeams, Football_Match, Training, ...).", "NAME");
+        var smoke = Opt<int>("--smoke", "Open the window, run this many frames at 1/60 s each, then exit.", "FRAMES");
+        AtLeast(smoke, 1, "--smoke needs a frame count");
+        var screenshot = Opt<string>("--screenshot", "With --smoke: save the last frame as this PNG.", "PATH");
+        var shotEvery = Opt<int>("--shot-every", "With --smoke and --screenshot: also a numbered PNG every this many frames.", "FRAMES");
+        AtLeast(shotEvery, 1, "--shot-every needs a frame count");
+        var bench = Opt<int>("--bench-frames", "Measure the window: this many frames after a warm-up, uncapped; prints the median frame rate.", "N");
+        AtLeast(bench, 1, "--bench-frames needs a frame count");
+        var fps = Opt<int>("--fps", "Frame-rate cap of the window (default 60; 0: no cap).", "N");
+        AtLeast(fps, 0, "--fps needs a number (0: no cap)");
+        var noVsync = Opt<bool>("--no-vsync", "Do not wait for the display's refresh.");
+        var showFps = Opt<bool>("--show-fps", "Draw the frame rate in the corner.");
+        var mute = Opt<bool>("--mute", "No sound device: play silently.");
+        var verbose = Opt<bool>("--verbose", "Show the game's information lines and the graphics library's own log lines on stderr.");
+        var size = Opt<string>("--size", "Window size in pixels (default 1280x720).", "WxH");
+        size.Validators.Add(r => { if (!TryParseSize(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--size needs WIDTHxHEIGHT"); });
+        var prefs = Opt<string>("--prefs", "Preference file to use instead of the one in the user's config folder.", "PATH");
+        var seconds = Opt<float>("--seconds", "Headless match: game seconds to play at most (default 900; the match also ends at full time).", "S");
+        seconds.Validators.Add(r => { if (Converted(r, out float v) && (!(v > 0) || float.IsInfinity(v))) r.AddError("--seconds needs a positive number"); });
+        var report = Opt<string>("--report", "Headless match: write the JSON report here.", "PATH");
+        var bot = Opt<bool>("--bot", "The bot plays the home side (in a window: a demo match to watch).");
+        var seeds = Opt<int>("--seeds", "Headless: whole matches over seeds 1..N, summarised as a table.", "N");
+        AtLeast(seeds, 1, "--seeds needs a count");
+        var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
+        var server = Opt<string>("--server", "Online: the room service to use, instead of the address in the preferences.", "HOST:PORT");
+        server.Validators.Add(r => { if (!TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--server needs HOST:PORT (a port from 1 to 65535)"); });
+        var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
+        difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
+
+        var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
+        {
+            headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
+            seconds, report, bot, seeds, online, server, difficulty,
+        };
+        // Help is printed by invoking the parse result; nothing else is run that way.
+        var parsed = root.Parse(args);
+        result = parsed;
+
+        var o = new Options();
+        if (parsed.Errors.Count > 0) { o.Error = string.Join("; ", parsed.Errors.Select(e => e.Message)); return o; }
+        if (parsed.Action is HelpAction) { o.Help = true; return o; }
+
+        T Get<T>(Option<T> opt, T fallback) => parsed.GetResult(opt) is { } r && !r.Implicit ? parsed.GetValue(opt) : fallback;
+        o.Headless = Get(headless, false);
+        o.Frames = Get(frames, o.Frames);
+        o.Seed = Get(seed, o.Seed);
+        o.Scene = Get(scene, null);
+        o.SmokeFrames = Get(smoke, 0);
+        o.Screenshot = Get(screenshot, null);
+        o.ShotEvery = Get(shotEvery, 0);
+        o.BenchFrames = Get(bench, 0);
+        o.FpsCap = Get(fps, o.FpsCap);
+        o.VSync = !Get(noVsync, false);
+        o.ShowFps = Get(showFps, false);
+        o.Mute = Get(mute, false);
+        o.Verbose = Get(verbose, false);
+        if (Get(size, null) is string sz) TryParseSize(sz, out o.Width, out o.Height);
+        o.PrefsPath = Get(prefs, null);
+        o.Seconds = Get(seconds, 0f);
+        o.ReportPath = Get(report, null);
+        o.Bot = Get(bot, false);
+        o.Seeds = Get(seeds, 0);
+        o.Online = Get(online, false);
+        if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
+        o.Difficulty = Get(difficulty, null);
+
+        if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
+        else if (o.Scene != null)
+        {
+            Football.Scenes.SceneCatalog.RegisterAll();
+            if (!SceneRegistry.TryGet(o.Scene, out _, out _)) o.Error = $"no scene named {o.Scene}";
+        }
+        return o;
+    }
+
+    public static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s?.Split('x');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+    }
+
+    /// <summary>HOST:PORT, also [v6 address]:PORT.</summary>
+    public static bool TryParseServer(string s, out string host, out int port)
+    {
+        host = null; port = 0;
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        int colon = s.LastIndexOf(':');
+        if (colon <= 0 || colon == s.Length - 1) return false;
+        string h = s[..colon];
+        if (h.StartsWith('[') && h.EndsWith(']')) h = h[1..^1];
+        if (h.Length == 0 || h.Any(char.IsWhiteSpace)) return false;
+        if (!int.TryParse(s[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port < 1 || port > 65535) return false;
+        host = h;
+        return true;
+    }
+}

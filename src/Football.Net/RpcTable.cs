@@ -1,0 +1,137 @@
+using LiteNetLib.Utils;
+
+namespace Football.Net;
+
+/// <summary>What one argument of a remote call may be.</summary>
+public enum RpcArgKind : byte
+{
+    /// <summary>A whole number within the range.</summary>
+    Int,
+    /// <summary>A finite number within the range.</summary>
+    Float,
+    /// <summary>A replication identifier of the sending device's own (never its actor's bare number).</summary>
+    SendersId,
+}
+
+public readonly record struct RpcArg(RpcArgKind Kind, double Min = 0, double Max = 0);
+
+/// <summary>One remote call: its name on the wire, who it goes to, who may send it and its arguments.</summary>
+public sealed record RpcSpec(string Name, byte Target, bool MasterOnly, RpcArg[] Args);
+
+/// <summary>A remote call as read off the wire and checked against the table; at most two arguments.</summary>
+public struct RpcCall
+{
+    public RpcSpec Spec;
+    public int ViewId;
+    public byte Target;
+    double a0, a1;
+
+    public string Name => Spec.Name;
+    public int Int(int i) => (int)(i == 0 ? a0 : a1);
+    public float Float(int i) => (float)(i == 0 ? a0 : a1);
+    internal void Set(int i, double v) { if (i == 0) a0 = v; else a1 = v; }
+}
+
+/// <summary>
+/// The only remote calls there are: those of the match ball. The service and the game read a call through the same
+/// check, so a call outside the table, with other argument types or out of range, is refused by both.
+/// </summary>
+public static class RpcTable
+{
+    public const string ChangeOwnerBallOnline = "ChangeOwnerBallOnline", SetOtherOwnerNull = "RPCSetOtherOwnerNull",
+        ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
+        HalfTimeContinued = "RPCHalfTimeContinued";
+
+    /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
+    public const int PreGoalState = 6;
+    public const int MaxScore = 99;
+    /// <summary>The match clock a minute past full time (clock seconds, 60 to the shown minute).</summary>
+    public const float MaxClock = 96 * 60f;
+
+    public const int MaxArgs = 2;
+
+    static readonly RpcSpec[] specs =
+    {
+        new(ChangeOwnerBallOnline, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.SendersId) }),
+        new(SetOtherOwnerNull, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
+        // A goal is decided by whichever device streams the ball, master or not.
+        new(ChangeState, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, PreGoalState, PreGoalState) }),
+        new(SetScorer, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, 0, MaxScore), new RpcArg(RpcArgKind.Int, 0, MaxScore) }),
+        // Only the room's master keeps the clock.
+        new(SetTime, RoomProtocol.ToAll, true, new[] { new RpcArg(RpcArgKind.Float, 0, MaxClock) }),
+        // This player pressed continue at half time; the second half starts once both have.
+        new(HalfTimeContinued, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
+    };
+
+    public static IReadOnlyList<RpcSpec> Specs => specs;
+
+    public static RpcSpec Find(string name)
+    {
+        foreach (var s in specs) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a call from after its type byte (identifier, target, name, arguments) to the end of the message and
+    /// checks it against the table for <paramref name="sender"/>. Returns why it is refused, or null.
+    /// </summary>
+    public static string Read(NetDataReader r, int sender, out RpcCall call)
+    {
+        call = default;
+        if (!RoomProtocol.TryGetInt(r, out call.ViewId) || r.AvailableBytes < 1) return "bad call";
+        call.Target = r.GetByte();
+        if (!RoomProtocol.TryGetText(r, out var name)) return "bad call name";
+        var spec = Find(name);
+        if (spec == null) return $"call {name} is not one of the game's";
+        call.Spec = spec;
+        if (call.Target != spec.Target) return $"call {name} to the wrong devices";
+        if (r.AvailableBytes < 1) return "bad call";
+        int argc = r.GetByte();
+        if (argc != spec.Args.Length) return $"call {name} with {argc} arguments";
+        for (int i = 0; i < argc; i++)
+        {
+            var arg = spec.Args[i];
+            if (r.AvailableBytes < 1) return "bad argument";
+            byte tag = r.GetByte();
+            if (arg.Kind == RpcArgKind.Float)
+            {
+                if (tag != RoomProtocol.ArgFloat || !RoomProtocol.TryGetFloat(r, out float f)) return $"call {name}: argument {i} is not a number";
+                if (f < arg.Min || f > arg.Max) return $"call {name}: {f} out of range";
+                call.Set(i, f);
+            }
+            else
+            {
+                if (tag != RoomProtocol.ArgInt || !RoomProtocol.TryGetInt(r, out int v)) return $"call {name}: argument {i} is not a whole number";
+                if (arg.Kind == RpcArgKind.SendersId)
+                {
+                    if (RoomProtocol.OwnerOf(v) != sender || v % RoomProtocol.IdsPerActor == 0) return $"call {name}: identifier {v} is not the sender's";
+                }
+                else if (v < arg.Min || v > arg.Max) return $"call {name}: {v} out of range";
+                call.Set(i, v);
+            }
+        }
+        if (r.AvailableBytes != 0) return "bad call";
+        return null;
+    }
+
+    /// <summary>Writes a call in the layout <see cref="Read"/> takes; the values must fit the spec.</summary>
+    public static void Write(NetDataWriter w, int viewId, RpcSpec spec, ReadOnlySpan<double> args)
+    {
+        w.Put(viewId); w.Put(spec.Target);
+        RoomProtocol.PutText(w, spec.Name);
+        w.Put((byte)spec.Args.Length);
+        for (int i = 0; i < spec.Args.Length; i++)
+        {
+            if (spec.Args[i].Kind == RpcArgKind.Float) { w.Put(RoomProtocol.ArgFloat); w.Put((float)args[i]); }
+            else { w.Put(RoomProtocol.ArgInt); w.Put((int)args[i]); }
+        }
+    }
+
+    /// <summary>The call as this device would receive it, for calls that also run here.</summary>
+    public static RpcCall Local(int viewId, RpcSpec spec, ReadOnlySpan<double> args)
+    {
+        var c = new RpcCall { Spec = spec, ViewId = viewId, Target = spec.Target };
+        for (int i = 0; i < spec.Args.Length; i++) c.Set(i, spec.Args[i].Kind == RpcArgKind.Float ? (float)args[i] : (int)args[i]);
+        return c;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Football.Actors;
+using Football.Content;
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Hosting;
+
+/// <summary>
+/// Watches a match frame by frame for the figures that say whether it feels like football: how many of a side
+/// crowd the ball, who gets a kick-off, how far goal kicks go, how far the camera jumps in a frame, how long the
+/// user's stick drives nobody, and how long the ball lies untouched in open play.
+/// </summary>
+public sealed class MatchWatch
+{
+    public const float NearBall = 10f;
+
+    Scene scene;
+    CoreGame core;
+    Ball ball;
+    Transform camera;
+    Vector3 lastCamera;
+    bool hasCamera;
+    InGameState lastState;
+    GameObject lastTouched, lastOwner;
+
+    long openFrames;
+    double nearHomeSum, nearAwaySum;
+    public double MeanNearHome => openFrames > 0 ? nearHomeSum / openFrames : 0;
+    public double MeanNearAway => openFrames > 0 ? nearAwaySum / openFrames : 0;
+
+    // The kick-off under way: kicked once the taker has let the ball go; settled by the next player to touch it.
+    GameObject kickOffTaker;
+    bool kickOffKicked;
+    int kickOffsSeen;
+    public int KickOffs, KickOffsKeptByKicker;
+
+    // The goal kick under way: from its spot to where the next player touches the ball (or play stops).
+    bool goalKickFlying, goalKickStruck, goalKickAirborne, goalKickMeasured;
+    Vector3 goalKickSpot;
+    GameObject goalKickKeeper;
+    public int GoalKicks, GoalKicksToMate;
+    public double GoalKickDistanceSum;
+    public double MeanGoalKickDistance => GoalKicks > 0 ? GoalKickDistanceSum / GoalKicks : 0;
+
+    public double LargestCameraStep;
+    double deadRun, untouchedRun;
+    public double LongestStickDead, LongestUntouched;
+
+    public void Observe(Engine e)
+    {
+        if (e.Scene != scene) Find(e.Scene);
+        if (core == null || ball == null) return;
+        float dt = e.Clock.DeltaTime;
+        var state = core.GetState();
+        var owner = ball.owner;
+        var touched = core.lastTouched;
+        bool touch = (owner != null && owner != lastOwner) || (touched != null && touched != lastTouched);
+        GameObject toucher = owner != null && owner != lastOwner ? owner : touched;
+
+        WatchCamera();
+        if (state == InGameState.PLAYING) CountNearBall();
+        WatchKickOff(state, owner, touch, toucher);
+        WatchGoalKick(state, touch, toucher);
+
+        bool open = state == InGameState.PLAYING;
+        var input = ball.inputPlayer;
+        bool dead = open && (input == null || input.IsDestroyed || input.Tag != Tags.PlayerTeam1);
+        deadRun = dead ? deadRun + dt : 0;
+        if (deadRun > LongestStickDead) LongestStickDead = deadRun;
+        untouchedRun = open && owner == null && !touch ? untouchedRun + dt : 0;
+        if (untouchedRun > LongestUntouched) LongestUntouched = untouchedRun;
+
+        lastState = state;
+        lastOwner = owner;
+        lastTouched = touched;
+    }
+
+    void Find(Scene s)
+    {
+        scene = s;
+        core = s.FindFirst<CoreGame>();
+        ball = s.FindFirst<Ball>();
+        camera = s.FindWithTag(Tags.MainCamera)?.Transform;
+        hasCamera = false;
+        kickOffTaker = null;
+        kickOffsSeen = 0;
+        goalKickFlying = false;
+        deadRun = untouchedRun = 0;
+    }
+
+    void WatchCamera()
+    {
+        if (camera == null) return;
+        var p = camera.Position;
+        if (hasCamera)
+        {
+            double step = Vector3.Distance(p, lastCamera);
+            if (step > LargestCameraStep) LargestCameraStep = step;
+        }
+        lastCamera = p;
+        hasCamera = true;
+    }
+
+    void CountNearBall()
+    {
+        var b = ball.Transform.Position;
+        nearHomeSum += Near(core.players, b);
+        nearAwaySum += Near(core.oponents, b);
+        openFrames++;
+    }
+
+    static int Near(List<GameObject> side, Vector3 b)
+    {
+        int n = 0;
+        for (int i = 0; i < side.Count; i++)
+        {
+            var go = side[i];
+            if (go == null || go.IsDestroyed) continue;
+            var d = go.Transform.Position - b;
+            if (d.X * d.X + d.Z * d.Z < NearBall * NearBall) n++;
+        }
+        return n;
+    }
+
+    static bool SameSide(GameObject a, GameObject b)
+    {
+        if (a == null || b == null) return false;
+        bool homeA = a.Tag == Tags.PlayerTeam1 || a.Tag == Tags.GoalKeeper;
+        bool homeB = b.Tag == Tags.PlayerTeam1 || b.Tag == Tags.GoalKeeper;
+        return homeA == homeB;
+    }
+
+    void WatchKickOff(InGameState state, GameObject owner, bool touch, GameObject toucher)
+    {
+        if (core.KickOffsCount != kickOffsSeen)
+        {
+            kickOffsSeen = core.KickOffsCount;
+            kickOffTaker = core.kickOffTaker;
+            if (kickOffTaker == null) return;
+            kickOffKicked = false;
+            KickOffs++;
+            return;
+        }
+        if (kickOffTaker == null) return;
+        if (state != InGameState.PLAYING && state != InGameState.KICK_OFF)
+        {
+            kickOffTaker = null; // play stopped before anyone else touched it: not kept
+            return;
+        }
+        if (!kickOffKicked)
+        {
+            if (owner == null) kickOffKicked = true;
+            else if (owner != kickOffTaker) kickOffTaker = null; // taken off his feet before he kicked
+            return;
+        }
+        if (!touch || toucher == null) return;
+        if (SameSide(toucher, kickOffTaker)) KickOffsKeptByKicker++;
+        kickOffTaker = null;
+    }
+
+    void WatchGoalKick(InGameState state, bool touch, GameObject toucher)
+    {
+        if (state == InGameState.SAQUE_PUERTA_SCANDO && lastState != InGameState.SAQUE_PUERTA_SCANDO)
+        {
+            goalKickFlying = true;
+            goalKickStruck = false;
+            goalKickAirborne = false;
+            goalKickMeasured = false;
+            goalKickSpot = ball.Transform.Position;
+            goalKickKeeper = core.goalKeeper;
+            return;
+        }
+        if (!goalKickFlying) return;
+        var body = ball.Body;
+        if (!goalKickStruck)
+        {
+            goalKickStruck = body != null && !body.IsKinematic && ball.Transform.Position != goalKickSpot;
+            return;
+        }
+        // Its length: where it first came down or was first played, whichever came first; then who had it next.
+        bool stopped = state != InGameState.PLAYING && state != InGameState.SAQUE_PUERTA_SCANDO;
+        bool reached = touch && toucher != null && toucher != goalKickKeeper;
+        var at = ball.Transform.Position;
+        bool landed = body != null && at.Y < ball.Radius + 0.05f && body.Velocity.Y <= 0.5f && goalKickAirborne;
+        if (at.Y > ball.Radius + 0.5f) goalKickAirborne = true;
+        if (!goalKickMeasured && (reached || stopped || landed))
+        {
+            goalKickMeasured = true;
+            var d = at - goalKickSpot;
+            GoalKicks++;
+            GoalKickDistanceSum += MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
+        if (!reached && !stopped) return;
+        if (reached && SameSide(toucher, goalKickKeeper)) GoalKicksToMate++;
+        goalKickFlying = false;
+    }
+}

@@ -1,0 +1,67 @@
+using Football.Platform;
+
+namespace Football.Hud;
+
+/// <summary>
+/// The on-screen joystick and buttons show only while the mouse or a finger is used for play: after
+/// <see cref="KeyboardSeconds"/> of keys or pad with no pointer, they go; the next mouse move or touch brings them back.
+/// </summary>
+public partial class TouchControls : Component
+{
+    public List<GuiTexture> graphics = new();
+    public const float KeyboardSeconds = 2f;
+    double keysSince = double.NaN;
+    public bool Shown { get; private set; } = true;
+
+    protected internal override void FrameStep()
+    {
+        var e = Engine.Current;
+        var input = e.Input;
+        double now = e.Clock.UnscaledTime;
+        if (input.PointerActive) { keysSince = double.NaN; Show(true); return; }
+        if (input.AnyKeyHeld && double.IsNaN(keysSince)) keysSince = now;
+        if (!double.IsNaN(keysSince) && now - keysSince >= KeyboardSeconds) Show(false);
+    }
+
+    void Show(bool on)
+    {
+        if (Shown == on) return;
+        Shown = on;
+        foreach (var g in graphics) if (g != null) g.Enabled = on;
+    }
+}
+
+/// <summary>
+/// The card that says which keys and pad buttons play: shown at the first kick-off of a run for
+/// <see cref="Seconds"/> (or until the match is paused) and again inside the pause panel.
+/// </summary>
+public partial class ControlsCard : Component
+{
+    public GameObject Card;
+    public const float Seconds = 8f;
+    public const string SessionMark = "controls card shown";
+    double until;
+
+    /// <summary>Action, keyboard, pad: the rows of the card.</summary>
+    public static readonly (string Action, string Keys, string Pad)[] Rows =
+    {
+        ("Move", "Arrows / WASD", "Left stick"),
+        ("Pass, tackle", "Z", "A"),
+        ("Shoot (hold)", "X", "B"),
+        ("Pause", "Esc / P", "Start"),
+    };
+
+    protected internal override void FirstFrame()
+    {
+        var e = Engine.Current;
+        bool first = e.SessionMarks.Add(SessionMark);
+        until = first ? e.Clock.UnscaledTime + Seconds : 0;
+        Card?.SetActive(first);
+    }
+
+    protected internal override void FrameStep()
+    {
+        if (Card == null || !Card.ActiveSelf) return;
+        if (Engine.Current.Clock.UnscaledTime >= until || Time.Scale == 0f) Card.SetActive(false);
+    }
+}

@@ -1,0 +1,265 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using LiteNetLib;
+using static Football.Tests.Wire;
+
+namespace Football.Tests;
+
+/// <summary>
+/// The other player as an attacker: every forged message is refused by the service, which drops its sender, and by
+/// the game itself when a service lets it through; the victim's match stays as it was.
+/// </summary>
+public class OnlineTrustTests
+{
+    /// <summary>A forged message, built from what the attacker knows of the room.</summary>
+    public delegate byte[] Forge(VictimRoom room);
+
+    static int BallOf(VictimRoom r) => r.X.BallId;
+    static int VictimActor(VictimRoom r) => r.Session.Client.ActorNumber;
+
+    public static TheoryData<string, DropReason, bool> Forgeries() => new()
+    {
+        // name, the service's reason, whether the game (reached directly) leaves the room over it
+        { "set_Enabled(false) on the ball", DropReason.ForgedCall, true },
+        { "NetView.Reassign to the attacker", DropReason.ForgedCall, true },
+        { "ChangeOwnerBallOnline to the victim's identifier", DropReason.ForgedCall, true },
+        { "RPCSetScorer(99, -7)", DropReason.ForgedCall, true },
+        { "RPCSetTime(1e9)", DropReason.ForgedCall, true },
+        { "RPCSetTime(-1000)", DropReason.ForgedCall, true },
+        { "RPCChangeState(999)", DropReason.ForgedCall, true },
+        { "RPCChangeState(2.5)", DropReason.ForgedCall, true },
+        { "RPCSetTime from the device that is not the master", DropReason.ForgedCall, true },
+        { "RPCSetScorer to a player instead of the ball", DropReason.ForgedCall, true },
+        { "a second ball from the device that is not the master", DropReason.ForgedSpawn, true },
+        { "a spawn of a template the game does not have", DropReason.ForgedSpawn, true },
+        { "a stream moving the victim's ball to 1e30", DropReason.ForgedStream, false },
+    };
+
+    static byte[] Forged(string name, VictimRoom r) => name switch
+    {
+        "set_Enabled(false) on the ball" => Call(BallOf(r), RoomProtocol.ToAll, "set_Enabled", (RoomProtocol.ArgBool, false)),
+        "NetView.Reassign to the attacker" => Call(BallOf(r), RoomProtocol.ToAll, "Reassign", I(r.X.Actor * RoomProtocol.IdsPerActor + 5)),
+        "ChangeOwnerBallOnline to the victim's identifier" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(VictimActor(r) * RoomProtocol.IdsPerActor + 7)),
+        "RPCSetScorer(99, -7)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetScorer, I(99), I(-7)),
+        "RPCSetTime(1e9)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(1e9f)),
+        "RPCSetTime(-1000)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(-1000f)),
+        "RPCChangeState(999)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, I(999)),
+        "RPCChangeState(2.5)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, F(2.5f)),
+        // The clock is the master's alone; a goal's state comes from whichever device streams the ball.
+        "RPCSetTime from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(600f)),
+        "RPCSetScorer to a player instead of the ball" => Call(r.X.OthersIds[0], RoomProtocol.ToAll, RpcTable.SetScorer, I(5), I(0)),
+        "a second ball from the device that is not the master" => Spawn(RoomProtocol.BallTemplate, r.X.Actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
+        "a spawn of a template the game does not have" => Spawn("Ghost", r.X.Actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 1, 0)),
+        "a stream moving the victim's ball to 1e30" => Stream(BallOf(r), new Vector3(1e30f, 0, 0)),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void The_service_drops_the_sender_of_a_forged_message_and_the_victims_match_is_unchanged(string forgery, DropReason reason, bool _)
+    {
+        using var room = new VictimRoom();
+        // A fair call from the same client goes through: what follows is refused for being forged, nothing else.
+        room.X.Send(Call(BallOf(room), RoomProtocol.ToAll, RpcTable.SetScorer, I(1), I(0)));
+        Assert.True(room.Pump(() => room.Core.score_local == 1, 5), "a fair call did not arrive");
+        var before = new VictimSnapshot(room.Core);
+        // Looked at when the news of the drop arrives: anything relayed before it would have landed by then.
+        string changed = "the victim never heard of the drop";
+        room.Session.Client.PlayerLeft += _ => changed = before.Changed();
+
+        room.X.Send(Forged(forgery, room));
+        Assert.True(room.Pump(() => room.X.Dropped, 5), $"{forgery}: the sender was not dropped");
+        Assert.True(room.Pump(() => room.A.Scene.Name == "MainMenu", 5));
+        Assert.True(changed == null, $"{forgery}: {changed}");
+        lock (room.Drops)
+        {
+            var drop = Assert.Single(room.Drops);
+            Assert.Equal(reason, drop.Reason);
+            Assert.Equal(room.X.Actor, drop.Actor);
+            Assert.Contains($"reason={DropRecord.Code(reason)}", drop.LogLine());
+        }
+        Assert.Empty(room.A.Engine.Exceptions);
+    }
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void The_game_refuses_a_forged_message_that_a_service_let_through(string forgery, DropReason _, bool leaves)
+    {
+        using var room = new VictimRoom();
+        var before = new VictimSnapshot(room.Core);
+        room.A.Engine.MakeCurrent();
+        room.Session.Client.Take(Relayed(Forged(forgery, room), room.X.Actor));
+        string changed = before.Changed();
+        Assert.True(changed == null, $"{forgery}: {changed}");
+        if (leaves)
+        {
+            Assert.Equal(1, room.Session.Refusals);
+            Assert.True(room.Pump(() => room.A.Scene.Name == "MainMenu" && !room.Session.Client.InRoom, 5), $"{forgery}: the game stayed with a cheat");
+        }
+        else
+        {
+            room.Pump(() => false, 0.3);
+            changed = before.Changed();
+            Assert.True(changed == null, $"{forgery}: {changed}");
+            Assert.Equal("Football_Match_Online", room.A.Scene.Name);
+        }
+        Assert.Empty(room.A.Engine.Exceptions);
+    }
+
+    // ---- the table of calls and its ranges ----
+
+    public static TheoryData<string, byte, (byte, object)[], bool> CallValues() => new()
+    {
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(0), I(0) }, true },
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(99), I(12) }, true },
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(100), I(0) }, false },
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(3), I(-1) }, false },
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { F(1f), I(0) }, false },
+        { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(1) }, false },
+        { RpcTable.SetScorer, RoomProtocol.ToOthers, new[] { I(1), I(0) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(0f) }, true },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock) }, true },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock + 1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(-0.5f) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.NaN) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.PositiveInfinity) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { I(10) }, false },
+        { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.PRE_GOAL) }, true },
+        { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.PLAYING) }, false },
+        { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.GOAL) }, false },
+        { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I(-1) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor + 3) }, true },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(8 * RoomProtocol.IdsPerActor + 3) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(-7003) }, false },
+        { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, Array.Empty<(byte, object)>(), true },
+        { RpcTable.SetOtherOwnerNull, RoomProtocol.ToAll, Array.Empty<(byte, object)>(), false },
+        { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, new[] { I(0) }, false },
+        { "Reassign", RoomProtocol.ToAll, new[] { I(7001) }, false },
+        { "rpcsettime", RoomProtocol.ToAll, new[] { F(1f) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallValues))]
+    public void A_call_is_taken_only_with_the_arguments_and_ranges_of_the_table(string name, byte target, (byte, object)[] args, bool taken)
+    {
+        // Sender is actor 7; the service and the game read calls through this same check.
+        var message = Call(7 * RoomProtocol.IdsPerActor + 1, target, name, args);
+        var r = new LiteNetLib.Utils.NetDataReader(message, 1, message.Length);
+        string fault = RpcTable.Read(r, 7, out var call);
+        Assert.True(taken == (fault == null), fault ?? $"{name} was taken");
+        if (taken) Assert.Equal(name, call.Name);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2500f, true)]
+    [InlineData(5760f, true)]      // a minute past full time
+    [InlineData(5800f, false)]     // beyond it
+    [InlineData(1e9f, false)]
+    public void The_ball_takes_a_clock_only_within_the_match(float seconds, bool taken)
+    {
+        using var host = new HeadlessHost();
+        host.Load("Football_Match");
+        host.Step(2);
+        var core = host.Scene.FindFirst<CoreGame>();
+        float was = core.scorerTime.timeMatch;
+        string refused = core.Ball.RPCSetTime(seconds);
+        Assert.Equal(taken, refused == null);
+        Assert.Equal(taken ? seconds : was, core.scorerTime.timeMatch);
+    }
+
+    [Theory]
+    [InlineData(99, 0, true)]
+    [InlineData(100, 0, false)]
+    [InlineData(0, -7, false)]
+    public void The_ball_takes_only_scores_from_0_to_99_and_only_the_goals_state(int local, int visit, bool taken)
+    {
+        using var host = new HeadlessHost();
+        host.Load("Football_Match");
+        host.Step(2);
+        var core = host.Scene.FindFirst<CoreGame>();
+        Assert.Equal(taken, core.Ball.RPCSetScorer(local, visit) == null);
+        Assert.Equal(taken ? local : 0, core.score_local);
+        Assert.Equal(taken ? visit : 0, core.score_visiting);
+
+        Assert.NotNull(core.Ball.RPCChangeState((int)InGameState.TRAINING));
+        Assert.NotEqual(InGameState.TRAINING, core.state);
+        Assert.Null(core.Ball.RPCChangeState((int)InGameState.PRE_GOAL));
+        Assert.Equal(InGameState.PRE_GOAL, core.state);
+    }
+}
+
+/// <summary>A connection flood from one loopback address while two real games meet from another.</summary>
+public class ConnectionFloodTests
+{
+    static readonly IPAddress Flooder = IPAddress.Parse("127.0.0.2");
+
+    /// <summary>A real connection request, caught on a socket of our own so it can be sent again from many ports.</summary>
+    static byte[] CaptureConnectRequest()
+    {
+        using var trap = new UdpClient(new IPEndPoint(Flooder, 0));
+        trap.Client.ReceiveTimeout = 3000;
+        var probe = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
+        probe.Start(Flooder, IPAddress.IPv6Loopback, 0);
+        probe.Connect((IPEndPoint)trap.Client.LocalEndPoint!, RoomProtocol.ConnectKey);
+        var from = new IPEndPoint(IPAddress.Any, 0);
+        var packet = trap.Receive(ref from);
+        probe.Stop();
+        return packet;
+    }
+
+    /// <summary>Sends the request once from each of <paramref name="count"/> fresh ports of the flooding address.</summary>
+    static void Flood(byte[] request, int port, int count)
+    {
+        var to = new IPEndPoint(IPAddress.Loopback, port);
+        var sockets = new List<Socket>(count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                sockets.Add(s);
+                s.Bind(new IPEndPoint(Flooder, 0));
+                s.SendTo(request, to);
+            }
+        }
+        finally { foreach (var s in sockets) s.Dispose(); }
+    }
+
+    [Fact]
+    public void Players_from_one_address_get_in_and_play_while_another_floods_the_service_with_connections()
+    {
+        using var pair = new OnlinePair();
+        var request = CaptureConnectRequest();
+        var stop = new CancellationTokenSource();
+        // 3000 requests in half a second, then a steady 200 a second.
+        var flood = Task.Run(() =>
+        {
+            for (int i = 0; i < 10; i++) { Flood(request, pair.Port, 300); Thread.Sleep(50); }
+            while (!stop.IsCancellationRequested) { Flood(request, pair.Port, 20); Thread.Sleep(100); }
+        });
+        try
+        {
+            Thread.Sleep(300);
+            pair.StartMatch();
+            Assert.True(pair.Pump(() => OnlineTests.Copies(pair.A, "Player_Online").Count == 11 && OnlineTests.Copies(pair.B, "Ball_Online").Count == 1),
+                "the copies did not arrive during the flood");
+            pair.A.Engine.MakeCurrent();
+            pair.A.Scene.FindFirst<CoreGame>().Ball.SetScorer(2, 1);
+            var coreB = pair.B.Scene.FindFirst<CoreGame>();
+            Assert.True(pair.Pump(() => coreB.score_local == 2 && coreB.score_visiting == 1), "a call did not get through the flood");
+            // The half-open clients the flood did get are let go after the handshake time.
+            Assert.True(pair.Pump(() => pair.Service.Counters.Drops(DropReason.HandshakeTimeout) > 0, 5), "half-open clients were kept");
+        }
+        finally { stop.Cancel(); flood.Wait(); }
+
+        var c = pair.Service.Counters;
+        Assert.True(c.Rejects("connect_rate") > 2000, $"only {c.Rejects("connect_rate")} requests turned away for their rate");
+        Assert.True(c.Drops(DropReason.HandshakeTimeout) <= new ServiceLimits().ConnectBurstPerAddress + 20 * 10,
+            "more half-open clients than the address may make");
+        Assert.Equal(2, pair.Service.Counters.Players);
+        pair.AssertNoFaults();
+    }
+}
