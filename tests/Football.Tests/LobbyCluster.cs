@@ -98,7 +98,9 @@ public sealed class RoomServerProcess : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Football.RoomServer.dll"), "--port", Port.ToString(),
-                     "--lobby", $"redis://{redis.Endpoint}", "--public", $"127.0.0.1:{Port}" })
+                     "--lobby", $"redis://{redis.Endpoint}", "--public", $"127.0.0.1:{Port}",
+                     // No health port: the fixed one may be another service's on this machine, and the instance would not start.
+                     "--http-port", "0" })
             psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         DataReceivedEventHandler keep = (_, e) => { if (e.Data != null) lock (Output) Output.Add(e.Data); };
