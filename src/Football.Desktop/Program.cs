@@ -17,6 +17,7 @@ public static class Program
         }
         if (opts.Help) return parsed.Invoke();
         Football.Match.TeamCatalog.InstallUserTeams();
+        if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
@@ -50,6 +51,21 @@ public static class Program
         });
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>One side of an online match with no window, the bot at the controls; a JSON report at the end.</summary>
+    static int OnlineRun(Options o)
+    {
+        bool stop = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
+        var report = OnlineMatchRunner.Run(new OnlineRunOptions
+        {
+            ServerHost = o.ServerHost, ServerPort = o.ServerPort, Seconds = o.Seconds > 0 ? o.Seconds : 900, Seed = o.Seed,
+            Bot = o.Bot, ReportPath = o.ReportPath, PrefsPath = o.PrefsPath, StopRequested = () => stop,
+        });
+        Console.WriteLine($"online match: {report.End}, master {report.Master}, {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, opponent left {report.OpponentLeft}, {report.Exceptions.Count} exceptions");
+        return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
 
     /// <summary>

@@ -47,6 +47,15 @@ public static class WindowHost
         {
             var bot = o.Bot ? new BotDriver(o.Seed) : null;
             Action<Engine> drive = bot != null ? bot.Drive : null;
+            if (o.Online)
+            {
+                // --online: look for an opponent at once; with the bot, it also plays the other way round on the second device.
+                var pilot = new OnlineWindowPilot(engine, o.ServerHost, o.ServerPort);
+                drive = e => { pilot.Drive(bot); bot?.Drive(e); };
+            }
+            // A signal quits as the window's close button does, so an online room is left on the way out.
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; engine.Quit(); });
+            using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; engine.Quit(); });
             if (o.SmokeFrames > 0)
             {
                 var smoke = new SmokeRun(window, o);

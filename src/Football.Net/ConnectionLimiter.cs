@@ -14,6 +14,8 @@ public sealed record ServiceLimits
     public double ConnectBurstPerAddress { get; init; } = 40;
     /// <summary>A connected client must send its first message within this time.</summary>
     public double HandshakeSeconds { get; init; } = 2;
+    /// <summary>How long a silent client still counts as connected: a game killed without a goodbye frees its room after it.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
     public double MessagesPerSecondPerClient { get; init; } = 400;
     public double MessageBurstPerClient { get; init; } = 800;
     public double MessagesPerSecondPerAddress { get; init; } = 2000;

@@ -27,6 +27,8 @@ public sealed class RoomService : IDisposable
         public bool Pending = true;
         public double ConnectedAt;
         public RateBucket Messages;
+        /// <summary>When the service last had a message from this client.</summary>
+        public double LastHeard;
         /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
         public int Search;
         /// <summary>Put in a room the lobby made for it; told so once its create request comes.</summary>
@@ -49,6 +51,8 @@ public sealed class RoomService : IDisposable
         public readonly HashSet<int> BallIds = new();
     }
 
+    /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
+    public const double CreatorSilenceLimit = 1.0;
     const int SearchTries = 3, MaxHeld = 256;
 
     readonly EventBasedNetListener listener = new();
@@ -112,7 +116,7 @@ public sealed class RoomService : IDisposable
         this.limits = limits ?? new ServiceLimits();
         limiter = new ConnectionLimiter(this.limits);
         // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50 };
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
@@ -182,7 +186,7 @@ public sealed class RoomService : IDisposable
         lock (gate)
         {
             nextActor = nextActor % RoomProtocol.MaxActor + 1;
-            var c = new Client { Peer = peer, Actor = nextActor, Address = peer.Address, ConnectedAt = Now };
+            var c = new Client { Peer = peer, Actor = nextActor, Address = peer.Address, ConnectedAt = Now, LastHeard = Now };
             limiter.Connected(c.Address, Now);
             byPeer[peer.Id] = c;
             w.Reset(); w.Put(RoomProtocol.Welcome); w.Put(c.Actor); w.Put(Now);
@@ -231,6 +235,7 @@ public sealed class RoomService : IDisposable
             double now = Now;
             if (!c.Messages.Take(now, limits.MessagesPerSecondPerClient, limits.MessageBurstPerClient)) { Drop(c, DropReason.MessageRate, "too many messages"); return; }
             if (!limiter.Message(c.Address, now)) { Drop(c, DropReason.MessageRate, "too many messages from its address"); return; }
+            c.LastHeard = now;
             var span = r.GetRemainingBytesSpan();
             // Parse a private copy: the check must read the message exactly to its end.
             check.SetSource(span.ToArray());
@@ -354,6 +359,14 @@ public sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>A room is offered only while its creator keeps talking: a game killed while waiting sends no goodbye.</summary>
+    bool CreatorAlive(Room room)
+    {
+        foreach (var m in room.Members)
+            if (m.Actor == room.MasterActor) return Now - m.LastHeard <= CreatorSilenceLimit && m.Peer.ConnectionState == ConnectionState.Connected;
+        return false;
+    }
+
     static bool IsMember(Room room, int actor)
     {
         foreach (var m in room.Members) if (m.Actor == actor) return true;
@@ -403,21 +416,31 @@ public sealed class RoomService : IDisposable
         c.Peer.Send(w, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>
+    /// A room ends the moment either player goes: it is forgotten at once, so nobody is ever matched into it,
+    /// and whoever stays is told the other left.
+    /// </summary>
     void LeaveRoom(Client c)
     {
         var room = c.Room;
         if (room == null) return;
-        c.Room = null;
-        c.AwaitingCreate = false;
-        c.Held.Clear();
-        c.Search++;
+        // Every member is out of it at once; the one who stays is told (unless it never heard of the room) and
+        // looks again from scratch, and nobody is ever matched into it.
+        rooms.Remove(room);
+        lobby.Withdraw(room.Id);
+        room.Open = false;
+        room.Spawns.Clear();
         room.Members.Remove(c);
-        room.Spawns.RemoveAll(s => s.Owner == c.Actor);
         UpdateGauges();
-        if (room.Members.Count == 0) { rooms.Remove(room); lobby.Withdraw(room.Id); UpdateGauges(); return; }
-        if (room.MasterActor == c.Actor) room.MasterActor = room.Members[0].Actor;
         w.Reset(); w.Put(RoomProtocol.PlayerLeft); w.Put(c.Actor); w.Put(room.MasterActor);
         foreach (var m in room.Members) if (!m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        foreach (var m in room.Members.Prepend(c))
+        {
+            m.Room = null;
+            m.AwaitingCreate = false;
+            m.Held.Clear();
+            m.Search++;
+        }
     }
 
     // ---- matchmaking through the lobby ----------------------------------------------------------
@@ -442,8 +465,8 @@ public sealed class RoomService : IDisposable
         return null;
     }
 
-    /// <summary>A room a searching player may be put in: waiting, with its creator still there.</summary>
-    static bool Joinable(Room room) => room != null && room.Open && room.Members.Count > 0 && room.Members.Count < RoomProtocol.RoomSize;
+    /// <summary>A room a searching player may be put in: waiting, with its creator still there and heard from lately.</summary>
+    bool Joinable(Room room) => room != null && room.Open && room.Members.Count > 0 && room.Members.Count < RoomProtocol.RoomSize && CreatorAlive(room);
 
     /// <summary>Still waiting for this answer: connected, not in a room, and no newer search or exit since.</summary>
     bool Waiting(Client c, int search) => !disposed && !c.Dropped && c.Room == null && c.Search == search && byPeer.ContainsKey(c.Peer.Id);

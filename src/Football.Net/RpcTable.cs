@@ -39,7 +39,8 @@ public struct RpcCall
 public static class RpcTable
 {
     public const string ChangeOwnerBallOnline = "ChangeOwnerBallOnline", SetOtherOwnerNull = "RPCSetOtherOwnerNull",
-        ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime";
+        ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
+        HalfTimeContinued = "RPCHalfTimeContinued";
 
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
@@ -53,9 +54,13 @@ public static class RpcTable
     {
         new(ChangeOwnerBallOnline, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.SendersId) }),
         new(SetOtherOwnerNull, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
-        new(ChangeState, RoomProtocol.ToAll, true, new[] { new RpcArg(RpcArgKind.Int, PreGoalState, PreGoalState) }),
+        // A goal is decided by whichever device streams the ball, master or not.
+        new(ChangeState, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, PreGoalState, PreGoalState) }),
         new(SetScorer, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, 0, MaxScore), new RpcArg(RpcArgKind.Int, 0, MaxScore) }),
-        new(SetTime, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Float, 0, MaxClock) }),
+        // Only the room's master keeps the clock.
+        new(SetTime, RoomProtocol.ToAll, true, new[] { new RpcArg(RpcArgKind.Float, 0, MaxClock) }),
+        // This player pressed continue at half time; the second half starts once both have.
+        new(HalfTimeContinued, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
     };
 
     public static IReadOnlyList<RpcSpec> Specs => specs;

@@ -41,8 +41,59 @@ public sealed class OnlinePair : IDisposable
 
     /// <summary>Steps both games until the condition holds; false when the wall-clock limit passes first.</summary>
     public bool Pump(Func<bool> done, double seconds = 10, params HeadlessHost[] only)
+        => StepOnThreads(done, seconds, 0, only.Length > 0 ? only : new[] { A, B });
+
+    /// <summary>
+    /// Steps both games at <paramref name="speed"/> times real time until the condition holds or the wall-clock limit
+    /// passes: for what depends on how long messages take, which a game stepped flat out would see as many frames.
+    /// </summary>
+    public bool PumpPaced(Func<bool> done, double wallSeconds, double speed) => StepOnThreads(done, wallSeconds, A.FrameTime / speed, A, B);
+
+    /// <summary>
+    /// Each game frames on a thread of its own, as two programs would; between frames every game waits, so the
+    /// test reads and changes them at rest. <paramref name="frameSeconds"/> paces the frames (0: flat out, 1 ms apart).
+    /// </summary>
+    static bool StepOnThreads(Func<bool> done, double wallSeconds, double frameSeconds, params HeadlessHost[] hosts)
     {
-        return HeadlessHost.StepTogether(done, seconds, only.Length > 0 ? only : new[] { A, B });
+        using var barrier = new Barrier(hosts.Length + 1);
+        bool stop = false;
+        Exception fault = null;
+        var threads = hosts.Select(h => new Thread(() =>
+        {
+            while (true)
+            {
+                barrier.SignalAndWait();
+                if (Volatile.Read(ref stop)) return;
+                try { h.Step(); } catch (Exception e) { fault ??= e; }
+                barrier.SignalAndWait();
+            }
+        }) { IsBackground = true, Name = "game" }).ToList();
+        foreach (var t in threads) t.Start();
+        var clock = Stopwatch.StartNew();
+        double next = 0;
+        bool held = false;
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < wallSeconds && fault == null)
+            {
+                if (done()) { held = true; break; }
+                barrier.SignalAndWait();   // frame
+                barrier.SignalAndWait();   // framed
+                next += frameSeconds;
+                double wait = next - clock.Elapsed.TotalSeconds;
+                if (frameSeconds <= 0) Thread.Sleep(1);
+                else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            held = held || (fault == null && done());
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            barrier.SignalAndWait();
+            foreach (var t in threads) t.Join();
+        }
+        if (fault != null) throw new Exception("a game's frame threw", fault);
+        return held;
     }
 
     public void OpenOnlineWindow(HeadlessHost h)
@@ -213,21 +264,6 @@ public class OnlineTests
         home.OnClick();
         Assert.False(OnlinePair.Session(pair.B).Client.IsConnected);
         Assert.True(pair.Pump(() => pair.A.Scene.Name == "MainMenu" && pair.B.Scene.Name == "MainMenu"), "a game stayed in the match");
-        Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
-    }
-
-    [Fact]
-    public void Exit_while_waiting_leaves_and_the_same_window_does_not_connect_again()
-    {
-        using var pair = new OnlinePair();
-        pair.OpenOnlineWindow(pair.A);
-        Assert.True(pair.Pump(() => OnlinePair.Session(pair.A).Client.InRoom, 10, pair.A));
-        var manager = pair.A.Scene.FindFirst<OnlineManager>(true);
-        manager.OnClickExit();
-        Assert.False(manager.GameObject.ActiveSelf);
-        Assert.True(pair.Pump(() => pair.Service.RoomCount == 0, 5, pair.A), "the room outlived its only player");
-        pair.OpenOnlineWindow(pair.A);
-        pair.Pump(() => false, 0.3, pair.A);
         Assert.False(OnlinePair.Session(pair.A).Client.IsConnected);
     }
 

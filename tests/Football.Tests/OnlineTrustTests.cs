@@ -29,7 +29,7 @@ public class OnlineTrustTests
         { "RPCSetTime(-1000)", DropReason.ForgedCall, true },
         { "RPCChangeState(999)", DropReason.ForgedCall, true },
         { "RPCChangeState(2.5)", DropReason.ForgedCall, true },
-        { "RPCChangeState(PRE_GOAL) from the device that is not the master", DropReason.ForgedCall, true },
+        { "RPCSetTime from the device that is not the master", DropReason.ForgedCall, true },
         { "RPCSetScorer to a player instead of the ball", DropReason.ForgedCall, true },
         { "a second ball from the device that is not the master", DropReason.ForgedSpawn, true },
         { "a spawn of a template the game does not have", DropReason.ForgedSpawn, true },
@@ -46,7 +46,8 @@ public class OnlineTrustTests
         "RPCSetTime(-1000)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(-1000f)),
         "RPCChangeState(999)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, I(999)),
         "RPCChangeState(2.5)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, F(2.5f)),
-        "RPCChangeState(PRE_GOAL) from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, I((int)InGameState.PRE_GOAL)),
+        // The clock is the master's alone; a goal's state comes from whichever device streams the ball.
+        "RPCSetTime from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(600f)),
         "RPCSetScorer to a player instead of the ball" => Call(r.X.OthersIds[0], RoomProtocol.ToAll, RpcTable.SetScorer, I(5), I(0)),
         "a second ball from the device that is not the master" => Spawn(RoomProtocol.BallTemplate, r.X.Actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
         "a spawn of a template the game does not have" => Spawn("Ghost", r.X.Actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 1, 0)),

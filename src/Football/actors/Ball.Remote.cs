@@ -25,12 +25,19 @@ public partial class Ball
 
     public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
 
+    /// <summary>Sends this device's clock to the other; only the room's master keeps the clock.</summary>
     public void SetTime()
     {
-        if (!Connected(out _)) return;
+        if (!Connected(out _) || !MatchNetwork.IsMaster) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
         SendRemote(nameof(RPCSetTime), t);
     }
+
+    /// <summary>This player pressed continue at half time.</summary>
+    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued)); }
+
+    /// <summary>The other device streams this ball: what happens to it there is that device's to decide.</summary>
+    public bool StreamedElsewhere => (MatchNetwork.Current?.IsConnected ?? false) && MatchNetwork.Current.IsRemoteCopy(this);
 
     public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state); }
 
@@ -60,14 +67,16 @@ public partial class Ball
     public string RPCChangeState(int state)
     {
         if (state != (int)InGameState.PRE_GOAL) return $"state {state} is not one a call may set";
-        if (coreGame != null) coreGame.state = InGameState.PRE_GOAL;
+        if (coreGame == null) return null;
+        coreGame.state = InGameState.PRE_GOAL;
+        coreGame.timeToChangeState = 0f;
         return null;
     }
 
     public string RPCSetScorer(int local, int visit)
     {
         if (local < 0 || local > RpcTable.MaxScore || visit < 0 || visit > RpcTable.MaxScore) return $"score {local}-{visit}";
-        if (coreGame != null) { coreGame.score_local = local; coreGame.score_visiting = visit; }
+        coreGame?.TakeOnlineScore(local, visit);
         return null;
     }
 
@@ -77,7 +86,9 @@ public partial class Ball
         if (clock == null) return null;
         if (!float.IsFinite(seconds) || seconds < 0 || seconds > ScorerTimeHUD.EndOfMatchClock)
             return $"time {seconds} outside the match (0 to {ScorerTimeHUD.EndOfMatchClock})";
-        clock.timeMatch = seconds;
+        coreGame.TakeOnlineClock(seconds);
         return null;
     }
+
+    public string RPCHalfTimeContinued() { coreGame?.OnOtherContinuedHalfTime(); return null; }
 }

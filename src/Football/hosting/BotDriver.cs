@@ -89,7 +89,8 @@ public sealed class BotDriver
     {
         var input = engine.Input;
         var scene = engine.Scene;
-        if (scene != cachedScene) Find(scene);
+        // Online the players and the ball arrive after the scene: look again until they are there.
+        if (scene != cachedScene || ball == null || ball.IsDestroyed || (mates.Count > 0 && mates[0].IsDestroyed)) Find(scene);
         input.GamepadStick = Vector2.Zero;
         // A replay is watched, not played: keys would skip it, and the poses on show are not the match's.
         if (replay != null && replay.Playing) { ReleaseAll(input); return; }
@@ -97,7 +98,7 @@ public sealed class BotDriver
         if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
         if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
 
-        Vector3 b = ball.Transform.Position;
+        Vector3 b = At(ball);
         // The ball's speed over the time since the last look.
         int since = Math.Max(1, framesSinceLook);
         framesSinceLook = 0;
@@ -122,8 +123,8 @@ public sealed class BotDriver
             return;
         }
         kickOffWait = 0;
-        Vector3 p = me.Transform.Position;
-        Vector3 facing = Flat(me.Transform.Forward);
+        Vector3 p = At(me);
+        Vector3 facing = Flat(Fwd(me));
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
 
         var carrier = Carrier(b);
@@ -142,7 +143,7 @@ public sealed class BotDriver
         if (carrier != null && IsMate(carrier))
         {
             // A team-mate (or our keeper) has it: get ahead of him into space.
-            var target = new Vector3(Math.Clamp(p.X, PitchLayout.FarTouchX + 4, PitchLayout.NearTouchX - 4), 0, carrier.Transform.Position.Z + 8f);
+            var target = new Vector3(Math.Clamp(p.X, PitchLayout.FarTouchX + 4, PitchLayout.NearTouchX - 4), 0, At(carrier).Z + 8f);
             Steer(input, target - p);
             return;
         }
@@ -172,7 +173,7 @@ public sealed class BotDriver
         // A chosen pass: turn until he is the one the pass will find, then tap.
         if (passTarget != null)
         {
-            var tp = passTarget.Transform.Position;
+            var tp = At(passTarget);
             Steer(input, tp - p);
             passFrames++;
             if (PassReceiver(me, p, facing) == passTarget && Angle(facing, tp - p) < 14f)
@@ -201,8 +202,8 @@ public sealed class BotDriver
             if (mate != null && (pressure < PassPress || mateScore > MateScore))
             {
                 passTarget = mate; passFrames = 0;
-                Steer(input, mate.Transform.Position - p);
-                if (PassReceiver(me, p, facing) == mate && Angle(facing, mate.Transform.Position - p) < 14f)
+                Steer(input, At(mate) - p);
+                if (PassReceiver(me, p, facing) == mate && Angle(facing, At(mate) - p) < 14f)
                 {
                     Tap(input); Passes++; passTarget = null; passCooldown = 40;
                 }
@@ -242,7 +243,7 @@ public sealed class BotDriver
                 foreach (var o in opponents)
                 {
                     if (o.IsDestroyed) continue;
-                    float d = Flat(o.Transform.Position - ballAt).Length();
+                    float d = Flat(At(o) - ballAt).Length();
                     if (d < 3.2f) score -= (3.2f - d) * w * Danger;
                 }
                 if (ballAt.X > PitchLayout.NearTouchX - 1.5f || ballAt.X < PitchLayout.FarTouchX + 1.5f) score -= 2.5f * w;
@@ -261,7 +262,7 @@ public sealed class BotDriver
         foreach (var m in mates)
         {
             if (m == me || m.IsDestroyed) continue;
-            var q = m.Transform.Position;
+            var q = At(m);
             var rel = Flat(q - p);
             float d = rel.Length();
             if (d < 5f || d > 24f) continue;
@@ -286,7 +287,7 @@ public sealed class BotDriver
         foreach (var o in opponents)
         {
             if (o.IsDestroyed) continue;
-            var ap = Flat(o.Transform.Position - a);
+            var ap = Flat(At(o) - a);
             float t = len2 > 0 ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
             float d = (ap - ab * t).Length();
             if (d < best) best = d;
@@ -301,7 +302,7 @@ public sealed class BotDriver
         foreach (var m in mates)
         {
             if (m == me || m.IsDestroyed) continue;
-            var rel = m.Transform.Position - p;
+            var rel = At(m) - p;
             if (Vector3.Dot(Flat(rel), facing) <= 0) continue;
             float a = Angle(facing, rel);
             if (a < bestAngle) { bestAngle = a; best = m; }
@@ -314,7 +315,7 @@ public sealed class BotDriver
     void BeginShot(Vector3 p, float toGoal)
     {
         // Aim inside the post on the side away from the keeper.
-        float kx = awayKeeper != null ? awayKeeper.Transform.Position.X : PitchLayout.CenterX;
+        float kx = awayKeeper != null ? At(awayKeeper).X : PitchLayout.CenterX;
         float side = kx > PitchLayout.CenterX + 0.3f ? -1f : kx < PitchLayout.CenterX - 0.3f ? 1f : (p.X > PitchLayout.CenterX ? -1f : 1f);
         shotAim = new Vector3(PitchLayout.CenterX + side * PostIn, 0, PitchLayout.HalfLength);
         // Power: as hard as keeps the lift under the bar (the lift is drawn up to half the power).
@@ -351,7 +352,7 @@ public sealed class BotDriver
         // Released: keep the stick on the aim a few frames while the kick comes.
         input.SetKey(Key.X, false);
         if (shotFrames > shotHold + 60) shotPhase = 0;
-        if (Carrier(ball.Transform.Position) != me) shotPhase = 0;
+        if (Carrier(At(ball)) != me) shotPhase = 0;
     }
 
     void ReleaseShot(InputState input, bool hold)
@@ -365,7 +366,7 @@ public sealed class BotDriver
     void Defend(InputState input, GameObject me, Vector3 p, Vector3 facing, Vector3 b, GameObject carrier)
     {
         var home = PitchLayout.HomeGoalCentre;
-        var c = carrier.Transform.Position;
+        var c = At(carrier);
         var toHome = Flat(home - b);
         float carrierToGoal = toHome.Length();
         toHome = carrierToGoal > 0 ? toHome / carrierToGoal : Vector3.Zero;
@@ -425,12 +426,12 @@ public sealed class BotDriver
     /// <summary>The home player standing on the selection marker.</summary>
     GameObject MyPlayer()
     {
-        var mp = marker.Transform.Position;
+        var mp = At(marker);
         GameObject best = null; float bestD = 1.0f;
         foreach (var m in mates)
         {
             if (m.IsDestroyed) continue;
-            float d = Flat(m.Transform.Position - mp).Length();
+            float d = Flat(At(m) - mp).Length();
             if (d < bestD) { bestD = d; best = m; }
         }
         return best;
@@ -446,8 +447,8 @@ public sealed class BotDriver
             Check(opponents, b, ref best, ref bestD);
         }
         if (best != null) return best;
-        if (awayKeeper != null && Flat(awayKeeper.Transform.Position - b).Length() < 1.0f && b.Y > 0.3f) return awayKeeper;
-        if (homeKeeper != null && Flat(homeKeeper.Transform.Position - b).Length() < 1.0f && b.Y > 0.3f) return homeKeeper;
+        if (awayKeeper != null && Flat(At(awayKeeper) - b).Length() < 1.0f && b.Y > 0.3f) return awayKeeper;
+        if (homeKeeper != null && Flat(At(homeKeeper) - b).Length() < 1.0f && b.Y > 0.3f) return homeKeeper;
         return null;
     }
 
@@ -488,6 +489,7 @@ public sealed class BotDriver
         foreach (var o in scene.FindAllWithTag(Tags.OponentTeam)) opponents.Add(o);
         awayKeeper = scene.FindWithTag(Tags.GoalKeeper_Opponent);
         homeKeeper = scene.FindWithTag(Tags.GoalKeeper);
+        if (Mirrored) (awayKeeper, homeKeeper) = (homeKeeper, awayKeeper);
         if (awayKeeper != null) opponents.Add(awayKeeper);
         passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;
     }
@@ -495,6 +497,7 @@ public sealed class BotDriver
     /// <summary>The stick reads right and forward as the camera sees them.</summary>
     void Steer(InputState input, Vector3 worldDir)
     {
+        if (Mirrored) worldDir.Z = -worldDir.Z;
         var d = Flat(worldDir);
         if (d.LengthSquared() < 0.01f) return;
         d = Vector3.Normalize(d);
@@ -508,6 +511,14 @@ public sealed class BotDriver
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>
+    /// The bot thinks of its side as defending -z. Online, the device that is not the room's master defends +z:
+    /// there it sees the pitch mirrored across the half-way line and mirrors its stick back.
+    /// </summary>
+    public bool Mirrored;
+    Vector3 At(GameObject go) { var v = go.Transform.Position; if (Mirrored) v.Z = -v.Z; return v; }
+    Vector3 Fwd(GameObject go) { var v = go.Transform.Forward; if (Mirrored) v.Z = -v.Z; return v; }
+
     static float Angle(Vector3 a, Vector3 b)
     {
         a = Flat(a); b = Flat(b);
@@ -516,13 +527,13 @@ public sealed class BotDriver
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
     }
 
-    static GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)
+    GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)
     {
         GameObject best = null; dist = float.MaxValue;
         foreach (var o in list)
         {
             if (o.IsDestroyed) continue;
-            float d = Flat(o.Transform.Position - p).Length();
+            float d = Flat(At(o) - p).Length();
             if (d < dist) { dist = d; best = o; }
         }
         return best;

@@ -155,6 +155,8 @@ public class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Closing the window or quitting leaves an online room like any other way out.
+        Online.OnlineSession.Shutdown(Engine);
         Engine.Dispose();
         if (tempDir != null) try { Directory.Delete(tempDir, true); } catch { }
     }

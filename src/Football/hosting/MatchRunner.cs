@@ -31,7 +31,7 @@ public sealed class MatchRunOptions
     public Action<Engine> AfterFrame;
 }
 
-public sealed class MatchReport
+public class MatchReport
 {
     [JsonPropertyName("clock")] public string Clock { get; set; } = "00:00";
     [JsonPropertyName("halves")] public int Halves { get; set; }
@@ -166,7 +166,7 @@ public static class MatchRunner
         core.StartSecondHalf();
     }
 
-    static void Fill(HeadlessHost host, MatchReport r)
+    internal static void Fill(HeadlessHost host, MatchReport r)
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
@@ -213,7 +213,8 @@ public static class MatchRunner
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
 
-    public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, json);
+    // By the report's own type, so a runner's longer report keeps its extra figures.
+    public static string ToJson(MatchReport report) => JsonSerializer.Serialize(report, report.GetType(), json);
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 

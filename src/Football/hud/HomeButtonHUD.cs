@@ -17,7 +17,11 @@ public partial class HomeButtonHUD : Component
         Invoke(nameof(LoadMainMenu), ReturnDelay);
     }
 
-    public void mainback() => LoadMainMenu();
+    public void mainback()
+    {
+        MatchNetwork.Current?.LeaveAndDisconnect();
+        LoadMainMenu();
+    }
 
     public void Nothing() { }
 

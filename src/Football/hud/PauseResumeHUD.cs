@@ -60,10 +60,10 @@ public partial class PauseResumeHUD : Component
     {
         if (!CanPause) return;
         Show(JoyStick, false);
-        AudioListener.Pause = true;
         Show(PausePanel, true);
         Show(PauseButn, false);
-        Time.Scale = 0f;
+        // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
+        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; }
         RaiseCounter(true);
         Engine.Current.Ads.ShowInterstitial("pause");
     }
@@ -88,10 +88,11 @@ public partial class PauseResumeHUD : Component
         else if (counterLayer != int.MinValue) { r.Layer = counterLayer; counterLayer = int.MinValue; }
     }
 
-    public void Restart() => Platform.SceneSwitch.Load(SceneNames.FootballMatch);
+    public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load(SceneNames.FootballMatch); }
 
     public void MainMenu()
     {
+        LeaveOnlineRoom();
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
         Platform.SceneSwitch.Load(SceneNames.MainMenu);
@@ -103,9 +104,8 @@ public partial class PauseResumeHUD : Component
         RaiseCounter(false);
         Show(PausePanel, false);
         Show(settingpanal, true);
-        Time.Scale = 0f;
         Show(PauseButn, false);
-        Show(counterpanel, false);
+        if (!IsOnlineMatch) { Time.Scale = 0f; Show(counterpanel, false); }
     }
 
     public void Setting() { }
@@ -121,6 +121,7 @@ public partial class PauseResumeHUD : Component
 
     public void ResumeMatchSummry()
     {
+        if (IsOnlineMatch && CoreGame.GameSummaryCallHalfTime) { ContinueOnlineHalfTime(); return; }
         Show(JoyStick, true);
         ResumeAudio();
         if (CoreGame.GameSummaryCallHalfTime)
@@ -170,6 +171,9 @@ public partial class PauseResumeHUD : Component
 
     /// <summary>Lifts the pause's silence; switched-off game sounds stay muted by the match's own audio.</summary>
     static void ResumeAudio() => AudioListener.Pause = false;
+
+    partial void LeaveOnlineRoom();
+    partial void ContinueOnlineHalfTime();
 
     static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
     static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;

@@ -52,8 +52,8 @@ public partial class CoreGame
         timeToChangeTimeMatch -= Time.DeltaTime;
         if (timeToChangeTimeMatch < 0 && IsOnline)
         {
-            // Each device sends its clock to both once a second.
-            Ball?.SetTime();
+            // The master sends its clock to the other device once a second.
+            SendOnlineClock();
             timeToChangeTimeMatch = 1.0f;
         }
 
@@ -186,6 +186,7 @@ public partial class CoreGame
         }
         KickOffsCount++;
         StopHomingPass();
+        if (IsOnline) { OnlineKickOff(); state = InGameState.PLAYING; return; }
         for (int i = 0; i < players.Count; i++) ResetForKickOff(players[i]);
         for (int i = 0; i < oponents.Count; i++) ResetForKickOff(oponents[i]);
 
@@ -206,13 +207,6 @@ public partial class CoreGame
         var taker = home ? Owner : OpennentOwner;
         kickOffTaker = taker;
         if (taker == null || Ball == null) { state = InGameState.PLAYING; return; }
-        if (IsOnline)
-        {
-            // Online the other device's taker is a copy that never kicks: play goes on at once, the ball by the spot.
-            PlaceBallAbove(taker);
-            state = InGameState.PLAYING;
-            return;
-        }
         PlaceKickOff(taker, home ? players : oponents, home ? -1f : 1f);
         var p = PlayerOf(taker);
         if (p == null) { state = InGameState.PLAYING; return; }

@@ -229,6 +229,7 @@ public partial class CoreGame : Component
     public void OnOtherPlayerLeftRoom()
     {
         MatchNetwork.Current?.LeaveAndDisconnect();
-        Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        // The player who stays is told for a moment; the notice then goes home itself.
+        if (!TellOpponentLeft()) Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 }

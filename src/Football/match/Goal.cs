@@ -37,29 +37,16 @@ public partial class Goal : Component
         bool carried = ball.owner != null && ball.owner.GetComponent<Player>() != null;
         if (!(inward < -MinEntrySpeed) && !carried) return;
 
+        var core = Controller();
+        if (core != null && core.IsOnlineConnected()) { ScoreOnline(ball, core); return; }
+
         ball.owner = null;
         // A pass still homing would drag the ball back out toward its receiver.
         ball.isPassing = false;
         ball.passingDest = null;
 
-        var core = Controller();
         if (core == null) return;
-        bool online = core.IsOnlineConnected();
-        if (online)
-        {
-            // Online scoring follows the goal's own tag; the room client sends the score to both devices.
-            bool counted = true;
-            if (Tag == Tags.GoalLocal) core.GoalScored(home: false);
-            else if (Tag == Tags.GoalVisit) core.GoalScored(home: true);
-            else counted = false;
-            if (counted)
-            {
-                GoalKeeper.CountShotOnTarget(ball, Tag == Tags.GoalLocal ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent);
-                PlaySound();
-                ball.SetScorer(core.score_local, core.score_visiting);
-            }
-        }
-        else if (goalKeeper != null && core.state != InGameState.GOAL)
+        if (goalKeeper != null && core.state != InGameState.GOAL)
         {
             // A shot that goes in was on target, whether or not the keeper touched it.
             GoalKeeper.CountShotOnTarget(ball, goalKeeper.Tag);
@@ -74,9 +61,11 @@ public partial class Goal : Component
         }
 
         core.timeToChangeState = 0f;
-        if (online && MatchNetwork.IsMaster) ball.ChangeStateInGame(InGameState.PRE_GOAL);
-        else core.SetState(InGameState.PRE_GOAL);
+        core.SetState(InGameState.PRE_GOAL);
     }
+
+    /// <summary>An online goal, decided by the goal's own tag on the device that streams the ball.</summary>
+    partial void ScoreOnline(Ball ball, CoreGame core);
 
     CoreGame Controller()
     {

@@ -26,6 +26,8 @@ public interface IMatchNetwork
     bool IsRemoteCopy(Component of);
     /// <summary>Makes a player the other device's copy.</summary>
     void BecomeRemoteCopy(Component player);
+    /// <summary>The last measured round trip to the service, in seconds (how late the other device's news is).</summary>
+    double RoundTrip { get; }
 }
 
 /// <summary>The engine's online play, as the match sees it.</summary>

@@ -45,7 +45,8 @@ public abstract class PitchLineTrigger : Component
         else if (go.Tag == Tags.Ball)
         {
             var b = go.GetComponent<Ball>() ?? ball;
-            if (b == null) return;
+            // Online the device that streams the ball decides when it leaves play.
+            if (b == null || b.StreamedElsewhere) return;
             b.owner = null;
             // A pass still homing would curve the restart toward its old receiver.
             b.isPassing = false;

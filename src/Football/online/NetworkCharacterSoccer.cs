@@ -173,13 +173,17 @@ public sealed class PlayerOnline_Script : Component
         var view = GetComponent<NetView>();
         if (view != null && !view.IsMine && coreGame != null)
         {
-            var list = coreGame.onlineNumbers;
-            // The list is finite and the count is not; past its end the numbers come round again.
-            string shirt = list != null && list.Count > 0 ? list[number % list.Count] : "2";
-            coreGame.SetTeamColorsToPlayer(GameObject, view.Session.Client.IsMaster ? PrefKeys.OnlineVisitTeam : PrefKeys.OnlineLocalTeam, shirt);
+            // Numbered by the copy's place among the other side's players in this room, round the list again past its end.
+            int index = view.Session.NextCopyIndex();
+            coreGame.SetTeamColorsToPlayer(GameObject, view.Session.Client.IsMaster ? PrefKeys.OnlineVisitTeam : PrefKeys.OnlineLocalTeam,
+                ShirtFor(coreGame.onlineNumbers, index));
         }
         number++;
     }
+
+    /// <summary>The shirt number of copy <paramref name="index"/>: the list by index, wrapping round; "2" with no list.</summary>
+    public static string ShirtFor(IReadOnlyList<string> list, int index)
+        => list != null && list.Count > 0 ? list[(index % list.Count + list.Count) % list.Count] : "2";
 
     /// <summary>The clip for a received state; null keeps the current clip.</summary>
     public static string ClipFor(Player_State s, bool moving)

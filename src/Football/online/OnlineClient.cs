@@ -27,10 +27,13 @@ public sealed class OnlineClient : IDisposable
     int masterActor;
     string version;
     bool joiningByCreate;
-    bool triedLocalService;
+    string host = RoomProtocol.DefaultAddress;
     int port;
-    bool inPoll, reconnectPending;
+    bool inPoll;
     NetManager stopAfterPoll;
+    Task<IPAddress[]> resolving;
+    bool resolvingForRedirect;
+    double bestRoundTrip = double.MaxValue, bestRoundTripAt;
     // A redirect to the instance holding our room: followed inside the client, so the game sees one search.
     const int MaxRedirects = 3;
     string homeHost, redirectHost, redirectToken;
@@ -55,6 +58,12 @@ public sealed class OnlineClient : IDisposable
     /// <summary>Seconds on the service's clock, the same on both devices (to within half a round trip).</summary>
     public double ServerTime => clock.Elapsed.TotalSeconds + clockOffset;
     public string LastDisconnectReason { get; private set; }
+    /// <summary>Why the last connection attempt failed, in words for the player; null after a good start.</summary>
+    public string LastError { get; private set; }
+    /// <summary>The last measured round trip to the service, in seconds.</summary>
+    public double RoundTrip { get; private set; }
+    public string Host => host;
+    public int Port => port;
 
     // counters for the bench: messages and their bytes as the game sees them, and UDP payload bytes on the wire
     public long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
@@ -62,6 +71,8 @@ public sealed class OnlineClient : IDisposable
     public long WirePacketsSent => net?.Statistics.PacketsSent ?? 0;
 
     public event Action ConnectedToMaster, JoinRandomFailed, JoinedRoom, Disconnected;
+    /// <summary>The service did not answer (or its name did not resolve): the message for the player.</summary>
+    public event Action<string> ConnectFailed;
     public event Action<int> PlayerEntered, PlayerLeft;
     /// <summary>Another device spawned an object: sender, template, identifier, position, rotation.</summary>
     public event Action<int, string, int, Vector3, Quaternion> SpawnReceived;
@@ -79,29 +90,66 @@ public sealed class OnlineClient : IDisposable
         listener.NetworkReceiveEvent += OnReceive;
     }
 
-    /// <summary>Connects to the room service; with a loopback address the service is started here if nobody serves.</summary>
+    /// <summary>
+    /// Connects to the room service at <paramref name="host"/> (an address or a name, resolved off the main loop).
+    /// When that address is this machine and nobody serves there, the service is started inside the game first.
+    /// A service that does not answer within <see cref="ConnectSeconds"/> ends in <see cref="ConnectFailed"/>.
+    /// </summary>
     public void Connect(string host, int port, string gameVersion)
     {
-        triedLocalService = false;
         homeHost = host; homePort = port; redirectsLeft = MaxRedirects;
-        ConnectTo(host, port, gameVersion);
+        Begin(host, port, gameVersion, false);
     }
 
-    void ConnectTo(string host, int port, string gameVersion, bool toRedirect = false)
+    /// <summary>Seconds a connection attempt waits for the service before it gives up.</summary>
+    public const float ConnectSeconds = 3f;
+
+    /// <summary>What the player is told when the configured service does not answer.</summary>
+    public static string CannotReach(string host, int port) => $"Cannot reach the room service at {host}:{port}";
+
+    void Begin(string host, int port, string gameVersion, bool toRedirect)
     {
         Disconnect();
         version = gameVersion;
         this.port = port;
-        if (!IPAddress.TryParse(host ?? "", out var address)) address = IPAddress.Loopback;
-        // A redirect names a running instance: one that does not answer is not replaced by a service of ours.
-        if (IPAddress.IsLoopback(address) && !toRedirect) LocalRoomService.EnsureRunning(port);
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, MaxConnectAttempts = 6, ReconnectDelay = 300, EnableStatistics = true };
-        bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
-        if (!started) { State = Phase.Disconnected; LastDisconnectReason = "no socket"; return; }
+        this.host = string.IsNullOrWhiteSpace(host) ? RoomProtocol.DefaultAddress : host.Trim();
+        LastError = null;
         State = toRedirect ? Phase.Joining : Phase.Connecting;
         redirecting = toRedirect;
+        resolvingForRedirect = toRedirect;
+        if (IPAddress.TryParse(this.host, out var address)) { ConnectTo(address, toRedirect); return; }
+        resolving = Dns.GetHostAddressesAsync(this.host);
+    }
+
+    void ConnectTo(IPAddress address, bool toRedirect)
+    {
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        // A redirect names a running instance: one that does not answer is not replaced by a service of ours.
+        if (!toRedirect && ThisMachine.Has(address)) LocalRoomService.EnsureRunning(address, port);
+        net = new NetManager(listener)
+        {
+            AutoRecycle = true, IPv6Enabled = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
+            MaxConnectAttempts = 10, ReconnectDelay = (int)(ConnectSeconds * 100), EnableStatistics = true,
+        };
+        bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
+        if (!started) { Fail("no socket"); return; }
         server = null;
         net.Connect(new IPEndPoint(address, port), RoomProtocol.ConnectKey);
+    }
+
+    void Fail(string why)
+    {
+        LastDisconnectReason = why;
+        var n = net;
+        net = null;
+        if (n != null) { if (inPoll) stopAfterPoll = n; else n.Stop(); }
+        server = null;
+        others.Clear();
+        redirecting = searchAgainOnWelcome = false;
+        State = Phase.Disconnected;
+        LastError = CannotReach(host, port);
+        Platform.Log.Info($"online: {LastError} ({why})");
+        ConnectFailed?.Invoke(LastError);
     }
 
     void OnRedirect(string host, int toPort, string token)
@@ -152,12 +200,12 @@ public sealed class OnlineClient : IDisposable
 
     public void Disconnect()
     {
-        reconnectPending = false;
+        resolving = null;
         redirecting = false;
         redirectToken = null;
         redirectHost = null;
         searchAgainOnWelcome = false;
-        if (net == null) return;
+        if (net == null) { if (State == Phase.Connecting) State = Phase.Disconnected; return; }
         var n = net;
         net = null;
         if (server != null) { server.Disconnect(); n.TriggerUpdate(); }
@@ -226,6 +274,18 @@ public sealed class OnlineClient : IDisposable
     /// <summary>Once a frame: dispatches what arrived (unless paused), keeps the clock in step and flushes what was sent.</summary>
     public void Service()
     {
+        if (resolving != null && resolving.IsCompleted)
+        {
+            var task = resolving;
+            resolving = null;
+            IPAddress found = null;
+            if (task.IsCompletedSuccessfully)
+                foreach (var a in task.Result)
+                    if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) { found = a; break; }
+            if (found == null && task.IsCompletedSuccessfully && task.Result.Length > 0) found = task.Result[0];
+            if (found == null) Fail("the name did not resolve");
+            else ConnectTo(found, resolvingForRedirect);
+        }
         if (net == null) return;
         if (IsMessageQueueRunning)
         {
@@ -234,30 +294,32 @@ public sealed class OnlineClient : IDisposable
             finally { inPoll = false; }
         }
         if (stopAfterPoll != null) { stopAfterPoll.Stop(); stopAfterPoll = null; }
-        if (reconnectPending) { reconnectPending = false; ConnectTo(RoomProtocol.DefaultAddress, port, version); }
         if (redirectHost != null && net != null && !inPoll)
         {
             string host = redirectHost, token = redirectToken;
-            ConnectTo(host, redirectPort, version, toRedirect: true);
+            Begin(host, redirectPort, version, true);
             redirectToken = token;
         }
         else if (searchAgainOnWelcome && State == Phase.Disconnected)
         {
             // The redirect's instance did not answer: back to the configured one to search again.
-            ConnectTo(homeHost, homePort, version);
+            Begin(homeHost, homePort, version, false);
             redirecting = true;
             searchAgainOnWelcome = true;
         }
         if (net == null) return;
         double now = clock.Elapsed.TotalSeconds;
-        if (IsConnected && IsMessageQueueRunning && now >= nextTimeRequest)
+        if (IsConnected && server != null && now >= nextTimeRequest)
         {
-            nextTimeRequest = now + 2.0;
+            // Also the heartbeat: a creator waiting alone is offered to searchers only while it is heard from.
+            nextTimeRequest = now + (InRoom && others.Count == 0 || State == Phase.Joining ? HeartbeatWaiting : HeartbeatPlaying);
             w.Reset(); w.Put(RoomProtocol.TimeRequest); w.Put(now);
             Send(DeliveryMethod.ReliableOrdered);
         }
         net.TriggerUpdate();
     }
+
+    public const double HeartbeatWaiting = 0.25, HeartbeatPlaying = 1.0;
 
     void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
@@ -270,13 +332,7 @@ public sealed class OnlineClient : IDisposable
             searchAgainOnWelcome = true;
             return;
         }
-        if (!wasConnected && info.Reason == DisconnectReason.ConnectionFailed && !triedLocalService && net != null)
-        {
-            // Nobody answered at the configured address: play through a service of our own.
-            triedLocalService = true;
-            reconnectPending = true;
-            return;
-        }
+        if (!wasConnected && net != null) { Fail(info.Reason.ToString()); return; }
         server = null;
         others.Clear();
         redirecting = searchAgainOnWelcome = false;
@@ -318,6 +374,7 @@ public sealed class OnlineClient : IDisposable
                 ActorNumber = r.GetInt();
                 if (RoomProtocol.TryGetDouble(r, out double welcomeTime) && IsServiceTime(welcomeTime))
                     clockOffset = welcomeTime - clock.Elapsed.TotalSeconds;
+                bestRoundTrip = double.MaxValue;
                 State = Phase.ConnectedToMaster;
                 if (redirecting)
                 {
@@ -347,7 +404,14 @@ public sealed class OnlineClient : IDisposable
                 double now = clock.Elapsed.TotalSeconds;
                 // Only an answer to a request of ours, within a sane round trip, moves the clock.
                 if (sent < 0 || sent > now || now - sent > 10 || !IsServiceTime(serverNow)) return;
-                clockOffset = serverNow + (now - sent) / 2 - now;
+                double rtt = now - sent;
+                RoundTrip = rtt;
+                // The quickest recent reply gives the truest offset; a slow one (a resend) would shift the clock.
+                if (rtt <= bestRoundTrip * 1.5 + 0.002 || now - bestRoundTripAt > 10)
+                {
+                    if (rtt < bestRoundTrip || now - bestRoundTripAt > 10) { bestRoundTrip = rtt; bestRoundTripAt = now; }
+                    clockOffset = serverNow + rtt / 2 - now;
+                }
                 break;
             }
             case RoomProtocol.JoinFailed:
@@ -429,38 +493,66 @@ public sealed class OnlineClient : IDisposable
     public void Dispose() => Disconnect();
 }
 
-/// <summary>The room service started inside the game when nobody answers on the local port, so two windows can meet.</summary>
+/// <summary>Whether an address is one of this machine's own.</summary>
+public static class ThisMachine
+{
+    public static bool Has(IPAddress address)
+    {
+        if (address.Equals(IPAddress.Loopback) || address.Equals(IPAddress.IPv6Loopback)) return true;
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    if (a.Address.Equals(address)) return true;
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return false;
+    }
+}
+
+/// <summary>
+/// The room service started inside the game when the configured address is this machine and nobody serves
+/// there, so two windows on one machine can meet with no set-up.
+/// </summary>
 public static class LocalRoomService
 {
     static RoomService running;
     static readonly object gate = new();
 
     public static bool IsRunningHere { get { lock (gate) return running != null; } }
+    /// <summary>The port of the game's own service, 0 when none runs.</summary>
+    public static int RunningPort { get { lock (gate) return running?.Port ?? 0; } }
 
-    public static void EnsureRunning(int port)
+    public static void EnsureRunning(IPAddress address, int port)
     {
         lock (gate)
         {
             if (running != null && running.Port == port) return;
-            if (PortTaken(port)) return;
-            var s = new RoomService();
             // The port being taken means a service (a test's, another window's, a standalone one) already listens.
-            if (!s.Start(System.Net.IPAddress.Loopback, port)) { s.Dispose(); return; }
+            if (PortTaken(address, port)) return;
+            var s = new RoomService();
+            if (!s.Start(address, port)) { s.Dispose(); return; }
             s.RunInBackground();
             running?.Dispose();
             running = s;
-            Platform.Log.Info($"online: room service started in the game on 127.0.0.1:{port}");
+            Platform.Log.Info($"online: room service started in the game on {address}:{port}");
         }
     }
 
+    /// <summary>Stops the game's own service (tests).</summary>
+    public static void Stop()
+    {
+        lock (gate) { running?.Dispose(); running = null; }
+    }
+
     // Asked of a plain socket first, so a busy port is not reported as a failed start.
-    static bool PortTaken(int port)
+    static bool PortTaken(IPAddress address, int port)
     {
         try
         {
-            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+            using var probe = new System.Net.Sockets.Socket(address.AddressFamily,
                 System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            probe.Bind(new IPEndPoint(address, port));
             return false;
         }
         catch (System.Net.Sockets.SocketException) { return true; }

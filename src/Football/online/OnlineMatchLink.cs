@@ -18,6 +18,7 @@ sealed class OnlineMatchLink : IMatchNetwork
     public bool IsMaster => session.Client.IsMaster;
     public void ResumeDelivery() => session.Client.IsMessageQueueRunning = true;
     public void LeaveAndDisconnect() => session.LeaveAndDisconnect();
+    public double RoundTrip => session.Client.RoundTrip;
 
     public void Send(Component on, string call, double a, double b)
     {
@@ -62,19 +63,15 @@ sealed class OnlineMatchLink : IMatchNetwork
         players.Clear();
         core.oponents.Clear();
 
+        session.WasMaster = master;
         for (int i = 0; i < 11; i++)
         {
             var go = session.Instantiate(OnlineSession.PlayerOnline, new Vector3(0, 0, master ? 4 : -4), Quaternion.Identity, 0);
             if (go == null) break;
             players.Add(go);
-            if (i < core.onlinePostionPlayers.Count) go.Transform.Position = core.onlinePostionPlayers[i];
+            go.Transform.Position = core.OnlineStartSpot(i, master);
             var p = go.GetComponent<Player>();
             if (p != null && i < core.onlineTypePlayers.Count) p.type = core.onlineTypePlayers[i];
-            if (!master)
-            {
-                var pos = go.Transform.Position;
-                go.Transform.Position = new Vector3(pos.X, pos.Y, -pos.Z);
-            }
             go.Tag = Tags.PlayerTeam1;
         }
 

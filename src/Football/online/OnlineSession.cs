@@ -94,7 +94,7 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; pendingSpawns.Clear(); };
+        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; };
     }
 
     /// <summary>The current engine's session, made on first use.</summary>
@@ -105,18 +105,47 @@ public sealed class OnlineSession
 
     // ---- connection -----------------------------------------------------------------------------
 
+    /// <summary>The room service to use instead of the stored address, for this run only (the command line's --server).</summary>
+    public string ServerHost;
+    public int ServerPort;
+
     public void Connect(string gameVersion)
     {
         EnsureDriver();
-        Client.Connect(OnlineSettings.Address(Engine.Prefs), OnlineSettings.Port(Engine.Prefs), gameVersion);
+        Client.Connect(ServerHost ?? OnlineSettings.Address(Engine.Prefs), ServerPort > 0 ? ServerPort : OnlineSettings.Port(Engine.Prefs), gameVersion);
     }
 
+    /// <summary>Every way out of an online match ends here: the room is left and the service told at once.</summary>
     public void LeaveAndDisconnect()
     {
         pendingSpawns.Clear();
         Client.LeaveRoom(true);
         Client.Disconnect();
+        Client.IsMessageQueueRunning = true;
     }
+
+    /// <summary>The engine is going away (window closed, program quitting): leave the room if we are in one.</summary>
+    public static void Shutdown(Engine e)
+    {
+        if (e != null && sessions.TryGetValue(e, out var s)) s.LeaveAndDisconnect();
+    }
+
+    /// <summary>Set when the other player left this device's match, with the clock then; for the headless report.</summary>
+    public bool OpponentLeft;
+    public string OpponentLeftClock;
+    /// <summary>Whether this device was the room's master in its last match (kept after the room is gone).</summary>
+    public bool WasMaster;
+
+    internal void NoteOpponentLeft(string clock)
+    {
+        if (OpponentLeft) return;
+        OpponentLeft = true;
+        OpponentLeftClock = clock;
+    }
+
+    int copiesMade;
+    /// <summary>The index of the next copy of the other device's players in this room: 0, 1, 2...</summary>
+    public int NextCopyIndex() => copiesMade++;
 
     /// <summary>The object that services the client every frame; it outlives scene changes.</summary>
     void EnsureDriver()
@@ -169,12 +198,14 @@ public sealed class OnlineSession
     {
         if (v.ViewId == 0) return;
         views[v.ViewId] = v;
+        bySpawn[v.SpawnId] = v;
         if (!viewList.Contains(v)) viewList.Add(v);
     }
 
     internal void Unregister(NetView v)
     {
         if (views.TryGetValue(v.ViewId, out var cur) && cur == v) views.Remove(v.ViewId);
+        if (bySpawn.TryGetValue(v.SpawnId, out var first) && first == v) bySpawn.Remove(v.SpawnId);
         viewList.Remove(v);
         if (BallView == v) BallView = null;
     }
@@ -186,6 +217,10 @@ public sealed class OnlineSession
     }
 
     public NetView Find(int viewId) => views.TryGetValue(viewId, out var v) && !v.GameObject.IsDestroyed ? v : null;
+
+    // Remote calls name an object by the identifier it was spawned with, which never changes: the ball's streaming
+    // identifier moves with every touch, and two touches at once on both devices would leave them naming it apart.
+    readonly Dictionary<int, NetView> bySpawn = new();
     public IReadOnlyList<NetView> Views => viewList;
 
     // ---- spawning -------------------------------------------------------------------------------
@@ -254,7 +289,7 @@ public sealed class OnlineSession
         var spec = RpcTable.Find(method) ?? throw new ArgumentException($"{method} is not a remote call of the game");
         Span<double> args = stackalloc double[RpcTable.MaxArgs];
         args[0] = a; args[1] = b;
-        string fault = Client.SendRpc(view.ViewId, spec, args);
+        string fault = Client.SendRpc(view.SpawnId, spec, args);
         if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
         if (spec.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, spec, args), Client.ActorNumber);
     }
@@ -262,7 +297,7 @@ public sealed class OnlineSession
     void OnRpc(int from, RpcCall call)
     {
         if (call.Spec.MasterOnly && from != Client.MasterActor) { DropOther(from, $"call {call.Name} from a device that is not the master"); return; }
-        var view = Find(call.ViewId);
+        var view = bySpawn.TryGetValue(call.ViewId, out var v) && !v.GameObject.IsDestroyed ? v : Find(call.ViewId);
         // The ball may just have changed hands: a call to the identifier it had is late, not forged.
         if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
         Deliver(view, call, from);
@@ -280,6 +315,7 @@ public sealed class OnlineSession
             RpcTable.ChangeState => ball.RPCChangeState(call.Int(0)),
             RpcTable.SetScorer => ball.RPCSetScorer(call.Int(0), call.Int(1)),
             RpcTable.SetTime => ball.RPCSetTime(call.Float(0)),
+            RpcTable.HalfTimeContinued => ball.RPCHalfTimeContinued(),
             _ => "not a call of the ball",
         };
         if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
@@ -322,8 +358,10 @@ public sealed class OnlineSession
     void EndMatch()
     {
         var core = Engine.Scene.FindFirst<CoreGame>();
-        if (core != null && core.kindCompetition == eKindCompetition.ONLINE && Engine.Scene.Name == SceneNames.FootballMatchOnline)
-            core.OnOtherPlayerLeftRoom();
+        if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
+        var clock = core.scorerTime;
+        NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
+        core.OnOtherPlayerLeftRoom();
     }
 }
 
@@ -341,6 +379,8 @@ public sealed class OnlineDriver : Component
 public sealed class NetView : Component
 {
     public int ViewId { get; private set; }
+    /// <summary>The identifier the object was spawned with: the same on both devices for good.</summary>
+    public int SpawnId { get; private set; }
     public OnlineSession Session { get; private set; }
     public INetStreamed Observed;
 
@@ -348,7 +388,7 @@ public sealed class NetView : Component
 
     internal void Assign(OnlineSession s, int id)
     {
-        Session = s; ViewId = id;
+        Session = s; ViewId = SpawnId = id;
         s.Register(this);
     }
 

@@ -36,6 +36,7 @@ public sealed partial class MatchSceneBuilder : UiMaker
         BuildControls();
         BuildFlow();
         BuildHud();
+        BuildOnlinePart();
         WireReplay();
         CheckWiring();
     }
@@ -45,5 +46,6 @@ public sealed partial class MatchSceneBuilder : UiMaker
     partial void BuildControls();
     partial void BuildFlow();
     partial void BuildHud();
+    partial void BuildOnlinePart();
     partial void CheckWiring();
 }

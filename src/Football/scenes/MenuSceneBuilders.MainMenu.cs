@@ -110,11 +110,14 @@ public sealed partial class MenuSceneBuilder
         var online = Box("OnlineBox", OnlineWindow, new(0.5f, 0.5f), Vector2.Zero, new(440, 230), PanelColor);
         online.GetComponent<UiPanel>().Border = Gold;
         Label("OnlineTitle", online, new(0.5f, 1f), new(0, -34), new(400, 40), "ONLINE MATCH", 28, color: Gold, bold: true);
-        Label("OnlineText", online, new(0.5f, 1f), new(0, -88), new(400, 30), "Looking for a player...", 20);
+        var status = Label("OnlineText", online, new(0.5f, 1f), new(0, -92), new(420, 30), OnlineManager.ConnectingText, 20);
         var onlineManager = OnlineWindow.AddComponent<OnlineManager>();
-        var onlineExit = Button("OnlineClose", online, new(0.5f, 0f), new(0, 36), new(170, 44), "Exit", LeaveColor, onlineManager.OnClickExit);
+        onlineManager.StatusText = status.GetComponent<UiText>();
+        onlineManager.RetryButton = Button("OnlineRetry", online, new(0.5f, 0f), new(-95, 36), new(170, 44), "Retry", GoodColor, onlineManager.OnClickRetry);
+        onlineManager.RetryButton.SetActive(false);
+        onlineManager.CancelButton = Button("OnlineClose", online, new(0.5f, 0f), new(95, 36), new(170, 44), "Cancel", LeaveColor, onlineManager.OnClickExit);
         var onlineScreen = OnlineWindow.AddComponent<UiScreen>();
-        onlineScreen.First = onlineExit.GetComponent<UiButton>();
+        onlineScreen.First = onlineManager.CancelButton.GetComponent<UiButton>();
         onlineScreen.Back = onlineManager.OnClickExit;
         OnlineWindow.SetActive(false);
         var onlineButton = buttons["OnlineButton"].AddComponent<OnlineButton>();

@@ -1,0 +1,28 @@
+using Football.Actors;
+using Football.Platform;
+
+namespace Football.Match;
+
+// Online one device decides each goal: the one that streams the ball. The other sees a copy cross the line a
+// moment later and leaves it alone; the score and the goal sequence reach it from the streamer, once per goal.
+public partial class Goal
+{
+    partial void ScoreOnline(Ball ball, CoreGame core)
+    {
+        if (ball.StreamedElsewhere || core.InGoalSequence) return;
+        int local = core.score_local, visit = core.score_visiting;
+        if (Tag == "GoalLocal") { visit++; core.scoredbylocal = false; core.scoredbyvisiting = true; }
+        else if (Tag == "GoalVisit") { local++; core.scoredbylocal = true; core.scoredbyvisiting = false; }
+        else return;
+
+        ball.owner = null;
+        ball.isPassing = false;
+        ball.passingDest = null;
+        GoalKeeper.CountShotOnTarget(ball, Tag == "GoalLocal" ? "GoalKeeper" : "GoalKeeper_Opponent");
+        PlaySound();
+        core.timeToChangeState = 0f;
+        // Both calls run here at once and on the other device in the same order: the score, then the sequence.
+        ball.SetScorer(local, visit);
+        ball.ChangeStateInGame(InGameState.PRE_GOAL);
+    }
+}
