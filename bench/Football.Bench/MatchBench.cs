@@ -55,7 +55,7 @@ public static class MatchBench
         const int frames = 3000;
         for (int i = 0; i < frames; i++) { bot.Drive(host.Engine); host.Step(); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"frame_bytes: {bytes / (double)frames:0.0}");
+        Console.WriteLine($"frame_bytes: {bytes / (double)frames:0.00}");
     }
 
     public static void Split()
@@ -82,7 +82,8 @@ public static class MatchBench
         using var _ = host;
         for (int i = 0; i < 2400; i++) { bot.Drive(host.Engine); host.Step(); }
         var p = host.Engine.Profile;
-        p.ByType = new(); p.BytesByType = new();
+        // Sized up front: a table growing inside a measured scope would count as that scope's bytes.
+        p.ByType = new(256); p.BytesByType = new(256);
         const int frames = 3000;
         for (int i = 0; i < frames; i++) { bot.Drive(host.Engine); host.Step(); }
         foreach (var (type, ticks) in p.ByType.OrderByDescending(kv => kv.Value).Take(12))

@@ -17,8 +17,8 @@ public static class Log
         lock (gate)
         {
             Lines++;
-            string line = $"[{tag}] {m}";
-            if (level >= ConsoleLevel) Console.Error.WriteLine(line);
+            // Built only when shown: info lines come from the match loop, which makes nothing it does not keep.
+            if (level >= ConsoleLevel) Console.Error.WriteLine($"[{tag}] {m}");
         }
     }
 }

@@ -38,6 +38,29 @@ public class PhysicsChangeTests
         Assert.Equal(0, ev.Enters(f.Scene.FindByName("Ground")));
     }
 
+    /// <summary>A board switched between two depths and back, as a keeper's capsule is when he dives and gets up: each
+    /// time it is met at its present depth, also when that depth's shape is the one made the time before.</summary>
+    [Fact]
+    public void A_wall_switched_between_sizes_and_back_is_met_at_its_present_size()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var wall = f.Box("Board", new Vector3(2, 0.5f, 5), new Vector3(0.2f, 1, 2));
+        var box = wall.GetComponent<BoxCollider>();
+        var runner = f.Capsule("P", Vector3.Zero);
+        var ev = runner.AddComponent(new PhysicsEvents());
+        int expected = 0;
+        foreach (var (depth, reaches) in new[] { (12f, true), (2f, false), (12f, true), (2f, false), (12f, true) })
+        {
+            box.Size = new Vector3(0.2f, 1, depth);
+            runner.Transform.Position = Vector3.Zero;
+            f.Host.Step(3);
+            for (int i = 0; i < 30; i++) { runner.Transform.Position += new Vector3(0.1f, 0, 0); f.Host.Step(); }
+            if (reaches) expected++;
+            Assert.Equal(expected, ev.Enters(wall));
+        }
+    }
+
     /// <summary>A trigger carried over a resting ball: moved itself, through its parent, by a body on the same
     /// object, or as one of two triggers on one object.</summary>
     [Theory]

@@ -103,8 +103,14 @@ public abstract class Collider : Component
     internal PhysicsWorld.TriggerVolume trigger; // trigger colliders
     internal Jitter2.Collision.Shapes.RigidBodyShape shape;
     internal ShapeKey builtKey;
+    BuiltShapes built;
+    internal BuiltShapes Built => built ??= new BuiltShapes();
 
     internal abstract ShapeKey CurrentKey(Vector3 scale);
+
+    /// <summary>Makes the shape for the present size, centre and axis now, so switching to them later in the match
+    /// (a keeper's dive) makes nothing.</summary>
+    public void PrepareShape() => Built.Prepare(CurrentKey(gameObject.Transform.LossyScale));
 
     protected internal override void Created() => gameObject.scene.Physics.Register(this);
     protected internal override void Destroyed() => world?.Unregister(this);

@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.SweepCastFilterPre castPre;
     readonly DynamicTree.SweepCastFilterPost castPost;
     string castLayer;
-    int nextId = 1, scannedCount = -1;
+    int nextId = 1, scannedCount = -1, reservedQueries;
+    readonly System.Collections.IList ccdQueries;
     bool disposed, firstSubstep;
     float stepDt = Engine.PhysicsStep;
 
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < 64; i++) collisionPool.Add(new Collision());
         ShrinkPairTable(world.DynamicTree);
         JitterReserve.World(world, ReservedPairs);
+        JitterReserve.Thread(ReservedPairs);
+        ccdQueries = JitterReserve.CcdQueries(world);
     }
 
     /// <summary>Jitter scans every slot of its broadphase pair table each step, and the table starts at 16384 slots
@@ -258,6 +261,11 @@ public sealed partial class PhysicsWorld : IDisposable
         BeginContacts();
         firstSubstep = true;
         world.Step(dt, multiThread: false);
+        if (ccdQueries != null && ccdQueries.Count > reservedQueries)
+        {
+            JitterReserve.Queries(ccdQueries, reservedQueries, 16);
+            reservedQueries = ccdQueries.Count;
+        }
         firstSubstep = false;
         SettleJitterContacts();
         Mark(Section.Jitter);
@@ -399,40 +407,22 @@ public sealed partial class PhysicsWorld : IDisposable
     void RebuildShapes(Body b, Vector3 scale)
     {
         b.ShapesDirty = false;
-        b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Jitter's ClearShapes makes a set of ids each time; one shape goes alone (the same removal, nothing made).
+        int had = b.J.Shapes.Count;
+        if (had == 1) b.J.RemoveShape(b.J.Shapes[0], MassInertiaUpdateMode.Preserve);
+        else if (had > 1) b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
         b.Active.Clear();
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
             if (!IsLive(c)) { c.shape = null; continue; }
             var key = c.CurrentKey(scale);
-            c.shape = BuildShape(key);
+            c.shape = c.Built.Take(key);
             c.builtKey = key;
             b.J.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             b.Active.Add(c);
         }
         b.AppliedMass = -1;
-    }
-
-    static RigidBodyShape BuildShape(in Collider.ShapeKey k)
-    {
-        RigidBodyShape s;
-        switch (k.Kind)
-        {
-            case 0: s = new SphereShape(MathF.Max(k.A.X, 1e-3f)); break;
-            case 1:
-            {
-                float r = MathF.Max(k.A.X, 1e-3f);
-                s = new CapsuleShape(r, MathF.Max(k.A.Y - 2f * r, 0f));
-                break;
-            }
-            default: s = new BoxShape(MathF.Max(k.A.X, 1e-3f), MathF.Max(k.A.Y, 1e-3f), MathF.Max(k.A.Z, 1e-3f)); break;
-        }
-        bool turned = k.Kind == 1 && k.Axis != (int)CapsuleAxis.Y;
-        if (k.Center == Vector3.Zero && !turned) return s;
-        var m = !turned ? JMatrix.Identity
-            : k.Axis == (int)CapsuleAxis.X ? JMatrix.CreateRotationZ(-MathF.PI / 2f) : JMatrix.CreateRotationX(MathF.PI / 2f);
-        return new TransformedShape(s, J(k.Center), m);
     }
 
     /// <summary>Kinematic bodies reach the pose code set by velocity, so they push what they run into.</summary>
@@ -541,7 +531,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (moved) tv.Scale = t.LossyScale;
         var key = c.CurrentKey(tv.Scale);
         bool rebuilt = tv.Shape == null || !key.Equals(c.builtKey);
-        if (rebuilt) { tv.Shape = BuildShape(key); c.shape = tv.Shape; c.builtKey = key; }
+        if (rebuilt) { tv.Shape = c.Built.Take(key); c.shape = tv.Shape; c.builtKey = key; }
         if (!moved && !rebuilt) return;
         tv.Position = J(t.Position);
         tv.Orientation = Q(t.Rotation);

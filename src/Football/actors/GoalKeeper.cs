@@ -97,7 +97,7 @@ public partial class GoalKeeper : Component
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
         capsuleCollider = GetComponent<CapsuleCollider>();
-        if (capsuleCollider != null) { radiusCapsule = capsuleCollider.Radius; standingHeight = capsuleCollider.Height; }
+        if (capsuleCollider != null) { radiusCapsule = capsuleCollider.Radius; standingHeight = capsuleCollider.Height; PrepareDiveShapes(); }
         initial_Position = Transform.Position;
         state = GoalKeeper_State.RESTING;
         if (anim != null)
@@ -352,6 +352,20 @@ public partial class GoalKeeper : Component
     }
 
     public void SelectWalkOrPlay(float result) => Play(result > 0.5f ? ClipNames.running : ClipNames.walk);
+
+    /// <summary>The dives' shapes (and a dived shape sent back to the standing centre by a rush) are made at set-up,
+    /// not at the first dive of the match.</summary>
+    void PrepareDiveShapes()
+    {
+        var c = capsuleCollider;
+        var (axis, height, centre) = (c.Direction, c.Height, c.Center);
+        c.Direction = CapsuleAxis.X;
+        c.Height = standingHeight + DiveArmReach;
+        c.Center = LowDiveCentre; c.PrepareShape();
+        c.Center = HighDiveCentre; c.PrepareShape();
+        c.Center = StandingCentre; c.PrepareShape();
+        (c.Direction, c.Height, c.Center) = (axis, height, centre);
+    }
 
     void Stand()
     {

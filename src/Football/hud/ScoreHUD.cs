@@ -55,12 +55,20 @@ public partial class ScoreHUD : Component
 
     // The texts change rarely: strings made once keep the frame free of allocations.
     static readonly Dictionary<int, string> numbers = Made(0, 99, ""), percents = Made(0, 100, "%");
-    static readonly Dictionary<(int, int), string> scores = new();
+    static readonly Dictionary<(int, int), string> scores = MadeScores(15);
 
     static Dictionary<int, string> Made(int from, int to, string suffix)
     {
         var d = new Dictionary<int, string>(to - from + 8);
         for (int v = from; v <= to; v++) d[v] = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        return d;
+    }
+
+    static Dictionary<(int, int), string> MadeScores(int upTo)
+    {
+        var d = new Dictionary<(int, int), string>((upTo + 1) * (upTo + 1) + 16);
+        for (int a = 0; a <= upTo; a++)
+            for (int b = 0; b <= upTo; b++) d[(a, b)] = a + " - " + b;
         return d;
     }
 
