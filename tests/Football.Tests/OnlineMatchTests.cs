@@ -297,6 +297,31 @@ public class OnlineMatchTests
     }
 
     [Fact]
+    public void Possession_goes_alike_on_both_devices_to_the_side_streaming_the_ball_and_each_arrow_shows_its_own_side()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        ArrivedCopies(pair);
+        StillPlayers(pair);
+        (float home, float away) Possession(HeadlessHost h) { h.Engine.MakeCurrent(); return (Ball.getPlayerTime, Ball.getOpenentTime); }
+        var startA = Possession(pair.A); var startB = Possession(pair.B);
+        // The master streams the ball: the home side has it on both devices.
+        pair.Pump(() => false, 0.1);
+        Assert.True(pair.Pump(() => Possession(pair.A).home - startA.home >= 2 && Possession(pair.B).home - startB.home >= 2, 20), "no home possession");
+        Assert.Equal(startA.away, Possession(pair.A).away);
+        Assert.Equal(startB.away, Possession(pair.B).away);
+        HandBallTo(pair, pair.B);
+        var handedA = Possession(pair.A); var handedB = Possession(pair.B);
+        Assert.True(pair.Pump(() => Possession(pair.A).away - handedA.away >= 2 && Possession(pair.B).away - handedB.away >= 2, 20), "no away possession");
+
+        // The two sides attack opposite ways, and both cameras look the same way along the pitch.
+        var arrowA = pair.A.Scene.FindFirst<AttackDirectionHUD>(true); var arrowB = pair.B.Scene.FindFirst<AttackDirectionHUD>(true);
+        Assert.Same(arrowA.arrowRight, arrowA.smallArrow.Texture);
+        Assert.Same(arrowB.arrowLeft, arrowB.smallArrow.Texture);
+        pair.AssertNoFaults();
+    }
+
+    [Fact]
     public void A_service_that_is_not_there_is_named_with_a_retry_and_no_service_starts_in_the_game()
     {
         int port = OnlineTests.FreePort();
