@@ -131,6 +131,8 @@ public class OnlineMatchTests
 
         Assert.Equal((0, 1), (coreA.score_local, coreA.score_visiting));
         Assert.Equal((0, 1), (coreB.score_local, coreB.score_visiting));
+        // The summary's goals too.
+        foreach (var h in new[] { pair.A, pair.B }) { h.Engine.MakeCurrent(); Assert.Equal((0, 1), (CoreGame.GoalPlayer, CoreGame.GoalOther)); }
         foreach (var s in new[] { InGameState.GOAL, InGameState.PREPARE_TO_KICK_OFF, InGameState.KICK_OFF })
         {
             Assert.Contains(s, seenA);

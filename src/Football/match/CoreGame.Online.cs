@@ -37,6 +37,9 @@ public partial class CoreGame
         else if (local > score_local) onlineKickOffByMaster = false;
         score_local = local;
         score_visiting = visit;
+        // The summary's goals are the match facts' (offline they count at each kick-off).
+        GoalPlayer = local;
+        GoalOther = visit;
     }
 
     /// <summary>
