@@ -230,7 +230,8 @@ public sealed class LoadRig
                 {
                     b.NextCall = now + 1.0 / CallHz;
                     w.Reset(); w.Put(RoomProtocol.Rpc); w.Put(b.BallId); w.Put(RoomProtocol.ToAll);
-                    RoomProtocol.PutText(w, "RPCSetTime"); w.Put((byte)1); w.Put(RoomProtocol.ArgFloat); w.Put((float)b.NextSeq++);
+                    RoomProtocol.PutText(w, "RPCSetTime"); w.Put((byte)2); w.Put(RoomProtocol.ArgFloat); w.Put((float)b.NextSeq++);
+                    w.Put(RoomProtocol.ArgInt); w.Put(1);
                     Send(b, w, DeliveryMethod.ReliableOrdered);
                     Interlocked.Increment(ref sentCalls);
                 }

@@ -40,7 +40,7 @@ public static class RpcTable
 {
     public const string ChangeOwnerBallOnline = "ChangeOwnerBallOnline", SetOtherOwnerNull = "RPCSetOtherOwnerNull",
         ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
-        HalfTimeContinued = "RPCHalfTimeContinued";
+        HalfTimeContinued = "RPCHalfTimeContinued", RestartHeld = "RPCRestartHeld";
 
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
@@ -49,18 +49,23 @@ public static class RpcTable
     public const float MaxClock = 96 * 60f;
 
     public const int MaxArgs = 2;
+    /// <summary>More hand-overs of the ball than any match has: a claim's count is at most this.</summary>
+    public const int MaxHandOvers = 1_000_000;
 
     static readonly RpcSpec[] specs =
     {
-        new(ChangeOwnerBallOnline, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.SendersId) }),
+        // The ball's stream passes to the sender; the count of hand-overs it would make settles two claims that cross.
+        new(ChangeOwnerBallOnline, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.SendersId), new RpcArg(RpcArgKind.Int, 1, MaxHandOvers) }),
         new(SetOtherOwnerNull, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
         // A goal is decided by whichever device streams the ball, master or not.
         new(ChangeState, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, PreGoalState, PreGoalState) }),
         new(SetScorer, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.Int, 0, MaxScore), new RpcArg(RpcArgKind.Int, 0, MaxScore) }),
-        // Only the room's master keeps the clock.
-        new(SetTime, RoomProtocol.ToAll, true, new[] { new RpcArg(RpcArgKind.Float, 0, MaxClock) }),
+        // Only the room's master keeps the clock: its reading and whether it runs (1) or stands (0).
+        new(SetTime, RoomProtocol.ToAll, true, new[] { new RpcArg(RpcArgKind.Float, 0, MaxClock), new RpcArg(RpcArgKind.Int, 0, 1) }),
         // This player pressed continue at half time; the second half starts once both have.
         new(HalfTimeContinued, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
+        // The device that streams the ball holds a restart (1) or has taken it (0): the master's clock stands meanwhile.
+        new(RestartHeld, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, 1) }),
     };
 
     public static IReadOnlyList<RpcSpec> Specs => specs;

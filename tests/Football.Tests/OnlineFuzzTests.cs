@@ -55,8 +55,8 @@ public class OnlineFuzzTests
         3 => Spawn(RoomProtocol.PlayerTemplate, actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 0, 3)),
         4 => Spawn(RoomProtocol.BallTemplate, actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
         5 => Call(ball, RoomProtocol.ToAll, RpcTable.SetScorer, I(1), I(0)),
-        6 => Call(ball, RoomProtocol.ToAll, RpcTable.SetTime, F(10f)),
-        7 => Call(ball, RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(actor * RoomProtocol.IdsPerActor + 3)),
+        6 => Call(ball, RoomProtocol.ToAll, RpcTable.SetTime, F(10f), I(1)),
+        7 => Call(ball, RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(actor * RoomProtocol.IdsPerActor + 3), I(1)),
         8 => Call(ball, RoomProtocol.ToOthers, RpcTable.SetOtherOwnerNull),
         9 => Stream(ball, new Vector3(-15, 0.1f, 0)),
         _ => Msg(w => { w.Put(RoomProtocol.TimeRequest); w.Put(1.0); }),
@@ -149,8 +149,8 @@ public class OnlineFuzzTests
         byte[] m = kind switch
         {
             0 => Call(ball, RoomProtocol.ToAll, RpcTable.SetScorer, I(2), I(3)),
-            1 => Call(ball, RoomProtocol.ToAll, RpcTable.SetTime, F(30f)),
-            2 => Call(ball, RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(x * RoomProtocol.IdsPerActor + 900)),
+            1 => Call(ball, RoomProtocol.ToAll, RpcTable.SetTime, F(30f), I(1)),
+            2 => Call(ball, RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(x * RoomProtocol.IdsPerActor + 900), I(1)),
             3 => Call(ball, RoomProtocol.ToAll, RpcTable.ChangeState, I((int)InGameState.PRE_GOAL)),
             4 => Call(ball, RoomProtocol.ToOthers, RpcTable.SetOtherOwnerNull),
             5 => Spawn(RoomProtocol.PlayerTemplate, x * RoomProtocol.IdsPerActor + ++nextId, new Vector3(-15, 0, 5)),
@@ -243,7 +243,7 @@ public class OnlineFuzzTests
         {
             "the ball handed to the other device, then streamed with a rotation of 1e30" => new Func<VictimRoom, byte[]>[]
             {
-                r => Relayed(Call(Ball(r), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(XsId(r))), r.X.Actor),
+                r => Relayed(Call(Ball(r), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(XsId(r)), I(1_000_000)), r.X.Actor),
                 r => Relayed(Msg(w =>
                 {
                     w.Put(RoomProtocol.Stream); w.Put(1.0); w.Put((byte)1); w.Put(XsId(r)); w.Put((byte)28);

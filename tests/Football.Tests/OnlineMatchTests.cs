@@ -106,13 +106,9 @@ public class OnlineMatchTests
         ArrivedCopies(pair);
         var coreA = Core(pair.A); var coreB = Core(pair.B);
         // Nobody plays for a moment, so no touch takes the ball back; then B's player touches it: B streams it from now on.
-        foreach (var core in new[] { coreA, coreB })
-            foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
-        pair.Pump(() => false, 0.3);   // claims already on their way land first
-        pair.B.Engine.MakeCurrent();
-        coreB.Ball.ChangeOwnerOnline();
+        StillPlayers(pair);
+        HandBallTo(pair, pair.B);
         var viewA = coreA.Ball.GetComponent<NetView>();
-        Assert.True(pair.Pump(() => !viewA.IsMine), "B never took the ball over");
 
         var seenA = new HashSet<InGameState>(); var seenB = new HashSet<InGameState>();
         int kickOffsA = coreA.KickOffsCount, kickOffsB = coreB.KickOffsCount;
@@ -135,6 +131,8 @@ public class OnlineMatchTests
 
         Assert.Equal((0, 1), (coreA.score_local, coreA.score_visiting));
         Assert.Equal((0, 1), (coreB.score_local, coreB.score_visiting));
+        // The summary's goals too.
+        foreach (var h in new[] { pair.A, pair.B }) { h.Engine.MakeCurrent(); Assert.Equal((0, 1), (CoreGame.GoalPlayer, CoreGame.GoalOther)); }
         foreach (var s in new[] { InGameState.GOAL, InGameState.PREPARE_TO_KICK_OFF, InGameState.KICK_OFF })
         {
             Assert.Contains(s, seenA);
@@ -196,6 +194,132 @@ public class OnlineMatchTests
         Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 1f,
             $"clocks {coreA.scorerTime.timeMatch} and {coreB.scorerTime.timeMatch}");
         Assert.True(hud.PausePanel.ActiveSelf);
+        pair.AssertNoFaults();
+    }
+
+    static void StillPlayers(OnlinePair pair)
+    {
+        foreach (var core in new[] { Core(pair.A), Core(pair.B) })
+            foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
+        pair.Pump(() => false, 0.3);   // claims already on their way land first
+    }
+
+    static void HandBallTo(OnlinePair pair, HeadlessHost to)
+    {
+        to.Engine.MakeCurrent();
+        Core(to).Ball.ChangeOwnerOnline();
+        var views = new[] { Core(pair.A).Ball.GetComponent<NetView>(), Core(pair.B).Ball.GetComponent<NetView>() };
+        Assert.True(pair.Pump(() => views[0].ViewId == views[1].ViewId && Core(to).Ball.GetComponent<NetView>().IsMine), "the ball was not handed over");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_on_either_device_stops_both_clocks_together_and_neither_steps_back(bool masterTakes)
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        ArrivedCopies(pair);
+        StillPlayers(pair);
+        var taker = masterTakes ? pair.A : pair.B;
+        if (!masterTakes) HandBallTo(pair, pair.B);
+        var coreA = Core(pair.A); var coreB = Core(pair.B); var coreT = Core(taker);
+
+        float lastA = coreA.scorerTime.timeMatch, lastB = coreB.scorerTime.timeMatch;
+        string backwards = null;
+        bool Watch()
+        {
+            float a = coreA.scorerTime.timeMatch, b = coreB.scorerTime.timeMatch;
+            if (a < lastA || b < lastB) backwards ??= $"A {lastA} -> {a}, B {lastB} -> {b}";
+            lastA = a; lastB = b;
+            return false;
+        }
+        // Let both clocks run a moment, then the streaming device's ball goes over the touch line.
+        pair.PumpPaced(Watch, 1.5, 3);
+        taker.Engine.MakeCurrent();
+        var body = coreT.Ball.GetComponent<Rigidbody>();
+        coreT.Ball.owner = null;
+        body.IsKinematic = false;
+        coreT.Ball.Transform.Position = new Vector3(PitchLayout.NearTouchX + 1.5f, 0.3f, 5f);
+        body.Velocity = new Vector3(8f, 0, 0);
+        Assert.True(pair.PumpPaced(() => { Watch(); return coreT.InRestart; }, 10, 3), $"no restart: {coreT.state}");
+        // Once the news has crossed, both clocks stand on the same reading for as long as the restart is held.
+        pair.PumpPaced(Watch, 0.5, 3);
+        float heldA = coreA.scorerTime.timeMatch, heldB = coreB.scorerTime.timeMatch;
+        pair.PumpPaced(() => { Watch(); return !coreT.InRestart; }, 1.5, 3);
+        if (coreT.InRestart)
+        {
+            Assert.Equal(heldA, coreA.scorerTime.timeMatch);
+            Assert.Equal(heldB, coreB.scorerTime.timeMatch);
+            Assert.True(MathF.Abs(heldA - heldB) <= 1f, $"held clocks {heldA} and {heldB}");
+            // The taker plays the ball: the restart is over.
+            taker.Engine.MakeCurrent();
+            coreT.state = InGameState.PLAYING;
+        }
+        // Both run again, together.
+        float resumedA = coreA.scorerTime.timeMatch;
+        pair.PumpPaced(Watch, 1.5, 3);
+        Assert.True(coreA.scorerTime.timeMatch - resumedA > 10f, $"A's clock ran {coreA.scorerTime.timeMatch - resumedA} after the restart");
+        Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 1f,
+            $"clocks {coreA.scorerTime.timeMatch} and {coreB.scorerTime.timeMatch}");
+        Assert.Null(backwards);
+        pair.AssertNoFaults();
+    }
+
+    [Fact]
+    public void Two_claims_of_the_ball_made_at_once_settle_on_the_masters_and_a_later_claim_still_takes_it()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        ArrivedCopies(pair);
+        StillPlayers(pair);
+        var coreA = Core(pair.A); var coreB = Core(pair.B);
+        var viewA = coreA.Ball.GetComponent<NetView>(); var viewB = coreB.Ball.GetComponent<NetView>();
+        int masterId = coreA.Ball.clientID, otherId = coreB.Ball.clientID;
+        Assert.Equal(masterId, viewB.ViewId);
+        // Each device believes the other streams the ball, and both players touch it between the same two frames.
+        pair.A.Engine.MakeCurrent();
+        viewA.Reassign(otherId);
+        coreA.Ball.ChangeOwnerOnline();
+        pair.B.Engine.MakeCurrent();
+        viewB.Reassign(masterId);
+        coreB.Ball.ChangeOwnerOnline();
+        pair.Pump(() => false, 0.5);
+        Assert.Equal(masterId, viewA.ViewId);
+        Assert.Equal(masterId, viewB.ViewId);
+        Assert.True(viewA.IsMine);
+        Assert.False(viewB.IsMine);
+        Assert.Equal(coreA.Ball.handOvers, coreB.Ball.handOvers);
+
+        // A claim made knowing of that hand-over is no tie: the non-master takes the ball.
+        HandBallTo(pair, pair.B);
+        Assert.Equal(otherId, viewA.ViewId);
+        Assert.True(viewB.IsMine);
+        pair.AssertNoFaults();
+    }
+
+    [Fact]
+    public void Possession_goes_alike_on_both_devices_to_the_side_streaming_the_ball_and_each_arrow_shows_its_own_side()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        ArrivedCopies(pair);
+        StillPlayers(pair);
+        (float home, float away) Possession(HeadlessHost h) { h.Engine.MakeCurrent(); return (Ball.getPlayerTime, Ball.getOpenentTime); }
+        var startA = Possession(pair.A); var startB = Possession(pair.B);
+        // The master streams the ball: the home side has it on both devices.
+        pair.Pump(() => false, 0.1);
+        Assert.True(pair.Pump(() => Possession(pair.A).home - startA.home >= 2 && Possession(pair.B).home - startB.home >= 2, 20), "no home possession");
+        Assert.Equal(startA.away, Possession(pair.A).away);
+        Assert.Equal(startB.away, Possession(pair.B).away);
+        HandBallTo(pair, pair.B);
+        var handedA = Possession(pair.A); var handedB = Possession(pair.B);
+        Assert.True(pair.Pump(() => Possession(pair.A).away - handedA.away >= 2 && Possession(pair.B).away - handedB.away >= 2, 20), "no away possession");
+
+        // The two sides attack opposite ways, and both cameras look the same way along the pitch.
+        var arrowA = pair.A.Scene.FindFirst<AttackDirectionHUD>(true); var arrowB = pair.B.Scene.FindFirst<AttackDirectionHUD>(true);
+        Assert.Same(arrowA.arrowRight, arrowA.smallArrow.Texture);
+        Assert.Same(arrowB.arrowLeft, arrowB.smallArrow.Texture);
         pair.AssertNoFaults();
     }
 

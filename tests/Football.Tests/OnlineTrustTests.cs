@@ -40,14 +40,14 @@ public class OnlineTrustTests
     {
         "set_Enabled(false) on the ball" => Call(BallOf(r), RoomProtocol.ToAll, "set_Enabled", (RoomProtocol.ArgBool, false)),
         "NetView.Reassign to the attacker" => Call(BallOf(r), RoomProtocol.ToAll, "Reassign", I(r.X.Actor * RoomProtocol.IdsPerActor + 5)),
-        "ChangeOwnerBallOnline to the victim's identifier" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(VictimActor(r) * RoomProtocol.IdsPerActor + 7)),
+        "ChangeOwnerBallOnline to the victim's identifier" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(VictimActor(r) * RoomProtocol.IdsPerActor + 7), I(1)),
         "RPCSetScorer(99, -7)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetScorer, I(99), I(-7)),
-        "RPCSetTime(1e9)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(1e9f)),
-        "RPCSetTime(-1000)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(-1000f)),
+        "RPCSetTime(1e9)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(1e9f), I(1)),
+        "RPCSetTime(-1000)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(-1000f), I(1)),
         "RPCChangeState(999)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, I(999)),
         "RPCChangeState(2.5)" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.ChangeState, F(2.5f)),
         // The clock is the master's alone; a goal's state comes from whichever device streams the ball.
-        "RPCSetTime from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(600f)),
+        "RPCSetTime from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(600f), I(1)),
         "RPCSetScorer to a player instead of the ball" => Call(r.X.OthersIds[0], RoomProtocol.ToAll, RpcTable.SetScorer, I(5), I(0)),
         "a second ball from the device that is not the master" => Spawn(RoomProtocol.BallTemplate, r.X.Actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
         "a spawn of a template the game does not have" => Spawn("Ghost", r.X.Actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 1, 0)),
@@ -118,21 +118,28 @@ public class OnlineTrustTests
         { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { F(1f), I(0) }, false },
         { RpcTable.SetScorer, RoomProtocol.ToAll, new[] { I(1) }, false },
         { RpcTable.SetScorer, RoomProtocol.ToOthers, new[] { I(1), I(0) }, false },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(0f) }, true },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock) }, true },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock + 1) }, false },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(-0.5f) }, false },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.NaN) }, false },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.PositiveInfinity) }, false },
-        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { I(10) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(0f), I(0) }, true },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock), I(1) }, true },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(RpcTable.MaxClock + 1), I(1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(-0.5f), I(1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.NaN), I(1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(float.PositiveInfinity), I(1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { I(10), I(1) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(10f), I(2) }, false },
+        { RpcTable.SetTime, RoomProtocol.ToAll, new[] { F(10f) }, false },
         { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.PRE_GOAL) }, true },
         { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.PLAYING) }, false },
         { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I((int)InGameState.GOAL) }, false },
         { RpcTable.ChangeState, RoomProtocol.ToAll, new[] { I(-1) }, false },
-        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor + 3) }, true },
-        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(8 * RoomProtocol.IdsPerActor + 3) }, false },
-        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor) }, false },
-        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(-7003) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor + 3), I(1) }, true },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor + 3), I(0) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor + 3) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(8 * RoomProtocol.IdsPerActor + 3), I(1) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(7 * RoomProtocol.IdsPerActor), I(1) }, false },
+        { RpcTable.ChangeOwnerBallOnline, RoomProtocol.ToAll, new[] { I(-7003), I(1) }, false },
+        { RpcTable.RestartHeld, RoomProtocol.ToOthers, new[] { I(1) }, true },
+        { RpcTable.RestartHeld, RoomProtocol.ToOthers, new[] { I(2) }, false },
+        { RpcTable.RestartHeld, RoomProtocol.ToAll, new[] { I(0) }, false },
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, Array.Empty<(byte, object)>(), true },
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToAll, Array.Empty<(byte, object)>(), false },
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, new[] { I(0) }, false },
@@ -165,9 +172,10 @@ public class OnlineTrustTests
         host.Step(2);
         var core = host.Scene.FindFirst<CoreGame>();
         float was = core.scorerTime.timeMatch;
-        string refused = core.Ball.RPCSetTime(seconds);
+        string refused = core.Ball.RPCSetTime(seconds, 1);
         Assert.Equal(taken, refused == null);
-        Assert.Equal(taken ? seconds : was, core.scorerTime.timeMatch);
+        // A reading behind this clock's is taken without stepping the clock back.
+        Assert.Equal(taken ? MathF.Max(seconds, was) : was, core.scorerTime.timeMatch);
     }
 
     [Theory]

@@ -25,13 +25,16 @@ public partial class Ball
 
     public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
 
-    /// <summary>Sends this device's clock to the other; only the room's master keeps the clock.</summary>
-    public void SetTime()
+    /// <summary>Sends this device's clock, and whether it runs, to the other; only the room's master keeps the clock.</summary>
+    public void SetTime(bool running)
     {
         if (!Connected(out _) || !MatchNetwork.IsMaster) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
-        SendRemote(nameof(RPCSetTime), t);
+        SendRemote(nameof(RPCSetTime), t, running ? 1 : 0);
     }
+
+    /// <summary>This device, streaming the ball, holds a restart or has taken it.</summary>
+    public void SendRestartHeld(bool held) { if (Connected(out _)) SendRemote(nameof(RPCRestartHeld), held ? 1 : 0); }
 
     /// <summary>This player pressed continue at half time.</summary>
     public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued)); }
@@ -41,11 +44,14 @@ public partial class Ball
 
     public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state); }
 
+    /// <summary>Hand-overs of the ball's stream this device knows of; a claim names the count it would make.</summary>
+    public int handOvers;
+
     /// <summary>Hands the ball's replication to this device (a field player touched it).</summary>
     public void ChangeOwnerOnline()
     {
         if (!Connected(out int current) || current == clientID) return;
-        SendRemote(nameof(ChangeOwnerBallOnline), clientID);
+        SendRemote(nameof(ChangeOwnerBallOnline), clientID, handOvers + 1);
     }
 
     public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull)); }
@@ -53,10 +59,17 @@ public partial class Ball
     // ---- receivers: the table of calls has checked kinds and ranges; these check the values against this match.
     // Each returns why the value cannot be used here, or null once it is.
 
-    /// <summary>The ball's stream passes to the sender: only to an identifier of the sender's own.</summary>
-    public string ChangeOwnerBallOnline(int id, int from)
+    /// <summary>
+    /// The ball's stream passes to the sender: only to an identifier of the sender's own. A claim made before the
+    /// sender knew of a later hand-over is stale; two claims made at once (each sent before the other arrived, so
+    /// with the same count) are settled alike on both devices: the master's stands.
+    /// </summary>
+    public string ChangeOwnerBallOnline(int id, int from, int claim, bool fromThisDevice, bool masterHere)
     {
         if (RoomProtocol.OwnerOf(id) != from || id % RoomProtocol.IdsPerActor == 0) return $"identifier {id} is not the sender's";
+        if (claim < handOvers) return null;
+        if (claim == handOvers && !fromThisDevice && masterHere) return null;
+        handOvers = claim;
         MatchNetwork.Current?.Reassign(this, id);
         return null;
     }
@@ -80,13 +93,20 @@ public partial class Ball
         return null;
     }
 
-    public string RPCSetTime(float seconds)
+    public string RPCSetTime(float seconds, int running)
     {
         var clock = coreGame?.scorerTime;
         if (clock == null) return null;
         if (!float.IsFinite(seconds) || seconds < 0 || seconds > ScorerTimeHUD.EndOfMatchClock)
             return $"time {seconds} outside the match (0 to {ScorerTimeHUD.EndOfMatchClock})";
-        coreGame.TakeOnlineClock(seconds);
+        coreGame.TakeOnlineClock(seconds, running != 0);
+        return null;
+    }
+
+    public string RPCRestartHeld(int held)
+    {
+        if (held is not (0 or 1)) return $"restart flag {held}";
+        coreGame?.TakeOtherRestartHeld(held == 1);
         return null;
     }
 

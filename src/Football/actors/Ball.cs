@@ -316,6 +316,14 @@ public partial class Ball : Component
         possessionClock += dt;
         if (possessionClock + 1e-5f < PossessionPeriod) return;
         possessionClock -= PossessionPeriod;
+        if (MatchNetwork.Current?.IsConnected == true)
+        {
+            // Online a device knows only its own players' hold on the ball; the side that touched it last streams it,
+            // which both devices know alike. The master's side is the home side on both.
+            bool ours = !MatchNetwork.Current.IsRemoteCopy(this);
+            if (ours == MatchNetwork.IsMaster) getPlayerTime += 1; else getOpenentTime += 1;
+            return;
+        }
         if (owner == null) return;
         if (owner.Name == "Player_Opponent") getOpenentTime += 1;
         else if (owner.Name == "Player_Team1") getPlayerTime += 1;

@@ -5,7 +5,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>
-/// Which way the home side attacks, as the camera shows it: a banner with the home shield and a big arrow at every
+/// Which way the player's side attacks (the home side, or online the away side on the device that is not the master), as the camera shows it: a banner with the home shield and a big arrow at every
 /// kick-off (the match's start, after a goal, after a pause or the half-time summary), and a small arrow that stays
 /// beside the score.
 /// </summary>
@@ -14,7 +14,7 @@ public partial class AttackDirectionHUD : Component
     /// <summary>Where the home side attacks, in the world (the away goal's side).</summary>
     public Vector3 attackDirection = Vector3.UnitZ;
     public GameObject banner;
-    public UiImage bannerArrow, bannerShield, smallArrow, homeShield;
+    public UiImage bannerArrow, bannerShield, smallArrow, homeShield, awayShield;
     public Texture2D arrowRight, arrowLeft;
     /// <summary>How long the banner stays once play is under way again.</summary>
     public float showFor = 3.5f;
@@ -34,7 +34,10 @@ public partial class AttackDirectionHUD : Component
     protected internal override void FrameStep()
     {
         cam ??= FindFirst<Camera>();
-        bool right = cam == null || Vector3.Dot(cam.Transform.Right, attackDirection) >= 0f;
+        // Online the device that is not the room's master plays the away side, which attacks the other way.
+        bool away = MatchNetwork.Current?.IsConnected == true && !MatchNetwork.IsMaster;
+        var ours = away ? -attackDirection : attackDirection;
+        bool right = cam == null || Vector3.Dot(cam.Transform.Right, ours) >= 0f;
         var arrow = right ? arrowRight : arrowLeft;
         if (smallArrow != null) smallArrow.Texture = arrow;
 
@@ -51,6 +54,7 @@ public partial class AttackDirectionHUD : Component
         if (banner.ActiveSelf != show) banner.SetActive(show);
         if (!show) return;
         if (bannerArrow != null) bannerArrow.Texture = arrow;
-        if (bannerShield != null && homeShield != null) bannerShield.Texture = homeShield.Texture;
+        var shield = away ? awayShield : homeShield;
+        if (bannerShield != null && shield != null) bannerShield.Texture = shield.Texture;
     }
 }

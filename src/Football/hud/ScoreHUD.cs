@@ -47,8 +47,9 @@ public partial class ScoreHUD : Component
             PlayerPossesion = Ball.getPlayerTime / total * 100f;
             OpenentPossesion = 100f - PlayerPossesion;
         }
-        SetPercent(PlayerTime, (int)PlayerPossesion);
-        SetPercent(OpenentTime, (int)OpenentPossesion);
+        // Against last frame's total a fresh count can read past 100 % for that frame.
+        SetPercent(PlayerTime, Math.Clamp((int)PlayerPossesion, 0, 100));
+        SetPercent(OpenentTime, Math.Clamp((int)OpenentPossesion, 0, 100));
 
         toTalPossionValue = (int)Ball.getPlayerTime + (int)Ball.getOpenentTime;
     }

@@ -37,6 +37,9 @@ public partial class CoreGame
         else if (local > score_local) onlineKickOffByMaster = false;
         score_local = local;
         score_visiting = visit;
+        // The summary's goals are the match facts' (offline they count at each kick-off).
+        GoalPlayer = local;
+        GoalOther = visit;
     }
 
     /// <summary>
@@ -72,21 +75,70 @@ public partial class CoreGame
         }
     }
 
-    /// <summary>Only the master keeps the clock; the other device takes its reading once a second.</summary>
-    void SendOnlineClock()
+    // The clock online: the master's counts, and stands while either device holds a restart (each decides its own
+    // restarts while it streams the ball, so the other device says when it holds one). The master sends its reading
+    // once a second and at once when its clock starts or stops; the other device follows it and never steps back.
+    bool otherHoldsRestart, masterClockRuns, sentClockRuns, sentRestartHeld;
+    float followedClock, clockSendIn;
+
+    /// <summary>A corner, throw-in or goal kick is being taken.</summary>
+    public bool InRestart => state >= InGameState.CORNER;
+
+    /// <summary>Whether the match clock counts on this device now.</summary>
+    public bool ClockRuns
     {
-        if (IsRoomMaster) Ball?.SetTime();
+        get
+        {
+            if (!IsOnline) return state == InGameState.PLAYING;
+            if (!IsRoomMaster) return masterClockRuns;
+            return state == InGameState.PLAYING && !(otherHoldsRestart && Ball != null && Ball.StreamedElsewhere);
+        }
     }
 
-    /// <summary>The master's clock reading, moved on by the time it took to get here while play runs.</summary>
-    public void TakeOnlineClock(float seconds)
+    /// <summary>The clock after a physics step worth <paramref name="step"/> clock seconds.</summary>
+    public float ClockAfter(float now, float step)
+    {
+        if (!IsOnline || IsRoomMaster) return ClockRuns ? now + step : now;
+        if (masterClockRuns) followedClock += step;
+        // Ahead of the master's reading (its stop was still on the way), this clock waits for it rather than go back.
+        return Math.Max(now, followedClock);
+    }
+
+    void KeepOnlineClock()
+    {
+        if (Ball == null) return;
+        if (IsRoomMaster)
+        {
+            bool runs = ClockRuns;
+            clockSendIn -= Time.UnscaledDeltaTime;
+            if (runs == sentClockRuns && clockSendIn > 0) return;
+            Ball.SetTime(runs);
+            sentClockRuns = runs;
+            clockSendIn = 1f;
+        }
+        else
+        {
+            bool held = InRestart && !Ball.StreamedElsewhere;
+            if (held == sentRestartHeld) return;
+            Ball.SendRestartHeld(held);
+            sentRestartHeld = held;
+        }
+    }
+
+    /// <summary>The master's clock reading and whether it runs, moved on by the time it took to get here.</summary>
+    public void TakeOnlineClock(float seconds, bool running)
     {
         if (scorerTime == null || IsRoomMaster) return;
+        masterClockRuns = running;
         var net = MatchNetwork.Current;
-        float late = net != null && state == InGameState.PLAYING ? (float)(net.RoundTrip / 2) : 0f;
-        scorerTime.timeMatch = seconds + late * (90f / Math.Max(1, scorerTime.timeMatchOptions));
+        float late = net != null && running ? (float)(net.RoundTrip / 2) : 0f;
+        followedClock = seconds + late * (90f / Math.Max(1, scorerTime.timeMatchOptions));
+        scorerTime.timeMatch = Math.Max(scorerTime.timeMatch, followedClock);
         scorerTime.Recount();
     }
+
+    /// <summary>The other device, streaming the ball, holds a restart or has taken it.</summary>
+    public void TakeOtherRestartHeld(bool held) { if (IsRoomMaster) otherHoldsRestart = held; }
 
     /// <summary>This player pressed continue at half time; play resumes when the other has too.</summary>
     public void ContinueOnlineHalfTime()

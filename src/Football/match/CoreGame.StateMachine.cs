@@ -16,6 +16,7 @@ public partial class CoreGame
 
     protected internal override void FrameStep()
     {
+        if (IsOnline) KeepOnlineClock();
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
         RunHandler();
@@ -49,14 +50,6 @@ public partial class CoreGame
 
     void HandlePlaying()
     {
-        timeToChangeTimeMatch -= Time.DeltaTime;
-        if (timeToChangeTimeMatch < 0 && IsOnline)
-        {
-            // The master sends its clock to the other device once a second.
-            SendOnlineClock();
-            timeToChangeTimeMatch = 1.0f;
-        }
-
         if (scorerTime == null) return;
 
         if (scorerTime.minutes > 80 && !playedFinalSound)

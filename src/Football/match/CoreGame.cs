@@ -63,8 +63,6 @@ public partial class CoreGame : Component
     public List<Vector3> onlinePostionPlayers = new();
     public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
     public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
-    float _timeToChangeTimeMatch = 1.0f;
-    public float timeToChangeTimeMatch { get => _timeToChangeTimeMatch; set => _timeToChangeTimeMatch = value; }
 
     // ---- facts of the running match, reset by the next match scene ----
     static MatchFacts Facts => MatchFacts.Current;
@@ -144,7 +142,6 @@ public partial class CoreGame : Component
             LoadTeams(Prefs.GetString(PrefKeys.Local), Prefs.GetString(PrefKeys.Visit));
         }
 
-        timeToChangeTimeMatch = 1.0f;
     }
 
     protected internal override void FirstFrame()

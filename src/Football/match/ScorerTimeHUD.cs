@@ -44,11 +44,7 @@ public partial class ScorerTimeHUD : Component
 
     protected internal override void PhysicsStep()
     {
-        if (coreGame != null && coreGame.GetState() == InGameState.PLAYING)
-        {
-            timeMatch += Time.DeltaTime * (90f / timeMatchOptions);
-            Time.Scale = 1f;
-        }
+        if (coreGame != null) timeMatch = coreGame.ClockAfter(timeMatch, Time.DeltaTime * (90f / timeMatchOptions));
         Recount();
         Time.Scale = 1f;
 

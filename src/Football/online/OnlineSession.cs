@@ -310,12 +310,13 @@ public sealed class OnlineSession
         if (ball == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
         string refused = call.Name switch
         {
-            RpcTable.ChangeOwnerBallOnline => ball.ChangeOwnerBallOnline(call.Int(0), from),
+            RpcTable.ChangeOwnerBallOnline => ball.ChangeOwnerBallOnline(call.Int(0), from, call.Int(1), from == Client.ActorNumber, Client.IsMaster),
             RpcTable.SetOtherOwnerNull => ball.RPCSetOtherOwnerNull(),
             RpcTable.ChangeState => ball.RPCChangeState(call.Int(0)),
             RpcTable.SetScorer => ball.RPCSetScorer(call.Int(0), call.Int(1)),
-            RpcTable.SetTime => ball.RPCSetTime(call.Float(0)),
+            RpcTable.SetTime => ball.RPCSetTime(call.Float(0), call.Int(1)),
             RpcTable.HalfTimeContinued => ball.RPCHalfTimeContinued(),
+            RpcTable.RestartHeld => ball.RPCRestartHeld(call.Int(0)),
             _ => "not a call of the ball",
         };
         if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");

@@ -88,7 +88,7 @@ public sealed partial class MatchSceneBuilder
         var attack = MatchScreen.AddComponent<AttackDirectionHUD>();
         attack.banner = banner;
         attack.bannerArrow = bannerArrow.GetComponent<UiImage>(); attack.bannerShield = bannerShield.GetComponent<UiImage>();
-        attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>();
+        attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>(); attack.awayShield = awayShield.GetComponent<UiImage>();
         attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
         // ---- pause button --------------------------------------------------------------------------------
