@@ -138,10 +138,16 @@ public sealed class LobbyCluster : IDisposable
         for (int i = 0; i < instances; i++)
         {
             var log = Logs[i] = new List<string>();
-            int port = Ports[i] = FreeUdpPort();
-            if (redis != null) Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
-            Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
-            if (!Services[i].Start(IPAddress.Loopback, port)) throw new InvalidOperationException($"no port {port}");
+            // The lobby needs the address before the service listens; a port taken meanwhile by a parallel test is tried again.
+            for (int attempt = 0; ; attempt++)
+            {
+                int port = Ports[i] = FreeUdpPort();
+                if (redis != null) Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
+                Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
+                if (Services[i].Start(IPAddress.Loopback, port)) break;
+                Services[i].Dispose();
+                if (attempt == 4) throw new InvalidOperationException($"no free port after 5 tries (last {port})");
+            }
             Services[i].RunInBackground();
         }
     }
@@ -159,11 +165,23 @@ public sealed class LobbyCluster : IDisposable
         foreach (var s in Services) s.Dispose();
     }
 
+    /// <summary>A UDP port free on both loopbacks, as the room service listens on both.</summary>
     public static int FreeUdpPort()
     {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
+        for (int i = 0; ; i++)
+        {
+            using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            v4.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            int port = ((IPEndPoint)v4.LocalEndPoint!).Port;
+            try
+            {
+                using var v6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Dgram, ProtocolType.Udp);
+                v6.Bind(new IPEndPoint(IPAddress.IPv6Loopback, port));
+                return port;
+            }
+            catch (SocketException) when (i < 20) { }
+            catch (SocketException) { return port; }
+        }
     }
 }
 

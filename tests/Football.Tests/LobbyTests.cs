@@ -59,8 +59,8 @@ public class LobbyTests
         // Without the lobby making the room in the same step as the failed search, players who searched
         // together each made a room of their own and waited alone. A hundred from one address is a crowd, not a flood.
         using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
-        int port = LobbyCluster.FreeUdpPort();
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         service.RunInBackground();
         using var players = new SearchingPlayers();
         for (int i = 0; i < 100; i++) players.Add(port, "2.1");

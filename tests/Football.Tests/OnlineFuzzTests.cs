@@ -103,12 +103,12 @@ public class OnlineFuzzTests
     /// <summary>Each message is made against the live client (ids carry its actor), sent, and judged before the next.</summary>
     static void JudgedByTheService(IEnumerable<Func<int, byte[]>> messages)
     {
-        int port = OnlineTests.FreePort();
         // Many connections from one address in a short time are this test's doing, not a flood.
         using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd) { Log = null };
         var drops = new List<DropRecord>();
         service.ClientDropped += d => { lock (drops) drops.Add(d); };
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         using var prober = new Prober(port);
         foreach (var make in messages)
         {

@@ -152,11 +152,11 @@ public class OnlineProcessTests
     {
         Assert.NotNull(DesktopWindowTests.DesktopDll);
         // Two matches at once: one straight to the service, one with a proxy losing 5 % and adding 100 ms each way.
-        int portPlain = OnlineTests.FreePort(), portLossy = OnlineTests.FreePort();
         using var plain = new RoomService();
         using var lossy = new RoomService();
-        Assert.True(plain.Start(IPAddress.Loopback, portPlain));
-        Assert.True(lossy.Start(IPAddress.Loopback, portLossy));
+        Assert.True(plain.Start(IPAddress.Loopback, 0));
+        Assert.True(lossy.Start(IPAddress.Loopback, 0));
+        int portPlain = plain.Port, portLossy = lossy.Port;
         plain.RunInBackground(); lossy.RunInBackground();
         using var proxyA = new LossyUdpProxy(portLossy, 0.05, 100, 1);
         using var proxyB = new LossyUdpProxy(portLossy, 0.05, 100, 2);
@@ -190,9 +190,9 @@ public class OnlineProcessTests
     public void A_game_killed_while_waiting_frees_its_room_and_nobody_is_matched_into_it()
     {
         Assert.NotNull(DesktopWindowTests.DesktopDll);
-        int port = OnlineTests.FreePort();
         using var service = new RoomService(limits: new ServiceLimits { DisconnectTimeoutMs = 2000 });
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         service.RunInBackground();
         using var waiting = new Side("w", port, 1, 60, 1);
         Assert.True(Wait(() => service.RoomCount == 1, 30), "the game made no room");

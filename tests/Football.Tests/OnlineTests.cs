@@ -130,12 +130,8 @@ public sealed class OnlinePair : IDisposable
 
 public class OnlineTests
 {
-    public static int FreePort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
+    /// <summary>A port for a service the test does not start itself; one it starts listens on port 0 instead.</summary>
+    public static int FreePort() => LobbyCluster.FreeUdpPort();
 
     public static List<NetView> Copies(HeadlessHost h, string template)
     {
@@ -281,9 +277,9 @@ public class OnlineTests
     [Fact]
     public void Only_games_with_the_same_version_string_meet()
     {
-        int port = FreePort();
         using var service = new RoomService();
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         service.RunInBackground();
         OnlineClient Client(string version, List<string> seen)
         {
@@ -339,9 +335,9 @@ public class OnlineTests
     [MemberData(nameof(BadMessages))]
     public void The_service_drops_a_client_that_sends_bad_bytes_and_serves_the_next(string why, byte[] message)
     {
-        int port = FreePort();
         using var service = new RoomService();
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         service.RunInBackground();
 
         var listener = new EventBasedNetListener();

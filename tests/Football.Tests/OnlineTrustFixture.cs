@@ -127,10 +127,11 @@ public sealed class VictimRoom : IDisposable
 
     public VictimRoom()
     {
-        Port = OnlineTests.FreePort();
         Service = new RoomService();
         Service.ClientDropped += d => { lock (Drops) Drops.Add(d); };
-        Assert.True(Service.Start(IPAddress.Loopback, Port));
+        // Port 0: the service takes a free one itself, so parallel tests never race for the same.
+        Assert.True(Service.Start(IPAddress.Loopback, 0));
+        Port = Service.Port;
         A = new HeadlessHost(21);
         A.Prefs.SetInt(OnlineSettings.PortKey, Port);
         A.Prefs.SetInt("PrivacyPolicy", 1);

@@ -9,9 +9,10 @@ public class RoomServerTests
     [Fact]
     public async Task The_server_publishes_rooms_players_relays_and_drops_and_answers_health_and_readiness()
     {
-        int port = OnlineTests.FreePort(), httpPort = RedisServer.FreeTcpPort();
+        int httpPort = RedisServer.FreeTcpPort();
         var service = new RoomService();
-        Assert.True(service.Start(IPAddress.Loopback, port));
+        Assert.True(service.Start(IPAddress.Loopback, 0));
+        int port = service.Port;
         using var http = new HttpEndpoints(service, new ServiceMetrics(service));
         Assert.True(http.Start(IPAddress.Loopback, httpPort));
         using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
