@@ -119,7 +119,7 @@ public static class RpcTable
         return null;
     }
 
-    /// <summary>Writes a call in the layout <see cref="Read"/> takes; the values must fit the spec.</summary>
+    /// <summary>Writes a call in the layout <see cref="Read"/> takes; the values must fit the call's argument ranges.</summary>
     public static void Write(NetDataWriter w, int viewId, RpcSpec spec, ReadOnlySpan<double> args)
     {
         w.Put(viewId); w.Put(spec.Target);
