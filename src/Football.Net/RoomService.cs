@@ -324,7 +324,7 @@ public sealed class RoomService : IDisposable
                 int id = call.ViewId;
                 if (!IsMember(c.Room, RoomProtocol.OwnerOf(id))) return $"call to identifier {id} outside the room";
                 if (!c.Room.BallIds.Contains(id)) return $"call {call.Name} to identifier {id}, which is not the ball";
-                if (call.Spec.MasterOnly && c.Actor != c.Room.MasterActor) return $"call {call.Name} from a device that is not the master";
+                if (call.Signature.MasterOnly && c.Actor != c.Room.MasterActor) return $"call {call.Name} from a device that is not the master";
                 if (call.Name == RpcTable.ChangeOwnerBallOnline) c.Room.BallIds.Add(call.Int(0));
                 SendToOthers(c, Relay(RoomProtocol.RpcRelay, c.Actor, raw), DeliveryMethod.ReliableOrdered);
                 return null;

@@ -16,17 +16,17 @@ public enum RpcArgKind : byte
 public readonly record struct RpcArg(RpcArgKind Kind, double Min = 0, double Max = 0);
 
 /// <summary>One remote call: its name on the wire, who it goes to, who may send it and its arguments.</summary>
-public sealed record RpcSpec(string Name, byte Target, bool MasterOnly, RpcArg[] Args);
+public sealed record RpcSignature(string Name, byte Target, bool MasterOnly, RpcArg[] Args);
 
 /// <summary>A remote call as read off the wire and checked against the table; at most two arguments.</summary>
 public struct RpcCall
 {
-    public RpcSpec Spec;
+    public RpcSignature Signature;
     public int ViewId;
     public byte Target;
     double a0, a1;
 
-    public string Name => Spec.Name;
+    public string Name => Signature.Name;
     public int Int(int i) => (int)(i == 0 ? a0 : a1);
     public float Float(int i) => (float)(i == 0 ? a0 : a1);
     internal void Set(int i, double v) { if (i == 0) a0 = v; else a1 = v; }
@@ -52,7 +52,7 @@ public static class RpcTable
     /// <summary>More hand-overs of the ball than any match has: a claim's count is at most this.</summary>
     public const int MaxHandOvers = 1_000_000;
 
-    static readonly RpcSpec[] specs =
+    static readonly RpcSignature[] signatures =
     {
         // The ball's stream passes to the sender; the count of hand-overs it would make settles two claims that cross.
         new(ChangeOwnerBallOnline, RoomProtocol.ToAll, false, new[] { new RpcArg(RpcArgKind.SendersId), new RpcArg(RpcArgKind.Int, 1, MaxHandOvers) }),
@@ -68,11 +68,11 @@ public static class RpcTable
         new(RestartHeld, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, 1) }),
     };
 
-    public static IReadOnlyList<RpcSpec> Specs => specs;
+    public static IReadOnlyList<RpcSignature> Signatures => signatures;
 
-    public static RpcSpec Find(string name)
+    public static RpcSignature Find(string name)
     {
-        foreach (var s in specs) if (s.Name == name) return s;
+        foreach (var s in signatures) if (s.Name == name) return s;
         return null;
     }
 
@@ -86,16 +86,16 @@ public static class RpcTable
         if (!RoomProtocol.TryGetInt(r, out call.ViewId) || r.AvailableBytes < 1) return "bad call";
         call.Target = r.GetByte();
         if (!RoomProtocol.TryGetText(r, out var name)) return "bad call name";
-        var spec = Find(name);
-        if (spec == null) return $"call {name} is not one of the game's";
-        call.Spec = spec;
-        if (call.Target != spec.Target) return $"call {name} to the wrong devices";
+        var signature = Find(name);
+        if (signature == null) return $"call {name} is not one of the game's";
+        call.Signature = signature;
+        if (call.Target != signature.Target) return $"call {name} to the wrong devices";
         if (r.AvailableBytes < 1) return "bad call";
         int argc = r.GetByte();
-        if (argc != spec.Args.Length) return $"call {name} with {argc} arguments";
+        if (argc != signature.Args.Length) return $"call {name} with {argc} arguments";
         for (int i = 0; i < argc; i++)
         {
-            var arg = spec.Args[i];
+            var arg = signature.Args[i];
             if (r.AvailableBytes < 1) return "bad argument";
             byte tag = r.GetByte();
             if (arg.Kind == RpcArgKind.Float)
@@ -120,23 +120,23 @@ public static class RpcTable
     }
 
     /// <summary>Writes a call in the layout <see cref="Read"/> takes; the values must fit the call's argument ranges.</summary>
-    public static void Write(NetDataWriter w, int viewId, RpcSpec spec, ReadOnlySpan<double> args)
+    public static void Write(NetDataWriter w, int viewId, RpcSignature signature, ReadOnlySpan<double> args)
     {
-        w.Put(viewId); w.Put(spec.Target);
-        RoomProtocol.PutText(w, spec.Name);
-        w.Put((byte)spec.Args.Length);
-        for (int i = 0; i < spec.Args.Length; i++)
+        w.Put(viewId); w.Put(signature.Target);
+        RoomProtocol.PutText(w, signature.Name);
+        w.Put((byte)signature.Args.Length);
+        for (int i = 0; i < signature.Args.Length; i++)
         {
-            if (spec.Args[i].Kind == RpcArgKind.Float) { w.Put(RoomProtocol.ArgFloat); w.Put((float)args[i]); }
+            if (signature.Args[i].Kind == RpcArgKind.Float) { w.Put(RoomProtocol.ArgFloat); w.Put((float)args[i]); }
             else { w.Put(RoomProtocol.ArgInt); w.Put((int)args[i]); }
         }
     }
 
     /// <summary>The call as this device would receive it, for calls that also run here.</summary>
-    public static RpcCall Local(int viewId, RpcSpec spec, ReadOnlySpan<double> args)
+    public static RpcCall Local(int viewId, RpcSignature signature, ReadOnlySpan<double> args)
     {
-        var c = new RpcCall { Spec = spec, ViewId = viewId, Target = spec.Target };
-        for (int i = 0; i < spec.Args.Length; i++) c.Set(i, spec.Args[i].Kind == RpcArgKind.Float ? (float)args[i] : (int)args[i]);
+        var c = new RpcCall { Signature = signature, ViewId = viewId, Target = signature.Target };
+        for (int i = 0; i < signature.Args.Length; i++) c.Set(i, signature.Args[i].Kind == RpcArgKind.Float ? (float)args[i] : (int)args[i]);
         return c;
     }
 }

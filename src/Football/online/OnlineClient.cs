@@ -228,11 +228,11 @@ public sealed class OnlineClient : IDisposable
     /// Sends a call of the table; null once sent (or when not in a room), else why the call does not fit the table,
     /// in which case nothing is sent: the service would drop this device for it.
     /// </summary>
-    public string SendRpc(int viewId, RpcSpec spec, ReadOnlySpan<double> args)
+    public string SendRpc(int viewId, RpcSignature signature, ReadOnlySpan<double> args)
     {
         if (!InRoom) return null;
         w.Reset(); w.Put(RoomProtocol.Rpc);
-        RpcTable.Write(w, viewId, spec, args);
+        RpcTable.Write(w, viewId, signature, args);
         selfCheck.SetSource(w.Data, 1, w.Length);
         string fault = RpcTable.Read(selfCheck, ActorNumber, out _);
         if (fault != null) return fault;

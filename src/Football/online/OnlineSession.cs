@@ -286,17 +286,17 @@ public sealed class OnlineSession
     public void Rpc(NetView view, string method, double a = 0, double b = 0)
     {
         if (view == null) return;
-        var spec = RpcTable.Find(method) ?? throw new ArgumentException($"{method} is not a remote call of the game");
+        var signature = RpcTable.Find(method) ?? throw new ArgumentException($"{method} is not a remote call of the game");
         Span<double> args = stackalloc double[RpcTable.MaxArgs];
         args[0] = a; args[1] = b;
-        string fault = Client.SendRpc(view.SpawnId, spec, args);
+        string fault = Client.SendRpc(view.SpawnId, signature, args);
         if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
-        if (spec.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, spec, args), Client.ActorNumber);
+        if (signature.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, signature, args), Client.ActorNumber);
     }
 
     void OnRpc(int from, RpcCall call)
     {
-        if (call.Spec.MasterOnly && from != Client.MasterActor) { DropOther(from, $"call {call.Name} from a device that is not the master"); return; }
+        if (call.Signature.MasterOnly && from != Client.MasterActor) { DropOther(from, $"call {call.Name} from a device that is not the master"); return; }
         var view = bySpawn.TryGetValue(call.ViewId, out var v) && !v.GameObject.IsDestroyed ? v : Find(call.ViewId);
         // The ball may just have changed hands: a call to the identifier it had is late, not forged.
         if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
