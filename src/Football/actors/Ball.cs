@@ -1,12 +1,13 @@
 using System.Numerics;
 using Football.Content;
+using Football.Controls;
 using Football.Match;
 using Football.Platform;
 
 namespace Football.Actors;
 
 /// <summary>
-/// The match ball and the hub of possession: it reads the controls once a frame, picks the user's active player
+/// The match ball and the hub of possession: it gathers the controls once a frame, picks the user's active player
 /// and the computer's presser, dribbles at its owner's feet, homes passes in on their receiver, and counts possession.
 /// </summary>
 public partial class Ball : Component
@@ -30,6 +31,8 @@ public partial class Ball : Component
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
+    /// <summary>Who of the home side the user steers, frame by frame.</summary>
+    public readonly ActivePlayerChoice activeChoice = new();
     public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
     public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
@@ -84,10 +87,12 @@ public partial class Ball : Component
         if (joystick != null) { var p = joystick.position; fHorizontal = p.X; fVertical = p.Y; }
         else { fHorizontal = 0; fVertical = 0; }
 
-        bPassButton = Input.GetKey(Key.Z) || pressiPhonePassButton || Input.GetButton("Fire1");
-        bShootButton = Input.GetKey(Key.X) || pressiPhoneShootButton || Input.GetButton("Fire2");
+        var controls = GameControls.Current;
+        controls.Watch();
+        bPassButton = controls.Held(ControlAction.Pass) || pressiPhonePassButton;
+        bShootButton = controls.Held(ControlAction.Shoot) || pressiPhoneShootButton;
         // The keyboard's and pad's shoot release latches as the on-screen button's release does.
-        if (Input.GetKeyUp(Key.X) || Input.GetButtonUp("Fire2")) pressiPhoneShootButtonEnded = true;
+        if (controls.Released(ControlAction.Shoot)) pressiPhoneShootButtonEnded = true;
 
         // A release while the player had no ball waits for his next touch (a first-time shot), but not for ever: a
         // stale one would fire a shot whichever way he faces the next time he gets the ball, minutes later.
@@ -130,19 +135,14 @@ public partial class Ball : Component
     public void ActivateNearestPlayer()
     {
         var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
-
-        timeToSelectAgain += Time.DeltaTime;
-        if (timeToSelectAgain > 0.5f)
+        bool asked = GameControls.Current.Pressed(ControlAction.Switch);
+        // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the player it
+        // had rather than with nobody.
+        var chosen = activeChoice.Choose(inputPlayer, candidate, this, coreGame.players, asked, Time.DeltaTime);
+        if (chosen != null)
         {
-            // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the
-            // player it had rather than with nobody.
-            bool keep = candidate == null && inputPlayer != null && !inputPlayer.IsDestroyed && inputPlayer.Tag == Tags.PlayerTeam1;
-            if (!keep)
-            {
-                inputPlayer = candidate;
-                lastCandidatePlayer = candidate;
-            }
-            timeToSelectAgain = 0;
+            inputPlayer = chosen;
+            lastCandidatePlayer = chosen;
         }
 
         if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)

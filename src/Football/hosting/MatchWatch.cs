@@ -75,7 +75,7 @@ public sealed class MatchWatch
         WatchKickOff(state, owner, touch, toucher);
         WatchGoalKick(state, touch, toucher);
         bool passed = WatchPasses(state, owner, touch, toucher);
-        WatchControl(state, passed, dt, e);
+        WatchControl(state, passed, dt);
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
@@ -135,7 +135,7 @@ public sealed class MatchWatch
     /// Every change of the home player under the user's stick in open play. The hand-over of a pass to its receiver
     /// and a switch the user asked for are switches, but neither counts as control leaving a player by itself.
     /// </summary>
-    void WatchControl(InGameState state, bool passed, float dt, Engine e)
+    void WatchControl(InGameState state, bool passed, float dt)
     {
         if (passed) sincePass = 0; else if (sincePass < double.MaxValue) sincePass += dt;
         if (sinceSwitch < double.MaxValue) sinceSwitch += dt;
@@ -151,7 +151,7 @@ public sealed class MatchWatch
         if (active != null && lastActive != null && active != lastActive)
         {
             Switches++;
-            bool byItself = !passed && !SwitchAsked(e);
+            bool byItself = !passed && !ball.activeChoice.AskedThisFrame;
             if (byItself && sincePass <= SwitchAfterPass) SwitchesAfterPass++;
             if (byItself && active == beforeLastActive && sinceSwitch <= FlipWindow) Flips++;
             beforeLastActive = lastActive;
@@ -160,9 +160,6 @@ public sealed class MatchWatch
         if (active != null) lastActive = active;
         WatchCircling(active, dt);
     }
-
-    /// <summary>The user pressed the switch key this frame.</summary>
-    static bool SwitchAsked(Engine e) => false;
 
     /// <summary>The user's player within reach of a still, free ball for over a second without taking it.</summary>
     void WatchCircling(GameObject active, float dt)

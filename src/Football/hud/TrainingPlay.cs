@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Actors;
 using Football.Match;
+using Football.Controls;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -49,8 +50,9 @@ public partial class TrainingPlay : Component
         float dt = Time.DeltaTime;
         var stick = joystick != null && joystick.IsActiveAndEnabled ? joystick.position : Input.Stick;
         // The on-screen shoot button raises the same flags on the ball as in a match.
-        bool shoot = Input.GetKey(Key.X) || Input.GetKey(Key.GamepadB) || ball.pressiPhoneShootButton;
-        bool released = Input.GetKeyUp(Key.X) || Input.GetKeyUp(Key.GamepadB) || (ball.pressiPhoneShootButtonEnded && !shoot);
+        var controls = GameControls.Current;
+        bool shoot = controls.Held(ControlAction.Shoot) || ball.pressiPhoneShootButton;
+        bool released = controls.Released(ControlAction.Shoot) || (ball.pressiPhoneShootButtonEnded && !shoot);
         ball.pressiPhoneShootButtonEnded = false;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart)) { LeaveForMenu(); return; }
