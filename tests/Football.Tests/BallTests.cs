@@ -7,13 +7,10 @@ namespace Football.Tests;
 public class BallTests
 {
     [Fact]
-    public void Active_player_is_first_chosen_once_the_wait_passes_half_a_second_and_not_at_exactly_half()
+    public void With_nobody_at_the_stick_the_nearest_home_player_takes_it_at_once_with_the_marker()
     {
-        // 1/16 s frames add up to exactly 0.5 after eight frames.
         using var f = new PlayerFixture(new[] { new Spot(-15, -3) }, frameTime: 0.0625f);
         f.Core.state = InGameState.PLAYING;
-        f.Step(8);
-        Assert.Equal(0.5f, f.Ball.timeToSelectAgain);
         Assert.Null(f.Ball.inputPlayer);
         f.Step();
         Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);

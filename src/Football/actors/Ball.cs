@@ -135,6 +135,9 @@ public partial class Ball : Component
     public void ActivateNearestPlayer()
     {
         var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
+        // The timer as well as the flag: a player brings his flag up to date in his own step, which may come after
+        // this one in a frame, and the stick now stays where it first goes.
+        if (candidate != null && candidate.GetComponent<Player>().timeToBeSelectable >= 0) candidate = null;
         bool asked = GameControls.Current.Pressed(ControlAction.Switch);
         // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the player it
         // had rather than with nobody.
