@@ -26,7 +26,7 @@ public static class KeyNames
     public static string Of(ControlAction a) => a switch
     {
         ControlAction.Pass => "Pass / tackle",
-        ControlAction.Shoot => "Shoot",
+        ControlAction.Shoot => "Shoot (hold)",
         ControlAction.ThroughBall => "Through ball",
         ControlAction.Lob => "Lob / chip",
         ControlAction.Switch => "Switch player",
