@@ -83,10 +83,18 @@ public sealed class WindowInput
         }
         pointers.Apply(input, GetRenderHeight(), mouse, mouseDown, touches.AsSpan(0, n));
 
-        // Alt+Enter toggles fullscreen and nothing else: the Enter of it does not reach the game (it would press the
-        // highlighted menu button).
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        FullscreenToggled = IsKeyPressed(KeyboardKey.F11) || alt && IsKeyPressed(KeyboardKey.Enter);
-        if (alt) input.SetKey(Key.Enter, false);
+        FullscreenToggled = Shortcuts(input, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt),
+            IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter), IsKeyPressed(KeyboardKey.F11));
+    }
+
+    /// <summary>
+    /// The window's own keys: F11 and Alt+Enter toggle fullscreen and do nothing else. Alt is not a game key at all,
+    /// and the Enter of Alt+Enter does not reach the game (it would press the highlighted menu button). True when
+    /// fullscreen toggles this frame.
+    /// </summary>
+    public static bool Shortcuts(InputState input, bool altDown, bool enterPressed, bool f11Pressed)
+    {
+        if (altDown) input.SetKey(Key.Enter, false);
+        return f11Pressed || altDown && enterPressed;
     }
 }

@@ -47,8 +47,12 @@ public sealed class InputState
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
 
+    /// <summary>Frames read so far: the count goes up as a frame's keys are taken in.</summary>
+    public long Frames { get; private set; }
+
     internal void BeginFrame()
     {
+        Frames++;
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(taken, wasTaken, taken.Length);
         Array.Copy(pending, keys, keys.Length);
@@ -73,6 +77,8 @@ public sealed class InputState
         }
     }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k] && !taken[(int)k];
+    /// <summary>The key went down this frame, whether or not something has taken the press.</summary>
+    public bool WentDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k] && !wasTaken[(int)k];
     /// <summary>A pad button (not a key of the keyboard).</summary>
     public static bool IsPadButton(Key k) => k is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.GamepadBack;

@@ -32,15 +32,20 @@ public partial class Player
         var controls = GameControls.Current;
         float h = Ball.fHorizontal, v = Ball.fVertical;
         var view = coreGame != null ? coreGame.Transform : null;
-        var right = view != null ? view.Right : Vector3.UnitX;
-        var forward = view != null ? view.Forward : Vector3.UnitZ;
+        // The stick's right and up as the camera sees them, on the ground: a camera looking down would otherwise
+        // shorten the forward part and bend every diagonal toward the sides.
+        var right = view != null ? Flat(view.Right) : Vector3.UnitX;
+        var forward = view != null ? Flat(view.Forward) : Vector3.UnitZ;
+        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
+        if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
         var pos = Transform.Position;
         var stickWorld = right * h + forward * v;
-        stickWorld.Y = 0;
         bool steered = h != 0 || v != 0;
         bool looseNear = LooseBallNear(out var ballAt, out float ballDistance);
         if (runOntoTime > 0) runOntoTime -= dt;
-        if (OwnsBall || Flat(runOnto - pos).LengthSquared() < 1f) runOntoTime = 0;
+        if (OwnsBall || Ball.passingDest != Transform) runOntoTime = 0;
+        // Running onto a through ball: for the point of its way he can reach first, as it slows.
+        if (runOntoTime > 0) runOnto = WhereToMeet(Ball.Transform.Position, Ball.Body != null ? Ball.Body.Velocity : Vector3.Zero, pos);
 
         // A loose ball beside him is met, not circled: the stick toward it (or no stick at all) takes him onto it.
         bool goForBall = looseNear && (steered ? Angle(stickWorld, ballAt - pos) < 60f : ballDistance < TakeReach + 0.4f);
@@ -65,7 +70,7 @@ public partial class Player
         {
             StartSmoke();
             currentAcceleration += push * accelerationValue * dt;
-            sprinting = controls.Held(ControlAction.Sprint) && stamina > STAMINA_MIN;
+            sprinting = controls.Held(ControlAction.Sprint) && CanSprint;
             float along = 1f;
             if (looseNear && ballDistance < QuickTurnRange) along = TurnQuickly(target, dt);
             else TurnControlPlayer(target);
@@ -406,8 +411,13 @@ public partial class Player
         Ball.passingDest = receiver.Transform;
     }
 
-    /// <summary>Ground speed of a through ball, and the speed his receiver is reckoned to run onto it at, m/s.</summary>
-    public const float ThroughBallSpeed = 14f, RunnerSpeed = 5.5f;
+    /// <summary>
+    /// A through ball's mean speed to its meeting point and the mean speed of a receiver setting off onto it, m/s; the
+    /// turf takes about this much a second off a rolling ball's speed, m/s².
+    /// </summary>
+    public const float ThroughBallSpeed = 11f, RunnerSpeed = 4.5f, RollDeceleration = 6.5f;
+    /// <summary>Top speed a receiver is reckoned to reach on his run, m/s.</summary>
+    const float RunnerTopSpeed = 5.5f;
     /// <summary>A chipped shot comes down through the goal mouth at about this height, m.</summary>
     public const float ChipHeightAtGoal = 1.7f;
     const float Gravity = 9.81f;
@@ -435,8 +445,8 @@ public partial class Player
             var dir = Flat(spot - b);
             float dist = dir.Length();
             dir = dist > 1e-4f ? dir / dist : aim;
-            // Weighted to arrive with the runner: the turf takes about a fifth off on the way.
-            float speed = Math.Clamp(dist / MathF.Max(flight, 0.3f) * 1.2f, 6f, ThroughBallSpeed * 1.3f);
+            // Weighted to arrive with the runner, slowing as it rolls: d = v t - a t² / 2.
+            float speed = Math.Clamp(dist / flight + RollDeceleration * flight * 0.5f, 6f, 22f);
             Transform.LookAt(new Vector3(spot.X, Transform.Position.Y, spot.Z));
             Ball.Launch(dir * speed + new Vector3(0, 0.5f, 0));
             if (rp != null) { rp.runOnto = spot; rp.runOntoTime = flight + 1f; rp.state = Player_State.MOVE_AUTOMATIC; }
@@ -483,6 +493,26 @@ public partial class Player
         return spot;
     }
 
+    /// <summary>
+    /// The first point of a rolling ball's way that a runner at <paramref name="runner"/> can reach in time, the ball
+    /// slowing at <see cref="RollDeceleration"/> until it stops.
+    /// </summary>
+    public static Vector3 WhereToMeet(Vector3 ball, Vector3 velocity, Vector3 runner)
+    {
+        var v = Flat(velocity);
+        float speed = v.Length();
+        if (speed < 0.05f) return ball;
+        var dir = v / speed;
+        float stop = speed / RollDeceleration;
+        for (float t = 0; t <= 3f; t += 0.05f)
+        {
+            float tt = MathF.Min(t, stop);
+            var q = ball + dir * (speed * tt - 0.5f * RollDeceleration * tt * tt);
+            if (Flat(q - runner).Length() <= RunnerTopSpeed * t) return q;
+        }
+        return ball + dir * (speed * stop * 0.5f);
+    }
+
     /// <summary>A lofted ball from one spot to land on another: longer passes fly higher and longer.</summary>
     public static Vector3 LobVelocity(Vector3 from, Vector3 to)
     {
@@ -505,21 +535,30 @@ public partial class Player
         ballshoot = true;
     }
 
-    /// <summary>The team-mate in front most nearly the way of <paramref name="aim"/>, within 60 degrees of it.</summary>
+    /// <summary>How far an aimed ball is played at most, m; and how much a metre further counts against a team-mate, in degrees.</summary>
+    public const float AimedReach = 40f, DegreesPerMetre = 0.8f;
+
+    /// <summary>
+    /// The team-mate the user aimed at: within 60 degrees of <paramref name="aim"/> and <see cref="AimedReach"/>,
+    /// most nearly that way, a nearer one before one far beyond him on the same line.
+    /// </summary>
     GameObject MateToward(Vector3 aim)
     {
         var team = IsHome ? players : oponents;
         GameObject best = null;
-        float bestAngle = 60f;
+        float bestScore = float.MaxValue;
         var pos = Transform.Position;
         for (int i = 0; i < team.Count; i++)
         {
             var go = team[i];
             if (go == null || go == GameObject || go.IsDestroyed) continue;
             var to = Flat(go.Transform.Position - pos);
-            if (to.LengthSquared() < 4f) continue;
+            float d2 = to.LengthSquared();
+            if (d2 < 4f || d2 > AimedReach * AimedReach) continue;
             float angle = Angle(aim, to);
-            if (angle < bestAngle) { bestAngle = angle; best = go; }
+            if (angle >= 60f) continue;
+            float score = angle + MathF.Sqrt(d2) * DegreesPerMetre;
+            if (score < bestScore) { bestScore = score; best = go; }
         }
         return best;
     }

@@ -65,10 +65,17 @@ public partial class Player : Component
     public const float SprintFactor = 1.3f, StaminaDrain = 0.1f, StaminaRecovery = 0.04f;
     /// <summary>The share of his pace a player keeps at <see cref="STAMINA_MIN"/>: tired is slower, not stopped.</summary>
     public const float TiredPace = 0.85f;
+    /// <summary>Below this stamina he tires (slower and slower down to <see cref="TiredPace"/>).</summary>
+    public const float TiredBelow = 0.75f;
+    /// <summary>Once spent, a sprint starts again only when stamina is back up to this.</summary>
+    public const float StaminaToSprint = 0.65f;
     /// <summary>The user's player is sprinting this frame.</summary>
     public bool sprinting;
+    bool sprintedLastFrame;
     /// <summary>His running pace for his stamina: 1 when fresh, <see cref="TiredPace"/> when spent.</summary>
-    public float Pace => TiredPace + (1f - TiredPace) * Math.Clamp((stamina - STAMINA_MIN) / (STAMINA_MAX - STAMINA_MIN), 0f, 1f);
+    public float Pace => TiredPace + (1f - TiredPace) * Math.Clamp((stamina - STAMINA_MIN) / (TiredBelow - STAMINA_MIN), 0f, 1f);
+    /// <summary>A sprint goes on down to the last of his stamina, but a new one needs some back.</summary>
+    bool CanSprint => sprintedLastFrame ? stamina > STAMINA_MIN : stamina >= StaminaToSprint;
     public const float initialDisplacement = 20.0f;
     /// <summary>A dribbled ball lies this far in front of its carrier.</summary>
     public const float FeetAhead = 0.8f;
@@ -159,6 +166,7 @@ public partial class Player : Component
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var running = anim?[ClipNames.running];
         if (running != null) running.Speed = currentAcceleration + 0.7f;
+        sprintedLastFrame = sprinting;
         sprinting = false;
 
         switch (state)

@@ -79,6 +79,9 @@ public sealed class ActivePlayerChoice
 
     static bool Usable(GameObject go) => go != null && !go.IsDestroyed && go.Tag == Tags.PlayerTeam1;
 
+    /// <summary>Not just out of a kick or a fall, when he may not play the ball for a moment.</summary>
+    static bool CanAct(GameObject go) => go.GetComponent<Player>() is { } p && p.timeToBeSelectable < 0;
+
     /// <summary>The next team-mate in order of nearness to the ball's path; a fresh order after a pause in pressing.</summary>
     GameObject NextForSwitch(Ball ball, IReadOnlyList<GameObject> team)
     {
@@ -86,7 +89,7 @@ public sealed class ActivePlayerChoice
         {
             cycle.Clear();
             for (int i = 0; i < team.Count; i++)
-                if (Usable(team[i]) && team[i] != current) cycle.Add(team[i]);
+                if (Usable(team[i]) && team[i] != current && CanAct(team[i])) cycle.Add(team[i]);
             var start = ball.Transform.Position;
             var v = ball.Body != null ? ball.Body.Velocity : Vector3.Zero;
             cycle.Sort((a, b) => PathDistance(a, start, v).CompareTo(PathDistance(b, start, v)));

@@ -47,15 +47,15 @@ public sealed class GameControls
     /// <summary>Notes this frame's device; the match calls it every frame so a tap between two questions counts.</summary>
     public void Watch()
     {
-        var e = Engine.Current;
-        if (e.Clock.FrameCount == seenFrame) return;
-        seenFrame = e.Clock.FrameCount;
-        var s = e.Input;
+        var s = Engine.Current.Input;
+        if (s.Frames == seenFrame) return;
+        seenFrame = s.Frames;
         if (s.GamepadStick != Vector2.Zero) inUse = InputDevice.Pad;
         for (int i = 1; i < (int)Key.Count; i++)
         {
             var k = (Key)i;
-            if (s.GetKeyDown(k)) inUse = InputState.IsPadButton(k) ? InputDevice.Pad : InputDevice.Keyboard;
+            // A press the menus took was still made with that device.
+            if (s.WentDown(k)) inUse = InputState.IsPadButton(k) ? InputDevice.Pad : InputDevice.Keyboard;
         }
     }
 
