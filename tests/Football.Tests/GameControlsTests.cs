@@ -199,6 +199,33 @@ public class GameControlsTests
         Assert.InRange(tiredSprint / tired, 0.97f, 1.03f);
     }
 
+    [Theory]
+    [InlineData(0f, -1.2f)]    // right behind him
+    [InlineData(1.0f, 0.1f)]   // at his side
+    [InlineData(-0.8f, -0.9f)] // behind, to the other side
+    [InlineData(0.3f, 1.6f)]   // just past his feet
+    public void Steered_at_a_still_ball_beside_him_he_turns_to_it_within_0_3_s_and_takes_it(float dx, float dz)
+    {
+        using var m = new OpenPlay();
+        var p = m.Bring(0, -15, 0, runs: true);
+        m.Ball.inputPlayer = p.GameObject;
+        p.currentAcceleration = 1f; // on the move, as when he arrives at it
+        var ballAt = new Vector3(-15 + dx, 0, dz);
+        m.PlaceBall(ballAt);
+        float t = 0, turned = -1;
+        while (m.Ball.owner != p.GameObject && t < 1.5f)
+        {
+            var at = p.Transform.Position;
+            m.Host.Input.GamepadStick = m.Toward(at, m.Ball.Transform.Position);
+            m.Host.Step();
+            t += m.Host.FrameTime;
+            var to = m.Ball.Transform.Position - p.Transform.Position; to.Y = 0;
+            if (turned < 0 && Player.Angle(to, p.Transform.Forward) < 30f) turned = t;
+        }
+        Assert.InRange(turned, 0f, 0.3f);
+        Assert.Same(p.GameObject, m.Ball.owner);
+    }
+
     [Fact]
     public void A_through_ball_goes_into_the_space_ahead_of_the_team_mate_and_he_meets_it_running()
     {

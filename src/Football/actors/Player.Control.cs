@@ -21,8 +21,13 @@ public partial class Player
 
     /// <summary>Near a loose ball the user's player turns on the spot rather than round it.</summary>
     public const float QuickTurnRange = 3f, QuickTurnRate = 720f;
-    /// <summary>A free ball slower than this, within reach, is his to take.</summary>
-    public const float TakeableSpeed = 2f, TakeReach = 1.1f;
+    /// <summary>A free ball slower than this, within reach, is his to go for; one this near with no stick too, m.</summary>
+    public const float TakeableSpeed = 2f, TakeReach = 1.5f;
+    /// <summary>
+    /// How far beyond his body a slow ball in front of him is controlled rather than knocked on by his run, m: the
+    /// capsule would bounce it away at his speed and he would chase it round and round.
+    /// </summary>
+    public const float ControlMargin = 0.1f;
 
     public void Case_Controlling()
     {
@@ -48,7 +53,7 @@ public partial class Player
         if (runOntoTime > 0) runOnto = WhereToMeet(Ball.Transform.Position, Ball.Body != null ? Ball.Body.Velocity : Vector3.Zero, pos);
 
         // A loose ball beside him is met, not circled: the stick toward it (or no stick at all) takes him onto it.
-        bool goForBall = looseNear && (steered ? Angle(stickWorld, ballAt - pos) < 60f : ballDistance < TakeReach + 0.4f);
+        bool goForBall = looseNear && (steered ? Angle(stickWorld, ballAt - pos) < 60f : ballDistance < TakeReach);
         Vector3 target;
         float push;
         if (goForBall) { target = ballAt; push = 1f; }
@@ -78,7 +83,8 @@ public partial class Player
             Transform.Position += Transform.Forward * 6.0f * dt * Pace * currentAcceleration * (OwnsBall ? Speed * 0.7f : Speed)
                 * (sprinting ? SprintFactor : 1f) * along;
         }
-        if (goForBall && !temporallyUnselectable) TakeIfInReach();
+
+        if (goForBall && !temporallyUnselectable) ControlIfTouching();
 
         if (OwnsBall && (controls.Pressed(ControlAction.ThroughBall) || controls.Pressed(ControlAction.Lob)))
         {
@@ -110,6 +116,17 @@ public partial class Player
             state = Player_State.TACKLE;
             Ball.pressiPhonePassButton = false;
         }
+    }
+
+    /// <summary>A slow free ball meeting him in front is his: taken at the touch, not bounced off his shins.</summary>
+    void ControlIfTouching()
+    {
+        var local = Transform.InverseTransformPoint(Ball.Transform.Position);
+        float reach = radiusCapsule + Ball.Radius + ControlMargin;
+        if (local.Z <= 0 || new Vector2(local.X, local.Z).Length() > reach || MathF.Abs(local.X) > local.Z * 1.2f) return;
+        Ball.ChangeOwnerOnline();
+        coreGame?.BallTouched(GameObject);
+        TakeBallIfLow(local);
     }
 
     /// <summary>The pass clip, which fires the kick at its moment (<see cref="_eventPass"/>).</summary>
@@ -150,15 +167,6 @@ public partial class Player
         return Math.Clamp(MathF.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
     }
 
-    /// <summary>A slow free ball at his feet in front of him is his: he takes it rather than nudging it on.</summary>
-    void TakeIfInReach()
-    {
-        var local = Transform.InverseTransformPoint(Ball.Transform.Position);
-        if (local.Z <= 0 || new Vector2(local.X, local.Z).Length() > TakeReach || MathF.Abs(local.X) > local.Z) return;
-        Ball.ChangeOwnerOnline();
-        if (coreGame != null) coreGame.BallTouched(GameObject);
-        TakeBallIfLow(local);
-    }
 
     /// <summary>A moment for everyone to see the kick-off before the computer takes it.</summary>
     public const float ComputerKickOffWait = 0.8f;
