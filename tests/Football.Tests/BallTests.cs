@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.PlayerFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -118,13 +119,13 @@ public class BallTests
         f.Ball.owner = f.Home[0].GameObject;
         f.Host.Key(Key.X, true);
         f.Step(15);
-        Assert.Equal(0.3f, f.Ball.timeShootButtonPressed, 3);
+        Assert.Equal(0.3f, GameControls.Current.ShootHeldSeconds, 3);
         Assert.Same(f.Home[0].GameObject, f.Ball.playerPressing);
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
         f.Host.Key(Key.X, false);
         f.Step();
-        Assert.Equal(0f, f.Ball.timeShootButtonPressed);
-        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.Equal(0f, GameControls.Current.ShootHeldSeconds);
+        Assert.True(GameControls.Current.ShootReleased);
     }
 
     [Theory]

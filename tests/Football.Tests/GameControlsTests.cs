@@ -1,5 +1,5 @@
 using System.Numerics;
-using Football.Controls;
+using Football.Match;
 using Football.Desktop;
 using Football.Hosting;
 using Football.Menus;
@@ -328,7 +328,7 @@ public class GameControlsTests
             m.Host.Key(Key.Enter, enter);
             if (WindowInput.Shortcuts(m.Host.Input, alt, frame == 4, false)) toggles++;
             m.Host.Step();
-            Assert.False(m.Ball.bShootButton || m.Ball.bPassButton);
+            Assert.False(GameControls.Current.ShootHeld || GameControls.Current.PassHeld);
             Assert.False(m.Host.Input.GetKey(Key.Enter));
         }
         m.Host.StepSeconds(1f);
@@ -396,9 +396,9 @@ public class GameControlsTests
 
                 // E shoots now and X no longer does.
                 m.Host.Key(Key.X, true); m.Host.Step();
-                Assert.False(m.Ball.bShootButton);
+                Assert.False(GameControls.Current.ShootHeld);
                 m.Host.Key(Key.X, false); m.Host.Key(Key.E, true); m.Host.Step();
-                Assert.True(m.Ball.bShootButton);
+                Assert.True(GameControls.Current.ShootHeld);
                 m.Host.Key(Key.E, false);
             }
 

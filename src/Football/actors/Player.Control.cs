@@ -1,6 +1,5 @@
 using System.Numerics;
 using Football.Content;
-using Football.Controls;
 using Football.Match;
 using Football.Platform;
 
@@ -35,7 +34,7 @@ public partial class Player
         if (Ball.inputPlayer != GameObject) { state = Player_State.MOVE_AUTOMATIC; return; }
         float dt = Time.DeltaTime;
         var controls = GameControls.Current;
-        float h = Ball.fHorizontal, v = Ball.fVertical;
+        float h = controls.Horizontal, v = controls.Vertical;
         var view = coreGame != null ? coreGame.Transform : null;
         // The stick's right and up as the camera sees them, on the ground: a camera looking down would otherwise
         // shorten the forward part and bend every diagonal toward the sides.
@@ -90,31 +89,31 @@ public partial class Player
         {
             bool through = controls.Pressed(ControlAction.ThroughBall);
             // Lob with shoot held: a chipped shot, which takes the place of the shot the shoot key was charging.
-            var kick = through ? Kick.ThroughBall : Ball.bShootButton ? Kick.Chip : Kick.Lob;
-            if (kick == Kick.Chip) { Ball.playerPressing = null; Ball.pressiPhoneShootButtonEnded = false; barPosition = 0; }
+            var kick = through ? Kick.ThroughBall : controls.ShootHeld ? Kick.Chip : Kick.Lob;
+            if (kick == Kick.Chip) { Ball.playerPressing = null; controls.ShootReleased = false; barPosition = 0; }
             BeginKick(kick, steered ? stickWorld : Transform.Forward);
             return;
         }
-        if (Ball.bPassButton && OwnsBall)
+        if (controls.PassHeld && OwnsBall)
         {
             BeginKick(Kick.Pass, Transform.Forward);
-            Ball.pressiPhonePassButton = false;
+            controls.TouchPassTapped = false;
         }
-        if (Ball.pressiPhoneShootButtonEnded && OwnsBall && Ball.playerPressing == GameObject)
+        if (controls.ShootReleased && OwnsBall && Ball.playerPressing == GameObject)
         {
             anim?.Play(barPosition < 33 ? ClipNames.shoot : ClipNames.shoot2);
             ballshoot = true;
             state = Player_State.SHOOTING;
             timeToBeSelectable = 2.0f;
             Invoke(nameof(shotFalse), 1.0f);
-            Ball.pressiPhoneShootButtonEnded = false;
+            controls.ShootReleased = false;
         }
-        if (Ball.bPassButton && Ball.owner != GameObject)
+        if (controls.PassHeld && Ball.owner != GameObject)
         {
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
-            Ball.pressiPhonePassButton = false;
+            controls.TouchPassTapped = false;
         }
     }
 
@@ -132,7 +131,7 @@ public partial class Player
     /// <summary>The pass clip, which fires the kick at its moment (<see cref="_eventPass"/>).</summary>
     void BeginKick(Kick kick, Vector3 aim)
     {
-        Ball.timeShootButtonPressed = 0;
+        GameControls.Current.ShootHeldSeconds = 0;
         pendingKick = kick;
         kickAim = new Vector3(aim.X, 0, aim.Z);
         anim?.Play(ClipNames.pass);
@@ -182,7 +181,7 @@ public partial class Player
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
-        bool tapped = Ball.bPassButton;
+        bool tapped = GameControls.Current.PassHeld;
         if (IsAway && !tapped) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         if (!tapped && !IsAway) return;
         anim?.Play(ClipNames.pass);
@@ -190,7 +189,7 @@ public partial class Player
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
-        if (tapped) Ball.pressiPhonePassButton = false;
+        if (tapped) GameControls.Current.TouchPassTapped = false;
     }
 
     public void Case_Oponent_Attack()
@@ -613,14 +612,14 @@ public partial class Player
 
     void DrawPowerBar(Camera cam, int screenHeight)
     {
-        if (!(Ball.timeShootButtonPressed > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
-        if (!(Ball.pressiPhoneShootButton || GameControls.Current.Held(ControlAction.Shoot))) return;
+        if (!(GameControls.Current.ShootHeldSeconds > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
+        if (!(GameControls.Current.TouchShootHeld || GameControls.Current.Held(ControlAction.Shoot))) return;
         if (cam != null && headTransform != null && barTexture != null
             && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s))
             Gui.DrawTexture(new Rect(s.X - 30, screenHeight - s.Y, barPosition, 10), barTexture);
         else if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s2))
             Gui.DrawRect(new Rect(s2.X - 30, screenHeight - s2.Y, barPosition, 10), Color.Yellow);
-        barPosition = (int)(Ball.timeShootButtonPressed * 128f);
+        barPosition = (int)(GameControls.Current.ShootHeldSeconds * 128f);
         if (barPosition >= 63) barPosition = 63;
     }
 }

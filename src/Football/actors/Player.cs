@@ -1,6 +1,5 @@
 using System.Numerics;
 using Football.Content;
-using Football.Controls;
 using Football.Match;
 using Football.Platform;
 
@@ -189,7 +188,7 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
-                    if (Ball != null) Ball.timeShootButtonPressed = 0;
+                    if (Ball != null) GameControls.Current.ShootHeldSeconds = 0;
                     state = Player_State.MOVE_AUTOMATIC;
                     RestoreCapsule();
                 }

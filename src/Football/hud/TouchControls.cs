@@ -1,4 +1,4 @@
-using Football.Controls;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;

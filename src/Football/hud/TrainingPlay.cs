@@ -1,7 +1,6 @@
 using System.Numerics;
 using Football.Actors;
 using Football.Match;
-using Football.Controls;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -51,9 +50,9 @@ public partial class TrainingPlay : Component
         var stick = joystick != null && joystick.IsActiveAndEnabled ? joystick.position : Input.Stick;
         // The on-screen shoot button raises the same flags on the ball as in a match.
         var controls = GameControls.Current;
-        bool shoot = controls.Held(ControlAction.Shoot) || ball.pressiPhoneShootButton;
-        bool released = controls.Released(ControlAction.Shoot) || (ball.pressiPhoneShootButtonEnded && !shoot);
-        ball.pressiPhoneShootButtonEnded = false;
+        bool shoot = controls.Held(ControlAction.Shoot) || controls.TouchShootHeld;
+        bool released = controls.Released(ControlAction.Shoot) || (controls.ShootReleased && !shoot);
+        controls.ShootReleased = false;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart)) { LeaveForMenu(); return; }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Football.Controls;
+using Football.Match;
 using Football.Menus;
 using Football.Platform;
 

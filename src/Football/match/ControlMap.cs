@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Football.Platform;
 
-namespace Football.Controls;
+namespace Football.Match;
 
 /// <summary>What the user can do in play; each has a key on the keyboard and a button on the pad.</summary>
 public enum ControlAction { Pass, Shoot, ThroughBall, Lob, Switch, Sprint }

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Football.Actors;
 using Football.Content;
 using Football.Platform;
 
-namespace Football.Controls;
+namespace Football.Actors;
 
 /// <summary>
 /// Who of the home side the user steers. The player he has keeps the stick until another is clearly nearer the

@@ -1,6 +1,6 @@
 using Football.Platform;
 
-namespace Football.Controls;
+namespace Football.Match;
 
 /// <summary>How keys, buttons and actions read on screen.</summary>
 public static class KeyNames
