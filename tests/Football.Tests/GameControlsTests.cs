@@ -188,6 +188,11 @@ public class GameControlsTests
         Assert.InRange(sprinted / fresh, 1.25f, 1.35f);
         float spent = p.stamina;
         Assert.InRange(spent, 0.7f, 0.8f); // 2.5 s at 0.1 a second
+        // The bar under his badge shows it: half of it gone, yellow.
+        m.Host.Step();
+        var bar = Assert.Single(m.Host.Engine.Gui.Commands.ToArray(), c => c.Rect.Height == 4);
+        Assert.InRange(bar.Rect.Width, 26f, 38f);
+        Assert.Equal(Color.Yellow, bar.Color);
 
         m.Host.StepSeconds(3f);
         Assert.InRange(p.stamina - spent, 0.1f, 0.14f);

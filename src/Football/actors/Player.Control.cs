@@ -614,11 +614,12 @@ public partial class Player
     {
         if (!(GameControls.Current.ShootHeldSeconds > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
         if (!(GameControls.Current.TouchShootHeld || GameControls.Current.Held(ControlAction.Shoot))) return;
-        if (cam != null && headTransform != null && barTexture != null
-            && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s))
-            Gui.DrawTexture(new Rect(s.X - 30, screenHeight - s.Y, barPosition, 10), barTexture);
-        else if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s2))
-            Gui.DrawRect(new Rect(s2.X - 30, screenHeight - s2.Y, barPosition, 10), Color.Yellow);
+        // The power under the stamina bar, both under the badge.
+        if (cam != null && headTransform != null && WorldToScreen(cam, BadgePoint, out var s))
+        {
+            var r = new Rect(s.X - 32, screenHeight - s.Y + BarGap + 7, barPosition, 8);
+            if (barTexture != null) Gui.DrawTexture(r, barTexture); else Gui.DrawRect(r, Color.Yellow);
+        }
         barPosition = (int)(GameControls.Current.ShootHeldSeconds * 128f);
         if (barPosition >= 63) barPosition = 63;
     }

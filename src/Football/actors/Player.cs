@@ -479,15 +479,23 @@ public partial class Player : Component
             // Stamina runs from 1 down to 0.5: the bar empties over that span and turns yellow, then red.
             float left = (stamina - STAMINA_MIN) / (STAMINA_MAX - STAMINA_MIN);
             staminaColor = left > 0.6f ? Color.Green : left > 0.25f ? Color.Yellow : Color.Red;
-            if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 1, 0), out var s))
+            if (cam != null && headTransform != null && WorldToScreen(cam, BadgePoint, out var s))
             {
-                var r = new Rect(s.X - 30, h - s.Y, (int)MathF.Max(4f, left * 64), 4);
+                // Just under the badge's point, which the badge grows upward from: the bar never covers it.
+                var r = new Rect(s.X - 32, h - s.Y + BarGap, (int)MathF.Max(4f, left * 64), 4);
                 if (barStaminaTexture != null) Gui.DrawTexture(r, barStaminaTexture, staminaColor);
                 else Gui.DrawRect(r, staminaColor);
             }
         }
         DrawPowerBar(cam, h);
     }
+
+    /// <summary>Pixels between the badge's point and the stamina bar under it.</summary>
+    public const float BarGap = 3f;
+    /// <summary>The head bone's centre lies this far below the top of the head, and the badge's point this far above it, m.</summary>
+    public const float HeadTop = 0.12f, BadgeAboveHead = 0.3f;
+    /// <summary>The point over his head as he is posed now: the badge over the active player stands on it, the bars hang below it.</summary>
+    public Vector3 BadgePoint => headTransform.Position + new Vector3(0, HeadTop + BadgeAboveHead, 0);
 
     /// <summary>Screen pixels from the bottom-left of a world point as the camera sees it; false behind the camera.</summary>
     public static bool WorldToScreen(Camera cam, Vector3 world, out Vector2 screen)

@@ -14,10 +14,6 @@ public partial class ActiveMarker : Component
 {
     /// <summary>Height of the badge's point above the ground under the player, before it first finds his head.</summary>
     public const float Height = 2.1f;
-    /// <summary>Gap between the top of his head and the badge's point, m.</summary>
-    public const float AboveHead = 0.3f;
-    /// <summary>The head bone's centre lies this far below the top of the head, m.</summary>
-    const float HeadTop = 0.12f;
 
     public ShapeRenderer badge;
     Ball ball;
@@ -44,18 +40,17 @@ public partial class ActiveMarker : Component
             lastPlayer = player;
             var kit = player.GetComponentInChildren<SkinnedRenderer>();
             badge.Material.NumberTexture = kit != null && kit.Materials.Length > 0 ? kit.Materials[0]?.NumberTexture : null;
-            head = player.GetComponent<Player>()?.headTransform;
+            footballer = player.GetComponent<Player>();
         }
     }
 
-    Transform head;
+    Player footballer;
 
-    /// <summary>The badge's point: over his head as it is posed this frame, or at the standing height without one.</summary>
+    /// <summary>The badge's point: over his head as it is posed this frame, or at the standing height without a head.</summary>
     Vector3 OverHead(GameObject player)
     {
         var feet = player.Transform.Position;
-        if (head == null || head.GameObject.IsDestroyed || player != lastPlayer) return new Vector3(feet.X, Height, feet.Z);
-        var h = head.Position;
-        return new Vector3(h.X, h.Y + HeadTop + AboveHead, h.Z);
+        if (footballer == null || footballer.headTransform == null || player != lastPlayer) return new Vector3(feet.X, Height, feet.Z);
+        return footballer.BadgePoint;
     }
 }
