@@ -16,6 +16,9 @@ public static class Sounds
     static readonly Dictionary<string, AudioClip> made = new();
     static readonly object gate = new();
 
+    /// <summary>Whether the named clip is made to loop.</summary>
+    public static bool Loops(string name) => name is "final" or "music" or "matchMusic";
+
     /// <summary>The named clip, or null for a name not in <see cref="Names"/>.</summary>
     public static AudioClip Get(string name)
     {
