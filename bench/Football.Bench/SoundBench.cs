@@ -18,7 +18,6 @@ public static class SoundBench
     {
         Log.ConsoleLevel = 3;
         string dir = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
-        bool oldRules = args.Contains("--old-rules");
         if (dir != null) Directory.CreateDirectory(dir);
 
         double band = 0;
@@ -40,15 +39,15 @@ public static class SoundBench
         {
             var clip = Sounds.Get(name);
             if (!Sounds.Loops(name)) continue;
-            int g = LoopGap(clip, oldRules);
+            int g = LoopGap(clip);
             Console.WriteLine($"loop {name}: {clip.Length:0.000} s, longest seam gap {g * 1000.0 / Rate:0.0} ms");
             gap = Math.Max(gap, g);
         }
 
         var touches = new List<float>();
         var levels = new Dictionary<string, float>();
-        var match = RenderMatch(oldRules, touches, levels);
-        var menu = RenderMenu(oldRules, levels);
+        var match = RenderMatch(touches, levels);
+        var menu = RenderMenu(levels);
         if (dir != null) { SoundMeasures.WriteWav(Path.Combine(dir, "match-mix.wav"), match, Rate); SoundMeasures.WriteWav(Path.Combine(dir, "menu-mix.wav"), menu, Rate); }
 
         float peak = 0;
@@ -56,7 +55,8 @@ public static class SoundBench
         foreach (var v in menu) peak = MathF.Max(peak, MathF.Abs(v));
         Console.WriteLine($"mix: {match.Count / (double)Rate:0} s of match, {menu.Count / (double)Rate:0} s of menu, peak {20 * Math.Log10(Math.Max(1e-9, peak)):0.0} dBFS");
         foreach (var (name, gain) in levels.OrderBy(p => p.Key))
-            Console.WriteLine($"level {name}: {SoundMeasures.LoudestDb(Sounds.Get(name).Samples, Rate) + 20 * Math.Log10(Math.Max(1e-6, gain)):0.0} dB (gain {gain:0.00})");
+            Console.WriteLine($"level {name}: {SoundMeasures.LoudestDb(Sounds.Get(name).Samples, Rate) + 20 * Math.Log10(Math.Max(1e-6, gain)):0.0} dB at its loudest (gain {gain:0.00})"
+                + (loopGains.TryGetValue(name, out var g) ? $", {SoundMeasures.LoudestDb(Sounds.Get(name).Samples, Rate) + 20 * Math.Log10(Math.Max(1e-6, g.Sum / g.Frames)):0.0} dB on average" : ""));
         float loudest = touches.Count > 0 ? touches.Max() : 0, softest = touches.Count > 0 ? touches.Where(t => t > 0).DefaultIfEmpty(0).Min() : 0;
         Console.WriteLine($"touches: {touches.Count}, loudest {loudest:0.000}, softest {softest:0.000}");
 
@@ -67,14 +67,14 @@ public static class SoundBench
     }
 
     /// <summary>The loop alone on a source for a few rounds, frame by frame as a window plays it.</summary>
-    static int LoopGap(AudioClip clip, bool oldRules)
+    static int LoopGap(AudioClip clip)
     {
         using var host = new HeadlessHost();
         host.Empty();
         var go = new GameObject(host.Scene, "loop", "Untagged");
         var src = go.AddComponent(new AudioSource { Clip = clip, Loop = true });
         src.Play();
-        var mix = new AudioMix(Rate) { LegacyRules = oldRules };
+        var mix = new AudioMix(Rate);
         var output = new List<float>();
         var frames = new FrameSamples(Rate, host.FrameTime);
         while (output.Count < clip.Samples.Length * 4)
@@ -83,12 +83,12 @@ public static class SoundBench
             mix.Follow(host.Engine);
             frames.Render(mix, output);
         }
-        return SoundMeasures.LongestSeamGap(output.ToArray(), clip.Samples, oldRules ? 0 : mix.Latency);
+        return SoundMeasures.LongestSeamGap(output.ToArray(), clip.Samples, mix.Latency);
     }
 
-    static List<float> RenderMatch(bool oldRules, List<float> touches, Dictionary<string, float> levels)
+    static List<float> RenderMatch(List<float> touches, Dictionary<string, float> levels)
     {
-        var mix = new AudioMix(Rate) { LegacyRules = oldRules };
+        var mix = new AudioMix(Rate);
         mix.Started = (clip, gain) =>
         {
             if (Array.IndexOf(Touches, clip.Name) >= 0) touches.Add(gain);
@@ -110,11 +110,11 @@ public static class SoundBench
         return output;
     }
 
-    static List<float> RenderMenu(bool oldRules, Dictionary<string, float> levels)
+    static List<float> RenderMenu(Dictionary<string, float> levels)
     {
         using var host = new HeadlessHost();
         host.Load(SceneNames.MainMenu);
-        var mix = new AudioMix(Rate) { LegacyRules = oldRules };
+        var mix = new AudioMix(Rate);
         var output = new List<float>();
         var frames = new FrameSamples(Rate, host.FrameTime);
         for (int f = 0; f < 60 * 20; f++)
@@ -127,12 +127,20 @@ public static class SoundBench
         return output;
     }
 
-    /// <summary>The gain of every loop sounding now, kept at its loudest.</summary>
+    static readonly Dictionary<string, (double Sum, int Frames)> loopGains = new();
+
+    /// <summary>The gain of every loop sounding now, kept at its loudest and summed for an average.</summary>
     static void LoopLevels(Engine e, Dictionary<string, float> levels)
     {
         foreach (var go in e.Scene.Objects)
             foreach (var c in go.Components)
-                if (c is AudioSource src && src.Loop && src.IsPlaying && src.Clip != null) Loudest(levels, src.Clip.Name, e.Audio.GainOf(src));
+            {
+                if (c is not AudioSource src || !src.Loop || !src.IsPlaying || src.Clip == null || e.Audio.Paused) continue;
+                float gain = e.Audio.GainOf(src);
+                Loudest(levels, src.Clip.Name, gain);
+                var (sum, frames) = loopGains.TryGetValue(src.Clip.Name, out var g) ? g : (0, 0);
+                loopGains[src.Clip.Name] = (sum + gain, frames + 1);
+            }
     }
 
     static void Loudest(Dictionary<string, float> levels, string name, float gain)

@@ -27,8 +27,6 @@ public sealed class AudioMix
     readonly Stack<Voice> spare = new();
     long frame;
     bool paused;
-    /// <summary>TEMPORARY: the old window's rules (loops restarted by the next frame, no limiter), for a before figure.</summary>
-    public bool LegacyRules;
 
     public AudioMix(int sampleRate = 22050)
     {
@@ -114,7 +112,6 @@ public sealed class AudioMix
             return;
         }
         if (!src.IsActiveAndEnabled) v.Playing = false;
-        else if (LegacyRules && v.Loop && !v.Playing && src.IsPlaying) { v.Position = 0; v.Playing = true; }
     }
 
     bool HasRoom(AudioClip clip)
@@ -161,14 +158,14 @@ public sealed class AudioMix
                 pos += step;
                 if (pos >= length)
                 {
-                    if (!v.Loop || LegacyRules) { v.Playing = false; break; }
+                    if (!v.Loop) { v.Playing = false; break; }
                     pos -= length;
                 }
             }
             v.Position = pos;
             v.Gain = v.TargetGain;
         }
-        if (!LegacyRules) limiter.Process(output);
+        limiter.Process(output);
     }
 }
 
