@@ -89,8 +89,10 @@ public static class SoundBench
     static List<float> RenderMatch(List<float> touches, Dictionary<string, float> levels)
     {
         var mix = new AudioMix(Rate);
+        var starts = new Dictionary<string, int>();
         mix.Started = (clip, gain) =>
         {
+            starts[clip.Name] = starts.GetValueOrDefault(clip.Name) + 1;
             if (Array.IndexOf(Touches, clip.Name) >= 0) touches.Add(gain);
             if (clip.Name.StartsWith("whistle", StringComparison.Ordinal) || clip.Name is "goal" or "net" or "groan") Loudest(levels, clip.Name, gain);
         };
@@ -107,6 +109,7 @@ public static class SoundBench
             },
         });
         Console.WriteLine($"match: {r.ScoreLocal}-{r.ScoreVisiting}, {r.Halves} halves, {r.Exceptions.Count} exceptions, {mix.DroppedCopies} copies dropped");
+        Console.WriteLine("started: " + string.Join(", ", starts.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
         return output;
     }
 

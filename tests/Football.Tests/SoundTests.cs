@@ -197,3 +197,109 @@ public class SoundTests
         Assert.NotEqual(next, nets[0].source.PlayVersion);   // the next goal's net sounds again
     }
 }
+
+/// <summary>The crowd and the referee, heard through the whole match scene.</summary>
+public class CrowdAndRefereeTests
+{
+    static HeadlessHost Match(Action<PrefStore> prefs = null)
+    {
+        var host = new HeadlessHost(seed: 6);
+        prefs?.Invoke(host.Prefs);
+        host.Load("Football_Match");
+        host.StepSeconds(1.2f);
+        return host;
+    }
+
+    [Fact]
+    public void The_crowd_swells_while_the_ball_is_in_play_near_a_goal_and_settles_after()
+    {
+        using var host = Match();
+        var core = host.Scene.FindFirst<CoreGame>();
+        var crowd = host.Scene.FindFirst<CrowdReactions>();
+        var ball = core.Ball;
+        var body = ball.GetComponent<Rigidbody>();
+        float Volume() => crowd.bed.Volume / FriendlyMatch.getGamePlaySlider;
+
+        void HoldBallAt(float z, float seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                core.state = InGameState.PLAYING;
+                ball.owner = null;
+                body.Teleport(new Vector3(PitchLayout.CenterX, 0.11f, z));
+                body.Velocity = Vector3.Zero;
+                host.Step();
+            }
+        }
+
+        HoldBallAt(0, 0.5f);
+        Assert.Equal(CrowdReactions.CalmLevel, Volume(), 2);
+        HoldBallAt(PitchLayout.HalfLength - 8, CrowdReactions.SwellSeconds + 0.1f);
+        Assert.Equal(CrowdReactions.AttackLevel, Volume(), 2);
+        HoldBallAt(0, 1f);
+        Assert.InRange(Volume(), CrowdReactions.CalmLevel + 0.01f, CrowdReactions.AttackLevel - 0.1f);   // settling, not cut
+        HoldBallAt(0, CrowdReactions.SettleSeconds);
+        Assert.Equal(CrowdReactions.CalmLevel, Volume(), 2);
+        Assert.True(crowd.bed.IsPlaying);
+    }
+
+    public static TheoryData<string, int> ShotEnds => new() { { "saved", 1 }, { "goal", 0 }, { "wide", 1 } };
+
+    [Theory]
+    [MemberData(nameof(ShotEnds))]
+    public void A_shot_that_comes_to_nothing_draws_one_groan_and_a_goal_none(string end, int groans)
+    {
+        using var host = Match();
+        var core = host.Scene.FindFirst<CoreGame>();
+        var crowd = host.Scene.FindFirst<CrowdReactions>();
+        host.Engine.Audio.RecordOneShots = true;
+        core.Ball.shotInFlight = core.players[0];
+        host.Step();
+        switch (end)
+        {
+            case "saved": core.Ball.shotInFlight = null; break;   // as the keeper's save clears it
+            case "goal": core.score_local++; core.Ball.shotInFlight = null; break;
+            case "wide": core.state = InGameState.SAQUE_PUERTA; break;
+        }
+        host.Step(5);
+        core.Ball.shotInFlight = null;
+        host.Step(2);
+        Assert.Equal(groans, crowd.Groans);
+        Assert.Equal(groans, host.Engine.Audio.PlayedOneShots.Count(n => n == "groan"));
+    }
+
+    [Fact]
+    public void The_referee_blows_a_short_blast_once_for_each_restart()
+    {
+        using var host = Match();
+        var core = host.Scene.FindFirst<CoreGame>();
+        host.Engine.Audio.RecordOneShots = true;
+        foreach (var restart in new[] { InGameState.SAQUE_BANDA, InGameState.SAQUE_BANDA_APUNTANDO, InGameState.PLAYING, InGameState.CORNER_APUNTANDO, InGameState.CORNER_SANCDO })
+        {
+            core.state = restart;
+            host.Step();
+        }
+        Assert.Equal(2, host.Engine.Audio.PlayedOneShots.Count(n => n == "whistleShort"));
+    }
+
+    [Fact]
+    public void On_a_fresh_profile_every_part_of_the_match_sound_is_heard()
+    {
+        using var host = Match();
+        var core = host.Scene.FindFirst<CoreGame>();
+        core.PlayFinalSound();
+        host.Step();
+        var audio = host.Engine.Audio;
+        float Gain(string clip)
+        {
+            var all = new List<AudioSource>();
+            host.Scene.FindAll(all);
+            var src = all.Single(s => s.Clip?.Name == clip);
+            Assert.True(src.IsPlaying, clip);
+            return audio.GainOf(src);
+        }
+        Assert.True(Gain("final") > 0.3f, "the final-minutes chant");
+        Assert.True(Gain("crowd") > 0.2f, "the crowd");
+        Assert.True(Gain("matchMusic") > 0.2f, "the match music");
+    }
+}

@@ -51,7 +51,7 @@ public partial class CrowdReactions : Component
         {
             if (!following) { following = true; answered = false; goalsAtShot = goals; }
             // Wide: the ball is out over a goal line and the restart is a corner or a goal kick.
-            if (!answered && state is InGameState.CORNER or InGameState.SAQUE_PUERTA) { answered = true; Groan(); }
+            if (!answered && RefereeWhistle.RestartKind(state) is 1 or 3) { answered = true; Groan(); }
             return;
         }
         if (!following) return;

@@ -225,13 +225,20 @@ public partial class RefereeWhistle : Component
         // starts straight in open play (online) gets its whistle at the first frame of play.
         if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) { kickedOff = true; Blow(kickOff); }
         if (!kickedOff && state == InGameState.PLAYING) { kickedOff = true; Blow(kickOff); }
-        if (IsRestart(state) && !IsRestart(last)) Blow(restart);
+        var kind = RestartKind(state);
+        if (kind != 0 && kind != RestartKind(last)) Blow(restart);
         last = state;
         if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
     }
 
-    /// <summary>A throw-in, a corner or a goal kick being set up.</summary>
-    static bool IsRestart(InGameState s) => s is InGameState.CORNER or InGameState.SAQUE_BANDA or InGameState.SAQUE_PUERTA;
+    /// <summary>Which restart the state belongs to (1 a corner, 2 a throw-in, 3 a goal kick), 0 for none.</summary>
+    internal static int RestartKind(InGameState s) => s switch
+    {
+        >= InGameState.CORNER and <= InGameState.CORNER_SACDO => 1,
+        >= InGameState.SAQUE_BANDA and <= InGameState.SAQUE_BANDA_SCADO => 2,
+        >= InGameState.SAQUE_PUERTA and <= InGameState.SAQUE_PUERTA_SCANDO => 3,
+        _ => 0,
+    };
 
     void Blow(AudioClip clip)
     {
