@@ -109,6 +109,7 @@ public static class SoundBench
             },
         });
         Console.WriteLine($"match: {r.ScoreLocal}-{r.ScoreVisiting}, {r.Halves} halves, {r.Exceptions.Count} exceptions, {mix.DroppedCopies} copies dropped");
+        Console.WriteLine($"limiter: turned down {100.0 * mix.Limited / Math.Max(1, mix.Rendered):0.00} % of the match's samples");
         Console.WriteLine("started: " + string.Join(", ", starts.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
         return output;
     }

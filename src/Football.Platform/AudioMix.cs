@@ -34,6 +34,10 @@ public sealed class AudioMix
         limiter = new Limiter(sampleRate);
     }
 
+    /// <summary>Samples rendered so far, and of those the ones the limiter turned down.</summary>
+    public long Rendered { get; private set; }
+    public long Limited => limiter.Limited;
+
     /// <summary>Samples by which the limiter's look-ahead delays everything.</summary>
     public int Latency => limiter.Delay;
     /// <summary>Voices sounding now, one-shots included.</summary>
@@ -136,6 +140,7 @@ public sealed class AudioMix
     public void Render(Span<float> output)
     {
         output.Clear();
+        Rendered += output.Length;
         if (paused) return;
         int n = output.Length;
         if (n == 0) return;
@@ -182,6 +187,8 @@ public sealed class Limiter
     readonly float release;
     int head;
     float gain = 1f;
+    /// <summary>Samples that left turned down.</summary>
+    public long Limited { get; private set; }
 
     public Limiter(int sampleRate, float lookAheadSeconds = 0.003f, float releaseSeconds = 0.25f)
     {
@@ -213,8 +220,9 @@ public sealed class Limiter
                 float line = r + (1f - r) * k / Delay;
                 if (line < allowed) allowed = line;
             }
-            gain += (1f - gain) * release;
+            gain = gain > 0.9999f ? 1f : gain + (1f - gain) * release;
             if (allowed < gain) gain = allowed;
+            if (gain < 0.999f) Limited++;
             float y = outgoing * gain;
             x[i] = Math.Clamp(y, -Ceiling, Ceiling);
         }

@@ -170,7 +170,7 @@ public class SoundTests
         var (name, gain) = Assert.Single(touches.Take(1));
         Assert.Equal(clip, name);
         // The contact's speed is the ball's at the turf: a touch more than it was thrown at, from a hand's width up.
-        float expected = slider * TouchSound.Volume(speed);
+        float expected = slider * TouchSound.Volume(speed) * host.Engine.Audio.BusLevel(AudioBus.Effects);
         Assert.InRange(gain, expected * 0.9f, expected * 1.15f);
     }
 

@@ -170,7 +170,7 @@ public partial class MatchAudio : Component
     /// Each kind's share of the match's mix: touches, whistle and scenery at full; the crowd under them; the music
     /// under the crowd's swells but clear of its murmur; the clicks as they are in the menus.
     /// </summary>
-    public const float EffectsLevel = 1f, CrowdLevel = 0.55f, MusicLevel = 0.8f, UiLevel = 1f;
+    public const float EffectsLevel = 0.75f, CrowdLevel = 0.5f, MusicLevel = 0.75f, UiLevel = 1f;
 
     static void Apply()
     {
@@ -201,7 +201,7 @@ public partial class RefereeWhistle : Component
     public AudioSource source;
     public AudioClip kickOff, endOfHalf, restart;
     /// <summary>The whistle over the crowd: a blast cuts through it, as on a real ground.</summary>
-    public const float Level = 0.7f;
+    public const float Level = 0.9f;
     /// <summary>The half-time and full-time summary; the second half starts when it closes.</summary>
     public GameObject summary;
     InGameState last = (InGameState)(-1);
