@@ -1,4 +1,5 @@
 using System.Numerics;
+using Football.Actors;
 using Football.Content;
 using Football.Match;
 using Football.Hud;
@@ -114,6 +115,7 @@ public sealed class BotDriver
         if (frame < nextLook && engine.Scene == cachedScene)
         {
             if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
+            if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
             if (shotPhase == 2 && ++shotHeld > shotHold) { input.SetKey(Key.X, false); shotPhase = 3; }
             return;
         }
@@ -168,6 +170,7 @@ public sealed class BotDriver
 
         var carrier = Carrier(b);
         bool mine = carrier == me;
+        if (Keyboard) UseSprintAndSwitch(input, me, p, b, carrier, mine, since);
 
         if (shotPhase > 0)
         {
@@ -202,6 +205,43 @@ public sealed class BotDriver
     }
 
     // ---- with the ball ----
+
+    // ---- the keyboard's sprint and switch keys ----
+
+    const float SprintChase = 6f;     // sprint after a loose ball or a carrier further than this, m
+    const float SwitchFar = 14f;      // ask for another player when ours is further than this from the ball...
+    const float SwitchShare = 0.5f;   // ...and a team-mate is within this share of that distance
+    int switchCooldown;
+    bool switchTapped;
+    // The keys the key card shows for them.
+    static readonly Key SwitchKey = ControlMap.Defaults().Keyboard[ControlAction.Switch];
+    static readonly Key SprintKey = ControlMap.Defaults().Keyboard[ControlAction.Sprint];
+
+    /// <summary>
+    /// As a person does: sprint when the ball or its carrier is a run away and the stamina bar under the badge has
+    /// some left, and on the open pitch with the ball; press switch when a team-mate is much nearer a ball that is
+    /// not ours.
+    /// </summary>
+    void UseSprintAndSwitch(InputState input, GameObject me, Vector3 p, Vector3 b, GameObject carrier, bool mine, int since)
+    {
+        if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
+        switchCooldown = Math.Max(0, switchCooldown - since);
+        float gap = Flat(b - p).Length();
+        float stamina = me.GetComponent<Player>()?.stamina ?? 1f;
+        bool ours = carrier != null && IsMate(carrier);
+        Nearest(opponents, p, out float pressure);
+        bool sprint = stamina > 0.7f && (!ours && gap > SprintChase || mine && pressure > 4f);
+        input.SetKey(SprintKey, sprint);
+        if (ours || mine || switchCooldown > 0 || gap < SwitchFar) return;
+        foreach (var m in mates)
+        {
+            if (m == me || m.IsDestroyed || Flat(At(m) - b).Length() > gap * SwitchShare) continue;
+            input.SetKey(SwitchKey, true);
+            switchTapped = true;
+            switchCooldown = 90;
+            return;
+        }
+    }
 
     // Eight directions face a team-mate only so nearly: a keyboard pass goes once he is the one the pass will find.
     float PassAngle => Keyboard ? 30f : 14f;
