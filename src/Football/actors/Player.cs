@@ -174,7 +174,7 @@ public partial class Player : Component
             case Player_State.KICK_OFFER: Case_Kick_Offer(); break;
             case Player_State.RESTING: StopSmoke(); FaceBall(); Reposo(); break;
             case Player_State.GO_ORIGIN: Case_Go_Origin(dt); break;
-            case Player_State.CONTROLLING: if (IsHome) Case_Controlling(); break;
+            case Player_State.CONTROLLING: if (IsHome || IsAway) Case_Controlling(); break;
             case Player_State.PASSING:
                 StopSmoke();
                 if (anim == null || !anim.IsPlaying(ClipNames.pass))
@@ -188,7 +188,9 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
-                    if (Ball != null) GameControls.Current.ShootHeldSeconds = 0;
+                    // The shooter's power bar (alone: the user's, whoever has the stick now).
+                    var controls = Ball?.ControlsOf(GameObject) ?? (IsHome && Ball != null ? GameControls.Current : null);
+                    if (controls != null) controls.ShootHeldSeconds = 0;
                     state = Player_State.MOVE_AUTOMATIC;
                     RestoreCapsule();
                 }
@@ -474,7 +476,7 @@ public partial class Player : Component
         if (view == null || view.GameObject.IsDestroyed) view = FindFirst<Camera>();
         var cam = view;
         int h = Screen.Height;
-        if (OwnsBall || Ball.inputPlayer == GameObject)
+        if (OwnsBall || Ball.PersonOf(GameObject) != null)
         {
             // Stamina runs from 1 down to 0.5: the bar empties over that span and turns yellow, then red.
             float left = (stamina - STAMINA_MIN) / (STAMINA_MAX - STAMINA_MIN);

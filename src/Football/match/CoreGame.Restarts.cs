@@ -71,11 +71,14 @@ public partial class CoreGame
     static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
     static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
 
-    /// <summary>The home side touched last, so the computer takes the restart.</summary>
-    public bool ComputerTakesRestart => IsHomeSide(whoLastTouched);
+    /// <summary>The home side touched last, so the away side takes the restart.</summary>
+    public bool AwayTakesRestart => IsHomeSide(whoLastTouched);
 
-    List<GameObject> TakingSide => ComputerTakesRestart ? oponents : players;
-    List<GameObject> OtherSide => ComputerTakesRestart ? players : oponents;
+    /// <summary>The taking side has nobody at the controls, so the computer takes the restart.</summary>
+    public bool ComputerTakesRestart => Ball != null ? !Ball.HasPeople(!AwayTakesRestart) : AwayTakesRestart;
+
+    List<GameObject> TakingSide => AwayTakesRestart ? oponents : players;
+    List<GameObject> OtherSide => AwayTakesRestart ? players : oponents;
 
     /// <summary>The ball went over the goal line of the end it was played toward: the defenders' goal kick.</summary>
     bool AttackersPutBallOut()
@@ -123,11 +126,11 @@ public partial class CoreGame
         {
             if (p != null) { p.temporallyUnselectable = true; p.timeToBeSelectable = 1.0f; }
             // With the taker now unselectable this finds its nearest team-mate; with none there, no turn.
-            var mate = SearchPlayerNearBall(oponents);
+            var mate = SearchPlayerNearBall(TakingSide);
             if (mate != null) FaceFlat(taker, mate.Transform.Position);
         }
         else if (center != null) FaceFlat(taker, center.Position);
-        float h = Ball != null ? GameControls.Current.Horizontal : 0f;
+        float h = Ball != null ? TakerControls.Horizontal : 0f;
         taker.Transform.Rotate(new Vector3(0, h * 10f, 0), Space.World);
         if (p != null) p.state = s;
         SetBallKinematic(true);
@@ -150,7 +153,7 @@ public partial class CoreGame
     /// <summary>The user started the restart with the pass tap: the tap is used up, not left for the next player.</summary>
     void ConsumePassTap()
     {
-        if (Ball != null) GameControls.Current.TouchPassTapped = false;
+        if (Ball != null) TakerControls.TouchPassTapped = false;
     }
 
     // ---- corner ----
@@ -195,9 +198,9 @@ public partial class CoreGame
 
         if (!ComputerTakesRestart)
         {
-            float h = Ball != null ? GameControls.Current.Horizontal : 0f;
+            float h = Ball != null ? TakerControls.Horizontal : 0f;
             target_saque_banda += Transform.Right * (h / 10f);
-            if (Ball != null && GameControls.Current.PassHeld)
+            if (Ball != null && TakerControls.PassHeld)
             {
                 ConsumePassTap();
                 PlayClip(taker, ClipNames.shoot);
@@ -286,8 +289,8 @@ public partial class CoreGame
 
         if (ComputerTakesRestart) return;
         // The aim moved here is not used again: the throw goes where the thrower faces.
-        target_saque_banda += new Vector3(0, 0, GameControls.Current.Horizontal / 10f);
-        if (GameControls.Current.PassHeld)
+        target_saque_banda += new Vector3(0, 0, TakerControls.Horizontal / 10f);
+        if (TakerControls.PassHeld)
         {
             ConsumePassTap();
             PlayClip(thrower, ClipNames.shoot);
