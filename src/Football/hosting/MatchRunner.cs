@@ -19,6 +19,8 @@ public sealed class MatchRunOptions
     public bool Bot;
     /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
     public bool KeyboardBot;
+    /// <summary>The bots by side and seat; none: <see cref="Bot"/> alone for the home side.</summary>
+    public BotLineUp Bots;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
@@ -65,6 +67,8 @@ public class MatchReport
     [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
     [JsonPropertyName("flips")] public int Flips { get; set; }
     [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
+    [JsonPropertyName("same_player_frames")] public int SamePlayerFrames { get; set; }
+    [JsonPropertyName("switches_to_mate")] public int SwitchesToMate { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -91,6 +95,7 @@ public static class MatchRunner
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
             if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Engine.PoseOnDemand = o.PoseOnDemand;
+            LineUp(o)?.SeatPeople(host.Engine);
             host.Load(o.Scene);
             Play(host, o, report, watch);
         }
@@ -116,7 +121,9 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+        var lineUp = LineUp(o);
+        var bots = lineUp?.Drivers(o.Seed) ?? new List<BotDriver>();
+        bool shared = lineUp is { Shared: true };
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
         int continuedHalf = 0;
@@ -131,14 +138,20 @@ public static class MatchRunner
             if (facts.FullTime >= 2) break;
             if (engine.Clock.Time >= o.Seconds) break;
 
-            bot?.Drive(engine);
+            for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
             // The absent user's corner: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
+            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.KickOffWaiting(true) || core.KickOffWaiting(false)))
             {
                 cornerWait += o.FrameTime;
-                if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
+                if (cornerWait >= o.UserCornerPatience)
+                {
+                    // At a shared machine each bot's own pass key; alone the keyboard's.
+                    if (shared) foreach (var b in bots) b.TapPass(engine.Input);
+                    else { engine.Input.SetKey(Key.Z, true); tapping = true; }
+                    cornerWait = 0f;
+                }
             }
             else cornerWait = 0f;
 
@@ -154,6 +167,9 @@ public static class MatchRunner
             }
         }
     }
+
+    static BotLineUp LineUp(MatchRunOptions o)
+        => o.Bots ?? (o.Bot ? new BotLineUp(new[] { new BotSpec(PlaySide.Home, o.KeyboardBot) }) : null);
 
     static double SinceProcessStart()
     {
@@ -225,6 +241,8 @@ public static class MatchRunner
         r.SwitchesAfterPass = w.SwitchesAfterPass;
         r.Flips = w.Flips;
         r.CirclingSpells = w.CirclingSpells;
+        r.SamePlayerFrames = w.SamePlayerFrames;
+        r.SwitchesToMate = w.SwitchesToMate;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };

@@ -20,6 +20,8 @@ public static class SeedSurvey
         public bool Bot = true;
         /// <summary>The bot plays as a person at a keyboard (eight directions, human reaction times).</summary>
         public bool KeyboardBot;
+        /// <summary>The bots by side and seat (a local match of bots); none: one bot alone as above.</summary>
+        public BotLineUp Bots;
         /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
         public string Difficulty;
         public int Parallel = Environment.ProcessorCount;
@@ -35,7 +37,7 @@ public static class SeedSurvey
         if (launcher == null)
         {
             for (int seed = 1; seed <= o.Seeds; seed++)
-                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty });
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty });
             return reports.ToList();
         }
         var dir = Path.Combine(Path.GetTempPath(), "football-survey-" + Guid.NewGuid().ToString("N"));
@@ -60,8 +62,8 @@ public static class SeedSurvey
             "--headless", "--scene", "Football_Match", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--report", path,
         };
-        if (o.Bot) args.Add("--bot");
-        if (o.Bot && o.KeyboardBot) args.Add(BotKinds.Keyboard);
+        if (o.Bots != null) foreach (var b in o.Bots.Specs) { args.Add("--bot"); args.Add(b.ToString()); }
+        else if (o.Bot) { args.Add("--bot"); if (o.KeyboardBot) args.Add(BotKinds.Keyboard); }
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
         var psi = launcher(args);
         psi.UseShellExecute = false;
@@ -101,6 +103,8 @@ public static class SeedSurvey
         Line("switches within 1 s of a pass", r => r.SwitchesAfterPass);
         Line("a-b-a flips", r => r.Flips);
         Line("circling spells", r => r.CirclingSpells);
+        Line("frames two people steer one player", r => r.SamePlayerFrames);
+        Line("switches to a team-mate person's player", r => r.SwitchesToMate);
         Line("corners", r => r.Corners);
         Line("throw-ins", r => r.ThrowIns);
         Line("goal kicks", r => r.GoalKicks);
@@ -162,6 +166,32 @@ public static class SeedSurvey
         int circling = rows.Max(r => r.CirclingSpells);
         c.Add(new("circling spells in a match", circling, "<= 1", circling <= 1));
         c.Add(new("largest camera move in a frame (m)", camera, "<= 1.5", camera <= 1.5 + 1e-3));
+        int exceptions = rows.Sum(r => r.Exceptions.Count);
+        c.Add(new("exceptions", exceptions, "0", exceptions == 0));
+        return c;
+    }
+
+    /// <summary>
+    /// A local match of bots: bots on both sides at one level are an even match (margin within 1.5 goals on average,
+    /// possession 40-60 %); two people of a side never steer one player nor take each other's.
+    /// </summary>
+    public static List<Check> LocalChecks(List<MatchReport> rows, BotLineUp bots)
+    {
+        var c = new List<Check>();
+        bool home = bots.Specs.Any(s => s.Side == PlaySide.Home), away = bots.Specs.Any(s => s.Side == PlaySide.Away);
+        if (home && away)
+        {
+            double margin = rows.Average(r => r.ScoreLocal - r.ScoreVisiting);
+            double possession = rows.Average(r => r.PossessionLocal);
+            c.Add(new("home's goal margin", margin, "-1.5 .. 1.5", Math.Abs(margin) <= 1.5));
+            c.Add(new("home's possession %", possession, "40 .. 60", possession >= 40 && possession <= 60));
+        }
+        int same = rows.Sum(r => r.SamePlayerFrames), toMate = rows.Sum(r => r.SwitchesToMate);
+        c.Add(new("frames two people of a side steer one player", same, "0", same == 0));
+        c.Add(new("switches to a team-mate person's player", toMate, "0", toMate == 0));
+        int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
+        double keptShare = Share(kept, kickOffs);
+        c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));
         return c;

@@ -153,7 +153,11 @@ public partial class CoreGame
     public static readonly Vector3 KickOffPartnerOffset = new(3.5f, 0, 0);
 
     /// <summary>A home kick-off waits for the user's pass tap.</summary>
-    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
+    public bool HomeKickOffWaiting => KickOffWaiting(home: true);
+
+    /// <summary>A side's kick-off waits for its people's pass tap (the home side's: the user's).</summary>
+    public bool KickOffWaiting(bool home) => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null
+        && kickOffTaker.Tag == (home ? Tags.PlayerTeam1 : Tags.OponentTeam) && (home || Ball != null && Ball.HasPeople(false));
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()

@@ -1,0 +1,39 @@
+using Football.Actors;
+using Football.Content;
+using Football.Hud;
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Scenes;
+
+// A local match's people: each with controls on his own seat, and a ring and badge in his colour.
+public sealed partial class MatchSceneBuilder
+{
+    /// <summary>The match's people in line-up order, the home side's first (none: one person alone).</summary>
+    public readonly List<LocalPerson> People = new();
+
+    void BuildPeople((GameObject Ring, ActiveMarker Badge) first)
+    {
+        var play = LocalPlay.Current;
+        if (Online || !play.Shared) return;
+        var ball = BallObject.GetComponent<Ball>();
+        var map = GameControls.Current.Map;
+        foreach (var side in new[] { PlaySide.Home, PlaySide.Away })
+            foreach (var e in play.Entries)
+            {
+                if (e.Side != side) continue;
+                int i = People.Count;
+                var person = new LocalPerson(new GameControls(e.Seat, map), side, LocalPlay.Colours[i]);
+                var (ring, badge) = i == 0 && side == PlaySide.Home ? first : BuildMarker("PlayerSelected" + i, Tags.Untagged, i);
+                person.Ring = ring.Transform;
+                var selector = ring.GetComponent<RotateSelector>() ?? ring.AddComponent<RotateSelector>();
+                selector.Controls = person.Controls;
+                person.Selector = selector;
+                badge.Person = person;
+                People.Add(person);
+            }
+        // Nobody for the home side: the home side's ring has nobody to follow.
+        if (People.Count > 0 && !People[0].Home) first.Ring.SetActive(false);
+        ball.SeatPeople(People);
+    }
+}
