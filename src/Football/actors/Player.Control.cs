@@ -581,15 +581,17 @@ public partial class Player
         if (!OwnsBall) { barPosition = 0; return; }
         PlayClip(pass_sound);
         Ball.owner = null;
-        float F = IsHome ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
+        // A side with people shoots with the power bar and the aim they gave; the computer's with its level's.
+        bool byHand = SidePlayedByPeople;
+        float F = byHand ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
         float U = Rng.Range(4f, F * 0.5f);
-        float aim = IsHome ? 0f : level.ShotAim;
+        float aim = byHand ? 0f : level.ShotAim;
         if (aim > 0f) AimInsideThePost(aim);
         Transform.Rotate(0, Rng.Range(-5f, 5f) * (1f - aim), 0);
         var fwd = Transform.Forward;
         Ball.Launch(new Vector3(fwd.X * F, U, fwd.Z * F));
         Ball.shotInFlight = GameObject;
-        if (IsHome) barPosition = 0;
+        if (byHand) barPosition = 0;
     }
 
     /// <summary>The computer's better shot: toward the side of the goal away from the keeper, inside the post.</summary>

@@ -94,6 +94,8 @@ public partial class Player : Component
 
     bool IsHome => GameObject.Tag == Tags.PlayerTeam1;
     bool IsAway => GameObject.Tag == Tags.OponentTeam;
+    /// <summary>His side is played by people at this machine (alone: the home side).</summary>
+    bool SidePlayedByPeople => Ball != null ? Ball.HasPeople(IsHome) : IsHome;
     bool OwnsBall => Ball != null && Ball.owner == GameObject;
 
     protected internal override void Created()
@@ -204,7 +206,7 @@ public partial class Player : Component
             case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
             case Player_State.PICK_BALL:
                 Transform.Position += Transform.Forward * 5.0f * dt;
-                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway && !SidePlayedByPeople ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
                 break;
             case Player_State.TACKLE: Case_Tackle(dt); break;
             case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
@@ -263,7 +265,7 @@ public partial class Player : Component
             RestoreCapsule();
             Reposo();
             temporallyUnselectable = false;
-            state = IsHome ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
+            state = SidePlayedByPeople ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
         }
     }
 
@@ -458,14 +460,14 @@ public partial class Player : Component
         TakeBallIfLow(h);
     }
 
-    /// <summary>A low touch takes the ball; an away player that takes it starts to attack.</summary>
+    /// <summary>A low touch takes the ball; a computer-played away player that takes it starts to attack.</summary>
     internal void TakeBallIfLow(Vector3 localBall)
     {
         if (!(localBall.Y < 0.55f)) return;
         Ball.Transform.Rotation = Quaternion.Identity;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

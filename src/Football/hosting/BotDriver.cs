@@ -574,13 +574,13 @@ public sealed class BotDriver
         return null;
     }
 
-    static void Check(List<GameObject> list, Vector3 b, ref GameObject best, ref float bestD)
+    void Check(List<GameObject> list, Vector3 b, ref GameObject best, ref float bestD)
     {
         foreach (var o in list)
         {
             if (o.IsDestroyed) continue;
-            var t = o.Transform;
-            float d = Flat(t.Position + t.Forward * FeetAhead - b).Length();
+            // In its own view of the pitch, as the ball is.
+            float d = Flat(At(o) + Fwd(o) * FeetAhead - b).Length();
             if (d < bestD) { bestD = d; best = o; }
         }
     }
