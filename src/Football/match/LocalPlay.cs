@@ -5,8 +5,9 @@ namespace Football.Match;
 /// <summary>Where a person at a shared machine plays: for the home side, the away side, or not at all.</summary>
 public enum PlaySide { None, Home, Away }
 
-/// <summary>One person at the machine: his seat and his side.</summary>
-public readonly record struct LocalEntry(InputSeat Seat, PlaySide Side);
+/// <summary>One person at the machine: his seat, his side and his colour (an index of <see cref="LocalPlay.Colours"/>;
+/// none: his place in the match's line-up).</summary>
+public readonly record struct LocalEntry(InputSeat Seat, PlaySide Side, int Colour = -1);
 
 /// <summary>
 /// The people at this machine for the next match, set on the "Local match" screen or by the command line's bots.

@@ -23,8 +23,9 @@ public sealed partial class MatchSceneBuilder
             {
                 if (e.Side != side) continue;
                 int i = People.Count;
-                var person = new LocalPerson(new GameControls(e.Seat, map), side, LocalPlay.Colours[i]);
-                var (ring, badge) = i == 0 && side == PlaySide.Home ? first : BuildMarker("PlayerSelected" + i, Tags.Untagged, i);
+                int colour = e.Colour >= 0 && e.Colour < LocalPlay.Colours.Length ? e.Colour : i;
+                var person = new LocalPerson(new GameControls(e.Seat, map), side, LocalPlay.Colours[colour]);
+                var (ring, badge) = i == 0 && side == PlaySide.Home && colour == 0 ? first : BuildMarker("PlayerSelected" + i, Tags.Untagged, colour);
                 person.Ring = ring.Transform;
                 var selector = ring.GetComponent<RotateSelector>() ?? ring.AddComponent<RotateSelector>();
                 selector.Controls = person.Controls;
@@ -32,8 +33,8 @@ public sealed partial class MatchSceneBuilder
                 badge.Person = person;
                 People.Add(person);
             }
-        // Nobody for the home side: the home side's ring has nobody to follow.
-        if (People.Count > 0 && !People[0].Home) first.Ring.SetActive(false);
+        // The first ring unused (nobody for the home side, or its first person in another colour): nobody to follow.
+        if (People.Count > 0 && People[0].Ring != first.Ring.Transform) first.Ring.SetActive(false);
         ball.SeatPeople(People);
     }
 }
