@@ -56,6 +56,14 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("restarts_awarded")] public int RestartsAwarded { get; set; }
+    [JsonPropertyName("restarts_taken")] public int RestartsTaken { get; set; }
+    [JsonPropertyName("restarts_against_last_touch")] public int RestartsAgainstLastTouch { get; set; }
+    [JsonPropertyName("throw_ins_left_outside")] public int ThrowInsLeftOutside { get; set; }
+    [JsonPropertyName("balls_inside_post_or_body")] public int BallsInsidePostOrBody { get; set; }
+    [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
+    [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
+    [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -209,6 +217,15 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        var laws = w.Laws;
+        r.RestartsAwarded = laws.Awarded;
+        r.RestartsTaken = laws.Taken;
+        r.RestartsAgainstLastTouch = laws.AgainstLastTouch;
+        r.ThrowInsLeftOutside = laws.ThrowInsLeftOutside;
+        r.BallsInsidePostOrBody = laws.InsidePostOrBody;
+        r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
+        r.GoalsWatched = laws.Goals;
+        r.GoalsWholeBallOver = laws.GoalsWholeOver;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
