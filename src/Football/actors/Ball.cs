@@ -43,6 +43,11 @@ public partial class Ball : Component
     public const float ShootLatchLife = 1.0f;
     float shootLatchAge;
 
+    /// <summary>The goal frames' posts and bar, given by the scene builder: a ball never rests inside one.</summary>
+    public readonly List<CapsuleCollider> GoalFrames = new();
+    // The players' and keepers' bodies, collected at the first frame.
+    readonly List<CapsuleCollider> bodies = new(16);
+
     Rigidbody body;
     SphereCollider sphere;
     AudioSource source;
@@ -73,7 +78,26 @@ public partial class Ball : Component
         var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
         selector = marker?.GetComponent<ISelectionMarker>();
+        CollectBodies();
         OnlineSetUp();
+    }
+
+    void CollectBodies()
+    {
+        bodies.Clear();
+        if (coreGame == null) return;
+        AddBodies(coreGame.players);
+        AddBodies(coreGame.oponents);
+        AddBody(coreGame.goalkeeper);
+        AddBody(coreGame.GoalKeeper_Opponent);
+    }
+
+    void AddBodies(List<GameObject> list) { for (int i = 0; i < list.Count; i++) AddBody(list[i]); }
+
+    void AddBody(GameObject go)
+    {
+        var c = go != null ? go.GetComponent<CapsuleCollider>() : null;
+        if (c != null && !c.IsTrigger) bodies.Add(c);
     }
 
     protected internal override void FrameStep()
@@ -292,11 +316,47 @@ public partial class Ball : Component
 
     protected internal override void AfterUpdate()
     {
+        PushOutOfFramesAndBodies();
         if (shadowBall == null) return;
         var p = Transform.Position;
         shadowBall.Position = new Vector3(p.X, 0.1f, p.Z);
         shadowBall.Rotation = Quaternion.Identity;
     }
+
+    /// <summary>
+    /// A free ball that ends the frame sunk into a post, the bar or a player (a body moved into it by code, a kick
+    /// from inside a shin) is put back on the surface and loses the speed it had into it. The carrier's own body is
+    /// left alone: the ball at his feet lies within its footprint. A held ball (in a keeper's hands, on a restart's
+    /// spot) is where it is meant to be.
+    /// </summary>
+    void PushOutOfFramesAndBodies()
+    {
+        if (body == null || body.IsKinematic || StreamedElsewhere) return;
+        if (owner != null && owner.GetComponent<GoalKeeper>() != null) return;
+        float r = Radius;
+        for (int i = 0; i < GoalFrames.Count; i++) PushOutOf(GoalFrames[i], r, 0f);
+        // A body keeps the ball just touching it: the contact that follows is the player's touch.
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].GameObject != owner) PushOutOf(bodies[i], r, BodyContactDepth);
+    }
+
+    void PushOutOf(CapsuleCollider c, float r, float keep)
+    {
+        if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
+        var move = CapsuleGeometry.ExitOffset(c, Transform.Position, r);
+        float depth = move.Length();
+        if (!(depth > keep + PushOutSlop)) return;
+        var outward = move / depth;
+        Transform.Position += outward * (depth - keep);
+        var v = body.Velocity;
+        float into = Vector3.Dot(v, outward);
+        if (into < 0) body.Velocity = v - outward * into;
+    }
+
+    /// <summary>An overlap this shallow is the solver's own business.</summary>
+    const float PushOutSlop = 0.005f;
+    /// <summary>How deep a body moved into the ball is left in it, so the physics still sees the touch.</summary>
+    const float BodyContactDepth = 0.03f;
 
     protected internal override void ContactEnter(Collision contact)
     {
@@ -310,9 +370,11 @@ public partial class Ball : Component
         }
     }
 
+    /// <summary>Possession is counted in open play only: a kick-off wait or a restart belongs to nobody.</summary>
     void CountPossession(float dt)
     {
         if (!possessionRunning) return;
+        if (coreGame != null && coreGame.state != InGameState.PLAYING) return;
         possessionClock += dt;
         if (possessionClock + 1e-5f < PossessionPeriod) return;
         possessionClock -= PossessionPeriod;

@@ -42,6 +42,32 @@ public static class CapsuleGeometry
         return MathF.Max(0f, radius + r - len);
     }
 
+    /// <summary>
+    /// The shortest move that takes the sphere out of the capsule (zero when apart). From an upright capsule (a body,
+    /// a post) the move is level, so a ball on the turf by a player's feet is moved aside, not into the ground.
+    /// </summary>
+    public static Vector3 ExitOffset(CapsuleCollider c, Vector3 p, float r)
+    {
+        World(c, out var a, out var b, out float radius);
+        var core = ClosestOnSegment(a, b, p);
+        var d = p - core;
+        float reach = radius + r;
+        if (d.LengthSquared() >= reach * reach) return Vector3.Zero;
+        var axis = b - a;
+        bool upright = axis.LengthSquared() > 1e-8f && MathF.Abs(Vector3.Normalize(axis).Y) > 0.9f;
+        if (upright)
+        {
+            var level = new Vector3(d.X, 0, d.Z);
+            float h = level.Length();
+            float need = MathF.Sqrt(MathF.Max(0f, reach * reach - d.Y * d.Y));
+            var dir = h > 1e-5f ? level / h : Vector3.UnitX;
+            return dir * (need - h);
+        }
+        float len = d.Length();
+        var outward = len > 1e-5f ? d / len : Vector3.UnitY;
+        return outward * (reach - len);
+    }
+
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;

@@ -23,7 +23,8 @@ public sealed class MatchRunOptions
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
+    /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
@@ -132,9 +133,9 @@ public static class MatchRunner
 
             bot?.Drive(engine);
 
-            // The absent user's corner: after a while, a tap on pass as a person would give.
+            // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
+            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }

@@ -155,6 +155,7 @@ public sealed class RestartWatch
         if (!pending || !takerKnown) return;
         bool live = state == InGameState.PLAYING || state == InGameState.CORNER_SACDO || state == InGameState.SAQUE_BANDA_SCADO;
         var at = ball.Transform.Position;
+        if (Environment.GetEnvironmentVariable("DBGR") != null && clock > 0 && ((clock - awardedAt) % 0.25 < 0.017 || state == InGameState.CORNER_SACDO || (clock - awardedAt > 1.4 && clock - awardedAt < 1.7))) Console.Error.WriteLine($"DBGT {clock - awardedAt:0.00} st={state} ball={at} owner={ball.owner?.Name} ownerIsTaker={ball.owner == taker} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}");
         bool away = Flat(at - restartSpot).Length() >= TakenDistance && ball.owner != taker;
         if (live && away)
         {
@@ -163,7 +164,7 @@ public sealed class RestartWatch
             if (isThrowIn) { watchingThrow = true; outsideRun = 0; }
             return;
         }
-        if (clock - awardedAt > TakeWithin) pending = false;
+        if (clock - awardedAt > TakeWithin) { pending = false; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGR untaken st={state} taker={taker?.Name} {taker?.Transform.Position} ball={at} spot={restartSpot} owner={ball.owner?.Name} throw={isThrowIn} play={fromPlay} v={ballBody?.Velocity} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}"); }
     }
 
     // ---- after a throw-in ----
