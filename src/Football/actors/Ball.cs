@@ -250,6 +250,8 @@ public partial class Ball : Component
             if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = Vector3.Normalize(w) * maxAngularVelocity;
         }
 
+        // Carrying the ball, at the feet or in the hands, is touching it.
+        if (owner != null) coreGame?.BallTouched(owner);
         if (owner != null && owner.GetComponent<GoalKeeper>() == null)
         {
             var fp = owner.GetComponent<Player>();
@@ -334,23 +336,32 @@ public partial class Ball : Component
         if (body == null || body.IsKinematic || StreamedElsewhere) return;
         if (owner != null && owner.GetComponent<GoalKeeper>() != null) return;
         float r = Radius;
-        for (int i = 0; i < GoalFrames.Count; i++) PushOutOf(GoalFrames[i], r, 0f);
-        // A body keeps the ball just touching it: the contact that follows is the player's touch.
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].GameObject != owner) PushOutOf(bodies[i], r, BodyContactDepth);
+        // A ball squeezed between two bodies is pushed out of one into the other: a few passes settle it.
+        for (int pass = 0; pass < PushOutPasses; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < GoalFrames.Count; i++) moved |= PushOutOf(GoalFrames[i], r, 0f);
+            // A body keeps the ball just touching it: the contact that follows is the player's touch.
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].GameObject != owner) moved |= PushOutOf(bodies[i], r, BodyContactDepth);
+            if (!moved) return;
+        }
     }
 
-    void PushOutOf(CapsuleCollider c, float r, float keep)
+    const int PushOutPasses = 4;
+
+    bool PushOutOf(CapsuleCollider c, float r, float keep)
     {
-        if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
+        if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy) return false;
         var move = CapsuleGeometry.ExitOffset(c, Transform.Position, r);
         float depth = move.Length();
-        if (!(depth > keep + PushOutSlop)) return;
+        if (!(depth > keep + PushOutSlop)) return false;
         var outward = move / depth;
         Transform.Position += outward * (depth - keep);
         var v = body.Velocity;
         float into = Vector3.Dot(v, outward);
         if (into < 0) body.Velocity = v - outward * into;
+        return true;
     }
 
     /// <summary>An overlap this shallow is the solver's own business.</summary>

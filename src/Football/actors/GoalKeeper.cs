@@ -249,9 +249,10 @@ public partial class GoalKeeper : Component
     void PassHand()
     {
         FaceCentre();
-        Ball.owner = GameObject;
         smoke?.Stop();
         var body = BallBody;
+        // His until it leaves his hands; the thrown ball is nobody's, free to be played.
+        if (body == null || body.IsKinematic) Ball.owner = GameObject;
         var throwClip = Anim?[ClipNames.gk_throw_up];
         float t = throwClip != null ? throwClip.NormalizedTime : 1f;
         if (t < 0.65f && body != null && body.IsKinematic && hand_bone != null)
@@ -270,12 +271,13 @@ public partial class GoalKeeper : Component
             body.AngularVelocity = Vector3.Zero;
             body.AddForce(d * 500f, ForceMode.Force);
             body.AddForce(new Vector3(0, ThrowLift(body.Mass), 0), ForceMode.VelocityChange);
+            Ball.owner = null;
         }
         if (!Playing(ClipNames.gk_throw_up))
         {
             // A throw that never got its moment must not leave the ball hanging in the air.
             if (body != null && body.IsKinematic) body.IsKinematic = false;
-            Ball.owner = null;
+            if (Ball.owner == GameObject) Ball.owner = null;
             SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
         }
     }

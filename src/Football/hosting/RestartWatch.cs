@@ -35,7 +35,7 @@ public sealed class RestartWatch
     readonly List<GoalKeeper> keepers = new(2);
 
     InGameState lastState;
-    int kickOffsSeen, goalsSeen;
+    int kickOffsSeen, goalsSeen, half, halfAtAward;
     double clock;
 
     // The restart under way: awarded at a time, its taker once chosen, where the ball stood for it.
@@ -54,6 +54,7 @@ public sealed class RestartWatch
         if (e.Scene != scene) Find(e.Scene);
         if (core == null || ball == null) return;
         clock += e.Clock.DeltaTime;
+        half = e.State<MatchFacts>().FullTime;
         var state = core.GetState();
         if (state == InGameState.PLAYING && ball.owner != null) probe.Touched(ball.owner);
 
@@ -117,11 +118,15 @@ public sealed class RestartWatch
 
     void Begin(bool fromPlay)
     {
+        // A restart another stoppage overtook was left untaken; one the half's whistle overtook (a kick-off at the
+        // last second) is not judged, nor is one still waiting when the run ends.
+        if (pending && takerKnown && halfAtAward == half) Awarded++;
         pending = true;
         takerKnown = false;
         isThrowIn = false;
         this.fromPlay = fromPlay;
         awardedAt = clock;
+        halfAtAward = half;
         taker = null;
     }
 
@@ -146,8 +151,9 @@ public sealed class RestartWatch
         takerKnown = true;
         taker = who;
         restartSpot = ball.Transform.Position;
-        Awarded++;
-        if (fromPlay && lastToucherAtAward != null && IsHome(lastToucherAtAward) == IsHome(who)) AgainstLastTouch++;
+        // The taker's kick or throw is the restart's own touch.
+        probe.Touched(who);
+        if (fromPlay && lastToucherAtAward != null && IsHome(lastToucherAtAward) == IsHome(who)) { AgainstLastTouch++; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGA t={clock:0.0} st={state} taker={who.Name} last={lastToucherAtAward.Name} coreLast={core.lastTouched?.Name} who={core.whoLastTouched?.Name} ball={ball.Transform.Position}"); }
     }
 
     void WatchTaking(InGameState state)
@@ -159,12 +165,13 @@ public sealed class RestartWatch
         bool away = Flat(at - restartSpot).Length() >= TakenDistance && ball.owner != taker;
         if (live && away)
         {
+            Awarded++;
             Taken++;
             pending = false;
             if (isThrowIn) { watchingThrow = true; outsideRun = 0; }
             return;
         }
-        if (clock - awardedAt > TakeWithin) { pending = false; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGR untaken st={state} taker={taker?.Name} {taker?.Transform.Position} ball={at} spot={restartSpot} owner={ball.owner?.Name} throw={isThrowIn} play={fromPlay} v={ballBody?.Velocity} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}"); }
+        if (clock - awardedAt > TakeWithin) { pending = false; Awarded++; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGR untaken st={state} taker={taker?.Name} {taker?.Transform.Position} ball={at} spot={restartSpot} owner={ball.owner?.Name} throw={isThrowIn} play={fromPlay} v={ballBody?.Velocity} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}"); }
     }
 
     // ---- after a throw-in ----
@@ -198,7 +205,7 @@ public sealed class RestartWatch
             for (int i = 0; i < bodies.Count && !now; i++)
                 now = bodies[i].GameObject != ball.owner && Deep(bodies[i], p, 0f, 0f);
         }
-        if (now && !inside) InsidePostOrBody++;
+        if (now && !inside) { InsidePostOrBody++; if (Environment.GetEnvironmentVariable("DBGR") != null) { Console.Error.WriteLine($"DBGI f={Time.FrameCount} t={clock:0.0} st={core.GetState()} ball={p} owner={ball.owner?.Name} v={ballBody?.Velocity}"); foreach (var c in bodies) { float dd = CapsuleGeometry.Depth(c, p, 0f, out _); if (dd > 0) { CapsuleGeometry.World(c, out var a, out var b, out var rr); Console.Error.WriteLine($"   in {c.GameObject.Name} d={dd:0.000} a={a} b={b} r={rr} dir={c.Direction} gk={c.GameObject.GetComponent<GoalKeeper>()?.state} pl={c.GameObject.GetComponent<Player>()?.state}"); } } } }
         inside = now;
 
         bool over = HeldByKeeper(out var keeper) && OverOwnLine(keeper, p, r);
@@ -235,6 +242,7 @@ public sealed class RestartWatch
         float r = ball.Radius;
         bool between = MathF.Abs(p.X - PitchLayout.CenterX) < PitchLayout.GoalWidth / 2 && p.Y < PitchLayout.GoalHeight;
         if (between && MathF.Abs(p.Z) >= PitchLayout.HalfLength + r) GoalsWholeOver++;
+        else if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGG t={clock:0.0} st={state} ball={p} owner={ball.owner?.Name} v={ballBody?.Velocity}");
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
@@ -245,15 +253,17 @@ public sealed class RestartWatch
         internal CoreGame core;
         public GameObject LastToucher { get; private set; }
 
-        internal void Touched(GameObject by) => LastToucher = by;
+        internal void Touched(GameObject by) { if (by != LastToucher && Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGO f={Time.FrameCount} owner {by.Name} coreLast={core?.lastTouched?.Name}"); LastToucher = by; }
 
         protected internal override void ContactEnter(Collision c) => Note(c);
         protected internal override void ContactStay(Collision c) => Note(c);
 
+        GameObject Owner() => GameObject.GetComponent<Ball>()?.owner;
         void Note(Collision c)
         {
             var go = c.GameObject;
             if (core == null || core.GetState() != InGameState.PLAYING) return;
+            if ((IsHome(go) || IsAway(go)) && go != LastToucher && Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGC f={Time.FrameCount} contact {go.Name} coreLast={core?.lastTouched?.Name} owner={Owner()?.Name}");
             if (IsHome(go) || IsAway(go)) LastToucher = go;
         }
     }

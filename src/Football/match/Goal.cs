@@ -32,6 +32,8 @@ public partial class Goal : Component
         // A keeper holds the ball in front of his line; one in his hands here is his own goal's business, not a goal.
         var holder = ball.owner != null ? ball.owner.GetComponent<GoalKeeper>() : null;
         if (holder != null && holder.HasBall) return;
+        // Only through the goal mouth: a ball that slips round the outside of a post into the side of the volume is not in.
+        if (!BetweenPostsAndUnderBar(go.Transform.Position)) return;
 
         var core = Controller();
         if (core != null && core.IsOnlineConnected()) { ScoreOnline(ball, core); return; }
@@ -58,6 +60,15 @@ public partial class Goal : Component
 
         core.timeToChangeState = 0f;
         core.SetState(InGameState.PRE_GOAL);
+    }
+
+    /// <summary>The ball's centre lies within the goal mouth's width and under the bar.</summary>
+    bool BetweenPostsAndUnderBar(Vector3 ballPosition)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null) return true;
+        var local = Transform.InverseTransformPoint(ballPosition) - box.Center;
+        return MathF.Abs(local.X) <= box.Size.X / 2 && local.Y <= box.Size.Y / 2;
     }
 
     /// <summary>An online goal, decided by the goal's own tag on the device that streams the ball.</summary>
