@@ -346,7 +346,36 @@ public partial class Ball : Component
                 if (bodies[i].GameObject != owner) moved |= PushOutOf(bodies[i], r, BodyContactDepth);
             if (!moved) return;
         }
+        // Still inside: two bodies pressed together round it. It squirts out sideways, by the shortest way clear.
+        if (InsideABody(Transform.Position)) SquirtOut(r);
     }
+
+    bool InsideABody(Vector3 p)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var c = bodies[i];
+            if (c.GameObject != owner && c.Enabled && c.GameObject.ActiveInHierarchy && CapsuleGeometry.Depth(c, p, 0f, out _) > 0f) return true;
+        }
+        return false;
+    }
+
+    void SquirtOut(float r)
+    {
+        var from = Transform.Position;
+        for (float reach = SquirtStep; reach <= SquirtReach; reach += SquirtStep)
+            for (int k = 0; k < SquirtWays; k++)
+            {
+                float a = k * (MathF.PI * 2f / SquirtWays);
+                var to = from + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * reach;
+                if (InsideABody(to)) continue;
+                Transform.Position = to;
+                return;
+            }
+    }
+
+    const float SquirtStep = 0.05f, SquirtReach = 0.8f;
+    const int SquirtWays = 12;
 
     const int PushOutPasses = 4;
 
