@@ -67,6 +67,8 @@ public partial class Player : Component
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 17f;
+    /// <summary>A player whose team-mate has the ball keeps at least this far from it.</summary>
+    public const float CarrierRoom = 11f;
 
     ComputerLevel level = ComputerLevel.Medium;
     Animation anim;
@@ -313,6 +315,15 @@ public partial class Player : Component
         var P = spotToBall > 1e-4f
             ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
             : initialPosition;
+        // A team-mate's ball: give him room rather than crowd him (his zone follows the carrier up the pitch, and
+        // with the ball now won at the first touch the carriers' mates used to bunch round him).
+        if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.Tag == GameObject.Tag)
+        {
+            var fromBall = P - Ball.Transform.Position;
+            fromBall.Y = 0;
+            float l = fromBall.Length();
+            if (l < CarrierRoom && l > 1e-3f) P = Ball.Transform.Position + fromBall / l * CarrierRoom;
+        }
         // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
         // player next to the ball off sideways.
         Vector3 L = db > 2.0f && db < 5.0f ? Vector3.Zero : ToLocal(P);
