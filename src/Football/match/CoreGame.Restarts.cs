@@ -142,7 +142,7 @@ public partial class CoreGame
     /// <summary>The user started the restart with the pass tap: the tap is used up, not left for the next player.</summary>
     void ConsumePassTap()
     {
-        if (Ball != null) Ball.pressiPhonePassButton = false;
+        if (Ball != null) GameControls.Current.TouchPassTapped = false;
     }
 
     // ---- corner ----
@@ -215,7 +215,7 @@ public partial class CoreGame
         if (!ComputerTakesRestart)
         {
             SteerAim(taker);
-            if (Ball != null && Ball.bPassButton)
+            if (Ball != null && GameControls.Current.PassHeld)
             {
                 ConsumePassTap();
                 BeginKick(taker);
@@ -299,7 +299,7 @@ public partial class CoreGame
     /// </summary>
     void SteerAim(GameObject taker)
     {
-        float h = Ball != null ? Ball.fHorizontal : 0f;
+        float h = Ball != null ? GameControls.Current.Horizontal : 0f;
         var right = Flat(Transform.Right);
         float towardRight = Vector3.Dot(TurnedAim(restartAimTurn + 1f), right) >= Vector3.Dot(TurnedAim(restartAimTurn), right) ? 1f : -1f;
         restartAimTurn = Math.Clamp(restartAimTurn + h * towardRight * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
@@ -464,7 +464,7 @@ public partial class CoreGame
         else
         {
             SteerAim(thrower);
-            go = Ball.bPassButton;
+            go = GameControls.Current.PassHeld;
             if (go) ConsumePassTap();
         }
         Ball.Transform.Position = OverHead(thrower);
