@@ -22,10 +22,13 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
         ["scale_local"] = ScaleBench.RunLocal,
+        ["prefs"] = PrefsBench.Run,
+        ["prefs_kill"] = PrefsBench.Kills,
     };
 
     public static int Main(string[] args)
     {
+        if (args is ["prefs_writer", var prefsPath]) { PrefsBench.Writer(prefsPath); return 0; }
         if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));
