@@ -5,14 +5,14 @@ using Football.Hosting;
 namespace Football.Bench;
 
 /// <summary>
-/// The main menu with a slider dragged every frame (one preference change a frame), first with a store that writes
+/// A match with one preference changed every frame (as the menus' sliders do), first with a store that writes
 /// and then with stores that cannot: a config folder that is a file, a read-only folder, another copy holding the
-/// lock. Each case runs 1200 frames or 20 s, whichever comes first; frames per second of the slowest failing case
-/// over the working one is the figure (1.0: a failing store costs nothing).
+/// lock. Each case runs 6000 frames or 20 s, whichever comes first (the store's closing write not counted); frames
+/// per second of the slowest failing case over the working one is the figure (1.0: a failing store costs nothing).
 /// </summary>
 public static class PrefsBench
 {
-    const int Frames = 1200;
+    const int Frames = 6000;
     const double Budget = 20;
 
     public static void Run()
@@ -93,19 +93,18 @@ public static class PrefsBench
     static void Print(string name, double v, string format = "0.0")
         => Console.WriteLine($"{name}: {(double.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "n/a")}");
 
-    /// <summary>Frames per second of the main menu over the store at <paramref name="prefsPath"/>, a slider moving every frame.</summary>
+    /// <summary>Frames per second of a match over the store at <paramref name="prefsPath"/>, a preference changing every frame.</summary>
     static double Measure(string prefsPath)
     {
-        var clock = Stopwatch.StartNew();
         int frames = 0;
-        using (var host = new HeadlessHost(prefsPath: prefsPath))
+        using var host = new HeadlessHost(prefsPath: prefsPath);
+        host.Load("Football_Match");
+        host.Step(10);
+        var clock = Stopwatch.StartNew();
+        for (; frames < Frames && clock.Elapsed.TotalSeconds < Budget; frames++)
         {
-            host.Load("MainMenu");
-            for (; frames < Frames && clock.Elapsed.TotalSeconds < Budget; frames++)
-            {
-                host.Prefs.SetFloat("backSounds", (frames % 100) / 100f);
-                host.Step();
-            }
+            host.Prefs.SetInt("TimeMatch", frames);
+            host.Step();
         }
         return frames / clock.Elapsed.TotalSeconds;
     }
