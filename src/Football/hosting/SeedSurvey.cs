@@ -69,12 +69,13 @@ public static class SeedSurvey
     }
 
     /// <summary>Removes the folders of surveys that are no longer running (killed before they could). Returns how many went.</summary>
-    public static int RemoveStaleFolders()
+    /// <param name="tempFolder">Where surveys keep them; the system's temporary folder by default.</param>
+    public static int RemoveStaleFolders(string tempFolder = null)
     {
         int removed = 0;
         try
         {
-            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+            foreach (var dir in Directory.EnumerateDirectories(tempFolder ?? Path.GetTempPath(), FolderPrefix + "*"))
             {
                 string rest = Path.GetFileName(dir)[FolderPrefix.Length..];
                 int dash = rest.IndexOf('-');
