@@ -177,9 +177,11 @@ public sealed class PrefStore
             Adopt();
         }
         if ((changed.Count == 0 && !cleared) || now < nextAttempt) return;
-        var job = TakeJob();
-        inFlight = Task.Run(() => Write(job));
+        inFlight = Start(TakeJob());
     }
+
+    // Its own method: a lambda in the frame's step would make its closure on every call, writing or not.
+    Task<WriteResult> Start(Job job) => Task.Run(() => Write(job));
 
     sealed record Job(List<(string Key, PrefEntry? Entry)> Changes, bool Cleared);
     sealed record WriteResult(Job Job, Dictionary<string, PrefEntry> OnDisk, Exception Failure);

@@ -48,6 +48,20 @@ public class PrefStoreFailureTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_config_folder_deleted_while_the_game_runs_is_made_again_by_the_next_write()
+    {
+        string prefs = Path.Combine(dir, "football", "prefs.json");
+        var store = new PrefStore(prefs);
+        store.SetInt("Audio", 1);
+        store.Save();
+        Directory.Delete(Path.Combine(dir, "football"), true);
+        store.SetInt("Audio", 2);
+        store.Save();
+        Assert.Equal(2, store.Writes);
+        Assert.Equal(2, new PrefStore(prefs).GetInt("Audio"));
+    }
+
     static void Play(string prefs, Action clear)
     {
         var warnings = new List<string>();
