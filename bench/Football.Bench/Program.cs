@@ -24,16 +24,20 @@ public static class Program
         ["scale_local"] = ScaleBench.RunLocal,
         ["prefs"] = PrefsBench.Run,
         ["prefs_kill"] = PrefsBench.Kills,
+        ["sound"] = () => SoundBench.Run(rest),
     };
+    static string[] rest = Array.Empty<string>();
 
     public static int Main(string[] args)
     {
+        // The writing child of prefs_kill: not a benchmark of its own.
         if (args is ["prefs_writer", var prefsPath]) { PrefsBench.Writer(prefsPath); return 0; }
         if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));
             return 2;
         }
+        rest = args[1..];
         run();
         return 0;
     }

@@ -38,8 +38,14 @@ public class SurveyProcessTests : IDisposable
         while (children.Any(Alive) && wait.Elapsed.TotalSeconds < 20) Thread.Sleep(50);
         Assert.DoesNotContain(children, Alive);
 
-        // A stop signal lets the survey remove its folder; after a kill the next survey does.
-        if (signal == "SIGKILL") Assert.Equal(1, Football.Hosting.SeedSurvey.RemoveStaleFolders(tmp));
+        // A stop signal lets the survey remove its folder; after a kill the next survey does. Either way the children
+        // stopped with it rather than playing their matches out (a match takes a second or two: one that ran on would
+        // have left its report).
+        if (signal == "SIGKILL")
+        {
+            Assert.Empty(Directory.GetFiles(Assert.Single(Directory.GetDirectories(tmp, "football-survey-*")), "seed-*.json"));
+            Assert.Equal(1, Football.Hosting.SeedSurvey.RemoveStaleFolders(tmp));
+        }
         Assert.Empty(Directory.GetDirectories(tmp, "football-survey-*"));
     }
 }
