@@ -23,13 +23,16 @@ public class SurveyProcessTests : IDisposable
         if (!OperatingSystem.IsLinux()) return; // reads /proc
         Assert.NotNull(DesktopWindowTests.DesktopDll);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--seeds", "2", "--seconds", "900", "--bot" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--seeds", "4", "--seconds", "900", "--bot" }) psi.ArgumentList.Add(a);
         psi.Environment["TMPDIR"] = tmp;
+        // Four matches at once on one core, which the children inherit: each lasts many seconds, far longer than a child takes to stop.
+        psi.Environment["DOTNET_PROCESSOR_COUNT"] = "4";
         using var survey = Process.Start(psi)!;
+        survey.ProcessorAffinity = 1 << (Environment.ProcessorCount - 1);
         int[] children = [];
         var wait = Stopwatch.StartNew();
-        while ((children = ChildrenOf(survey.Id)).Length < 2 && wait.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
-        Assert.Equal(2, children.Length);
+        while ((children = ChildrenOf(survey.Id)).Length < 4 && wait.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
+        Assert.Equal(4, children.Length);
         Assert.Single(Directory.GetDirectories(tmp, "football-survey-*"));
 
         Process.Start("kill", ["-" + number, survey.Id.ToString()])!.WaitForExit();

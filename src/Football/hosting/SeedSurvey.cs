@@ -134,6 +134,8 @@ public static class SeedSurvey
         {
             "--headless", "--scene", "Football_Match", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--report", path,
+            // Its preferences too live in the survey's folder, so they go with it however the child ends.
+            "--prefs", Path.ChangeExtension(path, ".prefs.json"),
         };
         if (o.Bot) args.Add("--bot");
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
