@@ -126,8 +126,7 @@ public sealed class PrefStore
         var read = SafeFile.ReadRegular(path, PrefFile.MaxBytes);
         return read.Outcome switch
         {
-            SafeFile.Outcome.Absent => Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path))) ? null
-                : SafeFile.CheckWritable(path, createFolder: false) is string why && why.Contains("nor its parent") ? why : null,
+            SafeFile.Outcome.Absent => null,
             SafeFile.Outcome.Read => PrefFile.IsPreferenceFile(read.Bytes) ? null : "a file that is not a preference file of this game",
             SafeFile.Outcome.NotRegular => read.Problem,
             SafeFile.Outcome.TooLarge => read.Problem + ": not a preference file",
@@ -245,7 +244,8 @@ public sealed class PrefStore
             if (!job.Cleared)
             {
                 var read = SafeFile.ReadRegular(path, PrefFile.MaxBytes);
-                if (read.Outcome == SafeFile.Outcome.NotRegular) throw new IOException($"{path} became {read.Problem}; not replaced");
+                // Whatever took the file's place since the start is not this store's to replace.
+                if (read.Outcome is SafeFile.Outcome.NotRegular or SafeFile.Outcome.TooLarge) throw new IOException($"{path} is now {read.Problem}; not replaced");
                 if (read.Outcome == SafeFile.Outcome.Failed) throw new IOException(read.Problem);
                 if (read.Outcome == SafeFile.Outcome.Read) disk = PrefFile.Parse(read.Bytes);
             }

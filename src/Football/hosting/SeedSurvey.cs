@@ -101,7 +101,9 @@ public static class SeedSurvey
                 while (input.Read(buffer, 0, buffer.Length) > 0) { }
             }
             catch (IOException) { }
-            Environment.Exit(1);
+            // At once: nobody is left to read the match, and an orderly exit waits on the running frame.
+            using var self = Process.GetCurrentProcess();
+            self.Kill();
         }) { IsBackground = true, Name = "survey parent watch" };
         watch.Start();
     }
