@@ -179,6 +179,9 @@ public sealed class PrefStore
         inFlight = Start(TakeJob());
     }
 
+    /// <summary>Waits for a write on its way, if any (tests that count attempts frame by frame).</summary>
+    internal void WaitForWrite() => inFlight?.Wait();
+
     // Its own method: a lambda in the frame's step would make its closure on every call, writing or not.
     Task<WriteResult> Start(Job job) => Task.Run(() => Write(job));
 

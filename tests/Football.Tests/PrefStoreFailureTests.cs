@@ -74,8 +74,11 @@ public class PrefStoreFailureTests : IDisposable
             {
                 store.SetInt("TimeMatch", f); // a key the menu leaves alone
                 host.Step();
+                // Each write finishes before the next frame, as it would on an idle machine, so the count is exact.
+                store.WaitForWrite();
             }
-            Assert.InRange(store.WriteAttempts, 2, 10);
+            // Tried at 0 s, then after 1, 2, 4 and 8 s more: five in the run's 20 s of frames.
+            Assert.InRange(store.WriteAttempts, 4, 6);
             Assert.Equal(0, store.Writes);
             Assert.Single(warnings);
             Assert.Contains(prefs, warnings[0]);
