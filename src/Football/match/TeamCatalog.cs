@@ -94,7 +94,7 @@ public sealed class TeamCatalog
     static UserSheet ReadOne(string file, out string problem)
     {
         string team = Path.GetFileNameWithoutExtension(file);
-        if (!IsSoundName(team)) { problem = $"the name '{team}' is not a team name (1 to {MaxNameLength} letters, digits, spaces, '-' or '_')"; return null; }
+        if (!IsSoundName(team)) { problem = $"the name '{team}' is not a team name (1 to {MaxNameLength} Latin letters, digits, spaces, '-' or '_')"; return null; }
         // A built-in team keeps its own spelling whatever the file's letter case.
         string builtIn = PrefKeys.TeamNames.FirstOrDefault(n => n.Equals(team, StringComparison.OrdinalIgnoreCase));
         team = builtIn ?? team;
