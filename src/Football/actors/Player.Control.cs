@@ -182,17 +182,19 @@ public partial class Player
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
-        // The kick-off is the taking side's: any of its people's pass key, or the computer after a moment.
+        // The kick-off is the taker's person's pass key, or the computer's after a moment.
         bool byPeople = Ball.HasPeople(IsHome);
-        bool tapped = byPeople && Ball.SidePassHeld(IsHome);
+        var controls = byPeople ? Ball.RestartControls(GameObject, IsHome) : null;
+        bool tapped = controls != null && controls.PassHeld;
         if (!byPeople) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         else if (!tapped) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
+        coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
-        if (tapped) for (int i = 0; i < Ball.People.Count; i++) if (Ball.People[i].Home == IsHome) Ball.People[i].Controls.TouchPassTapped = false;
+        if (tapped) controls.TouchPassTapped = false;
     }
 
     public void Case_Oponent_Attack()

@@ -114,6 +114,7 @@ public sealed class BotDriver
     const float Danger = 0.6f;    // weight of opponents near the ball's way
     const float StartAngle = 12f; // the bar starts when the facing is this near the aim, degrees
     const float ExtraHold = 6f;   // frames more of holding rather than shooting off the aim
+    const int RestartLook = 45;   // frames a restart of ours is looked at before the tap
 
     public int Shots { get; private set; }
     public int Passes { get; private set; }
@@ -190,17 +191,19 @@ public sealed class BotDriver
         passCooldown = Math.Max(0, passCooldown - since);
         tackleCooldown = Math.Max(0, tackleCooldown - since);
 
-        var me = MyPlayer();
-        if (me == null) { ReleaseShot(input, false); return; }
-        // Our kick-off: play stands still with the ball at his feet on the spot until we tap pass.
-        if (core != null && core.KickOffWaiting(!Away))
+        // Our kick-off, corner or throw-in: play stands still until we tap pass. A person looks up first; the aim the
+        // game starts with (the partner, the goal area, a free team-mate) is a good one.
+        if (core != null && core.WaitingFor(!Away) != UserRestart.None && TakesIt(core))
         {
             Hold(input, ControlAction.Shoot, false);
-            kickOffWait += Keyboard ? since : 1;
-            if (kickOffWait > 30) { kickOffWait = 0; Tap(input); }
+            shotPhase = 0; passTarget = null;
+            kickOffWait += since;
+            if (kickOffWait > RestartLook) { kickOffWait = 0; Tap(input); }
             return;
         }
         kickOffWait = 0;
+        var me = MyPlayer();
+        if (me == null) { ReleaseShot(input, false); return; }
         Vector3 p = At(me);
         Vector3 facing = Flat(Fwd(me));
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
@@ -590,8 +593,13 @@ public sealed class BotDriver
     string OwnTag => Away ? Tags.OponentTeam : Tags.PlayerTeam1;
     string TheirTag => Away ? Tags.PlayerTeam1 : Tags.OponentTeam;
 
-    /// <summary>A tap on pass from outside its own looks (the runner's, for a restart the bot leaves waiting).</summary>
-    public void TapPass(InputState input) => Tap(input);
+    /// <summary>The restart waiting is this bot's to take: alone always; at a shared machine when its ring is on the taker.</summary>
+    bool TakesIt(CoreGame game)
+    {
+        if (Seat.IsSolo) return true;
+        var me = MyPlayer();
+        return me != null && me == game.RestartTaker;
+    }
 
     void Tap(InputState input) { Hold(input, ControlAction.Pass, true); zHeld = 1; }
 

@@ -27,7 +27,8 @@ public sealed class MatchRunOptions
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
+    /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
@@ -60,6 +61,14 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("restarts_awarded")] public int RestartsAwarded { get; set; }
+    [JsonPropertyName("restarts_taken")] public int RestartsTaken { get; set; }
+    [JsonPropertyName("restarts_against_last_touch")] public int RestartsAgainstLastTouch { get; set; }
+    [JsonPropertyName("throw_ins_left_outside")] public int ThrowInsLeftOutside { get; set; }
+    [JsonPropertyName("balls_inside_post_or_body")] public int BallsInsidePostOrBody { get; set; }
+    [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
+    [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
+    [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
     [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
     [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
     [JsonPropertyName("switches")] public int Switches { get; set; }
@@ -123,9 +132,8 @@ public static class MatchRunner
         var facts = engine.State<MatchFacts>();
         var lineUp = LineUp(o);
         var bots = lineUp?.Drivers(o.Seed) ?? new List<BotDriver>();
-        bool shared = lineUp is { Shared: true };
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        long maxFrames = (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -140,18 +148,12 @@ public static class MatchRunner
 
             for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
-            // The absent user's corner: after a while, a tap on pass as a person would give.
+            // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.KickOffWaiting(true) || core.KickOffWaiting(false)))
+            if (bots.Count == 0 && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
-                if (cornerWait >= o.UserCornerPatience)
-                {
-                    // At a shared machine each bot's own pass key; alone the keyboard's.
-                    if (shared) foreach (var b in bots) b.TapPass(engine.Input);
-                    else { engine.Input.SetKey(Key.Z, true); tapping = true; }
-                    cornerWait = 0f;
-                }
+                if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
             }
             else cornerWait = 0f;
 
@@ -234,6 +236,15 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        var laws = w.Laws;
+        r.RestartsAwarded = laws.Awarded;
+        r.RestartsTaken = laws.Taken;
+        r.RestartsAgainstLastTouch = laws.AgainstLastTouch;
+        r.ThrowInsLeftOutside = laws.ThrowInsLeftOutside;
+        r.BallsInsidePostOrBody = laws.InsidePostOrBody;
+        r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
+        r.GoalsWatched = laws.Goals;
+        r.GoalsWholeBallOver = laws.GoalsWholeOver;
         r.PassesHome = w.HomePasses;
         r.PassesCompletedHome = w.HomePassesCompleted;
         r.Switches = w.Switches;
@@ -252,10 +263,11 @@ public static class MatchRunner
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
+    /// <summary>Written whole or not at all; only the file's own folder is made, and only under an existing parent.</summary>
     public static void WriteJson(MatchReport report, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(report));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && Directory.Exists(Path.GetDirectoryName(dir))) Directory.CreateDirectory(dir);
+        SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
     }
 }
