@@ -53,7 +53,7 @@ public class DeterminismTests
     /// <summary>The report of seed 1's first half minute with the bot, as the game played it when it was recorded.</summary>
     const string RecordedHalfMinute = """
         {
-          "clock": "08:47",
+          "clock": "08:20",
           "halves": 0,
           "score_local": 0,
           "score_visiting": 0,
@@ -61,21 +61,21 @@ public class DeterminismTests
           "goal_other": 0,
           "shots_on_target_local": 0,
           "shots_on_target_visiting": 0,
-          "possession_local": 44.4,
-          "possession_visiting": 55.6,
+          "possession_local": 0,
+          "possession_visiting": 100,
           "corners": 0,
           "throw_ins": 0,
-          "goal_kicks": 0,
+          "goal_kicks": 1,
           "kick_offs": 1,
-          "near_ball_home": 3.702,
-          "near_ball_away": 1.147,
+          "near_ball_home": 2.866,
+          "near_ball_away": 2.236,
           "kick_offs_watched": 1,
           "kick_offs_kept": 1,
-          "goal_kick_distance": 0,
+          "goal_kick_distance": 35.78,
           "goal_kicks_to_mate": 0,
-          "largest_camera_step": 0.512,
+          "largest_camera_step": 0.873,
           "longest_stick_dead": 0,
-          "longest_untouched": 3.067,
+          "longest_untouched": 7,
           "frames": 1800,
           "sim_seconds": 30,
           "wall_seconds": 0,
@@ -100,9 +100,11 @@ public class DeterminismTests
 
     /// <summary>The headless match command in a process of its own; its report, with the wall time (which no two
     /// runs share) left out.</summary>
-    static Process StartMatch(string report, int seed, float seconds)
+    static Process StartMatch(string report, int seed, float seconds, string runtimeSwitch = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, _) in InstructionSets) psi.Environment.Remove(name ?? "");
+        if (runtimeSwitch != null) psi.Environment[runtimeSwitch] = "0";
         foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seed", seed.ToString(), "--report", report, "--bot" })
             psi.ArgumentList.Add(a);
@@ -133,6 +135,39 @@ public class DeterminismTests
             Assert.Contains("\"clock\"", reports[0]);
             Assert.Equal(reports[0], reports[1]);
             Assert.Equal(reports[0], reports[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The runtime's switches that stand in for other computers: an x64 machine without AVX2 or AVX, and one
+    /// whose vectors are not accelerated at all (as on many ARM machines for wide vectors).</summary>
+    internal static readonly (string Variable, string Stands)[] InstructionSets =
+    {
+        (null, "this machine"),
+        ("DOTNET_EnableAVX2", "no AVX2"),
+        ("DOTNET_EnableAVX", "no AVX"),
+        ("DOTNET_EnableHWIntrinsic", "no vector instructions"),
+    };
+
+    [Fact]
+    public void Seeded_matches_are_the_same_whatever_instructions_the_processor_has()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var dir = Directory.CreateTempSubdirectory("football-cpu-").FullName;
+        try
+        {
+            // Seed 11 parted ways within two seconds when the simulation took the processor's own vector and maths paths.
+            var runs = (from seed in new[] { 2, 11, 7 }
+                        from set in InstructionSets
+                        let path = Path.Combine(dir, $"{seed}-{set.Variable ?? "default"}.json")
+                        select (seed, set.Stands, path, process: StartMatch(path, seed, 120, set.Variable))).ToArray();
+            var reports = runs.Select(r => (r.seed, r.Stands, report: Finish(r.process, r.path))).ToArray();
+            foreach (var seed in reports.GroupBy(r => r.seed))
+            {
+                var first = seed.First();
+                foreach (var other in seed.Skip(1))
+                    Assert.True(first.report == other.report, $"seed {seed.Key}: {other.Stands} plays another match than {first.Stands}");
+            }
         }
         finally { Directory.Delete(dir, true); }
     }

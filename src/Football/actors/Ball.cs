@@ -245,7 +245,7 @@ public partial class Ball : Component
         var was = Transform.Position;
         var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
         target.Y = Radius;
-        var next = Vector3.Lerp(was, target, 0.2f);
+        var next = SimMath.Lerp(was, target, 0.2f);
         float dt = Time.DeltaTime;
         if (body == null || !(dt > 0)) { Transform.Position = next; return; }
         // Driven there by its velocity, spinning as it rolls: the turf then meets a rolling ball, not a spinning

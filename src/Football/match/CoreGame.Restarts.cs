@@ -256,7 +256,7 @@ public partial class CoreGame
         MoveOnGround(thrower, postionBanda);
         SetUpTaker(thrower, Player_State.SAQUE_BANDA);
         var t = thrower.Transform;
-        Ball.Transform.Position = Vector3.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
+        Ball.Transform.Position = SimMath.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
         target_saque_banda = t.Position + t.Forward;
         var a = AnimOf(thrower);
         if (a != null) { a.Rewind(ClipNames.shoot); a.Play(ClipNames.shoot); }
@@ -281,7 +281,7 @@ public partial class CoreGame
         var p = PlayerOf(thrower);
         if (p != null) p.state = Player_State.SAQUE_BANDA;
         SetBallKinematic(true);
-        Ball.Transform.Position = Vector3.Lerp(Ball.Transform.Position, t.Position + t.Forward * 3.0f, 0.2f);
+        Ball.Transform.Position = SimMath.Lerp(Ball.Transform.Position, t.Position + t.Forward * 3.0f, 0.2f);
         state = InGameState.SAQUE_BANDA_SCANDO;
 
         if (ComputerTakesRestart) return;
@@ -320,7 +320,7 @@ public partial class CoreGame
         bool playing = clip != null && a.IsPlaying(ClipNames.shoot);
         float n = playing ? clip.NormalizedTime : 1f;
         if (n < 0.5f && BallIsKinematic)
-            Ball.Transform.Position = Vector3.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
+            Ball.Transform.Position = SimMath.Lerp(Ball.Transform.Position, t.Position + t.Forward * 0.8f, 0.2f);
         // A clip that ended before its middle still lets the ball go, or play would resume with the ball held.
         if ((n > 0.5f || !playing) && BallIsKinematic)
         {
@@ -402,9 +402,9 @@ public partial class CoreGame
         float d = flat.Length();
         if (d < 1e-3f) return Vector3.Zero;
         float a = GoalKickLaunchAngle * EulerMath.Deg2Rad;
-        float v = MathF.Sqrt(Gravity * d / MathF.Sin(2f * a));
+        float v = MathF.Sqrt(Gravity * d / SimMath.Sin(2f * a));
         var dir = flat / d;
-        return dir * (v * MathF.Cos(a)) + new Vector3(0, v * MathF.Sin(a), 0);
+        return dir * (v * SimMath.Cos(a)) + new Vector3(0, v * SimMath.Sin(a), 0);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
