@@ -54,13 +54,15 @@ public static class CommandLine
         var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
         var server = Opt<string>("--server", "Online: the room service to use, instead of the address in the preferences.", "HOST:PORT");
         server.Validators.Add(r => { if (!TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--server needs HOST:PORT (a port from 1 to 65535)"); });
+        var replay = Opt<string>("--replay", "Headless: play this match file back (with --report, write its report).", "FILE");
+        var record = Opt<string>("--record", "Headless match: also save the match as a match file here.", "FILE");
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
 
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty,
+            seconds, report, bot, seeds, online, server, difficulty, replay, record,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -93,8 +95,12 @@ public static class CommandLine
         o.Online = Get(online, false);
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
+        o.ReplayPath = Get(replay, null);
+        o.RecordPath = Get(record, null);
 
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
+        else if (o.ReplayPath != null && !o.Headless) o.Error = "--replay goes with --headless (in the window, saved matches are under the main menu)";
+        else if (o.ReplayPath != null && (o.Bot || o.RecordPath != null || o.Seeds > 0)) o.Error = "--replay plays the file's own input: no --bot, --record or --seeds";
         else if (o.Scene != null)
         {
             Football.Scenes.SceneCatalog.RegisterAll();

@@ -40,6 +40,31 @@ public sealed class InputState
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
 
+    /// <summary>The pad's stick is read in steps of 1 / this, so a match file holds it exactly in a few bits.</summary>
+    public const float StickResolution = 1024f;
+    internal static int StickSteps(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, -2f, 2f) * StickResolution);
+    internal void QuantizeStick() => GamepadStick = new Vector2(StickSteps(GamepadStick.X), StickSteps(GamepadStick.Y)) / StickResolution;
+
+    internal TouchTracker Tracker => tracker;
+    internal bool PointerMovedPending => pointerMoved;
+
+    /// <summary>The keys the host holds for the coming frame, one bit each.</summary>
+    internal uint PendingKeys()
+    {
+        uint bits = 0;
+        for (int i = 1; i < pending.Length; i++) if (pending[i]) bits |= 1u << i;
+        return bits;
+    }
+
+    /// <summary>What a match file holds for the coming frame, in place of what the host gave.</summary>
+    internal void ReplacePending(uint keyBits, Vector2 stick, ReadOnlySpan<(int Id, int X, int Y)> held, bool moved)
+    {
+        for (int i = 1; i < pending.Length; i++) pending[i] = (keyBits & (1u << i)) != 0;
+        GamepadStick = stick;
+        tracker.ReplaceHeld(held);
+        pointerMoved = moved;
+    }
+
     internal void BeginFrame()
     {
         Array.Copy(keys, prevKeys, keys.Length);
@@ -139,11 +164,28 @@ public sealed class TouchTracker
         return -1;
     }
 
+    /// <summary>A finger is down at a position, taken to the nearest whole pixel (what a match file keeps).</summary>
     public void Down(int id, Vector2 pos)
     {
         int s = Slot(id, true);
         if (s < 0) return;
-        fingers[s].Down = true; fingers[s].Pos = pos;
+        fingers[s].Down = true; fingers[s].Pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+    }
+
+    /// <summary>The fingers down for the coming frame, in slot order.</summary>
+    internal int Held(Span<(int Id, int X, int Y)> into)
+    {
+        int n = 0;
+        for (int i = 0; i < fingers.Length && n < into.Length; i++)
+            if (fingers[i].Known && fingers[i].Down) into[n++] = (fingers[i].Id, (int)fingers[i].Pos.X, (int)fingers[i].Pos.Y);
+        return n;
+    }
+
+    /// <summary>Exactly these fingers are down for the coming frame; any other lifts.</summary>
+    internal void ReplaceHeld(ReadOnlySpan<(int Id, int X, int Y)> held)
+    {
+        for (int i = 0; i < fingers.Length; i++) if (fingers[i].Known) fingers[i].Down = false;
+        foreach (var (id, x, y) in held) Down(id, new Vector2(x, y));
     }
 
     public void Up(int id)
