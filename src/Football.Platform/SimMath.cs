@@ -230,9 +230,12 @@ public static class SimMath
         if (cos > 1f - 1e-6f) { wa = 1f - t; wb = t; }
         else
         {
-            double sinOmega = Math.Sqrt((1.0 - cos) * (1.0 + cos)), omega = Atan2(sinOmega, cos), inverseSin = 1 / sinOmega;
-            wa = (float)(Sin((1 - t) * omega) * inverseSin);
-            wb = (float)(Sin(t * omega) * inverseSin);
+            // sin((1 - t)ω) = sin ω cos tω - cos ω sin tω: one sine and cosine for both weights.
+            double sinOmega = Math.Sqrt((1.0 - cos) * (1.0 + cos)), omega = Atan2(sinOmega, cos);
+            SinCos(t * omega, out double sin, out double cosT);
+            double weight = sin / sinOmega;
+            wa = (float)(cosT - cos * weight);
+            wb = (float)weight;
         }
         if (flip) wb = -wb;
         return new Quaternion(wa * a.X + wb * b.X, wa * a.Y + wb * b.Y, wa * a.Z + wb * b.Z, wa * a.W + wb * b.W);

@@ -61,21 +61,21 @@ public class DeterminismTests
           "goal_other": 0,
           "shots_on_target_local": 1,
           "shots_on_target_visiting": 0,
-          "possession_local": 35.7,
-          "possession_visiting": 64.3,
+          "possession_local": 66.7,
+          "possession_visiting": 33.3,
           "corners": 0,
           "throw_ins": 0,
           "goal_kicks": 0,
           "kick_offs": 1,
-          "near_ball_home": 2.677,
-          "near_ball_away": 3.099,
+          "near_ball_home": 3.116,
+          "near_ball_away": 2.8,
           "kick_offs_watched": 1,
           "kick_offs_kept": 1,
           "goal_kick_distance": 0,
           "goal_kicks_to_mate": 0,
           "largest_camera_step": 0.492,
           "longest_stick_dead": 0,
-          "longest_untouched": 2.217,
+          "longest_untouched": 6.333,
           "frames": 1800,
           "sim_seconds": 30,
           "wall_seconds": 0,
@@ -100,14 +100,21 @@ public class DeterminismTests
 
     /// <summary>The headless match command in a process of its own; its report, with the wall time (which no two
     /// runs share) left out.</summary>
-    static Process StartMatch(string report, int seed, float seconds, string runtimeSwitch = null)
+    static Process StartMatch(string report, int seed, float seconds, string runtimeSwitch = null, string record = null)
+    {
+        var args = new List<string> { "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(), "--report", report, "--bot" };
+        if (record != null) args.AddRange(new[] { "--record", record });
+        return Start(args, runtimeSwitch);
+    }
+
+    static Process Start(IEnumerable<string> args, string runtimeSwitch)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, _) in InstructionSets) psi.Environment.Remove(name ?? "");
+        foreach (var (name, _) in InstructionSets) if (name != null) psi.Environment.Remove(name);
         if (runtimeSwitch != null) psi.Environment[runtimeSwitch] = "0";
-        foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--seed", seed.ToString(), "--report", report, "--bot" })
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(DesktopWindowTests.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi);
     }
 
@@ -168,6 +175,23 @@ public class DeterminismTests
                 foreach (var other in seed.Skip(1))
                     Assert.True(first.report == other.report, $"seed {seed.Key}: {other.Stands} plays another match than {first.Stands}");
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_recorded_match_replays_to_its_report_whatever_instructions_the_processor_has()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var dir = Directory.CreateTempSubdirectory("football-replay-cpu-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "m.match"), played = Path.Combine(dir, "played.json");
+            string report = Finish(StartMatch(played, seed: 5, seconds: 120, record: file), played);
+            var replays = InstructionSets.Select(set => (set.Stands, path: Path.Combine(dir, $"{set.Variable ?? "default"}.json"))).ToArray();
+            var runs = replays.Select(r => Start(new[] { "--headless", "--replay", file, "--report", r.path }, InstructionSets.First(s => s.Stands == r.Stands).Variable)).ToArray();
+            for (int i = 0; i < runs.Length; i++)
+                Assert.True(report == Finish(runs[i], replays[i].path), $"the replay with {replays[i].Stands} is another match");
         }
         finally { Directory.Delete(dir, true); }
     }

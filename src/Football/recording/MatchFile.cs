@@ -141,7 +141,7 @@ public sealed class MatchFile
             return f;
         }
         catch (MatchFileException) { throw; }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or FormatException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
             throw new MatchFileException(MatchFileProblem.Damaged, "is damaged");
         }

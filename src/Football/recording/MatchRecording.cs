@@ -32,6 +32,7 @@ public sealed class MatchRecording
 
     Engine engine;
     Scene scene;
+    CoreGame core;
     MatchFile file;
     InputTape tape;
     int nextCheck, lastHome, lastAway;
@@ -56,7 +57,7 @@ public sealed class MatchRecording
 
     void Start(Scene s)
     {
-        engine = s.Engine; scene = s;
+        engine = s.Engine; scene = s; core = null;
         lastHome = lastAway = 0;
         if (Playing != null)
         {
@@ -143,7 +144,7 @@ public sealed class MatchRecording
             if (Recording) Finish();
             return;
         }
-        var core = scene.FindFirst<CoreGame>();
+        var core = this.core ??= scene.FindFirst<CoreGame>();
         if (core != null && (core.score_local != lastHome || core.score_visiting != lastAway))
         {
             bool home = core.score_local > lastHome;
