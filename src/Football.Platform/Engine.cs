@@ -36,6 +36,9 @@ public sealed class Engine : IDisposable
     public Scene Scene { get; internal set; }
     /// <summary>Records what the host gives each frame, or plays a recording back in its place; none: neither.</summary>
     public InputTape Tape;
+    /// <summary>Another engine whose scene and screen the window shows under this one's interface (a match being
+    /// watched); none: this engine's own.</summary>
+    public Engine Shown;
     /// <summary>Animations pose a bone only when something reads it (drawing, game logic); off, every frame poses every bone.</summary>
     public bool PoseOnDemand = true;
     double physicsAccumulator;

@@ -23,6 +23,8 @@ public sealed class MatchRecording
     /// <summary>The last recording finished, and where the library put it.</summary>
     public MatchFile Last { get; private set; }
     public string LastPath { get; private set; }
+    /// <summary>The scene the last recording was made in (its summary offers to watch it again).</summary>
+    public Scene LastScene { get; private set; }
 
     /// <summary>The file being played back into this engine, if any.</summary>
     public MatchFile Playing { get; private set; }
@@ -213,6 +215,7 @@ public sealed class MatchRecording
         }
         else { f.ScoreHome = lastHome; f.ScoreAway = lastAway; f.FinalClock = f.Goals.Count > 0 ? f.Goals[^1].Clock : ""; }
         Last = f;
+        LastScene = scene;
         LastPath = null;
         if (Library != null && f.Frames >= MinimumFrames) LastPath = Library.Save(f);
         return f;
