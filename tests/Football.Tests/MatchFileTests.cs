@@ -191,3 +191,109 @@ public class MatchFileTests : IDisposable
         Assert.Single(logged);
     }
 }
+
+/// <summary>A saved match played back in the window's viewer, driven as a player drives it.</summary>
+public class MatchViewerTests
+{
+    [Fact]
+    public void The_viewer_plays_at_the_chosen_speed_pauses_jumps_to_each_goal_and_goes_back()
+    {
+        var file = MatchRunner.Run(new MatchRunOptions { Seconds = 60, Seed = 3, Bot = true }).Recorded;
+        Assert.True(file.Goals.Count >= 2);
+        using var host = new HeadlessHost();
+        host.Empty();
+        MatchToWatch.Watch(host.Engine, file, "m.match", SceneNames.MainMenu);
+        host.Step(2);
+        var viewer = host.Scene.FindFirst<MatchViewer>();
+        Assert.Same(viewer.Watched, host.Engine.Shown);
+
+        int at = viewer.Frame;
+        host.Step(10);
+        Assert.Equal(at + 10, viewer.Frame);
+        host.Click(host.Scene.FindByName("WatchSpeed4"));
+        at = viewer.Frame;
+        host.Step(10);
+        Assert.Equal(at + 40, viewer.Frame);
+        // The click left the focus on 4x: three to the left is play / pause.
+        for (int i = 0; i < 3; i++) host.Press(Key.Left);
+        host.Press(Key.Enter);
+        Assert.True(viewer.Paused);
+        at = viewer.Frame;
+        host.Step(10);
+        Assert.Equal(at, viewer.Frame);
+
+        foreach (var goal in file.Goals)
+        {
+            viewer.NextGoal();
+            Assert.True(host.StepUntil(() => viewer.Status.Text != MatchViewer.GoingText, 10));
+            Assert.Equal(Math.Max(0, goal.Frame - MatchViewer.LeadIn), viewer.Frame);
+        }
+
+        // Other cameras are for the eye only: the match goes on as recorded to its end.
+        viewer.NextCamera();
+        viewer.SetSpeed(4);
+        var camera = viewer.Watched.Scene.FindWithTag(Tags.MainCamera).Transform;
+        host.Step();
+        Assert.Equal(12f, camera.Position.Y, 3);
+        Assert.True(host.StepUntil(() => viewer.Status.Text == MatchViewer.EndText, 60));
+        Assert.False(MatchRecording.Of(viewer.Watched).Diverged);
+        Assert.Equal(file.Frames, viewer.Frame);
+
+        host.Press(Key.Escape);
+        host.Step();
+        Assert.Equal(SceneNames.MainMenu, host.Scene.Name);
+        Assert.Null(host.Engine.Shown);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void A_file_that_would_play_another_match_says_so_instead()
+    {
+        var file = MatchRunner.Run(new MatchRunOptions { Seconds = 15, Seed = 2, Bot = true }).Recorded;
+        file.Seed++;
+        using var host = new HeadlessHost();
+        host.Empty();
+        MatchToWatch.Watch(host.Engine, file, "m.match", SceneNames.MainMenu);
+        host.Step(2);
+        var viewer = host.Scene.FindFirst<MatchViewer>();
+        host.Click(host.Scene.FindByName("WatchSpeed4"));
+        Assert.True(host.StepUntil(() => viewer.Problem != null, 10));
+        Assert.StartsWith("m.match does not replay the same here", viewer.ProblemText.Text);
+        Assert.Null(host.Engine.Shown);
+    }
+
+    [Fact]
+    public void Full_time_offers_the_match_just_played_and_the_library_has_kept_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("football-watch-again-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(seed: 4);
+            host.Prefs.SetInt(PrefKeys.TimeMatch, 2);
+            MatchRecording.Of(host.Engine).Library = new MatchLibrary(folder);
+            host.Load(SceneNames.FootballMatch);
+            var bot = new BotDriver(4);
+            var facts = host.Engine.State<MatchFacts>();
+            var core = host.Scene.FindFirst<CoreGame>();
+            for (int f = 0; f < 20000 && facts.FullTime < 2; f++)
+            {
+                bot.Drive(host.Engine);
+                host.Step();
+                if (facts.GameSummaryCallHalfTime && core.ContinueBtn.ActiveInHierarchy) core.ContinueBtn.GetComponent<UiButton>().Click();
+            }
+            Assert.Equal(2, facts.FullTime);
+            host.Step(3);
+            var watch = host.Scene.FindByName("WatchAgainButton");
+            Assert.True(watch.ActiveInHierarchy);
+            var saved = Assert.Single(new MatchLibrary(folder).List());
+            Assert.True(saved.File.Finished);
+
+            host.Click(watch);
+            host.Step();
+            Assert.Equal(SceneNames.WatchMatch, host.Scene.Name);
+            Assert.NotNull(host.Engine.Shown);
+            Assert.Empty(host.Engine.Exceptions);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
