@@ -125,7 +125,8 @@ sealed class DesktopWindow : IGameWindow, IDisposable
 
     public void Present(Engine engine)
     {
-        Audio.Update(engine);
+        // A match being watched is heard as it was played.
+        Audio.Update(engine.Shown ?? engine);
         if (OpenLinks) browser.OpenNew(engine);
         Drawing?.Invoke();
         BeginDrawing();

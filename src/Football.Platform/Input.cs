@@ -164,28 +164,32 @@ public sealed class TouchTracker
         return -1;
     }
 
-    /// <summary>A finger is down at a position, taken to the nearest whole pixel (what a match file keeps).</summary>
+    /// <summary>Finger positions are read in steps of 1 / this of a pixel, so a match file holds them exactly.</summary>
+    public const float Resolution = 16f;
+    static int Steps(float v) => float.IsFinite(v) ? (int)MathF.Round(Math.Clamp(v, -1e5f, 1e5f) * Resolution) : 0;
+
+    /// <summary>A finger is down at a position (in steps of 1 / <see cref="Resolution"/> of a pixel).</summary>
     public void Down(int id, Vector2 pos)
     {
         int s = Slot(id, true);
         if (s < 0) return;
-        fingers[s].Down = true; fingers[s].Pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+        fingers[s].Down = true; fingers[s].Pos = new Vector2(Steps(pos.X), Steps(pos.Y)) / Resolution;
     }
 
-    /// <summary>The fingers down for the coming frame, in slot order.</summary>
+    /// <summary>The fingers down for the coming frame, in slot order, positions in steps.</summary>
     internal int Held(Span<(int Id, int X, int Y)> into)
     {
         int n = 0;
         for (int i = 0; i < fingers.Length && n < into.Length; i++)
-            if (fingers[i].Known && fingers[i].Down) into[n++] = (fingers[i].Id, (int)fingers[i].Pos.X, (int)fingers[i].Pos.Y);
+            if (fingers[i].Known && fingers[i].Down) into[n++] = (fingers[i].Id, Steps(fingers[i].Pos.X), Steps(fingers[i].Pos.Y));
         return n;
     }
 
-    /// <summary>Exactly these fingers are down for the coming frame; any other lifts.</summary>
+    /// <summary>Exactly these fingers (positions in steps) are down for the coming frame; any other lifts.</summary>
     internal void ReplaceHeld(ReadOnlySpan<(int Id, int X, int Y)> held)
     {
         for (int i = 0; i < fingers.Length; i++) if (fingers[i].Known) fingers[i].Down = false;
-        foreach (var (id, x, y) in held) Down(id, new Vector2(x, y));
+        foreach (var (id, x, y) in held) Down(id, new Vector2(x, y) / Resolution);
     }
 
     public void Up(int id)

@@ -73,7 +73,9 @@ public sealed class MatchRecording
             nextCheck = 0;
             return;
         }
-        int seed = NextSeed ?? engine.Random.Range(1, int.MaxValue);
+        // A source that has drawn nothing since its seed plays that seed's match (a seeded run); else a fresh one.
+        var random = engine.Random;
+        int seed = NextSeed ?? (random.DrawsSinceSeed == 0 ? random.Seed : random.Range(1, int.MaxValue));
         NextSeed = null;
         engine.Random.Reseed(seed);
         var prefs = engine.Prefs;

@@ -84,6 +84,8 @@ public sealed class MatchViewer : Component
         {
             playing = MatchRecording.Play(inner, file);
             inner.Tape.AppliesScreenSize = false;
+            // The scene is built with the watched engine current, as its own frames will run.
+            inner.MakeCurrent();
             inner.Loader.SwitchTo(file.Scene);
         }
         catch (MatchFileException e) { Problem = (name + " " + e.Message).Trim(); }
