@@ -231,8 +231,18 @@ public static class SimMath
         else
         {
             // sin((1 - t)ω) = sin ω cos tω - cos ω sin tω: one sine and cosine for both weights.
-            double sinOmega = Math.Sqrt((1.0 - cos) * (1.0 + cos)), omega = Atan2(sinOmega, cos);
-            SinCos(t * omega, out double sin, out double cosT);
+            double sinOmega = Math.Sqrt((1.0 - cos) * (1.0 + cos)), sin, cosT;
+            if (cos > 0.99)
+            {
+                // Near neighbours (an animation's keys): short series, no reduction. Below sin ω = 0.142 the
+                // arc sine's terms past s⁹ and the sine's past x⁹ are under 1e-11.
+                double z = sinOmega * sinOmega;
+                double omega = sinOmega * (1 + z * (1.0 / 6 + z * (3.0 / 40 + z * (5.0 / 112 + z * (35.0 / 1152)))));
+                double x = t * omega, x2 = x * x;
+                sin = x * (1 + x2 * (-1.0 / 6 + x2 * (1.0 / 120 + x2 * (-1.0 / 5040 + x2 * (1.0 / 362880)))));
+                cosT = 1 + x2 * (-0.5 + x2 * (1.0 / 24 + x2 * (-1.0 / 720 + x2 * (1.0 / 40320 + x2 * (-1.0 / 3628800)))));
+            }
+            else SinCos(t * Atan2(sinOmega, cos), out sin, out cosT);
             double weight = sin / sinOmega;
             wa = (float)(cosT - cos * weight);
             wb = (float)weight;

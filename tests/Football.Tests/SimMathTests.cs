@@ -113,7 +113,7 @@ public class SimMathTests
     /// The bits these functions give for a fixed set of arguments, as they were on the machine that recorded them.
     /// A different number on another processor or system means matches there part ways from matches here.
     /// </summary>
-    const ulong RecordedFingerprint = 0x1055444809ece5caUL;
+    const ulong RecordedFingerprint = 0xaca43562b878a938UL;
 
     [Fact]
     public void Every_computer_gets_the_same_bits()
