@@ -44,7 +44,7 @@ public sealed class InputTape
     public InputTape()
     {
         Role = Mode.Recording;
-        data = new MemoryStream(1 << 16);
+        data = new MemoryStream(1 << 18); // a whole match fits: no growing in the match loop
         writer = new BinaryWriter(data);
     }
 

@@ -45,8 +45,8 @@ public sealed class MatchFile
     /// <summary>The engine's match facts at kick-off (the menus hand some over).</summary>
     public byte[] Facts = Array.Empty<byte>();
     public int Frames;
-    public List<(int Frame, ulong Hash)> Checksums = new();
-    public List<RecordedGoal> Goals = new();
+    public List<(int Frame, ulong Hash)> Checksums = new(64);
+    public List<RecordedGoal> Goals = new(16);
     public int ScoreHome, ScoreAway;
     public string FinalClock = "";
     public byte[] Tape = Array.Empty<byte>();

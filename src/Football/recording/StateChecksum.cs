@@ -12,8 +12,10 @@ public static class StateChecksum
         ulong h = 14695981039346656037UL;
         void Mix(uint v) { h ^= v; h *= 1099511628211UL; }
         void F(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
-        foreach (var go in scene.Objects)
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.Transform.Parent != null || go.IsDestroyed) continue;
             var p = go.Transform.LocalPosition;
             var q = go.Transform.LocalRotation;
