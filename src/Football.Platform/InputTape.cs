@@ -12,6 +12,11 @@ public sealed class InputTape
 {
     public enum Mode { Recording, Playing }
 
+    static InputTape()
+    {
+        if ((int)Key.Count > 64) throw new InvalidOperationException("a frame's keys are kept in 64 bits");
+    }
+
     public readonly Mode Role;
     readonly MemoryStream data;
     readonly BinaryWriter writer;
@@ -29,7 +34,7 @@ public sealed class InputTape
     public Action<Engine> BeforeFrame;
 
     // The frame before, which the next one is told apart from.
-    uint keys;
+    ulong keys;
     int stickX, stickY;
     float frameTime = float.NaN;
     int width, height;
@@ -73,7 +78,7 @@ public sealed class InputTape
     void Record(Engine engine, float dt)
     {
         var input = engine.Input;
-        uint k = input.PendingKeys();
+        ulong k = input.PendingKeys();
         int sx = InputState.StickSteps(input.GamepadStick.X), sy = InputState.StickSteps(input.GamepadStick.Y);
         int n = input.Tracker.Held(next);
         var changed = (Changed)0;
@@ -123,7 +128,7 @@ public sealed class InputTape
     float Play(Engine engine)
     {
         var changed = (Changed)reader.ReadByte();
-        if ((changed & Changed.Keys) != 0) keys = reader.ReadUInt32();
+        if ((changed & Changed.Keys) != 0) keys = reader.ReadUInt64();
         if ((changed & Changed.Stick) != 0) { stickX += Delta(); stickY += Delta(); }
         if ((changed & Changed.Fingers) != 0)
         {
