@@ -198,8 +198,9 @@ public class MatchViewerTests
     [Fact]
     public void The_viewer_plays_at_the_chosen_speed_pauses_jumps_to_each_goal_and_goes_back()
     {
-        var file = MatchRunner.Run(new MatchRunOptions { Seconds = 60, Seed = 3, Bot = true }).Recorded;
-        Assert.True(file.Goals.Count >= 2);
+        // The first seed whose first minute has two goals to jump to.
+        var file = Enumerable.Range(1, 12).Select(seed => MatchRunner.Run(new MatchRunOptions { Seconds = 60, Seed = seed, Bot = true }).Recorded)
+            .First(f => f.Goals.Count >= 2);
         using var host = new HeadlessHost();
         host.Empty();
         MatchToWatch.Watch(host.Engine, file, "m.match", SceneNames.MainMenu);
@@ -278,6 +279,9 @@ public class MatchViewerTests
             for (int f = 0; f < 20000 && facts.FullTime < 2; f++)
             {
                 bot.Drive(host.Engine);
+                // The user's own kick-offs and corners wait for a tap on pass, as a person gives it.
+                bool waits = core.HomeKickOffWaiting || core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart;
+                host.Key(Key.Z, waits && f % 90 == 0);
                 host.Step();
                 if (facts.GameSummaryCallHalfTime && core.ContinueBtn.ActiveInHierarchy) core.ContinueBtn.GetComponent<UiButton>().Click();
             }
