@@ -59,6 +59,13 @@ public sealed class DeviceBindings
         return false;
     }
 
+    /// <summary>Some action of this device is bound to the key.</summary>
+    public bool Uses(Key key)
+    {
+        foreach (var a in Actions) if (this[a] == key) return true;
+        return false;
+    }
+
     public void CopyFrom(DeviceBindings other) { for (int i = 0; i < keys.Length; i++) keys[i] = other.keys[i]; }
 }
 
