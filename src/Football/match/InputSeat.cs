@@ -69,7 +69,8 @@ public readonly record struct InputSeat(InputDevice Device, int Pad)
     public bool PressedAny(InputState s, ControlMap m)
     {
         foreach (var a in DeviceBindings.Actions) if (Pressed(s, m, a)) return true;
-        return Device == InputDevice.Pad && (s.GetPadKeyDown(Pad, Key.GamepadStart) || s.GetPadKeyDown(Pad, Key.GamepadA));
+        // A pad's A joins even with pass bound elsewhere (Start is the screen's play).
+        return Device == InputDevice.Pad && s.GetPadKeyDown(Pad, Key.GamepadA);
     }
 
     /// <summary>Steering keys for the join screen's token: left, right (or the stick pushed that way) this frame.</summary>
