@@ -34,7 +34,7 @@ public sealed class LocalMatchScreen : Component
     public UiText StatusText;
     /// <summary>Column centres of the home, middle and away columns, in authoring pixels from the box's centre.</summary>
     public float[] ColumnX = { -200f, 0f, 200f };
-    public float FirstRowY = 80f, RowStep = -44f;
+    public float FirstRowY = 70f, RowStep = -44f;
     public Action Closed, Started;
 
     readonly List<LocalEntry> lineUp = new(LocalPlay.MaxPeople);
@@ -114,11 +114,17 @@ public sealed class LocalMatchScreen : Component
 
     static int Column(PlaySide s) => s == PlaySide.Home ? 0 : s == PlaySide.Away ? 2 : 1;
 
-    /// <summary>The people on a side, with their seats and colours, for the match.</summary>
+    /// <summary>
+    /// The people on a side, with their seats and colours, for the match. The computer plays the away side only:
+    /// people all on the away side play together for the home side.
+    /// </summary>
     public IReadOnlyList<LocalEntry> LineUp()
     {
         lineUp.Clear();
-        foreach (var t in joined) if (t.Side != PlaySide.None) lineUp.Add(new LocalEntry(t.Seat, t.Side, t.Colour));
+        bool anyHome = false;
+        foreach (var t in joined) anyHome |= t.Side == PlaySide.Home;
+        foreach (var t in joined)
+            if (t.Side != PlaySide.None) lineUp.Add(new LocalEntry(t.Seat, anyHome ? t.Side : PlaySide.Home, t.Colour));
         return lineUp;
     }
 
@@ -167,7 +173,7 @@ public sealed class LocalMatchScreen : Component
             foreach (var t in joined) { if (t.Side == PlaySide.Home) home++; else if (t.Side == PlaySide.Away) away++; }
             StatusText.Text = home + away == 0 ? NobodyYet
                 : home > 0 && away > 0 ? $"Versus: {home} home, {away} away"
-                : $"Together against the computer: {home + away} {(home > 0 ? "home" : "away")}";
+                : $"Together against the computer: {home + away} of you";
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class MenuSceneBuilder
         LocalMatchPanel = Full("LocalMatchPanel", Canvas, 3);
         var veil = LocalMatchPanel.AddComponent<UiPanel>();
         veil.Color = DimColor; veil.CornerRadius = 0f;
-        var box = Box("LocalMatchBox", LocalMatchPanel, new(0.5f, 0.5f), Vector2.Zero, new(700, 520), new Color(0.05f, 0.08f, 0.15f, 0.97f), layer: 3);
+        var box = Box("LocalMatchBox", LocalMatchPanel, new(0.5f, 0.5f), Vector2.Zero, new(700, 470), new Color(0.05f, 0.08f, 0.15f, 0.97f), layer: 3);
         box.GetComponent<UiPanel>().Border = Gold;
         var screen = LocalMatchPanel.AddComponent<LocalMatchScreen>();
         Label("LocalMatchTitle", box, new(0.5f, 1f), new(0, -32), new(500, 40), LocalMatchScreen.Title, 30, bold: true);
@@ -23,9 +23,9 @@ public sealed partial class MenuSceneBuilder
         string[] heads = { "HOME", "NOT PLAYING", "AWAY" };
         for (int c = 0; c < 3; c++)
         {
-            var column = Box("LocalColumn" + c, box, new(0.5f, 0.5f), new(screen.ColumnX[c], -10), new(196, 330), new Color(0.09f, 0.13f, 0.24f, 0.9f), layer: 3);
+            var column = Box("LocalColumn" + c, box, new(0.5f, 0.5f), new(screen.ColumnX[c], 0), new(196, 270), new Color(0.09f, 0.13f, 0.24f, 0.9f), layer: 3);
             if (c != 1) column.GetComponent<UiPanel>().Border = new Color(0.3f, 0.4f, 0.6f);
-            Label("LocalHead" + c, box, new(0.5f, 0.5f), new(screen.ColumnX[c], 132), new(190, 28), heads[c], 18, color: c == 1 ? SoftText : Gold, bold: true);
+            Label("LocalHead" + c, box, new(0.5f, 0.5f), new(screen.ColumnX[c], 112), new(190, 28), heads[c], 18, color: c == 1 ? SoftText : Gold, bold: true);
         }
         var map = ControlMap.Defaults();
         foreach (var seat in InputSeat.Shared())
@@ -40,7 +40,7 @@ public sealed partial class MenuSceneBuilder
             });
             view.SetActive(false);
         }
-        screen.StatusText = Label("LocalStatus", box, new(0.5f, 0f), new(0, 70), new(660, 26), LocalMatchScreen.NobodyYet, 18, color: Gold).GetComponent<UiText>();
+        screen.StatusText = Label("LocalStatus", box, new(0.5f, 0f), new(0, 78), new(660, 26), LocalMatchScreen.NobodyYet, 18, color: Gold).GetComponent<UiText>();
         Label("LocalSideHint", box, new(0.5f, 0f), new(0, 44), new(660, 22), LocalMatchScreen.SideHint, 15, color: SoftText);
         Label("LocalStartHint", box, new(0.5f, 0f), new(0, 20), new(660, 22), LocalMatchScreen.StartHint, 15, color: SoftText);
         // No controls to focus: every key reaches the people's tokens, none moves a menu's focus.
