@@ -13,7 +13,9 @@ public static class WindowHost
 
     public static int Run(Options o)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Only an X11 or Wayland desktop is named by a variable; Windows and macOS always have theirs.
+        if (UserFolders.CurrentSystem() == DesktopSystem.Linux
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // raylib crashes the process when it finds no display; say so instead.
             Console.Error.WriteLine("no display: run under a desktop session or xvfb-run, or use --headless");

@@ -50,15 +50,6 @@ public sealed class TeamCatalog
         return false;
     }
 
-    /// <summary>`$XDG_DATA_HOME/football/teams`, or `~/.local/share/football/teams` when it is unset.</summary>
-    public static string DefaultFolder()
-    {
-        string root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "football", "teams");
-    }
-
     /// <summary>Reads the *.xml sheets of a folder; a missing folder is no error (nobody added a team).</summary>
     public static TeamCatalog Read(string folder, Action<string> warn = null)
     {
@@ -158,5 +149,5 @@ public sealed class TeamCatalog
     }
 
     /// <summary>The start-up step of the program: the player's own sheets from the data folder.</summary>
-    public static void InstallUserTeams() => Read(DefaultFolder()).Install();
+    public static void InstallUserTeams() => Read(UserFolders.Current.Teams).Install();
 }
