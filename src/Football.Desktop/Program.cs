@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.UseParentsConsole();
         var opts = CommandLine.Parse(args, out var parsed);
         if (opts.Error != null)
         {
