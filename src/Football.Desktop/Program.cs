@@ -17,6 +17,8 @@ public static class Program
             return 2;
         }
         if (opts.Help) return parsed.Invoke();
+        // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
+        if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);

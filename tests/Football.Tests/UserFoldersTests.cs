@@ -59,3 +59,50 @@ public class UserFoldersTests
         else Assert.Null(folders.LogFile);
     }
 }
+
+public class LogFileTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "log-" + Guid.NewGuid().ToString("N"));
+    string LogPath => Path.Combine(dir, "data", UserFolders.LogFileName);
+    public void Dispose() { Log.CloseFile(); try { Directory.Delete(dir, true); } catch { } }
+
+    static string Read(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void Warnings_reach_the_file_after_earlier_runs_and_information_does_not()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath));
+        File.WriteAllText(LogPath, "an earlier run\n");
+        Log.ToFile(LogPath);
+        string mark = Guid.NewGuid().ToString("N");
+        Log.Warn("warned " + mark);
+        Log.Info("informed " + mark);
+        Log.Error("failed " + mark);
+        string text = Read(LogPath);
+        Assert.StartsWith("an earlier run\n", text);
+        Assert.Contains($"[{Environment.ProcessId}] warn: warned {mark}", text);
+        Assert.Contains($"error: failed {mark}", text);
+        Assert.DoesNotContain("informed " + mark, text);
+
+        Log.CloseFile();
+        Log.Warn("after " + mark);
+        Assert.DoesNotContain("after " + mark, Read(LogPath));
+    }
+
+    [Fact]
+    public void A_full_log_is_kept_as_the_previous_one_and_a_new_one_begun()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath));
+        File.WriteAllText(LogPath, new string('x', (int)Log.FileLimit + 1));
+        Log.ToFile(LogPath);
+        string mark = Guid.NewGuid().ToString("N");
+        Log.Warn(mark);
+        Assert.Equal(Log.FileLimit + 1, new FileInfo(Path.Combine(dir, "data", "football.previous.log")).Length);
+        Assert.DoesNotContain("xxx", Read(LogPath));
+        Assert.Contains(mark, Read(LogPath));
+    }
+}

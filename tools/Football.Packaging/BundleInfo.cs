@@ -25,7 +25,6 @@ static class BundleInfo
               <key>CFBundleIconFile</key><string>football.icns</string>
               <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
               <key>LSApplicationCategoryType</key><string>public.app-category.sports-games</string>
-              <key>LSMinimumSystemVersion</key><string>12.0</string>
               <key>NSHighResolutionCapable</key><true/>
             </dict>
             </plist>
