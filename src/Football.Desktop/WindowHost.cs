@@ -10,6 +10,8 @@ namespace Football.Desktop;
 public static class WindowHost
 {
     public const string Title = "Football";
+    /// <summary>The icon a published folder carries beside the program.</summary>
+    public const string IconFile = "football.png";
 
     public static int Run(Options o)
     {
@@ -31,6 +33,7 @@ public static class WindowHost
         if (o.Verbose) Log.ConsoleLevel = 0;
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
+        ShowIcon();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
@@ -80,6 +83,19 @@ public static class WindowHost
         }
         CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// The published game's icon on its window (title bar, task bar, window switcher); a macOS window takes its
+    /// bundle's, and a plain build has none beside it.
+    /// </summary>
+    static void ShowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (IsImageValid(image)) SetWindowIcon(image);
+        UnloadImage(image);
     }
 }
 

@@ -24,6 +24,7 @@ static class PublishedFolderCheck
             case "win-x64":
                 Binary(problems, Path.Combine(folder, "Football.exe"), BinaryKind.Pe, 0x8664, executable: false);
                 WindowsProgram(problems, Path.Combine(folder, "Football.exe"));
+                Present(problems, folder, "football.png");
                 Binary(problems, Path.Combine(folder, "raylib.dll"), BinaryKind.Pe, 0x8664, executable: false);
                 Licences(problems, Path.Combine(folder, "licences"));
                 break;
