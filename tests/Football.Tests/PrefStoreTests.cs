@@ -106,7 +106,7 @@ public class PrefStoreTests : IDisposable
     public void A_missing_config_folder_is_created_and_used()
     {
         string xdg = Path.Combine(dir, "not", "yet");
-        string path = UserFolders.Choose(DesktopSystem.Linux, k => k == "XDG_CONFIG_HOME" ? xdg : null).PrefsFile;
+        string path = UserFolders.Choose(UserFolders.CurrentSystem(), k => k == "XDG_CONFIG_HOME" ? xdg : null).PrefsFile;
         var s = new PrefStore(path);
         Assert.True(Directory.Exists(Path.Combine(xdg, "football")));
         s.SetInt("TimeMatch", 7); s.FlushIfDirty();
