@@ -59,13 +59,30 @@ static class PublishedFolderCheck
         if (Key("CFBundlePackageType") is { } type && type != "APPL") problems.Add($"{info}: package type {type}, not APPL");
         Key("CFBundleIdentifier");
         if (Key("CFBundleExecutable") is { } exe) Binary(problems, Path.Combine(macos, exe), BinaryKind.MachO, cpu, executable: true);
-        if (Key("CFBundleIconFile") is { } icon) Present(problems, resources, icon);
+        if (Key("CFBundleIconFile") is { } icon) IconSet(problems, Path.Combine(resources, icon));
         Binary(problems, Path.Combine(macos, "libraylib.dylib"), BinaryKind.MachO, cpu, executable: false);
         // Apple silicon runs no code without a signature (an ad-hoc one is enough).
         if (arm && Directory.Exists(macos))
             foreach (var file in Directory.GetFiles(macos))
                 if (MachOCpu(file) != null && !MachOSigned(file)) problems.Add($"{file}: no code signature");
         Licences(problems, Path.Combine(resources, "licences"));
+    }
+
+    /// <summary>An ICNS whose entries fill it exactly, each a PNG image.</summary>
+    static void IconSet(List<string> problems, string file)
+    {
+        if (!File.Exists(file)) { problems.Add($"{file}: missing"); return; }
+        var b = File.ReadAllBytes(file);
+        if (b.Length < 8 || b[0] != 'i' || b[1] != 'c' || b[2] != 'n' || b[3] != 's' || BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(4)) != b.Length)
+        { problems.Add($"{file}: not an icon set"); return; }
+        int at = 8, images = 0;
+        while (at + 8 <= b.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(at + 4));
+            if (length < 16 || at + length > b.Length || b[at + 8] != 0x89 || b[at + 9] != 'P') { problems.Add($"{file}: a broken image at byte {at}"); return; }
+            at += length; images++;
+        }
+        if (at != b.Length || images == 0) problems.Add($"{file}: its images do not fill it");
     }
 
     static void Licences(List<string> problems, string folder) => Present(problems, folder, "Football.txt", "Raylib-cs.txt", "Jitter2.txt", "LiteNetLib.txt");
