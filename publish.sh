@@ -28,9 +28,12 @@ for rid in "${rids[@]}"; do
   "${tool[@]}" check "$rid" "$folder"
   echo "$rid: $folder, $(du -sm "$folder" | cut -f1) MB"
   if $archive; then
+    # Unpacked, each is a Football folder (on macOS the app itself).
     case $rid in
-      win-*) rm -f "out/publish/football-$rid.zip"; "${tool[@]}" zip "$folder" "out/publish/football-$rid.zip"; echo "  out/publish/football-$rid.zip" ;;
-      *) tar -C out/publish -czf "out/publish/football-$rid.tar.gz" "$rid"; echo "  out/publish/football-$rid.tar.gz" ;;
+      win-*) archive_file="out/publish/football-$rid.zip"; rm -f "$archive_file"; "${tool[@]}" zip "$folder" "$archive_file" Football ;;
+      osx-*) archive_file="out/publish/football-$rid.tar.gz"; tar -C "$folder" -czf "$archive_file" Football.app ;;
+      *) archive_file="out/publish/football-$rid.tar.gz"; tar -C out/publish --transform "s,^$rid,Football," -czf "$archive_file" "$rid" ;;
     esac
+    echo "  $archive_file, $(du -sm "$archive_file" | cut -f1) MB"
   fi
 done
