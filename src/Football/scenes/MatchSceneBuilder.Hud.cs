@@ -338,15 +338,15 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows;
-        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
+        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
         Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -80 - i * 34;
+            float y = -78 - i * 30;
             Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
             Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
             Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);
