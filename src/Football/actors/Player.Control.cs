@@ -181,13 +181,15 @@ public partial class Player
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
-        bool tapped = GameControls.Current.PassHeld;
-        if (IsAway && !tapped) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
-        if (!tapped && !IsAway) return;
+        // The user's tap starts the home side's kick-off only; the computer's taker goes when he is ready.
+        bool tapped = !IsAway && GameControls.Current.PassHeld;
+        if (IsAway) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
+        else if (!tapped) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
+        coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
         if (tapped) GameControls.Current.TouchPassTapped = false;
     }

@@ -76,6 +76,7 @@ public sealed class BotDriver
     const float Danger = 0.6f;    // weight of opponents near the ball's way
     const float StartAngle = 12f; // the bar starts when the facing is this near the aim, degrees
     const float ExtraHold = 6f;   // frames more of holding rather than shooting off the aim
+    const int RestartLook = 45;   // frames a restart of ours is looked at before the tap
 
     public int Shots { get; private set; }
     public int Passes { get; private set; }
@@ -153,17 +154,19 @@ public sealed class BotDriver
         passCooldown = Math.Max(0, passCooldown - since);
         tackleCooldown = Math.Max(0, tackleCooldown - since);
 
-        var me = MyPlayer();
-        if (me == null) { ReleaseShot(input, false); return; }
-        // Our kick-off: play stands still with the ball at his feet on the spot until we tap pass.
-        if (core != null && core.HomeKickOffWaiting)
+        // Our kick-off, corner or throw-in: play stands still until we tap pass. A person looks up first; the aim the
+        // game starts with (the partner, the goal area, a free team-mate) is a good one.
+        if (core != null && core.WaitingForUser != UserRestart.None)
         {
             input.SetKey(Key.X, false);
-            kickOffWait += Keyboard ? since : 1;
-            if (kickOffWait > 30) { kickOffWait = 0; Tap(input); }
+            shotPhase = 0; passTarget = null;
+            kickOffWait += since;
+            if (kickOffWait > RestartLook) { kickOffWait = 0; Tap(input); }
             return;
         }
         kickOffWait = 0;
+        var me = MyPlayer();
+        if (me == null) { ReleaseShot(input, false); return; }
         Vector3 p = At(me);
         Vector3 facing = Flat(Fwd(me));
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);

@@ -25,7 +25,8 @@ public sealed class MatchRunOptions
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
+    /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
@@ -58,6 +59,14 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("restarts_awarded")] public int RestartsAwarded { get; set; }
+    [JsonPropertyName("restarts_taken")] public int RestartsTaken { get; set; }
+    [JsonPropertyName("restarts_against_last_touch")] public int RestartsAgainstLastTouch { get; set; }
+    [JsonPropertyName("throw_ins_left_outside")] public int ThrowInsLeftOutside { get; set; }
+    [JsonPropertyName("balls_inside_post_or_body")] public int BallsInsidePostOrBody { get; set; }
+    [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
+    [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
+    [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
     [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
     [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
     [JsonPropertyName("switches")] public int Switches { get; set; }
@@ -133,9 +142,9 @@ public static class MatchRunner
 
             bot?.Drive(engine);
 
-            // The absent user's corner: after a while, a tap on pass as a person would give.
+            // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
+            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -218,6 +227,15 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        var laws = w.Laws;
+        r.RestartsAwarded = laws.Awarded;
+        r.RestartsTaken = laws.Taken;
+        r.RestartsAgainstLastTouch = laws.AgainstLastTouch;
+        r.ThrowInsLeftOutside = laws.ThrowInsLeftOutside;
+        r.BallsInsidePostOrBody = laws.InsidePostOrBody;
+        r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
+        r.GoalsWatched = laws.Goals;
+        r.GoalsWholeBallOver = laws.GoalsWholeOver;
         r.PassesHome = w.HomePasses;
         r.PassesCompletedHome = w.HomePassesCompleted;
         r.Switches = w.Switches;

@@ -111,12 +111,20 @@ public static class SeedSurvey
         Line("goal-kick length to its landing or first touch (m)", r => r.GoalKickDistance, counts: r => r.GoalKicks > 0);
         Line("largest camera move in a frame (m)", r => r.LargestCameraStep, "0.00");
         Line("longest stick-dead spell (s)", r => r.LongestStickDead, "0.00");
+        Line("restarts against the last touch", r => r.RestartsAgainstLastTouch);
+        Line("throw-ins left outside", r => r.ThrowInsLeftOutside);
+        Line("balls inside a post or body", r => r.BallsInsidePostOrBody);
+        Line("keeper-held balls over the line", r => r.KeeperHeldOverLine);
         Line("exceptions", r => r.Exceptions.Count);
         Line("wall seconds", r => r.WallSeconds);
         int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
         int goalKicks = rows.Sum(r => r.GoalKicks), toMate = rows.Sum(r => r.GoalKicksToMate);
         sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| kick-offs first touched by the kicking side | {Share(kept, kickOffs)} % | {kept} of {kickOffs} | |"));
         sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| goal kicks reaching a team-mate | {Share(toMate, goalKicks)} % | {toMate} of {goalKicks} | |"));
+        int awarded = rows.Sum(r => r.RestartsAwarded), taken = rows.Sum(r => r.RestartsTaken);
+        int goals = rows.Sum(r => r.GoalsWatched), wholeOver = rows.Sum(r => r.GoalsWholeBallOver);
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| restarts taken % | {Share(taken, awarded)} % | {taken} of {awarded} | |"));
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| goals with the whole ball over the line % | {Share(wholeOver, goals)} % | {wholeOver} of {goals} | |"));
         return sb.ToString();
     }
 
@@ -162,6 +170,20 @@ public static class SeedSurvey
         int circling = rows.Max(r => r.CirclingSpells);
         c.Add(new("circling spells in a match", circling, "<= 1", circling <= 1));
         c.Add(new("largest camera move in a frame (m)", camera, "<= 1.5", camera <= 1.5 + 1e-3));
+        int awarded = rows.Sum(r => r.RestartsAwarded), taken = rows.Sum(r => r.RestartsTaken);
+        double takenShare = awarded > 0 ? Share(taken, awarded) : 100;
+        c.Add(new("restarts taken %", takenShare, "100", taken == awarded));
+        int against = rows.Sum(r => r.RestartsAgainstLastTouch);
+        c.Add(new("restarts against the last touch", against, "0", against == 0));
+        int goalsSeen = rows.Sum(r => r.GoalsWatched), wholeOver = rows.Sum(r => r.GoalsWholeBallOver);
+        double wholeShare = goalsSeen > 0 ? Share(wholeOver, goalsSeen) : 100;
+        c.Add(new("goals with the whole ball over the line %", wholeShare, "100", wholeOver == goalsSeen));
+        int keeperOver = rows.Sum(r => r.KeeperHeldOverLine);
+        c.Add(new("keeper-held balls over the line", keeperOver, "0", keeperOver == 0));
+        int leftOutside = rows.Sum(r => r.ThrowInsLeftOutside);
+        c.Add(new("throw-ins left outside", leftOutside, "0", leftOutside == 0));
+        int inside = rows.Sum(r => r.BallsInsidePostOrBody);
+        c.Add(new("balls inside a post or body", inside, "0", inside == 0));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));
         return c;
