@@ -17,6 +17,7 @@ public static class Program
             return 2;
         }
         if (opts.Help) return parsed.Invoke();
+        if (opts.ExitWithParent) Football.Hosting.SeedSurvey.ExitWhenParentEnds();
         // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
         if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
@@ -42,7 +43,7 @@ public static class Program
     /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
     static int MatchRun(Options o)
     {
-        var report = MatchRunner.Run(new MatchRunOptions
+        if (!TryRun(o, () => MatchRunner.Run(new MatchRunOptions
         {
             Scene = o.Scene ?? "Football_Match",
             Seconds = o.Seconds > 0 ? o.Seconds : 900,
@@ -52,9 +53,21 @@ public static class Program
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
-        });
+        }), out var report)) return 1;
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
-        return report.Exceptions.Count == 0 ? 0 : 1;
+        return report.Exceptions.Count == 0 && report.Frames > 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs a match whose report is written at its end; a disk that fills meanwhile is told, not thrown.</summary>
+    static bool TryRun<T>(Options o, Func<T> run, out T report)
+    {
+        try { report = run(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"football: the report could not be written to {Log.Escape(o.ReportPath)}: {Log.Escape(e.Message, 200)}");
+            report = default;
+            return false;
+        }
     }
 
     /// <summary>One side of an online match with no window, the bot at the controls; a JSON report at the end.</summary>
@@ -63,11 +76,11 @@ public static class Program
         bool stop = false;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
-        var report = OnlineMatchRunner.Run(new OnlineRunOptions
+        if (!TryRun(o, () => OnlineMatchRunner.Run(new OnlineRunOptions
         {
             ServerHost = o.ServerHost, ServerPort = o.ServerPort, Seconds = o.Seconds > 0 ? o.Seconds : 900, Seed = o.Seed,
             Bot = o.Bot, ReportPath = o.ReportPath, PrefsPath = o.PrefsPath, StopRequested = () => stop,
-        });
+        }), out var report)) return 1;
         Console.WriteLine($"online match: {report.End}, master {report.Master}, {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, opponent left {report.OpponentLeft}, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
@@ -156,6 +169,8 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
+    public bool ExitWithParent;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

@@ -127,7 +127,7 @@ public static class MatchRunner
         var facts = engine.State<MatchFacts>();
         var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        long maxFrames = (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -252,10 +252,11 @@ public static class MatchRunner
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
+    /// <summary>Written whole or not at all; only the file's own folder is made, and only under an existing parent.</summary>
     public static void WriteJson(MatchReport report, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(report));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && Directory.Exists(Path.GetDirectoryName(dir))) Directory.CreateDirectory(dir);
+        SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
     }
 }
