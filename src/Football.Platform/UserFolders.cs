@@ -13,10 +13,12 @@ public sealed record UserFolders(DesktopSystem System, string Config, string Dat
     public const string PrefsFileName = "prefs.json";
     public const string TeamsFolderName = "teams";
     public const string LogFileName = "football.log";
+    public const string MatchesFolderName = "matches";
 
     public string PrefsFile => Within(Config, PrefsFileName);
     public string Teams => Within(Data, TeamsFolderName);
     public string LogFile => Within(Data, LogFileName);
+    public string Matches => Within(Data, MatchesFolderName);
 
     /// <summary>The folders of the system this process runs on, from its environment.</summary>
     public static UserFolders Current => Choose(CurrentSystem(), RealEnvironment);
