@@ -251,6 +251,14 @@ public static class SeedSurvey
                 break;
             default: c.Add(new("bot's goal margin", margin, "1 .. 4", margin >= 1 && margin <= 4)); break;
         }
+        AddPlayAndLaws(c, rows);
+        return c;
+    }
+
+    /// <summary>What every match must show whoever plays it: players not crowding the ball, kick-offs kept, the stick
+    /// moving sanely, the camera steady, the laws kept, no exception.</summary>
+    static void AddPlayAndLaws(List<Check> c, List<MatchReport> rows)
+    {
         double nearHome = rows.Average(r => r.NearBallHome), nearAway = rows.Average(r => r.NearBallAway);
         c.Add(new("field players near the ball, home", nearHome, "<= 3", nearHome <= 3));
         c.Add(new("field players near the ball, away", nearAway, "<= 3", nearAway <= 3));
@@ -280,7 +288,6 @@ public static class SeedSurvey
         c.Add(new("balls inside a post or body", inside, "0", inside == 0));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));
-        return c;
     }
 
     /// <summary>
@@ -301,11 +308,7 @@ public static class SeedSurvey
         int same = rows.Sum(r => r.SamePlayerFrames), toMate = rows.Sum(r => r.SwitchesToMate);
         c.Add(new("frames two people of a side steer one player", same, "0", same == 0));
         c.Add(new("switches to a team-mate person's player", toMate, "0", toMate == 0));
-        int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
-        double keptShare = Share(kept, kickOffs);
-        c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
-        int exceptions = rows.Sum(r => r.Exceptions.Count);
-        c.Add(new("exceptions", exceptions, "0", exceptions == 0));
+        AddPlayAndLaws(c, rows);
         return c;
     }
 
