@@ -10,13 +10,20 @@ public sealed partial class MenuSceneBuilder
 {
     public GameObject ControlsPanel;
 
+    /// <summary>A screen over the menu: a dim veil over everything and a bordered box in the middle.</summary>
+    (GameObject Panel, GameObject Box) Dialog(string name, int layer, Vector2 size)
+    {
+        var panel = Full(name + "Panel", Canvas, layer);
+        var veil = panel.AddComponent<UiPanel>();
+        veil.Color = DimColor; veil.CornerRadius = 0f;
+        var box = Box(name + "Box", panel, new(0.5f, 0.5f), Vector2.Zero, size, new Color(0.05f, 0.08f, 0.15f, 0.97f), layer: layer);
+        box.GetComponent<UiPanel>().Border = Gold;
+        return (panel, box);
+    }
+
     ControlsScreen BuildControlsPanel()
     {
-        ControlsPanel = Full("ControlsPanel", Canvas, 2);
-        var veil = ControlsPanel.AddComponent<UiPanel>();
-        veil.Color = DimColor; veil.CornerRadius = 0f;
-        var box = Box("ControlsBox", ControlsPanel, new(0.5f, 0.5f), Vector2.Zero, new(600, 500), new Color(0.05f, 0.08f, 0.15f, 0.97f), layer: 2);
-        box.GetComponent<UiPanel>().Border = Gold;
+        (ControlsPanel, var box) = Dialog("Controls", 2, new(600, 500));
         Label("ControlsTitle", box, new(0.5f, 1f), new(0, -32), new(400, 40), "CONTROLS", 30, bold: true);
         var screen = ControlsPanel.AddComponent<ControlsScreen>();
         screen.BoundColor = PlainColor; screen.ClashColor = LeaveColor;

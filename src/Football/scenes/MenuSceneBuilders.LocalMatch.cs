@@ -12,11 +12,7 @@ public sealed partial class MenuSceneBuilder
 
     LocalMatchScreen BuildLocalMatchPanel()
     {
-        LocalMatchPanel = Full("LocalMatchPanel", Canvas, 3);
-        var veil = LocalMatchPanel.AddComponent<UiPanel>();
-        veil.Color = DimColor; veil.CornerRadius = 0f;
-        var box = Box("LocalMatchBox", LocalMatchPanel, new(0.5f, 0.5f), Vector2.Zero, new(700, 470), new Color(0.05f, 0.08f, 0.15f, 0.97f), layer: 3);
-        box.GetComponent<UiPanel>().Border = Gold;
+        (LocalMatchPanel, var box) = Dialog("LocalMatch", 3, new(700, 470));
         var screen = LocalMatchPanel.AddComponent<LocalMatchScreen>();
         Label("LocalMatchTitle", box, new(0.5f, 1f), new(0, -32), new(500, 40), LocalMatchScreen.Title, 30, bold: true);
         Label("LocalJoinHint", box, new(0.5f, 1f), new(0, -68), new(660, 24), LocalMatchScreen.JoinHint, 15, color: SoftText);
