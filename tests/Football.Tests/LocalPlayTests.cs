@@ -76,6 +76,7 @@ public class LocalPlayTests
         host.Press(Key.Escape);
         Assert.False(screen.GameObject.ActiveInHierarchy);
         Assert.True(host.Scene.FindByName("PlayPanel").ActiveInHierarchy);
+        Assert.False(host.Scene.FindByName("QuitConfirm").ActiveInHierarchy);   // one level back, not two
     }
 
     /// <summary>A match with the given bots seated at a shared machine, its opening kick-off taken.</summary>
