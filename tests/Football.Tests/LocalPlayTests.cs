@@ -79,6 +79,49 @@ public class LocalPlayTests
         Assert.False(host.Scene.FindByName("QuitConfirm").ActiveInHierarchy);   // one level back, not two
     }
 
+    [Fact]
+    public void A_keyboard_half_rebound_on_the_Controls_screen_plays_for_its_person_and_keeps_its_own_steering()
+    {
+        var dir = Directory.CreateTempSubdirectory("football-halves-").FullName;
+        string prefs = Path.Combine(dir, "prefs.json");
+        try
+        {
+            using (var host = new HeadlessHost(prefsPath: prefs))
+            {
+                host.Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
+                host.Load("MainMenu");
+                host.Step(2);
+                host.Scene.FindByName("ControlsButton").GetComponent<UiButton>().Click();
+                var screen = host.Scene.FindFirst<ControlsScreen>();
+                var pass = screen.Buttons[(int)ControlAction.Pass, (int)InputDevice.KeyboardRight];
+                Assert.Equal("K", pass.Label);
+                pass.Click();
+                host.Step();
+                host.Press(Key.Left);              // the right half's own steering: not bindable
+                Assert.True(screen.Waiting);
+                host.Press(Key.Numpad0);
+                Assert.Equal("Num 0", pass.Label);
+                Assert.Equal("F", screen.Buttons[(int)ControlAction.Pass, (int)InputDevice.KeyboardLeft].Label);
+            }
+            using var m = new HeadlessHost(seed: 2, prefsPath: prefs);
+            m.Engine.State<LocalPlay>().Set(new[] { new LocalEntry(InputSeat.KeyboardLeft, PlaySide.Home), new LocalEntry(InputSeat.KeyboardRight, PlaySide.Away) });
+            m.Load("Football_Match");
+            var core = m.Scene.FindFirst<CoreGame>();
+            Assert.True(m.StepUntil(() => core.KickOffWaiting(true) || core.KickOffWaiting(false), 3f));
+            bool homeKicks = core.KickOffWaiting(true);
+            // K was the right half's pass: now nobody's. The other person's pass is not the taker's.
+            foreach (var k in homeKicks ? new[] { Key.K, Key.Numpad0 } : new[] { Key.K, Key.F })
+            {
+                m.Press(k);
+                m.Step(3);
+                Assert.True(InGameState.KICK_OFF == core.state, $"{k} took the kick-off");
+            }
+            m.Press(homeKicks ? Key.F : Key.Numpad0);
+            Assert.True(m.StepUntil(() => core.state == InGameState.PLAYING, 2f));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     /// <summary>A match with the given bots seated at a shared machine, its opening kick-off taken.</summary>
     sealed class Local : IDisposable
     {
