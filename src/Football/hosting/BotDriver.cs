@@ -68,9 +68,12 @@ public sealed class BotDriver
     static readonly ControlMap Keys = ControlMap.Defaults();
     Vector2 lastStick;
 
+    readonly bool[] holding = new bool[DeviceBindings.Actions.Length];
+
     /// <summary>Holds or lets go of the seat's key for an action.</summary>
     void Hold(InputState input, ControlAction action, bool down)
     {
+        holding[(int)action] = down;
         if (Seat.Device == InputDevice.Pad) input.SetPadKey(Seat.Pad, Keys.Pad[action], down);
         else input.SetKey(Seat.Bindings(Keys)[action], down);
     }
@@ -153,6 +156,9 @@ public sealed class BotDriver
         var input = engine.Input;
         if (frame < nextLook && engine.Scene == cachedScene)
         {
+            // The hands stay where they were: a window reads every key afresh each frame, so say them again.
+            SetStick(input, lastStick);
+            foreach (var a in DeviceBindings.Actions) Hold(input, a, holding[(int)a]);
             if (zHeld > 0) { zHeld--; Hold(input, ControlAction.Pass, zHeld > 0); } else Hold(input, ControlAction.Pass, false);
             if (switchTapped) { Hold(input, ControlAction.Switch, false); switchTapped = false; }
             if (shotPhase == 2 && ++shotHeld > shotHold) { Hold(input, ControlAction.Shoot, false); shotPhase = 3; }

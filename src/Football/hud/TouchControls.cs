@@ -53,12 +53,15 @@ public partial class ControlsCard : Component
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            string keys = halves ? KeyNames.Of(map.KeyboardLeft[a]) + " / " + KeyNames.Of(map.KeyboardRight[a]) : KeyNames.Of(map.Keyboard[a]);
+            string keys = halves ? Short(map.KeyboardLeft[a]) + " / " + Short(map.KeyboardRight[a]) : KeyNames.Of(map.Keyboard[a]);
             rows[i + 1] = (KeyNames.Of(a), keys, KeyNames.Of(map.Pad[a]));
         }
         rows[^1] = ("Pause", halves ? "Esc" : "Esc / P", "Start");
         return rows;
     }
+
+    // Two keys share the card's column: the shifts go by their side's letter.
+    static string Short(Key k) => k switch { Key.LeftShift => "L Shift", Key.RightShift => "R Shift", _ => KeyNames.Of(k) };
 
     protected internal override void FirstFrame()
     {
