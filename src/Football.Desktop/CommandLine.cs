@@ -56,11 +56,13 @@ public static class CommandLine
         server.Validators.Add(r => { if (!TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--server needs HOST:PORT (a port from 1 to 65535)"); });
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
+        var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
+        camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
 
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty,
+            seconds, report, bot, seeds, online, server, difficulty, camera,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -93,6 +95,7 @@ public static class CommandLine
         o.Online = Get(online, false);
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
+        o.Camera = Get(camera, null);
 
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
         else if (o.Scene != null)

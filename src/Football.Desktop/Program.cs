@@ -150,6 +150,8 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>The match camera to store before the first scene (--camera); null: the stored one.</summary>
+    public string Camera;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

@@ -37,6 +37,7 @@ public static class WindowHost
         var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
         using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        if (o.Camera != null) engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, o.Camera);
         engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();

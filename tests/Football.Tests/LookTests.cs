@@ -86,16 +86,36 @@ public class LookTests
         Assert.True(skin(3).R < skin(0).R - 0.2f, $"{skin(3)} is not darker than {skin(0)}");
     }
 
-    [Fact]
-    public void The_ball_is_drawn_at_least_eight_pixels_across_at_the_match_camera_while_its_body_keeps_its_size()
+    [Theory]
+    [InlineData("Broadcast")]
+    [InlineData("Close")]
+    [InlineData("Wide")]
+    public void Every_camera_draws_the_ball_at_least_eight_pixels_across_and_keeps_the_active_ring_in_the_picture(string camera)
     {
-        using var host = Match("Brazil", "Africa");
-        host.Step(240);
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, camera);
+        host.Load("Football_Match");
         var ball = host.Scene.FindWithTag("Ball");
         var part = ball.GetComponent<ShapeRenderer>();
         var cam = host.Scene.FindFirst<Camera>();
-        float drawn = SceneRenderer.DrawnPixels(part, cam, 720);
-        Assert.True(drawn >= 8f, $"{drawn:0.0} px");
+        var follow = host.Scene.FindFirst<MyCamera>();
+        float smallest = float.MaxValue;
+        int ringOut = 0, frames = 0;
+        for (int f = 0; f < 1200; f++)
+        {
+            host.Step();
+            if (f < 240 || f % 20 != 0) continue;
+            frames++;
+            smallest = MathF.Min(smallest, SceneRenderer.DrawnPixels(part, cam, 720));
+            var ring = host.Scene.FindWithTag("PlayerSelected");
+            if (ring != null && ring.ActiveInHierarchy && !(ToScreen(SceneRenderer.ViewOf(cam), ring.Transform.Position, 1280, 720) is { } s
+                && s.X >= 0 && s.X <= 1280 && s.Y >= 0 && s.Y <= 720)) ringOut++;
+        }
+        Assert.Equal(camera, follow.Shot.Name);
+        Assert.Equal(follow.Shot.FieldOfView, cam.FieldOfView);
+        Assert.True(smallest >= 8f, $"{smallest:0.0} px");
+        Assert.True(ringOut <= frames / 20, $"the ring was out of the picture in {ringOut} of {frames} looks");
         Assert.Equal(0.11f, ball.GetComponent<SphereCollider>().Radius, 3);
         Assert.Equal(0.22f, part.Size.X, 3);
         // the shadow is the ball's, not a guess by size

@@ -23,6 +23,8 @@ public static class PrefKeys
     public const string RateLink = "RateUsLink";
     /// <summary>The page of further games "More games" opens; shown only with an http(s) address.</summary>
     public const string MoreGamesLink = "MoreGamesLink";
+    /// <summary>The match camera: "Broadcast", "Close" or "Wide"; absent or anything else: "Broadcast".</summary>
+    public const string CameraView = "CameraView";
     /// <summary>"Yes" once a friendly match has started; nothing reads it.</summary>
     public const string NeverPlayed = "NeverPlayed";
 

@@ -56,7 +56,7 @@ public sealed partial class MenuSceneBuilder
 
         // ---- settings panel -----------------------------------------------------------------------------
         SettingsPanel = Full("SettintPanel", Canvas, 1);
-        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 370), PanelColor, layer: 1);
+        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 420), PanelColor, layer: 1);
         Label("SettingTitle", set, new(0.5f, 1f), new(0, -32), new(400, 40), "SETTINGS", 30, bold: true);
 
         Caption(set, "Match length", -88);
@@ -88,6 +88,9 @@ public sealed partial class MenuSceneBuilder
         var playOn = Button("GameplaySoundOn", set, new(0.5f, 1f), new(182, -244), new(62, 32), "On", GoodColor, menu.GamePlaySoundOn, 16);
         var playOff = Button("GamePlaySoundOf", set, new(0.5f, 1f), new(182, -244), new(62, 32), "Off", OffColor, menu.GamePlaySoundOff, 16);
         playOff.SetActive(false);
+
+        Caption(set, "Camera", -296);
+        CameraRow(set, 8, -296, null, GoodColor, PlainColor);
 
         var rateGo = Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);
         rateGo.AddComponent<LinkButton>().PrefKey = PrefKeys.RateLink;
