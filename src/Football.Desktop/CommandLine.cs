@@ -58,11 +58,15 @@ public static class CommandLine
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
         var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
         camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
+        var ground = Opt<int>("--ground", "The ground (1 to 5, as the stadium picker lists them), stored as the choice.", "N");
+        ground.Validators.Add(r => { if (Converted(r, out int v) && (v < 1 || v > Football.Scenes.Grounds.Count)) r.AddError("--ground needs a number from 1 to " + Football.Scenes.Grounds.Count); });
+        var light = Opt<string>("--light", "The match light, stored as the choice.", "Day|Dusk|Night");
+        light.AcceptOnlyFromAmong(Football.Scenes.Grounds.Lights);
 
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, camera,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -96,6 +100,8 @@ public static class CommandLine
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
         o.Camera = Get(camera, null);
+        o.Ground = Get(ground, 0);
+        o.Light = Get(light, null);
 
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
         else if (o.Scene != null)

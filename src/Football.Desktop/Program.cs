@@ -152,6 +152,9 @@ public sealed class Options
     public string Difficulty;
     /// <summary>The match camera to store before the first scene (--camera); null: the stored one.</summary>
     public string Camera;
+    /// <summary>The ground (--ground, 1..5) and the light (--light) to store before the first scene; 0 / null: the stored ones.</summary>
+    public int Ground;
+    public string Light;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

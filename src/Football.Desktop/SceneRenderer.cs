@@ -42,6 +42,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<ShapeRenderer> unlit = new(16);
     readonly List<ShapeRenderer> glows = new(16);
     readonly List<ShapeRenderer> overlays = new(4);
+    readonly List<CrowdRenderer> crowds = new(2);
+    readonly CrowdDrawer crowdDrawer = new();
 
     readonly Raylib_cs.Texture2D puff;
     public Camera3D LastCamera;
@@ -64,10 +66,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
 
-    static int[] LightLocations(Shader sh) => Array.ConvertAll(LightUniforms, n => GetShaderLocation(sh, n));
+    internal static int[] LightLocations(Shader sh) => Array.ConvertAll(LightUniforms, n => GetShaderLocation(sh, n));
 
     /// <summary>The light's uniforms of the solids' shader, the same light the flat pieces get on the CPU.</summary>
-    static void SetLight(Shader sh, int[] loc, SceneLighting light, Vector3 viewPos)
+    internal static void SetLight(Shader sh, int[] loc, SceneLighting light, Vector3 viewPos)
     {
         SetShaderValue(sh, loc[0], M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
         SetShaderValue(sh, loc[1], new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
@@ -156,6 +158,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Flush();
         Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < crowds.Count; i++)
+        {
+            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime());
+            DrawCalls += crowdDrawer.Calls;
+        }
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
         // Lamps and the like give light rather than take it: their colour shows as it is.
@@ -245,7 +252,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Collect(Scene scene, Vector3 eye)
     {
         solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear();
-        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear();
+        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear(); crowds.Clear();
         lamps = scene.Lighting.Lamps;
         lampsCentre = Vector2.Zero;
         for (int i = 0; i < lamps.Length; i++) lampsCentre += new Vector2(lamps[i].X, lamps[i].Z) / lamps.Length;
@@ -285,6 +292,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case SkinnedRenderer k:
                     if (k.Visible && k.IsActiveAndEnabled) figureShadows.Add(k.Transform);
+                    break;
+                case CrowdRenderer cr:
+                    if (cr.Visible && cr.IsActiveAndEnabled) crowds.Add(cr);
                     break;
             }
         }
@@ -835,5 +845,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { batch.Dispose(); UnloadTexture(puff); }
+    public void Dispose() { batch.Dispose(); crowdDrawer.Dispose(); UnloadTexture(puff); }
 }

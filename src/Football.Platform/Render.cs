@@ -257,3 +257,23 @@ public sealed class ParticleEmitter : Component
         if (carry > 1) carry = 1;
     }
 }
+
+/// <summary>
+/// A crowd: one small figure per seat, drawn by the window as one batch. Each seat has a place (its feet, world
+/// space), the way its stand faces (toward the pitch), a shirt colour and a side: 0 neutral, 1 home fans, 2 away
+/// fans. <see cref="HomeCheer"/> and <see cref="AwayCheer"/> (0..1) make a side's fans jump and wave.
+/// </summary>
+public sealed class CrowdRenderer : Component
+{
+    public Vector3[] Seats = Array.Empty<Vector3>();
+    public Vector3[] Facing = Array.Empty<Vector3>();
+    public Color[] Shirts = Array.Empty<Color>();
+    public byte[] Sides = Array.Empty<byte>();
+    /// <summary>How tall a figure stands, in metres.</summary>
+    public float FigureHeight = 1.05f;
+    public float HomeCheer, AwayCheer;
+    /// <summary>Raised when seats or shirts change, so the window builds its batch again.</summary>
+    public int Version;
+    public bool Visible = true;
+    public int Count => Seats.Length;
+}

@@ -67,6 +67,35 @@ public class LookTests
         return parts.Single(p => p.ShowsNumber).ResolveColor();
     }
 
+    [Theory]
+    [InlineData("Greece")]    // stripes
+    [InlineData("Africa")]    // a green shirt, shaded off the grass
+    [InlineData("Spain")]
+    public void The_picker_shows_the_kit_exactly_as_the_match_dresses_the_team(string team)
+    {
+        using var menu = new HeadlessHost(seed: 3);
+        menu.Engine.Prefs.SetString(Football.Match.PrefKeys.Local, team);
+        menu.Load("SelectTeams");
+        menu.Step(2);
+        var picker = menu.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
+        Assert.Equal(team, picker.ShownTeam);
+        var shown = picker.meshPlayer.Materials;
+
+        using var host = Match(team, team == "Spain" ? "Germany" : "Spain");
+        host.Step(2);
+        var worn = host.Scene.FindFirst<CoreGame>().playersLocal[0].GetComponentInChildren<SkinnedRenderer>().Materials;
+        Assert.Equal(worn.Length, shown.Length);
+        for (int slot = 0; slot < worn.Length; slot++)
+        {
+            Assert.NotNull(worn[slot].MainTexture);
+            Assert.Equal(worn[slot].MainTexture.Pixels, shown[slot].MainTexture.Pixels);
+        }
+        Assert.Equal(worn[Characters.KitSlot].Color, shown[Characters.KitSlot].Color);
+        // and the shirt reads against the grass
+        var shirt = worn[Characters.KitSlot].MainTexture.AverageRegion(KitTextures.Regions.Shirt);
+        Assert.True(KitClash.Distance(shirt, KitClash.Grass) >= KitClash.GrassDistance * 0.8f, $"{team}'s shirt {shirt} on the grass");
+    }
+
     [Fact]
     public void In_the_match_the_away_side_and_both_keepers_wear_what_the_clash_rule_gives()
     {
@@ -140,47 +169,115 @@ public class LookTests
         Assert.Same(number, badge.badge.Material.NumberTexture);
     }
 
-    // The match camera looks down from 8 m with the top of its picture a little below level: the night's lamps and
-    // sky show only while the stands stay under that line, which the day's tall stands do not.
-    [Theory]
-    [InlineData(3, 90)]     // night, the kick-off at the centre
-    [InlineData(3, 900)]    // night, in play
-    [InlineData(1, 90)]     // day
-    public void At_night_the_match_camera_sees_the_lamp_rows_and_the_sky_over_the_stands(int stadium, int frames)
+    /// <summary>Where the sky shows in a picture: the background's colour at that row (a gradient over the top half).</summary>
+    static bool IsSky(int rgb, int y, int height, SceneLighting light)
     {
-        const int w = 1280, h = 720;
-        using var host = new HeadlessHost(seed: 1);
-        host.Prefs.SetInt(Football.Match.PrefKeys.GameStadium, stadium);
-        host.Load("Football_Match");
-        host.Step(frames);
-        var core = host.Scene.FindFirst<Football.Match.CoreGame>();
-        var shown = core.GameStudium.Single(v => v.ActiveSelf);
-        var view = SceneRenderer.ViewOf(host.Scene.FindFirst<Camera>());
-        var parts = new List<ShapeRenderer>();
-        shown.GetComponentsInChildren(parts);
+        var horizon = Color.Lerp(light.Sky, light.Fog, 0.6f);
+        var sky = y < height / 2 ? Color.Lerp(light.Sky, horizon, y / (height / 2f)) : horizon;
+        int r = rgb >> 16 & 255, g = rgb >> 8 & 255, b = rgb & 255;
+        return Math.Abs(r - sky.R * 255) < 7 && Math.Abs(g - sky.G * 255) < 7 && Math.Abs(b - sky.B * 255) < 7;
+    }
 
-        float highest = float.MaxValue;   // the smallest screen row any stand part reaches
-        int lampsInView = 0;
-        foreach (var part in parts)
+    /// <summary>
+    /// Columns of the picture where sky shows inside the stadium's outline (masts and other thin uprights left out):
+    /// under something solid in the same column (a hole, a slit under a roof), or below the highest solid row a few
+    /// columns either side with solid picture close on both sides (a narrow gap between stands, a notch).
+    /// </summary>
+    static (int Columns, int At) SkyInsideOutline(Png img, SceneLighting light)
+    {
+        const int reach = 6, thin = 14, slit = 10;
+        int w = img.Width, h = img.Height;
+        var sky = new bool[h, w];
+        var open = new bool[h, w];   // sky, or left out of the outline
+        for (int y = 0; y < h; y++)
         {
-            var m = part.ResolveMaterial();
-            if (m != null && m.IsGlow || part.Transform.Parent?.GameObject.Name != "Stand") continue;
-            var box = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center) * part.Transform.LocalToWorld;
-            bool seen = false;
-            foreach (var p in BoxEdgePoints(box))
-                if (ToScreen(view, p, w, h) is { } s && s.X >= 0 && s.X <= w)
+            for (int x = 0; x < w; x++) open[y, x] = sky[y, x] = IsSky(img.Rgb(x, y), y, h, light);
+            // a thin upright standing in the sky (a mast, a crane) is no part of the outline
+            for (int x = 0; x < w;)
+            {
+                if (open[y, x]) { x++; continue; }
+                int x0 = x;
+                while (x < w && !open[y, x]) x++;
+                if (x - x0 < thin && x0 > 0 && x < w) for (int k = x0; k < x; k++) open[y, k] = true;
+            }
+        }
+        // the outline is what stands on the bottom of the picture: lamp heads on cut masts and the score panel are not
+        var solid = new bool[h, w];
+        var stack = new Stack<(int X, int Y)>();
+        for (int x = 0; x < w; x++) if (!open[h - 1, x]) { solid[h - 1, x] = true; stack.Push((x, h - 1)); }
+        while (stack.Count > 0)
+        {
+            var (px, py) = stack.Pop();
+            foreach (var (nx, ny) in new[] { (px - 1, py), (px + 1, py), (px, py - 1), (px, py + 1) })
+                if (nx >= 0 && nx < w && ny >= 0 && ny < h && !open[ny, nx] && !solid[ny, nx]) { solid[ny, nx] = true; stack.Push((nx, ny)); }
+        }
+        var first = new int[w];
+        for (int x = 0; x < w; x++) { int y = 0; while (y < h && !solid[y, x]) y++; first[x] = y; }
+        int columns = 0, at = -1;
+        for (int x = reach; x < w - reach; x++)
+        {
+            int outline = h;
+            for (int k = x - reach; k <= x + reach; k++) outline = Math.Min(outline, first[k]);
+            int under = 0, notch = 0;
+            for (int y = outline + 2; y < h; y++)
+            {
+                if (!sky[y, x]) continue;
+                // under the outline in its own column (a hole, a slit under a roof), or in a narrow notch of it; a
+                // notch counts when it runs deep (a gap between stands), not where two tree tops or a mast meet a roof
+                if (y > first[x] + 2)
                 {
-                    highest = MathF.Min(highest, s.Y);
-                    seen |= s.Y >= 0 && s.Y <= h;
+                    // a slit: solid close above and below (not the open sky past the end of a nearer roof)
+                    bool above = false, below = false;
+                    for (int k = 1; k <= slit; k++) { above |= y - k >= 0 && solid[y - k, x]; below |= y + k < h && solid[y + k, x]; }
+                    if (above && below) under++;
+                    continue;
                 }
-            if (seen && m != null && m.IsUnlit) lampsInView++;
+                bool left = false, right = false;
+                for (int k = 1; k <= reach; k++) { left |= solid[y, x - k]; right |= solid[y, x + k]; }
+                if (left && right) notch++;
+            }
+            if (under > 2 || notch > 24) { columns++; at = x; }
         }
-        if (stadium == 3)
+        return (columns, at);
+    }
+
+    // Each column of the picture may show sky only above the stadium's outline: a gap between stands, under a roof
+    // or behind a corner shows as sky below the first thing the column meets.
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void No_sky_shows_inside_the_stadiums_outline_at_any_camera(int ground)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Prefs.SetInt(Football.Match.PrefKeys.Ground, ground);
+        host.Load("Football_Match");
+        host.Step(2);
+        var light = host.Scene.Lighting;
+        var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
+        try
         {
-            Assert.True(highest > 15f, $"a stand reaches row {highest:0}: no sky over it");
-            Assert.True(lampsInView >= 8, $"{lampsInView} lamps in view");
+            var runs = CameraShot.All.Select(shot => Task.Run(() =>
+            {
+                var png = Path.Combine(dir, shot.Name + ".png");
+                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 1000, "--bot", "--ground", ground.ToString(),
+                    "--camera", shot.Name, "--shot-every", "250");
+                Assert.True(exit == 0, output);
+            })).ToArray();
+            Task.WaitAll(runs);
+            var shots = Directory.GetFiles(dir, "*.png");
+            Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
+            foreach (var file in shots)
+            {
+                // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable); a gap
+                // between stands or a slit under a roof shows in tens of columns
+                var (columns, at) = SkyInsideOutline(Png.Read(file), light);
+                Assert.True(columns <= 6, $"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at})");
+            }
         }
-        else Assert.True(highest < 0f, $"the day's stands end at row {highest:0}, below the top of the picture");
+        finally { Directory.Delete(dir, true); }
     }
 
     static IEnumerable<Vector3> BoxEdgePoints(Matrix4x4 box)

@@ -66,6 +66,13 @@ public static class Characters
     public static GameObject CreateKeeper(Scene scene, string name, string tag, int look = 0)
         => Create(scene, name, tag, true, look, "1");
 
+    /// <summary>Dresses a footballer in a kit texture: every slot samples its own region of it, as the match does.</summary>
+    public static void Wear(SkinnedRenderer figure, Texture2D kit)
+    {
+        if (figure == null) return;
+        foreach (var m in figure.Materials) m?.SetTexture("_MainTex", kit);
+    }
+
     /// <summary>Skin tone by index (lightest first) and hair by any number; darker skins take darker hair.</summary>
     public static void SetLook(SkinnedRenderer figure, int tone, int hair)
     {

@@ -21,7 +21,7 @@ public sealed partial class MenuSceneBuilder : UiMaker
     public static void BuildSelectTeams(Scene scene) => new MenuSceneBuilder(scene).SelectTeams();
 
     // The match screen's palette.
-    internal static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 0.86f);
+    internal static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 1f);
     internal static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     internal static readonly Color GoodColor = new(0.13f, 0.58f, 0.3f);
     internal static readonly Color PlainColor = new(0.22f, 0.32f, 0.5f);
