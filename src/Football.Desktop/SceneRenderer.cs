@@ -44,6 +44,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<ShapeRenderer> overlays = new(4);
     readonly List<CrowdRenderer> crowds = new(2);
     readonly CrowdDrawer crowdDrawer = new();
+    readonly List<SkinnedRenderer> bodies = new(32);
+    readonly SkinDrawer skin;
 
     readonly Raylib_cs.Texture2D puff;
     public Camera3D LastCamera;
@@ -62,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(puff, TextureFilter.Bilinear);
         batch = new SolidBatch();
         if (batch.Lit) batchLoc = LightLocations(batch.Shader);
+        skin = new SkinDrawer(textures);
     }
 
     static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
@@ -155,6 +158,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Flush();
         batch.Draw();
         DrawCalls += batch.Draws;
+        // The footballers: one skinned body each, both faces drawn (the mirrored space turns their winding).
+        if (bodies.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            skin.Begin(scene, light, view.Position);
+            for (int i = 0; i < bodies.Count; i++) skin.Draw(bodies[i]);
+            DrawCalls += skin.Calls;
+            Rlgl.EnableBackfaceCulling();
+        }
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Flush();
         Rlgl.DisableBackfaceCulling();
@@ -173,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
         for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
+        for (int i = 0; i < bodies.Count; i++) DrawBodyNumber(bodies[i]);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -252,7 +265,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Collect(Scene scene, Vector3 eye)
     {
         solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear();
-        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear(); crowds.Clear();
+        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear(); crowds.Clear(); bodies.Clear();
         lamps = scene.Lighting.Lamps;
         lampsCentre = Vector2.Zero;
         for (int i = 0; i < lamps.Length; i++) lampsCentre += new Vector2(lamps[i].X, lamps[i].Z) / lamps.Length;
@@ -265,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case ShapeRenderer s:
                 {
                     if (!s.Visible || !s.IsActiveAndEnabled) continue;
-                    if (s.Slots != null && !s.Slots.Visible) continue;
+                    if (s.Slots != null && (!s.Slots.Visible || s.Slots.Mesh != null && skin.Valid)) continue;
                     if (s.ShadowOf != null) { if (s.ShadowOf.Visible && s.ShadowOf.IsActiveAndEnabled) partShadows.Add(s); continue; }
                     if (s.Overlay) { overlays.Add(s); continue; }
                     var m = s.ResolveMaterial();
@@ -291,7 +304,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (p.Count > 0 && p.IsActiveAndEnabled) particles.Add(p);
                     break;
                 case SkinnedRenderer k:
-                    if (k.Visible && k.IsActiveAndEnabled) figureShadows.Add(k.Transform);
+                    if (!k.Visible || !k.IsActiveAndEnabled) break;
+                    figureShadows.Add(k.Transform);
+                    if (k.Mesh != null && k.Bones != null && skin.Valid) bodies.Add(k);
                     break;
                 case CrowdRenderer cr:
                     if (cr.Visible && cr.IsActiveAndEnabled) crowds.Add(cr);
@@ -547,6 +562,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Texture(textures.Get(tex).Id);
         Begin(DrawMode.Quads);
         Face(W, new(-half, half, -0.5f - off), new(2 * half, 0, 0), new(0, -2 * half, 0), 1, 1, RColor.White, true);
+        Rlgl.End();
+        NoTexture();
+    }
+
+    /// <summary>A body's shirt number: the mesh's strip on the back, carried by its bone, just off the shirt.</summary>
+    void DrawBodyNumber(SkinnedRenderer k)
+    {
+        var mats = k.Materials;
+        var tex = mats.Length > 0 ? mats[0]?.NumberTexture : null;
+        var mesh = k.Mesh;
+        var bone = k.Bones[mesh.NumberBone];
+        if (tex == null || bone == null) return;
+        var m = mesh.InverseBind[mesh.NumberBone] * bone.LocalToWorld;
+        var strip = mesh.NumberStrip;
+        int columns = strip.Length / 2 - 1;
+        var back = Vector3.TransformNormal(-Vector3.UnitZ, m);
+        var light = Light(back.LengthSquared() > 1e-12f ? Vector3.Normalize(back) : -Vector3.UnitZ);
+        Texture(textures.Get(tex).Id);
+        Begin(DrawMode.Quads);
+        for (int c = 0; c < columns; c++)
+        {
+            float u0 = c / (float)columns, u1 = (c + 1) / (float)columns;
+            Rlgl.TexCoord2f(u0, 0); LitVertex(RColor.White, light, Vector3.Transform(strip[c], m));
+            Rlgl.TexCoord2f(u0, 1); LitVertex(RColor.White, light, Vector3.Transform(strip[columns + 1 + c], m));
+            Rlgl.TexCoord2f(u1, 1); LitVertex(RColor.White, light, Vector3.Transform(strip[columns + 2 + c], m));
+            Rlgl.TexCoord2f(u1, 0); LitVertex(RColor.White, light, Vector3.Transform(strip[c + 1], m));
+        }
         Rlgl.End();
         NoTexture();
     }
@@ -845,5 +887,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { batch.Dispose(); crowdDrawer.Dispose(); UnloadTexture(puff); }
+    public void Dispose() { batch.Dispose(); crowdDrawer.Dispose(); skin.Dispose(); UnloadTexture(puff); }
 }

@@ -183,11 +183,56 @@ public class ShapeRenderer : Component
     }
 }
 
-/// <summary>A figure: the material slots its parts draw with (a footballer's: 0 kit, 1 skin, 2 hair); it casts a blob shadow.</summary>
+/// <summary>
+/// A figure: the material slots its parts draw with (a footballer's: 0 kit, 1 skin, 2 hair); it casts a blob shadow.
+/// With a <see cref="Mesh"/> the window draws that one skinned body on <see cref="Bones"/> instead of the parts, which
+/// stay as what the rules and tests read the figure's colours from.
+/// </summary>
 public sealed class SkinnedRenderer : Component
 {
     public Material[] Materials = { new Material("Standard"), new Material("Standard") };
     public bool Visible = true;
+    public SkinnedMesh Mesh;
+    /// <summary>The bone objects, in the order of the mesh's <see cref="SkinnedMesh.BoneNames"/>.</summary>
+    public Transform[] Bones;
+}
+
+/// <summary>
+/// A body made in its rest pose (the figure's own space: feet at the origin, facing +z): each vertex follows up to two
+/// bones, takes its colour from a material slot times its own tint, and samples the slot's texture at its coordinates.
+/// </summary>
+public sealed class SkinnedMesh
+{
+    public Vector3[] Positions, Normals;
+    public Vector2[] Uv;
+    /// <summary>Per vertex: the material slot whose colour it takes, and its tint (RGBA bytes, 4 a vertex).</summary>
+    public byte[] Slots, Tints;
+    public byte[] BoneA, BoneB;
+    /// <summary>The share of bone A; bone B takes the rest.</summary>
+    public float[] WeightA;
+    public ushort[] Indices;
+    public string[] BoneNames;
+    /// <summary>Per bone: from the figure's space at rest into the bone's own.</summary>
+    public Matrix4x4[] InverseBind;
+    /// <summary>Where the shirt number sits on the back, in the figure's rest space: its bone, and a strip that follows
+    /// the back's curve, its top row left to right (as seen from behind) then its bottom row.</summary>
+    public int NumberBone;
+    public Vector3[] NumberStrip = Array.Empty<Vector3>();
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Each bone's move from its rest pose to where it stands now (world space), into <paramref name="skin"/>.</summary>
+    public void SkinMatrices(Transform[] bones, Matrix4x4[] skin)
+    {
+        for (int b = 0; b < skin.Length; b++) skin[b] = bones[b] != null ? InverseBind[b] * bones[b].LocalToWorld : Matrix4x4.Identity;
+    }
+
+    /// <summary>Where vertex i stands under the skin matrices: its two bones' moves, blended by its weight.</summary>
+    public Vector3 Posed(int i, Matrix4x4[] skin)
+    {
+        var p = Vector3.Transform(Positions[i], skin[BoneA[i]]);
+        return BoneA[i] == BoneB[i] ? p : p * WeightA[i] + Vector3.Transform(Positions[i], skin[BoneB[i]]) * (1f - WeightA[i]);
+    }
 }
 
 /// <summary>A line marking on the ground or in the air, drawn as a flat strip.</summary>

@@ -54,6 +54,9 @@ public static class Characters
         SetLook(skinned, l % skinTones.Length, l / skinTones.Length);
 
         BuildBody(scene, bones, skinned, keeper, l);
+        // the window draws one smooth body over the bones; the parts stay as the figure's colour regions
+        skinned.Mesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1);
+        skinned.Bones = Array.ConvertAll(skinned.Mesh.BoneNames, n => bones[n]);
 
         var anim = root.AddComponent(new Animation());
         foreach (var clip in keeper ? Clips.Keeper : Clips.FieldPlayer) anim.AddClip(clip);
