@@ -163,7 +163,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableBackfaceCulling();
             skin.Begin(scene, light, view.Position);
-            for (int i = 0; i < bodies.Count; i++) skin.Draw(bodies[i]);
+            var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
+                * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
+            for (int i = 0; i < bodies.Count; i++)
+                if (InView(viewProjection, bodies[i].Transform.Position + new Vector3(0, 0.9f, 0), 1.2f)) skin.Draw(bodies[i]);
             DrawCalls += skin.Calls;
             Rlgl.EnableBackfaceCulling();
         }
@@ -185,7 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
         for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
-        for (int i = 0; i < bodies.Count; i++) DrawBodyNumber(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) if (skin.WasDrawn(bodies[i])) DrawBodyNumber(bodies[i]);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -205,6 +208,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
+    }
+
+    /// <summary>Whether a ball of radius r round a world point can show in the picture (a body off screen is not skinned).</summary>
+    static bool InView(in Matrix4x4 viewProjection, Vector3 world, float r)
+    {
+        var c = Vector4.Transform(new Vector4(-world.X, world.Y, world.Z, 1f), viewProjection);
+        if (c.W < -r) return false;
+        float w = MathF.Abs(c.W) + r * 2.5f;
+        return c.X >= -w && c.X <= w && c.Y >= -w && c.Y <= w;
     }
 
     /// <summary>Sends the batch (its draw calls were counted as they began).</summary>

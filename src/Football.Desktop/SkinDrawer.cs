@@ -28,6 +28,7 @@ void main() {
         public Matrix4x4[] Skin;
         public Football.Platform.Color C0, C1, C2;
         public bool Coloured;
+        public int DrawnFrame;
     }
 
     readonly Shader shader;
@@ -37,6 +38,7 @@ void main() {
     RMaterial material;
     readonly Dictionary<SkinnedRenderer, Figure> figures = new(64);
     Scene scene;
+    int frame;
     public int Calls;
 
     public SkinDrawer(TextureCache textures)
@@ -55,6 +57,7 @@ void main() {
     public void Begin(Scene current, SceneLighting light, Vector3 viewPos)
     {
         Calls = 0;
+        frame++;
         if (current != scene) { Free(); scene = current; }
         if (valid) SceneRenderer.SetLight(shader, lightLoc, light, viewPos);
     }
@@ -64,6 +67,7 @@ void main() {
         var src = k.Mesh;
         if (!figures.TryGetValue(k, out var f)) figures[k] = f = Make(src);
         // the bones' present pose against their rest pose
+        f.DrawnFrame = frame;
         src.SkinMatrices(k.Bones, f.Skin);
         var pos = (Vector3*)f.Mesh.Vertices;
         var nrm = (Vector3*)f.Mesh.Normals;
@@ -95,6 +99,9 @@ void main() {
         DrawMesh(f.Mesh, material, Matrix4x4.Identity);
         Calls++;
     }
+
+    /// <summary>Whether the figure was drawn this frame (off-screen ones are not).</summary>
+    public bool WasDrawn(SkinnedRenderer k) => figures.TryGetValue(k, out var f) && f.DrawnFrame == frame;
 
     /// <summary>The vertices' colours, each its slot's material colour times its tint; sent again only when a slot's colour changed.</summary>
     static void Colour(SkinnedRenderer k, Figure f, SkinnedMesh src)

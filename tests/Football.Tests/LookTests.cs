@@ -97,6 +97,24 @@ public class LookTests
     }
 
     [Fact]
+    public void The_markers_dim_while_a_veil_covers_the_match_and_come_back_after()
+    {
+        using var host = Match("Brazil", "Africa");
+        host.Step(60);
+        var ring = host.Scene.FindWithTag("PlayerSelected").GetComponentInChildren<ShapeRenderer>();
+        var badge = host.Scene.FindFirst<ActiveMarker>().badge;
+        Assert.Equal(Color.White, ring.Tint);
+        var pause = host.Scene.FindByName("PausePanel");
+        pause.SetActive(true);
+        host.Step();
+        Assert.True(ring.Tint.R < 0.5f && badge.Tint.R < 0.5f, $"ring {ring.Tint}, badge {badge.Tint}");
+        pause.SetActive(false);
+        host.Step();
+        Assert.Equal(Color.White, ring.Tint);
+        Assert.Equal(Color.White, badge.Tint);
+    }
+
+    [Fact]
     public void In_the_match_the_away_side_and_both_keepers_wear_what_the_clash_rule_gives()
     {
         using var host = Match("Brazil", "Columbia");
@@ -280,16 +298,33 @@ public class LookTests
         finally { Directory.Delete(dir, true); }
     }
 
-    static IEnumerable<Vector3> BoxEdgePoints(Matrix4x4 box)
+    // The score panel sits where the far roof's lamps shine at night: their glare must never show through it.
+    [WindowFact]
+    public void At_night_the_score_panel_stays_its_own_colour_over_the_floodlights_glare()
     {
-        for (int i = 0; i < 8; i++)
-            for (int axis = 0; axis < 3; axis++)
+        var dir = Directory.CreateTempSubdirectory("football-glare-").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "night.png");
+            var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 600, "--bot", "--ground", "4", "--light", "Night", "--shot-every", "150");
+            Assert.True(exit == 0, output);
+            var panel = new Color(0.05f, 0.08f, 0.15f);
+            int r0 = (int)(panel.R * 255 + 0.5f), g0 = (int)(panel.G * 255 + 0.5f), b0 = (int)(panel.B * 255 + 0.5f);
+            foreach (var file in Directory.GetFiles(dir, "*.png"))
             {
-                var a = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
-                if (a[axis] > 0) continue;
-                var b = a; b[axis] = 0.5f;
-                for (int k = 0; k <= 16; k++) yield return Vector3.Transform(Vector3.Lerp(a, b, k / 16f), box);
+                var img = Png.Read(file);
+                // the panel's top margin, above its texts and shields (the panel: 420 x 54 px, 7 px from the top, centred)
+                int off = 0, cx = img.Width / 2;
+                for (int x = cx - 170; x <= cx + 170; x += 4)
+                    for (int y = 10; y <= 12; y++)
+                    {
+                        int c = img.Rgb(x, y);
+                        if (Math.Abs((c >> 16 & 255) - r0) > 3 || Math.Abs((c >> 8 & 255) - g0) > 3 || Math.Abs((c & 255) - b0) > 3) off++;
+                    }
+                Assert.True(off == 0, $"{Path.GetFileName(file)}: {off} pixels of the score panel are not its colour");
             }
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     /// <summary>Where a world point shows at raylib's camera (mirrored space), or null behind the eye.</summary>
