@@ -48,7 +48,9 @@ public static class CommandLine
         var seconds = Opt<float>("--seconds", "Headless match: game seconds to play at most (default 900; the match also ends at full time).", "S");
         seconds.Validators.Add(r => { if (Converted(r, out float v) && (!(v > 0) || float.IsInfinity(v))) r.AddError("--seconds needs a positive number"); });
         var report = Opt<string>("--report", "Headless match: write the JSON report here.", "PATH");
-        var bot = Opt<bool>("--bot", "The bot plays the home side (in a window: a demo match to watch).");
+        var bot = Opt<string>("--bot", "The bot plays the home side (in a window: a demo match to watch); --bot keyboard: it plays as a person at the keys would.", "keyboard");
+        bot.Arity = ArgumentArity.ZeroOrOne;
+        bot.AcceptOnlyFromAmong(Football.Hosting.BotKinds.Keyboard);
         var seeds = Opt<int>("--seeds", "Headless: whole matches over seeds 1..N, summarised as a table.", "N");
         AtLeast(seeds, 1, "--seeds needs a count");
         var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
@@ -94,7 +96,11 @@ public static class CommandLine
         o.PrefsPath = Get(prefs, null);
         o.Seconds = Get(seconds, 0f);
         o.ReportPath = Get(report, null);
-        o.Bot = Get(bot, false);
+        if (parsed.GetResult(bot) is { Implicit: false } botResult)
+        {
+            o.Bot = true;
+            o.KeyboardBot = botResult.Tokens.Count > 0;
+        }
         o.Seeds = Get(seeds, 0);
         o.Online = Get(online, false);
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);

@@ -45,6 +45,7 @@ public static class Program
             Seconds = o.Seconds > 0 ? o.Seconds : 900,
             Seed = o.Seed,
             Bot = o.Bot,
+            KeyboardBot = o.KeyboardBot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
@@ -77,11 +78,11 @@ public static class Program
         Log.ConsoleLevel = 3;
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
-            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, Difficulty = o.Difficulty,
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty,
         }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
-        var checks = SeedSurvey.Checks(rows, o.Difficulty);
+        var checks = SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
         Console.Write(SeedSurvey.ChecksTable(checks));
         return checks.All(c => c.Ok) ? 0 : 1;
     }
@@ -132,6 +133,8 @@ public sealed class Options
     public string ReportPath;
     /// <summary>The home side is played by the bot (a demo match to watch, or a headless match).</summary>
     public bool Bot;
+    /// <summary>--bot keyboard: the bot plays as a person at the keys would.</summary>
+    public bool KeyboardBot;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>

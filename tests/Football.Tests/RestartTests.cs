@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.MatchFlowFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -49,7 +50,7 @@ public class RestartTests
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        f.Ball.fHorizontal = 1f;
+        GameControls.Current.Horizontal = 1f;
         f.BallOverGoalLine(f.Away[2], homeEnd: false);
         f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f);
         var taker = f.Core.candidateTosaqueBanda;
@@ -60,17 +61,17 @@ public class RestartTests
         f.Host.Step(10);
         var camRight = f.Core.Transform.Right;
         Assert.Equal(0f, Vector3.Distance(aim + camRight * 1.0f, f.Core.target_saque_banda), 3);
-        f.Ball.fHorizontal = 0f;
+        GameControls.Current.Horizontal = 0f;
         f.Host.Step(600);
         Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
         Assert.True(f.BallBody.IsKinematic);
 
-        f.Ball.bPassButton = true;
-        f.Ball.pressiPhonePassButton = true;
+        GameControls.Current.PassHeld = true;
+        GameControls.Current.TouchPassTapped = true;
         f.Host.Step();
-        f.Ball.bPassButton = false;
+        GameControls.Current.PassHeld = false;
         Assert.Equal(InGameState.CORNER_SANCDO, f.Core.state);
-        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.False(GameControls.Current.TouchPassTapped);
         Assert.True(A(taker).IsPlaying("shoot"));
         Assert.True(f.BallBody.IsKinematic);
 
@@ -157,10 +158,10 @@ public class RestartTests
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        f.Ball.fHorizontal = computerThrows ? 0f : 1f;
+        GameControls.Current.Horizontal = computerThrows ? 0f : 1f;
         f.BallOverNearTouchLine(computerThrows ? f.Home[0] : f.Away[0], -5f);
         f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
-        f.Ball.fHorizontal = 0f;
+        GameControls.Current.Horizontal = 0f;
         var thrower = f.Core.candidateTosaqueBanda;
         Assert.Contains(thrower, computerThrows ? f.Away : f.Home);
         Assert.Equal(Flat(f.Core.postionBanda), Flat(thrower.Transform.Position));

@@ -17,6 +17,8 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
+    /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
+    public bool KeyboardBot;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
@@ -56,6 +58,13 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
+    [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
+    [JsonPropertyName("switches")] public int Switches { get; set; }
+    [JsonPropertyName("switches_per_minute")] public double SwitchesPerMinute { get; set; }
+    [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
+    [JsonPropertyName("flips")] public int Flips { get; set; }
+    [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -107,7 +116,7 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed) : null;
+        var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
         int continuedHalf = 0;
@@ -209,6 +218,13 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        r.PassesHome = w.HomePasses;
+        r.PassesCompletedHome = w.HomePassesCompleted;
+        r.Switches = w.Switches;
+        r.SwitchesPerMinute = Math.Round(w.SwitchesPerMinute, 2);
+        r.SwitchesAfterPass = w.SwitchesAfterPass;
+        r.Flips = w.Flips;
+        r.CirclingSpells = w.CirclingSpells;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };

@@ -18,6 +18,8 @@ public static class SeedSurvey
         public int Seeds = 20;
         public float Seconds = 900;
         public bool Bot = true;
+        /// <summary>The bot plays as a person at a keyboard (eight directions, human reaction times).</summary>
+        public bool KeyboardBot;
         /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
         public string Difficulty;
         public int Parallel = Environment.ProcessorCount;
@@ -33,7 +35,7 @@ public static class SeedSurvey
         if (launcher == null)
         {
             for (int seed = 1; seed <= o.Seeds; seed++)
-                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, Difficulty = o.Difficulty });
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty });
             return reports.ToList();
         }
         var dir = Path.Combine(Path.GetTempPath(), "football-survey-" + Guid.NewGuid().ToString("N"));
@@ -59,6 +61,7 @@ public static class SeedSurvey
             "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--report", path,
         };
         if (o.Bot) args.Add("--bot");
+        if (o.Bot && o.KeyboardBot) args.Add(BotKinds.Keyboard);
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
         var psi = launcher(args);
         psi.UseShellExecute = false;
@@ -92,6 +95,12 @@ public static class SeedSurvey
         Line("shots on target away", r => r.ShotsOnTargetVisiting);
         Line("possession home %", r => r.PossessionLocal);
         Line("possession away %", r => r.PossessionVisiting);
+        Line("passes home", r => r.PassesHome);
+        Line("pass completion home %", r => r.PassesHome > 0 ? 100.0 * r.PassesCompletedHome / r.PassesHome : 0, counts: r => r.PassesHome > 0);
+        Line("switches per minute", r => r.SwitchesPerMinute, "0.00");
+        Line("switches within 1 s of a pass", r => r.SwitchesAfterPass);
+        Line("a-b-a flips", r => r.Flips);
+        Line("circling spells", r => r.CirclingSpells);
         Line("corners", r => r.Corners);
         Line("throw-ins", r => r.ThrowIns);
         Line("goal kicks", r => r.GoalKicks);
@@ -115,13 +124,23 @@ public static class SeedSurvey
 
     public readonly record struct Check(string Name, double Value, string Bound, bool Ok);
 
-    /// <summary>What every level must show, and the strength the level is meant to have against the bot.</summary>
-    public static List<Check> Checks(List<MatchReport> rows, string difficulty)
+    /// <summary>
+    /// What every level must show, and the strength the level is meant to have against the bot; against the keyboard
+    /// bot, the goals a person at the keys should manage.
+    /// </summary>
+    public static List<Check> Checks(List<MatchReport> rows, string difficulty, bool keyboardBot = false)
     {
         var c = new List<Check>();
         double margin = rows.Average(r => r.ScoreLocal - r.ScoreVisiting);
         double possession = rows.Average(r => r.PossessionLocal);
-        switch (difficulty ?? "Medium")
+        double goals = rows.Average(r => r.ScoreLocal);
+        if (keyboardBot) switch (difficulty ?? "Medium")
+        {
+            case "Easy": c.Add(new("keyboard bot's goals", goals, ">= 2", goals >= 2)); break;
+            case "Hard": break;
+            default: c.Add(new("keyboard bot's goals", goals, ">= 0.7", goals >= 0.7)); break;
+        }
+        else switch (difficulty ?? "Medium")
         {
             case "Easy": c.Add(new("bot's goal margin", margin, ">= 3", margin >= 3)); break;
             case "Hard":
@@ -137,6 +156,11 @@ public static class SeedSurvey
         double keptShare = Share(kept, kickOffs);
         c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
         double camera = rows.Max(r => r.LargestCameraStep);
+        int afterPass = rows.Sum(r => r.SwitchesAfterPass), flips = rows.Sum(r => r.Flips);
+        c.Add(new("switches within 1 s of a pass", afterPass, "0", afterPass == 0));
+        c.Add(new("a-b-a flips", flips, "0", flips == 0));
+        int circling = rows.Max(r => r.CirclingSpells);
+        c.Add(new("circling spells in a match", circling, "<= 1", circling <= 1));
         c.Add(new("largest camera move in a frame (m)", camera, "<= 1.5", camera <= 1.5 + 1e-3));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));

@@ -127,7 +127,7 @@ public partial class CoreGame
             if (mate != null) FaceFlat(taker, mate.Transform.Position);
         }
         else if (center != null) FaceFlat(taker, center.Position);
-        float h = Ball != null ? Ball.fHorizontal : 0f;
+        float h = Ball != null ? GameControls.Current.Horizontal : 0f;
         taker.Transform.Rotate(new Vector3(0, h * 10f, 0), Space.World);
         if (p != null) p.state = s;
         SetBallKinematic(true);
@@ -150,7 +150,7 @@ public partial class CoreGame
     /// <summary>The user started the restart with the pass tap: the tap is used up, not left for the next player.</summary>
     void ConsumePassTap()
     {
-        if (Ball != null) Ball.pressiPhonePassButton = false;
+        if (Ball != null) GameControls.Current.TouchPassTapped = false;
     }
 
     // ---- corner ----
@@ -195,9 +195,9 @@ public partial class CoreGame
 
         if (!ComputerTakesRestart)
         {
-            float h = Ball != null ? Ball.fHorizontal : 0f;
+            float h = Ball != null ? GameControls.Current.Horizontal : 0f;
             target_saque_banda += Transform.Right * (h / 10f);
-            if (Ball != null && Ball.bPassButton)
+            if (Ball != null && GameControls.Current.PassHeld)
             {
                 ConsumePassTap();
                 PlayClip(taker, ClipNames.shoot);
@@ -286,8 +286,8 @@ public partial class CoreGame
 
         if (ComputerTakesRestart) return;
         // The aim moved here is not used again: the throw goes where the thrower faces.
-        target_saque_banda += new Vector3(0, 0, Ball.fHorizontal / 10f);
-        if (Ball.bPassButton)
+        target_saque_banda += new Vector3(0, 0, GameControls.Current.Horizontal / 10f);
+        if (GameControls.Current.PassHeld)
         {
             ConsumePassTap();
             PlayClip(thrower, ClipNames.shoot);

@@ -216,9 +216,11 @@ public sealed partial class MatchSceneBuilder
     }
 
     /// <summary>
-    /// The match's own music, the sound settings applied every frame, the referee's whistle, and the sounds of the
-    /// ball on the woodwork, the boards and the nets.
+    /// The match's own music, the crowd, the sound settings applied every frame, the referee's whistle, and the
+    /// sounds of the ball on the woodwork, the boards and the nets (the nets of a goal sound once for a goal).
     /// </summary>
+    const float NetLevel = 0.5f;
+
     void BuildMatchSounds(GameObject summary)
     {
         var music = new GameObject(Scene, "MatchMusic", "GameSounds");
@@ -226,14 +228,24 @@ public sealed partial class MatchSceneBuilder
         music.AddComponent(new GameSounds { KeepAcross = false });
         MatchScreen.AddComponent<MatchAudio>();
 
+        var crowd = new GameObject(Scene, "Crowd", "Untagged");
+        crowd.AddComponent(new CrowdReactions
+        {
+            coreGame = Core,
+            bed = crowd.AddComponent(new AudioSource { Clip = Sounds.Get("crowd"), Loop = true, Bus = AudioBus.Crowd }),
+            reactions = crowd.AddComponent(new AudioSource { Bus = AudioBus.Crowd }),
+            groan = Sounds.Get("groan"),
+        });
+
         var referee = new GameObject(Scene, "Referee", "Untagged");
         var whistle = referee.AddComponent(new AudioSource { Clip = Sounds.Get("whistle") });
         referee.AddComponent(new RefereeWhistle
         {
             coreGame = Core, source = whistle, summary = summary,
-            kickOff = Sounds.Get("whistle"), endOfHalf = Sounds.Get("whistleEnd"),
+            kickOff = Sounds.Get("whistle"), endOfHalf = Sounds.Get("whistleEnd"), restart = Sounds.Get("whistleShort"),
         });
 
+        var netQuiet = new MaterialSound.QuietTime { Seconds = 2f };
         foreach (var go in Scene.Objects.ToArray())
         {
             string clip = go.Name switch
@@ -245,7 +257,7 @@ public sealed partial class MatchSceneBuilder
             };
             if (clip == null || go.GetComponent<MaterialSound>() != null) continue;
             var src = go.AddComponent(new AudioSource { Clip = Sounds.Get(clip) });
-            go.AddComponent(new MaterialSound { clip = Sounds.Get(clip), source = src });
+            go.AddComponent(new MaterialSound { clip = Sounds.Get(clip), source = src, Quiet = clip == "net" ? netQuiet : null, Level = clip == "net" ? NetLevel : 1f });
         }
     }
 
@@ -328,15 +340,15 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows;
-        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
+        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
         Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -80 - i * 34;
+            float y = -78 - i * 30;
             Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
             Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
             Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);
