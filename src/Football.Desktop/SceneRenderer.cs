@@ -166,7 +166,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
                 * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
             for (int i = 0; i < bodies.Count; i++)
+            {
+                skin.Prepare(bodies[i]);
                 if (InView(viewProjection, bodies[i].Transform.Position + new Vector3(0, 0.9f, 0), 1.2f)) skin.Draw(bodies[i]);
+            }
             DrawCalls += skin.Calls;
             Rlgl.EnableBackfaceCulling();
         }

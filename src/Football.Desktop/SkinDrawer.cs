@@ -62,6 +62,13 @@ void main() {
         if (valid) SceneRenderer.SetLight(shader, lightLoc, light, viewPos);
     }
 
+    /// <summary>Makes the figure's buffers if it has none yet: every figure gets them when it first shows up in a
+    /// scene, on screen or not, so none is made in the middle of play.</summary>
+    public void Prepare(SkinnedRenderer k)
+    {
+        if (!figures.ContainsKey(k)) figures[k] = Make(k.Mesh);
+    }
+
     public void Draw(SkinnedRenderer k)
     {
         var src = k.Mesh;
