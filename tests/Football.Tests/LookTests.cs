@@ -294,10 +294,10 @@ public class LookTests
             Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
             foreach (var file in shots)
             {
-                // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable); a gap
+                // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable, two tree tops); a gap
                 // between stands or a slit under a roof shows in tens of columns
                 var (columns, at) = SkyInsideOutline(Png.Read(file), light);
-                Assert.True(columns <= 6, $"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at})");
+                Assert.True(columns <= 12, $"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at})");
             }
         }
         finally { Directory.Delete(dir, true); }

@@ -11,7 +11,7 @@ public sealed record CameraShot(string Name, Vector3 Offset, float FieldOfView, 
     /// <summary>High on the near side, a little behind play, leading toward the goal so it shows up in time.</summary>
     public static readonly CameraShot Broadcast = new(BroadcastName, new(14f, 8f, -2f), 55f, 7f, 10f);
     /// <summary>Lower and nearer: the players large, the ball's holder and his nearest men in view.</summary>
-    public static readonly CameraShot Close = new(CloseName, new(8.5f, 4.6f, -1.5f), 48f, 5f, 10.5f);
+    public static readonly CameraShot Close = new(CloseName, new(10f, 5.6f, -2f), 50f, 5f, 10.5f);
     /// <summary>Tactical: high over the near touch line, the whole half in view.</summary>
     public static readonly CameraShot Wide = new(WideName, new(26f, 21f, -3f), 58f, 10f, 11f);
 

@@ -124,8 +124,8 @@ public sealed partial class MatchSceneBuilder
         Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
         BuildSoundRow(setBox, -92, "Music", PrefKeys.GameSoundOff, PrefKeys.BackSound, PrefKeys.BackSounds, gamePlay: false);
         BuildSoundRow(setBox, -178, "Game sounds", PrefKeys.Audio, PrefKeys.GamePlaySound, PrefKeys.GamePlaySounds, gamePlay: true);
-        Label("CameraCaption", setBox, new(0.5f, 1f), new(-70, -264), new(200, 30), "Camera", 20, TextAlign.Left, color: SoftText);
-        CameraRow(setBox, -92, -304, CameraObject?.GetComponent<MyCamera>(), GoodColor, PlainColor);
+        Label("CameraCaption", setBox, new(0.5f, 1f), new(-160, -250), new(90, 30), "Camera", 20, TextAlign.Left, color: SoftText);
+        CameraRow(setBox, -30, -250, CameraObject?.GetComponent<MyCamera>(), GoodColor, PlainColor);
         var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 36), new(200, 46), "Back", GoodColor, null);
         settings.SetActive(false);
 
