@@ -282,14 +282,14 @@ public class LookTests
         var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
         try
         {
-            var runs = CameraShot.All.Select(shot => Task.Run(() =>
+            // one window at a time: the suite runs other window tests meanwhile
+            foreach (var shot in CameraShot.All)
             {
                 var png = Path.Combine(dir, shot.Name + ".png");
-                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 1000, "--bot", "--ground", ground.ToString(),
-                    "--camera", shot.Name, "--shot-every", "250");
+                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 800, "--bot", "--ground", ground.ToString(),
+                    "--camera", shot.Name, "--shot-every", "200");
                 Assert.True(exit == 0, output);
-            })).ToArray();
-            Task.WaitAll(runs);
+            }
             var shots = Directory.GetFiles(dir, "*.png");
             Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
             foreach (var file in shots)
@@ -297,7 +297,11 @@ public class LookTests
                 // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable, two tree tops); a gap
                 // between stands or a slit under a roof shows in tens of columns
                 var (columns, at) = SkyInsideOutline(Png.Read(file), light);
-                Assert.True(columns <= 12, $"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at})");
+                if (columns <= 12) continue;
+                // the picture stays for a look
+                var kept = Path.Combine(Path.GetTempPath(), $"football-sky-ground{ground}-{Path.GetFileName(file)}");
+                File.Copy(file, kept, true);
+                Assert.Fail($"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at}); kept as {kept}");
             }
         }
         finally { Directory.Delete(dir, true); }
