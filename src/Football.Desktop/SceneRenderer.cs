@@ -21,6 +21,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
     public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
+    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body.</summary>
+    public float FarBodyPixels = 140f;
 
     readonly TextureCache textures;
     readonly SolidBatch batch;
@@ -167,8 +169,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
             for (int i = 0; i < bodies.Count; i++)
             {
-                skin.Prepare(bodies[i]);
-                if (InView(viewProjection, bodies[i].Transform.Position + new Vector3(0, 0.9f, 0), 1.2f)) skin.Draw(bodies[i]);
+                var k = bodies[i];
+                skin.Prepare(k);
+                var centre = k.Transform.Position + new Vector3(0, 0.9f, 0);
+                if (!InView(viewProjection, centre, 1.2f)) continue;
+                // a player shorter than this on screen gets the body with fewer facets and no face
+                float tall = 1.85f / (MathF.Max(Vector3.Distance(eye, centre), 0.1f) * pixelAngle);
+                skin.Draw(k, tall < FarBodyPixels);
             }
             DrawCalls += skin.Calls;
             Rlgl.EnableBackfaceCulling();

@@ -10,7 +10,8 @@ namespace Football.Desktop;
 /// <summary>
 /// Draws skinned bodies: each frame every figure's vertices are moved on the CPU by its bones (two a vertex) into
 /// that figure's own vertex buffer, which goes up in one upload and down in one draw call, lit per pixel and
-/// textured with the figure's kit. Buffers are made the first time a figure is seen and kept while its scene lasts.
+/// textured with the figure's kit; a figure small on screen uses its far body, a quarter of the work. Buffers are
+/// made the first time a figure is seen and kept while its scene lasts.
 /// </summary>
 public sealed unsafe class SkinDrawer : IDisposable
 {
@@ -22,12 +23,18 @@ void main() {
     finalColor = vec4(lit(base, normalize(wNormal), wPos), 1.0);
 }";
 
-    sealed class Figure
+    /// <summary>One of a figure's bodies on the GPU (near or far), with the slot colours its colours were made from.</summary>
+    sealed class Body
     {
         public Mesh Mesh;
-        public Matrix4x4[] Skin;
         public Football.Platform.Color C0, C1, C2;
         public bool Coloured;
+    }
+
+    sealed class Figure
+    {
+        public Body Near, Far;
+        public Matrix4x4[] Skin;
         public int DrawnFrame;
     }
 
@@ -66,18 +73,20 @@ void main() {
     /// scene, on screen or not, so none is made in the middle of play.</summary>
     public void Prepare(SkinnedRenderer k)
     {
-        if (!figures.ContainsKey(k)) figures[k] = Make(k.Mesh);
+        if (!figures.ContainsKey(k)) figures[k] = Make(k);
     }
 
-    public void Draw(SkinnedRenderer k)
+    /// <summary>Skins and draws the figure: its far body when <paramref name="far"/> and it has one.</summary>
+    public void Draw(SkinnedRenderer k, bool far)
     {
-        var src = k.Mesh;
-        if (!figures.TryGetValue(k, out var f)) figures[k] = f = Make(src);
+        if (!figures.TryGetValue(k, out var f)) figures[k] = f = Make(k);
+        var body = far && f.Far != null ? f.Far : f.Near;
+        var src = far && k.FarMesh != null ? k.FarMesh : k.Mesh;
         // the bones' present pose against their rest pose
         f.DrawnFrame = frame;
         src.SkinMatrices(k.Bones, f.Skin);
-        var pos = (Vector3*)f.Mesh.Vertices;
-        var nrm = (Vector3*)f.Mesh.Normals;
+        var pos = (Vector3*)body.Mesh.Vertices;
+        var nrm = (Vector3*)body.Mesh.Normals;
         var P = src.Positions; var N = src.Normals; var A = src.BoneA; var B = src.BoneB; var W = src.WeightA;
         for (int i = 0; i < P.Length; i++)
         {
@@ -95,15 +104,15 @@ void main() {
             nrm[i] = new Vector3(-n.X, n.Y, n.Z);
         }
         int count = P.Length;
-        UpdateMeshBuffer(f.Mesh, 0, pos, count * 12, 0);
-        UpdateMeshBuffer(f.Mesh, 2, nrm, count * 12, 0);
-        Colour(k, f, src);
+        UpdateMeshBuffer(body.Mesh, 0, pos, count * 12, 0);
+        UpdateMeshBuffer(body.Mesh, 2, nrm, count * 12, 0);
+        Colour(k, body, src);
 
         var mats = k.Materials;
         var kit = mats.Length > 0 ? mats[0]?.MainTexture : null;
         var tex = kit != null ? textures.Get(kit) : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetMaterialTexture(ref material, MaterialMapIndex.Albedo, tex);
-        DrawMesh(f.Mesh, material, Matrix4x4.Identity);
+        DrawMesh(body.Mesh, material, Matrix4x4.Identity);
         Calls++;
     }
 
@@ -111,7 +120,7 @@ void main() {
     public bool WasDrawn(SkinnedRenderer k) => figures.TryGetValue(k, out var f) && f.DrawnFrame == frame;
 
     /// <summary>The vertices' colours, each its slot's material colour times its tint; sent again only when a slot's colour changed.</summary>
-    static void Colour(SkinnedRenderer k, Figure f, SkinnedMesh src)
+    static void Colour(SkinnedRenderer k, Body f, SkinnedMesh src)
     {
         var mats = k.Materials;
         var c0 = SlotColour(mats, 0); var c1 = SlotColour(mats, 1); var c2 = SlotColour(mats, 2);
@@ -133,7 +142,12 @@ void main() {
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    static Figure Make(SkinnedMesh src)
+    static Figure Make(SkinnedRenderer k) => new()
+    {
+        Near = Upload(k.Mesh), Far = k.FarMesh != null ? Upload(k.FarMesh) : null, Skin = new Matrix4x4[k.Mesh.InverseBind.Length],
+    };
+
+    static Body Upload(SkinnedMesh src)
     {
         var mesh = new Mesh(src.VertexCount, src.TriangleCount);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords(); mesh.AllocIndices();
@@ -142,12 +156,16 @@ void main() {
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < src.Indices.Length; i++) idx[i] = src.Indices[i];
         UploadMesh(ref mesh, true);
-        return new Figure { Mesh = mesh, Skin = new Matrix4x4[src.InverseBind.Length] };
+        return new Body { Mesh = mesh };
     }
 
     void Free()
     {
-        foreach (var f in figures.Values) UnloadMesh(f.Mesh);
+        foreach (var f in figures.Values)
+        {
+            UnloadMesh(f.Near.Mesh);
+            if (f.Far != null) UnloadMesh(f.Far.Mesh);
+        }
         figures.Clear();
     }
 

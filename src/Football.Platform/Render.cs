@@ -193,6 +193,8 @@ public sealed class SkinnedRenderer : Component
     public Material[] Materials = { new Material("Standard"), new Material("Standard") };
     public bool Visible = true;
     public SkinnedMesh Mesh;
+    /// <summary>The same body with fewer facets, drawn while the figure is small on screen (null: always <see cref="Mesh"/>).</summary>
+    public SkinnedMesh FarMesh;
     /// <summary>The bone objects, in the order of the mesh's <see cref="SkinnedMesh.BoneNames"/>.</summary>
     public Transform[] Bones;
 }

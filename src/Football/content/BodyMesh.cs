@@ -17,13 +17,16 @@ public static class BodyMesh
     /// <summary>Hair styles: a short crop, and a fuller cut.</summary>
     public const int HairStyles = 2;
 
-    static readonly SkinnedMesh[] made = new SkinnedMesh[2 * HairStyles];
+    static readonly SkinnedMesh[] made = new SkinnedMesh[4 * HairStyles];
 
-    /// <summary>The body of a field player or a keeper with a hair style (any int).</summary>
-    public static SkinnedMesh For(bool keeper, int hairStyle)
+    /// <summary>
+    /// The body of a field player or a keeper with a hair style (any int); <paramref name="far"/> gives the same body
+    /// with a quarter of the facets and no face, for a player small on screen.
+    /// </summary>
+    public static SkinnedMesh For(bool keeper, int hairStyle, bool far = false)
     {
-        int k = (keeper ? HairStyles : 0) + (hairStyle < 0 ? -hairStyle : hairStyle) % HairStyles;
-        lock (made) return made[k] ??= Build(keeper, k % HairStyles);
+        int k = (far ? 2 * HairStyles : 0) + (keeper ? HairStyles : 0) + (hairStyle < 0 ? -hairStyle : hairStyle) % HairStyles;
+        lock (made) return made[k] ??= Build(keeper, k % HairStyles, far);
     }
 
     static int Bone(string name) => Array.FindIndex(Rig.Bones, b => b.Name == name);
@@ -173,9 +176,11 @@ public static class BodyMesh
         if (capBottom) m.Cap(previous, segments, new Vector3(x, last.Y - 0.005f, last.Z), -Vector3.UnitY, last.Cloth, last.Blend);
     }
 
-    static SkinnedMesh Build(bool keeper, int hairStyle)
+    static SkinnedMesh Build(bool keeper, int hairStyle, bool far)
     {
         var m = new Maker();
+        // facets round a tube or an ellipsoid: halved far away
+        int Facets(int near) => far ? Math.Max(4, near / 2) : near;
         int pelvis = Bone(Rig.Pelvis), spine = Bone(Rig.Spine), chest = Bone(Rig.Chest), neck = Bone(Rig.Neck), head = Bone(Rig.Head);
         var rest = RestPoses();
         var shirt = Cloth.Kit(R.Shirt);
@@ -202,7 +207,7 @@ public static class BodyMesh
             new(0.92f, 0.17f, 0.115f, shorts, 0.4f, P),
             new(0.85f, 0.13f, 0.095f, shorts, 0.8f, P),
             new(0.81f, 0.07f, 0.06f, shorts, 0.95f, P),
-        }, 24, squareness: 2.6f);
+        }, Facets(24), squareness: 2.6f);
 
         // ---- neck
         Tube(m, 0, new Station[]
@@ -210,7 +215,7 @@ public static class BodyMesh
             new(1.68f, 0.056f, 0.058f, skin, 0, Blend.Of(head, neck, 0.5f), 0.005f),
             new(1.6f, 0.062f, 0.064f, skin, 0, N, 0.002f),
             new(1.53f, 0.068f, 0.068f, skin, 0, Blend.Of(neck, chest, 0.5f)),
-        }, 12, capBottom: false);
+        }, Facets(12), capBottom: false);
 
         foreach (int side in new[] { -1, 1 })
         {
@@ -237,10 +242,10 @@ public static class BodyMesh
                 new(0.2f, 0.04f, 0.043f, socks, 0.75f, K),
                 new(0.12f, 0.035f, 0.037f, socks, 0.9f, Blend.Of(calf, foot, 0.7f)),
                 new(0.07f, 0.034f, 0.036f, socks, 0.98f, F),
-            }, 14);
+            }, Facets(14));
 
             // ---- boot: a sole-flat shoe under the ankle, its toe following the toe bone
-            m.Ellipsoid(new Vector3(lx, 0.052f, 0.045f), new Vector3(0.052f, 0.05f, 0.135f), 7, 14, boots, F,
+            m.Ellipsoid(new Vector3(lx, 0.052f, 0.045f), new Vector3(0.052f, 0.05f, 0.135f), Facets(7), Facets(14), boots, F,
                 (d, p) => new Vector3(p.X, MathF.Max(p.Y, -0.046f), p.Z),
                 d => d.Z > 0.4f ? Blend.Of(toe, foot, 0.5f) : F);
 
@@ -260,10 +265,10 @@ public static class BodyMesh
                 new(1.15f, 0.041f, 0.039f, forearmCloth, 0.7f, W, 0.005f),
                 new(1.05f, 0.032f, 0.029f, forearmCloth, 0.85f, W),
                 new(1.0f, 0.028f, 0.025f, forearmCloth, 0.95f, Blend.Of(fore, hand, 0.6f)),
-            }, 12, capTop: true);
+            }, Facets(12), capTop: true);
             var handCloth = keeper ? Cloth.Kit(R.Gloves) : skin;
             var handSize = keeper ? new Vector3(0.042f, 0.07f, 0.052f) : new Vector3(0.027f, 0.058f, 0.036f);
-            m.Ellipsoid(new Vector3(ax, 0.92f, 0.012f), handSize, 6, 10, handCloth, Blend.Of(hand));
+            m.Ellipsoid(new Vector3(ax, 0.92f, 0.012f), handSize, Facets(6), Facets(10), handCloth, Blend.Of(hand));
         }
 
         // ---- head: skull and jaw, ears, the face, and the hair
@@ -271,7 +276,7 @@ public static class BodyMesh
         var hc = headAt + new Vector3(0, 0.1f, 0.012f);
         var hr = new Vector3(0.098f, 0.123f, 0.112f);
         var H = Blend.Of(head);
-        m.Ellipsoid(hc, hr, 14, 22, skin, H, (d, p) =>
+        m.Ellipsoid(hc, hr, Facets(14), Facets(22), skin, H, (d, p) =>
         {
             // a narrower jaw and chin below the cheekbones, a flatter face
             float jaw = Math.Clamp((-d.Y - 0.15f) / 0.7f, 0f, 1f);
@@ -283,7 +288,7 @@ public static class BodyMesh
         float Front(float x, float y) => hr.Z * 0.97f * MathF.Sqrt(MathF.Max(0.05f, 1f - x * x / (hr.X * hr.X) - y * y / (hr.Y * hr.Y)));
         var eyeWhite = Cloth.Tinted(new Color(0.95f, 0.95f, 0.93f));
         var iris = Cloth.Tinted(new Color(0.16f, 0.11f, 0.08f));
-        foreach (int side in new[] { -1, 1 })
+        foreach (int side in far ? Array.Empty<int>() : new[] { -1, 1 })
         {
             float ex = side * 0.036f, ey = 0.014f;
             m.Ellipsoid(hc + new Vector3(ex, ey, Front(ex, ey) - 0.006f), new Vector3(0.016f, 0.0105f, 0.008f), 5, 8, eyeWhite, H);
@@ -292,9 +297,12 @@ public static class BodyMesh
             m.Ellipsoid(hc + new Vector3(bx, by, Front(bx, by) - 0.002f), new Vector3(0.02f, 0.0055f, 0.008f), 4, 8, Cloth.Hair, H);
             m.Ellipsoid(hc + new Vector3(side * hr.X * 0.97f, 0.0f, -0.008f), new Vector3(0.016f, 0.031f, 0.022f), 5, 8, skin, H);
         }
-        m.Ellipsoid(hc + new Vector3(0, -0.006f, Front(0, -0.006f) + 0.004f), new Vector3(0.012f, 0.024f, 0.016f), 5, 8, skin, H);
-        m.Ellipsoid(hc + new Vector3(0, -0.052f, Front(0, -0.052f) - 0.004f), new Vector3(0.024f, 0.0065f, 0.008f), 4, 8, Cloth.Tinted(new Color(0.52f, 0.24f, 0.22f)), H);
-        Hair(m, hc, hr, hairStyle, H);
+        if (!far)
+        {
+            m.Ellipsoid(hc + new Vector3(0, -0.006f, Front(0, -0.006f) + 0.004f), new Vector3(0.012f, 0.024f, 0.016f), 5, 8, skin, H);
+            m.Ellipsoid(hc + new Vector3(0, -0.052f, Front(0, -0.052f) - 0.004f), new Vector3(0.024f, 0.0065f, 0.008f), 4, 8, Cloth.Tinted(new Color(0.52f, 0.24f, 0.22f)), H);
+        }
+        Hair(m, hc, hr, hairStyle, H, far ? 11 : 22);
 
         var mesh = m.Done();
         mesh.BoneNames = Array.ConvertAll(Rig.Bones, b => b.Name);
@@ -306,9 +314,9 @@ public static class BodyMesh
     }
 
     /// <summary>A cap over the skull down to a hairline: high over the forehead, low at the nape; fuller for the longer cut.</summary>
-    static void Hair(Maker m, Vector3 centre, Vector3 skull, int style, Blend w)
+    static void Hair(Maker m, Vector3 centre, Vector3 skull, int style, Blend w, int columns)
     {
-        const int rows = 7, columns = 22;
+        int rows = columns / 3;
         float swell = style == 0 ? 1.045f : 1.09f;
         int first = m.P.Count;
         for (int r = 0; r <= rows; r++)
