@@ -70,7 +70,10 @@ public class MatchFlowSceneTests
             if (homeTakes) GameControls.Current.TouchPassTapped = true;
         }
         else if (expected == InGameState.SAQUE_BANDA_APUNTANDO)
+        {
             Assert.Contains(core.candidateTosaqueBanda, toucher == "home" ? core.oponents : core.players);
+            if (toucher != "home") GameControls.Current.TouchPassTapped = true;
+        }
 
         Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 8f), $"state {core.state}");
         Assert.False(core.Ball.GetComponent<Rigidbody>().IsKinematic);

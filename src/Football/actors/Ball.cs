@@ -34,6 +34,11 @@ public partial class Ball : Component
     public float maxAngularVelocity = 7f;
     public const float PossessionPeriod = 1.5f;
 
+    /// <summary>The goal frames' posts and bar, given by the scene builder: a ball never rests inside one.</summary>
+    public readonly List<CapsuleCollider> GoalFrames = new();
+    // The players' and keepers' bodies, collected at the first frame.
+    readonly List<CapsuleCollider> bodies = new(16);
+
     Rigidbody body;
     SphereCollider sphere;
     AudioSource source;
@@ -66,7 +71,26 @@ public partial class Ball : Component
         var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
         selector = marker?.GetComponent<ISelectionMarker>();
+        CollectBodies();
         OnlineSetUp();
+    }
+
+    void CollectBodies()
+    {
+        bodies.Clear();
+        if (coreGame == null) return;
+        AddBodies(coreGame.players);
+        AddBodies(coreGame.oponents);
+        AddBody(coreGame.goalkeeper);
+        AddBody(coreGame.GoalKeeper_Opponent);
+    }
+
+    void AddBodies(List<GameObject> list) { for (int i = 0; i < list.Count; i++) AddBody(list[i]); }
+
+    void AddBody(GameObject go)
+    {
+        var c = go != null ? go.GetComponent<CapsuleCollider>() : null;
+        if (c != null && !c.IsTrigger) bodies.Add(c);
     }
 
     protected internal override void FrameStep()
@@ -197,6 +221,8 @@ public partial class Ball : Component
             if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = Vector3.Normalize(w) * maxAngularVelocity;
         }
 
+        // Carrying the ball, at the feet or in the hands, is touching it.
+        if (owner != null) coreGame?.BallTouched(owner);
         if (owner != null && owner.GetComponent<GoalKeeper>() == null)
         {
             var fp = owner.GetComponent<Player>();
@@ -216,7 +242,7 @@ public partial class Ball : Component
         var was = Transform.Position;
         var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
         target.Y = Radius;
-        var next = Vector3.Lerp(was, target, 0.2f);
+        var next = SimMath.Lerp(was, target, 0.2f);
         float dt = Time.DeltaTime;
         if (body == null || !(dt > 0)) { Transform.Position = next; return; }
         // Driven there by its velocity, spinning as it rolls: the turf then meets a rolling ball, not a spinning
@@ -263,11 +289,85 @@ public partial class Ball : Component
 
     protected internal override void AfterUpdate()
     {
+        PushOutOfFramesAndBodies();
         if (shadowBall == null) return;
         var p = Transform.Position;
         shadowBall.Position = new Vector3(p.X, 0.1f, p.Z);
         shadowBall.Rotation = Quaternion.Identity;
     }
+
+    /// <summary>
+    /// A free ball that ends the frame sunk into a post, the bar or a player (a body moved into it by code, a kick
+    /// from inside a shin) is put back on the surface and loses the speed it had into it. The carrier's own body is
+    /// left alone: the ball at his feet lies within its footprint. A held ball (in a keeper's hands, on a restart's
+    /// spot) is where it is meant to be.
+    /// </summary>
+    void PushOutOfFramesAndBodies()
+    {
+        if (body == null || body.IsKinematic || StreamedElsewhere) return;
+        if (owner != null && owner.GetComponent<GoalKeeper>() != null) return;
+        float r = Radius;
+        // A ball squeezed between two bodies is pushed out of one into the other: a few passes settle it.
+        for (int pass = 0; pass < PushOutPasses; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < GoalFrames.Count; i++) moved |= PushOutOf(GoalFrames[i], r, 0f);
+            // A body keeps the ball just touching it: the contact that follows is the player's touch.
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].GameObject != owner) moved |= PushOutOf(bodies[i], r, BodyContactDepth);
+            if (!moved) return;
+        }
+        // Still inside: two bodies pressed together round it. It squirts out sideways, by the shortest way clear.
+        if (InsideABody(Transform.Position)) SquirtOut(r);
+    }
+
+    bool InsideABody(Vector3 p)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var c = bodies[i];
+            if (c.GameObject != owner && c.Enabled && c.GameObject.ActiveInHierarchy && CapsuleGeometry.Depth(c, p, 0f, out _) > 0f) return true;
+        }
+        return false;
+    }
+
+    void SquirtOut(float r)
+    {
+        var from = Transform.Position;
+        for (float reach = SquirtStep; reach <= SquirtReach; reach += SquirtStep)
+            for (int k = 0; k < SquirtWays; k++)
+            {
+                float a = k * (MathF.PI * 2f / SquirtWays);
+                var to = from + new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a)) * reach;
+                if (InsideABody(to)) continue;
+                Transform.Position = to;
+                return;
+            }
+    }
+
+    const float SquirtStep = 0.05f, SquirtReach = 0.8f;
+    const int SquirtWays = 12;
+
+    const int PushOutPasses = 4;
+
+    bool PushOutOf(CapsuleCollider c, float r, float keep)
+    {
+        if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy) return false;
+        var move = CapsuleGeometry.ExitOffset(c, Transform.Position, r);
+        float depth = move.Length();
+        if (!(depth > keep + PushOutSlop)) return false;
+        var outward = move / depth;
+        Transform.Position += outward * (depth - keep);
+        var v = body.Velocity;
+        float into = Vector3.Dot(v, outward);
+        if (into < 0) body.Velocity = v - outward * into;
+        return true;
+    }
+
+    /// <summary>An overlap this shallow is the solver's own business.</summary>
+    const float PushOutSlop = 0.005f;
+    /// <summary>How deep a body moved into the ball is left in it, so the physics still sees the touch.</summary>
+    const float BodyContactDepth = 0.03f;
 
     protected internal override void ContactEnter(Collision contact)
     {
@@ -279,9 +379,11 @@ public partial class Ball : Component
             source.PlayOneShot(TouchSound.Clip(contact.RelativeSpeed), TouchSound.Volume(contact.RelativeSpeed));
     }
 
+    /// <summary>Possession is counted in open play only: a kick-off wait or a restart belongs to nobody.</summary>
     void CountPossession(float dt)
     {
         if (!possessionRunning) return;
+        if (coreGame != null && coreGame.state != InGameState.PLAYING) return;
         possessionClock += dt;
         if (possessionClock + 1e-5f < PossessionPeriod) return;
         possessionClock -= PossessionPeriod;

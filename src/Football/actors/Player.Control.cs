@@ -163,7 +163,7 @@ public partial class Player
         float angle = Angle(to, Transform.Forward);
         float side = Transform.InverseTransformPoint(target).X > 0 ? 1f : -1f;
         Transform.Rotate(0, side * MathF.Min(angle, QuickTurnRate * dt), 0);
-        return Math.Clamp(MathF.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
+        return Math.Clamp(SimMath.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
     }
 
 
@@ -181,13 +181,15 @@ public partial class Player
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
-        bool tapped = GameControls.Current.PassHeld;
-        if (IsAway && !tapped) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
-        if (!tapped && !IsAway) return;
+        // The user's tap starts the home side's kick-off only; the computer's taker goes when he is ready.
+        bool tapped = !IsAway && GameControls.Current.PassHeld;
+        if (IsAway) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
+        else if (!tapped) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
         state = Player_State.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
+        coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
         if (tapped) GameControls.Current.TouchPassTapped = false;
     }

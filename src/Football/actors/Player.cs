@@ -76,10 +76,14 @@ public partial class Player : Component
     /// <summary>A sprint goes on down to the last of his stamina, but a new one needs some back.</summary>
     bool CanSprint => sprintedLastFrame ? stamina > STAMINA_MIN : stamina >= StaminaToSprint;
     public const float initialDisplacement = 20.0f;
+    /// <summary>The shot clip (a second long) meets the ball this far through.</summary>
+    public const float ShotContact = 0.4f;
     /// <summary>A dribbled ball lies this far in front of its carrier.</summary>
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 17f;
+    /// <summary>A player whose team-mate has the ball keeps at least this far from it.</summary>
+    public const float CarrierRoom = 11f;
 
     ComputerLevel level = ComputerLevel.Medium;
     Animation anim;
@@ -144,7 +148,7 @@ public partial class Player : Component
             SetSpeed(ClipNames.running, 1.2f); SetSpeed(ClipNames.rest, 1.0f); SetSpeed(ClipNames.change_direction, 1.3f);
             SetSpeed(ClipNames.tackle, 2.0f); SetSpeed(ClipNames.shoot, 1.5f); SetSpeed(ClipNames.shoot2, 3.0f); SetSpeed(ClipNames.pass, 2.0f);
             anim.AddEvent(ClipNames.tackle, 0.5f, nameof(_eventTackle));
-            anim.AddEvent(ClipNames.shoot, 0.4f, nameof(_eventShoot));
+            anim.AddEvent(ClipNames.shoot, ShotContact, nameof(_eventShoot));
             anim.AddEvent(ClipNames.shoot2, 1.3f, nameof(_eventShoot));
             anim.AddEvent(ClipNames.pass, 0.5f, nameof(_eventPass));
             anim.Play(ClipNames.rest);
@@ -327,6 +331,15 @@ public partial class Player : Component
         var P = spotToBall > 1e-4f
             ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
             : initialPosition;
+        // A team-mate's ball: give him room rather than crowd him (his zone follows the carrier up the pitch, and
+        // with the ball now won at the first touch the carriers' mates used to bunch round him).
+        if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.Tag == GameObject.Tag)
+        {
+            var fromBall = P - Ball.Transform.Position;
+            fromBall.Y = 0;
+            float l = fromBall.Length();
+            if (l < CarrierRoom && l > 1e-3f) P = Ball.Transform.Position + fromBall / l * CarrierRoom;
+        }
         // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
         // player next to the ball off sideways.
         Vector3 L = db > 2.0f && db < 5.0f ? Vector3.Zero : ToLocal(P);
@@ -362,7 +375,7 @@ public partial class Player : Component
     {
         float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (den < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
     }
 
     void StartSmoke() { if (smoke != null && !smoke.Emitting) smoke.Play(); }
@@ -402,23 +415,8 @@ public partial class Player : Component
 
     protected internal override void ContactEnter(Collision c)
     {
-        if (Ball != null && c.Tag == Tags.Ball)
-        {
-            Ball.ChangeOwnerOnline();
-            if (Ball.passingDest != null)
-            {
-                bool mine = Ball.passingDest == Transform;
-                Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
-                Ball.isPassing = false;
-                Ball.passingDest = null;
-                // The receiver controls the pass he was waiting for: it used to bounce off his shins to whoever came.
-                if (mine && !temporallyUnselectable && Ball.owner == null)
-                {
-                    if (coreGame != null) coreGame.lastTouched = GameObject;
-                    TakeBallIfLow(Transform.InverseTransformPoint(Ball.Transform.Position));
-                }
-            }
-        }
+        // A ball that bounces off at once touches for one step only: the touch is his from its first frame.
+        if (Ball != null && c.Tag == Tags.Ball) TouchBall();
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
         if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
         {
@@ -438,21 +436,34 @@ public partial class Player : Component
 
     protected internal override void ContactStay(Collision c)
     {
-        if (Ball == null || c.Tag != Tags.Ball) return;
+        if (Ball != null && c.Tag == Tags.Ball) TouchBall();
+    }
+
+    /// <summary>
+    /// Every frame of contact with a live ball is his touch; unless he may not play it just now, he also takes a low
+    /// one (a pass meant for him included). A dead ball (a restart's, a goal's) is nobody's to touch.
+    /// </summary>
+    void TouchBall()
+    {
+        if (coreGame != null && !coreGame.BallLive) return;
+        // A ball in a keeper's hands is his: brushing it is no touch and wins nothing.
+        if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.GetComponent<GoalKeeper>() != null) return;
         coreGame?.BallTouched(GameObject);
         if (temporallyUnselectable) return;
+        // A team-mate's ball at his feet stays his.
+        if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.Tag == GameObject.Tag) return;
         Ball.ChangeOwnerOnline();
+        if (Ball.passingDest != null) Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
         Ball.isPassing = false;
         Ball.passingDest = null;
-        coreGame?.BallTouched(GameObject);
         if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
         if (state == Player_State.WAITING_FOR_PASS)
         {
             state = prevState;
             prevState = Player_State.WAITING_FOR_PASS;
-            return;
         }
+        // The receiver controls the pass he was waiting for rather than letting it bounce off his shins.
         TakeBallIfLow(h);
     }
 
@@ -507,7 +518,7 @@ public partial class Player : Component
         if (z <= 1e-4f) return false;
         float x = Vector3.Dot(d, t.Right), y = Vector3.Dot(d, t.Up);
         int w = Screen.Width, h = Screen.Height;
-        float f = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float f = h * 0.5f / SimMath.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
         screen = new Vector2(w * 0.5f + x / z * f, h * 0.5f + y / z * f);
         return true;
     }

@@ -20,6 +20,9 @@ public static class SceneNames
     public const string MainMenu = "MainMenu", SelectTeams = "SelectTeams";
     public const string FootballMatch = "Football_Match", FootballMatchOnline = "Football_Match_Online", Training = "Training";
     public const int MainMenuIndex = 1, SelectTeamsIndex = 2, FootballMatchIndex = 3, FootballMatchOnlineIndex = 4, TrainingIndex = 5;
+    /// <summary>The saved matches, and one of them played back in the window.</summary>
+    public const string SavedMatches = "SavedMatches", WatchMatch = "WatchMatch";
+    public const int SavedMatchesIndex = 6, WatchMatchIndex = 7;
 }
 
 /// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_").</summary>
@@ -30,6 +33,8 @@ public static class ClipNames
     public const string start_run = "start-run", arranque_balon = "arranque_balon", retroceder_bucle = "retroceder_bucle", pass = "pass", shoot = "shoot";
     public const string shoot2 = "shoot2", change_direction = "change-direction", tackle = "tackle", alert = "alert", entrada = "entrada";
     public const string win = "win", lose = "lose";
+    // A throw-in: the ball held over the head while the thrower aims, then thrown.
+    public const string throw_in_hold = "throw_in_hold", throw_in = "throw_in";
     // Keepers.
     public const string gk_guard_rest = "gk_guard_rest", gk_save = "gk_save", gk_save_down = "gk_save_down", gk_save_up = "gk_save_up", gk_raise_ball = "gk_raise_ball";
     public const string gk_throw_up = "gk_throw_up", gk_clear_left_up = "gk_clear_left_up", gk_clear_right_up = "gk_clear_right_up", gk_clear_left_down = "gk_clear_left_down", gk_clear_right_down = "gk_clear_right_down";

@@ -76,6 +76,7 @@ public sealed class BotDriver
     const float Danger = 0.6f;    // weight of opponents near the ball's way
     const float StartAngle = 12f; // the bar starts when the facing is this near the aim, degrees
     const float ExtraHold = 6f;   // frames more of holding rather than shooting off the aim
+    const int RestartLook = 45;   // frames a restart of ours is looked at before the tap
 
     public int Shots { get; private set; }
     public int Passes { get; private set; }
@@ -153,17 +154,19 @@ public sealed class BotDriver
         passCooldown = Math.Max(0, passCooldown - since);
         tackleCooldown = Math.Max(0, tackleCooldown - since);
 
-        var me = MyPlayer();
-        if (me == null) { ReleaseShot(input, false); return; }
-        // Our kick-off: play stands still with the ball at his feet on the spot until we tap pass.
-        if (core != null && core.HomeKickOffWaiting)
+        // Our kick-off, corner or throw-in: play stands still until we tap pass. A person looks up first; the aim the
+        // game starts with (the partner, the goal area, a free team-mate) is a good one.
+        if (core != null && core.WaitingForUser != UserRestart.None)
         {
             input.SetKey(Key.X, false);
-            kickOffWait += Keyboard ? since : 1;
-            if (kickOffWait > 30) { kickOffWait = 0; Tap(input); }
+            shotPhase = 0; passTarget = null;
+            kickOffWait += since;
+            if (kickOffWait > RestartLook) { kickOffWait = 0; Tap(input); }
             return;
         }
         kickOffWait = 0;
+        var me = MyPlayer();
+        if (me == null) { ReleaseShot(input, false); return; }
         Vector3 p = At(me);
         Vector3 facing = Flat(Fwd(me));
         if (facing.LengthSquared() > 1e-6f) facing = Vector3.Normalize(facing);
@@ -307,12 +310,12 @@ public sealed class BotDriver
     Vector3 DribbleHeading(Vector3 p, Vector3 facing, Vector3 goal)
     {
         var toGoal = Vector3.Normalize(Flat(goal - p));
-        float baseAngle = MathF.Atan2(toGoal.X, toGoal.Z);
+        float baseAngle = SimMath.Atan2(toGoal.X, toGoal.Z);
         Vector3 best = toGoal; float bestScore = float.MinValue;
         for (int k = -8; k <= 8; k++)
         {
             float a = baseAngle + k * (MathF.PI / 12f);   // 15 degree steps, up to 120 either side
-            var h = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var h = new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a));
             float score = Vector3.Dot(h, toGoal) * GoalPull;
             // Turning costs run factor: a smaller change of heading is better.
             score -= (1f - Vector3.Dot(h, facing)) * 0.35f;
@@ -605,11 +608,11 @@ public sealed class BotDriver
         if (stick.LengthSquared() > 1e-6f)
         {
             // The eighth of the circle the direction falls in.
-            float a = MathF.Atan2(stick.Y, stick.X);
+            float a = SimMath.Atan2(stick.Y, stick.X);
             int octant = (int)MathF.Round(a / (MathF.PI / 4f));
             float snapped = octant * (MathF.PI / 4f);
-            x = (int)MathF.Round(MathF.Cos(snapped));
-            y = (int)MathF.Round(MathF.Sin(snapped));
+            x = (int)MathF.Round(SimMath.Cos(snapped));
+            y = (int)MathF.Round(SimMath.Sin(snapped));
         }
         input.SetKey(Key.Right, x > 0); input.SetKey(Key.Left, x < 0);
         input.SetKey(Key.Up, y > 0); input.SetKey(Key.Down, y < 0);
@@ -630,7 +633,7 @@ public sealed class BotDriver
         a = Flat(a); b = Flat(b);
         float la = a.Length(), lb = b.Length();
         if (la < 1e-6f || lb < 1e-6f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
     }
 
     GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)

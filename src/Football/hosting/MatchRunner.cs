@@ -5,6 +5,7 @@ using Football.Content;
 using Football.Hud;
 using Football.Match;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Hosting;
 
@@ -25,12 +26,17 @@ public sealed class MatchRunOptions
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
+    /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
+    /// <summary>A match file to play back instead of a new match: its seed, settings and input, no bot.</summary>
+    public MatchFile Replay;
+    /// <summary>Where the match file of the run goes; none: not written.</summary>
+    public string RecordPath;
 }
 
 public class MatchReport
@@ -58,6 +64,14 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("restarts_awarded")] public int RestartsAwarded { get; set; }
+    [JsonPropertyName("restarts_taken")] public int RestartsTaken { get; set; }
+    [JsonPropertyName("restarts_against_last_touch")] public int RestartsAgainstLastTouch { get; set; }
+    [JsonPropertyName("throw_ins_left_outside")] public int ThrowInsLeftOutside { get; set; }
+    [JsonPropertyName("balls_inside_post_or_body")] public int BallsInsidePostOrBody { get; set; }
+    [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
+    [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
+    [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
     [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
     [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
     [JsonPropertyName("switches")] public int Switches { get; set; }
@@ -72,6 +86,10 @@ public class MatchReport
     /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
     /// holds only what the match did.</summary>
     [JsonIgnore] public double StartupSeconds { get; set; }
+    /// <summary>The run's own match file, when it recorded one.</summary>
+    [JsonIgnore] public MatchFile Recorded { get; set; }
+    /// <summary>A replay that parted from its file: the frame (-1: it kept to it).</summary>
+    [JsonIgnore] public int DivergedAtFrame { get; set; } = -1;
 }
 
 /// <summary>
@@ -89,10 +107,25 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
-            if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Engine.PoseOnDemand = o.PoseOnDemand;
-            host.Load(o.Scene);
-            Play(host, o, report, watch);
+            var recording = MatchRecording.Of(host.Engine);
+            using (o.Replay != null ? MatchRecording.Play(host.Engine, o.Replay) : null)
+            {
+                if (o.Replay == null)
+                {
+                    if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    recording.NextSeed = o.Seed;
+                    recording.RunnerContinues = true;
+                }
+                host.Load(o.Replay?.Scene ?? o.Scene);
+                Play(host, o, report, watch);
+                if (o.Replay != null)
+                {
+                    recording.CheckEnd();
+                    report.DivergedAtFrame = recording.DivergedAt;
+                }
+                else report.Recorded = recording.Finish();
+            }
         }
         catch (Exception e)
         {
@@ -109,6 +142,7 @@ public static class MatchRunner
             report.WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3);
         }
         if (o.ReportPath != null) WriteJson(report, o.ReportPath);
+        if (o.RecordPath != null && report.Recorded != null) AtomicFile.Write(o.RecordPath, report.Recorded.ToBytes());
         return report;
     }
 
@@ -116,9 +150,13 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+        var replay = o.Replay;
+        var bot = o.Bot && replay == null ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        long maxFrames = replay != null
+            ? replay.Frames + 1
+            : (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
+        bool continues = replay == null || replay.RunnerContinues;
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -128,14 +166,14 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            if (facts.FullTime >= 2) break;
-            if (engine.Clock.Time >= o.Seconds) break;
+            if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
+            else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
 
-            // The absent user's corner: after a while, a tap on pass as a person would give.
+            // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
+            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -147,7 +185,7 @@ public static class MatchRunner
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
+            if (continues && core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
             {
                 continuedHalf = 1;
                 Continue(engine, core);
@@ -218,6 +256,15 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        var laws = w.Laws;
+        r.RestartsAwarded = laws.Awarded;
+        r.RestartsTaken = laws.Taken;
+        r.RestartsAgainstLastTouch = laws.AgainstLastTouch;
+        r.ThrowInsLeftOutside = laws.ThrowInsLeftOutside;
+        r.BallsInsidePostOrBody = laws.InsidePostOrBody;
+        r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
+        r.GoalsWatched = laws.Goals;
+        r.GoalsWholeBallOver = laws.GoalsWholeOver;
         r.PassesHome = w.HomePasses;
         r.PassesCompletedHome = w.HomePassesCompleted;
         r.Switches = w.Switches;
@@ -234,10 +281,11 @@ public static class MatchRunner
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
+    /// <summary>Written whole or not at all; only the file's own folder is made, and only under an existing parent.</summary>
     public static void WriteJson(MatchReport report, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(report));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && Directory.Exists(Path.GetDirectoryName(dir))) Directory.CreateDirectory(dir);
+        SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
     }
 }

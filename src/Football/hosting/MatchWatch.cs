@@ -45,6 +45,9 @@ public sealed class MatchWatch
     public double GoalKickDistanceSum;
     public double MeanGoalKickDistance => GoalKicks > 0 ? GoalKickDistanceSum / GoalKicks : 0;
 
+    /// <summary>The laws: restarts, touches, goals and overlaps.</summary>
+    public readonly RestartWatch Laws = new();
+
     public double LargestCameraStep;
     double deadRun, untouchedRun;
     public double LongestStickDead, LongestUntouched;
@@ -84,6 +87,8 @@ public sealed class MatchWatch
         if (deadRun > LongestStickDead) LongestStickDead = deadRun;
         untouchedRun = open && owner == null && !touch ? untouchedRun + dt : 0;
         if (untouchedRun > LongestUntouched) LongestUntouched = untouchedRun;
+
+        Laws.Observe(e);
 
         lastState = state;
         lastOwner = owner;

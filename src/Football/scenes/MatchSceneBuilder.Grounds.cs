@@ -103,10 +103,10 @@ public sealed partial class MatchSceneBuilder
         var t = st.Transform;
         if (y0 < 0.5f) Shape("Front", ShapeKind.Box, new(0, 0.6f, z0 - 0.3f), new(length, 1.2f, 0.6f), kit.Wall, t);
         else Shape("Fascia", ShapeKind.Box, new(0, y0 - 0.5f, z0 - 0.2f), new(length, 1.6f, 0.4f), kit.Fascia, t);
-        float slope = MathF.Atan2(rise, depth), run = MathF.Sqrt(rise * rise + depth * depth);
+        float slope = SimMath.Atan2(rise, depth), run = MathF.Sqrt(rise * rise + depth * depth);
         float lift = y0 < 0.5f ? 1.2f : y0;
         Shape("Steps", ShapeKind.Box, new(0, lift + rise / 2 - 0.35f, z0 + depth / 2), new(length, 0.7f, run), kit.Steps, t,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+            SimMath.FromAxisAngle(Vector3.UnitX, -slope));
         // under an upper tier its mass down to the tier below, so nothing shows through beneath it
         if (y0 >= 0.5f) Shape("Under", ShapeKind.Box, new(0, y0 / 2, z0 + depth / 2 + 0.4f), new(length, y0, depth), kit.Wall, t);
         var facing = Vector3.Normalize(t.TransformPoint(new Vector3(0, 0, -1)) - t.TransformPoint(Vector3.Zero));
@@ -142,8 +142,8 @@ public sealed partial class MatchSceneBuilder
     {
         var t = st.Transform;
         float d = zBack - zFront;
-        Shape("Roof", ShapeKind.Box, new(0, y + MathF.Sin(tilt) * d / 2, zFront + d / 2), new(length, 0.45f, d + 0.6f), kit.Roof, t,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt));
+        Shape("Roof", ShapeKind.Box, new(0, y + SimMath.Sin(tilt) * d / 2, zFront + d / 2), new(length, 0.45f, d + 0.6f), kit.Roof, t,
+            SimMath.FromAxisAngle(Vector3.UnitX, tilt));
         // the roof's lip toward the pitch, where the lamps hang
         float lipY = y - 0.3f;
         Shape("RoofFascia", ShapeKind.Box, new(0, lipY, zFront - 0.2f), new(length, 0.9f, 0.35f), kit.Fascia, t);
@@ -154,12 +154,12 @@ public sealed partial class MatchSceneBuilder
     Vector3 PitchedRoof(GameObject st, float length, float zFront, float zBack, float y, float rise, StandKit kit)
     {
         var t = st.Transform;
-        float half = (zBack - zFront) / 2, slope = MathF.Atan2(rise, half), run = MathF.Sqrt(half * half + rise * rise);
+        float half = (zBack - zFront) / 2, slope = SimMath.Atan2(rise, half), run = MathF.Sqrt(half * half + rise * rise);
         float ridgeZ = zFront + half;
         Shape("Roof", ShapeKind.Box, new(0, y + rise / 2, zFront + half / 2), new(length, 0.3f, run + 0.4f), kit.Roof, t,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+            SimMath.FromAxisAngle(Vector3.UnitX, -slope));
         Shape("Roof", ShapeKind.Box, new(0, y + rise / 2, ridgeZ + half / 2), new(length, 0.3f, run + 0.4f), kit.Roof, t,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope));
+            SimMath.FromAxisAngle(Vector3.UnitX, slope));
         Shape("Ridge", ShapeKind.Box, new(0, y + rise, ridgeZ), new(length + 0.2f, 0.35f, 0.5f), kit.Fascia, t);
         for (int e = -1; e <= 1; e += 2)
             // the gable closes the roof's end: as wide as the roof reaches, from the eaves up under the ridge
@@ -181,17 +181,17 @@ public sealed partial class MatchSceneBuilder
         // undergrowth along the row: the canopies break the skyline above it, and no sky shows between the trunks
         var d = b - a;
         Shape("Undergrowth", ShapeKind.Box, (a + b) / 2 + new Vector3(0, height * 0.3f, 0), new(3f, height * 0.6f, d.Length() + 4f), leaves[2], row.Transform,
-            Yaw(MathF.Atan2(d.X, d.Z) * EulerMath.Rad2Deg));
+            Yaw(SimMath.Atan2(d.X, d.Z) * EulerMath.Rad2Deg));
         for (int i = 0; i < count; i++)
         {
-            var at = Vector3.Lerp(a, b, (i + 0.5f) / count) + new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 1.5f;
+            var at = SimMath.Lerp(a, b, (i + 0.5f) / count) + new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 1.5f;
             float h = height * (0.8f + 0.4f * rng.NextSingle());
             Shape("Trunk", ShapeKind.Cylinder, at + new Vector3(0, h * 0.3f, 0), new(0.5f, h * 0.6f, 0.5f), trunk, row.Transform);
             float w = h * 0.62f;
             Shape("Canopy", ShapeKind.Sphere, at + new Vector3(0, h * 0.62f, 0), new(w, h * 0.75f, w), leaves[i % 3], row.Transform);
             Shape("Canopy", ShapeKind.Sphere, at + new Vector3(0.8f, h * 0.85f, 0.5f), new(w * 0.7f, h * 0.45f, w * 0.7f), leaves[(i + 1) % 3], row.Transform);
             // a crown between this tree and the next fills the notch their canopies leave
-            if (i + 1 < count) Shape("Canopy", ShapeKind.Sphere, Vector3.Lerp(a, b, (i + 1f) / count) + new Vector3(0, h * 0.7f, 0.8f), new(w * 0.8f, h * 0.5f, w * 0.8f), leaves[(i + 2) % 3], row.Transform);
+            if (i + 1 < count) Shape("Canopy", ShapeKind.Sphere, SimMath.Lerp(a, b, (i + 1f) / count) + new Vector3(0, h * 0.7f, 0.8f), new(w * 0.8f, h * 0.5f, w * 0.8f), leaves[(i + 2) % 3], row.Transform);
         }
     }
 
@@ -199,7 +199,7 @@ public sealed partial class MatchSceneBuilder
     void Hedge(GameObject root, Vector3 a, Vector3 b, float height, Material m)
     {
         var d = b - a;
-        float yaw = MathF.Atan2(d.X, d.Z) * EulerMath.Rad2Deg;
+        float yaw = SimMath.Atan2(d.X, d.Z) * EulerMath.Rad2Deg;
         Shape("Hedge", ShapeKind.Box, (a + b) / 2 + new Vector3(0, height / 2, 0), new(1.4f, height, d.Length()), m, root.Transform, Yaw(yaw));
     }
 
@@ -224,9 +224,9 @@ public sealed partial class MatchSceneBuilder
         var a = t.TransformPoint(new Vector3(-length / 2, edge.Y, edge.Z));
         var b = t.TransformPoint(new Vector3(length / 2, edge.Y, edge.Z));
         var outward = t.TransformPoint(Vector3.UnitZ) - t.TransformPoint(Vector3.Zero);
-        float yaw = MathF.Atan2(outward.X, outward.Z) * EulerMath.Rad2Deg;
+        float yaw = SimMath.Atan2(outward.X, outward.Z) * EulerMath.Rad2Deg;
         int n = Math.Max(1, (int)(length / 9f));
-        for (int i = 0; i < n; i++) lamps.Rows.Add((Vector3.Lerp(a, b, (i + 0.5f) / n), yaw, 2.8f));
+        for (int i = 0; i < n; i++) lamps.Rows.Add((SimMath.Lerp(a, b, (i + 0.5f) / n), yaw, 2.8f));
     }
 
     // ---- 1: Parkside, a single tier on three sides, the home end open under the trees ---------------------------
@@ -255,7 +255,7 @@ public sealed partial class MatchSceneBuilder
         // the home end: a grass bank with a few fans standing on it, a hedge, and a line of trees that closes the view
         var home = EndStand(root, -1);
         var bank = Mat(Color.FromBytes(70, 118, 50));
-        Shape("Bank", ShapeKind.Box, new(0, 1.1f, 4f), new(EndLength, 0.6f, 9f), bank, home.Transform, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.26f));
+        Shape("Bank", ShapeKind.Box, new(0, 1.1f, 4f), new(EndLength, 0.6f, 9f), bank, home.Transform, SimMath.FromAxisAngle(Vector3.UnitX, -0.26f));
         Shape("Bank", ShapeKind.Box, new(0, 0.6f, 4f), new(EndLength, 1.2f, 8f), bank, home.Transform);
         Tier(home, EndLength * 0.6f, 1.5f, 0, 5f, 1.4f, kit with { Steps = bank }, seats, HomeFans, 0.5f, rng);
         var hedge = Mat(Color.FromBytes(40, 84, 38));

@@ -5,6 +5,7 @@ using Football.Hud;
 using Football.Match;
 using Football.Menus;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Scenes;
 
@@ -113,10 +114,19 @@ public sealed partial class MatchSceneBuilder
         ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(170, -40));
         pausePanel.SetActive(false);
 
-        // ---- the controls card of the first kick-off ------------------------------------------------------
-        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0.5f, 0.5f), new(0, 40));
+        // ---- the controls card of the first kick-off, at the left edge, clear of the middle of the pitch --------
+        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0f, 0.5f), new(200, 0));
         firstCard.GetComponent<UiRect>().Layer = 4;
         MatchScreen.AddComponent<ControlsCard>().Card = firstCard;
+
+        // ---- the prompt of a kick-off or restart waiting for the user, under the score, clear of the taker ------
+        var promptBox = Box("RestartPrompt", MatchScreen, new(0.5f, 1f), new(0, -160), new(420, 52), PanelColor);
+        promptBox.GetComponent<UiPanel>().Border = Gold;
+        promptBox.GetComponent<UiRect>().Layer = 4;
+        var promptText = Label("RestartPromptText", promptBox, new(0.5f, 0.5f), Vector2.Zero, new(400, 40), "", 24, bold: true);
+        var prompt = MatchScreen.AddComponent<RestartPrompt>();
+        prompt.Core = Core; prompt.Panel = promptBox; prompt.Label = promptText.GetComponent<UiText>();
+        promptBox.SetActive(false);
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
@@ -143,6 +153,14 @@ public sealed partial class MatchSceneBuilder
         var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
         var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
+        if (!Online)
+        {
+            var watchAgain = Button("WatchAgainButton", sumBox, new(0.5f, 0f), new(0, 92), new(230, 44), WatchAgain.Label, PlainColor, null, 22);
+            var offer = sumBox.AddComponent<WatchAgain>();
+            offer.Button = watchAgain; offer.MainMenuButton = summaryMenuBtn;
+            watchAgain.GetComponent<UiButton>().OnClick = offer.Watch;
+            watchAgain.SetActive(false);
+        }
         summary.SetActive(false);
 
         // ---- keyboard and pad: each panel with its main action first and its way back -----------------------
