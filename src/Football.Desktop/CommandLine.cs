@@ -78,8 +78,7 @@ public static class CommandLine
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
         var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
         camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
-        var ground = Opt<int>("--ground", "The ground (1 to 5, as the stadium picker lists them), stored as the choice.", "N");
-        ground.Validators.Add(r => { if (Converted(r, out int v) && (v < 1 || v > Football.Scenes.Grounds.Count)) r.AddError("--ground needs a number from 1 to " + Football.Scenes.Grounds.Count); });
+        var ground = Range(Opt<int>("--ground", "The ground (as the stadium picker lists them), stored as the choice.", "N"), 1, Football.Scenes.Grounds.Count);
         var light = Opt<string>("--light", "The match light, stored as the choice.", "Day|Dusk|Night");
         light.AcceptOnlyFromAmong(Football.Scenes.Grounds.Lights);
         var exitWithParent = new Option<bool>("--exit-with-parent") { Hidden = true, Description = "A survey's match: end when the survey's standard input closes." };
