@@ -150,10 +150,9 @@ public class LobbyTests
         using var cluster = new LobbyCluster(redis, 3, Expiry);
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
         // What an orchestrator sees of the first instance: ready all along, and whether it is in the shared lobby.
-        int httpPort = RedisServer.FreeTcpPort();
         using var http = new HttpEndpoints(cluster.Services[0], new ServiceMetrics(cluster.Services[0]));
-        Assert.True(http.Start(IPAddress.Loopback, httpPort));
-        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
+        Assert.True(http.Start(IPAddress.Loopback, 0));
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/"), Timeout = TimeSpan.FromSeconds(5) };
         (HttpStatusCode, string, bool) Probe()
         {
             var ready = web.GetAsync("readyz").Result;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http;
+using System.Net.Sockets;
 using Football.RoomServer;
 
 namespace Football.Tests;
@@ -9,13 +10,12 @@ public class RoomServerTests
     [Fact]
     public async Task The_server_publishes_rooms_players_relays_and_drops_and_answers_health_and_readiness()
     {
-        int httpPort = RedisServer.FreeTcpPort();
         var service = new RoomService();
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
         using var http = new HttpEndpoints(service, new ServiceMetrics(service));
-        Assert.True(http.Start(IPAddress.Loopback, httpPort));
-        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
+        Assert.True(http.Start(IPAddress.Loopback, 0));
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/"), Timeout = TimeSpan.FromSeconds(5) };
 
         // A room with one player, and a client dropped for junk.
         using var player = new OnlineClient();
@@ -36,11 +36,58 @@ public class RoomServerTests
         Assert.Equal(HttpStatusCode.OK, (await web.GetAsync("healthz")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await web.GetAsync("readyz")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await web.GetAsync("secrets")).StatusCode);
+        // Probes name the host however the orchestrator reaches it, and some ask with HEAD.
+        foreach (var (method, host) in new[] { (HttpMethod.Head, "127.0.0.1"), (HttpMethod.Get, "localhost"), (HttpMethod.Head, "rooms.example") })
+        {
+            using var ask = new HttpRequestMessage(method, "healthz");
+            ask.Headers.Host = host;
+            Assert.Equal(HttpStatusCode.OK, (await web.SendAsync(ask)).StatusCode);
+        }
 
-        // A service that no longer listens is alive but not ready for players.
+        // A draining instance, or one that no longer listens, is alive but not ready for players.
+        http.Draining = true;
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await web.GetAsync("readyz")).StatusCode);
+        http.Draining = false;
         service.Dispose();
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await web.GetAsync("readyz")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await web.GetAsync("healthz")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Thousands_of_idle_connections_to_the_http_port_are_let_go_and_probes_and_players_still_get_in()
+    {
+        using var server = new ServiceProcess();
+        double idle = server.RssMb();
+        // 3000 connections that never send a byte, from ten addresses.
+        var held = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                held.Add(s);
+                s.Bind(new IPEndPoint(IPAddress.Parse($"127.0.4.{i % 10 + 2}"), 0));
+                try { s.Connect(IPAddress.Loopback, server.HttpPort); } catch (SocketException) { }
+            }
+            using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(2) };
+            Assert.Equal(HttpStatusCode.OK, (await web.GetAsync("healthz")).StatusCode);
+            using var player = new OnlineClient();
+            player.ConnectedToMaster += () => player.CreateRoom();
+            player.Connect("127.0.0.1", server.Port, "2.1");
+            Assert.True(Wait(() => { player.Service(); return player.InRoom; }), "a player could not get a room");
+
+            // The silent ones are closed by the service within its header time-out.
+            Assert.True(Wait(() => held.All(Closed), 10), "idle connections were kept open");
+            Assert.False(server.Process.HasExited);
+            Assert.True(server.RssMb() < idle + 60, $"memory went from {idle:F0} to {server.RssMb():F0} MB");
+        }
+        finally { foreach (var s in held) s.Dispose(); }
+    }
+
+    static bool Closed(Socket s)
+    {
+        try { return !s.Connected || (s.Poll(0, SelectMode.SelectRead) && s.Available == 0); }
+        catch (Exception) { return true; }
     }
 
     static bool Wait(Func<bool> done, double seconds = 5)
