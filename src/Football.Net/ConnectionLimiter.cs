@@ -12,6 +12,10 @@ public sealed record ServiceLimits
     public int MaxClientsPerAddress { get; init; } = 32;
     public double ConnectsPerSecondPerAddress { get; init; } = 20;
     public double ConnectBurstPerAddress { get; init; } = 40;
+    /// <summary>Hellos answered with a cookie, per address and across all (each answer is one datagram no larger than the hello).</summary>
+    public double HellosPerSecondPerAddress { get; init; } = 20;
+    public double HelloBurstPerAddress { get; init; } = 40;
+    public double HellosPerSecond { get; init; } = 5000;
     /// <summary>A connected client must send its first message within this time.</summary>
     public double HandshakeSeconds { get; init; } = 2;
     /// <summary>How long a silent client still counts as connected: a game killed without a goodbye frees its room after it.</summary>
@@ -20,12 +24,15 @@ public sealed record ServiceLimits
     public double MessageBurstPerClient { get; init; } = 800;
     public double MessagesPerSecondPerAddress { get; init; } = 2000;
     public double MessageBurstPerAddress { get; init; } = 4000;
+    /// <summary>How fast a room's match clock may run, in clock seconds per real second (tests that step games flat out raise it).</summary>
+    public double MaxClockRate { get; init; } = MatchReferee.MaxClockRate;
 
     /// <summary>For tests and benches that play a crowd from one address: the per-address limits out of the way.</summary>
     public static ServiceLimits OneAddressCrowd => new()
     {
         MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096,
         ConnectsPerSecondPerAddress = 1e6, ConnectBurstPerAddress = 1e6,
+        HellosPerSecondPerAddress = 1e6, HelloBurstPerAddress = 1e6, HellosPerSecond = 1e6,
         MessagesPerSecondPerAddress = 1e7, MessageBurstPerAddress = 1e7,
     };
 }
@@ -55,7 +62,7 @@ public sealed class ConnectionLimiter
 {
     sealed class Address
     {
-        public RateBucket Connects, Messages;
+        public RateBucket Connects, Messages, Hellos;
         public int Pending, Clients;
         public double LastSeen;
     }
@@ -88,6 +95,10 @@ public sealed class ConnectionLimiter
         return null;
     }
 
+    /// <summary>Whether one more hello from the address is answered.</summary>
+    public bool Hello(IPAddress ip, double now) =>
+        For(ip, now).Hellos.Take(now, limits.HellosPerSecondPerAddress, limits.HelloBurstPerAddress);
+
     /// <summary>An accepted client, half-open until <see cref="Greeted"/>.</summary>
     public void Connected(IPAddress ip, double now)
     {
@@ -115,7 +126,7 @@ public sealed class ConnectionLimiter
         For(ip, now).Messages.Take(now, limits.MessagesPerSecondPerAddress, limits.MessageBurstPerAddress);
 
     /// <summary>Forgets addresses with nobody connected that have been quiet for a while.</summary>
-    public void Sweep(double now, double quietSeconds = 60)
+    public void Sweep(double now, double quietSeconds = 10)
     {
         List<IPAddress> old = null;
         foreach (var (ip, a) in addresses)

@@ -49,6 +49,10 @@ public sealed class RoomService : IDisposable
         public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
         /// <summary>Every identifier the room's ball has had; calls go only to the ball.</summary>
         public readonly HashSet<int> BallIds = new();
+        /// <summary>The match's rules, kept once the room is full.</summary>
+        public MatchReferee Referee;
+        /// <summary>When the second player came in: the master must spawn the ball soon after.</summary>
+        public double PairedAt;
     }
 
     /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
@@ -68,6 +72,12 @@ public sealed class RoomService : IDisposable
     int nextActor, nextRoom;
     Timer sweeper;
     readonly ILobby lobby;
+    readonly CookieJar cookies = new();
+    readonly InboundFilter filter;
+    RateBucket hellos;
+
+    /// <summary>Fragments of the largest message at the smallest packet size the library uses, with room to spare.</summary>
+    public const int MaxFragments = 4;
 
     public readonly ServiceCounters Counters = new();
     /// <summary>Raised for every dropped client (on a network thread); the service also logs it unless <see cref="Log"/> is null.</summary>
@@ -115,8 +125,16 @@ public sealed class RoomService : IDisposable
         this.lobby.CreatorMoved += OnCreatorMoved;
         this.limits = limits ?? new ServiceLimits();
         limiter = new ConnectionLimiter(this.limits);
+        NetworkLog.Install();
+        filter = new InboundFilter(MaxFragments);
+        filter.Oversized += OnOversized;
         // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs };
+        net = new NetManager(listener, filter)
+        {
+            AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs,
+            UnconnectedMessagesEnabled = true, MaxFragmentsCount = MaxFragments,
+        };
+        listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
@@ -166,6 +184,22 @@ public sealed class RoomService : IDisposable
 
     // ---- connections ----------------------------------------------------------------------------
 
+    uint CookieClock => (uint)clock.Elapsed.TotalSeconds;
+
+    /// <summary>A hello: answered with a cookie for its address and port, and nothing kept of it.</summary>
+    void OnUnconnected(IPEndPoint from, NetPacketReader r, UnconnectedMessageType type)
+    {
+        if (type != UnconnectedMessageType.BasicMessage || !Handshake.IsHello(r.GetRemainingBytesSpan())) return;
+        byte[] answer;
+        lock (gate)
+        {
+            double now = Now;
+            if (!hellos.Take(now, limits.HellosPerSecond, limits.HellosPerSecond) || !limiter.Hello(from.Address, now)) { Counters.Rejected("hello_rate"); return; }
+            answer = Handshake.CookieMessage(cookies.Issue(from, CookieClock));
+        }
+        net.SendUnconnectedMessage(answer, from);
+    }
+
     void OnRequest(ConnectionRequest r)
     {
         lock (gate)
@@ -173,11 +207,23 @@ public sealed class RoomService : IDisposable
             try
             {
                 // Turned away without a reply: a flood costs the service no packets of its own.
+                string bad = Handshake.ReadConnectData(r.Data, out var cookie);
+                if (bad == null && !cookies.Check(r.RemoteEndPoint, cookie, CookieClock)) bad = "bad_cookie";
+                if (bad != null) { Counters.Rejected(bad); r.RejectForce(); return; }
                 string why = limiter.Admit(r.RemoteEndPoint.Address, Now);
                 if (why != null) { Counters.Rejected(why); r.RejectForce(); return; }
-                if (r.AcceptIfKey(RoomProtocol.ConnectKey) == null) Counters.Rejected("bad_key");
+                r.Accept();
             }
             catch { r.RejectForce(); }
+        }
+    }
+
+    void OnOversized(IPEndPoint from)
+    {
+        lock (gate)
+        {
+            foreach (var c in byPeer.Values)
+                if (c.Peer.Port == from.Port && c.Peer.Address.Equals(from.Address)) { Drop(c, DropReason.BadMessage, $"a message in more than {MaxFragments} fragments"); return; }
         }
     }
 
@@ -209,6 +255,11 @@ public sealed class RoomService : IDisposable
         if (c.Dropped) return;
         c.Dropped = true;
         Counters.Dropped(reason);
+        if (reason == DropReason.BrokenRule && c.Room != null)
+        {
+            w.Reset(); w.Put(RoomProtocol.OpponentBrokeRules); w.Put(c.Actor);
+            foreach (var m in c.Room.Members) if (m != c && !m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        }
         LeaveRoom(c);
         byPeer.Remove(c.Peer.Id);
         limiter.Gone(c.Address, c.Pending, Now);
@@ -294,10 +345,14 @@ public sealed class RoomService : IDisposable
             case RoomProtocol.Spawn:
             {
                 if (!RoomProtocol.TryGetText(m, out var template) || !RoomProtocol.TryGetInt(m, out int id)) return "bad spawn";
-                for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out _)) return "bad spawn pose";
+                Span<float> pose = stackalloc float[7];
+                for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out pose[i])) return "bad spawn pose";
                 if (m.AvailableBytes != 1) return "bad spawn";
                 m.GetByte();
                 reason = DropReason.ForgedSpawn;
+                var at = new System.Numerics.Vector3(pose[0], pose[1], pose[2]);
+                if (!StadiumBounds.Contains(at)) return $"spawn at {at}, outside the stadium";
+                if (!ReceivedRotation.TryUnit(new System.Numerics.Quaternion(pose[3], pose[4], pose[5], pose[6]), out _)) return "spawn turned by no rotation";
                 if (!RoomProtocol.IsTemplate(template)) return $"spawn of {template}, which is not one of the game's";
                 if (RoomProtocol.OwnerOf(id) != c.Actor || id % RoomProtocol.IdsPerActor == 0) return $"spawn with identifier {id} it does not own";
                 if (c.Room == null) return null; // a late spawn after leaving: nobody to tell
@@ -325,6 +380,11 @@ public sealed class RoomService : IDisposable
                 if (!IsMember(c.Room, RoomProtocol.OwnerOf(id))) return $"call to identifier {id} outside the room";
                 if (!c.Room.BallIds.Contains(id)) return $"call {call.Name} to identifier {id}, which is not the ball";
                 if (call.Signature.MasterOnly && c.Actor != c.Room.MasterActor) return $"call {call.Name} from a device that is not the master";
+                if (c.Room.Referee != null)
+                {
+                    string broke = c.Room.Referee.Take(c.Actor, call, Now);
+                    if (broke != null) { reason = DropReason.BrokenRule; return broke; }
+                }
                 if (call.Name == RpcTable.ChangeOwnerBallOnline) c.Room.BallIds.Add(call.Int(0));
                 SendToOthers(c, Relay(RoomProtocol.RpcRelay, c.Actor, raw), DeliveryMethod.ReliableOrdered);
                 return null;
@@ -340,7 +400,13 @@ public sealed class RoomService : IDisposable
                     if (RoomProtocol.OwnerOf(id) != c.Actor) { reason = DropReason.ForgedStream; return $"stream for identifier {id} it does not own"; }
                     int len = m.GetByte();
                     if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
-                    m.SkipBytes(len);
+                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null && c.Room.BallIds.Contains(id))
+                    {
+                        var ball = new System.Numerics.Vector3(m.GetFloat(), m.GetFloat(), m.GetFloat());
+                        c.Room.Referee.BallAt(c.Actor, ball, Now);
+                        m.SkipBytes(len - 12);
+                    }
+                    else m.SkipBytes(len);
                 }
                 if (m.AvailableBytes != 0) return "bad stream";
                 if (c.Room == null) return null;
@@ -400,7 +466,13 @@ public sealed class RoomService : IDisposable
         c.Room = room;
         UpdateGauges();
         c.Spawns = 0;
-        if (room.Members.Count >= RoomProtocol.RoomSize) { room.Open = false; lobby.Withdraw(room.Id); }
+        if (room.Members.Count >= RoomProtocol.RoomSize)
+        {
+            room.Open = false;
+            lobby.Withdraw(room.Id);
+            room.Referee = new MatchReferee(room.MasterActor, room.Members.First(m => m.Actor != room.MasterActor).Actor, limits.MaxClockRate);
+            room.PairedAt = Now;
+        }
         SendJoined(c, room);
         // What is already in the room, in the order it was made.
         foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);

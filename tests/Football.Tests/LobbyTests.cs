@@ -273,10 +273,12 @@ public class LobbyTests
         listener.NetworkReceiveEvent += (p, r, ch, dm) => seen.Add(r.PeekByte());
         var raw = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        var peer = raw.Connect("127.0.0.1", cluster.Ports[0], RoomProtocol.ConnectKey);
+        var dialer = new ServiceDialer(raw, listener, new IPEndPoint(IPAddress.Loopback, cluster.Ports[0]));
+        dialer.Tick(0);
         Assert.True(Wait(() => { raw.PollEvents(); return seen.Contains(RoomProtocol.Welcome); }, 5));
         var w = new NetDataWriter();
         w.Put(RoomProtocol.JoinToken); RoomProtocol.PutText(w, found.Token); RoomProtocol.PutText(w, "2.1");
+        var peer = dialer.Peer;
         peer.Send(w, DeliveryMethod.ReliableOrdered);
         raw.TriggerUpdate();
         Assert.True(Wait(() => { raw.PollEvents(); return seen.Contains(RoomProtocol.JoinFailed); }, 5), "a used token was not refused");

@@ -15,7 +15,8 @@ namespace Football.Tests;
 /// </summary>
 public sealed class OnlinePair : IDisposable
 {
-    public readonly RoomService Service = new();
+    // Games stepped flat out run their clocks many times faster than real time.
+    public readonly RoomService Service = new(limits: new ServiceLimits { MaxClockRate = 1e6 });
     public readonly HeadlessHost A, B;
     public readonly int Port;
 
@@ -209,16 +210,21 @@ public class OnlineTests
         Assert.True(copy.GetComponent<Animation>().IsPlaying("win"));
         Assert.False(copy.GetComponent<Player>().Enabled);
 
-        // The master's ball sends the score and a state to both games.
+        // The master's ball, streamed into the goal at +z, sends the score and a state to both games.
         pair.A.Engine.MakeCurrent();
         var ballA = pair.A.Scene.FindFirst<CoreGame>().Ball;
-        ballA.SetScorer(3, 1);
+        ballA.Body.IsKinematic = true;
+        ballA.Transform.Position = new Vector3(-15f, 0.5f, 32.6f);
+        var coreB = pair.B.Scene.FindFirst<CoreGame>();
+        Assert.True(pair.Pump(() => coreB.Ball.Transform.Position.Z > 32f), "B never saw the ball in the goal");
+        pair.A.Engine.MakeCurrent();
+        ballA.SetScorer(1, 0);
         ballA.ChangeStateInGame(InGameState.PRE_GOAL);
         var coreA = pair.A.Scene.FindFirst<CoreGame>();
-        Assert.Equal(3, coreA.score_local);
-        var coreB = pair.B.Scene.FindFirst<CoreGame>();
+        Assert.Equal(1, coreA.score_local);
         // The goal's state moves on to GOAL in the frame it is set.
-        Assert.True(pair.Pump(() => coreB.score_local == 3 && coreB.score_visiting == 1 && coreB.state == InGameState.GOAL), "the calls never arrived");
+        Assert.True(pair.Pump(() => coreB.score_local == 1 && coreB.score_visiting == 0 && coreB.state == InGameState.GOAL), "the calls never arrived");
+        ballA.Body.IsKinematic = false;
 
         // B touches the ball: the ball's identifier becomes B's on both, and B now streams it to A.
         pair.B.Engine.MakeCurrent();
@@ -346,9 +352,11 @@ public class OnlineTests
         listener.PeerDisconnectedEvent += (p, i) => dropped = true;
         var raw = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        var peer = raw.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        var dialer = new ServiceDialer(raw, listener, new IPEndPoint(IPAddress.Loopback, port));
+        dialer.Tick(0);
         Assert.True(Wait(() => { raw.PollEvents(); return welcomed; }), "no welcome");
         // A room first, so that room messages are checked too.
+        var peer = dialer.Peer;
         peer.Send(Msg(w => { w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, "2.1"); w.Put((byte)2); }), DeliveryMethod.ReliableOrdered);
         peer.Send(message, DeliveryMethod.ReliableOrdered);
         raw.TriggerUpdate();

@@ -15,6 +15,8 @@ public partial class CoreGame
 
     /// <summary>What the player who stays is told before the way home.</summary>
     public const string OpponentLeftText = "Your opponent left the match";
+    /// <summary>What the player is told when the other device was caught rigging the match.</summary>
+    public const string OpponentBrokeRulesText = "Your opponent's game broke the rules";
     public const float OpponentLeftSeconds = 1.5f;
 
     bool IsRoomMaster => MatchNetwork.IsMaster;
@@ -180,11 +182,11 @@ public partial class CoreGame
     /// <summary>Set by the match screen: shows a message for the given real seconds, then goes to the main menu.</summary>
     public Action<string, float> ShowOpponentLeft;
 
-    bool TellOpponentLeft()
+    bool TellOpponentLeft(string notice)
     {
         if (ShowOpponentLeft == null) return false;
         Time.Scale = 0f;
-        ShowOpponentLeft(OpponentLeftText, OpponentLeftSeconds);
+        ShowOpponentLeft(notice, OpponentLeftSeconds);
         return true;
     }
 }

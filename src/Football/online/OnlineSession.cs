@@ -76,6 +76,20 @@ public sealed class OnlineSession
     int ballReserved;
     float sendClock;
 
+    // The match's rules as this device sees them, from both devices' calls and the ball's stream.
+    MatchReferee referee;
+    bool otherBrokeRules;
+
+    /// <summary>Made once both players are in the room: the rules need to know who is who.</summary>
+    MatchReferee Referee
+    {
+        get
+        {
+            if (referee == null && Client.OtherActorNumber != 0 && Client.MasterActor != 0) referee = new MatchReferee(Client.MasterActor, Client.OtherActorNumber);
+            return referee;
+        }
+    }
+
     /// <summary>Messages from the other device refused as breaking the rules.</summary>
     public int Refusals { get; private set; }
     /// <summary>Refuse without leaving: lets the fuzz test throw many bad messages at one match.</summary>
@@ -94,7 +108,8 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; };
+        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; referee = null; otherBrokeRules = false; };
+        Client.OpponentBrokeRules += _ => otherBrokeRules = true;
     }
 
     /// <summary>The current engine's session, made on first use.</summary>
@@ -175,6 +190,7 @@ public sealed class OnlineSession
             var v = viewList[i];
             if (v.Observed == null || !v.IsMine || !v.IsActiveAndEnabled) continue;
             Client.BeginEntry(v.ViewId);
+            if (v == BallView) referee?.BallAt(Client.ActorNumber, v.Transform.Position, Engine.Clock.UnscaledTime);
             v.Observed.OnSerializeView(stream, Client.ServerTime);
             Client.EndEntry();
         }
@@ -291,6 +307,9 @@ public sealed class OnlineSession
         args[0] = a; args[1] = b;
         string fault = Client.SendRpc(view.SpawnId, signature, args);
         if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
+        var own = RpcTable.Local(view.SpawnId, signature, args);
+        string broke = Referee?.Take(Client.ActorNumber, own, Engine.Clock.UnscaledTime);
+        if (broke != null) Log.Warn($"online: this device's own {method} breaks the match's rules: {broke}");
         if (signature.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, signature, args), Client.ActorNumber);
     }
 
@@ -300,6 +319,11 @@ public sealed class OnlineSession
         var view = bySpawn.TryGetValue(call.ViewId, out var v) && !v.GameObject.IsDestroyed ? v : Find(call.ViewId);
         // The ball may just have changed hands: a call to the identifier it had is late, not forged.
         if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
+        if (view.GetComponent<Ball>() != null)
+        {
+            string broke = Referee?.Take(from, call, Engine.Clock.UnscaledTime);
+            if (broke != null) { DropOther(from, broke, brokeRules: true); return; }
+        }
         Deliver(view, call, from);
     }
 
@@ -326,12 +350,13 @@ public sealed class OnlineSession
     /// The other device broke the rules of the room: nothing more is taken from it, and the match ends as if it had
     /// left (the service drops such a device too; this holds even if it did not).
     /// </summary>
-    void DropOther(int from, string why)
+    void DropOther(int from, string why, bool brokeRules = false)
     {
         if (from == Client.ActorNumber) return;
         Refusals++;
         if (StayAfterRefusal) { Log.Info($"online: refused from actor {from}: {why}"); return; }
         Log.Warn($"online: leaving the room: actor {from} sent {why}");
+        if (brokeRules) otherBrokeRules = true;
         if (InMatchScene) EndMatch();
         LeaveAndDisconnect();
     }
@@ -342,6 +367,12 @@ public sealed class OnlineSession
     {
         var view = Find(id);
         if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
+        if (view == BallView && length == RoomProtocol.BallStreamBytes)
+        {
+            int at = r.Position;
+            Referee?.BallAt(from, new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()), Engine.Clock.UnscaledTime);
+            r.SetPosition(at);
+        }
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }
@@ -362,7 +393,7 @@ public sealed class OnlineSession
         if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
         var clock = core.scorerTime;
         NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
-        core.OnOtherPlayerLeftRoom();
+        core.OnOtherPlayerLeftRoom(otherBrokeRules ? CoreGame.OpponentBrokeRulesText : CoreGame.OpponentLeftText);
     }
 }
 
