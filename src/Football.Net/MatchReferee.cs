@@ -26,7 +26,7 @@ public sealed class MatchReferee
     /// <summary>Clock seconds per real second of the quickest match there is (one real minute for ninety).</summary>
     public const double MaxClockRate = 90;
     /// <summary>Slack for readings that were held up on the way and arrive together.</summary>
-    public const double ClockSlackSeconds = 30, ClockRateSlack = 1.25;
+    public const double ClockSlackSeconds = 30, ClockRateSlack = 1.25, ClockHeldSeconds = 3;
     public const float HalfTimeClock = 45 * 60f;
     /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
     public const double ClaimSettleSeconds = 1.0;
@@ -37,7 +37,8 @@ public sealed class MatchReferee
     double streamerSince;
     bool goalOpen, ballLeftGoal = true;
     float clock;
-    double clockAt = double.NaN;
+    double clockAt = double.NaN, clockBudget;
+    double ClockBudgetCap => ClockSlackSeconds + ClockHeldSeconds * clockRate * ClockRateSlack;
     bool masterContinued, otherContinued;
     // The ball's last second of positions from the device streaming it.
     readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
@@ -50,6 +51,7 @@ public sealed class MatchReferee
         this.clockRate = clockRate;
         Other = otherActor;
         streamer = previousStreamer = masterActor;
+        clockBudget = ClockBudgetCap;
     }
 
     public int Other { get; }
@@ -112,8 +114,11 @@ public sealed class MatchReferee
                 if (!double.IsNaN(clockAt))
                 {
                     if (t < clock - 1) return $"the clock went back from {clock:F0} to {t:F0}";
-                    double most = clock + (now - clockAt) * clockRate * ClockRateSlack + ClockSlackSeconds;
-                    if (t > most) return $"the clock ran from {clock:F0} to {t:F0} in {now - clockAt:F1} s";
+                    // What the clock may have run since: readings held up by a lost packet arrive together, so
+                    // a few seconds' worth is kept in hand, and no more.
+                    clockBudget = Math.Min(ClockBudgetCap, clockBudget + (now - clockAt) * clockRate * ClockRateSlack);
+                    if (t - clock > clockBudget) return $"the clock ran from {clock:F0} to {t:F0} in {now - clockAt:F1} s";
+                    if (t > clock) clockBudget -= t - clock;
                 }
                 else if (t > ClockSlackSeconds + 2) return $"a first clock of {t:F0}";
                 if (t > HalfTimeClock + ClockSlackSeconds && !(masterContinued && otherContinued)) return $"a clock of {t:F0} with half time not played";
@@ -122,9 +127,13 @@ public sealed class MatchReferee
                 return null;
             }
             case RpcTable.HalfTimeContinued:
-                if (clock < HalfTimeClock - ClockSlackSeconds) return $"half time continued at a clock of {clock:F0}";
+            {
+                // The master's last reading may be a second old: at the quickest pace that is 90 clock seconds.
+                double reached = double.IsNaN(clockAt) ? clock : clock + (now - clockAt) * clockRate * ClockRateSlack;
+                if (reached < HalfTimeClock - ClockSlackSeconds) return $"half time continued at a clock of {clock:F0}";
                 if (from == master) masterContinued = true; else otherContinued = true;
                 return null;
+            }
             default:
                 return null;
         }

@@ -29,6 +29,12 @@ public sealed class RoomService : IDisposable
         public RateBucket Messages;
         /// <summary>When the service last had a message from this client.</summary>
         public double LastHeard;
+        /// <summary>When it last searched: a waiting creator searches again every few seconds while it waits.</summary>
+        public double LastSearch = double.NegativeInfinity;
+        /// <summary>Its place in the queue when a room it was put in closed with no ball: its next room goes first.</summary>
+        public long FrontSince;
+        /// <summary>Stale rooms passed in the current search.</summary>
+        public int StaleSkips;
         /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
         public int Search;
         /// <summary>Put in a room the lobby made for it; told so once its create request comes.</summary>
@@ -57,7 +63,13 @@ public sealed class RoomService : IDisposable
 
     /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
     public const double CreatorSilenceLimit = 1.0;
-    const int SearchTries = 3, MaxHeld = 256;
+    /// <summary>A room is offered only while its creator keeps searching: a squatter that does not search captures nobody.</summary>
+    public const double CreatorSearchLimit = 5.0;
+    /// <summary>Waiting rooms one address may hold: a household's players, not a squatter's hundreds.</summary>
+    public const int MaxWaitingRoomsPerAddress = 2;
+    /// <summary>A paired room whose master has not made the ball by then is closed; the other player searches again first.</summary>
+    public const double BallSpawnSeconds = 3.0;
+    const int SearchTries = 3, MaxHeld = 256, MaxStaleSkips = 1000;
 
     readonly EventBasedNetListener listener = new();
     readonly NetManager net;
@@ -174,6 +186,16 @@ public sealed class RoomService : IDisposable
             foreach (var c in byPeer.Values)
                 if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
             if (late != null) foreach (var c in late) Drop(c, DropReason.HandshakeTimeout, $"silent for {limits.HandshakeSeconds} s after connecting");
+            List<Room> ballless = null;
+            foreach (var r in rooms)
+                if (r.Referee != null && r.BallIds.Count == 0 && r.Members.Count == RoomProtocol.RoomSize && now - r.PairedAt > BallSpawnSeconds) (ballless ??= new()).Add(r);
+            if (ballless != null)
+                foreach (var r in ballless)
+                {
+                    var master = r.Members.Find(m => m.Actor == r.MasterActor);
+                    foreach (var m in r.Members) if (m != master) m.FrontSince = r.Since;
+                    if (master != null) Drop(master, DropReason.NoBall, $"no ball {BallSpawnSeconds} s after the room filled");
+                }
             limiter.Sweep(now);
         }
     }
@@ -311,7 +333,14 @@ public sealed class RoomService : IDisposable
             case RoomProtocol.JoinRandom:
             {
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad join";
+                c.LastSearch = Now;
+                // The creator of a waiting room still searching: its room stays as it is in the lobby (where a
+                // player may be on the way to it), and may be matched into for another few seconds.
+                if (c.Room is { Open: true } waiting && waiting.MasterActor == c.Actor && waiting.Members.Count == 1 && waiting.Version == version && !c.AwaitingCreate)
+                    return null;
                 LeaveRoom(c);
+                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {MaxWaitingRoomsPerAddress} waiting rooms from its address"; }
+                c.StaleSkips = 0;
                 Search(c, version, SearchTries);
                 return null;
             }
@@ -333,6 +362,8 @@ public sealed class RoomService : IDisposable
                 if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
                 if (c.AwaitingCreate && c.Room != null && c.Room.Version == version) { Created(c); return null; }
                 LeaveRoom(c);
+                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {MaxWaitingRoomsPerAddress} waiting rooms from its address"; }
+                c.LastSearch = Now;
                 var room = NewRoom(version, c);
                 Enter(c, room);
                 if (room.Open) lobby.Offer(room.Id, room.Version, room.Since);
@@ -425,12 +456,24 @@ public sealed class RoomService : IDisposable
         }
     }
 
-    /// <summary>A room is offered only while its creator keeps talking: a game killed while waiting sends no goodbye.</summary>
+    /// <summary>
+    /// A room is offered only while its creator keeps talking (a game killed while waiting sends no goodbye) and
+    /// keeps searching (a client that only keeps its room alive is no player looking for a match).
+    /// </summary>
     bool CreatorAlive(Room room)
     {
         foreach (var m in room.Members)
-            if (m.Actor == room.MasterActor) return Now - m.LastHeard <= CreatorSilenceLimit && m.Peer.ConnectionState == ConnectionState.Connected;
+            if (m.Actor == room.MasterActor)
+                return Now - m.LastHeard <= CreatorSilenceLimit && Now - m.LastSearch <= CreatorSearchLimit && m.Peer.ConnectionState == ConnectionState.Connected;
         return false;
+    }
+
+    bool TooManyWaitingRooms(Client c)
+    {
+        int n = 0;
+        foreach (var r in rooms)
+            if (r.Open && r.Members.Count == 1 && r.Members[0].Address.Equals(c.Address)) n++;
+        return n >= MaxWaitingRoomsPerAddress;
     }
 
     static bool IsMember(Room room, int actor)
@@ -520,7 +563,8 @@ public sealed class RoomService : IDisposable
     Room NewRoom(string version, Client creator, int id = 0)
     {
         if (id == 0) id = NextRoomId();
-        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = LocalLobby.Now() };
+        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = creator.FrontSince != 0 ? creator.FrontSince : LocalLobby.Now() };
+        creator.FrontSince = 0;
         rooms.Add(room);
         return room;
     }
@@ -630,6 +674,9 @@ public sealed class RoomService : IDisposable
                 bool fits = Joinable(room) && room.Version == version;
                 if (!waiting) { if (fits) lobby.Offer(room.Id, room.Version, room.Since); return; }
                 if (fits) { Enter(c, room); return; }
+                // A room whose creator stopped searching is out of the queue now: passing it costs no try.
+                bool stale = room != null && room.Open && room.Version == version && room.Members.Count == 1 && !CreatorAlive(room);
+                if (stale && c.StaleSkips++ < MaxStaleSkips) { Search(c, version, tries); return; }
                 // Gone or full since the lobby looked: look again.
                 if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
                 return;

@@ -13,6 +13,8 @@ public enum DropReason
     BrokenRule,
     /// <summary>More waiting rooms from one address than a household has players.</summary>
     RoomLimit,
+    /// <summary>The master of a full room that never made the ball.</summary>
+    NoBall,
 }
 
 /// <summary>One dropped client, as logged and counted.</summary>
@@ -28,6 +30,7 @@ public readonly record struct DropRecord(int Actor, string Address, DropReason R
         DropReason.ForgedStream => "forged_stream",
         DropReason.BrokenRule => "broken_rule",
         DropReason.RoomLimit => "room_limit",
+        DropReason.NoBall => "no_ball",
         _ => "other",
     };
 

@@ -23,14 +23,26 @@ public class MatchRefereeTests
     static Step Clock(double t) => new(Master, RpcTable.SetTime, t, 1);
     static Step Continue(int from) => new(from, RpcTable.HalfTimeContinued);
 
+    /// <summary>The master's readings once a second from one clock to another at the quickest match's pace.</summary>
+    static Step[] Pace(double from, double to)
+    {
+        var steps = new List<Step> { Clock(from) };
+        for (double t = from + 90; t < to; t += 90) { steps.Add(Wait(1)); steps.Add(Clock(t)); }
+        steps.Add(Wait(1)); steps.Add(Clock(to));
+        return steps.ToArray();
+    }
+
+    static Step[] Then(params object[] parts) => parts.SelectMany(p => p is Step[] many ? many : new[] { (Step)p }).ToArray();
+
     public static TheoryData<string, Step[], int> Sequences() => new()
     {
-        // name, steps, the step that breaks a rule (-1: none)
+        // name, steps, the step that breaks a rule (-1: none; -2: one of them, once the slack is used up)
         { "the streamer scores with the ball at the goal, then its goal state", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 0), GoalState(Master) }, -1 },
         { "a goal each way, the ball back in play between", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 0), GoalState(Master), Ball(Master, MidField), Claim(Other, 1), Ball(Other, AtMinusGoal), Score(Other, 1, 1), GoalState(Other) }, -1 },
         { "two claims crossing with one count: both stand, the master's wins", new[] { Claim(Other, 1), Claim(Master, 1), Ball(Master, AtPlusGoal), Score(Master, 1, 0) }, -1 },
         { "a claim overtaken on the way", new[] { Claim(Other, 1), Claim(Master, 2), Claim(Other, 2), Claim(Other, 1) }, -1 },
-        { "the clock at the match's pace through half time", new[] { Clock(2), Wait(1), Clock(20), Wait(30), Clock(2700), Continue(Master), Continue(Other), Wait(1), Clock(2718) }, -1 },
+        { "the clock at the match's pace through half time", Then(Pace(2, 2700), Continue(Master), Continue(Other), Wait(1), Clock(2718)), -1 },
+        { "readings held up by a lost packet arrive together", Then(Pace(2, 900), Wait(2.5), Clock(1080), Wait(0.05), Clock(1170)), -1 },
         { "the same score again is no goal", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 0), GoalState(Master), Score(Master, 1, 0) }, -1 },
         { "0-99 in one call", new[] { Ball(Master, AtPlusGoal), Score(Master, 0, 99) }, 1 },
         { "a goal for each side at once", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 1) }, 1 },
@@ -45,7 +57,8 @@ public class MatchRefereeTests
         { "a clock of 96:00 at once", new[] { Clock(2), Wait(0.5), Clock(5760) }, 2 },
         { "a first clock far into the match", new[] { Clock(3000) }, 0 },
         { "a clock going back", new[] { Clock(2), Wait(5), Clock(100), Wait(1), Clock(50) }, 4 },
-        { "a clock past half time with half time not played", new[] { Clock(2), Wait(30), Clock(2700), Wait(2), Clock(2790) }, 4 },
+        { "a clock past half time with half time not played", Then(Pace(2, 2700), Wait(1), Clock(2790)), 62 },
+        { "the clock running at twice the quickest pace", Then(Pace(2, 362), Enumerable.Range(1, 10).SelectMany(i => new[] { Wait(1), Clock(362 + 180 * i) }).ToArray()), -2 },
         { "half time continued in the first minutes", new[] { Clock(2), Continue(Other) }, 1 },
         { "a clock from the device that is not the master", new[] { new Step(Other, RpcTable.SetTime, 10, 1) }, 0 },
     };
@@ -64,10 +77,10 @@ public class MatchRefereeTests
             var signature = RpcTable.Find(s.Call);
             Span<double> args = stackalloc double[] { s.A, s.B };
             string fault = referee.Take(s.From, RpcTable.Local(4001, signature, args[..signature.Args.Length]), now += 0.05);
-            if (i == breaks) { Assert.True(fault != null, $"{name}: step {i} ({s}) was taken"); return; }
+            if (i == breaks || (breaks == -2 && fault != null)) { Assert.True(fault != null, $"{name}: step {i} ({s}) was taken"); return; }
             Assert.True(fault == null, $"{name}: step {i} ({s}) refused: {fault}");
         }
-        Assert.Equal(-1, breaks);
+        Assert.True(breaks == -1, $"{name}: every step was taken");
     }
 
     [Fact]

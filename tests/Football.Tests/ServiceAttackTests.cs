@@ -164,3 +164,95 @@ public class ServiceAttackTests
         return done();
     }
 }
+
+/// <summary>Rooms opened to be squatted, and rooms whose master never makes the ball.</summary>
+public class RoomSquattingTests
+{
+    static bool Wait(Func<bool> done, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) { if (done()) return true; Thread.Sleep(2); }
+        return done();
+    }
+
+    static byte[] Create(string version) => Wire.Msg(w => { w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, version); w.Put((byte)2); });
+    static byte[] TimeRequest() => Wire.Msg(w => { w.Put(RoomProtocol.TimeRequest); w.Put(1.0); });
+
+    [Fact]
+    public void Squatters_kept_alive_with_clock_requests_capture_no_real_searcher()
+    {
+        using var service = new ServiceProcess();
+        // Three squatters from each of ten addresses: the third room of an address is refused outright.
+        var squatters = Enumerable.Range(0, 30).Select(i => new RawClient(service.Port, $"127.0.7.{i % 10 + 1}")).ToList();
+        try
+        {
+            Assert.True(Wait(() => { squatters.ForEach(s => s.Poll()); return squatters.All(s => s.Actor != 0); }, 5), "squatters not welcomed");
+            squatters.ForEach(s => s.Send(Create("2.1")));
+            var clock = Stopwatch.StartNew();
+            // They keep their rooms alive as the attack did, and searchers come once the rooms are 6 s old.
+            while (clock.Elapsed.TotalSeconds < 6)
+            {
+                foreach (var s in squatters) { s.Poll(); if (!s.Dropped) s.Send(TimeRequest()); }
+                Thread.Sleep(200);
+            }
+            Assert.Equal(10, squatters.Count(s => s.Dropped));
+            var searchers = Enumerable.Range(0, 5).Select(_ => new OnlineClient()).ToList();
+            foreach (var c in searchers)
+            {
+                c.ConnectedToMaster += () => c.JoinRandomRoom();
+                c.JoinRandomFailed += () => c.CreateRoom();
+                c.Connect("127.0.0.1", service.Port, "2.1");
+            }
+            var squatterActors = squatters.Select(s => s.Actor).ToHashSet();
+            Wait(() =>
+            {
+                foreach (var s in squatters) { s.Poll(); if (!s.Dropped) s.Send(TimeRequest()); }
+                searchers.ForEach(c => c.Service());
+                return searchers.Count(c => c.InRoom && c.OtherPlayerCount == 1) == 4;
+            }, 6);
+            Assert.Empty(searchers.Where(c => squatterActors.Contains(c.MasterActor)));
+            Assert.Equal(4, searchers.Count(c => c.InRoom && c.OtherPlayerCount == 1));
+            searchers.ForEach(c => c.Dispose());
+        }
+        finally { squatters.ForEach(s => s.Dispose()); }
+        Assert.Equal(10, service.LinesWith("reason=room_limit"));
+    }
+
+    [Fact]
+    public void A_room_whose_master_never_makes_the_ball_is_closed_and_the_game_searches_again()
+    {
+        using var service = new ServiceProcess();
+        using var squatter = new RawClient(service.Port);
+        Assert.True(Wait(() => { squatter.Poll(); return squatter.Actor != 0; }, 5));
+        squatter.Send(Create("2." + 0)); // the version a game in the main menu has
+        using var game = new HeadlessHost(31);
+        game.Prefs.SetInt(OnlineSettings.PortKey, service.Port);
+        game.Prefs.SetInt("PrivacyPolicy", 1);
+        game.Load("MainMenu");
+        string version = OnlineManager.GameVersion(game.Scene);
+        squatter.Send(Wire.Msg(w => { w.Put(RoomProtocol.LeaveRoom); }));
+        squatter.Send(Create(version));
+        squatter.Send(Wire.Join(version));
+        game.Scene.FindFirst<OnlineButton>(true).OnClick();
+        var session = OnlineSession.For(game.Engine);
+        bool Step(Func<bool> done, double s) => HeadlessHost.StepTogether(() => { squatter.Poll(); return done(); }, s, game);
+        Assert.True(Step(() => session.Client.InRoom && session.Client.OtherPlayerCount == 1, 10), "the game never joined the squatter's room");
+        var inRoom = Stopwatch.StartNew();
+        Assert.False(session.Client.IsMaster, "the game made the room");
+        Assert.True(Step(() => game.Scene.Name == "Football_Match_Online", 10), "the game never went to the match");
+        // The squatter keeps talking but never makes the ball: the service closes the room after 3 s.
+        var beat = Stopwatch.StartNew();
+        Assert.True(Step(() =>
+        {
+            if (!squatter.Dropped && beat.Elapsed.TotalSeconds > 0.2) { squatter.Send(TimeRequest()); beat.Restart(); }
+            return squatter.Dropped;
+        }, 6), "the master without a ball was kept: " + new System.Net.Http.HttpClient().GetStringAsync($"http://127.0.0.1:{service.HttpPort}/metrics").Result.Split('\n').Where(l => l.StartsWith("football_")).Aggregate("", (a, l) => a + l + "; ") + $" squatter {squatter.Actor} master {session.Client.MasterActor} me {session.Client.ActorNumber} room {session.Client.RoomId}");
+        Assert.InRange(inRoom.Elapsed.TotalSeconds, 2.5, 4.5);
+        Assert.True(Step(() => game.Scene.Name == "MainMenu" && session.Client.InRoom && session.Client.OtherPlayerCount == 0, 6),
+            $"the game did not search again: {game.Scene.Name}, {session.Client.State}");
+        Assert.Equal(1, session.SearchedAgain);
+        Assert.True(Wait(() => service.LinesWith("reason=no_ball") == 1, 2), string.Join("\n", service.Lines));
+        Assert.Empty(game.Engine.Exceptions);
+        session.LeaveAndDisconnect();
+    }
+}

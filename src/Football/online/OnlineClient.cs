@@ -304,8 +304,13 @@ public sealed class OnlineClient : IDisposable
         if (net == null) return;
         if (dialer != null && dialer.Peer == null)
         {
-            if (clock.Elapsed.TotalSeconds > dialDeadline) { Fail("no answer to the hello"); return; }
-            dialer.Tick(clock.Elapsed.TotalSeconds);
+            if (clock.Elapsed.TotalSeconds > dialDeadline)
+            {
+                // A redirect's instance that does not answer: back to the configured one, as after a failed connection.
+                if (redirecting && !searchAgainOnWelcome) { dialer.Dispose(); dialer = null; server = null; State = Phase.Disconnected; searchAgainOnWelcome = true; }
+                else { Fail("no answer to the hello"); return; }
+            }
+            else dialer.Tick(clock.Elapsed.TotalSeconds);
         }
         if (IsMessageQueueRunning)
         {
@@ -336,10 +341,20 @@ public sealed class OnlineClient : IDisposable
             w.Reset(); w.Put(RoomProtocol.TimeRequest); w.Put(now);
             Send(DeliveryMethod.ReliableOrdered);
         }
+        if (InRoom && others.Count == 0 && IsMaster && server != null && now >= nextSearch)
+        {
+            // Still looking: the service offers a waiting room only while its creator searches.
+            nextSearch = now + SearchAgainSeconds;
+            w.Reset(); w.Put(RoomProtocol.JoinRandom); RoomProtocol.PutText(w, version);
+            Send(DeliveryMethod.ReliableOrdered);
+        }
         net.TriggerUpdate();
     }
 
     public const double HeartbeatWaiting = 0.25, HeartbeatPlaying = 1.0;
+    /// <summary>How often a player waiting in its own room says it still searches (the service wants it within 5 s).</summary>
+    public const double SearchAgainSeconds = 2.0;
+    double nextSearch;
 
     void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
@@ -450,6 +465,7 @@ public sealed class OnlineClient : IDisposable
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
                 redirecting = false;
                 State = Phase.InRoom;
+                nextSearch = clock.Elapsed.TotalSeconds + SearchAgainSeconds;
                 JoinedRoom?.Invoke();
                 break;
             }

@@ -171,8 +171,46 @@ public sealed class OnlineSession
         driver.AddComponent<OnlineDriver>().Session = this;
     }
 
+    /// <summary>A match scene with no ball or no opponent for this long is a room that will not play: look again.</summary>
+    public const float NoMatchSeconds = 5f;
+    // Waiting on the network is measured in real seconds, whatever pace the frames run at.
+    readonly System.Diagnostics.Stopwatch matchless = new();
+    bool matchStarted;
+    int searchAgainStep;
+    /// <summary>How many times this device left a room that never played and searched again.</summary>
+    public int SearchedAgain { get; private set; }
+
+    /// <summary>Leaves a room that never started its match and goes back to the online window, searching.</summary>
+    void SearchAgain(string why)
+    {
+        Log.Info($"online: {why}; looking for another match");
+        SearchedAgain++;
+        pendingSpawns.Clear();
+        Client.LeaveRoom();
+        matchless.Reset();
+        searchAgainStep = 1;
+        SceneSwitch.Load(SceneNames.MainMenu);
+    }
+
+    void WatchMatchStart()
+    {
+        if (searchAgainStep > 0 && Engine.Scene.Name == SceneNames.MainMenu)
+        {
+            // First the online window, then (once it listens for the answers) the search.
+            if (searchAgainStep == 1) { Engine.Scene.FindFirst<OnlineButton>(true)?.OnClick(); searchAgainStep = 2; }
+            else { searchAgainStep = 0; if (Client.IsConnected) Client.JoinRandomRoom(); }
+            return;
+        }
+        if (!InMatchScene || !Client.InRoom) { matchless.Reset(); matchStarted = false; return; }
+        if (matchStarted) return;
+        if (BallView != null && Client.OtherPlayerCount > 0) { matchStarted = true; matchless.Reset(); return; }
+        matchless.Start();
+        if (matchless.Elapsed.TotalSeconds > NoMatchSeconds) SearchAgain(BallView == null ? "no ball in the room" : "no opponent in the room");
+    }
+
     internal void Tick(float unscaledDt)
     {
+        WatchMatchStart();
         if (pendingSpawns.Count > 0 && InMatchScene)
         {
             for (int i = 0; i < pendingSpawns.Count; i++) { var p = pendingSpawns[i]; OnSpawn(p.From, p.Template, p.Id, p.Pos, p.Rot); }
@@ -379,7 +417,12 @@ public sealed class OnlineSession
 
     // ---- the room ending ----------------------------------------------------------------------
 
-    void OnPlayerLeft(int actor) => EndMatch();
+    void OnPlayerLeft(int actor)
+    {
+        // Gone before the match began (the service closes a room whose ball never came): no notice, just look again.
+        if (InMatchScene && !matchStarted && searchAgainStep == 0) { SearchAgain("the other player went before the match began"); return; }
+        EndMatch();
+    }
 
     void OnDisconnected()
     {
