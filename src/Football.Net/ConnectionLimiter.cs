@@ -10,6 +10,8 @@ public sealed record ServiceLimits
     public int MaxPending { get; init; } = 256;
     public int MaxPendingPerAddress { get; init; } = 8;
     public int MaxClientsPerAddress { get; init; } = 32;
+    /// <summary>Waiting rooms one address may hold: a household's players, not a squatter's hundreds.</summary>
+    public int WaitingRoomsPerAddress { get; init; } = 2;
     public double ConnectsPerSecondPerAddress { get; init; } = 20;
     public double ConnectBurstPerAddress { get; init; } = 40;
     /// <summary>Hellos answered with a cookie, per address and across all (each answer is one datagram no larger than the hello).</summary>
@@ -30,7 +32,7 @@ public sealed record ServiceLimits
     /// <summary>For tests and benches that play a crowd from one address: the per-address limits out of the way.</summary>
     public static ServiceLimits OneAddressCrowd => new()
     {
-        MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096,
+        MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096, WaitingRoomsPerAddress = 4096,
         ConnectsPerSecondPerAddress = 1e6, ConnectBurstPerAddress = 1e6,
         HellosPerSecondPerAddress = 1e6, HelloBurstPerAddress = 1e6, HellosPerSecond = 1e6,
         MessagesPerSecondPerAddress = 1e7, MessageBurstPerAddress = 1e7,

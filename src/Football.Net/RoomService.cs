@@ -65,8 +65,6 @@ public sealed class RoomService : IDisposable
     public const double CreatorSilenceLimit = 1.0;
     /// <summary>A room is offered only while its creator keeps searching: a squatter that does not search captures nobody.</summary>
     public const double CreatorSearchLimit = 5.0;
-    /// <summary>Waiting rooms one address may hold: a household's players, not a squatter's hundreds.</summary>
-    public const int MaxWaitingRoomsPerAddress = 2;
     /// <summary>A paired room whose master has not made the ball by then is closed; the other player searches again first.</summary>
     public const double BallSpawnSeconds = 3.0;
     const int SearchTries = 3, MaxHeld = 256, MaxStaleSkips = 1000;
@@ -339,7 +337,6 @@ public sealed class RoomService : IDisposable
                 if (c.Room is { Open: true } waiting && waiting.MasterActor == c.Actor && waiting.Members.Count == 1 && waiting.Version == version && !c.AwaitingCreate)
                     return null;
                 LeaveRoom(c);
-                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {MaxWaitingRoomsPerAddress} waiting rooms from its address"; }
                 c.StaleSkips = 0;
                 Search(c, version, SearchTries);
                 return null;
@@ -362,7 +359,7 @@ public sealed class RoomService : IDisposable
                 if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
                 if (c.AwaitingCreate && c.Room != null && c.Room.Version == version) { Created(c); return null; }
                 LeaveRoom(c);
-                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {MaxWaitingRoomsPerAddress} waiting rooms from its address"; }
+                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {limits.WaitingRoomsPerAddress} waiting rooms from its address"; }
                 c.LastSearch = Now;
                 var room = NewRoom(version, c);
                 Enter(c, room);
@@ -473,7 +470,7 @@ public sealed class RoomService : IDisposable
         int n = 0;
         foreach (var r in rooms)
             if (r.Open && r.Members.Count == 1 && r.Members[0].Address.Equals(c.Address)) n++;
-        return n >= MaxWaitingRoomsPerAddress;
+        return n >= limits.WaitingRoomsPerAddress;
     }
 
     static bool IsMember(Room room, int actor)
@@ -658,6 +655,8 @@ public sealed class RoomService : IDisposable
             case LobbyMatchKind.Create:
             {
                 if (!waiting) { lobby.Withdraw(newRoom); return; }
+                // Nothing to join, and this address waits in enough rooms already.
+                if (TooManyWaitingRooms(c)) { lobby.Withdraw(newRoom); Drop(c, DropReason.RoomLimit, $"more than {limits.WaitingRoomsPerAddress} waiting rooms from its address"); return; }
                 // Offered already: a player searching meanwhile is matched in before this one asks to create it.
                 var room = NewRoom(version, c, FindRoom(newRoom) == null ? newRoom : 0);
                 if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }

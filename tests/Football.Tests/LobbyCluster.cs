@@ -44,6 +44,11 @@ public sealed class RedisServer : IDisposable
         throw new TimeoutException($"redis-server on port {Port} never answered");
     }
 
+    /// <summary>Stops it where it stands (SIGSTOP): connections stay open and nothing answers, as in a stall.</summary>
+    public void Pause() => Signal("STOP");
+    public void Resume() => Signal("CONT");
+    void Signal(string name) => Process.Start("kill", new[] { "-" + name, process.Id.ToString() })!.WaitForExit();
+
     /// <summary>Kills it: everything it held is gone, as after a crash of the store.</summary>
     public void Stop()
     {
