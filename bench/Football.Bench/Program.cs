@@ -23,6 +23,7 @@ public static class Program
         ["scale"] = ScaleBench.Run,
         ["scale_local"] = ScaleBench.RunLocal,
         ["sound"] = () => SoundBench.Run(rest),
+        ["attack"] = () => AttackBench.Run(rest),
     };
     static string[] rest = Array.Empty<string>();
 

@@ -58,13 +58,36 @@ public sealed class MatchReferee
     public int Streamer => streamer;
     public (int Local, int Visit) Score => (local, visit);
 
-    /// <summary>A position of the ball from <paramref name="from"/>'s stream; only the streaming device's count.</summary>
-    public void BallAt(int from, Vector3 at, double now)
+    /// <summary>
+    /// A position of the ball from <paramref name="from"/>'s stream; only the streaming device's count. Returns why
+    /// the streamer broke a rule when a goal it scored was never streamed at its goal in time, or null.
+    /// </summary>
+    public string BallAt(int from, Vector3 at, double now)
+
     {
-        if (from != streamer || !float.IsFinite(at.X) || !float.IsFinite(at.Z)) return;
+        if (from != streamer || !float.IsFinite(at.X) || !float.IsFinite(at.Z)) return null;
         recent[recentNext] = (at, now);
         recentNext = (recentNext + 1) % recent.Length;
-        if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false)) ballLeftGoal = true;
+        if (evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
+        if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
+        return null;
+    }
+
+    // A shot from close in crosses the line before the next stream update: its goal may be shown a moment after it is scored.
+    double evidenceDue;
+    bool evidencePlusZ;
+    /// <summary>How long after a goal the ball may first be streamed at that goal.</summary>
+    public const double EvidenceSeconds = 1.0;
+
+    /// <summary>
+    /// Asked every little while: a goal whose ball was never streamed at its goal in time breaks the rules; returns
+    /// the device that scored it and why, or null.
+    /// </summary>
+    public (int Actor, string Why)? Overdue(double now)
+    {
+        if (evidenceDue == 0 || now <= evidenceDue) return null;
+        evidenceDue = 0;
+        return (goalBy, $"a goal for {(evidencePlusZ ? "the local side" : "the visitors")} with the ball nowhere near that goal");
     }
 
     bool BallWasAtGoal(bool plusZ, double now)
@@ -97,8 +120,8 @@ public sealed class MatchReferee
                 if (!StreamsBall(from, now)) return "a goal from the device that does not stream the ball";
                 if (goalOpen) return "a goal before the last one's goal state";
                 if (!ballLeftGoal) return "a goal before the ball was back in play";
-                // The master's side (local) scores at +z.
-                if (!BallWasAtGoal(forLocal, now)) return $"a goal for {(forLocal ? "the local side" : "the visitors")} with the ball nowhere near that goal";
+                // The master's side (local) scores at +z; the ball must be shown there, before or just after.
+                if (!BallWasAtGoal(forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
                 local = l; visit = v;
                 goalOpen = true; goalBy = from; ballLeftGoal = false;
                 return null;

@@ -184,6 +184,10 @@ public sealed class RoomService : IDisposable
             foreach (var c in byPeer.Values)
                 if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
             if (late != null) foreach (var c in late) Drop(c, DropReason.HandshakeTimeout, $"silent for {limits.HandshakeSeconds} s after connecting");
+            List<(Client, string)> rigged = null;
+            foreach (var r in rooms)
+                if (r.Referee?.Overdue(now) is { } breach && r.Members.Find(m => m.Actor == breach.Actor) is { } scorer) (rigged ??= new()).Add((scorer, breach.Why));
+            if (rigged != null) foreach (var (c, why) in rigged) Drop(c, DropReason.BrokenRule, why);
             List<Room> ballless = null;
             foreach (var r in rooms)
                 if (r.Referee != null && r.BallIds.Count == 0 && r.Members.Count == RoomProtocol.RoomSize && now - r.PairedAt > BallSpawnSeconds) (ballless ??= new()).Add(r);

@@ -108,9 +108,9 @@ public class LobbyTests
         var keys = store.GetServer(redis.Endpoint);
         string id = keys.Keys(pattern: "{fb}:inst:*").Select(k => (string)k).Single(k => db.StringGet(k) == $"127.0.0.1:{doomed.Port}")["{fb}:inst:".Length..];
 
-        // Rooms waiting on the doomed instance, one per version so nobody pairs them.
+        // Rooms waiting on the doomed instance, one per version so nobody pairs them (two: as many as one address may hold).
         using var waiting = new SearchingPlayers();
-        foreach (var v in new[] { "2.1", "2.2", "2.3" }) waiting.Add(doomed.Port, v);
+        foreach (var v in new[] { "2.1", "2.2" }) waiting.Add(doomed.Port, v);
         waiting.ConnectAll();
         Assert.True(Wait(() => { waiting.PumpUntilPaired(0); return waiting.Players.All(p => p.Client.InRoom); }, 10), "no waiting rooms");
         Assert.True(db.KeyExists($"{{fb}}:wait:{id}:2.1"));

@@ -47,8 +47,9 @@ public class MatchRefereeTests
         { "0-99 in one call", new[] { Ball(Master, AtPlusGoal), Score(Master, 0, 99) }, 1 },
         { "a goal for each side at once", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 1) }, 1 },
         { "a goal from the device that does not stream the ball", new[] { Ball(Master, AtMinusGoal), Score(Other, 0, 1) }, 1 },
-        { "a goal with the ball at midfield", new[] { Ball(Master, MidField), Score(Master, 1, 0) }, 1 },
-        { "a goal at the wrong end", new[] { Ball(Master, AtMinusGoal), Score(Master, 1, 0) }, 1 },
+        { "a shot from close in, shown at the goal just after it is scored", new[] { Ball(Master, MidField), Score(Master, 1, 0), Ball(Master, AtPlusGoal), GoalState(Master) }, -1 },
+        { "a goal with the ball at midfield", new[] { Ball(Master, MidField), Score(Master, 1, 0), GoalState(Master), Wait(1.2), Ball(Master, MidField) }, 4 },
+        { "a goal at the wrong end", new[] { Ball(Master, AtMinusGoal), Score(Master, 1, 0), GoalState(Master), Wait(1.2), Ball(Master, AtMinusGoal) }, 4 },
         { "a goal state with no goal", new[] { GoalState(Other) }, 0 },
         { "a goal state repeated", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 0), GoalState(Master), GoalState(Master) }, 3 },
         { "a second goal before the ball is back in play", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 0), GoalState(Master), Score(Master, 2, 0) }, 3 },
@@ -73,10 +74,14 @@ public class MatchRefereeTests
         {
             var s = steps[i];
             if (s.Wait > 0) { now += s.Wait; continue; }
-            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) referee.BallAt(s.From, at, now += 0.1); continue; }
-            var signature = RpcTable.Find(s.Call);
-            Span<double> args = stackalloc double[] { s.A, s.B };
-            string fault = referee.Take(s.From, RpcTable.Local(4001, signature, args[..signature.Args.Length]), now += 0.05);
+            string fault = null;
+            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) { referee.BallAt(s.From, at, now += 0.1); fault ??= referee.Overdue(now)?.Why; } }
+            else
+            {
+                var signature = RpcTable.Find(s.Call);
+                Span<double> args = stackalloc double[] { s.A, s.B };
+                fault = referee.Take(s.From, RpcTable.Local(4001, signature, args[..signature.Args.Length]), now += 0.05) ?? referee.Overdue(now)?.Why;
+            }
             if (i == breaks || (breaks == -2 && fault != null)) { Assert.True(fault != null, $"{name}: step {i} ({s}) was taken"); return; }
             Assert.True(fault == null, $"{name}: step {i} ({s}) refused: {fault}");
         }
@@ -107,7 +112,8 @@ public class MatchRefereeTests
         return name switch
         {
             "RPCSetScorer(0,99)" => new[] { Take(), At(AtMinusGoal), Call(ball, RoomProtocol.ToAll, RpcTable.SetScorer, I(0), I(99)) },
-            "a goal from midfield" => new[] { Take(), At(MidField), Call(ball, RoomProtocol.ToAll, RpcTable.SetScorer, I(0), I(1)) },
+            // Taken at first (a close shot is shown at the goal a moment later), refused once that moment has passed.
+            "a goal from midfield" => new[] { Take(), At(MidField), Call(ball, RoomProtocol.ToAll, RpcTable.SetScorer, I(0), I(1)), null, At(MidField) },
             "RPCChangeState(PRE_GOAL) repeated" => new[] { Call(ball, RoomProtocol.ToAll, RpcTable.ChangeState, I(RpcTable.PreGoalState)) },
             "a hand-over count of 1,000,000" => new[] { Call(ball, RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(mine), I(RpcTable.MaxHandOvers)) },
             _ => throw new ArgumentException(name),
@@ -122,11 +128,13 @@ public class MatchRefereeTests
         int local = room.Core.score_local, visit = room.Core.score_visiting;
         string notice = null;
         room.Core.ShowOpponentLeft = (text, _) => notice = text;
-        foreach (var m in Rig(rig, room)) { room.X.Send(m); room.Pump(() => false, 0.15); }
+        // The service's judgement alone: the victim's own game would see the same breaches.
+        room.Session.StayAfterRefusal = true;
+        foreach (var m in Rig(rig, room)) { if (m == null) { room.Pump(() => false, 1.3); continue; } room.X.Send(m); room.Pump(() => false, 0.15); }
         Assert.True(room.Pump(() => room.X.Dropped, 5), $"{rig}: the sender was not dropped");
         Assert.True(room.Pump(() => notice != null, 5), $"{rig}: the victim was told nothing");
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
-        Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
+        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
         lock (room.Drops) Assert.Equal(DropReason.BrokenRule, Assert.Single(room.Drops).Reason);
         Assert.Empty(room.A.Engine.Exceptions);
     }
@@ -142,6 +150,7 @@ public class MatchRefereeTests
         room.A.Engine.MakeCurrent();
         foreach (var m in Rig(rig, room))
         {
+            if (m == null) { room.Pump(() => false, 1.3); room.A.Engine.MakeCurrent(); continue; }
             if (m[0] == RoomProtocol.Stream)
             {
                 // Streams are taken as the game takes them, a few updates' worth.
@@ -152,7 +161,7 @@ public class MatchRefereeTests
         }
         Assert.Equal(1, room.Session.Refusals);
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
-        Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
+        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
         Assert.Empty(room.A.Engine.Exceptions);
     }
 }

@@ -161,6 +161,10 @@ public partial class CoreGame
 
     /// <summary>Set by the match screen: shows that this player is waiting for the other to continue.</summary>
     public Action<bool> ShowWaitingForOpponent;
+    /// <summary>Set by the match screen: the overlay over a match frozen while the other device is not heard from.</summary>
+    public Action<bool> ShowLinkWait;
+    /// <summary>Set by the match screen: a small note on the full-time summary that the other player has gone.</summary>
+    public Action ShowOpponentLeftNote;
 
     void ResumeSecondHalfIfBothContinued()
     {

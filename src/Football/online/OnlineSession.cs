@@ -203,14 +203,60 @@ public sealed class OnlineSession
         }
         if (!InMatchScene || !Client.InRoom) { matchless.Reset(); matchStarted = false; return; }
         if (matchStarted) return;
-        if (BallView != null && Client.OtherPlayerCount > 0) { matchStarted = true; matchless.Reset(); return; }
+        if (BallView != null && Client.OtherPlayerCount > 0) { matchStarted = true; matchless.Reset(); sinceOtherStream.Restart(); return; }
         matchless.Start();
         if (matchless.Elapsed.TotalSeconds > NoMatchSeconds) SearchAgain(BallView == null ? "no ball in the room" : "no opponent in the room");
+    }
+
+    /// <summary>The other device unheard for this long freezes the match; for <see cref="LinkLostSeconds"/> it ends it.</summary>
+    public const double LinkWaitSeconds = 0.5, LinkLostSeconds = 3.0;
+    /// <summary>How long this player waits at half time for the other to continue before the match ends.</summary>
+    public double HalfTimeWaitSeconds = 60;
+    readonly System.Diagnostics.Stopwatch sinceOtherStream = new(), halfTimeWait = new();
+    /// <summary>Real seconds since the other device's stream last arrived.</summary>
+    public double SecondsSinceOpponentStream => sinceOtherStream.Elapsed.TotalSeconds;
+    /// <summary>Whether the match stands here waiting for the other device.</summary>
+    public bool FrozenForOpponent { get; private set; }
+
+    /// <summary>
+    /// Nobody waits forever: a stream that stops freezes the match at once (no goals meanwhile) and ends it a few
+    /// seconds later; a half time the other player never leaves ends after a minute.
+    /// </summary>
+    void WatchOpponent()
+    {
+        var core = matchStarted && InMatchScene ? Engine.Scene.FindFirst<CoreGame>() : null;
+        if (core == null) { Unfreeze(null); halfTimeWait.Reset(); return; }
+        if (CoreGame.GameSummaryCallHalfTime && core.continuedHalfTimeHere && !core.continuedHalfTimeThere)
+        {
+            halfTimeWait.Start();
+            if (halfTimeWait.Elapsed.TotalSeconds > HalfTimeWaitSeconds) { halfTimeWait.Reset(); EndMatch(); }
+        }
+        else halfTimeWait.Reset();
+        if (!sinceOtherStream.IsRunning) sinceOtherStream.Start();
+        double silent = sinceOtherStream.Elapsed.TotalSeconds;
+        bool atSummary = CoreGame.GameSummaryCallHalfTime || ScorerTimeHUD.fullTime >= 2;
+        if (silent > LinkLostSeconds) { Unfreeze(core); EndMatch(); return; }
+        if (silent > LinkWaitSeconds && !atSummary && !FrozenForOpponent)
+        {
+            FrozenForOpponent = true;
+            Time.Scale = 0f;
+            core.ShowLinkWait?.Invoke(true);
+        }
+        else if (silent <= LinkWaitSeconds && FrozenForOpponent) Unfreeze(core);
+    }
+
+    void Unfreeze(CoreGame core)
+    {
+        if (!FrozenForOpponent) return;
+        FrozenForOpponent = false;
+        if (core != null) { Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
     }
 
     internal void Tick(float unscaledDt)
     {
         WatchMatchStart();
+        WatchOpponent();
+        if (referee?.Overdue(Engine.Clock.UnscaledTime) is { } breach && breach.Actor != Client.ActorNumber) DropOther(breach.Actor, breach.Why, brokeRules: true);
         if (pendingSpawns.Count > 0 && InMatchScene)
         {
             for (int i = 0; i < pendingSpawns.Count; i++) { var p = pendingSpawns[i]; OnSpawn(p.From, p.Template, p.Id, p.Pos, p.Rot); }
@@ -403,6 +449,8 @@ public sealed class OnlineSession
 
     void OnStream(int from, int id, double sendTime, int length, NetDataReader r)
     {
+        // The other device is heard from, whether or not its objects are here yet.
+        if (from != Client.ActorNumber) sinceOtherStream.Restart();
         var view = Find(id);
         if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
         if (view == BallView && length == RoomProtocol.BallStreamBytes)
@@ -436,6 +484,13 @@ public sealed class OnlineSession
         if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
         var clock = core.scorerTime;
         NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
+        if (ScorerTimeHUD.fullTime >= 2 && !otherBrokeRules)
+        {
+            // The match is over: its summary stays, with a note, until this player leaves it.
+            LeaveAndDisconnect();
+            core.ShowOpponentLeftNote?.Invoke();
+            return;
+        }
         core.OnOtherPlayerLeftRoom(otherBrokeRules ? CoreGame.OpponentBrokeRulesText : CoreGame.OpponentLeftText);
     }
 }
