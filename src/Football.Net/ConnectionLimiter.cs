@@ -10,6 +10,8 @@ public sealed record ServiceLimits
     public int MaxPending { get; init; } = 256;
     public int MaxPendingPerAddress { get; init; } = 8;
     public int MaxClientsPerAddress { get; init; } = 32;
+    /// <summary>A paired room whose master has not made the ball by then is closed; the other player searches again first.</summary>
+    public double BallSpawnSeconds { get; init; } = 3.0;
     /// <summary>Waiting rooms one address may hold: a household's players, not a squatter's hundreds.</summary>
     public int WaitingRoomsPerAddress { get; init; } = 2;
     public double ConnectsPerSecondPerAddress { get; init; } = 20;

@@ -65,8 +65,6 @@ public sealed class RoomService : IDisposable
     public const double CreatorSilenceLimit = 1.0;
     /// <summary>A room is offered only while its creator keeps searching: a squatter that does not search captures nobody.</summary>
     public const double CreatorSearchLimit = 5.0;
-    /// <summary>A paired room whose master has not made the ball by then is closed; the other player searches again first.</summary>
-    public const double BallSpawnSeconds = 3.0;
     const int SearchTries = 3, MaxHeld = 256, MaxStaleSkips = 1000;
 
     readonly EventBasedNetListener listener = new();
@@ -115,6 +113,29 @@ public sealed class RoomService : IDisposable
             foreach (var r in rooms) sizes[Math.Min(r.Members.Count, sizes.Length - 1)]++;
             return sizes;
         }
+    }
+
+    /// <summary>Rooms where two players play now: what a draining instance waits for.</summary>
+    public int PlayingRooms { get { lock (gate) { int n = 0; foreach (var r in rooms) if (r.Members.Count >= RoomProtocol.RoomSize) n++; return n; } } }
+
+    /// <summary>Set by <see cref="BeginDrain"/>: no new players, running matches play on.</summary>
+    public bool Draining { get; private set; }
+
+    /// <summary>
+    /// The instance is stopping: nobody new gets in, players waiting alone are let go (their games find another
+    /// instance), and the matches being played run on until they end.
+    /// </summary>
+    public void BeginDrain()
+    {
+        lock (gate)
+        {
+            Draining = true;
+            var alone = new List<Client>();
+            foreach (var c in byPeer.Values) if (c.Room == null || c.Room.Members.Count < RoomProtocol.RoomSize) alone.Add(c);
+            foreach (var c in alone) { LeaveRoom(c); byPeer.Remove(c.Peer.Id); limiter.Gone(c.Address, c.Pending, Now); c.Dropped = true; c.Peer.Disconnect(); }
+            UpdateGauges();
+        }
+        net.TriggerUpdate();
     }
 
     /// <summary>Listening for clients: the service can take players.</summary>
@@ -190,13 +211,13 @@ public sealed class RoomService : IDisposable
             if (rigged != null) foreach (var (c, why) in rigged) Drop(c, DropReason.BrokenRule, why);
             List<Room> ballless = null;
             foreach (var r in rooms)
-                if (r.Referee != null && r.BallIds.Count == 0 && r.Members.Count == RoomProtocol.RoomSize && now - r.PairedAt > BallSpawnSeconds) (ballless ??= new()).Add(r);
+                if (r.Referee != null && r.BallIds.Count == 0 && r.Members.Count == RoomProtocol.RoomSize && now - r.PairedAt > limits.BallSpawnSeconds) (ballless ??= new()).Add(r);
             if (ballless != null)
                 foreach (var r in ballless)
                 {
                     var master = r.Members.Find(m => m.Actor == r.MasterActor);
                     foreach (var m in r.Members) if (m != master) m.FrontSince = r.Since;
-                    if (master != null) Drop(master, DropReason.NoBall, $"no ball {BallSpawnSeconds} s after the room filled");
+                    if (master != null) Drop(master, DropReason.NoBall, $"no ball {limits.BallSpawnSeconds} s after the room filled");
                 }
             limiter.Sweep(now);
         }
@@ -231,6 +252,7 @@ public sealed class RoomService : IDisposable
             try
             {
                 // Turned away without a reply: a flood costs the service no packets of its own.
+                if (Draining) { Counters.Rejected("draining"); r.RejectForce(); return; }
                 string bad = Handshake.ReadConnectData(r.Data, out var cookie);
                 if (bad == null && !cookies.Check(r.RemoteEndPoint, cookie, CookieClock)) bad = "bad_cookie";
                 if (bad != null) { Counters.Rejected(bad); r.RejectForce(); return; }

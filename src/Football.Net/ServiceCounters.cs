@@ -46,7 +46,7 @@ public readonly record struct DropRecord(int Actor, string Address, DropReason R
 public sealed class ServiceCounters
 {
     public static readonly string[] RejectReasons =
-        { "bad_key", "bad_cookie", "hello_rate", "connect_rate", "pending_per_address", "clients_per_address", "pending_total", "clients_total" };
+        { "bad_key", "bad_cookie", "hello_rate", "connect_rate", "pending_per_address", "clients_per_address", "pending_total", "clients_total", "draining" };
 
     readonly long[] drops = new long[Enum.GetValues<DropReason>().Length];
     readonly long[] rejects = new long[RejectReasons.Length];

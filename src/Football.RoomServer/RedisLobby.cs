@@ -438,6 +438,19 @@ public sealed class RedisLobby : ILobby
         int.TryParse(address[(colon + 1)..], out port);
     }
 
+    /// <summary>
+    /// Out of the shared lobby for good (the instance drains before it stops): nobody is sent here any more, and
+    /// what is still asked of the lobby is answered by this instance alone.
+    /// </summary>
+    public void Leave()
+    {
+        stop.Cancel();
+        try { beating?.Wait(2000); } catch { }
+        bool was;
+        lock (sync) { was = shared; shared = false; }
+        try { if (was) db.ScriptEvaluate(LeaveScript, null, new RedisValue[] { InstanceId }); } catch { }
+    }
+
     public void Dispose()
     {
         if (halted) return;

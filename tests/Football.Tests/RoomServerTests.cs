@@ -84,6 +84,42 @@ public class RoomServerTests
         finally { foreach (var s in held) s.Dispose(); }
     }
 
+    [Fact]
+    public async Task SIGTERM_drains_not_ready_at_once_nobody_new_let_in_and_the_running_match_plays_to_its_end()
+    {
+        using var server = new ServiceProcess("--drain-seconds", "30");
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(2) };
+        OnlineClient Player()
+        {
+            var c = new OnlineClient();
+            c.ConnectedToMaster += () => c.JoinRandomRoom();
+            c.JoinRandomFailed += () => c.CreateRoom();
+            c.Connect("127.0.0.1", server.Port, "2.1");
+            return c;
+        }
+        using var a = Player();
+        using var b = Player();
+        Assert.True(Wait(() => { a.Service(); b.Service(); return a.InRoom && b.InRoom && a.OtherPlayerCount == 1; }), "no match");
+        // The master makes the ball, as a game does: the room is a match, not a squat.
+        var master = a.IsMaster ? a : b;
+        master.SendSpawn(RoomProtocol.BallTemplate, master.ActorNumber * RoomProtocol.IdsPerActor + 1, new System.Numerics.Vector3(-15, 1, 0), System.Numerics.Quaternion.Identity, 0);
+        using var alone = Player();
+        Assert.True(Wait(() => { a.Service(); b.Service(); alone.Service(); return alone.InRoom; }), "no waiting room");
+
+        server.Signal("TERM");
+        Assert.True(Wait(() => web.GetAsync("readyz").Result.StatusCode == HttpStatusCode.ServiceUnavailable, 2), "still ready while draining");
+        // The player waiting alone is let go (to look elsewhere); the match goes on, and newcomers are refused.
+        Assert.True(Wait(() => { a.Service(); b.Service(); alone.Service(); return !alone.IsConnected; }, 3), "the waiting player was kept");
+        using var late = Player();
+        Assert.False(Wait(() => { a.Service(); b.Service(); late.Service(); return late.InRoom; }, 2), "a newcomer got in while draining");
+        Assert.True(a.InRoom && b.InRoom && a.OtherPlayerCount == 1 && !server.Process.HasExited, "the running match was cut short");
+        // Its end lets the instance stop.
+        a.LeaveRoom(); a.Disconnect();
+        Assert.True(server.Process.WaitForExit(5000), "the instance did not stop once its last match ended");
+        Assert.Equal(0, server.Process.ExitCode);
+        await Task.CompletedTask;
+    }
+
     static bool Closed(Socket s)
     {
         try { return !s.Connected || (s.Poll(0, SelectMode.SelectRead) && s.Available == 0); }

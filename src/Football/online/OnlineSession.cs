@@ -235,7 +235,8 @@ public sealed class OnlineSession
         if (!sinceOtherStream.IsRunning) sinceOtherStream.Start();
         double silent = sinceOtherStream.Elapsed.TotalSeconds;
         bool atSummary = CoreGame.GameSummaryCallHalfTime || ScorerTimeHUD.fullTime >= 2;
-        if (silent > LinkLostSeconds) { Unfreeze(core); EndMatch(); return; }
+        // At half time the wait has its own limit (and its own way out); elsewhere a lost link ends the match.
+        if (silent > LinkLostSeconds && !CoreGame.GameSummaryCallHalfTime) { Unfreeze(core); EndMatch(); return; }
         if (silent > LinkWaitSeconds && !atSummary && !FrozenForOpponent)
         {
             FrozenForOpponent = true;

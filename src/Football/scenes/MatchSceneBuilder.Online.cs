@@ -37,10 +37,11 @@ public sealed partial class MatchSceneBuilder
         var summaryBox = Core?.MatchSummaryPanel?.Transform.FindDeep("SummaryBox")?.GameObject;
         if (summaryBox != null && Core != null)
         {
-            var waiting = Label("WaitingForOpponent", summaryBox, new(0.5f, 0f), new(0, 36), new(380, 40), WaitingForOpponentText, 22, color: Gold, bold: true);
+            // Both sit above the button row, where the way out shows beside them.
+            var waiting = Label("WaitingForOpponent", summaryBox, new(0.5f, 0f), new(0, 80), new(380, 22), WaitingForOpponentText, 17, color: Gold, bold: true);
             waiting.SetActive(false);
             var core = Core;
-            var note = Label("OpponentLeftNote", summaryBox, new(0.5f, 0f), new(0, 36), new(380, 30), CoreGame.OpponentLeftText, 18, color: Gold);
+            var note = Label("OpponentLeftNote", summaryBox, new(0.5f, 0f), new(0, 80), new(380, 22), CoreGame.OpponentLeftText, 16, color: Gold);
             note.SetActive(false);
             core.ShowOpponentLeftNote = () => { waiting.SetActive(false); note.SetActive(true); };
             core.ShowWaitingForOpponent = on =>
