@@ -361,7 +361,15 @@ public sealed class RoomService : IDisposable
                 // The creator of a waiting room still searching: its room stays as it is in the lobby (where a
                 // player may be on the way to it), and may be matched into for another few seconds.
                 if (c.Room is { Open: true } waiting && waiting.MasterActor == c.Actor && waiting.Members.Count == 1 && waiting.Version == version && !c.AwaitingCreate)
+                {
+                    // Two rooms of one version waiting here at once (made apart while the lobby did not answer):
+                    // the newer one's creator goes to the older.
+                    var older = OlderWaitingRoom(waiting);
+                    if (older != null) { LeaveRoom(c); Enter(c, older); return null; }
+                    // Offered again: a search that took it from the lobby and did not join leaves it nowhere else.
+                    lobby.Offer(waiting.Id, waiting.Version, waiting.Since);
                     return null;
+                }
                 LeaveRoom(c);
                 c.StaleSkips = 0;
                 Search(c, version, SearchTries);
@@ -489,6 +497,17 @@ public sealed class RoomService : IDisposable
             if (m.Actor == room.MasterActor)
                 return Now - m.LastHeard <= CreatorSilenceLimit && Now - m.LastSearch <= CreatorSearchLimit && m.Peer.ConnectionState == ConnectionState.Connected;
         return false;
+    }
+
+    // Rooms made in the same millisecond are told apart by their numbers, so two of them never wait on each other.
+    static bool Before(Room a, Room b) => a.Since < b.Since || (a.Since == b.Since && a.Id < b.Id);
+
+    Room OlderWaitingRoom(Room mine)
+    {
+        Room best = null;
+        foreach (var r in rooms)
+            if (r != mine && r.Version == mine.Version && Before(r, mine) && Joinable(r) && !r.Members[0].AwaitingCreate && (best == null || Before(r, best))) best = r;
+        return best;
     }
 
     bool TooManyWaitingRooms(Client c)
