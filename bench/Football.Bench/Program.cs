@@ -22,6 +22,8 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
         ["scale_local"] = ScaleBench.RunLocal,
+        ["prefs"] = PrefsBench.Run,
+        ["prefs_kill"] = PrefsBench.Kills,
         ["sound"] = () => SoundBench.Run(rest),
         ["attack"] = () => AttackBench.Run(rest),
     };
@@ -29,6 +31,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The writing child of prefs_kill: not a benchmark of its own.
+        if (args is ["prefs_writer", var prefsPath]) { PrefsBench.Writer(prefsPath); return 0; }
         if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));

@@ -16,6 +16,7 @@ public static class Program
             return 2;
         }
         if (opts.Help) return parsed.Invoke();
+        if (opts.ExitWithParent) Football.Hosting.SeedSurvey.ExitWhenParentEnds();
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
@@ -39,18 +40,31 @@ public static class Program
     /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
     static int MatchRun(Options o)
     {
-        var report = MatchRunner.Run(new MatchRunOptions
+        if (!TryRun(o, () => MatchRunner.Run(new MatchRunOptions
         {
             Scene = o.Scene ?? "Football_Match",
             Seconds = o.Seconds > 0 ? o.Seconds : 900,
             Seed = o.Seed,
             Bot = o.Bot,
+            KeyboardBot = o.KeyboardBot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
-        });
+        }), out var report)) return 1;
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
-        return report.Exceptions.Count == 0 ? 0 : 1;
+        return report.Exceptions.Count == 0 && report.Frames > 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs a match whose report is written at its end; a disk that fills meanwhile is told, not thrown.</summary>
+    static bool TryRun<T>(Options o, Func<T> run, out T report)
+    {
+        try { report = run(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"football: the report could not be written to {Log.Escape(o.ReportPath)}: {Log.Escape(e.Message, 200)}");
+            report = default;
+            return false;
+        }
     }
 
     /// <summary>One side of an online match with no window, the bot at the controls; a JSON report at the end.</summary>
@@ -59,11 +73,11 @@ public static class Program
         bool stop = false;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
-        var report = OnlineMatchRunner.Run(new OnlineRunOptions
+        if (!TryRun(o, () => OnlineMatchRunner.Run(new OnlineRunOptions
         {
             ServerHost = o.ServerHost, ServerPort = o.ServerPort, Seconds = o.Seconds > 0 ? o.Seconds : 900, Seed = o.Seed,
             Bot = o.Bot, ReportPath = o.ReportPath, PrefsPath = o.PrefsPath, StopRequested = () => stop,
-        });
+        }), out var report)) return 1;
         Console.WriteLine($"online match: {report.End}, master {report.Master}, {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, opponent left {report.OpponentLeft}, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
@@ -77,11 +91,11 @@ public static class Program
         Log.ConsoleLevel = 3;
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
-            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, Difficulty = o.Difficulty,
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty,
         }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
-        var checks = SeedSurvey.Checks(rows, o.Difficulty);
+        var checks = SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
         Console.Write(SeedSurvey.ChecksTable(checks));
         return checks.All(c => c.Ok) ? 0 : 1;
     }
@@ -132,6 +146,8 @@ public sealed class Options
     public string ReportPath;
     /// <summary>The home side is played by the bot (a demo match to watch, or a headless match).</summary>
     public bool Bot;
+    /// <summary>--bot keyboard: the bot plays as a person at the keys would.</summary>
+    public bool KeyboardBot;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
@@ -150,6 +166,8 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
+    public bool ExitWithParent;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

@@ -45,7 +45,7 @@ public static class WindowHost
         int exit;
         using (var window = new DesktopWindow(!o.Mute, o.ShowFps))
         {
-            var bot = o.Bot ? new BotDriver(o.Seed) : null;
+            var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
             Action<Engine> drive = bot != null ? bot.Drive : null;
             if (o.Online)
             {

@@ -141,7 +141,7 @@ public sealed class Engine : IDisposable
     void EndFrame(Scene scene)
     {
         scene.FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushIfDirty(Clock.UnscaledTime);
         Loader.EndOfFrame();
         Clock.EndFrame();
     }
@@ -165,7 +165,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.FlushIfDirty();
+        Prefs.Save();
         Scene?.Physics.Dispose();
         if (Current == this) Current = null;
     }

@@ -13,10 +13,17 @@ public struct Touch
     public TouchPhase Phase;
 }
 
+/// <summary>
+/// The keys and pad buttons the game reads. What each one does in play is the controls table's business; the
+/// engine names no game action (Alt and Ctrl are not here: they belong to the window's own shortcuts).
+/// </summary>
 public enum Key
 {
-    None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, LeftControl, LeftAlt, F11,
-    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight, Count
+    None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, F11,
+    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, Y, LeftShift, RightShift, Tab,
+    GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger, GamepadBack,
+    Count
 }
 
 /// <summary>
@@ -40,8 +47,12 @@ public sealed class InputState
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
 
+    /// <summary>Frames read so far: the count goes up as a frame's keys are taken in.</summary>
+    public long Frames { get; private set; }
+
     internal void BeginFrame()
     {
+        Frames++;
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(taken, wasTaken, taken.Length);
         Array.Copy(pending, keys, keys.Length);
@@ -66,7 +77,11 @@ public sealed class InputState
         }
     }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k] && !taken[(int)k];
+    /// <summary>The key went down this frame, whether or not something has taken the press.</summary>
+    public bool WentDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k] && !wasTaken[(int)k];
+    /// <summary>A pad button (not a key of the keyboard).</summary>
+    public static bool IsPadButton(Key k) => k is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.GamepadBack;
 
     /// <summary>Any key or pad button is held, or the pad's stick is off centre.</summary>
     public bool AnyKeyHeld
@@ -89,26 +104,6 @@ public sealed class InputState
     bool pointerMoved;
     /// <summary>The mouse moved or a finger was down this frame.</summary>
     public bool PointerActive { get; private set; }
-
-    /// <summary>"Fire1" and "Fire2", the named buttons.</summary>
-    public bool GetButton(string name) => name switch
-    {
-        "Fire1" => GetKey(Key.LeftControl) || GetKey(Key.GamepadA),
-        "Fire2" => GetKey(Key.LeftAlt) || GetKey(Key.GamepadB),
-        _ => false,
-    };
-    public bool GetButtonDown(string name) => name switch
-    {
-        "Fire1" => GetKeyDown(Key.LeftControl) || GetKeyDown(Key.GamepadA),
-        "Fire2" => GetKeyDown(Key.LeftAlt) || GetKeyDown(Key.GamepadB),
-        _ => false,
-    };
-    public bool GetButtonUp(string name) => name switch
-    {
-        "Fire1" => GetKeyUp(Key.LeftControl) || GetKeyUp(Key.GamepadA),
-        "Fire2" => GetKeyUp(Key.LeftAlt) || GetKeyUp(Key.GamepadB),
-        _ => false,
-    };
 
     /// <summary>The keyboard's arrows / WASD and the gamepad's left stick, as one stick in [-1, 1].</summary>
     public Vector2 Stick
@@ -196,9 +191,6 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
-    public static bool GetButton(string n) => S.GetButton(n);
-    public static bool GetButtonDown(string n) => S.GetButtonDown(n);
-    public static bool GetButtonUp(string n) => S.GetButtonUp(n);
     public static Vector2 Stick => S.Stick;
 }
 

@@ -1,19 +1,17 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.PlayerFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
 public class BallTests
 {
     [Fact]
-    public void Active_player_is_first_chosen_once_the_wait_passes_half_a_second_and_not_at_exactly_half()
+    public void With_nobody_at_the_stick_the_nearest_home_player_takes_it_at_once_with_the_marker()
     {
-        // 1/16 s frames add up to exactly 0.5 after eight frames.
         using var f = new PlayerFixture(new[] { new Spot(-15, -3) }, frameTime: 0.0625f);
         f.Core.state = InGameState.PLAYING;
-        f.Step(8);
-        Assert.Equal(0.5f, f.Ball.timeToSelectAgain);
         Assert.Null(f.Ball.inputPlayer);
         f.Step();
         Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
@@ -121,22 +119,26 @@ public class BallTests
         f.Ball.owner = f.Home[0].GameObject;
         f.Host.Key(Key.X, true);
         f.Step(15);
-        Assert.Equal(0.3f, f.Ball.timeShootButtonPressed, 3);
+        Assert.Equal(0.3f, GameControls.Current.ShootHeldSeconds, 3);
         Assert.Same(f.Home[0].GameObject, f.Ball.playerPressing);
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
         f.Host.Key(Key.X, false);
         f.Step();
-        Assert.Equal(0f, f.Ball.timeShootButtonPressed);
-        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.Equal(0f, GameControls.Current.ShootHeldSeconds);
+        Assert.True(GameControls.Current.ShootReleased);
     }
 
     [Theory]
-    [InlineData("Player_Opponent", 0, 2)]
-    [InlineData("Player_Team1", 2, 0)]
-    [InlineData("GoalKeeper", 0, 0)]
-    public void Possession_is_counted_every_one_and_a_half_seconds_by_the_holders_name(string holderName, float home, float away)
+    [InlineData("Player_Opponent", InGameState.PLAYING, 0, 2)]
+    [InlineData("Player_Team1", InGameState.PLAYING, 2, 0)]
+    [InlineData("GoalKeeper", InGameState.PLAYING, 0, 0)]
+    // A kick-off taker waiting with the ball at his feet, or a restart, is no possession.
+    [InlineData("Player_Team1", InGameState.KICK_OFF, 0, 0)]
+    [InlineData("Player_Opponent", InGameState.CORNER_APUNTANDO, 0, 0)]
+    public void Possession_is_counted_every_one_and_a_half_seconds_of_open_play_by_the_holders_name(string holderName, InGameState state, float home, float away)
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -10) }, ballGravity: false);
+        f.Core.state = state;
         var holder = new GameObject(f.Scene, holderName, "Untagged");
         f.Ball.owner = holder;
         f.Step(155); // 3.1 s: counts at 1.5 and 3.0

@@ -6,12 +6,13 @@ namespace Football.Tests;
 public class TriggerGoalTests
 {
     [Theory]
-    [InlineData(0.4f, false, InGameState.PLAYING, 0, InGameState.PLAYING)]
+    // The whole ball over the line is a goal, however slowly it rolls in and whoever carries it.
+    [InlineData(0.35f, false, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     [InlineData(0.6f, false, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     [InlineData(0.3f, true, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     // A ball back in during the celebration restarts the announcement without counting again.
     [InlineData(0.6f, false, InGameState.GOAL, 0, InGameState.PRE_GOAL)]
-    public void A_ball_counts_when_it_moves_in_faster_than_half_a_metre_a_second_or_is_carried_in(
+    public void A_ball_wholly_over_the_line_counts_however_it_goes_in(
         float speed, bool carried, InGameState before, int goals, InGameState after)
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) }, away: new[] { new Vector3(-5, 0, 0) });
@@ -35,6 +36,28 @@ public class TriggerGoalTests
             Assert.False(f.Ball.isPassing);
         }
         else Assert.True(f.Ball.isPassing);
+    }
+
+    [Theory]
+    // last touch by, a shot in flight: the away side's shots on target after the ball goes into the home goal
+    [InlineData("away", false, 1)]   // dribbled or deflected in by the scorers: a shot on target all the same
+    [InlineData("away", true, 1)]    // a shot: counted once
+    [InlineData("home", false, 0)]   // an own goal: no shot
+    public void Every_goal_but_an_own_goal_is_a_shot_on_target(string toucher, bool shot, int shots)
+    {
+        using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) }, away: new[] { new Vector3(-5, 0, 0) });
+        f.KeeperObject.Transform.Position = new Vector3(-25, 0, -31);
+        f.Host.Step();
+        f.Core.state = InGameState.PLAYING;
+        f.Core.timeToChangeState = -1f;
+        GoalKeeper.openentGoalShot = GoalKeeper.playerGoalShot = 0;
+        f.Core.BallTouched(toucher == "home" ? f.Home[0] : f.Away[0]);
+        if (shot) f.Ball.shotInFlight = f.Away[0];
+        f.Launch(new Vector3(-15, 1f, -31.9f), new Vector3(0, 0, -0.6f));
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(1, f.Core.score_visiting);
+        Assert.Equal(shots, GoalKeeper.openentGoalShot);
+        Assert.Equal(0, GoalKeeper.playerGoalShot);
     }
 
     [Fact]

@@ -249,9 +249,10 @@ public partial class GoalKeeper : Component
     void PassHand()
     {
         FaceCentre();
-        Ball.owner = GameObject;
         smoke?.Stop();
         var body = BallBody;
+        // His until it leaves his hands; the thrown ball is nobody's, free to be played.
+        if (body == null || body.IsKinematic) Ball.owner = GameObject;
         var throwClip = Anim?[ClipNames.gk_throw_up];
         float t = throwClip != null ? throwClip.NormalizedTime : 1f;
         if (t < 0.65f && body != null && body.IsKinematic && hand_bone != null)
@@ -270,12 +271,13 @@ public partial class GoalKeeper : Component
             body.AngularVelocity = Vector3.Zero;
             body.AddForce(d * 500f, ForceMode.Force);
             body.AddForce(new Vector3(0, ThrowLift(body.Mass), 0), ForceMode.VelocityChange);
+            Ball.owner = null;
         }
         if (!Playing(ClipNames.gk_throw_up))
         {
             // A throw that never got its moment must not leave the ball hanging in the air.
             if (body != null && body.IsKinematic) body.IsKinematic = false;
-            Ball.owner = null;
+            if (Ball.owner == GameObject) Ball.owner = null;
             SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
         }
     }
@@ -326,12 +328,37 @@ public partial class GoalKeeper : Component
 
     protected internal override void AfterUpdate()
     {
+        KeepHeldBallInFront();
         if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
             HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         var p = Transform.Position;
         if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
         Transform.EulerAngles = new Vector3(0, Transform.EulerAngles.Y, 0);
     }
+
+    /// <summary>
+    /// A keeper holds the ball in front of his own goal line: a held ball that would be over it takes him and the
+    /// ball back out onto the pitch, so his hands never carry it over.
+    /// </summary>
+    void KeepHeldBallInFront()
+    {
+        if (Ball == null || Ball.owner != GameObject || !HasBall) return;
+        var body = BallBody;
+        // A thrown ball is on its way out of his hands.
+        if (state == GoalKeeper_State.PASS_HAND && body != null && !body.IsKinematic) return;
+        float end = MathF.Sign(initial_Position.Z);
+        if (end == 0) return;
+        var b = Ball.Transform.Position;
+        float front = end * (PitchLayout.HalfLength - Ball.Radius - HeldClearance);
+        float over = end > 0 ? b.Z - front : front - b.Z;
+        if (!(over > 0)) return;
+        var back = new Vector3(0, 0, -end * over);
+        Transform.Position += back;
+        Ball.Transform.Position = b + back;
+    }
+
+    /// <summary>How far in front of his goal line a keeper's hands keep the held ball.</summary>
+    public const float HeldClearance = 0.05f;
 
     // ---- movement helpers ------------------------------------------------------------------------
 
@@ -521,6 +548,20 @@ public partial class GoalKeeper : Component
         }
         else return;
         ball.shotInFlight = null;
+    }
+
+    /// <summary>
+    /// A goal is a shot on target for the scoring side unless the last touch was the defenders' own: the shot in
+    /// flight is counted once as ever, and a goal scored without one (dribbled in, a deflection of a pass) as well.
+    /// </summary>
+    public static void CountGoalAsShot(Ball ball, string keeperTag, GameObject lastToucher)
+    {
+        if (ball != null && ball.shotInFlight != null) { CountShotOnTarget(ball, keeperTag); return; }
+        if (lastToucher == null) return;
+        bool homeScores = keeperTag == Tags.GoalKeeper_Opponent;
+        bool toucherHome = lastToucher.Tag == Tags.PlayerTeam1 || lastToucher.Tag == Tags.GoalKeeper;
+        if (toucherHome != homeScores) return; // an own goal
+        if (homeScores) playerGoalShot++; else openentGoalShot++;
     }
 
     void PlayKick()

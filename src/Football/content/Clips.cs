@@ -15,7 +15,7 @@ namespace Football.Content;
 public static class Clips
 {
     public static readonly string[] FieldPlayerNames =
-        { ClipNames.rest, ClipNames.tired, ClipNames.walk, ClipNames.running, ClipNames.runtired, ClipNames.start_run, ClipNames.arranque_balon, ClipNames.retroceder_bucle, ClipNames.pass, ClipNames.shoot, ClipNames.shoot2, ClipNames.change_direction, ClipNames.tackle, ClipNames.alert, ClipNames.entrada, ClipNames.win, ClipNames.lose };
+        { ClipNames.rest, ClipNames.tired, ClipNames.walk, ClipNames.running, ClipNames.runtired, ClipNames.start_run, ClipNames.arranque_balon, ClipNames.retroceder_bucle, ClipNames.pass, ClipNames.shoot, ClipNames.shoot2, ClipNames.change_direction, ClipNames.tackle, ClipNames.alert, ClipNames.entrada, ClipNames.win, ClipNames.lose, ClipNames.throw_in_hold, ClipNames.throw_in };
     public static readonly string[] KeeperNames =
         { ClipNames.gk_guard_rest, ClipNames.rest, ClipNames.walk, ClipNames.running, ClipNames.gk_save, ClipNames.gk_save_down, ClipNames.gk_save_up, ClipNames.gk_raise_ball, ClipNames.gk_throw_up, ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down, ClipNames.shoot };
     public static readonly string[] DiveNames = { ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down };
@@ -226,6 +226,20 @@ public static class Clips
 
         Make(ClipNames.entrada, 0.8f, false, (0, ready), (0.2f, Stride(1, 18, 1, false)), (0.4f, Stride(1, 16, 1, true)),
             (0.6f, Stride(1, 16, 1, false).Mirror()), (0.8f, Stride(1, 14, 1, true).Mirror()));
+
+        // Throw-in: both hands over the head, the ball behind it; a step back of the body, then the arms whip forward
+        // and let go 0.45 of the way in, feet on the ground throughout.
+        var overhead = new Pose().Set(B.Spine, -4).Set(B.Neck, -8).Leg('L', 12, 14).Leg('R', -6, 10).Crouch(12, 14)
+            .Arm('L', 165, 14, 75).Arm('R', 165, 14, 75);
+        var overheadIn = overhead.Clone().Set(B.Spine, -6).Lift(-0.01f);
+        Make(ClipNames.throw_in_hold, 1.2f, true, (0, overhead), (0.6f, overheadIn));
+        var arched = new Pose().Set(B.Spine, -18).Set(B.Chest, -8).Set(B.Neck, -14).Leg('L', 18, 24).Leg('R', -10, 16).Crouch(18, 24)
+            .Arm('L', 185, 12, 95).Arm('R', 185, 12, 95);
+        var whipped = new Pose().Set(B.Spine, 16).Set(B.Chest, 6).Set(B.Neck, 2).Leg('L', 20, 22).Leg('R', -12, 18).Crouch(20, 22)
+            .Arm('L', 125, 10, 8).Arm('R', 125, 10, 8);
+        var followed = new Pose().Set(B.Spine, 24).Set(B.Neck, 6).Leg('L', 20, 24).Leg('R', -12, 20).Crouch(20, 24)
+            .Arm('L', 75, 10, 10).Arm('R', 75, 10, 10);
+        Make(ClipNames.throw_in, 1.0f, false, (0, overhead), (0.25f, arched), (0.45f, whipped), (0.65f, followed), (1.0f, stand));
 
         // Celebration: jumps with both arms up, fists pumping.
         var load = new Pose().Leg('L', 30, 55).Leg('R', 30, 55).Crouch(30, 55).Set(B.Spine, 10)

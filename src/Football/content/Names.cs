@@ -30,6 +30,8 @@ public static class ClipNames
     public const string start_run = "start-run", arranque_balon = "arranque_balon", retroceder_bucle = "retroceder_bucle", pass = "pass", shoot = "shoot";
     public const string shoot2 = "shoot2", change_direction = "change-direction", tackle = "tackle", alert = "alert", entrada = "entrada";
     public const string win = "win", lose = "lose";
+    // A throw-in: the ball held over the head while the thrower aims, then thrown.
+    public const string throw_in_hold = "throw_in_hold", throw_in = "throw_in";
     // Keepers.
     public const string gk_guard_rest = "gk_guard_rest", gk_save = "gk_save", gk_save_down = "gk_save_down", gk_save_up = "gk_save_up", gk_raise_ball = "gk_raise_ball";
     public const string gk_throw_up = "gk_throw_up", gk_clear_left_up = "gk_clear_left_up", gk_clear_right_up = "gk_clear_right_up", gk_clear_left_down = "gk_clear_left_down", gk_clear_right_down = "gk_clear_right_down";

@@ -17,13 +17,16 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
+    /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
+    public bool KeyboardBot;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
     public float FrameTime = 1f / 60f;
-    /// <summary>Seconds a user-taken corner or kick-off waits before the runner taps pass for the absent user.</summary>
+    /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
+    /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
     public float UserCornerPatience = 1.5f;
     /// <summary>Off: every animation poses every bone every frame, as if each frame were drawn.</summary>
     public bool PoseOnDemand = true;
@@ -56,6 +59,21 @@ public class MatchReport
     [JsonPropertyName("largest_camera_step")] public double LargestCameraStep { get; set; }
     [JsonPropertyName("longest_stick_dead")] public double LongestStickDead { get; set; }
     [JsonPropertyName("longest_untouched")] public double LongestUntouched { get; set; }
+    [JsonPropertyName("restarts_awarded")] public int RestartsAwarded { get; set; }
+    [JsonPropertyName("restarts_taken")] public int RestartsTaken { get; set; }
+    [JsonPropertyName("restarts_against_last_touch")] public int RestartsAgainstLastTouch { get; set; }
+    [JsonPropertyName("throw_ins_left_outside")] public int ThrowInsLeftOutside { get; set; }
+    [JsonPropertyName("balls_inside_post_or_body")] public int BallsInsidePostOrBody { get; set; }
+    [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
+    [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
+    [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
+    [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
+    [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
+    [JsonPropertyName("switches")] public int Switches { get; set; }
+    [JsonPropertyName("switches_per_minute")] public double SwitchesPerMinute { get; set; }
+    [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
+    [JsonPropertyName("flips")] public int Flips { get; set; }
+    [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -107,9 +125,9 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed) : null;
+        var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        long maxFrames = (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -124,9 +142,9 @@ public static class MatchRunner
 
             bot?.Drive(engine);
 
-            // The absent user's corner: after a while, a tap on pass as a person would give.
+            // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (core != null && (core.GetState() == InGameState.CORNER_APUNTANDO && !core.ComputerTakesRestart || core.HomeKickOffWaiting))
+            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -209,6 +227,22 @@ public static class MatchRunner
         r.LargestCameraStep = Math.Round(w.LargestCameraStep, 3);
         r.LongestStickDead = Math.Round(w.LongestStickDead, 3);
         r.LongestUntouched = Math.Round(w.LongestUntouched, 3);
+        var laws = w.Laws;
+        r.RestartsAwarded = laws.Awarded;
+        r.RestartsTaken = laws.Taken;
+        r.RestartsAgainstLastTouch = laws.AgainstLastTouch;
+        r.ThrowInsLeftOutside = laws.ThrowInsLeftOutside;
+        r.BallsInsidePostOrBody = laws.InsidePostOrBody;
+        r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
+        r.GoalsWatched = laws.Goals;
+        r.GoalsWholeBallOver = laws.GoalsWholeOver;
+        r.PassesHome = w.HomePasses;
+        r.PassesCompletedHome = w.HomePassesCompleted;
+        r.Switches = w.Switches;
+        r.SwitchesPerMinute = Math.Round(w.SwitchesPerMinute, 2);
+        r.SwitchesAfterPass = w.SwitchesAfterPass;
+        r.Flips = w.Flips;
+        r.CirclingSpells = w.CirclingSpells;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
@@ -218,10 +252,11 @@ public static class MatchRunner
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
+    /// <summary>Written whole or not at all; only the file's own folder is made, and only under an existing parent.</summary>
     public static void WriteJson(MatchReport report, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(report));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && Directory.Exists(Path.GetDirectoryName(dir))) Directory.CreateDirectory(dir);
+        SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
     }
 }

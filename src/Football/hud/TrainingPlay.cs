@@ -49,9 +49,10 @@ public partial class TrainingPlay : Component
         float dt = Time.DeltaTime;
         var stick = joystick != null && joystick.IsActiveAndEnabled ? joystick.position : Input.Stick;
         // The on-screen shoot button raises the same flags on the ball as in a match.
-        bool shoot = Input.GetKey(Key.X) || Input.GetKey(Key.GamepadB) || ball.pressiPhoneShootButton;
-        bool released = Input.GetKeyUp(Key.X) || Input.GetKeyUp(Key.GamepadB) || (ball.pressiPhoneShootButtonEnded && !shoot);
-        ball.pressiPhoneShootButtonEnded = false;
+        var controls = GameControls.Current;
+        bool shoot = controls.Held(ControlAction.Shoot) || controls.TouchShootHeld;
+        bool released = controls.Released(ControlAction.Shoot) || (controls.ShootReleased && !shoot);
+        controls.ShootReleased = false;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart)) { LeaveForMenu(); return; }
 

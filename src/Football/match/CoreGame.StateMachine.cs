@@ -50,6 +50,7 @@ public partial class CoreGame
 
     void HandlePlaying()
     {
+        WatchRestartBall();
         if (scorerTime == null) return;
 
         if (scorerTime.minutes > 80 && !playedFinalSound)
@@ -154,6 +155,15 @@ public partial class CoreGame
 
     /// <summary>A home kick-off waits for the user's pass tap.</summary>
     public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
+
+    /// <summary>A home corner or throw-in waits, aimed, for the user's pass tap.</summary>
+    public bool HomeRestartWaiting => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
+        && candidateTosaqueBanda != null && !ComputerTakesRestart;
+
+    /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
+    public UserRestart WaitingForUser => HomeKickOffWaiting ? UserRestart.KickOff
+        : !HomeRestartWaiting ? UserRestart.None
+        : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()

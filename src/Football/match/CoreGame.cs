@@ -75,8 +75,17 @@ public partial class CoreGame : Component
     public void SetState(InGameState _state) { state = _state; }
 
     // ---- what the actors and the volumes tell the match ----
-    /// <summary>A player or keeper touched the ball: it is the last to have done so.</summary>
-    public void BallTouched(GameObject by) => lastTouched = by;
+    /// <summary>The ball is in play: open play or the drill. Touches of a dead ball change nothing.</summary>
+    public bool BallLive => state == InGameState.PLAYING || state == InGameState.TRAINING;
+
+    /// <summary>A player or keeper touched the live ball: it is the last to have done so.</summary>
+    public void BallTouched(GameObject by)
+    {
+        if (BallLive) lastTouched = by;
+    }
+
+    /// <summary>A restart's taker kicked or threw the ball: his is the last touch, whatever the state.</summary>
+    public void RestartPlayedBy(GameObject taker) => lastTouched = taker;
 
     /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
     public void GoalScored(bool home)

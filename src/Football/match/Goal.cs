@@ -6,16 +6,14 @@ using Football.Platform;
 namespace Football.Match;
 
 /// <summary>
-/// The volume inside a goal. Its forward axis points out of the goal toward the pitch; a ball counts when it
-/// moves into the goal faster than <see cref="MinEntrySpeed"/> or is carried in by a field player.
+/// The volume inside a goal, from a ball's width past the goal line to the net, between the posts and under the bar:
+/// a ball that enters it is wholly over the line, a goal whoever carries it. Its forward axis points toward the pitch.
 /// </summary>
 public partial class Goal : Component
 {
     public Ball Ball;
     public GameObject goalKeeper;
     public CoreGame ingame;
-
-    public const float MinEntrySpeed = 0.5f;
 
     protected internal override void FirstFrame()
     {
@@ -31,11 +29,11 @@ public partial class Goal : Component
         var ball = Ball != null && Ball.GameObject == go ? Ball : go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
 
-        var body = go.GetComponent<Rigidbody>();
-        Vector3 v = body != null ? body.Velocity : Vector3.Zero;
-        float inward = Transform.InverseTransformDirection(v).Z;
-        bool carried = ball.owner != null && ball.owner.GetComponent<Player>() != null;
-        if (!(inward < -MinEntrySpeed) && !carried) return;
+        // A keeper holds the ball in front of his line; one in his hands here is his own goal's business, not a goal.
+        var holder = ball.owner != null ? ball.owner.GetComponent<GoalKeeper>() : null;
+        if (holder != null && holder.HasBall) return;
+        // Only through the goal mouth: a ball that slips round the outside of a post into the side of the volume is not in.
+        if (!BetweenPostsAndUnderBar(go.Transform.Position)) return;
 
         var core = Controller();
         if (core != null && core.IsOnlineConnected()) { ScoreOnline(ball, core); return; }
@@ -48,8 +46,8 @@ public partial class Goal : Component
         if (core == null) return;
         if (goalKeeper != null && core.state != InGameState.GOAL)
         {
-            // A shot that goes in was on target, whether or not the keeper touched it.
-            GoalKeeper.CountShotOnTarget(ball, goalKeeper.Tag);
+            // A shot that goes in was on target, whether or not the keeper touched it; so is any goal but an own goal.
+            GoalKeeper.CountGoalAsShot(ball, goalKeeper.Tag, core.lastTouched);
             if (goalKeeper.Tag == Tags.GoalKeeper_Opponent)
             {
                 core.GoalScored(home: true); PlaySound();
@@ -62,6 +60,15 @@ public partial class Goal : Component
 
         core.timeToChangeState = 0f;
         core.SetState(InGameState.PRE_GOAL);
+    }
+
+    /// <summary>The ball's centre lies within the goal mouth's width and under the bar.</summary>
+    bool BetweenPostsAndUnderBar(Vector3 ballPosition)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null) return true;
+        var local = Transform.InverseTransformPoint(ballPosition) - box.Center;
+        return MathF.Abs(local.X) <= box.Size.X / 2 && local.Y <= box.Size.Y / 2;
     }
 
     /// <summary>An online goal, decided by the goal's own tag on the device that streams the ball.</summary>

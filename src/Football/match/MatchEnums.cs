@@ -11,3 +11,6 @@ public enum InGameState
 public enum eKindCompetition { FRIENDLY = 0, ONLINE = 1 }
 
 public enum LevelOfDifficulty { EASY = 0, MEDIUM = 1, HARD = 2 }
+
+/// <summary>The restart a home side's pass tap takes.</summary>
+public enum UserRestart { None, KickOff, Corner, ThrowIn }

@@ -47,6 +47,9 @@ public abstract class PitchLineTrigger : Component
             var b = go.GetComponent<Ball>() ?? ball;
             // Online the device that streams the ball decides when it leaves play.
             if (b == null || b.StreamedElsewhere) return;
+            // A ball in a keeper's hands is in play until he lets it go: no restart is given against him.
+            var holder = b.owner != null ? b.owner.GetComponent<GoalKeeper>() : null;
+            if (holder != null && holder.HasBall) return;
             b.owner = null;
             // A pass still homing would curve the restart toward its old receiver.
             b.isPassing = false;

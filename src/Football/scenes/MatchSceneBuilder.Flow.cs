@@ -58,6 +58,13 @@ public sealed partial class MatchSceneBuilder
             new Vector3(PitchLayout.FarTouchX - LineClearance - OutDepth / 2, VolumeHeight / 2, 0), new Vector3(OutDepth, VolumeHeight, len)));
         foreach (var t in TouchLines) { t.ball = ball; t.CameraObject = CameraObject; }
 
+        // The posts and bars the ball must never sink into.
+        if (ball != null)
+        {
+            HomeGoalFrame?.GetComponentsInChildren(ball.GoalFrames);
+            AwayGoalFrame?.GetComponentsInChildren(ball.GoalFrames);
+        }
+
         WireFormation();
     }
 

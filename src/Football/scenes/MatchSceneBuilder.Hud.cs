@@ -113,10 +113,19 @@ public sealed partial class MatchSceneBuilder
         ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(170, -40));
         pausePanel.SetActive(false);
 
-        // ---- the controls card of the first kick-off ------------------------------------------------------
-        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0.5f, 0.5f), new(0, 40));
+        // ---- the controls card of the first kick-off, at the left edge, clear of the middle of the pitch --------
+        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0f, 0.5f), new(200, 0));
         firstCard.GetComponent<UiRect>().Layer = 4;
         MatchScreen.AddComponent<ControlsCard>().Card = firstCard;
+
+        // ---- the prompt of a kick-off or restart waiting for the user, under the score, clear of the taker ------
+        var promptBox = Box("RestartPrompt", MatchScreen, new(0.5f, 1f), new(0, -160), new(420, 52), PanelColor);
+        promptBox.GetComponent<UiPanel>().Border = Gold;
+        promptBox.GetComponent<UiRect>().Layer = 4;
+        var promptText = Label("RestartPromptText", promptBox, new(0.5f, 0.5f), Vector2.Zero, new(400, 40), "", 24, bold: true);
+        var prompt = MatchScreen.AddComponent<RestartPrompt>();
+        prompt.Core = Core; prompt.Panel = promptBox; prompt.Label = promptText.GetComponent<UiText>();
+        promptBox.SetActive(false);
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
@@ -338,15 +347,15 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows;
-        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
+        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
         Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -80 - i * 34;
+            float y = -78 - i * 30;
             Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
             Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
             Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);

@@ -1,0 +1,53 @@
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Hud;
+
+/// <summary>
+/// While a kick-off, corner or throw-in of the user's waits for him, a line under the score says which key takes it
+/// on the input he is using ("Z: take the corner", "A: take the corner" on a pad, the pass button when he plays with
+/// the pointer); it goes as soon as he takes it. The key is the controls table's, so a rebound pass key reads right.
+/// </summary>
+public partial class RestartPrompt : Component
+{
+    public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in";
+    /// <summary>What the on-screen pass button is called in the prompt.</summary>
+    public const string PassButton = "Pass button";
+
+    public CoreGame Core;
+    public GameObject Panel;
+    public UiText Label;
+    UserRestart shownFor = UserRestart.None;
+    Key shownKey;
+    bool shownPointer, pointer;
+
+    /// <summary>The line for a restart and the name of the key that takes it.</summary>
+    public static string TextFor(UserRestart restart, string key)
+    {
+        string what = restart switch
+        {
+            UserRestart.KickOff => KickOffText,
+            UserRestart.Corner => CornerText,
+            UserRestart.ThrowIn => ThrowInText,
+            _ => null,
+        };
+        return what == null ? "" : key + ": " + what;
+    }
+
+    protected internal override void FrameStep()
+    {
+        var input = Engine.Current.Input;
+        if (input.PointerActive) pointer = true;
+        else if (input.AnyKeyHeld) pointer = false;
+        var waiting = Core != null && Time.Scale > 0f ? Core.WaitingForUser : UserRestart.None;
+        var controls = GameControls.Current;
+        var key = controls.Map.For(controls.InUse)[ControlAction.Pass];
+        // The text is made again only when what it says changes: nothing is built frame after frame.
+        if (waiting == shownFor && (waiting == UserRestart.None || (key == shownKey && pointer == shownPointer))) return;
+        shownFor = waiting;
+        shownKey = key;
+        shownPointer = pointer;
+        if (Label != null) Label.Text = TextFor(waiting, pointer ? PassButton : KeyNames.Of(key));
+        Panel?.SetActive(waiting != UserRestart.None);
+    }
+}
