@@ -210,20 +210,17 @@ public class OnlineTests
         Assert.True(copy.GetComponent<Animation>().IsPlaying("win"));
         Assert.False(copy.GetComponent<Player>().Enabled);
 
-        // The master's ball, streamed into the goal at +z, sends the score and a state to both games.
+        // The master's ball goes into the goal at +z: the master's game decides the goal, and the score and the
+        // goal's state reach both games.
         pair.A.Engine.MakeCurrent();
         var ballA = pair.A.Scene.FindFirst<CoreGame>().Ball;
         ballA.Body.IsKinematic = true;
         ballA.Transform.Position = new Vector3(-15f, 0.5f, 32.6f);
-        var coreB = pair.B.Scene.FindFirst<CoreGame>();
-        Assert.True(pair.Pump(() => coreB.Ball.Transform.Position.Z > 32f), "B never saw the ball in the goal");
-        pair.A.Engine.MakeCurrent();
-        ballA.SetScorer(1, 0);
-        ballA.ChangeStateInGame(InGameState.PRE_GOAL);
         var coreA = pair.A.Scene.FindFirst<CoreGame>();
-        Assert.Equal(1, coreA.score_local);
-        // The goal's state moves on to GOAL in the frame it is set.
-        Assert.True(pair.Pump(() => coreB.score_local == 1 && coreB.score_visiting == 0 && coreB.state == InGameState.GOAL), "the calls never arrived");
+        var coreB = pair.B.Scene.FindFirst<CoreGame>();
+        Assert.True(pair.Pump(() => coreA.score_local == 1 && coreB.score_local == 1 && coreB.score_visiting == 0 && coreB.state is InGameState.PRE_GOAL or InGameState.GOAL),
+            $"the goal never reached both: A {coreA.score_local}-{coreA.score_visiting}, B {coreB.score_local}-{coreB.score_visiting} {coreB.state}");
+        pair.A.Engine.MakeCurrent();
         ballA.Body.IsKinematic = false;
 
         // B touches the ball: the ball's identifier becomes B's on both, and B now streams it to A.
@@ -236,7 +233,7 @@ public class OnlineTests
         pair.B.Engine.MakeCurrent();
         ballB.Body.IsKinematic = true;
         ballB.Transform.Position = new Vector3(-9f, 0.11f, 12f);
-        Assert.True(pair.Pump(() => Vector3.Distance(ballA.Transform.Position, new Vector3(-9f, 0.11f, 12f)) < 0.05f), "A's ball copy did not follow B");
+        Assert.True(pair.Pump(() => Vector3.Distance(ballA.Transform.Position, new Vector3(-9f, 0.11f, 12f)) < 0.05f), $"A's ball copy did not follow B: at {ballA.Transform.Position}");
         pair.Pump(() => false, 1.0);
         pair.AssertNoFaults();
     }

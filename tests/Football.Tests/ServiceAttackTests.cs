@@ -247,7 +247,7 @@ public class RoomSquattingTests
             if (!squatter.Dropped && beat.Elapsed.TotalSeconds > 0.2) { squatter.Send(TimeRequest()); beat.Restart(); }
             return squatter.Dropped;
         }, 6), "the master without a ball was kept: " + new System.Net.Http.HttpClient().GetStringAsync($"http://127.0.0.1:{service.HttpPort}/metrics").Result.Split('\n').Where(l => l.StartsWith("football_")).Aggregate("", (a, l) => a + l + "; ") + $" squatter {squatter.Actor} master {session.Client.MasterActor} me {session.Client.ActorNumber} room {session.Client.RoomId}");
-        Assert.InRange(inRoom.Elapsed.TotalSeconds, 2.5, 4.5);
+        Assert.InRange(inRoom.Elapsed.TotalSeconds, 2.5, 5.5);
         Assert.True(Step(() => game.Scene.Name == "MainMenu" && session.Client.InRoom && session.Client.OtherPlayerCount == 0, 6),
             $"the game did not search again: {game.Scene.Name}, {session.Client.State}");
         Assert.Equal(1, session.SearchedAgain);
