@@ -28,6 +28,11 @@ public sealed class MatchReferee
     /// <summary>Slack for readings that were held up on the way and arrive together.</summary>
     public const double ClockSlackSeconds = 30, ClockRateSlack = 1.25, ClockHeldSeconds = 3;
     public const float HalfTimeClock = 45 * 60f;
+    /// <summary>
+    /// How far before half time a continue may come: the readings before the whistle can be held up on a lossy link.
+    /// The clock still cannot pass half time before both players continue, nor run ahead of the match's pace.
+    /// </summary>
+    public const float ContinueEarlySeconds = 5 * 60f;
     /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
     public const double ClaimSettleSeconds = 1.0;
 
@@ -153,7 +158,7 @@ public sealed class MatchReferee
             {
                 // The master's last reading may be a second old: at the quickest pace that is 90 clock seconds.
                 double reached = double.IsNaN(clockAt) ? clock : clock + (now - clockAt) * clockRate * ClockRateSlack;
-                if (reached < HalfTimeClock - ClockSlackSeconds) return $"half time continued at a clock of {clock:F0}";
+                if (reached < HalfTimeClock - ContinueEarlySeconds) return $"half time continued at a clock of {clock:F0}";
                 if (from == master) masterContinued = true; else otherContinued = true;
                 return null;
             }
