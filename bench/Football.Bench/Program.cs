@@ -9,6 +9,7 @@ public static class Program
         ["physics_match"] = PhysicsMatchBench.Run,
         ["desktop"] = DesktopBench.Run,
         ["sim"] = MatchBench.Sim,
+        ["match_file"] = MatchBench.MatchFile,
         ["alloc"] = MatchBench.Alloc,
         ["split"] = MatchBench.Split,
         ["types"] = MatchBench.Types,

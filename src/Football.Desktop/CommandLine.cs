@@ -72,6 +72,8 @@ public static class CommandLine
         var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
         var server = Opt<string>("--server", "Online: the room service to use, instead of the address in the preferences. Range: ports 1 to 65535.", "HOST:PORT");
         server.Validators.Add(r => { if (!TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--server needs HOST:PORT (a port from 1 to 65535)"); });
+        var replay = Opt<string>("--replay", "Headless: play this match file back (with --report, write its report).", "FILE");
+        var record = Opt<string>("--record", "Headless match: also save the match as a match file here.", "FILE");
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
         var exitWithParent = new Option<bool>("--exit-with-parent") { Hidden = true, Description = "A survey's match: end when the survey's standard input closes." };
@@ -79,7 +81,7 @@ public static class CommandLine
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, replay, record, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -118,17 +120,23 @@ public static class CommandLine
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
         o.ExitWithParent = Get(exitWithParent, false);
+        o.ReplayPath = Get(replay, null);
+        o.RecordPath = Get(record, null);
 
-        string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds") }
+        string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds"), (record, "--record") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         string windowOnly = new[] { (smoke as Option, "--smoke"), (bench, "--bench-frames") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
         // Each of these would otherwise be ignored: a run that plays nothing of what was asked and reports success.
+        else if (o.ReplayPath != null && !o.Headless) o.Error = "--replay goes with --headless (in the window, saved matches are under the main menu)";
+        else if (o.ReplayPath != null && (o.Bot || o.RecordPath != null || o.Seeds > 0)) o.Error = "--replay plays the file's own input: no --bot, --record or --seeds";
         else if (headlessOnly != null && !o.Headless) o.Error = $"{headlessOnly} goes with --headless";
         else if (windowOnly != null && o.Headless) o.Error = $"{windowOnly} opens the window: not with --headless";
         else if (o.ReportPath != null && (o.Seeds > 0 ? "--report is not written by --seeds" : SafeFile.CheckWritable(o.ReportPath)) is string why)
             o.Error = o.Seeds > 0 ? why : $"--report {Log.Escape(o.ReportPath)} cannot be written: {why}";
+        else if (o.RecordPath != null && SafeFile.CheckWritable(o.RecordPath) is string recordWhy)
+            o.Error = $"--record {Log.Escape(o.RecordPath)} cannot be written: {recordWhy}";
         else if (o.Scene != null)
         {
             Football.Scenes.SceneCatalog.RegisterAll();

@@ -20,7 +20,8 @@ public static class Program
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
-        if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
+        if (opts.Headless && opts.ReplayPath != null) return ReplayRun(opts);
+        if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0 || opts.RecordPath != null)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
         return WindowHost.Run(opts);
     }
@@ -50,6 +51,7 @@ public static class Program
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
+            RecordPath = o.RecordPath,
         }), out var report)) return 1;
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 && report.Frames > 0 ? 0 : 1;
@@ -65,6 +67,28 @@ public static class Program
             report = default;
             return false;
         }
+    }
+
+    /// <summary>A match file played back with no window: its report, or one line saying why it cannot be shown.</summary>
+    static int ReplayRun(Options o)
+    {
+        string name = Path.GetFileName(o.ReplayPath);
+        Football.Recording.MatchFile file;
+        try { file = Football.Recording.MatchFile.Load(o.ReplayPath); }
+        catch (Football.Recording.MatchFileException e)
+        {
+            Console.Error.WriteLine($"football: {name} {e.Message}");
+            return 2;
+        }
+        var report = MatchRunner.Run(new MatchRunOptions { Replay = file, PrefsPath = o.PrefsPath });
+        if (report.DivergedAtFrame >= 0)
+        {
+            Console.Error.WriteLine($"football: {name} {Football.Recording.MatchPlayback.DivergedMessage(report.DivergedAtFrame)}");
+            return 1;
+        }
+        if (o.ReportPath != null && !TryRun(o, () => { MatchRunner.WriteJson(report, o.ReportPath); return 0; }, out _)) return 1;
+        Console.WriteLine($"replay: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
+        return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
     /// <summary>One side of an online match with no window, the bot at the controls; a JSON report at the end.</summary>
@@ -168,6 +192,8 @@ public sealed class Options
     public string Difficulty;
     /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
     public bool ExitWithParent;
+    /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>
+    public string ReplayPath, RecordPath;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

@@ -37,6 +37,9 @@ public static class WindowHost
         var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
         using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        // A player's matches are kept to watch again; smoke and bench runs keep none unless given a preference file.
+        var recording = Football.Recording.MatchRecording.Of(engine);
+        if (store != null) recording.Library = Football.Recording.MatchLibrary.ForUser();
         engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
@@ -76,6 +79,8 @@ public static class WindowHost
                 exit = 0;
             }
         }
+        // A match left by closing the window is kept as far as it went.
+        recording.Finish();
         CloseWindow();
         return exit;
     }
@@ -120,11 +125,14 @@ sealed class DesktopWindow : IGameWindow, IDisposable
 
     public void Present(Engine engine)
     {
-        Audio.Update(engine);
+        // A match being watched is heard as it was played.
+        Audio.Update(engine.Shown ?? engine);
         if (OpenLinks) browser.OpenNew(engine);
         Drawing?.Invoke();
         BeginDrawing();
-        Scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
+        var shown = engine.Shown;
+        Scene3d.Draw((shown ?? engine).Scene, engine.ScreenWidth, engine.ScreenHeight);
+        if (shown != null) ui.Draw(shown);
         ui.Draw(engine);
         if (showFps) DrawFPS(8, 8);
         Drawn?.Invoke();

@@ -50,6 +50,31 @@ public sealed class InputState
     /// <summary>Frames read so far: the count goes up as a frame's keys are taken in.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>The pad's stick is read in steps of 1 / this, so a match file holds it exactly in a few bits.</summary>
+    public const float StickResolution = 1024f;
+    internal static int StickSteps(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, -2f, 2f) * StickResolution);
+    internal void QuantizeStick() => GamepadStick = new Vector2(StickSteps(GamepadStick.X), StickSteps(GamepadStick.Y)) / StickResolution;
+
+    internal TouchTracker Tracker => tracker;
+    internal bool PointerMovedPending => pointerMoved;
+
+    /// <summary>The keys the host holds for the coming frame, one bit each (every key fits in 64).</summary>
+    internal ulong PendingKeys()
+    {
+        ulong bits = 0;
+        for (int i = 1; i < pending.Length; i++) if (pending[i]) bits |= 1UL << i;
+        return bits;
+    }
+
+    /// <summary>What a match file holds for the coming frame, in place of what the host gave.</summary>
+    internal void ReplacePending(ulong keyBits, Vector2 stick, ReadOnlySpan<(int Id, int X, int Y)> held, bool moved)
+    {
+        for (int i = 1; i < pending.Length; i++) pending[i] = (keyBits & (1UL << i)) != 0;
+        GamepadStick = stick;
+        tracker.ReplaceHeld(held);
+        pointerMoved = moved;
+    }
+
     internal void BeginFrame()
     {
         Frames++;
@@ -134,11 +159,32 @@ public sealed class TouchTracker
         return -1;
     }
 
+    /// <summary>Finger positions are read in steps of 1 / this of a pixel, so a match file holds them exactly.</summary>
+    public const float Resolution = 16f;
+    static int Steps(float v) => float.IsFinite(v) ? (int)MathF.Round(Math.Clamp(v, -1e5f, 1e5f) * Resolution) : 0;
+
+    /// <summary>A finger is down at a position (in steps of 1 / <see cref="Resolution"/> of a pixel).</summary>
     public void Down(int id, Vector2 pos)
     {
         int s = Slot(id, true);
         if (s < 0) return;
-        fingers[s].Down = true; fingers[s].Pos = pos;
+        fingers[s].Down = true; fingers[s].Pos = new Vector2(Steps(pos.X), Steps(pos.Y)) / Resolution;
+    }
+
+    /// <summary>The fingers down for the coming frame, in slot order, positions in steps.</summary>
+    internal int Held(Span<(int Id, int X, int Y)> into)
+    {
+        int n = 0;
+        for (int i = 0; i < fingers.Length && n < into.Length; i++)
+            if (fingers[i].Known && fingers[i].Down) into[n++] = (fingers[i].Id, Steps(fingers[i].Pos.X), Steps(fingers[i].Pos.Y));
+        return n;
+    }
+
+    /// <summary>Exactly these fingers (positions in steps) are down for the coming frame; any other lifts.</summary>
+    internal void ReplaceHeld(ReadOnlySpan<(int Id, int X, int Y)> held)
+    {
+        for (int i = 0; i < fingers.Length; i++) if (fingers[i].Known) fingers[i].Down = false;
+        foreach (var (id, x, y) in held) Down(id, new Vector2(x, y) / Resolution);
     }
 
     public void Up(int id)

@@ -242,7 +242,7 @@ public partial class Ball : Component
         var was = Transform.Position;
         var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
         target.Y = Radius;
-        var next = Vector3.Lerp(was, target, 0.2f);
+        var next = SimMath.Lerp(was, target, 0.2f);
         float dt = Time.DeltaTime;
         if (body == null || !(dt > 0)) { Transform.Position = next; return; }
         // Driven there by its velocity, spinning as it rolls: the turf then meets a rolling ball, not a spinning
@@ -338,7 +338,7 @@ public partial class Ball : Component
             for (int k = 0; k < SquirtWays; k++)
             {
                 float a = k * (MathF.PI * 2f / SquirtWays);
-                var to = from + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * reach;
+                var to = from + new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a)) * reach;
                 if (InsideABody(to)) continue;
                 Transform.Position = to;
                 return;

@@ -163,7 +163,7 @@ public partial class Player
         float angle = Angle(to, Transform.Forward);
         float side = Transform.InverseTransformPoint(target).X > 0 ? 1f : -1f;
         Transform.Rotate(0, side * MathF.Min(angle, QuickTurnRate * dt), 0);
-        return Math.Clamp(MathF.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
+        return Math.Clamp(SimMath.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
     }
 
 

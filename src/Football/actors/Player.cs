@@ -375,7 +375,7 @@ public partial class Player : Component
     {
         float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (den < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
     }
 
     void StartSmoke() { if (smoke != null && !smoke.Emitting) smoke.Play(); }
@@ -518,7 +518,7 @@ public partial class Player : Component
         if (z <= 1e-4f) return false;
         float x = Vector3.Dot(d, t.Right), y = Vector3.Dot(d, t.Up);
         int w = Screen.Width, h = Screen.Height;
-        float f = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float f = h * 0.5f / SimMath.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
         screen = new Vector2(w * 0.5f + x / z * f, h * 0.5f + y / z * f);
         return true;
     }

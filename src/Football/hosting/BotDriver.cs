@@ -310,12 +310,12 @@ public sealed class BotDriver
     Vector3 DribbleHeading(Vector3 p, Vector3 facing, Vector3 goal)
     {
         var toGoal = Vector3.Normalize(Flat(goal - p));
-        float baseAngle = MathF.Atan2(toGoal.X, toGoal.Z);
+        float baseAngle = SimMath.Atan2(toGoal.X, toGoal.Z);
         Vector3 best = toGoal; float bestScore = float.MinValue;
         for (int k = -8; k <= 8; k++)
         {
             float a = baseAngle + k * (MathF.PI / 12f);   // 15 degree steps, up to 120 either side
-            var h = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var h = new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a));
             float score = Vector3.Dot(h, toGoal) * GoalPull;
             // Turning costs run factor: a smaller change of heading is better.
             score -= (1f - Vector3.Dot(h, facing)) * 0.35f;
@@ -608,11 +608,11 @@ public sealed class BotDriver
         if (stick.LengthSquared() > 1e-6f)
         {
             // The eighth of the circle the direction falls in.
-            float a = MathF.Atan2(stick.Y, stick.X);
+            float a = SimMath.Atan2(stick.Y, stick.X);
             int octant = (int)MathF.Round(a / (MathF.PI / 4f));
             float snapped = octant * (MathF.PI / 4f);
-            x = (int)MathF.Round(MathF.Cos(snapped));
-            y = (int)MathF.Round(MathF.Sin(snapped));
+            x = (int)MathF.Round(SimMath.Cos(snapped));
+            y = (int)MathF.Round(SimMath.Sin(snapped));
         }
         input.SetKey(Key.Right, x > 0); input.SetKey(Key.Left, x < 0);
         input.SetKey(Key.Up, y > 0); input.SetKey(Key.Down, y < 0);
@@ -633,7 +633,7 @@ public sealed class BotDriver
         a = Flat(a); b = Flat(b);
         float la = a.Length(), lb = b.Length();
         if (la < 1e-6f || lb < 1e-6f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
     }
 
     GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)

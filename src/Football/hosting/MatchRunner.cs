@@ -5,6 +5,7 @@ using Football.Content;
 using Football.Hud;
 using Football.Match;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Hosting;
 
@@ -32,6 +33,10 @@ public sealed class MatchRunOptions
     public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
+    /// <summary>A match file to play back instead of a new match: its seed, settings and input, no bot.</summary>
+    public MatchFile Replay;
+    /// <summary>Where the match file of the run goes; none: not written.</summary>
+    public string RecordPath;
 }
 
 public class MatchReport
@@ -81,6 +86,10 @@ public class MatchReport
     /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
     /// holds only what the match did.</summary>
     [JsonIgnore] public double StartupSeconds { get; set; }
+    /// <summary>The run's own match file, when it recorded one.</summary>
+    [JsonIgnore] public MatchFile Recorded { get; set; }
+    /// <summary>A replay that parted from its file: the frame (-1: it kept to it).</summary>
+    [JsonIgnore] public int DivergedAtFrame { get; set; } = -1;
 }
 
 /// <summary>
@@ -98,10 +107,25 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
-            if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Engine.PoseOnDemand = o.PoseOnDemand;
-            host.Load(o.Scene);
-            Play(host, o, report, watch);
+            var recording = MatchRecording.Of(host.Engine);
+            using (o.Replay != null ? MatchRecording.Play(host.Engine, o.Replay) : null)
+            {
+                if (o.Replay == null)
+                {
+                    if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    recording.NextSeed = o.Seed;
+                    recording.RunnerContinues = true;
+                }
+                host.Load(o.Replay?.Scene ?? o.Scene);
+                Play(host, o, report, watch);
+                if (o.Replay != null)
+                {
+                    recording.CheckEnd();
+                    report.DivergedAtFrame = recording.DivergedAt;
+                }
+                else report.Recorded = recording.Finish();
+            }
         }
         catch (Exception e)
         {
@@ -118,6 +142,7 @@ public static class MatchRunner
             report.WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3);
         }
         if (o.ReportPath != null) WriteJson(report, o.ReportPath);
+        if (o.RecordPath != null && report.Recorded != null) AtomicFile.Write(o.RecordPath, report.Recorded.ToBytes());
         return report;
     }
 
@@ -125,9 +150,13 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+        var replay = o.Replay;
+        var bot = o.Bot && replay == null ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
+        long maxFrames = replay != null
+            ? replay.Frames + 1
+            : (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
+        bool continues = replay == null || replay.RunnerContinues;
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -137,8 +166,8 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            if (facts.FullTime >= 2) break;
-            if (engine.Clock.Time >= o.Seconds) break;
+            if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
+            else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
 
@@ -156,7 +185,7 @@ public static class MatchRunner
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
+            if (continues && core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
             {
                 continuedHalf = 1;
                 Continue(engine, core);

@@ -103,7 +103,7 @@ public partial class TrainingPlay : Component
         p.Z = Math.Clamp(p.Z, -PitchLayout.HalfLength + 7f, -PitchLayout.HalfLength + 24f);
         t.Position = p;
         var to = GoalCentre - p; to.Y = 0;
-        if (to.LengthSquared() > 1e-4f) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(to.X, to.Z));
+        if (to.LengthSquared() > 1e-4f) t.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(to.X, to.Z));
         bool moving = stick != Vector2.Zero;
         if (moving != running) striker.GetComponent<Animation>()?.Play(moving ? "running" : "rest");
         running = moving;

@@ -308,7 +308,7 @@ public partial class CoreGame
     }
 
     Vector3 TurnedAim(float degrees)
-        => Vector3.Transform(restartAimBase, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad));
+        => Vector3.Transform(restartAimBase, SimMath.FromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad));
 
     /// <summary>The dead ball put still on its spot, held there until the taker plays it.</summary>
     void PlaceDeadBall(Vector3 spot)
@@ -600,10 +600,10 @@ public partial class CoreGame
         float a = angle * EulerMath.Deg2Rad;
         // Flight to a landing h below the launch: d tan(a) + h = g d^2 / (2 v^2 cos^2(a)).
         float h = MathF.Max(0f, from.Y - to.Y - 0.11f);
-        float c = MathF.Cos(a);
-        float v = MathF.Sqrt(Gravity * d * d / (2f * c * c * (d * MathF.Tan(a) + h)));
+        float c = SimMath.Cos(a);
+        float v = MathF.Sqrt(Gravity * d * d / (2f * c * c * (d * SimMath.Tan(a) + h)));
         var dir = flat / d;
-        return dir * (v * MathF.Cos(a)) + new Vector3(0, v * MathF.Sin(a), 0);
+        return dir * (v * SimMath.Cos(a)) + new Vector3(0, v * SimMath.Sin(a), 0);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -53,13 +53,7 @@ public sealed class TeamCatalog
     }
 
     /// <summary>`$XDG_DATA_HOME/football/teams`, or `~/.local/share/football/teams` when it is unset.</summary>
-    public static string DefaultFolder()
-    {
-        string root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "football", "teams");
-    }
+    public static string DefaultFolder() => Path.Combine(UserFolders.Data(), "teams");
 
     /// <summary>Reads the *.xml sheets of a folder; a missing folder is no error (nobody added a team).</summary>
     public static TeamCatalog Read(string folder, Action<string> warn = null)

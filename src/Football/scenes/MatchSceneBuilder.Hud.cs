@@ -5,6 +5,7 @@ using Football.Hud;
 using Football.Match;
 using Football.Menus;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Scenes;
 
@@ -150,6 +151,14 @@ public sealed partial class MatchSceneBuilder
         var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
         var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
+        if (!Online)
+        {
+            var watchAgain = Button("WatchAgainButton", sumBox, new(0.5f, 0f), new(0, 92), new(230, 44), WatchAgain.Label, PlainColor, null, 22);
+            var offer = sumBox.AddComponent<WatchAgain>();
+            offer.Button = watchAgain; offer.MainMenuButton = summaryMenuBtn;
+            watchAgain.GetComponent<UiButton>().OnClick = offer.Watch;
+            watchAgain.SetActive(false);
+        }
         summary.SetActive(false);
 
         // ---- keyboard and pad: each panel with its main action first and its way back -----------------------

@@ -39,6 +39,7 @@ public sealed partial class MenuSceneBuilder
         };
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
         if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
+        entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
         const float step = 58f;
