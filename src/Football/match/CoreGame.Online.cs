@@ -93,6 +93,7 @@ public partial class CoreGame
         {
             if (!IsOnline) return state == InGameState.PLAYING;
             if (!IsRoomMaster) return masterClockRuns;
+            if (HeldForOpponent) return false;
             return state == InGameState.PLAYING && !(otherHoldsRestart && Ball != null && Ball.StreamedElsewhere);
         }
     }
@@ -161,6 +162,12 @@ public partial class CoreGame
 
     /// <summary>Set by the match screen: shows that this player is waiting for the other to continue.</summary>
     public Action<bool> ShowWaitingForOpponent;
+    /// <summary>
+    /// Set by the online link while the other device is not heard from: the match stands here, and the master's
+    /// clock stands too (and says so), so the other device's clock does not run on without it.
+    /// </summary>
+    public bool HeldForOpponent;
+
     /// <summary>Set by the match screen: the overlay over a match frozen while the other device is not heard from.</summary>
     public Action<bool> ShowLinkWait;
     /// <summary>Set by the match screen: a small note on the full-time summary that the other player has gone.</summary>

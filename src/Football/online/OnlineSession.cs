@@ -240,6 +240,7 @@ public sealed class OnlineSession
         if (silent > LinkWaitSeconds && !atSummary && !FrozenForOpponent)
         {
             FrozenForOpponent = true;
+            core.HeldForOpponent = true;
             Time.Scale = 0f;
             core.ShowLinkWait?.Invoke(true);
         }
@@ -250,7 +251,7 @@ public sealed class OnlineSession
     {
         if (!FrozenForOpponent) return;
         FrozenForOpponent = false;
-        if (core != null) { Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
+        if (core != null) { core.HeldForOpponent = false; Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
     }
 
     internal void Tick(float unscaledDt)
