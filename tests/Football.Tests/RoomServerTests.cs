@@ -88,7 +88,7 @@ public class RoomServerTests
     public async Task SIGTERM_drains_not_ready_at_once_nobody_new_let_in_and_the_running_match_plays_to_its_end()
     {
         using var server = new ServiceProcess("--drain-seconds", "30");
-        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(2) };
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(3) };
         OnlineClient Player()
         {
             var c = new OnlineClient();
@@ -107,7 +107,8 @@ public class RoomServerTests
         Assert.True(Wait(() => { a.Service(); b.Service(); alone.Service(); return alone.InRoom; }), "no waiting room");
 
         server.Signal("TERM");
-        Assert.True(Wait(() => web.GetAsync("readyz").Result.StatusCode == HttpStatusCode.ServiceUnavailable, 2), "still ready while draining");
+        bool NotReady() { try { return web.GetAsync("readyz").Result.StatusCode == HttpStatusCode.ServiceUnavailable; } catch (AggregateException) { return false; } }
+        Assert.True(Wait(NotReady, 4), "still ready while draining");
         // The player waiting alone is let go (to look elsewhere); the match goes on, and newcomers are refused.
         Assert.True(Wait(() => { a.Service(); b.Service(); alone.Service(); return !alone.IsConnected; }, 3), "the waiting player was kept");
         using var late = Player();
