@@ -91,6 +91,8 @@ public class DeterminismTests
           "switches_after_pass": 0,
           "flips": 0,
           "circling_spells": 0,
+          "same_player_frames": 0,
+          "switches_to_mate": 0,
           "frames": 1800,
           "sim_seconds": 30,
           "wall_seconds": 0,

@@ -13,7 +13,7 @@ public class MatchRunnerTests
         "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "restarts_awarded", "restarts_taken",
         "restarts_against_last_touch", "throw_ins_left_outside", "balls_inside_post_or_body", "keeper_held_over_line",
         "goals_watched", "goals_whole_ball_over", "passes_home",
-        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells", "frames", "sim_seconds",
+        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells", "same_player_frames", "switches_to_mate", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 
