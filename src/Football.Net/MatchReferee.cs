@@ -81,8 +81,9 @@ public sealed class MatchReferee
     // A shot from close in crosses the line before the next stream update: its goal may be shown a moment after it is scored.
     double evidenceDue;
     bool evidencePlusZ;
-    /// <summary>How long after a goal the ball may first be streamed at that goal.</summary>
-    public const double EvidenceSeconds = 1.0;
+    /// <summary>How long after a goal the ball may first be streamed at that goal: as long as a stream may stall
+    /// before the match stops for the silence (a lossy link on a busy machine held it past one second).</summary>
+    public const double EvidenceSeconds = 3.0;
 
     /// <summary>
     /// Asked every little while: a goal whose ball was never streamed at its goal in time breaks the rules; returns
