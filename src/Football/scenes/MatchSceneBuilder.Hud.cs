@@ -92,6 +92,18 @@ public sealed partial class MatchSceneBuilder
         attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>(); attack.awayShield = awayShield.GetComponent<UiImage>();
         attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
+        // ---- the referee: his banner over play, each side's cards beside its name ----------------------------
+        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.74f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
+        refereeBanner.GetComponent<UiPanel>().Border = Gold;
+        var refereeText = Label("RefereeBannerText", refereeBanner, new(0.5f, 0.5f), Vector2.Zero, new(370, 64), "", 40, bold: true);
+        refereeBanner.SetActive(false);
+        var referee = MatchScreen.AddComponent<RefereeHUD>();
+        referee.Core = Core; referee.Banner = refereeBanner; referee.BannerLabel = refereeText.GetComponent<UiText>();
+        (referee.HomeYellow, referee.HomeYellowCount) = CardMark("HomeYellowCard", counter, new(104, -14), RefereeHUD.YellowCard);
+        (referee.HomeRed, referee.HomeRedCount) = CardMark("HomeRedCard", counter, new(126, -14), RefereeHUD.RedCard);
+        (referee.AwayYellow, referee.AwayYellowCount) = CardMark("AwayYellowCard", counter, new(-126, -14), RefereeHUD.YellowCard, right: true);
+        (referee.AwayRed, referee.AwayRedCount) = CardMark("AwayRedCard", counter, new(-104, -14), RefereeHUD.RedCard, right: true);
+
         // ---- pause button --------------------------------------------------------------------------------
         var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
         pauseBtn.GetComponent<UiRect>().Layer = 2;
@@ -148,6 +160,8 @@ public sealed partial class MatchSceneBuilder
         var (goalsHome, goalsAway) = FigureRow(sumBox, -140, "Goals", "0");
         var (shotsHome, shotsAway) = FigureRow(sumBox, -188, "Shots on target", "0");
         var (possHome, possAway) = FigureRow(sumBox, -236, "Possession", "0%");
+        var (yellowsHome, yellowsAway) = FigureRow(sumBox, -284, "Yellow cards", "0");
+        var (redsHome, redsAway) = FigureRow(sumBox, -326, "Red cards", "0");
         var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
         var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
@@ -175,6 +189,8 @@ public sealed partial class MatchSceneBuilder
         ScoreHud.PlayerGoalText = goalsHome; ScoreHud.OtherGoalText = goalsAway;
         ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotOpennet = shotsAway;
         ScoreHud.PlayerTime = possHome; ScoreHud.OpenentTime = possAway;
+        ScoreHud.YellowsHome = yellowsHome; ScoreHud.YellowsAway = yellowsAway;
+        ScoreHud.RedsHome = redsHome; ScoreHud.RedsAway = redsAway;
         title.AddComponent<SummaryTitle>();
 
         var local = homeShield.AddComponent<AskLocalShield>();
@@ -324,6 +340,15 @@ public sealed partial class MatchSceneBuilder
             if (source != null) source.Volume = v;
             if (gamePlay) FriendlyMatch.getGamePlaySlider = v;   // the ball and players take it every frame
         };
+    }
+
+    /// <summary>A small card under the score panel's team name with the number of them on it; hidden until the side has one.</summary>
+    (GameObject card, UiText count) CardMark(string name, GameObject panel, Vector2 offset, Color color, bool right = false)
+    {
+        var card = Box(name, panel, new(right ? 1f : 0f, 0f), offset, new(16, 22), color, layer: 2, corner: 0.1f);
+        var count = Label(name + "Count", card, new(0.5f, 0.5f), Vector2.Zero, new(16, 22), "1", 14, color: Color.Black, bold: true);
+        card.SetActive(false);
+        return (card, count.GetComponent<UiText>());
     }
 
     (UiText home, UiText away) FigureRow(GameObject box, float y, string caption, string initial)
