@@ -41,6 +41,7 @@ public partial class CoreGame
     Vector3 advantageSpot;
     float advantageLeft;
     GameObject touchSeen;
+    Card cardAfterAdvantage;
 
     /// <summary>Home attacks the goal at +z.</summary>
     static bool AttacksPlusZ(bool home) => home;
@@ -131,7 +132,7 @@ public partial class CoreGame
         Laws.Booked(offenderHome, card);
         if (card != Card.None) { LastCarded = offender; LastCard = card; }
         bool inArea = InPenaltyArea(spot, homeEnd: offenderHome);
-        ShowBanner(card == Card.Red ? RedCardText : card == Card.Yellow ? YellowCardText : inArea ? PenaltyText : FoulText);
+        ShowBanner(CardText(card) ?? (inArea ? PenaltyText : FoulText));
         if (card == Card.Red) SendOff(offender);
 
         bool fouledHome = !offenderHome;
@@ -145,11 +146,15 @@ public partial class CoreGame
             advantageLeft = AdvantageWindow;
             Laws.Advantage(fouledHome);
             ShowBanner(AdvantageText);
+            // The card is shown when the advantage is over.
+            cardAfterAdvantage = card;
             return;
         }
         if (inArea) StartPenalty(fouledHome, null);
         else AwardFreeKick(fouledHome, spot, direct: true);
     }
+
+    static string CardText(Card card) => card == Card.Red ? RedCardText : card == Card.Yellow ? YellowCardText : null;
 
     /// <summary>Inside the penalty area of the home end (or the away end).</summary>
     public static bool InPenaltyArea(Vector3 p, bool homeEnd)
@@ -173,11 +178,15 @@ public partial class CoreGame
         {
             advantagePending = false;
             Laws.AdvantagesCalledBack++;
-            ShowBanner(FreeKickText);
+            ShowBanner(CardText(cardAfterAdvantage) ?? FreeKickText);
+            cardAfterAdvantage = Card.None;
             AwardFreeKick(advantageHome, advantageSpot, direct: true);
             return;
         }
-        if ((advantageLeft -= dt) <= 0) advantagePending = false;
+        if ((advantageLeft -= dt) > 0) return;
+        advantagePending = false;
+        if (CardText(cardAfterAdvantage) is string shown) ShowBanner(shown);
+        cardAfterAdvantage = Card.None;
     }
 
     /// <summary>

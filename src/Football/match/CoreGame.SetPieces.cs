@@ -82,6 +82,19 @@ public partial class CoreGame
         whoLastTouched = home ? GoalKeeper_Opponent ?? FirstOf(oponents) : goalkeeper ?? FirstOf(players);
     }
 
+    /// <summary>A keeper holding or diving for the ball when the whistle went lets it go and walks back to his goal.</summary>
+    void KeepersLetGo()
+    {
+        foreach (var keeper in new[] { goalkeeper, GoalKeeper_Opponent })
+        {
+            var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
+            if (gk == null || !(gk.HasBall || GoalKeeper.IsDiveState(gk.state) || (Ball != null && Ball.owner == keeper))) continue;
+            gk.despeje = false;
+            if (Ball != null && Ball.owner == keeper) Ball.owner = null;
+            gk.SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
+        }
+    }
+
     static GameObject FirstOf(List<GameObject> side) => side.Count > 0 ? side[0] : null;
 
     static Vector3 OnThePitch(Vector3 p) => new(
@@ -95,6 +108,7 @@ public partial class CoreGame
     void HandleFreeKick()
     {
         RestAllFieldPlayers();
+        KeepersLetGo();
         ClearBallOwner();
         var spot = freeKickSpot;
         var taker = NearestOtherTo(TakingSide, null, spot);
@@ -352,6 +366,7 @@ public partial class CoreGame
     void HandlePenalty()
     {
         RestAllFieldPlayers();
+        KeepersLetGo();
         ClearBallOwner();
         bool home = penalty.HomeKicks;
         var goal = AttackedGoal(home);

@@ -93,16 +93,16 @@ public sealed partial class MatchSceneBuilder
         attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
         // ---- the referee: his banner over play, each side's cards beside its name ----------------------------
-        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.74f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
+        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.56f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
         refereeBanner.GetComponent<UiPanel>().Border = Gold;
         var refereeText = Label("RefereeBannerText", refereeBanner, new(0.5f, 0.5f), Vector2.Zero, new(370, 64), "", 40, bold: true);
         refereeBanner.SetActive(false);
         var referee = MatchScreen.AddComponent<RefereeHUD>();
         referee.Core = Core; referee.Banner = refereeBanner; referee.BannerLabel = refereeText.GetComponent<UiText>();
-        (referee.HomeYellow, referee.HomeYellowCount) = CardMark("HomeYellowCard", counter, new(104, -14), RefereeHUD.YellowCard);
-        (referee.HomeRed, referee.HomeRedCount) = CardMark("HomeRedCard", counter, new(126, -14), RefereeHUD.RedCard);
-        (referee.AwayYellow, referee.AwayYellowCount) = CardMark("AwayYellowCard", counter, new(-126, -14), RefereeHUD.YellowCard, right: true);
-        (referee.AwayRed, referee.AwayRedCount) = CardMark("AwayRedCard", counter, new(-104, -14), RefereeHUD.RedCard, right: true);
+        (referee.HomeYellow, referee.HomeYellowCount) = CardMark("HomeYellowCard", counter, new(100, -14), RefereeHUD.YellowCard);
+        (referee.HomeRed, referee.HomeRedCount) = CardMark("HomeRedCard", counter, new(122, -14), RefereeHUD.RedCard);
+        (referee.AwayYellow, referee.AwayYellowCount) = CardMark("AwayYellowCard", counter, new(-122, -14), RefereeHUD.YellowCard, right: true);
+        (referee.AwayRed, referee.AwayRedCount) = CardMark("AwayRedCard", counter, new(-100, -14), RefereeHUD.RedCard, right: true);
 
         // ---- pause button --------------------------------------------------------------------------------
         var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
