@@ -48,8 +48,8 @@ public partial class CoreGame
 
     void ReadLawSettings()
     {
-        OffsideOn = !Prefs.HasKey(PrefKeys.Offside) || Prefs.GetString(PrefKeys.Offside) != PrefKeys.Not;
-        FoulsOn = !Prefs.HasKey(PrefKeys.Fouls) || Prefs.GetString(PrefKeys.Fouls) != PrefKeys.Not;
+        OffsideOn = Menus.LawSettings.IsOn(PrefKeys.Offside);
+        FoulsOn = Menus.LawSettings.IsOn(PrefKeys.Fouls);
     }
 
     void ShowBanner(string text, float seconds = BannerSeconds)
@@ -65,8 +65,8 @@ public partial class CoreGame
         penalty?.Tick(dt);
     }
 
-    /// <summary>Fouls and offside are decided on this device: offline always, online by the one that decides goals.</summary>
-    bool DecidesLaws => !IsOnline || IsRoomMaster;
+    /// <summary>Fouls and offside are judged offline; online matches are played without them (both devices alike).</summary>
+    bool DecidesLaws => !IsOnline;
 
     /// <summary>
     /// Two players of opposite sides came together. If one of them carried the ball, the other challenged him: a

@@ -78,6 +78,10 @@ public sealed partial class MenuSceneBuilder
             kindText.Text = variantNames[v] + " match";
             prevB.Interactable = pos > 1; nextB.Interactable = pos < stadium.totalImage;
         };
+        var laws = StadiumPanel.AddComponent<LawSettings>();
+        var offside = Button("OffsideSetting", StadiumPanel, new(0.5f, 0.5f), new(-110, -206), new(200, 40), LawSettings.OffsideOnLabel, PlainColor, laws.ToggleOffside, 19);
+        var fouls = Button("FoulsSetting", StadiumPanel, new(0.5f, 0.5f), new(110, -206), new(200, 40), LawSettings.FoulsOnLabel, PlainColor, laws.ToggleFouls, 19);
+        laws.OffsideButton = offside.GetComponent<UiButton>(); laws.FoulsButton = fouls.GetComponent<UiButton>();
         Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.backButn, 22);
         var play = Button("PlayButton", StadiumPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Play", GoodColor, null, 26);
         flow.StadiumSelectnPanl = StadiumPanel;
