@@ -122,7 +122,7 @@ public partial class CoreGame
         MoveOnGround(taker, spot - aim * Player.FeetAhead);
         FaceFlat(taker, spot + aim);
         BuildWall(spot, aim, toGoal);
-        MakeRoomAround(spot, FreeKickDistance, wall);
+        MakeRoomAround(spot, FreeKickDistance, wall, keepOnPitch: true);
         StartAiming(taker, aim);
         SetUpTaker(taker, Player_State.SAQUE_CORNER);
         PlayClip(taker, ClipNames.alert);
@@ -343,22 +343,6 @@ public partial class CoreGame
         }
         var dir = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.UnitZ;
         return dir * 14f;
-    }
-
-    /// <summary>Opponents of the taker nearer the spot than the laws allow step back; the wall stands where it was put.</summary>
-    void MakeRoomAround(Vector3 spot, float room, List<GameObject> except)
-    {
-        var rivals = OtherSide;
-        for (int i = 0; i < rivals.Count; i++)
-        {
-            var go = rivals[i];
-            if (go == null || go.IsDestroyed || except.Contains(go)) continue;
-            var d = Flat(go.Transform.Position - spot);
-            float len = d.Length();
-            if (len >= room) continue;
-            var away = len > 1e-3f ? d / len : Vector3.UnitX;
-            MoveOnGround(go, OnThePitch(spot + away * (room + 0.2f)));
-        }
     }
 
     // ---- penalty ----
