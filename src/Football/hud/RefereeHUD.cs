@@ -13,8 +13,9 @@ public partial class RefereeHUD : Component
     public CoreGame Core;
     public GameObject Banner;
     public UiText BannerLabel;
-    public GameObject HomeYellow, HomeRed, AwayYellow, AwayRed;
-    public UiText HomeYellowCount, HomeRedCount, AwayYellowCount, AwayRedCount;
+    /// <summary>A card shown for a side: on the score panel and in the summary.</summary>
+    public sealed record CardMark(GameObject Card, UiText Count, bool Home, Card Kind);
+    public readonly List<CardMark> Marks = new();
     string shown;
 
     public static readonly Color YellowCard = new(0.98f, 0.84f, 0.1f, 1f), RedCard = new(0.86f, 0.12f, 0.12f, 1f);
@@ -34,10 +35,12 @@ public partial class RefereeHUD : Component
             }
         }
         var l = Core.Laws;
-        ShowCard(HomeYellow, HomeYellowCount, l.YellowsHome);
-        ShowCard(HomeRed, HomeRedCount, l.RedsHome);
-        ShowCard(AwayYellow, AwayYellowCount, l.YellowsAway);
-        ShowCard(AwayRed, AwayRedCount, l.RedsAway);
+        for (int i = 0; i < Marks.Count; i++)
+        {
+            var m = Marks[i];
+            int n = m.Kind == Match.Card.Red ? (m.Home ? l.RedsHome : l.RedsAway) : (m.Home ? l.YellowsHome : l.YellowsAway);
+            ShowCard(m.Card, m.Count, n);
+        }
     }
 
     static void ShowCard(GameObject card, UiText count, int n)

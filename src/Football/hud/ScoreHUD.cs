@@ -9,7 +9,7 @@ public partial class ScoreHUD : Component
 {
     public CoreGame coreGame;
     public UiText PlayerGoalText, OtherGoalText, PlayerTime, OpenentTime, ShotPlayer, ShotOpennet,
-        TargetShotPlayer, TargetShotOpennet, OpennetGoalShot, YellowsHome, YellowsAway, RedsHome, RedsAway;
+        TargetShotPlayer, TargetShotOpennet, OpennetGoalShot;
     public float PlayerPossesion, OpenentPossesion;
     public int toTalPossionValue;
 
@@ -38,12 +38,6 @@ public partial class ScoreHUD : Component
         SetNumber(TargetShotOpennet, CoreGame.GoalOther);
         SetNumber(ShotOpennet, GoalKeeper.openentGoalShot);
         SetNumber(ShotPlayer, GoalKeeper.playerGoalShot);
-        if (coreGame != null)
-        {
-            var laws = coreGame.Laws;
-            SetNumber(YellowsHome, laws.YellowsHome); SetNumber(YellowsAway, laws.YellowsAway);
-            SetNumber(RedsHome, laws.RedsHome); SetNumber(RedsAway, laws.RedsAway);
-        }
 
         // The total is last frame's, so a fresh count shows one frame late.
         int total = toTalPossionValue;
