@@ -36,16 +36,17 @@ public sealed class OffsideJudge
     {
         float dir = attacksPlusZ ? 1f : -1f;
         float deepest = float.MinValue, second = float.MinValue;
-        void Take(GameObject go)
-        {
-            if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
-            float d = go.Transform.Position.Z * dir;
-            if (d > deepest) { second = deepest; deepest = d; }
-            else if (d > second) second = d;
-        }
-        Take(keeper);
-        for (int i = 0; i < defenders.Count; i++) Take(defenders[i]);
+        Take(keeper, dir, ref deepest, ref second);
+        for (int i = 0; i < defenders.Count; i++) Take(defenders[i], dir, ref deepest, ref second);
         return second == float.MinValue ? 0f : second * dir;
+    }
+
+    static void Take(GameObject go, float dir, ref float deepest, ref float second)
+    {
+        if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        float d = go.Transform.Position.Z * dir;
+        if (d > deepest) { second = deepest; deepest = d; }
+        else if (d > second) second = d;
     }
 
     /// <summary>The ball at <paramref name="by"/>'s feet: which of his team-mates stand offside now.</summary>
