@@ -26,6 +26,7 @@ public static class Program
         ["prefs"] = PrefsBench.Run,
         ["prefs_kill"] = PrefsBench.Kills,
         ["sound"] = () => SoundBench.Run(rest),
+        ["attack"] = () => AttackBench.Run(rest),
     };
     static string[] rest = Array.Empty<string>();
 

@@ -242,10 +242,10 @@ public partial class CoreGame : Component
     }
 
     /// <summary>The other player left the online room: the match ends at once.</summary>
-    public void OnOtherPlayerLeftRoom()
+    public void OnOtherPlayerLeftRoom(string notice = OpponentLeftText)
     {
         MatchNetwork.Current?.LeaveAndDisconnect();
         // The player who stays is told for a moment; the notice then goes home itself.
-        if (!TellOpponentLeft()) Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        if (!TellOpponentLeft(notice)) Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 }
