@@ -65,9 +65,14 @@ public static class CommandLine
         });
         var seconds = Range(Opt<float>("--seconds", "Headless match: game seconds to play at most (default 900; the match also ends at full time).", "S"), 0.1f, MaxSeconds);
         var report = Opt<string>("--report", "Headless match: write the JSON report here (its folder is made if its parent exists).", "PATH");
-        var bot = Opt<string>("--bot", "The bot plays the home side (in a window: a demo match to watch); --bot keyboard: it plays as a person at the keys would.", "keyboard");
-        bot.Arity = ArgumentArity.ZeroOrOne;
-        bot.AcceptOnlyFromAmong(Football.Hosting.BotKinds.Keyboard);
+        var bot = Opt<string[]>("--bot", "The bot plays the home side (in a window: a demo match to watch); --bot keyboard: it plays as a person at the keys would; "
+            + "--bot home, --bot away, --bot away:keyboard name its side, and repeated they put more bots on (two a side: a co-op of bots).", "[home|away][:keyboard]");
+        bot.Arity = ArgumentArity.ZeroOrMore;
+        bot.AllowMultipleArgumentsPerToken = false;
+        bot.Validators.Add(r =>
+        {
+            if (!Football.Hosting.BotLineUp.TryParse(r.Tokens.Select(t => t.Value), out _)) r.AddError(Football.Hosting.BotLineUp.SyntaxHelp);
+        });
         var seeds = Range(Opt<int>("--seeds", "Headless: whole matches over seeds 1..N, summarised as a table.", "N"), 1, MaxSeeds);
         var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
         var server = Opt<string>("--server", "Online: the room service to use, instead of the address in the preferences. Range: ports 1 to 65535.", "HOST:PORT");
@@ -115,10 +120,12 @@ public static class CommandLine
         o.PrefsPath = Get(prefs, null);
         o.Seconds = Get(seconds, 0f);
         o.ReportPath = Get(report, null);
-        if (parsed.GetResult(bot) is { Implicit: false } botResult)
+        if (parsed.GetResult(bot) is { Implicit: false } botResult
+            && Football.Hosting.BotLineUp.TryParse(botResult.Tokens.Select(t => t.Value), out var lineUp))
         {
             o.Bot = true;
-            o.KeyboardBot = botResult.Tokens.Count > 0;
+            o.Bots = lineUp;
+            o.KeyboardBot = !lineUp.Shared && lineUp.Specs[0].Keyboard;
         }
         o.Seeds = Get(seeds, 0);
         o.Online = Get(online, false);

@@ -51,6 +51,7 @@ public static class Program
             Seed = o.Seed,
             Bot = o.Bot,
             KeyboardBot = o.KeyboardBot,
+            Bots = o.Bots,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
@@ -118,11 +119,11 @@ public static class Program
         Log.ConsoleLevel = 3;
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
-            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty,
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty,
         }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
-        var checks = SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
+        var checks = o.Bots is { Shared: true } ? SeedSurvey.LocalChecks(rows, o.Bots) : SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
         Console.Write(SeedSurvey.ChecksTable(checks));
         return checks.All(c => c.Ok) ? 0 : 1;
     }
@@ -175,6 +176,8 @@ public sealed class Options
     public bool Bot;
     /// <summary>--bot keyboard: the bot plays as a person at the keys would.</summary>
     public bool KeyboardBot;
+    /// <summary>The bots named by --bot, each at a seat of its own; one for the home side plays alone.</summary>
+    public Football.Hosting.BotLineUp Bots;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>

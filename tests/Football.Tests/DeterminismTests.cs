@@ -91,6 +91,8 @@ public class DeterminismTests
           "switches_after_pass": 0,
           "flips": 0,
           "circling_spells": 0,
+          "same_player_frames": 0,
+          "switches_to_mate": 0,
           "fouls_home": 0,
           "fouls_away": 1,
           "yellow_cards_home": 0,

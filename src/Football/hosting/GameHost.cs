@@ -136,6 +136,13 @@ public class GameHost : IDisposable
         Key(k, false); Step();
     }
 
+    /// <summary>Presses a button of one pad (0 is the first): one frame down, one frame up.</summary>
+    public void PressPad(int pad, Key button)
+    {
+        Input.SetPadKey(pad, button, true); Step();
+        Input.SetPadKey(pad, button, false); Step();
+    }
+
     /// <summary>The mouse moves over the window this frame, no button held.</summary>
     public void MovePointer() => Input.PointerMoved();
 

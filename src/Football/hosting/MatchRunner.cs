@@ -20,6 +20,8 @@ public sealed class MatchRunOptions
     public bool Bot;
     /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
     public bool KeyboardBot;
+    /// <summary>The bots by side and seat; none: <see cref="Bot"/> alone for the home side.</summary>
+    public BotLineUp Bots;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
@@ -79,6 +81,8 @@ public class MatchReport
     [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
     [JsonPropertyName("flips")] public int Flips { get; set; }
     [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
+    [JsonPropertyName("same_player_frames")] public int SamePlayerFrames { get; set; }
+    [JsonPropertyName("switches_to_mate")] public int SwitchesToMate { get; set; }
     [JsonPropertyName("fouls_home")] public int FoulsHome { get; set; }
     [JsonPropertyName("fouls_away")] public int FoulsAway { get; set; }
     [JsonPropertyName("yellow_cards_home")] public int YellowCardsHome { get; set; }
@@ -139,6 +143,7 @@ public static class MatchRunner
                     if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
                     recording.NextSeed = o.Seed;
                     recording.RunnerContinues = true;
+                    LineUp(o)?.SeatPeople(host.Engine);
                 }
                 host.Load(o.Replay?.Scene ?? o.Scene);
                 Play(host, o, report, watch);
@@ -174,7 +179,7 @@ public static class MatchRunner
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
         var replay = o.Replay;
-        var bot = o.Bot && replay == null ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+        var bots = replay == null ? LineUp(o)?.Drivers(o.Seed) ?? new List<BotDriver>() : new List<BotDriver>();
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = replay != null
             ? replay.Frames + 1
@@ -192,11 +197,11 @@ public static class MatchRunner
             if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
             else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
 
-            bot?.Drive(engine);
+            for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
             // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
+            if (bots.Count == 0 && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -215,6 +220,9 @@ public static class MatchRunner
             }
         }
     }
+
+    static BotLineUp LineUp(MatchRunOptions o)
+        => o.Bots ?? (o.Bot ? new BotLineUp(new[] { new BotSpec(PlaySide.Home, o.KeyboardBot) }) : null);
 
     static double SinceProcessStart()
     {
@@ -304,6 +312,8 @@ public static class MatchRunner
         r.SwitchesAfterPass = w.SwitchesAfterPass;
         r.Flips = w.Flips;
         r.CirclingSpells = w.CirclingSpells;
+        r.SamePlayerFrames = w.SamePlayerFrames;
+        r.SwitchesToMate = w.SwitchesToMate;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };

@@ -79,6 +79,7 @@ public sealed class MatchWatch
         WatchGoalKick(state, touch, toucher);
         bool passed = WatchPasses(state, owner, touch, toucher);
         WatchControl(state, passed, dt);
+        WatchPeople();
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
@@ -93,6 +94,31 @@ public sealed class MatchWatch
         lastState = state;
         lastOwner = owner;
         lastTouched = touched;
+    }
+
+    // ---- two or more people of a side ----
+
+    /// <summary>Frames in which two people of one side steered the same player.</summary>
+    public int SamePlayerFrames;
+    /// <summary>Times a person's player became the one another person of his side had the frame before.</summary>
+    public int SwitchesToMate;
+    readonly GameObject[] peopleBefore = new GameObject[LocalPlay.MaxPeople];
+
+    void WatchPeople()
+    {
+        var people = ball.People;
+        if (people.Count < 2) return;
+        for (int i = 0; i < people.Count && i < peopleBefore.Length; i++)
+        {
+            var a = people[i].Active;
+            for (int j = 0; j < people.Count && j < peopleBefore.Length; j++)
+            {
+                if (j == i || people[j].Side != people[i].Side) continue;
+                if (j > i && a != null && a == people[j].Active) SamePlayerFrames++;
+                if (a != null && a != peopleBefore[i] && a == peopleBefore[j]) SwitchesToMate++;
+            }
+        }
+        for (int i = 0; i < people.Count && i < peopleBefore.Length; i++) peopleBefore[i] = people[i].Active;
     }
 
     void Find(Scene s)

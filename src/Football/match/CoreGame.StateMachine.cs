@@ -164,17 +164,31 @@ public partial class CoreGame
     public static readonly Vector3 KickOffPartnerOffset = new(3.5f, 0, 0);
 
     /// <summary>A home kick-off waits for the user's pass tap.</summary>
-    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
+    public bool HomeKickOffWaiting => KickOffWaiting(home: true);
+
+    /// <summary>A side's kick-off waits for its people's pass tap (the home side's: the user's).</summary>
+    public bool KickOffWaiting(bool home) => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null
+        && kickOffTaker.Tag == (home ? Tags.PlayerTeam1 : Tags.OponentTeam) && (home || Ball != null && Ball.HasPeople(false));
 
     /// <summary>A home corner or throw-in waits, aimed, for the user's pass tap.</summary>
-    public bool HomeRestartWaiting => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
-        && candidateTosaqueBanda != null && !ComputerTakesRestart;
+    public bool HomeRestartWaiting => RestartWaiting(home: true);
+
+    /// <summary>A side's corner or throw-in waits, aimed, for its taker's person's pass tap.</summary>
+    public bool RestartWaiting(bool home) => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
+        && candidateTosaqueBanda != null && !ComputerTakesRestart && AwayTakesRestart != home;
 
     /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
-    public UserRestart WaitingForUser => HomeKickOffWaiting ? UserRestart.KickOff
-        : HomeSetPieceWaiting ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
-        : !HomeRestartWaiting ? UserRestart.None
+    public UserRestart WaitingForUser => WaitingFor(home: true);
+
+    /// <summary>What a side's people's pass tap starts just now (the taker's person's tap); free kicks and penalties
+    /// are the home side's people's.</summary>
+    public UserRestart WaitingFor(bool home) => KickOffWaiting(home) ? UserRestart.KickOff
+        : home && HomeSetPieceWaiting ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
+        : !RestartWaiting(home) ? UserRestart.None
         : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
+
+    /// <summary>The player taking the kick-off or restart under way, if any.</summary>
+    public GameObject RestartTaker => state == InGameState.KICK_OFF ? kickOffTaker : candidateTosaqueBanda;
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()

@@ -388,11 +388,12 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        bool halves = People.Any(p => p.Controls.Seat.Device is InputDevice.KeyboardLeft or InputDevice.KeyboardRight);
+        var rows = ControlsCard.Rows(GameControls.Current.Map, halves);
         var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
-        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
+        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), halves ? "Keys: left / right" : "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {

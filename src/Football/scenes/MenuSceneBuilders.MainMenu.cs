@@ -14,6 +14,7 @@ namespace Football.Scenes;
 public sealed partial class MenuSceneBuilder
 {
     public FriendlyMatch Menu;
+    public const string LocalMatchButton = "Local match";
     public GameObject PlayPanel, SettingsPanel, OnlineWindow, PrivacyNotice, LoadingScreen;
     UiScreen settingsScreenRef;
 
@@ -32,9 +33,13 @@ public sealed partial class MenuSceneBuilder
         Label("Title", PlayPanel, new(0f, 1f), new(170, -50), new(340, 64), "FOOTBALL", 54, bold: true);
         Label("Subtitle", PlayPanel, new(0f, 1f), new(170, -94), new(340, 28), "MATCH  DAY", 20, color: Gold, bold: true);
 
+        // The menu opens with nobody seated for a local match: a friendly, training and online are one person's.
+        LocalPlay.Current.Clear();
+        var local = BuildLocalMatchPanel();
         var entries = new List<(string Name, string Label, Color Color, Action Click)>
         {
             ("FriendlyButton", "Friendly match", GoodColor, menu.OnClick),
+            ("LocalButton", LocalMatchButton, PlainColor, local.Open),
             ("OnlineButton", "Online match", PlainColor, null),
         };
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
@@ -54,6 +59,7 @@ public sealed partial class MenuSceneBuilder
         Label("Hint", PlayPanel, new(1f, 0f), new(-170, 18), new(320, 22), "Arrows move   Enter picks   Esc goes back", 14, TextAlign.Right, SoftText);
         var playScreen = PlayPanel.AddComponent<UiScreen>();
         playScreen.First = buttons["FriendlyButton"].GetComponent<UiButton>();
+        local.Closed = () => playScreen.First = buttons["LocalButton"].GetComponent<UiButton>();
         playScreen.Back = quit.Ask;
 
         // ---- settings panel -----------------------------------------------------------------------------
