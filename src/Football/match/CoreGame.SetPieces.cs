@@ -43,9 +43,9 @@ public partial class CoreGame
     public bool FreeKickDirect => freeKickDirect;
     public IReadOnlyList<GameObject> Wall => wall;
 
-    /// <summary>A home free kick or penalty waits, aimed, for the user.</summary>
-    bool HomeSetPieceWaiting => (state == InGameState.FREE_KICK_AIMING || state == InGameState.PENALTY_AIMING)
-        && candidateTosaqueBanda != null && !ComputerTakesRestart;
+    /// <summary>A side's free kick or penalty waits, aimed, for its people.</summary>
+    public bool SetPieceWaiting(bool home) => (state == InGameState.FREE_KICK_AIMING || state == InGameState.PENALTY_AIMING)
+        && candidateTosaqueBanda != null && !ComputerTakesRestart && AwayTakesRestart != home;
 
     /// <summary>A free kick to the home side (<paramref name="home"/>) or the away side, at the spot.</summary>
     public void AwardFreeKick(bool home, Vector3 spot, bool direct)
@@ -196,7 +196,7 @@ public partial class CoreGame
     /// </summary>
     bool UserStrikes(out SetPieceKick kick)
     {
-        var controls = GameControls.Current;
+        var controls = TakerControls;
         kick = SetPieceKick.Pass;
         if (controls.ShootHeld) { setPieceCharging = true; setPiecePower = Math.Clamp(controls.ShootHeldSeconds / FullPowerHold, 0.2f, 1f); return false; }
         if (setPieceCharging && controls.ShootReleased)
@@ -467,7 +467,7 @@ public partial class CoreGame
     }
 
     /// <summary>
-    /// The keeper goes at the kick: the user's way by the stick (none: he stays up and reacts), the computer's by
+    /// The keeper goes at the kick: his people's way by the stick (none: he stays up and reacts), the computer's by
     /// a guess that reads the kick as often as its level says.
     /// </summary>
     void KeeperDivesAtTheKick(Vector3 from, Vector3 v)
@@ -482,9 +482,10 @@ public partial class CoreGame
         var crossing = from + Vector3.Normalize(Flat(v)) * MathF.Max(toLine, 0f);
         float ballSide = Vector3.Dot(crossing - kt.Position, kt.Right);
         float dive;
-        if (homeKeeper && !ComputerKeepsHomeGoal)
+        var keeperControls = Ball != null && Ball.HasPeople(homeKeeper) ? Ball.RestartControls(keeper, homeKeeper) : null;
+        if (keeperControls != null)
         {
-            float h = GameControls.Current.Horizontal;
+            float h = keeperControls.Horizontal;
             if (MathF.Abs(h) < 0.3f) return;
             // Right on the stick is right as the camera sees it.
             dive = MathF.Sign(h) * MathF.Sign(Vector3.Dot(Transform.Right, kt.Right));
@@ -500,6 +501,4 @@ public partial class CoreGame
         else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeper_State.JUMP_RIGHT; }
     }
 
-    /// <summary>The home goal is kept by the computer too when nobody is at the keys (a survey without the bot).</summary>
-    public bool ComputerKeepsHomeGoal;
 }

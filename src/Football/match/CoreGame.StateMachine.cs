@@ -180,10 +180,9 @@ public partial class CoreGame
     /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
     public UserRestart WaitingForUser => WaitingFor(home: true);
 
-    /// <summary>What a side's people's pass tap starts just now (the taker's person's tap); free kicks and penalties
-    /// are the home side's people's.</summary>
+    /// <summary>What a side's people's pass tap starts just now (the taker's person's tap).</summary>
     public UserRestart WaitingFor(bool home) => KickOffWaiting(home) ? UserRestart.KickOff
-        : home && HomeSetPieceWaiting ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
+        : SetPieceWaiting(home) ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
         : !RestartWaiting(home) ? UserRestart.None
         : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
 
