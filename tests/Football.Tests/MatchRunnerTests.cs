@@ -13,7 +13,11 @@ public class MatchRunnerTests
         "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "restarts_awarded", "restarts_taken",
         "restarts_against_last_touch", "throw_ins_left_outside", "balls_inside_post_or_body", "keeper_held_over_line",
         "goals_watched", "goals_whole_ball_over", "passes_home",
-        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells", "same_player_frames", "switches_to_mate", "frames", "sim_seconds",
+        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells",
+        "same_player_frames", "switches_to_mate",
+        "fouls_home", "fouls_away", "yellow_cards_home", "yellow_cards_away", "red_cards_home", "red_cards_away",
+        "penalties_home", "penalties_away", "offsides_home", "offsides_away", "advantages_home", "advantages_away",
+        "free_kicks_home", "free_kicks_away", "computer_free_kicks", "computer_free_kicks_in_time", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 

@@ -347,7 +347,7 @@ public partial class Ball : Component
     {
         if (coreGame == null) return;
         var st = coreGame.state;
-        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.SAQUE_PUERTA_SCANDO);
+        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.PENALTY_KICKING);
         if (!restart) return;
         var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.candidateTosaqueBanda;
         MarkRestartPlayer(true, taker);

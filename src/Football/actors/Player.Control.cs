@@ -113,6 +113,7 @@ public partial class Player
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
+            TackleReachedBall = false;
             controls.TouchPassTapped = false;
         }
     }
@@ -309,6 +310,7 @@ public partial class Player
                 anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
                 state = Player_State.TACKLE;
+                TackleReachedBall = false;
             }
         }
     }

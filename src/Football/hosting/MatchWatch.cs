@@ -262,6 +262,15 @@ public sealed class MatchWatch
             return;
         }
         if (kickOffTaker == null) return;
+        // A receiver fouled on the frame he takes the ball still took it: his touch settles the kick-off; a kicking
+        // side fouled with the ball at its feet keeps it by the free kick.
+        bool fouledOnIt = state >= InGameState.FREE_KICK && state <= InGameState.PENALTY_KICKING && owner != null;
+        if ((kickOffKicked && touch && toucher != null) || fouledOnIt)
+        {
+            if (SameSide(fouledOnIt ? owner : toucher, kickOffTaker)) KickOffsKeptByKicker++;
+            kickOffTaker = null;
+            return;
+        }
         if (state != InGameState.PLAYING && state != InGameState.KICK_OFF)
         {
             kickOffTaker = null; // play stopped before anyone else touched it: not kept
@@ -271,11 +280,7 @@ public sealed class MatchWatch
         {
             if (owner == null) kickOffKicked = true;
             else if (owner != kickOffTaker) kickOffTaker = null; // taken off his feet before he kicked
-            return;
         }
-        if (!touch || toucher == null) return;
-        if (SameSide(toucher, kickOffTaker)) KickOffsKeptByKicker++;
-        kickOffTaker = null;
     }
 
     void WatchGoalKick(InGameState state, bool touch, GameObject toucher)

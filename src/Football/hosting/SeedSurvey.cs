@@ -198,6 +198,13 @@ public static class SeedSurvey
         Line("corners", r => r.Corners);
         Line("throw-ins", r => r.ThrowIns);
         Line("goal kicks", r => r.GoalKicks);
+        Line("fouls", r => r.Fouls);
+        Line("yellow cards", r => r.YellowCards, "0.00");
+        Line("red cards", r => r.RedCards, "0.00");
+        Line("penalties", r => r.Penalties, "0.00");
+        Line("offsides", r => r.Offsides);
+        Line("advantages", r => r.Advantages);
+        Line("free kicks", r => r.FreeKicks);
         Line("longest untouched open play (s)", r => r.LongestUntouched);
         Line("field players within 10 m of the ball, home", r => r.NearBallHome, "0.00");
         Line("field players within 10 m of the ball, away", r => r.NearBallAway, "0.00");
@@ -286,6 +293,16 @@ public static class SeedSurvey
         c.Add(new("throw-ins left outside", leftOutside, "0", leftOutside == 0));
         int inside = rows.Sum(r => r.BallsInsidePostOrBody);
         c.Add(new("balls inside a post or body", inside, "0", inside == 0));
+        double fouls = rows.Average(r => r.Fouls), yellows = rows.Average(r => r.YellowCards), reds = rows.Average(r => r.RedCards);
+        double penalties = rows.Average(r => r.Penalties), offsides = rows.Average(r => r.Offsides);
+        c.Add(new("fouls", fouls, "4 .. 20", fouls >= 4 && fouls <= 20));
+        c.Add(new("yellow cards", yellows, "0.5 .. 4", yellows >= 0.5 && yellows <= 4));
+        c.Add(new("red cards", reds, "<= 0.3", reds <= 0.3));
+        c.Add(new("penalties", penalties, "0.05 .. 0.6", penalties >= 0.05 && penalties <= 0.6));
+        c.Add(new("offsides", offsides, "0.5 .. 6", offsides >= 0.5 && offsides <= 6));
+        int computerFreeKicks = rows.Sum(r => r.ComputerFreeKicks), inTime = rows.Sum(r => r.ComputerFreeKicksInTime);
+        double inTimeShare = computerFreeKicks > 0 ? Share(inTime, computerFreeKicks) : 100;
+        c.Add(new("computer free kicks taken within 6 s %", inTimeShare, "100", inTime == computerFreeKicks));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));
     }

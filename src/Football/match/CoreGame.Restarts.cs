@@ -428,19 +428,23 @@ public partial class CoreGame
         return best;
     }
 
-    /// <summary>Opponents of the taker standing nearer the spot than the laws allow step back to that distance.</summary>
-    void MakeRoomAround(Vector3 spot, float room)
+    /// <summary>
+    /// Opponents of the taker standing nearer the spot than the laws allow step back to that distance (but those
+    /// in <paramref name="except"/>, a wall put where it stands); with <paramref name="keepOnPitch"/> none steps off it.
+    /// </summary>
+    void MakeRoomAround(Vector3 spot, float room, List<GameObject> except = null, bool keepOnPitch = false)
     {
         var rivals = OtherSide;
         for (int i = 0; i < rivals.Count; i++)
         {
             var go = rivals[i];
-            if (go == null || go.IsDestroyed) continue;
+            if (go == null || go.IsDestroyed || (except != null && except.Contains(go))) continue;
             var d = Flat(go.Transform.Position - spot);
             float len = d.Length();
             if (len >= room) continue;
             var away = len > 1e-3f ? d / len : Vector3.UnitX * MathF.Sign((center != null ? center.Position.X : PitchLayout.CenterX) - spot.X);
-            MoveOnGround(go, spot + away * (room + 0.2f));
+            var to = spot + away * (room + 0.2f);
+            MoveOnGround(go, keepOnPitch ? OnThePitch(to) : to);
         }
     }
 

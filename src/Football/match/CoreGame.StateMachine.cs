@@ -17,6 +17,7 @@ public partial class CoreGame
     protected internal override void FrameStep()
     {
         if (IsOnline) KeepOnlineClock();
+        KeepLawsClock(Time.DeltaTime);
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
         RunHandler();
@@ -42,6 +43,12 @@ public partial class CoreGame
             case InGameState.SAQUE_BANDA_SCADO: HandleThrowInDone(); break;
             case InGameState.SAQUE_PUERTA: HandleGoalKick(); break;
             case InGameState.SAQUE_PUERTA_SCANDO: HandleGoalKickKicking(); break;
+            case InGameState.FREE_KICK: HandleFreeKick(); break;
+            case InGameState.FREE_KICK_AIMING: HandleFreeKickAiming(); break;
+            case InGameState.FREE_KICK_KICKING: HandleFreeKickKicking(); break;
+            case InGameState.PENALTY: HandlePenalty(); break;
+            case InGameState.PENALTY_AIMING: HandlePenaltyAiming(); break;
+            case InGameState.PENALTY_KICKING: HandlePenaltyKicking(); break;
             // CAMERA_SHOW, TRAINING, TRAINING_FINISH and SAQUE_PUERTA_CARRERILA do nothing.
         }
     }
@@ -51,6 +58,9 @@ public partial class CoreGame
     void HandlePlaying()
     {
         WatchRestartBall();
+        WatchAdvantage(Time.DeltaTime);
+        WatchOffside();
+        if (state != InGameState.PLAYING) return;
         if (scorerTime == null) return;
 
         if (scorerTime.minutes > 80 && !playedFinalSound)
@@ -172,6 +182,7 @@ public partial class CoreGame
 
     /// <summary>What a side's people's pass tap starts just now (the taker's person's tap).</summary>
     public UserRestart WaitingFor(bool home) => KickOffWaiting(home) ? UserRestart.KickOff
+        : SetPieceWaiting(home) ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
         : !RestartWaiting(home) ? UserRestart.None
         : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
 
