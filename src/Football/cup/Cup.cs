@@ -19,6 +19,8 @@ public sealed class CupTie
     [JsonPropertyName("shootout_home")] public int? ShootOutHome { get; set; }
     [JsonPropertyName("shootout_away")] public int? ShootOutAway { get; set; }
     [JsonPropertyName("winner")] public string Winner { get; set; }
+    /// <summary>The match was played to a level score and the user's shoot-out is still to be taken.</summary>
+    [JsonPropertyName("shootout_due")] public bool ShootOutDue { get; set; }
     /// <summary>The tie's match file, a name in the cup's folder; empty when none was kept.</summary>
     [JsonPropertyName("match_file")] public string MatchFile { get; set; } = "";
 
@@ -48,6 +50,7 @@ public sealed class CupTie
         }
         Winner = homeWins ? Home : Away;
         Played = true;
+        ShootOutDue = false;
     }
 }
 
@@ -133,6 +136,13 @@ public sealed class CupState
 
     /// <summary>The round being played: the first with a tie still to play.</summary>
     [JsonIgnore] public CupRound? CurrentRound => Ties.FirstOrDefault(t => !t.Played)?.Round;
+
+    /// <summary>The user's match ended level: its score stands, the shoot-out comes next (also after a restart).</summary>
+    public void AwaitShootOut(int tie, int goals, bool extraTime)
+    {
+        var t = Ties[tie];
+        t.HomeGoals = t.AwayGoals = goals; t.ExtraTime = extraTime; t.ShootOutDue = true;
+    }
 
     public IEnumerable<int> TiesOf(CupRound round) => Enumerable.Range(0, Ties.Count).Where(i => Ties[i].Round == round);
 
