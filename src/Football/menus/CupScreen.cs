@@ -14,6 +14,8 @@ public sealed class CupEntry
     public int TieInPlay = -1;
     /// <summary>Where the cup is kept; none: the user's data folder.</summary>
     public CupStore Store;
+    /// <summary>The next cup's seed; none: one from the clock, so each cup draws anew.</summary>
+    public int? Seed;
 }
 
 /// <summary>
@@ -131,7 +133,9 @@ public sealed class CupScreen : Component
         var engine = GameObject.Scene.Engine;
         string level = Prefs.HasKey(PrefKeys.LevelOfDifficulty) ? Prefs.GetString(PrefKeys.LevelOfDifficulty) : PrefKeys.Medium;
         int minutes = Prefs.HasKey(PrefKeys.TimeMatch) && Prefs.GetInt(PrefKeys.TimeMatch) > 0 ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
-        cup = CupState.Draw(engine.Random.Range(1, int.MaxValue), team, TeamCatalog.Current.Names, level, minutes);
+        var entry = engine.State<CupEntry>();
+        int seed = entry.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
+        cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
         store.SaveCup(cup);
         ShowBracket();
     }

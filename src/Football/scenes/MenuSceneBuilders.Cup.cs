@@ -60,29 +60,29 @@ public sealed partial class MenuSceneBuilder
 
     void CupBracket(CupScreen cup)
     {
-        var box = CupPanel("CupBracket", CupScreen.BracketTitle, new(930, 500));
+        var box = CupPanel("CupBracket", CupScreen.BracketTitle, new(880, 470));
         cup.BracketPanel = box.Transform.Parent.GameObject;
         string[] rounds = { "QUARTER-FINALS", "SEMI-FINALS", "FINAL" };
-        float[] columnX = { -310, 0, 310 };
+        float[] columnX = { -295, 0, 295 };
         for (int r = 0; r < 3; r++)
-            Label("CupRound" + r, box, new(0.5f, 1f), new(columnX[r], -66), new(280, 24), rounds[r], 15, color: SoftText, bold: true);
+            Label("CupRound" + r, box, new(0.5f, 1f), new(columnX[r], -66), new(266, 24), rounds[r], 15, color: SoftText, bold: true);
         // Each later tie sits between the two it is fed by.
         float[] y = { -106, -176, -246, -316, -141, -281, -211 };
         for (int i = 0; i < 7; i++)
         {
             int tie = i;
             int column = i < 4 ? 0 : i < 6 ? 1 : 2;
-            var go = Button("CupTie" + i, box, new(0.5f, 1f), new(columnX[column], y[i]), new(280, 40), "", PlainColor, () => cup.TiePressed(tie), 13);
+            var go = Button("CupTie" + i, box, new(0.5f, 1f), new(columnX[column], y[i]), new(266, 40), "", PlainColor, () => cup.TiePressed(tie), 13);
             cup.TieButtons[i] = go.GetComponent<UiButton>();
         }
-        var winners = Label("CupBracketWinners", box, new(0.5f, 1f), new(310, -320), new(280, 110), "", 13, TextAlign.Left, SoftText);
+        var winners = Label("CupBracketWinners", box, new(0.5f, 1f), new(295, -330), new(266, 90), "", 13, TextAlign.Left, SoftText);
         cup.BracketWinners = winners.GetComponent<UiText>();
-        var status = Label("CupStatus", box, new(0.5f, 0f), new(0, 80), new(880, 26), "", 16, bold: true);
+        var status = Label("CupStatus", box, new(0.5f, 0f), new(0, 78), new(840, 26), "", 16, bold: true);
         cup.Status = status.GetComponent<UiText>();
-        var play = Button("CupPlay", box, new(0.5f, 0f), new(-170, 32), new(340, 40), CupScreen.PlayRound, GoodColor, cup.Play, 15);
+        var play = Button("CupPlay", box, new(0.5f, 0f), new(-160, 30), new(320, 40), CupScreen.PlayRound, GoodColor, cup.Play, 15);
         cup.PlayButton = play.GetComponent<UiButton>();
-        Button("CupAbandonButton", box, new(0.5f, 0f), new(110, 32), new(150, 40), "Abandon cup", LeaveColor, cup.Abandon, 15);
-        Button("CupMenu", box, new(0.5f, 0f), new(280, 32), new(150, 40), "Main menu", PlainColor, cup.ToMainMenu, 15);
+        Button("CupAbandonButton", box, new(0.5f, 0f), new(105, 30), new(150, 40), "Abandon cup", LeaveColor, cup.Abandon, 15);
+        Button("CupMenu", box, new(0.5f, 0f), new(265, 30), new(150, 40), "Main menu", PlainColor, cup.ToMainMenu, 15);
         var screen = cup.BracketPanel.AddComponent<UiScreen>();
         screen.First = cup.PlayButton;
         screen.Back = cup.ToMainMenu;
