@@ -31,7 +31,7 @@ public sealed class CupTie
     public string Line()
     {
         string home = Home ?? "?", away = Away ?? "?";
-        if (!Played) return $"{home} v {away}";
+        if (!Played && !ShootOutDue) return $"{home} v {away}";
         string line = $"{home} {HomeGoals}-{AwayGoals} {away}";
         if (ShootOutHome is int h && ShootOutAway is int a) return line + $" ({h}-{a} pens)";
         return ExtraTime ? line + " (a.e.t.)" : line;

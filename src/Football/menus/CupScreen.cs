@@ -150,7 +150,7 @@ public sealed class CupScreen : Component
             var b = TieButtons[i];
             if (b == null) continue;
             var t = cup.Ties[i];
-            b.Label = t.Ready || t.Played ? t.Line() : "to be decided";
+            b.Label = t.Home != null || t.Away != null ? t.Line() : "to be decided";
             bool user = cup.IsUserTeam(t.Home) || cup.IsUserTeam(t.Away);
             b.Color = user ? UserTieColor : t.Played ? PlayedColor : TieColor;
         }
