@@ -7,7 +7,7 @@ namespace Football.Tests;
 public class CupTests
 {
     // Matches of one real minute each: few goals, so this seed's cup has a tie won in extra time and shoot-outs.
-    const int DrawnTiesSeed = 1, ShortMatch = 1;
+    const int DrawnTiesSeed = 2, ShortMatch = 1;
 
     static HeadlessCup.Options ShortCup(CupStore store = null, CupState resume = null) => new()
     {
@@ -73,12 +73,12 @@ public class CupTests
     public void A_shoot_out_ends_when_one_side_cannot_catch_up_or_after_a_round_of_sudden_death(string kicks, bool homeAhead, bool decided)
     {
         var s = new ShootOut();
-        foreach (char k in kicks) s.Record(k == 'S' ? PenaltyResult.Scored : PenaltyResult.Saved);
+        foreach (char k in kicks) s.Record(k == 'S' ? PenaltyOutcome.Scored : PenaltyOutcome.Saved);
         Assert.Equal(decided, s.Decided);
         if (decided)
         {
             Assert.Equal(homeAhead, s.HomeWon);
-            Assert.Throws<InvalidOperationException>(() => s.Record(PenaltyResult.Scored));
+            Assert.Throws<InvalidOperationException>(() => s.Record(PenaltyOutcome.Scored));
         }
     }
 

@@ -260,7 +260,7 @@ public partial class Ball : Component
     {
         if (coreGame == null) return;
         var st = coreGame.state;
-        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.SAQUE_PUERTA_SCANDO);
+        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.PENALTY_KICKING);
         if (!restart) return;
         var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.candidateTosaqueBanda;
         var chosen = taker != null && taker.Tag == Tags.PlayerTeam1 ? taker : NearestHomePlayer();

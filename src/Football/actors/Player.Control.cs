@@ -113,6 +113,7 @@ public partial class Player
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
+            TackleReachedBall = false;
             controls.TouchPassTapped = false;
         }
     }
@@ -306,6 +307,7 @@ public partial class Player
                 anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
                 state = Player_State.TACKLE;
+                TackleReachedBall = false;
             }
         }
     }

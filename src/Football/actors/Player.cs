@@ -56,6 +56,8 @@ public partial class Player : Component
     public float periodTimeToWaitStole = 3.0f;
     public float timeToWaitStole;
     public GoalKeeper goalKeeperOponent;
+    /// <summary>His slide has played the ball: the referee sees a fair tackle if he meets the carrier after it.</summary>
+    public bool TackleReachedBall;
 
     public const float STAMINA_DIVIDER = 64.0f;
     public const float STAMINA_MIN = 0.5f;
@@ -418,6 +420,8 @@ public partial class Player : Component
         // A ball that bounces off at once touches for one step only: the touch is his from its first frame.
         if (Ball != null && c.Tag == Tags.Ball) TouchBall();
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
+        if (c.Collider != null && (tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam) && tag != GameObject.Tag)
+            coreGame?.PlayersMet(this, c.Collider.GameObject);
         if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
@@ -456,7 +460,7 @@ public partial class Player : Component
         if (Ball.passingDest != null) Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
         Ball.isPassing = false;
         Ball.passingDest = null;
-        if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
+        if (state == Player_State.TACKLE) { TackleReachedBall = true; Ball.Transform.Position += Transform.Forward; }
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
         if (state == Player_State.WAITING_FOR_PASS)
         {

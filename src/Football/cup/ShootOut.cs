@@ -2,18 +2,17 @@ using Football.Match;
 
 namespace Football.Cup;
 
-public enum PenaltyResult { Scored, Saved, Missed }
-
 /// <summary>Where a penalty is placed, and where the keeper goes, seen from the taker.</summary>
 public enum PenaltySide { Left, Middle, Right }
 
 /// <summary>
-/// One kick of a shoot-out: the side that shoots is set up and the kick is taken, the result comes back. The
-/// match's own penalty can stand in for this; the shoot-out only counts what comes back.
+/// One kick of a shoot-out: the side that shoots is set up and the kick is taken, its outcome comes back. The
+/// match's own penalty (<see cref="PenaltyKick"/>, whose end is the same outcome) can stand in for this; the
+/// shoot-out only counts what comes back.
 /// </summary>
 public interface IPenaltyKick
 {
-    PenaltyResult Take(bool homeShoots, int kick);
+    PenaltyOutcome Take(bool homeShoots, int kick);
 }
 
 /// <summary>
@@ -23,10 +22,10 @@ public interface IPenaltyKick
 public sealed class ShootOut
 {
     public const int RegularKicks = 5;
-    public readonly List<PenaltyResult> Home = new(), Away = new();
+    public readonly List<PenaltyOutcome> Home = new(), Away = new();
 
-    public int HomeGoals => Home.Count(r => r == PenaltyResult.Scored);
-    public int AwayGoals => Away.Count(r => r == PenaltyResult.Scored);
+    public int HomeGoals => Home.Count(r => r == PenaltyOutcome.Scored);
+    public int AwayGoals => Away.Count(r => r == PenaltyOutcome.Scored);
     public bool HomeShootsNext => Home.Count == Away.Count;
     public int KicksTaken => Home.Count + Away.Count;
 
@@ -47,7 +46,7 @@ public sealed class ShootOut
 
     public bool HomeWon => Decided && HomeGoals > AwayGoals;
 
-    public void Record(PenaltyResult result)
+    public void Record(PenaltyOutcome result)
     {
         if (Decided) throw new InvalidOperationException("the shoot-out is over");
         (HomeShootsNext ? Home : Away).Add(result);
@@ -68,14 +67,14 @@ public sealed class ShootOut
 /// </summary>
 public static class PenaltyDuel
 {
-    /// <summary>A shot the keeper reached still goes in this often (struck hard into the corner).</summary>
-    const double BeatsKeeper = 0.3;
+    /// <summary>A shot the keeper went the right way for still goes in this often (struck hard into the corner).</summary>
+    const double BeatsKeeper = 0.55;
 
-    public static PenaltyResult Resolve(PenaltySide aim, PenaltySide dive, double missChance, Random random)
+    public static PenaltyOutcome Resolve(PenaltySide aim, PenaltySide dive, double missChance, Random random)
     {
-        if (random.NextDouble() < missChance) return PenaltyResult.Missed;
-        if (aim != dive) return PenaltyResult.Scored;
-        return random.NextDouble() < BeatsKeeper ? PenaltyResult.Scored : PenaltyResult.Saved;
+        if (random.NextDouble() < missChance) return PenaltyOutcome.Missed;
+        if (aim != dive) return PenaltyOutcome.Scored;
+        return random.NextDouble() < BeatsKeeper ? PenaltyOutcome.Scored : PenaltyOutcome.Saved;
     }
 
     public static PenaltySide Pick(Random random) => (PenaltySide)random.Next(3);
@@ -97,7 +96,7 @@ public sealed class ComputerPenaltyKick : IPenaltyKick
         random = new Random(seed);
     }
 
-    public PenaltyResult Take(bool homeShoots, int kick)
+    public PenaltyOutcome Take(bool homeShoots, int kick)
     {
         var taker = homeShoots ? home : away;
         var keeper = homeShoots ? away : home;

@@ -22,22 +22,22 @@ public sealed class UserShootOut
     /// <summary>The last kick: where it went and where the keeper dived.</summary>
     public PenaltySide LastAim { get; private set; }
     public PenaltySide LastDive { get; private set; }
-    public PenaltyResult? LastResult { get; private set; }
+    public PenaltyOutcome? LastResult { get; private set; }
 
-    public PenaltyResult Shoot(PenaltySide aim)
+    public PenaltyOutcome Shoot(PenaltySide aim)
     {
         if (!UserShootsNext) throw new InvalidOperationException("the computer's taker is up");
         var dive = PenaltyDuel.KeeperDive(computer, aim, random);
         return Kick(aim, dive, UserMiss);
     }
 
-    public PenaltyResult Keep(PenaltySide dive)
+    public PenaltyOutcome Keep(PenaltySide dive)
     {
         if (UserShootsNext) throw new InvalidOperationException("the user's taker is up");
         return Kick(PenaltyDuel.Pick(random), dive, computer.PenaltyMiss);
     }
 
-    PenaltyResult Kick(PenaltySide aim, PenaltySide dive, double miss)
+    PenaltyOutcome Kick(PenaltySide aim, PenaltySide dive, double miss)
     {
         var result = PenaltyDuel.Resolve(aim, dive, miss, random);
         LastAim = aim; LastDive = dive; LastResult = result;

@@ -85,6 +85,29 @@ public class MatchReport
     [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
     [JsonPropertyName("flips")] public int Flips { get; set; }
     [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
+    [JsonPropertyName("fouls_home")] public int FoulsHome { get; set; }
+    [JsonPropertyName("fouls_away")] public int FoulsAway { get; set; }
+    [JsonPropertyName("yellow_cards_home")] public int YellowCardsHome { get; set; }
+    [JsonPropertyName("yellow_cards_away")] public int YellowCardsAway { get; set; }
+    [JsonPropertyName("red_cards_home")] public int RedCardsHome { get; set; }
+    [JsonPropertyName("red_cards_away")] public int RedCardsAway { get; set; }
+    [JsonPropertyName("penalties_home")] public int PenaltiesHome { get; set; }
+    [JsonPropertyName("penalties_away")] public int PenaltiesAway { get; set; }
+    [JsonPropertyName("offsides_home")] public int OffsidesHome { get; set; }
+    [JsonPropertyName("offsides_away")] public int OffsidesAway { get; set; }
+    [JsonPropertyName("advantages_home")] public int AdvantagesHome { get; set; }
+    [JsonPropertyName("advantages_away")] public int AdvantagesAway { get; set; }
+    [JsonPropertyName("free_kicks_home")] public int FreeKicksHome { get; set; }
+    [JsonPropertyName("free_kicks_away")] public int FreeKicksAway { get; set; }
+    [JsonPropertyName("computer_free_kicks")] public int ComputerFreeKicks { get; set; }
+    [JsonPropertyName("computer_free_kicks_in_time")] public int ComputerFreeKicksInTime { get; set; }
+    [JsonIgnore] public int Fouls => FoulsHome + FoulsAway;
+    [JsonIgnore] public int YellowCards => YellowCardsHome + YellowCardsAway;
+    [JsonIgnore] public int RedCards => RedCardsHome + RedCardsAway;
+    [JsonIgnore] public int Penalties => PenaltiesHome + PenaltiesAway;
+    [JsonIgnore] public int Offsides => OffsidesHome + OffsidesAway;
+    [JsonIgnore] public int Advantages => AdvantagesHome + AdvantagesAway;
+    [JsonIgnore] public int FreeKicks => FreeKicksHome + FreeKicksAway;
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -241,6 +264,15 @@ public static class MatchRunner
             r.ThrowIns = core.ThrowInsCount;
             r.GoalKicks = core.GoalKicksCount;
             r.KickOffs = core.KickOffsCount;
+            var l = core.Laws;
+            r.FoulsHome = l.FoulsHome; r.FoulsAway = l.FoulsAway;
+            r.YellowCardsHome = l.YellowsHome; r.YellowCardsAway = l.YellowsAway;
+            r.RedCardsHome = l.RedsHome; r.RedCardsAway = l.RedsAway;
+            r.PenaltiesHome = l.PenaltiesHome; r.PenaltiesAway = l.PenaltiesAway;
+            r.OffsidesHome = l.OffsidesHome; r.OffsidesAway = l.OffsidesAway;
+            r.AdvantagesHome = l.AdvantagesHome; r.AdvantagesAway = l.AdvantagesAway;
+            r.FreeKicksHome = l.FreeKicksHome; r.FreeKicksAway = l.FreeKicksAway;
+            r.ComputerFreeKicks = l.ComputerFreeKicksTaken; r.ComputerFreeKicksInTime = l.ComputerFreeKicksInTime;
         }
         r.GoalPlayer = facts.GoalPlayer;
         r.GoalOther = facts.GoalOther;

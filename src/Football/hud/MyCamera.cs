@@ -41,7 +41,8 @@ public partial class MyCamera : Component
         var start = Transform.Position;
         var st = coreGame.GetState();
         bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
-            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO;
+            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO
+            || (st >= InGameState.FREE_KICK && st <= InGameState.PENALTY_KICKING);
         if (follows) FollowPlay();
 
         st = coreGame.state;

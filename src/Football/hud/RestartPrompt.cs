@@ -10,7 +10,8 @@ namespace Football.Hud;
 /// </summary>
 public partial class RestartPrompt : Component
 {
-    public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in";
+    public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in",
+        FreeKickText = "take the free kick", PenaltyText = "take the penalty";
     /// <summary>What the on-screen pass button is called in the prompt.</summary>
     public const string PassButton = "Pass button";
 
@@ -29,6 +30,8 @@ public partial class RestartPrompt : Component
             UserRestart.KickOff => KickOffText,
             UserRestart.Corner => CornerText,
             UserRestart.ThrowIn => ThrowInText,
+            UserRestart.FreeKick => FreeKickText,
+            UserRestart.Penalty => PenaltyText,
             _ => null,
         };
         return what == null ? "" : key + ": " + what;

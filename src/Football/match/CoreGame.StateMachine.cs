@@ -17,6 +17,7 @@ public partial class CoreGame
     protected internal override void FrameStep()
     {
         if (IsOnline) KeepOnlineClock();
+        KeepLawsClock(Time.DeltaTime);
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
         RunHandler();
@@ -42,6 +43,12 @@ public partial class CoreGame
             case InGameState.SAQUE_BANDA_SCADO: HandleThrowInDone(); break;
             case InGameState.SAQUE_PUERTA: HandleGoalKick(); break;
             case InGameState.SAQUE_PUERTA_SCANDO: HandleGoalKickKicking(); break;
+            case InGameState.FREE_KICK: HandleFreeKick(); break;
+            case InGameState.FREE_KICK_AIMING: HandleFreeKickAiming(); break;
+            case InGameState.FREE_KICK_KICKING: HandleFreeKickKicking(); break;
+            case InGameState.PENALTY: HandlePenalty(); break;
+            case InGameState.PENALTY_AIMING: HandlePenaltyAiming(); break;
+            case InGameState.PENALTY_KICKING: HandlePenaltyKicking(); break;
             // CAMERA_SHOW, TRAINING, TRAINING_FINISH and SAQUE_PUERTA_CARRERILA do nothing.
         }
     }
@@ -51,6 +58,9 @@ public partial class CoreGame
     void HandlePlaying()
     {
         WatchRestartBall();
+        WatchAdvantage(Time.DeltaTime);
+        WatchOffside();
+        if (state != InGameState.PLAYING) return;
         if (scorerTime == null) return;
 
         if (scorerTime.minutes > 80 && !playedFinalSound)
@@ -162,6 +172,7 @@ public partial class CoreGame
 
     /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
     public UserRestart WaitingForUser => HomeKickOffWaiting ? UserRestart.KickOff
+        : HomeSetPieceWaiting ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
         : !HomeRestartWaiting ? UserRestart.None
         : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
 

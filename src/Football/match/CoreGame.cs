@@ -81,16 +81,23 @@ public partial class CoreGame : Component
     /// <summary>A player or keeper touched the live ball: it is the last to have done so.</summary>
     public void BallTouched(GameObject by)
     {
-        if (BallLive) lastTouched = by;
+        if (!BallLive) return;
+        lastTouched = by;
+        if (penalty != null && by != null && by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
     }
 
     /// <summary>A restart's taker kicked or threw the ball: his is the last touch, whatever the state.</summary>
-    public void RestartPlayedBy(GameObject taker) => lastTouched = taker;
+    public void RestartPlayedBy(GameObject taker)
+    {
+        lastTouched = taker;
+        RestartFreeOfOffside(taker);
+    }
 
     /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
     public void GoalScored(bool home)
     {
         if (home) score_local++; else score_visiting++;
+        if (penalty != null && penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
         scoredbylocal = home;
         scoredbyvisiting = !home;
     }
@@ -100,6 +107,8 @@ public partial class CoreGame : Component
     {
         timeToChangeState = delay;
         state = restart;
+        advantagePending = false;
+        if (penalty != null && penalty.Kicked) penalty.Decide(penalty.keeperTouched ? PenaltyOutcome.Saved : PenaltyOutcome.Missed);
     }
 
     public bool IsOnlineConnected() => MatchNetwork.Current?.IsConnected ?? false;
@@ -127,6 +136,7 @@ public partial class CoreGame : Component
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
             Platform.SceneSwitch.Load(SceneNames.MainMenu);
 
+        if (usesStoredChoices) ReadLawSettings();
         if (usesStoredChoices && !Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
         {

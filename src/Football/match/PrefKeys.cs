@@ -28,6 +28,10 @@ public static class PrefKeys
 
     /// <summary>The controls table as JSON ({"keyboard": {"Pass": "Z", ...}, "pad": {...}}); absent: the defaults.</summary>
     public const string ControlMap = "ControlMap";
+    /// <summary>"Not": offside is not given; absent or anything else: it is.</summary>
+    public const string Offside = "Offside";
+    /// <summary>"Not": every challenge is fair (no fouls, free kicks, penalties or cards); absent or anything else: fouls are given.</summary>
+    public const string Fouls = "Fouls";
 
     // ---- integers ----
     /// <summary>1, 2 or 3: the stadium variant; absent (0) or anything else: the scene's own state.</summary>

@@ -322,7 +322,7 @@ public sealed class CupScreen : Component
         bool shooting = shootOut.UserShootsNext;
         var result = shooting ? shootOut.Shoot(pick) : shootOut.Keep(pick);
         string who = shooting ? t.Home : t.Away;
-        string what = result switch { PenaltyResult.Scored => "GOAL", PenaltyResult.Saved => "SAVED", _ => "MISSED" };
+        string what = result switch { PenaltyOutcome.Scored => "GOAL", PenaltyOutcome.Saved => "SAVED", _ => "MISSED" };
         if (ShootOutResult != null)
             ShootOutResult.Text = $"{who}: {what}!  Shot {SideNames[(int)shootOut.LastAim].ToLowerInvariant()}, keeper went {SideNames[(int)shootOut.LastDive].ToLowerInvariant()}";
         RefreshShootOut();
@@ -347,9 +347,9 @@ public sealed class CupScreen : Component
         if (over && ShootOutContinue != null) nav.Focused = ShootOutContinue;
     }
 
-    static string Marks(List<PenaltyResult> kicks)
+    static string Marks(List<PenaltyOutcome> kicks)
     {
-        var marks = kicks.Select(k => k == PenaltyResult.Scored ? "O" : "X").ToList();
+        var marks = kicks.Select(k => k == PenaltyOutcome.Scored ? "O" : "X").ToList();
         while (marks.Count < ShootOut.RegularKicks) marks.Add("-");
         return string.Join(" ", marks);
     }
