@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.UseParentsConsole();
         var opts = CommandLine.Parse(args, out var parsed);
         if (opts.Error != null)
         {
@@ -17,6 +18,8 @@ public static class Program
         }
         if (opts.Help) return parsed.Invoke();
         if (opts.ExitWithParent) Football.Hosting.SeedSurvey.ExitWhenParentEnds();
+        // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
+        if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Cup) return CupRun(opts);
         if (opts.Headless && opts.Online) return OnlineRun(opts);

@@ -10,10 +10,14 @@ namespace Football.Desktop;
 public static class WindowHost
 {
     public const string Title = "Football";
+    /// <summary>The icon a published folder carries beside the program.</summary>
+    public const string IconFile = "football.png";
 
     public static int Run(Options o)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Only an X11 or Wayland desktop is named by a variable; Windows and macOS always have theirs.
+        if (UserFolders.CurrentSystem() == DesktopSystem.Linux
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // raylib crashes the process when it finds no display; say so instead.
             Console.Error.WriteLine("no display: run under a desktop session or xvfb-run, or use --headless");
@@ -29,6 +33,7 @@ public static class WindowHost
         if (o.Verbose) Log.ConsoleLevel = 0;
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
+        ShowIcon();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
@@ -83,6 +88,19 @@ public static class WindowHost
         recording.Finish();
         CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// The published game's icon on its window (title bar, task bar, window switcher); a macOS window takes its
+    /// bundle's, and a plain build has none beside it.
+    /// </summary>
+    static void ShowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (IsImageValid(image)) SetWindowIcon(image);
+        UnloadImage(image);
     }
 }
 

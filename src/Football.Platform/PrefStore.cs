@@ -89,31 +89,12 @@ public sealed class PrefStore
         warn($"preferences at {Shown} could not be read ({why}); set aside, starting empty");
     }
 
-    /// <summary>The store in the user's config folder; see <see cref="UserPath"/>.</summary>
+    /// <summary>The store in the player's config folder (see <see cref="UserFolders"/>).</summary>
     public static PrefStore ForUser()
     {
-        var path = UserPath();
+        var path = UserFolders.Current.PrefsFile;
         if (path == null) Log.Warn("no home folder: preferences are kept for this run only");
         return new PrefStore(path);
-    }
-
-    /// <summary>
-    /// The one rule for where the game keeps its preferences: $XDG_CONFIG_HOME/football/prefs.json, or
-    /// ~/.config/football/prefs.json when that is unset (or not an absolute path, as the XDG rules say).
-    /// Null, an in-memory store, when there is no home folder either: never a shared temporary folder.
-    /// </summary>
-    public static string UserPath(Func<string, string> env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        string root = env("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            string home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
-            root = Path.Combine(home, ".config");
-        }
-        return Path.Combine(root, "football", "prefs.json");
     }
 
     /// <summary>

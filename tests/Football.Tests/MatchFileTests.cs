@@ -190,6 +190,15 @@ public class MatchFileTests : IDisposable
         Assert.Null(new MatchLibrary(blocked, logged.Add).Save(Small(DateTime.UtcNow)));
         Assert.Single(logged);
     }
+
+    [Fact]
+    public void With_no_data_folder_matches_are_neither_saved_nor_listed()
+    {
+        var library = new MatchLibrary(null, logged.Add);
+        Assert.Null(library.Save(Small(DateTime.UtcNow)));
+        Assert.Empty(library.List());
+        Assert.Single(logged);
+    }
 }
 
 /// <summary>A saved match played back in the window's viewer, driven as a player drives it.</summary>

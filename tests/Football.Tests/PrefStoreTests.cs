@@ -199,23 +199,11 @@ public class PrefStoreTests : IDisposable
         for (int i = 0; i < 40; i++) { Assert.Equal(i, fresh.GetInt("a" + i)); Assert.Equal(i, fresh.GetInt("b" + i)); }
     }
 
-    [Theory]
-    [InlineData("/cfg", "/home/u", "/cfg/football/prefs.json")]
-    [InlineData(null, "/home/u", "/home/u/.config/football/prefs.json")]
-    [InlineData("", "/home/u", "/home/u/.config/football/prefs.json")]
-    [InlineData("relative/cfg", "/home/u", "/home/u/.config/football/prefs.json")]
-    public void The_user_store_lives_in_the_config_folder(string xdg, string home, string expected)
-    {
-        string path = PrefStore.UserPath(k => k == "XDG_CONFIG_HOME" ? xdg : k == "HOME" ? home : null);
-        Assert.Equal(expected, path.Replace('\\', '/'));
-        Assert.DoesNotContain(Path.GetTempPath().TrimEnd('/'), path);
-    }
-
     [Fact]
     public void A_missing_config_folder_is_created_and_used()
     {
         string xdg = Path.Combine(dir, "not", "yet");
-        string path = PrefStore.UserPath(k => k == "XDG_CONFIG_HOME" ? xdg : null);
+        string path = UserFolders.Choose(UserFolders.CurrentSystem(), k => k == "XDG_CONFIG_HOME" ? xdg : null).PrefsFile;
         var s = new PrefStore(path);
         Assert.True(Directory.Exists(Path.Combine(xdg, "football")));
         s.SetInt("TimeMatch", 7); s.Save();

@@ -134,4 +134,31 @@ public class SimMathTests
         }
         Assert.Equal(RecordedFingerprint.ToString("x16"), h.ToString("x16"));
     }
+
+    /// <summary>
+    /// Code that decides the match calls the system's maths library or a processor-chosen vector path nowhere: a
+    /// call slipped in would part seeded matches between computers, which no single machine's test would see.
+    /// </summary>
+    [Fact]
+    public void Everything_that_decides_the_match_uses_the_games_own_maths()
+    {
+        string root = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && root == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Football.slnx"))) root = d.FullName;
+        Assert.NotNull(root);
+        string game = Path.Combine(root, "src", "Football"), engine = Path.Combine(root, "src", "Football.Platform");
+        var files = new[] { "actors", "match", "hud" }
+            .SelectMany(f => Directory.GetFiles(Path.Combine(game, f), "*.cs", SearchOption.AllDirectories))
+            .Concat(Directory.GetFiles(Path.Combine(game, "scenes"), "MatchSceneBuilder*.cs"))
+            .Append(Path.Combine(game, "hosting", "BotDriver.cs"))
+            .Concat(new[] { "physics", "animation" }.SelectMany(f => Directory.GetFiles(Path.Combine(engine, f), "*.cs")))
+            .Concat(new[] { "Transform.cs", "Engine.cs", "Scene.cs", "Tween.cs", "Timers.cs", "Input.cs" }.Select(f => Path.Combine(engine, f)));
+        var forbidden = new System.Text.RegularExpressions.Regex(
+            @"(?<![\w.])(MathF?)\.(Sin|Cos|Tan|Atan2?|Acos|Asin|Exp|Pow|Log|Log10|SinCos)\(|Vector[234]\.Lerp\(|Quaternion\.(Slerp|Lerp|CreateFromAxisAngle|CreateFromYawPitchRoll)\(|Matrix4x4\.(Multiply|Invert|Lerp)\(");
+        var hits = files.SelectMany(f => File.ReadLines(f).Select((line, i) => (f, i, line)))
+            .Where(x => forbidden.IsMatch(x.line) && !x.line.TrimStart().StartsWith("//"))
+            .Select(x => $"{Path.GetRelativePath(root, x.f)}:{x.i + 1}: {x.line.Trim()}")
+            .ToList();
+        Assert.True(hits.Count == 0, "use SimMath instead:\n" + string.Join("\n", hits));
+    }
 }

@@ -52,9 +52,6 @@ public sealed class TeamCatalog
         return false;
     }
 
-    /// <summary>`$XDG_DATA_HOME/football/teams`, or `~/.local/share/football/teams` when it is unset.</summary>
-    public static string DefaultFolder() => Path.Combine(UserFolders.Data(), "teams");
-
     /// <summary>Reads the *.xml sheets of a folder; a missing folder is no error (nobody added a team).</summary>
     public static TeamCatalog Read(string folder, Action<string> warn = null)
     {
@@ -167,5 +164,5 @@ public sealed class TeamCatalog
     }
 
     /// <summary>The start-up step of the program: the player's own sheets from the data folder.</summary>
-    public static void InstallUserTeams() => Read(DefaultFolder()).Install();
+    public static void InstallUserTeams() => Read(UserFolders.Current.Teams).Install();
 }

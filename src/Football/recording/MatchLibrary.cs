@@ -22,13 +22,14 @@ public sealed class MatchLibrary
         this.log = log ?? Log.Warn;
     }
 
-    /// <summary>`matches` in the game's data folder.</summary>
-    public static MatchLibrary ForUser() => new(Path.Combine(UserFolders.Data(), "matches"));
+    /// <summary>`matches` in the game's data folder; none kept when the system names no data folder.</summary>
+    public static MatchLibrary ForUser() => new(UserFolders.Current.Matches);
 
     /// <summary>Saves a match as the newest, removes the oldest beyond <see cref="Keep"/>; the path, or null when the
     /// folder cannot be written (logged).</summary>
     public string Save(MatchFile match)
     {
+        if (Folder == null) { log("no data folder: the match is not saved"); return null; }
         try
         {
             Directory.CreateDirectory(Folder);
@@ -54,6 +55,7 @@ public sealed class MatchLibrary
 
     IEnumerable<FileInfo> Files()
     {
+        if (Folder == null) return Array.Empty<FileInfo>();
         var dir = new DirectoryInfo(Folder);
         if (!dir.Exists) return Array.Empty<FileInfo>();
         return dir.EnumerateFiles("*" + MatchFile.Extension)
