@@ -24,16 +24,38 @@ public sealed class CupStore
     /// <summary>The record keeps the latest winners only.</summary>
     public const int KeptWinners = 20;
 
+    /// <summary>The folder; null: no data folder on this system, and the cup lives for the run only, in memory.</summary>
     public readonly string Folder;
     readonly Action<string> warn;
+    readonly Dictionary<string, byte[]> runOnly;
 
-    public CupStore(string folder, Action<string> warn = null) { Folder = folder; this.warn = warn ?? Log.Warn; }
+    public CupStore(string folder, Action<string> warn = null)
+    {
+        Folder = folder; this.warn = warn ?? Log.Warn;
+        if (folder == null) runOnly = new();
+    }
 
-    /// <summary>The cup folder: the user's data folder, as the match files take theirs.</summary>
-    public static CupStore ForUser() => new(UserFolders.Data());
+    static readonly CupStore runOnlyStore = new(null);
 
-    public string CupPath => Path.Combine(Folder, CupFileName);
-    public string WinnersPath => Path.Combine(Folder, WinnersFileName);
+    /// <summary>The cup in the user's data folder, beside the match files; with no data folder, one for the run.</summary>
+    public static CupStore ForUser() => UserFolders.Current.Data is string data ? new(data) : runOnlyStore;
+
+    public string CupPath => At(CupFileName);
+    public string WinnersPath => At(WinnersFileName);
+    string At(string name) => Folder != null ? Path.Combine(Folder, name) : name;
+
+    SafeFile.ReadResult Read(string path, int max)
+    {
+        if (runOnly == null) return SafeFile.ReadRegular(path, max);
+        lock (runOnly) return runOnly.TryGetValue(path, out var b) ? new(SafeFile.Outcome.Read, b, "") : new(SafeFile.Outcome.Absent, null, "absent");
+    }
+
+    void Write(string path, byte[] bytes)
+    {
+        if (runOnly != null) { lock (runOnly) runOnly[path] = bytes; return; }
+        Directory.CreateDirectory(Folder);
+        SafeFile.WriteAtomic(path, bytes);
+    }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
 
@@ -42,7 +64,7 @@ public sealed class CupStore
     /// <summary>The saved cup; null when there is none or it was broken (then it is set aside).</summary>
     public CupState LoadCup()
     {
-        var read = SafeFile.ReadRegular(CupPath, MaxFileBytes);
+        var read = Read(CupPath, MaxFileBytes);
         switch (read.Outcome)
         {
             case SafeFile.Outcome.Absent: return null;
@@ -62,8 +84,7 @@ public sealed class CupStore
 
     public void SaveCup(CupState cup)
     {
-        Directory.CreateDirectory(Folder);
-        SafeFile.WriteAtomic(CupPath, JsonSerializer.SerializeToUtf8Bytes(cup, json));
+        Write(CupPath, JsonSerializer.SerializeToUtf8Bytes(cup, json));
     }
 
     /// <summary>The cup is over or abandoned: its file and its ties' match files go.</summary>
@@ -71,22 +92,21 @@ public sealed class CupStore
     {
         if (cup != null)
             foreach (var t in cup.Ties)
-                if (!string.IsNullOrEmpty(t.MatchFile)) TryDelete(Path.Combine(Folder, t.MatchFile));
+                if (!string.IsNullOrEmpty(t.MatchFile)) TryDelete(At(t.MatchFile));
         TryDelete(CupPath);
     }
 
     public string SaveTieMatch(int tie, byte[] bytes)
     {
-        Directory.CreateDirectory(Folder);
         string name = $"cup-tie-{tie + 1}{Recording.MatchFile.Extension}";
-        SafeFile.WriteAtomic(Path.Combine(Folder, name), bytes);
+        Write(At(name), bytes);
         return name;
     }
 
     public Recording.MatchFile LoadTieMatch(CupTie tie)
     {
         if (string.IsNullOrEmpty(tie.MatchFile) || tie.MatchFile != Path.GetFileName(tie.MatchFile)) return null;
-        var read = SafeFile.ReadRegular(Path.Combine(Folder, tie.MatchFile), Recording.MatchFile.MaxFileBytes);
+        var read = Read(At(tie.MatchFile), Recording.MatchFile.MaxFileBytes);
         if (read.Outcome != SafeFile.Outcome.Read) return null;
         try { return Recording.MatchFile.FromBytes(read.Bytes); }
         catch (Exception e) when (e is Recording.MatchFileException or IOException) { return null; }
@@ -94,7 +114,7 @@ public sealed class CupStore
 
     public IReadOnlyList<PastWinner> Winners()
     {
-        var read = SafeFile.ReadRegular(WinnersPath, MaxFileBytes);
+        var read = Read(WinnersPath, MaxFileBytes);
         if (read.Outcome == SafeFile.Outcome.Absent) return Array.Empty<PastWinner>();
         if (read.Outcome != SafeFile.Outcome.Read) { SetAside(WinnersPath, read.Problem); return Array.Empty<PastWinner>(); }
         try { return JsonSerializer.Deserialize<List<PastWinner>>(read.Bytes, json)?.Where(w => !string.IsNullOrEmpty(w?.Winner)).ToList() ?? new(); }
@@ -105,12 +125,12 @@ public sealed class CupStore
     public void AddWinner(PastWinner winner)
     {
         var list = Winners().Prepend(winner).Take(KeptWinners).ToList();
-        Directory.CreateDirectory(Folder);
-        SafeFile.WriteAtomic(WinnersPath, JsonSerializer.SerializeToUtf8Bytes(list, json));
+        Write(WinnersPath, JsonSerializer.SerializeToUtf8Bytes(list, json));
     }
 
     void SetAside(string path, string why)
     {
+        if (runOnly != null) { lock (runOnly) runOnly.Remove(path); warn($"{path}: {Log.Escape(why, 200)}; a new cup starts"); return; }
         string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
@@ -123,8 +143,9 @@ public sealed class CupStore
         }
     }
 
-    static void TryDelete(string path)
+    void TryDelete(string path)
     {
+        if (runOnly != null) { lock (runOnly) runOnly.Remove(path); return; }
         try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
