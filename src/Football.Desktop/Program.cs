@@ -45,14 +45,14 @@ public static class Program
     /// <summary>A whole cup with no window: every tie's report and the winner.</summary>
     static int CupRun(Options o)
     {
-        Football.Cup.CupReport report = null;
+        Football.Hosting.CupReport report = null;
         try
         {
-            report = Football.Cup.HeadlessCup.Run(new Football.Cup.HeadlessCup.Options
+            report = HeadlessCup.Run(new HeadlessCup.Options
             {
                 Seed = o.Seed, Difficulty = o.Difficulty ?? Football.Match.PrefKeys.Medium,
             });
-            if (o.ReportPath != null) Football.Cup.HeadlessCup.WriteReport(report, o.ReportPath);
+            if (o.ReportPath != null) HeadlessCup.WriteReport(report, o.ReportPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

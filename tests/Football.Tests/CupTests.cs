@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Football.Cup;
+using Football.Hosting;
 using Football.Match;
 
 namespace Football.Tests;

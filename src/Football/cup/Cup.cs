@@ -4,6 +4,19 @@ namespace Football.Cup;
 
 public enum CupRound { QuarterFinal, SemiFinal, Final }
 
+/// <summary>What a tie played with no window gave: its score, extra time, shoot-out and match file.</summary>
+public sealed class TieOutcome
+{
+    public int HomeGoals, AwayGoals;
+    public bool ExtraTime;
+    /// <summary>Taken when the tie was still level after extra time; else null.</summary>
+    public ShootOut ShootOut;
+    public byte[] MatchFile;
+}
+
+/// <summary>Plays a tie of the cup with no window; the host hands the game's own in (the engine runs the match).</summary>
+public delegate TieOutcome TiePlayer(CupState cup, int tie);
+
 /// <summary>A tie of the cup: two teams, its own seed, and once played its score, extra time and shoot-out.</summary>
 public sealed class CupTie
 {
@@ -166,6 +179,13 @@ public sealed class CupState
         if (next < 0) return;
         if (home) Ties[next].Home = t.Winner; else Ties[next].Away = t.Winner;
         PutUserAtHome();
+    }
+
+    /// <summary>Records a tie played with no window, its match file kept in the store (when there is one).</summary>
+    public void Complete(int tie, TieOutcome o, CupStore store)
+    {
+        if (store != null && o.MatchFile != null) Ties[tie].MatchFile = store.SaveTieMatch(tie, o.MatchFile);
+        Complete(tie, o.HomeGoals, o.AwayGoals, o.ExtraTime, o.ShootOut);
     }
 
     /// <summary>Sound enough to resume: seven ties, eight distinct teams drawn, every played tie won by one of its teams.</summary>

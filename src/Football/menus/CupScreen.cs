@@ -16,6 +16,8 @@ public sealed class CupEntry
     public CupStore Store;
     /// <summary>The next cup's seed; none: one from the clock, so each cup draws anew.</summary>
     public int? Seed;
+    /// <summary>How the other ties are played: handed in by the host when it builds the engine.</summary>
+    public TiePlayer PlayTie;
 }
 
 /// <summary>
@@ -205,12 +207,13 @@ public sealed class CupScreen : Component
     {
         othersDone = 0; othersCount = ties.Count;
         var playing = cup;
+        var play = GameObject.Scene.Engine.State<CupEntry>().PlayTie ?? throw new InvalidOperationException("no way to play a tie with no window");
         others = Task.Run(() =>
         {
             var done = new List<(int, TieOutcome)>();
             foreach (int i in ties)
             {
-                done.Add((i, CupTiePlayer.Play(playing, i)));
+                done.Add((i, play(playing, i)));
                 Interlocked.Increment(ref othersDone);
             }
             return done;
@@ -240,11 +243,7 @@ public sealed class CupScreen : Component
             if (Status != null) Status.Text = "A tie could not be played; try again";
             return;
         }
-        foreach (var (tie, outcome) in task.Result)
-        {
-            if (outcome.MatchFile != null) cup.Ties[tie].MatchFile = store.SaveTieMatch(tie, outcome.MatchFile);
-            cup.Complete(tie, outcome.Report.ScoreLocal, outcome.Report.ScoreVisiting, outcome.ExtraTime, outcome.ShootOut);
-        }
+        foreach (var (tie, outcome) in task.Result) cup.Complete(tie, outcome, store);
         AfterTie();
     }
 

@@ -1,18 +1,9 @@
 using System.Text.Json.Serialization;
-using Football.Hosting;
+using Football.Cup;
 using Football.Match;
 using Football.Platform;
 
-namespace Football.Cup;
-
-/// <summary>What a tie played headless gave: its match report, how it ended, and its match file.</summary>
-public sealed class TieOutcome
-{
-    public MatchReport Report;
-    public ShootOut ShootOut;
-    public bool ExtraTime;
-    public byte[] MatchFile;
-}
+namespace Football.Hosting;
 
 /// <summary>
 /// Plays a tie with no window at full speed, by the same rules as a tie in the window: a cup match (extra time
@@ -21,7 +12,9 @@ public sealed class TieOutcome
 /// </summary>
 public static class CupTiePlayer
 {
-    public static TieOutcome Play(CupState cup, int tie)
+    public static TieOutcome Play(CupState cup, int tie) => PlayWithReport(cup, tie).Outcome;
+
+    public static (TieOutcome Outcome, MatchReport Report) PlayWithReport(CupState cup, int tie)
     {
         var t = cup.Ties[tie];
         if (!t.Ready) throw new InvalidOperationException($"tie {tie} has no two teams yet");
@@ -35,7 +28,7 @@ public static class CupTiePlayer
         if (report.Exceptions.Count > 0) throw new InvalidOperationException($"tie {tie} ({t.Home} v {t.Away}) broke: {report.Exceptions[0]}");
         var outcome = new TieOutcome
         {
-            Report = report,
+            HomeGoals = report.ScoreLocal, AwayGoals = report.ScoreVisiting,
             ExtraTime = report.Halves > MatchHalves.RegularHalves,
             MatchFile = report.Recorded?.ToBytes(),
         };
@@ -44,18 +37,16 @@ public static class CupTiePlayer
             var level = ComputerLevel.For(cup.Difficulty);
             outcome.ShootOut = ShootOut.Play(new ComputerPenaltyKick(level, level, t.Seed));
         }
-        return outcome;
+        return (outcome, report);
     }
 
     /// <summary>Plays the tie, keeps its match file, records it in the cup and saves the cup.</summary>
-    public static TieOutcome PlayAndRecord(CupState cup, int tie, CupStore store)
+    public static MatchReport PlayAndRecord(CupState cup, int tie, CupStore store)
     {
-        var outcome = Play(cup, tie);
-        var t = cup.Ties[tie];
-        if (store != null && outcome.MatchFile != null) t.MatchFile = store.SaveTieMatch(tie, outcome.MatchFile);
-        cup.Complete(tie, outcome.Report.ScoreLocal, outcome.Report.ScoreVisiting, outcome.ExtraTime, outcome.ShootOut);
+        var (outcome, report) = PlayWithReport(cup, tie);
+        cup.Complete(tie, outcome, store);
         store?.SaveCup(cup);
-        return outcome;
+        return report;
     }
 }
 
@@ -111,7 +102,7 @@ public static class HeadlessCup
         for (int i = 0; i < cup.Ties.Count; i++)
         {
             if (cup.Ties[i].Played) continue;
-            played[i] = CupTiePlayer.PlayAndRecord(cup, i, o.Store).Report;
+            played[i] = CupTiePlayer.PlayAndRecord(cup, i, o.Store);
             o.TiePlayed?.Invoke(i);
         }
         for (int i = 0; i < cup.Ties.Count; i++)
