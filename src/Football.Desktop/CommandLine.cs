@@ -81,6 +81,7 @@ public static class CommandLine
         var record = Opt<string>("--record", "Headless match: also save the match as a match file here.", "FILE");
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
+        var cup = Opt<bool>("--cup", "Headless with --bot: a whole cup of eight teams, the bot playing the user's team (drawn from --seed); --report writes every tie and the winner.");
         var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
         camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
         var ground = Range(Opt<int>("--ground", "The ground (as the stadium picker lists them), stored as the choice.", "N"), 1, Football.Scenes.Grounds.Count);
@@ -91,7 +92,7 @@ public static class CommandLine
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, cup, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -137,12 +138,15 @@ public static class CommandLine
         o.ExitWithParent = Get(exitWithParent, false);
         o.ReplayPath = Get(replay, null);
         o.RecordPath = Get(record, null);
+        o.Cup = Get(cup, false);
 
         string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds"), (record, "--record") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         string windowOnly = new[] { (smoke as Option, "--smoke"), (bench, "--bench-frames") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
+        else if (o.Cup && !(o.Headless && o.Bot)) o.Error = "--cup goes with --headless --bot (in the window, the cup is under the main menu)";
+        else if (o.Cup && (o.Online || o.Seeds > 0 || o.ReplayPath != null || o.RecordPath != null)) o.Error = "--cup plays a cup of its own: no --online, --seeds, --replay or --record";
         // Each of these would otherwise be ignored: a run that plays nothing of what was asked and reports success.
         else if (o.ReplayPath != null && !o.Headless) o.Error = "--replay goes with --headless (in the window, saved matches are under the main menu)";
         else if (o.ReplayPath != null && (o.Bot || o.RecordPath != null || o.Seeds > 0)) o.Error = "--replay plays the file's own input: no --bot, --record or --seeds";

@@ -21,6 +21,7 @@ public static class Program
         // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
         if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
+        if (opts.Headless && opts.Cup) return CupRun(opts);
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && opts.ReplayPath != null) return ReplayRun(opts);
@@ -39,6 +40,28 @@ public static class Program
         foreach (var name in new[] { "MainMenu", "Football_Match", TestSceneBuilder.LookTest })
             if (SceneRegistry.TryGet(name, out _, out _)) return name;
         return Football.Scenes.SceneCatalog.Empty;
+    }
+
+    /// <summary>A whole cup with no window: every tie's report and the winner.</summary>
+    static int CupRun(Options o)
+    {
+        Football.Hosting.CupReport report = null;
+        try
+        {
+            report = HeadlessCup.Run(new HeadlessCup.Options
+            {
+                Seed = o.Seed, Difficulty = o.Difficulty ?? Football.Match.PrefKeys.Medium,
+            });
+            if (o.ReportPath != null) HeadlessCup.WriteReport(report, o.ReportPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("cup: " + Log.Escape(e.Message, 400));
+            return 1;
+        }
+        foreach (var t in report.Ties) Console.WriteLine($"{t.Round}: {t.Line}");
+        Console.WriteLine($"cup: {report.Winner} won (the bot played {report.UserTeam}), {report.CupSeconds} s");
+        return 0;
     }
 
     /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
@@ -205,6 +228,8 @@ public sealed class Options
     public bool ExitWithParent;
     /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>
     public string ReplayPath, RecordPath;
+    /// <summary>Headless with the bot: a whole cup.</summary>
+    public bool Cup;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

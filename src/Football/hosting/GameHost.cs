@@ -47,6 +47,8 @@ public class GameHost : IDisposable
             prefsPath = Path.Combine(tempDir, "prefs.json");
         }
         Engine = new Engine(prefs ?? new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
+        // The cup's other ties are played by the engine itself, each in a headless match of its own.
+        Engine.State<Menus.CupEntry>().PlayTie = CupTiePlayer.Play;
         FrameTime = frameTime;
     }
 

@@ -27,6 +27,12 @@ public sealed class MatchRunOptions
     public string PrefsPath;
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
+    /// <summary>The two teams ("Local", "Visit"); none: the store's own.</summary>
+    public string Home, Away;
+    /// <summary>The kind of match ("KindCompetition": "Cup" plays extra time when level); none: the store's own.</summary>
+    public string Kind;
+    /// <summary>Real minutes of play for 90 clock minutes; 0: the store's own.</summary>
+    public int MatchMinutes;
     public float FrameTime = 1f / 60f;
     /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
     /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
@@ -140,7 +146,12 @@ public static class MatchRunner
             {
                 if (o.Replay == null)
                 {
-                    if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    var prefs = host.Prefs;
+                    if (o.Difficulty != null) prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    if (o.Home != null) prefs.SetString(PrefKeys.Local, o.Home);
+                    if (o.Away != null) prefs.SetString(PrefKeys.Visit, o.Away);
+                    if (o.Kind != null) prefs.SetString(PrefKeys.KindCompetition, o.Kind);
+                    if (o.MatchMinutes > 0) prefs.SetInt(PrefKeys.TimeMatch, o.MatchMinutes);
                     recording.NextSeed = o.Seed;
                     recording.RunnerContinues = true;
                     LineUp(o)?.SeatPeople(host.Engine);
@@ -195,7 +206,7 @@ public static class MatchRunner
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
             if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
-            else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
+            else if (facts.Ended || engine.Clock.Time >= o.Seconds) break;
 
             for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
@@ -213,9 +224,10 @@ public static class MatchRunner
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (continues && core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
+            // Every break but the last: half time, and in a cup tie the breaks before and inside extra time.
+            if (continues && core != null && !facts.Ended && facts.GameSummaryCallHalfTime && continuedHalf < facts.FullTime)
             {
-                continuedHalf = 1;
+                continuedHalf = facts.FullTime;
                 Continue(engine, core);
             }
         }

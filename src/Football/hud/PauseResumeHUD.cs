@@ -100,7 +100,7 @@ public partial class PauseResumeHUD : Component
         LeaveOnlineRoom();
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        Platform.SceneSwitch.Load(MenuChoices.WayHome());
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

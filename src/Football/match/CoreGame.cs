@@ -130,6 +130,7 @@ public partial class CoreGame : Component
         GameSummaryCallHalfTime = false;
         GoalPlayer = 0;
         GoalOther = 0;
+        Facts.Ended = false;
 
         MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
@@ -151,6 +152,7 @@ public partial class CoreGame : Component
         GoalKeeper_Opponent = scene.FindWithTag(Tags.GoalKeeper_Opponent);
 
         string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
+        Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
@@ -209,15 +211,18 @@ public partial class CoreGame : Component
     public void LoadScene(string _name)
     {
         if (!startGame) return;
-        ScorerTimeHUD.TimeValue = 94;
-        ScorerTimeHUD.fullTime += 1;
+        int halves = ScorerTimeHUD.fullTime += 1;
+        ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
         GameSummaryCallHalfTime = true;
         Time.Scale = 0f;
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);
-        if (ScorerTimeHUD.fullTime == 2)
+        if (MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting))
         {
+            Facts.Ended = true;
+            Facts.FinalHome = score_local;
+            Facts.FinalAway = score_visiting;
             MainMenuButn?.SetActive(true);
             ContinueBtn?.SetActive(false);
             GameSummaryCallHalfTime = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Content;
+using Football.Cup;
 using Football.Match;
 using Football.Menus;
 using Football.Online;
@@ -40,14 +41,16 @@ public sealed partial class MenuSceneBuilder
         {
             ("FriendlyButton", "Friendly match", GoodColor, menu.OnClick),
             ("LocalButton", LocalMatchButton, PlainColor, local.Open),
-            ("OnlineButton", "Online match", PlainColor, null),
+            ("CupButton", "Cup", PlainColor, () => OpenCup(startNew: true)),
         };
+        if (CupStore.ForUser().HasCup) entries.Insert(1, ("ContinueCupButton", "Continue cup", GoodColor, () => OpenCup(startNew: false)));
+        entries.Add(("OnlineButton", "Online match", PlainColor, null));
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
         if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
         entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
-        const float step = 58f;
+        float step = entries.Count > 7 ? 52f : 58f;
         float columnHeight = entries.Count * step + 26f;
         var column = Box("MenuColumn", PlayPanel, new(0f, 0.5f), new(170, -34), new(280, columnHeight), PanelColor);
         var buttons = new Dictionary<string, GameObject>();
@@ -201,6 +204,13 @@ public sealed partial class MenuSceneBuilder
         var loading = LoadingScreen.AddComponent<LoadingScript>();
         loading.imageLoading = fill; loading.loadingText = percent.GetComponent<UiText>(); loading.ads = ads;
         loading.all.AddRange(showcase);
+    }
+
+    void OpenCup(bool startNew)
+    {
+        EfeectSound.EffectSound = true;
+        Scene.Engine.State<CupEntry>().StartNew = startNew;
+        Platform.SceneSwitch.Load(SceneNames.Cup);
     }
 
     void Caption(GameObject box, string text, float y)
