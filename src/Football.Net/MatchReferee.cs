@@ -6,8 +6,9 @@ namespace Football.Net;
 public static class PitchGoals
 {
     public const float HalfLength = 32f, CentreX = -15f, GoalWidth = 7.32f;
-    /// <summary>How far before its line a ball last streamed may be when its goal is scored: a shot's travel in two stream updates.</summary>
-    public const float Approach = 6f, Beside = 3f;
+    /// <summary>How far before its line a ball last streamed may be when its goal is scored: a shot's travel in six
+    /// stream updates, since a lossy link loses the last ones now and then (still far short of the centre line).</summary>
+    public const float Approach = 16f, Beside = 3f;
 
     /// <summary>Whether the ball is in or just before the goal at +z (the master's side scores there: local) or at -z.</summary>
     public static bool AtGoal(Vector3 ball, bool plusZ) =>
@@ -99,7 +100,7 @@ public sealed class MatchReferee
     bool BallWasAtGoal(bool plusZ, double now)
     {
         foreach (var (at, when) in recent)
-            if (when > 0 && now - when <= 1.0 && PitchGoals.AtGoal(at, plusZ)) return true;
+            if (when > 0 && now - when <= 2.0 && PitchGoals.AtGoal(at, plusZ)) return true;
         return false;
     }
 

@@ -4,27 +4,27 @@ using Football.Platform;
 namespace Football.Hosting;
 
 /// <summary>One bot of the command line: its side and whether it plays as a person at the keys.</summary>
-public readonly record struct BotSpec(PlaySide Side, bool Keyboard)
+public readonly record struct BotEntry(PlaySide Side, bool Keyboard)
 {
     /// <summary>
     /// "" (the home side), "keyboard" (the home side, at the keys), or a side with an optional style after a colon:
     /// "home", "away", "away:keyboard".
     /// </summary>
-    public static bool TryParse(string text, out BotSpec spec)
+    public static bool TryParse(string text, out BotEntry entry)
     {
-        spec = new BotSpec(PlaySide.Home, false);
+        entry = new BotEntry(PlaySide.Home, false);
         var t = (text ?? "").Trim().ToLowerInvariant();
         if (t.Length == 0 || t == "home") return true;
-        if (t == BotKinds.Keyboard) { spec = new BotSpec(PlaySide.Home, true); return true; }
+        if (t == BotKinds.Keyboard) { entry = new BotEntry(PlaySide.Home, true); return true; }
         var parts = t.Split(':');
         if (parts.Length > 2) return false;
         PlaySide side;
         if (parts[0] == "home") side = PlaySide.Home;
         else if (parts[0] == "away") side = PlaySide.Away;
         else return false;
-        if (parts.Length == 1) { spec = new BotSpec(side, false); return true; }
+        if (parts.Length == 1) { entry = new BotEntry(side, false); return true; }
         if (parts[1] != BotKinds.Keyboard) return false;
-        spec = new BotSpec(side, true);
+        entry = new BotEntry(side, true);
         return true;
     }
 
@@ -40,22 +40,22 @@ public sealed class BotLineUp
 {
     public const string SyntaxHelp = "--bot takes home, away, keyboard, home:keyboard or away:keyboard";
 
-    public readonly List<BotSpec> Specs = new();
+    public readonly List<BotEntry> Specs = new();
 
-    public BotLineUp(IEnumerable<BotSpec> specs) { Specs.AddRange(specs); }
+    public BotLineUp(IEnumerable<BotEntry> entries) { Specs.AddRange(entries); }
 
     public static bool TryParse(IEnumerable<string> values, out BotLineUp lineUp)
     {
         lineUp = null;
-        var specs = new List<BotSpec>();
+        var entries = new List<BotEntry>();
         foreach (var v in values)
         {
-            if (!BotSpec.TryParse(v, out var s)) return false;
-            specs.Add(s);
+            if (!BotEntry.TryParse(v, out var s)) return false;
+            entries.Add(s);
         }
-        if (specs.Count == 0) specs.Add(new BotSpec(PlaySide.Home, false));
-        if (specs.Count > LocalPlay.MaxPeople) return false;
-        lineUp = new BotLineUp(specs);
+        if (entries.Count == 0) entries.Add(new BotEntry(PlaySide.Home, false));
+        if (entries.Count > LocalPlay.MaxPeople) return false;
+        lineUp = new BotLineUp(entries);
         return true;
     }
 

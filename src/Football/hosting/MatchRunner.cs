@@ -234,7 +234,7 @@ public static class MatchRunner
     }
 
     static BotLineUp LineUp(MatchRunOptions o)
-        => o.Bots ?? (o.Bot ? new BotLineUp(new[] { new BotSpec(PlaySide.Home, o.KeyboardBot) }) : null);
+        => o.Bots ?? (o.Bot ? new BotLineUp(new[] { new BotEntry(PlaySide.Home, o.KeyboardBot) }) : null);
 
     static double SinceProcessStart()
     {
