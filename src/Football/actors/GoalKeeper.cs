@@ -10,7 +10,7 @@ namespace Football.Actors;
 /// catches what touches it (low, middle, high), dives when its dive volume orders it, holds, throws to a team-mate
 /// and walks back to its spot. Counts shots on target for the summary.
 /// </summary>
-public partial class GoalKeeper : Component
+public partial class GoalKeeper : MatchComponent
 {
     public AudioClip hitGround;
     public AudioClip kick;
@@ -21,7 +21,8 @@ public partial class GoalKeeper : Component
     public bool despeje;
     public Goal goal;
     public GameObject centro_campo;
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public Vector3 initial_Position;
     public Transform hand_bone;
     public float timeToSacar = 1.0f;
@@ -90,8 +91,7 @@ public partial class GoalKeeper : Component
     {
         anim = GetComponent<Animation>();
         sound = GetComponent<AudioSource>();
-        coreGame ??= FindFirst<CoreGame>();
-        Ball ??= FindFirst<Ball>();
+        coreGame ??= Match?.Controller;
 
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
@@ -131,7 +131,6 @@ public partial class GoalKeeper : Component
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
-        if (Ball == null) Ball = FindFirst<Ball>();
         if (Ball == null) return;
 
         switch (state)
@@ -501,7 +500,6 @@ public partial class GoalKeeper : Component
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
-        Ball = ball;
         coreGame.BallTouched(GameObject);
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {

@@ -10,7 +10,7 @@ namespace Football.Match;
 /// (difficulty, kind of match, team sheets), collects the players, keepers and ball by tag; before the first
 /// frame it shows the chosen stadium. It owns the running match's data; the state machine lives in its other files.
 /// </summary>
-public partial class CoreGame : Component
+public partial class CoreGame : MatchComponent
 {
     // ---- scene and match data, in the order the rest of the game knows them ----
     public List<GameObject> GameStudium = new();
@@ -42,7 +42,7 @@ public partial class CoreGame : Component
     public GameObject GoalKeeper_Opponent;
     public GameObject lastTouched;
     public float timeToChangeState;
-    public Ball Ball;
+    public Ball Ball => Match?.Ball;
     public Transform center;
     public GameObject whoLastTouched;
     public GameObject areaCorner;

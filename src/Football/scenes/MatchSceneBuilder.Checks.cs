@@ -7,7 +7,8 @@ namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {
-    /// <summary>What the match scene last built on this thread lacks, one entry per missing reference (also logged).</summary>
+    /// <summary>What the match scene last built on this thread lacked, one entry per missing reference: a scene that
+    /// lacks anything is not played (its build throws).</summary>
     public static IReadOnlyList<string> LastMissing => lastMissing ?? (IReadOnlyList<string>)Array.Empty<string>();
     [ThreadStatic] static List<string> lastMissing;
 
@@ -68,9 +69,13 @@ public sealed partial class MatchSceneBuilder
         }
         foreach (var tag in SceneTags)
             if (Scene.FindWithTag(tag) == null) missing.Add($"no object tagged \"{tag}\"");
+        if (Match.Ball == null) missing.Add("the match context has no ball");
+        if (Match.Controller == null) missing.Add("the match context has no controller");
+        if (Match.Home.Keeper == null || Match.Away.Keeper == null) missing.Add("the match context lacks a keeper");
+        foreach (var part in Match.Unjoined()) missing.Add(part + " was not handed the match context");
 
-        foreach (var m in missing) Log.Warn("match scene: " + m);
         lastMissing = missing;
+        if (missing.Count > 0) throw new InvalidOperationException("the match scene is not wired: " + string.Join("; ", missing));
     }
 
     static string FieldProblem(Component c, string name, int min)

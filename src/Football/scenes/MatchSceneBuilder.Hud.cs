@@ -305,7 +305,6 @@ public sealed partial class MatchSceneBuilder
         cam.Far = 400f;
         var follow = CameraObject.GetComponent<MyCamera>() ?? CameraObject.AddComponent<MyCamera>();
         follow.targetOffsetPos = CameraOffset;
-        if (follow.Ball == null && BallObject != null) follow.Ball = BallObject.GetComponent<Ball>();
         // Start where the camera rests for a ball on the centre spot, and aim from there, so play starts without a swing.
         var centre = PitchLayout.Centre;
         CameraObject.Transform.Position = centre + CameraOffset;
