@@ -220,6 +220,7 @@ public class GoalKeeperDiveTests
         go.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9, 2.8f, 6) });
         var j = go.AddComponent(new GoalKeeperJumper { goalKeeper = f.Keeper, coreGame = f.Core });
+        f.Match.Join(go);
         f.Host.Step();
         return j;
     }

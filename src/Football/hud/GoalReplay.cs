@@ -12,11 +12,11 @@ namespace Football.Hud;
 /// start of every frame and the replayed ones laid over them for drawing only. Any key, click or pad button skips.
 /// The pause panel can replay the last ten seconds from the camera the player saw.
 /// </summary>
-public sealed class GoalReplay : Component
+public sealed class GoalReplay : MatchComponent
 {
     public CoreGame coreGame;
     public Transform cameraTransform;
-    public Transform ball;
+    Transform ball => Match?.Ball?.Transform;
     /// <summary>The "REPLAY" tag and whatever else shows only while a replay plays.</summary>
     public GameObject replayTag;
     /// <summary>Shown again when a replay started from the pause panel ends.</summary>
@@ -58,9 +58,8 @@ public sealed class GoalReplay : Component
     {
         Recording ??= GameObject.Scene.Engine.Drawn;
         if (Recording != true) { if (replayTag != null) replayTag.SetActive(false); return; }
-        coreGame ??= GameObject.Scene.FindFirst<CoreGame>();
+        coreGame ??= Match?.Controller;
         cameraTransform ??= Camera.Main?.Transform;
-        ball ??= FindWithTag(Tags.Ball)?.Transform;
         var bodies = new List<Transform>();
         var bones = new List<Transform>();
         if (cameraTransform != null) bodies.Add(cameraTransform);

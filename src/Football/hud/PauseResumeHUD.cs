@@ -6,7 +6,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The pause button and panel, the in-match settings panel and the way out of the summary.</summary>
-public partial class PauseResumeHUD : Component
+public partial class PauseResumeHUD : MatchComponent
 {
     public GameObject JoyStick;
     public GameObject PausePanel;
@@ -133,7 +133,7 @@ public partial class PauseResumeHUD : Component
         {
             Show(PauseButn, true);
             Show(counterpanel, true);
-            var core = FindFirst<CoreGame>();
+            var core = Match?.Controller;
             if (core != null)
             {
                 // The second half opens with a kick-off by the side that did not kick off the first.

@@ -5,14 +5,14 @@ using Football.Platform;
 namespace Football.Match;
 
 /// <summary>A keeper's penalty area: keeps the keeper near his goal.</summary>
-public partial class Area : Component
+public partial class Area : MatchComponent
 {
     public GoalKeeper goalkeeper;
     public CoreGame coreGame;
 
     public const float Leash = 5.0f;
 
-    protected internal override void FirstFrame() { coreGame = FindFirst<CoreGame>(); }
+    protected internal override void FirstFrame() { coreGame ??= Match?.Controller; }
 
     protected internal override void FrameStep()
     {

@@ -6,7 +6,7 @@ namespace Football.Match;
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of
 /// a half. It counts in the physics step, so a frozen match (time scale 0) stands still with it.
 /// </summary>
-public partial class ScorerTimeHUD : Component
+public partial class ScorerTimeHUD : MatchComponent
 {
     public float timeMatch = 2f;
     public int minutes;
@@ -35,7 +35,7 @@ public partial class ScorerTimeHUD : Component
         fullTime = 0;
         TimeValue = 44;
         HalfTime = 300f;
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         // Zero or less would stop the clock or run it backwards.
         if (timeMatchOptions <= 0) timeMatchOptions = PrefKeys.TimeMatchDefault;

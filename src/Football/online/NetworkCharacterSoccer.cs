@@ -148,7 +148,7 @@ public sealed class NetworkPhysic : Component, INetStreamed
 }
 
 /// <summary>The other device's field player as seen here: dressed as the other side, animated by the state it streams.</summary>
-public sealed class PlayerOnline_Script : Component
+public sealed class PlayerOnline_Script : MatchComponent
 {
     public Player_State _state;
     public Vector3 serializedPos;
@@ -165,7 +165,7 @@ public sealed class PlayerOnline_Script : Component
 
     protected internal override void Created()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         anim = GetComponent<Animation>();
     }
 

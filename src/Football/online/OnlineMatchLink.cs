@@ -48,7 +48,11 @@ sealed class OnlineMatchLink : IMatchNetwork
 
     public void BecomeRemoteCopy(Component player)
     {
-        if (player.GetComponent<PlayerOnline_Script>() == null) player.GameObject.AddComponent<PlayerOnline_Script>();
+        if (player.GetComponent<PlayerOnline_Script>() != null) return;
+        // The copy's script plays in the player's match from its creation step on.
+        var copy = new PlayerOnline_Script();
+        if (player is MatchComponent part && part.Match != null) copy.JoinMatch(part.Match);
+        player.GameObject.AddComponent(copy);
     }
 
     public void SetUpSide(CoreGame core)

@@ -45,7 +45,9 @@ public sealed partial class MatchSceneBuilder
     public static MatchSceneBuilder BuildMatchScreen(Scene scene, CoreGame core)
     {
         var b = new MatchSceneBuilder(scene, false) { Core = core, CameraObject = core?.GameObject };
+        b.Match.SetController(core);
         b.BuildHud();
+        b.Match.JoinAll();
         return b;
     }
 
