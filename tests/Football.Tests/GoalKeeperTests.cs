@@ -317,7 +317,7 @@ public class GoalKeeperDiveTests
         f.Keeper.Play(GoalKeeper.LeftUp);
         f.KeeperAnim[GoalKeeper.LeftUp].NormalizedTime = 0.5f;
         f.Keeper.state = GoalKeeper_State.JUMP_LEFT;
-        Time.Scale = scale;
+        if (scale > 0f) MatchTime.Current.SetSlowMotion(scale); else MatchTime.Current.Stop(TimeStop.Paused);
         f.Host.Step();
         Assert.Equal(after, Time.Scale);
     }

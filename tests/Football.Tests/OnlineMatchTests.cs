@@ -388,7 +388,6 @@ public class OnlineMatchTests
         // The service comes up; retry reaches it and waits for an opponent.
         using var service = new RoomService();
         Assert.True(service.Start(IPAddress.Parse("127.0.0.2"), port));
-        service.RunInBackground();
         manager.RetryButton.GetComponent<UiButton>().Click();
         Assert.True(HeadlessHost.StepTogether(() => manager.StatusText.Text == "Waiting for an opponent...", 8, host), manager.StatusText.Text);
         Assert.False(manager.RetryButton.ActiveSelf);

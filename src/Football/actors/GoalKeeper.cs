@@ -197,7 +197,7 @@ public partial class GoalKeeper : MatchComponent
         if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
         SelectWalkOrPlay(currentAcceleration);
         Vector3 home = Transform.InverseTransformPoint(initial_Position);
-        if (!IsFlyingNow()) TurnControlPlayer(initial_Position);
+        if (!IsFlying) TurnControlPlayer(initial_Position);
         Transform.Position += Transform.Forward * (5.0f * dt * currentAcceleration);
         if (smoke != null && !smoke.Emitting) smoke.Play();
         currentAcceleration += accelerationValue * dt;
@@ -306,7 +306,7 @@ public partial class GoalKeeper : MatchComponent
         float t = s != null ? s.NormalizedTime : 1f;
         if (t < 0.45f) Transform.Position += Transform.Right * (side * distanceToJump * dt);
         // Ends a slowed drill shot; a paused match or a summary stays frozen.
-        else if (Time.Scale > 0f) Time.Scale = 1f;
+        else if (Time.Scale > 0f) MatchTime.Current.SetSlowMotion(1f);
 
         if (despeje)
         {
@@ -428,7 +428,6 @@ public partial class GoalKeeper : MatchComponent
         if (body != null && body.IsKinematic != on) body.IsKinematic = on;
     }
 
-    bool IsFlyingNow() => coreGame != null ? coreGame.CheckIfGKisFlying(this) : IsFlying;
 
     /// <summary>The keeper owns the ball from now on; a pass still homing on a receiver stops.</summary>
     void TakeBall()

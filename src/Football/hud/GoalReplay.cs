@@ -44,7 +44,7 @@ public sealed class GoalReplay : MatchComponent
     float goalTime = float.NaN;
     bool goalReplayDone;
 
-    float from, to, head, scaleBefore;
+    float from, to, head;
     bool fromPause, livePending;
 
     public bool Playing { get; private set; }
@@ -113,8 +113,7 @@ public sealed class GoalReplay : MatchComponent
         if (!(to > from)) return;
         head = from;
         fromPause = pause;
-        scaleBefore = Time.Scale;
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.Replay);
         Playing = true;
         if (!pause) GoalReplaysPlayed++;
         if (replayTag != null) replayTag.SetActive(true);
@@ -130,8 +129,8 @@ public sealed class GoalReplay : MatchComponent
 
     void Advance()
     {
-        // Something else (a resume, a half-time) un-froze the match: the replay gives way.
-        if (Time.Scale > 0f || SkipPressed()) { Stop(); return; }
+        // Something else (a new half, a new match) let time run again: the replay gives way.
+        if (!MatchTime.Current.Holds(TimeStop.Replay) || SkipPressed()) { Stop(); return; }
         float rate = head >= to - SlowLastSeconds ? SlowRate : 1f;
         head += Time.UnscaledDeltaTime * rate;
         if (head >= to) Stop();
@@ -153,7 +152,7 @@ public sealed class GoalReplay : MatchComponent
         if (fromPause && pausePanel != null) pausePanel.SetActive(true);
         for (int i = 0; i < hiddenWhilePlaying.Length; i++)
             if (hiddenWereShown[i]) hiddenWhilePlaying[i].SetActive(true);
-        if (Time.Scale == 0f) Time.Scale = scaleBefore;
+        MatchTime.Current.Release(TimeStop.Replay);
     }
 
     protected internal override void DrawGui()

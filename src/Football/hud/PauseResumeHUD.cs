@@ -26,7 +26,7 @@ public partial class PauseResumeHUD : MatchComponent
         assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
         opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
         replay = GameObject.Scene.FindFirst<GoalReplay>();
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
     }
@@ -68,7 +68,7 @@ public partial class PauseResumeHUD : MatchComponent
         Show(PausePanel, true);
         Show(PauseButn, false);
         // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
-        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; }
+        if (!IsOnlineMatch) { AudioListener.Pause = true; MatchTime.Current.Stop(TimeStop.Paused); }
         RaiseCounter(true);
         Engine.Current.Ads.ShowInterstitial("pause");
     }
@@ -81,7 +81,7 @@ public partial class PauseResumeHUD : MatchComponent
         Show(counterpanel, true);
         Show(PauseButn, true);
         ResumeAudio();
-        Time.Scale = 1f;
+        MatchTime.Current.Release(TimeStop.Paused);
     }
 
     /// <summary>The score stays in view over the pause panel's veil.</summary>
@@ -110,7 +110,7 @@ public partial class PauseResumeHUD : MatchComponent
         Show(PausePanel, false);
         Show(settingpanal, true);
         Show(PauseButn, false);
-        if (!IsOnlineMatch) { Time.Scale = 0f; Show(counterpanel, false); }
+        if (!IsOnlineMatch) { MatchTime.Current.Stop(TimeStop.Paused); Show(counterpanel, false); }
     }
 
     public void Setting() { }
@@ -143,14 +143,14 @@ public partial class PauseResumeHUD : MatchComponent
                 return;
             }
             if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
-            else Time.Scale = 1f; // without the formation the match would stay frozen for good
+            else MatchTime.Current.RunNormally(); // without the formation the match would stay frozen for good
             assigenPostions?.FrontOpennetPostion();
             Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);
             Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
             return;
         }
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PauseButn, true);
         Show(counterpanel, true);
         Show(MatchSummaryPanel, false);

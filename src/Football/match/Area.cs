@@ -19,7 +19,7 @@ public partial class Area : MatchComponent
         var gk = goalkeeper;
         if (gk == null) return;
         if (System.Numerics.Vector3.Distance(gk.Transform.Position, Transform.Position) <= Leash) return;
-        bool flying = coreGame != null ? coreGame.CheckIfGKisFlying(gk) : gk.IsFlying;
+        bool flying = gk.IsFlying;
         if (flying || gk.HasBall) return;
         gk.SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
     }

@@ -133,7 +133,7 @@ public partial class CoreGame
     void RestKeeperUnlessFlying(GameObject keeper)
     {
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
-        if (gk != null && !CheckIfGKisFlying(gk)) gk.SetState(GoalKeeper_State.RESTING);
+        if (gk != null && !gk.IsFlying) gk.SetState(GoalKeeper_State.RESTING);
     }
 
     void HandlePrepareToKickOff()
@@ -195,7 +195,7 @@ public partial class CoreGame
         playerPostion = !firstHalfKickedOffByHome;
         kickOffPlaced = false;
         state = InGameState.KICK_OFF;
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
     }
 
     /// <summary>

@@ -61,8 +61,9 @@ public partial class CoreGame : MatchComponent
     /// <summary>False for a scene that keeps its own figures (the drill): no team sheet is read, no match recorded.</summary>
     public bool usesStoredChoices = true;
     public List<Vector3> onlinePostionPlayers = new();
-    public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
-    public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
+    // This device's eleven online: filled by the scene's builder (its wiring check wants all eleven).
+    public List<TypePlayer> onlineTypePlayers = new();
+    public List<string> onlineNumbers = new();
 
     // ---- facts of the running match, reset by the next match scene ----
     static MatchFacts Facts => MatchFacts.Current;
@@ -115,7 +116,7 @@ public partial class CoreGame : MatchComponent
 
     protected internal override void Created()
     {
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Invoke(nameof(showbanners), 2f);
 
         var source = GetComponent<AudioSource>();
@@ -214,7 +215,7 @@ public partial class CoreGame : MatchComponent
         int halves = ScorerTimeHUD.fullTime += 1;
         ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
         GameSummaryCallHalfTime = true;
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.Summary);
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);

@@ -58,7 +58,7 @@ public partial class GoalKeeperJumper : MatchComponent
         var level = coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM;
         gk.distanceToJump = MathF.Min(2f * local.Length(), ReachCap(level));
 
-        bool flying = coreGame != null ? coreGame.CheckIfGKisFlying(gk) : gk.IsFlying;
+        bool flying = gk.IsFlying;
         if (!(speed > MinDiveSpeed) || flying || (ball != null && ball.owner != null)) return;
 
         if (local.X < -SideMargin)

@@ -46,14 +46,12 @@ public partial class ScorerTimeHUD : MatchComponent
     {
         if (coreGame != null) timeMatch = coreGame.ClockAfter(timeMatch, Time.DeltaTime * (90f / timeMatchOptions));
         Recount();
-        Time.Scale = 1f;
 
         if (minutes > TimeValue)
         {
             // Written only on a change: the ball clears it again at the hand-over.
             if (Prefs.GetString(PrefKeys.HalfCheck) != PrefKeys.Yes) Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             HalfTime = minutes;
-            Time.Scale = 1f;
             CoreGame.startGame = true;
         }
         ShowText();

@@ -241,7 +241,7 @@ public sealed class OnlineSession
         {
             FrozenForOpponent = true;
             core.HeldForOpponent = true;
-            Time.Scale = 0f;
+            MatchTime.For(Engine).Stop(TimeStop.OpponentWait);
             core.ShowLinkWait?.Invoke(true);
         }
         else if (silent <= LinkWaitSeconds && FrozenForOpponent) Unfreeze(core);
@@ -251,7 +251,7 @@ public sealed class OnlineSession
     {
         if (!FrozenForOpponent) return;
         FrozenForOpponent = false;
-        if (core != null) { core.HeldForOpponent = false; Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
+        if (core != null) { core.HeldForOpponent = false; MatchTime.For(Engine).Release(TimeStop.OpponentWait); core.ShowLinkWait?.Invoke(false); }
     }
 
     internal void Tick(float unscaledDt)

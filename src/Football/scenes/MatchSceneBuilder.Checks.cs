@@ -20,7 +20,7 @@ public sealed partial class MatchSceneBuilder
         ("CoreGame", "MainMenuButn", 0), ("CoreGame", "ContinueBtn", 0), ("CoreGame", "playersLocal", 10), ("CoreGame", "playersVisit", 10),
         ("CoreGame", "Ball", 0), ("CoreGame", "center", 0), ("CoreGame", "scorerTime", 0), ("CoreGame", "spriteShieldLocal", 0),
         ("CoreGame", "spriteShieldVisit", 0), ("CoreGame", "finalSound", 0), ("CoreGame", "Pausebtn", 0), ("CoreGame", "onlinePostionPlayers", 11),
-        ("CoreGame", "onlineTypePlayers", 11),
+        ("CoreGame", "onlineTypePlayers", 11), ("CoreGame", "onlineNumbers", 11),
         ("Ball", "OpennetOwner", 0),
         ("Player", "skid", 0), ("Player", "pass_sound", 0), ("Player", "goalPosition", 0), ("Player", "barTexture", 0), ("Player", "barStaminaTexture", 0),
         ("GoalKeeper", "hitGround", 0), ("GoalKeeper", "kick", 0), ("GoalKeeper", "centro_campo", 0), ("GoalKeeper", "Ball", 0), ("GoalKeeper", "coreGame", 0),

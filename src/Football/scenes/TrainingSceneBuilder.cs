@@ -177,7 +177,7 @@ public static class TrainingSceneBuilder
             EfeectSound.EffectSound = true;
             // The drill may have slowed time, and sets its speed again every frame until the scene changes.
             drill.scaleTime = 1f;
-            Time.Scale = 1f;
+            MatchTime.Current.RunNormally();
             home.mainback();
         });
     }
