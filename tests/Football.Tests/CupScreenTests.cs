@@ -71,8 +71,10 @@ public sealed class CupScreenTests : IDisposable
     (CupState Cup, int Tie) BackFromUserMatch(int home, int away, int halves)
     {
         var cup = CupState.Draw(3, "Italy", TeamCatalog.Current.Names, PrefKeys.Hard, 1);
-        store.SaveCup(cup);
         int tie = cup.UserTieNow();
+        // The round's other ties are in: the user's match is next.
+        foreach (int other in cup.TiesOf(CupRound.QuarterFinal).Where(i => i != tie).ToList()) cup.Complete(other, 1, 0, false, null);
+        store.SaveCup(cup);
         host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
         host.Prefs.SetString(PrefKeys.Local, cup.Ties[tie].Home);
         host.Prefs.SetString(PrefKeys.Visit, cup.Ties[tie].Away);
@@ -83,27 +85,87 @@ public sealed class CupScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_users_tie_level_after_extra_time_goes_to_his_shoot_out_which_survives_a_restart_and_decides_the_tie()
+    public void A_tie_level_after_extra_time_is_settled_by_a_shoot_out_on_the_pitch_the_bot_kicking_for_the_user_and_the_result_is_kept()
     {
         var (_, tie) = BackFromUserMatch(2, 2, 4);
         var screen = OpenCup(startNew: false);
-        Assert.True(screen.ShootOutPanel.ActiveSelf);
         var due = store.LoadCup().Ties[tie];
         Assert.Equal((true, true, 2, 2), (due.ShootOutDue, due.ExtraTime, due.HomeGoals, due.AwayGoals));
+        Assert.StartsWith(CupScreen.PenaltiesPrefix, screen.PlayButton.Label);
 
-        // Quitting the game here keeps the shoot-out due: the cup opens on it again.
         host.Engine.State<MatchFacts>().Ended = false;
-        screen = OpenCup(startNew: false);
-        Assert.True(screen.ShootOutPanel.ActiveSelf);
+        screen.Play();
+        Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.FootballMatch, 2f));
+        var core = host.Scene.FindFirst<CoreGame>();
+        var bot = new BotDriver(5);
+        var facts = host.Engine.State<MatchFacts>();
+        var kickers = new HashSet<(bool Home, GameObject Kicker)>();
+        for (int f = 0; f < 60 * 600 && !facts.Ended; f++)
+        {
+            bot.Drive(host.Engine);
+            host.Step();
+            if (core.Penalty is PenaltyKick kick)
+            {
+                kickers.Add((kick.HomeKicks, kick.Kicker));
+                Assert.Equal(kick.HomeKicks, core.ShootOut.HomeShootsNext ^ kick.Outcome.HasValue);
+            }
+            // The clock stands where extra time ended.
+            if (core.Penalty != null) Assert.Equal((125, 0), (core.scorerTime.minutes, core.scorerTime.seconds));
+        }
+        Assert.True(facts.Ended, "the shoot-out did not end");
+        var pens = core.ShootOut;
+        Assert.True(pens.Decided);
+        Assert.InRange(pens.Home.Count - pens.Away.Count, 0, 1);
+        Assert.True(pens.Home.Count >= 3 && pens.Away.Count >= 3);
+        // The shoot-out's goals are its own: the match score is still the one extra time left.
+        Assert.Equal((2, 2), (core.score_local, core.score_visiting));
+        // Each side's outfield players take their turns (the first kicks are by different players).
+        Assert.True(kickers.Count(k => k.Home) >= Math.Min(3, pens.Home.Count));
+        Assert.Contains(ShootOutScoreHUD.Line(pens.HomeGoals, pens.AwayGoals), host.Scene.FindFirst<ShootOutScoreHUD>(includeInactive: true).Text.Text);
 
-        for (int kick = 0; kick < 200 && !screen.ShootOutContinue.GameObject.ActiveSelf; kick++) screen.Side(kick % 3);
-        Assert.Contains("win the shoot-out", screen.ShootOutPrompt.Text);
-        screen.ShootOutDone();
+        SceneSwitch.Load(MenuChoices.WayHome());
+        Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.Cup, 2f));
+        host.Step(2);
         var t = store.LoadCup().Ties[tie];
-        Assert.True(t.Played);
-        Assert.NotEqual(t.ShootOutHome, t.ShootOutAway);
-        Assert.Equal(t.ShootOutHome > t.ShootOutAway ? t.Home : t.Away, t.Winner);
+        Assert.Equal((true, false, false, 2, 2), (t.Played, t.ShootOutDue, t.KickedOff, t.HomeGoals, t.AwayGoals));
+        Assert.Equal((pens.HomeGoals, pens.AwayGoals), (t.ShootOutHome, t.ShootOutAway));
+        Assert.Equal(pens.HomeWon ? t.Home : t.Away, t.Winner);
+        Assert.True(host.Scene.FindFirst<CupScreen>().BracketPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_left_before_the_end_is_asked_about_forfeited_or_played_again(bool forfeit)
+    {
+        var (cup, tie) = BackFromUserMatch(1, 0, 1);
+        var facts = host.Engine.State<MatchFacts>();
+        facts.Ended = false;
+        var screen = OpenCup(startNew: false);
+        screen.Play();
+        Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.FootballMatch, 2f));
+        Assert.True(store.LoadCup().Ties[tie].KickedOff);
+
+        // Left from the pause menu (or the game closed) with the match under way: back at the cup, asked first.
+        SceneSwitch.Load(MenuChoices.WayHome());
+        Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.Cup, 2f));
+        host.Step(2);
+        screen = host.Scene.FindFirst<CupScreen>();
+        Assert.True(screen.AbandonPanel.ActiveSelf);
+        Assert.Equal(CupScreen.LeftQuestion, screen.AskQuestion.Text);
+        Assert.Same(screen.AbandonNo, host.Engine.Navigator.Focused);
+        if (forfeit) screen.AbandonYes(); else screen.AbandonCancel();
+
+        var t = store.LoadCup().Ties[tie];
         Assert.True(screen.BracketPanel.ActiveSelf);
+        Assert.False(t.KickedOff);
+        Assert.Equal(forfeit, t.Played);
+        if (forfeit)
+        {
+            Assert.Equal((0, CupState.ForfeitGoals, t.Away), (t.HomeGoals, t.AwayGoals, t.Winner));
+            Assert.EndsWith("(forfeit)", screen.TieButtons[tie].Label);
+        }
+        else Assert.StartsWith(CupScreen.KickOffPrefix, screen.PlayButton.Label);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Football.Match;
 
 namespace Football.Cup;
 
@@ -34,18 +35,24 @@ public sealed class CupTie
     [JsonPropertyName("winner")] public string Winner { get; set; }
     /// <summary>The match was played to a level score and the user's shoot-out is still to be taken.</summary>
     [JsonPropertyName("shootout_due")] public bool ShootOutDue { get; set; }
+    /// <summary>The user's match of this tie kicked off and has not come back with a result yet.</summary>
+    [JsonPropertyName("kicked_off")] public bool KickedOff { get; set; }
+    /// <summary>Lost by the user's side leaving its match before the end: the other side has it 3-0.</summary>
+    [JsonPropertyName("forfeit")] public bool Forfeit { get; set; }
     /// <summary>The tie's match file, a name in the cup's folder; empty when none was kept.</summary>
     [JsonPropertyName("match_file")] public string MatchFile { get; set; } = "";
 
     [JsonIgnore] public bool Ready => Home != null && Away != null;
     public bool Involves(string team) => team != null && (Home == team || Away == team);
 
-    /// <summary>"Spain 1-1 Italy (a.e.t., 4-3 pens)" once played, else "Spain v Italy" (or "to come").</summary>
-    public string Line()
+    /// <summary>"Spain 1-1 Italy (4-3 pens)" once played, else "Spain v Italy"; a side still to come reads as
+    /// <paramref name="homeToCome"/> / <paramref name="awayToCome"/>.</summary>
+    public string Line(string homeToCome = "?", string awayToCome = "?")
     {
-        string home = Home ?? "?", away = Away ?? "?";
+        string home = Home ?? homeToCome, away = Away ?? awayToCome;
         if (!Played && !ShootOutDue) return $"{home} v {away}";
         string line = $"{home} {HomeGoals}-{AwayGoals} {away}";
+        if (Forfeit) return line + " (forfeit)";
         if (ShootOutHome is int h && ShootOutAway is int a) return line + $" ({h}-{a} pens)";
         return ExtraTime ? line + " (a.e.t.)" : line;
     }
@@ -64,6 +71,7 @@ public sealed class CupTie
         Winner = homeWins ? Home : Away;
         Played = true;
         ShootOutDue = false;
+        KickedOff = false;
     }
 }
 
@@ -179,6 +187,32 @@ public sealed class CupState
         if (next < 0) return;
         if (home) Ties[next].Home = t.Winner; else Ties[next].Away = t.Winner;
         PutUserAtHome();
+    }
+
+    /// <summary>The user's side left its match before the end: the tie goes to the other side 3-0.</summary>
+    public void Forfeit(int tie)
+    {
+        var t = Ties[tie];
+        bool userHome = IsUserTeam(t.Home);
+        t.Forfeit = true;
+        Complete(tie, userHome ? 0 : ForfeitGoals, userHome ? ForfeitGoals : 0, false, null);
+    }
+
+    public const int ForfeitGoals = 3;
+
+    /// <summary>The tie's line with a side still to come named by the tie it comes from: "Spain/Italy v France".</summary>
+    public string LineOf(int tie)
+    {
+        string From(bool home)
+        {
+            for (int i = 0; i < tie; i++)
+                if (Onward(i) == (tie, home))
+                    return Ties[i].Ready ? Ties[i].Home + "/" + Ties[i].Away
+                        : (Ties[i].Round == CupRound.QuarterFinal ? "QF " : "SF ") + (i - TiesOf(Ties[i].Round).First() + 1) + " winner";
+            return "?";
+        }
+        var t = Ties[tie];
+        return t.Line(t.Home == null ? From(true) : null, t.Away == null ? From(false) : null);
     }
 
     /// <summary>Records a tie played with no window, its match file kept in the store (when there is one).</summary>

@@ -27,6 +27,10 @@ public sealed class MatchFacts
     /// <summary>The final whistle has gone (after the second half, or after extra time); the score then stood at these.</summary>
     public bool Ended;
     public int FinalHome, FinalAway;
+    /// <summary>The shoot-out of a tie level after extra time, once it has begun; none otherwise.</summary>
+    public ShootOut ShootOut;
+    /// <summary>Set before a match scene loads: it opens straight at the shoot-out of a tie left level at this score.</summary>
+    public (int Home, int Away)? ShootOutFrom;
     /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
     public IMatchNetwork Network;
 
