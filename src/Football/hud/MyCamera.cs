@@ -84,7 +84,9 @@ public partial class MyCamera : Component
     }
 
     /// <summary>The shoot-out view stands this far behind the penalty spot, and this high.</summary>
-    public const float ShootOutViewBack = 7f, ShootOutViewHeight = 2.8f;
+    public const float ShootOutViewBack = 6.5f, ShootOutViewHeight = 3.4f;
+    /// <summary>...and this far to the side, so the taker does not stand in front of the keeper.</summary>
+    public const float ShootOutViewAside = 1.6f;
 
     /// <summary>A shoot-out kick is seen from behind the taker: the spot, the keeper and the whole goal in the shot.</summary>
     void FrameShootOutKick(bool homeKicks)
@@ -92,8 +94,8 @@ public partial class MyCamera : Component
         var spot = CoreGame.PenaltySpotFor(homeKicks);
         var goal = homeKicks ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
         float end = MathF.Sign(goal.Z);
-        var look = new Vector3(goal.X, 1f, goal.Z);
-        Transform.Position = new Vector3(spot.X, ShootOutViewHeight, spot.Z - end * ShootOutViewBack);
+        var look = new Vector3(goal.X, 0.9f, goal.Z);
+        Transform.Position = new Vector3(spot.X + end * ShootOutViewAside, ShootOutViewHeight, spot.Z - end * ShootOutViewBack);
         Transform.LookAt(look, Vector3.UnitY);
         oldTarget = look;
     }
