@@ -43,6 +43,9 @@ public partial class CoreGame
     {
         shootOut = new ShootOut();
         Facts.ShootOut = shootOut;
+        // The match score stands from here; a match left during the shoot-out comes back to it.
+        Facts.FinalHome = score_local;
+        Facts.FinalAway = score_visiting;
         homeTurns = awayTurns = 0;
         GameSummaryCallHalfTime = false;
         MatchSummaryPanel?.SetActive(false);
@@ -141,7 +144,7 @@ public partial class CoreGame
                 var go = side[i];
                 if (go == null || go == taker || go.IsDestroyed) continue;
                 float a = MathF.Tau * n++ / count;
-                MoveOnGround(go, centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * CentreCircleStand);
+                MoveOnGround(go, centre + new Vector3(SimMath.Cos(a), 0, SimMath.Sin(a)) * CentreCircleStand);
                 FaceFlat(go, spot);
             }
         }
