@@ -166,15 +166,15 @@ public partial class CoreGame
     }
 
     /// <summary>
-    /// The computer's shoot-out taker: a side at random, struck inside the post, or past it as often as its level
-    /// misses the target.
+    /// The computer's shoot-out taker: a side at random, placed the nearer the post the better its level, or past
+    /// the post as often as its level misses the target.
     /// </summary>
     void AimComputerShootOutKick(GameObject kicker, Vector3 goal)
     {
         var level = ComputerLevel.For(difficulty);
         float side = Rng.Value < 0.5f ? -1f : 1f;
         float half = PitchLayout.GoalWidth * 0.5f;
-        float across = Rng.Value < level.PenaltyMiss ? half + Rng.Range(0.4f, 1.5f) : Rng.Range(1.2f, half - 0.5f);
+        float across = Rng.Value < level.PenaltyMiss ? half + Rng.Range(0.4f, 1.5f) : Rng.Range(level.PenaltyInside, half - 0.5f);
         FaceFlat(kicker, goal + new Vector3(side * across, 0, 0));
         setPiecePower = Rng.Range(0.45f, 0.85f);
     }
