@@ -67,6 +67,58 @@ public sealed class CupScreenTests : IDisposable
         Assert.Equal(SceneNames.Cup, MenuChoices.WayHome());
     }
 
+    [Fact]
+    public void Two_teams_at_one_machine_are_picked_in_turn_drawn_both_and_each_tie_seats_the_people_of_its_teams()
+    {
+        var screen = OpenCup(startNew: true);
+        screen.PickTwoTeams();
+        Assert.True(screen.Together.GameObject.ActiveSelf);
+        var home = new LocalEntry(InputSeat.KeyboardLeft, PlaySide.Home, 0);
+        var away = new LocalEntry(InputSeat.PadNumber(1), PlaySide.Away, 1);
+        screen.PlayTogether(new[] { home });
+        Assert.Equal(CupScreen.NeedBothSides, screen.Together.StatusText.Text);
+        screen.PlayTogether(new[] { home, away });
+        Assert.False(screen.Together.GameObject.ActiveSelf);
+        Assert.Equal(CupScreen.FirstTeamTitle, screen.PickHeading.Text);
+        screen.Pick("Spain");
+        Assert.Equal(CupScreen.SecondTeamTitle, screen.PickHeading.Text);
+        screen.Pick("Spain");
+        Assert.Null(store.LoadCup());
+        screen.Pick("Italy");
+
+        var cup = store.LoadCup();
+        Assert.Equal(("Spain", "Italy"), (cup.UserTeam, cup.SecondUserTeam));
+        var people = cup.People.Select(p => (p.Seat, p.SecondTeam)).ToList();
+        Assert.Equal(new[] { (home.Seat, false), (away.Seat, true) }, people);
+        var quarterFinals = cup.Ties.Take(4).ToList();
+        Assert.Contains(quarterFinals, t => t.Involves("Spain"));
+        Assert.Contains(quarterFinals, t => t.Involves("Italy"));
+
+        // Against the computer a team's people play at home; when the two teams meet, home and away.
+        for (int i = 0; i < 4; i++)
+        {
+            var t = cup.Ties[i];
+            var expected = new List<LocalEntry>();
+            if (t.Involves("Spain")) expected.Add(home with { Side = t.Home == "Spain" ? PlaySide.Home : PlaySide.Away });
+            if (t.Involves("Italy")) expected.Add(away with { Side = t.Home == "Italy" ? PlaySide.Home : PlaySide.Away });
+            Assert.Equal(expected, cup.LineUpFor(i));
+            if (cup.IsPeoplesTie(i) && !(t.Involves("Spain") && t.Involves("Italy"))) Assert.Equal(PlaySide.Home, cup.LineUpFor(i)[0].Side);
+        }
+        cup.Ties[6].Home = "Spain"; cup.Ties[6].Away = "Italy";
+        Assert.Equal(new[] { home, away }, cup.LineUpFor(6));
+
+        // The round's other ties are played without them; each people's tie kicks off with its people seated.
+        screen.Play();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.PlayingOtherTies && wall.Elapsed.TotalSeconds < 60) { host.Step(); Thread.Sleep(2); }
+        var saved = store.LoadCup();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(!saved.IsPeoplesTie(i), saved.Ties[i].Played));
+        int first = saved.UserTieNow();
+        screen.Play();
+        Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.FootballMatch, 2f));
+        Assert.Equal(saved.LineUpFor(first), LocalPlay.Current.Entries);
+    }
+
     /// <summary>The user's tie as it stands when he comes back from its match.</summary>
     (CupState Cup, int Tie) BackFromUserMatch(int home, int away, int halves)
     {

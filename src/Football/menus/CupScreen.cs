@@ -28,6 +28,9 @@ public sealed class CupEntry
 public sealed class CupScreen : Component
 {
     public const string PickTitle = "CUP: PICK YOUR TEAM", BracketTitle = "CUP";
+    public const string FirstTeamTitle = "CUP: THE HOME COLUMN'S TEAM", SecondTeamTitle = "CUP: THE AWAY COLUMN'S TEAM";
+    public const string TwoTeams = "Two teams (local play)", NeedBothSides = "Two teams: someone in each column, home and away";
+    public const string LeftAgain = "Your match was left before the end: kick off again";
     public const string AbandonQuestion = "Abandon the cup in progress?", AbandonDetail = "Its results will be lost.";
     public const string KeepIt = "Keep it", AbandonIt = "Abandon";
     public const string LeftQuestion = "You left your match before the end", LeftDetail = "Forfeit it ({0} go through 3-0), or play it again?";
@@ -39,7 +42,9 @@ public sealed class CupScreen : Component
     public GameObject PickPanel, BracketPanel, ProgressPanel, TrophyPanel, AbandonPanel;
     public UiButton[] TieButtons = new UiButton[7];
     public UiButton PlayButton;
-    public UiText Status, PickWinners, BracketWinners, ProgressText, TrophyTeam, TrophyLine;
+    public UiText Status, PickWinners, BracketWinners, ProgressText, TrophyTeam, TrophyLine, PickHeading;
+    /// <summary>The join screen of local play, for a cup of two teams.</summary>
+    public LocalMatchScreen Together;
     public UiImage ProgressFill, TrophyShield;
     /// <summary>The question asked over the cup (abandon it; forfeit a match left early) and its two answers.</summary>
     public UiText AskQuestion, AskDetail;
@@ -51,6 +56,9 @@ public sealed class CupScreen : Component
     /// <summary>The cup just won, kept for the trophy screen after its file is gone.</summary>
     CupState won;
     Action afterAbandon;
+    /// <summary>A cup for two teams being picked: its people, and the home column's team once picked.</summary>
+    List<LocalEntry> together;
+    string firstTeam;
 
     // The other ties of a round, played on a worker thread; each tie runs its own engine there.
     Task<List<(int Tie, TieOutcome Outcome)>> others;
@@ -85,7 +93,35 @@ public sealed class CupScreen : Component
 
     void ShowPick()
     {
+        together = null; firstTeam = null;
+        if (PickHeading != null) PickHeading.Text = PickTitle;
         ShowWinners(PickWinners);
+        Show(PickPanel);
+    }
+
+    /// <summary>The pick's "Two teams": the people join and take their columns as for a local match.</summary>
+    public void PickTwoTeams()
+    {
+        Click();
+        if (Together == null) return;
+        Together.Plays = PlayTogether;
+        Together.Closed = ShowPick;
+        Together.Open();
+    }
+
+    /// <summary>The people of a cup for two: the home column plays for the first team picked, the away column for the second.</summary>
+    public void PlayTogether(IReadOnlyList<LocalEntry> people)
+    {
+        bool home = people.Any(p => p.Side == PlaySide.Home), away = people.Any(p => p.Side == PlaySide.Away);
+        if (!home || !away)
+        {
+            if (Together?.StatusText != null) Together.StatusText.Text = NeedBothSides;
+            return;
+        }
+        Together?.GameObject.SetActive(false);
+        together = people.ToList();
+        firstTeam = null;
+        if (PickHeading != null) PickHeading.Text = FirstTeamTitle;
         Show(PickPanel);
     }
 
@@ -132,6 +168,15 @@ public sealed class CupScreen : Component
     void AskForfeit(int tie)
     {
         var t = cup.Ties[tie];
+        if (cup.IsUserTeam(t.Home) && cup.IsUserTeam(t.Away))
+        {
+            // Between the two teams of the machine's people, nobody is there to forfeit to: it is played again.
+            t.KickedOff = false;
+            store.SaveCup(cup);
+            ShowBracket();
+            if (Status != null) Status.Text = LeftAgain;
+            return;
+        }
         string other = cup.IsUserTeam(t.Home) ? t.Away : t.Home;
         Ask(LeftQuestion, string.Format(System.Globalization.CultureInfo.InvariantCulture, LeftDetail, other), ForfeitIt, PlayAgain,
             () => { cup.Forfeit(tie); AfterTie(); },
@@ -152,17 +197,33 @@ public sealed class CupScreen : Component
 
     // ---- picking a team ------------------------------------------------------------------------------
 
-    /// <summary>The user's team is picked: the cup is drawn round it from the built-in and the user's teams.</summary>
-    /// <remarks>Local play for two would pick a second team here and draw it with <see cref="CupState.SecondUserTeam"/>.</remarks>
+    /// <summary>
+    /// The user's team is picked: the cup is drawn round it from the built-in and the user's teams. For two teams
+    /// the home column's is picked first, then the away column's (another one).
+    /// </summary>
     public void Pick(string team)
     {
         Click();
+        if (together != null && firstTeam == null)
+        {
+            firstTeam = team;
+            if (PickHeading != null) PickHeading.Text = SecondTeamTitle;
+            return;
+        }
+        if (together != null && team == firstTeam) return;
         var engine = GameObject.Scene.Engine;
         string level = Prefs.HasKey(PrefKeys.LevelOfDifficulty) ? Prefs.GetString(PrefKeys.LevelOfDifficulty) : PrefKeys.Medium;
         int minutes = Prefs.HasKey(PrefKeys.TimeMatch) && Prefs.GetInt(PrefKeys.TimeMatch) > 0 ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         var entry = engine.State<CupEntry>();
         int seed = entry.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
-        cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
+        if (together == null) cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
+        else
+        {
+            cup = CupState.Draw(seed, firstTeam, TeamCatalog.Current.Names, level, minutes, secondUserTeam: team);
+            foreach (var p in together)
+                cup.People.Add(new CupPerson { Device = p.Seat.Device, Pad = p.Seat.Pad, SecondTeam = p.Side == PlaySide.Away, Colour = p.Colour });
+            together = null; firstTeam = null;
+        }
         store.SaveCup(cup);
         ShowBracket();
     }
@@ -203,8 +264,7 @@ public sealed class CupScreen : Component
     {
         var list = new List<int>();
         if (cup?.CurrentRound is not CupRound r) return list;
-        int user = cup.UserTieNow();
-        foreach (int i in cup.TiesOf(r)) if (!cup.Ties[i].Played && i != user && cup.Ties[i].Ready) list.Add(i);
+        foreach (int i in cup.TiesOf(r)) if (!cup.Ties[i].Played && !cup.IsPeoplesTie(i) && cup.Ties[i].Ready) list.Add(i);
         return list;
     }
 
@@ -298,6 +358,8 @@ public sealed class CupScreen : Component
         store.SaveCup(cup);
         var engine = GameObject.Scene.Engine;
         engine.State<MatchFacts>().ShootOutFrom = t.ShootOutDue ? (t.HomeGoals, t.AwayGoals) : null;
+        var people = cup.LineUpFor(tie);
+        if (people.Count == 0) LocalPlay.Current.Clear(); else LocalPlay.Current.Set(people);
         Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
         Prefs.SetString(PrefKeys.Local, t.Home);
         Prefs.SetString(PrefKeys.Visit, t.Away);

@@ -22,6 +22,8 @@ public sealed partial class MenuSceneBuilder
         CupProgress(cup);
         CupTrophy(cup);
         CupAbandon(cup);
+        // Two teams at one machine: the people join and take their columns on local play's own screen.
+        cup.Together = BuildLocalMatchPanel();
         Label("CupHint", Canvas, new(1f, 0f), new(-170, 18), new(320, 22), "Arrows move   Enter picks   Esc goes back", 14, TextAlign.Right, SoftText);
     }
 
@@ -34,6 +36,8 @@ public sealed partial class MenuSceneBuilder
         return box;
     }
 
+    static UiText TitleOf(GameObject box) => box.Transform.FindDeep(box.Name.Replace("Box", "Title"))?.GameObject.GetComponent<UiText>();
+
     void CupPick(CupScreen cup)
     {
         var box = CupPanel("CupPick", CupScreen.PickTitle, new(760, 440));
@@ -41,7 +45,7 @@ public sealed partial class MenuSceneBuilder
         var names = TeamCatalog.Current.Names;
         const int columns = 4;
         UiControl first = null;
-        // One person picks here; local play for two would add the second person's pick beside it.
+        // One person picks here; "Two teams" seats two sides of people first, and each side picks in turn.
         for (int i = 0; i < names.Count && i < 32; i++)
         {
             string team = names[i];
@@ -51,7 +55,9 @@ public sealed partial class MenuSceneBuilder
         }
         var winners = Label("CupPickWinners", box, new(1f, 1f), new(-95, -170), new(170, 200), "", 14, TextAlign.Left, SoftText);
         cup.PickWinners = winners.GetComponent<UiText>();
-        Button("CupPickBack", box, new(0.5f, 0f), new(0, 30), new(160, 40), "Back", LeaveColor, cup.ToMainMenu, 20);
+        cup.PickHeading = TitleOf(box);
+        Button("CupPickTwo", box, new(0.5f, 0f), new(-110, 30), new(250, 40), CupScreen.TwoTeams, PlainColor, cup.PickTwoTeams, 17);
+        Button("CupPickBack", box, new(0.5f, 0f), new(110, 30), new(160, 40), "Back", LeaveColor, cup.ToMainMenu, 20);
         var screen = cup.PickPanel.AddComponent<UiScreen>();
         screen.First = first;
         screen.Back = cup.ToMainMenu;
