@@ -81,7 +81,7 @@ public sealed class CupScreenTests : IDisposable
         Assert.False(screen.Together.GameObject.ActiveSelf);
         Assert.Equal(CupScreen.FirstTeamTitle, screen.PickHeading.Text);
         screen.Pick("Spain");
-        Assert.Equal(CupScreen.SecondTeamTitle, screen.PickHeading.Text);
+        Assert.Equal(string.Format(CupScreen.SecondTeamTitle, "SPAIN"), screen.PickHeading.Text);
         screen.Pick("Spain");
         Assert.Null(store.LoadCup());
         screen.Pick("Italy");

@@ -28,7 +28,7 @@ public sealed class CupEntry
 public sealed class CupScreen : Component
 {
     public const string PickTitle = "CUP: PICK YOUR TEAM", BracketTitle = "CUP";
-    public const string FirstTeamTitle = "CUP: THE HOME COLUMN'S TEAM", SecondTeamTitle = "CUP: THE AWAY COLUMN'S TEAM";
+    public const string FirstTeamTitle = "CUP: THE HOME COLUMN'S TEAM", SecondTeamTitle = "CUP: AWAY COLUMN'S TEAM (HOME: {0})";
     public const string TwoTeams = "Two teams (local play)", NeedBothSides = "Two teams: someone in each column, home and away";
     public const string LeftAgain = "Your match was left before the end: kick off again";
     public const string AbandonQuestion = "Abandon the cup in progress?", AbandonDetail = "Its results will be lost.";
@@ -207,7 +207,7 @@ public sealed class CupScreen : Component
         if (together != null && firstTeam == null)
         {
             firstTeam = team;
-            if (PickHeading != null) PickHeading.Text = SecondTeamTitle;
+            if (PickHeading != null) PickHeading.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, SecondTeamTitle, team.ToUpperInvariant());
             return;
         }
         if (together != null && team == firstTeam) return;
