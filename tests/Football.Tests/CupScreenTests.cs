@@ -2,6 +2,7 @@ using Football.Content;
 using Football.Cup;
 using Football.Match;
 using Football.Menus;
+using Football.Recording;
 
 namespace Football.Tests;
 
@@ -174,7 +175,6 @@ public sealed class CupScreenTests : IDisposable
         // Each side's outfield players take their turns (the first kicks are by different players).
         Assert.True(kickers.Count(k => k.Home) >= Math.Min(3, pens.Home.Count));
         Assert.Contains(ShootOutScoreHUD.Line(pens.HomeGoals, pens.AwayGoals), host.Scene.FindFirst<ShootOutScoreHUD>(includeInactive: true).Text.Text);
-
         SceneSwitch.Load(MenuChoices.WayHome());
         Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.Cup, 2f));
         host.Step(2);
@@ -183,6 +183,29 @@ public sealed class CupScreenTests : IDisposable
         Assert.Equal((pens.HomeGoals, pens.AwayGoals), (t.ShootOutHome, t.ShootOutAway));
         Assert.Equal(pens.HomeWon ? t.Home : t.Away, t.Winner);
         Assert.True(host.Scene.FindFirst<CupScreen>().BracketPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_match_opened_at_its_shoot_out_keeps_that_in_its_file_and_plays_the_same_shoot_out_back()
+    {
+        using var match = new HeadlessHost(seed: 6);
+        match.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
+        match.Prefs.SetString(PrefKeys.Local, "Spain");
+        match.Prefs.SetString(PrefKeys.Visit, "Italy");
+        match.Prefs.SetString(PrefKeys.ShootOutFrom, CoreGame.ShootOutScoreText(1, 1));
+        match.Load(SceneNames.FootballMatch);
+        var bot = new BotDriver(6);
+        var facts = match.Engine.State<MatchFacts>();
+        for (int f = 0; f < 60 * 600 && !facts.Ended; f++) { bot.Drive(match.Engine); match.Step(); }
+        // Read once: the next match is an ordinary one.
+        Assert.False(match.Prefs.HasKey(PrefKeys.ShootOutFrom));
+        match.Step();
+        var file = MatchRecording.Of(match.Engine).Last;
+        Assert.True(file.Finished);
+        var replay = MatchRunner.Run(new MatchRunOptions { Replay = MatchFile.FromBytes(file.ToBytes()) });
+        Assert.Equal(-1, replay.DivergedAtFrame);
+        Assert.Equal((facts.ShootOut.HomeGoals, facts.ShootOut.AwayGoals, 1, 1),
+            (replay.ShootOut.HomeGoals, replay.ShootOut.AwayGoals, replay.ScoreLocal, replay.ScoreVisiting));
     }
 
     [Theory]

@@ -74,6 +74,27 @@ public partial class CoreGame
         StartShootOut();
     }
 
+    /// <summary>The stored score a tie opens its shoot-out at (a replay's file puts it back); read once.</summary>
+    static (int Home, int Away)? TakeShootOutFrom()
+    {
+        if (!Prefs.HasKey(PrefKeys.ShootOutFrom)) return null;
+        var text = Prefs.GetString(PrefKeys.ShootOutFrom);
+        Prefs.DeleteKey(PrefKeys.ShootOutFrom);
+        return ShootOutScore(text);
+    }
+
+    /// <summary>"2-2" as a level score; anything else none.</summary>
+    public static (int Home, int Away)? ShootOutScore(string text)
+    {
+        var parts = (text ?? "").Split('-');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out int home)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out int away) || home != away || home > 99) return null;
+        return (home, away);
+    }
+
+    public static string ShootOutScoreText(int home, int away) => home.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + away.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     void NextShootOutKick()
     {
         bool home = shootOut.HomeShootsNext;

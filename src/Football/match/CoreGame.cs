@@ -139,8 +139,6 @@ public partial class CoreGame : Component
         GoalOther = 0;
         Facts.Ended = false;
         Facts.ShootOut = null;
-        shootOutFrom = Facts.ShootOutFrom;
-        Facts.ShootOutFrom = null;
 
         MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
@@ -163,6 +161,7 @@ public partial class CoreGame : Component
 
         string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
+        shootOutFrom = Facts.ExtraTimeIfLevel ? TakeShootOutFrom() : null;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);

@@ -29,8 +29,6 @@ public sealed class MatchFacts
     public int FinalHome, FinalAway;
     /// <summary>The shoot-out of a tie level after extra time, once it has begun; none otherwise.</summary>
     public ShootOut ShootOut;
-    /// <summary>Set before a match scene loads: it opens straight at the shoot-out of a tie left level at this score.</summary>
-    public (int Home, int Away)? ShootOutFrom;
     /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
     public IMatchNetwork Network;
 

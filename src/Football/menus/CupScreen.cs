@@ -357,7 +357,8 @@ public sealed class CupScreen : Component
         t.KickedOff = true;
         store.SaveCup(cup);
         var engine = GameObject.Scene.Engine;
-        engine.State<MatchFacts>().ShootOutFrom = t.ShootOutDue ? (t.HomeGoals, t.AwayGoals) : null;
+        if (t.ShootOutDue) Prefs.SetString(PrefKeys.ShootOutFrom, CoreGame.ShootOutScoreText(t.HomeGoals, t.AwayGoals));
+        else Prefs.DeleteKey(PrefKeys.ShootOutFrom);
         var people = cup.LineUpFor(tie);
         if (people.Count == 0) LocalPlay.Current.Clear(); else LocalPlay.Current.Set(people);
         Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
