@@ -13,8 +13,8 @@ public partial class RestartPrompt : Component
 {
     public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in",
         FreeKickText = "take the free kick", PenaltyText = "take the penalty";
-    /// <summary>A shoot-out kick at the people's keeper: how he dives.</summary>
-    public const string KeeperText = "Your keeper: hold left or right at the kick to dive";
+    /// <summary>A shoot-out kick at the people's keeper: how he dives (the side held when the ball is struck).</summary>
+    public const string KeeperText = "Dive: hold left or right";
     /// <summary>What the on-screen pass button is called in the prompt.</summary>
     public const string PassButton = "Pass button";
 
