@@ -252,6 +252,12 @@ public sealed class CupScreenTests : IDisposable
         var t = store.LoadCup().Ties[tie];
         Assert.Equal((true, false, "Italy"), (t.Played, t.ExtraTime, t.Winner));
         Assert.Equal(t.Line(), screen.TieButtons[tie].Label);
+        // Sides still to come read as the ties they come from.
+        Assert.Equal("SF 1 winner v SF 2 winner", screen.TieButtons[6].Label);
+        var cup = CupState.Draw(3, "Italy", TeamCatalog.Current.Names, PrefKeys.Hard, 1);
+        cup.Complete(0, 2, 0, false, null);
+        Assert.Equal($"{cup.Ties[0].Home} v {cup.Ties[1].Home}/{cup.Ties[1].Away}", cup.LineOf(4));
+        Assert.Equal("QF 3 winner v QF 4 winner", cup.LineOf(5));
     }
 
     [Fact]

@@ -240,18 +240,22 @@ public sealed class CupState
 
     public const int ForfeitGoals = 3;
 
-    /// <summary>The tie's line with a side still to come named by the tie it comes from: "Spain/Italy v France".</summary>
+    /// <summary>
+    /// The tie's line with a side still to come named by the tie it comes from: "Spain/Italy v France" beside a
+    /// known side, "QF 1 winner v QF 2 winner" when both are to come (four names do not fit a line).
+    /// </summary>
     public string LineOf(int tie)
     {
+        var t = Ties[tie];
+        bool bothToCome = t.Home == null && t.Away == null;
         string From(bool home)
         {
             for (int i = 0; i < tie; i++)
                 if (Onward(i) == (tie, home))
-                    return Ties[i].Ready ? Ties[i].Home + "/" + Ties[i].Away
+                    return Ties[i].Ready && !bothToCome ? Ties[i].Home + "/" + Ties[i].Away
                         : (Ties[i].Round == CupRound.QuarterFinal ? "QF " : "SF ") + (i - TiesOf(Ties[i].Round).First() + 1) + " winner";
             return "?";
         }
-        var t = Ties[tie];
         return t.Line(t.Home == null ? From(true) : null, t.Away == null ? From(false) : null);
     }
 

@@ -238,7 +238,7 @@ public sealed class CupScreen : Component
             var b = TieButtons[i];
             if (b == null) continue;
             var t = cup.Ties[i];
-            b.Label = t.Home != null || t.Away != null ? cup.LineOf(i) : "to be decided";
+            b.Label = cup.LineOf(i);
             bool user = cup.IsUserTeam(t.Home) || cup.IsUserTeam(t.Away);
             b.Color = user ? UserTieColor : t.Played ? PlayedColor : TieColor;
         }
