@@ -84,7 +84,9 @@ public partial class CoreGame : MatchComponent
     {
         if (!BallLive) return;
         lastTouched = by;
-        if (penalty != null && by != null && by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
+        if (penalty == null || by == null) return;
+        if (by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
+        else ShootOutTouchEndsKick(by);
     }
 
     /// <summary>A restart's taker kicked or threw the ball: his is the last touch, whatever the state.</summary>
@@ -97,6 +99,11 @@ public partial class CoreGame : MatchComponent
     /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
     public void GoalScored(bool home)
     {
+        if (InShootOut)
+        {
+            if (penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
+            return;
+        }
         if (home) score_local++; else score_visiting++;
         if (penalty != null && penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
         scoredbylocal = home;
@@ -132,6 +139,7 @@ public partial class CoreGame : MatchComponent
         GoalPlayer = 0;
         GoalOther = 0;
         Facts.Ended = false;
+        Facts.ShootOut = null;
 
         MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
@@ -154,6 +162,7 @@ public partial class CoreGame : MatchComponent
 
         string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
+        shootOutFrom = Facts.ExtraTimeIfLevel ? TakeShootOutFrom() : null;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
@@ -214,12 +223,20 @@ public partial class CoreGame : MatchComponent
         if (!startGame) return;
         int halves = ScorerTimeHUD.fullTime += 1;
         ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
+        startGame = false;
+        if (MatchHalves.GoesToShootOut(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting)) StartShootOut();
+        else ShowSummary(MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting));
+    }
+
+    /// <summary>The summary between halves, or at the final whistle with only the way home left.</summary>
+    void ShowSummary(bool ended)
+    {
         GameSummaryCallHalfTime = true;
         MatchTime.Current.Stop(TimeStop.Summary);
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);
-        if (MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting))
+        if (ended)
         {
             Facts.Ended = true;
             Facts.FinalHome = score_local;
@@ -228,7 +245,6 @@ public partial class CoreGame : MatchComponent
             ContinueBtn?.SetActive(false);
             GameSummaryCallHalfTime = false;
         }
-        startGame = false;
     }
 
     /// <summary>Starts the final-minutes sound on the controller's own source, looping.</summary>
