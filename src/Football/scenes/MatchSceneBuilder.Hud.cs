@@ -16,12 +16,6 @@ namespace Football.Scenes;
 /// </summary>
 public sealed partial class MatchSceneBuilder
 {
-    public static readonly string[] TeamNames =
-    {
-        "Africa", "Austria", "Black", "Brazil", "Columbia", "France", "Germany", "Greece", "Italy", "Liverpool",
-        "Manchester", "Maxico", "Real-madrid", "Spain",
-    };
-
     // Camera framing: high on the near side and a little behind play, so the pitch ahead of the home side opens up.
     public static readonly Vector3 CameraOffset = new(14f, 8f, -2f);
     public const float CameraFieldOfView = 55f;
