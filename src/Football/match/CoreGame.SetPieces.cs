@@ -30,7 +30,7 @@ public partial class CoreGame
 
     enum SetPieceKick { Pass, Shot, Cross }
 
-    bool freeKickHome, freeKickDirect, setPieceCharging;
+    bool freeKickHome, freeKickDirect, freeKickWalled, setPieceCharging;
     Vector3 freeKickSpot;
     float setPieceClock, setPiecePower;
     SetPieceKick setPieceKick;
@@ -55,6 +55,7 @@ public partial class CoreGame
         freeKickSpot = OnThePitch(spot);
         Laws.FreeKick(home);
         TakenBy(home);
+        TakeSetPieceBall(home);
         setPieceClock = 0;
         RestartAwarded(InGameState.FREE_KICK, 0.6f);
     }
@@ -67,6 +68,7 @@ public partial class CoreGame
     {
         Laws.Penalty(home);
         TakenBy(home);
+        TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
         setPieceClock = 0;
         RestartAwarded(InGameState.PENALTY, 0.6f);
@@ -101,16 +103,17 @@ public partial class CoreGame
         Math.Clamp(p.X, PitchLayout.FarTouchX + 1f, PitchLayout.NearTouchX - 1f), 0,
         Math.Clamp(p.Z, -PitchLayout.HalfLength + 1f, PitchLayout.HalfLength - 1f));
 
-    Vector3 AttackedGoal(bool home) => home ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
+    Vector3 AttackedGoal(bool home) => AttacksPlusZ(home) ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
 
     // ---- free kick ----
 
     void HandleFreeKick()
     {
+        if (setPieceThere) { LineUpForKickThere(); return; }
         RestAllFieldPlayers();
         KeepersLetGo();
         ClearBallOwner();
-        var spot = freeKickSpot;
+        var spot = setPieceSpot = freeKickSpot;
         var taker = NearestOtherTo(TakingSide, null, spot);
         candidateTosaqueBanda = taker;
         if (taker == null || Ball == null) { ResumeWithBallOn(spot + new Vector3(0, Ball != null ? Ball.Radius : 0, 0)); return; }
@@ -122,6 +125,8 @@ public partial class CoreGame
         MoveOnGround(taker, spot - aim * Player.FeetAhead);
         FaceFlat(taker, spot + aim);
         BuildWall(spot, aim, toGoal);
+        // Online the wall is the other device's to build: the kick is lifted for the one it stands up there.
+        freeKickWalled = wall.Count > 0 || (IsOnline && freeKickDirect && toGoal <= WallRange);
         MakeRoomAround(spot, FreeKickDistance, wall, keepOnPitch: true);
         StartAiming(taker, aim);
         SetUpTaker(taker, Player_State.SAQUE_CORNER);
@@ -169,7 +174,9 @@ public partial class CoreGame
     {
         var taker = candidateTosaqueBanda;
         setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
+        HoldSetPieceBall();
         var p = PlayerOf(taker);
         if (p != null) p.state = Player_State.SAQUE_CORNER;
         SetBallKinematic(true);
@@ -293,6 +300,7 @@ public partial class CoreGame
     {
         var taker = candidateTosaqueBanda;
         setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
         if (!AtContact(taker)) return;
         var from = Ball.Transform.Position;
@@ -300,7 +308,7 @@ public partial class CoreGame
         Vector3 v;
         switch (setPieceKick)
         {
-            case SetPieceKick.Shot: v = ShotVelocity(facing, setPiecePower, clearWall: wall.Count > 0); break;
+            case SetPieceKick.Shot: v = ShotVelocity(facing, setPiecePower, clearWall: freeKickWalled); break;
             case SetPieceKick.Cross: v = LobVelocity(from, Flat(setPieceReceiver.Transform.Position), 30f); break;
             default: v = PassVelocity(from, facing, setPieceReceiver); break;
         }
@@ -313,8 +321,7 @@ public partial class CoreGame
         Release(taker, v);
         // A free kick is a pass like any other: whoever stands offside as it is struck is offside if he plays it.
         bool home = freeKickHome;
-        OffsideJudge.NotePass(taker, AttacksPlusZ(home), from, home ? players : oponents, home ? oponents : players,
-            home ? GoalKeeper_Opponent : goalkeeper);
+        OffsideJudge.NotePass(taker, AttacksPlusZ(home), from, SideOf(home), SideOf(!home), KeeperFacing(home));
         touchSeen = taker;
         if (ComputerTakesRestart) Laws.ComputerFreeKickTaken(setPieceClock + 0.6f);
         var p = PlayerOf(taker);
@@ -349,13 +356,14 @@ public partial class CoreGame
 
     void HandlePenalty()
     {
+        if (setPieceThere) { LineUpForKickThere(); return; }
         RestAllFieldPlayers();
         KeepersLetGo();
         ClearBallOwner();
         bool home = penalty.HomeKicks;
         var goal = AttackedGoal(home);
         float end = MathF.Sign(goal.Z);
-        var spot = goal - new Vector3(0, 0, end * PenaltySpotDistance);
+        var spot = setPieceSpot = goal - new Vector3(0, 0, end * PenaltySpotDistance);
         var kicker = penalty.Kicker;
         if (kicker == null || kicker.IsDestroyed) kicker = MostForward(TakingSide, end);
         penalty.Kicker = kicker;
@@ -369,7 +377,17 @@ public partial class CoreGame
         StartAiming(kicker, aim);
         SetUpTaker(kicker, Player_State.SAQUE_CORNER);
         PlayClip(kicker, ClipNames.alert);
-        var keeper = home ? GoalKeeper_Opponent : goalkeeper;
+        PutKeeperOnHisLine(home, goal, spot);
+        timeToSaqueOponent = PenaltyWait;
+        setPieceCharging = false;
+        state = InGameState.PENALTY_AIMING;
+        Ball.MarkRestartPlayer();
+    }
+
+    void PutKeeperOnHisLine(bool kickersHome, Vector3 goal, Vector3 spot)
+    {
+        float end = MathF.Sign(goal.Z);
+        var keeper = KeeperFacing(kickersHome);
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
         if (gk != null)
         {
@@ -379,10 +397,6 @@ public partial class CoreGame
             gk.SetState(GoalKeeper_State.RESTING);
             gk.Play(ClipNames.rest);
         }
-        timeToSaqueOponent = PenaltyWait;
-        setPieceCharging = false;
-        state = InGameState.PENALTY_AIMING;
-        Ball.MarkRestartPlayer();
     }
 
     static GameObject MostForward(List<GameObject> side, float end)
@@ -428,6 +442,9 @@ public partial class CoreGame
     void HandlePenaltyAiming()
     {
         var kicker = candidateTosaqueBanda;
+        setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
+        HoldSetPieceBall();
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var p = PlayerOf(kicker);
         if (p != null) p.state = Player_State.SAQUE_CORNER;
@@ -453,6 +470,7 @@ public partial class CoreGame
     void HandlePenaltyKicking()
     {
         var kicker = candidateTosaqueBanda;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         if (!AtContact(kicker)) return;
         var facing = Flat(kicker.Transform.Forward);
@@ -473,7 +491,7 @@ public partial class CoreGame
     void KeeperDivesAtTheKick(Vector3 from, Vector3 v)
     {
         bool homeKeeper = !penalty.HomeKicks;
-        var keeper = homeKeeper ? goalkeeper : GoalKeeper_Opponent;
+        var keeper = KeeperFacing(penalty.HomeKicks);
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
         if (gk == null) return;
         var kt = keeper.Transform;

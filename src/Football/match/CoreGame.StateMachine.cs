@@ -16,7 +16,7 @@ public partial class CoreGame
 
     protected internal override void FrameStep()
     {
-        if (IsOnline) KeepOnlineClock();
+        if (IsOnline) { KeepOnlineClock(); TrackRemotePace(Time.DeltaTime); KeepRemoteAdvantageClock(Time.DeltaTime); }
         KeepLawsClock(Time.DeltaTime);
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
@@ -59,6 +59,7 @@ public partial class CoreGame
     {
         WatchRestartBall();
         WatchAdvantage(Time.DeltaTime);
+        if (IsOnline) WatchRemoteChallenges(Time.DeltaTime);
         WatchOffside();
         if (state != InGameState.PLAYING) return;
         if (scorerTime == null) return;
