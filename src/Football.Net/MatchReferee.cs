@@ -182,8 +182,9 @@ public sealed class MatchReferee
             {
                 if (!cardOpen || foulBy != from) return "a card with no foul called";
                 cardOpen = false;
-                int id = call.Int(0), other = from == master ? Other : master;
-                if (RoomProtocol.OwnerOf(id) != other || id % RoomProtocol.IdsPerActor == 0) return $"a card for {id}, who is not the other side's";
+                // The receiver checks that the player is one of its own; no device books its own players.
+                int id = call.Int(0);
+                if (RoomProtocol.OwnerOf(id) == from || id % RoomProtocol.IdsPerActor == 0) return $"a card for {id}, who is not the other side's";
                 return null;
             }
             default:
