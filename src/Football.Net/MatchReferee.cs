@@ -47,7 +47,10 @@ public sealed class MatchReferee
 
     readonly int master;
     double foulBudget = FoulCallsInHand, foulBudgetAt = double.NaN;
-    int foulBy, advantageBy;
+    int foulBy, advantageBy, penaltyBy;
+    double penaltyAt;
+    /// <summary>How long after a penalty is given its keeper's side may choose his dive: as long as a kick may be waited for.</summary>
+    public const double PenaltyDiveSeconds = 40;
     bool cardOpen;
     double advantageUntil;
     readonly double clockRate;
@@ -178,6 +181,9 @@ public sealed class MatchReferee
             }
             case RpcTable.FoulCalled:
                 return TakeFoul(from, (LawCall)call.Int(0), now);
+            case RpcTable.KeeperDive:
+                if (penaltyBy == 0 || penaltyBy == from || now - penaltyAt > PenaltyDiveSeconds) return "a keeper's dive with no penalty against his side";
+                return null;
             case RpcTable.CardShown:
             {
                 if (!cardOpen || foulBy != from) return "a card with no foul called";
@@ -209,6 +215,7 @@ public sealed class MatchReferee
         foulBy = from;
         cardOpen = kind != LawCall.Offside;
         if (kind == LawCall.Advantage) { advantageBy = from; advantageUntil = now + AdvantageSeconds; }
+        if (kind == LawCall.Penalty) { penaltyBy = from; penaltyAt = now; }
         return null;
     }
 

@@ -73,6 +73,9 @@ public class MatchRefereeTests
         { "advantage called back by its device once the other took the ball", new[] { Foul(Master, LawCall.Advantage), Claim(Other, 1), Foul(Master, LawCall.AdvantageCalledBack) }, -1 },
         { "advantage called back long after", new[] { Foul(Master, LawCall.Advantage), Wait(MatchReferee.AdvantageSeconds + 1), Foul(Master, LawCall.AdvantageCalledBack) }, 2 },
         { "advantage called back by the other device", new[] { Foul(Master, LawCall.Advantage), Claim(Other, 1), Foul(Other, LawCall.AdvantageCalledBack) }, 2 },
+        { "the keeper facing a penalty picks his side, then changes his mind", new[] { Foul(Master, LawCall.Penalty), new Step(Other, RpcTable.KeeperDive, -1), new Step(Other, RpcTable.KeeperDive, 1) }, -1 },
+        { "a keeper's dive with no penalty", new[] { new Step(Other, RpcTable.KeeperDive, 1) }, 0 },
+        { "the kicker's own keeper's dive", new[] { Foul(Master, LawCall.Penalty), new Step(Master, RpcTable.KeeperDive, 1) }, 1 },
         { "fouls called faster than a referee blows", new[] { Foul(Master), Foul(Master), Foul(Master), Foul(Master) }, 3 },
     };
 

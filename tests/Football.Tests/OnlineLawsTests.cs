@@ -128,7 +128,23 @@ public class OnlineLawsTests
         Assert.Equal(UserRestart.None, b.WaitingForUser);
         Assert.Equal(penalty ? UserRestart.Penalty : UserRestart.FreeKick, a.WaitingForUser);
 
-        if (!penalty) pitch.ATakesTheFreeKick();
+        if (penalty)
+        {
+            // B's person picks his keeper's dive with the stick; A's kick finds that keeper (the one on A, where the
+            // ball is decided) going to the side B's camera calls right.
+            pitch.Pair.B.Key(Key.Right, true);
+            pitch.Pair.Pump(() => false, 0.5);
+            pitch.Pair.A.Key(Key.Z, true);
+            Assert.True(pitch.Pair.Pump(() => a.state == InGameState.PLAYING, 5, pitch.Pair.A), $"A's penalty was not struck: {a.state}");
+            pitch.Pair.A.Key(Key.Z, false);
+            pitch.Pair.B.Key(Key.Right, false);
+            var keeper = pitch.Pair.A.Scene.FindWithTag("GoalKeeper_Opponent").GetComponent<GoalKeeper>();
+            Assert.True(keeper.state is GoalKeeper_State.JUMP_LEFT or GoalKeeper_State.JUMP_RIGHT, $"A's keeper did not dive: {keeper.state}");
+            float world = (keeper.state == GoalKeeper_State.JUMP_RIGHT ? 1 : -1) * MathF.Sign(keeper.Transform.Right.X);
+            Assert.Equal(MathF.Sign(b.Transform.Right.X), world);
+            Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING, 5), $"B did not see the kick: {b.state}");
+        }
+        else pitch.ATakesTheFreeKick();
         pitch.Pair.AssertNoFaults();
     }
 

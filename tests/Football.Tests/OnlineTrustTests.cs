@@ -39,6 +39,7 @@ public class OnlineTrustTests
         { "RPCCardShown of a third colour", DropReason.ForgedCall, true },
         { "RPCFoulCalled calling back an advantage never played", DropReason.BrokenRule, true },
         { "RPCFoulCalled of a call there is not", DropReason.ForgedCall, true },
+        { "RPCKeeperDive with no penalty given", DropReason.BrokenRule, true },
     };
 
     static byte[] Forged(string name, VictimRoom r) => name switch
@@ -61,6 +62,7 @@ public class OnlineTrustTests
         "RPCCardShown with no foul called" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.CardShown, I(VictimPlayer(r)), I(2)),
         "RPCCardShown of a third colour" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.CardShown, I(VictimPlayer(r)), I(3)),
         "RPCFoulCalled calling back an advantage never played" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.FoulCalled, I((int)LawCall.AdvantageCalledBack), I(PitchSpot.Pack(new Vector3(-15, 0, -28)))),
+        "RPCKeeperDive with no penalty given" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.KeeperDive, I(1)),
         "RPCFoulCalled of a call there is not" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.FoulCalled, I(9), I(0)),
         _ => throw new ArgumentException(name),
     };
@@ -188,6 +190,8 @@ public class OnlineTrustTests
         { RpcTable.FoulCalled, RoomProtocol.ToOthers, new[] { I(-1), I(0) }, false },
         { RpcTable.FoulCalled, RoomProtocol.ToOthers, new[] { I(0), I(PitchSpot.MaxPacked + 1) }, false },
         { RpcTable.FoulCalled, RoomProtocol.ToAll, new[] { I(0), I(0) }, false },
+        { RpcTable.KeeperDive, RoomProtocol.ToOthers, new[] { I(-1) }, true },
+        { RpcTable.KeeperDive, RoomProtocol.ToOthers, new[] { I(2) }, false },
         { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(8 * RoomProtocol.IdsPerActor + 3), I(1) }, true },
         { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(8 * RoomProtocol.IdsPerActor + 3), I(0) }, false },
         { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(-3), I(2) }, false },

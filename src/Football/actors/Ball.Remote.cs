@@ -59,6 +59,9 @@ public partial class Ball
     /// <summary>This device, streaming the ball, called a foul, offside or advantage at the spot.</summary>
     public void SendLawCall(LawCall call, System.Numerics.Vector3 spot) { if (Connected(out _)) SendRemote(nameof(RPCFoulCalled), (int)call, PitchSpot.Pack(spot)); }
 
+    /// <summary>Our keeper, facing the other device's penalty, dives to this side of the pitch (-1 or 1 along x) or stays (0).</summary>
+    public void SendKeeperDive(int side) { if (Connected(out _)) SendRemote(nameof(RPCKeeperDive), side); }
+
     /// <summary>The card of the foul just called, for the other device's player (his copy here).</summary>
     public void SendCard(GameObject player, Card card)
     {
@@ -127,6 +130,13 @@ public partial class Ball
         if (call < 0 || call > (int)LawCall.AdvantageCalledBack) return $"law call {call}";
         if (!PitchSpot.TryUnpack(spot, out var at)) return $"spot {spot} is not on the pitch";
         coreGame?.TakeRemoteLawCall((LawCall)call, at);
+        return null;
+    }
+
+    public string RPCKeeperDive(int side)
+    {
+        if (side is < -1 or > 1) return $"dive {side}";
+        coreGame?.TakeRemoteKeeperDive(side);
         return null;
     }
 

@@ -38,6 +38,8 @@ public partial class CoreGame
     bool setPieceThere, kickSeenAtSpot;
     Vector3 setPieceSpot;
     float remoteAdvantageLeft;
+    // Our keeper's dive at the other device's penalty: the side last sent, and at our penalty the side last received.
+    int sentKeeperDive, remoteKeeperDive;
 
     /// <summary>The other device's field players as seen here.</summary>
     public IReadOnlyList<GameObject> RemoteSide => remoteSide;
@@ -241,9 +243,28 @@ public partial class CoreGame
         state = InGameState.FREE_KICK_AIMING;
     }
 
+    public void TakeRemoteKeeperDive(int side) => remoteKeeperDive = side;
+
+    /// <summary>
+    /// At the other device's penalty our people choose the keeper's dive with the stick (right as the camera sees
+    /// it); the kick is struck over there, so the side goes there whenever it changes, and the last one counts.
+    /// </summary>
+    void ChooseKeeperDiveThere()
+    {
+        var keeper = KeeperFacing(false);
+        var controls = Ball != null && keeper != null ? Ball.RestartControls(keeper, true) : null;
+        if (controls == null) return;
+        float h = controls.Horizontal;
+        int side = MathF.Abs(h) < 0.3f ? 0 : (int)(MathF.Sign(h) * MathF.Sign(Transform.Right.X));
+        if (side == sentKeeperDive) return;
+        sentKeeperDive = side;
+        Ball.SendKeeperDive(side);
+    }
+
     /// <summary>Our side stands until the ball, seen on its spot, leaves it: the kick was struck over there.</summary>
     void WaitForKickThere()
     {
+        if (state == InGameState.PENALTY_AIMING) ChooseKeeperDiveThere();
         if (Ball != null)
         {
             float off = Flat(Ball.Transform.Position - setPieceSpot).Length();

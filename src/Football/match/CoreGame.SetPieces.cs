@@ -70,6 +70,7 @@ public partial class CoreGame
         TakenBy(home);
         TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
+        remoteKeeperDive = sentKeeperDive = 0;
         setPieceClock = 0;
         RestartAwarded(InGameState.PENALTY, 0.6f);
         return penalty;
@@ -501,7 +502,13 @@ public partial class CoreGame
         float ballSide = Vector3.Dot(crossing - kt.Position, kt.Right);
         float dive;
         var keeperControls = Ball != null && Ball.HasPeople(homeKeeper) ? Ball.RestartControls(keeper, homeKeeper) : null;
-        if (keeperControls != null)
+        if (IsOnline)
+        {
+            // His people are at the other device: the side they last chose, along the pitch's width.
+            if (remoteKeeperDive == 0) return;
+            dive = remoteKeeperDive * MathF.Sign(kt.Right.X);
+        }
+        else if (keeperControls != null)
         {
             float h = keeperControls.Horizontal;
             if (MathF.Abs(h) < 0.3f) return;

@@ -433,11 +433,12 @@ public sealed class OnlineSession
             RpcTable.RestartHeld => ball.RPCRestartHeld(call.Int(0)),
             RpcTable.FoulCalled => ball.RPCFoulCalled(call.Int(0), call.Int(1)),
             RpcTable.CardShown => ball.RPCCardShown(call.Int(0), call.Int(1)),
+            RpcTable.KeeperDive => ball.RPCKeeperDive(call.Int(0)),
             _ => "not a call of the ball",
         };
         if (refused == null) return;
         // A call of the laws that fits no player or spot of this match is forged: whoever sent it is not playing fair.
-        if (call.Name is RpcTable.FoulCalled or RpcTable.CardShown) DropOther(from, $"{call.Name}: {refused}", brokeRules: true);
+        if (call.Name is RpcTable.FoulCalled or RpcTable.CardShown or RpcTable.KeeperDive) DropOther(from, $"{call.Name}: {refused}", brokeRules: true);
         else Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
     }
 
