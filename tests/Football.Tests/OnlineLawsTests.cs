@@ -105,10 +105,13 @@ public class OnlineLawsTests
 
         var aiming = penalty ? InGameState.PENALTY_AIMING : InGameState.FREE_KICK_AIMING;
         Assert.True(pitch.Pair.Pump(() => a.state == aiming && b.state == aiming, 5), $"{where}: A in {a.state}, B in {b.state}");
-        Assert.Equal((1, 0), (a.Laws.FoulsAway, a.Laws.FoulsHome));
-        Assert.Equal((1, 0), (b.Laws.FoulsHome, b.Laws.FoulsAway));
-        Assert.Equal(penalty ? (1, 1) : (0, 0), (a.Laws.PenaltiesHome, b.Laws.PenaltiesAway));
-        Assert.Equal(penalty ? (0, 0) : (1, 1), (a.Laws.FreeKicksHome, b.Laws.FreeKicksAway));
+        // Both count as the score does: the master's side (A's) at home, B's away.
+        foreach (var l in new[] { a.Laws, b.Laws })
+        {
+            Assert.Equal((0, 1), (l.FoulsHome, l.FoulsAway));
+            Assert.Equal(penalty ? (1, 0) : (0, 0), (l.PenaltiesHome, l.PenaltiesAway));
+            Assert.Equal(penalty ? (0, 0) : (1, 0), (l.FreeKicksHome, l.FreeKicksAway));
+        }
         // The same spot on both; A streams the ball and its taker stands at it.
         var spot = penalty ? new Vector3(PitchLayout.CenterX, 0, PitchLayout.HalfLength - CoreGame.PenaltySpotDistance) : at;
         Assert.True(Flat(a.SetPieceSpot - b.SetPieceSpot) < 0.15f, $"spots {a.SetPieceSpot} and {b.SetPieceSpot}");
@@ -149,6 +152,49 @@ public class OnlineLawsTests
     }
 
     [Fact]
+    public void Offside_judged_where_the_pass_was_made_gives_the_other_device_its_indirect_free_kick()
+    {
+        using var pitch = new Pitch();
+        var (a, b) = (pitch.A, pitch.B);
+        // A's passer has the ball in B's half; a team-mate stands beyond every one of B's players but the keeper.
+        pitch.GiveA(new Vector3(PitchLayout.CenterX, 0, 4f));
+        pitch.Pair.Pump(() => false, 0.2);
+        var receiver = a.players[5];
+        var beyond = new Vector3(PitchLayout.CenterX + 6f, 0, PitchLayout.HalfLength - 3f);
+        pitch.Pair.A.Engine.MakeCurrent();
+        Put(receiver, beyond, -Vector3.UnitZ);
+        pitch.Pair.Pump(() => false, 0.2, pitch.Pair.A);
+        // The pass arrives: the receiver plays it.
+        a.Ball.GetComponent<Rigidbody>().Teleport(new Vector3(beyond.X, a.Ball.Radius, beyond.Z - Player.FeetAhead));
+        a.Ball.owner = receiver;
+        a.BallTouched(receiver);
+
+        Assert.True(pitch.Pair.Pump(() => a.state == InGameState.FREE_KICK_AIMING && b.state == InGameState.FREE_KICK_AIMING, 5),
+            $"A in {a.state}, B in {b.state}");
+        foreach (var l in new[] { a.Laws, b.Laws }) Assert.Equal((1, 0, 0, 1), (l.OffsidesHome, l.OffsidesAway, l.FreeKicksHome, l.FreeKicksAway));
+        Assert.Equal(CoreGame.OffsideText, a.BannerText);
+        Assert.Equal(CoreGame.OffsideText, b.BannerText);
+        // B took the ball's stream for its kick: it stands on the spot on both, B's taker at it, A's side 9.15 m off.
+        Assert.True(b.Ball.GetComponent<NetView>().IsMine, "B does not stream the ball for its kick");
+        Assert.True(pitch.Pair.Pump(() => !a.Ball.GetComponent<NetView>().IsMine && Flat(a.Ball.Transform.Position - b.SetPieceSpot) < 0.3f, 3),
+            "A's ball copy is not on B's spot");
+        Assert.True(Flat(a.SetPieceSpot - b.SetPieceSpot) < 0.15f);
+        Assert.True(Flat(b.SetPieceSpot - beyond) < 1f, $"the kick is at {b.SetPieceSpot}");
+        Assert.False(b.FreeKickDirect);
+        Assert.True(Flat(b.RestartTaker.Transform.Position - b.SetPieceSpot) < 1.2f);
+        foreach (var go in a.players)
+            Assert.True(Flat(go.Transform.Position - a.SetPieceSpot) >= CoreGame.FreeKickDistance - 0.01f, $"{go.Name} stands within 9.15 m");
+        Assert.Equal(UserRestart.FreeKick, b.WaitingForUser);
+        Assert.Equal(UserRestart.None, a.WaitingForUser);
+
+        pitch.Pair.B.Key(Key.Z, true);
+        Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING && a.state == InGameState.PLAYING, 5),
+            $"the kick was not played on: A {a.state}, B {b.state}");
+        pitch.Pair.B.Key(Key.Z, false);
+        pitch.Pair.AssertNoFaults();
+    }
+
+    [Fact]
     public void A_card_goes_to_the_same_player_on_both_and_a_second_yellow_sends_him_off_on_both()
     {
         using var pitch = new Pitch();
@@ -163,8 +209,8 @@ public class OnlineLawsTests
             if (n == 1)
             {
                 Assert.Equal(Card.Yellow, a.LastCard);
-                Assert.Equal(1, b.Laws.YellowsHome);
-                Assert.Equal(1, a.Laws.YellowsAway);
+                Assert.Equal((0, 1), (a.Laws.YellowsHome, a.Laws.YellowsAway));
+                Assert.Equal((0, 1), (b.Laws.YellowsHome, b.Laws.YellowsAway));
                 Assert.Same(tackler, b.LastCarded);
                 Assert.Equal(1, b.Referee.Yellows(tackler));
                 Assert.Equal(CoreGame.YellowCardText, b.BannerText);
@@ -173,7 +219,7 @@ public class OnlineLawsTests
             }
         }
         Assert.Equal((1, 1), (a.Laws.YellowsAway, a.Laws.RedsAway));
-        Assert.Equal((1, 1), (b.Laws.YellowsHome, b.Laws.RedsHome));
+        Assert.Equal((1, 1), (b.Laws.YellowsAway, b.Laws.RedsAway));
         Assert.True(tackler.IsDestroyed);
         Assert.Equal(10, b.OnPitch(home: true));
         Assert.Equal(10, a.RemoteSide.Count);

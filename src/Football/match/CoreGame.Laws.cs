@@ -47,6 +47,9 @@ public partial class CoreGame
     /// <summary>Home attacks the goal at +z; online "home" is this device's own side, and the master's side attacks +z.</summary>
     bool AttacksPlusZ(bool home) => IsOnline ? home == IsRoomMaster : home;
 
+    /// <summary>The side a figure counts for, as the score panel shows it: online the master's is the local side on both devices.</summary>
+    bool Counted(bool home) => IsOnline ? home == IsRoomMaster : home;
+
     /// <summary>The keeper in the goal the side attacks.</summary>
     GameObject KeeperFacing(bool home) => AttacksPlusZ(home) ? GoalKeeper_Opponent : goalkeeper;
 
@@ -135,7 +138,7 @@ public partial class CoreGame
         sinceCall = 0;
         bool offenderHome = IsHomeSide(offender);
         var spot = fouled.Transform.Position;
-        Laws.Foul(offenderHome);
+        Laws.Foul(Counted(offenderHome));
         var card = Referee.Book(offender, verdict);
         bool inArea = InPenaltyArea(spot, homeEnd: AttacksPlusZ(offenderHome));
         bool fouledHome = !offenderHome;
@@ -158,7 +161,7 @@ public partial class CoreGame
             advantageHome = fouledHome;
             advantageSpot = spot;
             advantageLeft = AdvantageWindow;
-            Laws.Advantage(fouledHome);
+            Laws.Advantage(Counted(fouledHome));
             ShowBanner(AdvantageText);
             // The card is shown when the advantage is over.
             cardAfterAdvantage = card;
@@ -170,7 +173,7 @@ public partial class CoreGame
 
     void ShowCard(GameObject player, bool home, Card card)
     {
-        Laws.Booked(home, card);
+        Laws.Booked(Counted(home), card);
         if (card != Card.None) { LastCarded = player; LastCard = card; }
     }
 
@@ -240,7 +243,7 @@ public partial class CoreGame
     void OffsideGiven(GameObject offender)
     {
         bool offenderHome = IsHomeSide(offender);
-        Laws.Offside(offenderHome);
+        Laws.Offside(Counted(offenderHome));
         sinceCall = 0;
         advantagePending = false;
         ShowBanner(OffsideText);

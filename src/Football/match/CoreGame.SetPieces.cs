@@ -53,7 +53,7 @@ public partial class CoreGame
         freeKickHome = home;
         freeKickDirect = direct;
         freeKickSpot = OnThePitch(spot);
-        Laws.FreeKick(home);
+        Laws.FreeKick(Counted(home));
         TakenBy(home);
         TakeSetPieceBall(home);
         setPieceClock = 0;
@@ -66,7 +66,7 @@ public partial class CoreGame
     /// </summary>
     public PenaltyKick StartPenalty(bool home, GameObject kicker)
     {
-        Laws.Penalty(home);
+        Laws.Penalty(Counted(home));
         TakenBy(home);
         TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
