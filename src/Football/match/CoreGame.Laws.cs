@@ -44,11 +44,14 @@ public partial class CoreGame
     GameObject touchSeen;
     Card cardAfterAdvantage;
 
-    /// <summary>Home attacks the goal at +z; online "home" is this device's own side, and the master's side attacks +z.</summary>
-    bool AttacksPlusZ(bool home) => IsOnline ? home == IsRoomMaster : home;
+    /// <summary>
+    /// The side is the local one, first on the score panel and in the figures: offline the home side; online "home"
+    /// is this device's own side, and the master's is the local side on both devices.
+    /// </summary>
+    bool IsLocalSide(bool home) => IsOnline ? home == IsRoomMaster : home;
 
-    /// <summary>The side a figure counts for, as the score panel shows it: online the master's is the local side on both devices.</summary>
-    bool Counted(bool home) => IsOnline ? home == IsRoomMaster : home;
+    /// <summary>The local side attacks the goal at +z.</summary>
+    bool AttacksPlusZ(bool home) => IsLocalSide(home);
 
     /// <summary>The keeper in the goal the side attacks.</summary>
     GameObject KeeperFacing(bool home) => AttacksPlusZ(home) ? GoalKeeper_Opponent : goalkeeper;
@@ -138,7 +141,7 @@ public partial class CoreGame
         sinceCall = 0;
         bool offenderHome = IsHomeSide(offender);
         var spot = fouled.Transform.Position;
-        Laws.Foul(Counted(offenderHome));
+        Laws.Foul(IsLocalSide(offenderHome));
         var card = Referee.Book(offender, verdict);
         bool inArea = InPenaltyArea(spot, homeEnd: AttacksPlusZ(offenderHome));
         bool fouledHome = !offenderHome;
@@ -161,7 +164,7 @@ public partial class CoreGame
             advantageHome = fouledHome;
             advantageSpot = spot;
             advantageLeft = AdvantageWindow;
-            Laws.Advantage(Counted(fouledHome));
+            Laws.Advantage(IsLocalSide(fouledHome));
             ShowBanner(AdvantageText);
             // The card is shown when the advantage is over.
             cardAfterAdvantage = card;
@@ -173,7 +176,7 @@ public partial class CoreGame
 
     void ShowCard(GameObject player, bool home, Card card)
     {
-        Laws.Booked(Counted(home), card);
+        Laws.Booked(IsLocalSide(home), card);
         if (card != Card.None) { LastCarded = player; LastCard = card; }
     }
 
@@ -243,7 +246,7 @@ public partial class CoreGame
     void OffsideGiven(GameObject offender)
     {
         bool offenderHome = IsHomeSide(offender);
-        Laws.Offside(Counted(offenderHome));
+        Laws.Offside(IsLocalSide(offenderHome));
         sinceCall = 0;
         advantagePending = false;
         ShowBanner(OffsideText);

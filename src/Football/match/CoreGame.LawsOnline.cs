@@ -144,18 +144,18 @@ public partial class CoreGame
         switch (call)
         {
             case LawCall.FreeKick:
-                Laws.Foul(Counted(true));
+                Laws.Foul(IsLocalSide(true));
                 ShowBanner(FoulText);
                 if (!goal) AwardFreeKick(false, spot, direct: true);
                 break;
             case LawCall.Penalty:
-                Laws.Foul(Counted(true));
+                Laws.Foul(IsLocalSide(true));
                 ShowBanner(PenaltyText);
                 if (!goal) StartPenalty(false, null);
                 break;
             case LawCall.Advantage:
-                Laws.Foul(Counted(true));
-                Laws.Advantage(Counted(false));
+                Laws.Foul(IsLocalSide(true));
+                Laws.Advantage(IsLocalSide(false));
                 ShowBanner(AdvantageText);
                 remoteAdvantageLeft = AdvantageWindow;
                 cardAfterAdvantage = Card.None;
@@ -168,7 +168,7 @@ public partial class CoreGame
                 if (!goal) AwardFreeKick(false, spot, direct: true);
                 break;
             case LawCall.Offside:
-                Laws.Offside(Counted(false));
+                Laws.Offside(IsLocalSide(false));
                 ShowBanner(OffsideText);
                 if (!goal) AwardFreeKick(true, spot, direct: false);
                 break;

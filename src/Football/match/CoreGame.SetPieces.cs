@@ -53,7 +53,7 @@ public partial class CoreGame
         freeKickHome = home;
         freeKickDirect = direct;
         freeKickSpot = OnThePitch(spot);
-        Laws.FreeKick(Counted(home));
+        Laws.FreeKick(IsLocalSide(home));
         TakenBy(home);
         TakeSetPieceBall(home);
         setPieceClock = 0;
@@ -66,7 +66,7 @@ public partial class CoreGame
     /// </summary>
     public PenaltyKick StartPenalty(bool home, GameObject kicker)
     {
-        Laws.Penalty(Counted(home));
+        Laws.Penalty(IsLocalSide(home));
         TakenBy(home);
         TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
