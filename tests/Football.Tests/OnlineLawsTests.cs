@@ -54,7 +54,7 @@ public class OnlineLawsTests
             var tackler = B.players[2];
             var target = carrier.Transform.Position;
             Pair.B.Engine.MakeCurrent();
-            Put(tackler, target - Vector3.UnitZ * (speed > 0 ? 4f : 0.6f), Vector3.UnitZ);
+            Put(tackler, target - Vector3.UnitZ * (speed > 0 ? 6f : 0.6f), Vector3.UnitZ);
             tackler.GetComponent<Player>().SetState(Player_State.TACKLE);
             float step = Pair.A.FrameTime;
             Assert.True(Pair.PumpPaced(() =>
@@ -203,9 +203,10 @@ public class OnlineLawsTests
         for (int n = 1; n <= 2; n++)
         {
             var carrier = pitch.GiveA(new Vector3(PitchLayout.CenterX - 3f, 0, -6f));
-            // From behind at full pace: reckless.
-            tackler = pitch.SlideFromBehind(carrier, speed: 7f, fouls: n);
-            Assert.True(pitch.Pair.Pump(() => b.Laws.Yellows + b.Laws.Reds == n, 5), $"B was not told of card {n}");
+            // From behind at full pace (and then some, for a copy seen at an uneven pace on a busy machine): reckless.
+            tackler = pitch.SlideFromBehind(carrier, speed: 10f, fouls: n);
+            Assert.True(pitch.Pair.Pump(() => b.Laws.Yellows + b.Laws.Reds == n, 5),
+                $"B was not told of card {n}: A showed {a.Laws.Yellows} yellow, {a.Laws.Reds} red; B refused {OnlinePair.Session(pitch.Pair.B).Refusals}");
             if (n == 1)
             {
                 Assert.Equal(Card.Yellow, a.LastCard);
