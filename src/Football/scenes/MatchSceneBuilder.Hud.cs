@@ -93,8 +93,7 @@ public sealed partial class MatchSceneBuilder
         attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
         // ---- the referee: his banner over play, each side's cards beside its name ----------------------------
-        // Above the kick-off banner, which an online restart can bring up at the same time.
-        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.31f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
+        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.26f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
         refereeBanner.GetComponent<UiPanel>().Border = Gold;
         var refereeText = Label("RefereeBannerText", refereeBanner, new(0.5f, 0.5f), Vector2.Zero, new(370, 64), "", 40, bold: true);
         refereeBanner.SetActive(false);
