@@ -67,6 +67,12 @@ public partial class CoreGame
     public PenaltyKick StartPenalty(bool home, GameObject kicker)
     {
         Laws.Penalty(IsLocalSide(home));
+        return SetUpPenalty(home, kicker);
+    }
+
+    /// <summary>The kick set up without the referee's award: a shoot-out's kicks are not penalties given in the match.</summary>
+    PenaltyKick SetUpPenalty(bool home, GameObject kicker)
+    {
         TakenBy(home);
         TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
@@ -364,6 +370,7 @@ public partial class CoreGame
         bool home = penalty.HomeKicks;
         var goal = AttackedGoal(home);
         float end = MathF.Sign(goal.Z);
+        // The goal the side attacks, which online is the other way for the device that is not the master.
         var spot = setPieceSpot = goal - new Vector3(0, 0, end * PenaltySpotDistance);
         var kicker = penalty.Kicker;
         if (kicker == null || kicker.IsDestroyed) kicker = MostForward(TakingSide, end);
@@ -460,9 +467,13 @@ public partial class CoreGame
             timeToSaqueOponent -= Time.DeltaTime;
             if (!(timeToSaqueOponent < 0)) return;
             var goal = AttackedGoal(penalty.HomeKicks);
-            float side = Rng.Value < 0.5f ? -1f : 1f;
-            FaceFlat(kicker, goal + new Vector3(side * Rng.Range(1.2f, PitchLayout.GoalWidth * 0.5f - 0.5f), 0, 0));
-            setPiecePower = Rng.Range(0.45f, 0.85f);
+            if (shootOut != null) AimComputerShootOutKick(kicker, goal);
+            else
+            {
+                float side = Rng.Value < 0.5f ? -1f : 1f;
+                FaceFlat(kicker, goal + new Vector3(side * Rng.Range(1.2f, PitchLayout.GoalWidth * 0.5f - 0.5f), 0, 0));
+                setPiecePower = Rng.Range(0.45f, 0.85f);
+            }
         }
         StartRunUp(kicker);
         state = InGameState.PENALTY_KICKING;
