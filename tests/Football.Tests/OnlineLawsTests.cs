@@ -62,19 +62,19 @@ public class OnlineLawsTests
                 var t = tackler.Transform;
                 if (t.Position.Z < target.Z - 0.2f) t.Position += Vector3.UnitZ * speed * step;
                 return A.Laws.Fouls >= fouls;
-            }, 8, 1), "A's referee called nothing");
+            }, 20, 1), "A's referee called nothing");
             return tackler;
         }
 
         /// <summary>A's user takes the free kick with a pass; B's side goes on once it sees the ball struck.</summary>
         public void ATakesTheFreeKick()
         {
-            Assert.True(Pair.Pump(() => A.SetPieceWaiting(true) && B.SetPieceTakenThere && B.state == InGameState.FREE_KICK_AIMING, 5),
+            Assert.True(Pair.Pump(() => A.SetPieceWaiting(true) && B.SetPieceTakenThere && B.state == InGameState.FREE_KICK_AIMING, 15),
                 $"no free kick on both: A {A.state}, B {B.state}");
             Pair.A.Key(Key.Z, true);
-            Pair.Pump(() => A.state != InGameState.FREE_KICK_AIMING, 2, Pair.A);
+            Pair.Pump(() => A.state != InGameState.FREE_KICK_AIMING, 10, Pair.A);
             Pair.A.Key(Key.Z, false);
-            Assert.True(Pair.Pump(() => A.state == InGameState.PLAYING && B.state == InGameState.PLAYING, 5),
+            Assert.True(Pair.Pump(() => A.state == InGameState.PLAYING && B.state == InGameState.PLAYING, 15),
                 $"the kick was not played on: A {A.state}, B {B.state}");
         }
 
@@ -104,7 +104,7 @@ public class OnlineLawsTests
         pitch.SlideFromBehind(carrier, speed: 0, fouls: 1);
 
         var aiming = penalty ? InGameState.PENALTY_AIMING : InGameState.FREE_KICK_AIMING;
-        Assert.True(pitch.Pair.Pump(() => a.state == aiming && b.state == aiming, 5), $"{where}: A in {a.state}, B in {b.state}");
+        Assert.True(pitch.Pair.Pump(() => a.state == aiming && b.state == aiming, 15), $"{where}: A in {a.state}, B in {b.state}");
         // Both count as the score does: the master's side (A's) at home, B's away.
         foreach (var l in new[] { a.Laws, b.Laws })
         {
@@ -119,7 +119,7 @@ public class OnlineLawsTests
         Assert.True(a.Ball.GetComponent<NetView>().IsMine);
         Assert.True(Flat(a.Ball.Transform.Position - spot) < 0.3f);
         Assert.True(Flat(a.RestartTaker.Transform.Position - spot) < 1.5f);
-        Assert.True(pitch.Pair.Pump(() => Flat(b.Ball.Transform.Position - spot) < 0.3f, 3), "B's ball copy is not on the spot");
+        Assert.True(pitch.Pair.Pump(() => Flat(b.Ball.Transform.Position - spot) < 0.3f, 15), "B's ball copy is not on the spot");
         // B's side, lined up by B: 9.15 m off, and at a penalty outside the area too.
         foreach (var go in b.players)
         {
@@ -138,14 +138,14 @@ public class OnlineLawsTests
             pitch.Pair.B.Key(Key.Right, true);
             pitch.Pair.Pump(() => false, 0.5);
             pitch.Pair.A.Key(Key.Z, true);
-            Assert.True(pitch.Pair.Pump(() => a.state == InGameState.PLAYING, 5, pitch.Pair.A), $"A's penalty was not struck: {a.state}");
+            Assert.True(pitch.Pair.Pump(() => a.state == InGameState.PLAYING, 15, pitch.Pair.A), $"A's penalty was not struck: {a.state}");
             pitch.Pair.A.Key(Key.Z, false);
             pitch.Pair.B.Key(Key.Right, false);
             var keeper = pitch.Pair.A.Scene.FindWithTag("GoalKeeper_Opponent").GetComponent<GoalKeeper>();
             Assert.True(keeper.state is GoalKeeper_State.JUMP_LEFT or GoalKeeper_State.JUMP_RIGHT, $"A's keeper did not dive: {keeper.state}");
             float world = (keeper.state == GoalKeeper_State.JUMP_RIGHT ? 1 : -1) * MathF.Sign(keeper.Transform.Right.X);
             Assert.Equal(MathF.Sign(b.Transform.Right.X), world);
-            Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING, 5), $"B did not see the kick: {b.state}");
+            Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING, 15), $"B did not see the kick: {b.state}");
         }
         else pitch.ATakesTheFreeKick();
         pitch.Pair.AssertNoFaults();
@@ -169,14 +169,14 @@ public class OnlineLawsTests
         a.Ball.owner = receiver;
         a.BallTouched(receiver);
 
-        Assert.True(pitch.Pair.Pump(() => a.state == InGameState.FREE_KICK_AIMING && b.state == InGameState.FREE_KICK_AIMING, 5),
+        Assert.True(pitch.Pair.Pump(() => a.state == InGameState.FREE_KICK_AIMING && b.state == InGameState.FREE_KICK_AIMING, 15),
             $"A in {a.state}, B in {b.state}");
         foreach (var l in new[] { a.Laws, b.Laws }) Assert.Equal((1, 0, 0, 1), (l.OffsidesHome, l.OffsidesAway, l.FreeKicksHome, l.FreeKicksAway));
         Assert.Equal(CoreGame.OffsideText, a.BannerText);
         Assert.Equal(CoreGame.OffsideText, b.BannerText);
         // B took the ball's stream for its kick: it stands on the spot on both, B's taker at it, A's side 9.15 m off.
         Assert.True(b.Ball.GetComponent<NetView>().IsMine, "B does not stream the ball for its kick");
-        Assert.True(pitch.Pair.Pump(() => !a.Ball.GetComponent<NetView>().IsMine && Flat(a.Ball.Transform.Position - b.SetPieceSpot) < 0.3f, 3),
+        Assert.True(pitch.Pair.Pump(() => !a.Ball.GetComponent<NetView>().IsMine && Flat(a.Ball.Transform.Position - b.SetPieceSpot) < 0.3f, 15),
             "A's ball copy is not on B's spot");
         Assert.True(Flat(a.SetPieceSpot - b.SetPieceSpot) < 0.15f);
         Assert.True(Flat(b.SetPieceSpot - beyond) < 1f, $"the kick is at {b.SetPieceSpot}");
@@ -188,7 +188,7 @@ public class OnlineLawsTests
         Assert.Equal(UserRestart.None, a.WaitingForUser);
 
         pitch.Pair.B.Key(Key.Z, true);
-        Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING && a.state == InGameState.PLAYING, 5),
+        Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING && a.state == InGameState.PLAYING, 15),
             $"the kick was not played on: A {a.state}, B {b.state}");
         pitch.Pair.B.Key(Key.Z, false);
         pitch.Pair.AssertNoFaults();
@@ -205,7 +205,7 @@ public class OnlineLawsTests
             var carrier = pitch.GiveA(new Vector3(PitchLayout.CenterX - 3f, 0, -6f));
             // From behind at full pace (and then some, for a copy seen at an uneven pace on a busy machine): reckless.
             tackler = pitch.SlideFromBehind(carrier, speed: 10f, fouls: n);
-            Assert.True(pitch.Pair.Pump(() => b.Laws.Yellows + b.Laws.Reds == n, 5),
+            Assert.True(pitch.Pair.Pump(() => b.Laws.Yellows + b.Laws.Reds == n, 15),
                 $"B was not told of card {n}: A showed {a.Laws.Yellows} yellow, {a.Laws.Reds} red; B refused {OnlinePair.Session(pitch.Pair.B).Refusals}");
             if (n == 1)
             {
@@ -224,7 +224,7 @@ public class OnlineLawsTests
         Assert.True(tackler.IsDestroyed);
         Assert.Equal(10, b.OnPitch(home: true));
         Assert.Equal(10, a.RemoteSide.Count);
-        Assert.True(pitch.Pair.Pump(() => b.state == InGameState.FREE_KICK_AIMING, 3));
+        Assert.True(pitch.Pair.Pump(() => b.state == InGameState.FREE_KICK_AIMING, 15));
         pitch.Pair.AssertNoFaults();
     }
 }

@@ -69,7 +69,13 @@ public partial class CoreGame
         if (pendingChallenger == copy) pendingChallenger = null;
     }
 
-    /// <summary>Each copy's pace from how far its stream moved it: the referee's "at speed".</summary>
+    /// <summary>A copy's pace falls from full to nothing in this long once its stream stops moving it.</summary>
+    const float PaceFallSeconds = 0.5f;
+
+    /// <summary>
+    /// Each copy's pace from how far its stream moved it: the referee's "at speed". A stream comes in steps (and in
+    /// bunches on a busy link), so the pace is the fastest step of the last moments rather than an average of them.
+    /// </summary>
     void TrackRemotePace(float dt)
     {
         if (dt <= 0) return;
@@ -80,7 +86,7 @@ public partial class CoreGame
             if (go == null || go.IsDestroyed) continue;
             var at = go.Transform.Position;
             float pace = MathF.Min(1f, Flat(at - w.LastAt).Length() / dt / RemoteFullPace);
-            w.Pace += (pace - w.Pace) * MathF.Min(1f, dt * 8f);
+            w.Pace = MathF.Max(pace, w.Pace - dt / PaceFallSeconds);
             w.LastAt = at;
         }
     }
