@@ -22,6 +22,8 @@ public sealed class RoomService : IDisposable
         public int Actor;
         public Room Room;
         public int Spawns;
+        /// <summary>This client's keeper is in its room: each device has one, the keeper of the goal it defends.</summary>
+        public bool KeeperSpawned;
         public bool Dropped;
         /// <summary>Connected but silent so far; dropped if it stays so past the handshake time.</summary>
         public bool Pending = true;
@@ -427,6 +429,11 @@ public sealed class RoomService : IDisposable
                     if (c.Room.BallIds.Count > 0) return "a second ball";
                     c.Room.BallIds.Add(id);
                 }
+                if (template == RoomProtocol.KeeperTemplate)
+                {
+                    if (c.KeeperSpawned) return "a second keeper";
+                    c.KeeperSpawned = true;
+                }
                 var relay = Relay(RoomProtocol.SpawnRelay, c.Actor, raw);
                 c.Room.Spawns.Add((c.Actor, id, relay));
                 SendToOthers(c, relay, DeliveryMethod.ReliableOrdered);
@@ -453,7 +460,7 @@ public sealed class RoomService : IDisposable
             }
             case RoomProtocol.Stream:
             {
-                if (!RoomProtocol.TryGetDouble(m, out _) || m.AvailableBytes < 1) return "bad stream";
+                if (!RoomProtocol.TryGetDouble(m, out double sentAt) || m.AvailableBytes < 1) return "bad stream";
                 int count = m.GetByte();
                 if (count > RoomProtocol.MaxStreamEntries) return "too many stream entries";
                 for (int i = 0; i < count; i++)
@@ -465,7 +472,7 @@ public sealed class RoomService : IDisposable
                     if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null && c.Room.BallIds.Contains(id))
                     {
                         var ball = new System.Numerics.Vector3(m.GetFloat(), m.GetFloat(), m.GetFloat());
-                        c.Room.Referee.BallAt(c.Actor, ball, Now);
+                        c.Room.Referee.BallAt(c.Actor, ball, Now, sentAt);
                         m.SkipBytes(len - 12);
                     }
                     else m.SkipBytes(len);
@@ -550,7 +557,7 @@ public sealed class RoomService : IDisposable
         room.Members.Add(c);
         c.Room = room;
         UpdateGauges();
-        c.Spawns = 0;
+        c.Spawns = 0; c.KeeperSpawned = false;
         if (room.Members.Count >= RoomProtocol.RoomSize)
         {
             room.Open = false;
@@ -707,7 +714,7 @@ public sealed class RoomService : IDisposable
                 if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }
                 room.Members.Add(c);
                 c.Room = room;
-                c.Spawns = 0;
+                c.Spawns = 0; c.KeeperSpawned = false;
                 c.AwaitingCreate = true;
                 SendJoinFailed(c);
                 return;

@@ -13,6 +13,13 @@ public enum RpcArgKind : byte
     SendersId,
 }
 
+/// <summary>What a device alone sees of a match and tells the master: its own side's shots on target, and the
+/// restarts it gives (only the device streaming the ball gives one).</summary>
+public enum MatchTally { ShotsOnTarget, Corners, ThrowIns, GoalKicks, Count }
+
+/// <summary>The figures of an online match's summary, as the master sends them; local is the master's side.</summary>
+public enum MatchFigure { PossessionLocal, PossessionVisiting, ShotsOnTargetLocal, ShotsOnTargetVisiting, Corners, ThrowIns, GoalKicks, Count }
+
 public readonly record struct RpcArg(RpcArgKind Kind, double Min = 0, double Max = 0);
 
 /// <summary>One remote call: its name on the wire, who it goes to, who may send it and its arguments.</summary>
@@ -42,6 +49,13 @@ public static class RpcTable
         ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
         HalfTimeContinued = "RPCHalfTimeContinued", RestartHeld = "RPCRestartHeld";
 
+    // One match on both screens: the summary's figures are the master's. Each device counts what only it sees (its
+    // side's shots on target, the restarts it gives while it streams the ball) and tells the master; the master
+    // sends every figure of the summary.
+    public const string OwnTally = "RPCOwnTally", SummaryFigure = "RPCSummaryFigure";
+    /// <summary>More of any one figure than a match has (possession counts a tick every second and a half).</summary>
+    public const int MaxFigure = 100_000;
+
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
     public const int MaxScore = 99;
@@ -66,6 +80,12 @@ public static class RpcTable
         new(HalfTimeContinued, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
         // The device that streams the ball holds a restart (1) or has taken it (0): the master's clock stands meanwhile.
         new(RestartHeld, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, 1) }),
+
+        // ---- the summary's figures (see OwnTally) ----
+        // The sender's own count of a tally (which one, its count so far).
+        new(OwnTally, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, (int)MatchTally.Count - 1), new RpcArg(RpcArgKind.Int, 0, MaxFigure) }),
+        // The master's figure of the summary (which one, its value so far).
+        new(SummaryFigure, RoomProtocol.ToOthers, true, new[] { new RpcArg(RpcArgKind.Int, 0, (int)MatchFigure.Count - 1), new RpcArg(RpcArgKind.Int, 0, MaxFigure) }),
     };
 
     public static IReadOnlyList<RpcSignature> Signatures => signatures;

@@ -9,13 +9,15 @@ public class MatchRefereeTests
     const int Master = 7, Other = 8;
     static readonly Vector3 AtPlusGoal = new(-15f, 0.5f, 31f), AtMinusGoal = new(-14f, 0.3f, -31.5f), MidField = new(-15f, 0.1f, 0f);
 
-    /// <summary>One step: a ball position streamed, a call, or time passing (seconds).</summary>
-    public readonly record struct Step(int From, string Call, double A = 0, double B = 0, Vector3? Ball = null, double Wait = 0)
+    /// <summary>One step: a ball position streamed (three updates, moving at the velocity), a call, or time passing (seconds).</summary>
+    public readonly record struct Step(int From, string Call, double A = 0, double B = 0, Vector3? Ball = null, double Wait = 0, Vector3 Velocity = default)
     {
-        public override string ToString() => Ball is { } b ? $"{From}:ball{b}" : Wait > 0 ? $"wait {Wait}" : $"{From}:{Call}({A},{B})";
+        public override string ToString() => Ball is { } b ? $"{From}:ball{b} moving {Velocity}" : Wait > 0 ? $"wait {Wait}" : $"{From}:{Call}({A},{B})";
     }
 
     static Step Ball(int from, Vector3 at) => new(from, null, Ball: at);
+    static Step Flight(int from, Vector3 at, Vector3 velocity) => new(from, null, Ball: at, Velocity: velocity);
+    static readonly Vector3 TwentyOut = new(-15f, 0.5f, 12f);
     static Step Wait(double s) => new(0, null, Wait: s);
     static Step Score(int from, int l, int v) => new(from, RpcTable.SetScorer, l, v);
     static Step GoalState(int from) => new(from, RpcTable.ChangeState, RpcTable.PreGoalState);
@@ -48,6 +50,12 @@ public class MatchRefereeTests
         { "a goal for each side at once", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 1) }, 1 },
         { "a goal from the device that does not stream the ball", new[] { Ball(Master, AtMinusGoal), Score(Other, 0, 1) }, 1 },
         { "a shot from close in, shown at the goal just after it is scored", new[] { Ball(Master, MidField), Score(Master, 1, 0), Ball(Master, AtPlusGoal), GoalState(Master) }, -1 },
+        // The shot's last updates lost on the way: it was flying at the goal fast enough to be over the line by now.
+        { "a shot from twenty metres whose last updates were lost", new[] { Flight(Master, TwentyOut, new(0, 0, 25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
+        { "a goal from a slow pass still forty metres out", new[] { Flight(Master, new(-15f, 0f, -5f), new(0, 0, 5)), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
+        { "a goal from a shot flying wide of the post", new[] { Flight(Master, TwentyOut, new(14, 0, 25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 5 },
+        { "a goal at the end the shot flew away from", new[] { Flight(Master, TwentyOut, new(0, 0, -25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 5 },
+        { "a goal from a shot scored before it could have crossed", new[] { Flight(Master, new(-15f, 0.5f, -20f), new(0, 0, 30)), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
         { "a goal with the ball at midfield", new[] { Ball(Master, MidField), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
         { "a goal at the wrong end", new[] { Ball(Master, AtMinusGoal), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, AtMinusGoal) }, 4 },
         { "a goal state with no goal", new[] { GoalState(Other) }, 0 },
@@ -75,7 +83,7 @@ public class MatchRefereeTests
             var s = steps[i];
             if (s.Wait > 0) { now += s.Wait; continue; }
             string fault = null;
-            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) { referee.BallAt(s.From, at, now += 0.1); fault ??= referee.Overdue(now)?.Why; } }
+            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) { referee.BallAt(s.From, at + s.Velocity * (0.1f * k), now += 0.1); fault ??= referee.Overdue(now)?.Why; } }
             else
             {
                 var signature = RpcTable.Find(s.Call);
