@@ -143,13 +143,12 @@ public sealed class RoomService : IDisposable
     /// <summary>Listening for clients: the service can take players.</summary>
     public bool IsListening => net.IsRunning;
 
-    /// <summary>Whether the service's lock comes free within the time: no handler is stuck.</summary>
-    public bool Responsive(int milliseconds)
-    {
-        if (!Monitor.TryEnter(gate, milliseconds)) return false;
-        Monitor.Exit(gate);
-        return true;
-    }
+    /// <summary>Whether the sweep had the service's lock within the last <paramref name="seconds"/>: no handler is stuck.</summary>
+    public bool Responsive(double seconds) => !IsListening || Now - Volatile.Read(ref lastSweep) <= seconds;
+
+    // When the sweep last had the lock: a liveness probe reads it and never waits for the lock itself (probes
+    // piling up on a busy lock would each hold a pool thread, and starve the port they arrive on).
+    double lastSweep;
 
     /// <summary>A service matching through <paramref name="lobby"/> (which it then owns); its own rooms alone when null.</summary>
     public RoomService(ILobby lobby = null, ServiceLimits limits = null)
@@ -203,6 +202,7 @@ public sealed class RoomService : IDisposable
         lock (gate)
         {
             double now = Now;
+            Volatile.Write(ref lastSweep, now);
             List<Client> late = null;
             foreach (var c in byPeer.Values)
                 if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
@@ -372,6 +372,11 @@ public sealed class RoomService : IDisposable
                     lobby.Offer(waiting.Id, waiting.Version, waiting.Since);
                     return null;
                 }
+                // A creator's re-sent search that crossed the player joining it (the game leaves a room before it
+                // searches anew): the pair stands. Breaking it would leave the joiner alone in a room that is gone.
+                if (c.Room is { } full && full.MasterActor == c.Actor && full.Members.Count == RoomProtocol.RoomSize && full.Version == version
+                    && Now - full.PairedAt <= CreatorSearchLimit)
+                    return null;
                 LeaveRoom(c);
                 c.StaleSkips = 0;
                 Search(c, version, SearchTries);
