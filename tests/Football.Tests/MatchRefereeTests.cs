@@ -24,6 +24,8 @@ public class MatchRefereeTests
     static Step Claim(int from, int count) => new(from, RpcTable.ChangeOwnerBallOnline, from * RoomProtocol.IdsPerActor + 5, count);
     static Step Clock(double t) => new(Master, RpcTable.SetTime, t, 1);
     static Step Continue(int from) => new(from, RpcTable.HalfTimeContinued);
+    static Step Figure(MatchFigure which, int value) => new(Master, RpcTable.SummaryFigure, (int)which, value);
+    static Step Tally(int from, MatchTally which, int value) => new(from, RpcTable.OwnTally, (int)which, value);
 
     /// <summary>The master's readings once a second from one clock to another at the quickest match's pace.</summary>
     static Step[] Pace(double from, double to)
@@ -69,6 +71,9 @@ public class MatchRefereeTests
         { "a clock past half time with half time not played", Then(Pace(2, 2700), Wait(1), Clock(2790)), 62 },
         { "the clock running at twice the quickest pace", Then(Pace(2, 362), Enumerable.Range(1, 10).SelectMany(i => new[] { Wait(1), Clock(362 + 180 * i) }).ToArray()), -2 },
         { "half time continued in the first minutes", new[] { Clock(2), Continue(Other) }, 1 },
+        { "the summary's figures and the other device's tallies growing", new[] { Figure(MatchFigure.PossessionLocal, 3), Tally(Other, MatchTally.Corners, 1), Figure(MatchFigure.PossessionLocal, 5), Figure(MatchFigure.Corners, 1), Tally(Other, MatchTally.Corners, 1) }, -1 },
+        { "a summary figure going down", new[] { Figure(MatchFigure.ShotsOnTargetVisiting, 4), Figure(MatchFigure.ShotsOnTargetVisiting, 3) }, 1 },
+        { "a tally going down", new[] { Tally(Other, MatchTally.ShotsOnTarget, 2), Tally(Other, MatchTally.ShotsOnTarget, 0) }, 1 },
         { "a clock from the device that is not the master", new[] { new Step(Other, RpcTable.SetTime, 10, 1) }, 0 },
     };
 
