@@ -50,8 +50,12 @@ public sealed class MatchReferee
     /// The clock still cannot pass half time before both players continue, nor run ahead of the match's pace.
     /// </summary>
     public const float ContinueEarlySeconds = 5 * 60f;
-    /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
-    public const double ClaimSettleSeconds = 1.0;
+    /// <summary>
+    /// A goal by the device that just lost the ball still counts for this long: it crossed there before that device
+    /// heard of the other's claim (a keeper's catch, a tackle, two claims crossing). On a lossy link the goal's call
+    /// is resent and can arrive seconds later; a link quiet for longer stops the match.
+    /// </summary>
+    public const double ClaimSettleSeconds = 3.0;
 
     readonly int master;
     readonly double clockRate;

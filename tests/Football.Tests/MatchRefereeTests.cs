@@ -51,6 +51,9 @@ public class MatchRefereeTests
         { "0-99 in one call", new[] { Ball(Master, AtPlusGoal), Score(Master, 0, 99) }, 1 },
         { "a goal for each side at once", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 1) }, 1 },
         { "a goal from the device that does not stream the ball", new[] { Ball(Master, AtMinusGoal), Score(Other, 0, 1) }, 1 },
+        // The keeper caught it on his own device while the shot went in on the shooter's, which heard of the catch too late.
+        { "a goal scored before its scorer heard of the keeper's catch", new[] { Claim(Other, 1), Flight(Other, new(-15f, 0.5f, -20f), new(0, 0, -25)), Claim(Master, 2), Wait(1.5), Score(Other, 0, 1), GoalState(Other) }, -1 },
+        { "a goal long after losing the ball", new[] { Claim(Other, 1), Ball(Other, AtMinusGoal), Claim(Master, 2), Wait(MatchReferee.ClaimSettleSeconds + 0.5), Score(Other, 0, 1) }, 4 },
         { "a shot from close in, shown at the goal just after it is scored", new[] { Ball(Master, MidField), Score(Master, 1, 0), Ball(Master, AtPlusGoal), GoalState(Master) }, -1 },
         // The shot's last updates lost on the way: it was flying at the goal fast enough to be over the line by now.
         { "a shot from twenty metres whose last updates were lost", new[] { Flight(Master, TwentyOut, new(0, 0, 25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
