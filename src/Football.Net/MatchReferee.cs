@@ -93,7 +93,10 @@ public sealed class MatchReferee
     /// </summary>
     public void BallAt(int from, Vector3 at, double now, double sentAt = double.NaN)
     {
-        if (from != streamer || !float.IsFinite(at.X) || !float.IsFinite(at.Z)) return;
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Z)) return;
+        // The scorer's last updates may show its goal after the other device took the ball for the kick-off.
+        if (from == goalBy && from != streamer && evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
+        if (from != streamer) return;
         if (double.IsNaN(sentAt)) sentAt = now;
         // The speed from the last two updates; a gap of lost updates or a jump (a kick-off, a restart) gives none.
         double gap = sentAt - lastSent;
@@ -106,15 +109,19 @@ public sealed class MatchReferee
         if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
     }
 
-    /// <summary>Updates this far apart (seconds by the sender) give the ball's speed; closer ones are too noisy, further ones miss a bounce.</summary>
-    public const double MinSpeedGap = 0.03, MaxSpeedGap = 0.45;
+    /// <summary>
+    /// Updates this far apart (seconds by the sender) give the ball's speed: closer ones are too noisy; further ones
+    /// (lost updates, a sender's slow frames) still give a shot's way, if not its bounces.
+    /// </summary>
+    public const double MinSpeedGap = 0.03, MaxSpeedGap = 1.0;
     /// <summary>How long before a goal the ball may have been streamed lying at it.</summary>
     public const double LookBackSeconds = 1.0;
     /// <summary>
-    /// Slack on a shot's flight: the goal call may overtake the ball's last updates by the link's jitter (a call is
-    /// resent until it arrives, an update is not), and a shot is struck between two updates.
+    /// Slack on a shot's flight: the ball's last updates before the goal can be lost (an update is not resent) or
+    /// held up with the goal's call behind a slow frame of the sender's, so the call may come sooner after the last
+    /// update that arrived than the flight from there took.
     /// </summary>
-    public const double FlightSlackSeconds = 0.5;
+    public const double FlightSlackSeconds = 1.0;
 
     // A shot from close in crosses the line before the next stream update: its goal may be shown a moment after it is scored.
     double evidenceDue;

@@ -107,6 +107,12 @@ public sealed class RoomService : IDisposable
     public ILobby Lobby => lobby;
 
     /// <summary>How many rooms hold how many players (index = players), for tests and the bench.</summary>
+    /// <summary>The rooms waiting for a second player: id, when made, and whether they are offered (for a failure's message).</summary>
+    public string WaitingRooms()
+    {
+        lock (gate) return string.Join(" ", rooms.Where(r => r.Members.Count == 1).Select(r => $"{r.Id}@{r.Since}{(Joinable(r) ? "" : " not offered")}"));
+    }
+
     public int[] RoomSizes()
     {
         lock (gate)

@@ -228,7 +228,7 @@ public class LobbyTests
         finally { redis.Resume(); }
         Assert.True(players.PumpUntilPaired(10), $"{players.Players.Count(p => !p.Paired)} players still alone 10 s after the store answered again: "
             + string.Join(", ", players.Players.Where(p => !p.Paired).GroupBy(p => $"{p.Port}->{p.Client.ServerPort} {p.Client.State} others {p.Client.OtherPlayerCount}").Select(g => $"{g.Count()}x {g.Key}"))
-            + " sizes " + string.Join(",", cluster.Services.Select(s => string.Join("/", s.RoomSizes()))) + " shared " + string.Join(",", cluster.Lobbies.Select(l => l.Shared)));
+            + " sizes " + string.Join(",", cluster.Services.Select(s => string.Join("/", s.RoomSizes()))) + " waiting " + string.Join(", ", cluster.Services.Select(s => s.WaitingRooms())) + " shared " + string.Join(",", cluster.Lobbies.Select(l => l.Shared)));
         AssertPairedTwoByTwo(players, cluster, 100);
     }
 
