@@ -66,11 +66,10 @@ public sealed class MatchReferee
     double clockAt = double.NaN, clockBudget;
     double ClockBudgetCap => ClockSlackSeconds + ClockHeldSeconds * clockRate * ClockRateSlack;
     bool masterContinued, otherContinued;
-    // The ball's last second of positions from the device streaming it, and its motion at the last one.
-    readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
-    int recentNext;
-    Vector3 lastAt, lastVelocity;
-    double lastWhen = double.NaN, lastSent = double.NaN;
+    // The ball as each device streams it: a goal is judged by its scorer's own updates, which may arrive before the
+    // hand-over's call that made it the streamer here.
+    readonly BallTrack masterTrack = new(), otherTrack = new();
+    BallTrack TrackOf(int actor) => actor == master ? masterTrack : otherTrack;
 
     /// <param name="clockRate">Clock seconds per second of <c>now</c> at most: a host that steps games faster than real time says so.</param>
     public MatchReferee(int masterActor, int otherActor, double clockRate = MaxClockRate)
@@ -88,25 +87,16 @@ public sealed class MatchReferee
 
     /// <summary>
     /// A position of the ball from <paramref name="from"/>'s stream, sent at <paramref name="sentAt"/> by the sender's
-    /// reckoning of the service's clock (its spacing gives the ball's speed; unknown: <c>now</c>); only the streaming
-    /// device's count.
+    /// reckoning of the service's clock (its spacing gives the ball's speed; unknown: <c>now</c>). Each device's
+    /// updates judge its own goals only.
     /// </summary>
     public void BallAt(int from, Vector3 at, double now, double sentAt = double.NaN)
     {
-        if (!float.IsFinite(at.X) || !float.IsFinite(at.Z)) return;
-        // The scorer's last updates may show its goal after the other device took the ball for the kick-off.
-        if (from == goalBy && from != streamer && evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
-        if (from != streamer) return;
-        if (double.IsNaN(sentAt)) sentAt = now;
-        // The speed from the last two updates; a gap of lost updates or a jump (a kick-off, a restart) gives none.
-        double gap = sentAt - lastSent;
-        var velocity = gap >= MinSpeedGap && gap <= MaxSpeedGap ? (at - lastAt) / (float)gap : Vector3.Zero;
-        lastVelocity = velocity.Length() <= PitchGoals.MaxShotSpeed ? velocity : Vector3.Zero;
-        lastAt = at; lastWhen = now; lastSent = sentAt;
-        recent[recentNext] = (at, now);
-        recentNext = (recentNext + 1) % recent.Length;
-        if (evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
-        if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Z) || (from != master && from != Other)) return;
+        TrackOf(from).Add(at, now, double.IsNaN(sentAt) ? now : sentAt);
+        // The scorer's updates show its goal, also after the other device took the ball for the kick-off.
+        if (from == goalBy && evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
+        if (from == streamer && !PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
     }
 
     /// <summary>
@@ -145,14 +135,36 @@ public sealed class MatchReferee
     /// Whether a goal at that end now is believable from the stream: the ball lay at the goal a moment ago, or the
     /// last update had it flying at the goal fast enough to cross the line since then.
     /// </summary>
-    bool BallWasAtGoal(bool plusZ, double now)
+    bool BallWasAtGoal(int scorer, bool plusZ, double now) => TrackOf(scorer).WasAtGoal(plusZ, now);
+
+    /// <summary>One device's updates of the ball: its last second of positions, and its motion at the last one.</summary>
+    sealed class BallTrack
     {
-        foreach (var (at, when) in recent)
-            if (when > 0 && now - when <= LookBackSeconds && PitchGoals.AtGoal(at, plusZ)) return true;
-        if (double.IsNaN(lastWhen)) return false;
-        double flight = PitchGoals.SecondsToGoal(lastAt, lastVelocity, plusZ);
-        // A shot only slows on its way, so it cannot have crossed sooner than at the speed it was last streamed at.
-        return flight <= now - lastWhen + FlightSlackSeconds;
+        readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
+        int next;
+        Vector3 lastAt, lastVelocity;
+        double lastWhen = double.NaN, lastSent = double.NaN;
+
+        public void Add(Vector3 at, double now, double sentAt)
+        {
+            // The speed from the last two updates; a gap of lost updates or a jump (a kick-off, a restart) gives none.
+            double gap = sentAt - lastSent;
+            var velocity = gap >= MinSpeedGap && gap <= MaxSpeedGap ? (at - lastAt) / (float)gap : Vector3.Zero;
+            lastVelocity = velocity.Length() <= PitchGoals.MaxShotSpeed ? velocity : Vector3.Zero;
+            lastAt = at; lastWhen = now; lastSent = sentAt;
+            recent[next] = (at, now);
+            next = (next + 1) % recent.Length;
+        }
+
+        public bool WasAtGoal(bool plusZ, double now)
+        {
+            foreach (var (at, when) in recent)
+                if (when > 0 && now - when <= LookBackSeconds && PitchGoals.AtGoal(at, plusZ)) return true;
+            if (double.IsNaN(lastWhen)) return false;
+            double flight = PitchGoals.SecondsToGoal(lastAt, lastVelocity, plusZ);
+            // A shot only slows on its way, so it cannot have crossed sooner than at the speed it was last streamed at.
+            return flight <= now - lastWhen + FlightSlackSeconds;
+        }
     }
 
     /// <summary>Takes a call of the table from <paramref name="from"/>; returns why it breaks the match's rules, or null.</summary>
@@ -179,7 +191,7 @@ public sealed class MatchReferee
                 if (goalOpen) return "a goal before the last one's goal state";
                 if (!ballLeftGoal) return "a goal before the ball was back in play";
                 // The master's side (local) scores at +z; the ball must be shown there, before or just after.
-                if (!BallWasAtGoal(forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
+                if (!BallWasAtGoal(from, forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
                 local = l; visit = v;
                 goalOpen = true; goalBy = from; ballLeftGoal = false;
                 return null;

@@ -480,7 +480,9 @@ public sealed class RoomService : IDisposable
                     if (RoomProtocol.OwnerOf(id) != c.Actor) { reason = DropReason.ForgedStream; return $"stream for identifier {id} it does not own"; }
                     int len = m.GetByte();
                     if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
-                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null && c.Room.BallIds.Contains(id))
+                    // Only the ball streams entries of this length; its new streamer's first updates can come before
+                    // the hand-over's call (resent after a loss) that names its identifier.
+                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null)
                     {
                         var ball = new System.Numerics.Vector3(m.GetFloat(), m.GetFloat(), m.GetFloat());
                         c.Room.Referee.BallAt(c.Actor, ball, Now, sentAt);

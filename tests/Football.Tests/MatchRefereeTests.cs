@@ -54,6 +54,8 @@ public class MatchRefereeTests
         // The keeper caught it on his own device while the shot went in on the shooter's, which heard of the catch too late.
         { "a goal scored before its scorer heard of the keeper's catch", new[] { Claim(Other, 1), Flight(Other, new(-15f, 0.5f, -20f), new(0, 0, -25)), Claim(Master, 2), Wait(1.5), Score(Other, 0, 1), GoalState(Other) }, -1 },
         { "a goal shown in the net by its scorer once the other device has the ball for the kick-off", new[] { Claim(Other, 1), Ball(Other, MidField), Score(Other, 0, 1), GoalState(Other), Claim(Master, 2), Ball(Other, AtMinusGoal), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
+        // A touch and a shot: the toucher's updates can come before its claim, which a loss held up.
+        { "a goal from updates that came before the scorer's claim", new[] { Ball(Other, AtMinusGoal), Claim(Other, 1), Score(Other, 0, 1), GoalState(Other), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
         { "a goal long after losing the ball", new[] { Claim(Other, 1), Ball(Other, AtMinusGoal), Claim(Master, 2), Wait(MatchReferee.ClaimSettleSeconds + 0.5), Score(Other, 0, 1) }, 4 },
         { "a shot from close in, shown at the goal just after it is scored", new[] { Ball(Master, MidField), Score(Master, 1, 0), Ball(Master, AtPlusGoal), GoalState(Master) }, -1 },
         // The shot's last updates lost on the way: it was flying at the goal fast enough to be over the line by now.

@@ -496,14 +496,16 @@ public sealed class OnlineSession
     {
         // The other device is heard from, whether or not its objects are here yet.
         if (from != Client.ActorNumber) sinceOtherStream.Restart();
-        var view = Find(id);
-        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
-        if (view == BallView && length == RoomProtocol.BallStreamBytes)
+        // Only the ball streams an entry of this length. The rules take it even while its identifier is not known
+        // here yet (the hand-over's call, resent on a lossy link, can come after the new streamer's first updates).
+        if (length == RoomProtocol.BallStreamBytes && RoomProtocol.OwnerOf(id) == from)
         {
             int at = r.Position;
             Referee?.BallAt(from, new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()), Engine.Clock.UnscaledTime, sendTime);
             r.SetPosition(at);
         }
+        var view = Find(id);
+        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }
