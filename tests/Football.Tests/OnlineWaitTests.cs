@@ -95,6 +95,7 @@ public class OnlineWaitTests
         Open();
         Assert.True(hud.PausePanel.ActiveInHierarchy, $"{way} opened nothing at half time");
         Assert.True(Button("PauseMainMenuButton").ActiveInHierarchy);
+        Assert.False(Button(PauseResumeHUD.MatchRunsOnNote).ActiveInHierarchy, "the menu says the match runs on at half time");
         // Closing the menu goes back to the summary, still frozen and still waiting for both to continue.
         pair.A.Click(Button("ResumeButton"));
         Assert.False(hud.PausePanel.ActiveInHierarchy);

@@ -32,7 +32,14 @@ public partial class PauseResumeHUD
         if (over == (pauseButtonLayer != int.MinValue)) return;
         Raise(PauseButn, over, ref pauseButtonLayer, PauseButtonLayerOverSummary);
         if (over && !IsShown(PausePanel) && !IsShown(settingpanal)) Show(PauseButn, true);
+        // At half time nothing runs on under the menu: both wait for each other.
+        runsOnNote ??= PausePanel?.Transform.FindDeep(MatchRunsOnNote)?.GameObject;
+        Show(runsOnNote, !over);
     }
+
+    /// <summary>The pause panel's note that an online match keeps running under it.</summary>
+    public const string MatchRunsOnNote = "MatchRunsOn";
+    GameObject runsOnNote;
 
     /// <summary>The match menu closed at half time: back to the summary, which is still frozen.</summary>
     void BackToHalfTimeSummary()
@@ -42,6 +49,7 @@ public partial class PauseResumeHUD
         RaiseCounter(false);
         Show(counterpanel, false);
         Show(PauseButn, true);
+        Show(JoyStick, true);
     }
 
     partial void LeaveOnlineRoom() { if (IsOnlineMatch) MatchNetwork.Current?.LeaveAndDisconnect(); }
