@@ -150,7 +150,8 @@ public class MatchRefereeTests
         // The service's judgement alone: the victim's own game would see the same breaches.
         room.Session.StayAfterRefusal = true;
         foreach (var m in Rig(rig, room)) { if (m == null) { room.Pump(() => false, 1.3); continue; } room.X.Send(m); room.Pump(() => false, 0.15); }
-        Assert.True(room.Pump(() => room.X.Dropped, 5), $"{rig}: the sender was not dropped");
+        // A goal with no ball at it is found out once its evidence is overdue (seconds later): a loaded machine may take longer.
+        Assert.True(room.Pump(() => room.X.Dropped, MatchReferee.EvidenceSeconds + 7), $"{rig}: the sender was not dropped");
         Assert.True(room.Pump(() => notice != null, 5), $"{rig}: the victim was told nothing");
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
         if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
