@@ -191,6 +191,13 @@ public class OnlineProcessTests
             foreach (var figure in new[] { "shots_on_target_local", "shots_on_target_visiting", "possession_local", "corners", "throw_ins", "goal_kicks" })
                 Assert.True(r1.GetProperty(figure).GetDouble() == r2.GetProperty(figure).GetDouble(), $"{figure} differs: " + Say());
             Assert.True(r1.GetProperty("possession_local").GetDouble() > 0, "no possession counted: " + Say());
+            // One device's referee called each foul, offside, card and kick and told the other; both count the master's
+            // side as home, as the score does (one call with its card and kick may be on its way at the whistle).
+            int apart = 0;
+            foreach (var law in new[] { "fouls", "yellow_cards", "red_cards", "penalties", "offsides", "advantages", "free_kicks" })
+                foreach (var side in new[] { "_home", "_away" })
+                    apart += Math.Abs(r1.GetProperty(law + side).GetInt32() - r2.GetProperty(law + side).GetInt32());
+            Assert.True(apart <= 3, "the two referees' figures differ: " + Say());
         }
         Assert.True(proxyA.Dropped + proxyB.Dropped > 0, "the proxies lost nothing");
     }

@@ -59,6 +59,21 @@ public partial class GoalKeeper : Component
     public bool IsCopy { get; private set; }
     public void BecomeCopy() { IsCopy = true; state = GoalKeeper_State.RESTING; }
 
+    /// <summary>
+    /// A copy that dives here: a penalty is struck on the kicker's device, which dives the other side's keeper the
+    /// way his people chose over there; he follows his own device again once the dive is over.
+    /// </summary>
+    public bool DivesHere { get; private set; }
+    bool FollowsStream => IsCopy && !DivesHere;
+
+    /// <summary>Dives at a kick, to his left or right; on a copy, here.</summary>
+    public void DiveAtKick(bool left)
+    {
+        Play(left ? ClipNames.gk_clear_left_up : ClipNames.gk_clear_right_up);
+        state = left ? GoalKeeper_State.JUMP_LEFT : GoalKeeper_State.JUMP_RIGHT;
+        DivesHere = IsCopy;
+    }
+
     public GoalKeeper_State GetState() => state;
     public void SetState(GoalKeeper_State s) { state = s; }
 
@@ -139,7 +154,8 @@ public partial class GoalKeeper : Component
         var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
         if (Ball == null) Ball = FindFirst<Ball>();
-        if (Ball == null || IsCopy) return;
+        if (DivesHere && !IsDiveState(state)) DivesHere = false;
+        if (Ball == null || FollowsStream) return;
 
         switch (state)
         {

@@ -43,9 +43,11 @@ public sealed class KeeperStream : Component, INetStreamed
         int state = stream.ReadInt(), playing = stream.ReadInt();
         if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
         if (state < 0 || state > (int)GoalKeeper_State.JUMP_RIGHT_RASO || playing < -1 || playing >= Clips.KeeperNames.Length) return;
+        poses.Receive(sendTime, pos, rot);
+        // A copy diving here at a penalty struck here plays his dive out first.
+        if (keeper != null && keeper.DivesHere) return;
         if (keeper != null) keeper.state = (GoalKeeper_State)state;
         clip = playing;
-        poses.Receive(sendTime, pos, rot);
     }
 
     /// <summary>The keeper's clip with the most weight now, as an index of the keeper's clips; -1 for none.</summary>
@@ -65,7 +67,7 @@ public sealed class KeeperStream : Component, INetStreamed
     protected internal override void FrameStep()
     {
         var session = view?.Session;
-        if (session == null || view.IsMine || poses.Count == 0) return;
+        if (session == null || view.IsMine || poses.Count == 0 || (keeper != null && keeper.DivesHere)) return;
         poses.Smooth(Transform, session.Client.ServerTime, Time.DeltaTime);
         anim ??= GetComponent<Animation>();
         if (clip >= 0) anim?.Play(Clips.KeeperNames[clip]);
