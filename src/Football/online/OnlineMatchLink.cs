@@ -83,6 +83,9 @@ sealed class OnlineMatchLink : IMatchNetwork
             go.Tag = Tags.PlayerTeam1;
         }
 
+        // The master defends -z (the home keeper's goal), the other device +z.
+        session.ShareOwnKeeper(master ? core.goalkeeper : core.GoalKeeper_Opponent);
+
         // The master makes the shared ball (building it adopts it); the other device has it once the spawn arrives.
         if (master) session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);
         else core.Match?.ReplaceBall(session.BallView != null ? session.BallView.GetComponent<Ball>() : null);
