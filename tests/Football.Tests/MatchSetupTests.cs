@@ -249,17 +249,17 @@ public class MatchSetupTests
         core.MatchSummaryPanel = panel; core.counterpanel = counter; core.MainMenuButn = menu; core.ContinueBtn = cont; core.Pausebtn = null;
         ScorerTimeHUD.fullTime = 0;
 
-        core.LoadScene("");
+        core.LoadScene();
         Assert.Equal(1, ScorerTimeHUD.fullTime);
         Assert.Equal(94, ScorerTimeHUD.TimeValue);
         Assert.True(CoreGame.GameSummaryCallHalfTime);
         Assert.Equal(0f, Time.Scale);
         Assert.True(panel.ActiveSelf); Assert.False(counter.ActiveSelf); Assert.False(menu.ActiveSelf);
-        core.LoadScene("");
+        core.LoadScene();
         Assert.Equal(1, ScorerTimeHUD.fullTime); // acts only while a half's end is pending
 
         CoreGame.startGame = true;
-        core.LoadScene("");
+        core.LoadScene();
         Assert.Equal(2, ScorerTimeHUD.fullTime);
         Assert.True(menu.ActiveSelf); Assert.False(cont.ActiveSelf);
         Assert.False(CoreGame.GameSummaryCallHalfTime);

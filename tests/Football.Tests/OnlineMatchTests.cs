@@ -64,7 +64,7 @@ public class OnlineMatchTests
             case "full-time summary":
                 ScorerTimeHUD.fullTime = 1;
                 CoreGame.startGame = true;
-                core.LoadScene("");
+                core.LoadScene();
                 Assert.True(core.MainMenuButn.ActiveInHierarchy);
                 core.MainMenuButn.GetComponent<UiButton>().Click();
                 break;

@@ -55,7 +55,7 @@ public class OnlineWaitTests
         // Half time on A; A continues, B never does.
         pair.A.Engine.MakeCurrent();
         CoreGame.startGame = true;
-        core.LoadScene("halftime");
+        core.LoadScene();
         core.ContinueOnlineHalfTime();
         Assert.True(core.MainMenuButn.ActiveInHierarchy, "no way out at half time");
         Assert.True(pair.A.Scene.FindByName("WaitingForOpponent").ActiveInHierarchy);
@@ -81,7 +81,7 @@ public class OnlineWaitTests
         pair.Pump(() => false, 0.5);
         pair.A.Engine.MakeCurrent();
         CoreGame.startGame = true;
-        core.LoadScene("halftime");
+        core.LoadScene();
         pair.A.Step();
         var hud = pair.A.Scene.FindFirst<PauseResumeHUD>();
         void Open()

@@ -49,7 +49,7 @@ public class TriggerSceneTests
     public void The_match_scene_wires_every_trigger_keeper_and_formation_reference()
     {
         using var m = new Match();
-        string[] mine = { "Goal", "GoalKeeper", "GoalKeeperJumper", "CornerScript", "BoundriesHit", "Area", "SpringCollider", "Player_OpennetPostion" };
+        string[] mine = { nameof(Goal), nameof(GoalKeeper), nameof(GoalKeeperJumper), nameof(CornerScript), nameof(BoundriesHit), nameof(Area), nameof(SpringCollider), nameof(Player_OpennetPostion) };
         foreach (var line in MatchSceneBuilder.LastMissing)
             Assert.DoesNotContain(mine, t => line.StartsWith(t + ".") || line.Contains(" " + t + " wanted"));
         var keeper = m.HomeKeeper.GetComponent<GoalKeeper>();

@@ -23,26 +23,26 @@ public partial class Ball
 
     void SendRemote(string call, double a = 0, double b = 0) => MatchNetwork.Current?.Send(this, call, a, b);
 
-    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(nameof(RPCSetScorer), local, visit); }
+    public void SetScorer(int local, int visit) { if (Connected(out _)) SendRemote(RpcTable.SetScorer, local, visit); }
 
     /// <summary>Sends this device's clock, and whether it runs, to the other; only the room's master keeps the clock.</summary>
     public void SetTime(bool running)
     {
         if (!Connected(out _) || !MatchNetwork.IsMaster) return;
         float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
-        SendRemote(nameof(RPCSetTime), t, running ? 1 : 0);
+        SendRemote(RpcTable.SetTime, t, running ? 1 : 0);
     }
 
     /// <summary>This device, streaming the ball, holds a restart or has taken it.</summary>
-    public void SendRestartHeld(bool held) { if (Connected(out _)) SendRemote(nameof(RPCRestartHeld), held ? 1 : 0); }
+    public void SendRestartHeld(bool held) { if (Connected(out _)) SendRemote(RpcTable.RestartHeld, held ? 1 : 0); }
 
     /// <summary>This player pressed continue at half time.</summary>
-    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(nameof(RPCHalfTimeContinued)); }
+    public void SendHalfTimeContinued() { if (Connected(out _)) SendRemote(RpcTable.HalfTimeContinued); }
 
     /// <summary>The other device streams this ball: what happens to it there is that device's to decide.</summary>
     public bool StreamedElsewhere => (MatchNetwork.Current?.IsConnected ?? false) && MatchNetwork.Current.IsRemoteCopy(this);
 
-    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(nameof(RPCChangeState), (int)state); }
+    public void ChangeStateInGame(InGameState state) { if (Connected(out _)) SendRemote(RpcTable.ChangeState, (int)state); }
 
     /// <summary>Hand-overs of the ball's stream this device knows of; a claim names the count it would make.</summary>
     public int handOvers;
@@ -51,10 +51,10 @@ public partial class Ball
     public void ChangeOwnerOnline()
     {
         if (!Connected(out int current) || current == clientID) return;
-        SendRemote(nameof(ChangeOwnerBallOnline), clientID, handOvers + 1);
+        SendRemote(RpcTable.ChangeOwnerBallOnline, clientID, handOvers + 1);
     }
 
-    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull)); }
+    public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(RpcTable.SetOtherOwnerNull); }
 
     /// <summary>This device, streaming the ball, called a foul, offside or advantage at the spot.</summary>
     public void SendLawCall(LawCall call, System.Numerics.Vector3 spot) { if (Connected(out _)) SendRemote(nameof(RPCFoulCalled), (int)call, PitchSpot.Pack(spot)); }

@@ -116,8 +116,8 @@ public partial class GoalKeeper : MatchComponent
         coreGame ??= Match?.Controller;
 
         altura = Transform.Position.Y;
-        hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
-        headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
+        hand_bone = SearchHierarchyForBone(Transform, Rig.RHand);
+        headTransform = SearchHierarchyForBone(Transform, Rig.Head);
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) { radiusCapsule = capsuleCollider.Radius; standingHeight = capsuleCollider.Height; PrepareDiveShapes(); }
         initial_Position = Transform.Position;

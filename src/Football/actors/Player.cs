@@ -136,8 +136,8 @@ public partial class Player : MatchComponent
         periodTimeToWaitStole = level.StandOff;
         SetRandomDistanceToShoot();
         altura = Transform.Position.Y;
-        hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
-        headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
+        hand_bone = SearchHierarchyForBone(Transform, Rig.RToe);
+        headTransform = SearchHierarchyForBone(Transform, Rig.Head);
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
         var scene = GameObject.Scene;

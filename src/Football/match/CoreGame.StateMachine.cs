@@ -77,7 +77,7 @@ public partial class CoreGame
             // Stored only on a change: the same values every frame would rewrite the preference file every frame.
             StoreIntIfChanged(PrefKeys.ScoreLocal, score_local);
             StoreIntIfChanged(PrefKeys.ScoreVisit, score_visiting);
-            LoadScene("");
+            LoadScene();
         }
     }
 

@@ -218,7 +218,7 @@ public partial class CoreGame : MatchComponent
     public void showbanners() => GameObject.Scene.Engine.Ads.ShowBanner("match");
 
     /// <summary>The half-time and full-time summary; acts once per half, while <see cref="startGame"/> is set.</summary>
-    public void LoadScene(string _name)
+    public void LoadScene()
     {
         if (!startGame) return;
         int halves = ScorerTimeHUD.fullTime += 1;

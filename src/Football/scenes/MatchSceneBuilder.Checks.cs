@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using Football.Actors;
 using Football.Content;
+using Football.Hud;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -15,31 +18,31 @@ public sealed partial class MatchSceneBuilder
     /// <summary>References each component needs from the scene: (class, field, smallest list length).</summary>
     static readonly (string Type, string Field, int Min)[] SceneFields =
     {
-        ("CoreGame", "GameStudium", 3), ("CoreGame", "Owner", 0), ("CoreGame", "OpennentOwner", 0), ("CoreGame", "teamTextures", 14),
-        ("CoreGame", "MatchSummaryPanel", 0), ("CoreGame", "counterpanel", 0), ("CoreGame", "goalpanal", 0),
-        ("CoreGame", "MainMenuButn", 0), ("CoreGame", "ContinueBtn", 0), ("CoreGame", "playersLocal", 10), ("CoreGame", "playersVisit", 10),
-        ("CoreGame", "Ball", 0), ("CoreGame", "center", 0), ("CoreGame", "scorerTime", 0), ("CoreGame", "spriteShieldLocal", 0),
-        ("CoreGame", "spriteShieldVisit", 0), ("CoreGame", "finalSound", 0), ("CoreGame", "Pausebtn", 0), ("CoreGame", "onlinePostionPlayers", 11),
-        ("CoreGame", "onlineTypePlayers", 11), ("CoreGame", "onlineNumbers", 11),
-        ("Ball", "OpennetOwner", 0),
-        ("Player", "skid", 0), ("Player", "pass_sound", 0), ("Player", "goalPosition", 0), ("Player", "barTexture", 0), ("Player", "barStaminaTexture", 0),
-        ("GoalKeeper", "hitGround", 0), ("GoalKeeper", "kick", 0), ("GoalKeeper", "centro_campo", 0), ("GoalKeeper", "Ball", 0), ("GoalKeeper", "coreGame", 0),
-        ("Goal", "goalKeeper", 0), ("Goal", "ingame", 0),
-        ("CornerScript", "area", 0), ("CornerScript", "goalKeeper", 0), ("CornerScript", "punto_saque_puerta", 0),
-        ("CornerScript", "downPostion", 0), ("CornerScript", "upPostion", 0),
-        ("Area", "goalkeeper", 0),
-        ("Player_OpennetPostion", "PlayerTeam", 10), ("Player_OpennetPostion", "OpennetTeam", 10),
-        ("Player_OpennetPostion", "PlayerPostion", 14), ("Player_OpennetPostion", "OpennetPostion", 14),
-        ("MyCamera", "Ball", 0),
-        ("Shoot", "Ball", 0), ("Shoot", "myGUITexture", 0), ("Pass", "Ball", 0), ("Pass", "myGUITexture", 0),
+        (nameof(CoreGame), nameof(CoreGame.GameStudium), 3), (nameof(CoreGame), nameof(CoreGame.Owner), 0), (nameof(CoreGame), nameof(CoreGame.OpennentOwner), 0), (nameof(CoreGame), nameof(CoreGame.teamTextures), 14),
+        (nameof(CoreGame), nameof(CoreGame.MatchSummaryPanel), 0), (nameof(CoreGame), nameof(CoreGame.counterpanel), 0), (nameof(CoreGame), nameof(CoreGame.goalpanal), 0),
+        (nameof(CoreGame), nameof(CoreGame.MainMenuButn), 0), (nameof(CoreGame), nameof(CoreGame.ContinueBtn), 0), (nameof(CoreGame), nameof(CoreGame.playersLocal), 10), (nameof(CoreGame), nameof(CoreGame.playersVisit), 10),
+        (nameof(CoreGame), nameof(CoreGame.Ball), 0), (nameof(CoreGame), nameof(CoreGame.center), 0), (nameof(CoreGame), nameof(CoreGame.scorerTime), 0), (nameof(CoreGame), nameof(CoreGame.spriteShieldLocal), 0),
+        (nameof(CoreGame), nameof(CoreGame.spriteShieldVisit), 0), (nameof(CoreGame), nameof(CoreGame.finalSound), 0), (nameof(CoreGame), nameof(CoreGame.Pausebtn), 0), (nameof(CoreGame), nameof(CoreGame.onlinePostionPlayers), 11),
+        (nameof(CoreGame), nameof(CoreGame.onlineTypePlayers), 11), (nameof(CoreGame), nameof(CoreGame.onlineNumbers), 11),
+        (nameof(Ball), nameof(Ball.OpennetOwner), 0),
+        (nameof(Player), nameof(Player.skid), 0), (nameof(Player), nameof(Player.pass_sound), 0), (nameof(Player), nameof(Player.goalPosition), 0), (nameof(Player), nameof(Player.barTexture), 0), (nameof(Player), nameof(Player.barStaminaTexture), 0),
+        (nameof(GoalKeeper), nameof(GoalKeeper.hitGround), 0), (nameof(GoalKeeper), nameof(GoalKeeper.kick), 0), (nameof(GoalKeeper), nameof(GoalKeeper.centro_campo), 0), (nameof(GoalKeeper), nameof(GoalKeeper.Ball), 0), (nameof(GoalKeeper), nameof(GoalKeeper.coreGame), 0),
+        (nameof(Goal), nameof(Goal.goalKeeper), 0), (nameof(Goal), nameof(Goal.ingame), 0),
+        (nameof(CornerScript), nameof(CornerScript.area), 0), (nameof(CornerScript), nameof(CornerScript.goalKeeper), 0), (nameof(CornerScript), nameof(CornerScript.punto_saque_puerta), 0),
+        (nameof(CornerScript), nameof(CornerScript.downPostion), 0), (nameof(CornerScript), nameof(CornerScript.upPostion), 0),
+        (nameof(Area), nameof(Area.goalkeeper), 0),
+        (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.PlayerTeam), 10), (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.OpennetTeam), 10),
+        (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.PlayerPostion), 14), (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.OpennetPostion), 14),
+        (nameof(MyCamera), nameof(MyCamera.Ball), 0),
+        (nameof(Shoot), nameof(Shoot.Ball), 0), (nameof(Shoot), nameof(Shoot.myGUITexture), 0), (nameof(Pass), nameof(Pass.Ball), 0), (nameof(Pass), nameof(Pass.myGUITexture), 0),
     };
 
     /// <summary>Pieces the match needs at all: (class, how many).</summary>
     static readonly (string Type, int Count)[] SceneComponents =
     {
-        ("CoreGame", 1), ("MyCamera", 1), ("Ball", 1), ("Player", 20), ("GoalKeeper", 2), ("Player_OpennetPostion", 1),
-        ("Goal", 2), ("GoalKeeperJumper", 2), ("CornerScript", 2), ("BoundriesHit", 2), ("Area", 2), ("ScorerTimeHUD", 1),
-        ("Joystick_Script", 1), ("Shoot", 1), ("Pass", 1), ("RotateSelector", 1),
+        (nameof(CoreGame), 1), (nameof(MyCamera), 1), (nameof(Ball), 1), (nameof(Player), 20), (nameof(GoalKeeper), 2), (nameof(Player_OpennetPostion), 1),
+        (nameof(Goal), 2), (nameof(GoalKeeperJumper), 2), (nameof(CornerScript), 2), (nameof(BoundriesHit), 2), (nameof(Area), 2), (nameof(ScorerTimeHUD), 1),
+        (nameof(Joystick_Script), 1), (nameof(Shoot), 1), (nameof(Pass), 1), (nameof(RotateSelector), 1),
     };
 
     static readonly string[] SceneTags = { Tags.MainCamera, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected, Tags.PostionTeam, Tags.Joystick, Tags.GoalKeeper, Tags.GoalKeeper_Opponent };
