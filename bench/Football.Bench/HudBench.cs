@@ -10,7 +10,7 @@ public static class HudBench
     {
         using var host = new HeadlessHost();
         var s = host.Empty();
-        CoreGame core; MyCamera cam; Ball ball;
+        CoreGame core; MatchCamera cam; Ball ball;
         using (s.Building())
         {
             var ballGo = new GameObject(s, "Ball", "Ball");
@@ -19,7 +19,7 @@ public static class HudBench
             var camGo = new GameObject(s, "Main Camera", "MainCamera");
             core = camGo.AddComponent<CoreGame>();
             core.Enabled = false;
-            cam = camGo.AddComponent<MyCamera>();
+            cam = camGo.AddComponent<MatchCamera>();
             MatchSceneBuilder.BuildMatchScreen(s, core);
             MatchContext.Assemble(s, core, ball);
         }
@@ -31,7 +31,7 @@ public static class HudBench
         for (int i = 0; i < frames; i++)
         {
             ball.Transform.Position = new System.Numerics.Vector3(-15 + MathF.Sin(i * 0.01f) * 15, 0.11f, MathF.Cos(i * 0.013f) * 25);
-            if (i % 90 == 0) Ball.getPlayerTime += 1;   // possession texts change now and then, as in a match
+            if (i % 90 == 0) Ball.homePossessionTime += 1;   // possession texts change now and then, as in a match
             host.Step();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -48,7 +48,7 @@ public static class WindowHost
         var engine = host.Engine;
         if (o.Camera != null) engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, o.Camera);
         if (o.Ground > 0) engine.Prefs.SetInt(Football.Match.PrefKeys.Ground, o.Ground);
-        if (o.Light != null) engine.Prefs.SetInt(Football.Match.PrefKeys.GameStadium, Array.IndexOf(Football.Scenes.Grounds.Lights, o.Light) + 1);
+        if (o.Light != null) engine.Prefs.SetInt(Football.Match.PrefKeys.StadiumLight, Array.IndexOf(Football.Scenes.Grounds.Lights, o.Light) + 1);
         // A player's matches are kept to watch again; smoke and bench runs keep none unless given a preference file.
         var recording = Football.Recording.MatchRecording.Of(engine);
         if (store != null) recording.Library = Football.Recording.MatchLibrary.ForUser();

@@ -15,7 +15,7 @@ public class BallTests
         Assert.Null(f.Ball.inputPlayer);
         f.Step();
         Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
-        Assert.Equal(Player_State.CONTROLLING, f.Home[0].state);
+        Assert.Equal(PlayerState.CONTROLLING, f.Home[0].state);
         var m = f.Marker.Transform.Position;
         var p = f.Home[0].Transform.Position;
         Assert.Equal(p.X, m.X, 3); Assert.Equal(p.Z, m.Z, 3);
@@ -31,7 +31,7 @@ public class BallTests
         f.Core.state = InGameState.PLAYING;
         f.Step(30);
         Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
-        Assert.NotEqual(Player_State.CONTROLLING, f.Home[1].state);
+        Assert.NotEqual(PlayerState.CONTROLLING, f.Home[1].state);
     }
 
     [Theory]
@@ -56,9 +56,9 @@ public class BallTests
         using var f = new PlayerFixture(new[] { new Spot(-15, -4) },
             new[] { new Spot(-15, 2, 180), new Spot(-14, 6, 180), new Spot(-15.5f, 1, 180), new Spot(-14.5f, 0.8f, 180) }, ballGravity: false);
         foreach (var p in f.Home) p.Enabled = false;
-        foreach (var p in f.Away) { p.Enabled = false; p.state = Player_State.GO_ORIGIN; }
-        f.Away[2].state = Player_State.TACKLE;            // nearer than the presser, but busy
-        f.Away[3].state = Player_State.WAITING_FOR_PASS;  // nearest of all, but waiting for a pass
+        foreach (var p in f.Away) { p.Enabled = false; p.state = PlayerState.GO_ORIGIN; }
+        f.Away[2].state = PlayerState.TACKLE;            // nearer than the presser, but busy
+        f.Away[3].state = PlayerState.WAITING_FOR_PASS;  // nearest of all, but waiting for a pass
         var keeperHome = new GameObject(f.Scene, "GoalKeeper", "GoalKeeper");
         var keeperAway = new GameObject(f.Scene, "GoalKeeper_Opponent", "GoalKeeper_Opponent");
         f.Ball.owner = holder switch
@@ -70,18 +70,18 @@ public class BallTests
         f.Step(2);
 
         bool presses = holder is "loose" or "home";
-        Assert.Equal(presses ? Player_State.STOLE_BALL : Player_State.GO_ORIGIN, f.Away[0].state);
-        Assert.Equal(presses ? Player_State.MOVE_AUTOMATIC : Player_State.GO_ORIGIN, f.Away[1].state);
-        Assert.Equal(Player_State.TACKLE, f.Away[2].state);
-        Assert.Equal(Player_State.WAITING_FOR_PASS, f.Away[3].state);
+        Assert.Equal(presses ? PlayerState.STEAL_BALL : PlayerState.GO_ORIGIN, f.Away[0].state);
+        Assert.Equal(presses ? PlayerState.MOVE_AUTOMATIC : PlayerState.GO_ORIGIN, f.Away[1].state);
+        Assert.Equal(PlayerState.TACKLE, f.Away[2].state);
+        Assert.Equal(PlayerState.WAITING_FOR_PASS, f.Away[3].state);
     }
 
     // After a restart taken by the away side its other players stood still until the ball came loose or home.
     [Theory]
-    [InlineData(Player_State.RESTING, Player_State.MOVE_AUTOMATIC)]
-    [InlineData(Player_State.PREPARE_TO_KICK_OFF, Player_State.MOVE_AUTOMATIC)]
-    [InlineData(Player_State.WAITING_FOR_PASS, Player_State.WAITING_FOR_PASS)]
-    public void Away_players_left_standing_join_play_while_their_own_side_has_the_ball(Player_State before, Player_State after)
+    [InlineData(PlayerState.RESTING, PlayerState.MOVE_AUTOMATIC)]
+    [InlineData(PlayerState.PREPARE_TO_KICK_OFF, PlayerState.MOVE_AUTOMATIC)]
+    [InlineData(PlayerState.WAITING_FOR_PASS, PlayerState.WAITING_FOR_PASS)]
+    public void Away_players_left_standing_join_play_while_their_own_side_has_the_ball(PlayerState before, PlayerState after)
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -4) }, new[] { new Spot(-15, 2, 180), new Spot(-10, 8, 180) }, ballGravity: false);
         foreach (var p in f.Home) p.Enabled = false;
@@ -102,14 +102,14 @@ public class BallTests
         using var f = new PlayerFixture(new[] { new Spot(-15, -4) }, new[] { new Spot(-15, 2, 180) }, ballGravity: false);
         foreach (var p in f.Home) p.Enabled = false;
         f.Away[0].Enabled = false;
-        f.Away[0].state = Player_State.STOLE_BALL;
+        f.Away[0].state = PlayerState.STEAL_BALL;
         var keeper = new GameObject(f.Scene, "GoalKeeper", "GoalKeeper");
         keeper.AddComponent(new GoalKeeper()).Enabled = false;
         var other = new GameObject(f.Scene, "GoalKeeper_Opponent", "GoalKeeper_Opponent");
         f.Ball.owner = keeperHolds ? keeper : other;
         f.Core.state = InGameState.PLAYING;
         f.Step(2);
-        Assert.Equal(keeperHolds ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL, f.Away[0].state);
+        Assert.Equal(keeperHolds ? PlayerState.MOVE_AUTOMATIC : PlayerState.STEAL_BALL, f.Away[0].state);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class BallTests
     [InlineData("GoalKeeper", InGameState.PLAYING, 0, 0)]
     // A kick-off taker waiting with the ball at his feet, or a restart, is no possession.
     [InlineData("Player_Team1", InGameState.KICK_OFF, 0, 0)]
-    [InlineData("Player_Opponent", InGameState.CORNER_APUNTANDO, 0, 0)]
+    [InlineData("Player_Opponent", InGameState.CORNER_AIMING, 0, 0)]
     public void Possession_is_counted_every_one_and_a_half_seconds_of_open_play_by_the_holders_name(string holderName, InGameState state, float home, float away)
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -10) }, ballGravity: false);
@@ -142,8 +142,8 @@ public class BallTests
         var holder = new GameObject(f.Scene, holderName, "Untagged");
         f.Ball.owner = holder;
         f.Step(155); // 3.1 s: counts at 1.5 and 3.0
-        Assert.Equal(home, Ball.getPlayerTime);
-        Assert.Equal(away, Ball.getOpenentTime);
+        Assert.Equal(home, Ball.homePossessionTime);
+        Assert.Equal(away, Ball.awayPossessionTime);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class CameraTests
     {
         public readonly HeadlessHost Host = new();
         public CoreGame Core;
-        public MyCamera Cam;
+        public MatchCamera Cam;
         public Ball Ball;
         public GameObject Holder;
 
@@ -26,7 +26,7 @@ public class CameraTests
                 var camGo = new GameObject(s, "Main Camera", "MainCamera");
                 Core = camGo.AddComponent<CoreGame>();
                 Core.Enabled = false;
-                Cam = camGo.AddComponent<MyCamera>();
+                Cam = camGo.AddComponent<MatchCamera>();
                 Holder = new GameObject(s, "Player_Team1", "PlayerTeam1");
                 MatchContext.Assemble(s, Core, Ball);
             }
@@ -44,9 +44,9 @@ public class CameraTests
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(InGameState.SAQUE_PUERTA_CARRERILA, 12f, 3f, 10f, 3f)]   // drifted past the cap: at 10 before the ease
+    [InlineData(InGameState.GOAL_KICK_RUN_UP, 12f, 3f, 10f, 3f)]   // drifted past the cap: at 10 before the ease
     [InlineData(InGameState.PLAYING, 4f, 20f, 4f, 15f)]
-    [InlineData(InGameState.SAQUE_PUERTA_SCANDO, -30f, -40f, -30f, -15f)] // no lower limit on x
+    [InlineData(InGameState.GOAL_KICK_KICKING, -30f, -40f, -30f, -15f)] // no lower limit on x
     public void The_camera_is_held_inside_its_limits_before_the_eased_move(InGameState state, float x, float z, float capX, float capZ)
     {
         using var r = new Rig(state, new Vector3(x, 8, z));
@@ -59,7 +59,7 @@ public class CameraTests
         // The way there is travelled at most 1.5 m a frame, from where the camera stood.
         var start = new Vector3(x, 8, z);
         var step = capped + (desired - capped) * 0.1f - start;
-        if (step.Length() > MyCamera.MaxStep) step *= MyCamera.MaxStep / step.Length();
+        if (step.Length() > MatchCamera.MaxStep) step *= MatchCamera.MaxStep / step.Length();
         Near(start + step, r.Pos);
     }
 
@@ -75,7 +75,7 @@ public class CameraTests
         Assert.True(r.Cam.hasOwner);
         // the look point leads a little toward the goal the holder's side attacks
         float lead = r.Cam.Lead;
-        Assert.Equal(MyCamera.LeadEase * r.Cam.Shot.LookAhead, lead, 4);
+        Assert.Equal(MatchCamera.LeadEase * r.Cam.Shot.LookAhead, lead, 4);
         var held = (holderAt + new Vector3(0, 0, lead * 0.6f)) * 0.03f;
         Near(held, r.Cam.oldTarget);
         Near(Vector3.Normalize(held - r.Pos), r.Cam.Transform.Forward);
@@ -156,7 +156,7 @@ public class CameraTests
         {
             var was = r.Pos;
             r.Host.Step();
-            Assert.True(Vector3.Distance(was, r.Pos) <= MyCamera.MaxStep + 1e-4f, $"frame {i} moved {Vector3.Distance(was, r.Pos)}");
+            Assert.True(Vector3.Distance(was, r.Pos) <= MatchCamera.MaxStep + 1e-4f, $"frame {i} moved {Vector3.Distance(was, r.Pos)}");
             Assert.True(Vector3.Distance(r.Pos, ballAt) <= rest + 0.2f, "the camera went out past its resting offset");
         }
         if (!pulledIn) { Assert.InRange(Vector3.Distance(r.Pos, ballAt), rest - 0.5f, rest + 0.2f); return; }
@@ -169,24 +169,24 @@ public class CameraTests
     [Fact]
     public void During_a_corner_the_camera_shows_the_taker_and_the_goal_mouth_from_the_pitch_and_stays_put_without_one()
     {
-        using var r = new Rig(InGameState.CORNER_APUNTANDO, new Vector3(3, 9, 12));
+        using var r = new Rig(InGameState.CORNER_AIMING, new Vector3(3, 9, 12));
         r.Host.Step(3);
         Near(new Vector3(3, 9, 12), r.Pos);
 
         var taker = new GameObject(r.Host.Scene, "Player_Team1", "PlayerTeam1");
         taker.Transform.Position = new Vector3(4.5f, 0, 31.5f);
         taker.Transform.EulerAngles = new Vector3(0, 225, 0);
-        r.Core.candidateTosaqueBanda = taker;
+        r.Core.throwInTaker = taker;
         r.Cam.target = r.Ball.GameObject;
         r.Ball.Transform.Position = new Vector3(4.6f, 0.11f, 31.6f);
-        r.Core.state = InGameState.CORNER_SANCDO;
+        r.Core.state = InGameState.CORNER_KICKING;
         var was = r.Pos;
         r.Host.Step();
-        Assert.InRange(Vector3.Distance(was, r.Pos), MyCamera.MaxStep - 1e-3f, MyCamera.MaxStep + 1e-3f); // on its way, not cut
+        Assert.InRange(Vector3.Distance(was, r.Pos), MatchCamera.MaxStep - 1e-3f, MatchCamera.MaxStep + 1e-3f); // on its way, not cut
         r.Host.Step(30);
         // In front of the middle of taker and goal, inside the pitch, looking at that middle.
         var middle = (taker.Transform.Position + new Vector3(PitchLayout.CenterX, 0, PitchLayout.HalfLength)) * 0.5f;
-        Near(new Vector3(middle.X, MyCamera.CornerViewHeight, middle.Z - MyCamera.CornerViewBack), r.Pos);
+        Near(new Vector3(middle.X, MatchCamera.CornerViewHeight, middle.Z - MatchCamera.CornerViewBack), r.Pos);
         Near(Vector3.Normalize(new Vector3(middle.X, 0.5f, middle.Z) - r.Pos), r.Cam.Transform.Forward);
         Assert.InRange(r.Pos.X, PitchLayout.FarTouchX, PitchLayout.NearTouchX);
         Assert.True(r.Pos.Z < PitchLayout.HalfLength, "on the pitch side of the goal line, not behind the boards");
@@ -195,7 +195,7 @@ public class CameraTests
     [Theory]
     [InlineData(InGameState.PRE_GOAL)]
     [InlineData(InGameState.GOAL)]
-    [InlineData(InGameState.SAQUE_BANDA_APUNTANDO)]
+    [InlineData(InGameState.THROW_IN_AIMING)]
     public void Outside_open_play_goal_kicks_and_corners_the_camera_is_left_alone(InGameState state)
     {
         using var r = new Rig(state, new Vector3(12, 8, 20));

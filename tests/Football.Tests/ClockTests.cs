@@ -22,7 +22,7 @@ public class ClockTests
     [Theory]
     [InlineData(InGameState.CAMERA_SHOW)]
     [InlineData(InGameState.GOAL)]
-    [InlineData(InGameState.SAQUE_PUERTA_CARRERILA)]
+    [InlineData(InGameState.GOAL_KICK_RUN_UP)]
     public void The_clock_stands_outside_open_play(InGameState s)
     {
         using var f = new MatchFlowFixture();
@@ -83,7 +83,7 @@ public class ClockTests
     public void The_stored_match_time_sets_the_clock_rate(int? timeMatch, float clockSecondsPerSecond)
     {
         using var f = new MatchFlowFixture();
-        if (timeMatch.HasValue) f.Host.Prefs.SetInt(PrefKeys.TimeMatch, timeMatch.Value);
+        if (timeMatch.HasValue) f.Host.Prefs.SetInt(PrefKeys.MatchMinutes, timeMatch.Value);
         f.Host.Step();
         float before = f.Clock.timeMatch;
         f.Host.Step(120);
@@ -94,8 +94,8 @@ public class ClockTests
     [Fact]
     public void Clock_texts_are_zero_padded()
     {
-        Assert.Equal("00:02", ScorerTimeHUD.Format(0, 2));
-        Assert.Equal("95:00", ScorerTimeHUD.Format(95, 0));
-        Assert.Equal("120:05", ScorerTimeHUD.Format(120, 5));
+        Assert.Equal("00:02", MatchClock.Format(0, 2));
+        Assert.Equal("95:00", MatchClock.Format(95, 0));
+        Assert.Equal("120:05", MatchClock.Format(120, 5));
     }
 }

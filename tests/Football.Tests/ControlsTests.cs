@@ -18,7 +18,7 @@ public class ControlsTests
     public void The_dead_zone_zeroes_small_axes_and_normalise_stretches_the_rest(float dzx, float dzy, bool normalize, float x, float y)
     {
         using var f = WithControls();
-        var js = f.Joystick.GetComponent<Joystick_Script>();
+        var js = f.Joystick.GetComponent<OnScreenStick>();
         js.deadZone = new Vector2(dzx, dzy); js.normalize = normalize;
         f.Host.FingerDown(0, new Vector2(115 + 0.6f * 55, 115 + 0.1f * 55));
         f.Step(2); // the ball reads the joystick's output of the frame before
@@ -32,7 +32,7 @@ public class ControlsTests
     public void The_knob_follows_a_finger_only_within_half_its_size_and_lifting_returns_to_centre()
     {
         using var f = WithControls();
-        var js = f.Joystick.GetComponent<Joystick_Script>();
+        var js = f.Joystick.GetComponent<OnScreenStick>();
         f.Host.FingerDown(0, new Vector2(115, 115));
         f.Step();
         f.Host.FingerDown(0, new Vector2(390, 590)); // far up and right, still on the left half
@@ -50,7 +50,7 @@ public class ControlsTests
     public void A_touch_at_half_the_screen_width_or_more_never_reaches_the_joystick(float x, bool latched)
     {
         using var f = WithControls();
-        var js = f.Joystick.GetComponent<Joystick_Script>();
+        var js = f.Joystick.GetComponent<OnScreenStick>();
         js.touchPad = true;
         js.touchZone = new Rect(0, 0, 800, 600);
         f.Host.FingerDown(3, new Vector2(x, 300));
@@ -125,7 +125,7 @@ public class ControlsTests
         f.Host.FingerUp(1);
         f.Step(2);
         Assert.False(GameControls.Current.TouchShootHeld);
-        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.Equal(PlayerState.SHOOTING, p.state);
         Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
         float speed = new Vector2(f.Ball.Body.Velocity.X, f.Ball.Body.Velocity.Z).Length();
         Assert.InRange(speed, bar / 3f - 0.5f, bar / 3f + 0.5f);

@@ -21,7 +21,7 @@ public sealed class CupScreenTests : IDisposable
         entry.Store = store;
         entry.Seed = 11;
         // Short matches: the other ties of a round take a moment each.
-        host.Prefs.SetInt(PrefKeys.TimeMatch, 1);
+        host.Prefs.SetInt(PrefKeys.MatchMinutes, 1);
     }
 
     public void Dispose()
@@ -64,7 +64,7 @@ public sealed class CupScreenTests : IDisposable
         screen.Play();
         Assert.True(host.StepUntil(() => host.Scene.Name == SceneNames.FootballMatch, 2f));
         Assert.Equal(("Spain", saved.Ties[user].Away, PrefKeys.Cup),
-            (host.Prefs.GetString(PrefKeys.Local), host.Prefs.GetString(PrefKeys.Visit), host.Prefs.GetString(PrefKeys.KindCompetition)));
+            (host.Prefs.GetString(PrefKeys.HomeTeam), host.Prefs.GetString(PrefKeys.AwayTeam), host.Prefs.GetString(PrefKeys.MatchKind)));
         Assert.Equal(SceneNames.Cup, MenuChoices.WayHome());
     }
 
@@ -128,9 +128,9 @@ public sealed class CupScreenTests : IDisposable
         // The round's other ties are in: the user's match is next.
         foreach (int other in cup.TiesOf(CupRound.QuarterFinal).Where(i => i != tie).ToList()) cup.Complete(other, 1, 0, false, null);
         store.SaveCup(cup);
-        host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
-        host.Prefs.SetString(PrefKeys.Local, cup.Ties[tie].Home);
-        host.Prefs.SetString(PrefKeys.Visit, cup.Ties[tie].Away);
+        host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Cup);
+        host.Prefs.SetString(PrefKeys.HomeTeam, cup.Ties[tie].Home);
+        host.Prefs.SetString(PrefKeys.AwayTeam, cup.Ties[tie].Away);
         var facts = host.Engine.State<MatchFacts>();
         facts.Ended = true; facts.FinalHome = home; facts.FinalAway = away; facts.FullTime = halves;
         host.Engine.State<CupEntry>().TieInPlay = tie;
@@ -163,7 +163,7 @@ public sealed class CupScreenTests : IDisposable
                 Assert.Equal(kick.HomeKicks, core.ShootOut.HomeShootsNext ^ kick.Outcome.HasValue);
             }
             // The clock stands where extra time ended.
-            if (core.Penalty != null) Assert.Equal((125, 0), (core.scorerTime.minutes, core.scorerTime.seconds));
+            if (core.Penalty != null) Assert.Equal((125, 0), (core.matchClock.minutes, core.matchClock.seconds));
         }
         Assert.True(facts.Ended, "the shoot-out did not end");
         var pens = core.ShootOut;
@@ -171,7 +171,7 @@ public sealed class CupScreenTests : IDisposable
         Assert.InRange(pens.Home.Count - pens.Away.Count, 0, 1);
         Assert.True(pens.Home.Count >= 3 && pens.Away.Count >= 3);
         // The shoot-out's goals are its own: the match score is still the one extra time left.
-        Assert.Equal((2, 2), (core.score_local, core.score_visiting));
+        Assert.Equal((2, 2), (core.homeScore, core.awayScore));
         // Each side's outfield players take their turns (the first kicks are by different players).
         Assert.True(kickers.Count(k => k.Home) >= Math.Min(3, pens.Home.Count));
         Assert.Contains(ShootOutScoreHUD.Line(pens.HomeGoals, pens.AwayGoals), host.Scene.FindFirst<ShootOutScoreHUD>(includeInactive: true).Text.Text);
@@ -189,9 +189,9 @@ public sealed class CupScreenTests : IDisposable
     public void A_match_opened_at_its_shoot_out_keeps_that_in_its_file_and_plays_the_same_shoot_out_back()
     {
         using var match = new HeadlessHost(seed: 6);
-        match.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
-        match.Prefs.SetString(PrefKeys.Local, "Spain");
-        match.Prefs.SetString(PrefKeys.Visit, "Italy");
+        match.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Cup);
+        match.Prefs.SetString(PrefKeys.HomeTeam, "Spain");
+        match.Prefs.SetString(PrefKeys.AwayTeam, "Italy");
         match.Prefs.SetString(PrefKeys.ShootOutFrom, CoreGame.ShootOutScoreText(1, 1));
         match.Load(SceneNames.FootballMatch);
         var bot = new BotDriver(6);

@@ -16,12 +16,12 @@ public class EnginesApartTests
         var core = host.Scene.FindFirst<CoreGame>();
         Assert.True(host.StepUntil(() => core.GetState() == InGameState.PLAYING, 10f), "the friendly never started");
         // What the goal trigger does.
-        core.score_local++; core.scoredbylocal = true; core.scoredbyvisiting = false;
+        core.homeScore++; core.scoredByHome = true; core.scoredByAway = false;
         core.Ball.owner = null;
         core.timeToChangeState = 0;
         core.SetState(InGameState.PRE_GOAL);
-        Assert.True(host.StepUntil(() => Facts(host).GoalPlayer == 1 && core.GetState() == InGameState.PLAYING, 15f), "the goal was never counted");
-        core.scorerTime.timeMatch = 44 * 60 + 58;
+        Assert.True(host.StepUntil(() => Facts(host).SummaryHomeGoals == 1 && core.GetState() == InGameState.PLAYING, 15f), "the goal was never counted");
+        core.matchClock.timeMatch = 44 * 60 + 58;
         Assert.True(host.StepUntil(() => Facts(host).FullTime == 1, 30f), "the first half never ended");
     }
 
@@ -55,7 +55,7 @@ public class EnginesApartTests
                 if (!friendlyAtHalfTime.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("the friendly never reached half time");
                 pair = new OnlinePair();
                 pair.StartMatch();
-                var clockA = pair.A.Scene.FindFirst<ScorerTimeHUD>();
+                var clockA = pair.A.Scene.FindFirst<MatchClock>();
                 Assert.True(pair.Pump(() => clockA.timeMatch > 30f, 20), "the online clock never ran");
                 onlineUnderWay.Set();
                 pair.Pump(() => false, 1.0);
@@ -71,11 +71,11 @@ public class EnginesApartTests
 
             var f = Facts(friendly);
             Assert.Equal(1, f.FullTime);
-            Assert.Equal(94, f.TimeValue);
+            Assert.Equal(94, f.LastMinuteOfHalf);
             Assert.Equal(45f, f.HalfTime);
             Assert.True(f.GameSummaryCallHalfTime);
-            Assert.False(f.StartGame);
-            Assert.Equal((1, 0), (f.GoalPlayer, f.GoalOther));
+            Assert.False(f.HalfSummaryDue);
+            Assert.Equal((1, 0), (f.SummaryHomeGoals, f.SummaryAwayGoals));
             Assert.Equal(0f, friendly.Engine.Clock.TimeScale);   // the summary holds the friendly still
             Assert.Empty(friendly.Engine.Exceptions);
 
@@ -84,11 +84,11 @@ public class EnginesApartTests
                 var o = Facts(h);
                 Assert.NotSame(f, o);
                 Assert.Equal(0, o.FullTime);
-                Assert.Equal(44, o.TimeValue);
+                Assert.Equal(44, o.LastMinuteOfHalf);
                 Assert.Equal(300f, o.HalfTime);
                 Assert.False(o.GameSummaryCallHalfTime);
-                Assert.Equal((0, 0), (o.GoalPlayer, o.GoalOther));
-                var clock = h.Scene.FindFirst<ScorerTimeHUD>();
+                Assert.Equal((0, 0), (o.SummaryHomeGoals, o.SummaryAwayGoals));
+                var clock = h.Scene.FindFirst<MatchClock>();
                 Assert.InRange(clock.minutes, 0, 5);
                 Assert.Equal(1f, h.Engine.Clock.TimeScale);
             }

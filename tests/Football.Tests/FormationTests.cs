@@ -8,18 +8,18 @@ public class FormationTests
     sealed class Fixture : IDisposable
     {
         public readonly Hosting.HeadlessHost Host = new();
-        public readonly Player_OpennetPostion Formation;
+        public readonly Formation Formation;
 
         public Fixture()
         {
             var s = Host.Empty();
             using (s.Building())
             {
-                Formation = new GameObject(s, "PostionTeam", "PostionTeam").AddComponent(new Player_OpennetPostion());
+                Formation = new GameObject(s, "PostionTeam", "PostionTeam").AddComponent(new Formation());
                 for (int side = 0; side < 2; side++)
                 {
-                    var team = side == 0 ? Formation.PlayerTeam : Formation.OpennetTeam;
-                    var markers = side == 0 ? Formation.PlayerPostion : Formation.OpennetPostion;
+                    var team = side == 0 ? Formation.HomeTeam : Formation.AwayTeam;
+                    var markers = side == 0 ? Formation.HomeMarkers : Formation.AwayMarkers;
                     for (int k = 0; k < 10; k++)
                     {
                         var p = new GameObject(s, "P" + side + k);
@@ -51,8 +51,8 @@ public class FormationTests
     {
         using var f = new Fixture();
         var pos = f.Formation;
-        var team = home ? pos.PlayerTeam : pos.OpennetTeam;
-        var markers = home ? pos.PlayerPostion : pos.OpennetPostion;
+        var team = home ? pos.HomeTeam : pos.AwayTeam;
+        var markers = home ? pos.HomeMarkers : pos.AwayMarkers;
         var slot0 = markers[first];
         var slot1 = markers[first + 1];
         var original = new List<GameObject>(markers);
@@ -61,10 +61,10 @@ public class FormationTests
         {
             switch (op)
             {
-                case "FrontPlayrPostion": pos.FrontPlayrPostion(); break;
-                case "AssigenPostionPlayerBack": pos.AssigenPostionPlayerBack(0, 4); break;
-                case "FrontOpennetPostion": pos.FrontOpennetPostion(); break;
-                default: pos.AssigenPostionOpennentBack(0, 4); break;
+                case "FrontPlayrPostion": pos.PlaceHomeFront(); break;
+                case "AssigenPostionPlayerBack": pos.PlaceHomeBack(0, 4); break;
+                case "FrontOpennetPostion": pos.PlaceAwayFront(); break;
+                default: pos.PlaceAwayBack(0, 4); break;
             }
             Assert.Same(slot0, markers[0]);
             Assert.Same(slot1, markers[1]);
@@ -77,7 +77,7 @@ public class FormationTests
         }
         Assert.Equal(scaleAfter, Time.Scale);
         // The other side stays where it stood.
-        var other = home ? pos.OpennetTeam : pos.PlayerTeam;
+        var other = home ? pos.AwayTeam : pos.HomeTeam;
         Assert.Equal(Vector3.Zero, other[5].Transform.Position);
     }
 
@@ -86,15 +86,15 @@ public class FormationTests
     {
         using var f = new Fixture();
         var pos = f.Formation;
-        pos.FrontPlayrPostion();
-        var front = pos.PlayerTeam.ConvertAll(p => p.Transform.Position);
-        pos.AssigenPostionPlayerBack(0, 4);
-        Assert.Equal(pos.PlayerPostion[12].Transform.Position, pos.PlayerTeam[0].Transform.Position);
-        Assert.Equal(pos.PlayerPostion[13].Transform.Position, pos.PlayerTeam[1].Transform.Position);
-        Assert.Same(pos.PlayerPostion[12], pos.PlayerPostion[0]);
-        for (int k = 2; k < 10; k++) Assert.Equal(front[k], pos.PlayerTeam[k].Transform.Position);
+        pos.PlaceHomeFront();
+        var front = pos.HomeTeam.ConvertAll(p => p.Transform.Position);
+        pos.PlaceHomeBack(0, 4);
+        Assert.Equal(pos.HomeMarkers[12].Transform.Position, pos.HomeTeam[0].Transform.Position);
+        Assert.Equal(pos.HomeMarkers[13].Transform.Position, pos.HomeTeam[1].Transform.Position);
+        Assert.Same(pos.HomeMarkers[12], pos.HomeMarkers[0]);
+        for (int k = 2; k < 10; k++) Assert.Equal(front[k], pos.HomeTeam[k].Transform.Position);
         // Placed bodies are teleported: they do not sweep across the pitch to their markers.
         f.Host.Step();
-        Assert.Equal(pos.PlayerPostion[12].Transform.Position, pos.PlayerTeam[0].Transform.Position);
+        Assert.Equal(pos.HomeMarkers[12].Transform.Position, pos.HomeTeam[0].Transform.Position);
     }
 }

@@ -28,7 +28,7 @@ public class GameControlsTests
         public OpenPlay(string prefsPath = null)
         {
             Host = new HeadlessHost(seed: 2, prefsPath: prefsPath);
-            Host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+            Host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
             Host.Load("Football_Match");
             Core = Host.Scene.FindFirst<CoreGame>();
             Ball = Host.Scene.FindFirst<Ball>();
@@ -40,8 +40,8 @@ public class GameControlsTests
             }, 20f));
             Host.Key(Key.Z, false);
             Host.Step(30);
-            foreach (var go in Core.players) Home.Add(go.GetComponent<Player>());
-            foreach (var go in Core.oponents) Away.Add(go.GetComponent<Player>());
+            foreach (var go in Core.homePlayers) Home.Add(go.GetComponent<Player>());
+            foreach (var go in Core.awayPlayers) Away.Add(go.GetComponent<Player>());
             int n = 0;
             foreach (var p in Home.Concat(Away)) Park(p, n++);
             foreach (var tag in new[] { "GoalKeeper", "GoalKeeper_Opponent" })
@@ -58,7 +58,7 @@ public class GameControlsTests
         void Park(Player p, int n)
         {
             p.Enabled = false;
-            p.state = Player_State.RESTING;
+            p.state = PlayerState.RESTING;
             p.timeToBeSelectable = 1000f;
             Put(p, PitchLayout.FarTouchX + 1.5f + n * 1.8f, PitchLayout.HalfLength + 6f);
         }
@@ -75,10 +75,10 @@ public class GameControlsTests
             var p = Home[index];
             Put(p, x, z, yaw);
             p.timeToBeSelectable = -1f;
-            p.temporallyUnselectable = false;
+            p.temporarilyUnselectable = false;
             p.currentAcceleration = 0;
             p.Enabled = runs;
-            p.state = Player_State.MOVE_AUTOMATIC;
+            p.state = PlayerState.MOVE_AUTOMATIC;
             return p;
         }
 
@@ -96,7 +96,7 @@ public class GameControlsTests
             Ball.inputPlayer = p.GameObject;
             PlaceBall(p.Transform.Position + p.Transform.Forward * Player.FeetAhead);
             Ball.owner = p.GameObject;
-            p.state = Player_State.CONTROLLING;
+            p.state = PlayerState.CONTROLLING;
             Host.Step();
         }
 
@@ -303,7 +303,7 @@ public class GameControlsTests
         m.Tap(Key.V);
         m.Host.Key(Key.X, false);
         Assert.True(m.Host.StepUntil(() => m.Ball.owner == null, 1f));
-        Assert.NotEqual(Player_State.SHOOTING, shooter.state);
+        Assert.NotEqual(PlayerState.SHOOTING, shooter.state);
 
         float overKeeper = 0;
         Vector3 atLine = default;
@@ -339,7 +339,7 @@ public class GameControlsTests
         m.Host.StepSeconds(1f);
         Assert.Equal(1, toggles);
         Assert.Same(p.GameObject, m.Ball.owner);
-        Assert.Equal(Player_State.CONTROLLING, p.state);
+        Assert.Equal(PlayerState.CONTROLLING, p.state);
     }
 
     [Fact]

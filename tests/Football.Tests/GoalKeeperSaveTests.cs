@@ -40,18 +40,18 @@ public class GoalKeeperSaveTests
         {
             core.state = InGameState.PLAYING;
             core.timeToChangeState = 0;
-            if (core.scorerTime != null) core.scorerTime.minutes = 10;
+            if (core.matchClock != null) core.matchClock.minutes = 10;
             ball.owner = null;
             body.IsKinematic = false;
-            keeperObject.GetComponent<Rigidbody>().Teleport(keeper.initial_Position);
+            keeperObject.GetComponent<Rigidbody>().Teleport(keeper.initialPosition);
             keeperObject.Transform.Rotation = Quaternion.Identity;
-            keeper.state = GoalKeeper_State.RESTING;
-            var home = keeper.initial_Position;
+            keeper.state = GoalKeeperState.RESTING;
+            var home = keeper.initialPosition;
             // The ball rests where the dribble ended, 6 m out: inside the volume the keeper had before.
             var start = home + new Vector3(0, 0.11f, 6f);
             body.Teleport(start);
             host.StepSeconds(0.5f);
-            keeper.state = GoalKeeper_State.RESTING;
+            keeper.state = GoalKeeperState.RESTING;
             var target = home + new Vector3(side, height, 0);
             float speed = 15f, t = 6f / speed;
             var flat = new Vector3(target.X - start.X, 0, target.Z - start.Z) / t;

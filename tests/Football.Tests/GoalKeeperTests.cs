@@ -6,13 +6,13 @@ namespace Football.Tests;
 public class GoalKeeperCatchTests
 {
     [Theory]
-    [InlineData(0.2f, GoalKeeper_State.GET_BALL_DOWN, "gk_save_down")]
-    [InlineData(0.34f, GoalKeeper_State.GET_BALL_DOWN, "gk_save_down")]
-    [InlineData(0.345f, GoalKeeper_State.GET_BALL, "gk_save")]
-    [InlineData(1.29f, GoalKeeper_State.GET_BALL, "gk_save")]
-    [InlineData(1.3f, GoalKeeper_State.RESTING, null)]
-    [InlineData(1.31f, GoalKeeper_State.GET_BALL_UP, "gk_save_up")]
-    public void Catch_band_follows_the_ball_height(float h, GoalKeeper_State expected, string clip)
+    [InlineData(0.2f, GoalKeeperState.GET_BALL_DOWN, "gk_save_down")]
+    [InlineData(0.34f, GoalKeeperState.GET_BALL_DOWN, "gk_save_down")]
+    [InlineData(0.345f, GoalKeeperState.GET_BALL, "gk_save")]
+    [InlineData(1.29f, GoalKeeperState.GET_BALL, "gk_save")]
+    [InlineData(1.3f, GoalKeeperState.RESTING, null)]
+    [InlineData(1.31f, GoalKeeperState.GET_BALL_UP, "gk_save_up")]
+    public void Catch_band_follows_the_ball_height(float h, GoalKeeperState expected, string clip)
     {
         using var f = new TriggerFixture();
         f.Keeper.Catch(h);
@@ -26,9 +26,9 @@ public class GoalKeeperCatchTests
     }
 
     [Theory]
-    [InlineData(0.2f, GoalKeeper_State.GET_BALL_DOWN)]
-    [InlineData(0.345f, GoalKeeper_State.GET_BALL)]
-    public void A_ball_touching_the_keeper_is_caught_and_a_homing_pass_stops(float height, GoalKeeper_State expected)
+    [InlineData(0.2f, GoalKeeperState.GET_BALL_DOWN)]
+    [InlineData(0.345f, GoalKeeperState.GET_BALL)]
+    public void A_ball_touching_the_keeper_is_caught_and_a_homing_pass_stops(float height, GoalKeeperState expected)
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(-10, 0, -20) });
         f.Ball.isPassing = true;
@@ -47,25 +47,25 @@ public class GoalKeeperCatchTests
         var mate = new Vector3(-10, 0, -20);
         using var f = new TriggerFixture(home: new[] { mate });
         f.Launch(new Vector3(-15, 0.2f, -28.5f), new Vector3(0, 0, -6));
-        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeper_State.GET_BALL_DOWN, 1f));
-        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeper_State.UP_WITH_BALL, 2f));
+        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeperState.GET_BALL_DOWN, 1f));
+        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeperState.UP_WITH_BALL, 2f));
         Assert.True(f.Host.StepUntil(() => !f.KeeperAnim.IsPlaying("gk_raise_ball"), 2f));
         // The first hold of a match lasts the initial 1.0 s.
         float held = 0;
-        while (f.Keeper.state == GoalKeeper_State.UP_WITH_BALL && held < 3f) { f.Host.Step(); held += Engine.PhysicsStep; }
-        Assert.Equal(GoalKeeper_State.PASS_HAND, f.Keeper.state);
+        while (f.Keeper.state == GoalKeeperState.UP_WITH_BALL && held < 3f) { f.Host.Step(); held += Engine.PhysicsStep; }
+        Assert.Equal(GoalKeeperState.PASS_HAND, f.Keeper.state);
         Assert.InRange(held, 0.98f, 1.06f);
         Assert.True(f.BallBody.IsKinematic);
 
         Assert.True(f.Host.StepUntil(() => !f.BallBody.IsKinematic, 2f), "the ball leaves the hand");
-        Assert.Equal(Player_State.WAITING_FOR_PASS, TriggerFixture.P(f.Home[0]).state);
+        Assert.Equal(PlayerState.WAITING_FOR_PASS, TriggerFixture.P(f.Home[0]).state);
         f.Host.Step();
         var v = f.BallBody.Velocity;
         var toMate = mate - f.Ball.Transform.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(v.X, 0, v.Z)), Vector3.Normalize(new Vector3(toMate.X, 0, toMate.Z))) > 0.95f);
-        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeper_State.GO_ORIGIN_GOALKEEPER, 3f));
+        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeperState.GO_ORIGIN_GOALKEEPER, 3f));
         Assert.Null(f.Ball.owner);
-        Assert.InRange(f.Keeper.timeToSacar, 2f, 3f);
+        Assert.InRange(f.Keeper.timeToRelease, 2f, 3f);
     }
 }
 
@@ -84,7 +84,7 @@ public class GoalKeeperThrowFlightTests
         f.BallBody.IsKinematic = true;
         f.Ball.owner = f.KeeperObject;
         f.Keeper.Play("gk_throw_up");
-        f.Keeper.state = GoalKeeper_State.PASS_HAND;
+        f.Keeper.state = GoalKeeperState.PASS_HAND;
         Assert.True(f.Host.StepUntil(() => !f.BallBody.IsKinematic, 2f), "the ball leaves the hand");
         var from = f.Ball.Transform.Position;
         Assert.True(f.Host.StepUntil(() => f.Ball.Transform.Position.Y < 0.11f, 3f), "the ball comes down");
@@ -100,12 +100,12 @@ public class GoalKeeperShotCountTests
     // Shots on target used to count only while the away keeper already owned the ball (never, in play) and not at all
     // when the keeper had come out or the shot went in: the summary showed none for the home side even when it scored.
     [Theory]
-    [InlineData(1, GoalKeeper_State.RESTING, 1)]
-    [InlineData(1, GoalKeeper_State.STOLE_BALL, 1)]
+    [InlineData(1, GoalKeeperState.RESTING, 1)]
+    [InlineData(1, GoalKeeperState.STEAL_BALL, 1)]
     // The keeper's own side, or a ball nobody shot, is no shot on target.
-    [InlineData(0, GoalKeeper_State.RESTING, 0)]
-    [InlineData(-1, GoalKeeper_State.RESTING, 0)]
-    public void Shots_on_target_count_a_shot_reaching_the_keeper_of_its_goal_once(int shooter, GoalKeeper_State keeperState, int counted)
+    [InlineData(0, GoalKeeperState.RESTING, 0)]
+    [InlineData(-1, GoalKeeperState.RESTING, 0)]
+    public void Shots_on_target_count_a_shot_reaching_the_keeper_of_its_goal_once(int shooter, GoalKeeperState keeperState, int counted)
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(-5, 0, -20) }, away: new[] { new Vector3(-25, 0, -20) });
         f.Ball.shotInFlight = shooter switch { 1 => f.Away[0], 0 => f.Home[0], _ => null };
@@ -114,8 +114,8 @@ public class GoalKeeperShotCountTests
         // Close and fast: the contact comes in the first physics step.
         f.Launch(new Vector3(-15, 1.0f, -30.45f), new Vector3(0, 0, -12));
         f.Host.Step();
-        Assert.Equal(counted, GoalKeeper.openentGoalShot);
-        Assert.Equal(0, GoalKeeper.playerGoalShot);
+        Assert.Equal(counted, GoalKeeper.awayShotsOnTarget);
+        Assert.Equal(0, GoalKeeper.homeShotsOnTarget);
         if (counted > 0) Assert.Null(f.Ball.shotInFlight);
         Assert.Contains("catch", f.Host.Engine.Audio.PlayedOneShots);
     }
@@ -126,8 +126,8 @@ public class GoalKeeperShotCountTests
         using var f = new TriggerFixture(away: new[] { new Vector3(-25, 0, -20) });
         f.Ball.shotInFlight = f.Away[0];
         f.Launch(new Vector3(-18.5f, 1.0f, -31.8f), new Vector3(0, 0, -8));
-        Assert.True(f.Host.StepUntil(() => f.Core.score_visiting == 1, 1f));
-        Assert.Equal(1, GoalKeeper.openentGoalShot);
+        Assert.True(f.Host.StepUntil(() => f.Core.awayScore == 1, 1f));
+        Assert.Equal(1, GoalKeeper.awayShotsOnTarget);
         Assert.Null(f.Ball.shotInFlight);
     }
 }
@@ -153,11 +153,11 @@ public class GoalKeeperThrowTests
     {
         using var f = new TriggerFixture(home: at, away: new[] { new Vector3(-15, 0, -28) });
         f.BallBody.Teleport(TriggerFixture.KeeperSpot + new Vector3(0, 0.3f, 0.4f));
-        for (int i = 0; i < at.Length; i++) TriggerFixture.P(f.Home[i]).temporallyUnselectable = unselectable[i];
+        for (int i = 0; i < at.Length; i++) TriggerFixture.P(f.Home[i]).temporarilyUnselectable = unselectable[i];
         var target = f.Keeper.SetPlayerToPassWithHand();
         Assert.Equal(f.Home[expected].Transform.Position, target);
-        Assert.Equal(Player_State.WAITING_FOR_PASS, TriggerFixture.P(f.Home[expected]).state);
-        Assert.NotEqual(Player_State.WAITING_FOR_PASS, TriggerFixture.P(f.Away[0]).state);
+        Assert.Equal(PlayerState.WAITING_FOR_PASS, TriggerFixture.P(f.Home[expected]).state);
+        Assert.NotEqual(PlayerState.WAITING_FOR_PASS, TriggerFixture.P(f.Away[0]).state);
     }
 }
 
@@ -166,11 +166,11 @@ public class GoalKeeperMovementTests
     public enum Holder { Nobody, HomePlayer, AwayPlayer, OtherKeeper }
 
     [Theory]
-    [InlineData(Holder.Nobody, GoalKeeper_State.STOLE_BALL)]
-    [InlineData(Holder.AwayPlayer, GoalKeeper_State.STOLE_BALL)]
-    [InlineData(Holder.HomePlayer, GoalKeeper_State.RESTING)]
-    [InlineData(Holder.OtherKeeper, GoalKeeper_State.RESTING)]
-    public void A_resting_keeper_rushes_at_a_loose_or_attacking_ball_within_5_m(Holder holder, GoalKeeper_State expected)
+    [InlineData(Holder.Nobody, GoalKeeperState.STEAL_BALL)]
+    [InlineData(Holder.AwayPlayer, GoalKeeperState.STEAL_BALL)]
+    [InlineData(Holder.HomePlayer, GoalKeeperState.RESTING)]
+    [InlineData(Holder.OtherKeeper, GoalKeeperState.RESTING)]
+    public void A_resting_keeper_rushes_at_a_loose_or_attacking_ball_within_5_m(Holder holder, GoalKeeperState expected)
     {
         GameObject other = null;
         using var f = new TriggerFixture(home: new[] { new Vector3(-10, 0, -20) }, away: new[] { new Vector3(-20, 0, -20) },
@@ -193,7 +193,7 @@ public class GoalKeeperMovementTests
         // Someone else's held ball: a throw-in in progress.
         f.Ball.owner = keeperHolds ? f.KeeperObject : f.Home[0];
         f.KeeperObject.Transform.Position = TriggerFixture.KeeperSpot + new Vector3(0, 0, 4);
-        f.Keeper.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER;
+        f.Keeper.state = GoalKeeperState.GO_ORIGIN_GOALKEEPER;
         f.Host.Step(2);
         Assert.Equal(!keeperHolds, f.BallBody.IsKinematic);
         Assert.Same(keeperHolds ? null : f.Home[0], f.Ball.owner);
@@ -206,8 +206,8 @@ public class GoalKeeperMovementTests
         f.BallBody.IsKinematic = true;
         f.BallBody.Teleport(new Vector3(-15, 0.11f, 10));
         f.KeeperObject.Transform.Position = TriggerFixture.KeeperSpot + new Vector3(3, 0, 4);
-        f.Keeper.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER;
-        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeper_State.RESTING, 10f));
+        f.Keeper.state = GoalKeeperState.GO_ORIGIN_GOALKEEPER;
+        Assert.True(f.Host.StepUntil(() => f.Keeper.state == GoalKeeperState.RESTING, 10f));
         Assert.True(Vector3.Distance(TriggerFixture.KeeperSpot, f.KeeperObject.Transform.Position) < 0.6f);
     }
 }
@@ -228,20 +228,20 @@ public class GoalKeeperDiveTests
     // The ball 6 m in front of the keeper, heading for the goal along -z: the interception point lies
     // at the ball's own x offset and height, 1 m in front of the keeper.
     [Theory]
-    [InlineData(6.0f, -2f, 0.5f, GoalKeeper_State.RESTING)]
-    [InlineData(6.5f, -0.3f, 0.5f, GoalKeeper_State.RESTING)]
-    [InlineData(6.5f, 0.3f, 1.5f, GoalKeeper_State.RESTING)]
-    [InlineData(10f, -2f, 0.5f, GoalKeeper_State.JUMP_LEFT_RASO)]
-    [InlineData(10f, -2f, 1.5f, GoalKeeper_State.JUMP_LEFT)]
-    [InlineData(10f, 2f, 0.5f, GoalKeeper_State.JUMP_RIGHT_RASO)]
-    [InlineData(10f, 2f, 1.5f, GoalKeeper_State.JUMP_RIGHT)]
-    public void A_fast_ball_wide_of_the_keeper_makes_it_dive_to_that_side(float speed, float offset, float height, GoalKeeper_State expected)
+    [InlineData(6.0f, -2f, 0.5f, GoalKeeperState.RESTING)]
+    [InlineData(6.5f, -0.3f, 0.5f, GoalKeeperState.RESTING)]
+    [InlineData(6.5f, 0.3f, 1.5f, GoalKeeperState.RESTING)]
+    [InlineData(10f, -2f, 0.5f, GoalKeeperState.JUMP_LEFT_LOW)]
+    [InlineData(10f, -2f, 1.5f, GoalKeeperState.JUMP_LEFT)]
+    [InlineData(10f, 2f, 0.5f, GoalKeeperState.JUMP_RIGHT_LOW)]
+    [InlineData(10f, 2f, 1.5f, GoalKeeperState.JUMP_RIGHT)]
+    public void A_fast_ball_wide_of_the_keeper_makes_it_dive_to_that_side(float speed, float offset, float height, GoalKeeperState expected)
     {
         using var f = new TriggerFixture();
         var j = Jumper(f);
         j.Decide(f.Ball, new Vector3(-15 + offset, height, -25), new Vector3(0, 0, -speed));
         Assert.Equal(expected, f.Keeper.state);
-        Assert.Equal(expected != GoalKeeper_State.RESTING, f.Keeper.IsFlying);
+        Assert.Equal(expected != GoalKeeperState.RESTING, f.Keeper.IsFlying);
     }
 
     public enum Why { MovingAway, BehindKeeper, KeeperWalkingHome, BallHeld, AlreadyFlying }
@@ -262,7 +262,7 @@ public class GoalKeeperDiveTests
         {
             case Why.MovingAway: v = -v; break;
             case Why.BehindKeeper: at = new Vector3(-17, 0.5f, -31.5f); break;
-            case Why.KeeperWalkingHome: f.Keeper.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER; break;
+            case Why.KeeperWalkingHome: f.Keeper.state = GoalKeeperState.GO_ORIGIN_GOALKEEPER; break;
             case Why.BallHeld: f.Ball.owner = f.Away[0]; break;
             case Why.AlreadyFlying: f.Keeper.Play(GoalKeeper.RightUp); break;
         }
@@ -284,7 +284,7 @@ public class GoalKeeperDiveTests
         j.Decide(f.Ball, new Vector3(-11, 0.5f, -25), new Vector3(0, 0, -12));
         Assert.Equal(cap, f.Keeper.distanceToJump, 4);
         // Near the keeper the reach is twice the distance to the interception point.
-        f.Keeper.state = GoalKeeper_State.RESTING;
+        f.Keeper.state = GoalKeeperState.RESTING;
         var ball = new Vector3(-15.3f, 0.2f, -25);
         j.Decide(f.Ball, ball, new Vector3(0, 0, -12));
         var p = ball - Vector3.UnitZ * (Vector3.Distance(ball, TriggerFixture.KeeperSpot) - 1f);
@@ -303,7 +303,7 @@ public class GoalKeeperDiveTests
             Jumper(f);
             f.Host.Engine.Random.Reseed(100 + s);
             f.Launch(new Vector3(-17.5f, 0.5f, -20), new Vector3(0, 0, -15));
-            if (f.Host.StepUntil(() => f.Keeper.state == GoalKeeper_State.JUMP_LEFT_RASO, 0.6f)) dives++;
+            if (f.Host.StepUntil(() => f.Keeper.state == GoalKeeperState.JUMP_LEFT_LOW, 0.6f)) dives++;
         }
         Assert.InRange(dives, 12, 19);
     }
@@ -316,23 +316,23 @@ public class GoalKeeperDiveTests
         using var f = new TriggerFixture();
         f.Keeper.Play(GoalKeeper.LeftUp);
         f.KeeperAnim[GoalKeeper.LeftUp].NormalizedTime = 0.5f;
-        f.Keeper.state = GoalKeeper_State.JUMP_LEFT;
+        f.Keeper.state = GoalKeeperState.JUMP_LEFT;
         if (scale > 0f) MatchTime.Current.SetSlowMotion(scale); else MatchTime.Current.Stop(TimeStop.Paused);
         f.Host.Step();
         Assert.Equal(after, Time.Scale);
     }
 
     [Theory]
-    [InlineData(true, GoalKeeper_State.PASS_HAND)]
-    [InlineData(false, GoalKeeper_State.STOLE_BALL)]
-    public void A_dive_lies_the_body_down_and_ends_with_the_ball_thrown_or_a_rush(bool touched, GoalKeeper_State end)
+    [InlineData(true, GoalKeeperState.PASS_HAND)]
+    [InlineData(false, GoalKeeperState.STEAL_BALL)]
+    public void A_dive_lies_the_body_down_and_ends_with_the_ball_thrown_or_a_rush(bool touched, GoalKeeperState end)
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(-10, 0, -20) });
         f.BallBody.Teleport(new Vector3(-15, 0.11f, 0));
         f.Keeper.distanceToJump = 3f;
         f.Keeper.Play(GoalKeeper.LeftDown);
-        f.Keeper.state = GoalKeeper_State.JUMP_LEFT_RASO;
-        f.Keeper.despeje = touched;
+        f.Keeper.state = GoalKeeperState.JUMP_LEFT_LOW;
+        f.Keeper.clearedInDive = touched;
         float x0 = f.KeeperObject.Transform.Position.X;
         f.Host.Step(5);
         var capsule = f.KeeperObject.GetComponent<CapsuleCollider>();
@@ -341,11 +341,11 @@ public class GoalKeeperDiveTests
         Assert.Equal(new Vector3(0, 0.35f, 0), capsule.Center);
         Assert.True(capsule.Height > 1.8f);
         Assert.True(f.KeeperObject.Transform.Position.X < x0, "slides to its left");
-        Assert.True(f.Host.StepUntil(() => f.Keeper.state != GoalKeeper_State.JUMP_LEFT_RASO, 3f));
+        Assert.True(f.Host.StepUntil(() => f.Keeper.state != GoalKeeperState.JUMP_LEFT_LOW, 3f));
         Assert.Equal(end, f.Keeper.state);
         Assert.Equal(CapsuleAxis.Y, capsule.Direction);
         Assert.Equal(1.8f, capsule.Height);
-        Assert.False(f.Keeper.despeje);
+        Assert.False(f.Keeper.clearedInDive);
         Assert.Same(touched ? f.KeeperObject : null, f.Ball.owner);
     }
 }

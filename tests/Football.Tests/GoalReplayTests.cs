@@ -12,7 +12,7 @@ public class GoalReplayTests
         public readonly HeadlessHost Host = new(seed: 5);
         public readonly CoreGame Core;
         public readonly GoalReplay Replay;
-        public readonly ScorerTimeHUD Clock;
+        public readonly MatchClock Clock;
         readonly Rigidbody ball;
 
         public Match(bool replays)
@@ -22,7 +22,7 @@ public class GoalReplayTests
             Replay = Host.Scene.FindFirst<GoalReplay>();
             Replay.Recording = replays;
             Core = Host.Scene.FindFirst<CoreGame>();
-            Clock = Host.Scene.FindFirst<ScorerTimeHUD>();
+            Clock = Host.Scene.FindFirst<MatchClock>();
             ball = Host.Scene.FindWithTag("Ball").GetComponent<Rigidbody>();
             Assert.True(Host.StepUntil(() => Core.state == InGameState.PLAYING && Clock.seconds + Clock.minutes * 60 > 20, 30f));
         }
@@ -46,7 +46,7 @@ public class GoalReplayTests
                 Host.Step();
                 if (Host.Engine.Clock.DeltaTime <= 0f) { Assert.Equal(draws, Host.Engine.Random.Draws); continue; }
                 var b = ball.Transform.Position;
-                seen.Add($"{Clock.minutes}:{Clock.seconds} {Core.state} {Core.score_local}-{Core.score_visiting} {b.X:R} {b.Y:R} {b.Z:R}");
+                seen.Add($"{Clock.minutes}:{Clock.seconds} {Core.state} {Core.homeScore}-{Core.awayScore} {b.X:R} {b.Y:R} {b.Z:R}");
             }
             return seen;
         }
@@ -64,7 +64,7 @@ public class GoalReplayTests
         // From the goal on, every frame in which time passed is the same in both: kick-off, clock, ball.
         Assert.Equal(plain.Trace(900), replayed.Trace(900));
         // Each goal of the trace replayed once (the match may score again within it).
-        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.Equal(replayed.Core.homeScore + replayed.Core.awayScore, replayed.Replay.GoalReplaysPlayed);
         Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
         Assert.Equal(0, plain.Replay.GoalReplaysPlayed);
     }
@@ -86,11 +86,11 @@ public class GoalReplayTests
         Assert.True(replayed.Host.StepUntil(() => !replayed.Replay.Playing, 6f));
         Assert.False(tag.ActiveSelf);
         // Each goal of the trace replayed once (the match may score again within it).
-        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.Equal(replayed.Core.homeScore + replayed.Core.awayScore, replayed.Replay.GoalReplaysPlayed);
         Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
         replayed.Host.StepSeconds(8f);
         // Each goal of the trace replayed once (the match may score again within it).
-        Assert.Equal(replayed.Core.score_local + replayed.Core.score_visiting, replayed.Replay.GoalReplaysPlayed);
+        Assert.Equal(replayed.Core.homeScore + replayed.Core.awayScore, replayed.Replay.GoalReplaysPlayed);
         Assert.True(replayed.Replay.GoalReplaysPlayed >= 1);
     }
 

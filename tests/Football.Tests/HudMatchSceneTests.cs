@@ -22,16 +22,16 @@ public class HudMatchSceneTests
         using var host = Match();
         host.Step();
         var core = host.Scene.FindFirst<CoreGame>();
-        Assert.NotNull(core.MatchSummaryPanel); Assert.NotNull(core.counterpanel); Assert.NotNull(core.goalpanal);
-        Assert.NotNull(core.MainMenuButn); Assert.NotNull(core.ContinueBtn); Assert.NotNull(core.Pausebtn);
-        Assert.Equal("Italy", core.spriteShieldLocal.Texture.Name);
-        Assert.Equal("Greece", core.spriteShieldVisit.Texture.Name);
-        Assert.False(core.MatchSummaryPanel.ActiveSelf || core.goalpanal.ActiveSelf || core.MainMenuButn.ActiveSelf);
+        Assert.NotNull(core.MatchSummaryPanel); Assert.NotNull(core.scoreboardPanel); Assert.NotNull(core.goalBanner);
+        Assert.NotNull(core.MainMenuButton); Assert.NotNull(core.ContinueButton); Assert.NotNull(core.PauseButton);
+        Assert.Equal("Italy", core.homeShieldImage.Texture.Name);
+        Assert.Equal("Greece", core.awayShieldImage.Texture.Name);
+        Assert.False(core.MatchSummaryPanel.ActiveSelf || core.goalBanner.ActiveSelf || core.MainMenuButton.ActiveSelf);
         var pause = host.Scene.FindFirst<PauseResumeHUD>();
         Assert.NotNull(pause.JoyStick);
-        Assert.NotNull(pause.assigenPostions);
-        Assert.Equal(10, pause.opennets.Count);
-        var cam = core.GetComponent<MyCamera>();
+        Assert.NotNull(pause.formation);
+        Assert.Equal(10, pause.awayPlayers.Count);
+        var cam = core.GetComponent<MatchCamera>();
         Assert.NotNull(cam.Ball);
         Assert.Equal(55f, core.GetComponent<Camera>().FieldOfView);
         Assert.Empty(host.Engine.Exceptions);
@@ -44,7 +44,7 @@ public class HudMatchSceneTests
         var core = host.Scene.FindFirst<CoreGame>();
         Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 10f));
         host.StepSeconds(1f);
-        var clock = core.scorerTime;
+        var clock = core.matchClock;
 
         host.Key(Key.Escape, true); host.Step(); host.Key(Key.Escape, false);
         float frozen = clock.timeMatch;
@@ -63,20 +63,20 @@ public class HudMatchSceneTests
         host.Step(5);
         Assert.Equal(0f, Time.Scale);
         Assert.True(CoreGame.GameSummaryCallHalfTime);
-        Assert.True(core.ContinueBtn.ActiveSelf);
+        Assert.True(core.ContinueButton.ActiveSelf);
 
-        host.Click(core.ContinueBtn);
+        host.Click(core.ContinueButton);
         Assert.Equal(1f, Time.Scale);
         Assert.True(host.StepUntil(() => !core.MatchSummaryPanel.ActiveSelf, 1f));
         Assert.False(CoreGame.GameSummaryCallHalfTime);
-        Assert.True(core.counterpanel.ActiveSelf && core.Pausebtn.ActiveSelf);
+        Assert.True(core.scoreboardPanel.ActiveSelf && core.PauseButton.ActiveSelf);
         // The away side kicked off the first half; the home side kicks off the second, the ball at its taker's
         // feet on the centre spot, and the clock waits for the kick.
         float second = clock.timeMatch;
         host.StepSeconds(2f);
         Assert.Equal(second, clock.timeMatch);
         Assert.Equal(InGameState.KICK_OFF, core.state);
-        var taker = core.Owner;
+        var taker = core.HomeKickOffTaker;
         Assert.Same(taker, core.kickOffTaker);
         Assert.Same(taker, core.Ball.owner);
         var b = core.Ball.Transform.Position;

@@ -12,8 +12,8 @@ public class HudTests
         public readonly HeadlessHost Host;
         public CoreGame Core;
         public MatchSceneBuilder Built;
-        public ScorerTimeHUD Clock;
-        public Player_OpennetPostion Formation;
+        public MatchClock Clock;
+        public Formation Formation;
         public readonly List<GameObject> Home = new(), Away = new();
         public readonly List<GameObject> HomeMarkers = new(), AwayMarkers = new();
 
@@ -31,7 +31,7 @@ public class HudTests
                 if (formation) BuildFormation(s);
                 Built = MatchSceneBuilder.BuildMatchScreen(s, Core);
             }
-            Clock = Core.scorerTime;
+            Clock = Core.matchClock;
             Host.Step();
             Core.state = InGameState.PLAYING;
         }
@@ -39,7 +39,7 @@ public class HudTests
         void BuildFormation(Scene s)
         {
             var pos = new GameObject(s, "PostionTeam", "PostionTeam");
-            Formation = pos.AddComponent<Player_OpennetPostion>();
+            Formation = pos.AddComponent<Formation>();
             for (int k = 0; k < 10; k++)
             {
                 Home.Add(Field(s, "Player_Team1", "PlayerTeam1"));
@@ -50,8 +50,8 @@ public class HudTests
                 HomeMarkers.Add(Marker(s, new Vector3(-15 + k, 0, -3 - k)));
                 AwayMarkers.Add(Marker(s, new Vector3(-15 - k, 0, 3 + k)));
             }
-            Formation.PlayerTeam = new(Home); Formation.OpennetTeam = new(Away);
-            Formation.PlayerPostion = new(HomeMarkers); Formation.OpennetPostion = new(AwayMarkers);
+            Formation.HomeTeam = new(Home); Formation.AwayTeam = new(Away);
+            Formation.HomeMarkers = new(HomeMarkers); Formation.AwayMarkers = new(AwayMarkers);
         }
 
         static GameObject Field(Scene s, string name, string tag)
@@ -85,26 +85,26 @@ public class HudTests
     public void Possession_shows_each_sides_share_of_the_counts(float home, float away, string homeText, string awayText)
     {
         using var sc = new Screen();
-        Ball.getPlayerTime = home; Ball.getOpenentTime = away;
+        Ball.homePossessionTime = home; Ball.awayPossessionTime = away;
         sc.Host.Step(2);   // the total is the previous frame's
         Assert.Equal(homeText, sc.Text("PossessionLocal"));
         Assert.Equal(awayText, sc.Text("PossessionVisit"));
-        Ball.getPlayerTime = Ball.getOpenentTime = 0;
+        Ball.homePossessionTime = Ball.awayPossessionTime = 0;
     }
 
     [Fact]
     public void The_scoreboard_and_the_summary_show_the_scores_and_shots_on_target()
     {
         using var sc = new Screen();
-        sc.Core.score_local = 2; sc.Core.score_visiting = 1;
-        CoreGame.GoalPlayer = 1; CoreGame.GoalOther = 3;
-        GoalKeeper.playerGoalShot = 4; GoalKeeper.openentGoalShot = 7;
+        sc.Core.homeScore = 2; sc.Core.awayScore = 1;
+        CoreGame.SummaryHomeGoals = 1; CoreGame.SummaryAwayGoals = 3;
+        GoalKeeper.homeShotsOnTarget = 4; GoalKeeper.awayShotsOnTarget = 7;
         sc.Host.Step();
         Assert.Equal("2 - 1", sc.Text("Score"));
         Assert.Equal(("1", "3"), (sc.Text("GoalsLocal"), sc.Text("GoalsVisit")));
         Assert.Equal(("4", "7"), (sc.Text("Shots on targetLocal"), sc.Text("Shots on targetVisit")));
-        CoreGame.GoalPlayer = CoreGame.GoalOther = 0;
-        GoalKeeper.playerGoalShot = GoalKeeper.openentGoalShot = 0;
+        CoreGame.SummaryHomeGoals = CoreGame.SummaryAwayGoals = 0;
+        GoalKeeper.homeShotsOnTarget = GoalKeeper.awayShotsOnTarget = 0;
     }
 
     public static TheoryData<string> PauseWays => new() { "button", "Escape", "P", "GamepadStart" };
@@ -116,16 +116,16 @@ public class HudTests
         using var sc = new Screen(prefs: p => p.SetInt("Audio", 2));
         sc.Host.StepSeconds(1f);
         Assert.NotNull(sc.Clock);
-        if (how == "button") sc.Host.Click(sc.Core.Pausebtn);
+        if (how == "button") sc.Host.Click(sc.Core.PauseButton);
         else sc.Press(Enum.Parse<Key>(how));
         float frozen = sc.Clock.timeMatch;
         Assert.Equal(0f, Time.Scale);
         Assert.True(AudioListener.Pause);
         Assert.True(sc.Pause.PausePanel.ActiveSelf);
         // The score stays in view, above the pause panel's veil.
-        Assert.True(sc.Core.counterpanel.ActiveSelf);
-        Assert.True(Ui.EffectiveLayer(sc.Core.counterpanel.GetComponent<UiRect>()) > Ui.EffectiveLayer(sc.Pause.PausePanel.GetComponent<UiRect>()));
-        Assert.False(sc.Core.Pausebtn.ActiveSelf);
+        Assert.True(sc.Core.scoreboardPanel.ActiveSelf);
+        Assert.True(Ui.EffectiveLayer(sc.Core.scoreboardPanel.GetComponent<UiRect>()) > Ui.EffectiveLayer(sc.Pause.PausePanel.GetComponent<UiRect>()));
+        Assert.False(sc.Core.PauseButton.ActiveSelf);
 
         sc.Host.StepSeconds(2f);
         Assert.Equal(frozen, sc.Clock.timeMatch);
@@ -135,7 +135,7 @@ public class HudTests
         Assert.Equal(1f, Time.Scale);
         Assert.False(AudioListener.Pause);
         Assert.False(sc.Pause.PausePanel.ActiveSelf);
-        Assert.True(sc.Core.counterpanel.ActiveSelf && sc.Core.Pausebtn.ActiveSelf);
+        Assert.True(sc.Core.scoreboardPanel.ActiveSelf && sc.Core.PauseButton.ActiveSelf);
         // Half a second of play later the clock has gone on from where it stood, at 18 clock seconds a second.
         sc.Host.StepSeconds(0.5f);
         float ran = sc.Clock.timeMatch - frozen;
@@ -146,12 +146,12 @@ public class HudTests
     public void A_silent_match_stays_silent_after_resume_and_leaving_for_the_menu_lifts_the_pause()
     {
         using var sc = new Screen(prefs: p => p.SetInt("Audio", 1));
-        sc.Host.Click(sc.Core.Pausebtn);
+        sc.Host.Click(sc.Core.PauseButton);
         sc.Host.Click(sc.Named("ResumeButton"));
         Assert.False(AudioListener.Pause);
         Assert.Equal(0f, sc.Host.Engine.Audio.EffectsVolume);
 
-        sc.Host.Click(sc.Core.Pausebtn);
+        sc.Host.Click(sc.Core.PauseButton);
         var ads = (RecordingAdvertising)sc.Host.Engine.Ads;
         Assert.Contains("interstitial:pause", ads.Requests);
         sc.Host.Click(sc.Named("PauseMainMenuButton"));
@@ -163,9 +163,9 @@ public class HudTests
     public void The_settings_panel_opens_from_the_pause_panel_and_stores_the_sound_choices()
     {
         using var sc = new Screen();
-        sc.Host.Click(sc.Core.Pausebtn);
+        sc.Host.Click(sc.Core.PauseButton);
         sc.Host.Click(sc.Named("SettingsButton"));
-        Assert.True(sc.Pause.settingpanal.ActiveSelf);
+        Assert.True(sc.Pause.settingsPanel.ActiveSelf);
         Assert.False(sc.Pause.PausePanel.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
 
@@ -188,18 +188,18 @@ public class HudTests
         sc.Core.firstHalfKickedOffByHome = firstByHome;
         CoreGame.GameSummaryCallHalfTime = true;
         sc.Core.MatchSummaryPanel.SetActive(true);
-        sc.Core.counterpanel.SetActive(false);
-        sc.Core.Pausebtn.SetActive(false);
+        sc.Core.scoreboardPanel.SetActive(false);
+        sc.Core.PauseButton.SetActive(false);
         MatchTime.Current.Stop(TimeStop.Summary);
         sc.Host.Step(10);
 
-        sc.Host.Click(sc.Core.ContinueBtn);
+        sc.Host.Click(sc.Core.ContinueButton);
         Assert.Equal(1f, Time.Scale);
-        Assert.True(sc.Core.counterpanel.ActiveSelf && sc.Core.Pausebtn.ActiveSelf);
+        Assert.True(sc.Core.scoreboardPanel.ActiveSelf && sc.Core.PauseButton.ActiveSelf);
         Assert.False(sc.Core.MatchSummaryPanel.ActiveSelf);
         Assert.False(CoreGame.GameSummaryCallHalfTime);
         Assert.Equal(InGameState.KICK_OFF, sc.Core.state);
-        Assert.Equal(homeKicksOff, sc.Core.playerPostion);
+        Assert.Equal(homeKicksOff, sc.Core.homeKicksOff);
     }
 
     [Fact]
@@ -209,10 +209,10 @@ public class HudTests
         CoreGame.GameSummaryCallHalfTime = false;
         sc.Core.MatchSummaryPanel.SetActive(true);
         MatchTime.Current.Stop(TimeStop.Summary);
-        sc.Host.Click(sc.Core.ContinueBtn);
+        sc.Host.Click(sc.Core.ContinueButton);
         Assert.Equal(1f, Time.Scale);
         Assert.False(sc.Core.MatchSummaryPanel.ActiveSelf);
-        Assert.True(sc.Core.counterpanel.ActiveSelf);
+        Assert.True(sc.Core.scoreboardPanel.ActiveSelf);
     }
 
     [Theory]
@@ -225,8 +225,8 @@ public class HudTests
         Assert.Equal((localLabel, visitLabel), (sc.Text("LocalName"), sc.Text("VisitName")));
         Assert.Equal((localLabel, visitLabel), (sc.Text("SummaryLocalName"), sc.Text("SummaryVisitName")));
         string Shield(UiImage i) => i.Texture?.Name;
-        Assert.Equal(localLabel == "Home" ? "" : local, Shield(sc.Core.spriteShieldLocal));
-        Assert.Equal(visitLabel == "Away" ? "" : visit, Shield(sc.Core.spriteShieldVisit));
+        Assert.Equal(localLabel == "Home" ? "" : local, Shield(sc.Core.homeShieldImage));
+        Assert.Equal(visitLabel == "Away" ? "" : visit, Shield(sc.Core.awayShieldImage));
     }
 
     [Theory]
@@ -238,9 +238,9 @@ public class HudTests
     {
         using var sc = new Screen(w, h);
         var bounds = new Rect(0, 0, w, h);
-        var counter = sc.Core.counterpanel.GetComponent<UiRect>().ScreenRect;
+        var counter = sc.Core.scoreboardPanel.GetComponent<UiRect>().ScreenRect;
         var clock = sc.Named("ClockPanel").GetComponent<UiRect>().ScreenRect;
-        var pause = sc.Core.Pausebtn.GetComponent<UiRect>().ScreenRect;
+        var pause = sc.Core.PauseButton.GetComponent<UiRect>().ScreenRect;
         foreach (var r in new[] { counter, clock, pause }) Assert.True(Inside(r, bounds), $"{r} leaves {w}x{h}");
         Assert.False(Overlap(counter, pause));
         Assert.False(Overlap(clock, pause));

@@ -30,11 +30,11 @@ public class LawsSceneTests
             Assert.True(Host.StepUntil(() => Core.state == InGameState.PLAYING, 5f));
             Host.Step(5);
             // The computer's players stand where they are put: nothing but the staged challenge happens.
-            foreach (var go in Core.oponents) go.GetComponent<Player>().speedOfOponent = 0;
+            foreach (var go in Core.awayPlayers) go.GetComponent<Player>().speedOfOpponent = 0;
         }
 
-        public GameObject Home(int i) => Core.players[i];
-        public GameObject Away(int i) => Core.oponents[i];
+        public GameObject Home(int i) => Core.homePlayers[i];
+        public GameObject Away(int i) => Core.awayPlayers[i];
 
         public static void Put(GameObject go, Vector3 at, Vector3 facing)
         {
@@ -60,7 +60,7 @@ public class LawsSceneTests
             var at = carrier.Transform.Position;
             Put(challenger, fromBehind ? at - Vector3.UnitZ * 0.9f : at + Vector3.UnitZ * 1.6f, fromBehind ? Vector3.UnitZ : -Vector3.UnitZ);
             var p = challenger.GetComponent<Player>();
-            p.state = sliding ? Player_State.TACKLE : Player_State.STOLE_BALL;
+            p.state = sliding ? PlayerState.TACKLE : PlayerState.STEAL_BALL;
             p.TackleReachedBall = reachedBall;
             p.currentAcceleration = pace;
             Core.PlayersMet(p, carrier);
@@ -102,9 +102,9 @@ public class LawsSceneTests
         // The free kick goes to the fouled side, where it happened, with the ball dead until the taker kicks.
         Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.FREE_KICK_AIMING, 2f));
         Assert.Contains(m.Core.BannerText, new[] { CoreGame.FoulText, CoreGame.YellowCardText });
-        Assert.Contains(m.Core.candidateTosaqueBanda, m.Core.players);
+        Assert.Contains(m.Core.throwInTaker, m.Core.homePlayers);
         Assert.True(Vector3.Distance(Flat(m.Ball.Transform.Position), Flat(HomeHalf)) < 1.5f);
-        foreach (var go in m.Core.oponents)
+        foreach (var go in m.Core.awayPlayers)
             Assert.True(Flat(go.Transform.Position - m.Ball.Transform.Position).Length() >= CoreGame.FreeKickDistance - 0.01f, "opponents 9.15 m off");
     }
 
@@ -120,7 +120,7 @@ public class LawsSceneTests
         var spot = m.Ball.Transform.Position;
         Assert.Equal(PitchLayout.HalfLength - CoreGame.PenaltySpotDistance, spot.Z, 0.01f);
         var kicker = m.Core.Penalty.Kicker;
-        foreach (var go in m.Core.players.Concat(m.Core.oponents))
+        foreach (var go in m.Core.homePlayers.Concat(m.Core.awayPlayers))
         {
             if (go == kicker) continue;
             Assert.False(CoreGame.InPenaltyArea(go.Transform.Position, homeEnd: false), go + " in the area");
@@ -158,7 +158,7 @@ public class LawsSceneTests
             m.Host.Step(2);
             Assert.Equal(InGameState.FREE_KICK, m.Core.state);
             Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.FREE_KICK_AIMING, 2f));
-            Assert.Contains(m.Core.candidateTosaqueBanda, m.Core.players);
+            Assert.Contains(m.Core.throwInTaker, m.Core.homePlayers);
         }
         else
         {
@@ -190,7 +190,7 @@ public class LawsSceneTests
         Assert.Equal(1, m.Core.Laws.RedsAway);
         Assert.Equal(before - 1, m.Core.OnPitch(home: false));
         Assert.True(offender.IsDestroyed);
-        Assert.DoesNotContain(offender, m.Core.oponents);
+        Assert.DoesNotContain(offender, m.Core.awayPlayers);
     }
 
     static Vector3 V(float x, float z) => new(x, 0, z);
@@ -240,7 +240,7 @@ public class LawsSceneTests
         using var m = new Match();
         var passer = m.Home(1);
         var runner = m.Home(2);
-        for (int i = 0; i < m.Core.oponents.Count; i++)
+        for (int i = 0; i < m.Core.awayPlayers.Count; i++)
             Match.Put(m.Away(i), new Vector3(PitchLayout.CenterX - 8f + 4f * i, 0, 14f), -Vector3.UnitZ);
         Match.Put(runner, new Vector3(PitchLayout.CenterX, 0, beyondTheDefence ? 20f : 12f), Vector3.UnitZ);
         m.GiveBall(passer, new Vector3(PitchLayout.CenterX, 0, 2f));
@@ -258,7 +258,7 @@ public class LawsSceneTests
         Assert.Equal(CoreGame.OffsideText, m.Core.BannerText);
         Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.FREE_KICK_AIMING, 2f));
         Assert.False(m.Core.FreeKickDirect);
-        Assert.Contains(m.Core.candidateTosaqueBanda, m.Core.oponents);
+        Assert.Contains(m.Core.throwInTaker, m.Core.awayPlayers);
     }
 
     [Fact]
@@ -268,7 +268,7 @@ public class LawsSceneTests
         m.GiveBall(m.Home(1), HomeHalf);
         m.Challenge(m.Home(1), m.Away(1), fromBehind: true, sliding: true, reachedBall: false);
         Assert.Equal(InGameState.PLAYING, m.Core.state);
-        for (int i = 0; i < m.Core.oponents.Count; i++)
+        for (int i = 0; i < m.Core.awayPlayers.Count; i++)
             Match.Put(m.Away(i), new Vector3(PitchLayout.CenterX - 8f + 4f * i, 0, 14f), -Vector3.UnitZ);
         Match.Put(m.Home(2), new Vector3(PitchLayout.CenterX, 0, 22f), Vector3.UnitZ);
         m.GiveBall(m.Home(1), new Vector3(PitchLayout.CenterX, 0, 2f));

@@ -213,23 +213,23 @@ public class LocalPlayTests
         Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.PLAYING, 2f), "the taker's person kicked off");
         m.Host.Step(10);
 
-        var toucher = homeTakes ? m.Core.oponents[1] : m.Core.players[1];
+        var toucher = homeTakes ? m.Core.awayPlayers[1] : m.Core.homePlayers[1];
         float end = homeTakes ? 1 : -1;
         m.Ball.owner = null;
         m.Core.BallTouched(toucher);
         m.Ball.Body.Teleport(new System.Numerics.Vector3(PitchLayout.CenterX + 8f, 0.11f, end * (PitchLayout.HalfLength - 0.2f)));
         m.Ball.Body.Velocity = new System.Numerics.Vector3(0, 0, end * 6f);
-        Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_APUNTANDO, 5f), "a corner");
+        Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_AIMING, 5f), "a corner");
         Assert.Equal(homeTakes ? UserRestart.Corner : UserRestart.None, m.Core.WaitingFor(home: true));
         Assert.Equal(homeTakes ? UserRestart.None : UserRestart.Corner, m.Core.WaitingFor(home: false));
         // The taker is his side's person's player, with the ring.
-        var taker = m.Core.candidateTosaqueBanda;
+        var taker = m.Core.throwInTaker;
         Assert.Same(taker, m.Ball.People.Single(p => p.Home == homeTakes).Active);
 
         // The other side's key leaves it waiting, well past the computer's wait; the taker's person's key takes it.
         var wrong = homeTakes ? Key.K : Key.F;
         for (int i = 0; i < 5; i++) { m.Host.Press(wrong); m.Host.Step(60); }
-        Assert.Equal(InGameState.CORNER_APUNTANDO, m.Core.state);
+        Assert.Equal(InGameState.CORNER_AIMING, m.Core.state);
         m.Host.Press(homeTakes ? Key.F : Key.K);
         Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.PLAYING, 5f), "the corner was taken");
     }
@@ -238,11 +238,11 @@ public class LocalPlayTests
     {
         Assert.True(m.Host.StepUntil(() => m.Core.GetState() == InGameState.KICK_OFF, 2f));
         m.Play(60 * 3);
-        m.Core.scorerTime.timeMatch = 44 * 60 + 58;
+        m.Core.matchClock.timeMatch = 44 * 60 + 58;
         for (int i = 0; i < 60 * 30 && !CoreGame.GameSummaryCallHalfTime; i++) m.Play(1);
         Assert.True(CoreGame.GameSummaryCallHalfTime, "half time");
         m.Host.Step();
-        Assert.False(m.Core.ContinueBtn.ActiveInHierarchy);
+        Assert.False(m.Core.ContinueButton.ActiveInHierarchy);
     }
 
     [Fact]

@@ -53,9 +53,9 @@ public class LookTests
     static HeadlessHost Match(string home, string away)
     {
         var host = new HeadlessHost(seed: 3);
-        host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
-        host.Engine.Prefs.SetString(Football.Match.PrefKeys.Local, home);
-        host.Engine.Prefs.SetString(Football.Match.PrefKeys.Visit, away);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.MatchKind, "Friendly");
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.HomeTeam, home);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.AwayTeam, away);
         host.Load("Football_Match");
         return host;
     }
@@ -74,10 +74,10 @@ public class LookTests
     public void The_picker_shows_the_kit_exactly_as_the_match_dresses_the_team(string team)
     {
         using var menu = new HeadlessHost(seed: 3);
-        menu.Engine.Prefs.SetString(Football.Match.PrefKeys.Local, team);
+        menu.Engine.Prefs.SetString(Football.Match.PrefKeys.HomeTeam, team);
         menu.Load("SelectTeams");
         menu.Step(2);
-        var picker = menu.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
+        var picker = menu.Scene.FindByName("HomeShield").GetComponent<TeamPicker>();
         Assert.Equal(team, picker.ShownTeam);
         var shown = picker.meshPlayer.Materials;
 
@@ -123,7 +123,7 @@ public class LookTests
         var home = ShirtOf(core.playersLocal[0].GameObject);
         var away = ShirtOf(core.playersVisit[0].GameObject);
         Assert.True(KitClash.Distance(home, away) >= KitClash.ClashDistance, $"{home} against {away}");
-        foreach (var keeper in new[] { core.goalkeeper, core.GoalKeeper_Opponent })
+        foreach (var keeper in new[] { core.homeGoalKeeper, core.awayGoalKeeper })
         {
             var k = ShirtOf(keeper);
             Assert.True(KitClash.Distance(k, home) >= KitClash.ClashDistance && KitClash.Distance(k, away) >= KitClash.ClashDistance, $"keeper {k}");
@@ -140,13 +140,13 @@ public class LookTests
     public void Every_camera_draws_the_ball_at_least_eight_pixels_across_and_keeps_the_active_ring_in_the_picture(string camera)
     {
         using var host = new HeadlessHost(seed: 3);
-        host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.MatchKind, "Friendly");
         host.Engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, camera);
         host.Load("Football_Match");
         var ball = host.Scene.FindWithTag("Ball");
         var part = ball.GetComponent<ShapeRenderer>();
         var cam = host.Scene.FindFirst<Camera>();
-        var follow = host.Scene.FindFirst<MyCamera>();
+        var follow = host.Scene.FindFirst<MatchCamera>();
         float smallest = float.MaxValue;
         int ringOut = 0, frames = 0;
         for (int f = 0; f < 1200; f++)

@@ -22,10 +22,10 @@ public class MatchFeelTests
         host.Step();
         Assert.Equal(InGameState.KICK_OFF, core.state);
         var taker = core.kickOffTaker;
-        Assert.Same(core.OpennentOwner, taker);
+        Assert.Same(core.AwayKickOffTaker, taker);
         Assert.Same(taker, ball.owner);
 
-        float clock = core.scorerTime.timeMatch;
+        float clock = core.matchClock.timeMatch;
         for (int i = 0; i < 30; i++)
         {
             // On the spot, on the turf, at his feet; the clock waits; the ring is under the home player nearest.
@@ -34,8 +34,8 @@ public class MatchFeelTests
             Assert.InRange(b.Y, ball.Radius - 0.02f, ball.Radius + 0.02f);
             var feet = taker.Transform.Position + taker.Transform.Forward * Player.FeetAhead;
             Assert.True(Flat(feet - b).Length() < 0.02f);
-            Assert.Equal(clock, core.scorerTime.timeMatch);
-            var nearest = core.players.OrderBy(p => Vector3.Distance(p.Transform.Position, b)).First();
+            Assert.Equal(clock, core.matchClock.timeMatch);
+            var nearest = core.homePlayers.OrderBy(p => Vector3.Distance(p.Transform.Position, b)).First();
             Assert.True(Flat(marker.Position - nearest.Transform.Position).Length() < 0.01f, "the ring is not under the home player nearest the ball");
             host.Step();
         }
@@ -44,7 +44,7 @@ public class MatchFeelTests
         GameObject next = null;
         Assert.True(host.StepUntil(() => (next = ball.owner) != null && next != taker, 4f));
         Assert.Equal("OponentTeam", next.Tag);
-        Assert.True(core.scorerTime.timeMatch > clock, "the clock starts with the kick");
+        Assert.True(core.matchClock.timeMatch > clock, "the clock starts with the kick");
         Assert.Empty(host.Engine.Exceptions);
     }
 
@@ -65,13 +65,13 @@ public class MatchFeelTests
         var kicker = kickerHome ? f.Home[0] : f.Away[0];
         var dribbler = dribblerHome ? f.Home[1] : f.Away[1];
         f.Step();
-        dribbler.state = Player_State.RESTING;
+        dribbler.state = PlayerState.RESTING;
         var holder = kickerOwns ? kicker : dribbler;
         f.PlaceBall(holder.Transform.Position + holder.Transform.Forward * Player.FeetAhead + new Vector3(0, 0.11f, 0));
         f.Ball.owner = holder.GameObject;
         kicker.Anim.Play(clip);
-        kicker.state = clip == "tackle" ? Player_State.TACKLE : Player_State.PASSING;
-        Assert.True(f.Host.StepUntil(() => kicker.state != Player_State.TACKLE && kicker.state != Player_State.PASSING, 3f));
+        kicker.state = clip == "tackle" ? PlayerState.TACKLE : PlayerState.PASSING;
+        Assert.True(f.Host.StepUntil(() => kicker.state != PlayerState.TACKLE && kicker.state != PlayerState.PASSING, 3f));
         if (kickerOwns) Assert.NotSame(kicker.GameObject, f.Ball.owner);
         else Assert.Same(dribbler.GameObject, f.Ball.owner);
     }
@@ -93,7 +93,7 @@ public class MatchFeelTests
         passer.Transform.LookAt(new Vector3(r.X, passer.Transform.Position.Y, r.Z));
         passer._eventPass();
         Assert.Same(user.GameObject, f.Ball.inputPlayer);
-        Assert.Equal(Player_State.WAITING_FOR_PASS, receiver.state);
+        Assert.Equal(PlayerState.WAITING_FOR_PASS, receiver.state);
         Assert.Same(receiver.Transform, f.Ball.passingDest);
 
         // The stick keeps driving him while the pass is on its way.
@@ -103,7 +103,7 @@ public class MatchFeelTests
         {
             f.Step();
             Assert.Same(user.GameObject, f.Ball.inputPlayer);
-            Assert.Equal(Player_State.CONTROLLING, user.state);
+            Assert.Equal(PlayerState.CONTROLLING, user.state);
         }
         Assert.True(Vector3.Distance(from, user.Transform.Position) > 1f, "the stick did not move the user's player");
     }
@@ -124,20 +124,20 @@ public class MatchFeelTests
 
         // The home side stands near its box, one player (when free) 35 m out with no opponent near him.
         var free = new Vector3(PitchLayout.CenterX + 6f, 0, spot.Z + 35f);
-        for (int i = 0; i < core.players.Count; i++)
-            Place(core.players[i], mateFree && i == 0 ? free : new Vector3(PitchLayout.CenterX - 14f + 3f * i, 0, spot.Z + 8f + (i % 3) * 4f));
-        for (int i = 0; i < core.oponents.Count; i++)
-            Place(core.oponents[i], new Vector3(PitchLayout.CenterX - 16f + 3.5f * i, 0, spot.Z + 20f + (i % 2) * 3f));
-        var mate = core.players[0];
+        for (int i = 0; i < core.homePlayers.Count; i++)
+            Place(core.homePlayers[i], mateFree && i == 0 ? free : new Vector3(PitchLayout.CenterX - 14f + 3f * i, 0, spot.Z + 8f + (i % 3) * 4f));
+        for (int i = 0; i < core.awayPlayers.Count; i++)
+            Place(core.awayPlayers[i], new Vector3(PitchLayout.CenterX - 16f + 3.5f * i, 0, spot.Z + 20f + (i % 2) * 3f));
+        var mate = core.homePlayers[0];
 
         // Over the home goal line off an away player: the home keeper's goal kick.
         core.Ball.owner = null;
         var rb = core.Ball.GetComponent<Rigidbody>();
         rb.Teleport(new Vector3(PitchLayout.CenterX + 10f, 0.11f, -PitchLayout.HalfLength + 0.6f));
         rb.Velocity = new Vector3(0, 0, -10f);
-        core.lastTouched = core.oponents[0];
-        Assert.True(host.StepUntil(() => core.state == InGameState.SAQUE_PUERTA_SCANDO, 3f), $"state {core.state}");
-        spot = core.saque_porteria.Position;
+        core.lastTouched = core.awayPlayers[0];
+        Assert.True(host.StepUntil(() => core.state == InGameState.GOAL_KICK_KICKING, 3f), $"state {core.state}");
+        spot = core.goalKickSpot.Position;
 
         // Where it first comes down, or is first played.
         bool up = false;
@@ -147,7 +147,7 @@ public class MatchFeelTests
             var b = core.Ball.Transform.Position;
             if (b.Y > 1f) up = true;
             var o = core.Ball.owner;
-            if ((o != null && o != core.goalkeeper) || (up && b.Y < core.Ball.Radius + 0.05f)) { at = b; return true; }
+            if ((o != null && o != core.homeGoalKeeper) || (up && b.Y < core.Ball.Radius + 0.05f)) { at = b; return true; }
             return false;
         }, 5f);
         Assert.True(ended, "the goal kick never came down");

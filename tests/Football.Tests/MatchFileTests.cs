@@ -328,7 +328,7 @@ public class MatchViewerTests
         try
         {
             using var host = new HeadlessHost(seed: 4);
-            host.Prefs.SetInt(PrefKeys.TimeMatch, 2);
+            host.Prefs.SetInt(PrefKeys.MatchMinutes, 2);
             MatchRecording.Of(host.Engine).Library = new MatchLibrary(folder);
             host.Load(SceneNames.FootballMatch);
             var bot = new BotDriver(4);
@@ -341,7 +341,7 @@ public class MatchViewerTests
                 bool waits = core.WaitingForUser != UserRestart.None;
                 host.Key(Key.Z, waits && f % 90 == 0);
                 host.Step();
-                if (facts.GameSummaryCallHalfTime && core.ContinueBtn.ActiveInHierarchy) core.ContinueBtn.GetComponent<UiButton>().Click();
+                if (facts.GameSummaryCallHalfTime && core.ContinueButton.ActiveInHierarchy) core.ContinueButton.GetComponent<UiButton>().Click();
             }
             Assert.Equal(2, facts.FullTime);
             host.Step(3);

@@ -14,7 +14,7 @@ sealed class MatchFlowFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public CoreGame Core;
-    public ScorerTimeHUD Clock;
+    public MatchClock Clock;
     public Ball Ball;
     public Rigidbody BallBody;
     public readonly List<GameObject> Home = new(), Away = new();
@@ -24,13 +24,13 @@ sealed class MatchFlowFixture : IDisposable
     public Transform HomeCornerDown, HomeCornerUp, HomeGoalKickSpot, AwayCornerDown, AwayCornerUp, AwayGoalKickSpot, Center;
     public const float BallMass = 7f;
 
-    public MatchFlowFixture(TypePlayer[] homeRoles = null, TypePlayer[] awayRoles = null, int seed = 3)
+    public MatchFlowFixture(PlayerRole[] homeRoles = null, PlayerRole[] awayRoles = null, int seed = 3)
     {
-        homeRoles ??= new[] { TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.ATTACKER, TypePlayer.ATTACKER };
-        awayRoles ??= new[] { TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.ATTACKER, TypePlayer.DEFENDER };
+        homeRoles ??= new[] { PlayerRole.DEFENDER, PlayerRole.MIDFIELDER, PlayerRole.ATTACKER, PlayerRole.ATTACKER };
+        awayRoles ??= new[] { PlayerRole.DEFENDER, PlayerRole.MIDFIELDER, PlayerRole.ATTACKER, PlayerRole.DEFENDER };
         Host = new HeadlessHost(seed: seed);
         // No team sheets: the players keep the roles given here.
-        Host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
+        Host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Training);
         Scene = Host.Empty();
         using (Scene.Building())
         {
@@ -71,7 +71,7 @@ sealed class MatchFlowFixture : IDisposable
 
             var clockObj = new GameObject(Scene, "Clock");
             clockObj.AddComponent(new UiText());
-            Clock = clockObj.AddComponent(new ScorerTimeHUD());
+            Clock = clockObj.AddComponent(new MatchClock());
 
             Banner = Plain("GoalPanel", false);
             Summary = Plain("MatchSummaryPanel", false);
@@ -81,26 +81,26 @@ sealed class MatchFlowFixture : IDisposable
             ContinueBtn = Plain("ContinueButton", true);
             MatchContext.Assemble(Scene, Core, Ball);
         }
-        Core.scorerTime = Clock;
-        Core.Owner = Home[0];
-        Core.OpennentOwner = Away[0];
-        Core.goalpanal = Banner;
+        Core.matchClock = Clock;
+        Core.HomeKickOffTaker = Home[0];
+        Core.AwayKickOffTaker = Away[0];
+        Core.goalBanner = Banner;
         Core.MatchSummaryPanel = Summary;
-        Core.counterpanel = Counter;
-        Core.Pausebtn = PauseBtn;
-        Core.MainMenuButn = MainMenuBtn;
-        Core.ContinueBtn = ContinueBtn;
+        Core.scoreboardPanel = Counter;
+        Core.PauseButton = PauseBtn;
+        Core.MainMenuButton = MainMenuBtn;
+        Core.ContinueButton = ContinueBtn;
         Core.center = Center;
         Core.finalSound = new AudioClip("final", new float[22050 * 3]);
         Host.Engine.Audio.RecordOneShots = true;
     }
 
-    GameObject FieldPlayer(string name, string tag, TypePlayer role, Vector3 at, int look)
+    GameObject FieldPlayer(string name, string tag, PlayerRole role, Vector3 at, int look)
     {
         var go = Characters.CreateFieldPlayer(Scene, name, tag, look);
         go.Transform.Position = at;
         var p = go.AddComponent(new Player());
-        p.type = role;
+        p.role = role;
         p.Enabled = false;
         return go;
     }
@@ -139,8 +139,8 @@ sealed class MatchFlowFixture : IDisposable
         Ball.owner = null;
         Core.timeToChangeState = 0.5f;
         Core.areaCorner = homeEnd ? HomeArea : AwayArea;
-        Core.saque_porteria = homeEnd ? HomeGoalKickSpot : AwayGoalKickSpot;
-        Core.goalKeeper = homeEnd ? HomeKeeper : AwayKeeper;
+        Core.goalKickSpot = homeEnd ? HomeGoalKickSpot : AwayGoalKickSpot;
+        Core.restartEndKeeper = homeEnd ? HomeKeeper : AwayKeeper;
         Core.cornerSource = homeEnd ? HomeCornerDown : AwayCornerDown;
         Core.state = InGameState.CORNER;
     }
@@ -152,8 +152,8 @@ sealed class MatchFlowFixture : IDisposable
         Core.lastTouched = lastToucher;
         Ball.owner = null;
         Core.timeToChangeState = 0.4f;
-        Core.postionBanda = Ball.Transform.Position;
-        Core.state = InGameState.SAQUE_BANDA;
+        Core.throwInSpot = Ball.Transform.Position;
+        Core.state = InGameState.THROW_IN;
     }
 
     /// <summary>Steps frames until the condition holds; returns the frames stepped (or -1 on time-out).</summary>

@@ -29,20 +29,20 @@ public class MatchFlowSceneTests
 
     [Theory]
     // where the ball leaves, who touched it last, the restart it must give
-    [InlineData("touch", "home", InGameState.SAQUE_BANDA_APUNTANDO)]
-    [InlineData("touch", "away", InGameState.SAQUE_BANDA_APUNTANDO)]
-    [InlineData("awayGoalLine", "away", InGameState.CORNER_APUNTANDO)]
-    [InlineData("awayGoalLine", "home", InGameState.SAQUE_PUERTA_SCANDO)]
-    [InlineData("homeGoalLine", "homeKeeper", InGameState.CORNER_APUNTANDO)]
+    [InlineData("touch", "home", InGameState.THROW_IN_AIMING)]
+    [InlineData("touch", "away", InGameState.THROW_IN_AIMING)]
+    [InlineData("awayGoalLine", "away", InGameState.CORNER_AIMING)]
+    [InlineData("awayGoalLine", "home", InGameState.GOAL_KICK_KICKING)]
+    [InlineData("homeGoalLine", "homeKeeper", InGameState.CORNER_AIMING)]
     public void A_ball_out_of_play_gives_its_restart_and_play_resumes(string where, string toucher, InGameState expected)
     {
         var (host, core) = Match();
         using var _ = host;
         var last = toucher switch
         {
-            "home" => core.players[0],
-            "away" => core.oponents[0],
-            _ => core.goalkeeper,
+            "home" => core.homePlayers[0],
+            "away" => core.awayPlayers[0],
+            _ => core.homeGoalKeeper,
         };
         var (from, v) = where switch
         {
@@ -57,21 +57,21 @@ public class MatchFlowSceneTests
         Assert.Same(last, core.whoLastTouched);
         // The ring marks who will have the stick: the home taker, or else the home player nearest the ball.
         host.Step();
-        var taker = core.candidateTosaqueBanda;
+        var taker = core.throwInTaker;
         var marked = taker != null && taker.Tag == "PlayerTeam1" ? taker
-            : core.players.OrderBy(p => Vector3.Distance(p.Transform.Position, core.Ball.Transform.Position)).First();
+            : core.homePlayers.OrderBy(p => Vector3.Distance(p.Transform.Position, core.Ball.Transform.Position)).First();
         var ring = host.Scene.FindWithTag("PlayerSelected").Transform.Position;
         Assert.True(new Vector2(ring.X - marked.Transform.Position.X, ring.Z - marked.Transform.Position.Z).Length() < 0.05f, "the ring is not under the user's player");
         Assert.Same(marked, core.Ball.inputPlayer);
-        if (expected == InGameState.CORNER_APUNTANDO)
+        if (expected == InGameState.CORNER_AIMING)
         {
             bool homeTakes = toucher == "away";
-            Assert.Contains(core.candidateTosaqueBanda, homeTakes ? core.players : core.oponents);
+            Assert.Contains(core.throwInTaker, homeTakes ? core.homePlayers : core.awayPlayers);
             if (homeTakes) GameControls.Current.TouchPassTapped = true;
         }
-        else if (expected == InGameState.SAQUE_BANDA_APUNTANDO)
+        else if (expected == InGameState.THROW_IN_AIMING)
         {
-            Assert.Contains(core.candidateTosaqueBanda, toucher == "home" ? core.oponents : core.players);
+            Assert.Contains(core.throwInTaker, toucher == "home" ? core.awayPlayers : core.homePlayers);
             if (toucher != "home") GameControls.Current.TouchPassTapped = true;
         }
 

@@ -9,8 +9,8 @@ public class MatchFlowTests
     static void Score(MatchFlowFixture f, bool home)
     {
         // What the goal trigger does.
-        if (home) { f.Core.score_local++; f.Core.scoredbylocal = true; f.Core.scoredbyvisiting = false; }
-        else { f.Core.score_visiting++; f.Core.scoredbylocal = false; f.Core.scoredbyvisiting = true; }
+        if (home) { f.Core.homeScore++; f.Core.scoredByHome = true; f.Core.scoredByAway = false; }
+        else { f.Core.awayScore++; f.Core.scoredByHome = false; f.Core.scoredByAway = true; }
         f.Ball.owner = null;
         f.Core.timeToChangeState = 0;
         f.Core.SetState(InGameState.PRE_GOAL);
@@ -35,19 +35,19 @@ public class MatchFlowTests
         Assert.Null(f.Ball.passingDest);
         var scorers = homeScores ? f.Home : f.Away;
         var losers = homeScores ? f.Away : f.Home;
-        Assert.All(scorers, p => Assert.Equal(Player_State.CELEBRATION, MatchFlowFixture.P(p).state));
-        Assert.All(losers, p => Assert.Equal(Player_State.SAD, MatchFlowFixture.P(p).state));
+        Assert.All(scorers, p => Assert.Equal(PlayerState.CELEBRATION, MatchFlowFixture.P(p).state));
+        Assert.All(losers, p => Assert.Equal(PlayerState.SAD, MatchFlowFixture.P(p).state));
         Assert.True(MatchFlowFixture.A(f.Home[0]).IsPlaying("rest"));
 
-        var taker = homeScores ? f.Core.OpennentOwner : f.Core.Owner;
+        var taker = homeScores ? f.Core.AwayKickOffTaker : f.Core.HomeKickOffTaker;
         int frames = f.FramesUntil(() => f.Core.kickOffTaker == taker, 6f);
         // 4.0 s of celebration, then the one-frame tally and the kick-off set up.
         Assert.InRange(frames, 240, 244);
         Assert.Equal(InGameState.KICK_OFF, f.Core.state);
-        Assert.Equal(homeScores ? 1 : 0, CoreGame.GoalPlayer);
-        Assert.Equal(homeScores ? 0 : 1, CoreGame.GoalOther);
+        Assert.Equal(homeScores ? 1 : 0, CoreGame.SummaryHomeGoals);
+        Assert.Equal(homeScores ? 0 : 1, CoreGame.SummaryAwayGoals);
         Assert.False(f.Banner.ActiveSelf);
-        Assert.False(f.Core.playerPostion);
+        Assert.False(f.Core.homeKicksOff);
         Assert.Equal(1, f.Core.KickOffsCount);
         Assert.Equal(4.0f, f.Core.timeToKickOff);
         // The ball lies still on the centre spot, at the taker's feet and his.
@@ -58,16 +58,16 @@ public class MatchFlowTests
         Assert.Same(taker, f.Ball.owner);
         Assert.Equal(Vector3.Zero, f.BallBody.Velocity);
         Assert.False(f.BallBody.IsKinematic);
-        Assert.Equal(Player_State.KICK_OFFER, MatchFlowFixture.P(taker).state);
-        Assert.All(f.Home.Concat(f.Away).Where(p => p != taker), p => Assert.Equal(Player_State.RESTING, MatchFlowFixture.P(p).state));
-        Assert.Equal(PrefKeys.Not, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
+        Assert.Equal(PlayerState.KICK_OFF_TAKER, MatchFlowFixture.P(taker).state);
+        Assert.All(f.Home.Concat(f.Away).Where(p => p != taker), p => Assert.Equal(PlayerState.RESTING, MatchFlowFixture.P(p).state));
+        Assert.Equal(PrefKeys.No, f.Host.Prefs.GetString(PrefKeys.HalfTimeHandOverPending));
 
         // Play waits for the kick: the clock stands still until the taker has played the ball.
         float clock = f.Clock.timeMatch;
         f.Host.Step(60);
         Assert.Equal(InGameState.KICK_OFF, f.Core.state);
         Assert.Equal(clock, f.Clock.timeMatch);
-        MatchFlowFixture.P(taker).state = Player_State.PASSING;
+        MatchFlowFixture.P(taker).state = PlayerState.PASSING;
         f.Host.Step(2);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
     }
@@ -79,9 +79,9 @@ public class MatchFlowTests
         f.Host.Step();
         var source = f.Core.GetComponent<AudioSource>();
         // In the second half, after the half-time summary.
-        ScorerTimeHUD.TimeValue = 94;
-        ScorerTimeHUD.HalfTime = 45;
-        CoreGame.startGame = false;
+        MatchClock.LastMinuteOfHalf = 94;
+        MatchClock.HalfTime = 45;
+        CoreGame.halfSummaryDue = false;
         f.Clock.timeMatch = 80 * 60 + 59.5f;
         f.FramesUntil(() => f.Clock.timeMatch > 80 * 60 + 59.5f, 1f);
         Assert.Equal(80, f.Clock.minutes);
@@ -110,12 +110,12 @@ public class MatchFlowTests
         // The away side put the ball out: the user's corner waits for the pass button while the clock stands.
         f.BallOverGoalLine(f.Away[0], homeEnd: false);
         f.Host.Step(300);
-        Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
+        Assert.Equal(InGameState.CORNER_AIMING, f.Core.state);
         Assert.Equal(44, f.Clock.minutes);
         Assert.Equal(44 * 60 + 59.8f, f.Clock.timeMatch);
 
         GameControls.Current.PassHeld = true;
-        f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 1f);
+        f.FramesUntil(() => f.Core.state != InGameState.CORNER_AIMING, 1f);
         GameControls.Current.PassHeld = false;
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 5f) >= 0);
         Assert.False(f.Summary.ActiveSelf);
@@ -124,15 +124,15 @@ public class MatchFlowTests
         Assert.True(f.FramesUntil(() => f.Clock.minutes == 45, 1f) >= 0);
         Assert.True(f.Summary.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
-        Assert.Equal(1, ScorerTimeHUD.fullTime);
-        Assert.Equal(94, ScorerTimeHUD.TimeValue);
-        Assert.Equal(45f, ScorerTimeHUD.HalfTime);
+        Assert.Equal(1, MatchClock.halvesEnded);
+        Assert.Equal(94, MatchClock.LastMinuteOfHalf);
+        Assert.Equal(45f, MatchClock.HalfTime);
         Assert.True(CoreGame.GameSummaryCallHalfTime);
-        Assert.False(CoreGame.startGame);
+        Assert.False(CoreGame.halfSummaryDue);
         Assert.False(f.Counter.ActiveSelf);
         Assert.False(f.PauseBtn.ActiveSelf);
-        Assert.Equal(PrefKeys.Yes, f.Host.Prefs.GetString(PrefKeys.HalfCheck));
-        Assert.Equal(0, f.Host.Prefs.GetInt(PrefKeys.ScoreLocal, -1));
+        Assert.Equal(PrefKeys.Yes, f.Host.Prefs.GetString(PrefKeys.HalfTimeHandOverPending));
+        Assert.Equal(0, f.Host.Prefs.GetInt(PrefKeys.HomeScore, -1));
     }
 
     [Fact]
@@ -141,16 +141,16 @@ public class MatchFlowTests
         using var f = new MatchFlowFixture();
         f.Host.Step();
         f.Clock.timeMatch = 44 * 60 + 59.9f;
-        f.FramesUntil(() => ScorerTimeHUD.fullTime == 1, 1f);
+        f.FramesUntil(() => MatchClock.halvesEnded == 1, 1f);
         // What the continue action does for the match.
         f.Summary.SetActive(false);
         CoreGame.GameSummaryCallHalfTime = false;
         MatchTime.Current.RunNormally();
         f.Host.Step(30);
-        Assert.Equal(1, ScorerTimeHUD.fullTime);
+        Assert.Equal(1, MatchClock.halvesEnded);
 
         f.Clock.timeMatch = 94 * 60 + 59.9f;
-        Assert.True(f.FramesUntil(() => ScorerTimeHUD.fullTime == 2, 1f) >= 0);
+        Assert.True(f.FramesUntil(() => MatchClock.halvesEnded == 2, 1f) >= 0);
         Assert.Equal(95, f.Clock.minutes);
         Assert.Equal("95:00", f.Clock.GetComponent<UiText>().Text);
         Assert.True(f.Summary.ActiveSelf);

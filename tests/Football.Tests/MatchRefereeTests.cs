@@ -159,7 +159,7 @@ public class MatchRefereeTests
     public void The_service_drops_a_player_rigging_the_match_and_the_victim_is_told_why(string rig)
     {
         using var room = new VictimRoom();
-        int local = room.Core.score_local, visit = room.Core.score_visiting;
+        int local = room.Core.homeScore, visit = room.Core.awayScore;
         string notice = null;
         room.Core.ShowOpponentLeft = (text, _) => notice = text;
         // The service's judgement alone: the victim's own game would see the same breaches.
@@ -169,7 +169,7 @@ public class MatchRefereeTests
         Assert.True(room.Pump(() => room.X.Dropped, MatchReferee.EvidenceSeconds + 7), $"{rig}: the sender was not dropped");
         Assert.True(room.Pump(() => notice != null, 5), $"{rig}: the victim was told nothing");
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
-        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
+        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.homeScore, room.Core.awayScore));
         lock (room.Drops) Assert.Equal(DropReason.BrokenRule, Assert.Single(room.Drops).Reason);
         Assert.Empty(room.A.Engine.Exceptions);
     }
@@ -179,7 +179,7 @@ public class MatchRefereeTests
     public void The_game_refuses_a_rigged_call_that_a_service_let_through(string rig)
     {
         using var room = new VictimRoom();
-        int local = room.Core.score_local, visit = room.Core.score_visiting;
+        int local = room.Core.homeScore, visit = room.Core.awayScore;
         string notice = null;
         room.Core.ShowOpponentLeft = (text, _) => notice = text;
         room.A.Engine.MakeCurrent();
@@ -196,7 +196,7 @@ public class MatchRefereeTests
         }
         Assert.Equal(1, room.Session.Refusals);
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
-        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));
+        if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.homeScore, room.Core.awayScore));
         Assert.Empty(room.A.Engine.Exceptions);
     }
 }

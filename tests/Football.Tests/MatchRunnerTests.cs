@@ -36,7 +36,7 @@ public class MatchRunnerTests
         Assert.Equal(r.ScoreVisiting, r.GoalOther);
         Assert.Equal(r.ScoreLocal + r.ScoreVisiting + 2, r.KickOffs);
         // Over the whole match, restarts and the cuts to corners included, the camera never jumps.
-        Assert.InRange(r.LargestCameraStep, 0.01, MyCamera.MaxStep + 1e-3);
+        Assert.InRange(r.LargestCameraStep, 0.01, MatchCamera.MaxStep + 1e-3);
         if (r.PossessionLocal + r.PossessionVisiting > 0) Assert.Equal(100.0, r.PossessionLocal + r.PossessionVisiting, 1);
     }
 

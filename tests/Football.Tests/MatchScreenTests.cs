@@ -20,7 +20,7 @@ public class MatchScreenTests
     static void TryToPause(HeadlessHost host)
     {
         foreach (var k in new[] { Key.Escape, Key.P, Key.GamepadStart }) host.Press(k);
-        host.Click(host.Scene.FindFirst<CoreGame>().Pausebtn);   // hidden: the tap lands on nothing
+        host.Click(host.Scene.FindFirst<CoreGame>().PauseButton);   // hidden: the tap lands on nothing
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class MatchScreenTests
         // Up to the end of a half, then every way of pausing: the summary stays alone.
         void EndHalf(int minute, string expected)
         {
-            core.scorerTime.timeMatch = minute * 60 - 1;
+            core.matchClock.timeMatch = minute * 60 - 1;
             Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 5f));
             host.Step();
             Assert.Equal(expected, title.Text);
@@ -68,7 +68,7 @@ public class MatchScreenTests
         var referee = host.Scene.FindFirst<RefereeWhistle>();
         host.Engine.Audio.RecordOneShots = true;
         Assert.Equal(1, referee.Blasts);                       // the opening kick-off
-        core.scorerTime.timeMatch = 44 * 60 + 59;
+        core.matchClock.timeMatch = 44 * 60 + 59;
         Assert.True(host.StepUntil(() => core.MatchSummaryPanel.ActiveSelf, 5f));
         host.Step();
         Assert.Contains("whistleEnd", host.Engine.Audio.PlayedOneShots);
@@ -169,7 +169,7 @@ public class MatchScreenTests
         Assert.True(joystick.Enabled);
         host.StepSeconds(0.2f);
         Assert.False(joystick.Enabled || shoot.Enabled);
-        Assert.NotEqual(0f, host.Scene.FindFirst<Joystick_Script>().position.Y);   // the keys still steer
+        Assert.NotEqual(0f, host.Scene.FindFirst<OnScreenStick>().position.Y);   // the keys still steer
         host.Key(Key.Up, false);
         host.MovePointer();
         host.Step();
@@ -202,7 +202,7 @@ public class MatchScreenTests
     public void The_joystick_and_buttons_follow_a_resize(int w0, int h0, int w1, int h1)
     {
         using var host = Match();
-        var js = host.Scene.FindFirst<Joystick_Script>();
+        var js = host.Scene.FindFirst<OnScreenStick>();
         var shoot = host.Scene.FindByName("ShootButton").GetComponent<GuiTexture>();
         host.Engine.ScreenWidth = w1; host.Engine.ScreenHeight = h1;
         host.Step();
@@ -210,7 +210,7 @@ public class MatchScreenTests
         using var fresh = new HeadlessHost(seed: 6, width: w1, height: h1);
         fresh.Load("Football_Match");
         fresh.Step(2);
-        Assert.Equal(fresh.Scene.FindFirst<Joystick_Script>().defaultRect.ToString(), js.defaultRect.ToString());
+        Assert.Equal(fresh.Scene.FindFirst<OnScreenStick>().defaultRect.ToString(), js.defaultRect.ToString());
         Assert.Equal(fresh.Scene.FindByName("ShootButton").GetComponent<GuiTexture>().PixelInset.ToString(), shoot.PixelInset.ToString());
         Assert.True(w0 > 0 && h0 > 0);
     }

@@ -44,26 +44,26 @@ public class MatchSetupTests
         var cam = s.FindWithTag("MainCamera");
         Assert.Same(core.GameObject, cam);
         Assert.NotNull(cam.GetComponent<Camera>());
-        Assert.NotNull(cam.GetComponent<MyCamera>());
+        Assert.NotNull(cam.GetComponent<MatchCamera>());
         Assert.NotNull(cam.GetComponent<AudioSource>());
 
         // The controller collected both sides and both keepers, and its scene lists hold the same players in sheet order.
-        Assert.Equal(10, core.players.Count);
-        Assert.Equal(10, core.oponents.Count);
-        Assert.NotNull(core.goalkeeper);
-        Assert.NotNull(core.GoalKeeper_Opponent);
-        for (int k = 0; k < 10; k++) Assert.Same(core.players[k], core.playersLocal[k].GameObject);
+        Assert.Equal(10, core.homePlayers.Count);
+        Assert.Equal(10, core.awayPlayers.Count);
+        Assert.NotNull(core.homeGoalKeeper);
+        Assert.NotNull(core.awayGoalKeeper);
+        for (int k = 0; k < 10; k++) Assert.Same(core.homePlayers[k], core.playersLocal[k].GameObject);
         Assert.Equal(14, core.teamTextures.Count);
         Assert.All(core.teamTextures, Assert.NotNull);
-        Assert.Equal(3, core.GameStudium.Count);
-        Assert.NotNull(core.assigenPostions);
-        Assert.True(core.assigenPostions.PlayerPostion.Count >= 14 && core.assigenPostions.OpennetPostion.Count >= 14);
+        Assert.Equal(3, core.StadiumVariants.Count);
+        Assert.NotNull(core.formation);
+        Assert.True(core.formation.HomeMarkers.Count >= 14 && core.formation.AwayMarkers.Count >= 14);
         Assert.Empty(host.Engine.Exceptions);
 
         // Bodies: kinematic upright capsules for players and keepers, a dynamic sphere for the ball.
-        var keeperCapsule = core.goalkeeper.GetComponent<CapsuleCollider>();
+        var keeperCapsule = core.homeGoalKeeper.GetComponent<CapsuleCollider>();
         Assert.Equal(0.91f, keeperCapsule.Center.Y, 3);
-        foreach (var p in core.players)
+        foreach (var p in core.homePlayers)
         {
             Assert.True(p.GetComponent<Rigidbody>().IsKinematic);
             Assert.Equal(CapsuleAxis.Y, p.GetComponent<CapsuleCollider>().Direction);
@@ -82,11 +82,11 @@ public class MatchSetupTests
         var (host, core) = Match();
         using var h = host;
         // The away side kicks off: its taker stands on the halfway line behind the ball, the home one in his half.
-        Assert.True(Vector(core.Owner).Z < 0 && Vector(core.OpennentOwner).Z >= -1e-3f);
-        var f = core.assigenPostions;
+        Assert.True(Vector(core.HomeKickOffTaker).Z < 0 && Vector(core.AwayKickOffTaker).Z >= -1e-3f);
+        var f = core.formation;
         for (int side = 0; side < 2; side++)
         {
-            var markers = side == 0 ? f.PlayerPostion : f.OpennetPostion;
+            var markers = side == 0 ? f.HomeMarkers : f.AwayMarkers;
             float sign = side == 0 ? -1 : 1;
             for (int k = 2; k < 14; k++) Assert.True(markers[k].Transform.Position.Z * sign > 0, $"marker {k} in its own half");
             for (int k = 10; k <= 11; k++)
@@ -106,7 +106,7 @@ public class MatchSetupTests
         Assert.Equal("Medium", host.Prefs.GetString("LevelOfDifficulty"));
         Assert.Equal(LevelOfDifficulty.MEDIUM, core.difficulty);
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
-        Assert.Equal(eKindCompetition.FRIENDLY, core.kindCompetition);
+        Assert.Equal(CompetitionKind.FRIENDLY, core.competitionKind);
 
         var home = TeamSheet.Load("TeamsXmls/Atl Madrid", out _);
         var away = TeamSheet.Load("TeamsXmls/Manchester City", out _);
@@ -123,8 +123,8 @@ public class MatchSetupTests
         var awayKit = core.playersVisit[0].GameObject.GetComponent<SkinnedRenderer>().Materials[0].Color;
         Assert.NotEqual(homeKit, awayKit);
         // The stadium keeps its scene state: the standard one shown.
-        Assert.True(core.GameStudium[0].ActiveSelf);
-        Assert.False(core.GameStudium[1].ActiveSelf || core.GameStudium[2].ActiveSelf);
+        Assert.True(core.StadiumVariants[0].ActiveSelf);
+        Assert.False(core.StadiumVariants[1].ActiveSelf || core.StadiumVariants[2].ActiveSelf);
     }
 
     [Fact]
@@ -133,13 +133,13 @@ public class MatchSetupTests
         var (host, core) = Match(p => { p.SetString("KindCompetition", "Training"); p.SetString("Local", "Spain"); p.SetString("Visit", "Italy"); });
         using var h = host;
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
-        Assert.Equal(eKindCompetition.FRIENDLY, core.kindCompetition);
+        Assert.Equal(CompetitionKind.FRIENDLY, core.competitionKind);
         for (int k = 0; k < 10; k++)
         {
             var p = core.playersLocal[k];
             Assert.Equal("Home " + (k + 2), p.Name);
             Assert.Equal(1f, p.Speed);
-            Assert.Equal(k < 4 ? TypePlayer.DEFENDER : k < 8 ? TypePlayer.MIDDLER : TypePlayer.ATTACKER, p.type);
+            Assert.Equal(k < 4 ? PlayerRole.DEFENDER : k < 8 ? PlayerRole.MIDFIELDER : PlayerRole.ATTACKER, p.role);
             var kit = p.GameObject.GetComponent<SkinnedRenderer>().Materials[0];
             Assert.Null(kit.MainTexture);
             Assert.Equal(MatchSceneBuilder.HomeKitColour, kit.Color);
@@ -154,7 +154,7 @@ public class MatchSetupTests
         Assert.Equal("Player_1", host.Prefs.GetString("Local"));
         Assert.Equal("Player_2", host.Prefs.GetString("Visit"));
         Assert.Equal("Home 2", core.playersLocal[0].Name);
-        Assert.Equal(eKindCompetition.ONLINE, core.kindCompetition);
+        Assert.Equal(CompetitionKind.ONLINE, core.competitionKind);
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
     }
 
@@ -164,7 +164,7 @@ public class MatchSetupTests
         var (host, core) = Match(p => { p.SetString("KindCompetition", "Friendly"); p.SetString("Local", "Maxico"); p.SetString("Visit", "Real-madrid"); });
         using var h = host;
         Assert.Equal("Yes", host.Prefs.GetString("NeverPlayed"));
-        Assert.Equal(eKindCompetition.FRIENDLY, core.kindCompetition);
+        Assert.Equal(CompetitionKind.FRIENDLY, core.competitionKind);
         var homeKit = core.playersLocal[3].GameObject.GetComponent<SkinnedRenderer>().Materials[0];
         Assert.Same(core.teamTextures[11], homeKit.MainTexture);
         Assert.Equal(Color.White, homeKit.Color); // the texture shows its own colours
@@ -183,10 +183,10 @@ public class MatchSetupTests
     {
         var (host, core) = Match(p => { if (stored.HasValue) p.SetInt("GameStadium", stored.Value); }, frames: 2);
         using var h = host;
-        Assert.Equal(new[] { v0, v1, v2 }, new[] { core.GameStudium[0].ActiveSelf, core.GameStudium[1].ActiveSelf, core.GameStudium[2].ActiveSelf });
+        Assert.Equal(new[] { v0, v1, v2 }, new[] { core.StadiumVariants[0].ActiveSelf, core.StadiumVariants[1].ActiveSelf, core.StadiumVariants[2].ActiveSelf });
         // The shown variant lights the scene.
         int shown = v2 ? 2 : v1 ? 1 : 0;
-        Assert.Equal(core.GameStudium[shown].GetComponent<StadiumLook>().Sky, host.Scene.Lighting.Sky);
+        Assert.Equal(core.StadiumVariants[shown].GetComponent<StadiumLook>().Sky, host.Scene.Lighting.Sky);
     }
 
     [Theory]
@@ -208,16 +208,16 @@ public class MatchSetupTests
     {
         var (host, core) = Match();
         using var h = host;
-        CoreGame.GoalPlayer = 3; CoreGame.GoalOther = 2; CoreGame.startGame = false; CoreGame.GameSummaryCallHalfTime = true;
-        core.playerPostion = true;
+        CoreGame.SummaryHomeGoals = 3; CoreGame.SummaryAwayGoals = 2; CoreGame.halfSummaryDue = false; CoreGame.GameSummaryCallHalfTime = true;
+        core.homeKicksOff = true;
         host.Load("Football_Match");
         var second = host.Scene.FindFirst<CoreGame>();
         Assert.NotSame(core, second);
-        Assert.Equal(0, CoreGame.GoalPlayer);
-        Assert.Equal(0, CoreGame.GoalOther);
-        Assert.True(CoreGame.startGame);
+        Assert.Equal(0, CoreGame.SummaryHomeGoals);
+        Assert.Equal(0, CoreGame.SummaryAwayGoals);
+        Assert.True(CoreGame.halfSummaryDue);
         Assert.False(CoreGame.GameSummaryCallHalfTime);
-        Assert.False(second.playerPostion);
+        Assert.False(second.homeKicksOff);
     }
 
     // Switched-off game-play sounds mute everything but the music, which keeps following its own switch.
@@ -246,24 +246,24 @@ public class MatchSetupTests
         var counter = new GameObject(host.Scene, "Counter");
         var menu = new GameObject(host.Scene, "Menu"); menu.SetActive(false);
         var cont = new GameObject(host.Scene, "Continue");
-        core.MatchSummaryPanel = panel; core.counterpanel = counter; core.MainMenuButn = menu; core.ContinueBtn = cont; core.Pausebtn = null;
-        ScorerTimeHUD.fullTime = 0;
+        core.MatchSummaryPanel = panel; core.scoreboardPanel = counter; core.MainMenuButton = menu; core.ContinueButton = cont; core.PauseButton = null;
+        MatchClock.halvesEnded = 0;
 
-        core.LoadScene();
-        Assert.Equal(1, ScorerTimeHUD.fullTime);
-        Assert.Equal(94, ScorerTimeHUD.TimeValue);
+        core.ShowMatchSummary();
+        Assert.Equal(1, MatchClock.halvesEnded);
+        Assert.Equal(94, MatchClock.LastMinuteOfHalf);
         Assert.True(CoreGame.GameSummaryCallHalfTime);
         Assert.Equal(0f, Time.Scale);
         Assert.True(panel.ActiveSelf); Assert.False(counter.ActiveSelf); Assert.False(menu.ActiveSelf);
-        core.LoadScene();
-        Assert.Equal(1, ScorerTimeHUD.fullTime); // acts only while a half's end is pending
+        core.ShowMatchSummary();
+        Assert.Equal(1, MatchClock.halvesEnded); // acts only while a half's end is pending
 
-        CoreGame.startGame = true;
-        core.LoadScene();
-        Assert.Equal(2, ScorerTimeHUD.fullTime);
+        CoreGame.halfSummaryDue = true;
+        core.ShowMatchSummary();
+        Assert.Equal(2, MatchClock.halvesEnded);
         Assert.True(menu.ActiveSelf); Assert.False(cont.ActiveSelf);
         Assert.False(CoreGame.GameSummaryCallHalfTime);
-        Assert.False(CoreGame.startGame);
+        Assert.False(CoreGame.halfSummaryDue);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class MenuTests
         host.Step();
 
         Click(host, "HomeUp");      // Austria against Austria: the next button holds
-        Assert.True(SelectTeamManager.TeamNameSame);
+        Assert.True(TeamPicker.TeamNameSame);
         Assert.False(Find(host, "NextButton").GetComponent<UiButton>().Interactable);
         Assert.True(Find(host, "NotPlayImage").ActiveSelf);
         Click(host, "NextButton");
@@ -64,7 +64,7 @@ public class MenuTests
         Assert.Null(host.Scene.FindWithTag("EffectSound"));
         Assert.Equal("MatchMusic", host.Scene.FindWithTag("GameSounds").Name);
         host.Step(30);
-        Assert.Equal("Austria", host.Scene.FindFirst<CoreGame>().spriteShieldLocal.Texture.Name);
+        Assert.Equal("Austria", host.Scene.FindFirst<CoreGame>().homeShieldImage.Texture.Name);
         Assert.True(host.Scene.FindByName("Stadium_Night").ActiveSelf);
         Assert.Empty(host.Engine.Exceptions);
     }
@@ -105,7 +105,7 @@ public class MenuTests
     public void A_first_start_stores_the_slider_keys_and_switches_game_sounds_on()
     {
         using var host = new HeadlessHost();
-        FriendlyMatch.getGamePlaySlider = 0f;
+        FriendlyMatch.GamePlaySliderValue = 0f;
         host.Load("MainMenu");
         host.Step();
         Assert.Equal(1f, host.Prefs.GetFloat("backSound"));
@@ -113,7 +113,7 @@ public class MenuTests
         Assert.Equal(1f, host.Prefs.GetFloat("GamePlaySound"));
         Assert.Equal(1f, host.Prefs.GetFloat("GamePlaySounds"));
         Assert.Equal(2, host.Prefs.GetInt("Audio"));
-        Assert.Equal(1f, FriendlyMatch.getGamePlaySlider);
+        Assert.Equal(1f, FriendlyMatch.GamePlaySliderValue);
         Assert.False(host.Prefs.HasKey("gamesoundoff"));
     }
 
@@ -128,7 +128,7 @@ public class MenuTests
         Assert.Equal(2f, host.Prefs.GetFloat("backSound"));
         Assert.Equal(0.5f, host.Prefs.GetFloat("backSounds"));
         Assert.Equal(2f, host.Prefs.GetFloat("GamePlaySound"));
-        Assert.Equal(0.3f, FriendlyMatch.getGamePlaySlider);
+        Assert.Equal(0.3f, FriendlyMatch.GamePlaySliderValue);
 
         host.Load("MainMenu");
         host.Step();
@@ -205,7 +205,7 @@ public class MenuTests
                 Assert.Equal("07:00", again.Scene.FindByName("Minute").GetComponent<UiText>().Text);
                 again.Load("Football_Match");
                 again.Step();
-                Assert.Equal(7, again.Scene.FindFirst<ScorerTimeHUD>().timeMatchOptions);
+                Assert.Equal(7, again.Scene.FindFirst<MatchClock>().timeMatchOptions);
             }
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
@@ -227,16 +227,16 @@ public class MenuTests
         Assert.Equal("Africa", host.Prefs.GetString("Local"));
         Assert.Equal("Austria", host.Prefs.GetString("Visit"));
         Assert.Equal("Chelsea", host.Prefs.GetString("CupTeam"));
-        for (int i = 0; i < homeUps; i++) host.Scene.FindByName("HomeUp").GetComponent<OnClickUp>().OnClick();
-        for (int i = 0; i < awayUps; i++) host.Scene.FindByName("AwayUp").GetComponent<OnClickUp>().OnClick();
+        for (int i = 0; i < homeUps; i++) host.Scene.FindByName("HomeUp").GetComponent<NextTeamArrow>().OnClick();
+        for (int i = 0; i < awayUps; i++) host.Scene.FindByName("AwayUp").GetComponent<NextTeamArrow>().OnClick();
         host.Step();
-        Assert.Equal(same, SelectTeamManager.TeamNameSame);
+        Assert.Equal(same, TeamPicker.TeamNameSame);
         Assert.Equal(!same, host.Scene.FindByName("NextButton").GetComponent<UiButton>().Interactable);
-        var home = host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
+        var home = host.Scene.FindByName("HomeShield").GetComponent<TeamPicker>();
         Assert.Equal(Math.Min(homeUps, 13), home.index);
-        Assert.Equal(home.index < 13, home.UpArow.Interactable);
-        Assert.Equal(home.index > 0, home.DownArow.Interactable);
-        Assert.Equal(PrefKeys.TeamNames[home.index], home.escudo.Texture.Name);
+        Assert.Equal(home.index < 13, home.UpArrow.Interactable);
+        Assert.Equal(home.index > 0, home.DownArrow.Interactable);
+        Assert.Equal(PrefKeys.TeamNames[home.index], home.crest.Texture.Name);
     }
 
     [Fact]
@@ -245,9 +245,9 @@ public class MenuTests
         using var host = new HeadlessHost();
         host.Load("SelectTeams");
         host.Step();
-        for (int i = 0; i < 13; i++) host.Scene.FindByName("HomeUp").GetComponent<OnClickUp>().OnClick();
+        for (int i = 0; i < 13; i++) host.Scene.FindByName("HomeUp").GetComponent<NextTeamArrow>().OnClick();
         host.Step();
-        var home = host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
+        var home = host.Scene.FindByName("HomeShield").GetComponent<TeamPicker>();
         var sheet = TeamSheet.Load("TeamsXmls/Spain", out _);
         for (int j = 0; j < sheet.Colors.Count; j++) Assert.Equal(sheet.Colors[j], home.colorsTeam[j]);
         Assert.Equal("Attack  95%", host.Scene.FindByName("HomeAttackValue").GetComponent<UiText>().Text);
@@ -261,7 +261,7 @@ public class MenuTests
         var music = GameSounds.Instance;
         Assert.NotNull(music);
         Assert.True(music.gameSound.IsPlaying);
-        var click = EfeectSound.Instaces;
+        var click = ClickSoundPlayer.Instance;
         host.Scene.FindFirst<FriendlyMatch>().SelectTeam();
         host.Step(2);
         Assert.Equal("SelectTeams", host.Scene.Name);
@@ -280,18 +280,18 @@ public class MenuTests
     public void A_click_waits_while_game_sounds_are_off_and_plays_once()
     {
         using var host = MainMenu();
-        var click = EfeectSound.Instaces.audioclcik;
+        var click = ClickSoundPlayer.Instance.clickSource;
         host.Prefs.SetInt("Audio", 1);
         int before = click.PlayVersion;
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         host.Step(3);
         Assert.Equal(before, click.PlayVersion);
-        Assert.True(EfeectSound.EffectSound);
+        Assert.True(ClickSoundPlayer.ClickRequested);
         host.Prefs.SetInt("Audio", 2);
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         host.Step(3);
         Assert.Equal(before + 1, click.PlayVersion);
-        Assert.False(EfeectSound.EffectSound);
+        Assert.False(ClickSoundPlayer.ClickRequested);
     }
 
     [Theory]
@@ -482,8 +482,8 @@ public class MenuTests
         host.Prefs.SetString("Visit", "Spain");
         host.Load("SelectTeams");
         host.Step();
-        Assert.Equal("Italy", host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>().ShownTeam);
-        Assert.Equal("Spain", host.Scene.FindByName("AwayShield").GetComponent<SelectTeamManager>().ShownTeam);
+        Assert.Equal("Italy", host.Scene.FindByName("HomeShield").GetComponent<TeamPicker>().ShownTeam);
+        Assert.Equal("Spain", host.Scene.FindByName("AwayShield").GetComponent<TeamPicker>().ShownTeam);
         Assert.Equal("Italy", host.Prefs.GetString("Local"));
 
         host.Prefs.SetString("Local", "Player_1");      // after an online match: the first teams

@@ -79,7 +79,7 @@ public class NavigationTests
         host.StepSeconds(1f);
         var core = host.Scene.FindFirst<CoreGame>();
         Assert.Equal(InGameState.PLAYING, core.GetState());
-        Assert.Equal(7, host.Scene.FindFirst<ScorerTimeHUD>().timeMatchOptions);
+        Assert.Equal(7, host.Scene.FindFirst<MatchClock>().timeMatchOptions);
 
         // Pause, resume, pause again and leave for the menu.
         var pause = host.Scene.FindFirst<PauseResumeHUD>();
@@ -194,7 +194,7 @@ public class NavigationTests
         Assert.Null(host.Engine.Navigator.Screen);
         host.Key(Key.Right, true);
         host.Step(3);
-        Assert.Equal(1f, host.Scene.FindFirst<Joystick_Script>().position.X);
+        Assert.Equal(1f, host.Scene.FindFirst<OnScreenStick>().position.X);
         host.Key(Key.Right, false);
     }
 }

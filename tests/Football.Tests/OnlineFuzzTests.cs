@@ -160,7 +160,7 @@ public class OnlineFuzzTests
             {
                 // one field player's state: position, rotation, state
                 w.Put(RoomProtocol.Stream); w.Put(3.0); w.Put((byte)1); w.Put(x * RoomProtocol.IdsPerActor + last); w.Put((byte)32);
-                w.Put(-16f); w.Put(0f); w.Put(4f); w.Put(0f); w.Put(0f); w.Put(0f); w.Put(1f); w.Put((int)Player_State.CONTROLLING);
+                w.Put(-16f); w.Put(0f); w.Put(4f); w.Put(0f); w.Put(0f); w.Put(0f); w.Put(1f); w.Put((int)PlayerState.CONTROLLING);
             }),
             _ => Msg(w => { w.Put(RoomProtocol.TimeRequest); w.Put(1.0); w.Put(2.0); }),
         };
@@ -176,10 +176,10 @@ public class OnlineFuzzTests
         if (core == null) return $"the match is gone: in {room.A.Scene.Name}, in a room: {room.Session.Client.InRoom}";
         if (room.Session.Client.UnreadableMessages > 0) return "a handler threw";
         if (room.A.Engine.Exceptions.Count > 0) return "a component threw: " + room.A.Engine.Exceptions[0];
-        if (core.score_local < 0 || core.score_local > 99 || core.score_visiting < 0 || core.score_visiting > 99) return $"score {core.score_local}-{core.score_visiting}";
+        if (core.homeScore < 0 || core.homeScore > 99 || core.awayScore < 0 || core.awayScore > 99) return $"score {core.homeScore}-{core.awayScore}";
         if (!Enum.IsDefined(core.state)) return $"state {core.state}";
-        float t = core.scorerTime.timeMatch;
-        if (!(t >= 0 && t <= ScorerTimeHUD.EndOfMatchClock)) return $"clock {t}";
+        float t = core.matchClock.timeMatch;
+        if (!(t >= 0 && t <= MatchClock.EndOfMatchClock)) return $"clock {t}";
         if (room.A.Scene.FindAllWithTag("Ball").Count != 1) return "not one ball";
         foreach (var v in room.Session.Views)
         {

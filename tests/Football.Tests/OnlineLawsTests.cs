@@ -26,7 +26,7 @@ public class OnlineLawsTests
                 "the copies did not arrive");
             // Nobody plays on his own: only what the test stages happens.
             foreach (var core in new[] { A, B })
-                foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
+                foreach (var p in core.homePlayers) p.GetComponent<Player>().Enabled = false;
             Pair.Pump(() => false, 0.3);
             Assert.True(A.Ball.GetComponent<NetView>().IsMine, "the master does not stream the ball");
         }
@@ -35,7 +35,7 @@ public class OnlineLawsTests
         public GameObject GiveA(Vector3 at)
         {
             Pair.A.Engine.MakeCurrent();
-            var carrier = A.players[3];
+            var carrier = A.homePlayers[3];
             Put(carrier, at, Vector3.UnitZ);
             var body = A.Ball.GetComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -51,11 +51,11 @@ public class OnlineLawsTests
         /// </summary>
         public GameObject SlideFromBehind(GameObject carrier, float speed, int fouls)
         {
-            var tackler = B.players[2];
+            var tackler = B.homePlayers[2];
             var target = carrier.Transform.Position;
             Pair.B.Engine.MakeCurrent();
             Put(tackler, target - Vector3.UnitZ * (speed > 0 ? 6f : 0.6f), Vector3.UnitZ);
-            tackler.GetComponent<Player>().SetState(Player_State.TACKLE);
+            tackler.GetComponent<Player>().SetState(PlayerState.TACKLE);
             float step = Pair.A.FrameTime;
             Assert.True(Pair.PumpPaced(() =>
             {
@@ -121,7 +121,7 @@ public class OnlineLawsTests
         Assert.True(Flat(a.RestartTaker.Transform.Position - spot) < 1.5f);
         Assert.True(pitch.Pair.Pump(() => Flat(b.Ball.Transform.Position - spot) < 0.3f, 15), "B's ball copy is not on the spot");
         // B's side, lined up by B: 9.15 m off, and at a penalty outside the area too.
-        foreach (var go in b.players)
+        foreach (var go in b.homePlayers)
         {
             var p = go.Transform.Position;
             Assert.True(Flat(p - spot) >= CoreGame.FreeKickDistance - 0.01f, $"{where}: {go.Name} stands within 9.15 m");
@@ -142,8 +142,8 @@ public class OnlineLawsTests
             pitch.Pair.A.Key(Key.Z, false);
             pitch.Pair.B.Key(Key.Right, false);
             var keeper = pitch.Pair.A.Scene.FindWithTag("GoalKeeper_Opponent").GetComponent<GoalKeeper>();
-            Assert.True(keeper.state is GoalKeeper_State.JUMP_LEFT or GoalKeeper_State.JUMP_RIGHT, $"A's keeper did not dive: {keeper.state}");
-            float world = (keeper.state == GoalKeeper_State.JUMP_RIGHT ? 1 : -1) * MathF.Sign(keeper.Transform.Right.X);
+            Assert.True(keeper.state is GoalKeeperState.JUMP_LEFT or GoalKeeperState.JUMP_RIGHT, $"A's keeper did not dive: {keeper.state}");
+            float world = (keeper.state == GoalKeeperState.JUMP_RIGHT ? 1 : -1) * MathF.Sign(keeper.Transform.Right.X);
             Assert.Equal(MathF.Sign(b.Transform.Right.X), world);
             Assert.True(pitch.Pair.Pump(() => b.state == InGameState.PLAYING, 15), $"B did not see the kick: {b.state}");
         }
@@ -159,7 +159,7 @@ public class OnlineLawsTests
         // A's passer has the ball in B's half; a team-mate stands beyond every one of B's players but the keeper.
         pitch.GiveA(new Vector3(PitchLayout.CenterX, 0, 4f));
         pitch.Pair.Pump(() => false, 0.2);
-        var receiver = a.players[5];
+        var receiver = a.homePlayers[5];
         var beyond = new Vector3(PitchLayout.CenterX + 6f, 0, PitchLayout.HalfLength - 3f);
         pitch.Pair.A.Engine.MakeCurrent();
         Put(receiver, beyond, -Vector3.UnitZ);
@@ -182,7 +182,7 @@ public class OnlineLawsTests
         Assert.True(Flat(b.SetPieceSpot - beyond) < 1f, $"the kick is at {b.SetPieceSpot}");
         Assert.False(b.FreeKickDirect);
         Assert.True(Flat(b.RestartTaker.Transform.Position - b.SetPieceSpot) < 1.2f);
-        foreach (var go in a.players)
+        foreach (var go in a.homePlayers)
             Assert.True(Flat(go.Transform.Position - a.SetPieceSpot) >= CoreGame.FreeKickDistance - 0.01f, $"{go.Name} stands within 9.15 m");
         Assert.Equal(UserRestart.FreeKick, b.WaitingForUser);
         Assert.Equal(UserRestart.None, a.WaitingForUser);

@@ -53,7 +53,7 @@ public class OnlineMatchTests
         switch (way)
         {
             case "pause panel":
-                hud.PauseButn.GetComponent<UiButton>().Click();
+                hud.PauseButton.GetComponent<UiButton>().Click();
                 leaver.Scene.FindByName("PauseMainMenuButton").GetComponent<UiButton>().Click();
                 break;
             case "escape, then the pause panel":
@@ -62,11 +62,11 @@ public class OnlineMatchTests
                 leaver.Scene.FindByName("PauseMainMenuButton").GetComponent<UiButton>().Click();
                 break;
             case "full-time summary":
-                ScorerTimeHUD.fullTime = 1;
-                CoreGame.startGame = true;
-                core.LoadScene();
-                Assert.True(core.MainMenuButn.ActiveInHierarchy);
-                core.MainMenuButn.GetComponent<UiButton>().Click();
+                MatchClock.halvesEnded = 1;
+                CoreGame.halfSummaryDue = true;
+                core.ShowMatchSummary();
+                Assert.True(core.MainMenuButton.ActiveInHierarchy);
+                core.MainMenuButton.GetComponent<UiButton>().Click();
                 break;
             case "home button":
                 leaver.Scene.FindFirst<HomeButtonHUD>(true).OnClick();
@@ -129,10 +129,10 @@ public class OnlineMatchTests
                 && coreA.state == InGameState.PLAYING && coreB.state == InGameState.PLAYING;
         }, 20), $"no kick-off on both: A in {coreA.state}, B in {coreB.state}");
 
-        Assert.Equal((0, 1), (coreA.score_local, coreA.score_visiting));
-        Assert.Equal((0, 1), (coreB.score_local, coreB.score_visiting));
+        Assert.Equal((0, 1), (coreA.homeScore, coreA.awayScore));
+        Assert.Equal((0, 1), (coreB.homeScore, coreB.awayScore));
         // The summary's goals too.
-        foreach (var h in new[] { pair.A, pair.B }) { h.Engine.MakeCurrent(); Assert.Equal((0, 1), (CoreGame.GoalPlayer, CoreGame.GoalOther)); }
+        foreach (var h in new[] { pair.A, pair.B }) { h.Engine.MakeCurrent(); Assert.Equal((0, 1), (CoreGame.SummaryHomeGoals, CoreGame.SummaryAwayGoals)); }
         foreach (var s in new[] { InGameState.GOAL, InGameState.PREPARE_TO_KICK_OFF, InGameState.KICK_OFF })
         {
             Assert.Contains(s, seenA);
@@ -147,8 +147,8 @@ public class OnlineMatchTests
         Assert.True(Flat(coreA.Ball.Transform.Position - centre) < 1.5f);
         // Still one goal a little later: the copy crossing A's line counted nothing.
         pair.Pump(() => false, 0.5);
-        Assert.Equal(1, coreA.score_visiting + coreA.score_local);
-        Assert.Equal(1, coreB.score_visiting + coreB.score_local);
+        Assert.Equal(1, coreA.awayScore + coreA.homeScore);
+        Assert.Equal(1, coreB.awayScore + coreB.homeScore);
         pair.AssertNoFaults();
     }
 
@@ -165,7 +165,7 @@ public class OnlineMatchTests
         // B opens the panel and its settings: the match runs on under them, and the panel says so.
         pair.B.Engine.MakeCurrent();
         var hud = pair.B.Scene.FindFirst<PauseResumeHUD>(true);
-        hud.PauseButn.GetComponent<UiButton>().Click();
+        hud.PauseButton.GetComponent<UiButton>().Click();
         Assert.True(hud.PausePanel.ActiveSelf);
         Assert.Equal(1f, pair.B.Engine.Clock.TimeScale);
         Assert.False(pair.B.Scene.FindByName("RestartButton").ActiveSelf);
@@ -176,7 +176,7 @@ public class OnlineMatchTests
         Assert.Equal(1f, pair.B.Engine.Clock.TimeScale);
         hud.BackToPause();
 
-        float startA = coreA.scorerTime.timeMatch, startB = coreB.scorerTime.timeMatch;
+        float startA = coreA.matchClock.timeMatch, startB = coreB.matchClock.timeMatch;
         double gameStart = pair.A.Engine.Clock.Time;
         // Three times real time: messages take as long as they do on a real network of one machine.
         Assert.True(pair.PumpPaced(() => pair.A.Engine.Clock.Time - gameStart >= 60, 40, 3), "a minute of play did not pass");
@@ -189,10 +189,10 @@ public class OnlineMatchTests
             else if (bothPlaying < 0) bothPlaying = pair.A.Engine.Clock.Time;
             return playing && pair.A.Engine.Clock.Time - bothPlaying > 1.2;
         }, 30, 3), "the two devices were never both in open play");
-        Assert.True(coreA.scorerTime.timeMatch - startA > 60 * 18 * 0.8f, $"A's clock ran {coreA.scorerTime.timeMatch - startA}");
-        Assert.True(coreB.scorerTime.timeMatch - startB > 60 * 18 * 0.8f, $"B's clock ran {coreB.scorerTime.timeMatch - startB}");
-        Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 1f,
-            $"clocks {coreA.scorerTime.timeMatch} and {coreB.scorerTime.timeMatch}");
+        Assert.True(coreA.matchClock.timeMatch - startA > 60 * 18 * 0.8f, $"A's clock ran {coreA.matchClock.timeMatch - startA}");
+        Assert.True(coreB.matchClock.timeMatch - startB > 60 * 18 * 0.8f, $"B's clock ran {coreB.matchClock.timeMatch - startB}");
+        Assert.True(MathF.Abs(coreA.matchClock.timeMatch - coreB.matchClock.timeMatch) <= 1f,
+            $"clocks {coreA.matchClock.timeMatch} and {coreB.matchClock.timeMatch}");
         Assert.True(hud.PausePanel.ActiveSelf);
         pair.AssertNoFaults();
     }
@@ -219,7 +219,7 @@ public class OnlineMatchTests
             foreach (var l in lines) if (l.ball != shared) holders.Add("line " + l.GameObject.Name);
             foreach (var g in goals) if (g.Ball != shared) holders.Add("goal " + g.GameObject.Name);
             foreach (var p in players) if (p.Ball != shared) holders.Add("player " + p.GameObject.Name);
-            if (h.Scene.FindFirst<MyCamera>().Ball != shared) holders.Add("camera");
+            if (h.Scene.FindFirst<MatchCamera>().Ball != shared) holders.Add("camera");
             Assert.True(holders.Count == 0, "still on the old ball: " + string.Join(", ", holders));
         }
 
@@ -235,14 +235,14 @@ public class OnlineMatchTests
         body.IsKinematic = false;
         body.Velocity = Vector3.Zero;
         ball.Transform.Position = new Vector3(PitchLayout.CenterX + 10f, 0.5f, -PitchLayout.HalfLength - 2f);
-        Assert.True(pair.Pump(() => coreB.state is InGameState.CORNER or InGameState.SAQUE_PUERTA, 3), $"B in {coreB.state}");
+        Assert.True(pair.Pump(() => coreB.state is InGameState.CORNER or InGameState.GOAL_KICK, 3), $"B in {coreB.state}");
         pair.AssertNoFaults();
     }
 
     static void StillPlayers(OnlinePair pair)
     {
         foreach (var core in new[] { Core(pair.A), Core(pair.B) })
-            foreach (var p in core.players) p.GetComponent<Player>().Enabled = false;
+            foreach (var p in core.homePlayers) p.GetComponent<Player>().Enabled = false;
         pair.Pump(() => false, 0.3);   // claims already on their way land first
     }
 
@@ -267,11 +267,11 @@ public class OnlineMatchTests
         if (!masterTakes) HandBallTo(pair, pair.B);
         var coreA = Core(pair.A); var coreB = Core(pair.B); var coreT = Core(taker);
 
-        float lastA = coreA.scorerTime.timeMatch, lastB = coreB.scorerTime.timeMatch;
+        float lastA = coreA.matchClock.timeMatch, lastB = coreB.matchClock.timeMatch;
         string backwards = null;
         bool Watch()
         {
-            float a = coreA.scorerTime.timeMatch, b = coreB.scorerTime.timeMatch;
+            float a = coreA.matchClock.timeMatch, b = coreB.matchClock.timeMatch;
             if (a < lastA || b < lastB) backwards ??= $"A {lastA} -> {a}, B {lastB} -> {b}";
             lastA = a; lastB = b;
             return false;
@@ -287,25 +287,25 @@ public class OnlineMatchTests
         Assert.True(pair.PumpPaced(() => { Watch(); return coreT.InRestart; }, 10, 3), $"no restart: {coreT.state}");
         // Once the news has crossed, both clocks stand on the same reading for as long as the restart is held.
         pair.PumpPaced(Watch, 0.5, 3);
-        float heldA = coreA.scorerTime.timeMatch, heldB = coreB.scorerTime.timeMatch;
+        float heldA = coreA.matchClock.timeMatch, heldB = coreB.matchClock.timeMatch;
         pair.PumpPaced(() => { Watch(); return !coreT.InRestart; }, 1.5, 3);
         if (coreT.InRestart)
         {
-            Assert.Equal(heldA, coreA.scorerTime.timeMatch);
-            Assert.Equal(heldB, coreB.scorerTime.timeMatch);
+            Assert.Equal(heldA, coreA.matchClock.timeMatch);
+            Assert.Equal(heldB, coreB.matchClock.timeMatch);
             Assert.True(MathF.Abs(heldA - heldB) <= 1f, $"held clocks {heldA} and {heldB}");
             // The taker plays the ball: the restart is over.
             taker.Engine.MakeCurrent();
             coreT.state = InGameState.PLAYING;
         }
         // Both run again, together.
-        float resumedA = coreA.scorerTime.timeMatch;
+        float resumedA = coreA.matchClock.timeMatch;
         pair.PumpPaced(Watch, 1.5, 3);
-        Assert.True(coreA.scorerTime.timeMatch - resumedA > 10f, $"A's clock ran {coreA.scorerTime.timeMatch - resumedA} after the restart");
+        Assert.True(coreA.matchClock.timeMatch - resumedA > 10f, $"A's clock ran {coreA.matchClock.timeMatch - resumedA} after the restart");
         // Two clock seconds are a tenth of a real second at the match's pace: a busy machine's stall of one engine
         // fits in it, a clock left standing or running alone does not.
-        Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 2f,
-            $"clocks {coreA.scorerTime.timeMatch} and {coreB.scorerTime.timeMatch}");
+        Assert.True(MathF.Abs(coreA.matchClock.timeMatch - coreB.matchClock.timeMatch) <= 2f,
+            $"clocks {coreA.matchClock.timeMatch} and {coreB.matchClock.timeMatch}");
         Assert.Null(backwards);
         pair.AssertNoFaults();
     }
@@ -349,7 +349,7 @@ public class OnlineMatchTests
         pair.StartMatch();
         ArrivedCopies(pair);
         StillPlayers(pair);
-        (float home, float away) Possession(HeadlessHost h) { h.Engine.MakeCurrent(); return (Ball.getPlayerTime, Ball.getOpenentTime); }
+        (float home, float away) Possession(HeadlessHost h) { h.Engine.MakeCurrent(); return (Ball.homePossessionTime, Ball.awayPossessionTime); }
         var startA = Possession(pair.A); var startB = Possession(pair.B);
         // The master streams the ball: the home side has it on both devices.
         pair.Pump(() => false, 0.1);
@@ -438,7 +438,7 @@ public class OnlineMatchTests
     [InlineData(4, "2")]
     [InlineData(10, "4")]
     public void Copies_take_their_shirt_numbers_by_index_round_the_list(int index, string shirt)
-        => Assert.Equal(shirt, PlayerOnline_Script.ShirtFor(new[] { "2", "3", "4", "9" }, index));
+        => Assert.Equal(shirt, RemotePlayerCopy.ShirtFor(new[] { "2", "3", "4", "9" }, index));
 
     [Fact]
     public void The_other_sides_copies_wear_the_numbers_of_the_list_in_order()

@@ -8,7 +8,7 @@ public class OnlineOneMatchTests
     static GoalKeeper Keeper(HeadlessHost h, bool minusZ)
     {
         var core = h.Scene.FindFirst<CoreGame>();
-        return (minusZ ? core.goalkeeper : core.GoalKeeper_Opponent).GetComponent<GoalKeeper>();
+        return (minusZ ? core.homeGoalKeeper : core.awayGoalKeeper).GetComponent<GoalKeeper>();
     }
 
     static bool Shared(GoalKeeper k) => k.GetComponent<NetView>().Session != null;
@@ -69,8 +69,8 @@ public class OnlineOneMatchTests
         }
         pair.Pump(Played, 2.5);
         Assert.True(caught || coreA.Ball.Transform.Position.Z < PitchLayout.HalfLength - 1f, $"the shot went by: keeper {keeper.state}, ball at {coreA.Ball.Transform.Position} on the master");
-        Assert.Equal((0, 0), (coreA.score_local, coreA.score_visiting));
-        Assert.Equal((0, 0), (coreB.score_local, coreB.score_visiting));
+        Assert.Equal((0, 0), (coreA.homeScore, coreA.awayScore));
+        Assert.Equal((0, 0), (coreB.homeScore, coreB.awayScore));
         pair.AssertNoFaults();
     }
 
@@ -86,30 +86,30 @@ public class OnlineOneMatchTests
         // What each device alone saw: its own side's shots on target and the restarts it gave; possession is the master's.
         void Saw()
         {
-            factsA.PlayerGoalShot = Math.Max(factsA.PlayerGoalShot, 3);
+            factsA.HomeShotsOnTarget = Math.Max(factsA.HomeShotsOnTarget, 3);
             coreA.CornersCount = Math.Max(coreA.CornersCount, 2); coreA.ThrowInsCount = Math.Max(coreA.ThrowInsCount, 5);
-            factsA.GetPlayerTime = Math.Max(factsA.GetPlayerTime, 30); factsA.GetOpenentTime = Math.Max(factsA.GetOpenentTime, 10);
-            factsB.OpenentGoalShot = Math.Max(factsB.OpenentGoalShot, 4);
+            factsA.HomePossessionTime = Math.Max(factsA.HomePossessionTime, 30); factsA.AwayPossessionTime = Math.Max(factsA.AwayPossessionTime, 10);
+            factsB.AwayShotsOnTarget = Math.Max(factsB.AwayShotsOnTarget, 4);
             coreB.CornersCount = Math.Max(coreB.CornersCount, 1); coreB.GoalKicksCount = Math.Max(coreB.GoalKicksCount, 2);
             // The other device's own possession count differs, as it always does a little: it is not shown.
-            factsB.GetPlayerTime = 7; factsB.GetOpenentTime = 70;
+            factsB.HomePossessionTime = 7; factsB.AwayPossessionTime = 70;
         }
         (int, int) ShotsOf(MatchFacts f) => f.ShownShotsOnTarget;
         int[] Restarts(MatchFacts f, CoreGame c) => new[] { f.Shown(MatchFigure.Corners, c.CornersCount), f.Shown(MatchFigure.ThrowIns, c.ThrowInsCount), f.Shown(MatchFigure.GoalKicks, c.GoalKicksCount) };
         bool Agree()
         {
             Saw();
-            return ShotsOf(factsA) == ShotsOf(factsB) && ShotsOf(factsB) == (factsA.PlayerGoalShot, factsB.OpenentGoalShot)
+            return ShotsOf(factsA) == ShotsOf(factsB) && ShotsOf(factsB) == (factsA.HomeShotsOnTarget, factsB.AwayShotsOnTarget)
                 && Restarts(factsA, coreA).SequenceEqual(Restarts(factsB, coreB)) && factsA.ShownPossession == factsB.ShownPossession;
         }
         Assert.True(pair.Pump(Agree, 5), $"shots {ShotsOf(factsA)} / {ShotsOf(factsB)}, restarts {string.Join(",", Restarts(factsA, coreA))} / {string.Join(",", Restarts(factsB, coreB))}, possession {factsA.ShownPossession} / {factsB.ShownPossession}");
         Assert.Equal(new[] { coreA.CornersCount + coreB.CornersCount, coreA.ThrowInsCount + coreB.ThrowInsCount, coreA.GoalKicksCount + coreB.GoalKicksCount }, Restarts(factsB, coreB));
-        Assert.Equal((factsA.GetPlayerTime, factsA.GetOpenentTime), factsB.ShownPossession);
+        Assert.Equal((factsA.HomePossessionTime, factsA.AwayPossessionTime), factsB.ShownPossession);
 
         // And on the summary itself (possession moves on while the match runs; its figures agree above).
         pair.Pump(() => false, 0.3);
-        string Shots(HeadlessHost h) { var s = h.Scene.FindFirst<ScoreHUD>(true); return $"{s.ShotPlayer.Text} {s.ShotOpennet.Text}"; }
-        Assert.Equal($"{factsA.PlayerGoalShot} {factsB.OpenentGoalShot}", Shots(pair.A));
+        string Shots(HeadlessHost h) { var s = h.Scene.FindFirst<ScoreHUD>(true); return $"{s.ShotPlayer.Text} {s.ShotAway.Text}"; }
+        Assert.Equal($"{factsA.HomeShotsOnTarget} {factsB.AwayShotsOnTarget}", Shots(pair.A));
         Assert.Equal(Shots(pair.A), Shots(pair.B));
         pair.AssertNoFaults();
     }

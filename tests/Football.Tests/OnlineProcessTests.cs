@@ -111,7 +111,7 @@ public class OnlineProcessTests
             Directory.CreateDirectory(dir);
             var prefsPath = Path.Combine(dir, "prefs.json");
             var prefs = new PrefStore(prefsPath);
-            prefs.SetInt(PrefKeys.TimeMatch, matchMinutes);
+            prefs.SetInt(PrefKeys.MatchMinutes, matchMinutes);
             prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
             prefs.Save();
             Report = Path.Combine(dir, name + ".json");

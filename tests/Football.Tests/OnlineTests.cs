@@ -162,16 +162,16 @@ public class OnlineTests
         foreach (var h in new[] { pair.A, pair.B })
         {
             var core = h.Scene.FindFirst<CoreGame>();
-            Assert.Equal(11, core.players.Count);
-            Assert.All(core.players, p => Assert.Equal("PlayerTeam1", p.Tag));
-            Assert.Empty(core.oponents);
-            Assert.Equal(eKindCompetition.ONLINE, core.kindCompetition);
+            Assert.Equal(11, core.homePlayers.Count);
+            Assert.All(core.homePlayers, p => Assert.Equal("PlayerTeam1", p.Tag));
+            Assert.Empty(core.awayPlayers);
+            Assert.Equal(CompetitionKind.ONLINE, core.competitionKind);
         }
         var coreB = pair.B.Scene.FindFirst<CoreGame>();
         Assert.Same(Copies(pair.B, "Ball_Online")[0].GetComponent<Ball>(), coreB.Ball);
         Assert.Equal(1, pair.A.Scene.FindAllWithTag("Ball").Count);
         // The other device's side stands mirrored across the half-way line.
-        Assert.True(coreB.players[0].Transform.Position.Z * pair.A.Scene.FindFirst<CoreGame>().players[0].Transform.Position.Z < 0);
+        Assert.True(coreB.homePlayers[0].Transform.Position.Z * pair.A.Scene.FindFirst<CoreGame>().homePlayers[0].Transform.Position.Z < 0);
 
         // A third game finds no open room and makes its own.
         using var c = new OnlineClient();
@@ -194,10 +194,10 @@ public class OnlineTests
 
         // B's player stands still where the test puts it, celebrating: A's copy goes there and plays the clip.
         pair.B.Engine.MakeCurrent();
-        var own = pair.B.Scene.FindFirst<CoreGame>().players[3];
+        var own = pair.B.Scene.FindFirst<CoreGame>().homePlayers[3];
         var player = own.GetComponent<Player>();
         player.Enabled = false;
-        player.SetState(Player_State.CELEBRATION);
+        player.SetState(PlayerState.CELEBRATION);
         var target = new Vector3(-22f, 0f, 9.5f);
         own.Transform.Position = target;
         int id = own.GetComponent<NetView>().ViewId;
@@ -205,7 +205,7 @@ public class OnlineTests
         Assert.NotNull(copy);
         Assert.True(Vector3.Distance(copy.Transform.Position, target) > 1f);
         Assert.True(pair.Pump(() => Vector3.Distance(copy.Transform.Position, target) < 0.02f), "the copy never reached the streamed position");
-        Assert.Equal(Player_State.CELEBRATION, copy.GetComponent<PlayerOnline_Script>().GetState());
+        Assert.Equal(PlayerState.CELEBRATION, copy.GetComponent<RemotePlayerCopy>().GetState());
         Assert.True(copy.GetComponent<Animation>().IsPlaying("win"));
         Assert.False(copy.GetComponent<Player>().Enabled);
 
@@ -217,8 +217,8 @@ public class OnlineTests
         ballA.Transform.Position = new Vector3(-15f, 0.5f, 32.6f);
         var coreA = pair.A.Scene.FindFirst<CoreGame>();
         var coreB = pair.B.Scene.FindFirst<CoreGame>();
-        Assert.True(pair.Pump(() => coreA.score_local == 1 && coreB.score_local == 1 && coreB.score_visiting == 0 && coreB.state is InGameState.PRE_GOAL or InGameState.GOAL),
-            $"the goal never reached both: A {coreA.score_local}-{coreA.score_visiting}, B {coreB.score_local}-{coreB.score_visiting} {coreB.state}");
+        Assert.True(pair.Pump(() => coreA.homeScore == 1 && coreB.homeScore == 1 && coreB.awayScore == 0 && coreB.state is InGameState.PRE_GOAL or InGameState.GOAL),
+            $"the goal never reached both: A {coreA.homeScore}-{coreA.awayScore}, B {coreB.homeScore}-{coreB.awayScore} {coreB.state}");
         pair.A.Engine.MakeCurrent();
         ballA.Body.IsKinematic = false;
 
@@ -245,7 +245,7 @@ public class OnlineTests
         Assert.True(pair.Pump(() => OnlinePair.Session(pair.A).Client.InRoom, 10, pair.A));
         // B joins, loads and spawns its side while A does not look at the network at all.
         pair.OpenOnlineWindow(pair.B);
-        Assert.True(pair.Pump(() => pair.B.Scene.Name == "Football_Match_Online" && pair.B.Scene.FindFirst<CoreGame>().players.Count == 11, 10, pair.B));
+        Assert.True(pair.Pump(() => pair.B.Scene.Name == "Football_Match_Online" && pair.B.Scene.FindFirst<CoreGame>().homePlayers.Count == 11, 10, pair.B));
         pair.Pump(() => false, 0.2, pair.B);
         Assert.True(pair.Pump(() => pair.A.Scene.Name == "Football_Match_Online" && Copies(pair.A, "Player_Online").Count == 11), "A lost B's side");
         pair.AssertNoFaults();
@@ -390,7 +390,7 @@ public class OnlineTests
         using var host = new HeadlessHost();
         host.Empty();
         var go = new GameObject(host.Scene, "copy");
-        var net = go.AddComponent<NetworkCharacterSoccer>();
+        var net = go.AddComponent<PlayerStateStream>();
         net.Receive(1.00, new Vector3(0, 0, 0), Quaternion.Identity);
         net.Receive(1.10, new Vector3(1, 0, 0), Quaternion.Identity);
         net.Receive(1.20, new Vector3(2, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
@@ -403,9 +403,9 @@ public class OnlineTests
         }
 
         for (int i = 0; i < 30; i++) net.Receive(2.0 + i * 0.1, Vector3.One * i, Quaternion.Identity);
-        Assert.Equal(20, net.m_TimestampCount);
-        Assert.Equal(29f, net.m_BufferedState[0].pos.X);
-        Assert.Equal(10f, net.m_BufferedState[19].pos.X);
+        Assert.Equal(20, net.timestampCount);
+        Assert.Equal(29f, net.bufferedStates[0].pos.X);
+        Assert.Equal(10f, net.bufferedStates[19].pos.X);
     }
 
     [Theory]
@@ -418,7 +418,7 @@ public class OnlineTests
         Assert.True(pair.Pump(() => Copies(pair.B, "Ball_Online").Count == 1));
         pair.B.Engine.MakeCurrent();
         var copy = Copies(pair.B, "Ball_Online")[0];
-        var phys = copy.GetComponent<NetworkPhysic>();
+        var phys = copy.GetComponent<BodyStateStream>();
         copy.Transform.Position = new Vector3(-15f + away, 5f, 0f);
         phys.Receive(new Vector3(-15f, 5f, 0f), Quaternion.Identity);
         phys.Follow(0.02f);

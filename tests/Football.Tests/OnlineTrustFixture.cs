@@ -188,9 +188,9 @@ public sealed class VictimSnapshot
         ball = core.Ball;
         view = ball.GetComponent<NetView>();
         viewId = view.ViewId;
-        foreach (var p in core.players) players.Add(p.GetComponent<Player>());
-        local = core.score_local; visit = core.score_visiting;
-        clock = core.scorerTime.timeMatch;
+        foreach (var p in core.homePlayers) players.Add(p.GetComponent<Player>());
+        local = core.homeScore; visit = core.awayScore;
+        clock = core.matchClock.timeMatch;
         scene = core.GameObject.Scene;
     }
 
@@ -200,10 +200,10 @@ public sealed class VictimSnapshot
         if (view.ViewId != viewId) return "the ball's identifier changed";
         if (!ball.Enabled || !ball.GetComponent<ShapeRenderer>().Enabled) return "the ball was switched off";
         foreach (var p in players) if (!p.Enabled || !p.GameObject.ActiveSelf) return "a player was switched off";
-        if (core.score_local != local || core.score_visiting != visit) return $"the score became {core.score_local}-{core.score_visiting}";
+        if (core.homeScore != local || core.awayScore != visit) return $"the score became {core.homeScore}-{core.awayScore}";
         if (core.state == InGameState.PRE_GOAL || core.state == InGameState.GOAL || !Enum.IsDefined(core.state)) return $"the state became {core.state}";
-        float t = core.scorerTime.timeMatch;
-        if (t < clock || t > ScorerTimeHUD.EndOfMatchClock) return $"the clock jumped from {clock} to {t}";
+        float t = core.matchClock.timeMatch;
+        if (t < clock || t > MatchClock.EndOfMatchClock) return $"the clock jumped from {clock} to {t}";
         if (!StadiumBounds.Contains(ball.Transform.Position)) return $"the ball went to {ball.Transform.Position}";
         if (scene.FindAllWithTag("Ball").Count != 1) return "the match has more than one ball";
         return null;

@@ -17,7 +17,7 @@ public class OnlineTrustTests
 
     static int BallOf(VictimRoom r) => r.X.BallId;
     static int VictimActor(VictimRoom r) => r.Session.Client.ActorNumber;
-    static int VictimPlayer(VictimRoom r) => r.Core.players[4].GetComponent<NetView>().SpawnId;
+    static int VictimPlayer(VictimRoom r) => r.Core.homePlayers[4].GetComponent<NetView>().SpawnId;
 
     public static TheoryData<string, DropReason, bool> Forgeries() => new()
     {
@@ -134,7 +134,7 @@ public class OnlineTrustTests
         Assert.True(room.Pump(() => room.Core.Ball.GetComponent<NetView>().ViewId == mine, 5), "the claim did not arrive");
         room.X.Send(Call(BallOf(room), RoomProtocol.ToOthers, RpcTable.FoulCalled, I((int)LawCall.FreeKick), I(PitchSpot.Pack(new Vector3(-15, 0, 5)))));
         Assert.True(room.Pump(() => room.Core.Laws.FoulsHome == 1, 5), "the foul did not arrive");
-        var booked = room.Core.players[4];
+        var booked = room.Core.homePlayers[4];
         int id = taken ? booked.GetComponent<NetView>().SpawnId : VictimActor(room) * RoomProtocol.IdsPerActor + 999;
         room.X.Send(Call(BallOf(room), RoomProtocol.ToOthers, RpcTable.CardShown, I(id), I((int)Card.Red)));
         if (taken)
@@ -226,11 +226,11 @@ public class OnlineTrustTests
         host.Load("Football_Match");
         host.Step(2);
         var core = host.Scene.FindFirst<CoreGame>();
-        float was = core.scorerTime.timeMatch;
+        float was = core.matchClock.timeMatch;
         string refused = core.Ball.RPCSetTime(seconds, 1);
         Assert.Equal(taken, refused == null);
         // A reading behind this clock's is taken without stepping the clock back.
-        Assert.Equal(taken ? MathF.Max(seconds, was) : was, core.scorerTime.timeMatch);
+        Assert.Equal(taken ? MathF.Max(seconds, was) : was, core.matchClock.timeMatch);
     }
 
     [Theory]
@@ -244,8 +244,8 @@ public class OnlineTrustTests
         host.Step(2);
         var core = host.Scene.FindFirst<CoreGame>();
         Assert.Equal(taken, core.Ball.RPCSetScorer(local, visit) == null);
-        Assert.Equal(taken ? local : 0, core.score_local);
-        Assert.Equal(taken ? visit : 0, core.score_visiting);
+        Assert.Equal(taken ? local : 0, core.homeScore);
+        Assert.Equal(taken ? visit : 0, core.awayScore);
 
         Assert.NotNull(core.Ball.RPCChangeState((int)InGameState.TRAINING));
         Assert.NotEqual(InGameState.TRAINING, core.state);

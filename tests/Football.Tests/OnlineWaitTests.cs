@@ -23,11 +23,11 @@ public class OnlineWaitTests
         Assert.InRange(quiet.Elapsed.TotalSeconds, 0.3, 1.2);
         Assert.True(overlay.ActiveSelf);
         pair.A.Engine.MakeCurrent();
-        float clock = core.scorerTime.timeMatch;
-        int local = core.score_local, visit = core.score_visiting;
+        float clock = core.matchClock.timeMatch;
+        int local = core.homeScore, visit = core.awayScore;
         pair.Pump(() => false, 1.0);
-        Assert.Equal(clock, core.scorerTime.timeMatch);
-        Assert.Equal((local, visit), (core.score_local, core.score_visiting));
+        Assert.Equal(clock, core.matchClock.timeMatch);
+        Assert.Equal((local, visit), (core.homeScore, core.awayScore));
         OnlinePair.Session(pair.B).Client.Muted = false;
         Assert.True(pair.Pump(() => !a.FrozenForOpponent && !overlay.ActiveSelf, 3), "A did not play on");
         Assert.True(!a.OpponentLeft && a.Client.InRoom, $"the match ended instead: {a.SecondsSinceOpponentStream:F1} s quiet");
@@ -54,10 +54,10 @@ public class OnlineWaitTests
         Assert.True(pair.Pump(() => core.Ball != null && pair.B.Scene.FindFirst<CoreGame>().Ball != null, 5));
         // Half time on A; A continues, B never does.
         pair.A.Engine.MakeCurrent();
-        CoreGame.startGame = true;
-        core.LoadScene();
+        CoreGame.halfSummaryDue = true;
+        core.ShowMatchSummary();
         core.ContinueOnlineHalfTime();
-        Assert.True(core.MainMenuButn.ActiveInHierarchy, "no way out at half time");
+        Assert.True(core.MainMenuButton.ActiveInHierarchy, "no way out at half time");
         Assert.True(pair.A.Scene.FindByName("WaitingForOpponent").ActiveInHierarchy);
         string notice = null;
         core.ShowOpponentLeft += (text, _) => notice ??= text;
@@ -80,15 +80,15 @@ public class OnlineWaitTests
         // Both under way (a room left before that is a room that never played: its player just looks again).
         pair.Pump(() => false, 0.5);
         pair.A.Engine.MakeCurrent();
-        CoreGame.startGame = true;
-        core.LoadScene();
+        CoreGame.halfSummaryDue = true;
+        core.ShowMatchSummary();
         pair.A.Step();
         var hud = pair.A.Scene.FindFirst<PauseResumeHUD>();
         void Open()
         {
             if (way == "Esc") pair.A.Press(Key.Escape);
             else if (way == "P") pair.A.Press(Key.P);
-            else pair.A.Click(hud.PauseButn);
+            else pair.A.Click(hud.PauseButton);
         }
         GameObject Button(string name) => hud.PausePanel.Transform.FindDeep(name).GameObject;
 
@@ -101,8 +101,8 @@ public class OnlineWaitTests
         Assert.False(hud.PausePanel.ActiveInHierarchy);
         Assert.True(core.MatchSummaryPanel.ActiveInHierarchy);
         Assert.True(CoreGame.GameSummaryCallHalfTime);
-        Assert.True(core.ContinueBtn.ActiveInHierarchy, "the summary lost its continue");
-        Assert.True(hud.PauseButn.ActiveInHierarchy, "the pause button went at half time");
+        Assert.True(core.ContinueButton.ActiveInHierarchy, "the summary lost its continue");
+        Assert.True(hud.PauseButton.ActiveInHierarchy, "the pause button went at half time");
 
         string notice = null;
         pair.B.Scene.FindFirst<CoreGame>().ShowOpponentLeft += (text, _) => notice ??= text;

@@ -27,7 +27,7 @@ sealed class PlayerFixture : IDisposable
         Vector3? ball = null, bool ballGravity = true, int width = 800, int height = 600, int seed = 5)
     {
         Host = new HeadlessHost(seed: seed, frameTime: frameTime, width: width, height: height);
-        Host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
+        Host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Training);
         Scene = Host.Empty();
         using (Scene.Building())
         {

@@ -21,7 +21,7 @@ public class PlayerMatchTests
     public void In_the_match_the_user_wins_the_ball_carries_it_toward_the_away_goal_and_shoots_at_it()
     {
         using var host = new HeadlessHost(seed: 3);
-        host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
         host.Load("Football_Match");
         var core = host.Scene.FindFirst<CoreGame>();
         var ball = host.Scene.FindFirst<Ball>();
@@ -42,7 +42,7 @@ public class PlayerMatchTests
                 // Our kick-off waits for the pass tap, as a person gives it.
                 if (core.HomeKickOffWaiting) { host.Key(Key.Z, true); return false; }
                 if (me == null || core.state != InGameState.PLAYING) return false;
-                if (ball.owner == me && me.GetComponent<Player>().state == Player_State.CONTROLLING) return true;
+                if (ball.owner == me && me.GetComponent<Player>().state == PlayerState.CONTROLLING) return true;
                 var b = ball.Transform.Position;
                 host.Input.GamepadStick = StickToward(cam, me.Transform.Position, b);
                 if (ball.owner != null && ball.owner.Tag == "OponentTeam" && Vector3.Distance(me.Transform.Position, b) < 1.5f) host.Key(Key.Z, true);

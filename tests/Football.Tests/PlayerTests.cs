@@ -37,16 +37,16 @@ public class PlayerTests
         var p = f.Home[0];
         f.Core.state = InGameState.PLAYING;
         f.Step(30);
-        Assert.Equal(Player_State.CONTROLLING, p.state);
+        Assert.Equal(PlayerState.CONTROLLING, p.state);
         f.Ball.owner = p.GameObject;
         f.Ball.playerPressing = p.GameObject;
         p.barPosition = bar;
         GameControls.Current.ShootReleased = true;
         f.Step();
-        Assert.Equal(Player_State.SHOOTING, p.state);
+        Assert.Equal(PlayerState.SHOOTING, p.state);
         Assert.True(p.Anim.IsPlaying(clip));
         Assert.False(GameControls.Current.ShootReleased);
-        Assert.True(Player.ballshoot);
+        Assert.True(Player.BallShoot);
     }
 
     [Fact]
@@ -78,11 +78,11 @@ public class PlayerTests
         GameControls.Current.ShootReleased = true;
         f.Step(stepsWithoutBall);
         Assert.Equal(shoots, GameControls.Current.ShootReleased);
-        Assert.Equal(Player_State.CONTROLLING, p.state);
+        Assert.Equal(PlayerState.CONTROLLING, p.state);
         f.Ball.owner = p.GameObject;
         f.Ball.playerPressing = p.GameObject;
         f.Step();
-        Assert.Equal(shoots ? Player_State.SHOOTING : Player_State.CONTROLLING, p.state);
+        Assert.Equal(shoots ? PlayerState.SHOOTING : PlayerState.CONTROLLING, p.state);
         Assert.False(GameControls.Current.ShootReleased);
     }
 
@@ -96,7 +96,7 @@ public class PlayerTests
         GameControls.Current.TouchPassTapped = true;
         f.Step(20); // unselectable: not the active player yet
         Assert.True(GameControls.Current.TouchPassTapped);
-        Assert.True(f.Host.StepUntil(() => p.state == Player_State.TACKLE, 2f));
+        Assert.True(f.Host.StepUntil(() => p.state == PlayerState.TACKLE, 2f));
         Assert.False(GameControls.Current.TouchPassTapped);
     }
 
@@ -108,11 +108,11 @@ public class PlayerTests
         using var f = new PlayerFixture(home ? new[] { new Spot(-15, -1) } : new[] { new Spot(-15, -20) },
             home ? null : new[] { new Spot(-15, 1, 180) });
         var taker = home ? f.Home[0] : f.Away[0];
-        taker.state = Player_State.KICK_OFFER;
+        taker.state = PlayerState.KICK_OFF_TAKER;
         f.Ball.owner = taker.GameObject;
         if (home) GameControls.Current.TouchPassTapped = true;
         f.Step();
-        Assert.Equal(Player_State.PASSING, taker.state);
+        Assert.Equal(PlayerState.PASSING, taker.state);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
         Assert.False(GameControls.Current.TouchPassTapped);
     }
@@ -133,7 +133,7 @@ public class PlayerTests
         var v = f.BallBody.Velocity;
         Assert.Equal(F / 1.5f, Flat(v).Length(), 2);
         Assert.Equal(F * 0.25f, v.Y, 2);
-        Assert.Equal(Player_State.WAITING_FOR_PASS, f.Home[1].state);
+        Assert.Equal(PlayerState.WAITING_FOR_PASS, f.Home[1].state);
         Assert.Same(f.Home[1].GameObject, f.Ball.inputPlayer);
         Assert.True(f.Ball.isPassing);
         Assert.Same(f.Home[1].Transform, f.Ball.passingDest);
@@ -152,7 +152,7 @@ public class PlayerTests
         var v = f.BallBody.Velocity;
         Assert.Equal(0f, v.X, 3); Assert.Equal(3f, v.Y, 3); Assert.Equal(10f, v.Z, 3);
         Assert.False(f.Ball.isPassing);
-        Assert.NotEqual(Player_State.WAITING_FOR_PASS, f.Home[1].state);
+        Assert.NotEqual(PlayerState.WAITING_FOR_PASS, f.Home[1].state);
     }
 
     [Fact]
@@ -161,11 +161,11 @@ public class PlayerTests
         using var f = new PlayerFixture(new[] { new Spot(-15, -1) }, ballGravity: false, ball: new Vector3(-15, 0.11f, -0.6f));
         f.Core.state = InGameState.PLAYING;
         var r = f.Home[0];
-        r.state = Player_State.MOVE_AUTOMATIC;
-        r.SetState(Player_State.WAITING_FOR_PASS);
+        r.state = PlayerState.MOVE_AUTOMATIC;
+        r.SetState(PlayerState.WAITING_FOR_PASS);
         f.Ball.isPassing = true; f.Ball.passingDest = r.Transform;
         r.ContactEnter(Touch(f.Ball.GameObject));
-        Assert.Equal(Player_State.MOVE_AUTOMATIC, r.state);
+        Assert.Equal(PlayerState.MOVE_AUTOMATIC, r.state);
         Assert.Same(r.GameObject, f.Ball.owner);
         Assert.Same(r.GameObject, f.Core.lastTouched);
         Assert.False(f.Ball.isPassing);
@@ -181,14 +181,14 @@ public class PlayerTests
         using var f = new PlayerFixture(Array.Empty<Spot>(), new[] { new Spot(-15, -1) }, ballGravity: false);
         f.Core.state = InGameState.PLAYING;
         var p = f.Away[0];
-        p.state = Player_State.MOVE_AUTOMATIC;
-        p.temporallyUnselectable = unselectable;
+        p.state = PlayerState.MOVE_AUTOMATIC;
+        p.temporarilyUnselectable = unselectable;
         f.Ball.Transform.Position = new Vector3(-15, height, -1.4f);
         // The first frame of the contact already counts.
         p.ContactEnter(Touch(f.Ball.GameObject));
         Assert.Equal(taken ? p.GameObject : null, f.Ball.owner);
         Assert.Same(p.GameObject, f.Core.lastTouched);
-        Assert.Equal(taken ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC, p.state);
+        Assert.Equal(taken ? PlayerState.OPPONENT_ATTACK : PlayerState.MOVE_AUTOMATIC, p.state);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class PlayerTests
         using var f = new PlayerFixture(new[] { new Spot(-15, -0.3f) }, ballGravity: false);
         f.Core.state = InGameState.TRAINING; // a live ball, and no selection to move him
         f.Home[0].timeToBeSelectable = 2f;
-        f.Home[0].temporallyUnselectable = true;
+        f.Home[0].temporarilyUnselectable = true;
         f.Step(90);
         Assert.Null(f.Ball.owner);
         f.Step(60);
@@ -218,7 +218,7 @@ public class PlayerTests
         // The player faces +z at its anchor; the ball lies to its right.
         using var f = new PlayerFixture(new[] { new Spot(-15, 0) }, ballGravity: false, ball: new Vector3(-15 + ballDistance, 0, 0));
         var p = f.Home[0];
-        p.state = Player_State.MOVE_AUTOMATIC;
+        p.state = PlayerState.MOVE_AUTOMATIC;
         p.currentAcceleration = 0.5f;
         f.Step();
         float yaw = Yaw(p);
@@ -234,7 +234,7 @@ public class PlayerTests
             Assert.Equal(2f * 0.02f * 0.48f, p.Transform.Position.Z, 4);
         }
         if (!steers) return;
-        Assert.True(f.Host.StepUntil(() => p.currentAcceleration < 0.05f && p.state == Player_State.MOVE_AUTOMATIC, 20f));
+        Assert.True(f.Host.StepUntil(() => p.currentAcceleration < 0.05f && p.state == PlayerState.MOVE_AUTOMATIC, 20f));
         float gone = p.Transform.Position.X + 15f;
         Assert.InRange(gone, MathF.Min(ballDistance - Player.SupportDistance, p.maxDistanceFromPosition) - 2f,
             MathF.Min(ballDistance - Player.SupportDistance, p.maxDistanceFromPosition) + 1f);
@@ -247,8 +247,8 @@ public class PlayerTests
         var p = f.Home[0];
         f.Step();
         p.Transform.Position = new Vector3(6, 0, 0);
-        p.state = Player_State.GO_ORIGIN;
-        Assert.True(f.Host.StepUntil(() => p.state == Player_State.MOVE_AUTOMATIC, 20f));
+        p.state = PlayerState.GO_ORIGIN;
+        Assert.True(f.Host.StepUntil(() => p.state == PlayerState.MOVE_AUTOMATIC, 20f));
         Assert.True(Vector3.Distance(p.Transform.Position, p.initialPosition) < 1.5f);
     }
 
@@ -259,12 +259,12 @@ public class PlayerTests
             ball: new Vector3(-12, 0.11f, -15.8f));
         var c = f.Away[0];
         f.Step();
-        c.state = Player_State.OPONENT_ATTACK;
+        c.state = PlayerState.OPPONENT_ATTACK;
         f.Ball.owner = c.GameObject;
-        Assert.True(f.Host.StepUntil(() => c.state == Player_State.SHOOTING, 15f), $"state {c.state} at {c.Transform.Position}");
+        Assert.True(f.Host.StepUntil(() => c.state == PlayerState.SHOOTING, 15f), $"state {c.state} at {c.Transform.Position}");
         float toGoal = Vector3.Distance(c.Transform.Position, f.HomeGoal.Position);
         Assert.InRange(toGoal, 4f, 10f);
-        Assert.True(Player.OpenintPlayerGoalShot);
+        Assert.True(Player.ComputerShotStarted);
         Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
         Assert.True(f.BallBody.Velocity.Z < -9f, $"ball velocity {f.BallBody.Velocity}");
     }
@@ -276,7 +276,7 @@ public class PlayerTests
         var p = f.Home[0];
         f.Core.state = InGameState.PLAYING;
         f.Step(40);
-        Assert.Equal(Player_State.CONTROLLING, p.state);
+        Assert.Equal(PlayerState.CONTROLLING, p.state);
         // The camera looks toward -x: stick right is +z, the away goal.
         f.Host.Input.GamepadStick = new Vector2(1, 0);
         f.Step(200);

@@ -17,10 +17,10 @@ public class PresserChargeTests
         f.Ball.Enabled = false;
         f.Ball.owner = f.Home[0].GameObject;
         var presser = f.Away[0];
-        presser.state = Player_State.STOLE_BALL;
-        presser.timeToWaitStole = presser.periodTimeToWaitStole + 1f;
+        presser.state = PlayerState.STEAL_BALL;
+        presser.timeToWaitSteal = presser.periodTimeToWaitSteal + 1f;
         f.Core.state = InGameState.PLAYING;
-        bool tackled = f.Host.StepUntil(() => presser.state == Player_State.TACKLE, 3f);
+        bool tackled = f.Host.StepUntil(() => presser.state == PlayerState.TACKLE, 3f);
         Assert.True(tackled, $"presser still {presser.state} at {Vector3.Distance(presser.Transform.Position, f.Ball.Transform.Position):0.00} m from the ball");
     }
 }

@@ -31,8 +31,8 @@ public class RestartSceneTests
             Host.Step(5);
         }
 
-        public GameObject Home => Core.players[1];
-        public GameObject Away => Core.oponents[1];
+        public GameObject Home => Core.homePlayers[1];
+        public GameObject Away => Core.awayPlayers[1];
 
         /// <summary>The toucher plays the live ball, which then rolls fast over the line at the point.</summary>
         public void PutOut(GameObject toucher, Vector3 at, Vector3 outward)
@@ -44,7 +44,7 @@ public class RestartSceneTests
             Assert.True(Host.StepUntil(() => Core.state != InGameState.PLAYING, 1f), "the ball went out");
         }
 
-        public bool IsHome(GameObject go) => Core.players.Contains(go) || go == Core.goalkeeper;
+        public bool IsHome(GameObject go) => Core.homePlayers.Contains(go) || go == Core.homeGoalKeeper;
 
         public void Dispose() => Host.Dispose();
     }
@@ -96,7 +96,7 @@ public class RestartSceneTests
         {
             Assert.Equal(PitchLayout.NearTouchX, taker.Transform.Position.X, 2);
             Assert.True(spot.Y > 1.9f, "the ball is held over the head");
-            foreach (var rival in homeTakes ? m.Core.oponents : m.Core.players)
+            foreach (var rival in homeTakes ? m.Core.awayPlayers : m.Core.homePlayers)
                 Assert.True(Flat(rival.Transform.Position - taker.Transform.Position).Length() >= CoreGame.ThrowInRoom);
         }
 
@@ -153,8 +153,8 @@ public class RestartSceneTests
 
     static GameObject TakerOf(CoreGame core) => core.state switch
     {
-        InGameState.CORNER_APUNTANDO or InGameState.SAQUE_BANDA_APUNTANDO => core.candidateTosaqueBanda,
-        InGameState.SAQUE_PUERTA_SCANDO => core.goalKeeper,
+        InGameState.CORNER_AIMING or InGameState.THROW_IN_AIMING => core.throwInTaker,
+        InGameState.GOAL_KICK_KICKING => core.restartEndKeeper,
         InGameState.KICK_OFF => core.kickOffTaker,
         _ => null,
     };
@@ -205,17 +205,17 @@ public class RestartSceneTests
                 // Over the home goal line off a home player: the away corner stands whoever brushes the ball after.
                 m.PutOut(m.Home, new Vector3(PitchLayout.CenterX + 8f, 0.11f, -(PitchLayout.HalfLength - 0.2f)), -Vector3.UnitZ);
                 var dead = m.Ball.Transform.Position;
-                m.Core.players[2].Transform.Position = new Vector3(dead.X, 0, dead.Z + 0.3f);
+                m.Core.homePlayers[2].Transform.Position = new Vector3(dead.X, 0, dead.Z + 0.3f);
                 m.Host.Step(3);
                 Assert.Same(m.Home, m.Core.lastTouched);
-                Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_APUNTANDO, 2f));
-                Assert.False(m.IsHome(m.Core.candidateTosaqueBanda));
+                Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_AIMING, 2f));
+                Assert.False(m.IsHome(m.Core.throwInTaker));
                 break;
             }
             default:
             {
                 // The home keeper catches a ball just over his line: he holds it in front of it, no goal, no corner.
-                var keeper = m.Core.goalkeeper.GetComponent<GoalKeeper>();
+                var keeper = m.Core.homeGoalKeeper.GetComponent<GoalKeeper>();
                 var kt = keeper.Transform;
                 kt.Position = new Vector3(PitchLayout.CenterX, kt.Position.Y, -PitchLayout.HalfLength + 0.1f);
                 m.Body.Teleport(new Vector3(PitchLayout.CenterX, 1.0f, -PitchLayout.HalfLength - 0.15f));
@@ -223,7 +223,7 @@ public class RestartSceneTests
                 m.Host.Step(30);
                 Assert.True(keeper.HasBall);
                 Assert.True(m.Ball.Transform.Position.Z > -PitchLayout.HalfLength - m.Ball.Radius, "held in front of the line");
-                Assert.Equal((0, 0), (m.Core.score_local, m.Core.score_visiting));
+                Assert.Equal((0, 0), (m.Core.homeScore, m.Core.awayScore));
                 Assert.Equal(0, m.Core.CornersCount);
                 Assert.Equal(InGameState.PLAYING, m.Core.state);
                 break;

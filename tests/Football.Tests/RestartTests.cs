@@ -18,10 +18,10 @@ public class RestartTests
         using var f = new MatchFlowFixture();
         f.Host.Step();
         f.BallOverGoalLine(f.Home[1], homeEnd: true);
-        Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f), 29, 32);
-        var taker = f.Core.candidateTosaqueBanda;
+        Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.CORNER_AIMING, 1f), 29, 32);
+        var taker = f.Core.throwInTaker;
         Assert.Contains(taker, f.Away);
-        Assert.Equal(Player_State.SAQUE_CORNER, P(taker).state);
+        Assert.Equal(PlayerState.TAKING_CORNER, P(taker).state);
         Assert.Equal(Flat(f.HomeCornerDown.Position), Flat(f.Ball.Transform.Position));
         Assert.True(f.BallBody.IsKinematic);
         // Behind the ball, facing the goal area.
@@ -30,14 +30,14 @@ public class RestartTests
         var toGoal = Vector3.Normalize(Flat(new Vector3(-15, 0, -32) - taker.Transform.Position));
         Assert.True(Vector3.Dot(Vector3.Normalize(Flat(taker.Transform.Forward)), toGoal) > 0.8f);
 
-        int waited = f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 5f);
+        int waited = f.FramesUntil(() => f.Core.state != InGameState.CORNER_AIMING, 5f);
         Assert.InRange(waited, 148, 152);
         Assert.True(A(taker).IsPlaying("shoot"));
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 1f) > 0);
         Assert.False(f.BallBody.IsKinematic);
         Assert.Same(taker, f.Core.lastTouched);
         Assert.Null(f.Ball.owner);
-        Assert.True(P(taker).temporallyUnselectable, "the taker may not play it again at once");
+        Assert.True(P(taker).temporarilyUnselectable, "the taker may not play it again at once");
         // Lofted toward the goal area, not driven along the ground.
         var v = f.BallBody.Velocity;
         Assert.True(v.Y > 4f);
@@ -51,8 +51,8 @@ public class RestartTests
         using var f = new MatchFlowFixture();
         f.Host.Step();
         f.BallOverGoalLine(f.Away[2], homeEnd: false);
-        f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f);
-        var taker = f.Core.candidateTosaqueBanda;
+        f.FramesUntil(() => f.Core.state == InGameState.CORNER_AIMING, 1f);
+        var taker = f.Core.throwInTaker;
         Assert.Contains(taker, f.Home);
         Assert.Equal(UserRestart.Corner, f.Core.WaitingForUser);
 
@@ -64,14 +64,14 @@ public class RestartTests
         var after = Flat(taker.Transform.Forward);
         Assert.True(Vector3.Dot(after, camRight) > Vector3.Dot(before, camRight), "right on the stick aims right on the screen");
         f.Host.Step(600);
-        Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
+        Assert.Equal(InGameState.CORNER_AIMING, f.Core.state);
         Assert.True(f.BallBody.IsKinematic);
 
         GameControls.Current.PassHeld = true;
         GameControls.Current.TouchPassTapped = true;
         f.Host.Step();
         GameControls.Current.PassHeld = false;
-        Assert.Equal(InGameState.CORNER_SANCDO, f.Core.state);
+        Assert.Equal(InGameState.CORNER_KICKING, f.Core.state);
         Assert.False(GameControls.Current.TouchPassTapped);
         Assert.True(A(taker).IsPlaying("shoot"));
 
@@ -107,17 +107,17 @@ public class RestartTests
         Assert.Equal(tagBefore, last.Tag);
         if (corner)
         {
-            Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
-            Assert.Contains(f.Core.candidateTosaqueBanda, homeTakes ? f.Home : f.Away);
+            Assert.Equal(InGameState.CORNER_AIMING, f.Core.state);
+            Assert.Contains(f.Core.throwInTaker, homeTakes ? f.Home : f.Away);
             Assert.Equal(1, f.Core.CornersCount);
         }
         else
         {
-            Assert.Equal(InGameState.SAQUE_PUERTA, f.Core.state);
+            Assert.Equal(InGameState.GOAL_KICK, f.Core.state);
             f.Host.Step();
-            Assert.Equal(InGameState.SAQUE_PUERTA_SCANDO, f.Core.state);
+            Assert.Equal(InGameState.GOAL_KICK_KICKING, f.Core.state);
             var keeper = homeEnd ? f.HomeKeeper : f.AwayKeeper;
-            Assert.Equal(GoalKeeper_State.SAQUE_PUERTA, keeper.GetComponent<GoalKeeper>().state);
+            Assert.Equal(GoalKeeperState.GOAL_KICK, keeper.GetComponent<GoalKeeper>().state);
             Assert.Equal(0, f.Core.CornersCount);
             Assert.Equal(1, f.Core.GoalKicksCount);
         }
@@ -129,11 +129,11 @@ public class RestartTests
         using var f = new MatchFlowFixture();
         f.Host.Step();
         f.BallOverGoalLine(f.Away[0], homeEnd: true);
-        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_PUERTA_SCANDO, 1f);
+        f.FramesUntil(() => f.Core.state == InGameState.GOAL_KICK_KICKING, 1f);
         var keeper = f.HomeKeeper;
         Assert.Equal(Flat(f.HomeGoalKickSpot.Position - keeper.Transform.Forward), Flat(keeper.Transform.Position));
         Assert.Equal(f.HomeGoalKickSpot.Position, f.Ball.Transform.Position);
-        Assert.All(f.Home, p => Assert.Equal(Player_State.RESTING, P(p).state));
+        Assert.All(f.Home, p => Assert.Equal(PlayerState.RESTING, P(p).state));
 
         float top = 0;
         int frames = f.FramesUntil(() =>
@@ -148,7 +148,7 @@ public class RestartTests
         float lob = MathF.Sqrt(9.81f * CoreGame.GoalKickClearing / MathF.Sin(70f * EulerMath.Deg2Rad));
         Assert.Equal(lob, top, 0);
         Assert.True(f.BallBody.Velocity.Z > 0, "the clearance goes upfield");
-        Assert.Equal(GoalKeeper_State.GO_ORIGIN_GOALKEEPER, keeper.GetComponent<GoalKeeper>().state);
+        Assert.Equal(GoalKeeperState.GO_ORIGIN_GOALKEEPER, keeper.GetComponent<GoalKeeper>().state);
         Assert.False(f.BallBody.IsKinematic);
     }
 
@@ -162,8 +162,8 @@ public class RestartTests
         var rival = (computerThrows ? f.Home : f.Away)[3];
         rival.Transform.Position = new Vector3(4.5f, 0, -5.3f);
         f.BallOverNearTouchLine(computerThrows ? f.Home[0] : f.Away[0], -5f);
-        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
-        var thrower = f.Core.candidateTosaqueBanda;
+        f.FramesUntil(() => f.Core.state == InGameState.THROW_IN_AIMING, 1f);
+        var thrower = f.Core.throwInTaker;
         Assert.Contains(thrower, computerThrows ? f.Away : f.Home);
         Assert.Equal(new Vector3(PitchLayout.NearTouchX, 0, -5f), Flat(thrower.Transform.Position));
         Assert.True(f.Ball.Transform.Position.Y > 2f, "held over the head");
@@ -177,7 +177,7 @@ public class RestartTests
             Assert.Equal(UserRestart.ThrowIn, f.Core.WaitingForUser);
             GameControls.Current.PassHeld = GameControls.Current.TouchPassTapped = true;
         }
-        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_SCANDO, 3f) >= 0);
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.THROW_IN_THROWING, 3f) >= 0);
         GameControls.Current.PassHeld = false;
         Assert.False(GameControls.Current.TouchPassTapped, "the tap is used up");
         Assert.True(A(thrower).IsPlaying(ClipNames.throw_in));
@@ -196,12 +196,12 @@ public class RestartTests
         f.Host.Step();
         f.BallOverNearTouchLine(f.Home[0], 0f);
         f.FramesUntil(() => f.Core.state == InGameState.PLAYING && f.Core.ThrowInsCount == 1, 4f);
-        var thrower = f.Core.candidateTosaqueBanda;
+        var thrower = f.Core.throwInTaker;
         Assert.Contains(thrower, f.Away);
         // However it got there, the thrown ball lies outside the touch line and no volume saw it cross.
         f.BallBody.Teleport(new Vector3(PitchLayout.NearTouchX + 0.2f, 0.11f, 0f));
-        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 2f) > 0);
-        Assert.Contains(f.Core.candidateTosaqueBanda, f.Home);
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.THROW_IN_AIMING, 2f) > 0);
+        Assert.Contains(f.Core.throwInTaker, f.Home);
         Assert.Equal(2, f.Core.ThrowInsCount);
     }
 
@@ -210,16 +210,16 @@ public class RestartTests
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        foreach (var p in f.Away) P(p).temporallyUnselectable = true;
+        foreach (var p in f.Away) P(p).temporarilyUnselectable = true;
         f.BallOverGoalLine(f.Home[0], homeEnd: true);
         f.FramesUntil(() => f.Core.state != InGameState.CORNER, 1f);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
-        Assert.Null(f.Core.candidateTosaqueBanda);
+        Assert.Null(f.Core.throwInTaker);
         Assert.Equal(f.HomeCornerDown.Position, f.Ball.Transform.Position);
         Assert.False(f.BallBody.IsKinematic);
 
         f.BallOverNearTouchLine(f.Home[0], 3f);
-        f.FramesUntil(() => f.Core.state != InGameState.SAQUE_BANDA, 1f);
+        f.FramesUntil(() => f.Core.state != InGameState.THROW_IN, 1f);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
         Assert.True(f.Ball.Transform.Position.X < 5f);
         Assert.Empty(f.Host.Engine.Exceptions);
@@ -236,9 +236,9 @@ public class RestartTests
         f.Home[1].Transform.Position = b + new Vector3(-2, 0, 0);
         f.Home[0].Transform.Position = b + new Vector3(0, 0, 5);
         f.Home[3].Transform.Position = b + new Vector3(0, 0, 1);
-        P(f.Home[3]).temporallyUnselectable = true;
+        P(f.Home[3]).temporarilyUnselectable = true;
         Assert.Same(f.Home[1], f.Core.SearchPlayerNearBall(f.Home));
-        foreach (var p in f.Home) P(p).temporallyUnselectable = true;
+        foreach (var p in f.Home) P(p).temporarilyUnselectable = true;
         Assert.Null(f.Core.SearchPlayerNearBall(f.Home));
         // 1000 units away or more is no candidate.
         foreach (var p in f.Away) p.Transform.Position = b + new Vector3(0, 0, 1000f);
@@ -251,10 +251,10 @@ public class RestartTests
         using var f = new MatchFlowFixture();
         f.Host.Step();
         f.Core.areaCorner = f.HomeArea;
-        var middler = f.Home[1];
-        var before = middler.Transform.Position;
-        f.Core.PutPlayersInCornerArea(f.Home, TypePlayer.ATTACKER);
-        Assert.Equal(before, middler.Transform.Position);
+        var midfielder = f.Home[1];
+        var before = midfielder.Transform.Position;
+        f.Core.PutPlayersInCornerArea(f.Home, PlayerRole.ATTACKER);
+        Assert.Equal(before, midfielder.Transform.Position);
         foreach (var p in new[] { f.Home[2], f.Home[3] })
         {
             var at = p.Transform.Position;

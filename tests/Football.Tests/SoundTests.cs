@@ -218,7 +218,7 @@ public class CrowdAndRefereeTests
         var crowd = host.Scene.FindFirst<CrowdReactions>();
         var ball = core.Ball;
         var body = ball.GetComponent<Rigidbody>();
-        float Volume() => crowd.bed.Volume / FriendlyMatch.getGamePlaySlider;
+        float Volume() => crowd.bed.Volume / FriendlyMatch.GamePlaySliderValue;
 
         void HoldBallAt(float z, float seconds)
         {
@@ -253,13 +253,13 @@ public class CrowdAndRefereeTests
         var core = host.Scene.FindFirst<CoreGame>();
         var crowd = host.Scene.FindFirst<CrowdReactions>();
         host.Engine.Audio.RecordOneShots = true;
-        core.Ball.shotInFlight = core.players[0];
+        core.Ball.shotInFlight = core.homePlayers[0];
         host.Step();
         switch (end)
         {
             case "saved": core.Ball.shotInFlight = null; break;   // as the keeper's save clears it
-            case "goal": core.score_local++; core.Ball.shotInFlight = null; break;
-            case "wide": core.state = InGameState.SAQUE_PUERTA; break;
+            case "goal": core.homeScore++; core.Ball.shotInFlight = null; break;
+            case "wide": core.state = InGameState.GOAL_KICK; break;
         }
         host.Step(5);
         core.Ball.shotInFlight = null;
@@ -274,7 +274,7 @@ public class CrowdAndRefereeTests
         using var host = Match();
         var core = host.Scene.FindFirst<CoreGame>();
         host.Engine.Audio.RecordOneShots = true;
-        foreach (var restart in new[] { InGameState.SAQUE_BANDA, InGameState.SAQUE_BANDA_APUNTANDO, InGameState.PLAYING, InGameState.CORNER_APUNTANDO, InGameState.CORNER_SANCDO })
+        foreach (var restart in new[] { InGameState.THROW_IN, InGameState.THROW_IN_AIMING, InGameState.PLAYING, InGameState.CORNER_AIMING, InGameState.CORNER_KICKING })
         {
             core.state = restart;
             host.Step();

@@ -104,7 +104,7 @@ public class TeamSheetTests
         {
             Assert.Equal("N" + (k + 1), f.Home(k).Name);
             Assert.Equal(1 + (k + 1) / 100f, f.Home(k).Speed, 4);
-            Assert.Equal(TypePlayer.ATTACKER, f.Home(k).type);
+            Assert.Equal(PlayerRole.ATTACKER, f.Home(k).role);
         }
         Assert.DoesNotContain(f.Core.playersLocal, p => p.Name == "N0");
         // The away side read its default sheet meanwhile and was left with its own players' names.
@@ -126,18 +126,18 @@ public class TeamSheetTests
     }
 
     [Theory]
-    [InlineData("Defender", TypePlayer.DEFENDER)]
-    [InlineData("Middler", TypePlayer.MIDDLER)]
-    [InlineData("Striker", TypePlayer.ATTACKER)]
-    [InlineData("striker", TypePlayer.MIDDLER)]
-    [InlineData("DEFENDER", TypePlayer.MIDDLER)]
-    [InlineData("", TypePlayer.MIDDLER)]
-    public void A_role_other_than_the_three_exact_words_leaves_the_scene_role_but_the_rest_is_applied(string type, TypePlayer expected)
+    [InlineData("Defender", PlayerRole.DEFENDER)]
+    [InlineData("Middler", PlayerRole.MIDFIELDER)]
+    [InlineData("Striker", PlayerRole.ATTACKER)]
+    [InlineData("striker", PlayerRole.MIDFIELDER)]
+    [InlineData("DEFENDER", PlayerRole.MIDFIELDER)]
+    [InlineData("", PlayerRole.MIDFIELDER)]
+    public void A_role_other_than_the_three_exact_words_leaves_the_scene_role_but_the_rest_is_applied(string type, PlayerRole expected)
     {
         using var f = new Fixture();
         // Sheet line 5 dresses player 4, a middler in the scene.
         f.LoadHome(Sheet(Lines(6, i => i == 5 ? Line(5, name: "Quill", type: type) : null)));
-        Assert.Equal(expected, f.Home(4).type);
+        Assert.Equal(expected, f.Home(4).role);
         Assert.Equal("Quill", f.Home(4).Name);
         Assert.Equal(1.05f, f.Home(4).Speed, 4);
     }
@@ -169,7 +169,7 @@ public class TeamSheetTests
     public void The_shirt_number_texture_goes_on_every_material_and_a_missing_one_clears_it()
     {
         using var f = new Fixture();
-        var player = f.Core.players[0];
+        var player = f.Core.homePlayers[0];
         f.Core.SetTeamColorsToPlayer(player, "Player_1", "9");
         var nine = Resources.LoadTexture("Textures/Kit/9");
         Assert.NotNull(nine);
@@ -182,8 +182,8 @@ public class TeamSheetTests
     public void The_alternative_material_set_up_makes_both_materials_plain_specular()
     {
         using var f = new Fixture();
-        var player = f.Core.players[0];
-        f.Core.ChangeMaterialMacOX(player);
+        var player = f.Core.homePlayers[0];
+        f.Core.UsePlainMaterials(player);
         foreach (var m in player.GetComponent<SkinnedRenderer>().Materials.Take(2))
         {
             Assert.Equal("Specular", m.Shader);

@@ -79,7 +79,7 @@ public class TrainingDrillTests
             int plays = f.ShooterSound.PlayVersion;
             f.StepToNextShot();
             Near(DrillFixture.Spot, f.Ball.Transform.Position, 0.01f);   // resting on the grass
-            Near(f.Keeper.initial_Position, f.Keeper.Transform.Position);
+            Near(f.Keeper.initialPosition, f.Keeper.Transform.Position);
             Assert.Null(f.Ball.owner);
             Assert.False(f.BallBody.IsKinematic);
             Assert.NotEqual(plays, f.ShooterSound.PlayVersion);
@@ -97,7 +97,7 @@ public class TrainingDrillTests
             // Whatever the last shot left behind - a keeper off his line, a ball held and carried off - the next
             // cycle undoes it.
             f.Host.StepSeconds(1f);
-            f.Keeper.Transform.Position = f.Keeper.initial_Position + new Vector3(3, 0, 2);
+            f.Keeper.Transform.Position = f.Keeper.initialPosition + new Vector3(3, 0, 2);
             f.Ball.owner = f.Keeper.GameObject;
             f.BallBody.IsKinematic = true;
             f.Ball.Transform.Position = new Vector3(-6, 1.5f, -9);
@@ -164,7 +164,7 @@ public class TrainingSceneTests
         Assert.True(caught, "the keeper never held the ball");
         // The controller set itself up as for training: no team sheet, no friendly match recorded, and the stored
         // kind of match is the menus' own, so a match started later still reads its team sheets.
-        Assert.Empty(core.players);
+        Assert.Empty(core.homePlayers);
         Assert.Equal("Friendly", host.Prefs.GetString("KindCompetition"));
         Assert.False(host.Prefs.HasKey("NeverPlayed"));
     }
@@ -241,7 +241,7 @@ public class TrainingSceneTests
         host.Key(shoot, true);
         host.StepSeconds(0.6f);
         play.keeper.Enabled = false;
-        play.keeper.initial_Position += new Vector3(0, 0, -20f);
+        play.keeper.initialPosition += new Vector3(0, 0, -20f);
         host.Key(aim, true);
         host.Key(shoot, false); host.Step();
         host.Key(aim, false);
@@ -251,9 +251,9 @@ public class TrainingSceneTests
         Assert.Equal("1", Count(host, "Goals"));
 
         // Soft and straight at him: he holds it.
-        play.keeper.initial_Position += new Vector3(0, 0, 20f);
+        play.keeper.initialPosition += new Vector3(0, 0, 20f);
         play.keeper.Enabled = true;
-        play.keeper.Transform.Position = play.keeper.initial_Position;
+        play.keeper.Transform.Position = play.keeper.initialPosition;
         host.StepSeconds(0.5f);
         host.Key(shoot, true); host.Step(); host.Key(shoot, false); host.Step();
         host.StepSeconds(TrainingPlay.FlightSeconds + 0.1f);

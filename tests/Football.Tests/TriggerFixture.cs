@@ -28,7 +28,7 @@ sealed class TriggerFixture : IDisposable
 
     public TriggerFixture(Vector3[] home = null, Vector3[] away = null, Action<Scene> more = null)
     {
-        Host.Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Training);
+        Host.Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Training);
         Scene = Host.Empty();
         using (Scene.Building())
         {
@@ -61,13 +61,13 @@ sealed class TriggerFixture : IDisposable
             goalObj.Transform.Position = new Vector3(-15, 1.22f, -33.1f);
             goalObj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7.32f, 2.44f, 1.7f) });
             goalObj.AddComponent(new AudioSource());
-            Goal = goalObj.AddComponent(new Goal { goalKeeper = KeeperObject, ingame = Core });
+            Goal = goalObj.AddComponent(new Goal { goalKeeper = KeeperObject, coreGame = Core });
 
             more?.Invoke(Scene);
             Match = MatchContext.Assemble(Scene, Core, Ball);
         }
         Core.state = InGameState.PLAYING;
-        Keeper.centro_campo = Centre;
+        Keeper.pitchCentre = Centre;
         Keeper.coreGame = Core;
         Host.Engine.Audio.RecordOneShots = true;
         Host.Step(); // first frames: the keeper's set-up and the goal's wiring

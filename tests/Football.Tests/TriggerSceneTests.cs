@@ -49,7 +49,7 @@ public class TriggerSceneTests
     public void The_match_scene_wires_every_trigger_keeper_and_formation_reference()
     {
         using var m = new Match();
-        string[] mine = { nameof(Goal), nameof(GoalKeeper), nameof(GoalKeeperJumper), nameof(CornerScript), nameof(BoundriesHit), nameof(Area), nameof(SpringCollider), nameof(Player_OpennetPostion) };
+        string[] mine = { nameof(Goal), nameof(GoalKeeper), nameof(GoalKeeperJumper), nameof(GoalLineTrigger), nameof(TouchLineTrigger), nameof(Area), nameof(SpringCollider), nameof(Formation) };
         foreach (var line in MatchSceneBuilder.LastMissing)
             Assert.DoesNotContain(mine, t => line.StartsWith(t + ".") || line.Contains(" " + t + " wanted"));
         var keeper = m.HomeKeeper.GetComponent<GoalKeeper>();
@@ -66,20 +66,20 @@ public class TriggerSceneTests
 
     [Theory]
     [InlineData(Out.HomeGoalLineNearCorner, Last.HomeKeeper, InGameState.CORNER)]
-    [InlineData(Out.HomeGoalLineNearCorner, Last.AwayPlayer, InGameState.SAQUE_PUERTA)]
-    [InlineData(Out.OverTheHomeBar, Last.AwayPlayer, InGameState.SAQUE_PUERTA)]
-    [InlineData(Out.AwayGoalLineFarSide, Last.HomePlayer, InGameState.SAQUE_PUERTA)]
+    [InlineData(Out.HomeGoalLineNearCorner, Last.AwayPlayer, InGameState.GOAL_KICK)]
+    [InlineData(Out.OverTheHomeBar, Last.AwayPlayer, InGameState.GOAL_KICK)]
+    [InlineData(Out.AwayGoalLineFarSide, Last.HomePlayer, InGameState.GOAL_KICK)]
     [InlineData(Out.AwayGoalLineFarSide, Last.AwayPlayer, InGameState.CORNER)]
-    [InlineData(Out.NearTouchLine, Last.HomePlayer, InGameState.SAQUE_BANDA)]
-    [InlineData(Out.FarTouchLine, Last.AwayPlayer, InGameState.SAQUE_BANDA)]
+    [InlineData(Out.NearTouchLine, Last.HomePlayer, InGameState.THROW_IN)]
+    [InlineData(Out.FarTouchLine, Last.AwayPlayer, InGameState.THROW_IN)]
     public void A_ball_leaving_the_pitch_stops_play_with_the_right_restart(Out where, Last last, InGameState expected)
     {
         using var m = new Match();
         var toucher = last switch
         {
             Last.HomeKeeper => m.HomeKeeper,
-            Last.HomePlayer => m.Core.players[0],
-            _ => m.Core.oponents[0],
+            Last.HomePlayer => m.Core.homePlayers[0],
+            _ => m.Core.awayPlayers[0],
         };
         float hl = PitchLayout.HalfLength;
         var (from, v) = where switch
@@ -92,10 +92,10 @@ public class TriggerSceneTests
         };
         m.Send(from, v, toucher);
         Assert.Equal(expected, m.NextStop());
-        Assert.Equal(0, m.Core.score_local + m.Core.score_visiting);
-        if (expected == InGameState.SAQUE_BANDA) return;
+        Assert.Equal(0, m.Core.homeScore + m.Core.awayScore);
+        if (expected == InGameState.THROW_IN) return;
         bool homeEnd = where != Out.AwayGoalLineFarSide;
-        Assert.Same(homeEnd ? m.HomeKeeper : m.AwayKeeper, m.Core.goalKeeper);
+        Assert.Same(homeEnd ? m.HomeKeeper : m.AwayKeeper, m.Core.restartEndKeeper);
         Assert.Contains(homeEnd ? "Home" : "Away", m.Core.cornerSource.GameObject.Name);
         Assert.Contains(homeEnd ? "Home" : "Away", m.Core.areaCorner.Name);
     }
@@ -106,8 +106,8 @@ public class TriggerSceneTests
         using var m = new Match();
         m.Send(new Vector3(2f, 0.2f, -PitchLayout.HalfLength + 0.4f), new Vector3(0, 0, -6), m.HomeKeeper);
         Assert.Equal(InGameState.CORNER, m.NextStop());
-        Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_APUNTANDO, 2f));
-        Assert.Equal("OponentTeam", m.Core.candidateTosaqueBanda.Tag);
+        Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.CORNER_AIMING, 2f));
+        Assert.Equal("OponentTeam", m.Core.throwInTaker.Tag);
         Assert.Equal("GoalKeeper", m.HomeKeeper.Tag);
         // The near corner (the camera's side) is the "down" spot the ball went out beside.
         Assert.Equal(MatchSceneBuilder.HomeCornerDownName, m.Core.cornerSource.GameObject.Name);
@@ -122,8 +122,8 @@ public class TriggerSceneTests
         float z = intoAwayGoal ? PitchLayout.HalfLength - 0.5f : -PitchLayout.HalfLength + 0.5f;
         // Inside the far post, out of the keeper's reach.
         m.Send(new Vector3(PitchLayout.CenterX - 3f, 1.2f, z), new Vector3(0, 0, intoAwayGoal ? 12 : -12), null);
-        Assert.True(m.Host.StepUntil(() => m.Core.score_local + m.Core.score_visiting > 0, 1f));
-        Assert.Equal(intoAwayGoal ? (1, 0) : (0, 1), (m.Core.score_local, m.Core.score_visiting));
+        Assert.True(m.Host.StepUntil(() => m.Core.homeScore + m.Core.awayScore > 0, 1f));
+        Assert.Equal(intoAwayGoal ? (1, 0) : (0, 1), (m.Core.homeScore, m.Core.awayScore));
         Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.GOAL, 0.2f));
         // The rebound at the back of the net pushes it out again, toward the pitch.
         Assert.True(m.Host.StepUntil(() => (intoAwayGoal ? -1 : 1) * m.Body.Velocity.Z > 2f, 1f), $"v {m.Body.Velocity}");

@@ -25,10 +25,10 @@ public class TriggerGoalTests
         if (carried) f.Ball.owner = f.Away[0];
         f.Launch(new Vector3(-15, 1f, -31.9f), new Vector3(0, 0, -speed));
         f.Host.StepSeconds(1.2f);
-        Assert.Equal(goals, f.Core.score_visiting);
-        Assert.Equal(0, f.Core.score_local);
+        Assert.Equal(goals, f.Core.awayScore);
+        Assert.Equal(0, f.Core.homeScore);
         Assert.Equal(after, f.Core.state);
-        Assert.Equal(goals == 1, f.Core.scoredbyvisiting);
+        Assert.Equal(goals == 1, f.Core.scoredByAway);
         if (after == InGameState.PRE_GOAL)
         {
             Assert.Equal(0f, f.Core.timeToChangeState);
@@ -50,14 +50,14 @@ public class TriggerGoalTests
         f.Host.Step();
         f.Core.state = InGameState.PLAYING;
         f.Core.timeToChangeState = -1f;
-        GoalKeeper.openentGoalShot = GoalKeeper.playerGoalShot = 0;
+        GoalKeeper.awayShotsOnTarget = GoalKeeper.homeShotsOnTarget = 0;
         f.Core.BallTouched(toucher == "home" ? f.Home[0] : f.Away[0]);
         if (shot) f.Ball.shotInFlight = f.Away[0];
         f.Launch(new Vector3(-15, 1f, -31.9f), new Vector3(0, 0, -0.6f));
         f.Host.StepSeconds(1.2f);
-        Assert.Equal(1, f.Core.score_visiting);
-        Assert.Equal(shots, GoalKeeper.openentGoalShot);
-        Assert.Equal(0, GoalKeeper.playerGoalShot);
+        Assert.Equal(1, f.Core.awayScore);
+        Assert.Equal(shots, GoalKeeper.awayShotsOnTarget);
+        Assert.Equal(0, GoalKeeper.homeShotsOnTarget);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public class TriggerGoalTests
         g.Transform.Position = new Vector3(-15, 1.22f, 33.1f);
         g.Transform.Rotation = EulerMath.FromEuler(0, 180, 0);
         g.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7.32f, 2.44f, 1.7f) });
-        g.AddComponent(new Goal { goalKeeper = awayKeeper, ingame = f.Core });
+        g.AddComponent(new Goal { goalKeeper = awayKeeper, coreGame = f.Core });
         f.Host.Step();
         f.Launch(new Vector3(-15, 1f, 31.9f), new Vector3(0, 0, 8));
         f.Host.StepSeconds(0.3f);
-        Assert.Equal((1, 0), (f.Core.score_local, f.Core.score_visiting));
-        Assert.True(f.Core.scoredbylocal);
+        Assert.Equal((1, 0), (f.Core.homeScore, f.Core.awayScore));
+        Assert.True(f.Core.scoredByHome);
         Assert.Equal(InGameState.PRE_GOAL, f.Core.state);
     }
 }
@@ -82,14 +82,14 @@ public class TriggerGoalTests
 public class TriggerLineTests
 {
     // Home end: the goal-line volume beside the goal on the near side; corner spots down (near) and up (far).
-    static CornerScript GoalLine(TriggerFixture f, out Transform down, out Transform up, out Transform kick, out GameObject area)
+    static GoalLineTrigger GoalLine(TriggerFixture f, out Transform down, out Transform up, out Transform kick, out GameObject area)
     {
-        var c = f.Volume<CornerScript>("GoalLine", new Vector3(-2, 6, -34.25f), new Vector3(20, 12, 4));
+        var c = f.Volume<GoalLineTrigger>("GoalLine", new Vector3(-2, 6, -34.25f), new Vector3(20, 12, 4));
         down = new GameObject(f.Scene, "Down").Transform; down.Position = new Vector3(4.5f, 0.15f, -31.5f);
         up = new GameObject(f.Scene, "Up").Transform; up.Position = new Vector3(-34.5f, 0.15f, -31.5f);
         kick = new GameObject(f.Scene, "Kick").Transform; kick.Position = new Vector3(-15, 0.15f, -27.5f);
         area = new GameObject(f.Scene, "Area");
-        c.downPostion = down; c.upPostion = up; c.punto_saque_puerta = kick; c.area = area; c.goalKeeper = f.KeeperObject;
+        c.downPosition = down; c.upPosition = up; c.goalKickSpot = kick; c.area = area; c.goalKeeper = f.KeeperObject;
         f.Host.Step();
         return c;
     }
@@ -100,8 +100,8 @@ public class TriggerLineTests
     [InlineData(Toucher.HomePlayer, InGameState.CORNER)]
     [InlineData(Toucher.HomeKeeper, InGameState.CORNER)]
     [InlineData(Toucher.Nobody, InGameState.CORNER)]
-    [InlineData(Toucher.AwayPlayer, InGameState.SAQUE_PUERTA)]
-    [InlineData(Toucher.AwayKeeper, InGameState.SAQUE_PUERTA)]
+    [InlineData(Toucher.AwayPlayer, InGameState.GOAL_KICK)]
+    [InlineData(Toucher.AwayKeeper, InGameState.GOAL_KICK)]
     public void Over_the_goal_line_the_defenders_give_a_corner_and_the_attackers_a_goal_kick(Toucher last, InGameState expected)
     {
         GameObject awayKeeper = null;
@@ -123,9 +123,9 @@ public class TriggerLineTests
         Assert.Null(f.Ball.owner);
         Assert.False(f.Ball.isPassing);
         Assert.Same(down, f.Core.cornerSource);
-        Assert.Same(kick, f.Core.saque_porteria);
+        Assert.Same(kick, f.Core.goalKickSpot);
         Assert.Same(area, f.Core.areaCorner);
-        Assert.Same(f.KeeperObject, f.Core.goalKeeper);
+        Assert.Same(f.KeeperObject, f.Core.restartEndKeeper);
         // The toucher's tag is never changed to decide it.
         Assert.Equal("GoalKeeper", f.KeeperObject.Tag);
     }
@@ -150,30 +150,30 @@ public class TriggerLineTests
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(20, 0, 0) });
         if (goalLine) GoalLine(f, out _, out _, out _, out _);
-        else f.Volume<BoundriesHit>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
+        else f.Volume<TouchLineTrigger>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
         f.Host.Step();
-        f.Core.state = InGameState.CORNER_APUNTANDO;
+        f.Core.state = InGameState.CORNER_AIMING;
         f.Launch(goalLine ? new Vector3(2, 0.11f, -31.9f) : new Vector3(5.1f, 0.11f, 0), goalLine ? new Vector3(0, 0, -3) : new Vector3(3, 0, 0));
         f.Home[0].Transform.Position = goalLine ? new Vector3(0, 0, -34) : new Vector3(7, 0, 3);
         f.Host.StepSeconds(0.3f);
-        Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
-        Assert.False(TriggerFixture.P(f.Home[0]).temporallyUnselectable);
+        Assert.Equal(InGameState.CORNER_AIMING, f.Core.state);
+        Assert.False(TriggerFixture.P(f.Home[0]).temporarilyUnselectable);
     }
 
     [Fact]
     public void A_ball_over_the_touch_line_is_a_throw_in_from_where_it_crossed()
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) });
-        f.Volume<BoundriesHit>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
+        f.Volume<TouchLineTrigger>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
         f.Host.Step();
         f.Ball.owner = f.Home[0];
         f.Launch(new Vector3(5.0f, 0.11f, 10), new Vector3(3, 0, 0));
         f.Host.StepSeconds(0.3f);
-        Assert.Equal(InGameState.SAQUE_BANDA, f.Core.state);
+        Assert.Equal(InGameState.THROW_IN, f.Core.state);
         Assert.Equal(0.4f, f.Core.timeToChangeState);
         Assert.Null(f.Ball.owner);
-        Assert.InRange(f.Core.postionBanda.X, 5.1f, 5.4f);
-        Assert.Equal(10f, f.Core.postionBanda.Z, 3);
+        Assert.InRange(f.Core.throwInSpot.X, 5.1f, 5.4f);
+        Assert.Equal(10f, f.Core.throwInSpot.Z, 3);
     }
 
     [Theory]
@@ -184,21 +184,21 @@ public class TriggerLineTests
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) });
         if (goalLine) GoalLine(f, out _, out _, out _, out _);
-        else f.Volume<BoundriesHit>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
+        else f.Volume<TouchLineTrigger>("TouchLine", new Vector3(7.25f, 6, 0), new Vector3(4, 12, 64));
         f.Host.Step();
         var p = TriggerFixture.P(f.Home[0]);
-        p.state = Player_State.MOVE_AUTOMATIC;
+        p.state = PlayerState.MOVE_AUTOMATIC;
         if (carrier) f.Ball.owner = f.Home[0];
         f.Home[0].Transform.Position = goalLine ? new Vector3(0, 0, -33.5f) : new Vector3(6, 0, 3);
         f.Host.Step(2);
         if (carrier)
         {
-            Assert.Equal(Player_State.MOVE_AUTOMATIC, p.state);
-            Assert.False(p.temporallyUnselectable);
+            Assert.Equal(PlayerState.MOVE_AUTOMATIC, p.state);
+            Assert.False(p.temporarilyUnselectable);
             return;
         }
-        Assert.Equal(goalLine ? Player_State.RESTING : Player_State.GO_ORIGIN, p.state);
-        Assert.True(p.temporallyUnselectable);
+        Assert.Equal(goalLine ? PlayerState.RESTING : PlayerState.GO_ORIGIN, p.state);
+        Assert.True(p.temporarilyUnselectable);
         Assert.Equal(0.5f, p.timeToBeSelectable);
     }
 }
@@ -210,21 +210,21 @@ public class TriggerAreaTests
         var go = new GameObject(f.Scene, "PenaltyArea");
         go.Transform.Position = new Vector3(-15, 0, -29.5f);
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(28, 4, 11), Center = new Vector3(0, 2, 3) });
-        var a = go.AddComponent(new Area { goalkeeper = f.Keeper, coreGame = f.Core });
+        var a = go.AddComponent(new Area { goalKeeper = f.Keeper, coreGame = f.Core });
         f.Host.Step();
         return a;
     }
 
     [Theory]
-    [InlineData(GoalKeeper_State.STOLE_BALL, false, GoalKeeper_State.GO_ORIGIN_GOALKEEPER)]
-    [InlineData(GoalKeeper_State.RESTING, false, GoalKeeper_State.GO_ORIGIN_GOALKEEPER)]
-    [InlineData(GoalKeeper_State.JUMP_RIGHT, true, GoalKeeper_State.JUMP_RIGHT)]
-    [InlineData(GoalKeeper_State.GET_BALL, false, GoalKeeper_State.GET_BALL)]
-    [InlineData(GoalKeeper_State.GET_BALL_DOWN, false, GoalKeeper_State.GET_BALL_DOWN)]
-    [InlineData(GoalKeeper_State.GET_BALL_UP, false, GoalKeeper_State.GET_BALL_UP)]
-    [InlineData(GoalKeeper_State.UP_WITH_BALL, false, GoalKeeper_State.UP_WITH_BALL)]
-    [InlineData(GoalKeeper_State.PASS_HAND, false, GoalKeeper_State.PASS_HAND)]
-    public void A_keeper_straying_more_than_5_m_is_sent_home_unless_diving_or_holding_the_ball(GoalKeeper_State state, bool diving, GoalKeeper_State expected)
+    [InlineData(GoalKeeperState.STEAL_BALL, false, GoalKeeperState.GO_ORIGIN_GOALKEEPER)]
+    [InlineData(GoalKeeperState.RESTING, false, GoalKeeperState.GO_ORIGIN_GOALKEEPER)]
+    [InlineData(GoalKeeperState.JUMP_RIGHT, true, GoalKeeperState.JUMP_RIGHT)]
+    [InlineData(GoalKeeperState.GET_BALL, false, GoalKeeperState.GET_BALL)]
+    [InlineData(GoalKeeperState.GET_BALL_DOWN, false, GoalKeeperState.GET_BALL_DOWN)]
+    [InlineData(GoalKeeperState.GET_BALL_UP, false, GoalKeeperState.GET_BALL_UP)]
+    [InlineData(GoalKeeperState.UP_WITH_BALL, false, GoalKeeperState.UP_WITH_BALL)]
+    [InlineData(GoalKeeperState.PASS_HAND, false, GoalKeeperState.PASS_HAND)]
+    public void A_keeper_straying_more_than_5_m_is_sent_home_unless_diving_or_holding_the_ball(GoalKeeperState state, bool diving, GoalKeeperState expected)
     {
         using var f = new TriggerFixture();
         var area = PenaltyArea(f);
@@ -233,26 +233,26 @@ public class TriggerAreaTests
         // Still inside the box, but 6 m from the area's anchor.
         f.KeeperObject.Transform.Position = new Vector3(-21, 0, -29.5f);
         if (diving) f.Keeper.Play(GoalKeeper.RightUp);
-        if (state is GoalKeeper_State.GET_BALL or GoalKeeper_State.GET_BALL_DOWN or GoalKeeper_State.GET_BALL_UP) f.Keeper.Play(
-            state == GoalKeeper_State.GET_BALL ? "gk_save" : state == GoalKeeper_State.GET_BALL_DOWN ? "gk_save_down" : "gk_save_up");
-        if (state == GoalKeeper_State.UP_WITH_BALL) f.Keeper.Play("gk_raise_ball");
-        if (state == GoalKeeper_State.PASS_HAND) f.Keeper.Play("gk_throw_up");
+        if (state is GoalKeeperState.GET_BALL or GoalKeeperState.GET_BALL_DOWN or GoalKeeperState.GET_BALL_UP) f.Keeper.Play(
+            state == GoalKeeperState.GET_BALL ? "gk_save" : state == GoalKeeperState.GET_BALL_DOWN ? "gk_save_down" : "gk_save_up");
+        if (state == GoalKeeperState.UP_WITH_BALL) f.Keeper.Play("gk_raise_ball");
+        if (state == GoalKeeperState.PASS_HAND) f.Keeper.Play("gk_throw_up");
         f.Keeper.state = state;
         f.Host.Step();
         Assert.Equal(expected, f.Keeper.state);
     }
 
     [Theory]
-    [InlineData(GoalKeeper_State.STOLE_BALL, GoalKeeper_State.GO_ORIGIN_GOALKEEPER)]
-    [InlineData(GoalKeeper_State.UP_WITH_BALL, GoalKeeper_State.UP_WITH_BALL)]
-    public void A_keeper_leaving_its_area_walks_back_unless_it_holds_the_ball(GoalKeeper_State state, GoalKeeper_State expected)
+    [InlineData(GoalKeeperState.STEAL_BALL, GoalKeeperState.GO_ORIGIN_GOALKEEPER)]
+    [InlineData(GoalKeeperState.UP_WITH_BALL, GoalKeeperState.UP_WITH_BALL)]
+    public void A_keeper_leaving_its_area_walks_back_unless_it_holds_the_ball(GoalKeeperState state, GoalKeeperState expected)
     {
         using var f = new TriggerFixture();
         var area = PenaltyArea(f);
-        area.goalkeeper = null; // only the exit, not the leash
+        area.goalKeeper = null; // only the exit, not the leash
         f.BallBody.IsKinematic = true;
         f.BallBody.Teleport(new Vector3(-15, 0.11f, 10));
-        if (state == GoalKeeper_State.UP_WITH_BALL) f.Keeper.Play("gk_raise_ball");
+        if (state == GoalKeeperState.UP_WITH_BALL) f.Keeper.Play("gk_raise_ball");
         f.Keeper.state = state;
         f.KeeperObject.Transform.Position = new Vector3(-15, 0, -20.5f); // just out of the box's front
         f.Host.Step();

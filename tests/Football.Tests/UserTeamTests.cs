@@ -52,17 +52,17 @@ public class UserTeamTests : IDisposable
         using var host = new HeadlessHost(seed: 4);
         host.Load("SelectTeams");
         host.Step(2);
-        var pickers = new List<SelectTeamManager>();
+        var pickers = new List<TeamPicker>();
         host.Scene.FindAll(pickers, includeInactive: true);
-        var picker = pickers.First(m => m.localOrVisiting_PlayerSetting == PrefKeys.Local);
+        var picker = pickers.First(m => m.sidePrefKey == PrefKeys.HomeTeam);
         Assert.Contains("Harbour City", picker.shieldSprites);
         var shield = picker.shields.Single(s => s?.Name == "Harbour City");
         Assert.Contains(shield.Pixels.Where((b, i) => i % 4 == 3), a => a > 128);         // a generated shield, not an empty picture
         while (picker.ShownTeam != "Harbour City") picker.Up();
-        Assert.Equal("Harbour City", host.Prefs.GetString(PrefKeys.Local));
+        Assert.Equal("Harbour City", host.Prefs.GetString(PrefKeys.HomeTeam));
         Assert.Equal((64, 64, 64), catalog.RatingsOf("Harbour City"));   // every line runs at 1.05: half-way from 0.8 to 1.3
 
-        host.Prefs.SetString(PrefKeys.Visit, "Spain");
+        host.Prefs.SetString(PrefKeys.AwayTeam, "Spain");
         host.Prefs.SetString("KindCompetition", "Friendly");
         host.Load("Football_Match");
         host.Step(2);

@@ -13,7 +13,7 @@ namespace Football.Actors;
 /// </summary>
 public sealed class ActivePlayerChoice
 {
-    public ActivePlayerChoice() : this(Tags.PlayerTeam1) { }
+    public ActivePlayerChoice() : this(Tags.HomePlayers) { }
     public ActivePlayerChoice(string teamTag) { this.teamTag = teamTag; }
 
     readonly string teamTag;

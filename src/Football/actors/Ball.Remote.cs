@@ -29,7 +29,7 @@ public partial class Ball
     public void SetTime(bool running)
     {
         if (!Connected(out _) || !MatchNetwork.IsMaster) return;
-        float t = coreGame?.scorerTime != null ? coreGame.scorerTime.timeMatch : 0f;
+        float t = coreGame?.matchClock != null ? coreGame.matchClock.timeMatch : 0f;
         SendRemote(RpcTable.SetTime, t, running ? 1 : 0);
     }
 
@@ -108,10 +108,10 @@ public partial class Ball
 
     public string RPCSetTime(float seconds, int running)
     {
-        var clock = coreGame?.scorerTime;
+        var clock = coreGame?.matchClock;
         if (clock == null) return null;
-        if (!float.IsFinite(seconds) || seconds < 0 || seconds > ScorerTimeHUD.EndOfMatchClock)
-            return $"time {seconds} outside the match (0 to {ScorerTimeHUD.EndOfMatchClock})";
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds > MatchClock.EndOfMatchClock)
+            return $"time {seconds} outside the match (0 to {MatchClock.EndOfMatchClock})";
         coreGame.TakeOnlineClock(seconds, running != 0);
         return null;
     }

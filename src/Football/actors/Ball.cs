@@ -12,7 +12,7 @@ namespace Football.Actors;
 public partial class Ball : MatchComponent
 {
     public GameObject owner;
-    public GameObject OpennetOwner;
+    public GameObject NewHalfOwner;
     /// <summary>The player the home side's first person steers (alone: the user's player).</summary>
     public GameObject inputPlayer
     {
@@ -84,8 +84,8 @@ public partial class Ball : MatchComponent
         if (person == null || receiver == null || PersonOf(receiver) != null) return;
         person.Active = receiver;
     }
-    public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
-    public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
+    public static float homePossessionTime { get => MatchFacts.Current.HomePossessionTime; set => MatchFacts.Current.HomePossessionTime = value; }
+    public static float awayPossessionTime { get => MatchFacts.Current.AwayPossessionTime; set => MatchFacts.Current.AwayPossessionTime = value; }
     public int clientID;
     /// <summary>The field player whose shot is in flight; cleared once anyone has the ball again. Shots on target are counted from it.</summary>
     public GameObject shotInFlight;
@@ -115,7 +115,7 @@ public partial class Ball : MatchComponent
         if (people.Count == 0) SeatPeople(new[] { new LocalPerson(GameControls.Current, PlaySide.Home, LocalPlay.Colours[0]) });
         coreGame = Match?.Controller;
         isPassing = false;
-        getPlayerTime = getOpenentTime = 0;
+        homePossessionTime = awayPossessionTime = 0;
         // A new match's figures are its own (online the exchange puts the shared ones back at once).
         MatchFacts.Current.SharedFigures = null;
         shadowBall = FindWithTag(Tags.ShadowBall)?.Transform;
@@ -148,10 +148,10 @@ public partial class Ball : MatchComponent
     {
         bodies.Clear();
         if (coreGame == null) return;
-        AddBodies(coreGame.players);
-        AddBodies(coreGame.oponents);
-        AddBody(coreGame.goalkeeper);
-        AddBody(coreGame.GoalKeeper_Opponent);
+        AddBodies(coreGame.homePlayers);
+        AddBodies(coreGame.awayPlayers);
+        AddBody(coreGame.homeGoalKeeper);
+        AddBody(coreGame.awayGoalKeeper);
     }
 
     void AddBodies(List<GameObject> list) { for (int i = 0; i < list.Count; i++) AddBody(list[i]); }
@@ -185,9 +185,9 @@ public partial class Ball : MatchComponent
         if (coreGame == null) return;
         if (coreGame.state == InGameState.TRAINING)
         {
-            if (coreGame.players.Count > 0)
+            if (coreGame.homePlayers.Count > 0)
             {
-                inputPlayer = coreGame.players[0];
+                inputPlayer = coreGame.homePlayers[0];
                 if (blobPlayerSelected != null) blobPlayerSelected.Position = inputPlayer.Transform.Position + new Vector3(0, 0.1f, 0);
             }
         }
@@ -198,7 +198,7 @@ public partial class Ball : MatchComponent
             WakeStandingTeamMates();
             // A side with people presses with them, as the home side alone always has.
             if (HasPeople(false)) { }
-            else if (owner == null || owner.Tag == Tags.PlayerTeam1) ActivateNearestOponent();
+            else if (owner == null || owner.Tag == Tags.HomePlayers) ActivateNearestOpponent();
             else if (owner.GetComponent<GoalKeeper>() != null) StandOffKeeper();
         }
     }
@@ -211,7 +211,7 @@ public partial class Ball : MatchComponent
 
     void ChooseFor(LocalPerson person)
     {
-        var team = person.Home ? coreGame.players : coreGame.oponents;
+        var team = person.Home ? coreGame.homePlayers : coreGame.awayPlayers;
         takenByOthers.Clear();
         for (int i = 0; i < people.Count; i++)
             if (people[i] != person && people[i].Side == person.Side && people[i].Active != null) takenByOthers.Add(people[i].Active);
@@ -237,9 +237,9 @@ public partial class Ball : MatchComponent
         if (fp != null)
         {
             var s = fp.GetState();
-            if (s != Player_State.PASSING && s != Player_State.SHOOTING && s != Player_State.PICK_BALL
-                && s != Player_State.CHANGE_DIRECTION && s != Player_State.TACKLE && s != Player_State.WAITING_FOR_PASS)
-                fp.SetState(Player_State.CONTROLLING);
+            if (s != PlayerState.PASSING && s != PlayerState.SHOOTING && s != PlayerState.PICK_BALL
+                && s != PlayerState.CHANGE_DIRECTION && s != PlayerState.TACKLE && s != PlayerState.WAITING_FOR_PASS)
+                fp.SetState(PlayerState.CONTROLLING);
         }
     }
 
@@ -249,10 +249,10 @@ public partial class Ball : MatchComponent
     /// </summary>
     void WakeStandingTeamMates()
     {
-        WakeStanding(coreGame.players);
+        WakeStanding(coreGame.homePlayers);
         // The away side is woken only by the presser choice, which waits while one of its own or a keeper has the
         // ball: after a restart its players stood for ten seconds and more while their own side attacked.
-        WakeStanding(coreGame.oponents);
+        WakeStanding(coreGame.awayPlayers);
     }
 
     void WakeStanding(List<GameObject> list)
@@ -262,8 +262,8 @@ public partial class Ball : MatchComponent
             var go = list[i];
             if (go == null || go.IsDestroyed || PersonOf(go) != null) continue;
             var p = go.GetComponent<Player>();
-            if (p == null || p.temporallyUnselectable) continue;
-            if (p.state == Player_State.RESTING || p.state == Player_State.PREPARE_TO_KICK_OFF) p.SetState(Player_State.MOVE_AUTOMATIC);
+            if (p == null || p.temporarilyUnselectable) continue;
+            if (p.state == PlayerState.RESTING || p.state == PlayerState.PREPARE_TO_KICK_OFF) p.SetState(PlayerState.MOVE_AUTOMATIC);
         }
     }
 
@@ -273,32 +273,32 @@ public partial class Ball : MatchComponent
     /// </summary>
     void StandOffKeeper()
     {
-        var list = coreGame.oponents;
+        var list = coreGame.awayPlayers;
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
             if (go == null || go.IsDestroyed) continue;
             var p = go.GetComponent<Player>();
-            if (p != null && p.state == Player_State.STOLE_BALL) p.SetState(Player_State.MOVE_AUTOMATIC);
+            if (p != null && p.state == PlayerState.STEAL_BALL) p.SetState(PlayerState.MOVE_AUTOMATIC);
         }
     }
 
-    public void ActivateNearestOponent()
+    public void ActivateNearestOpponent()
     {
         // Every free away player keeps his zone but the nearest, who presses.
-        var list = coreGame.oponents;
+        var list = coreGame.awayPlayers;
         var candidate = Selection.NearestSelectable(list, Transform, 100000f, notBusy: true);
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
             if (go == null || go.IsDestroyed) continue;
             var p = go.GetComponent<Player>();
-            if (p == null || p.temporallyUnselectable) continue;
+            if (p == null || p.temporarilyUnselectable) continue;
             var s = p.GetState();
-            if (s == Player_State.TACKLE || s == Player_State.WAITING_FOR_PASS) continue;
-            p.SetState(Player_State.MOVE_AUTOMATIC);
+            if (s == PlayerState.TACKLE || s == PlayerState.WAITING_FOR_PASS) continue;
+            p.SetState(PlayerState.MOVE_AUTOMATIC);
         }
-        candidate?.GetComponent<Player>().SetState(Player_State.STOLE_BALL);
+        candidate?.GetComponent<Player>().SetState(PlayerState.STEAL_BALL);
     }
 
     protected internal override void PhysicsStep()
@@ -314,7 +314,7 @@ public partial class Ball : MatchComponent
         if (owner != null && owner.GetComponent<GoalKeeper>() == null)
         {
             var fp = owner.GetComponent<Player>();
-            if (fp == null || fp.GetState() != Player_State.TACKLE) Dribble();
+            if (fp == null || fp.GetState() != PlayerState.TACKLE) Dribble();
         }
 
         if (isPassing && passingDest != null && body != null)
@@ -351,15 +351,15 @@ public partial class Ball : MatchComponent
         var st = coreGame.state;
         bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.PENALTY_KICKING);
         if (!restart) return;
-        var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.candidateTosaqueBanda;
+        var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.throwInTaker;
         MarkRestartPlayer(true, taker);
         if (HasPeople(false)) MarkRestartPlayer(false, taker);
     }
 
     void MarkRestartPlayer(bool home, GameObject taker)
     {
-        var tag = home ? Tags.PlayerTeam1 : Tags.OponentTeam;
-        var chosen = taker != null && taker.Tag == tag ? taker : NearestOf(home ? coreGame.players : coreGame.oponents);
+        var tag = home ? Tags.HomePlayers : Tags.AwayPlayers;
+        var chosen = taker != null && taker.Tag == tag ? taker : NearestOf(home ? coreGame.homePlayers : coreGame.awayPlayers);
         if (chosen == null) return;
         var person = PersonOf(chosen);
         if (person == null || person.Home != home) person = NearestPerson(home);
@@ -484,7 +484,7 @@ public partial class Ball : MatchComponent
     protected internal override void ContactEnter(Collision contact)
     {
         // Out of a wall or post; the turf under a dribbled ball is no reason to pop it up (it hopped every step).
-        if (contact.Tag == Tags.Scenary && owner != null && MathF.Abs(contact.Normal.Y) < 0.7f)
+        if (contact.Tag == Tags.Scenery && owner != null && MathF.Abs(contact.Normal.Y) < 0.7f)
             Transform.Position += contact.Normal * Radius * 1.5f;
         // The frame step keeps the source at the game-play volume; each touch scales that by its own speed.
         if (contact.RelativeSpeed > 1.0f && source != null)
@@ -504,12 +504,12 @@ public partial class Ball : MatchComponent
             // Online a device knows only its own players' hold on the ball; the side that touched it last streams it,
             // which both devices know alike. The master's side is the home side on both.
             bool ours = !MatchNetwork.Current.IsRemoteCopy(this);
-            if (ours == MatchNetwork.IsMaster) getPlayerTime += 1; else getOpenentTime += 1;
+            if (ours == MatchNetwork.IsMaster) homePossessionTime += 1; else awayPossessionTime += 1;
             return;
         }
         if (owner == null) return;
-        if (owner.Name == "Player_Opponent") getOpenentTime += 1;
-        else if (owner.Name == "Player_Team1") getPlayerTime += 1;
+        if (owner.Name == "Player_Opponent") awayPossessionTime += 1;
+        else if (owner.Name == "Player_Team1") homePossessionTime += 1;
     }
 
     /// <summary>Sets the ball's flight, as the kicks do; the torque is each component uniform in [-1000, 1000].</summary>

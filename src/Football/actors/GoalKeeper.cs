@@ -14,18 +14,18 @@ public partial class GoalKeeper : MatchComponent
 {
     public AudioClip hitGround;
     public AudioClip kick;
-    public static int openentGoalShot { get => MatchFacts.Current.OpenentGoalShot; set => MatchFacts.Current.OpenentGoalShot = value; }
-    public static int playerGoalShot { get => MatchFacts.Current.PlayerGoalShot; set => MatchFacts.Current.PlayerGoalShot = value; }
+    public static int awayShotsOnTarget { get => MatchFacts.Current.AwayShotsOnTarget; set => MatchFacts.Current.AwayShotsOnTarget = value; }
+    public static int homeShotsOnTarget { get => MatchFacts.Current.HomeShotsOnTarget; set => MatchFacts.Current.HomeShotsOnTarget = value; }
     public float accelerationValue = 3.0f;
-    public GoalKeeper_State state = GoalKeeper_State.RESTING;
-    public bool despeje;
+    public GoalKeeperState state = GoalKeeperState.RESTING;
+    public bool clearedInDive;
     public Goal goal;
-    public GameObject centro_campo;
+    public GameObject pitchCentre;
     /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
     public Ball Ball => Match?.Ball;
-    public Vector3 initial_Position;
-    public Transform hand_bone;
-    public float timeToSacar = 1.0f;
+    public Vector3 initialPosition;
+    public Transform handBone;
+    public float timeToRelease = 1.0f;
     public CapsuleCollider capsuleCollider;
     public Transform headTransform;
     public float currentAcceleration;
@@ -33,10 +33,10 @@ public partial class GoalKeeper : MatchComponent
     public float radiusCapsule;
     public Quaternion initialRotation;
     public CoreGame coreGame;
-    public float altura;
+    public float feetHeight;
     public float distanceToJump;
     public GameObject[] players = Array.Empty<GameObject>();
-    public GameObject[] oponents = Array.Empty<GameObject>();
+    public GameObject[] opponents = Array.Empty<GameObject>();
 
     public const string RightUp = ClipNames.gk_clear_right_up, LeftUp = ClipNames.gk_clear_left_up, RightDown = ClipNames.gk_clear_right_down, LeftDown = ClipNames.gk_clear_left_down;
     public const float RushRadius = 5.0f;
@@ -58,7 +58,7 @@ public partial class GoalKeeper : MatchComponent
     /// he only stands where he is shown, and a shot of this device's players reaching him still counts on target.
     /// </summary>
     public bool IsCopy { get; private set; }
-    public void BecomeCopy() { IsCopy = true; state = GoalKeeper_State.RESTING; }
+    public void BecomeCopy() { IsCopy = true; state = GoalKeeperState.RESTING; }
 
     /// <summary>
     /// A copy that dives here: a penalty is struck on the kicker's device, which dives the other side's keeper the
@@ -71,19 +71,19 @@ public partial class GoalKeeper : MatchComponent
     public void DiveAtKick(bool left)
     {
         Play(left ? ClipNames.gk_clear_left_up : ClipNames.gk_clear_right_up);
-        state = left ? GoalKeeper_State.JUMP_LEFT : GoalKeeper_State.JUMP_RIGHT;
+        state = left ? GoalKeeperState.JUMP_LEFT : GoalKeeperState.JUMP_RIGHT;
         DivesHere = IsCopy;
     }
 
-    public GoalKeeper_State GetState() => state;
-    public void SetState(GoalKeeper_State s) { state = s; }
+    public GoalKeeperState GetState() => state;
+    public void SetState(GoalKeeperState s) { state = s; }
 
     /// <summary>Catching, holding or throwing: the keeper has the ball in hand.</summary>
-    public bool HasBall => state is GoalKeeper_State.GET_BALL or GoalKeeper_State.GET_BALL_DOWN or GoalKeeper_State.GET_BALL_UP
-        or GoalKeeper_State.UP_WITH_BALL or GoalKeeper_State.PASS_HAND;
+    public bool HasBall => state is GoalKeeperState.GET_BALL or GoalKeeperState.GET_BALL_DOWN or GoalKeeperState.GET_BALL_UP
+        or GoalKeeperState.UP_WITH_BALL or GoalKeeperState.PASS_HAND;
 
-    public static bool IsDiveState(GoalKeeper_State s) => s is GoalKeeper_State.JUMP_LEFT or GoalKeeper_State.JUMP_RIGHT
-        or GoalKeeper_State.JUMP_LEFT_RASO or GoalKeeper_State.JUMP_RIGHT_RASO;
+    public static bool IsDiveState(GoalKeeperState s) => s is GoalKeeperState.JUMP_LEFT or GoalKeeperState.JUMP_RIGHT
+        or GoalKeeperState.JUMP_LEFT_LOW or GoalKeeperState.JUMP_RIGHT_LOW;
 
     /// <summary>Any dive clip playing.</summary>
     public bool IsFlying
@@ -105,8 +105,8 @@ public partial class GoalKeeper : MatchComponent
     {
         smoke = GameObject.GetComponentInChildren<ParticleEmitter>(true);
         smoke?.Stop();
-        openentGoalShot = 0;
-        playerGoalShot = 0;
+        awayShotsOnTarget = 0;
+        homeShotsOnTarget = 0;
     }
 
     protected internal override void FirstFrame()
@@ -115,13 +115,13 @@ public partial class GoalKeeper : MatchComponent
         sound = GetComponent<AudioSource>();
         coreGame ??= Match?.Controller;
 
-        altura = Transform.Position.Y;
-        hand_bone = SearchHierarchyForBone(Transform, Rig.RHand);
+        feetHeight = Transform.Position.Y;
+        handBone = SearchHierarchyForBone(Transform, Rig.RHand);
         headTransform = SearchHierarchyForBone(Transform, Rig.Head);
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) { radiusCapsule = capsuleCollider.Radius; standingHeight = capsuleCollider.Height; PrepareDiveShapes(); }
-        initial_Position = Transform.Position;
-        state = GoalKeeper_State.RESTING;
+        initialPosition = Transform.Position;
+        state = GoalKeeperState.RESTING;
         if (anim != null)
         {
             foreach (var clip in Clips.DiveNames) { var s = anim[clip]; if (s != null) s.Speed = 1f; }
@@ -130,8 +130,8 @@ public partial class GoalKeeper : MatchComponent
             foreach (var clip in Clips.DiveNames) anim.AddEvent(clip, HitGroundAt, nameof(_eventHitGround));
         }
         initialRotation = Transform.Rotation * (headTransform != null ? headTransform.Rotation : Quaternion.Identity);
-        players = Scene().FindAllWithTag(Tags.PlayerTeam1).ToArray();
-        oponents = Scene().FindAllWithTag(Tags.OponentTeam).ToArray();
+        players = Scene().FindAllWithTag(Tags.HomePlayers).ToArray();
+        opponents = Scene().FindAllWithTag(Tags.AwayPlayers).ToArray();
     }
 
 
@@ -158,31 +158,31 @@ public partial class GoalKeeper : MatchComponent
 
         switch (state)
         {
-            case GoalKeeper_State.RESTING: Resting(); break;
-            case GoalKeeper_State.GO_ORIGIN_GOALKEEPER: GoOrigin(dt); break;
-            case GoalKeeper_State.STOLE_BALL: Rush(dt); break;
-            case GoalKeeper_State.GET_BALL:
+            case GoalKeeperState.RESTING: Resting(); break;
+            case GoalKeeperState.GO_ORIGIN_GOALKEEPER: GoOrigin(dt); break;
+            case GoalKeeperState.STEAL_BALL: Rush(dt); break;
+            case GoalKeeperState.GET_BALL:
                 SetBallKinematic(true);
                 PlaceInHand(0.3f);
                 if (!Playing(ClipNames.gk_save)) StartThrow(Rng.Range(1f, 2f));
                 break;
-            case GoalKeeper_State.GET_BALL_DOWN:
+            case GoalKeeperState.GET_BALL_DOWN:
                 PlaceInHand(0.3f);
                 HoldStill();
                 Ball.owner = GameObject;
-                if (!Playing(ClipNames.gk_save_down)) { Play(ClipNames.gk_raise_ball); SetState(GoalKeeper_State.UP_WITH_BALL); }
+                if (!Playing(ClipNames.gk_save_down)) { Play(ClipNames.gk_raise_ball); SetState(GoalKeeperState.UP_WITH_BALL); }
                 break;
-            case GoalKeeper_State.GET_BALL_UP:
+            case GoalKeeperState.GET_BALL_UP:
                 SetBallKinematic(true);
                 PlaceInHand(0.1f);
                 if (!Playing(ClipNames.gk_save_up)) StartThrow(Rng.Range(1f, 2f));
                 break;
-            case GoalKeeper_State.UP_WITH_BALL: UpWithBall(dt); break;
-            case GoalKeeper_State.PASS_HAND: PassHand(); break;
-            case GoalKeeper_State.JUMP_LEFT: Dive(LeftUp, -1f, false, dt); break;
-            case GoalKeeper_State.JUMP_RIGHT: Dive(RightUp, 1f, false, dt); break;
-            case GoalKeeper_State.JUMP_LEFT_RASO: Dive(LeftDown, -1f, true, dt); break;
-            case GoalKeeper_State.JUMP_RIGHT_RASO: Dive(RightDown, 1f, true, dt); break;
+            case GoalKeeperState.UP_WITH_BALL: UpWithBall(dt); break;
+            case GoalKeeperState.PASS_HAND: PassHand(); break;
+            case GoalKeeperState.JUMP_LEFT: Dive(LeftUp, -1f, false, dt); break;
+            case GoalKeeperState.JUMP_RIGHT: Dive(RightUp, 1f, false, dt); break;
+            case GoalKeeperState.JUMP_LEFT_LOW: Dive(LeftDown, -1f, true, dt); break;
+            case GoalKeeperState.JUMP_RIGHT_LOW: Dive(RightDown, 1f, true, dt); break;
         }
     }
 
@@ -196,7 +196,7 @@ public partial class GoalKeeper : MatchComponent
         if (Vector3.Distance(Transform.Position, b) < RushRadius && DrawnOut(Ball.owner))
         {
             Play(ClipNames.rest);
-            SetState(GoalKeeper_State.STOLE_BALL);
+            SetState(GoalKeeperState.STEAL_BALL);
         }
     }
 
@@ -204,8 +204,8 @@ public partial class GoalKeeper : MatchComponent
     bool DrawnOut(GameObject owner)
     {
         if (owner == null) return true;
-        if (owner.Tag == Tags.OponentTeam && Tag == Tags.GoalKeeper) return true;
-        if (owner.Tag == Tags.PlayerTeam1 && Tag == Tags.GoalKeeper_Opponent) return true;
+        if (owner.Tag == Tags.AwayPlayers && Tag == Tags.HomeKeeper) return true;
+        if (owner.Tag == Tags.HomePlayers && Tag == Tags.AwayKeeper) return true;
         return false;
     }
 
@@ -219,12 +219,12 @@ public partial class GoalKeeper : MatchComponent
         }
         if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
         SelectWalkOrPlay(currentAcceleration);
-        Vector3 home = Transform.InverseTransformPoint(initial_Position);
-        if (!IsFlying) TurnControlPlayer(initial_Position);
+        Vector3 home = Transform.InverseTransformPoint(initialPosition);
+        if (!IsFlying) TurnControlPlayer(initialPosition);
         Transform.Position += Transform.Forward * (5.0f * dt * currentAcceleration);
         if (smoke != null && !smoke.Emitting) smoke.Play();
         currentAcceleration += accelerationValue * dt;
-        if (home.Length() < 0.5f) SetState(GoalKeeper_State.RESTING);
+        if (home.Length() < 0.5f) SetState(GoalKeeperState.RESTING);
     }
 
     void Rush(float dt)
@@ -250,22 +250,22 @@ public partial class GoalKeeper : MatchComponent
         if (Playing(ClipNames.gk_raise_ball))
         {
             Ball.owner = GameObject;
-            if (hand_bone != null) { Ball.Transform.Position = hand_bone.Position; Ball.Transform.Rotation = hand_bone.Rotation; }
+            if (handBone != null) { Ball.Transform.Position = handBone.Position; Ball.Transform.Rotation = handBone.Rotation; }
             HoldStill();
             FaceCentre();
             return;
         }
         SetBallKinematic(true);
         PlaceInHand(0.3f);
-        timeToSacar -= dt;
-        if (timeToSacar < 0f) StartThrow(Rng.Range(2f, 3f));
+        timeToRelease -= dt;
+        if (timeToRelease < 0f) StartThrow(Rng.Range(2f, 3f));
     }
 
     void StartThrow(float nextHold)
     {
-        timeToSacar = nextHold;
+        timeToRelease = nextHold;
         Play(ClipNames.gk_throw_up);
-        SetState(GoalKeeper_State.PASS_HAND);
+        SetState(GoalKeeperState.PASS_HAND);
     }
 
     void PassHand()
@@ -277,10 +277,10 @@ public partial class GoalKeeper : MatchComponent
         if (body == null || body.IsKinematic) Ball.owner = GameObject;
         var throwClip = Anim?[ClipNames.gk_throw_up];
         float t = throwClip != null ? throwClip.NormalizedTime : 1f;
-        if (t < 0.65f && body != null && body.IsKinematic && hand_bone != null)
+        if (t < 0.65f && body != null && body.IsKinematic && handBone != null)
         {
-            Ball.Transform.Position = hand_bone.Position;
-            Ball.Transform.Rotation = hand_bone.Rotation;
+            Ball.Transform.Position = handBone.Position;
+            Ball.Transform.Rotation = handBone.Rotation;
         }
         t = throwClip != null ? throwClip.NormalizedTime : 1f;
         if (t > 0.65f && body != null && body.IsKinematic)
@@ -300,7 +300,7 @@ public partial class GoalKeeper : MatchComponent
             // A throw that never got its moment must not leave the ball hanging in the air.
             if (body != null && body.IsKinematic) body.IsKinematic = false;
             if (Ball.owner == GameObject) Ball.owner = null;
-            SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
+            SetState(GoalKeeperState.GO_ORIGIN_GOALKEEPER);
         }
     }
 
@@ -331,18 +331,18 @@ public partial class GoalKeeper : MatchComponent
         // Ends a slowed drill shot; a paused match or a summary stays frozen.
         else if (Time.Scale > 0f) MatchTime.Current.SetSlowMotion(1f);
 
-        if (despeje)
+        if (clearedInDive)
         {
             TakeBall();
             SetBallKinematic(true);
-            if (hand_bone != null) Ball.Transform.Position = hand_bone.Position + hand_bone.Forward * 0.2f;
+            if (handBone != null) Ball.Transform.Position = handBone.Position + handBone.Forward * 0.2f;
         }
         if (!Playing(clip))
         {
-            if (despeje) StartThrow(Rng.Range(1f, 2f));
-            else { Play(ClipNames.rest); SetState(GoalKeeper_State.STOLE_BALL); }
+            if (clearedInDive) StartThrow(Rng.Range(1f, 2f));
+            else { Play(ClipNames.rest); SetState(GoalKeeperState.STEAL_BALL); }
             Stand();
-            despeje = false;
+            clearedInDive = false;
         }
     }
 
@@ -354,7 +354,7 @@ public partial class GoalKeeper : MatchComponent
         if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
             HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         var p = Transform.Position;
-        if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
+        if (p.Y != feetHeight) Transform.Position = new Vector3(p.X, feetHeight, p.Z);
         Transform.EulerAngles = new Vector3(0, Transform.EulerAngles.Y, 0);
     }
 
@@ -367,8 +367,8 @@ public partial class GoalKeeper : MatchComponent
         if (Ball == null || Ball.owner != GameObject || !HasBall) return;
         var body = BallBody;
         // A thrown ball is on its way out of his hands.
-        if (state == GoalKeeper_State.PASS_HAND && body != null && !body.IsKinematic) return;
-        float end = MathF.Sign(initial_Position.Z);
+        if (state == GoalKeeperState.PASS_HAND && body != null && !body.IsKinematic) return;
+        float end = MathF.Sign(initialPosition.Z);
         if (end == 0) return;
         var b = Ball.Transform.Position;
         float front = end * (PitchLayout.HalfLength - Ball.Radius - HeldClearance);
@@ -426,16 +426,16 @@ public partial class GoalKeeper : MatchComponent
 
     void FaceCentre()
     {
-        if (centro_campo == null) return;
-        var c = centro_campo.Transform.Position;
+        if (pitchCentre == null) return;
+        var c = pitchCentre.Transform.Position;
         Transform.LookAt(new Vector3(c.X, Transform.Position.Y, c.Z));
     }
 
     void PlaceInHand(float k)
     {
-        if (hand_bone == null) return;
-        Ball.Transform.Position = hand_bone.Position + Transform.Forward * k;
-        Ball.Transform.Rotation = hand_bone.Rotation;
+        if (handBone == null) return;
+        Ball.Transform.Position = handBone.Position + Transform.Forward * k;
+        Ball.Transform.Rotation = handBone.Rotation;
     }
 
     // The low catch and the raise keep the ball dynamic; without this it keeps the shot's speed between frames.
@@ -470,13 +470,13 @@ public partial class GoalKeeper : MatchComponent
 
     public Vector3 SetPlayerToPassWithHand()
     {
-        var team = Tag == Tags.GoalKeeper ? players : oponents;
+        var team = Tag == Tags.HomeKeeper ? players : opponents;
         var receiver = SearchPlayerNearBall(team);
         if (receiver == null && team != null && team.Length > 0) receiver = team[0];
         if (receiver == null)
             // Nobody to throw to: lob it toward the centre spot.
-            return centro_campo != null ? centro_campo.Transform.Position : Transform.Position + Transform.Forward * 10f;
-        receiver.GetComponent<Player>()?.SetState(Player_State.WAITING_FOR_PASS);
+            return pitchCentre != null ? pitchCentre.Transform.Position : Transform.Position + Transform.Forward * 10f;
+        receiver.GetComponent<Player>()?.SetState(PlayerState.WAITING_FOR_PASS);
         return receiver.Transform.Position;
     }
 
@@ -488,7 +488,7 @@ public partial class GoalKeeper : MatchComponent
         if (go == null) return;
         bool kicked = false;
         string otherTag = c.Collider != null ? c.Collider.Tag : go.Tag;
-        if (otherTag == Tags.PlayerTeam1 || otherTag == Tags.OponentTeam)
+        if (otherTag == Tags.HomePlayers || otherTag == Tags.AwayPlayers)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var centre = capsuleCollider != null ? capsuleCollider.Center : Vector3.Zero;
@@ -503,10 +503,10 @@ public partial class GoalKeeper : MatchComponent
             var body = go.GetComponent<Rigidbody>();
             bool struck = body != null && !body.IsKinematic && c.RelativeSpeed > 2.0f;
             // A shot reaching the keeper counts whether he stood, rushed out or dived; one already in his hands does not.
-            if (struck && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
+            if (struck && state != GoalKeeperState.UP_WITH_BALL && state != GoalKeeperState.PASS_HAND)
                 CountShotOnTarget(go.GetComponent<Ball>() ?? Ball, Tag);
             if (IsCopy) return;
-            if (struck && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
+            if (struck && state != GoalKeeperState.STEAL_BALL && state != GoalKeeperState.UP_WITH_BALL && state != GoalKeeperState.PASS_HAND)
             {
                 PlayKick();
                 kicked = true;
@@ -526,22 +526,22 @@ public partial class GoalKeeper : MatchComponent
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
         coreGame.BallTouched(GameObject);
-        if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
+        if (state is GoalKeeperState.RESTING or GoalKeeperState.GO_ORIGIN_GOALKEEPER or GoalKeeperState.STEAL_BALL)
         {
             if (!kickPlayed) PlayKick();
             Catch(Transform.InverseTransformPoint(go.Transform.Position).Y);
         }
-        if (!despeje && IsDiveState(state)) despeje = true;
+        if (!clearedInDive && IsDiveState(state)) clearedInDive = true;
     }
 
     /// <summary>Catches by the ball's height in the keeper's frame: low up to 0.34, middle below 1.3, high above; none at exactly 1.3.</summary>
     public void Catch(float h)
     {
-        GoalKeeper_State next = state;
+        GoalKeeperState next = state;
         string clip = null;
-        if (h < 0.35f) { next = GoalKeeper_State.GET_BALL_DOWN; clip = ClipNames.gk_save_down; }
-        if (h > 0.34f && h < 1.3f) { next = GoalKeeper_State.GET_BALL; clip = ClipNames.gk_save; }
-        if (h > 1.3f) { next = GoalKeeper_State.GET_BALL_UP; clip = ClipNames.gk_save_up; }
+        if (h < 0.35f) { next = GoalKeeperState.GET_BALL_DOWN; clip = ClipNames.gk_save_down; }
+        if (h > 0.34f && h < 1.3f) { next = GoalKeeperState.GET_BALL; clip = ClipNames.gk_save; }
+        if (h > 1.3f) { next = GoalKeeperState.GET_BALL_UP; clip = ClipNames.gk_save_up; }
         if (clip == null) return;
         TakeBall();
         Play(clip);
@@ -558,19 +558,19 @@ public partial class GoalKeeper : MatchComponent
         if (shooter == null) return;
         // Online each device's own players are its "Player_Team1"; the master's side is the local one on both.
         bool visitorsHere = MatchNetwork.Current?.IsConnected == true && !MatchNetwork.IsMaster;
-        bool shooterLocal = shooter.Tag == Tags.PlayerTeam1 ? !visitorsHere : shooter.Tag == Tags.OponentTeam && visitorsHere;
-        bool shooterVisiting = shooter.Tag == Tags.OponentTeam ? !visitorsHere : shooter.Tag == Tags.PlayerTeam1 && visitorsHere;
-        if (shooterLocal && keeperTag == Tags.GoalKeeper_Opponent)
+        bool shooterLocal = shooter.Tag == Tags.HomePlayers ? !visitorsHere : shooter.Tag == Tags.AwayPlayers && visitorsHere;
+        bool shooterVisiting = shooter.Tag == Tags.AwayPlayers ? !visitorsHere : shooter.Tag == Tags.HomePlayers && visitorsHere;
+        if (shooterLocal && keeperTag == Tags.AwayKeeper)
         {
-            playerGoalShot++;
-            Player.ballpass = false;
-            Player.ballshoot = false;
+            homeShotsOnTarget++;
+            Player.BallPass = false;
+            Player.BallShoot = false;
             Log.Info("PlayerGoalShot");
         }
-        else if (shooterVisiting && keeperTag == Tags.GoalKeeper)
+        else if (shooterVisiting && keeperTag == Tags.HomeKeeper)
         {
-            openentGoalShot++;
-            Player.OpenintPlayerGoalShot = false;
+            awayShotsOnTarget++;
+            Player.ComputerShotStarted = false;
             Log.Info("GoalShoot");
         }
         else return;
@@ -585,10 +585,10 @@ public partial class GoalKeeper : MatchComponent
     {
         if (ball != null && ball.shotInFlight != null) { CountShotOnTarget(ball, keeperTag); return; }
         if (lastToucher == null) return;
-        bool homeScores = keeperTag == Tags.GoalKeeper_Opponent;
-        bool toucherHome = lastToucher.Tag == Tags.PlayerTeam1 || lastToucher.Tag == Tags.GoalKeeper;
+        bool homeScores = keeperTag == Tags.AwayKeeper;
+        bool toucherHome = lastToucher.Tag == Tags.HomePlayers || lastToucher.Tag == Tags.HomeKeeper;
         if (toucherHome != homeScores) return; // an own goal
-        if (homeScores) playerGoalShot++; else openentGoalShot++;
+        if (homeScores) homeShotsOnTarget++; else awayShotsOnTarget++;
     }
 
     void PlayKick()

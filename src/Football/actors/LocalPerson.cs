@@ -15,7 +15,7 @@ public sealed class LocalPerson
         Controls = controls;
         Side = side;
         Colour = colour;
-        Choice = new ActivePlayerChoice(side == PlaySide.Away ? Tags.OponentTeam : Tags.PlayerTeam1);
+        Choice = new ActivePlayerChoice(side == PlaySide.Away ? Tags.AwayPlayers : Tags.HomePlayers);
     }
 
     public GameControls Controls { get; }
@@ -29,5 +29,5 @@ public sealed class LocalPerson
     public ISelectionMarker Selector;
 
     public bool Home => Side == PlaySide.Home;
-    public string TeamTag => Home ? Tags.PlayerTeam1 : Tags.OponentTeam;
+    public string TeamTag => Home ? Tags.HomePlayers : Tags.AwayPlayers;
 }

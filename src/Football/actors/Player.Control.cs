@@ -28,11 +28,11 @@ public partial class Player
     /// </summary>
     public const float ControlMargin = 0.1f;
 
-    public void Case_Controlling()
+    public void CaseControlling()
     {
         if (Ball == null) return;
         var controls = Ball.ControlsOf(GameObject);
-        if (controls == null) { state = Player_State.MOVE_AUTOMATIC; return; }
+        if (controls == null) { state = PlayerState.MOVE_AUTOMATIC; return; }
         float dt = Time.DeltaTime;
         float h = controls.Horizontal, v = controls.Vertical;
         var view = coreGame != null ? coreGame.Transform : null;
@@ -68,7 +68,7 @@ public partial class Player
                 Transform.Position += Transform.Forward * 2.0f * dt * Speed * currentAcceleration;
                 SelectWalkOrPlay(currentAcceleration);
             }
-            else { Reposo(); StopSmoke(); }
+            else { Rest(); StopSmoke(); }
         }
         else
         {
@@ -83,7 +83,7 @@ public partial class Player
                 * (sprinting ? SprintFactor : 1f) * along;
         }
 
-        if (goForBall && !temporallyUnselectable) ControlIfTouching();
+        if (goForBall && !temporarilyUnselectable) ControlIfTouching();
 
         if (OwnsBall && (controls.Pressed(ControlAction.ThroughBall) || controls.Pressed(ControlAction.Lob)))
         {
@@ -102,17 +102,17 @@ public partial class Player
         if (controls.ShootReleased && OwnsBall && Ball.playerPressing == GameObject)
         {
             anim?.Play(barPosition < 33 ? ClipNames.shoot : ClipNames.shoot2);
-            ballshoot = true;
-            state = Player_State.SHOOTING;
+            BallShoot = true;
+            state = PlayerState.SHOOTING;
             timeToBeSelectable = 2.0f;
-            Invoke(nameof(shotFalse), 1.0f);
+            Invoke(nameof(ClearPassAndShot), 1.0f);
             controls.ShootReleased = false;
         }
         if (controls.PassHeld && Ball.owner != GameObject)
         {
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
-            state = Player_State.TACKLE;
+            state = PlayerState.TACKLE;
             TackleReachedBall = false;
             controls.TouchPassTapped = false;
         }
@@ -137,10 +137,10 @@ public partial class Player
         pendingKick = kick;
         kickAim = new Vector3(aim.X, 0, aim.Z);
         anim?.Play(ClipNames.pass);
-        state = Player_State.PASSING;
+        state = PlayerState.PASSING;
         timeToBeSelectable = 2.0f;
-        ballpass = true;
-        Invoke(nameof(shotFalse), 1.0f);
+        BallPass = true;
+        Invoke(nameof(ClearPassAndShot), 1.0f);
     }
 
     /// <summary>The ball is free, slow and within a few metres; where it is and how far (on the ground).</summary>
@@ -176,11 +176,11 @@ public partial class Player
     /// <summary>Stands at the ball on the centre spot until the kick: the user's tap, or the computer after a moment.</summary>
     public void BecomeKickOffTaker()
     {
-        state = Player_State.KICK_OFFER;
+        state = PlayerState.KICK_OFF_TAKER;
         kickOffWait = ComputerKickOffWait;
     }
 
-    void Case_Kick_Offer()
+    void CaseKickOffTaker()
     {
         if (Ball == null) return;
         // The kick-off is the taker's person's pass key, or the computer's after a moment.
@@ -191,14 +191,14 @@ public partial class Player
         else if (!tapped) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
-        state = Player_State.PASSING;
+        state = PlayerState.PASSING;
         coreGame?.SetState(InGameState.PLAYING);
         coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
         if (tapped) controls.TouchPassTapped = false;
     }
 
-    public void Case_Oponent_Attack()
+    public void CaseOpponentAttack()
     {
         float dt = Time.DeltaTime;
         StartSmoke();
@@ -206,17 +206,17 @@ public partial class Player
         SelectWalkOrPlay(currentAcceleration);
         if (goalPosition == null) return;
         TurnControlPlayer(level.Evade > 0 ? RoundTheNearestRival(goalPosition.Position, level.Evade) : goalPosition.Position);
-        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * Pace * Speed * currentAcceleration;
+        Transform.Position += Transform.Forward * speedOfOpponentAttack * dt * Pace * Speed * currentAcceleration;
 
         timeToPass -= dt;
         if (level.PressurePass > 0 && HomePlayerNearBall(level.PressurePass)) timeToPass = -1f;
         if (timeToPass < 0)
         {
-            bool someone = SomeoneInFront(oponents);
+            bool someone = SomeoneInFront(opponents);
             timeToPass = Rng.Range(level.PassLookMin, level.PassLookMax);
             if (someone)
             {
-                state = Player_State.PASSING;
+                state = PlayerState.PASSING;
                 anim?.Play(ClipNames.pass);
                 timeToBeSelectable = 2.0f;
             }
@@ -234,44 +234,44 @@ public partial class Player
             timeToPass = Rng.Range(1f, 3f);
             anim?.Play(ClipNames.pass);
             timeToBeSelectable = 1.0f;
-            SetState(Player_State.PASSING);
+            SetState(PlayerState.PASSING);
         }
         if (angle < 20f && gz > 0 && dist < randomDistanceToShoot && pz > 4.0f)
         {
             SetRandomDistanceToShoot();
-            state = Player_State.SHOOTING;
+            state = PlayerState.SHOOTING;
             anim?.Play(randomDistanceToShoot > 8f ? ClipNames.shoot2 : ClipNames.shoot);
-            OpenintPlayerGoalShot = true;
+            ComputerShotStarted = true;
             timeToBeSelectable = 1.0f;
-            temporallyUnselectable = true;
+            temporarilyUnselectable = true;
         }
     }
 
-    void Case_Stole_Ball(float dt)
+    void CaseStealBall(float dt)
     {
         if (Ball == null) return;
         var pos = Transform.Position;
         var r = new Vector3(MathF.Round(pos.X, MidpointRounding.ToEven), pos.Y, MathF.Round(pos.Z, MidpointRounding.ToEven));
-        if (goalKeeperOponent != null)
+        if (opponentKeeper != null)
         {
-            var d = goalKeeperOponent.initial_Position - pos;
-            dirGeneral = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
+            var d = opponentKeeper.initialPosition - pos;
+            generalDirection = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
         }
         else if (goalPosition != null)
         {
             // No away keeper: guard on the side of the goal this player defends, away from the one it attacks.
             var d = pos - goalPosition.Position; d.Y = 0;
-            dirGeneral = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
+            generalDirection = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
         }
         currentAcceleration += accelerationValue * dt;
         RestoreCapsule();
 
         var ballPos = Ball.Transform.Position;
         var owner = Ball.owner;
-        bool homeCarrier = owner != null && owner.Tag == Tags.PlayerTeam1;
-        var T = homeCarrier ? owner.Transform.Position + dirGeneral * 4.0f : ballPos;
+        bool homeCarrier = owner != null && owner.Tag == Tags.HomePlayers;
+        var T = homeCarrier ? owner.Transform.Position + generalDirection * 4.0f : ballPos;
         var lb = Transform.InverseTransformPoint(ballPos);
-        bool charging = timeToWaitStole > periodTimeToWaitStole;
+        bool charging = timeToWaitSteal > periodTimeToWaitSteal;
         if (charging) T = ballPos;
         float dist = Vector3.Distance(r, T);
         // The rounded position can say "there" up to 1.7 from the ball, where the tackle cannot reach it: a charge
@@ -283,7 +283,7 @@ public partial class Player
         else
         {
             StopSmoke();
-            timeToWaitStole += dt;
+            timeToWaitSteal += dt;
             if (homeCarrier)
             {
                 currentAcceleration = 0;
@@ -297,7 +297,7 @@ public partial class Player
         {
             TurnControlPlayer(T);
             SelectWalkOrPlay(currentAcceleration);
-            Transform.Position += Transform.Forward * speedOfOponent * dt * Pace * Speed * currentAcceleration;
+            Transform.Position += Transform.Forward * speedOfOpponent * dt * Pace * Speed * currentAcceleration;
         }
 
         float reach = level.TackleReach;
@@ -306,10 +306,10 @@ public partial class Player
         {
             if (Rng.Range(0, level.TackleOneIn) == level.TackleOneIn - 1)
             {
-                timeToWaitStole = 0;
+                timeToWaitSteal = 0;
                 anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
-                state = Player_State.TACKLE;
+                state = PlayerState.TACKLE;
                 TackleReachedBall = false;
             }
         }
@@ -370,7 +370,7 @@ public partial class Player
 
     public void SetRandomDistanceToShoot() => randomDistanceToShoot = Rng.Range(7f, 10f);
 
-    public void shotFalse() { ballpass = false; ballshoot = false; }
+    public void ClearPassAndShot() { BallPass = false; BallShoot = false; }
 
     void PlayClip(AudioClip clip)
     {
@@ -384,13 +384,13 @@ public partial class Player
     public void _eventPass()
     {
         if (IsRemoteCopy() || Ball == null || !OwnsBall) return;
-        PlayClip(pass_sound);
+        PlayClip(passSound);
         Ball.owner = null;
         var kick = pendingKick;
         pendingKick = Kick.Pass;
         if (kick != Kick.Pass) { AimedKick(kick); return; }
 
-        var team = IsHome ? players : oponents;
+        var team = IsHome ? players : opponents;
         GameObject receiver = null;
         float best = 1000f;
         var pos = Transform.Position;
@@ -413,7 +413,7 @@ public partial class Player
         }
         Transform.LookAt(receiver.Transform.Position);
         var rp = receiver.GetComponent<Player>();
-        if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
+        if (rp != null) rp.state = PlayerState.WAITING_FOR_PASS;
         // The user's stick follows his own passes only; the computer's receiver is driven by his own state.
         Ball.HandOver(GameObject, receiver);
         var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
@@ -463,14 +463,14 @@ public partial class Player
             float speed = Math.Clamp(dist / flight + RollDeceleration * flight * 0.5f, 6f, 22f);
             Transform.LookAt(new Vector3(spot.X, Transform.Position.Y, spot.Z));
             Ball.Launch(dir * speed + new Vector3(0, 0.5f, 0));
-            if (rp != null) { rp.runOnto = spot; rp.runOntoTime = flight + 1f; rp.state = Player_State.MOVE_AUTOMATIC; }
+            if (rp != null) { rp.runOnto = spot; rp.runOntoTime = flight + 1f; rp.state = PlayerState.MOVE_AUTOMATIC; }
         }
         else
         {
             var landing = r + Flat(receiver.Transform.Forward) * 1f;
             Transform.LookAt(new Vector3(landing.X, Transform.Position.Y, landing.Z));
             Ball.Launch(LobVelocity(b, landing));
-            if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
+            if (rp != null) rp.state = PlayerState.WAITING_FOR_PASS;
         }
         Ball.HandOver(GameObject, receiver);
         // His to take, but not pulled to him: a lob flies and a through ball runs on its own.
@@ -546,7 +546,7 @@ public partial class Player
         Ball.Launch(aim * (dist / t * 1.05f) + new Vector3(0, up, 0));
         Ball.isPassing = false; Ball.passingDest = null;
         Ball.shotInFlight = GameObject;
-        ballshoot = true;
+        BallShoot = true;
     }
 
     /// <summary>How far an aimed ball is played at most, m; and how much a metre further counts against a team-mate, in degrees.</summary>
@@ -558,7 +558,7 @@ public partial class Player
     /// </summary>
     GameObject MateToward(Vector3 aim)
     {
-        var team = IsHome ? players : oponents;
+        var team = IsHome ? players : opponents;
         GameObject best = null;
         float bestScore = float.MaxValue;
         var pos = Transform.Position;
@@ -583,7 +583,7 @@ public partial class Player
     {
         if (Ball == null) return;
         if (!OwnsBall) { barPosition = 0; return; }
-        PlayClip(pass_sound);
+        PlayClip(passSound);
         Ball.owner = null;
         // A side with people shoots with the power bar and the aim they gave; the computer's with its level's.
         bool byHand = SidePlayedByPeople;
@@ -604,7 +604,7 @@ public partial class Player
         if (goalPosition == null) return;
         var g = goalPosition;
         float side = 1f;
-        var keeper = FindWithTag(IsAway ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent);
+        var keeper = FindWithTag(IsAway ? Tags.HomeKeeper : Tags.AwayKeeper);
         if (keeper != null) side = g.InverseTransformPoint(keeper.Transform.Position).X > 0 ? -1f : 1f;
         var target = g.Position + g.Right * (side * aim * (PitchLayout.GoalWidth * 0.5f - 0.7f));
         var d = target - Transform.Position;

@@ -13,31 +13,31 @@ public partial class Player : MatchComponent
 {
     public float accelerationValue = 3.0f;
     public AudioClip skid;
-    public AudioClip pass_sound;
+    public AudioClip passSound;
     public string Name;
-    public TypePlayer type;
+    public PlayerRole role;
     public float Speed = 1f;
-    public static bool ballpass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
-    public static bool ballshoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
+    public static bool BallPass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
+    public static bool BallShoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
     /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
     public Ball Ball => Match?.Ball;
     public List<GameObject> players = new();
-    public List<GameObject> oponents = new();
+    public List<GameObject> opponents = new();
     public Vector3 initialPosition;
     public Vector3 originalPosition;
     public float inputSteer;
     public Transform goalPosition;
     public Transform headTransform;
-    public bool temporallyUnselectable;
+    public bool temporarilyUnselectable;
     public float timeToBeSelectable = 1.0f;
     public float maxDistanceFromPosition = 20.0f;
     public float randomDistanceToShoot;
     public float originalCapsuleHeight;
-    public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
-    public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
-    public Player_State prevState;
+    public PlayerState state = PlayerState.PREPARE_TO_KICK_OFF;
+    public static bool ComputerShotStarted { get => MatchFacts.Current.ComputerShotStarted; set => MatchFacts.Current.ComputerShotStarted = value; }
+    public PlayerState prevState;
     public float timeToPass = 1.0f;
-    public Transform hand_bone;
+    public Transform toeBone;
     public CoreGame coreGame;
     public Texture2D barTexture;
     public Texture2D barStaminaTexture;
@@ -50,13 +50,13 @@ public partial class Player : MatchComponent
     public CapsuleCollider capsuleCollider;
     public float periodTimeToFinishWaitForPass = 3.0f;
     public float timeToFinishWaitForPass = 1.5f;
-    public float altura;
-    public float speedOfOponentAttack;
-    public float speedOfOponent;
-    public Vector3 dirGeneral;
-    public float periodTimeToWaitStole = 3.0f;
-    public float timeToWaitStole;
-    public GoalKeeper goalKeeperOponent;
+    public float feetHeight;
+    public float speedOfOpponentAttack;
+    public float speedOfOpponent;
+    public Vector3 generalDirection;
+    public float periodTimeToWaitSteal = 3.0f;
+    public float timeToWaitSteal;
+    public GoalKeeper opponentKeeper;
     /// <summary>His slide has played the ball: the referee sees a fair tackle if he meets the carrier after it.</summary>
     public bool TackleReachedBall;
 
@@ -96,11 +96,11 @@ public partial class Player : MatchComponent
 
     public Animation Anim => anim;
 
-    public Player_State GetState() => state;
-    public void SetState(Player_State newState) { prevState = state; state = newState; }
+    public PlayerState GetState() => state;
+    public void SetState(PlayerState newState) { prevState = state; state = newState; }
 
-    bool IsHome => GameObject.Tag == Tags.PlayerTeam1;
-    bool IsAway => GameObject.Tag == Tags.OponentTeam;
+    bool IsHome => GameObject.Tag == Tags.HomePlayers;
+    bool IsAway => GameObject.Tag == Tags.AwayPlayers;
     /// <summary>His side is played by people at this machine (alone: the home side).</summary>
     bool SidePlayedByPeople => Ball != null ? Ball.HasPeople(IsHome) : IsHome;
     bool OwnsBall => Ball != null && Ball.owner == GameObject;
@@ -108,12 +108,12 @@ public partial class Player : MatchComponent
     protected internal override void Created()
     {
         coreGame = Match?.Controller;
-        OpenintPlayerGoalShot = false;
+        ComputerShotStarted = false;
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();
         anim?.Stop();
-        PrepareInvoke(nameof(shotFalse));
-        temporallyUnselectable = false;
+        PrepareInvoke(nameof(ClearPassAndShot));
+        temporarilyUnselectable = false;
         smoke = GetComponentInChildren<ParticleEmitter>();
         smoke?.Stop();
         capsuleCollider = GetComponent<CapsuleCollider>();
@@ -127,28 +127,28 @@ public partial class Player : MatchComponent
     protected internal override void FirstFrame()
     {
         Tween.Reserve(GameObject); // the turn toward a carrier
-        ballpass = ballshoot = true;
-        goalKeeperOponent = FindWithTag(Tags.GoalKeeper_Opponent)?.GetComponent<GoalKeeper>();
+        BallPass = BallShoot = true;
+        opponentKeeper = FindWithTag(Tags.AwayKeeper)?.GetComponent<GoalKeeper>();
         // The computer's figures by the level; without a controller there is no level and the computer stands.
         level = ComputerLevel.For(coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM);
-        speedOfOponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
-        speedOfOponent = coreGame != null ? level.PresserSpeed : 0f;
-        periodTimeToWaitStole = level.StandOff;
+        speedOfOpponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
+        speedOfOpponent = coreGame != null ? level.PresserSpeed : 0f;
+        periodTimeToWaitSteal = level.StandOff;
         SetRandomDistanceToShoot();
-        altura = Transform.Position.Y;
-        hand_bone = SearchHierarchyForBone(Transform, Rig.RToe);
+        feetHeight = Transform.Position.Y;
+        toeBone = SearchHierarchyForBone(Transform, Rig.RToe);
         headTransform = SearchHierarchyForBone(Transform, Rig.Head);
         capsuleCollider = GetComponent<CapsuleCollider>();
         if (capsuleCollider != null) radiusCapsule = capsuleCollider.Radius;
         var scene = GameObject.Scene;
-        players = scene.FindAllWithTag(Tags.PlayerTeam1);
-        oponents = scene.FindAllWithTag(Tags.OponentTeam);
+        players = scene.FindAllWithTag(Tags.HomePlayers);
+        opponents = scene.FindAllWithTag(Tags.AwayPlayers);
         if (IsHome || IsAway) initialPosition = originalPosition = Transform.Position;
         source = GetComponent<AudioSource>();
 
         if (anim != null)
         {
-            SetSpeed(ClipNames.retroceder_bucle, 1.5f); SetSpeed(ClipNames.start_run, 1.0f); SetSpeed(ClipNames.arranque_balon, 1.0f);
+            SetSpeed(ClipNames.backpedal_loop, 1.5f); SetSpeed(ClipNames.start_run, 1.0f); SetSpeed(ClipNames.burst_with_ball, 1.0f);
             SetSpeed(ClipNames.running, 1.2f); SetSpeed(ClipNames.rest, 1.0f); SetSpeed(ClipNames.change_direction, 1.3f);
             SetSpeed(ClipNames.tackle, 2.0f); SetSpeed(ClipNames.shoot, 1.5f); SetSpeed(ClipNames.shoot2, 3.0f); SetSpeed(ClipNames.pass, 2.0f);
             anim.AddEvent(ClipNames.tackle, 0.5f, nameof(_eventTackle));
@@ -178,50 +178,50 @@ public partial class Player : MatchComponent
 
         switch (state)
         {
-            case Player_State.PREPARE_TO_KICK_OFF: FaceBall(); break;
-            case Player_State.KICK_OFFER: Case_Kick_Offer(); break;
-            case Player_State.RESTING: StopSmoke(); FaceBall(); Reposo(); break;
-            case Player_State.GO_ORIGIN: Case_Go_Origin(dt); break;
-            case Player_State.CONTROLLING: if (IsHome || IsAway) Case_Controlling(); break;
-            case Player_State.PASSING:
+            case PlayerState.PREPARE_TO_KICK_OFF: FaceBall(); break;
+            case PlayerState.KICK_OFF_TAKER: CaseKickOffTaker(); break;
+            case PlayerState.RESTING: StopSmoke(); FaceBall(); Rest(); break;
+            case PlayerState.GO_ORIGIN: CaseGoOrigin(dt); break;
+            case PlayerState.CONTROLLING: if (IsHome || IsAway) CaseControlling(); break;
+            case PlayerState.PASSING:
                 StopSmoke();
                 if (anim == null || !anim.IsPlaying(ClipNames.pass))
                 {
                     // Only his own ball: a team-mate or rival dribbling beside him keeps it.
                     if (OwnsBall) Ball.owner = null;
-                    state = Player_State.MOVE_AUTOMATIC;
+                    state = PlayerState.MOVE_AUTOMATIC;
                 }
                 break;
-            case Player_State.SHOOTING:
+            case PlayerState.SHOOTING:
                 StopSmoke();
                 if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
                     // The shooter's power bar (alone: the user's, whoever has the stick now).
                     var controls = Ball?.ControlsOf(GameObject) ?? (IsHome && Ball != null ? GameControls.Current : null);
                     if (controls != null) controls.ShootHeldSeconds = 0;
-                    state = Player_State.MOVE_AUTOMATIC;
+                    state = PlayerState.MOVE_AUTOMATIC;
                     RestoreCapsule();
                 }
                 break;
-            case Player_State.MOVE_AUTOMATIC: Case_Move_Automatic(); break;
-            case Player_State.ONE_STEP_BACK:
-                if (anim == null || !anim.IsPlaying(ClipNames.retroceder_bucle)) state = Player_State.MOVE_AUTOMATIC;
+            case PlayerState.MOVE_AUTOMATIC: CaseMoveAutomatic(); break;
+            case PlayerState.ONE_STEP_BACK:
+                if (anim == null || !anim.IsPlaying(ClipNames.backpedal_loop)) state = PlayerState.MOVE_AUTOMATIC;
                 Transform.Position -= Transform.Forward * 4.0f * dt;
                 break;
-            case Player_State.STOLE_BALL: Case_Stole_Ball(dt); break;
-            case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
-            case Player_State.PICK_BALL:
+            case PlayerState.STEAL_BALL: CaseStealBall(dt); break;
+            case PlayerState.OPPONENT_ATTACK: CaseOpponentAttack(); break;
+            case PlayerState.PICK_BALL:
                 Transform.Position += Transform.Forward * 5.0f * dt;
-                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway && !SidePlayedByPeople ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.sliding_tackle)) state = IsAway && !SidePlayedByPeople ? PlayerState.OPPONENT_ATTACK : PlayerState.MOVE_AUTOMATIC;
                 break;
-            case Player_State.TACKLE: Case_Tackle(dt); break;
-            case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
-            case Player_State.CELEBRATION: StopSmoke(); anim?.Play(ClipNames.win); break;
-            case Player_State.SAD: StopSmoke(); anim?.Play(ClipNames.lose); break;
+            case PlayerState.TACKLE: CaseTackle(dt); break;
+            case PlayerState.WAITING_FOR_PASS: CaseWaitingForPass(dt); break;
+            case PlayerState.CELEBRATION: StopSmoke(); anim?.Play(ClipNames.win); break;
+            case PlayerState.SAD: StopSmoke(); anim?.Play(ClipNames.lose); break;
         }
 
         timeToBeSelectable -= dt;
-        temporallyUnselectable = timeToBeSelectable >= 0;
+        temporarilyUnselectable = timeToBeSelectable >= 0;
         stamina = Math.Clamp(sprinting ? stamina - StaminaDrain * dt : stamina + StaminaRecovery * dt, STAMINA_MIN, STAMINA_MAX);
     }
 
@@ -234,7 +234,7 @@ public partial class Player : MatchComponent
         Transform.LookAt(new Vector3(b.X, Transform.Position.Y, b.Z));
     }
 
-    void Case_Go_Origin(float dt)
+    void CaseGoOrigin(float dt)
     {
         // Without a rising run factor the walk home dies within a second, short of the pitch.
         currentAcceleration += accelerationValue * dt;
@@ -244,12 +244,12 @@ public partial class Player : MatchComponent
         if (inputSteer == 0 && local.Z < 0) inputSteer = 10f;
         Transform.Rotate(0, inputSteer * 10f, 0);
         Transform.Position += Transform.Forward * 3.0f * dt * Pace * Speed * currentAcceleration;
-        if (len < 1.0f) state = Player_State.MOVE_AUTOMATIC;
+        if (len < 1.0f) state = PlayerState.MOVE_AUTOMATIC;
     }
 
-    void Case_Move_Automatic()
+    void CaseMoveAutomatic()
     {
-        timeToWaitStole = 0;
+        timeToWaitSteal = 0;
         var pos = Transform.Position;
         float d0 = Vector3.Distance(pos, initialPosition);
         float db = Ball != null ? Vector3.Distance(pos, Ball.Transform.Position) : 0f;
@@ -257,7 +257,7 @@ public partial class Player : MatchComponent
         else if (Ball != null) MoveInsideLimits(db);
     }
 
-    void Case_Tackle(float dt)
+    void CaseTackle(float dt)
     {
         StartSmoke();
         var t = anim?[ClipNames.tackle];
@@ -269,19 +269,19 @@ public partial class Player : MatchComponent
         {
             if (OwnsBall) Ball.owner = null;
             RestoreCapsule();
-            Reposo();
-            temporallyUnselectable = false;
-            state = SidePlayedByPeople ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
+            Rest();
+            temporarilyUnselectable = false;
+            state = SidePlayedByPeople ? PlayerState.MOVE_AUTOMATIC : PlayerState.STEAL_BALL;
         }
     }
 
-    void Case_Waiting_For_Pass(float dt)
+    void CaseWaitingForPass(float dt)
     {
         StopSmoke();
         timeToFinishWaitForPass -= dt;
         if (timeToFinishWaitForPass < 0)
         {
-            state = Player_State.MOVE_AUTOMATIC;
+            state = PlayerState.MOVE_AUTOMATIC;
             timeToFinishWaitForPass = periodTimeToFinishWaitForPass;
         }
         if (Ball != null)
@@ -310,7 +310,7 @@ public partial class Player : MatchComponent
         else anim.CrossFade(ClipNames.walk, 0.3f);
     }
 
-    public void Reposo()
+    public void Rest()
     {
         if (anim == null) return;
         anim.CrossFade(stamina >= 0.6f ? ClipNames.rest : ClipNames.tired, 0.3f);
@@ -357,7 +357,7 @@ public partial class Player : MatchComponent
                 Transform.Position += Transform.Forward * 2.0f * dt * Speed * currentAcceleration;
                 SelectWalkOrPlay(currentAcceleration);
             }
-            else { Reposo(); StopSmoke(); }
+            else { Rest(); StopSmoke(); }
             return;
         }
         TurnControlPlayer(FromLocal(L));
@@ -401,18 +401,18 @@ public partial class Player : MatchComponent
             {
                 if (stamina > 0.6f)
                 {
-                    float k = type == TypePlayer.ATTACKER ? 5f : type == TypePlayer.MIDDLER ? 2f : -2f;
+                    float k = role == PlayerRole.ATTACKER ? 5f : role == PlayerRole.MIDFIELDER ? 2f : -2f;
                     initialPosition.Z = o.Transform.Position.Z + o.Transform.Forward.Z * k;
                 }
             }
             else initialPosition = originalPosition;
 
-            if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
+            if (headTransform != null && state != PlayerState.STEAL_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
                 HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         }
 
         var p = Transform.Position;
-        if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
+        if (p.Y != feetHeight) Transform.Position = new Vector3(p.X, feetHeight, p.Z);
         var yaw = Transform.EulerAngles.Y;
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
     }
@@ -424,9 +424,9 @@ public partial class Player : MatchComponent
         // A ball that bounces off at once touches for one step only: the touch is his from its first frame.
         if (Ball != null && c.Tag == Tags.Ball) TouchBall();
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
-        if (c.Collider != null && (tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam) && tag != GameObject.Tag)
+        if (c.Collider != null && (tag == Tags.HomePlayers || tag == Tags.AwayPlayers) && tag != GameObject.Tag)
             coreGame?.PlayersMet(this, c.Collider.GameObject);
-        if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
+        if (tag == Tags.Scenery || tag == Tags.HomePlayers || tag == Tags.AwayPlayers)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
             var pos = Transform.Position;
@@ -434,7 +434,7 @@ public partial class Player : MatchComponent
             var q = new Vector3(pos.X + centre.X, c.Point.Y, pos.Z + centre.Z);
             float d = Vector3.Distance(c.Point, q);
             if (currentAcceleration > 0) Transform.Position += n * (radiusCapsule - d + 0.1f);
-            if (tag == Tags.Scenary)
+            if (tag == Tags.Scenery)
             {
                 currentAcceleration = 0;
                 if (OwnsBall) Ball.owner = null;
@@ -457,19 +457,19 @@ public partial class Player : MatchComponent
         // A ball in a keeper's hands is his: brushing it is no touch and wins nothing.
         if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.GetComponent<GoalKeeper>() != null) return;
         coreGame?.BallTouched(GameObject);
-        if (temporallyUnselectable) return;
+        if (temporarilyUnselectable) return;
         // A team-mate's ball at his feet stays his.
         if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.Tag == GameObject.Tag) return;
         Ball.ChangeOwnerOnline();
-        if (Ball.passingDest != null) Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
+        if (Ball.passingDest != null) Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(PlayerState.MOVE_AUTOMATIC);
         Ball.isPassing = false;
         Ball.passingDest = null;
-        if (state == Player_State.TACKLE) { TackleReachedBall = true; Ball.Transform.Position += Transform.Forward; }
+        if (state == PlayerState.TACKLE) { TackleReachedBall = true; Ball.Transform.Position += Transform.Forward; }
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
-        if (state == Player_State.WAITING_FOR_PASS)
+        if (state == PlayerState.WAITING_FOR_PASS)
         {
             state = prevState;
-            prevState = Player_State.WAITING_FOR_PASS;
+            prevState = PlayerState.WAITING_FOR_PASS;
         }
         // The receiver controls the pass he was waiting for rather than letting it bounce off his shins.
         TakeBallIfLow(h);
@@ -482,7 +482,7 @@ public partial class Player : MatchComponent
         Ball.Transform.Rotation = Quaternion.Identity;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = PlayerState.OPPONENT_ATTACK;
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

@@ -7,7 +7,7 @@ public static class Selection
 {
     /// <summary>
     /// The player of the list nearest <paramref name="from"/> (measured in its own units) that may be chosen now, that
-    /// is not just released (<see cref="Player.temporallyUnselectable"/>), and is nearer than <paramref name="within"/>.
+    /// is not just released (<see cref="Player.temporarilyUnselectable"/>), and is nearer than <paramref name="within"/>.
     /// With <paramref name="aheadOf"/>, only players more than 2 units in front of it count (a keeper's throw);
     /// with <paramref name="notBusy"/>, none that is tackling or waiting for a pass; none of <paramref name="except"/>
     /// (the players other people of the side steer).
@@ -22,8 +22,8 @@ public static class Selection
             var go = players[i];
             if (go == null || go.IsDestroyed || except != null && except.Contains(go)) continue;
             var p = go.GetComponent<Player>();
-            if (p == null || p.temporallyUnselectable) continue;
-            if (notBusy && p.GetState() is Player_State.TACKLE or Player_State.WAITING_FOR_PASS) continue;
+            if (p == null || p.temporarilyUnselectable) continue;
+            if (notBusy && p.GetState() is PlayerState.TACKLE or PlayerState.WAITING_FOR_PASS) continue;
             if (aheadOf != null && !(aheadOf.InverseTransformPoint(go.Transform.Position).Z > 2.0f)) continue;
             float d = from.InverseTransformPoint(go.Transform.Position).Length();
             if (d < within) { best = go; within = d; }

@@ -46,7 +46,7 @@ public static class Characters
 
         var skinned = root.AddComponent(new SkinnedRenderer());
         var kit = new Material("Standard", Color.White, keeper ? "keeper kit" : "kit");
-        var kitTex = keeper ? KitTextures.Keeper(tag == Tags.GoalKeeper_Opponent) : null;
+        var kitTex = keeper ? KitTextures.Keeper(tag == Tags.AwayKeeper) : null;
         if (kitTex != null) kit.MainTexture = kitTex;
         if (shirtNumber != null) kit.NumberTexture = Resources.LoadTexture("Textures/Kit/" + shirtNumber);
         int l = look < 0 ? -look : look;

@@ -15,7 +15,7 @@ namespace Football.Content;
 public static class Clips
 {
     public static readonly string[] FieldPlayerNames =
-        { ClipNames.rest, ClipNames.tired, ClipNames.walk, ClipNames.running, ClipNames.runtired, ClipNames.start_run, ClipNames.arranque_balon, ClipNames.retroceder_bucle, ClipNames.pass, ClipNames.shoot, ClipNames.shoot2, ClipNames.change_direction, ClipNames.tackle, ClipNames.alert, ClipNames.entrada, ClipNames.win, ClipNames.lose, ClipNames.throw_in_hold, ClipNames.throw_in };
+        { ClipNames.rest, ClipNames.tired, ClipNames.walk, ClipNames.running, ClipNames.runtired, ClipNames.start_run, ClipNames.burst_with_ball, ClipNames.backpedal_loop, ClipNames.pass, ClipNames.shoot, ClipNames.shoot2, ClipNames.change_direction, ClipNames.tackle, ClipNames.alert, ClipNames.sliding_tackle, ClipNames.win, ClipNames.lose, ClipNames.throw_in_hold, ClipNames.throw_in };
     public static readonly string[] KeeperNames =
         { ClipNames.gk_guard_rest, ClipNames.rest, ClipNames.walk, ClipNames.running, ClipNames.gk_save, ClipNames.gk_save_down, ClipNames.gk_save_up, ClipNames.gk_raise_ball, ClipNames.gk_throw_up, ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down, ClipNames.shoot };
     public static readonly string[] DiveNames = { ClipNames.gk_clear_left_up, ClipNames.gk_clear_right_up, ClipNames.gk_clear_left_down, ClipNames.gk_clear_right_down };
@@ -173,11 +173,11 @@ public static class Clips
         var push = Stride(1f, 20, 0.6f, false);
         Make(ClipNames.start_run, 0.6f, false, (0, stand), (0.15f, set), (0.35f, push), (0.5f, Stride(1, 16, 1, true)), (0.6f, push.Mirror()));
         var touch = set.Clone().Leg('R', 35, 20, 15).Set(B.Neck, 10);
-        Make(ClipNames.arranque_balon, 0.6f, false, (0, stand), (0.15f, set), (0.3f, touch), (0.45f, push), (0.6f, Stride(1, 16, 1, true)));
+        Make(ClipNames.burst_with_ball, 0.6f, false, (0, stand), (0.15f, set), (0.3f, touch), (0.45f, push), (0.6f, Stride(1, 16, 1, true)));
 
         var backA = new Pose().Set(B.Spine, -4).Leg('L', 20, 35).Leg('R', -15, 25).Crouch(20, 35).Arm('L', 15, 15, 45).Arm('R', -15, 15, 45);
         var backB = new Pose().Set(B.Spine, -4).Leg('L', 0, 30).Leg('R', 30, 80, 20).Crouch(5, 30).Lift(0.02f).Arm('L', 0, 15, 45).Arm('R', 0, 15, 45);
-        Make(ClipNames.retroceder_bucle, 1.2f, false, (0, stand), (0.2f, backA), (0.45f, backB), (0.7f, backA.Mirror()), (0.95f, backB.Mirror()), (1.2f, stand));
+        Make(ClipNames.backpedal_loop, 1.2f, false, (0, stand), (0.2f, backA), (0.45f, backB), (0.7f, backA.Mirror()), (0.95f, backB.Mirror()), (1.2f, stand));
 
         // Pass: side-foot, a short back-swing, contact 0.5 in.
         var passBack = new Pose().Set(B.Spine, 10).Set(B.Chest, 0, -12).Set(B.Neck, 15)
@@ -224,7 +224,7 @@ public static class Clips
         var readyUp = ready.Clone().Lift(0.03f).Set(B.LFoot, 0, 0, 0).Set(B.RFoot, 0, 0, 0);
         Make(ClipNames.alert, 1.2f, true, (0, ready), (0.3f, readyUp), (0.6f, ready), (0.9f, readyUp));
 
-        Make(ClipNames.entrada, 0.8f, false, (0, ready), (0.2f, Stride(1, 18, 1, false)), (0.4f, Stride(1, 16, 1, true)),
+        Make(ClipNames.sliding_tackle, 0.8f, false, (0, ready), (0.2f, Stride(1, 18, 1, false)), (0.4f, Stride(1, 16, 1, true)),
             (0.6f, Stride(1, 16, 1, false).Mirror()), (0.8f, Stride(1, 14, 1, true).Mirror()));
 
         // Throw-in: both hands over the head, the ball behind it; a step back of the body, then the arms whip forward

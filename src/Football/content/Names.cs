@@ -5,11 +5,11 @@ public static class Tags
 {
     public const string Ball = "Ball", ShadowBall = "ShadowBall", PlayerSelected = "PlayerSelected", MainCamera = "MainCamera";
     /// <summary>The home side's field players, the away side's, and the two keepers.</summary>
-    public const string PlayerTeam1 = "PlayerTeam1", OponentTeam = "OponentTeam", GoalKeeper = "GoalKeeper", GoalKeeper_Opponent = "GoalKeeper_Opponent";
-    /// <summary>The formation object (<c>Player_OpennetPostion</c>), the on-screen stick, the two goal triggers.</summary>
-    public const string PostionTeam = "PostionTeam", Joystick = "joystick", GoalLocal = "GoalLocal", GoalVisit = "GoalVisit";
+    public const string HomePlayers = "PlayerTeam1", AwayPlayers = "OponentTeam", HomeKeeper = "GoalKeeper", AwayKeeper = "GoalKeeper_Opponent";
+    /// <summary>The formation object (<c>Formation</c>), the on-screen stick, the two goal triggers.</summary>
+    public const string Formation = "PostionTeam", Joystick = "joystick", HomeGoal = "GoalLocal", AwayGoal = "GoalVisit";
     /// <summary>Stands, boards and goal frames (the ball's bounces off them sound), and the two sound players.</summary>
-    public const string Scenary = "Scenary", EffectSound = "EffectSound", GameSounds = "GameSounds", Untagged = "Untagged";
+    public const string Scenery = "Scenary", EffectSound = "EffectSound", GameSounds = "GameSounds", Untagged = "Untagged";
 }
 
 /// <summary>Every scene of the game by name, and its build index.</summary>
@@ -33,8 +33,8 @@ public static class ClipNames
 {
     // Field players (the keepers share rest, walk, running and shoot).
     public const string rest = "rest", tired = "tired", walk = "walk", running = "running", runtired = "runtired";
-    public const string start_run = "start-run", arranque_balon = "arranque_balon", retroceder_bucle = "retroceder_bucle", pass = "pass", shoot = "shoot";
-    public const string shoot2 = "shoot2", change_direction = "change-direction", tackle = "tackle", alert = "alert", entrada = "entrada";
+    public const string start_run = "start-run", burst_with_ball = "arranque_balon", backpedal_loop = "retroceder_bucle", pass = "pass", shoot = "shoot";
+    public const string shoot2 = "shoot2", change_direction = "change-direction", tackle = "tackle", alert = "alert", sliding_tackle = "entrada";
     public const string win = "win", lose = "lose";
     // A throw-in: the ball held over the head while the thrower aims, then thrown.
     public const string throw_in_hold = "throw_in_hold", throw_in = "throw_in";

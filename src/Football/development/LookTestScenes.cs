@@ -48,8 +48,8 @@ public static class LookTestScenes
         var away = KitTextures.Team("France");
         if (figures <= 2)
         {
-            Figure(s, "Player_Team1", Tags.PlayerTeam1, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
-            Figure(s, "Player_Opponent", Tags.OponentTeam, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
+            Figure(s, "Player_Team1", Tags.HomePlayers, home, 0, "9", new Vector3(-5.5f, 0, 21.0f), 40f, ClipNames.shoot, 0.3f, false);
+            Figure(s, "Player_Opponent", Tags.AwayPlayers, away, 7, "4", new Vector3(-8.0f, 0, 24.0f), 220f, ClipNames.running, 0.25f, false);
             Ball(s, new Vector3(-5.0f, 0.11f, 21.9f));
         }
         else
@@ -60,7 +60,7 @@ public static class LookTestScenes
             {
                 bool h = i % 2 == 0;
                 var p = new Vector3(rng.Range(-32f, 2f), 0, rng.Range(-14f, 24f));
-                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? Tags.PlayerTeam1 : Tags.OponentTeam, h ? home : away, i, (i / 2 + 2).ToString(),
+                Figure(s, h ? "Player_Team1" : "Player_Opponent", h ? Tags.HomePlayers : Tags.AwayPlayers, h ? home : away, i, (i / 2 + 2).ToString(),
                     p, rng.Range(0f, 360f), clips[i % clips.Length], rng.Range(0f, 1f), true);
             }
             Ball(s, new Vector3(-6f, 0.11f, 5f));
@@ -100,7 +100,7 @@ public static class LookTestScenes
 
     static GameObject Shape(Scene s, string name, ShapeKind kind, Vector3 pos, Vector3 size, Material m, Transform parent = null, Quaternion? rot = null)
     {
-        var go = new GameObject(s, name, Tags.Scenary, parent);
+        var go = new GameObject(s, name, Tags.Scenery, parent);
         go.Layer = "Scenary";
         go.Transform.LocalPosition = pos;
         if (rot != null) go.Transform.LocalRotation = rot.Value;
@@ -113,7 +113,7 @@ public static class LookTestScenes
     {
         float x0 = PitchLayout.FarTouchX, x1 = PitchLayout.NearTouchX, hl = PitchLayout.HalfLength;
         const float margin = 6f, outer = 40f;
-        var root = new GameObject(s, "Pitch", Tags.Scenary);
+        var root = new GameObject(s, "Pitch", Tags.Scenery);
         // Mowing stripes over the pitch and its margin; they never overlap.
         int n = 18;
         float z0 = -hl - margin, len = (2 * hl + 2 * margin) / n;
@@ -153,7 +153,7 @@ public static class LookTestScenes
 
     static void Line(Scene s, GameObject root, bool loop, params Vector3[] pts)
     {
-        var go = new GameObject(s, "Line", Tags.Scenary, root.Transform);
+        var go = new GameObject(s, "Line", Tags.Scenery, root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = loop; l.Width = 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
     }
@@ -168,7 +168,7 @@ public static class LookTestScenes
             float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
             pts[i] = c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
         }
-        var go = new GameObject(s, "Line", Tags.Scenary, root.Transform);
+        var go = new GameObject(s, "Line", Tags.Scenery, root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = full; l.Width = r < 0.5f ? 0.2f : 0.14f; l.Color = new Color(0.96f, 0.97f, 0.95f);
     }
@@ -191,7 +191,7 @@ public static class LookTestScenes
     {
         float gl = side * PitchLayout.HalfLength, hw = PitchLayout.GoalWidth / 2, h = PitchLayout.GoalHeight, d = PitchLayout.GoalDepth;
         float cx = PitchLayout.CenterX;
-        var root = new GameObject(s, side > 0 ? "GoalVisit" : "GoalLocal", Tags.Scenary);
+        var root = new GameObject(s, side > 0 ? "GoalVisit" : "GoalLocal", Tags.Scenery);
         var white = Mat(new Color(0.97f, 0.97f, 0.97f));
         var grey = Mat(new Color(0.75f, 0.75f, 0.78f));
         const float post = 0.12f;
@@ -277,7 +277,7 @@ public static class LookTestScenes
 
     static void BuildStands(Scene s)
     {
-        var root = new GameObject(s, "Stadium", Tags.Scenary);
+        var root = new GameObject(s, "Stadium", Tags.Scenery);
         var concrete = Mat(Color.FromBytes(120, 122, 130));
         var dark = Mat(Color.FromBytes(70, 72, 80));
         var roof = Mat(Color.FromBytes(160, 164, 172));
@@ -300,7 +300,7 @@ public static class LookTestScenes
     /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
     static void Stand(Scene s, GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
     {
-        var st = new GameObject(s, "Stand", Tags.Scenary, root.Transform);
+        var st = new GameObject(s, "Stand", Tags.Scenery, root.Transform);
         st.Transform.LocalPosition = at;
         st.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * EulerMath.Deg2Rad);
         float depth = height * 1.1f;
@@ -376,8 +376,8 @@ public static class LookTestScenes
         cam.Transform.LookAt(new Vector3(-5f, 1.45f, 21f));
         BuildPitch(s);
         BuildStands(s);
-        Figure(s, "Player_Team1", Tags.PlayerTeam1, KitTextures.Team("Greece"), 1, "7", new Vector3(-5.45f, 0, 19.4f), 180f, ClipNames.rest, 0.2f, true);
-        Figure(s, "Player_Opponent", Tags.OponentTeam, KitTextures.Team("Spain"), 5, "10", new Vector3(-4.5f, 0, 19.9f), 0f, ClipNames.rest, 0.6f, true);
+        Figure(s, "Player_Team1", Tags.HomePlayers, KitTextures.Team("Greece"), 1, "7", new Vector3(-5.45f, 0, 19.4f), 180f, ClipNames.rest, 0.2f, true);
+        Figure(s, "Player_Opponent", Tags.AwayPlayers, KitTextures.Team("Spain"), 5, "10", new Vector3(-4.5f, 0, 19.9f), 0f, ClipNames.rest, 0.6f, true);
     }
 
     static void Figure(Scene s, string name, string tag, Texture2D kit, int look, string number, Vector3 at, float heading, string clip, float time, bool play)

@@ -598,8 +598,8 @@ public sealed class BotDriver
 
     bool IsMate(GameObject go) => go == homeKeeper || go.Tag == OwnTag;
 
-    string OwnTag => Away ? Tags.OponentTeam : Tags.PlayerTeam1;
-    string TheirTag => Away ? Tags.PlayerTeam1 : Tags.OponentTeam;
+    string OwnTag => Away ? Tags.AwayPlayers : Tags.HomePlayers;
+    string TheirTag => Away ? Tags.HomePlayers : Tags.AwayPlayers;
 
     /// <summary>The restart waiting is this bot's to take: alone always; at a shared machine when its ring is on the taker.</summary>
     bool TakesIt(CoreGame game)
@@ -666,8 +666,8 @@ public sealed class BotDriver
         foreach (var m in scene.FindAllWithTag(OwnTag)) mates.Add(m);
         opponents.Clear();
         foreach (var o in scene.FindAllWithTag(TheirTag)) opponents.Add(o);
-        awayKeeper = scene.FindWithTag(Tags.GoalKeeper_Opponent);
-        homeKeeper = scene.FindWithTag(Tags.GoalKeeper);
+        awayKeeper = scene.FindWithTag(Tags.AwayKeeper);
+        homeKeeper = scene.FindWithTag(Tags.HomeKeeper);
         if (Mirrored) (awayKeeper, homeKeeper) = (homeKeeper, awayKeeper);
         if (awayKeeper != null) opponents.Add(awayKeeper);
         passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;

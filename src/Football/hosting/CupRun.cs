@@ -81,7 +81,7 @@ public static class HeadlessCup
         /// <summary>The user's team; none: one drawn from the seed.</summary>
         public string UserTeam;
         public string Difficulty = PrefKeys.Medium;
-        public int MatchMinutes = PrefKeys.TimeMatchDefault;
+        public int MatchMinutes = PrefKeys.MatchMinutesDefault;
         /// <summary>Where the cup is saved after every tie; none: kept in memory only.</summary>
         public CupStore Store;
         /// <summary>A cup to carry on with instead of a new draw.</summary>

@@ -164,10 +164,10 @@ public static class MatchRunner
                 {
                     var prefs = host.Prefs;
                     if (o.Difficulty != null) prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
-                    if (o.Home != null) prefs.SetString(PrefKeys.Local, o.Home);
-                    if (o.Away != null) prefs.SetString(PrefKeys.Visit, o.Away);
-                    if (o.Kind != null) prefs.SetString(PrefKeys.KindCompetition, o.Kind);
-                    if (o.MatchMinutes > 0) prefs.SetInt(PrefKeys.TimeMatch, o.MatchMinutes);
+                    if (o.Home != null) prefs.SetString(PrefKeys.HomeTeam, o.Home);
+                    if (o.Away != null) prefs.SetString(PrefKeys.AwayTeam, o.Away);
+                    if (o.Kind != null) prefs.SetString(PrefKeys.MatchKind, o.Kind);
+                    if (o.MatchMinutes > 0) prefs.SetInt(PrefKeys.MatchMinutes, o.MatchMinutes);
                     recording.NextSeed = o.Seed;
                     recording.RunnerContinues = true;
                     LineUp(o)?.SeatPeople(host.Engine);
@@ -281,13 +281,13 @@ public static class MatchRunner
     /// <summary>The summary's continue: its button when the screen has one, else what the button does.</summary>
     static void Continue(Engine engine, CoreGame core)
     {
-        var button = core.ContinueBtn != null && core.ContinueBtn.ActiveInHierarchy ? core.ContinueBtn.GetComponent<UiButton>() : null;
+        var button = core.ContinueButton != null && core.ContinueButton.ActiveInHierarchy ? core.ContinueButton.GetComponent<UiButton>() : null;
         if (button != null && button.OnClick != null) { button.Click(); return; }
         var hud = engine.Scene.FindFirst<PauseResumeHUD>();
-        if (hud != null) { hud.ResumeMatchSummry(); return; }
+        if (hud != null) { hud.ResumeAfterSummary(); return; }
         core.MatchSummaryPanel?.SetActive(false);
-        core.counterpanel?.SetActive(true);
-        core.Pausebtn?.SetActive(true);
+        core.scoreboardPanel?.SetActive(true);
+        core.PauseButton?.SetActive(true);
         engine.State<MatchFacts>().GameSummaryCallHalfTime = false;
         core.StartSecondHalf();
     }
@@ -297,22 +297,22 @@ public static class MatchRunner
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
         var core = engine.Scene.FindFirst<CoreGame>(includeInactive: true);
-        var clock = core?.scorerTime ?? engine.Scene.FindFirst<ScorerTimeHUD>(includeInactive: true);
-        if (clock != null) r.Clock = ScorerTimeHUD.Format(clock.minutes, clock.seconds);
+        var clock = core?.matchClock ?? engine.Scene.FindFirst<MatchClock>(includeInactive: true);
+        if (clock != null) r.Clock = MatchClock.Format(clock.minutes, clock.seconds);
         r.Halves = facts.FullTime;
         r.ShootOut = facts.ShootOut;
         if (core != null)
         {
-            r.ScoreLocal = core.score_local;
-            r.ScoreVisiting = core.score_visiting;
+            r.ScoreLocal = core.homeScore;
+            r.ScoreVisiting = core.awayScore;
             r.Corners = facts.Shown(MatchFigure.Corners, core.CornersCount);
             r.ThrowIns = facts.Shown(MatchFigure.ThrowIns, core.ThrowInsCount);
             r.GoalKicks = facts.Shown(MatchFigure.GoalKicks, core.GoalKicksCount);
             r.KickOffs = core.KickOffsCount;
             r.TakeLaws(core.Laws);
         }
-        r.GoalPlayer = facts.GoalPlayer;
-        r.GoalOther = facts.GoalOther;
+        r.GoalPlayer = facts.SummaryHomeGoals;
+        r.GoalOther = facts.SummaryAwayGoals;
         (r.ShotsOnTargetLocal, r.ShotsOnTargetVisiting) = facts.ShownShotsOnTarget;
         var (home, away) = facts.ShownPossession;
         double p = (int)home, q = (int)away;

@@ -85,7 +85,7 @@ public sealed class MatchWatch
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
-        bool dead = open && (input == null || input.IsDestroyed || input.Tag != Tags.PlayerTeam1);
+        bool dead = open && (input == null || input.IsDestroyed || input.Tag != Tags.HomePlayers);
         deadRun = dead ? deadRun + dt : 0;
         if (deadRun > LongestStickDead) LongestStickDead = deadRun;
         untouchedRun = open && owner == null && !touch ? untouchedRun + dt : 0;
@@ -139,7 +139,7 @@ public sealed class MatchWatch
         circlingRun = 0;
     }
 
-    static bool IsHomeField(GameObject go) => go != null && !go.IsDestroyed && go.Tag == Tags.PlayerTeam1;
+    static bool IsHomeField(GameObject go) => go != null && !go.IsDestroyed && go.Tag == Tags.HomePlayers;
 
     /// <summary>
     /// A home pass is the ball leaving a home field player's feet while he plays the pass; it is completed when the
@@ -148,7 +148,7 @@ public sealed class MatchWatch
     bool WatchPasses(InGameState state, GameObject owner, bool touch, GameObject toucher)
     {
         bool played = false;
-        if (owner == null && IsHomeField(lastOwner) && lastOwner.GetComponent<Player>()?.state == Player_State.PASSING)
+        if (owner == null && IsHomeField(lastOwner) && lastOwner.GetComponent<Player>()?.state == PlayerState.PASSING)
         {
             passer = lastOwner;
             HomePasses++;
@@ -226,8 +226,8 @@ public sealed class MatchWatch
     void CountNearBall()
     {
         var b = ball.Transform.Position;
-        nearHomeSum += Near(core.players, b);
-        nearAwaySum += Near(core.oponents, b);
+        nearHomeSum += Near(core.homePlayers, b);
+        nearAwaySum += Near(core.awayPlayers, b);
         openFrames++;
     }
 
@@ -247,8 +247,8 @@ public sealed class MatchWatch
     static bool SameSide(GameObject a, GameObject b)
     {
         if (a == null || b == null) return false;
-        bool homeA = a.Tag == Tags.PlayerTeam1 || a.Tag == Tags.GoalKeeper;
-        bool homeB = b.Tag == Tags.PlayerTeam1 || b.Tag == Tags.GoalKeeper;
+        bool homeA = a.Tag == Tags.HomePlayers || a.Tag == Tags.HomeKeeper;
+        bool homeB = b.Tag == Tags.HomePlayers || b.Tag == Tags.HomeKeeper;
         return homeA == homeB;
     }
 
@@ -287,14 +287,14 @@ public sealed class MatchWatch
 
     void WatchGoalKick(InGameState state, bool touch, GameObject toucher)
     {
-        if (state == InGameState.SAQUE_PUERTA_SCANDO && lastState != InGameState.SAQUE_PUERTA_SCANDO)
+        if (state == InGameState.GOAL_KICK_KICKING && lastState != InGameState.GOAL_KICK_KICKING)
         {
             goalKickFlying = true;
             goalKickStruck = false;
             goalKickAirborne = false;
             goalKickMeasured = false;
             goalKickSpot = ball.Transform.Position;
-            goalKickKeeper = core.goalKeeper;
+            goalKickKeeper = core.restartEndKeeper;
             return;
         }
         if (!goalKickFlying) return;
@@ -305,7 +305,7 @@ public sealed class MatchWatch
             return;
         }
         // Its length: where it first came down or was first played, whichever came first; then who had it next.
-        bool stopped = state != InGameState.PLAYING && state != InGameState.SAQUE_PUERTA_SCANDO;
+        bool stopped = state != InGameState.PLAYING && state != InGameState.GOAL_KICK_KICKING;
         bool reached = touch && toucher != null && toucher != goalKickKeeper;
         var at = ball.Transform.Position;
         bool landed = body != null && at.Y < ball.Radius + 0.05f && body.Velocity.Y <= 0.5f && goalKickAirborne;

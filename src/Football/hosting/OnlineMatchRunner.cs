@@ -128,7 +128,7 @@ public static class OnlineMatchRunner
                     report.OpponentLeftClock = session.OpponentLeftClock;
                     report.End ??= "opponent_left";
                 }
-                else if (ScorerTimeHUD.fullTime >= 2)
+                else if (MatchClock.halvesEnded >= 2)
                 {
                     // A moment on the summary, as a person takes: the other device may be a clock second behind.
                     if (fullTimeAt < 0) { fullTimeAt = wall.Elapsed.TotalSeconds; Capture(host, report, session); report.End = "full_time"; }
@@ -136,10 +136,10 @@ public static class OnlineMatchRunner
                 }
                 else if (engine.Clock.Time - matchStart >= o.Seconds) { Capture(host, report, session); report.End = "seconds"; Leave(core, false); leaving = true; }
                 else if (o.StopRequested?.Invoke() == true) { Capture(host, report, session); report.End = "stopped"; Leave(core, false); leaving = true; }
-                else if (!continued && ScorerTimeHUD.fullTime == 1 && CoreGame.GameSummaryCallHalfTime && core.ContinueBtn != null && core.ContinueBtn.ActiveInHierarchy)
+                else if (!continued && MatchClock.halvesEnded == 1 && CoreGame.GameSummaryCallHalfTime && core.ContinueButton != null && core.ContinueButton.ActiveInHierarchy)
                 {
                     continued = true;
-                    core.ContinueBtn.GetComponent<UiButton>()?.Click();
+                    core.ContinueButton.GetComponent<UiButton>()?.Click();
                 }
                 if (!leaving && engine.Clock.FrameCount % 30 == 0) Capture(host, report, session);
             }
@@ -163,7 +163,7 @@ public static class OnlineMatchRunner
     static void Leave(CoreGame core, bool summary)
     {
         var hud = core.GameObject.Scene.FindFirst<PauseResumeHUD>(true);
-        if (summary && core.MainMenuButn != null && core.MainMenuButn.ActiveInHierarchy) { core.MainMenuButn.GetComponent<UiButton>()?.Click(); return; }
+        if (summary && core.MainMenuButton != null && core.MainMenuButton.ActiveInHierarchy) { core.MainMenuButton.GetComponent<UiButton>()?.Click(); return; }
         if (hud == null) { MatchNetwork.Current?.LeaveAndDisconnect(); Platform.SceneSwitch.Load(SceneNames.MainMenu); return; }
         hud.OnClick();
         hud.MainMenu();

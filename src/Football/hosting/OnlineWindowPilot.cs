@@ -36,7 +36,7 @@ public sealed class OnlineWindowPilot
         if (bot == null || scene.Name != SceneNames.FootballMatchOnline) return;
         if (scene != seen) { seen = scene; bot.Mirrored = !OnlineSession.For(engine).Client.IsMaster; continued = false; }
         var core = scene.FindFirst<CoreGame>();
-        var button = core?.ContinueBtn;
+        var button = core?.ContinueButton;
         if (continued || button == null || !button.ActiveInHierarchy || !CoreGame.GameSummaryCallHalfTime) { summaryShown = 0; return; }
         // A moment to read the summary, as a person would take.
         summaryShown += engine.Clock.UnscaledDeltaTime;

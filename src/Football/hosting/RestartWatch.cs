@@ -85,24 +85,24 @@ public sealed class RestartWatch
         {
             if (c.IsTrigger) continue;
             var tag = c.GameObject.Tag;
-            if (tag == Tags.Scenary) posts.Add(c);
+            if (tag == Tags.Scenery) posts.Add(c);
             else if (IsHome(c.GameObject) || IsAway(c.GameObject)) bodies.Add(c);
         }
         s.FindAll(keepers);
     }
 
-    static bool IsHome(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
-    static bool IsAway(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
+    static bool IsHome(GameObject go) => go != null && (go.Tag == Tags.HomePlayers || go.Tag == Tags.HomeKeeper);
+    static bool IsAway(GameObject go) => go != null && (go.Tag == Tags.AwayPlayers || go.Tag == Tags.AwayKeeper);
 
     // ---- awards ----
 
     void WatchAwards(InGameState state)
     {
-        bool outOfPlay = state == InGameState.CORNER || state == InGameState.SAQUE_BANDA || state == InGameState.SAQUE_PUERTA;
+        bool outOfPlay = state == InGameState.CORNER || state == InGameState.THROW_IN || state == InGameState.GOAL_KICK;
         if (outOfPlay && lastState == InGameState.PLAYING)
         {
             Begin(fromPlay: true);
-            isThrowIn = state == InGameState.SAQUE_BANDA;
+            isThrowIn = state == InGameState.THROW_IN;
             lastToucherAtAward = probe.LastToucher;
             watchingThrow = false;
         }
@@ -136,10 +136,10 @@ public sealed class RestartWatch
         switch (state)
         {
             case InGameState.KICK_OFF: who = core.kickOffTaker; break;
-            case InGameState.CORNER_APUNTANDO: case InGameState.CORNER_SANCDO: case InGameState.CORNER_SANCDO2:
-            case InGameState.SAQUE_BANDA_APUNTANDO: case InGameState.SAQUE_BANDA_SCANDO:
-                who = core.candidateTosaqueBanda; break;
-            case InGameState.SAQUE_PUERTA_SCANDO: who = core.goalKeeper; break;
+            case InGameState.CORNER_AIMING: case InGameState.CORNER_KICKING: case InGameState.CORNER_STRUCK:
+            case InGameState.THROW_IN_AIMING: case InGameState.THROW_IN_THROWING:
+                who = core.throwInTaker; break;
+            case InGameState.GOAL_KICK_KICKING: who = core.restartEndKeeper; break;
             case InGameState.PLAYING:
                 // Put back in play with nobody to take it (or a kick-off with no taker): nothing to judge.
                 if (!fromPlay && core.kickOffTaker != null) who = core.kickOffTaker;
@@ -159,7 +159,7 @@ public sealed class RestartWatch
     void WatchTaking(InGameState state)
     {
         if (!pending || !takerKnown) return;
-        bool live = state == InGameState.PLAYING || state == InGameState.CORNER_SACDO || state == InGameState.SAQUE_BANDA_SCADO;
+        bool live = state == InGameState.PLAYING || state == InGameState.CORNER_DONE || state == InGameState.THROW_IN_DONE;
         var at = ball.Transform.Position;
         bool away = Flat(at - restartSpot).Length() >= TakenDistance && ball.owner != taker;
         if (live && away)
@@ -227,13 +227,13 @@ public sealed class RestartWatch
     }
 
     static bool OverOwnLine(GoalKeeper k, Vector3 p, float r)
-        => k.Tag == Tags.GoalKeeper ? p.Z < -PitchLayout.HalfLength - r : p.Z > PitchLayout.HalfLength + r;
+        => k.Tag == Tags.HomeKeeper ? p.Z < -PitchLayout.HalfLength - r : p.Z > PitchLayout.HalfLength + r;
 
     // ---- goals ----
 
     void WatchGoals(InGameState state)
     {
-        int goals = core.score_local + core.score_visiting;
+        int goals = core.homeScore + core.awayScore;
         if (goals <= goalsSeen) { goalsSeen = goals; return; }
         goalsSeen = goals;
         Goals++;

@@ -35,7 +35,7 @@ public partial class ActiveMarker : MatchComponent
     {
         if (badge == null) return;
         var player = Person != null ? Person.Active : ball?.inputPlayer;
-        var team = Person != null ? Person.TeamTag : Tags.PlayerTeam1;
+        var team = Person != null ? Person.TeamTag : Tags.HomePlayers;
         bool show = player != null && !player.IsDestroyed && player.Tag == team && ring != null && ring.ActiveInHierarchy;
         badge.Visible = show;
         if (!show) return;

@@ -37,7 +37,7 @@ public sealed class GoalReplay : MatchComponent
     public static readonly Vector3 HighOnHalfway = new(7f, 12f, 0f);
     public const float FollowBallAlong = 0.55f;
 
-    static readonly string[] RecordedTags = { Tags.PlayerTeam1, Tags.OponentTeam, Tags.GoalKeeper, Tags.GoalKeeper_Opponent, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected };
+    static readonly string[] RecordedTags = { Tags.HomePlayers, Tags.AwayPlayers, Tags.HomeKeeper, Tags.AwayKeeper, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected };
 
     ReplayBuffer buffer;
     float recordClock, nextSample;

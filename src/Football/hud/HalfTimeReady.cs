@@ -64,7 +64,7 @@ public sealed class HalfTimeReady : MatchComponent
         if (count >= people.Count || waited >= Wait)
         {
             Close();
-            Hud?.ResumeMatchSummry();
+            Hud?.ResumeAfterSummary();
         }
     }
 

@@ -17,7 +17,7 @@ public partial class HomeButtonHUD : Component
         Invoke(nameof(LoadMainMenu), ReturnDelay);
     }
 
-    public void mainback()
+    public void ReturnToMainMenu()
     {
         MatchNetwork.Current?.LeaveAndDisconnect();
         LoadMainMenu();

@@ -14,7 +14,7 @@ public partial class PauseResumeHUD
         get
         {
             if (core == null || core.GameObject.IsDestroyed) core = Match?.Controller;
-            return core != null && core.kindCompetition == eKindCompetition.ONLINE;
+            return core != null && core.competitionKind == CompetitionKind.ONLINE;
         }
     }
 
@@ -30,8 +30,8 @@ public partial class PauseResumeHUD
     {
         bool over = AtOnlineHalfTime;
         if (over == (pauseButtonLayer != int.MinValue)) return;
-        Raise(PauseButn, over, ref pauseButtonLayer, PauseButtonLayerOverSummary);
-        if (over && !IsShown(PausePanel) && !IsShown(settingpanal)) Show(PauseButn, true);
+        Raise(PauseButton, over, ref pauseButtonLayer, PauseButtonLayerOverSummary);
+        if (over && !IsShown(PausePanel) && !IsShown(settingsPanel)) Show(PauseButton, true);
         // At half time nothing runs on under the menu: both wait for each other.
         runsOnNote ??= PausePanel?.Transform.FindDeep(MatchRunsOnNote)?.GameObject;
         Show(runsOnNote, !over);
@@ -45,10 +45,10 @@ public partial class PauseResumeHUD
     void BackToHalfTimeSummary()
     {
         Show(PausePanel, false);
-        Show(settingpanal, false);
+        Show(settingsPanel, false);
         RaiseCounter(false);
-        Show(counterpanel, false);
-        Show(PauseButn, true);
+        Show(scoreboardPanel, false);
+        Show(PauseButton, true);
         Show(JoyStick, true);
     }
 

@@ -11,20 +11,20 @@ public partial class PauseResumeHUD : MatchComponent
     public GameObject JoyStick;
     public GameObject PausePanel;
     public GameObject MatchSummaryPanel;
-    public GameObject PauseButn;
-    public GameObject settingpanal;
-    public GameObject counterpanel;
-    public Player_OpennetPostion assigenPostions;
-    public List<GameObject> opennets = new();
+    public GameObject PauseButton;
+    public GameObject settingsPanel;
+    public GameObject scoreboardPanel;
+    public Formation formation;
+    public List<GameObject> awayPlayers = new();
 
-    public const float AutoOpennetDelay = 0.7f;
+    public const float AwayReleaseDelay = 0.7f;
     GoalReplay replay;
 
     protected internal override void FirstFrame()
     {
         Show(JoyStick, true);
-        assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
-        opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
+        formation = FindWithTag(Tags.Formation)?.GetComponent<Formation>();
+        awayPlayers = GameObject.Scene.FindAllWithTag(Tags.AwayPlayers);
         replay = GameObject.Scene.FindFirst<GoalReplay>();
         MatchTime.Current.RunNormally();
         Show(PausePanel, false);
@@ -50,16 +50,16 @@ public partial class PauseResumeHUD : MatchComponent
         KeepOnlineHalfTimeMenu();
         if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
         if (IsShown(MatchSummaryPanel) && !AtOnlineHalfTime) return;
-        if (IsShown(settingpanal)) { if (toggle) BackToPause(); }
+        if (IsShown(settingsPanel)) { if (toggle) BackToPause(); }
         else if (IsShown(PausePanel)) { if (toggle) Resume(); }
-        else if (IsShown(PauseButn)) OnClick();
+        else if (IsShown(PauseButton)) OnClick();
     }
 
     /// <summary>
     /// A summary on screen (or the half-time hand-over behind it) is never paused over, but for an online half time:
     /// the other player may never continue, so the match menu and its way out open over it as during play.
     /// </summary>
-    public bool CanPause => (!IsShown(MatchSummaryPanel) || AtOnlineHalfTime) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
+    public bool CanPause => (!IsShown(MatchSummaryPanel) || AtOnlineHalfTime) && !IsShown(PausePanel) && !IsShown(settingsPanel) && CanPauseHere();
 
     /// <summary>Other match kinds (online) may refuse the pause.</summary>
     partial void CanPauseOnline(ref bool can);
@@ -70,7 +70,7 @@ public partial class PauseResumeHUD : MatchComponent
         if (!CanPause) return;
         Show(JoyStick, false);
         Show(PausePanel, true);
-        Show(PauseButn, false);
+        Show(PauseButton, false);
         // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
         if (!IsOnlineMatch) { AudioListener.Pause = true; MatchTime.Current.Stop(TimeStop.Paused); }
         RaiseCounter(true);
@@ -83,14 +83,14 @@ public partial class PauseResumeHUD : MatchComponent
         Show(JoyStick, true);
         Show(PausePanel, false);
         RaiseCounter(false);
-        Show(counterpanel, true);
-        Show(PauseButn, true);
+        Show(scoreboardPanel, true);
+        Show(PauseButton, true);
         ResumeAudio();
         MatchTime.Current.Release(TimeStop.Paused);
     }
 
     /// <summary>The score stays in view over the pause panel's veil.</summary>
-    void RaiseCounter(bool up) => Raise(counterpanel, up, ref counterLayer, CounterLayerPaused);
+    void RaiseCounter(bool up) => Raise(scoreboardPanel, up, ref counterLayer, CounterLayerPaused);
 
     static void Raise(GameObject go, bool up, ref int savedLayer, int layer)
     {
@@ -115,9 +115,9 @@ public partial class PauseResumeHUD : MatchComponent
     {
         RaiseCounter(false);
         Show(PausePanel, false);
-        Show(settingpanal, true);
-        Show(PauseButn, false);
-        if (!IsOnlineMatch) { MatchTime.Current.Stop(TimeStop.Paused); Show(counterpanel, false); }
+        Show(settingsPanel, true);
+        Show(PauseButton, false);
+        if (!IsOnlineMatch) { MatchTime.Current.Stop(TimeStop.Paused); Show(scoreboardPanel, false); }
     }
 
     public void Setting() { }
@@ -125,21 +125,21 @@ public partial class PauseResumeHUD : MatchComponent
     /// <summary>The settings panel's way back: to the pause panel, the match still frozen.</summary>
     public void BackToPause()
     {
-        Show(settingpanal, false);
+        Show(settingsPanel, false);
         Show(PausePanel, true);
-        Show(counterpanel, true);
+        Show(scoreboardPanel, true);
         RaiseCounter(true);
     }
 
-    public void ResumeMatchSummry()
+    public void ResumeAfterSummary()
     {
         if (IsOnlineMatch && CoreGame.GameSummaryCallHalfTime) { ContinueOnlineHalfTime(); return; }
         Show(JoyStick, true);
         ResumeAudio();
         if (CoreGame.GameSummaryCallHalfTime)
         {
-            Show(PauseButn, true);
-            Show(counterpanel, true);
+            Show(PauseButton, true);
+            Show(scoreboardPanel, true);
             var core = Match?.Controller;
             if (core != null)
             {
@@ -149,34 +149,34 @@ public partial class PauseResumeHUD : MatchComponent
                 core.StartSecondHalf();
                 return;
             }
-            if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
+            if (formation != null) formation.PlaceHomeBack(0, 4);
             else MatchTime.Current.RunNormally(); // without the formation the match would stay frozen for good
-            assigenPostions?.FrontOpennetPostion();
-            Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
-            SetOpennets(Player_State.RESTING);
-            Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
+            formation?.PlaceAwayFront();
+            Prefs.SetString(PrefKeys.HalfTimeHandOverPending, PrefKeys.Yes);
+            SetAwayPlayers(PlayerState.RESTING);
+            Invoke(nameof(ReleaseAwayPlayers), AwayReleaseDelay);
             return;
         }
         MatchTime.Current.RunNormally();
-        Show(PauseButn, true);
-        Show(counterpanel, true);
+        Show(PauseButton, true);
+        Show(scoreboardPanel, true);
         Show(MatchSummaryPanel, false);
     }
 
-    public void RunAutoOpennet()
+    public void ReleaseAwayPlayers()
     {
-        assigenPostions?.FrontOpennetPostion();
+        formation?.PlaceAwayFront();
         Show(MatchSummaryPanel, false);
         CoreGame.GameSummaryCallHalfTime = false;
-        SetOpennets(Player_State.PICK_BALL);
+        SetAwayPlayers(PlayerState.PICK_BALL);
     }
 
-    void SetOpennets(Player_State s)
+    void SetAwayPlayers(PlayerState s)
     {
-        if (opennets == null) return;
-        for (int i = 0; i < opennets.Count; i++)
+        if (awayPlayers == null) return;
+        for (int i = 0; i < awayPlayers.Count; i++)
         {
-            var p = opennets[i] != null ? opennets[i].GetComponent<Player>() : null;
+            var p = awayPlayers[i] != null ? awayPlayers[i].GetComponent<Player>() : null;
             if (p != null) p.state = s;
         }
     }

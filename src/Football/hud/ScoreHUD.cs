@@ -8,10 +8,10 @@ namespace Football.Hud;
 public partial class ScoreHUD : MatchComponent
 {
     public CoreGame coreGame;
-    public UiText PlayerGoalText, OtherGoalText, PlayerTime, OpenentTime, ShotPlayer, ShotOpennet,
-        TargetShotPlayer, TargetShotOpennet, OpennetGoalShot;
-    public float PlayerPossesion, OpenentPossesion;
-    public int toTalPossionValue;
+    public UiText PlayerGoalText, OtherGoalText, PlayerTime, AwayTime, ShotPlayer, ShotAway,
+        TargetShotPlayer, TargetShotAway, AwayGoalShot;
+    public float PlayerPossession, AwayPossession;
+    public int totalPossessionValue;
 
     UiText own;
     int shownLocal = int.MinValue, shownVisit = int.MinValue;
@@ -24,38 +24,38 @@ public partial class ScoreHUD : MatchComponent
 
     protected internal override void AfterUpdate()
     {
-        SetNumber(OpennetGoalShot, GoalKeeper.openentGoalShot);
+        SetNumber(AwayGoalShot, GoalKeeper.awayShotsOnTarget);
 
-        if (coreGame != null && own != null && (coreGame.score_local != shownLocal || coreGame.score_visiting != shownVisit))
+        if (coreGame != null && own != null && (coreGame.homeScore != shownLocal || coreGame.awayScore != shownVisit))
         {
-            shownLocal = coreGame.score_local; shownVisit = coreGame.score_visiting;
+            shownLocal = coreGame.homeScore; shownVisit = coreGame.awayScore;
             own.Text = ScoreText(shownLocal, shownVisit);
         }
 
-        SetNumber(PlayerGoalText, CoreGame.GoalPlayer);
-        SetNumber(OtherGoalText, CoreGame.GoalOther);
-        SetNumber(TargetShotPlayer, CoreGame.GoalPlayer);
-        SetNumber(TargetShotOpennet, CoreGame.GoalOther);
+        SetNumber(PlayerGoalText, CoreGame.SummaryHomeGoals);
+        SetNumber(OtherGoalText, CoreGame.SummaryAwayGoals);
+        SetNumber(TargetShotPlayer, CoreGame.SummaryHomeGoals);
+        SetNumber(TargetShotAway, CoreGame.SummaryAwayGoals);
         // Online both screens show the master's figures.
         var facts = MatchFacts.Current;
         var (shotsHome, shotsAway) = facts.ShownShotsOnTarget;
-        SetNumber(ShotOpennet, shotsAway);
+        SetNumber(ShotAway, shotsAway);
         SetNumber(ShotPlayer, shotsHome);
 
         // The total is last frame's, so a fresh count shows one frame late.
         var (possessionHome, possessionAway) = facts.ShownPossession;
-        int total = toTalPossionValue;
-        if (total == 0) { PlayerPossesion = 0; OpenentPossesion = 0; }
+        int total = totalPossessionValue;
+        if (total == 0) { PlayerPossession = 0; AwayPossession = 0; }
         else
         {
-            PlayerPossesion = possessionHome / total * 100f;
-            OpenentPossesion = 100f - PlayerPossesion;
+            PlayerPossession = possessionHome / total * 100f;
+            AwayPossession = 100f - PlayerPossession;
         }
         // Against last frame's total a fresh count can read past 100 % for that frame.
-        SetPercent(PlayerTime, Math.Clamp((int)PlayerPossesion, 0, 100));
-        SetPercent(OpenentTime, Math.Clamp((int)OpenentPossesion, 0, 100));
+        SetPercent(PlayerTime, Math.Clamp((int)PlayerPossession, 0, 100));
+        SetPercent(AwayTime, Math.Clamp((int)AwayPossession, 0, 100));
 
-        toTalPossionValue = (int)possessionHome + (int)possessionAway;
+        totalPossessionValue = (int)possessionHome + (int)possessionAway;
     }
 
     // The texts change rarely: strings made once keep the frame free of allocations.

@@ -25,7 +25,7 @@ public abstract class ScreenButton : MatchComponent
     {
         if (myGUITexture == null) return;
         sizedWidth = Screen.Width; sizedHeight = Screen.Height;
-        myGUITexture.PixelInset = SetSizeResolution.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
+        myGUITexture.PixelInset = FitToScreen.Resize(myGUITexture.PixelInset, Screen.Width, Screen.Height);
     }
 
     /// <summary>A resized window (or fullscreen) sizes the button again from its authored rectangle.</summary>

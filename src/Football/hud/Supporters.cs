@@ -34,7 +34,7 @@ public sealed class Supporters : MatchComponent
         var home = ShirtOf(core?.playersLocal, Color.FromBytes(200, 40, 40));
         var away = ShirtOf(core?.playersVisit, Color.FromBytes(40, 80, 200));
         Dress(crowd, home, away, 12345);
-        if (core != null) { homeGoals = core.score_local; awayGoals = core.score_visiting; }
+        if (core != null) { homeGoals = core.homeScore; awayGoals = core.awayScore; }
     }
 
     /// <summary>Every seat's shirt by its side, the same for the same seed.</summary>
@@ -74,8 +74,8 @@ public sealed class Supporters : MatchComponent
         crowd.HomeCheer = MathF.Max(0f, crowd.HomeCheer - fade);
         crowd.AwayCheer = MathF.Max(0f, crowd.AwayCheer - fade);
         if (core == null) return;
-        if (core.score_local > homeGoals) crowd.HomeCheer = 1f;
-        if (core.score_visiting > awayGoals) crowd.AwayCheer = 1f;
-        homeGoals = core.score_local; awayGoals = core.score_visiting;
+        if (core.homeScore > homeGoals) crowd.HomeCheer = 1f;
+        if (core.awayScore > awayGoals) crowd.AwayCheer = 1f;
+        homeGoals = core.homeScore; awayGoals = core.awayScore;
     }
 }

@@ -19,7 +19,7 @@ public partial class TrainingPlay : Component
     public GameObject striker;
     public UiText shotsText, goalsText, savesText;
     /// <summary>The on-screen joystick (it also carries the keys and the pad's stick when no finger holds it).</summary>
-    public Joystick_Script joystick;
+    public OnScreenStick joystick;
 
     public const float RunSpeed = 5f;
     /// <summary>The power bar as in a match: 128 a second up to 63; a third of it is the speed, 10 to 25 m/s.</summary>
@@ -133,7 +133,7 @@ public partial class TrainingPlay : Component
         var dir = Vector3.Normalize(aim - ball.Transform.Position);
         striker?.GetComponent<Animation>()?.Play("shoot");
         striker?.GetComponent<AudioSource>()?.Play();
-        if (keeper != null) keeper.Transform.Position = keeper.initial_Position;
+        if (keeper != null) keeper.Transform.Position = keeper.initialPosition;
         ball.Body?.WakeUp();
         ball.Launch(dir * speed);
         charging = false; Bar = 0;
@@ -170,8 +170,8 @@ public partial class TrainingPlay : Component
         if (!Controlling) return;
         if (keeper != null)
         {
-            keeper.SetState(GoalKeeper_State.RESTING);
-            keeper.Transform.Position = keeper.initial_Position;
+            keeper.SetState(GoalKeeperState.RESTING);
+            keeper.Transform.Position = keeper.initialPosition;
         }
         BallToFeet();
     }
@@ -181,7 +181,7 @@ public partial class TrainingPlay : Component
         MenuChoices.Click();
         drill.scaleTime = 1f;
         MatchTime.Current.RunNormally();
-        FindFirst<HomeButtonHUD>()?.mainback();
+        FindFirst<HomeButtonHUD>()?.ReturnToMainMenu();
     }
 
     static readonly Dictionary<int, string> numbers = new();

@@ -7,7 +7,7 @@ namespace Football.Match;
 /// <summary>A keeper's penalty area: keeps the keeper near his goal.</summary>
 public partial class Area : MatchComponent
 {
-    public GoalKeeper goalkeeper;
+    public GoalKeeper goalKeeper;
     public CoreGame coreGame;
 
     public const float Leash = 5.0f;
@@ -16,21 +16,21 @@ public partial class Area : MatchComponent
 
     protected internal override void FrameStep()
     {
-        var gk = goalkeeper;
+        var gk = goalKeeper;
         if (gk == null) return;
         if (System.Numerics.Vector3.Distance(gk.Transform.Position, Transform.Position) <= Leash) return;
         bool flying = gk.IsFlying;
         if (flying || gk.HasBall) return;
-        gk.SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
+        gk.SetState(GoalKeeperState.GO_ORIGIN_GOALKEEPER);
     }
 
     protected internal override void TriggerExit(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != Tags.GoalKeeper && go.Tag != Tags.GoalKeeper_Opponent) return;
+        if (go.Tag != Tags.HomeKeeper && go.Tag != Tags.AwayKeeper) return;
         var gk = go.GetComponent<GoalKeeper>();
         // A keeper catching, holding or throwing keeps the ball: walking home would leave it where it is.
         if (gk == null || gk.HasBall) return;
-        gk.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER;
+        gk.state = GoalKeeperState.GO_ORIGIN_GOALKEEPER;
     }
 }

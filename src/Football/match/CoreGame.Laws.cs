@@ -54,10 +54,10 @@ public partial class CoreGame
     bool AttacksPlusZ(bool home) => IsLocalSide(home);
 
     /// <summary>The keeper in the goal the side attacks.</summary>
-    GameObject KeeperFacing(bool home) => AttacksPlusZ(home) ? GoalKeeper_Opponent : goalkeeper;
+    GameObject KeeperFacing(bool home) => AttacksPlusZ(home) ? awayGoalKeeper : homeGoalKeeper;
 
     /// <summary>A side's field players as the referee sees them: online the other side is the other device's copies.</summary>
-    List<GameObject> SideOf(bool home) => home ? players : IsOnline ? remoteSide : oponents;
+    List<GameObject> SideOf(bool home) => home ? homePlayers : IsOnline ? remoteSide : awayPlayers;
 
     void ReadLawSettings()
     {
@@ -93,8 +93,8 @@ public partial class CoreGame
         if (carrier != other || carrier.GetComponent<Player>() == null) return;
         bool challengerHome = IsHomeSide(challenger.GameObject);
         if (challengerHome == IsHomeSide(carrier)) return;
-        bool sliding = challenger.state == Player_State.TACKLE;
-        bool runningThrough = !challengerHome && challenger.state == Player_State.STOLE_BALL
+        bool sliding = challenger.state == PlayerState.TACKLE;
+        bool runningThrough = !challengerHome && challenger.state == PlayerState.STEAL_BALL
             && challenger.currentAcceleration >= Referee.AtSpeed;
         if (!sliding && !runningThrough) return;
         // A booked computer player pulls out of a barge rather than risk a second yellow.
@@ -279,8 +279,8 @@ public partial class CoreGame
         if (Ball != null && Ball.inputPlayer == player) Ball.inputPlayer = null;
         if (lastTouched == player) lastTouched = null;
         if (whoLastTouched == player) whoLastTouched = null;
-        if (Owner == player) Owner = NearestOtherTo(side, null, PitchLayout.Centre);
-        if (OpennentOwner == player) OpennentOwner = NearestOtherTo(side, null, PitchLayout.Centre);
+        if (HomeKickOffTaker == player) HomeKickOffTaker = NearestOtherTo(side, null, PitchLayout.Centre);
+        if (AwayKickOffTaker == player) AwayKickOffTaker = NearestOtherTo(side, null, PitchLayout.Centre);
         ForgetEverywhere(player);
         if (!copy) SentOffGap.Close(side, gap);
         player.SetActive(false);
@@ -292,20 +292,20 @@ public partial class CoreGame
     {
         var all = new List<Player>();
         GameObject.Scene.FindAll(all, includeInactive: true);
-        for (int i = 0; i < all.Count; i++) { all[i].players.Remove(player); all[i].oponents.Remove(player); }
-        foreach (var keeper in new[] { goalkeeper, GoalKeeper_Opponent })
+        for (int i = 0; i < all.Count; i++) { all[i].players.Remove(player); all[i].opponents.Remove(player); }
+        foreach (var keeper in new[] { homeGoalKeeper, awayGoalKeeper })
         {
             var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
             if (gk == null) continue;
             gk.players = Array.FindAll(gk.players, g => g != player);
-            gk.oponents = Array.FindAll(gk.oponents, g => g != player);
+            gk.opponents = Array.FindAll(gk.opponents, g => g != player);
         }
     }
 
     /// <summary>Players each side has on the pitch.</summary>
     public int OnPitch(bool home)
     {
-        var side = home ? players : oponents;
+        var side = home ? homePlayers : awayPlayers;
         int n = 0;
         for (int i = 0; i < side.Count; i++) if (side[i] != null && !side[i].IsDestroyed && side[i].ActiveInHierarchy) n++;
         return n;

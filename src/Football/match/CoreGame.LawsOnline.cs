@@ -116,9 +116,9 @@ public partial class CoreGame
             if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var streamed = remoteWatch[i].Player.StreamedState;
             float pace = remoteWatch[i].Pace;
-            bool sliding = streamed == Player_State.TACKLE;
+            bool sliding = streamed == PlayerState.TACKLE;
             // A booked player pulls out of a charge, as he does offline.
-            bool charging = !sliding && streamed == Player_State.STOLE_BALL && pace >= Referee.AtSpeed && Referee.Yellows(go) == 0;
+            bool charging = !sliding && streamed == PlayerState.STEAL_BALL && pace >= Referee.AtSpeed && Referee.Yellows(go) == 0;
             if (!sliding && !charging) continue;
             if (Flat(go.Transform.Position - carrier.Transform.Position).Length() > ChallengeReach) continue;
             var c = ChallengeOn(go, pace, reachedBall: false, carrier, sliding, charging);
@@ -228,7 +228,7 @@ public partial class CoreGame
         KeepersLetGo();
         ClearBallOwner();
         // Nobody of ours takes it: no prompt waits for our controls.
-        candidateTosaqueBanda = null;
+        throwInTaker = null;
         var goal = AttackedGoal(false);
         setPieceClock = 0;
         if (state == InGameState.PENALTY)

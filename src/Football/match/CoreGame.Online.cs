@@ -24,7 +24,7 @@ public partial class CoreGame
     /// <summary>Where this device's player <paramref name="i"/> starts; the other device's side is mirrored across the half-way line.</summary>
     public Vector3 OnlineStartSpot(int i, bool master)
     {
-        var pos = i < onlinePostionPlayers.Count ? onlinePostionPlayers[i] : new Vector3(0, 0, master ? 4 : -4);
+        var pos = i < onlinePlayerPositions.Count ? onlinePlayerPositions[i] : new Vector3(0, 0, master ? 4 : -4);
         return master ? pos : new Vector3(pos.X, pos.Y, -pos.Z);
     }
 
@@ -35,13 +35,13 @@ public partial class CoreGame
     public void TakeOnlineScore(int local, int visit)
     {
         // The master's side is the local one on both devices.
-        if (visit > score_visiting) onlineKickOffByMaster = true;
-        else if (local > score_local) onlineKickOffByMaster = false;
-        score_local = local;
-        score_visiting = visit;
+        if (visit > awayScore) onlineKickOffByMaster = true;
+        else if (local > homeScore) onlineKickOffByMaster = false;
+        homeScore = local;
+        awayScore = visit;
         // The summary's goals are the match facts' (offline they count at each kick-off).
-        GoalPlayer = local;
-        GoalOther = visit;
+        SummaryHomeGoals = local;
+        SummaryAwayGoals = visit;
     }
 
     /// <summary>
@@ -51,12 +51,12 @@ public partial class CoreGame
     void OnlineKickOff()
     {
         bool master = IsRoomMaster;
-        for (int i = 0; i < players.Count; i++)
+        for (int i = 0; i < homePlayers.Count; i++)
         {
-            var go = players[i];
+            var go = homePlayers[i];
             if (go == null || go.IsDestroyed) continue;
             ShowGoalBanner(false);
-            PlayerOf(go)?.SetState(Player_State.RESTING);
+            PlayerOf(go)?.SetState(PlayerState.RESTING);
             go.Transform.Position = OnlineStartSpot(i, master);
             FaceFlat(go, center != null ? center.Position : PitchLayout.Centre);
         }
@@ -68,12 +68,12 @@ public partial class CoreGame
         if (rb != null) { rb.IsKinematic = false; rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
         float radius = Ball.GetComponent<SphereCollider>()?.Radius ?? 0.11f;
         Ball.Transform.Position = new Vector3(centre.X, radius + 0.05f, centre.Z);
-        if (players.Count > 0 && players[0] != null)
+        if (homePlayers.Count > 0 && homePlayers[0] != null)
         {
             // Our side's half: the master defends -z, the other device +z.
             float back = master ? -1.2f : 1.2f;
-            players[0].Transform.Position = new Vector3(centre.X, 0, centre.Z + back);
-            FaceFlat(players[0], centre);
+            homePlayers[0].Transform.Position = new Vector3(centre.X, 0, centre.Z + back);
+            FaceFlat(homePlayers[0], centre);
         }
     }
 
@@ -131,13 +131,13 @@ public partial class CoreGame
     /// <summary>The master's clock reading and whether it runs, moved on by the time it took to get here.</summary>
     public void TakeOnlineClock(float seconds, bool running)
     {
-        if (scorerTime == null || IsRoomMaster) return;
+        if (matchClock == null || IsRoomMaster) return;
         masterClockRuns = running;
         var net = MatchNetwork.Current;
         float late = net != null && running ? (float)(net.RoundTrip / 2) : 0f;
-        followedClock = seconds + late * (90f / Math.Max(1, scorerTime.timeMatchOptions));
-        scorerTime.timeMatch = Math.Max(scorerTime.timeMatch, followedClock);
-        scorerTime.Recount();
+        followedClock = seconds + late * (90f / Math.Max(1, matchClock.timeMatchOptions));
+        matchClock.timeMatch = Math.Max(matchClock.timeMatch, followedClock);
+        matchClock.Recount();
     }
 
     /// <summary>The other device, streaming the ball, holds a restart or has taken it.</summary>
@@ -180,8 +180,8 @@ public partial class CoreGame
         ShowWaitingForOpponent?.Invoke(false);
         GameSummaryCallHalfTime = false;
         MatchSummaryPanel?.SetActive(false);
-        counterpanel?.SetActive(true);
-        Pausebtn?.SetActive(true);
+        scoreboardPanel?.SetActive(true);
+        PauseButton?.SetActive(true);
         MatchTime.Current.RunNormally();
         // The other side kicks off the second half.
         onlineKickOffByMaster = false;

@@ -9,5 +9,5 @@ public partial class CoreGame
     /// The controls that take the restart under way: its taker's person's, or else the taking side's person nearest
     /// the ball (alone: the user's).
     /// </summary>
-    GameControls TakerControls => Ball?.RestartControls(candidateTosaqueBanda, !AwayTakesRestart) ?? GameControls.Current;
+    GameControls TakerControls => Ball?.RestartControls(throwInTaker, !AwayTakesRestart) ?? GameControls.Current;
 }

@@ -21,14 +21,14 @@ public partial class CoreGame
         => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f);
 
     /// <summary>Scatters the players of the role over the penalty area of the corner's end.</summary>
-    public void PutPlayersInCornerArea(List<GameObject> arrayPlayers, TypePlayer type)
+    public void PutPlayersInCornerArea(List<GameObject> arrayPlayers, PlayerRole type)
     {
         if (arrayPlayers == null || !AreaBounds(out var min, out var max)) return;
         for (int i = 0; i < arrayPlayers.Count; i++)
         {
             var go = arrayPlayers[i];
             var p = PlayerOf(go);
-            if (p == null || p.type != type) continue;
+            if (p == null || p.role != type) continue;
             float x = Rng.Range(min.X, max.X);
             float z = Rng.Range(min.Z, max.Z);
             go.Transform.Position = new Vector3(x, go.Transform.Position.Y, z);
@@ -56,8 +56,8 @@ public partial class CoreGame
 
     // ---- whose restart ----
 
-    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
-    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
+    static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.HomePlayers || go.Tag == Tags.HomeKeeper);
+    static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.AwayPlayers || go.Tag == Tags.AwayKeeper);
 
     /// <summary>The home side touched last, so the away side takes the restart.</summary>
     public bool AwayTakesRestart => IsHomeSide(whoLastTouched);
@@ -65,15 +65,15 @@ public partial class CoreGame
     /// <summary>The taking side has nobody at the controls, so the computer takes the restart.</summary>
     public bool ComputerTakesRestart => Ball != null ? !Ball.HasPeople(!AwayTakesRestart) : AwayTakesRestart;
 
-    List<GameObject> TakingSide => AwayTakesRestart ? oponents : players;
-    List<GameObject> OtherSide => AwayTakesRestart ? players : oponents;
+    List<GameObject> TakingSide => AwayTakesRestart ? awayPlayers : homePlayers;
+    List<GameObject> OtherSide => AwayTakesRestart ? homePlayers : awayPlayers;
 
     /// <summary>The ball went over the goal line of the end it was played toward: the defenders' goal kick.</summary>
     bool AttackersPutBallOut()
     {
-        if (goalKeeper == null || whoLastTouched == null) return false;
-        bool homeEnd = goalKeeper.Tag == Tags.GoalKeeper;
-        bool awayEnd = goalKeeper.Tag == Tags.GoalKeeper_Opponent;
+        if (restartEndKeeper == null || whoLastTouched == null) return false;
+        bool homeEnd = restartEndKeeper.Tag == Tags.HomeKeeper;
+        bool awayEnd = restartEndKeeper.Tag == Tags.AwayKeeper;
         return (homeEnd && IsAwaySide(whoLastTouched)) || (awayEnd && IsHomeSide(whoLastTouched));
     }
 
@@ -97,8 +97,8 @@ public partial class CoreGame
 
     void RestAllFieldPlayers()
     {
-        for (int i = 0; i < players.Count; i++) { var p = PlayerOf(players[i]); if (p != null) p.state = Player_State.RESTING; }
-        for (int i = 0; i < oponents.Count; i++) { var p = PlayerOf(oponents[i]); if (p != null) p.state = Player_State.RESTING; }
+        for (int i = 0; i < homePlayers.Count; i++) { var p = PlayerOf(homePlayers[i]); if (p != null) p.state = PlayerState.RESTING; }
+        for (int i = 0; i < awayPlayers.Count; i++) { var p = PlayerOf(awayPlayers[i]); if (p != null) p.state = PlayerState.RESTING; }
     }
 
     static void MoveOnGround(GameObject go, Vector3 spot)
@@ -108,12 +108,12 @@ public partial class CoreGame
     }
 
     /// <summary>The taker in his restart state with the ball held still; the computer's may not be picked meanwhile.</summary>
-    void SetUpTaker(GameObject taker, Player_State s)
+    void SetUpTaker(GameObject taker, PlayerState s)
     {
         var p = PlayerOf(taker);
         if (p != null)
         {
-            if (ComputerTakesRestart) { p.temporallyUnselectable = true; p.timeToBeSelectable = 1.0f; }
+            if (ComputerTakesRestart) { p.temporarilyUnselectable = true; p.timeToBeSelectable = 1.0f; }
             p.state = s;
         }
         SetBallKinematic(true);
@@ -122,7 +122,7 @@ public partial class CoreGame
     /// <summary>Nobody can take the restart: the ball is put on its spot and play goes on.</summary>
     void ResumeWithBallOn(Vector3 spot)
     {
-        candidateTosaqueBanda = null;
+        throwInTaker = null;
         if (Ball != null)
         {
             SetBallKinematic(false);
@@ -157,17 +157,17 @@ public partial class CoreGame
         whoLastTouched = lastTouched;
         if (AttackersPutBallOut())
         {
-            state = InGameState.SAQUE_PUERTA;
+            state = InGameState.GOAL_KICK;
             return;
         }
         CornersCount++;
         RestAllFieldPlayers();
         ClearBallOwner();
-        PutPlayersInCornerArea(OtherSide, TypePlayer.DEFENDER);
-        PutPlayersInCornerArea(TakingSide, TypePlayer.ATTACKER);
+        PutPlayersInCornerArea(OtherSide, PlayerRole.DEFENDER);
+        PutPlayersInCornerArea(TakingSide, PlayerRole.ATTACKER);
 
         var taker = SearchPlayerNearBall(TakingSide);
-        candidateTosaqueBanda = taker;
+        throwInTaker = taker;
         if (taker == null || cornerSource == null || Ball == null)
         {
             ResumeWithBallOn(cornerSource != null ? cornerSource.Position : Ball != null ? Ball.Transform.Position : Vector3.Zero);
@@ -182,10 +182,10 @@ public partial class CoreGame
         MoveOnGround(taker, spot - aim * Player.FeetAhead);
         FaceFlat(taker, spot + aim);
         StartAiming(taker, aim);
-        SetUpTaker(taker, Player_State.SAQUE_CORNER);
+        SetUpTaker(taker, PlayerState.TAKING_CORNER);
         PlayClip(taker, ClipNames.alert);
-        timeToSaqueOponent = ComputerRestartWait;
-        state = InGameState.CORNER_APUNTANDO;
+        computerRestartDelay = ComputerRestartWait;
+        state = InGameState.CORNER_AIMING;
     }
 
     /// <summary>The middle of the goal line of the corner's end.</summary>
@@ -201,10 +201,10 @@ public partial class CoreGame
 
     void HandleCornerAiming()
     {
-        var taker = candidateTosaqueBanda;
+        var taker = throwInTaker;
         if (taker == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var p = PlayerOf(taker);
-        if (p != null) p.state = Player_State.SAQUE_CORNER;
+        if (p != null) p.state = PlayerState.TAKING_CORNER;
         SetBallKinematic(true);
         if (!ComputerTakesRestart)
         {
@@ -216,11 +216,11 @@ public partial class CoreGame
             }
             return;
         }
-        timeToSaqueOponent -= Time.DeltaTime;
-        if (!(timeToSaqueOponent < 0)) return;
-        timeToSaqueOponent = ComputerRestartWait;
-        target_saque_banda = ComputerCrossLanding(Ball.Transform.Position);
-        FaceFlat(taker, target_saque_banda);
+        computerRestartDelay -= Time.DeltaTime;
+        if (!(computerRestartDelay < 0)) return;
+        computerRestartDelay = ComputerRestartWait;
+        throwInTarget = ComputerCrossLanding(Ball.Transform.Position);
+        FaceFlat(taker, throwInTarget);
         BeginKick(taker);
     }
 
@@ -228,13 +228,13 @@ public partial class CoreGame
     {
         var a = AnimOf(taker);
         if (a != null) { a.Rewind(ClipNames.shoot); a.Play(ClipNames.shoot); }
-        state = InGameState.CORNER_SANCDO;
+        state = InGameState.CORNER_KICKING;
     }
 
     /// <summary>The taker runs through his kick; the ball goes at the clip's contact (or at its end if it is shorter).</summary>
     void HandleCornerKicking()
     {
-        var taker = candidateTosaqueBanda;
+        var taker = throwInTaker;
         if (taker == null || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var a = AnimOf(taker);
         var clip = a?[ClipNames.shoot];
@@ -242,12 +242,12 @@ public partial class CoreGame
         if (playing && clip.NormalizedTime < Player.ShotContact) return;
         var from = Ball.Transform.Position;
         // The user's cross comes down where he aims, as far out as the goal area: left alone, in the goal area.
-        var land = ComputerTakesRestart ? target_saque_banda
+        var land = ComputerTakesRestart ? throwInTarget
             : Flat(from) + Flat(taker.Transform.Forward) * Flat(CornerAimPoint(from) - from).Length();
         Release(taker, LobVelocity(from, land, CrossLaunchAngle));
         var p = PlayerOf(taker);
-        if (p != null) p.state = Player_State.SHOOTING;
-        state = InGameState.CORNER_SACDO;
+        if (p != null) p.state = PlayerState.SHOOTING;
+        state = InGameState.CORNER_DONE;
     }
 
     /// <summary>The old second step of the kick; a match restored in it goes on to the kick.</summary>
@@ -268,7 +268,7 @@ public partial class CoreGame
         for (int i = 0; i < side.Count; i++)
         {
             var go = side[i];
-            if (go == null || go.IsDestroyed || go == candidateTosaqueBanda) continue;
+            if (go == null || go.IsDestroyed || go == throwInTaker) continue;
             float d = Flat(go.Transform.Position - goal).Length();
             if (d < CrossNearest + 1f || d > CrossFarthest - 1f) continue;
             float off = MathF.Abs(d - CrossAim);
@@ -284,7 +284,7 @@ public partial class CoreGame
     {
         restartAimBase = Flat(direction);
         restartAimTurn = 0;
-        target_saque_banda = taker.Transform.Position + restartAimBase;
+        throwInTarget = taker.Transform.Position + restartAimBase;
     }
 
     /// <summary>
@@ -297,8 +297,8 @@ public partial class CoreGame
         var right = Flat(Transform.Right);
         float towardRight = Vector3.Dot(TurnedAim(restartAimTurn + 1f), right) >= Vector3.Dot(TurnedAim(restartAimTurn), right) ? 1f : -1f;
         restartAimTurn = Math.Clamp(restartAimTurn + h * towardRight * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
-        target_saque_banda = taker.Transform.Position + TurnedAim(restartAimTurn);
-        FaceFlat(taker, target_saque_banda);
+        throwInTarget = taker.Transform.Position + TurnedAim(restartAimTurn);
+        FaceFlat(taker, throwInTarget);
     }
 
     Vector3 TurnedAim(float degrees)
@@ -328,7 +328,7 @@ public partial class CoreGame
         if (rb != null) { rb.Velocity = velocity; rb.AngularVelocity = Vector3.Zero; rb.WakeUp(); }
         RestartPlayedBy(taker);
         var p = PlayerOf(taker);
-        if (p != null) { p.temporallyUnselectable = true; p.timeToBeSelectable = TakerStandOff; }
+        if (p != null) { p.temporarilyUnselectable = true; p.timeToBeSelectable = TakerStandOff; }
         restartLeftOutside = 0;
         watchRestartBall = RestartBallWatch;
     }
@@ -355,27 +355,27 @@ public partial class CoreGame
         ClearBallOwner();
 
         var thrower = SearchPlayerNearBall(TakingSide);
-        candidateTosaqueBanda = thrower;
+        throwInTaker = thrower;
         if (thrower == null || Ball == null)
         {
-            ResumeWithBallOn(InsideTouchLine(postionBanda));
+            ResumeWithBallOn(InsideTouchLine(throwInSpot));
             return;
         }
         // On the line where the ball left, facing into the pitch (the computer toward a free team-mate).
-        var spot = ThrowSpot(postionBanda);
+        var spot = ThrowSpot(throwInSpot);
         MoveOnGround(thrower, spot);
         var inward = new Vector3(MathF.Sign((center != null ? center.Position.X : PitchLayout.CenterX) - spot.X), 0, 0);
         var mate = ThrowReceiver(thrower, spot, inward);
         var aim = mate != null ? Vector3.Normalize(Flat(mate.Transform.Position - spot)) : inward;
         FaceFlat(thrower, spot + aim);
         StartAiming(thrower, aim);
-        SetUpTaker(thrower, Player_State.SAQUE_BANDA);
+        SetUpTaker(thrower, PlayerState.TAKING_THROW_IN);
         MakeRoomAround(spot, ThrowInRoom);
         PlaceDeadBall(OverHead(thrower));
         var a = AnimOf(thrower);
         if (a != null) a.Play(ClipNames.throw_in_hold);
-        timeToSaqueOponent = ComputerThrowWait;
-        state = InGameState.SAQUE_BANDA_APUNTANDO;
+        computerRestartDelay = ComputerThrowWait;
+        state = InGameState.THROW_IN_AIMING;
     }
 
     /// <summary>The computer's thrower holds the ball up this long before he throws.</summary>
@@ -447,16 +447,16 @@ public partial class CoreGame
 
     void HandleThrowInAiming()
     {
-        var thrower = candidateTosaqueBanda;
-        if (thrower == null || Ball == null) { ResumeWithBallOn(InsideTouchLine(postionBanda)); return; }
+        var thrower = throwInTaker;
+        if (thrower == null || Ball == null) { ResumeWithBallOn(InsideTouchLine(throwInSpot)); return; }
         var p = PlayerOf(thrower);
-        if (p != null) p.state = Player_State.SAQUE_BANDA;
+        if (p != null) p.state = PlayerState.TAKING_THROW_IN;
         SetBallKinematic(true);
         bool go;
         if (ComputerTakesRestart)
         {
-            timeToSaqueOponent -= Time.DeltaTime;
-            go = timeToSaqueOponent < 0;
+            computerRestartDelay -= Time.DeltaTime;
+            go = computerRestartDelay < 0;
         }
         else
         {
@@ -466,17 +466,17 @@ public partial class CoreGame
         }
         Ball.Transform.Position = OverHead(thrower);
         if (!go) return;
-        timeToSaqueOponent = ComputerRestartWait;
+        computerRestartDelay = ComputerRestartWait;
         var a = AnimOf(thrower);
         if (a != null) { a.Rewind(ClipNames.throw_in); a.Play(ClipNames.throw_in); }
-        state = InGameState.SAQUE_BANDA_SCANDO;
+        state = InGameState.THROW_IN_THROWING;
     }
 
     /// <summary>Both hands over the head, the ball goes at the clip's release, from above the head in the aim.</summary>
     void HandleThrowInThrowing()
     {
-        var thrower = candidateTosaqueBanda;
-        if (thrower == null || Ball == null) { ResumeWithBallOn(InsideTouchLine(postionBanda)); return; }
+        var thrower = throwInTaker;
+        if (thrower == null || Ball == null) { ResumeWithBallOn(InsideTouchLine(throwInSpot)); return; }
         var a = AnimOf(thrower);
         var clip = a?[ClipNames.throw_in];
         bool playing = clip != null && a.IsPlaying(ClipNames.throw_in);
@@ -491,13 +491,13 @@ public partial class CoreGame
         var receiver = ComputerTakesRestart ? ThrowReceiver(thrower, t.Position, Flat(t.Forward)) : null;
         var land = receiver != null ? Flat(receiver.Transform.Position) : Flat(from) + Flat(t.Forward) * UserThrowLength;
         Release(thrower, LobVelocity(from, land, ThrowLaunchAngle));
-        state = InGameState.SAQUE_BANDA_SCADO;
+        state = InGameState.THROW_IN_DONE;
     }
 
     void HandleThrowInDone()
     {
-        var p = PlayerOf(candidateTosaqueBanda);
-        if (p != null) p.state = Player_State.MOVE_AUTOMATIC;
+        var p = PlayerOf(throwInTaker);
+        if (p != null) p.state = PlayerState.MOVE_AUTOMATIC;
         state = InGameState.PLAYING;
     }
 
@@ -526,8 +526,8 @@ public partial class CoreGame
         watchRestartBall = 0;
         restartLeftOutside = 0;
         ClearBallOwner();
-        postionBanda = b;
-        RestartAwarded(InGameState.SAQUE_BANDA, 0.4f);
+        throwInSpot = b;
+        RestartAwarded(InGameState.THROW_IN, 0.4f);
     }
 
     // ---- goal kick ----
@@ -543,19 +543,19 @@ public partial class CoreGame
     {
         var rb = BallBody;
         if (rb == null || Ball == null) return;
-        bool home = goalKeeper.Tag == Tags.GoalKeeper;
+        bool home = restartEndKeeper.Tag == Tags.HomeKeeper;
         var from = Ball.Transform.Position;
-        var receiver = FreeMateForGoalKick(home ? players : oponents, home ? oponents : players, from);
+        var receiver = FreeMateForGoalKick(home ? homePlayers : awayPlayers, home ? awayPlayers : homePlayers, from);
         Vector3 land;
         if (receiver != null)
         {
             land = receiver.Transform.Position;
             var p = PlayerOf(receiver);
-            if (p != null) p.state = Player_State.WAITING_FOR_PASS;
+            if (p != null) p.state = PlayerState.WAITING_FOR_PASS;
             // His ball to control when it comes down to him (no homing: the flight is aimed already).
             Ball.isPassing = false;
             Ball.passingDest = receiver.Transform;
-            FaceFlat(goalKeeper, land);
+            FaceFlat(restartEndKeeper, land);
         }
         else land = from + Flat(keeper.Forward) * GoalKickClearing;
         rb.Velocity = LobVelocity(from, land);
@@ -612,35 +612,35 @@ public partial class CoreGame
         // The goal-line trigger may give the goal kick itself, without a corner frame first.
         whoLastTouched = lastTouched;
         GoalKicksCount++;
-        var gk = goalKeeper != null ? goalKeeper.GetComponent<GoalKeeper>() : null;
-        if (saque_porteria == null || gk == null || Ball == null)
+        var gk = restartEndKeeper != null ? restartEndKeeper.GetComponent<GoalKeeper>() : null;
+        if (goalKickSpot == null || gk == null || Ball == null)
         {
             RestAllFieldPlayers();
             ClearBallOwner();
-            ResumeWithBallOn(saque_porteria != null ? saque_porteria.Position : Ball != null ? Ball.Transform.Position : Vector3.Zero);
+            ResumeWithBallOn(goalKickSpot != null ? goalKickSpot.Position : Ball != null ? Ball.Transform.Position : Vector3.Zero);
             return;
         }
-        var spot = saque_porteria;
+        var spot = goalKickSpot;
         Ball.Transform.Position = spot.Position;
         SetBallKinematic(true);
-        var kt = goalKeeper.Transform;
+        var kt = restartEndKeeper.Transform;
         kt.Rotation = spot.Rotation;
         kt.Position = new Vector3(spot.Position.X, kt.Position.Y, spot.Position.Z) - kt.Forward * 1.0f;
-        gk.state = GoalKeeper_State.SAQUE_PUERTA;
+        gk.state = GoalKeeperState.GOAL_KICK;
         RestAllFieldPlayers();
         ClearBallOwner();
-        var a = AnimOf(goalKeeper);
+        var a = AnimOf(restartEndKeeper);
         if (a != null) { a.Rewind(ClipNames.shoot); a.Play(ClipNames.shoot); }
         goalKickStruck = false;
-        state = InGameState.SAQUE_PUERTA_SCANDO;
+        state = InGameState.GOAL_KICK_KICKING;
     }
 
     void HandleGoalKickKicking()
     {
-        var gk = goalKeeper != null ? goalKeeper.GetComponent<GoalKeeper>() : null;
+        var gk = restartEndKeeper != null ? restartEndKeeper.GetComponent<GoalKeeper>() : null;
         if (gk == null || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
-        var kt = goalKeeper.Transform;
-        var a = AnimOf(goalKeeper);
+        var kt = restartEndKeeper.Transform;
+        var a = AnimOf(restartEndKeeper);
         var clip = a?[ClipNames.shoot];
         bool playing = clip != null && a.IsPlaying(ClipNames.shoot);
         if (playing) kt.Position += kt.Forward * Time.DeltaTime;
@@ -650,10 +650,10 @@ public partial class CoreGame
             goalKickStruck = true;
             SetBallKinematic(false);
             StrikeGoalKick(kt);
-            RestartPlayedBy(goalKeeper);
+            RestartPlayedBy(restartEndKeeper);
         }
         if (playing) return;
-        gk.state = GoalKeeper_State.GO_ORIGIN_GOALKEEPER;
+        gk.state = GoalKeeperState.GO_ORIGIN_GOALKEEPER;
         state = InGameState.PLAYING;
     }
 }

@@ -45,7 +45,7 @@ public partial class CoreGame
 
     /// <summary>A side's free kick or penalty waits, aimed, for its people.</summary>
     public bool SetPieceWaiting(bool home) => (state == InGameState.FREE_KICK_AIMING || state == InGameState.PENALTY_AIMING)
-        && candidateTosaqueBanda != null && !ComputerTakesRestart && AwayTakesRestart != home;
+        && throwInTaker != null && !ComputerTakesRestart && AwayTakesRestart != home;
 
     /// <summary>A free kick to the home side (<paramref name="home"/>) or the away side, at the spot.</summary>
     public void AwardFreeKick(bool home, Vector3 spot, bool direct)
@@ -88,19 +88,19 @@ public partial class CoreGame
         StopHomingPass();
         advantagePending = false;
         OffsideJudge.Clear();
-        whoLastTouched = home ? GoalKeeper_Opponent ?? FirstOf(oponents) : goalkeeper ?? FirstOf(players);
+        whoLastTouched = home ? awayGoalKeeper ?? FirstOf(awayPlayers) : homeGoalKeeper ?? FirstOf(homePlayers);
     }
 
     /// <summary>A keeper holding or diving for the ball when the whistle went lets it go and walks back to his goal.</summary>
     void KeepersLetGo()
     {
-        foreach (var keeper in new[] { goalkeeper, GoalKeeper_Opponent })
+        foreach (var keeper in new[] { homeGoalKeeper, awayGoalKeeper })
         {
             var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
             if (gk == null || !(gk.HasBall || GoalKeeper.IsDiveState(gk.state) || (Ball != null && Ball.owner == keeper))) continue;
-            gk.despeje = false;
+            gk.clearedInDive = false;
             if (Ball != null && Ball.owner == keeper) Ball.owner = null;
-            gk.SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
+            gk.SetState(GoalKeeperState.GO_ORIGIN_GOALKEEPER);
         }
     }
 
@@ -122,7 +122,7 @@ public partial class CoreGame
         ClearBallOwner();
         var spot = setPieceSpot = freeKickSpot;
         var taker = NearestOtherTo(TakingSide, null, spot);
-        candidateTosaqueBanda = taker;
+        throwInTaker = taker;
         if (taker == null || Ball == null) { ResumeWithBallOn(spot + new Vector3(0, Ball != null ? Ball.Radius : 0, 0)); return; }
         PlaceDeadBall(new Vector3(spot.X, Ball.Radius, spot.Z));
         var goal = AttackedGoal(freeKickHome);
@@ -136,9 +136,9 @@ public partial class CoreGame
         freeKickWalled = wall.Count > 0 || (IsOnline && freeKickDirect && toGoal <= WallRange);
         MakeRoomAround(spot, FreeKickDistance, wall, keepOnPitch: true);
         StartAiming(taker, aim);
-        SetUpTaker(taker, Player_State.SAQUE_CORNER);
+        SetUpTaker(taker, PlayerState.TAKING_CORNER);
         PlayClip(taker, ClipNames.alert);
-        timeToSaqueOponent = ComputerRestartWait;
+        computerRestartDelay = ComputerRestartWait;
         setPieceCharging = false;
         state = InGameState.FREE_KICK_AIMING;
         Ball.MarkRestartPlayer();
@@ -179,13 +179,13 @@ public partial class CoreGame
 
     void HandleFreeKickAiming()
     {
-        var taker = candidateTosaqueBanda;
+        var taker = throwInTaker;
         setPieceClock += Time.DeltaTime;
         if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
         HoldSetPieceBall();
         var p = PlayerOf(taker);
-        if (p != null) p.state = Player_State.SAQUE_CORNER;
+        if (p != null) p.state = PlayerState.TAKING_CORNER;
         SetBallKinematic(true);
         if (!ComputerTakesRestart)
         {
@@ -196,8 +196,8 @@ public partial class CoreGame
         }
         else
         {
-            timeToSaqueOponent -= Time.DeltaTime;
-            if (!(timeToSaqueOponent < 0)) return;
+            computerRestartDelay -= Time.DeltaTime;
+            if (!(computerRestartDelay < 0)) return;
             ChooseComputerFreeKick(taker);
         }
         StartRunUp(taker);
@@ -305,7 +305,7 @@ public partial class CoreGame
 
     void HandleFreeKickKicking()
     {
-        var taker = candidateTosaqueBanda;
+        var taker = throwInTaker;
         setPieceClock += Time.DeltaTime;
         if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
@@ -322,7 +322,7 @@ public partial class CoreGame
         if (setPieceReceiver != null && setPieceKick != SetPieceKick.Shot)
         {
             var r = PlayerOf(setPieceReceiver);
-            if (r != null) r.state = Player_State.WAITING_FOR_PASS;
+            if (r != null) r.state = PlayerState.WAITING_FOR_PASS;
             Ball.passingDest = setPieceReceiver.Transform;
         }
         Release(taker, v);
@@ -332,7 +332,7 @@ public partial class CoreGame
         touchSeen = taker;
         if (ComputerTakesRestart) Laws.ComputerFreeKickTaken(setPieceClock + 0.6f);
         var p = PlayerOf(taker);
-        if (p != null) p.state = Player_State.SHOOTING;
+        if (p != null) p.state = PlayerState.SHOOTING;
         wall.Clear();
         state = InGameState.PLAYING;
     }
@@ -375,7 +375,7 @@ public partial class CoreGame
         var kicker = penalty.Kicker;
         if (kicker == null || kicker.IsDestroyed) kicker = MostForward(TakingSide, end);
         penalty.Kicker = kicker;
-        candidateTosaqueBanda = kicker;
+        throwInTaker = kicker;
         if (kicker == null || Ball == null) { ResumeWithBallOn(spot + new Vector3(0, Ball != null ? Ball.Radius : 0, 0)); return; }
         PlaceDeadBall(new Vector3(spot.X, Ball.Radius, spot.Z));
         ClearTheArea(goal, spot, kicker);
@@ -383,10 +383,10 @@ public partial class CoreGame
         MoveOnGround(kicker, spot - aim * 1.2f);
         FaceFlat(kicker, goal);
         StartAiming(kicker, aim);
-        SetUpTaker(kicker, Player_State.SAQUE_CORNER);
+        SetUpTaker(kicker, PlayerState.TAKING_CORNER);
         PlayClip(kicker, ClipNames.alert);
         PutKeeperOnHisLine(home, goal, spot);
-        timeToSaqueOponent = PenaltyWait;
+        computerRestartDelay = PenaltyWait;
         setPieceCharging = false;
         state = InGameState.PENALTY_AIMING;
         Ball.MarkRestartPlayer();
@@ -402,7 +402,7 @@ public partial class CoreGame
             var kt = keeper.Transform;
             kt.Position = new Vector3(goal.X, kt.Position.Y, goal.Z - end * 0.5f);
             FaceFlat(keeper, spot);
-            gk.SetState(GoalKeeper_State.RESTING);
+            gk.SetState(GoalKeeperState.RESTING);
             gk.Play(ClipNames.rest);
         }
     }
@@ -416,7 +416,7 @@ public partial class CoreGame
             var go = side[i];
             if (go == null || go.IsDestroyed) continue;
             var p = go.GetComponent<Player>();
-            float z = go.Transform.Position.Z * end + (p != null && p.type == TypePlayer.ATTACKER ? 100f : 0f);
+            float z = go.Transform.Position.Z * end + (p != null && p.role == PlayerRole.ATTACKER ? 100f : 0f);
             if (z > bestZ) { bestZ = z; best = go; }
         }
         return best;
@@ -443,19 +443,19 @@ public partial class CoreGame
                 FaceFlat(go, spot);
             }
         }
-        Clear(players);
-        Clear(oponents);
+        Clear(homePlayers);
+        Clear(awayPlayers);
     }
 
     void HandlePenaltyAiming()
     {
-        var kicker = candidateTosaqueBanda;
+        var kicker = throwInTaker;
         setPieceClock += Time.DeltaTime;
         if (setPieceThere) { WaitForKickThere(); return; }
         HoldSetPieceBall();
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var p = PlayerOf(kicker);
-        if (p != null) p.state = Player_State.SAQUE_CORNER;
+        if (p != null) p.state = PlayerState.TAKING_CORNER;
         SetBallKinematic(true);
         if (!ComputerTakesRestart)
         {
@@ -464,8 +464,8 @@ public partial class CoreGame
         }
         else
         {
-            timeToSaqueOponent -= Time.DeltaTime;
-            if (!(timeToSaqueOponent < 0)) return;
+            computerRestartDelay -= Time.DeltaTime;
+            if (!(computerRestartDelay < 0)) return;
             var goal = AttackedGoal(penalty.HomeKicks);
             if (shootOut != null) AimComputerShootOutKick(kicker, goal);
             else
@@ -481,7 +481,7 @@ public partial class CoreGame
 
     void HandlePenaltyKicking()
     {
-        var kicker = candidateTosaqueBanda;
+        var kicker = throwInTaker;
         if (setPieceThere) { WaitForKickThere(); return; }
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         if (!AtContact(kicker)) return;
@@ -492,7 +492,7 @@ public partial class CoreGame
         penalty.Kicked = true;
         KeeperDivesAtTheKick(Ball.Transform.Position, v);
         var p = PlayerOf(kicker);
-        if (p != null) p.state = Player_State.SHOOTING;
+        if (p != null) p.state = PlayerState.SHOOTING;
         state = InGameState.PLAYING;
     }
 

@@ -44,13 +44,13 @@ public partial class CoreGame
         shootOut = new ShootOut();
         Facts.ShootOut = shootOut;
         // The match score stands from here; a match left during the shoot-out comes back to it.
-        Facts.FinalHome = score_local;
-        Facts.FinalAway = score_visiting;
+        Facts.FinalHome = homeScore;
+        Facts.FinalAway = awayScore;
         homeTurns = awayTurns = 0;
         GameSummaryCallHalfTime = false;
         MatchSummaryPanel?.SetActive(false);
-        counterpanel?.SetActive(true);
-        Pausebtn?.SetActive(true);
+        scoreboardPanel?.SetActive(true);
+        PauseButton?.SetActive(true);
         MatchTime.Current.RunNormally();
         ShowBanner(ShootOutTitle, ShootOutPause);
         NextShootOutKick();
@@ -63,14 +63,14 @@ public partial class CoreGame
     {
         var (home, away) = shootOutFrom.Value;
         shootOutFrom = null;
-        score_local = GoalPlayer = home;
-        score_visiting = GoalOther = away;
+        homeScore = SummaryHomeGoals = home;
+        awayScore = SummaryAwayGoals = away;
         Facts.ExtraTimeIfLevel = true;
-        ScorerTimeHUD.fullTime = MatchHalves.RegularHalves + MatchHalves.ExtraTimeHalves;
-        ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(ScorerTimeHUD.fullTime);
+        MatchClock.halvesEnded = MatchHalves.RegularHalves + MatchHalves.ExtraTimeHalves;
+        MatchClock.LastMinuteOfHalf = MatchHalves.LastMinuteAfter(MatchClock.halvesEnded);
         // The clock shows where extra time ended.
-        if (scorerTime != null) { scorerTime.timeMatch = (MatchHalves.LastMinuteAfter(ScorerTimeHUD.fullTime - 1) + 1) * 60f; scorerTime.Recount(); }
-        startGame = false;
+        if (matchClock != null) { matchClock.timeMatch = (MatchHalves.LastMinuteAfter(MatchClock.halvesEnded - 1) + 1) * 60f; matchClock.Recount(); }
+        halfSummaryDue = false;
         StartShootOut();
     }
 
@@ -98,7 +98,7 @@ public partial class CoreGame
     void NextShootOutKick()
     {
         bool home = shootOut.HomeShootsNext;
-        var taker = home ? NextTaker(players, ref homeTurns) : NextTaker(oponents, ref awayTurns);
+        var taker = home ? NextTaker(homePlayers, ref homeTurns) : NextTaker(awayPlayers, ref awayTurns);
         SetUpPenalty(home, taker).Decided += onShootOutKick ??= ShootOutKickDecided;
     }
 
@@ -157,7 +157,7 @@ public partial class CoreGame
         var centre = center != null ? center.Position : PitchLayout.Centre;
         centre.Y = 0;
         var spot = PenaltySpotFor(penalty.HomeKicks);
-        int n = 0, count = Math.Max(1, players.Count + oponents.Count - 1);
+        int n = 0, count = Math.Max(1, homePlayers.Count + awayPlayers.Count - 1);
         void Gather(List<GameObject> side)
         {
             for (int i = 0; i < side.Count; i++)
@@ -169,8 +169,8 @@ public partial class CoreGame
                 FaceFlat(go, spot);
             }
         }
-        Gather(players);
-        Gather(oponents);
+        Gather(homePlayers);
+        Gather(awayPlayers);
     }
 
     /// <summary>

@@ -35,27 +35,27 @@ public partial class CoreGame
             case InGameState.PREPARE_TO_KICK_OFF: HandlePrepareToKickOff(); break;
             case InGameState.KICK_OFF: HandleKickOff(); break;
             case InGameState.CORNER: HandleCorner(); break;
-            case InGameState.CORNER_APUNTANDO: HandleCornerAiming(); break;
-            case InGameState.CORNER_SANCDO: HandleCornerKicking(); break;
-            case InGameState.CORNER_SANCDO2: HandleCornerStruck(); break;
-            case InGameState.CORNER_SACDO: HandleCornerDone(); break;
-            case InGameState.SAQUE_BANDA: HandleThrowIn(); break;
-            case InGameState.SAQUE_BANDA_APUNTANDO: HandleThrowInAiming(); break;
-            case InGameState.SAQUE_BANDA_SCANDO: HandleThrowInThrowing(); break;
-            case InGameState.SAQUE_BANDA_SCADO: HandleThrowInDone(); break;
-            case InGameState.SAQUE_PUERTA: HandleGoalKick(); break;
-            case InGameState.SAQUE_PUERTA_SCANDO: HandleGoalKickKicking(); break;
+            case InGameState.CORNER_AIMING: HandleCornerAiming(); break;
+            case InGameState.CORNER_KICKING: HandleCornerKicking(); break;
+            case InGameState.CORNER_STRUCK: HandleCornerStruck(); break;
+            case InGameState.CORNER_DONE: HandleCornerDone(); break;
+            case InGameState.THROW_IN: HandleThrowIn(); break;
+            case InGameState.THROW_IN_AIMING: HandleThrowInAiming(); break;
+            case InGameState.THROW_IN_THROWING: HandleThrowInThrowing(); break;
+            case InGameState.THROW_IN_DONE: HandleThrowInDone(); break;
+            case InGameState.GOAL_KICK: HandleGoalKick(); break;
+            case InGameState.GOAL_KICK_KICKING: HandleGoalKickKicking(); break;
             case InGameState.FREE_KICK: HandleFreeKick(); break;
             case InGameState.FREE_KICK_AIMING: HandleFreeKickAiming(); break;
             case InGameState.FREE_KICK_KICKING: HandleFreeKickKicking(); break;
             case InGameState.PENALTY: HandlePenalty(); break;
             case InGameState.PENALTY_AIMING: HandlePenaltyAiming(); break;
             case InGameState.PENALTY_KICKING: HandlePenaltyKicking(); break;
-            // CAMERA_SHOW, TRAINING, TRAINING_FINISH and SAQUE_PUERTA_CARRERILA do nothing.
+            // CAMERA_SHOW, TRAINING, TRAINING_FINISH and GOAL_KICK_RUN_UP do nothing.
         }
     }
 
-    bool IsOnline => kindCompetition == eKindCompetition.ONLINE;
+    bool IsOnline => competitionKind == CompetitionKind.ONLINE;
 
     void HandlePlaying()
     {
@@ -64,20 +64,20 @@ public partial class CoreGame
         if (IsOnline) WatchRemoteChallenges(Time.DeltaTime);
         WatchOffside();
         if (state != InGameState.PLAYING) return;
-        if (scorerTime == null) return;
+        if (matchClock == null) return;
 
-        if (scorerTime.minutes > 80 && !playedFinalSound)
+        if (matchClock.minutes > 80 && !playedFinalSound)
         {
             playedFinalSound = true;
             PlayFinalSound();
         }
 
-        if (scorerTime.minutes >= ScorerTimeHUD.HalfTime)
+        if (matchClock.minutes >= MatchClock.HalfTime)
         {
             // Stored only on a change: the same values every frame would rewrite the preference file every frame.
-            StoreIntIfChanged(PrefKeys.ScoreLocal, score_local);
-            StoreIntIfChanged(PrefKeys.ScoreVisit, score_visiting);
-            LoadScene();
+            StoreIntIfChanged(PrefKeys.HomeScore, homeScore);
+            StoreIntIfChanged(PrefKeys.AwayScore, awayScore);
+            ShowMatchSummary();
         }
     }
 
@@ -97,21 +97,21 @@ public partial class CoreGame
         StopHomingPass();
         if (!IsOnline)
         {
-            for (int i = 0; i < players.Count; i++)
+            for (int i = 0; i < homePlayers.Count; i++)
             {
-                var p = PlayerOf(players[i]);
+                var p = PlayerOf(homePlayers[i]);
                 if (p == null) continue;
-                PlayClip(players[i], ClipNames.rest);
-                if (scoredbylocal) { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
-                else p.SetState(Player_State.SAD);
+                PlayClip(homePlayers[i], ClipNames.rest);
+                if (scoredByHome) { ShowGoalBanner(true); p.SetState(PlayerState.CELEBRATION); }
+                else p.SetState(PlayerState.SAD);
             }
-            for (int i = 0; i < oponents.Count; i++)
+            for (int i = 0; i < awayPlayers.Count; i++)
             {
-                var p = PlayerOf(oponents[i]);
+                var p = PlayerOf(awayPlayers[i]);
                 if (p == null) continue;
-                PlayClip(oponents[i], ClipNames.rest);
-                if (scoredbylocal) p.SetState(Player_State.SAD);
-                else { ShowGoalBanner(true); p.SetState(Player_State.CELEBRATION); }
+                PlayClip(awayPlayers[i], ClipNames.rest);
+                if (scoredByHome) p.SetState(PlayerState.SAD);
+                else { ShowGoalBanner(true); p.SetState(PlayerState.CELEBRATION); }
             }
         }
         state = InGameState.GOAL;
@@ -122,8 +122,8 @@ public partial class CoreGame
         if (!IsOnline)
         {
             // A keeper in the middle of a dive finishes it.
-            RestKeeperUnlessFlying(GoalKeeper_Opponent);
-            RestKeeperUnlessFlying(goalkeeper);
+            RestKeeperUnlessFlying(awayGoalKeeper);
+            RestKeeperUnlessFlying(homeGoalKeeper);
         }
         timeToKickOff -= Time.DeltaTime;
         if (timeToKickOff < 0)
@@ -136,7 +136,7 @@ public partial class CoreGame
     void RestKeeperUnlessFlying(GameObject keeper)
     {
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
-        if (gk != null && !gk.IsFlying) gk.SetState(GoalKeeper_State.RESTING);
+        if (gk != null && !gk.IsFlying) gk.SetState(GoalKeeperState.RESTING);
     }
 
     void HandlePrepareToKickOff()
@@ -146,14 +146,14 @@ public partial class CoreGame
             if (Ball != null)
             {
                 Vector3 b = Ball.Transform.Position;
-                for (int i = 0; i < players.Count; i++) FaceFlat(players[i], b);
-                for (int i = 0; i < oponents.Count; i++) FaceFlat(oponents[i], b);
+                for (int i = 0; i < homePlayers.Count; i++) FaceFlat(homePlayers[i], b);
+                for (int i = 0; i < awayPlayers.Count; i++) FaceFlat(awayPlayers[i], b);
             }
-            if (scoredbyvisiting) { GoalOther++; playerPostion = true; }
-            if (scoredbylocal) { GoalPlayer++; playerPostion = false; }
+            if (scoredByAway) { SummaryAwayGoals++; homeKicksOff = true; }
+            if (scoredByHome) { SummaryHomeGoals++; homeKicksOff = false; }
         }
-        scoredbylocal = false;
-        scoredbyvisiting = false;
+        scoredByHome = false;
+        scoredByAway = false;
         kickOffPlaced = false;
         state = InGameState.KICK_OFF;
     }
@@ -171,14 +171,14 @@ public partial class CoreGame
 
     /// <summary>A side's kick-off waits for its people's pass tap (the home side's: the user's).</summary>
     public bool KickOffWaiting(bool home) => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null
-        && kickOffTaker.Tag == (home ? Tags.PlayerTeam1 : Tags.OponentTeam) && (home || Ball != null && Ball.HasPeople(false));
+        && kickOffTaker.Tag == (home ? Tags.HomePlayers : Tags.AwayPlayers) && (home || Ball != null && Ball.HasPeople(false));
 
     /// <summary>A home corner or throw-in waits, aimed, for the user's pass tap.</summary>
     public bool HomeRestartWaiting => RestartWaiting(home: true);
 
     /// <summary>A side's corner or throw-in waits, aimed, for its taker's person's pass tap.</summary>
-    public bool RestartWaiting(bool home) => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
-        && candidateTosaqueBanda != null && !ComputerTakesRestart && AwayTakesRestart != home;
+    public bool RestartWaiting(bool home) => (state == InGameState.CORNER_AIMING || state == InGameState.THROW_IN_AIMING)
+        && throwInTaker != null && !ComputerTakesRestart && AwayTakesRestart != home;
 
     /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
     public UserRestart WaitingForUser => WaitingFor(home: true);
@@ -187,15 +187,15 @@ public partial class CoreGame
     public UserRestart WaitingFor(bool home) => KickOffWaiting(home) ? UserRestart.KickOff
         : SetPieceWaiting(home) ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
         : !RestartWaiting(home) ? UserRestart.None
-        : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
+        : state == InGameState.CORNER_AIMING ? UserRestart.Corner : UserRestart.ThrowIn;
 
     /// <summary>The player taking the kick-off or restart under way, if any.</summary>
-    public GameObject RestartTaker => state == InGameState.KICK_OFF ? kickOffTaker : candidateTosaqueBanda;
+    public GameObject RestartTaker => state == InGameState.KICK_OFF ? kickOffTaker : throwInTaker;
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()
     {
-        playerPostion = !firstHalfKickedOffByHome;
+        homeKicksOff = !firstHalfKickedOffByHome;
         kickOffPlaced = false;
         state = InGameState.KICK_OFF;
         MatchTime.Current.RunNormally();
@@ -211,33 +211,33 @@ public partial class CoreGame
         {
             // The taker's kick hands play back; a taker gone (or no longer waiting) must not hold the match up.
             var waiting = PlayerOf(kickOffTaker);
-            if (waiting == null || waiting.state != Player_State.KICK_OFFER) { kickOffPlaced = false; state = InGameState.PLAYING; }
+            if (waiting == null || waiting.state != PlayerState.KICK_OFF_TAKER) { kickOffPlaced = false; state = InGameState.PLAYING; }
             return;
         }
         KickOffsCount++;
         StopHomingPass();
         if (IsOnline) { OnlineKickOff(); state = InGameState.PLAYING; return; }
-        for (int i = 0; i < players.Count; i++) ResetForKickOff(players[i]);
-        for (int i = 0; i < oponents.Count; i++) ResetForKickOff(oponents[i]);
+        for (int i = 0; i < homePlayers.Count; i++) ResetForKickOff(homePlayers[i]);
+        for (int i = 0; i < awayPlayers.Count; i++) ResetForKickOff(awayPlayers[i]);
 
-        bool home = playerPostion;
+        bool home = homeKicksOff;
         if (!firstKickOffDone) { firstKickOffDone = true; firstHalfKickedOffByHome = home; }
         if (!home)
         {
-            assigenPostions?.AssigenPostionPlayerBack(0, 4);
-            assigenPostions?.FrontOpennetPostion();
+            formation?.PlaceHomeBack(0, 4);
+            formation?.PlaceAwayFront();
         }
         else
         {
-            assigenPostions?.AssigenPostionOpennentBack(0, 4);
-            assigenPostions?.FrontPlayrPostion();
-            playerPostion = false;
+            formation?.PlaceAwayBack(0, 4);
+            formation?.PlaceHomeFront();
+            homeKicksOff = false;
         }
-        StoreStringIfChanged(PrefKeys.HalfCheck, PrefKeys.Not);
-        var taker = home ? Owner : OpennentOwner;
+        StoreStringIfChanged(PrefKeys.HalfTimeHandOverPending, PrefKeys.No);
+        var taker = home ? HomeKickOffTaker : AwayKickOffTaker;
         kickOffTaker = taker;
         if (taker == null || Ball == null) { state = InGameState.PLAYING; return; }
-        PlaceKickOff(taker, home ? players : oponents, home ? -1f : 1f);
+        PlaceKickOff(taker, home ? homePlayers : awayPlayers, home ? -1f : 1f);
         var p = PlayerOf(taker);
         if (p == null) { state = InGameState.PLAYING; return; }
         p.BecomeKickOffTaker();
@@ -308,12 +308,12 @@ public partial class CoreGame
     void ResetForKickOff(GameObject go)
     {
         ShowGoalBanner(false);
-        PlayerOf(go)?.SetState(Player_State.RESTING);
+        PlayerOf(go)?.SetState(PlayerState.RESTING);
     }
 
     void ShowGoalBanner(bool shown)
     {
-        if (goalpanal != null) goalpanal.SetActive(shown);
+        if (goalBanner != null) goalBanner.SetActive(shown);
     }
 
     void StopHomingPass()

@@ -24,13 +24,13 @@ public partial class CoreGame
     }
 
     /// <summary>Reads the home and away sheets and dresses both sides; a side whose sheet cannot be read keeps the scene's players.</summary>
-    public void LoadTeams(string _localTeam, string _visitTeam)
+    public void LoadTeams(string homeTeam, string awayTeam)
     {
-        string home = Prefs.HasKey(PrefKeys.Local) ? TeamSheet.Folder + _localTeam : TeamSheet.Folder + PrefKeys.DefaultLocalSheet;
-        ApplySheet(home, _localTeam, playersLocal, true);
-        string away = Prefs.HasKey(PrefKeys.Visit) ? TeamSheet.Folder + _visitTeam : TeamSheet.Folder + PrefKeys.DefaultVisitSheet;
-        ApplySheet(away, _visitTeam, playersVisit, false);
-        DressAgainstClash(_localTeam, _visitTeam);
+        string home = Prefs.HasKey(PrefKeys.HomeTeam) ? TeamSheet.Folder + homeTeam : TeamSheet.Folder + PrefKeys.DefaultHomeSheet;
+        ApplySheet(home, homeTeam, playersLocal, true);
+        string away = Prefs.HasKey(PrefKeys.AwayTeam) ? TeamSheet.Folder + awayTeam : TeamSheet.Folder + PrefKeys.DefaultAwaySheet;
+        ApplySheet(away, awayTeam, playersVisit, false);
+        DressAgainstClash(homeTeam, awayTeam);
     }
 
     /// <summary>
@@ -53,8 +53,8 @@ public partial class CoreGame
             }
         }
         var (homeKeeper, awayKeeper) = KitClash.KeeperShirts(KitClash.Seen(home.Value), KitClash.Seen(awayKit));
-        DressKeeper(goalkeeper, homeKeeper);
-        DressKeeper(GoalKeeper_Opponent, awayKeeper);
+        DressKeeper(homeGoalKeeper, homeKeeper);
+        DressKeeper(awayGoalKeeper, awayKeeper);
     }
 
     static void DressKeeper(GameObject keeper, Color shirt)
@@ -84,8 +84,8 @@ public partial class CoreGame
         {
             var line = sheet.Lines[i];
             if (home) ChoosePlayerSingle(i, line.Name, line.Type, line.Type, team, null);
-            else ChooseOponentSingle(i, line.Name, line.Type, line.Type, team, null);
-            ApplyLook(side, home ? goalkeeper : GoalKeeper_Opponent, i, line);
+            else ChooseOpponentSingle(i, line.Name, line.Type, line.Type, team, null);
+            ApplyLook(side, home ? homeGoalKeeper : awayGoalKeeper, i, line);
             if (i != 0 && line.Speed.HasValue)
             {
                 var p = PlayerAt(side, i - 1);
@@ -97,10 +97,10 @@ public partial class CoreGame
     static Player PlayerAt(List<Player> side, int k) => side != null && k >= 0 && k < side.Count ? side[k] : null;
 
     /// <summary>Line i of the home sheet dresses home field player i - 1; line 0 dresses nobody.</summary>
-    public void ChoosePlayerSingle(int i, string name, string skin, string type, string _team, GameObject player)
-        => ChooseSingle(playersLocal, i, name, type, _team);
+    public void ChoosePlayerSingle(int i, string name, string skin, string type, string team, GameObject player)
+        => ChooseSingle(playersLocal, i, name, type, team);
 
-    public void ChooseOponentSingle(int i, string name, string skin, string type, string _team, GameObject player)
+    public void ChooseOpponentSingle(int i, string name, string skin, string type, string _team, GameObject player)
         => ChooseSingle(playersVisit, i, name, type, _team);
 
     void ChooseSingle(List<Player> side, int i, string name, string type, string team)
@@ -112,27 +112,27 @@ public partial class CoreGame
         Characters.Wear(p.GameObject.GetComponentInChildren<SkinnedRenderer>(), kit);
         switch (type)
         {
-            case "Defender": p.type = TypePlayer.DEFENDER; break;
-            case "Middler": p.type = TypePlayer.MIDDLER; break;
-            case "Striker": p.type = TypePlayer.ATTACKER; break;
+            case "Defender": p.role = PlayerRole.DEFENDER; break;
+            case "Middler": p.role = PlayerRole.MIDFIELDER; break;
+            case "Striker": p.role = PlayerRole.ATTACKER; break;
         }
         if (name != null) p.Name = name;
     }
 
     /// <summary>Gives one player the shirt-number texture of <paramref name="number"/> (online copies of the other side).</summary>
-    public void SetTeamColorsToPlayer(GameObject _player, string _team, string number)
+    public void SetTeamColorsToPlayer(GameObject player, string team, string number)
     {
-        if (_player == null) return;
+        if (player == null) return;
         var tex = Resources.LoadTexture("Textures/Kit/" + number);
-        var skinned = _player.GetComponentInChildren<SkinnedRenderer>();
+        var skinned = player.GetComponentInChildren<SkinnedRenderer>();
         if (skinned == null) return;
         foreach (var m in skinned.Materials) m?.SetTexture("_DetailMaskTex", tex);
     }
 
     /// <summary>The alternative material set-up: plain grey specular kit and skin.</summary>
-    public void ChangeMaterialMacOX(GameObject _go)
+    public void UsePlainMaterials(GameObject player)
     {
-        var skinned = _go?.GetComponentInChildren<SkinnedRenderer>();
+        var skinned = player?.GetComponentInChildren<SkinnedRenderer>();
         if (skinned == null) return;
         for (int k = 0; k < 2 && k < skinned.Materials.Length; k++)
         {

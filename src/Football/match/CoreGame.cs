@@ -13,67 +13,67 @@ namespace Football.Match;
 public partial class CoreGame : MatchComponent
 {
     // ---- scene and match data, in the order the rest of the game knows them ----
-    public List<GameObject> GameStudium = new();
-    public Player_OpennetPostion assigenPostions;
-    public GameObject Owner;
-    public GameObject OpennentOwner;
+    public List<GameObject> StadiumVariants = new();
+    public Formation formation;
+    public GameObject HomeKickOffTaker;
+    public GameObject AwayKickOffTaker;
     public List<Texture2D> teamTextures = new();
     public GameObject MatchSummaryPanel;
-    public GameObject counterpanel;
-    public GameObject goalpanal;
-    public GameObject MainMenuButn;
-    public GameObject ContinueBtn;
+    public GameObject scoreboardPanel;
+    public GameObject goalBanner;
+    public GameObject MainMenuButton;
+    public GameObject ContinueButton;
     /// <summary>Which side takes the next kick-off: false the away side, true the home side.</summary>
-    public bool playerPostion;
-    public Transform saque_porteria;
-    public Vector3 target_saque_banda;
-    public Vector3 postionBanda;
-    public float timeToSaqueOponent = 0.4f;
+    public bool homeKicksOff;
+    public Transform goalKickSpot;
+    public Vector3 throwInTarget;
+    public Vector3 throwInSpot;
+    public float computerRestartDelay = 0.4f;
     public List<Player> playersLocal = new();
-    public GameObject candidateTosaqueBanda;
+    public GameObject throwInTaker;
     public List<Player> playersVisit = new();
     public Transform cornerSource;
-    public bool scoredbylocal;
-    public bool scoredbyvisiting;
+    public bool scoredByHome;
+    public bool scoredByAway;
     public InGameState state = InGameState.PLAYING;
-    public List<GameObject> players = new();
-    public List<GameObject> oponents = new();
-    public GameObject goalkeeper;
-    public GameObject GoalKeeper_Opponent;
+    public List<GameObject> homePlayers = new();
+    public List<GameObject> awayPlayers = new();
+    public GameObject homeGoalKeeper;
+    public GameObject awayGoalKeeper;
     public GameObject lastTouched;
     public float timeToChangeState;
     public Ball Ball => Match?.Ball;
     public Transform center;
     public GameObject whoLastTouched;
     public GameObject areaCorner;
-    public GameObject goalKeeper;
+    public GameObject restartEndKeeper;
     public float timeToKickOff = 4.0f;
-    public int score_local;
-    public int score_visiting;
-    public ScorerTimeHUD scorerTime;
-    public eKindCompetition kindCompetition = eKindCompetition.FRIENDLY;
-    public UiImage spriteShieldLocal;
-    public UiImage spriteShieldVisit;
+    public int homeScore;
+    public int awayScore;
+    public MatchClock matchClock;
+    public CompetitionKind competitionKind = CompetitionKind.FRIENDLY;
+    public UiImage homeShieldImage;
+    public UiImage awayShieldImage;
     public AudioClip finalSound;
     public bool playedFinalSound;
-    public GameObject Pausebtn;
+    public GameObject PauseButton;
     public LevelOfDifficulty difficulty = LevelOfDifficulty.MEDIUM;
     /// <summary>False for a scene that keeps its own figures (the drill): no team sheet is read, no match recorded.</summary>
     public bool usesStoredChoices = true;
-    public List<Vector3> onlinePostionPlayers = new();
+    public List<Vector3> onlinePlayerPositions = new();
     // This device's eleven online: filled by the scene's builder (its wiring check wants all eleven).
-    public List<TypePlayer> onlineTypePlayers = new();
+    public List<PlayerRole> onlinePlayerRoles = new();
     public List<string> onlineNumbers = new();
 
     // ---- facts of the running match, reset by the next match scene ----
     static MatchFacts Facts => MatchFacts.Current;
-    public static bool startGame { get => Facts.StartGame; set => Facts.StartGame = value; }
+    public static bool halfSummaryDue { get => Facts.HalfSummaryDue; set => Facts.HalfSummaryDue = value; }
     public static bool GameSummaryCallHalfTime { get => Facts.GameSummaryCallHalfTime; set => Facts.GameSummaryCallHalfTime = value; }
-    public static int GoalPlayer { get => Facts.GoalPlayer; set => Facts.GoalPlayer = value; }
-    public static int GoalOther { get => Facts.GoalOther; set => Facts.GoalOther = value; }
+    public static int SummaryHomeGoals { get => Facts.SummaryHomeGoals; set => Facts.SummaryHomeGoals = value; }
+    public static int SummaryAwayGoals { get => Facts.SummaryAwayGoals; set => Facts.SummaryAwayGoals = value; }
 
     public InGameState GetState() => state;
-    public void SetState(InGameState _state) { state = _state; }
+    public void SetState(InGameState newState) { state = newState; }
 
     // ---- what the actors and the volumes tell the match ----
     /// <summary>The ball is in play: open play or the drill. Touches of a dead ball change nothing.</summary>
@@ -104,10 +104,10 @@ public partial class CoreGame : MatchComponent
             if (penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
             return;
         }
-        if (home) score_local++; else score_visiting++;
+        if (home) homeScore++; else awayScore++;
         if (penalty != null && penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
-        scoredbylocal = home;
-        scoredbyvisiting = !home;
+        scoredByHome = home;
+        scoredByAway = !home;
     }
 
     /// <summary>The ball went out: the restart <paramref name="restart"/> follows after <paramref name="delay"/> seconds.</summary>
@@ -124,25 +124,25 @@ public partial class CoreGame : MatchComponent
     protected internal override void Created()
     {
         MatchTime.Current.RunNormally();
-        Invoke(nameof(showbanners), 2f);
+        Invoke(nameof(ShowBanners), 2f);
 
         var source = GetComponent<AudioSource>();
         if (source != null) source.Volume = MenuChoices.StoredGamePlayVolume();
 
         // Switched-off game-play sounds are muted by the match's audio settings, not by the global pause, so the
         // music keeps following its own switch.
-        if (Prefs.HasKey(PrefKeys.Audio)) AudioListener.Pause = false;
+        if (Prefs.HasKey(PrefKeys.GamePlaySoundSwitch)) AudioListener.Pause = false;
 
-        startGame = true;
-        playerPostion = false;
+        halfSummaryDue = true;
+        homeKicksOff = false;
         GameSummaryCallHalfTime = false;
-        GoalPlayer = 0;
-        GoalOther = 0;
+        SummaryHomeGoals = 0;
+        SummaryAwayGoals = 0;
         Facts.Ended = false;
         Facts.ShootOut = null;
 
         MatchNetwork.Current?.ResumeDelivery();
-        if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
+        if (!IsOnlineConnected() && competitionKind == CompetitionKind.ONLINE)
             Platform.SceneSwitch.Load(SceneNames.MainMenu);
 
         if (usesStoredChoices) ReadLawSettings();
@@ -155,29 +155,29 @@ public partial class CoreGame : MatchComponent
         }
 
         var scene = GameObject.Scene;
-        players = scene.FindAllWithTag(Tags.PlayerTeam1);
-        oponents = scene.FindAllWithTag(Tags.OponentTeam);
-        goalkeeper = scene.FindWithTag(Tags.GoalKeeper);
-        GoalKeeper_Opponent = scene.FindWithTag(Tags.GoalKeeper_Opponent);
+        homePlayers = scene.FindAllWithTag(Tags.HomePlayers);
+        awayPlayers = scene.FindAllWithTag(Tags.AwayPlayers);
+        homeGoalKeeper = scene.FindWithTag(Tags.HomeKeeper);
+        awayGoalKeeper = scene.FindWithTag(Tags.AwayKeeper);
 
-        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.MatchKind) : null;
         Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
         shootOutFrom = Facts.ExtraTimeIfLevel ? TakeShootOutFrom() : null;
         if (kind == PrefKeys.Online)
         {
-            Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
-            Prefs.SetString(PrefKeys.Visit, PrefKeys.OnlineVisitTeam);
+            Prefs.SetString(PrefKeys.HomeTeam, PrefKeys.OnlineHomeTeam);
+            Prefs.SetString(PrefKeys.AwayTeam, PrefKeys.OnlineAwayTeam);
         }
         else if (kind != PrefKeys.Training && usesStoredChoices)
         {
-            LoadTeams(Prefs.GetString(PrefKeys.Local), Prefs.GetString(PrefKeys.Visit));
+            LoadTeams(Prefs.GetString(PrefKeys.HomeTeam), Prefs.GetString(PrefKeys.AwayTeam));
         }
 
     }
 
     protected internal override void FirstFrame()
     {
-        int stadium = Prefs.GetInt(PrefKeys.GameStadium);
+        int stadium = Prefs.GetInt(PrefKeys.StadiumLight);
         switch (stadium)
         {
             case 1: ShowStadium(0, true); break;
@@ -185,25 +185,25 @@ public partial class CoreGame : MatchComponent
             case 3: ShowStadium(0, false); ShowStadium(1, true); break;
         }
 
-        var positions = FindWithTag(Tags.PostionTeam);
-        assigenPostions = positions?.GetComponent<Player_OpennetPostion>();
+        var positions = FindWithTag(Tags.Formation);
+        formation = positions?.GetComponent<Formation>();
 
-        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
+        string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.MatchKind) : null;
         if (kind == PrefKeys.Friendly)
         {
-            kindCompetition = eKindCompetition.FRIENDLY;
+            competitionKind = CompetitionKind.FRIENDLY;
             Prefs.SetString(PrefKeys.NeverPlayed, PrefKeys.Yes);
         }
         if (kind == PrefKeys.Online)
         {
-            kindCompetition = eKindCompetition.ONLINE;
+            competitionKind = CompetitionKind.ONLINE;
             MatchNetwork.Current?.SetUpSide(this);
         }
-        if (kindCompetition == eKindCompetition.ONLINE) state = InGameState.PLAYING;
+        if (competitionKind == CompetitionKind.ONLINE) state = InGameState.PLAYING;
         // Offline the match opens with the away side's kick-off: the clock waits for the kick.
-        else if (usesStoredChoices && state == InGameState.PLAYING && assigenPostions != null && Ball != null)
+        else if (usesStoredChoices && state == InGameState.PLAYING && formation != null && Ball != null)
         {
-            playerPostion = false;
+            homeKicksOff = false;
             state = InGameState.KICK_OFF;
         }
     }
@@ -211,21 +211,21 @@ public partial class CoreGame : MatchComponent
     void ShowStadium(int entry, bool shown)
     {
         // A scene with fewer variants than the stored choice keeps what it has.
-        if (entry < GameStudium.Count && GameStudium[entry] != null) GameStudium[entry].SetActive(shown);
+        if (entry < StadiumVariants.Count && StadiumVariants[entry] != null) StadiumVariants[entry].SetActive(shown);
     }
 
     /// <summary>Asks the advertising side for a banner; called 2 s after the match starts.</summary>
-    public void showbanners() => GameObject.Scene.Engine.Ads.ShowBanner("match");
+    public void ShowBanners() => GameObject.Scene.Engine.Ads.ShowBanner("match");
 
-    /// <summary>The half-time and full-time summary; acts once per half, while <see cref="startGame"/> is set.</summary>
-    public void LoadScene()
+    /// <summary>The half-time and full-time summary; acts once per half, while <see cref="halfSummaryDue"/> is set.</summary>
+    public void ShowMatchSummary()
     {
-        if (!startGame) return;
-        int halves = ScorerTimeHUD.fullTime += 1;
-        ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
-        startGame = false;
-        if (MatchHalves.GoesToShootOut(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting)) StartShootOut();
-        else ShowSummary(MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting));
+        if (!halfSummaryDue) return;
+        int halves = MatchClock.halvesEnded += 1;
+        MatchClock.LastMinuteOfHalf = MatchHalves.LastMinuteAfter(halves);
+        halfSummaryDue = false;
+        if (MatchHalves.GoesToShootOut(halves, Facts.ExtraTimeIfLevel, homeScore, awayScore)) StartShootOut();
+        else ShowSummary(MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, homeScore, awayScore));
     }
 
     /// <summary>The summary between halves, or at the final whistle with only the way home left.</summary>
@@ -234,15 +234,15 @@ public partial class CoreGame : MatchComponent
         GameSummaryCallHalfTime = true;
         MatchTime.Current.Stop(TimeStop.Summary);
         MatchSummaryPanel?.SetActive(true);
-        counterpanel?.SetActive(false);
-        Pausebtn?.SetActive(false);
+        scoreboardPanel?.SetActive(false);
+        PauseButton?.SetActive(false);
         if (ended)
         {
             Facts.Ended = true;
-            Facts.FinalHome = score_local;
-            Facts.FinalAway = score_visiting;
-            MainMenuButn?.SetActive(true);
-            ContinueBtn?.SetActive(false);
+            Facts.FinalHome = homeScore;
+            Facts.FinalAway = awayScore;
+            MainMenuButton?.SetActive(true);
+            ContinueButton?.SetActive(false);
             GameSummaryCallHalfTime = false;
         }
     }
@@ -257,10 +257,10 @@ public partial class CoreGame : MatchComponent
         source.Play();
     }
 
-    public void finishShieldTween()
+    public void FinishShieldTween()
     {
-        if (spriteShieldLocal != null) spriteShieldLocal.Transform.LocalScale = Vector3.One;
-        if (spriteShieldVisit != null) spriteShieldVisit.Transform.LocalScale = Vector3.One;
+        if (homeShieldImage != null) homeShieldImage.Transform.LocalScale = Vector3.One;
+        if (awayShieldImage != null) awayShieldImage.Transform.LocalScale = Vector3.One;
     }
 
     /// <summary>The other player left the online room: the match ends at once.</summary>

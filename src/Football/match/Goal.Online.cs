@@ -10,9 +10,9 @@ public partial class Goal
     partial void ScoreOnline(Ball ball, CoreGame core)
     {
         if (ball.StreamedElsewhere || core.InGoalSequence) return;
-        int local = core.score_local, visit = core.score_visiting;
-        if (Tag == "GoalLocal") { visit++; core.scoredbylocal = false; core.scoredbyvisiting = true; }
-        else if (Tag == "GoalVisit") { local++; core.scoredbylocal = true; core.scoredbyvisiting = false; }
+        int local = core.homeScore, visit = core.awayScore;
+        if (Tag == "GoalLocal") { visit++; core.scoredByHome = false; core.scoredByAway = true; }
+        else if (Tag == "GoalVisit") { local++; core.scoredByHome = true; core.scoredByAway = false; }
         else return;
 
         ball.owner = null;

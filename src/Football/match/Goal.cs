@@ -14,7 +14,7 @@ public partial class Goal : MatchComponent
     /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
     public Ball Ball => Match?.Ball;
     public GameObject goalKeeper;
-    public CoreGame ingame;
+    public CoreGame coreGame;
 
     protected internal override void FirstFrame()
     {
@@ -49,11 +49,11 @@ public partial class Goal : MatchComponent
             // A shot that goes in was on target, whether or not the keeper touched it; so is any goal but an own goal.
             // A shoot-out's kicks are not the match's shots.
             if (!core.InShootOut) GoalKeeper.CountGoalAsShot(ball, goalKeeper.Tag, core.lastTouched);
-            if (goalKeeper.Tag == Tags.GoalKeeper_Opponent)
+            if (goalKeeper.Tag == Tags.AwayKeeper)
             {
                 core.GoalScored(home: true); PlaySound();
             }
-            else if (goalKeeper.Tag == Tags.GoalKeeper)
+            else if (goalKeeper.Tag == Tags.HomeKeeper)
             {
                 core.GoalScored(home: false); PlaySound();
             }
@@ -78,7 +78,7 @@ public partial class Goal : MatchComponent
     CoreGame Controller()
     {
         var cam = FindWithTag(Tags.MainCamera);
-        return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? ingame;
+        return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? coreGame;
     }
 
     void PlaySound()

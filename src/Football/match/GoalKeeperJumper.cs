@@ -50,7 +50,7 @@ public partial class GoalKeeperJumper : MatchComponent
         if (Vector3.Dot(goal.Transform.Forward, v) > 0f) return;
 
         var keeper = gk.Transform;
-        if (keeper.InverseTransformPoint(ballPos).Z < 0f || gk.state == GoalKeeper_State.GO_ORIGIN_GOALKEEPER) return;
+        if (keeper.InverseTransformPoint(ballPos).Z < 0f || gk.state == GoalKeeperState.GO_ORIGIN_GOALKEEPER) return;
 
         float d = Vector3.Distance(keeper.Position, ballPos);
         float speed = v.Length();
@@ -66,14 +66,14 @@ public partial class GoalKeeperJumper : MatchComponent
         if (local.X < -SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_left_down); gk.state = GoalKeeper_State.JUMP_LEFT_RASO; }
-            else { gk.Play(ClipNames.gk_clear_left_up); gk.state = GoalKeeper_State.JUMP_LEFT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_left_down); gk.state = GoalKeeperState.JUMP_LEFT_LOW; }
+            else { gk.Play(ClipNames.gk_clear_left_up); gk.state = GoalKeeperState.JUMP_LEFT; }
         }
         else if (local.X > SideMargin)
         {
             keeper.Rotation = goal.Transform.Rotation;
-            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_right_down); gk.state = GoalKeeper_State.JUMP_RIGHT_RASO; }
-            else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeper_State.JUMP_RIGHT; }
+            if (local.Y < LowDiveHeight) { gk.Play(ClipNames.gk_clear_right_down); gk.state = GoalKeeperState.JUMP_RIGHT_LOW; }
+            else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeperState.JUMP_RIGHT; }
         }
     }
 }

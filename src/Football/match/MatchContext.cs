@@ -23,9 +23,9 @@ public sealed class MatchContext
     /// <summary>The online link of this engine; null offline.</summary>
     public IMatchNetwork Network => MatchNetwork.Current;
     /// <summary>The match clock and its halves; null in a scene without one (the drill).</summary>
-    public ScorerTimeHUD Clock => Controller?.scorerTime;
-    public int HomeScore => Controller != null ? Controller.score_local : 0;
-    public int AwayScore => Controller != null ? Controller.score_visiting : 0;
+    public MatchClock Clock => Controller?.matchClock;
+    public int HomeScore => Controller != null ? Controller.homeScore : 0;
+    public int AwayScore => Controller != null ? Controller.awayScore : 0;
 
     public MatchContext(Scene scene, CoreGame controller)
     {

@@ -6,23 +6,23 @@ namespace Football.Match;
 /// <summary>
 /// The facts of the match an engine is playing: score, halves, clock marks, possession, shots and the kick flags.
 /// One per engine, kept across scene changes as the menu-to-match hand-over needs; the rules read them through
-/// the old static names (<see cref="CoreGame.GoalPlayer"/>, <c>ScorerTimeHUD.HalfTime</c>, <c>Ball.getPlayerTime</c>, ...).
+/// the old static names (<see cref="CoreGame.SummaryHomeGoals"/>, <c>MatchClock.HalfTime</c>, <c>Ball.homePossessionTime</c>, ...).
 /// </summary>
 public sealed class MatchFacts
 {
-    public bool StartGame, GameSummaryCallHalfTime;
-    public int GoalPlayer, GoalOther;
+    public bool HalfSummaryDue, GameSummaryCallHalfTime;
+    public int SummaryHomeGoals, SummaryAwayGoals;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
-    public int TimeValue = 44;
+    public int LastMinuteOfHalf = 44;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>
     public float HalfTime = 300f;
     /// <summary>Halves ended.</summary>
     public int FullTime;
     /// <summary>Possession counts of the home and the away side.</summary>
-    public float GetPlayerTime, GetOpenentTime;
+    public float HomePossessionTime, AwayPossessionTime;
     /// <summary>Shots on target of the away and the home side.</summary>
-    public int OpenentGoalShot, PlayerGoalShot;
-    public bool BallPass, BallShoot, OpenintPlayerGoalShot;
+    public int AwayShotsOnTarget, HomeShotsOnTarget;
+    public bool BallPass, BallShoot, ComputerShotStarted;
     /// <summary>A cup tie: a level score at full time goes on to two halves of extra time.</summary>
     public bool ExtraTimeIfLevel;
     /// <summary>The final whistle has gone (after the second half, or after extra time); the score then stood at these.</summary>
@@ -39,11 +39,11 @@ public sealed class MatchFacts
     public int[] SharedFigures;
 
     public (int Home, int Away) ShownShotsOnTarget => SharedFigures is { } f
-        ? (f[(int)MatchFigure.ShotsOnTargetLocal], f[(int)MatchFigure.ShotsOnTargetVisiting]) : (PlayerGoalShot, OpenentGoalShot);
+        ? (f[(int)MatchFigure.ShotsOnTargetLocal], f[(int)MatchFigure.ShotsOnTargetVisiting]) : (HomeShotsOnTarget, AwayShotsOnTarget);
 
     /// <summary>Possession counts of the home and away side as shown.</summary>
     public (float Home, float Away) ShownPossession => SharedFigures is { } f
-        ? (f[(int)MatchFigure.PossessionLocal], f[(int)MatchFigure.PossessionVisiting]) : (GetPlayerTime, GetOpenentTime);
+        ? (f[(int)MatchFigure.PossessionLocal], f[(int)MatchFigure.PossessionVisiting]) : (HomePossessionTime, AwayPossessionTime);
 
     /// <summary>A restart count as shown: online the master's figure, offline the controller's own count.</summary>
     public int Shown(MatchFigure figure, int ownCount) => SharedFigures is { } f ? f[(int)figure] : ownCount;

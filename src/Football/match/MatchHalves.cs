@@ -10,7 +10,7 @@ public static class MatchHalves
     public const int ExtraTimeHalfMinutes = 15;
 
     /// <summary>The minute count after which the half following <paramref name="halvesEnded"/> ends (the clock's
-    /// <see cref="MatchFacts.TimeValue"/>): 44 for the first, 94 for the second, then 109 and 124 in extra time.</summary>
+    /// <see cref="MatchFacts.LastMinuteOfHalf"/>): 44 for the first, 94 for the second, then 109 and 124 in extra time.</summary>
     public static int LastMinuteAfter(int halvesEnded) => halvesEnded switch
     {
         <= 0 => 44,

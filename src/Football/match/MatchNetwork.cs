@@ -38,7 +38,7 @@ public interface IMatchNetwork
 public interface IRemotePlayer
 {
     GameObject GameObject { get; }
-    Actors.Player_State StreamedState { get; }
+    Actors.PlayerState StreamedState { get; }
 }
 
 /// <summary>The engine's online play, as the match sees it.</summary>

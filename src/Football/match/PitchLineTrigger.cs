@@ -19,12 +19,12 @@ public abstract class PitchLineTrigger : MatchComponent
     {
         if (core == null || core.state != InGameState.PLAYING) return;
         var go = other.GameObject;
-        if (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.OponentTeam)
+        if (go.Tag == Tags.HomePlayers || go.Tag == Tags.AwayPlayers)
         {
             if (ball != null && ball.owner == go) return;
             var p = go.GetComponent<Player>();
             if (p == null) return;
-            p.temporallyUnselectable = true;
+            p.temporarilyUnselectable = true;
             p.timeToBeSelectable = 0.5f;
             p.state = PlayerStateAfterCrossing;
         }
@@ -45,7 +45,7 @@ public abstract class PitchLineTrigger : MatchComponent
     }
 
     /// <summary>What a player who runs over the line without the ball does next.</summary>
-    protected abstract Player_State PlayerStateAfterCrossing { get; }
+    protected abstract PlayerState PlayerStateAfterCrossing { get; }
 
     /// <summary>Hands the restart to the controller; the ball has just left play.</summary>
     protected abstract void BallOut(GameObject ballObject);

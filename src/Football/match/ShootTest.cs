@@ -79,7 +79,7 @@ public class ShootTest : Component
     void Kick()
     {
         player?.GetComponent<AudioSource>()?.Play();
-        if (goalKeeper != null) goalKeeper.Transform.Position = goalKeeper.initial_Position;
+        if (goalKeeper != null) goalKeeper.Transform.Position = goalKeeper.initialPosition;
         var body = BallBody;
         if (Ball != null && body != null)
         {

@@ -43,10 +43,10 @@ public partial class CrowdReactions : MatchComponent
 
         bool attack = ball != null && state == InGameState.PLAYING && IsNearGoal(ball.Transform.Position.Z);
         swell = attack ? MathF.Min(1f, swell + dt / SwellSeconds) : MathF.Max(0f, swell - dt / SettleSeconds);
-        if (bed != null) bed.Volume = FriendlyMatch.getGamePlaySlider * (CalmLevel + (AttackLevel - CalmLevel) * swell);
+        if (bed != null) bed.Volume = FriendlyMatch.GamePlaySliderValue * (CalmLevel + (AttackLevel - CalmLevel) * swell);
 
         if (ball == null) return;
-        int goals = coreGame.score_local + coreGame.score_visiting;
+        int goals = coreGame.homeScore + coreGame.awayScore;
         if (ball.shotInFlight != null)
         {
             if (!following) { following = true; answered = false; goalsAtShot = goals; }
@@ -66,7 +66,7 @@ public partial class CrowdReactions : MatchComponent
     {
         if (reactions == null || groan == null) return;
         Groans++;
-        reactions.Volume = FriendlyMatch.getGamePlaySlider;
+        reactions.Volume = FriendlyMatch.GamePlaySliderValue;
         reactions.PlayOneShot(groan);
     }
 }

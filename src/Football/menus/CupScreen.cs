@@ -185,7 +185,7 @@ public sealed class CupScreen : Component
 
     public void ToMainMenu() { Click(); SceneSwitch.Load(SceneNames.MainMenu); }
 
-    static void Click() => EfeectSound.EffectSound = true;
+    static void Click() => ClickSoundPlayer.ClickRequested = true;
 
     void ShowWinners(UiText text)
     {
@@ -213,7 +213,7 @@ public sealed class CupScreen : Component
         if (together != null && team == firstTeam) return;
         var engine = GameObject.Scene.Engine;
         string level = Prefs.HasKey(PrefKeys.LevelOfDifficulty) ? Prefs.GetString(PrefKeys.LevelOfDifficulty) : PrefKeys.Medium;
-        int minutes = Prefs.HasKey(PrefKeys.TimeMatch) && Prefs.GetInt(PrefKeys.TimeMatch) > 0 ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
+        int minutes = Prefs.HasKey(PrefKeys.MatchMinutes) && Prefs.GetInt(PrefKeys.MatchMinutes) > 0 ? Prefs.GetInt(PrefKeys.MatchMinutes) : PrefKeys.MatchMinutesDefault;
         var entry = engine.State<CupEntry>();
         int seed = entry.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
         if (together == null) cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
@@ -361,11 +361,11 @@ public sealed class CupScreen : Component
         else Prefs.DeleteKey(PrefKeys.ShootOutFrom);
         var people = cup.LineUpFor(tie);
         if (people.Count == 0) LocalPlay.Current.Clear(); else LocalPlay.Current.Set(people);
-        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
-        Prefs.SetString(PrefKeys.Local, t.Home);
-        Prefs.SetString(PrefKeys.Visit, t.Away);
+        Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Cup);
+        Prefs.SetString(PrefKeys.HomeTeam, t.Home);
+        Prefs.SetString(PrefKeys.AwayTeam, t.Away);
         Prefs.SetString(PrefKeys.LevelOfDifficulty, cup.Difficulty);
-        Prefs.SetInt(PrefKeys.TimeMatch, cup.MatchMinutes);
+        Prefs.SetInt(PrefKeys.MatchMinutes, cup.MatchMinutes);
         GameObject.Scene.Engine.State<CupEntry>().TieInPlay = tie;
         SceneSwitch.Load(SceneNames.FootballMatch);
     }
@@ -379,7 +379,7 @@ public sealed class CupScreen : Component
         var engine = GameObject.Scene.Engine;
         var facts = engine.State<MatchFacts>();
         var t = cup.Ties[tie];
-        if (t.Played || Prefs.GetString(PrefKeys.Local) != t.Home || Prefs.GetString(PrefKeys.Visit) != t.Away) return;
+        if (t.Played || Prefs.GetString(PrefKeys.HomeTeam) != t.Home || Prefs.GetString(PrefKeys.AwayTeam) != t.Away) return;
         if (!facts.Ended)
         {
             if (facts.ShootOut == null) return;

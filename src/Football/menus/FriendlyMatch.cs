@@ -11,10 +11,10 @@ namespace Football.Menus;
 /// </summary>
 public partial class FriendlyMatch : Component
 {
-    public GameObject PlayPanel, SettintPanel;
+    public GameObject PlayPanel, SettingsPanel;
     public UiSlider backGroundSlider, GamePlaySlider;
-    public GameObject backgroudSlider, Gameplayerslider;
-    public GameObject SoundOn, SoundOff, GameplaySoundOn, GamePlaySoundOf;
+    public GameObject musicSliderObject, gamePlaySliderObject;
+    public GameObject SoundOn, SoundOff, GameplaySoundOn, GamePlaySoundOffObject;
     public UiText Minute;
     public int[] TimeValue = { 2, 5, 7, 10 };
     public int currentTime;
@@ -24,21 +24,21 @@ public partial class FriendlyMatch : Component
     /// <summary>Match length in minutes chosen here, also stored as "TimeMatch" for the match clock.</summary>
     public static int GameTime { get => MenuChoices.Current.GameTime; set => MenuChoices.Current.GameTime = value; }
     /// <summary>Current music and game-play volumes (0..1); the match's own sounds take the game-play one.</summary>
-    public static float getSliderValue { get => MenuChoices.Current.SliderValue; set => MenuChoices.Current.SliderValue = value; }
-    public static float getGamePlaySlider { get => MenuChoices.Current.GamePlaySlider; set => MenuChoices.Current.GamePlaySlider = value; }
+    public static float MusicSliderValue { get => MenuChoices.Current.SliderValue; set => MenuChoices.Current.SliderValue = value; }
+    public static float GamePlaySliderValue { get => MenuChoices.Current.GamePlaySlider; set => MenuChoices.Current.GamePlaySlider = value; }
 
 
     protected internal override void FirstFrame()
     {
-        if (Prefs.GetFloat(PrefKeys.BackSound) == 2f && backGroundSlider != null) backGroundSlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.BackSounds));
-        if (Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f && GamePlaySlider != null) GamePlaySlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.GamePlaySounds));
+        if (Prefs.GetFloat(PrefKeys.MusicSliderState) == 2f && backGroundSlider != null) backGroundSlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.MusicVolume));
+        if (Prefs.GetFloat(PrefKeys.GamePlaySliderState) == 2f && GamePlaySlider != null) GamePlaySlider.SetWithoutNotify(Prefs.GetFloat(PrefKeys.GamePlayVolume));
         TimeValue = new[] { 2, 5, 7, 10 };
         totalTime = 4;
-        currentTime = NearestLength(Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault);
+        currentTime = NearestLength(Prefs.HasKey(PrefKeys.MatchMinutes) ? Prefs.GetInt(PrefKeys.MatchMinutes) : PrefKeys.MatchMinutesDefault);
         GameTime = TimeValue[currentTime];
         ShowTime();
         Show(PlayPanel, true);
-        Show(SettintPanel, false);
+        Show(SettingsPanel, false);
     }
 
     protected internal override void FrameStep()
@@ -46,19 +46,19 @@ public partial class FriendlyMatch : Component
         if (backGroundSlider != null)
         {
             float v = backGroundSlider.Value;
-            if (v >= 1f) { SetFloat(PrefKeys.BackSound, 1f); SetFloat(PrefKeys.BackSounds, 1f); }
-            else { SetFloat(PrefKeys.BackSound, 2f); getSliderValue = v; SetFloat(PrefKeys.BackSounds, v); }
+            if (v >= 1f) { SetFloat(PrefKeys.MusicSliderState, 1f); SetFloat(PrefKeys.MusicVolume, 1f); }
+            else { SetFloat(PrefKeys.MusicSliderState, 2f); MusicSliderValue = v; SetFloat(PrefKeys.MusicVolume, v); }
         }
         if (GamePlaySlider != null)
         {
             float v = GamePlaySlider.Value;
-            if (v < 1f) { SetFloat(PrefKeys.GamePlaySound, 2f); getGamePlaySlider = v; SetFloat(PrefKeys.GamePlaySounds, v); }
+            if (v < 1f) { SetFloat(PrefKeys.GamePlaySliderState, 2f); GamePlaySliderValue = v; SetFloat(PrefKeys.GamePlayVolume, v); }
             else
             {
-                SetFloat(PrefKeys.GamePlaySound, 1f); SetFloat(PrefKeys.GamePlaySounds, 1f);
-                getGamePlaySlider = 1f;
+                SetFloat(PrefKeys.GamePlaySliderState, 1f); SetFloat(PrefKeys.GamePlayVolume, 1f);
+                GamePlaySliderValue = 1f;
                 // Switched on once on a first start; rewriting it every frame would undo the user's off switch.
-                if (!Prefs.HasKey(PrefKeys.Audio)) Prefs.SetInt(PrefKeys.Audio, 2);
+                if (!Prefs.HasKey(PrefKeys.GamePlaySoundSwitch)) Prefs.SetInt(PrefKeys.GamePlaySoundSwitch, 2);
             }
         }
         ShowSwitchFaces();
@@ -66,15 +66,15 @@ public partial class FriendlyMatch : Component
 
     void ShowSwitchFaces()
     {
-        switch (Prefs.GetInt(PrefKeys.GameSoundOff))
+        switch (Prefs.GetInt(PrefKeys.MusicSwitch))
         {
-            case 1: Show(backgroudSlider, false); Show(SoundOff, true); Show(SoundOn, false); break;
-            case 2: Show(backgroudSlider, true); Show(SoundOff, false); Show(SoundOn, true); break;
+            case 1: Show(musicSliderObject, false); Show(SoundOff, true); Show(SoundOn, false); break;
+            case 2: Show(musicSliderObject, true); Show(SoundOff, false); Show(SoundOn, true); break;
         }
-        switch (Prefs.GetInt(PrefKeys.Audio))
+        switch (Prefs.GetInt(PrefKeys.GamePlaySoundSwitch))
         {
-            case 1: Show(Gameplayerslider, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOf, true); break;
-            case 2: Show(Gameplayerslider, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOf, false); break;
+            case 1: Show(gamePlaySliderObject, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOffObject, true); break;
+            case 2: Show(gamePlaySliderObject, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOffObject, false); break;
         }
     }
 
@@ -96,14 +96,14 @@ public partial class FriendlyMatch : Component
 
     public void OnClick()
     {
-        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
         Engine.Current.Ads.ShowInterstitial("MainMenu");
         Invoke(nameof(LoadSelectTeams), 0.1f);
     }
 
     public void SelectTeam()
     {
-        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
         LoadSelectTeams();
     }
 
@@ -111,16 +111,16 @@ public partial class FriendlyMatch : Component
 
     public void Setting()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Show(PlayPanel, false);
-        Show(SettintPanel, true);
+        Show(SettingsPanel, true);
     }
 
     public void Back()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Show(PlayPanel, true);
-        Show(SettintPanel, false);
+        Show(SettingsPanel, false);
     }
 
     public void MinuteValueUp()
@@ -140,9 +140,9 @@ public partial class FriendlyMatch : Component
     // The length is real minutes of play for the whole match, which is what the clock's divisor means.
     void LengthChanged()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         GameTime = TimeValue[currentTime];
-        Prefs.SetInt(PrefKeys.TimeMatch, GameTime);
+        Prefs.SetInt(PrefKeys.MatchMinutes, GameTime);
         ShowTime();
     }
 
@@ -158,30 +158,30 @@ public partial class FriendlyMatch : Component
     // Each handler is named after the switch face the user presses: the "on" face switches the sound off.
     public void GameBackgroundSoundOn()
     {
-        Show(backgroudSlider, false); Show(SoundOff, true); Show(SoundOn, false);
-        Prefs.SetInt(PrefKeys.GameSoundOff, 1);
+        Show(musicSliderObject, false); Show(SoundOff, true); Show(SoundOn, false);
+        Prefs.SetInt(PrefKeys.MusicSwitch, 1);
     }
 
-    public void GameBackgroundSoundOf()
+    public void GameBackgroundSoundOff()
     {
-        Show(backgroudSlider, true); Show(SoundOff, false); Show(SoundOn, true);
-        Prefs.SetInt(PrefKeys.GameSoundOff, 2);
+        Show(musicSliderObject, true); Show(SoundOff, false); Show(SoundOn, true);
+        Prefs.SetInt(PrefKeys.MusicSwitch, 2);
     }
 
     public void GamePlaySoundOn()
     {
-        Prefs.SetInt(PrefKeys.Audio, 1);
-        Show(Gameplayerslider, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOf, true);
+        Prefs.SetInt(PrefKeys.GamePlaySoundSwitch, 1);
+        Show(gamePlaySliderObject, false); Show(GameplaySoundOn, false); Show(GamePlaySoundOffObject, true);
     }
 
     public void GamePlaySoundOff()
     {
-        Prefs.SetInt(PrefKeys.Audio, 2);
-        Show(Gameplayerslider, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOf, false);
+        Prefs.SetInt(PrefKeys.GamePlaySoundSwitch, 2);
+        Show(gamePlaySliderObject, true); Show(GameplaySoundOn, true); Show(GamePlaySoundOffObject, false);
     }
 
     public void rate() => Open(PrefKeys.RateLink);
-    public void MOre() => Open(PrefKeys.MoreGamesLink);
+    public void OpenMoreGames() => Open(PrefKeys.MoreGamesLink);
 
     static void Open(string key)
     {
@@ -200,7 +200,7 @@ public partial class LevelOfDifficultyMenu : Component
 
     protected internal override void FirstFrame() => Show();
 
-    public void OnClick() => EfeectSound.EffectSound = true;
+    public void OnClick() => ClickSoundPlayer.ClickRequested = true;
 
     public void OnChange(string level)
     {
@@ -229,7 +229,7 @@ public partial class CameraChoiceMenu : Component
     public UiButton[] buttons;
     public Color OnColor = new(0.13f, 0.58f, 0.3f), OffColor = new(0.22f, 0.32f, 0.5f);
     /// <summary>The match camera to re-frame (the in-match settings); none in the menus.</summary>
-    public Football.Hud.MyCamera Follow;
+    public Football.Hud.MatchCamera Follow;
 
     protected internal override void FirstFrame() => Show();
 
@@ -237,7 +237,7 @@ public partial class CameraChoiceMenu : Component
     {
         var shot = Football.Hud.CameraShot.Named(name);
         if (shot.Name != name) return;
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Prefs.SetString(PrefKeys.CameraView, name);
         Follow?.UseShot(shot, cut: true);
         Show();

@@ -40,7 +40,7 @@ public partial class GameSounds : Component
     /// works from the first start; the slider counts as full until it has been moved.
     /// </summary>
     public static float SettingsVolume()
-        => Prefs.GetInt(PrefKeys.GameSoundOff) == 1 ? 0f : Prefs.HasKey(PrefKeys.BackSounds) ? Math.Clamp(Prefs.GetFloat(PrefKeys.BackSounds), 0f, 1f) : 1f;
+        => Prefs.GetInt(PrefKeys.MusicSwitch) == 1 ? 0f : Prefs.HasKey(PrefKeys.MusicVolume) ? Math.Clamp(Prefs.GetFloat(PrefKeys.MusicVolume), 0f, 1f) : 1f;
 
     /// <summary>A player counts as alive while its object is in the engine's current scene (kept objects move along).</summary>
     internal static bool IsAlive(Component c)
@@ -75,44 +75,44 @@ public partial class GameSounds : Component
 }
 
 /// <summary>
-/// The button-click player: one per engine. Any button asks for a click with <see cref="EffectSound"/>;
+/// The button-click player: one per engine. Any button asks for a click with <see cref="ClickRequested"/>;
 /// the request waits while game-play sounds are off and plays as one click however many were raised.
 /// </summary>
-public partial class EfeectSound : Component
+public partial class ClickSoundPlayer : Component
 {
-    public static EfeectSound Instaces { get => MenuState.Current.Clicks; set => MenuState.Current.Clicks = value; }
+    public static ClickSoundPlayer Instance { get => MenuState.Current.Clicks; set => MenuState.Current.Clicks = value; }
     /// <summary>The click request, raised by button handlers and cleared when the click plays.</summary>
-    public static bool EffectSound { get => MenuChoices.Current.EffectSound; set => MenuChoices.Current.EffectSound = value; }
-    public AudioSource audioclcik;
+    public static bool ClickRequested { get => MenuChoices.Current.ClickRequested; set => MenuChoices.Current.ClickRequested = value; }
+    public AudioSource clickSource;
 
     protected internal override void Created()
     {
-        if (GameSounds.IsAlive(Instaces) && Instaces != this) { GameObject.DestroyNow(GameObject); return; }
-        Instaces = this;
+        if (GameSounds.IsAlive(Instance) && Instance != this) { GameObject.DestroyNow(GameObject); return; }
+        Instance = this;
     }
 
     protected internal override void FirstFrame()
     {
-        if (Instaces != this) return;
+        if (Instance != this) return;
         GameObject.KeepAcrossScenes();
-        EffectSound = false;
-        audioclcik = GetComponent<AudioSource>();
-        if (audioclcik != null) audioclcik.Volume = 1f;
+        ClickRequested = false;
+        clickSource = GetComponent<AudioSource>();
+        if (clickSource != null) clickSource.Volume = 1f;
     }
 
     protected internal override void FrameStep()
     {
-        if (Prefs.GetInt(PrefKeys.Audio) != 2) return;
-        if (audioclcik == null) return;
-        audioclcik.Volume = MenuChoices.StoredGamePlayVolume();
-        if (!EffectSound) return;
-        audioclcik.Play();
-        EffectSound = false;
+        if (Prefs.GetInt(PrefKeys.GamePlaySoundSwitch) != 2) return;
+        if (clickSource == null) return;
+        clickSource.Volume = MenuChoices.StoredGamePlayVolume();
+        if (!ClickRequested) return;
+        clickSource.Play();
+        ClickRequested = false;
     }
 
     protected internal override void Destroyed()
     {
-        if (Instaces == this) Instaces = null;
+        if (Instance == this) Instance = null;
     }
 }
 
@@ -148,7 +148,7 @@ public partial class MaterialSound : Component
             Quiet.Until = now + Quiet.Seconds;
         }
         source.Clip = clip;
-        source.Volume = FriendlyMatch.getGamePlaySlider * TouchSound.Volume(speed) * Level;
+        source.Volume = FriendlyMatch.GamePlaySliderValue * TouchSound.Volume(speed) * Level;
         source.Play();
     }
 }
@@ -164,7 +164,7 @@ public partial class MatchAudio : Component
     protected internal override void FrameStep() => Apply();
 
     public static float GamePlayVolume()
-        => Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f ? Math.Clamp(Prefs.GetFloat(PrefKeys.GamePlaySounds), 0f, 1f) : 1f;
+        => Prefs.GetFloat(PrefKeys.GamePlaySliderState) == 2f ? Math.Clamp(Prefs.GetFloat(PrefKeys.GamePlayVolume), 0f, 1f) : 1f;
 
     /// <summary>
     /// Each kind's share of the match's mix: touches, whistle and scenery at full; the crowd under them; the music
@@ -175,12 +175,12 @@ public partial class MatchAudio : Component
     static void Apply()
     {
         var mixer = Engine.Current.Audio;
-        mixer.EffectsVolume = Prefs.GetInt(PrefKeys.Audio) == 1 ? 0f : 1f;
+        mixer.EffectsVolume = Prefs.GetInt(PrefKeys.GamePlaySoundSwitch) == 1 ? 0f : 1f;
         mixer.SetBusLevel(AudioBus.Effects, EffectsLevel);
         mixer.SetBusLevel(AudioBus.Crowd, CrowdLevel);
         mixer.SetBusLevel(AudioBus.Music, MusicLevel);
         mixer.SetBusLevel(AudioBus.Ui, UiLevel);
-        FriendlyMatch.getGamePlaySlider = GamePlayVolume();
+        FriendlyMatch.GamePlaySliderValue = GamePlayVolume();
     }
 
     protected internal override void Destroyed()
@@ -213,13 +213,13 @@ public partial class RefereeWhistle : MatchComponent
     {
         coreGame ??= Match?.Controller;
         source ??= GetComponent<AudioSource>();
-        halves = ScorerTimeHUD.fullTime;
+        halves = MatchClock.halvesEnded;
     }
 
     protected internal override void FrameStep()
     {
         if (coreGame == null || source == null) return;
-        source.Volume = FriendlyMatch.getGamePlaySlider;
+        source.Volume = FriendlyMatch.GamePlaySliderValue;
         var state = coreGame.GetState();
         // Every kick-off, the opening one and the second half's included, is set up in KICK_OFF; a match that
         // starts straight in open play (online) gets its whistle at the first frame of play.
@@ -228,15 +228,15 @@ public partial class RefereeWhistle : MatchComponent
         var kind = RestartKind(state);
         if (kind != 0 && kind != RestartKind(last)) Blow(restart);
         last = state;
-        if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
+        if (MatchClock.halvesEnded > halves) { halves = MatchClock.halvesEnded; Blow(endOfHalf); }
     }
 
     /// <summary>Which restart the state belongs to (1 a corner, 2 a throw-in, 3 a goal kick, 4 a free kick, 5 a penalty), 0 for none.</summary>
     internal static int RestartKind(InGameState s) => s switch
     {
-        >= InGameState.CORNER and <= InGameState.CORNER_SACDO => 1,
-        >= InGameState.SAQUE_BANDA and <= InGameState.SAQUE_BANDA_SCADO => 2,
-        >= InGameState.SAQUE_PUERTA and <= InGameState.SAQUE_PUERTA_SCANDO => 3,
+        >= InGameState.CORNER and <= InGameState.CORNER_DONE => 1,
+        >= InGameState.THROW_IN and <= InGameState.THROW_IN_DONE => 2,
+        >= InGameState.GOAL_KICK and <= InGameState.GOAL_KICK_KICKING => 3,
         >= InGameState.FREE_KICK and <= InGameState.FREE_KICK_KICKING => 4,
         >= InGameState.PENALTY and <= InGameState.PENALTY_KICKING => 5,
         _ => 0,

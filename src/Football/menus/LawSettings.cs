@@ -13,14 +13,14 @@ public partial class LawSettings : Component
 
     public UiButton OffsideButton, FoulsButton;
 
-    public static bool IsOn(string key) => Prefs.GetString(key, null) != PrefKeys.Not;
+    public static bool IsOn(string key) => Prefs.GetString(key, null) != PrefKeys.No;
 
     protected internal override void FirstFrame() => Show();
 
     public void ToggleOffside() => Toggle(PrefKeys.Offside);
     public void ToggleFouls() => Toggle(PrefKeys.Fouls);
 
-    static void Toggle(string key) => Prefs.SetString(key, IsOn(key) ? PrefKeys.Not : PrefKeys.Yes);
+    static void Toggle(string key) => Prefs.SetString(key, IsOn(key) ? PrefKeys.No : PrefKeys.Yes);
 
     void Show()
     {

@@ -100,15 +100,15 @@ public partial class LoadingScript : Component
 }
 
 /// <summary>The progress-bar loader: loads a scene in the background and switches once it is ready.</summary>
-public partial class slidebar : Component
+public partial class LoadingBar : Component
 {
     public UiSlider slider;
-    public GameObject progreesbar;
+    public GameObject progressPanel;
     public SceneLoad async;
 
-    public void lodingscipt(int sceneIndex)
+    public void StartLoading(int sceneIndex)
     {
-        progreesbar?.SetActive(true);
+        progressPanel?.SetActive(true);
         StartCoroutine(Loading(sceneIndex));
     }
 
@@ -135,21 +135,21 @@ public partial class slidebar : Component
 }
 
 /// <summary>A plain percentage counter that hides itself at 100.</summary>
-public partial class loadingdel : Component
+public partial class LoadingCounter : Component
 {
-    public UiText loadingtext;
+    public UiText loadingText;
     public float speed = 40f;
-    public float currentamount;
+    public float currentAmount;
     static readonly string[] texts = LoadingScript.MakeTexts("%");
 
     protected internal override void FrameStep()
     {
-        if (currentamount < 100f)
+        if (currentAmount < 100f)
         {
-            currentamount += speed * Time.DeltaTime;
-            if (loadingtext != null) loadingtext.Text = texts[Math.Clamp((int)currentamount, 0, 100)];
+            currentAmount += speed * Time.DeltaTime;
+            if (loadingText != null) loadingText.Text = texts[Math.Clamp((int)currentAmount, 0, 100)];
         }
-        else loadingtext?.GameObject.SetActive(false);
+        else loadingText?.GameObject.SetActive(false);
     }
 }
 
@@ -185,7 +185,7 @@ public partial class PrivacyPolicy : Component
 
     public void onAccept()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
         PolicyText?.SetActive(false);
         GameObject.SetActive(false);
@@ -194,13 +194,13 @@ public partial class PrivacyPolicy : Component
 
     public void PP()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         PolicyText?.SetActive(true);
     }
 
     public void ClosePolicy()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         PolicyText?.SetActive(false);
     }
 }
@@ -211,8 +211,8 @@ public partial class QuitOnEscapeOrBack : Component
     public GameObject Confirm;
     public const string Question = "Quit the game?";
 
-    public void Ask() { EfeectSound.EffectSound = true; Confirm?.SetActive(true); }
-    public void Stay() { EfeectSound.EffectSound = true; Confirm?.SetActive(false); }
+    public void Ask() { ClickSoundPlayer.ClickRequested = true; Confirm?.SetActive(true); }
+    public void Stay() { ClickSoundPlayer.ClickRequested = true; Confirm?.SetActive(false); }
     public void Quit() => Engine.Current.Quit();
 
     protected internal override void FirstFrame() => Confirm?.SetActive(false);
@@ -245,10 +245,10 @@ public partial class LinkButton : Component
 }
 
 /// <summary>Store links: the maker's further games.</summary>
-public partial class ratmore : Component
+public partial class MoreGamesButton : Component
 {
     public void rate() => Open();
-    public void MOre() => Open();
+    public void OpenMoreGames() => Open();
     static void Open() { var a = LinkButton.ValidLink(Prefs.GetString(PrefKeys.MoreGamesLink)); if (a != null) Engine.Current.OpenUrl(a); }
 }
 
@@ -259,7 +259,7 @@ public partial class HomeUIManager : Component
 }
 
 /// <summary>A spinning icon: a fixed turn per frame.</summary>
-public partial class rorating : Component
+public partial class RateUsButton : Component
 {
     protected internal override void FrameStep() => Transform.Rotate(new Vector3(0, 0, -15f));
 }

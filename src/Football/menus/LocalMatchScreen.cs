@@ -155,7 +155,7 @@ public sealed class LocalMatchScreen : Component
         if (people.Count == 0) { if (StatusText != null) StatusText.Text = NobodyYet; return; }
         if (Plays != null) { Plays(people); return; }
         LocalPlay.Current.Set(people);
-        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
+        Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
         Started?.Invoke();
         Platform.SceneSwitch.Load(SceneNames.SelectTeams);
     }

@@ -10,7 +10,7 @@ namespace Football.Menus;
 public partial class MenuPlayerFadeControl : Component
 {
     public GameObject backGuy;
-    public Material matTraje, matCarne, matTrajeBack, matCarneBack;
+    public Material kitMaterial, skinMaterial, kitMaterialBack, skinMaterialBack;
     public string[] teamNames = { "Argentina", "EEUU", "England", "France", "Germany", "Italy", "Spain", "Brazil" };
     public int indexTeam = 1;
     public float timeToFade;
@@ -23,12 +23,12 @@ public partial class MenuPlayerFadeControl : Component
     protected internal override void FirstFrame()
     {
         var front = GameObject.GetComponentInChildren<SkinnedRenderer>();
-        if (front != null) { matTraje = front.Materials[0]; matCarne = front.Materials.Length > 1 ? front.Materials[1] : null; }
+        if (front != null) { kitMaterial = front.Materials[0]; skinMaterial = front.Materials.Length > 1 ? front.Materials[1] : null; }
         if (backGuy == null) return;
         PlaceBack();
         var back = backGuy.GetComponentInChildren<SkinnedRenderer>();
-        if (back != null) { matTrajeBack = back.Materials[0]; matCarneBack = back.Materials.Length > 1 ? back.Materials[1] : null; }
-        Tint(matTrajeBack, 0f); Tint(matCarneBack, 0f);
+        if (back != null) { kitMaterialBack = back.Materials[0]; skinMaterialBack = back.Materials.Length > 1 ? back.Materials[1] : null; }
+        Tint(kitMaterialBack, 0f); Tint(skinMaterialBack, 0f);
     }
 
     void PlaceBack() => backGuy.Transform.Position = Transform.Position - Transform.Forward * 1f;
@@ -39,33 +39,33 @@ public partial class MenuPlayerFadeControl : Component
         timeToFade += dt;
         if (timeToFade > 3f && timeToFade < 4f)
         {
-            if (matTrajeBack != null) matTrajeBack.MainTexture = KitTexture();
-            SetShader(matTraje, FadeShader); SetShader(matCarne, FadeShader);
-            Tint(matTraje, alpha); Tint(matCarne, alpha);
+            if (kitMaterialBack != null) kitMaterialBack.MainTexture = KitTexture();
+            SetShader(kitMaterial, FadeShader); SetShader(skinMaterial, FadeShader);
+            Tint(kitMaterial, alpha); Tint(skinMaterial, alpha);
             alpha -= dt;
             if (backGuy != null) backGuy.Transform.Position += backGuy.Transform.Forward * dt;
-            SetShader(matTrajeBack, FadeShader); SetShader(matCarneBack, FadeShader);
-            Tint(matTrajeBack, 1f - alpha); Tint(matCarneBack, 1f - alpha);
+            SetShader(kitMaterialBack, FadeShader); SetShader(skinMaterialBack, FadeShader);
+            Tint(kitMaterialBack, 1f - alpha); Tint(skinMaterialBack, 1f - alpha);
         }
         if (timeToFade > 4f)
         {
             if (onlyOneTick)
             {
-                if (matTraje != null) matTraje.MainTexture = KitTexture();
+                if (kitMaterial != null) kitMaterial.MainTexture = KitTexture();
                 onlyOneTick = false;
             }
-            Tint(matTraje, alpha); Tint(matCarne, alpha);
+            Tint(kitMaterial, alpha); Tint(skinMaterial, alpha);
             alpha += dt;
         }
         if (timeToFade > periodTimeFade)
         {
-            SetShader(matTraje, SolidShader); SetShader(matCarne, SolidShader);
+            SetShader(kitMaterial, SolidShader); SetShader(skinMaterial, SolidShader);
             alpha = 1f;
             onlyOneTick = true;
             timeToFade = 0f;
             indexTeam = (indexTeam + 1) % teamNames.Length;
             if (backGuy != null) PlaceBack();
-            Tint(matTrajeBack, 0f); Tint(matCarneBack, 0f);
+            Tint(kitMaterialBack, 0f); Tint(skinMaterialBack, 0f);
         }
     }
 

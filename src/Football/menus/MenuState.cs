@@ -4,7 +4,7 @@ namespace Football.Menus;
 sealed class MenuState
 {
     public GameSounds Music;
-    public EfeectSound Clicks;
+    public ClickSoundPlayer Clicks;
     /// <summary>Both keys held the same team at the last arrow press.</summary>
     public bool TeamNameSame;
 

@@ -25,7 +25,7 @@ sealed class FigureExchange
     {
         facts.SharedFigures ??= figures;
         // This device's own players are the local side on the master, the visitors on the other device.
-        int ownShots = master ? facts.PlayerGoalShot : facts.OpenentGoalShot;
+        int ownShots = master ? facts.HomeShotsOnTarget : facts.AwayShotsOnTarget;
         if (!master)
         {
             SendChanged(sentTallies, (int)MatchTally.ShotsOnTarget, ownShots, RpcTable.OwnTally, send);
@@ -34,8 +34,8 @@ sealed class FigureExchange
             SendChanged(sentTallies, (int)MatchTally.GoalKicks, core.GoalKicksCount, RpcTable.OwnTally, send);
             return;
         }
-        figures[(int)MatchFigure.PossessionLocal] = (int)facts.GetPlayerTime;
-        figures[(int)MatchFigure.PossessionVisiting] = (int)facts.GetOpenentTime;
+        figures[(int)MatchFigure.PossessionLocal] = (int)facts.HomePossessionTime;
+        figures[(int)MatchFigure.PossessionVisiting] = (int)facts.AwayPossessionTime;
         figures[(int)MatchFigure.ShotsOnTargetLocal] = ownShots;
         figures[(int)MatchFigure.ShotsOnTargetVisiting] = otherTallies[(int)MatchTally.ShotsOnTarget];
         figures[(int)MatchFigure.Corners] = core.CornersCount + otherTallies[(int)MatchTally.Corners];

@@ -42,11 +42,11 @@ public sealed class KeeperStream : Component, INetStreamed
         var rot = stream.ReadQuaternion();
         int state = stream.ReadInt(), playing = stream.ReadInt();
         if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
-        if (state < 0 || state > (int)GoalKeeper_State.JUMP_RIGHT_RASO || playing < -1 || playing >= Clips.KeeperNames.Length) return;
+        if (state < 0 || state > (int)GoalKeeperState.JUMP_RIGHT_LOW || playing < -1 || playing >= Clips.KeeperNames.Length) return;
         poses.Receive(sendTime, pos, rot);
         // A copy diving here at a penalty struck here plays his dive out first.
         if (keeper != null && keeper.DivesHere) return;
-        if (keeper != null) keeper.state = (GoalKeeper_State)state;
+        if (keeper != null) keeper.state = (GoalKeeperState)state;
         clip = playing;
     }
 

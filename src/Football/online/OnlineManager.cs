@@ -18,7 +18,7 @@ public sealed class OnlineButton : Component
         windowOnline?.SetActive(true);
     }
 
-    public void DeactiveButton() => GameObject.SetActive(false);
+    public void DeactivateButton() => GameObject.SetActive(false);
 }
 
 /// <summary>
@@ -61,7 +61,7 @@ public sealed class OnlineManager : Component
         }
         if (client.InRoom && client.OtherPlayerCount == 1 && GameObject.Scene.Name != SceneNames.FootballMatchOnline)
         {
-            Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Online);
+            Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Online);
             client.IsMessageQueueRunning = false;
             Platform.SceneSwitch.Load(SceneNames.FootballMatchOnline);
         }

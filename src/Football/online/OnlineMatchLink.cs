@@ -52,9 +52,9 @@ sealed class OnlineMatchLink : IMatchNetwork
 
     public void BecomeRemoteCopy(Component player)
     {
-        if (player.GetComponent<PlayerOnline_Script>() != null) return;
+        if (player.GetComponent<RemotePlayerCopy>() != null) return;
         // The copy's script plays in the player's match from its creation step on.
-        var copy = new PlayerOnline_Script();
+        var copy = new RemotePlayerCopy();
         if (player is MatchComponent part && part.Match != null) copy.JoinMatch(part.Match);
         player.GameObject.AddComponent(copy);
     }
@@ -63,13 +63,13 @@ sealed class OnlineMatchLink : IMatchNetwork
     {
         if (!session.Client.InRoom) return;
         bool master = session.Client.IsMaster;
-        var players = core.players;
+        var players = core.homePlayers;
 
         if (core.Ball != null && core.Ball.GetComponent<NetView>() == null) GameObject.Destroy(core.Ball.GameObject);
         foreach (var go in players) GameObject.DestroyNow(go);
-        foreach (var go in core.oponents) GameObject.DestroyNow(go);
+        foreach (var go in core.awayPlayers) GameObject.DestroyNow(go);
         players.Clear();
-        core.oponents.Clear();
+        core.awayPlayers.Clear();
 
         session.WasMaster = master;
         for (int i = 0; i < 11; i++)
@@ -79,12 +79,12 @@ sealed class OnlineMatchLink : IMatchNetwork
             players.Add(go);
             go.Transform.Position = core.OnlineStartSpot(i, master);
             var p = go.GetComponent<Player>();
-            if (p != null && i < core.onlineTypePlayers.Count) p.type = core.onlineTypePlayers[i];
-            go.Tag = Tags.PlayerTeam1;
+            if (p != null && i < core.onlinePlayerRoles.Count) p.role = core.onlinePlayerRoles[i];
+            go.Tag = Tags.HomePlayers;
         }
 
         // The master defends -z (the home keeper's goal), the other device +z.
-        session.ShareOwnKeeper(master ? core.goalkeeper : core.GoalKeeper_Opponent);
+        session.ShareOwnKeeper(master ? core.homeGoalKeeper : core.awayGoalKeeper);
 
         // The master makes the shared ball (building it adopts it); the other device has it once the spawn arrives.
         if (master) session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);

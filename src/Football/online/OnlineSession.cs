@@ -238,7 +238,7 @@ public sealed class OnlineSession
         else halfTimeWait.Reset();
         if (!sinceOtherStream.IsRunning) sinceOtherStream.Start();
         double silent = sinceOtherStream.Elapsed.TotalSeconds;
-        bool atSummary = CoreGame.GameSummaryCallHalfTime || ScorerTimeHUD.fullTime >= 2;
+        bool atSummary = CoreGame.GameSummaryCallHalfTime || MatchClock.halvesEnded >= 2;
         // At half time the wait has its own limit (and its own way out); elsewhere a lost link ends the match.
         if (silent > LinkLostSeconds && !CoreGame.GameSummaryCallHalfTime) { Unfreeze(core); EndMatch(); return; }
         if (silent > LinkWaitSeconds && !atSummary && !FrozenForOpponent)
@@ -420,7 +420,7 @@ public sealed class OnlineSession
     void AdoptOtherKeeper(int from, int id)
     {
         var core = Engine.Scene.FindFirst<CoreGame>();
-        var keeper = core == null ? null : from == Client.MasterActor ? core.goalkeeper : core.GoalKeeper_Opponent;
+        var keeper = core == null ? null : from == Client.MasterActor ? core.homeGoalKeeper : core.awayGoalKeeper;
         var view = keeper != null ? keeper.GetComponent<NetView>() : null;
         if (view == null || view.Session != null) return;
         view.Assign(this, id);
@@ -542,10 +542,10 @@ public sealed class OnlineSession
     void EndMatch()
     {
         var core = Engine.Scene.FindFirst<CoreGame>();
-        if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
-        var clock = core.scorerTime;
-        NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
-        if (ScorerTimeHUD.fullTime >= 2 && !otherBrokeRules)
+        if (core == null || core.competitionKind != CompetitionKind.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
+        var clock = core.matchClock;
+        NoteOpponentLeft(clock != null ? MatchClock.Format(clock.minutes, clock.seconds) : "00:00");
+        if (MatchClock.halvesEnded >= 2 && !otherBrokeRules)
         {
             // The match is over: its summary stays, with a note, until this player leaves it.
             LeaveAndDisconnect();

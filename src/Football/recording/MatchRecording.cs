@@ -43,8 +43,8 @@ public sealed class MatchRecording
     public bool Recording => file != null && Playing == null;
 
     /// <summary>Prefs the match reads at kick-off; a replay puts them back as they were.</summary>
-    static readonly string[] TextSettings = { PrefKeys.KindCompetition, PrefKeys.Local, PrefKeys.Visit, PrefKeys.LevelOfDifficulty, PrefKeys.HalfCheck, PrefKeys.ControlMap, PrefKeys.ShootOutFrom };
-    static readonly string[] NumberSettings = { PrefKeys.GameStadium, PrefKeys.TimeMatch, PrefKeys.ScoreLocal, PrefKeys.ScoreVisit };
+    static readonly string[] TextSettings = { PrefKeys.MatchKind, PrefKeys.HomeTeam, PrefKeys.AwayTeam, PrefKeys.LevelOfDifficulty, PrefKeys.HalfTimeHandOverPending, PrefKeys.ControlMap, PrefKeys.ShootOutFrom };
+    static readonly string[] NumberSettings = { PrefKeys.StadiumLight, PrefKeys.MatchMinutes, PrefKeys.HomeScore, PrefKeys.AwayScore };
 
     /// <summary>
     /// The match scene's first step, before anything in it is built: seeds the match and starts its tape (or, when
@@ -85,8 +85,8 @@ public sealed class MatchRecording
             Clock = engine.ReadClock(), SessionMarks = engine.SessionMarks.Order(StringComparer.Ordinal).ToList(),
             Facts = WriteFacts(engine.State<MatchFacts>()),
             LineUp = engine.State<LocalPlay>().Entries.ToList(),
-            HomeTeam = prefs.HasKey(PrefKeys.Local) ? prefs.GetString(PrefKeys.Local) : PrefKeys.DefaultLocalSheet,
-            AwayTeam = prefs.HasKey(PrefKeys.Visit) ? prefs.GetString(PrefKeys.Visit) : PrefKeys.DefaultVisitSheet,
+            HomeTeam = prefs.HasKey(PrefKeys.HomeTeam) ? prefs.GetString(PrefKeys.HomeTeam) : PrefKeys.DefaultHomeSheet,
+            AwayTeam = prefs.HasKey(PrefKeys.AwayTeam) ? prefs.GetString(PrefKeys.AwayTeam) : PrefKeys.DefaultAwaySheet,
         };
         file.HomeSheetPath = TeamSheet.Folder + file.HomeTeam;
         file.HomeSheet = Resources.LoadText(file.HomeSheetPath) ?? "";
@@ -156,10 +156,10 @@ public sealed class MatchRecording
             return;
         }
         var core = this.core ??= scene.FindFirst<CoreGame>();
-        if (core != null && (core.score_local != lastHome || core.score_visiting != lastAway))
+        if (core != null && (core.homeScore != lastHome || core.awayScore != lastAway))
         {
-            bool home = core.score_local > lastHome;
-            lastHome = core.score_local; lastAway = core.score_visiting;
+            bool home = core.homeScore > lastHome;
+            lastHome = core.homeScore; lastAway = core.awayScore;
             if (Recording) file.Goals.Add(new RecordedGoal(done, home, Clock(core)));
         }
         if (Playing != null) { Check(done); return; }
@@ -189,9 +189,9 @@ public sealed class MatchRecording
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m))
         {
-            w.Write(f.StartGame); w.Write(f.GameSummaryCallHalfTime); w.Write(f.GoalPlayer); w.Write(f.GoalOther);
-            w.Write(f.TimeValue); w.Write(f.HalfTime); w.Write(f.FullTime); w.Write(f.GetPlayerTime); w.Write(f.GetOpenentTime);
-            w.Write(f.OpenentGoalShot); w.Write(f.PlayerGoalShot); w.Write(f.BallPass); w.Write(f.BallShoot); w.Write(f.OpenintPlayerGoalShot);
+            w.Write(f.HalfSummaryDue); w.Write(f.GameSummaryCallHalfTime); w.Write(f.SummaryHomeGoals); w.Write(f.SummaryAwayGoals);
+            w.Write(f.LastMinuteOfHalf); w.Write(f.HalfTime); w.Write(f.FullTime); w.Write(f.HomePossessionTime); w.Write(f.AwayPossessionTime);
+            w.Write(f.AwayShotsOnTarget); w.Write(f.HomeShotsOnTarget); w.Write(f.BallPass); w.Write(f.BallShoot); w.Write(f.ComputerShotStarted);
         }
         return m.ToArray();
     }
@@ -199,12 +199,12 @@ public sealed class MatchRecording
     static void ReadFacts(MatchFacts f, byte[] bytes)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));
-        f.StartGame = r.ReadBoolean(); f.GameSummaryCallHalfTime = r.ReadBoolean(); f.GoalPlayer = r.ReadInt32(); f.GoalOther = r.ReadInt32();
-        f.TimeValue = r.ReadInt32(); f.HalfTime = r.ReadSingle(); f.FullTime = r.ReadInt32(); f.GetPlayerTime = r.ReadSingle(); f.GetOpenentTime = r.ReadSingle();
-        f.OpenentGoalShot = r.ReadInt32(); f.PlayerGoalShot = r.ReadInt32(); f.BallPass = r.ReadBoolean(); f.BallShoot = r.ReadBoolean(); f.OpenintPlayerGoalShot = r.ReadBoolean();
+        f.HalfSummaryDue = r.ReadBoolean(); f.GameSummaryCallHalfTime = r.ReadBoolean(); f.SummaryHomeGoals = r.ReadInt32(); f.SummaryAwayGoals = r.ReadInt32();
+        f.LastMinuteOfHalf = r.ReadInt32(); f.HalfTime = r.ReadSingle(); f.FullTime = r.ReadInt32(); f.HomePossessionTime = r.ReadSingle(); f.AwayPossessionTime = r.ReadSingle();
+        f.AwayShotsOnTarget = r.ReadInt32(); f.HomeShotsOnTarget = r.ReadInt32(); f.BallPass = r.ReadBoolean(); f.BallShoot = r.ReadBoolean(); f.ComputerShotStarted = r.ReadBoolean();
     }
 
-    static string Clock(CoreGame core) => core.scorerTime != null ? ScorerTimeHUD.Format(core.scorerTime.minutes, core.scorerTime.seconds) : "";
+    static string Clock(CoreGame core) => core.matchClock != null ? MatchClock.Format(core.matchClock.minutes, core.matchClock.seconds) : "";
 
     /// <summary>Ends the recording: the file is complete, kept as <see cref="Last"/> and saved to the library.</summary>
     public MatchFile Finish()
@@ -219,7 +219,7 @@ public sealed class MatchRecording
         {
             f.Checksums.Add((f.Frames, StateChecksum.Of(scene)));
             var core = scene.FindFirst<CoreGame>();
-            if (core != null) { f.ScoreHome = core.score_local; f.ScoreAway = core.score_visiting; f.FinalClock = Clock(core); }
+            if (core != null) { f.ScoreHome = core.homeScore; f.ScoreAway = core.awayScore; f.FinalClock = Clock(core); }
             f.Finished = engine.State<MatchFacts>().Ended;
         }
         else { f.ScoreHome = lastHome; f.ScoreAway = lastAway; f.FinalClock = f.Goals.Count > 0 ? f.Goals[^1].Clock : ""; }

@@ -73,9 +73,9 @@ public sealed partial class MatchSceneBuilder
         CameraObject.Transform.LookAt(PitchLayout.Centre);
         CameraObject.AddComponent(new AudioSource { Bus = AudioBus.Crowd });   // the final-minutes chant
         Core = CameraObject.AddComponent<CoreGame>();
-        Core.kindCompetition = Online ? eKindCompetition.ONLINE : eKindCompetition.FRIENDLY;
+        Core.competitionKind = Online ? CompetitionKind.ONLINE : CompetitionKind.FRIENDLY;
         Match.SetController(Core);
-        CameraObject.AddComponent<MyCamera>();
+        CameraObject.AddComponent<MatchCamera>();
     }
 
     // ---- players, keepers and ball ------------------------------------------------------------------
@@ -86,7 +86,7 @@ public sealed partial class MatchSceneBuilder
 
     GameObject FieldPlayer(bool home, int sheetIndex)
     {
-        var go = Character(home ? "Player_Team1" : "Player_Opponent", home ? Tags.PlayerTeam1 : Tags.OponentTeam, false,
+        var go = Character(home ? "Player_Team1" : "Player_Opponent", home ? Tags.HomePlayers : Tags.AwayPlayers, false,
             sheetIndex * 3 + (home ? 0 : 7), (sheetIndex + 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
         int formation = Array.IndexOf(FormationToSheet, sheetIndex);
         // Home waits in its back formation, the away side stands ready to kick off.
@@ -105,13 +105,13 @@ public sealed partial class MatchSceneBuilder
         var p = go.AddComponent<Player>();
         p.Name = (home ? "Home " : "Away ") + (sheetIndex + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         p.Speed = 1f;
-        p.type = sheetIndex < 4 ? TypePlayer.DEFENDER : sheetIndex < 8 ? TypePlayer.MIDDLER : TypePlayer.ATTACKER;
+        p.role = sheetIndex < 4 ? PlayerRole.DEFENDER : sheetIndex < 8 ? PlayerRole.MIDFIELDER : PlayerRole.ATTACKER;
         return go;
     }
 
     GameObject Keeper(bool home)
     {
-        var go = Character(home ? "GoalKeeper" : "GoalKeeper_Opponent", home ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent, true, home ? 4 : 9, "1");
+        var go = Character(home ? "GoalKeeper" : "GoalKeeper_Opponent", home ? Tags.HomeKeeper : Tags.AwayKeeper, true, home ? 4 : 9, "1");
         go.Transform.Position = new Vector3(PitchLayout.CenterX, 0, home ? -PitchLayout.HalfLength + 1f : PitchLayout.HalfLength - 1f);
         go.Transform.Rotation = Yaw(home ? 0 : 180);
         Body(go, new Vector3(0, 0.91f, 0));
@@ -242,7 +242,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildPositions()
     {
-        PositionTeam = new GameObject(Scene, "PostionTeam", Tags.PostionTeam);
+        PositionTeam = new GameObject(Scene, "PostionTeam", Tags.Formation);
         for (int side = 0; side < 2; side++)
         {
             bool home = side == 0;
@@ -258,12 +258,12 @@ public sealed partial class MatchSceneBuilder
             var formation = home ? HomeFormation : AwayFormation;
             for (int k = 0; k < FormationToSheet.Length; k++) formation.Add(players[FormationToSheet[k]]);
         }
-        var pos = PositionTeam.AddComponent<Player_OpennetPostion>();
+        var pos = PositionTeam.AddComponent<Formation>();
         // The formation's lists; the flow part may wire them again with the same objects.
-        pos.PlayerTeam = new List<GameObject>(HomeFormation);
-        pos.OpennetTeam = new List<GameObject>(AwayFormation);
-        pos.PlayerPostion = new List<GameObject>(HomeMarkers);
-        pos.OpennetPostion = new List<GameObject>(AwayMarkers);
+        pos.HomeTeam = new List<GameObject>(HomeFormation);
+        pos.AwayTeam = new List<GameObject>(AwayFormation);
+        pos.HomeMarkers = new List<GameObject>(HomeMarkers);
+        pos.AwayMarkers = new List<GameObject>(AwayMarkers);
     }
 
     // ---- the controller's scene values --------------------------------------------------------------
@@ -271,9 +271,9 @@ public sealed partial class MatchSceneBuilder
     void WireCore()
     {
         var c = Core;
-        c.GameStudium = new List<GameObject>(StadiumVariants);
-        c.Owner = HomeFormation[0];
-        c.OpennentOwner = AwayFormation[0];
+        c.StadiumVariants = new List<GameObject>(StadiumVariants);
+        c.HomeKickOffTaker = HomeFormation[0];
+        c.AwayKickOffTaker = AwayFormation[0];
         c.teamTextures = new List<Texture2D>(KitTextures.AllTeams());
         c.playersLocal = new List<Player>(10);
         c.playersVisit = new List<Player>(10);
@@ -283,17 +283,17 @@ public sealed partial class MatchSceneBuilder
         c.finalSound = Sounds.Get("final");
 
         // This device's eleven players online: the home formation, and one more back by the own goal.
-        c.onlinePostionPlayers = new List<Vector3>(11);
-        c.onlineTypePlayers = new List<TypePlayer>(11);
+        c.onlinePlayerPositions = new List<Vector3>(11);
+        c.onlinePlayerRoles = new List<PlayerRole>(11);
         c.onlineNumbers = new List<string>(11);
         for (int k = 0; k < 10; k++)
         {
             int sheet = FormationToSheet[k];
-            c.onlinePostionPlayers.Add(MarkerSpot(true, k < 2 ? k + 12 : k));
-            c.onlineTypePlayers.Add(sheet < 4 ? TypePlayer.DEFENDER : sheet < 8 ? TypePlayer.MIDDLER : TypePlayer.ATTACKER);
+            c.onlinePlayerPositions.Add(MarkerSpot(true, k < 2 ? k + 12 : k));
+            c.onlinePlayerRoles.Add(sheet < 4 ? PlayerRole.DEFENDER : sheet < 8 ? PlayerRole.MIDFIELDER : PlayerRole.ATTACKER);
         }
-        c.onlinePostionPlayers.Add(new Vector3(PitchLayout.CenterX, 0, -PitchLayout.HalfLength + 6f));
-        c.onlineTypePlayers.Add(TypePlayer.DEFENDER);
+        c.onlinePlayerPositions.Add(new Vector3(PitchLayout.CenterX, 0, -PitchLayout.HalfLength + 6f));
+        c.onlinePlayerRoles.Add(PlayerRole.DEFENDER);
         for (int n = 2; n <= 12; n++) c.onlineNumbers.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -18,34 +18,34 @@ public sealed partial class MatchSceneBuilder
     /// <summary>References each component needs from the scene: (class, field, smallest list length).</summary>
     static readonly (string Type, string Field, int Min)[] SceneFields =
     {
-        (nameof(CoreGame), nameof(CoreGame.GameStudium), 3), (nameof(CoreGame), nameof(CoreGame.Owner), 0), (nameof(CoreGame), nameof(CoreGame.OpennentOwner), 0), (nameof(CoreGame), nameof(CoreGame.teamTextures), 14),
-        (nameof(CoreGame), nameof(CoreGame.MatchSummaryPanel), 0), (nameof(CoreGame), nameof(CoreGame.counterpanel), 0), (nameof(CoreGame), nameof(CoreGame.goalpanal), 0),
-        (nameof(CoreGame), nameof(CoreGame.MainMenuButn), 0), (nameof(CoreGame), nameof(CoreGame.ContinueBtn), 0), (nameof(CoreGame), nameof(CoreGame.playersLocal), 10), (nameof(CoreGame), nameof(CoreGame.playersVisit), 10),
-        (nameof(CoreGame), nameof(CoreGame.Ball), 0), (nameof(CoreGame), nameof(CoreGame.center), 0), (nameof(CoreGame), nameof(CoreGame.scorerTime), 0), (nameof(CoreGame), nameof(CoreGame.spriteShieldLocal), 0),
-        (nameof(CoreGame), nameof(CoreGame.spriteShieldVisit), 0), (nameof(CoreGame), nameof(CoreGame.finalSound), 0), (nameof(CoreGame), nameof(CoreGame.Pausebtn), 0), (nameof(CoreGame), nameof(CoreGame.onlinePostionPlayers), 11),
-        (nameof(CoreGame), nameof(CoreGame.onlineTypePlayers), 11), (nameof(CoreGame), nameof(CoreGame.onlineNumbers), 11),
-        (nameof(Ball), nameof(Ball.OpennetOwner), 0),
-        (nameof(Player), nameof(Player.skid), 0), (nameof(Player), nameof(Player.pass_sound), 0), (nameof(Player), nameof(Player.goalPosition), 0), (nameof(Player), nameof(Player.barTexture), 0), (nameof(Player), nameof(Player.barStaminaTexture), 0),
-        (nameof(GoalKeeper), nameof(GoalKeeper.hitGround), 0), (nameof(GoalKeeper), nameof(GoalKeeper.kick), 0), (nameof(GoalKeeper), nameof(GoalKeeper.centro_campo), 0), (nameof(GoalKeeper), nameof(GoalKeeper.Ball), 0), (nameof(GoalKeeper), nameof(GoalKeeper.coreGame), 0),
-        (nameof(Goal), nameof(Goal.goalKeeper), 0), (nameof(Goal), nameof(Goal.ingame), 0),
-        (nameof(CornerScript), nameof(CornerScript.area), 0), (nameof(CornerScript), nameof(CornerScript.goalKeeper), 0), (nameof(CornerScript), nameof(CornerScript.punto_saque_puerta), 0),
-        (nameof(CornerScript), nameof(CornerScript.downPostion), 0), (nameof(CornerScript), nameof(CornerScript.upPostion), 0),
-        (nameof(Area), nameof(Area.goalkeeper), 0),
-        (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.PlayerTeam), 10), (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.OpennetTeam), 10),
-        (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.PlayerPostion), 14), (nameof(Player_OpennetPostion), nameof(Player_OpennetPostion.OpennetPostion), 14),
-        (nameof(MyCamera), nameof(MyCamera.Ball), 0),
+        (nameof(CoreGame), nameof(CoreGame.StadiumVariants), 3), (nameof(CoreGame), nameof(CoreGame.HomeKickOffTaker), 0), (nameof(CoreGame), nameof(CoreGame.AwayKickOffTaker), 0), (nameof(CoreGame), nameof(CoreGame.teamTextures), 14),
+        (nameof(CoreGame), nameof(CoreGame.MatchSummaryPanel), 0), (nameof(CoreGame), nameof(CoreGame.scoreboardPanel), 0), (nameof(CoreGame), nameof(CoreGame.goalBanner), 0),
+        (nameof(CoreGame), nameof(CoreGame.MainMenuButton), 0), (nameof(CoreGame), nameof(CoreGame.ContinueButton), 0), (nameof(CoreGame), nameof(CoreGame.playersLocal), 10), (nameof(CoreGame), nameof(CoreGame.playersVisit), 10),
+        (nameof(CoreGame), nameof(CoreGame.Ball), 0), (nameof(CoreGame), nameof(CoreGame.center), 0), (nameof(CoreGame), nameof(CoreGame.matchClock), 0), (nameof(CoreGame), nameof(CoreGame.homeShieldImage), 0),
+        (nameof(CoreGame), nameof(CoreGame.awayShieldImage), 0), (nameof(CoreGame), nameof(CoreGame.finalSound), 0), (nameof(CoreGame), nameof(CoreGame.PauseButton), 0), (nameof(CoreGame), nameof(CoreGame.onlinePlayerPositions), 11),
+        (nameof(CoreGame), nameof(CoreGame.onlinePlayerRoles), 11), (nameof(CoreGame), nameof(CoreGame.onlineNumbers), 11),
+        (nameof(Ball), nameof(Ball.NewHalfOwner), 0),
+        (nameof(Player), nameof(Player.skid), 0), (nameof(Player), nameof(Player.passSound), 0), (nameof(Player), nameof(Player.goalPosition), 0), (nameof(Player), nameof(Player.barTexture), 0), (nameof(Player), nameof(Player.barStaminaTexture), 0),
+        (nameof(GoalKeeper), nameof(GoalKeeper.hitGround), 0), (nameof(GoalKeeper), nameof(GoalKeeper.kick), 0), (nameof(GoalKeeper), nameof(GoalKeeper.pitchCentre), 0), (nameof(GoalKeeper), nameof(GoalKeeper.Ball), 0), (nameof(GoalKeeper), nameof(GoalKeeper.coreGame), 0),
+        (nameof(Goal), nameof(Goal.goalKeeper), 0), (nameof(Goal), nameof(Goal.coreGame), 0),
+        (nameof(GoalLineTrigger), nameof(GoalLineTrigger.area), 0), (nameof(GoalLineTrigger), nameof(GoalLineTrigger.goalKeeper), 0), (nameof(GoalLineTrigger), nameof(GoalLineTrigger.goalKickSpot), 0),
+        (nameof(GoalLineTrigger), nameof(GoalLineTrigger.downPosition), 0), (nameof(GoalLineTrigger), nameof(GoalLineTrigger.upPosition), 0),
+        (nameof(Area), nameof(Area.goalKeeper), 0),
+        (nameof(Football.Match.Formation), nameof(Football.Match.Formation.HomeTeam), 10), (nameof(Football.Match.Formation), nameof(Football.Match.Formation.AwayTeam), 10),
+        (nameof(Football.Match.Formation), nameof(Football.Match.Formation.HomeMarkers), 14), (nameof(Football.Match.Formation), nameof(Football.Match.Formation.AwayMarkers), 14),
+        (nameof(MatchCamera), nameof(MatchCamera.Ball), 0),
         (nameof(Shoot), nameof(Shoot.Ball), 0), (nameof(Shoot), nameof(Shoot.myGUITexture), 0), (nameof(Pass), nameof(Pass.Ball), 0), (nameof(Pass), nameof(Pass.myGUITexture), 0),
     };
 
     /// <summary>Pieces the match needs at all: (class, how many).</summary>
     static readonly (string Type, int Count)[] SceneComponents =
     {
-        (nameof(CoreGame), 1), (nameof(MyCamera), 1), (nameof(Ball), 1), (nameof(Player), 20), (nameof(GoalKeeper), 2), (nameof(Player_OpennetPostion), 1),
-        (nameof(Goal), 2), (nameof(GoalKeeperJumper), 2), (nameof(CornerScript), 2), (nameof(BoundriesHit), 2), (nameof(Area), 2), (nameof(ScorerTimeHUD), 1),
-        (nameof(Joystick_Script), 1), (nameof(Shoot), 1), (nameof(Pass), 1), (nameof(RotateSelector), 1),
+        (nameof(CoreGame), 1), (nameof(MatchCamera), 1), (nameof(Ball), 1), (nameof(Player), 20), (nameof(GoalKeeper), 2), (nameof(Football.Match.Formation), 1),
+        (nameof(Goal), 2), (nameof(GoalKeeperJumper), 2), (nameof(GoalLineTrigger), 2), (nameof(TouchLineTrigger), 2), (nameof(Area), 2), (nameof(MatchClock), 1),
+        (nameof(OnScreenStick), 1), (nameof(Shoot), 1), (nameof(Pass), 1), (nameof(RotateSelector), 1),
     };
 
-    static readonly string[] SceneTags = { Tags.MainCamera, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected, Tags.PostionTeam, Tags.Joystick, Tags.GoalKeeper, Tags.GoalKeeper_Opponent };
+    static readonly string[] SceneTags = { Tags.MainCamera, Tags.Ball, Tags.ShadowBall, Tags.PlayerSelected, Tags.Formation, Tags.Joystick, Tags.HomeKeeper, Tags.AwayKeeper };
 
     partial void CheckWiring()
     {

@@ -23,7 +23,7 @@ public sealed partial class MatchSceneBuilder
         var marker = Scene.FindWithTag(Tags.PlayerSelected);
         if (marker != null && marker.GetComponent<RotateSelector>() == null) marker.AddComponent<RotateSelector>();
 
-        if (ball != null && ball.OpennetOwner == null) ball.OpennetOwner = Core != null && Core.Owner != null ? Core.Owner : HomePlayers.Count > 0 ? HomePlayers[0] : null;
+        if (ball != null && ball.NewHalfOwner == null) ball.NewHalfOwner = Core != null && Core.HomeKickOffTaker != null ? Core.HomeKickOffTaker : HomePlayers.Count > 0 ? HomePlayers[0] : null;
         foreach (var go in HomePlayers) WirePlayer(go, AwayGoalTarget);
         foreach (var go in AwayPlayers) WirePlayer(go, HomeGoalTarget);
     }
@@ -55,7 +55,7 @@ public sealed partial class MatchSceneBuilder
         p.barTexture ??= BarTexture(new Color(1f, 0.8f, 0.1f));
         p.barStaminaTexture ??= BarTexture(Color.White);
         p.skid ??= Sounds.Get("skid");
-        p.pass_sound ??= Sounds.Get("kick");
+        p.passSound ??= Sounds.Get("kick");
     }
 
     /// <summary>
@@ -64,12 +64,12 @@ public sealed partial class MatchSceneBuilder
     /// </summary>
     public static (GameObject joystick, GameObject shoot, GameObject pass) AddControls(Scene scene)
     {
-        var js = new GameObject(scene, "Joystick", Joystick_Script.joysticksTag);
+        var js = new GameObject(scene, "Joystick", OnScreenStick.joysticksTag);
         js.Transform.Position = new Vector3(0, 0, 0);
         var jg = js.AddComponent<GuiTexture>();
         jg.Texture = DiscTexture("joystick", new Color(1f, 1f, 1f, 0.55f), new Color(0.2f, 0.2f, 0.25f, 0.45f), Glyph.Knob);
         jg.PixelInset = new Rect(60, 60, 110, 110);
-        js.AddComponent<Joystick_Script>();
+        js.AddComponent<OnScreenStick>();
 
         var shoot = Button(scene, "ShootButton", new Rect(670, 40, 95, 95), new Color(0.9f, 0.25f, 0.2f, 0.75f), Glyph.Ball);
         var s = shoot.AddComponent<Shoot>();

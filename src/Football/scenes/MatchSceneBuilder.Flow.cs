@@ -31,10 +31,10 @@ public sealed partial class MatchSceneBuilder
     public Goal HomeGoal, AwayGoal;
     public Area HomeArea, AwayArea;
     public GoalKeeperJumper HomeDive, AwayDive;
-    public readonly List<CornerScript> GoalLines = new();
-    public readonly List<BoundriesHit> TouchLines = new();
+    public readonly List<GoalLineTrigger> GoalLines = new();
+    public readonly List<TouchLineTrigger> TouchLines = new();
     public readonly List<SpringCollider> Rebounds = new();
-    public Player_OpennetPostion Formation;
+    public Formation Formation;
 
     partial void BuildFlow()
     {
@@ -52,9 +52,9 @@ public sealed partial class MatchSceneBuilder
 
         // Touch lines: outside x = near and far lines, the whole length of the pitch.
         float len = 2f * PitchLayout.HalfLength;
-        TouchLines.Add(Volume<BoundriesHit>(root, "TouchLine_Near",
+        TouchLines.Add(Volume<TouchLineTrigger>(root, "TouchLine_Near",
             new Vector3(PitchLayout.NearTouchX + LineClearance + OutDepth / 2, VolumeHeight / 2, 0), new Vector3(OutDepth, VolumeHeight, len)));
-        TouchLines.Add(Volume<BoundriesHit>(root, "TouchLine_Far",
+        TouchLines.Add(Volume<TouchLineTrigger>(root, "TouchLine_Far",
             new Vector3(PitchLayout.FarTouchX - LineClearance - OutDepth / 2, VolumeHeight / 2, 0), new Vector3(OutDepth, VolumeHeight, len)));
 
         // The posts and bars the ball must never sink into.
@@ -78,12 +78,12 @@ public sealed partial class MatchSceneBuilder
 
         // Goal volume inside the goal, from just over the line to just short of the net; forward toward the pitch.
         float depth = PitchLayout.GoalDepth - LineClearance - 0.1f;
-        var goalGo = new GameObject(Scene, "Goal_" + side, end < 0 ? Tags.GoalLocal : Tags.GoalVisit, root.Transform);
+        var goalGo = new GameObject(Scene, "Goal_" + side, end < 0 ? Tags.HomeGoal : Tags.AwayGoal, root.Transform);
         goalGo.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line + end * (LineClearance + depth / 2));
         goalGo.Transform.Rotation = toPitch;
         goalGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(PitchLayout.GoalWidth, PitchLayout.GoalHeight, depth) });
         goalGo.AddComponent(new AudioSource { Clip = Sounds.Get("goal"), Bus = AudioBus.Crowd });
-        goal = goalGo.AddComponent(new Goal { goalKeeper = keeperObject, ingame = Core });
+        goal = goalGo.AddComponent(new Goal { goalKeeper = keeperObject, coreGame = Core });
 
         // Rebound surface just in front of the back of the net: pushes the ball back out of the goal.
         var back = new GameObject(Scene, "NetRebound_" + side, "Untagged", root.Transform);
@@ -104,7 +104,7 @@ public sealed partial class MatchSceneBuilder
             Size = new Vector3(PitchLayout.PenaltyAreaWidth, 4f, PitchLayout.PenaltyAreaDepth),
             Center = new Vector3(0, 2f, PitchLayout.PenaltyAreaDepth / 2 - anchor),
         });
-        var area = areaGo.AddComponent(new Area { goalkeeper = keeper, coreGame = Core });
+        var area = areaGo.AddComponent(new Area { goalKeeper = keeper, coreGame = Core });
 
         // Goal-line volumes: beside the goal mouth on both sides and above the crossbar.
         float z = line + end * (LineClearance + OutDepth / 2);
@@ -113,9 +113,9 @@ public sealed partial class MatchSceneBuilder
         float nearW = nearEdge - (cx + postClear), farW = (cx - postClear) - farEdge;
         var lines = new[]
         {
-            Volume<CornerScript>(root, "GoalLine_" + side + "_Near", new Vector3(cx + postClear + nearW / 2, VolumeHeight / 2, z), new Vector3(nearW, VolumeHeight, OutDepth)),
-            Volume<CornerScript>(root, "GoalLine_" + side + "_Far", new Vector3(cx - postClear - farW / 2, VolumeHeight / 2, z), new Vector3(farW, VolumeHeight, OutDepth)),
-            Volume<CornerScript>(root, "GoalLine_" + side + "_Bar", new Vector3(cx, (PitchLayout.GoalHeight + 0.2f + VolumeHeight) / 2, z),
+            Volume<GoalLineTrigger>(root, "GoalLine_" + side + "_Near", new Vector3(cx + postClear + nearW / 2, VolumeHeight / 2, z), new Vector3(nearW, VolumeHeight, OutDepth)),
+            Volume<GoalLineTrigger>(root, "GoalLine_" + side + "_Far", new Vector3(cx - postClear - farW / 2, VolumeHeight / 2, z), new Vector3(farW, VolumeHeight, OutDepth)),
+            Volume<GoalLineTrigger>(root, "GoalLine_" + side + "_Bar", new Vector3(cx, (PitchLayout.GoalHeight + 0.2f + VolumeHeight) / 2, z),
                 new Vector3(2 * postClear, VolumeHeight - PitchLayout.GoalHeight - 0.2f, OutDepth)),
         };
         // Corner spots just inside the corners: "down" on the near touch line (the camera's side), "up" on the far one.
@@ -129,7 +129,7 @@ public sealed partial class MatchSceneBuilder
         foreach (var c in lines)
         {
             c.area = areaGo; c.goalKeeper = keeperObject;
-            c.punto_saque_puerta = kickSpot.Transform; c.downPostion = down.Transform; c.upPostion = up.Transform;
+            c.goalKickSpot = kickSpot.Transform; c.downPosition = down.Transform; c.upPosition = up.Transform;
             GoalLines.Add(c);
         }
 
@@ -147,7 +147,7 @@ public sealed partial class MatchSceneBuilder
         }
         if (keeper != null)
         {
-            keeper.centro_campo = centre;
+            keeper.pitchCentre = centre;
             keeper.coreGame = Core;
             keeper.goal = goal;
             keeper.hitGround ??= Sounds.Get("hitGround");
@@ -188,13 +188,13 @@ public sealed partial class MatchSceneBuilder
 
     void WireFormation()
     {
-        if (PositionTeam == null) PositionTeam = new GameObject(Scene, "PostionTeam", Tags.PostionTeam);
-        Formation = PositionTeam.GetComponent<Player_OpennetPostion>() ?? PositionTeam.AddComponent(new Player_OpennetPostion());
-        if (Formation.PlayerTeam.Count == 0) Formation.PlayerTeam.AddRange(FormationOrder(HomePlayers));
-        if (Formation.OpennetTeam.Count == 0) Formation.OpennetTeam.AddRange(FormationOrder(AwayPlayers));
-        if (Formation.PlayerPostion.Count < 14) FillMarkers(Formation.PlayerPostion, -1);
-        if (Formation.OpennetPostion.Count < 14) FillMarkers(Formation.OpennetPostion, +1);
-        if (Core != null) Core.assigenPostions ??= Formation;
+        if (PositionTeam == null) PositionTeam = new GameObject(Scene, "PostionTeam", Tags.Formation);
+        Formation = PositionTeam.GetComponent<Formation>() ?? PositionTeam.AddComponent(new Formation());
+        if (Formation.HomeTeam.Count == 0) Formation.HomeTeam.AddRange(FormationOrder(HomePlayers));
+        if (Formation.AwayTeam.Count == 0) Formation.AwayTeam.AddRange(FormationOrder(AwayPlayers));
+        if (Formation.HomeMarkers.Count < 14) FillMarkers(Formation.HomeMarkers, -1);
+        if (Formation.AwayMarkers.Count < 14) FillMarkers(Formation.AwayMarkers, +1);
+        if (Core != null) Core.formation ??= Formation;
     }
 
     /// <summary>Markers of one side (its half is <paramref name="half"/> × z): 2..9 the back four and the midfield four,

@@ -38,7 +38,7 @@ public sealed partial class MatchSceneBuilder
 
     LampPlan BuildGroundShape(int ground)
     {
-        var root = Scenary("Ground_" + Grounds.NameOf(ground).Replace(' ', '_'));
+        var root = Scenery("Ground_" + Grounds.NameOf(ground).Replace(' ', '_'));
         var lamps = new LampPlan();
         var seats = new SeatPlan();
         var rng = new Random(ground * 7919);
@@ -53,7 +53,7 @@ public sealed partial class MatchSceneBuilder
         }
         if (seats.Seats.Count > 0)
         {
-            var go = Scenary("Crowd", root.Transform);
+            var go = Scenery("Crowd", root.Transform);
             go.AddComponent(new CrowdRenderer
             {
                 Seats = seats.Seats.ToArray(), Facing = seats.Facing.ToArray(), Sides = seats.Sides.ToArray(),
@@ -84,7 +84,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>A stand's frame: origin at its front foot, in the middle of its length; local +z runs away from the pitch.</summary>
     GameObject StandAt(GameObject root, string name, Vector3 at, float yaw)
     {
-        var st = Scenary(name, root.Transform);
+        var st = Scenery(name, root.Transform);
         st.Transform.LocalPosition = at;
         st.Transform.LocalRotation = Yaw(yaw);
         return st;
@@ -177,7 +177,7 @@ public sealed partial class MatchSceneBuilder
     {
         var trunk = Mat(Color.FromBytes(84, 62, 44));
         Material[] leaves = { Mat(Color.FromBytes(46, 92, 40)), Mat(Color.FromBytes(58, 104, 46)), Mat(Color.FromBytes(38, 80, 44)) };
-        var row = Scenary("Trees", root.Transform);
+        var row = Scenery("Trees", root.Transform);
         // undergrowth along the row: the canopies break the skyline above it, and no sky shows between the trunks
         var d = b - a;
         Shape("Undergrowth", ShapeKind.Box, (a + b) / 2 + new Vector3(0, height * 0.3f, 0), new(3f, height * 0.6f, d.Length() + 4f), leaves[2], row.Transform,
@@ -313,7 +313,7 @@ public sealed partial class MatchSceneBuilder
         float roofed = sideLength * 0.56f;
         float top = Tier(far, sideLength, 0.8f, 0, depth, rise, kit, seats, Neutral, 0.9f, rng);
         Shell(far, sideLength, 0, depth + 1.2f, top + 3.3f, brick);
-        var farRoof = Scenary("MainStandRoof", far.Transform);
+        var farRoof = Scenery("MainStandRoof", far.Transform);
         RoofLamps(farRoof, PitchedRoof(farRoof, roofed, 1.2f, depth + 1.4f, top + 3f, 4f, kit), roofed, lamps);
         // a row of houses over the wall closes the view behind the open terraces
         var houses = new[] { Mat(Color.FromBytes(160, 140, 120)), Mat(Color.FromBytes(190, 180, 160)), Mat(Color.FromBytes(120, 110, 104)) };
@@ -381,7 +381,7 @@ public sealed partial class MatchSceneBuilder
         Bowl(NearStand(root), sideLength, Neutral, 0f, false);
         // a big screen high in the away end's roof
         var screen = Mat(Color.FromBytes(20, 24, 34));
-        var end = Scenary("Screen", root.Transform);
+        var end = Scenery("Screen", root.Transform);
         Shape("ScreenFrame", ShapeKind.Box, new(MidX + 16f, 21f, StandEndZ + 2f), new(14f, 7f, 0.6f), screen, end.Transform);
         Shape("ScreenFace", ShapeKind.Box, new(MidX + 16f, 21f, StandEndZ + 1.6f), new(13f, 6f, 0.2f), Mat(Color.FromBytes(30, 70, 140), "Unlit"), end.Transform);
         foreach (float x in new[] { StandFarX - 6f, StandNearX + 2f })
@@ -402,7 +402,7 @@ public sealed partial class MatchSceneBuilder
         Shell(far, 40f, 0, 5f, top + 2.6f, kit.Wall);
         FlatRoof(far, 40f, 0.8f, 5.4f, top + 2.4f, kit);
         // the clubhouse behind the away end
-        var club = Scenary("Clubhouse", root.Transform);
+        var club = Scenery("Clubhouse", root.Transform);
         Shape("Clubhouse", ShapeKind.Box, new(MidX, 3.5f, StandEndZ + 5f), new(30f, 7f, 10f), Mat(Color.FromBytes(200, 190, 170)), club.Transform);
         Shape("ClubRoof", ShapeKind.Box, new(MidX, 7.4f, StandEndZ + 5f), new(32f, 0.8f, 11f), kit.Roof, club.Transform);
         Shape("Windows", ShapeKind.Box, new(MidX, 4f, StandEndZ - 0.1f), new(26f, 2.2f, 0.2f), Mat(Color.FromBytes(70, 100, 130)), club.Transform);

@@ -72,14 +72,14 @@ public sealed partial class MatchSceneBuilder
         var awayShield = Image("ShieldVisit", counter, new(1f, 0.5f), new(-28, 0), new(44, 44), DefaultShield);
         var clockBox = Box("ClockPanel", counter, new(0.5f, 0f), new(0, -13), new(88, 26), new(0.1f, 0.45f, 0.22f));
         var clock = Label("Clock", clockBox, new(0.5f, 0.5f), Vector2.Zero, new(88, 26), "00:02", 18, bold: true);
-        var clockHud = clock.AddComponent<ScorerTimeHUD>();
+        var clockHud = clock.AddComponent<MatchClock>();
         // The shoot-out's score hangs under the clock, beside the match score it settles.
         var pensBox = Box("ShootOutPanel", counter, new(0.5f, 0f), new(0, -40), new(150, 26), new(0.45f, 0.1f, 0.1f));
         var pens = Label("ShootOutScore", pensBox, new(0.5f, 0.5f), Vector2.Zero, new(150, 26), "", 18, bold: true);
         var pensHud = counter.AddComponent<ShootOutScoreHUD>();
         pensHud.coreGame = Core; pensHud.Panel = pensBox; pensHud.Text = pens.GetComponent<UiText>();
         pensBox.SetActive(false);
-        if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
+        if (Core != null && Core.matchClock == null) Core.matchClock = clockHud;
 
         // ---- direction of attack: a small arrow under the home name, a banner at each kick-off (low, clear of --
         //      the players round the centre spot and of the badge over the taker)
@@ -146,10 +146,10 @@ public sealed partial class MatchSceneBuilder
         var settings = Dimmer("SettingPanel", 11);
         var setBox = TallBox("SettingBox", settings, 440);
         Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
-        BuildSoundRow(setBox, -92, "Music", PrefKeys.GameSoundOff, PrefKeys.BackSound, PrefKeys.BackSounds, gamePlay: false);
-        BuildSoundRow(setBox, -178, "Game sounds", PrefKeys.Audio, PrefKeys.GamePlaySound, PrefKeys.GamePlaySounds, gamePlay: true);
+        BuildSoundRow(setBox, -92, "Music", PrefKeys.MusicSwitch, PrefKeys.MusicSliderState, PrefKeys.MusicVolume, gamePlay: false);
+        BuildSoundRow(setBox, -178, "Game sounds", PrefKeys.GamePlaySoundSwitch, PrefKeys.GamePlaySliderState, PrefKeys.GamePlayVolume, gamePlay: true);
         Label("CameraCaption", setBox, new(0.5f, 1f), new(-160, -250), new(90, 30), "Camera", 20, TextAlign.Left, color: SoftText);
-        CameraRow(setBox, -30, -250, CameraObject?.GetComponent<MyCamera>(), GoodColor, PlainColor);
+        CameraRow(setBox, -30, -250, CameraObject?.GetComponent<MatchCamera>(), GoodColor, PlainColor);
         var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 36), new(200, 46), "Back", GoodColor, null);
         settings.SetActive(false);
 
@@ -194,20 +194,20 @@ public sealed partial class MatchSceneBuilder
         ScoreHud = score.AddComponent<ScoreHUD>();
         ScoreHud.coreGame = Core;
         ScoreHud.PlayerGoalText = goalsHome; ScoreHud.OtherGoalText = goalsAway;
-        ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotOpennet = shotsAway;
-        ScoreHud.PlayerTime = possHome; ScoreHud.OpenentTime = possAway;
+        ScoreHud.ShotPlayer = shotsHome; ScoreHud.ShotAway = shotsAway;
+        ScoreHud.PlayerTime = possHome; ScoreHud.AwayTime = possAway;
         title.AddComponent<SummaryTitle>();
 
-        var local = homeShield.AddComponent<AskLocalShield>();
+        var local = homeShield.AddComponent<HomeShieldLabel>();
         local.shields = shieldTextures; local.CountryName = names;
-        local.conntryText = homeName.GetComponent<UiText>(); local.summaryCountryText = sumHomeName.GetComponent<UiText>();
-        var visit = awayShield.AddComponent<AskVisitShield>();
+        local.countryText = homeName.GetComponent<UiText>(); local.summaryCountryText = sumHomeName.GetComponent<UiText>();
+        var visit = awayShield.AddComponent<AwayShieldLabel>();
         visit.shields = shieldTextures; visit.countryName = names;
-        visit.conntryText = awayName.GetComponent<UiText>(); visit.SummaryCountryText = sumAwayName.GetComponent<UiText>();
+        visit.countryText = awayName.GetComponent<UiText>(); visit.SummaryCountryText = sumAwayName.GetComponent<UiText>();
         // The summary's own shields follow the same choice; its labels are already covered above.
-        var sumLocal = sumHomeShield.AddComponent<AskLocalShield>();
+        var sumLocal = sumHomeShield.AddComponent<HomeShieldLabel>();
         sumLocal.shields = shieldTextures; sumLocal.CountryName = names;
-        var sumVisit = sumAwayShield.AddComponent<AskVisitShield>();
+        var sumVisit = sumAwayShield.AddComponent<AwayShieldLabel>();
         sumVisit.shields = shieldTextures; sumVisit.countryName = names;
 
         PauseHud = MatchScreen.AddComponent<PauseResumeHUD>();
@@ -215,9 +215,9 @@ public sealed partial class MatchSceneBuilder
         PauseHud.JoyStick = Scene.FindWithTag(Tags.Joystick);
         PauseHud.PausePanel = pausePanel;
         PauseHud.MatchSummaryPanel = summary;
-        PauseHud.PauseButn = pauseBtn;
-        PauseHud.settingpanal = settings;
-        PauseHud.counterpanel = counter;
+        PauseHud.PauseButton = pauseBtn;
+        PauseHud.settingsPanel = settings;
+        PauseHud.scoreboardPanel = counter;
 
         // A frozen match counts no game time, so everything on a frozen screen acts at once.
         var pause = PauseHud; var home = HomeHud;
@@ -236,19 +236,19 @@ public sealed partial class MatchSceneBuilder
             var g = Scene.FindByName(name)?.GetComponent<GuiTexture>();
             if (g != null) touch.graphics.Add(g);
         }
-        continueBtn.GetComponent<UiButton>().OnClick = pause.ResumeMatchSummry;
-        summaryMenuBtn.GetComponent<UiButton>().OnClick = home.mainback;
+        continueBtn.GetComponent<UiButton>().OnClick = pause.ResumeAfterSummary;
+        summaryMenuBtn.GetComponent<UiButton>().OnClick = home.ReturnToMainMenu;
 
         if (Core != null)
         {
             Core.MatchSummaryPanel = summary;
-            Core.counterpanel = counter;
-            Core.goalpanal = goal;
-            Core.MainMenuButn = summaryMenuBtn;
-            Core.ContinueBtn = continueBtn;
-            Core.Pausebtn = pauseBtn;
-            Core.spriteShieldLocal = homeShield.GetComponent<UiImage>();
-            Core.spriteShieldVisit = awayShield.GetComponent<UiImage>();
+            Core.scoreboardPanel = counter;
+            Core.goalBanner = goal;
+            Core.MainMenuButton = summaryMenuBtn;
+            Core.ContinueButton = continueBtn;
+            Core.PauseButton = pauseBtn;
+            Core.homeShieldImage = homeShield.GetComponent<UiImage>();
+            Core.awayShieldImage = awayShield.GetComponent<UiImage>();
         }
     }
 
@@ -305,7 +305,7 @@ public sealed partial class MatchSceneBuilder
         cam.FieldOfView = CameraFieldOfView;
         cam.Near = 0.5f;   // thin ground markings break up at a distance with a nearer plane
         cam.Far = 400f;
-        var follow = CameraObject.GetComponent<MyCamera>() ?? CameraObject.AddComponent<MyCamera>();
+        var follow = CameraObject.GetComponent<MatchCamera>() ?? CameraObject.AddComponent<MatchCamera>();
         follow.targetOffsetPos = CameraOffset;
         // Start where the camera rests for a ball on the centre spot, and aim from there, so play starts without a swing.
         var centre = PitchLayout.Centre;
@@ -342,7 +342,7 @@ public sealed partial class MatchSceneBuilder
             Prefs.SetFloat(stateKey, v >= 1f ? 1f : 2f);
             Prefs.SetFloat(valueKey, v >= 1f ? 1f : v);
             if (source != null) source.Volume = v;
-            if (gamePlay) FriendlyMatch.getGamePlaySlider = v;   // the ball and players take it every frame
+            if (gamePlay) FriendlyMatch.GamePlaySliderValue = v;   // the ball and players take it every frame
         };
     }
 

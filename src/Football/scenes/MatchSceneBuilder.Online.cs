@@ -48,7 +48,7 @@ public sealed partial class MatchSceneBuilder
             {
                 waiting.SetActive(on);
                 // Never a wait without a way out: the summary's main menu shows at once.
-                if (on) { core.ContinueBtn?.SetActive(false); core.MainMenuButn?.SetActive(true); }
+                if (on) { core.ContinueButton?.SetActive(false); core.MainMenuButton?.SetActive(true); }
             };
         }
 

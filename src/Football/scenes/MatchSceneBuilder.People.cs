@@ -51,6 +51,6 @@ public sealed partial class MatchSceneBuilder
         line.SetActive(false);
         var ready = Core.MatchSummaryPanel.AddComponent<HalfTimeReady>();
         ready.Core = Core; ready.Hud = PauseHud;
-        ready.Line = line.GetComponent<UiText>(); ready.ContinueButton = Core.ContinueBtn;
+        ready.Line = line.GetComponent<UiText>(); ready.ContinueButton = Core.ContinueButton;
     }
 }

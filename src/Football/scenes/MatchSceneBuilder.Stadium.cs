@@ -58,7 +58,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>The points in the goals the field players attack: home players aim at the away goal.</summary>
     public GameObject HomeAttackTarget, AwayAttackTarget;
 
-    public const string ScenaryLayer = "Scenary", ScenaryTag = Tags.Scenary;
+    public const string SceneryLayer = "Scenary", SceneryTag = Tags.Scenery;
 
     // Where the stadium stands: every wall stays outside the box the camera can reach (x <= 12.5, |z| <= 17),
     // and low enough on the near side that the camera's look-back cast passes over it.
@@ -91,15 +91,15 @@ public sealed partial class MatchSceneBuilder
 
     static Material Mat(Color c, string shader = "Standard") => new(shader, c);
 
-    GameObject Scenary(string name, Transform parent = null)
+    GameObject Scenery(string name, Transform parent = null)
     {
-        var go = new GameObject(Scene, name, ScenaryTag, parent) { Layer = ScenaryLayer };
+        var go = new GameObject(Scene, name, SceneryTag, parent) { Layer = SceneryLayer };
         return go;
     }
 
     GameObject Shape(string name, ShapeKind kind, Vector3 pos, Vector3 size, Material m, Transform parent, Quaternion? rot = null)
     {
-        var go = Scenary(name, parent);
+        var go = Scenery(name, parent);
         go.Transform.LocalPosition = pos;
         if (rot != null) go.Transform.LocalRotation = rot.Value;
         var r = go.AddComponent<ShapeRenderer>();
@@ -110,7 +110,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>An invisible static box on the scenery layer, given by its world bounds.</summary>
     GameObject Wall(string name, Vector3 min, Vector3 max, Transform parent, float bounce = 0.4f, float friction = 0.5f)
     {
-        var go = Scenary(name, parent);
+        var go = Scenery(name, parent);
         go.Transform.LocalPosition = (min + max) / 2;
         var c = go.AddComponent<BoxCollider>();
         c.Size = max - min; c.Bounciness = bounce; c.Friction = friction;
@@ -124,7 +124,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildGround()
     {
-        var root = Scenary("Pitch");
+        var root = Scenery("Pitch");
         // One solid slab under everything: its top is the ground plane y = 0.
         Wall("Ground", new Vector3(-90, -1, -90), new Vector3(70, 0, 90), root.Transform, bounce: 0.55f, friction: 0.6f);
         // Mowing stripes over the pitch and its margin up to the boards; they never overlap.
@@ -137,7 +137,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildMarkings()
     {
-        var root = Scenary("Markings");
+        var root = Scenery("Markings");
         const float y = 0.01f;
         float x0 = PitchLayout.FarTouchX, x1 = PitchLayout.NearTouchX, hl = PitchLayout.HalfLength, cx = PitchLayout.CenterX;
         Line(root, true, new(x0, y, -hl), new(x1, y, -hl), new(x1, y, hl), new(x0, y, hl));
@@ -164,7 +164,7 @@ public sealed partial class MatchSceneBuilder
 
     void Line(GameObject root, bool loop, params Vector3[] pts)
     {
-        var go = Scenary("Line", root.Transform);
+        var go = Scenery("Line", root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = loop; l.Width = 0.12f; l.Color = LineColor;
     }
@@ -179,7 +179,7 @@ public sealed partial class MatchSceneBuilder
             float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
             pts[i] = c + new Vector3(SimMath.Sin(a) * r, 0, SimMath.Cos(a) * r);
         }
-        var go = Scenary("Line", root.Transform);
+        var go = Scenery("Line", root.Transform);
         var l = go.AddComponent<LineRenderer>();
         l.Points = pts; l.Loop = full; l.Width = r < 0.5f ? 0.22f : 0.12f; l.Color = LineColor;
     }
@@ -191,7 +191,7 @@ public sealed partial class MatchSceneBuilder
         float gl = side * PitchLayout.HalfLength, hw = PitchLayout.GoalWidth / 2, h = PitchLayout.GoalHeight, d = PitchLayout.GoalDepth;
         float cx = PitchLayout.CenterX, back = gl + side * d, low = h * 0.85f;
         const float post = 0.12f;
-        var root = Scenary(side > 0 ? "AwayGoalFrame" : "HomeGoalFrame");
+        var root = Scenery(side > 0 ? "AwayGoalFrame" : "HomeGoalFrame");
         var white = Mat(new Color(0.97f, 0.97f, 0.97f));
         var grey = Mat(new Color(0.72f, 0.72f, 0.75f));
 
@@ -235,7 +235,7 @@ public sealed partial class MatchSceneBuilder
 
     void BuildBoardsAndWalls(int ground)
     {
-        var root = Scenary("Boundary");
+        var root = Scenery("Boundary");
         var boards = AdTexture(ground);
         var ads = new Material("Standard", Color.White) { MainTexture = boards };
         ads.SetFloat("_Tiling", 4f * boards.Words.Length);
@@ -372,7 +372,7 @@ public sealed partial class MatchSceneBuilder
     /// <summary>A light of the ground: the sky, sun and fog, and its lamps, off by day, faint at dusk, full at night.</summary>
     GameObject BuildVariant(StadiumKind kind, LampPlan plan)
     {
-        var root = Scenary(kind switch { StadiumKind.Day => "Stadium_Day", StadiumKind.Night => "Stadium_Night", _ => "Stadium_Dusk" });
+        var root = Scenery(kind switch { StadiumKind.Day => "Stadium_Day", StadiumKind.Night => "Stadium_Night", _ => "Stadium_Dusk" });
         var look = root.AddComponent<StadiumLook>();
         switch (kind)
         {
@@ -399,7 +399,7 @@ public sealed partial class MatchSceneBuilder
         {
             // the lamp bank faces the centre spot, tilted down at it
             var toCentre = PitchLayout.Centre - head;
-            var bank = Scenary("Lamps", root.Transform);
+            var bank = Scenery("Lamps", root.Transform);
             bank.Transform.LocalPosition = head;
             bank.Transform.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(toCentre.X, toCentre.Z)) * SimMath.FromAxisAngle(Vector3.UnitX, 0.35f);
             Shape("Frame", ShapeKind.Box, new(0, 0, 0.3f), new(7f, 4f, 0.4f), frame, bank.Transform);

@@ -46,8 +46,8 @@ public sealed partial class MenuSceneBuilder
         if (CupStore.ForUser().HasCup) entries.Insert(1, ("ContinueCupButton", "Continue cup", GoodColor, () => OpenCup(startNew: false)));
         entries.Add(("OnlineButton", "Online match", PlainColor, null));
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
-        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
-        entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
+        if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { ClickSoundPlayer.ClickRequested = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
+        entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { ClickSoundPlayer.ClickRequested = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
         float step = entries.Count > 7 ? 52f : 58f;
@@ -91,7 +91,7 @@ public sealed partial class MenuSceneBuilder
         Caption(set, "Music", -192);
         var musicSlider = Slider("backgroudSlider", set, new(0.5f, 1f), new(40, -192), new(200, 22), 1f);
         var musicOn = Button("SoundOn", set, new(0.5f, 1f), new(182, -192), new(62, 32), "On", GoodColor, menu.GameBackgroundSoundOn, 16);
-        var musicOff = Button("SoundOff", set, new(0.5f, 1f), new(182, -192), new(62, 32), "Off", OffColor, menu.GameBackgroundSoundOf, 16);
+        var musicOff = Button("SoundOff", set, new(0.5f, 1f), new(182, -192), new(62, 32), "Off", OffColor, menu.GameBackgroundSoundOff, 16);
         musicOff.SetActive(false);
 
         Caption(set, "Game sounds", -244);
@@ -110,7 +110,7 @@ public sealed partial class MenuSceneBuilder
 
         var rateGo = Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);
         rateGo.AddComponent<LinkButton>().PrefKey = PrefKeys.RateLink;
-        var moreGo = Button("MoreButton", set, new(0.5f, 0f), new(-20, 36), new(124, 42), "More games", PlainColor, menu.MOre, 17);
+        var moreGo = Button("MoreButton", set, new(0.5f, 0f), new(-20, 36), new(124, 42), "More games", PlainColor, menu.OpenMoreGames, 17);
         moreGo.AddComponent<LinkButton>().PrefKey = PrefKeys.MoreGamesLink;
         var settingsBack = Button("BackButton", set, new(0.5f, 0f), new(140, 36), new(140, 42), "Back", GoodColor, menu.Back, 20);
         var settingsScreen = SettingsPanel.AddComponent<UiScreen>();
@@ -119,10 +119,10 @@ public sealed partial class MenuSceneBuilder
         settingsScreen.Back = menu.Back;
         SettingsPanel.SetActive(false);
 
-        menu.PlayPanel = PlayPanel; menu.SettintPanel = SettingsPanel;
-        menu.backGroundSlider = musicSlider.GetComponent<UiSlider>(); menu.backgroudSlider = musicSlider;
-        menu.GamePlaySlider = playSlider.GetComponent<UiSlider>(); menu.Gameplayerslider = playSlider;
-        menu.SoundOn = musicOn; menu.SoundOff = musicOff; menu.GameplaySoundOn = playOn; menu.GamePlaySoundOf = playOff;
+        menu.PlayPanel = PlayPanel; menu.SettingsPanel = SettingsPanel;
+        menu.backGroundSlider = musicSlider.GetComponent<UiSlider>(); menu.musicSliderObject = musicSlider;
+        menu.GamePlaySlider = playSlider.GetComponent<UiSlider>(); menu.gamePlaySliderObject = playSlider;
+        menu.SoundOn = musicOn; menu.SoundOff = musicOff; menu.GameplaySoundOn = playOn; menu.GamePlaySoundOffObject = playOff;
         menu.Minute = minute.GetComponent<UiText>();
 
         // ---- online window: looks for the other player as soon as it opens ------------------------------------
@@ -208,7 +208,7 @@ public sealed partial class MenuSceneBuilder
 
     void OpenCup(bool startNew)
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Scene.Engine.State<CupEntry>().StartNew = startNew;
         Platform.SceneSwitch.Load(SceneNames.Cup);
     }

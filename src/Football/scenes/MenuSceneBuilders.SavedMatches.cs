@@ -43,7 +43,7 @@ public sealed partial class MenuSceneBuilder
         var box = Box("SavedBox", panel, new(0.5f, 0.5f), new(0, 14), new(700, 486), PanelColor);
         box.GetComponent<UiPanel>().Border = Gold;
         Label("SavedTitle", box, new(0.5f, 1f), new(0, -30), new(600, 40), SavedTitle, 28, color: Gold, bold: true);
-        void Back() { EfeectSound.EffectSound = true; SceneSwitch.Load(SceneNames.MainMenu); }
+        void Back() { ClickSoundPlayer.ClickRequested = true; SceneSwitch.Load(SceneNames.MainMenu); }
         var back = Button("SavedBack", box, new(0.5f, 0f), new(0, 30), new(160, 40), "Back", GoodColor, Back, 20);
         UiControl first = back.GetComponent<UiButton>();
         if (matches.Count == 0)

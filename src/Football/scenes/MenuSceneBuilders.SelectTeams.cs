@@ -12,9 +12,9 @@ namespace Football.Scenes;
 /// </summary>
 public sealed partial class MenuSceneBuilder
 {
-    public SelectTeamManager HomeSelector, AwaySelector;
-    public TeamSelecnManger Flow;
-    public LocationPurchase Stadium;
+    public TeamPicker HomeSelector, AwaySelector;
+    public MatchModeMenu Flow;
+    public StadiumPicker Stadium;
     public PlayMatchHUD Play;
     public GameObject TeamPanel, StadiumPanel, LoadingPanel;
 
@@ -29,7 +29,7 @@ public sealed partial class MenuSceneBuilder
         var awaySparks = Sparks("AwaySparks", new Vector3(0.92f, 0.3f, 0f));
         MakeCanvas();
         var root = Full("SelectTeamsScreen", Canvas);
-        Flow = root.AddComponent<TeamSelecnManger>();
+        Flow = root.AddComponent<MatchModeMenu>();
         root.AddComponent<AudioSource>();
         var flow = Flow;
 
@@ -37,16 +37,16 @@ public sealed partial class MenuSceneBuilder
         TeamPanel = Full("TeamSelentionPanl", root);
         Label("TeamsTitle", TeamPanel, new(0.5f, 1f), new(0, -36), new(500, 44), "CHOOSE YOUR TEAMS", 30, bold: true);
         Label("Versus", TeamPanel, new(0.5f, 0.5f), new(0, 40), new(80, 50), "VS", 34, color: Gold, bold: true);
-        var next = Button("NextButton", TeamPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Next", GoodColor, flow.NextButn, 24);
+        var next = Button("NextButton", TeamPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Next", GoodColor, flow.NextPressed, 24);
         Button("TeamsBackButton", TeamPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Main menu", LeaveColor, flow.MainMenu, 22);
         var notice = Box("NotPlayImage", TeamPanel, new(0.5f, 0f), new(0, 96), new(360, 38), new Color(0.55f, 0.12f, 0.1f), corner: 0.4f);
         Label("NotPlayText", notice, new(0.5f, 0.5f), Vector2.Zero, new(360, 36), "Pick two different teams", 19, bold: true);
 
         var nextButton = next.GetComponent<UiButton>();
-        HomeSelector = Picker("Home", TeamPanel, -1, PrefKeys.Local, homeModel, homeSparks, nextButton);
-        AwaySelector = Picker("Away", TeamPanel, 1, PrefKeys.Visit, awayModel, awaySparks, nextButton);
+        HomeSelector = Picker("Home", TeamPanel, -1, PrefKeys.HomeTeam, homeModel, homeSparks, nextButton);
+        AwaySelector = Picker("Away", TeamPanel, 1, PrefKeys.AwayTeam, awayModel, awaySparks, nextButton);
         HomeSelector.otherManager = AwaySelector; AwaySelector.otherManager = HomeSelector;
-        flow.NextButton = nextButton; flow.NotPlayImage = notice; flow.TeamSelentionPanl = TeamPanel;
+        flow.NextButton = nextButton; flow.NotPlayImage = notice; flow.TeamSelectionPanel = TeamPanel;
         var teamScreen = TeamPanel.AddComponent<UiScreen>();
         teamScreen.First = nextButton; teamScreen.Back = flow.MainMenu;
 
@@ -57,7 +57,7 @@ public sealed partial class MenuSceneBuilder
         var frame = Box("StadiumFrame", StadiumPanel, new(0.5f, 0.5f), new(0, 22), new(452, 268), PanelColor, corner: 0.06f);
         frame.GetComponent<UiPanel>().Border = new Color(0.32f, 0.38f, 0.5f);
         var picture = Image("LocationImages", frame, new(0.5f, 0.5f), Vector2.Zero, new(432, 243), StadiumPicture(1, 1), aspect: false);
-        Stadium = picture.AddComponent<LocationPurchase>();
+        Stadium = picture.AddComponent<StadiumPicker>();
         var stadium = Stadium;
         var stadiumName = Label("StadiumName", StadiumPanel, new(0.5f, 0.5f), new(0, -134), new(460, 34), Grounds.Names[0], 24, bold: true);
         var stadiumKind = Label("StadiumKind", StadiumPanel, new(0.5f, 0.5f), new(0, -160), new(460, 24), Grounds.Descriptions[0], 17, color: SoftText);
@@ -81,18 +81,18 @@ public sealed partial class MenuSceneBuilder
             img.Texture = pictures[pos, light] ??= StadiumPicture(pos, light);
             nameText.Text = Grounds.Names[pos - 1];
             kindText.Text = Grounds.Descriptions[pos - 1];
-            prevB.Interactable = pos > 1; nextB.Interactable = pos < stadium.totalImage;
+            prevB.Interactable = pos > 1; nextB.Interactable = pos < stadium.groundCount;
             for (int i = 0; i < lightButtons.Length; i++) lightButtons[i].Color = i + 1 == light ? GoodColor : PlainColor;
         };
         var laws = StadiumPanel.AddComponent<LawSettings>();
         var offside = Button("OffsideSetting", StadiumPanel, new(0.5f, 0.5f), new(-100, 190), new(180, 30), LawSettings.OffsideOnLabel, PlainColor, laws.ToggleOffside, 17);
         var fouls = Button("FoulsSetting", StadiumPanel, new(0.5f, 0.5f), new(100, 190), new(180, 30), LawSettings.FoulsOnLabel, PlainColor, laws.ToggleFouls, 17);
         laws.OffsideButton = offside.GetComponent<UiButton>(); laws.FoulsButton = fouls.GetComponent<UiButton>();
-        Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.backButn, 22);
+        Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.BackPressed, 22);
         var play = Button("PlayButton", StadiumPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Play", GoodColor, null, 26);
-        flow.StadiumSelectnPanl = StadiumPanel;
+        flow.StadiumSelectionPanel = StadiumPanel;
         var stadiumScreen = StadiumPanel.AddComponent<UiScreen>();
-        stadiumScreen.First = play.GetComponent<UiButton>(); stadiumScreen.Back = flow.backButn;
+        stadiumScreen.First = play.GetComponent<UiButton>(); stadiumScreen.Back = flow.BackPressed;
         StadiumPanel.SetActive(false);
 
         // ---- match loader -------------------------------------------------------------------------------------
@@ -107,8 +107,8 @@ public sealed partial class MenuSceneBuilder
         var progress = Slider("LoadingProgress", LoadingPanel, new(0.5f, 0.25f), Vector2.Zero, new(430, 20), 0f, interactable: false);
         progress.GetComponent<UiSlider>().FillColor = GoodColor;
         Label("LoadingTip", LoadingPanel, new(0.5f, 0.25f), new(0, -34), new(600, 26), "Hold shoot longer for a harder shot.", 17, color: SoftText);
-        var loader = LoadingPanel.AddComponent<slidebar>();
-        loader.slider = progress.GetComponent<UiSlider>(); loader.progreesbar = LoadingPanel;
+        var loader = LoadingPanel.AddComponent<LoadingBar>();
+        loader.slider = progress.GetComponent<UiSlider>(); loader.progressPanel = LoadingPanel;
         LoadingPanel.SetActive(false);
 
         Play = play.AddComponent<PlayMatchHUD>();
@@ -118,34 +118,34 @@ public sealed partial class MenuSceneBuilder
         play.GetComponent<UiButton>().OnClick = () =>
         {
             // The loader shows the two teams about to meet.
-            homeShield.GetComponent<UiImage>().Texture = home.escudo?.Texture;
-            awayShield.GetComponent<UiImage>().Texture = away.escudo?.Texture;
+            homeShield.GetComponent<UiImage>().Texture = home.crest?.Texture;
+            awayShield.GetComponent<UiImage>().Texture = away.crest?.Texture;
             p.OnClick();
         };
     }
 
     /// <summary>One side's picker card: arrows either side of the shield, the name and the three ratings.</summary>
-    SelectTeamManager Picker(string side, GameObject panel, int sign, string key, SkinnedRenderer model, ParticleEmitter sparks, UiButton next)
+    TeamPicker Picker(string side, GameObject panel, int sign, string key, SkinnedRenderer model, ParticleEmitter sparks, UiButton next)
     {
         var card = Box(side + "Card", panel, new(sign < 0 ? 0f : 1f, 0.5f), new(-sign * 138, 18), new(212, 318), PanelColor);
         Label(side + "Caption", card, new(0.5f, 1f), new(0, -24), new(200, 30), side.ToUpperInvariant(), 20, color: Gold, bold: true);
         var shield = Image(side + "Shield", card, new(0.5f, 1f), new(0, -96), new(84, 96), GameTextures.Shield(sign < 0 ? "Africa" : "Austria"));
-        var sel = shield.AddComponent<SelectTeamManager>();
-        sel.localOrVisiting_PlayerSetting = key;
+        var sel = shield.AddComponent<TeamPicker>();
+        sel.sidePrefKey = key;
         var teams = TeamCatalog.Current.Names;
         var shields = new Texture2D[teams.Count];
         for (int i = 0; i < shields.Length; i++) shields[i] = GameTextures.Shield(teams[i]);
         sel.shields = shields;
-        sel.meshPlayer = model; sel.ps = sparks; sel.NextButon = next;
+        sel.meshPlayer = model; sel.ps = sparks; sel.NextButton = next;
         var name = Label(side + "TeamName", card, new(0.5f, 1f), new(0, -162), new(210, 32), "", 24, bold: true);
         sel.teamName = name.GetComponent<UiText>();
         var down = Button(side + "Down", card, new(0.5f, 1f), new(-76, -96), new(38, 60), "<", PlainColor, null, 26);
         var up = Button(side + "Up", card, new(0.5f, 1f), new(76, -96), new(38, 60), ">", PlainColor, null, 26);
-        var onDown = down.AddComponent<OnClickDown>(); onDown.selectTeamManager = sel;
-        var onUp = up.AddComponent<OnClickUp>(); onUp.selectTeamManager = sel;
+        var onDown = down.AddComponent<PreviousTeamArrow>(); onDown.selectTeamManager = sel;
+        var onUp = up.AddComponent<NextTeamArrow>(); onUp.selectTeamManager = sel;
         down.GetComponent<UiButton>().OnClick = onDown.OnClick;
         up.GetComponent<UiButton>().OnClick = onUp.OnClick;
-        sel.DownArow = down.GetComponent<UiButton>(); sel.UpArow = up.GetComponent<UiButton>();
+        sel.DownArrow = down.GetComponent<UiButton>(); sel.UpArrow = up.GetComponent<UiButton>();
 
         var strength = card.AddComponent<StrengthController>();
         strength.selectTeamManager = sel;

@@ -46,7 +46,7 @@ public sealed partial class MenuSceneBuilder : UiMaker
         music.AddComponent<GameSounds>();
         var click = new GameObject(Scene, "EffectSound", Tags.EffectSound);
         click.AddComponent(new AudioSource { Clip = Sounds.Get("click"), Bus = AudioBus.Ui });
-        click.AddComponent<EfeectSound>();
+        click.AddComponent<ClickSoundPlayer>();
     }
 
     /// <summary>Evening stadium light, a pitch under the podiums and stands behind, seen by a camera at eye height.</summary>
@@ -69,45 +69,45 @@ public sealed partial class MenuSceneBuilder : UiMaker
 
         var grass = new Material("Standard", new Color(0.55f, 0.75f, 0.5f)) { MainTexture = GameTextures.Grass };
         grass.SetFloat("_Tiling", 6f);
-        Shape("Pitch", ShapeKind.Plane, new Vector3(0, 0, 14), new Vector3(90, 0, 70), grass, Tags.Scenary);
+        Shape("Pitch", ShapeKind.Plane, new Vector3(0, 0, 14), new Vector3(90, 0, 70), grass, Tags.Scenery);
         // Centre circle and halfway line behind the podiums.
-        var lines = new GameObject(Scene, "Lines", Tags.Scenary);
+        var lines = new GameObject(Scene, "Lines", Tags.Scenery);
         var circle = lines.AddComponent<LineRenderer>();
         var pts = new Vector3[48];
         for (int i = 0; i < pts.Length; i++) { float a = MathF.Tau * i / pts.Length; pts[i] = new Vector3(MathF.Cos(a) * 7f, 0.02f, 9f + MathF.Sin(a) * 7f); }
         circle.Points = pts; circle.Loop = true; circle.Width = 0.14f; circle.Color = new Color(0.95f, 0.97f, 0.95f, 0.9f);
-        var half = new GameObject(Scene, "HalfwayLine", Tags.Scenary).AddComponent<LineRenderer>();
+        var half = new GameObject(Scene, "HalfwayLine", Tags.Scenery).AddComponent<LineRenderer>();
         half.Points = new[] { new Vector3(-40, 0.02f, 9), new Vector3(40, 0.02f, 9) }; half.Width = 0.14f; half.Color = circle.Color;
 
         // Stands: a tier of seats with the crowd on it, a roof edge and floodlight heads.
         var tilt = EulerMath.FromEuler(-55f, 0, 0);
         var tierAt = new Vector3(0, 6.5f, 34f);
-        Shape("Tier", ShapeKind.Plane, tierAt, new Vector3(110, 0, 16), new Material("Standard", new Color(0.2f, 0.22f, 0.3f)), Tags.Scenary, tilt);
+        Shape("Tier", ShapeKind.Plane, tierAt, new Vector3(110, 0, 16), new Material("Standard", new Color(0.2f, 0.22f, 0.3f)), Tags.Scenery, tilt);
         var crowd = new List<Vector3>();
         var rng = new Random(11);
         for (float z = -7.6f; z < 7.8f; z += 0.8f)
             for (float x = -54.5f; x < 54.5f; x += 0.62f)
                 if (rng.NextSingle() < 0.9f) crowd.Add(tierAt + Vector3.Transform(new Vector3(x + (rng.NextSingle() - 0.5f) * 0.2f, 0, z), tilt));
-        var fans = new GameObject(Scene, "Crowd", Tags.Scenary);
+        var fans = new GameObject(Scene, "Crowd", Tags.Scenery);
         fans.AddComponent(new CrowdRenderer
         {
             Seats = crowd.ToArray(), Facing = Enumerable.Repeat(-Vector3.UnitZ, crowd.Count).ToArray(),
             Sides = new byte[crowd.Count], Shirts = new Color[crowd.Count],
         });
         fans.AddComponent<Football.Hud.Supporters>();
-        Shape("StandFront", ShapeKind.Box, new Vector3(0, 0.6f, 29.2f), new Vector3(110, 1.2f, 0.4f), new Material("Standard", new Color(0.12f, 0.2f, 0.45f)), Tags.Scenary);
-        Shape("Roof", ShapeKind.Box, new Vector3(0, 13.5f, 40f), new Vector3(112, 0.6f, 9f), new Material("Standard", new Color(0.18f, 0.2f, 0.26f)), Tags.Scenary);
+        Shape("StandFront", ShapeKind.Box, new Vector3(0, 0.6f, 29.2f), new Vector3(110, 1.2f, 0.4f), new Material("Standard", new Color(0.12f, 0.2f, 0.45f)), Tags.Scenery);
+        Shape("Roof", ShapeKind.Box, new Vector3(0, 13.5f, 40f), new Vector3(112, 0.6f, 9f), new Material("Standard", new Color(0.18f, 0.2f, 0.26f)), Tags.Scenery);
         var lamp = new Material("Unlit", new Color(1f, 0.98f, 0.85f));
         for (int i = -2; i <= 2; i++)
-            Shape("Floodlight" + i, ShapeKind.Box, new Vector3(i * 20f, 14.4f, 36f), new Vector3(5f, 1.2f, 0.4f), lamp, Tags.Scenary);
+            Shape("Floodlight" + i, ShapeKind.Box, new Vector3(i * 20f, 14.4f, 36f), new Vector3(5f, 1.2f, 0.4f), lamp, Tags.Scenery);
     }
 
     /// <summary>A round podium with a gold rim; its top is at <paramref name="height"/>.</summary>
     void Podium(string name, Vector3 at, float height = 0.3f, float diameter = 1.9f)
     {
-        Shape(name, ShapeKind.Cylinder, at + new Vector3(0, height / 2, 0), new Vector3(diameter, height, diameter), new Material("Standard", new Color(0.16f, 0.19f, 0.26f)), Tags.Scenary);
-        Shape(name + "Rim", ShapeKind.Cylinder, at + new Vector3(0, height + 0.01f, 0), new Vector3(diameter + 0.04f, 0.03f, diameter + 0.04f), new Material("Standard", Gold), Tags.Scenary);
-        Shape(name + "Top", ShapeKind.Cylinder, at + new Vector3(0, height + 0.02f, 0), new Vector3(diameter - 0.12f, 0.03f, diameter - 0.12f), new Material("Standard", new Color(0.24f, 0.28f, 0.38f)), Tags.Scenary);
+        Shape(name, ShapeKind.Cylinder, at + new Vector3(0, height / 2, 0), new Vector3(diameter, height, diameter), new Material("Standard", new Color(0.16f, 0.19f, 0.26f)), Tags.Scenery);
+        Shape(name + "Rim", ShapeKind.Cylinder, at + new Vector3(0, height + 0.01f, 0), new Vector3(diameter + 0.04f, 0.03f, diameter + 0.04f), new Material("Standard", Gold), Tags.Scenery);
+        Shape(name + "Top", ShapeKind.Cylinder, at + new Vector3(0, height + 0.02f, 0), new Vector3(diameter - 0.12f, 0.03f, diameter - 0.12f), new Material("Standard", new Color(0.24f, 0.28f, 0.38f)), Tags.Scenery);
     }
 
     GameObject Shape(string name, ShapeKind kind, Vector3 at, Vector3 size, Material m, string tag = "Untagged", Quaternion? rotation = null)

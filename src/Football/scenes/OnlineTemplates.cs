@@ -43,7 +43,7 @@ public static class OnlineTemplates
         var p = go.AddComponent<Player>();
         p.Name = mine ? "Home" : "Away";
         p.Speed = 1f;
-        go.AddComponent<NetworkCharacterSoccer>();
+        go.AddComponent<PlayerStateStream>();
         return go;
     }
 
@@ -63,7 +63,7 @@ public static class OnlineTemplates
         src.Clip = Sounds.Get("kick");
         go.AddComponent<NetView>();
         go.AddComponent<Ball>();
-        go.AddComponent<NetworkPhysic>();
+        go.AddComponent<BodyStateStream>();
         return go;
     }
 }

@@ -48,11 +48,11 @@ public static class TrainingSceneBuilder
         cameraObject.Transform.LookAt(new Vector3(PitchLayout.CenterX, 1.2f, -PitchLayout.HalfLength + 3.5f), Vector3.UnitY);
         cameraObject.AddComponent<AudioSource>();
         var core = cameraObject.AddComponent<CoreGame>();
-        core.kindCompetition = eKindCompetition.FRIENDLY;
+        core.competitionKind = CompetitionKind.FRIENDLY;
         // The drill leaves the stored choices alone: its figures stay as built, no team sheet is read.
         core.usesStoredChoices = false;
         core.state = ControllerState;
-        core.GameStudium = new List<GameObject>(pieces.StadiumVariants);
+        core.StadiumVariants = new List<GameObject>(pieces.StadiumVariants);
         core.center = pieces.PitchCentre.Transform;
 
         // ---- ball ---------------------------------------------------------------------------------------
@@ -81,7 +81,7 @@ public static class TrainingSceneBuilder
         keeper.coreGame = core;
         keeper.goal = goal;
         // He faces the shooter while he holds the ball and throws it back to him.
-        keeper.centro_campo = drillObject;
+        keeper.pitchCentre = drillObject;
         keeper.hitGround = Sounds.Get("hitGround");
         keeper.kick = Sounds.Get("catch");
 
@@ -91,7 +91,7 @@ public static class TrainingSceneBuilder
         shooter.Transform.Rotation = drillObject.Transform.Rotation;
         var skinned = shooter.GetComponent<SkinnedRenderer>();
         if (skinned != null) skinned.Materials[0].Color = MatchSceneBuilder.HomeKitColour;
-        shooter.AddComponent(new AudioSource { Clip = Sounds.Get("kick"), Volume = FriendlyMatch.getGamePlaySlider });
+        shooter.AddComponent(new AudioSource { Clip = Sounds.Get("kick"), Volume = FriendlyMatch.GamePlaySliderValue });
 
         var drill = drillObject.AddComponent<ShootTest>();
         drill.positionTarget = target.Transform;
@@ -105,7 +105,7 @@ public static class TrainingSceneBuilder
         var play = drillObject.AddComponent(new TrainingPlay
         {
             drill = drill, ball = ball, keeper = keeper, striker = shooter, BallRadius = MatchSceneBuilder.BallRadius,
-            joystick = joystick.GetComponent<Joystick_Script>(),
+            joystick = joystick.GetComponent<OnScreenStick>(),
         });
         var touch = drillObject.AddComponent<TouchControls>();
         touch.graphics.Add(joystick.GetComponent<GuiTexture>());
@@ -125,7 +125,7 @@ public static class TrainingSceneBuilder
         var goalObject = new GameObject(scene, "Goal_Home");
         goalObject.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line - PitchLayout.GoalDepth / 2);
         goalObject.Transform.Rotation = Quaternion.Identity;
-        var goal = goalObject.AddComponent(new Goal { goalKeeper = keeperObject, ingame = core });
+        var goal = goalObject.AddComponent(new Goal { goalKeeper = keeperObject, coreGame = core });
 
         const float anchor = 2.5f;
         var areaObject = new GameObject(scene, "PenaltyArea_Home");
@@ -136,7 +136,7 @@ public static class TrainingSceneBuilder
             Size = new Vector3(PitchLayout.PenaltyAreaWidth, 4f, PitchLayout.PenaltyAreaDepth),
             Center = new Vector3(0, 2f, PitchLayout.PenaltyAreaDepth / 2 - anchor),
         });
-        areaObject.AddComponent(new Area { goalkeeper = keeper, coreGame = core });
+        areaObject.AddComponent(new Area { goalKeeper = keeper, coreGame = core });
 
         var diveObject = new GameObject(scene, "DiveVolume", Tags.Untagged, keeperObject.Transform);
         diveObject.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
@@ -174,11 +174,11 @@ public static class TrainingSceneBuilder
         var home = canvas.AddComponent<HomeButtonHUD>();
         ui.Button("MainMenuButton", canvas, new(1f, 1f), new(-104, -40), new(180, 48), "Main menu", LeaveColor, () =>
         {
-            EfeectSound.EffectSound = true;
+            ClickSoundPlayer.ClickRequested = true;
             // The drill may have slowed time, and sets its speed again every frame until the scene changes.
             drill.scaleTime = 1f;
             MatchTime.Current.RunNormally();
-            home.mainback();
+            home.ReturnToMainMenu();
         });
     }
 }

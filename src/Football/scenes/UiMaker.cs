@@ -70,7 +70,7 @@ public class UiMaker
     }
 
     /// <summary>Settings' camera row: a button per camera, the first centred at (x, y) from the box's top, the stored one lit.</summary>
-    public Football.Menus.CameraChoiceMenu CameraRow(GameObject box, float x, float y, Football.Hud.MyCamera follow, Color on, Color off)
+    public Football.Menus.CameraChoiceMenu CameraRow(GameObject box, float x, float y, Football.Hud.MatchCamera follow, Color on, Color off)
     {
         var choice = box.AddComponent<Football.Menus.CameraChoiceMenu>();
         choice.OnColor = on; choice.OffColor = off; choice.Follow = follow;

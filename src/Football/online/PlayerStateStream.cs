@@ -11,13 +11,13 @@ namespace Football.Online;
 /// A field player's state stream: the owner sends its local position, rotation and state; the other device keeps
 /// the last 20 received states and shows the copy 0.15 s in the past, blending between the two states around then.
 /// </summary>
-public sealed class NetworkCharacterSoccer : Component, INetStreamed
+public sealed class PlayerStateStream : Component, INetStreamed
 {
     readonly PoseBuffer poses = new();
-    public PoseBuffer.State[] m_BufferedState => poses.States;
-    public int m_TimestampCount => poses.Count;
+    public PoseBuffer.State[] bufferedStates => poses.States;
+    public int timestampCount => poses.Count;
     public Player player;
-    public PlayerOnline_Script playerOnline;
+    public RemotePlayerCopy playerOnline;
     NetView view;
 
     /// <summary>Position, rotation and state.</summary>
@@ -26,7 +26,7 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
     protected internal override void Created()
     {
         player = GetComponent<Player>();
-        playerOnline = GetComponent<PlayerOnline_Script>();
+        playerOnline = GetComponent<RemotePlayerCopy>();
         view = GetComponent<NetView>();
         // The owner only writes; the smoothing below is for copies.
         if (view == null || view.IsMine) Enabled = false;
@@ -46,8 +46,8 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
         int state = stream.ReadInt();
         // A copy is never put at a non-number or outside the stadium, whatever arrives.
         if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
-        playerOnline ??= GetComponent<PlayerOnline_Script>();
-        if (playerOnline != null) { playerOnline.SetState((Player_State)state); playerOnline.SetPosSerialized(pos); }
+        playerOnline ??= GetComponent<RemotePlayerCopy>();
+        if (playerOnline != null) { playerOnline.SetState((PlayerState)state); playerOnline.SetPosSerialized(pos); }
         Receive(sendTime, pos, rot);
     }
 
@@ -120,7 +120,7 @@ public sealed class PoseBuffer
 /// A physics object's state stream (the online ball): world position and rotation; the copy glides or jumps there
 /// and moves at the speed its updates show, so what meets it here (a keeper's dive, a touch) meets a moving ball.
 /// </summary>
-public sealed class NetworkPhysic : Component, INetStreamed
+public sealed class BodyStateStream : Component, INetStreamed
 {
     public const float JumpDistance = 2.5f;
     /// <summary>Updates further apart than this (sender's seconds) say nothing of the speed: some were lost.</summary>
@@ -182,9 +182,9 @@ public sealed class NetworkPhysic : Component, INetStreamed
 }
 
 /// <summary>The other device's field player as seen here: dressed as the other side, animated by the state it streams.</summary>
-public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
+public sealed class RemotePlayerCopy : MatchComponent, IRemotePlayer
 {
-    public Player_State _state;
+    public PlayerState state;
     public Vector3 serializedPos;
     public Vector3 oldPos;
     public CoreGame coreGame;
@@ -193,9 +193,9 @@ public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
     public static int number { get => Engine.Current.State<Dressed>().Count; set => Engine.Current.State<Dressed>().Count = value; }
     Animation anim;
 
-    public void SetState(Player_State s) => _state = s;
-    public Player_State GetState() => _state;
-    public Player_State StreamedState => _state;
+    public void SetState(PlayerState s) => state = s;
+    public PlayerState GetState() => state;
+    public PlayerState StreamedState => state;
     bool joined;
     public void SetPosSerialized(Vector3 p) => serializedPos = p;
 
@@ -212,7 +212,7 @@ public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
         {
             // Numbered by the copy's place among the other side's players in this room, round the list again past its end.
             int index = view.Session.NextCopyIndex();
-            coreGame.SetTeamColorsToPlayer(GameObject, view.Session.Client.IsMaster ? PrefKeys.OnlineVisitTeam : PrefKeys.OnlineLocalTeam,
+            coreGame.SetTeamColorsToPlayer(GameObject, view.Session.Client.IsMaster ? PrefKeys.OnlineAwayTeam : PrefKeys.OnlineHomeTeam,
                 ShirtFor(coreGame.onlineNumbers, index));
             // The referee here judges this copy's challenges on our carrier, and offside against him.
             coreGame.RemotePlayerJoined(this);
@@ -231,7 +231,7 @@ public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
         => list != null && list.Count > 0 ? list[(index % list.Count + list.Count) % list.Count] : "2";
 
     /// <summary>The clip for a received state; null keeps the current clip.</summary>
-    public static string ClipFor(Player_State s, bool moving)
+    public static string ClipFor(PlayerState s, bool moving)
     {
         switch ((int)s)
         {
@@ -248,7 +248,7 @@ public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
 
     protected internal override void FrameStep()
     {
-        string clip = ClipFor(_state, Vector3.Distance(serializedPos, oldPos) > 0.001f);
+        string clip = ClipFor(state, Vector3.Distance(serializedPos, oldPos) > 0.001f);
         if (clip != null) anim?.Play(clip);
     }
 

@@ -6,45 +6,45 @@ namespace Football.Match;
 /// Puts a side into its kick-off formation. Marker lists: 0 and 1 are working slots, 2..9 the same in both
 /// formations, 10 and 11 the front formation's players 0 and 1 (at the centre), 12 and 13 the back formation's.
 /// </summary>
-public partial class Player_OpennetPostion : Component
+public partial class Formation : Component
 {
-    public List<GameObject> PlayerTeam = new();
-    public List<GameObject> OpennetTeam = new();
-    public List<GameObject> PlayerPostion = new();
-    public List<GameObject> OpennetPostion = new();
+    public List<GameObject> HomeTeam = new();
+    public List<GameObject> AwayTeam = new();
+    public List<GameObject> HomeMarkers = new();
+    public List<GameObject> AwayMarkers = new();
     public int i;
     public int a;
 
     const int FormationSize = 10;
     const int HomeUnfreezeAfter = 6;
 
-    public void AssigenPostionPlayerBack(int PlyerlesValue, int PlyerhighValue)
+    public void PlaceHomeBack(int lowSlot, int highSlot)
     {
-        UseSlots(PlayerPostion, 12, 13);
+        UseSlots(HomeMarkers, 12, 13);
         for (i = 0; i < FormationSize; i++) PlaceHome(i);
     }
 
-    public void FrontPlayrPostion()
+    public void PlaceHomeFront()
     {
-        UseSlots(PlayerPostion, 10, 11);
+        UseSlots(HomeMarkers, 10, 11);
         for (int k = 0; k < FormationSize; k++) PlaceHome(k);
     }
 
-    public void AssigenPostionOpennentBack(int OpennentLowValue, int OpennentHighValue)
+    public void PlaceAwayBack(int lowSlot, int highSlot)
     {
-        UseSlots(OpennetPostion, 12, 13);
-        for (a = 0; a < FormationSize; a++) Place(OpennetTeam, OpennetPostion, a);
+        UseSlots(AwayMarkers, 12, 13);
+        for (a = 0; a < FormationSize; a++) Place(AwayTeam, AwayMarkers, a);
     }
 
-    public void FrontOpennetPostion()
+    public void PlaceAwayFront()
     {
-        UseSlots(OpennetPostion, 10, 11);
-        for (a = 0; a < FormationSize; a++) Place(OpennetTeam, OpennetPostion, a);
+        UseSlots(AwayMarkers, 10, 11);
+        for (a = 0; a < FormationSize; a++) Place(AwayTeam, AwayMarkers, a);
     }
 
     void PlaceHome(int k)
     {
-        Place(PlayerTeam, PlayerPostion, k);
+        Place(HomeTeam, HomeMarkers, k);
         // The half-time resume relies on this to unfreeze the match (also with a short team list).
         if (k == HomeUnfreezeAfter) MatchTime.Current.RunNormally();
     }

@@ -5,45 +5,45 @@ using Football.Platform;
 namespace Football.Menus;
 
 /// <summary>The team-selection scene's two panels: teams first, then the stadium.</summary>
-public partial class TeamSelecnManger : Component
+public partial class MatchModeMenu : Component
 {
-    public GameObject TeamSelentionPanl, StadiumSelectnPanl;
+    public GameObject TeamSelectionPanel, StadiumSelectionPanel;
     /// <summary>The "pick two different teams" notice; shown on the team panel while both sides show one team.</summary>
     public GameObject NotPlayImage;
     public UiButton NextButton;
-    public AudioSource Audiosound;
+    public AudioSource audioSource;
 
     protected internal override void FirstFrame()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         NotPlayImage?.SetActive(false);
-        Audiosound = GetComponent<AudioSource>();
+        audioSource = GetComponent<AudioSource>();
         ShowTeams(true);
         Engine.Current.Ads.ShowBanner("SelectTeams");
     }
 
     protected internal override void FrameStep()
     {
-        bool same = SelectTeamManager.TeamNameSame;
+        bool same = TeamPicker.TeamNameSame;
         if (same && NextButton != null) NextButton.Interactable = false;
-        if (NotPlayImage != null && TeamSelentionPanl != null)
-            NotPlayImage.SetActive(same && TeamSelentionPanl.ActiveSelf);
+        if (NotPlayImage != null && TeamSelectionPanel != null)
+            NotPlayImage.SetActive(same && TeamSelectionPanel.ActiveSelf);
     }
 
-    public void NextButn()
+    public void NextPressed()
     {
         NotPlayImage?.SetActive(false);
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         ShowTeams(false);
         Engine.Current.Ads.ShowInterstitial("StadiumPanel");
     }
 
-    public void NextButnTeamSlect() => BackToTeams();
-    public void backButn() => BackToTeams();
+    public void NextToTeamSelection() => BackToTeams();
+    public void BackPressed() => BackToTeams();
 
     void BackToTeams()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         ShowTeams(true);
         Engine.Current.Ads.HideBanner("StadiumPanel");
     }
@@ -51,14 +51,14 @@ public partial class TeamSelecnManger : Component
     /// <summary>Back to the main menu from the team panel.</summary>
     public void MainMenu()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 
     void ShowTeams(bool teams)
     {
-        TeamSelentionPanl?.SetActive(teams);
-        StadiumSelectnPanl?.SetActive(!teams);
+        TeamSelectionPanel?.SetActive(teams);
+        StadiumSelectionPanel?.SetActive(!teams);
     }
 }
 
@@ -66,10 +66,10 @@ public partial class TeamSelecnManger : Component
 /// The stadium picker: the five grounds (stored under "Ground") and the light of the match (stored under
 /// "GameStadium": 1 day, 2 dusk, 3 night). It opens on the stored choice.
 /// </summary>
-public partial class LocationPurchase : Component
+public partial class StadiumPicker : Component
 {
     public int currentImage = 1;
-    public int totalImage = Football.Scenes.Grounds.Count;
+    public int groundCount = Football.Scenes.Grounds.Count;
     public UiImage LocationImages;
     public int a;
     /// <summary>The light shown: 1 day, 2 dusk, 3 night.</summary>
@@ -80,7 +80,7 @@ public partial class LocationPurchase : Component
     protected internal override void FirstFrame()
     {
         currentImage = Football.Scenes.Grounds.Stored(GameObject.Scene.Engine.Prefs);
-        int light = Prefs.GetInt(PrefKeys.GameStadium);
+        int light = Prefs.GetInt(PrefKeys.StadiumLight);
         Light = light >= 1 && light <= 3 ? light : 1;
         Store();
         LocationImages = GetComponent<UiImage>() ?? LocationImages;
@@ -88,13 +88,13 @@ public partial class LocationPurchase : Component
 
     public void NextLocation()
     {
-        EfeectSound.EffectSound = true;
-        if (currentImage < totalImage) { currentImage++; Store(); }
+        ClickSoundPlayer.ClickRequested = true;
+        if (currentImage < groundCount) { currentImage++; Store(); }
     }
 
     public void PreviousLocation()
     {
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         if (currentImage > 1) { currentImage--; Store(); }
     }
 
@@ -102,7 +102,7 @@ public partial class LocationPurchase : Component
     public void ChooseLight(int light)
     {
         if (light < 1 || light > 3) return;
-        EfeectSound.EffectSound = true;
+        ClickSoundPlayer.ClickRequested = true;
         Light = light;
         Store();
     }
@@ -115,7 +115,7 @@ public partial class LocationPurchase : Component
     void Store()
     {
         Prefs.SetInt(PrefKeys.Ground, currentImage);
-        Prefs.SetInt(PrefKeys.GameStadium, Light);
+        Prefs.SetInt(PrefKeys.StadiumLight, Light);
         OnPositionChanged?.Invoke(currentImage);
     }
 }
@@ -126,12 +126,12 @@ public partial class LocationPurchase : Component
 /// </summary>
 public partial class PlayMatchHUD : Component
 {
-    public SelectTeamManager selectTeamManager;
-    public bool gosound;
+    public TeamPicker selectTeamManager;
+    public bool started;
     public GameObject LoadingPanel;
     public List<GameObject> SoundObject = new(), soundEffect = new();
     public UiImage teamImage;
-    public slidebar loader;
+    public LoadingBar loader;
     public int matchSceneIndex = SceneNames.FootballMatchIndex;
 
     protected internal override void FirstFrame()
@@ -139,30 +139,30 @@ public partial class PlayMatchHUD : Component
         LoadingPanel?.SetActive(false);
         SoundObject = GameObject.Scene.FindAllWithTag(Tags.GameSounds);
         soundEffect = GameObject.Scene.FindAllWithTag(Tags.EffectSound);
-        gosound = true;
-        teamImage = selectTeamManager?.escudo;
+        started = true;
+        teamImage = selectTeamManager?.crest;
     }
 
     protected internal override void FrameStep()
     {
-        if (!gosound)
+        if (!started)
         {
             var music = FindWithTag(Tags.GameSounds);
             if (music != null) GameObject.Destroy(music);
         }
-        if (Prefs.GetFloat(PrefKeys.BackSound) == 2f) FriendlyMatch.getSliderValue = Prefs.GetFloat(PrefKeys.BackSounds);
-        if (Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f) FriendlyMatch.getGamePlaySlider = Prefs.GetFloat(PrefKeys.GamePlaySounds);
+        if (Prefs.GetFloat(PrefKeys.MusicSliderState) == 2f) FriendlyMatch.MusicSliderValue = Prefs.GetFloat(PrefKeys.MusicVolume);
+        if (Prefs.GetFloat(PrefKeys.GamePlaySliderState) == 2f) FriendlyMatch.GamePlaySliderValue = Prefs.GetFloat(PrefKeys.GamePlayVolume);
     }
 
     public void OnClick()
     {
-        if (!gosound) return;   // one start is enough
-        gosound = false;
+        if (!started) return;   // one start is enough
+        started = false;
         foreach (var go in SoundObject) GameObject.Destroy(go);
         foreach (var go in soundEffect) GameObject.Destroy(go);
-        Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
-        Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Not);
+        Prefs.SetString(PrefKeys.MatchKind, PrefKeys.Friendly);
+        Prefs.SetString(PrefKeys.HalfTimeHandOverPending, PrefKeys.No);
         LoadingPanel?.SetActive(true);
-        loader?.lodingscipt(matchSceneIndex);
+        loader?.StartLoading(matchSceneIndex);
     }
 }

@@ -13,7 +13,7 @@ namespace Football.Hud;
 /// The stored <see cref="CameraShot"/> (Settings' camera choice) gives the follow mode's offset, field of view and
 /// lead toward the goal being attacked.
 /// </summary>
-public partial class MyCamera : MatchComponent
+public partial class MatchCamera : MatchComponent
 {
     /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
     public Ball Ball => Match?.Ball;
@@ -30,7 +30,7 @@ public partial class MyCamera : MatchComponent
     public const float CastRadius = 1.5f, CastDistance = 1000f;
     /// <summary>The most the camera travels in one frame: beyond it a cut to the corner or back reads as a jump.</summary>
     public const float MaxStep = 1.5f;
-    public const string ScenaryLayer = "Scenary";
+    public const string SceneryLayer = "Scenary";
     /// <summary>How fast the lead toward the attacked goal follows a change of possession (a fraction a frame).</summary>
     public const float LeadEase = 0.025f;
 
@@ -67,14 +67,14 @@ public partial class MyCamera : MatchComponent
         var start = Transform.Position;
         var st = coreGame.GetState();
         bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
-            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO
+            || st == InGameState.GOAL_KICK_RUN_UP || st == InGameState.GOAL_KICK_KICKING
             || (st >= InGameState.FREE_KICK && st <= InGameState.PENALTY_KICKING);
         if (follows) FollowPlay();
 
         st = coreGame.state;
-        bool corner = (st == InGameState.CORNER_APUNTANDO || st == InGameState.CORNER_SANCDO) && coreGame.candidateTosaqueBanda != null;
+        bool corner = (st == InGameState.CORNER_AIMING || st == InGameState.CORNER_KICKING) && coreGame.throwInTaker != null;
         Vector3 look = oldTarget;
-        if (corner) look = FrameCorner(coreGame.candidateTosaqueBanda.Transform.Position);
+        if (corner) look = FrameCorner(coreGame.throwInTaker.Transform.Position);
         if (!follows && !corner) return;
 
         var step = Transform.Position - start;
@@ -219,7 +219,7 @@ public partial class MyCamera : MatchComponent
         float len = toCamera.Length();
         if (len < 1e-5f) return;
         var dir = toCamera / len;
-        if (Physics.SphereCast(targetPos, CastRadius, dir, out var hit, len, ScenaryLayer))
+        if (Physics.SphereCast(targetPos, CastRadius, dir, out var hit, len, SceneryLayer))
         {
             float d = Vector3.Distance(targetPos, hit.Point);
             if (d < len) t.Position = targetPos + dir * d;
@@ -227,5 +227,5 @@ public partial class MyCamera : MatchComponent
     }
 
     /// <summary>+1 for a home player (home attacks +z), -1 for an away one.</summary>
-    static float AttackSign(GameObject player) => player.Tag == Tags.PlayerTeam1 || player.Tag == Tags.GoalKeeper ? 1f : -1f;
+    static float AttackSign(GameObject player) => player.Tag == Tags.HomePlayers || player.Tag == Tags.HomeKeeper ? 1f : -1f;
 }

@@ -8,16 +8,16 @@ namespace Football.Menus;
 /// One side's team picker: steps through the fourteen teams, shows the shield, dresses the menu model in the
 /// team's colours and stores the name under its side's key ("Local" or "Visit").
 /// </summary>
-public partial class SelectTeamManager : Component
+public partial class TeamPicker : Component
 {
-    public string localOrVisiting_PlayerSetting = PrefKeys.Local;
-    public SelectTeamManager otherManager;
+    public string sidePrefKey = PrefKeys.HomeTeam;
+    public TeamPicker otherManager;
     public string[] shieldSprites = TeamCatalog.Current.Names.ToArray();
     /// <summary>Shield pictures, each named as its team.</summary>
     public Texture2D[] shields;
     public int index;
-    public UiImage escudo;
-    public UiButton UpArow, DownArow, NextButon;
+    public UiImage crest;
+    public UiButton UpArrow, DownArrow, NextButton;
     public ParticleEmitter ps;
     public SkinnedRenderer meshPlayer;
     public Color[] colorsTeam = new Color[TeamSheet.MaxColors];
@@ -32,10 +32,10 @@ public partial class SelectTeamManager : Component
     /// <summary>The picker opens on the team last chosen for its side, or on its first team.</summary>
     protected internal override void FirstFrame()
     {
-        int last = Array.IndexOf(shieldSprites, Prefs.GetString(localOrVisiting_PlayerSetting));
-        if (localOrVisiting_PlayerSetting == PrefKeys.Local) index = last >= 0 ? last : 0;
-        else if (localOrVisiting_PlayerSetting == PrefKeys.Visit) index = last >= 0 ? last : 1;
-        escudo = GetComponent<UiImage>() ?? escudo;
+        int last = Array.IndexOf(shieldSprites, Prefs.GetString(sidePrefKey));
+        if (sidePrefKey == PrefKeys.HomeTeam) index = last >= 0 ? last : 0;
+        else if (sidePrefKey == PrefKeys.AwayTeam) index = last >= 0 ? last : 1;
+        crest = GetComponent<UiImage>() ?? crest;
         Prefs.SetString(PrefKeys.CupTeam, PrefKeys.CupTeamValue);
         IndexChanged();
         TeamNameSame = SameTeams();
@@ -43,7 +43,7 @@ public partial class SelectTeamManager : Component
 
     protected internal override void FrameStep()
     {
-        if (localOrVisiting_PlayerSetting == PrefKeys.Local && NextButon != null && !TeamNameSame) NextButon.Interactable = true;
+        if (sidePrefKey == PrefKeys.HomeTeam && NextButton != null && !TeamNameSame) NextButton.Interactable = true;
     }
 
     public void Up()
@@ -60,24 +60,24 @@ public partial class SelectTeamManager : Component
 
     bool SameTeams()
     {
-        string other = otherManager?.localOrVisiting_PlayerSetting ?? (localOrVisiting_PlayerSetting == PrefKeys.Local ? PrefKeys.Visit : PrefKeys.Local);
-        return Prefs.GetString(other) == Prefs.GetString(localOrVisiting_PlayerSetting);
+        string other = otherManager?.sidePrefKey ?? (sidePrefKey == PrefKeys.HomeTeam ? PrefKeys.AwayTeam : PrefKeys.HomeTeam);
+        return Prefs.GetString(other) == Prefs.GetString(sidePrefKey);
     }
 
     public void IndexChanged()
     {
         int last = shieldSprites.Length - 1;
-        if (DownArow != null) DownArow.Interactable = index > 0;
-        if (UpArow != null) UpArow.Interactable = index < last;
+        if (DownArrow != null) DownArrow.Interactable = index > 0;
+        if (UpArrow != null) UpArrow.Interactable = index < last;
         string team = ShownTeam;
         if (team == null) return;
-        if (shields != null && escudo != null)
+        if (shields != null && crest != null)
             foreach (var s in shields)
-                if (s != null && s.Name == team) escudo.Texture = s;
+                if (s != null && s.Name == team) crest.Texture = s;
         if (teamName != null) teamName.Text = team;
         ps?.Play();
         // Stored before the sheet is read, so the choice holds even if the sheet does not.
-        Prefs.SetString(localOrVisiting_PlayerSetting, team);
+        Prefs.SetString(sidePrefKey, team);
         SetTeamColors(team, meshPlayer);
     }
 
@@ -97,17 +97,17 @@ public partial class SelectTeamManager : Component
 }
 
 /// <summary>The selector's next-team arrow.</summary>
-public partial class OnClickUp : Component
+public partial class NextTeamArrow : Component
 {
-    public SelectTeamManager selectTeamManager;
-    public void OnClick() { EfeectSound.EffectSound = true; selectTeamManager?.Up(); }
+    public TeamPicker selectTeamManager;
+    public void OnClick() { ClickSoundPlayer.ClickRequested = true; selectTeamManager?.Up(); }
 }
 
 /// <summary>The selector's previous-team arrow.</summary>
-public partial class OnClickDown : Component
+public partial class PreviousTeamArrow : Component
 {
-    public SelectTeamManager selectTeamManager;
-    public void OnClick() { EfeectSound.EffectSound = true; selectTeamManager?.Down(); }
+    public TeamPicker selectTeamManager;
+    public void OnClick() { ClickSoundPlayer.ClickRequested = true; selectTeamManager?.Down(); }
 }
 
 /// <summary>Three ratings of the team a selector shows, as bars with captions.</summary>
@@ -115,7 +115,7 @@ public partial class StrengthController : Component
 {
     public UiSlider attack, middle, defend;
     public UiText attackValue, middleValue, defendValue;
-    public SelectTeamManager selectTeamManager;
+    public TeamPicker selectTeamManager;
     public UiImage teamImage;
 
     static readonly Dictionary<string, (int A, int M, int D)> ratings = new()
@@ -138,7 +138,7 @@ public partial class StrengthController : Component
     protected internal override void FrameStep()
     {
         if (selectTeamManager == null) return;
-        teamImage = selectTeamManager.escudo;
+        teamImage = selectTeamManager.crest;
         var tex = teamImage?.Texture;
         if (tex?.Name != null) SetStrength(tex.Name);
     }

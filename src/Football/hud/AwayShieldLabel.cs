@@ -4,13 +4,13 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The away shield and team name, from the stored away team.</summary>
-public partial class AskVisitShield : Component
+public partial class AwayShieldLabel : Component
 {
     public List<Texture2D> shields = new();
     public List<string> countryName = new();
-    public UiText conntryText;
+    public UiText countryText;
     public UiText SummaryCountryText;
 
     protected internal override void FirstFrame()
-        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.Visit), shields, countryName, conntryText, SummaryCountryText);
+        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.AwayTeam), shields, countryName, countryText, SummaryCountryText);
 }

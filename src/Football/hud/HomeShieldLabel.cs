@@ -4,15 +4,15 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The home shield and team name, from the stored home team.</summary>
-public partial class AskLocalShield : Component
+public partial class HomeShieldLabel : Component
 {
     public List<Texture2D> shields = new();
     public List<string> CountryName = new();
-    public UiText conntryText;
+    public UiText countryText;
     public UiText summaryCountryText;
 
     protected internal override void FirstFrame()
-        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.Local), shields, CountryName, conntryText, summaryCountryText);
+        => ShieldLabels.Apply(GetComponent<UiImage>(), Prefs.GetString(PrefKeys.HomeTeam), shields, CountryName, countryText, summaryCountryText);
 }
 
 static class ShieldLabels

@@ -4,7 +4,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>Rescales its object's screen graphic, authored for 800 x 600, to the real screen once at start.</summary>
-public partial class SetSizeResolution : Component
+public partial class FitToScreen : Component
 {
     protected internal override void FirstFrame() => ResizeGUI();
 

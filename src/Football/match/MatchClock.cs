@@ -6,24 +6,24 @@ namespace Football.Match;
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of
 /// a half. It counts in the physics step, so a frozen match (time scale 0) stands still with it.
 /// </summary>
-public partial class ScorerTimeHUD : MatchComponent
+public partial class MatchClock : MatchComponent
 {
     public float timeMatch = 2f;
     public int minutes;
     public int seconds;
     public CoreGame coreGame;
     /// <summary>The minute count after which the current half ends: 44, then 94.</summary>
-    public static int TimeValue { get => MatchFacts.Current.TimeValue; set => MatchFacts.Current.TimeValue = value; }
+    public static int LastMinuteOfHalf { get => MatchFacts.Current.LastMinuteOfHalf; set => MatchFacts.Current.LastMinuteOfHalf = value; }
     /// <summary>The first minute past the end of the second half.</summary>
     public const int FullTimeMinute = 95;
     /// <summary>The clock a minute past full time (a minute is 60 clock seconds): no match gets beyond it.</summary>
     public const float EndOfMatchClock = (FullTimeMinute + 1) * 60f;
     /// <summary>Real minutes for 90 clock minutes.</summary>
-    public int timeMatchOptions = PrefKeys.TimeMatchDefault;
+    public int timeMatchOptions = PrefKeys.MatchMinutesDefault;
     /// <summary>The minute mark the controller compares the clock with; 300 until a half has ended.</summary>
     public static float HalfTime { get => MatchFacts.Current.HalfTime; set => MatchFacts.Current.HalfTime = value; }
     /// <summary>Halves ended.</summary>
-    public static int fullTime { get => MatchFacts.Current.FullTime; set => MatchFacts.Current.FullTime = value; }
+    public static int halvesEnded { get => MatchFacts.Current.FullTime; set => MatchFacts.Current.FullTime = value; }
 
 
     UiText text;
@@ -32,13 +32,13 @@ public partial class ScorerTimeHUD : MatchComponent
     protected internal override void FirstFrame()
     {
         minutes = 0;
-        fullTime = 0;
-        TimeValue = 44;
+        halvesEnded = 0;
+        LastMinuteOfHalf = 44;
         HalfTime = 300f;
         coreGame = Match?.Controller;
-        timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
+        timeMatchOptions = Prefs.HasKey(PrefKeys.MatchMinutes) ? Prefs.GetInt(PrefKeys.MatchMinutes) : PrefKeys.MatchMinutesDefault;
         // Zero or less would stop the clock or run it backwards.
-        if (timeMatchOptions <= 0) timeMatchOptions = PrefKeys.TimeMatchDefault;
+        if (timeMatchOptions <= 0) timeMatchOptions = PrefKeys.MatchMinutesDefault;
         text = GetComponent<UiText>();
     }
 
@@ -47,12 +47,12 @@ public partial class ScorerTimeHUD : MatchComponent
         if (coreGame != null) timeMatch = coreGame.ClockAfter(timeMatch, Time.DeltaTime * (90f / timeMatchOptions));
         Recount();
 
-        if (minutes > TimeValue)
+        if (minutes > LastMinuteOfHalf)
         {
             // Written only on a change: the ball clears it again at the hand-over.
-            if (Prefs.GetString(PrefKeys.HalfCheck) != PrefKeys.Yes) Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
+            if (Prefs.GetString(PrefKeys.HalfTimeHandOverPending) != PrefKeys.Yes) Prefs.SetString(PrefKeys.HalfTimeHandOverPending, PrefKeys.Yes);
             HalfTime = minutes;
-            CoreGame.startGame = true;
+            CoreGame.halfSummaryDue = true;
         }
         ShowText();
     }

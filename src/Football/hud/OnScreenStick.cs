@@ -17,7 +17,7 @@ public sealed class Boundary
 /// finger's travel). Its output steers the active player. With no finger on it, the keyboard's arrows / WASD and a
 /// gamepad's stick stand in for it.
 /// </summary>
-public partial class Joystick_Script : Component, IStick
+public partial class OnScreenStick : Component, IStick
 {
     public bool touchPad;
     public bool fadeGUI;
@@ -34,9 +34,9 @@ public partial class Joystick_Script : Component, IStick
     public Vector2 position { get; private set; }
     public const string joysticksTag = Tags.Joystick;
     // The joysticks of the engine's match scene, collected by the first one created.
-    sealed class Found { public List<Joystick_Script> List; public bool Enumerated; }
+    sealed class Found { public List<OnScreenStick> List; public bool Enumerated; }
     static Found Joysticks => Engine.Current.State<Found>();
-    public static List<Joystick_Script> joysticks { get => Joysticks.List; set => Joysticks.List = value; }
+    public static List<OnScreenStick> joysticks { get => Joysticks.List; set => Joysticks.List = value; }
     public static bool enumeratedJoysticks { get => Joysticks.Enumerated; set => Joysticks.Enumerated = value; }
     /// <summary>Keyboard and gamepad steer when no finger holds the joystick (the desktop's stand-in).</summary>
     public bool useDesktopStick = true;
@@ -67,10 +67,10 @@ public partial class Joystick_Script : Component, IStick
             try
             {
                 var found = GameObject.Scene.FindAllWithTag(joysticksTag);
-                var list = new List<Joystick_Script>(found.Count);
+                var list = new List<OnScreenStick>(found.Count);
                 foreach (var go in found)
                 {
-                    var js = go.GetComponent<Joystick_Script>();
+                    var js = go.GetComponent<OnScreenStick>();
                     if (js == null) throw new InvalidOperationException("Found a joystick object without a Joystick_Script component: " + go.Name);
                     list.Add(js);
                 }
@@ -124,7 +124,7 @@ public partial class Joystick_Script : Component, IStick
     {
         if (gui == null) return;
         int w = Screen.Width, h = Screen.Height;
-        var r = SetSizeResolution.Resize(gui.PixelInset, w, h);
+        var r = FitToScreen.Resize(gui.PixelInset, w, h);
         if (w == 1136) r.Y = 64;
         gui.PixelInset = r;
     }
