@@ -135,7 +135,7 @@ public class TeamSheetTests
     public void A_role_other_than_the_three_exact_words_leaves_the_scene_role_but_the_rest_is_applied(string type, PlayerRole expected)
     {
         using var f = new Fixture();
-        // Sheet line 5 dresses player 4, a middler in the scene.
+        // Sheet line 5 dresses player 4, a midfielder in the scene.
         f.LoadHome(Sheet(Lines(6, i => i == 5 ? Line(5, name: "Quill", type: type) : null)));
         Assert.Equal(expected, f.Home(4).role);
         Assert.Equal("Quill", f.Home(4).Name);

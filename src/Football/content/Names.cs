@@ -1,6 +1,6 @@
 namespace Football.Content;
 
-/// <summary>Object tags the scenes give and the game looks objects up by; each constant is named as its tag reads.</summary>
+/// <summary>Object tags the scenes give and the game looks objects up by; each constant is named for what it tags (docs/glossary.md has the texts).</summary>
 public static class Tags
 {
     public const string Ball = "Ball", ShadowBall = "ShadowBall", PlayerSelected = "PlayerSelected", MainCamera = "MainCamera";
@@ -28,7 +28,7 @@ public static class SceneNames
     public const int CupIndex = 8;
 }
 
-/// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_").</summary>
+/// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_"), or, for a clip named in Spanish, for what it shows.</summary>
 public static class ClipNames
 {
     // Field players (the keepers share rest, walk, running and shoot).

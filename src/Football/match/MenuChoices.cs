@@ -5,7 +5,7 @@ namespace Football.Match;
 /// <summary>
 /// What the menus leave for the match and the next menu in this engine: the chosen match length, the volumes
 /// and the click request. The menus read them through the old static names (<c>FriendlyMatch.GameTime</c>,
-/// <c>ClickSoundPlayer.EffectSound</c>, ...).
+/// <c>ClickSoundPlayer.ClickRequested</c>, ...).
 /// </summary>
 public sealed class MenuChoices
 {
