@@ -22,7 +22,9 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
         ["scale_local"] = ScaleBench.RunLocal,
+        ["sound"] = () => SoundBench.Run(rest),
     };
+    static string[] rest = Array.Empty<string>();
 
     public static int Main(string[] args)
     {
@@ -31,6 +33,7 @@ public static class Program
             Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));
             return 2;
         }
+        rest = args[1..];
         run();
         return 0;
     }

@@ -6,9 +6,14 @@ public sealed class AudioClip
     public readonly string Name;
     public readonly float[] Samples;
     public readonly int SampleRate;
+    /// <summary>How many copies of this clip may sound at once; a copy asked for beyond that is dropped.</summary>
+    public int MaxCopies = 4;
     public AudioClip(string name, float[] samples, int rate = 22050) { Name = name; Samples = samples; SampleRate = rate; }
     public float Length => Samples.Length / (float)SampleRate;
 }
+
+/// <summary>The kinds of sound the mix keeps apart, each with its own level.</summary>
+public enum AudioBus { Effects, Crowd, Music, Ui }
 
 /// <summary>A sound emitter. Where nothing plays it for real, playback is tracked in time.</summary>
 public sealed class AudioSource : Component
@@ -18,8 +23,9 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnCreate;
     public bool Mute;
+    public AudioBus Bus;
     /// <summary>Music follows the music settings only; everything else is a game-play sound.</summary>
-    public bool Music;
+    public bool Music { get => Bus == AudioBus.Music; set => Bus = value ? AudioBus.Music : Bus == AudioBus.Music ? AudioBus.Effects : Bus; }
 
     /// <summary>The volume a player should give it: muted, or scaled by the mixer's game-play volume.</summary>
     public float EffectiveVolume => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * (Music ? 1f : Mixer.EffectsVolume);
@@ -93,6 +99,17 @@ public sealed class AudioMixer
     public float MasterVolume = 1f;
     /// <summary>Scales every source that is not music (0 with game-play sounds switched off).</summary>
     public float EffectsVolume = 1f;
+    readonly float[] busLevels = { 1f, 1f, 1f, 1f };
+
+    /// <summary>The level of one kind of sound in the mix (1 until the game's sound settings set it).</summary>
+    public float BusLevel(AudioBus bus) => busLevels[(int)bus];
+    public void SetBusLevel(AudioBus bus, float level) => busLevels[(int)bus] = Math.Clamp(level, 0f, 2f);
+    public void ResetBusLevels() => Array.Fill(busLevels, 1f);
+
+    /// <summary>The gain a source's sound gets in the mix: its own volume, its bus and the master.</summary>
+    public float GainOf(AudioSource source, float scale = 1f)
+        => Math.Clamp(scale, 0f, 1f) * (source != null ? source.EffectiveVolume * BusLevel(source.Bus) : EffectsVolume * BusLevel(AudioBus.Effects))
+           * Math.Clamp(MasterVolume, 0f, 1f);
     public readonly List<string> PlayedOneShots = new();
     public bool RecordOneShots;
 

@@ -215,8 +215,7 @@ public class ContentTests
             Assert.Contains(c.Samples, v => MathF.Abs(v) > 0.3f);
         }
         Assert.True(Sounds.Get("music").Length > 10f);
-        var final = Sounds.Get("final").Samples;
-        Assert.True(MathF.Abs(final[0] - final[^1]) < 0.2f); // loops without a click
+        // The loops' seams are checked sample by sample in SoundTests.
         Assert.Null(Sounds.Get("Kick"));
     }
 }

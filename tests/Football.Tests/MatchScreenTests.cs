@@ -122,7 +122,7 @@ public class MatchScreenTests
                 var menu = host.Scene.FindFirst<FriendlyMatch>();
                 menu.backGroundSlider.Value = 0.4f;             // nothing else stored: no switch touched yet
                 host.Step(2);
-                Assert.Equal(0.4f, GameSounds.Instance.gameSound.Volume, 3);
+                Assert.Equal(GameSounds.MenuVolume * 0.4f, GameSounds.Instance.gameSound.Volume, 3);
                 Assert.True(GameSounds.Instance.gameSound.Music);
             }
             using (var match = new HeadlessHost(prefsPath: path))

@@ -134,7 +134,7 @@ public class MenuTests
         Assert.True(GameSounds.Instance.gameSound.IsPlaying);   // silent, still playing
         Click(host, "SoundOff");
         Assert.Equal(2, host.Prefs.GetInt("gamesoundoff"));
-        Assert.Equal(1f, GameSounds.Instance.gameSound.Volume);
+        Assert.Equal(GameSounds.MenuVolume, GameSounds.Instance.gameSound.Volume);
 
         Click(host, "BackButton");
         Assert.True(Find(host, "PlayPanel").ActiveSelf);

@@ -374,11 +374,9 @@ public partial class Ball : Component
         // Out of a wall or post; the turf under a dribbled ball is no reason to pop it up (it hopped every step).
         if (contact.Tag == Tags.Scenary && owner != null && MathF.Abs(contact.Normal.Y) < 0.7f)
             Transform.Position += contact.Normal * Radius * 1.5f;
+        // The frame step keeps the source at the game-play volume; each touch scales that by its own speed.
         if (contact.RelativeSpeed > 1.0f && source != null)
-        {
-            source.Volume = contact.RelativeSpeed / 30f;
-            source.Play();
-        }
+            source.PlayOneShot(TouchSound.Clip(contact.RelativeSpeed), TouchSound.Volume(contact.RelativeSpeed));
     }
 
     /// <summary>Possession is counted in open play only: a kick-off wait or a restart belongs to nobody.</summary>

@@ -7,14 +7,30 @@ namespace Football.Content;
 /// Names: "kick", "bounce", "catch", "hitGround" (a dive landing), "skid", "goal" (crowd cheer), "final"
 /// (final-minutes crowd chant, loops), "click", "music" (background loop), "whistle", "post" (ball on the woodwork),
 /// "board" (ball on the advertising boards), "net" (ball in the net), "whistleEnd" (the end of a half: three blasts),
-/// "matchMusic" (the match's own loop: a crowd bed with drums and a horn tune).
+/// "matchMusic" (the match's own loop: drums and a horn tune), "whistleShort" (a restart), "crowd" (the crowd's
+/// murmur under a match, loops), "groan" (the crowd at a shot saved or wide).
+/// Loops last a whole number of beats and their ends meet sample by sample.
 /// </summary>
 public static class Sounds
 {
     public const int Rate = 22050;
-    public static readonly string[] Names = { "kick", "bounce", "catch", "hitGround", "skid", "goal", "final", "click", "music", "whistle", "post", "board", "net", "whistleEnd", "matchMusic" };
+    public static readonly string[] Names = { "kick", "bounce", "catch", "hitGround", "skid", "goal", "final", "click", "music", "whistle", "post", "board", "net", "whistleEnd", "matchMusic", "whistleShort", "crowd", "groan" };
+    /// <summary>The loops' tempo: a beat is a whole number of samples.</summary>
+    public const float Bpm = 120f;
+    public const int BeatSamples = (int)(Rate * 60 / Bpm);
     static readonly Dictionary<string, AudioClip> made = new();
     static readonly object gate = new();
+
+    /// <summary>Whether the named clip is made to loop.</summary>
+    public static bool Loops(string name) => name is "final" or "music" or "matchMusic" or "crowd";
+
+    /// <summary>How many copies of a clip may sound at once: one net, one whistle, one crowd voice of each kind.</summary>
+    static int MaxCopies(string name) => name switch
+    {
+        "kick" or "bounce" => 4,
+        "board" or "post" or "skid" or "catch" or "hitGround" => 2,
+        _ => 1,
+    };
 
     /// <summary>The named clip, or null for a name not in <see cref="Names"/>.</summary>
     public static AudioClip Get(string name)
@@ -40,11 +56,20 @@ public static class Sounds
                 "net" => NetSwish(),
                 "whistleEnd" => WhistleEnd(),
                 "matchMusic" => MatchMusic(),
+                "whistleShort" => WhistleShort(),
+                "crowd" => CrowdBed(),
+                "groan" => Groan(),
                 _ => null,
             };
             if (samples == null) return null;
-            Normalise(samples, name == "music" || name == "matchMusic" ? 0.6f : name == "final" ? 0.7f : name is "whistle" or "whistleEnd" ? 0.55f : 0.9f);
-            c = new AudioClip(name, samples, Rate);
+            Normalise(samples, name switch
+            {
+                "music" or "matchMusic" => 0.6f,
+                "final" or "crowd" => 0.7f,
+                "whistle" or "whistleEnd" or "whistleShort" => 0.55f,
+                _ => 0.9f,
+            });
+            c = new AudioClip(name, samples, Rate) { MaxCopies = MaxCopies(name) };
             made[name] = c;
             return c;
         }
@@ -142,9 +167,11 @@ public static class Sounds
     }
 
     /// <summary>Crowd: many voices as noise through slowly wandering low-passes, with a swell.</summary>
-    static float[] Crowd(float seconds, uint seed, Func<float, float> envelope)
+    static float[] Crowd(float seconds, uint seed, Func<float, float> envelope) => Crowd((int)(seconds * Rate), seed, envelope);
+
+    static float[] Crowd(int samples, uint seed, Func<float, float> envelope)
     {
-        var x = Buffer(seconds);
+        var x = new float[samples];
         var n = new Noise(seed);
         var lp = new float[6];
         for (int i = 0; i < x.Length; i++)
@@ -164,27 +191,65 @@ public static class Sounds
 
     static float[] Cheer() => Crowd(3.2f, 19, t => MathF.Min(1, t / 0.25f) * (t < 2.2f ? 1f : MathF.Max(0, 1 - (t - 2.2f) / 1.0f)) * (1 + 0.25f * MathF.Sin(t * 5f)));
 
-    /// <summary>Four-beat crowd chant with claps; its ends meet, so it loops.</summary>
+    /// <summary>Eight beats of a crowd chant: a clap on every beat and a sung two-note "oh-eh" over each bar.</summary>
     static float[] Chant()
     {
-        const float beat = 0.5f;
-        var x = Crowd(4f, 21, t => 0.35f);
+        int length = 8 * BeatSamples, fade = SeamFade;
+        var x = Crowd(length + fade, 21, t => 0.35f);
         var n = new Noise(22);
-        for (int b = 0; b < 8; b++)
+        for (int b = 0; b * BeatSamples < x.Length; b++)
         {
-            int start = (int)(b * beat * Rate);
+            int start = b * BeatSamples;
             for (int i = 0; i < (int)(0.06f * Rate) && start + i < x.Length; i++)
                 x[start + i] += 1.2f * n.Next() * MathF.Exp(-i / (float)Rate * 60f);
         }
-        // a sung two-note "oh-eh" on the first and third bars
+        const float bar = 4 * 60f / Bpm;
         for (int i = 0; i < x.Length; i++)
         {
-            float t = i / (float)Rate, bar = t % 2f;
-            float f = bar < 1f ? 220f : 196f;
-            float env = MathF.Sin(MathF.PI * (bar % 1f)) * 0.25f;
+            float t = i / (float)Rate, inBar = t % bar;
+            float f = inBar < bar / 2 ? 220f : 196f;
+            float env = MathF.Sin(MathF.PI * (inBar % (bar / 2)) / (bar / 2)) * 0.25f;
             x[i] += env * (MathF.Sin(MathF.Tau * f * t) + 0.5f * MathF.Sin(MathF.Tau * 2 * f * t + 0.3f) + 0.3f * MathF.Sin(MathF.Tau * 1.005f * f * t));
         }
-        return LoopSeam(x, (int)(0.05f * Rate));
+        return Looped(x, length, fade);
+    }
+
+    /// <summary>The murmur of a full stadium under the match: twelve beats, so it sits with the music.</summary>
+    static float[] CrowdBed()
+    {
+        int length = 12 * BeatSamples, fade = 4 * SeamFade;
+        var x = Crowd(length + fade, 51, t => 0.5f + 0.08f * MathF.Sin(MathF.Tau * t / 3f));
+        HighPass(x, 120);
+        return Looped(x, length, fade);
+    }
+
+    /// <summary>
+    /// The crowd's groan at a chance gone: a falling "ohh" of many voices over the murmur, swelling and dying away.
+    /// </summary>
+    static float[] Groan()
+    {
+        const float seconds = 1.8f;
+        var x = Crowd(seconds, 53, t => 0.5f * MathF.Min(1, t / 0.15f) * MathF.Max(0, 1 - t / seconds));
+        var n = new Noise(54);
+        var voices = new (float Hz, float Phase, float Wobble)[16];
+        for (int v = 0; v < voices.Length; v++) voices[v] = (150f + 60f * (n.Next() + 1), 0f, 4f + 2f * n.Next());
+        var sung = new float[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = i / (float)Rate, s = 0;
+            for (int v = 0; v < voices.Length; v++)
+            {
+                ref var voice = ref voices[v];
+                float f = voice.Hz * (1 - 0.18f * MathF.Min(1, t / 1.2f)) * (1 + 0.01f * MathF.Sin(MathF.Tau * voice.Wobble * t));
+                voice.Phase += MathF.Tau * f / Rate;
+                if (voice.Phase > MathF.Tau) voice.Phase -= MathF.Tau;
+                s += MathF.Sin(voice.Phase) + 0.4f * MathF.Sin(2 * voice.Phase) + 0.2f * MathF.Sin(3 * voice.Phase);
+            }
+            sung[i] = s / voices.Length * MathF.Min(1, t / 0.2f) * MathF.Exp(-MathF.Max(0, t - 0.5f) * 2.2f);
+        }
+        LowPass(sung, 1000);
+        for (int i = 0; i < x.Length; i++) x[i] += 2.2f * sung[i];
+        return x;
     }
 
     static float[] Click()
@@ -194,26 +259,48 @@ public static class Sounds
         return x;
     }
 
-    static float[] Whistle() { var x = Buffer(0.7f); Blast(x, 0, 0.7f); return x; }
+    /// <summary>The kick-off blast.</summary>
+    static float[] Whistle() { var x = Buffer(0.55f); Blast(x, 0, 0.55f, 41); return x; }
+
+    /// <summary>A short blast: a throw-in, a corner, a goal kick.</summary>
+    static float[] WhistleShort() { var x = Buffer(0.25f); Blast(x, 0, 0.25f, 42); return x; }
 
     /// <summary>Two short blasts and a long one: the referee ends a half.</summary>
     static float[] WhistleEnd()
     {
         var x = Buffer(2.1f);
-        Blast(x, 0, 0.3f); Blast(x, 0.45f, 0.3f); Blast(x, 0.9f, 1.1f);
+        Blast(x, 0, 0.3f, 43); Blast(x, 0.45f, 0.3f, 44); Blast(x, 0.9f, 1.1f, 45);
         return x;
     }
 
-    static void Blast(float[] x, float at, float length)
+    /// <summary>
+    /// A pea whistle: a tone near 2.9 kHz whose pitch and loudness flutter together as the pea spins (about 35 times
+    /// a second, a few percent deep), a thin second harmonic and a breath of noise around the tone. The phase is
+    /// summed sample by sample, so the flutter never drifts the pitch.
+    /// </summary>
+    static void Blast(float[] x, float at, float length, uint seed)
     {
-        var n = new Noise(23);
+        const float tone = 2900f, depth = 0.025f;
+        var n = new Noise(seed);
         int start = (int)(at * Rate), count = (int)(length * Rate);
+        float phase = 0, spin = 0, spinRate = 34f + 4f * n.Next();
+        // a two-pole resonance at the tone shapes the breath
+        float r = 0.985f, c = 2 * r * MathF.Cos(MathF.Tau * tone / Rate), y1 = 0, y2 = 0;
         for (int i = 0; i < count && start + i < x.Length; i++)
         {
             float t = i / (float)Rate;
-            float trill = 1 + 0.02f * MathF.Sin(MathF.Tau * 28 * t);
-            float env = MathF.Min(1, t / 0.02f) * MathF.Min(1, (length - t) / 0.05f);
-            x[start + i] += env * (MathF.Sin(MathF.Tau * 2900 * trill * t) * 0.8f + 0.1f * n.Next());
+            // the pea speeds up and slows a little as the breath varies
+            spin += MathF.Tau * (spinRate + 3f * MathF.Sin(MathF.Tau * 2.3f * t)) / Rate;
+            float flutter = MathF.Sin(spin);
+            // the blast starts a touch flat and settles within a few hundredths of a second
+            float f = tone * (1 - 0.03f * MathF.Exp(-t / 0.015f)) * (1 + depth * flutter);
+            phase += MathF.Tau * f / Rate;
+            if (phase > MathF.Tau) phase -= MathF.Tau;
+            float env = MathF.Min(1, t / 0.012f) * MathF.Min(1, (length - t) / 0.04f);
+            float loud = 0.7f + 0.3f * flutter;
+            float breath = n.Next() * (1 - r) * 4f + c * y1 - r * r * y2;
+            y2 = y1; y1 = breath;
+            x[start + i] += env * (loud * (MathF.Sin(phase) + 0.07f * MathF.Sin(2 * phase + 0.4f)) + 0.25f * breath);
         }
     }
 
@@ -243,28 +330,35 @@ public static class Sounds
         return x;
     }
 
-    /// <summary>The match's loop: the crowd, a big drum on the beat and a two-bar horn call; its ends meet.</summary>
+    /// <summary>The match's loop: a big drum on every beat and a two-bar horn call, sixteen beats; the crowd is its own loop.</summary>
     static float[] MatchMusic()
     {
-        const float beat = 0.5f;
-        var x = Crowd(8f, 35, t => 0.5f);
+        int length = 16 * BeatSamples, fade = SeamFade;
+        var x = new float[length + fade];
         int[] call = { 0, 0, 4, 7, 7, 4, 0, -1, 5, 5, 4, 2, 0, -1, -1, -1 };
-        for (int i = 0; i < x.Length; i++)
+        const float beat = 60f / Bpm;
+        for (int b = 0; b * BeatSamples < x.Length; b++)
         {
-            float t = i / (float)Rate, inBeat = t % beat;
-            int b = (int)(t / beat);
-            float s = 0;
-            if (inBeat < 0.2f) s += 0.9f * MathF.Sin(MathF.Tau * (55 + 60 * MathF.Exp(-inBeat * 30)) * inBeat) * MathF.Exp(-inBeat * 14);
-            int note = call[b % call.Length];
-            if (note >= 0)
+            int start = b * BeatSamples, note = call[b % call.Length];
+            float f = note >= 0 ? 233.08f * MathF.Pow(2, note / 12f) : 0;
+            float drumPhase = 0, hornPhase = 0;
+            for (int i = 0; i < (int)(beat * Rate * 1.2f) && start + i < x.Length; i++)
             {
-                float f = 233.08f * MathF.Pow(2, note / 12f);
-                float env = MathF.Min(1, inBeat / 0.03f) * MathF.Exp(-inBeat * 2.5f) * 0.3f;
-                s += env * (Saw(f * t) * 0.7f + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t));
+                float t = i / (float)Rate, s = 0;
+                drumPhase += MathF.Tau * (55 + 60 * MathF.Exp(-t * 30)) / Rate;
+                if (t < 0.3f) s += 0.9f * MathF.Sin(drumPhase) * MathF.Exp(-t * 14);
+                if (note >= 0)
+                {
+                    hornPhase += f / Rate;
+                    // the note holds for its beat and lets go over a fifth of one
+                    float env = MathF.Min(1, t / 0.03f) * MathF.Exp(-t * 1.5f) * Math.Clamp((beat * 1.2f - t) / (beat * 0.2f), 0f, 1f) * 0.45f;
+                    s += env * (Saw(hornPhase) * 0.6f + 0.4f * MathF.Sin(MathF.Tau * 2 * hornPhase));
+                }
+                x[start + i] += s;
             }
-            x[i] += s;
         }
-        return LoopSeam(x, (int)(0.05f * Rate));
+        LowPass(x, 5000);
+        return Looped(x, length, fade);
     }
 
     static float[] Post()
@@ -284,9 +378,10 @@ public static class Sounds
     /// <summary>Eight bars of a bright stadium tune: bass, chords and a lead; loops without a seam.</summary>
     static float[] Music()
     {
-        const float bpm = 120, beat = 60f / bpm;
+        const float beat = 60f / Bpm;
         const int bars = 8;
-        var x = Buffer(bars * 4 * beat);
+        int length = bars * 4 * BeatSamples;
+        var x = new float[length + SeamFade];
         int[][] chords = { new[] { 0, 4, 7 }, new[] { 9, 12, 16 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 } }; // I vi IV V
         int[] melody = { 12, 14, 16, 19, 16, 14, 12, 7, 9, 12, 16, 12, 11, 7, 11, 14, 12, 16, 19, 21, 19, 16, 14, 12, 9, 12, 14, 16, 14, 11, 7, 11 };
         float root = 130.81f; // C3
@@ -314,21 +409,28 @@ public static class Sounds
             if (inBeat < 0.08f) s += 0.45f * MathF.Sin(MathF.Tau * (60 + 80 * MathF.Exp(-inBeat * 40)) * inBeat) * MathF.Exp(-inBeat * 30);
             x[i] = s;
         }
-        return LoopSeam(x, (int)(0.02f * Rate));
+        return Looped(x, length, SeamFade);
     }
 
     static float Saw(float cycles) => 2f * (cycles - MathF.Floor(cycles + 0.5f));
     static float Square(float cycles) => (cycles - MathF.Floor(cycles)) < 0.5f ? 0.6f : -0.6f;
 
-    // Blend the tail into the head and drop the tail, so a looping clip has no click at the seam.
-    static float[] LoopSeam(float[] x, int n)
+    /// <summary>The samples a loop's ends are blended over.</summary>
+    const int SeamFade = Rate / 20;
+
+    /// <summary>
+    /// A loop of <paramref name="length"/> samples from a buffer made <paramref name="fade"/> samples longer: what
+    /// sounds past the end (the next round's start, the last notes' ring) is blended into the start, so the ends meet
+    /// with no click and no beat is lost.
+    /// </summary>
+    static float[] Looped(float[] x, int length, int fade)
     {
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < fade; i++)
         {
-            float f = i / (float)n;
-            x[i] = x[i] * f + x[x.Length - n + i] * (1 - f);
+            float f = i / (float)fade;
+            x[i] = x[i] * f + x[length + i] * (1 - f);
         }
-        Array.Resize(ref x, x.Length - n);
+        Array.Resize(ref x, length);
         return x;
     }
 }

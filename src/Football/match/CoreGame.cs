@@ -110,7 +110,7 @@ public partial class CoreGame : Component
         Invoke(nameof(showbanners), 2f);
 
         var source = GetComponent<AudioSource>();
-        if (source != null) source.Volume = Prefs.GetFloat(PrefKeys.GamePlaySounds);
+        if (source != null) source.Volume = MenuChoices.StoredGamePlayVolume();
 
         // Switched-off game-play sounds are muted by the match's audio settings, not by the global pause, so the
         // music keeps following its own switch.

@@ -80,5 +80,11 @@ public partial class Goal : Component
         return (cam != null ? cam.GetComponent<CoreGame>() : null) ?? ingame;
     }
 
-    void PlaySound() => GetComponent<AudioSource>()?.Play();
+    void PlaySound()
+    {
+        var cheer = GetComponent<AudioSource>();
+        if (cheer == null) return;
+        cheer.Volume = MenuChoices.Current.GamePlaySlider;
+        cheer.Play();
+    }
 }

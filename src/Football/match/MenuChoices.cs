@@ -19,6 +19,10 @@ public sealed class MenuChoices
     /// <summary>Asks the engine's click player for a click (buttons outside the menus ask this way).</summary>
     public static void Click() => Current.EffectSound = true;
 
+    /// <summary>The stored game-play volume, full on a fresh profile (where nothing is stored yet).</summary>
+    public static float StoredGamePlayVolume()
+        => Prefs.HasKey(PrefKeys.GamePlaySounds) ? Math.Clamp(Prefs.GetFloat(PrefKeys.GamePlaySounds), 0f, 1f) : 1f;
+
     /// <summary>The choices of the engine framing on this thread.</summary>
     public static MenuChoices Current => Engine.Current.State<MenuChoices>();
 }

@@ -15,11 +15,13 @@ public partial class GameSounds : Component
     public bool backgroundSound;
 
     /// <summary>The match's music level: the music slider scales it.</summary>
-    public const float MatchVolume = 0.25f;
+    public const float MatchVolume = 0.5f;
+    /// <summary>The menus' music level: the music slider scales it.</summary>
+    public const float MenuVolume = 0.6f;
     /// <summary>The menu's player lives on across scenes; the match's own stays with its match.</summary>
     public bool KeepAcross = true;
-    /// <summary>The level the music slider scales: <see cref="MatchVolume"/> in a match, full elsewhere.</summary>
-    public float VolumeScale = 1f;
+    /// <summary>The level the music slider scales: <see cref="MatchVolume"/> in a match, elsewhere the level its scene set.</summary>
+    public float VolumeScale = float.NaN;
 
     protected internal override void Created()
     {
@@ -50,14 +52,19 @@ public partial class GameSounds : Component
         if (KeepAcross) GameObject.KeepAcrossScenes();
         AudioListener.Pause = false;
         gameSound = GetComponent<AudioSource>();
-        if (gameSound != null) { gameSound.Music = true; gameSound.Volume = SettingsVolume() * VolumeScale; }
+        if (gameSound != null)
+        {
+            gameSound.Music = true;
+            if (float.IsNaN(VolumeScale)) VolumeScale = gameSound.Volume;
+            gameSound.Volume = SettingsVolume() * VolumeScale;
+        }
         if (gameSound != null && !gameSound.IsPlaying) gameSound.Play();
         backgroundSound = true;
     }
 
     protected internal override void FrameStep()
     {
-        if (gameSound == null) return;
+        if (gameSound == null || float.IsNaN(VolumeScale)) return;
         gameSound.Volume = SettingsVolume() * VolumeScale;
     }
 
@@ -97,7 +104,7 @@ public partial class EfeectSound : Component
     {
         if (Prefs.GetInt(PrefKeys.Audio) != 2) return;
         if (audioclcik == null) return;
-        audioclcik.Volume = Prefs.GetFloat(PrefKeys.GamePlaySounds);
+        audioclcik.Volume = MenuChoices.StoredGamePlayVolume();
         if (!EffectSound) return;
         audioclcik.Play();
         EffectSound = false;
@@ -109,19 +116,39 @@ public partial class EfeectSound : Component
     }
 }
 
-/// <summary>Scenery that sounds when the ball hits it hard enough.</summary>
+/// <summary>
+/// Scenery that sounds when the ball hits it hard enough, as loud as the ball was fast. Pieces that share a
+/// <see cref="Quiet"/> sound once for the lot until it has passed (the net's back, roof and sides: one net sound a goal).
+/// </summary>
 public partial class MaterialSound : Component
 {
     public AudioClip clip;
     public AudioSource source;
     public const float MinSpeed = 2f;
+    /// <summary>The part's level at full speed: the net's swish stays under the crowd's cheer.</summary>
+    public float Level = 1f;
+    public QuietTime Quiet;
+
+    /// <summary>The time after a sound during which the pieces sharing it stay silent.</summary>
+    public sealed class QuietTime
+    {
+        public float Seconds;
+        internal double Until = double.NegativeInfinity;
+    }
 
     protected internal override void ContactEnter(Collision contact)
     {
         if (source == null || contact.Tag != Tags.Ball) return;
-        if (contact.RelativeVelocity.Length() <= MinSpeed) return;
+        float speed = contact.RelativeVelocity.Length();
+        if (speed <= MinSpeed) return;
+        if (Quiet != null)
+        {
+            double now = Engine.Current.Clock.UnscaledTime;
+            if (now < Quiet.Until) return;
+            Quiet.Until = now + Quiet.Seconds;
+        }
         source.Clip = clip;
-        source.Volume = FriendlyMatch.getGamePlaySlider;
+        source.Volume = FriendlyMatch.getGamePlaySlider * TouchSound.Volume(speed) * Level;
         source.Play();
     }
 }
@@ -139,14 +166,29 @@ public partial class MatchAudio : Component
     public static float GamePlayVolume()
         => Prefs.GetFloat(PrefKeys.GamePlaySound) == 2f ? Math.Clamp(Prefs.GetFloat(PrefKeys.GamePlaySounds), 0f, 1f) : 1f;
 
+    /// <summary>
+    /// Each kind's share of the match's mix: touches, whistle and scenery at full; the crowd under them; the music
+    /// under the crowd's swells but clear of its murmur; the clicks as they are in the menus.
+    /// </summary>
+    public const float EffectsLevel = 0.75f, CrowdLevel = 0.5f, MusicLevel = 0.75f, UiLevel = 1f;
+
     static void Apply()
     {
         var mixer = Engine.Current.Audio;
         mixer.EffectsVolume = Prefs.GetInt(PrefKeys.Audio) == 1 ? 0f : 1f;
+        mixer.SetBusLevel(AudioBus.Effects, EffectsLevel);
+        mixer.SetBusLevel(AudioBus.Crowd, CrowdLevel);
+        mixer.SetBusLevel(AudioBus.Music, MusicLevel);
+        mixer.SetBusLevel(AudioBus.Ui, UiLevel);
         FriendlyMatch.getGamePlaySlider = GamePlayVolume();
     }
 
-    protected internal override void Destroyed() => Engine.Current.Audio.EffectsVolume = 1f;
+    protected internal override void Destroyed()
+    {
+        var mixer = Engine.Current.Audio;
+        mixer.EffectsVolume = 1f;
+        mixer.ResetBusLevels();
+    }
 }
 
 /// <summary>
@@ -157,7 +199,9 @@ public partial class RefereeWhistle : Component
 {
     public CoreGame coreGame;
     public AudioSource source;
-    public AudioClip kickOff, endOfHalf;
+    public AudioClip kickOff, endOfHalf, restart;
+    /// <summary>The whistle over the crowd: a blast cuts through it, as on a real ground.</summary>
+    public const float Level = 0.9f;
     /// <summary>The half-time and full-time summary; the second half starts when it closes.</summary>
     public GameObject summary;
     InGameState last = (InGameState)(-1);
@@ -181,9 +225,25 @@ public partial class RefereeWhistle : Component
         // starts straight in open play (online) gets its whistle at the first frame of play.
         if (state == InGameState.KICK_OFF && last != InGameState.KICK_OFF) { kickedOff = true; Blow(kickOff); }
         if (!kickedOff && state == InGameState.PLAYING) { kickedOff = true; Blow(kickOff); }
+        var kind = RestartKind(state);
+        if (kind != 0 && kind != RestartKind(last)) Blow(restart);
         last = state;
         if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
     }
 
-    void Blow(AudioClip clip) { Blasts++; source.PlayOneShot(clip); }
+    /// <summary>Which restart the state belongs to (1 a corner, 2 a throw-in, 3 a goal kick), 0 for none.</summary>
+    internal static int RestartKind(InGameState s) => s switch
+    {
+        >= InGameState.CORNER and <= InGameState.CORNER_SACDO => 1,
+        >= InGameState.SAQUE_BANDA and <= InGameState.SAQUE_BANDA_SCADO => 2,
+        >= InGameState.SAQUE_PUERTA and <= InGameState.SAQUE_PUERTA_SCANDO => 3,
+        _ => 0,
+    };
+
+    void Blow(AudioClip clip)
+    {
+        if (clip == null) return;
+        Blasts++;
+        source.PlayOneShot(clip, Level);
+    }
 }

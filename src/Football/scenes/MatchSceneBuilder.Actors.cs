@@ -71,7 +71,7 @@ public sealed partial class MatchSceneBuilder
         var start = PitchLayout.Centre + new Vector3(14f, 8f, -2f);
         CameraObject.Transform.Position = new Vector3(MathF.Min(start.X, 10f), start.Y, start.Z);
         CameraObject.Transform.LookAt(PitchLayout.Centre);
-        CameraObject.AddComponent<AudioSource>();
+        CameraObject.AddComponent(new AudioSource { Bus = AudioBus.Crowd });   // the final-minutes chant
         Core = CameraObject.AddComponent<CoreGame>();
         Core.kindCompetition = Online ? eKindCompetition.ONLINE : eKindCompetition.FRIENDLY;
         CameraObject.AddComponent<MyCamera>();

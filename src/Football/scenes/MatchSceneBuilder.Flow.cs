@@ -83,7 +83,7 @@ public sealed partial class MatchSceneBuilder
         goalGo.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line + end * (LineClearance + depth / 2));
         goalGo.Transform.Rotation = toPitch;
         goalGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(PitchLayout.GoalWidth, PitchLayout.GoalHeight, depth) });
-        goalGo.AddComponent(new AudioSource { Clip = Sounds.Get("goal") });
+        goalGo.AddComponent(new AudioSource { Clip = Sounds.Get("goal"), Bus = AudioBus.Crowd });
         goal = goalGo.AddComponent(new Goal { goalKeeper = keeperObject, ingame = Core, Ball = ball });
 
         // Rebound surface just in front of the back of the net: pushes the ball back out of the goal.

@@ -214,9 +214,11 @@ public sealed partial class MatchSceneBuilder
     }
 
     /// <summary>
-    /// The match's own music, the sound settings applied every frame, the referee's whistle, and the sounds of the
-    /// ball on the woodwork, the boards and the nets.
+    /// The match's own music, the crowd, the sound settings applied every frame, the referee's whistle, and the
+    /// sounds of the ball on the woodwork, the boards and the nets (the nets of a goal sound once for a goal).
     /// </summary>
+    const float NetLevel = 0.5f;
+
     void BuildMatchSounds(GameObject summary)
     {
         var music = new GameObject(Scene, "MatchMusic", "GameSounds");
@@ -224,14 +226,24 @@ public sealed partial class MatchSceneBuilder
         music.AddComponent(new GameSounds { KeepAcross = false });
         MatchScreen.AddComponent<MatchAudio>();
 
+        var crowd = new GameObject(Scene, "Crowd", "Untagged");
+        crowd.AddComponent(new CrowdReactions
+        {
+            coreGame = Core,
+            bed = crowd.AddComponent(new AudioSource { Clip = Sounds.Get("crowd"), Loop = true, Bus = AudioBus.Crowd }),
+            reactions = crowd.AddComponent(new AudioSource { Bus = AudioBus.Crowd }),
+            groan = Sounds.Get("groan"),
+        });
+
         var referee = new GameObject(Scene, "Referee", "Untagged");
         var whistle = referee.AddComponent(new AudioSource { Clip = Sounds.Get("whistle") });
         referee.AddComponent(new RefereeWhistle
         {
             coreGame = Core, source = whistle, summary = summary,
-            kickOff = Sounds.Get("whistle"), endOfHalf = Sounds.Get("whistleEnd"),
+            kickOff = Sounds.Get("whistle"), endOfHalf = Sounds.Get("whistleEnd"), restart = Sounds.Get("whistleShort"),
         });
 
+        var netQuiet = new MaterialSound.QuietTime { Seconds = 2f };
         foreach (var go in Scene.Objects.ToArray())
         {
             string clip = go.Name switch
@@ -243,7 +255,7 @@ public sealed partial class MatchSceneBuilder
             };
             if (clip == null || go.GetComponent<MaterialSound>() != null) continue;
             var src = go.AddComponent(new AudioSource { Clip = Sounds.Get(clip) });
-            go.AddComponent(new MaterialSound { clip = Sounds.Get(clip), source = src });
+            go.AddComponent(new MaterialSound { clip = Sounds.Get(clip), source = src, Quiet = clip == "net" ? netQuiet : null, Level = clip == "net" ? NetLevel : 1f });
         }
     }
 

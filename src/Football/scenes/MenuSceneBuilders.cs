@@ -42,10 +42,10 @@ public sealed partial class MenuSceneBuilder : UiMaker
     void SoundPlayers()
     {
         var music = new GameObject(Scene, "GameSounds", Tags.GameSounds);
-        music.AddComponent(new AudioSource { Clip = Sounds.Get("music"), Loop = true, Volume = 0.6f });
+        music.AddComponent(new AudioSource { Clip = Sounds.Get("music"), Loop = true, Music = true, Volume = GameSounds.MenuVolume });
         music.AddComponent<GameSounds>();
         var click = new GameObject(Scene, "EffectSound", Tags.EffectSound);
-        click.AddComponent(new AudioSource { Clip = Sounds.Get("click") });
+        click.AddComponent(new AudioSource { Clip = Sounds.Get("click"), Bus = AudioBus.Ui });
         click.AddComponent<EfeectSound>();
     }
 
