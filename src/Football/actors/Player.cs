@@ -30,12 +30,10 @@ public partial class Player : Component
     public bool temporallyUnselectable;
     public float timeToBeSelectable = 1.0f;
     public float maxDistanceFromPosition = 20.0f;
-    public float randomDistanceToShoot;
     public float originalCapsuleHeight;
     public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
     public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
     public Player_State prevState;
-    public float timeToPass = 1.0f;
     public Transform hand_bone;
     public CoreGame coreGame;
     public Texture2D barTexture;
@@ -69,6 +67,11 @@ public partial class Player : Component
     public const float SupportDistance = 17f;
 
     ComputerLevel level = ComputerLevel.Medium;
+    PassChooser passes;
+    ShotChooser shots;
+    readonly CrossChooser crosses = new();
+    SupportPlanner support;
+    bool sideHasBall;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -113,7 +116,10 @@ public partial class Player : Component
         speedOfOponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
         speedOfOponent = coreGame != null ? level.PresserSpeed : 0f;
         periodTimeToWaitStole = level.StandOff;
-        SetRandomDistanceToShoot();
+        passes = new PassChooser(level);
+        shots = new ShotChooser(level);
+        // The user's team-mates read the play as well as the best computer side.
+        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, IsAway ? level.Positioning : 1f);
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
@@ -310,7 +316,7 @@ public partial class Player : Component
         var fromSpot = Ball.Transform.Position - initialPosition;
         fromSpot.Y = 0;
         float spotToBall = fromSpot.Length();
-        var P = spotToBall > 1e-4f
+        var P = sideHasBall ? initialPosition : spotToBall > 1e-4f
             ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
             : initialPosition;
         // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
@@ -363,16 +369,10 @@ public partial class Player : Component
 
         if (Ball != null)
         {
-            var o = Ball.owner;
-            if (o != null && o.Tag == GameObject.Tag)
-            {
-                if (stamina > 0.6f)
-                {
-                    float k = type == TypePlayer.ATTACKER ? 5f : type == TypePlayer.MIDDLER ? 2f : -2f;
-                    initialPosition.Z = o.Transform.Position.Z + o.Transform.Forward.Z * k;
-                }
-            }
-            else initialPosition = originalPosition;
+            sideHasBall = SideHasBall();
+            initialPosition = support != null && (IsHome || IsAway)
+                ? support.Spot(Ball.Transform.Position, sideHasBall, IsHome ? oponents : players)
+                : originalPosition;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
                 HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
@@ -382,6 +382,15 @@ public partial class Player : Component
         if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
         var yaw = Transform.EulerAngles.Y;
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+    }
+
+    /// <summary>His side has the ball: at a field player's feet, in its keeper's hands, or passed to one of its own.</summary>
+    bool SideHasBall()
+    {
+        var o = Ball.owner ?? (Ball.passingDest != null ? Ball.passingDest.GameObject : null);
+        if (o == null) return false;
+        string keeper = IsHome ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent;
+        return o.Tag == GameObject.Tag || o.Tag == keeper;
     }
 
     // ---- contacts ----
@@ -447,7 +456,7 @@ public partial class Player : Component
         Ball.Transform.Rotation = Quaternion.Identity;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; GotTheBall(); }
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

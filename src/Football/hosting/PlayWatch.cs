@@ -13,11 +13,6 @@ namespace Football.Hosting;
 /// </summary>
 public sealed class PlayWatch
 {
-    /// <summary>A cross is struck from within this distance of the byline ...</summary>
-    public const float CrossZoneDepth = 18f;
-    /// <summary>... and at least this far to the side of the goal's centre.</summary>
-    public const float CrossZoneSide = 9f;
-
     public readonly int[] Passes = new int[2], PassesCompleted = new int[2], Crosses = new int[2], Shots = new int[2];
     /// <summary>Shots of each side by the player's place in its list.</summary>
     public readonly List<int>[] ShotsByPlayer = { new(), new() };
@@ -75,10 +70,7 @@ public sealed class PlayWatch
     public static bool IsCross(int side, Vector3 from, Vector3 to)
     {
         float goalZ = side == 0 ? PitchLayout.HalfLength : -PitchLayout.HalfLength;
-        bool wide = MathF.Abs(from.X - PitchLayout.CenterX) > CrossZoneSide && MathF.Abs(goalZ - from.Z) < CrossZoneDepth;
-        bool intoArea = MathF.Abs(to.X - PitchLayout.CenterX) < PitchLayout.PenaltyAreaWidth * 0.5f
-            && MathF.Abs(goalZ - to.Z) < PitchLayout.PenaltyAreaDepth;
-        return wide && intoArea;
+        return CrossChooser.InCrossZone(from, goalZ) && CrossChooser.InArea(to, goalZ);
     }
 
     void SettlePass(GameObject owner)

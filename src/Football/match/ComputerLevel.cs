@@ -16,11 +16,23 @@ public sealed class ComputerLevel
     public int TackleOneIn { get; init; }
     /// <summary>How far in front of the presser a carried ball may be for that tackle, m.</summary>
     public float TackleReach { get; init; }
-    /// <summary>The carrier's pass timer: a new look for a team-mate in front after this many seconds (range).</summary>
-    public float PassLookMin { get; init; }
-    public float PassLookMax { get; init; }
-    /// <summary>The carrier's reaction to a home player this near the ball: a pass at once to a team-mate in front (0: none, m).</summary>
-    public float PressurePass { get; init; }
+    /// <summary>Seconds between the carrier's looks at his options (pass, cross, shot, dribble on).</summary>
+    public float ReactionTime { get; init; }
+    /// <summary>A home player this near the ball puts the carrier under pressure: he passes sooner or clears, m.</summary>
+    public float PressureRange { get; init; }
+    /// <summary>How much a second on the ball lowers the carrier's wish to keep it (score per second).</summary>
+    public float Impatience { get; init; }
+    /// <summary>Up to this much misjudgement is added to each team-mate's pass score (worse choices).</summary>
+    public float PassMisjudgement { get; init; }
+    /// <summary>A pass or cross leaves up to this many degrees off its line.</summary>
+    public float PassError { get; init; }
+    /// <summary>The carrier shoots from within this distance of the goal's centre when he sees it, m.</summary>
+    public float ShotRange { get; init; }
+    /// <summary>The chance a look at goal from within range ends in a shot; from beyond it (a long shot).</summary>
+    public float ShotChance { get; init; }
+    public float LongShotChance { get; init; }
+    /// <summary>0..1: how far off-ball players move to get open or to cover a lane.</summary>
+    public float Positioning { get; init; }
     /// <summary>The carrier's reaction to a home player this near in front of him: he runs round him toward goal (0: none, m).</summary>
     public float Evade { get; init; }
     /// <summary>
@@ -35,19 +47,25 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 2.0f, PresserSpeed = 2.0f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f,
+        ReactionTime = 0.7f, PressureRange = 2.0f, Impatience = 1.0f, PassMisjudgement = 4f, PassError = 8f,
+        ShotRange = 16f, ShotChance = 0.35f, LongShotChance = 0.02f, Positioning = 0.4f, Evade = 0f,
+        ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f,
     };
 
     public static readonly ComputerLevel Medium = new()
     {
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f,
+        ReactionTime = 0.4f, PressureRange = 3.0f, Impatience = 1.2f, PassMisjudgement = 2f, PassError = 4f,
+        ShotRange = 18f, ShotChance = 0.45f, LongShotChance = 0.03f, Positioning = 0.7f, Evade = 3f,
+        ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f,
     };
 
     public static readonly ComputerLevel Hard = new()
     {
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
-        PassLookMin = 1f, PassLookMax = 3f, PressurePass = 0f, Evade = 4f, ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f,
+        ReactionTime = 0.25f, PressureRange = 4.0f, Impatience = 1.5f, PassMisjudgement = 0.5f, PassError = 1.5f,
+        ShotRange = 19f, ShotChance = 0.5f, LongShotChance = 0.04f, Positioning = 1f, Evade = 4f,
+        ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f,
     };
 
     public static ComputerLevel For(LevelOfDifficulty d) => d switch

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Football.Match;
+using Football.Platform;
+
+namespace Football.Actors;
+
+/// <summary>
+/// Whether a carrier shoots: in range with a view of goal (no field player across the line to either post) he
+/// shoots more often the nearer he is; from further out only now and then.
+/// </summary>
+public sealed class ShotChooser
+{
+    /// <summary>Beyond this distance from the goal's centre a shot is a long shot, m; none from beyond LongRange.</summary>
+    public const float LongRange = 25f;
+    /// <summary>Closer than this to the goal line the angle is too narrow: he crosses or cuts back instead, m.</summary>
+    public const float NarrowAngleDepth = 4f;
+
+    readonly float range, chance, longChance;
+
+    public ShotChooser(ComputerLevel level)
+    {
+        range = level.ShotRange;
+        chance = level.ShotChance;
+        longChance = level.LongShotChance;
+    }
+
+    /// <summary>A draw for one look at goal from <paramref name="from"/>; true: shoot now.</summary>
+    public bool Decide(Vector3 from, Vector3 goal, float attack, List<GameObject> rivals)
+    {
+        float depth = (goal.Z - from.Z) * attack;
+        if (depth < NarrowAngleDepth) return false;
+        var d = goal - from; d.Y = 0;
+        float distance = d.Length();
+        if (distance > LongRange || !ViewOfGoal(from, goal, rivals)) return false;
+        float p = distance <= range ? chance * (1.5f - 0.5f * distance / range) : longChance;
+        return Rng.Value < p;
+    }
+
+    /// <summary>No field player within reach of the lines from the ball to both posts.</summary>
+    public static bool ViewOfGoal(Vector3 from, Vector3 goal, List<GameObject> rivals)
+    {
+        var left = goal + new Vector3(PitchLayout.GoalWidth * 0.5f - 0.5f, 0, 0);
+        var right = goal - new Vector3(PitchLayout.GoalWidth * 0.5f - 0.5f, 0, 0);
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            var go = rivals[i];
+            if (go == null || go.IsDestroyed) continue;
+            var p = go.Transform.Position;
+            if (PassChooser.DistanceToSegment(p, from, left) < 0.8f && PassChooser.DistanceToSegment(p, from, right) < 0.8f) return false;
+            if (PassChooser.DistanceToSegment(p, from, goal) < 0.7f) return false;
+        }
+        return true;
+    }
+}

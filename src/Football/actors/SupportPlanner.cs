@@ -1,0 +1,110 @@
+using System.Numerics;
+using Football.Match;
+
+namespace Football.Actors;
+
+/// <summary>
+/// Where one player stands off the ball. His side's shape steps up and back with the ball together; with the ball
+/// his side spreads: wide players and full-backs go to the touch line, the front runners run beyond the ball toward
+/// the area, and everyone moves off the nearest marker to be open for a pass. Without it the side narrows toward
+/// the ball and a player whose zone holds a rival stands in the lane between him and the ball.
+/// </summary>
+public sealed class SupportPlanner
+{
+    /// <summary>How far the shape follows the ball up and down the pitch (1: all the way).</summary>
+    public const float StepUp = 0.55f;
+    /// <summary>A wide player with the ball goes this far from the pitch's centre line, m.</summary>
+    public const float WideX = 16f;
+    /// <summary>Forward runners go this far beyond the ball, m; they stop short of the goal line by RunStop.</summary>
+    public const float RunBeyond = 10f;
+    public const float RunStop = 6f;
+    /// <summary>A marker nearer than this makes him move off, m.</summary>
+    public const float GetOpenFrom = 5f;
+    /// <summary>A rival this near his spot is one he covers when defending, m.</summary>
+    public const float CoverRange = 8f;
+
+    readonly Vector3 home;
+    readonly float attack;
+    readonly bool wide, runner;
+    readonly float positioning;
+
+    /// <param name="home">His place in the formation.</param>
+    /// <param name="attack">+1: his side attacks up the z axis; -1 down it.</param>
+    /// <param name="runner">One of the side's front runners.</param>
+    /// <param name="positioning">0..1, how well he reads the play: the level's figure.</param>
+    public SupportPlanner(Vector3 home, float attack, bool runner, float positioning)
+    {
+        this.home = home;
+        this.attack = attack;
+        this.runner = runner;
+        this.positioning = positioning;
+        wide = MathF.Abs(home.X - PitchLayout.CenterX) > CrossChooser.ZoneSide;
+    }
+
+    public bool Wide => wide;
+
+    /// <summary>His spot now, with the ball at <paramref name="ball"/> and his side in possession or not.</summary>
+    public Vector3 Spot(Vector3 ball, bool attacking, List<GameObject> rivals)
+    {
+        float limit = PitchLayout.HalfLength - RunStop;
+        var spot = home;
+        // The whole side moves with the ball up and down the pitch.
+        spot.Z = home.Z + ball.Z * StepUp;
+        if (attacking)
+        {
+            spot.Z += attack * 4f;
+            if (wide) spot.X = PitchLayout.CenterX + MathF.Sign(home.X - PitchLayout.CenterX) * WideX;
+            if (runner) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack;
+            spot.Z = Math.Clamp(spot.Z, -limit, limit);
+            spot = AwayFromMarker(spot, rivals);
+        }
+        else
+        {
+            spot.X += (ball.X - home.X) * 0.15f;
+            spot.Z = Math.Clamp(spot.Z - attack * 2f, -limit - 3f, limit);
+            spot = CoverLane(spot, ball, rivals);
+        }
+        spot.Y = home.Y;
+        return spot;
+    }
+
+    Vector3 AwayFromMarker(Vector3 spot, List<GameObject> rivals)
+    {
+        var marker = Nearest(spot, rivals, out float d);
+        if (marker == null || d >= GetOpenFrom) return spot;
+        var away = spot - marker.Transform.Position; away.Y = 0;
+        if (away.LengthSquared() < 1e-4f) away = new Vector3(1, 0, 0);
+        return InsidePitch(spot + Vector3.Normalize(away) * (GetOpenFrom - d) * positioning);
+    }
+
+    Vector3 CoverLane(Vector3 spot, Vector3 ball, List<GameObject> rivals)
+    {
+        var rival = Nearest(spot, rivals, out float d);
+        if (rival == null || d >= CoverRange) return spot;
+        var r = rival.Transform.Position;
+        // A quarter of the way from his man toward the ball: in the lane, still goal side.
+        var lane = r + (ball - r) * 0.25f;
+        lane.Z -= attack * 1f;
+        return Vector3.Lerp(spot, lane, positioning * 0.5f);
+    }
+
+    static GameObject Nearest(Vector3 at, List<GameObject> list, out float distance)
+    {
+        GameObject best = null;
+        float bd = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.IsDestroyed) continue;
+            var d = go.Transform.Position - at;
+            float dd = d.X * d.X + d.Z * d.Z;
+            if (dd < bd) { bd = dd; best = go; }
+        }
+        distance = MathF.Sqrt(bd);
+        return best;
+    }
+
+    static Vector3 InsidePitch(Vector3 p) => new(
+        Math.Clamp(p.X, PitchLayout.FarTouchX + 1.5f, PitchLayout.NearTouchX - 1.5f), p.Y,
+        Math.Clamp(p.Z, -PitchLayout.HalfLength + 2f, PitchLayout.HalfLength - 2f));
+}
