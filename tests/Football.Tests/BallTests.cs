@@ -131,12 +131,16 @@ public class BallTests
     }
 
     [Theory]
-    [InlineData("Player_Opponent", 0, 2)]
-    [InlineData("Player_Team1", 2, 0)]
-    [InlineData("GoalKeeper", 0, 0)]
-    public void Possession_is_counted_every_one_and_a_half_seconds_by_the_holders_name(string holderName, float home, float away)
+    [InlineData("Player_Opponent", InGameState.PLAYING, 0, 2)]
+    [InlineData("Player_Team1", InGameState.PLAYING, 2, 0)]
+    [InlineData("GoalKeeper", InGameState.PLAYING, 0, 0)]
+    // A kick-off taker waiting with the ball at his feet, or a restart, is no possession.
+    [InlineData("Player_Team1", InGameState.KICK_OFF, 0, 0)]
+    [InlineData("Player_Opponent", InGameState.CORNER_APUNTANDO, 0, 0)]
+    public void Possession_is_counted_every_one_and_a_half_seconds_of_open_play_by_the_holders_name(string holderName, InGameState state, float home, float away)
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -10) }, ballGravity: false);
+        f.Core.state = state;
         var holder = new GameObject(f.Scene, holderName, "Untagged");
         f.Ball.owner = holder;
         f.Step(155); // 3.1 s: counts at 1.5 and 3.0

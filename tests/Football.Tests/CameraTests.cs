@@ -122,7 +122,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void During_a_corner_the_camera_frames_the_taker_and_stays_put_without_one()
+    public void During_a_corner_the_camera_shows_the_taker_and_the_goal_mouth_from_the_pitch_and_stays_put_without_one()
     {
         using var r = new Rig(InGameState.CORNER_APUNTANDO, new Vector3(3, 9, 12));
         r.Host.Step(3);
@@ -139,8 +139,12 @@ public class CameraTests
         r.Host.Step();
         Assert.InRange(Vector3.Distance(was, r.Pos), MyCamera.MaxStep - 1e-3f, MyCamera.MaxStep + 1e-3f); // on its way, not cut
         r.Host.Step(30);
-        Near(taker.Transform.Position - taker.Transform.Forward * 7 + new Vector3(0, 4, 0), r.Pos);
-        Near(Vector3.Normalize(r.Ball.Transform.Position - r.Pos), r.Cam.Transform.Forward);
+        // In front of the middle of taker and goal, inside the pitch, looking at that middle.
+        var middle = (taker.Transform.Position + new Vector3(PitchLayout.CenterX, 0, PitchLayout.HalfLength)) * 0.5f;
+        Near(new Vector3(middle.X, MyCamera.CornerViewHeight, middle.Z - MyCamera.CornerViewBack), r.Pos);
+        Near(Vector3.Normalize(new Vector3(middle.X, 0.5f, middle.Z) - r.Pos), r.Cam.Transform.Forward);
+        Assert.InRange(r.Pos.X, PitchLayout.FarTouchX, PitchLayout.NearTouchX);
+        Assert.True(r.Pos.Z < PitchLayout.HalfLength, "on the pitch side of the goal line, not behind the boards");
     }
 
     [Theory]

@@ -40,7 +40,7 @@ public class ContentTests
     public static TheoryData<bool, string, bool?> ClipsPlayed()
     {
         var d = new TheoryData<bool, string, bool?>();
-        bool?[] loops = { true, true, true, true, true, false, false, false, false, false, false, false, false, null, false, true, true };
+        bool?[] loops = { true, true, true, true, true, false, false, false, false, false, false, false, false, null, false, true, true, true, false };
         for (int i = 0; i < Clips.FieldPlayerNames.Length; i++) d.Add(false, Clips.FieldPlayerNames[i], loops[i]);
         foreach (var n in Clips.KeeperNames)
             d.Add(true, n, n is "gk_guard_rest" or "rest" or "walk" or "running" ? true : false);

@@ -69,7 +69,10 @@ public class MatchFlowSceneTests
             if (homeTakes) core.Ball.pressiPhonePassButton = true;
         }
         else if (expected == InGameState.SAQUE_BANDA_APUNTANDO)
+        {
             Assert.Contains(core.candidateTosaqueBanda, toucher == "home" ? core.oponents : core.players);
+            if (toucher != "home") core.Ball.pressiPhonePassButton = true;
+        }
 
         Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 8f), $"state {core.state}");
         Assert.False(core.Ball.GetComponent<Rigidbody>().IsKinematic);

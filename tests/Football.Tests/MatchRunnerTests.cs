@@ -10,7 +10,9 @@ public class MatchRunnerTests
         "clock", "halves", "score_local", "score_visiting", "goal_player", "goal_other", "shots_on_target_local",
         "shots_on_target_visiting", "possession_local", "possession_visiting", "corners", "throw_ins", "goal_kicks",
         "kick_offs", "near_ball_home", "near_ball_away", "kick_offs_watched", "kick_offs_kept", "goal_kick_distance",
-        "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "frames", "sim_seconds",
+        "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "restarts_awarded", "restarts_taken",
+        "restarts_against_last_touch", "throw_ins_left_outside", "balls_inside_post_or_body", "keeper_held_over_line",
+        "goals_watched", "goals_whole_ball_over", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 

@@ -155,20 +155,19 @@ public class PlayerTests
     }
 
     [Fact]
-    public void A_waiting_receiver_first_returns_to_its_previous_state_and_takes_the_ball_at_the_next_touch()
+    public void A_waiting_receiver_controls_the_pass_at_its_first_touch()
     {
         using var f = new PlayerFixture(new[] { new Spot(-15, -1) }, ballGravity: false, ball: new Vector3(-15, 0.11f, -0.6f));
+        f.Core.state = InGameState.PLAYING;
         var r = f.Home[0];
         r.state = Player_State.MOVE_AUTOMATIC;
         r.SetState(Player_State.WAITING_FOR_PASS);
         f.Ball.isPassing = true; f.Ball.passingDest = r.Transform;
-        r.ContactStay(Touch(f.Ball.GameObject));
+        r.ContactEnter(Touch(f.Ball.GameObject));
         Assert.Equal(Player_State.MOVE_AUTOMATIC, r.state);
-        Assert.Equal(Player_State.WAITING_FOR_PASS, r.prevState);
-        Assert.Null(f.Ball.owner);
-        Assert.False(f.Ball.isPassing);
-        r.ContactStay(Touch(f.Ball.GameObject));
         Assert.Same(r.GameObject, f.Ball.owner);
+        Assert.Same(r.GameObject, f.Core.lastTouched);
+        Assert.False(f.Ball.isPassing);
     }
 
     [Theory]
@@ -179,12 +178,15 @@ public class PlayerTests
     public void A_touch_takes_the_ball_only_below_local_height_0_55_and_only_when_selectable(float height, bool unselectable, bool taken)
     {
         using var f = new PlayerFixture(Array.Empty<Spot>(), new[] { new Spot(-15, -1) }, ballGravity: false);
+        f.Core.state = InGameState.PLAYING;
         var p = f.Away[0];
         p.state = Player_State.MOVE_AUTOMATIC;
         p.temporallyUnselectable = unselectable;
         f.Ball.Transform.Position = new Vector3(-15, height, -1.4f);
-        p.ContactStay(Touch(f.Ball.GameObject));
+        // The first frame of the contact already counts.
+        p.ContactEnter(Touch(f.Ball.GameObject));
         Assert.Equal(taken ? p.GameObject : null, f.Ball.owner);
+        Assert.Same(p.GameObject, f.Core.lastTouched);
         Assert.Equal(taken ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC, p.state);
     }
 
@@ -193,7 +195,9 @@ public class PlayerTests
     {
         // Both bodies held still and overlapping: the contact lasts every step.
         using var f = new PlayerFixture(new[] { new Spot(-15, -0.3f) }, ballGravity: false);
+        f.Core.state = InGameState.TRAINING; // a live ball, and no selection to move him
         f.Home[0].timeToBeSelectable = 2f;
+        f.Home[0].temporallyUnselectable = true;
         f.Step(90);
         Assert.Null(f.Ball.owner);
         f.Step(60);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Football.Content;
 using Football.Platform;
 using static Football.Tests.MatchFlowFixture;
 
@@ -11,56 +12,56 @@ public class RestartTests
     static float FlatSpeed(Rigidbody rb) => Flat(rb.Velocity).Length();
 
     [Fact]
-    public void The_computers_corner_waits_0_4_s_then_3_0_s_and_plays_no_kick_clip()
+    public void The_computers_corner_waits_then_the_taker_kicks_a_cross_from_behind_the_ball()
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        for (int corner = 0; corner < 2; corner++)
-        {
-            f.BallOverGoalLine(f.Home[1], homeEnd: true);
-            Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f), 29, 32);
-            var taker = f.Core.candidateTosaqueBanda;
-            Assert.Contains(taker, f.Away);
-            Assert.Equal(Player_State.SAQUE_CORNER, P(taker).state);
-            Assert.True(P(taker).temporallyUnselectable);
-            Assert.Equal(Flat(f.HomeCornerDown.Position), Flat(taker.Transform.Position));
-            Assert.Equal(f.HomeCornerDown.Position, f.Ball.Transform.Position);
-            Assert.True(f.BallBody.IsKinematic);
-            Assert.True(A(taker).IsPlaying("alert"));
+        f.BallOverGoalLine(f.Home[1], homeEnd: true);
+        Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f), 29, 32);
+        var taker = f.Core.candidateTosaqueBanda;
+        Assert.Contains(taker, f.Away);
+        Assert.Equal(Player_State.SAQUE_CORNER, P(taker).state);
+        Assert.Equal(Flat(f.HomeCornerDown.Position), Flat(f.Ball.Transform.Position));
+        Assert.True(f.BallBody.IsKinematic);
+        // Behind the ball, facing the goal area.
+        var toBall = Flat(f.Ball.Transform.Position - taker.Transform.Position);
+        Assert.Equal(Player.FeetAhead, toBall.Length(), 2);
+        var toGoal = Vector3.Normalize(Flat(new Vector3(-15, 0, -32) - taker.Transform.Position));
+        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(taker.Transform.Forward)), toGoal) > 0.8f);
 
-            int waited = f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 5f);
-            if (corner == 0) Assert.InRange(waited, 24, 26);
-            else Assert.InRange(waited, 180, 182);
-            Assert.False(A(taker).IsPlaying("shoot"));
-
-            Assert.InRange(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 1f), 1, 4);
-            Assert.Equal(Player_State.MOVE_AUTOMATIC, P(taker).state);
-            Assert.False(f.BallBody.IsKinematic);
-            f.Host.Step(3);
-            // 7000 N for one 0.02 s step on the ball: once, not once a frame.
-            Assert.Equal(CoreGame.CornerForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
-            Assert.True(Vector3.Dot(Vector3.Normalize(Flat(f.BallBody.Velocity)), taker.Transform.Forward) > 0.99f);
-        }
-        Assert.Equal(2, f.Core.CornersCount);
+        int waited = f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 5f);
+        Assert.InRange(waited, 148, 152);
+        Assert.True(A(taker).IsPlaying("shoot"));
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 1f) > 0);
+        Assert.False(f.BallBody.IsKinematic);
+        Assert.Same(taker, f.Core.lastTouched);
+        Assert.Null(f.Ball.owner);
+        Assert.True(P(taker).temporallyUnselectable, "the taker may not play it again at once");
+        // Lofted toward the goal area, not driven along the ground.
+        var v = f.BallBody.Velocity;
+        Assert.True(v.Y > 4f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(v)), toGoal) > 0.7f);
+        Assert.Equal(1, f.Core.CornersCount);
     }
 
     [Fact]
-    public void The_users_corner_waits_for_the_pass_button_and_the_tap_is_used_up()
+    public void The_users_corner_waits_for_the_pass_button_turns_with_the_stick_and_the_tap_is_used_up()
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        f.Ball.fHorizontal = 1f;
         f.BallOverGoalLine(f.Away[2], homeEnd: false);
         f.FramesUntil(() => f.Core.state == InGameState.CORNER_APUNTANDO, 1f);
         var taker = f.Core.candidateTosaqueBanda;
         Assert.Contains(taker, f.Home);
-        Assert.False(P(taker).temporallyUnselectable);
+        Assert.Equal(UserRestart.Corner, f.Core.WaitingForUser);
 
-        Vector3 aim = f.Core.target_saque_banda;
-        f.Host.Step(10);
-        var camRight = f.Core.Transform.Right;
-        Assert.Equal(0f, Vector3.Distance(aim + camRight * 1.0f, f.Core.target_saque_banda), 3);
+        var before = Flat(taker.Transform.Forward);
+        var camRight = Flat(f.Core.Transform.Right);
+        f.Ball.fHorizontal = 1f;
+        f.Host.Step(30);
         f.Ball.fHorizontal = 0f;
+        var after = Flat(taker.Transform.Forward);
+        Assert.True(Vector3.Dot(after, camRight) > Vector3.Dot(before, camRight), "right on the stick aims right on the screen");
         f.Host.Step(600);
         Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
         Assert.True(f.BallBody.IsKinematic);
@@ -72,11 +73,11 @@ public class RestartTests
         Assert.Equal(InGameState.CORNER_SANCDO, f.Core.state);
         Assert.False(f.Ball.pressiPhonePassButton);
         Assert.True(A(taker).IsPlaying("shoot"));
-        Assert.True(f.BallBody.IsKinematic);
 
-        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 3f) > 30);
-        f.Host.Step(3);
-        Assert.Equal(CoreGame.CornerForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 3f) > 0);
+        var v = f.BallBody.Velocity;
+        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(v)), Vector3.Normalize(after)) > 0.99f, "the cross goes where he aimed");
+        Assert.True(v.Y > 4f);
     }
 
     public static TheoryData<string, bool, bool, bool> WhoTakes => new()
@@ -153,35 +154,54 @@ public class RestartTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_throw_in_is_thrown_once_along_the_throwers_facing_and_play_resumes(bool computerThrows)
+    public void A_throw_in_is_thrown_from_over_the_head_on_the_line_and_play_resumes(bool computerThrows)
     {
         using var f = new MatchFlowFixture();
         f.Host.Step();
-        f.Ball.fHorizontal = computerThrows ? 0f : 1f;
+        var rival = (computerThrows ? f.Home : f.Away)[3];
+        rival.Transform.Position = new Vector3(4.5f, 0, -5.3f);
         f.BallOverNearTouchLine(computerThrows ? f.Home[0] : f.Away[0], -5f);
         f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
-        f.Ball.fHorizontal = 0f;
         var thrower = f.Core.candidateTosaqueBanda;
         Assert.Contains(thrower, computerThrows ? f.Away : f.Home);
-        Assert.Equal(Flat(f.Core.postionBanda), Flat(thrower.Transform.Position));
+        Assert.Equal(new Vector3(PitchLayout.NearTouchX, 0, -5f), Flat(thrower.Transform.Position));
+        Assert.True(f.Ball.Transform.Position.Y > 2f, "held over the head");
+        Assert.True(A(thrower).IsPlaying(ClipNames.throw_in_hold));
+        Assert.True(Flat(rival.Transform.Position - thrower.Transform.Position).Length() >= CoreGame.ThrowInRoom);
+        Assert.True(thrower.Transform.Forward.X < 0, "facing into the pitch");
+
         if (!computerThrows)
         {
-            // The user's thrower faces the centre, turned by the stick held at the set-up frame.
-            var toCentre = Vector3.Normalize(Flat(f.Center.Position - thrower.Transform.Position));
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(toCentre, Vector3.Normalize(Flat(thrower.Transform.Forward))), -1, 1)) * EulerMath.Rad2Deg;
-            Assert.Equal(10f, angle, 1);
+            f.Host.Step(300);
+            Assert.Equal(UserRestart.ThrowIn, f.Core.WaitingForUser);
+            f.Ball.bPassButton = f.Ball.pressiPhonePassButton = true;
         }
-        Vector3 facing = thrower.Transform.Forward;
-
-        int frames = f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 4f);
-        Assert.InRange(frames, 30, 200);
-        Assert.Equal(Player_State.MOVE_AUTOMATIC, P(thrower).state);
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_SCANDO, 3f) >= 0);
+        f.Ball.bPassButton = false;
+        Assert.False(f.Ball.pressiPhonePassButton, "the tap is used up");
+        Assert.True(A(thrower).IsPlaying(ClipNames.throw_in));
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 2f) > 0);
         Assert.False(f.BallBody.IsKinematic);
-        Assert.Equal(1f, A(thrower)["shoot"].Speed);
-        f.Host.Step(2);
-        Assert.Equal(CoreGame.ThrowInForce * Engine.PhysicsStep / BallMass, FlatSpeed(f.BallBody), 0);
-        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(f.BallBody.Velocity)), Vector3.Normalize(Flat(facing))) > 0.99f);
+        Assert.True(f.Ball.Transform.Position.Y > 2f, "let go above the head");
+        Assert.Same(thrower, f.Core.lastTouched);
+        Assert.True(Vector3.Dot(Vector3.Normalize(Flat(f.BallBody.Velocity)), Vector3.Normalize(Flat(thrower.Transform.Forward))) > 0.99f);
         Assert.Equal(1, f.Core.ThrowInsCount);
+    }
+
+    [Fact]
+    public void A_throw_that_stays_outside_the_pitch_goes_to_the_other_side()
+    {
+        using var f = new MatchFlowFixture();
+        f.Host.Step();
+        f.BallOverNearTouchLine(f.Home[0], 0f);
+        f.FramesUntil(() => f.Core.state == InGameState.PLAYING && f.Core.ThrowInsCount == 1, 4f);
+        var thrower = f.Core.candidateTosaqueBanda;
+        Assert.Contains(thrower, f.Away);
+        // However it got there, the thrown ball lies outside the touch line and no volume saw it cross.
+        f.BallBody.Teleport(new Vector3(PitchLayout.NearTouchX + 0.2f, 0.11f, 0f));
+        Assert.True(f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 2f) > 0);
+        Assert.Contains(f.Core.candidateTosaqueBanda, f.Home);
+        Assert.Equal(2, f.Core.ThrowInsCount);
     }
 
     [Fact]
@@ -201,21 +221,6 @@ public class RestartTests
         f.FramesUntil(() => f.Core.state != InGameState.SAQUE_BANDA, 1f);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
         Assert.True(f.Ball.Transform.Position.X < 5f);
-        Assert.Empty(f.Host.Engine.Exceptions);
-    }
-
-    [Fact]
-    public void A_computer_taker_with_no_selectable_team_mate_keeps_its_facing()
-    {
-        using var f = new MatchFlowFixture(awayRoles: new[] { TypePlayer.ATTACKER });
-        f.Host.Step();
-        var only = f.Away[0];
-        only.Transform.Rotation = EulerMath.FromEuler(0, 40, 0);
-        var before = only.Transform.Forward;
-        f.BallOverNearTouchLine(f.Home[0], 0f);
-        f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_APUNTANDO, 1f);
-        Assert.Same(only, f.Core.candidateTosaqueBanda);
-        Assert.True(Vector3.Dot(before, only.Transform.Forward) > 0.999f);
         Assert.Empty(f.Host.Engine.Exceptions);
     }
 

@@ -6,12 +6,13 @@ namespace Football.Tests;
 public class TriggerGoalTests
 {
     [Theory]
-    [InlineData(0.4f, false, InGameState.PLAYING, 0, InGameState.PLAYING)]
+    // The whole ball over the line is a goal, however slowly it rolls in and whoever carries it.
+    [InlineData(0.35f, false, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     [InlineData(0.6f, false, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     [InlineData(0.3f, true, InGameState.PLAYING, 1, InGameState.PRE_GOAL)]
     // A ball back in during the celebration restarts the announcement without counting again.
     [InlineData(0.6f, false, InGameState.GOAL, 0, InGameState.PRE_GOAL)]
-    public void A_ball_counts_when_it_moves_in_faster_than_half_a_metre_a_second_or_is_carried_in(
+    public void A_ball_wholly_over_the_line_counts_however_it_goes_in(
         float speed, bool carried, InGameState before, int goals, InGameState after)
     {
         using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) }, away: new[] { new Vector3(-5, 0, 0) });

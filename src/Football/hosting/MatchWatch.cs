@@ -76,7 +76,6 @@ public sealed class MatchWatch
         if (deadRun > LongestStickDead) LongestStickDead = deadRun;
         untouchedRun = open && owner == null && !touch ? untouchedRun + dt : 0;
         if (untouchedRun > LongestUntouched) LongestUntouched = untouchedRun;
-        if (Environment.GetEnvironmentVariable("DBGU") != null && untouchedRun > 20 && untouchedRun < 20 + dt * 1.5) { var bp = ball.Transform.Position; Console.Error.WriteLine($"DBGU t={e.Clock.Time:0.0} ball={bp} v={ball.Body?.Velocity} kin={ball.Body?.IsKinematic} last={core.lastTouched?.Name}"); foreach (var go in core.players) { var pl = go.GetComponent<Player>(); Console.Error.WriteLine($"  home {go.Transform.Position} {pl.state} unsel={pl.temporallyUnselectable} d={Vector3.Distance(go.Transform.Position, bp):0.0}"); } foreach (var go in core.oponents) { var pl = go.GetComponent<Player>(); Console.Error.WriteLine($"  away {go.Transform.Position} {pl.state} unsel={pl.temporallyUnselectable} d={Vector3.Distance(go.Transform.Position, bp):0.0}"); } }
 
         Laws.Observe(e);
         Play.Observe(e);

@@ -153,7 +153,7 @@ public sealed class RestartWatch
         restartSpot = ball.Transform.Position;
         // The taker's kick or throw is the restart's own touch.
         probe.Touched(who);
-        if (fromPlay && lastToucherAtAward != null && IsHome(lastToucherAtAward) == IsHome(who)) { AgainstLastTouch++; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGA t={clock:0.0} st={state} taker={who.Name} last={lastToucherAtAward.Name} coreLast={core.lastTouched?.Name} who={core.whoLastTouched?.Name} ball={ball.Transform.Position}"); }
+        if (fromPlay && lastToucherAtAward != null && IsHome(lastToucherAtAward) == IsHome(who)) AgainstLastTouch++;
     }
 
     void WatchTaking(InGameState state)
@@ -161,7 +161,6 @@ public sealed class RestartWatch
         if (!pending || !takerKnown) return;
         bool live = state == InGameState.PLAYING || state == InGameState.CORNER_SACDO || state == InGameState.SAQUE_BANDA_SCADO;
         var at = ball.Transform.Position;
-        if (Environment.GetEnvironmentVariable("DBGR") != null && clock > 0 && ((clock - awardedAt) % 0.25 < 0.017 || state == InGameState.CORNER_SACDO || (clock - awardedAt > 1.4 && clock - awardedAt < 1.7))) Console.Error.WriteLine($"DBGT {clock - awardedAt:0.00} st={state} ball={at} owner={ball.owner?.Name} ownerIsTaker={ball.owner == taker} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}");
         bool away = Flat(at - restartSpot).Length() >= TakenDistance && ball.owner != taker;
         if (live && away)
         {
@@ -171,7 +170,7 @@ public sealed class RestartWatch
             if (isThrowIn) { watchingThrow = true; outsideRun = 0; }
             return;
         }
-        if (clock - awardedAt > TakeWithin) { pending = false; Awarded++; if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGR untaken st={state} taker={taker?.Name} {taker?.Transform.Position} ball={at} spot={restartSpot} owner={ball.owner?.Name} throw={isThrowIn} play={fromPlay} v={ballBody?.Velocity} kin={ballBody?.IsKinematic} vel={ballBody?.Velocity} sleep={ballBody?.IsSleeping}"); }
+        if (clock - awardedAt > TakeWithin) { pending = false; Awarded++; }
     }
 
     // ---- after a throw-in ----
@@ -205,7 +204,7 @@ public sealed class RestartWatch
             for (int i = 0; i < bodies.Count && !now; i++)
                 now = bodies[i].GameObject != ball.owner && Deep(bodies[i], p, 0f, 0f);
         }
-        if (now && !inside) { InsidePostOrBody++; if (Environment.GetEnvironmentVariable("DBGR") != null) { Console.Error.WriteLine($"DBGI f={Time.FrameCount} t={clock:0.0} st={core.GetState()} ball={p} owner={ball.owner?.Name} v={ballBody?.Velocity}"); foreach (var c in bodies) { float dd = CapsuleGeometry.Depth(c, p, 0f, out _); if (dd > 0) { CapsuleGeometry.World(c, out var a, out var b, out var rr); Console.Error.WriteLine($"   in {c.GameObject.Name} d={dd:0.000} a={a} b={b} r={rr} dir={c.Direction} gk={c.GameObject.GetComponent<GoalKeeper>()?.state} pl={c.GameObject.GetComponent<Player>()?.state}"); } } } }
+        if (now && !inside) InsidePostOrBody++;
         inside = now;
 
         bool over = HeldByKeeper(out var keeper) && OverOwnLine(keeper, p, r);
@@ -242,7 +241,6 @@ public sealed class RestartWatch
         float r = ball.Radius;
         bool between = MathF.Abs(p.X - PitchLayout.CenterX) < PitchLayout.GoalWidth / 2 && p.Y < PitchLayout.GoalHeight;
         if (between && MathF.Abs(p.Z) >= PitchLayout.HalfLength + r) GoalsWholeOver++;
-        else if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGG t={clock:0.0} st={state} ball={p} owner={ball.owner?.Name} v={ballBody?.Velocity}");
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
@@ -253,17 +251,15 @@ public sealed class RestartWatch
         internal CoreGame core;
         public GameObject LastToucher { get; private set; }
 
-        internal void Touched(GameObject by) { if (by != LastToucher && Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGO f={Time.FrameCount} owner {by.Name} coreLast={core?.lastTouched?.Name}"); LastToucher = by; }
+        internal void Touched(GameObject by) => LastToucher = by;
 
         protected internal override void ContactEnter(Collision c) => Note(c);
         protected internal override void ContactStay(Collision c) => Note(c);
 
-        GameObject Owner() => GameObject.GetComponent<Ball>()?.owner;
         void Note(Collision c)
         {
             var go = c.GameObject;
             if (core == null || core.GetState() != InGameState.PLAYING) return;
-            if ((IsHome(go) || IsAway(go)) && go != LastToucher && Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGC f={Time.FrameCount} contact {go.Name} coreLast={core?.lastTouched?.Name} owner={Owner()?.Name}");
             if (IsHome(go) || IsAway(go)) LastToucher = go;
         }
     }

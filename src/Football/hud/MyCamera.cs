@@ -6,8 +6,9 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>
-/// Follows the ball's holder (or the loose ball) from a fixed offset, eases position and aim toward it,
-/// stays inside simple limits and in front of the stadium, and frames the taker during corners.
+/// The match camera, one mode at a time: following play (the ball's holder or the loose ball from a fixed offset,
+/// eased, inside simple limits and in front of the stadium), or the corner view (from the pitch, the taker and the
+/// goal mouth in one shot). Every move, the cuts between modes included, travels at most <see cref="MaxStep"/> a frame.
 /// </summary>
 public partial class MyCamera : Component
 {
@@ -26,6 +27,8 @@ public partial class MyCamera : Component
     /// <summary>The most the camera travels in one frame: beyond it a cut to the corner or back reads as a jump.</summary>
     public const float MaxStep = 1.5f;
     public const string ScenaryLayer = "Scenary";
+    /// <summary>The corner view stands this far into the pitch from the middle of taker and goal, and this high.</summary>
+    public const float CornerViewBack = 15f, CornerViewHeight = 7f;
 
     protected internal override void FirstFrame()
     {
@@ -43,16 +46,33 @@ public partial class MyCamera : Component
 
         st = coreGame.state;
         bool corner = (st == InGameState.CORNER_APUNTANDO || st == InGameState.CORNER_SANCDO) && coreGame.candidateTosaqueBanda != null;
-        if (corner) FrameCornerTaker(coreGame.candidateTosaqueBanda.Transform);
+        Vector3 look = oldTarget;
+        if (corner) look = FrameCorner(coreGame.candidateTosaqueBanda.Transform.Position);
         if (!follows && !corner) return;
 
-        // Every move, the cap and the cuts to and from the corner included, is travelled at most MaxStep a frame.
         var step = Transform.Position - start;
         float len = step.Length();
         if (len <= MaxStep) return;
         Transform.Position = start + step * (MaxStep / len);
-        if (corner) { if (target != null) Transform.LookAt(target.Transform.Position, Vector3.UnitY); }
-        else Transform.LookAt(oldTarget, Vector3.UnitY);
+        Transform.LookAt(look, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// The corner view: from the pitch side, above and in front of the middle of the taker and the goal mouth he
+    /// crosses to, looking at that middle, so both are in the shot and the boards are seen from the front. Returns
+    /// the point looked at.
+    /// </summary>
+    Vector3 FrameCorner(Vector3 taker)
+    {
+        float end = MathF.Sign(taker.Z);
+        if (end == 0) end = 1;
+        var goal = new Vector3(PitchLayout.CenterX, 0, end * PitchLayout.HalfLength);
+        var middle = (taker + goal) * 0.5f;
+        var look = new Vector3(middle.X, 0.5f, middle.Z);
+        Transform.Position = new Vector3(middle.X, CornerViewHeight, middle.Z - end * CornerViewBack);
+        Transform.LookAt(look, Vector3.UnitY);
+        oldTarget = look;
+        return look;
     }
 
     void FollowPlay()
@@ -92,10 +112,4 @@ public partial class MyCamera : Component
         }
     }
 
-    void FrameCornerTaker(Transform taker)
-    {
-        var t = Transform;
-        t.Position = taker.Position - taker.Forward * 7f + taker.Up * 4f;
-        if (target != null) t.LookAt(target.Transform.Position, Vector3.UnitY);
-    }
 }

@@ -113,20 +113,15 @@ public partial class CoreGame
         t.Position = new Vector3(spot.X, t.Position.Y, spot.Z);
     }
 
+    /// <summary>The taker in his restart state with the ball held still; the computer's may not be picked meanwhile.</summary>
     void SetUpTaker(GameObject taker, Player_State s)
     {
         var p = PlayerOf(taker);
-        if (ComputerTakesRestart)
+        if (p != null)
         {
-            if (p != null) { p.temporallyUnselectable = true; p.timeToBeSelectable = 1.0f; }
-            // With the taker now unselectable this finds its nearest team-mate; with none there, no turn.
-            var mate = SearchPlayerNearBall(oponents);
-            if (mate != null) FaceFlat(taker, mate.Transform.Position);
+            if (ComputerTakesRestart) { p.temporallyUnselectable = true; p.timeToBeSelectable = 1.0f; }
+            p.state = s;
         }
-        else if (center != null) FaceFlat(taker, center.Position);
-        float h = Ball != null ? Ball.fHorizontal : 0f;
-        taker.Transform.Rotate(new Vector3(0, h * 10f, 0), Space.World);
-        if (p != null) p.state = s;
         SetBallKinematic(true);
     }
 
@@ -154,8 +149,6 @@ public partial class CoreGame
 
     /// <summary>The computer crosses its corners to land this far from the middle of the goal line.</summary>
     public const float CrossNearest = 4f, CrossFarthest = 14f, CrossAim = 8f;
-    /// <summary>The user's corner lands where he aims, this far from the corner spot.</summary>
-    public const float UserCrossLength = 24f;
     /// <summary>How far the stick turns a restart's aim: degrees a second, and at most either way.</summary>
     public const float AimTurnSpeed = 60f, AimTurnLimit = 70f;
     const float CrossLaunchAngle = 30f;
@@ -254,8 +247,9 @@ public partial class CoreGame
         bool playing = clip != null && a.IsPlaying(ClipNames.shoot);
         if (playing && clip.NormalizedTime < Player.ShotContact) return;
         var from = Ball.Transform.Position;
-        var land = ComputerTakesRestart ? target_saque_banda : from + Flat(taker.Transform.Forward) * UserCrossLength;
-        if (Environment.GetEnvironmentVariable("DBGR") != null) Console.Error.WriteLine($"DBGK from={from} land={land} v={LobVelocity(from, land, CrossLaunchAngle)} fwd={taker.Transform.Forward}");
+        // The user's cross comes down where he aims, as far out as the goal area: left alone, in the goal area.
+        var land = ComputerTakesRestart ? target_saque_banda
+            : Flat(from) + Flat(taker.Transform.Forward) * Flat(CornerAimPoint(from) - from).Length();
         Release(taker, LobVelocity(from, land, CrossLaunchAngle));
         var p = PlayerOf(taker);
         if (p != null) p.state = Player_State.SHOOTING;
@@ -299,15 +293,22 @@ public partial class CoreGame
         target_saque_banda = taker.Transform.Position + restartAimBase;
     }
 
-    /// <summary>The user's stick turns the aim left or right of where it started, within the limit.</summary>
+    /// <summary>
+    /// The user's stick turns the aim left or right of where it started, within the limit: right on the stick is
+    /// right as the camera (this object) sees it.
+    /// </summary>
     void SteerAim(GameObject taker)
     {
         float h = Ball != null ? Ball.fHorizontal : 0f;
-        restartAimTurn = Math.Clamp(restartAimTurn + h * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
-        var dir = Vector3.Transform(restartAimBase, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -restartAimTurn * EulerMath.Deg2Rad));
-        target_saque_banda = taker.Transform.Position + dir;
+        var right = Flat(Transform.Right);
+        float towardRight = Vector3.Dot(TurnedAim(restartAimTurn + 1f), right) >= Vector3.Dot(TurnedAim(restartAimTurn), right) ? 1f : -1f;
+        restartAimTurn = Math.Clamp(restartAimTurn + h * towardRight * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
+        target_saque_banda = taker.Transform.Position + TurnedAim(restartAimTurn);
         FaceFlat(taker, target_saque_banda);
     }
+
+    Vector3 TurnedAim(float degrees)
+        => Vector3.Transform(restartAimBase, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad));
 
     /// <summary>The dead ball put still on its spot, held there until the taker plays it.</summary>
     void PlaceDeadBall(Vector3 spot)
@@ -376,8 +377,6 @@ public partial class CoreGame
         FaceFlat(thrower, spot + aim);
         StartAiming(thrower, aim);
         SetUpTaker(thrower, Player_State.SAQUE_BANDA);
-        // SetUpTaker turns the computer's thrower to its nearest team-mate: the aim stands.
-        FaceFlat(thrower, spot + aim);
         MakeRoomAround(spot, ThrowInRoom);
         PlaceDeadBall(OverHead(thrower));
         var a = AnimOf(thrower);

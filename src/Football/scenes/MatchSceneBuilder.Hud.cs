@@ -113,10 +113,19 @@ public sealed partial class MatchSceneBuilder
         ControlsCardBox("PauseControls", pausePanel, new(0.5f, 0.5f), new(170, -40));
         pausePanel.SetActive(false);
 
-        // ---- the controls card of the first kick-off ------------------------------------------------------
-        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0.5f, 0.5f), new(0, 40));
+        // ---- the controls card of the first kick-off, at the left edge, clear of the middle of the pitch --------
+        var firstCard = ControlsCardBox("ControlsCard", MatchScreen, new(0f, 0.5f), new(200, 0));
         firstCard.GetComponent<UiRect>().Layer = 4;
         MatchScreen.AddComponent<ControlsCard>().Card = firstCard;
+
+        // ---- the prompt of a kick-off or restart waiting for the user, under the score, clear of the taker ------
+        var promptBox = Box("RestartPrompt", MatchScreen, new(0.5f, 1f), new(0, -160), new(420, 52), PanelColor);
+        promptBox.GetComponent<UiPanel>().Border = Gold;
+        promptBox.GetComponent<UiRect>().Layer = 4;
+        var promptText = Label("RestartPromptText", promptBox, new(0.5f, 0.5f), Vector2.Zero, new(400, 40), "", 24, bold: true);
+        var prompt = MatchScreen.AddComponent<RestartPrompt>();
+        prompt.Core = Core; prompt.Panel = promptBox; prompt.Label = promptText.GetComponent<UiText>();
+        promptBox.SetActive(false);
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
