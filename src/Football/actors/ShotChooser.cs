@@ -6,7 +6,7 @@ namespace Football.Actors;
 
 /// <summary>
 /// Whether a carrier shoots: in range with a view of goal (no field player across the line to either post) he
-/// shoots more often the nearer he is; from further out only now and then.
+/// always shoots from close in, now and then from the edge of his range; from further out only now and then.
 /// </summary>
 public sealed class ShotChooser
 {
@@ -14,6 +14,9 @@ public sealed class ShotChooser
     public const float LongRange = 25f;
     /// <summary>Closer than this to the goal line the angle is too narrow: he crosses or cuts back instead, m.</summary>
     public const float NarrowAngleDepth = 4f;
+
+    /// <summary>Within this share of his range a clear view of goal is always a shot.</summary>
+    public const float SureShare = 0.6f;
 
     readonly float range, chance, longChance;
 
@@ -32,7 +35,8 @@ public sealed class ShotChooser
         var d = goal - from; d.Y = 0;
         float distance = d.Length();
         if (distance > LongRange || !ViewOfGoal(from, goal, rivals)) return false;
-        float p = distance <= range ? chance * (1.5f - 0.5f * distance / range) : longChance;
+        // Close in he always shoots; toward the edge of his range now and then; beyond it rarely.
+        float p = distance <= range * SureShare ? 1f : distance <= range ? chance : longChance;
         return Rng.Value < p;
     }
 
@@ -52,3 +56,4 @@ public sealed class ShotChooser
         return true;
     }
 }
+
