@@ -12,7 +12,9 @@ public class MatchRunnerTests
         "kick_offs", "near_ball_home", "near_ball_away", "kick_offs_watched", "kick_offs_kept", "goal_kick_distance",
         "goal_kicks_to_mate", "largest_camera_step", "longest_stick_dead", "longest_untouched", "restarts_awarded", "restarts_taken",
         "restarts_against_last_touch", "throw_ins_left_outside", "balls_inside_post_or_body", "keeper_held_over_line",
-        "goals_watched", "goals_whole_ball_over", "frames", "sim_seconds",
+        "goals_watched", "goals_whole_ball_over",
+        "passes_local", "passes_visiting", "passes_completed_local", "passes_completed_visiting", "crosses_local", "crosses_visiting",
+        "shots_local", "shots_visiting", "shots_by_player_local", "shots_by_player_visiting", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 

@@ -48,7 +48,7 @@ public sealed class PassChooser
         if (length < 4f) return -10f; // a pass to a man at his elbow gains nothing
         float progress = Math.Clamp(d.Z * attack, -15f, 20f);
         // A ball played back costs more than the same ground gained forward is worth.
-        progress *= progress < 0 ? 1.2f : 0.6f;
+        progress *= progress < 0 ? 1.2f : 0.8f;
         float openness = MathF.Min(NearestRival(to, rivals), OpenAt);
         float risk = 0f;
         for (int i = 0; i < rivals.Count; i++)

@@ -65,6 +65,8 @@ public partial class Player : Component
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 17f;
+    /// <summary>A receiver walks toward a pass meant for him at this speed, m/s.</summary>
+    public const float MeetThePass = 2.5f;
 
     ComputerLevel level = ComputerLevel.Medium;
     PassChooser passes;
@@ -119,7 +121,7 @@ public partial class Player : Component
         passes = new PassChooser(level);
         shots = new ShotChooser(level);
         // The user's team-mates read the play as well as the best computer side.
-        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, IsAway ? level.Positioning : 1f);
+        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, type == TypePlayer.MIDDLER, IsAway ? level.Positioning : 1f);
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
@@ -266,12 +268,17 @@ public partial class Player : Component
             state = Player_State.MOVE_AUTOMATIC;
             timeToFinishWaitForPass = periodTimeToFinishWaitForPass;
         }
-        if (Ball != null)
+        if (Ball == null) { anim?.Play(ClipNames.rest); return; }
+        float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
+        Transform.Rotate(0, dt * 180f * side, 0);
+        // He comes a step to meet the pass rather than wait for a rival to step in front of him.
+        var toBall = Ball.Transform.Position - Transform.Position; toBall.Y = 0;
+        if (toBall.Length() > 3f && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
         {
-            float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
-            Transform.Rotate(0, dt * 180f * side, 0);
+            Transform.Position += Transform.Forward * MeetThePass * dt;
+            anim?.CrossFade(ClipNames.walk, 0.3f);
         }
-        anim?.Play(ClipNames.rest);
+        else anim?.Play(ClipNames.rest);
     }
 
     // ---- locomotion helpers ----
@@ -369,9 +376,10 @@ public partial class Player : Component
 
         if (Ball != null)
         {
-            sideHasBall = SideHasBall();
+            var phase = Possession();
+            sideHasBall = phase == SupportPlanner.Phase.Attacking;
             initialPosition = support != null && (IsHome || IsAway)
-                ? support.Spot(Ball.Transform.Position, sideHasBall, IsHome ? oponents : players)
+                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players)
                 : originalPosition;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
@@ -384,13 +392,13 @@ public partial class Player : Component
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
     }
 
-    /// <summary>His side has the ball: at a field player's feet, in its keeper's hands, or passed to one of its own.</summary>
-    bool SideHasBall()
+    /// <summary>Which side has the ball: at a field player's feet, in a keeper's hands, or passed to a player.</summary>
+    SupportPlanner.Phase Possession()
     {
         var o = Ball.owner ?? (Ball.passingDest != null ? Ball.passingDest.GameObject : null);
-        if (o == null) return false;
+        if (o == null) return SupportPlanner.Phase.Loose;
         string keeper = IsHome ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent;
-        return o.Tag == GameObject.Tag || o.Tag == keeper;
+        return o.Tag == GameObject.Tag || o.Tag == keeper ? SupportPlanner.Phase.Attacking : SupportPlanner.Phase.Defending;
     }
 
     // ---- contacts ----

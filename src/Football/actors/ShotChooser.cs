@@ -5,7 +5,7 @@ using Football.Platform;
 namespace Football.Actors;
 
 /// <summary>
-/// Whether a carrier shoots: in range with a view of goal (no field player across the line to either post) he
+/// Whether a carrier shoots: in range with a view of goal (no field player near him across the line to it) he
 /// always shoots from close in, now and then from the edge of his range; from further out only now and then.
 /// </summary>
 public sealed class ShotChooser
@@ -40,18 +40,19 @@ public sealed class ShotChooser
         return Rng.Value < p;
     }
 
-    /// <summary>No field player within reach of the lines from the ball to both posts.</summary>
+    /// <summary>A field player nearer the shooter than this can block his shot, m; beyond it the keeper's problem.</summary>
+    public const float BlockRange = 8f;
+
+    /// <summary>No field player near him standing across the line from the ball to the goal's centre.</summary>
     public static bool ViewOfGoal(Vector3 from, Vector3 goal, List<GameObject> rivals)
     {
-        var left = goal + new Vector3(PitchLayout.GoalWidth * 0.5f - 0.5f, 0, 0);
-        var right = goal - new Vector3(PitchLayout.GoalWidth * 0.5f - 0.5f, 0, 0);
         for (int i = 0; i < rivals.Count; i++)
         {
             var go = rivals[i];
             if (go == null || go.IsDestroyed) continue;
             var p = go.Transform.Position;
-            if (PassChooser.DistanceToSegment(p, from, left) < 0.8f && PassChooser.DistanceToSegment(p, from, right) < 0.8f) return false;
-            if (PassChooser.DistanceToSegment(p, from, goal) < 0.7f) return false;
+            var d = p - from; d.Y = 0;
+            if (d.Length() < BlockRange && PassChooser.DistanceToSegment(p, from, goal) < 0.8f) return false;
         }
         return true;
     }

@@ -13,11 +13,15 @@ public sealed class SupportPlanner
 {
     /// <summary>How far the shape follows the ball up and down the pitch (1: all the way).</summary>
     public const float StepUp = 0.55f;
+    /// <summary>How far the whole side moves up when it has the ball, m.</summary>
+    public const float AttackShift = 10f;
     /// <summary>A wide player with the ball goes this far from the pitch's centre line, m.</summary>
     public const float WideX = 16f;
     /// <summary>Forward runners go this far beyond the ball, m; they stop short of the goal line by RunStop.</summary>
     public const float RunBeyond = 10f;
     public const float RunStop = 6f;
+    /// <summary>Central middlers arrive this far beyond the ball, m.</summary>
+    public const float ArriveBeyond = 3f;
     /// <summary>A marker nearer than this makes him move off, m.</summary>
     public const float GetOpenFrom = 5f;
     /// <summary>A rival this near his spot is one he covers when defending, m.</summary>
@@ -25,15 +29,17 @@ public sealed class SupportPlanner
 
     readonly Vector3 home;
     readonly float attack;
-    readonly bool wide, runner;
+    readonly bool wide, runner, central;
     readonly float positioning;
 
     /// <param name="home">His place in the formation.</param>
     /// <param name="attack">+1: his side attacks up the z axis; -1 down it.</param>
     /// <param name="runner">One of the side's front runners.</param>
     /// <param name="positioning">0..1, how well he reads the play: the level's figure.</param>
-    public SupportPlanner(Vector3 home, float attack, bool runner, float positioning)
+    /// <param name="central">A central middler: with the ball he arrives just beyond it, at the edge of the area.</param>
+    public SupportPlanner(Vector3 home, float attack, bool runner, bool central, float positioning)
     {
+        this.central = central;
         this.home = home;
         this.attack = attack;
         this.runner = runner;
@@ -43,27 +49,33 @@ public sealed class SupportPlanner
 
     public bool Wide => wide;
 
-    /// <summary>His spot now, with the ball at <paramref name="ball"/> and his side in possession or not.</summary>
-    public Vector3 Spot(Vector3 ball, bool attacking, List<GameObject> rivals)
+    /// <summary>Who has the ball, as the shape reads it.</summary>
+    public enum Phase { Loose, Attacking, Defending }
+
+    /// <summary>His spot now, with the ball at <paramref name="ball"/>.</summary>
+    public Vector3 Spot(Vector3 ball, Phase phase, List<GameObject> rivals)
     {
         float limit = PitchLayout.HalfLength - RunStop;
         var spot = home;
         // The whole side moves with the ball up and down the pitch.
         spot.Z = home.Z + ball.Z * StepUp;
-        if (attacking)
+        if (phase == Phase.Attacking)
         {
-            spot.Z += attack * 4f;
+            // The kick-off shape stands in its own half: with the ball it moves up a block, the middle level with play.
+            spot.Z += attack * AttackShift;
             if (wide) spot.X = PitchLayout.CenterX + MathF.Sign(home.X - PitchLayout.CenterX) * WideX;
+            if (central && !wide) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + ArriveBeyond) * attack;
             if (runner) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack;
             spot.Z = Math.Clamp(spot.Z, -limit, limit);
             spot = AwayFromMarker(spot, rivals);
         }
-        else
+        else if (phase == Phase.Defending)
         {
             spot.X += (ball.X - home.X) * 0.15f;
             spot.Z = Math.Clamp(spot.Z - attack * 2f, -limit - 3f, limit);
             spot = CoverLane(spot, ball, rivals);
         }
+        else spot.Z = Math.Clamp(spot.Z, -limit - 3f, limit);
         spot.Y = home.Y;
         return spot;
     }
