@@ -386,11 +386,11 @@ public partial class Player
         return receiver;
     }
 
-    /// <summary>A defender's clearance: high and long up the pitch toward the nearer touch line.</summary>
+    /// <summary>A defender's clearance: high and long up the pitch toward the nearer touch line, into touch if need be.</summary>
     void ClearUpfield()
     {
         float side = Transform.Position.X > PitchLayout.CenterX ? 1f : -1f;
-        var dir = Vector3.Normalize(new Vector3(side * 0.5f, 0, AttackSign));
+        var dir = Vector3.Normalize(new Vector3(side, 0, AttackSign));
         Transform.LookAt(Transform.Position + dir);
         Ball.Launch(new Vector3(dir.X * 16f, 9f, dir.Z * 16f));
         Ball.isPassing = false;

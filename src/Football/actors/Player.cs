@@ -462,9 +462,10 @@ public partial class Player : Component
     {
         if (!(localBall.Y < 0.55f)) return;
         Ball.Transform.Rotation = Quaternion.Identity;
+        bool newlyHis = Ball.owner != GameObject;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; GotTheBall(); }
+        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; if (newlyHis) GotTheBall(); }
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

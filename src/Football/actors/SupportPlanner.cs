@@ -11,8 +11,8 @@ namespace Football.Actors;
 /// </summary>
 public sealed class SupportPlanner
 {
-    /// <summary>How far the shape follows the ball up and down the pitch (1: all the way).</summary>
-    public const float StepUp = 0.55f;
+    /// <summary>How far the shape follows the ball up and down the pitch (1: all the way): with the ball, loose, without.</summary>
+    public const float StepUpAttacking = 0.55f, StepUpLoose = 0.45f, StepUpDefending = 0.35f;
     /// <summary>How far the whole side moves up when it has the ball, m.</summary>
     public const float AttackShift = 10f;
     /// <summary>A wide player with the ball goes this far from the pitch's centre line, m.</summary>
@@ -20,6 +20,8 @@ public sealed class SupportPlanner
     /// <summary>Forward runners go this far beyond the ball, m; they stop short of the goal line by RunStop.</summary>
     public const float RunBeyond = 10f;
     public const float RunStop = 6f;
+    /// <summary>Each runner keeps this far to his side of the goal's centre, m.</summary>
+    public const float RunnerLane = 4f;
     /// <summary>Central middlers arrive this far beyond the ball, m.</summary>
     public const float ArriveBeyond = 3f;
     /// <summary>A marker nearer than this makes him move off, m.</summary>
@@ -58,20 +60,25 @@ public sealed class SupportPlanner
         float limit = PitchLayout.HalfLength - RunStop;
         var spot = home;
         // The whole side moves with the ball up and down the pitch.
-        spot.Z = home.Z + ball.Z * StepUp;
+        spot.Z = home.Z + ball.Z * (phase == Phase.Attacking ? StepUpAttacking : phase == Phase.Loose ? StepUpLoose : StepUpDefending);
         if (phase == Phase.Attacking)
         {
             // The kick-off shape stands in its own half: with the ball it moves up a block, the middle level with play.
             spot.Z += attack * AttackShift;
             if (wide) spot.X = PitchLayout.CenterX + MathF.Sign(home.X - PitchLayout.CenterX) * WideX;
             if (central && !wide) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + ArriveBeyond) * attack;
-            if (runner) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack;
+            if (runner)
+            {
+                spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack;
+                // Two runners side by side would be one target: each takes his own lane, either side of the goal.
+                spot.X = PitchLayout.CenterX + (home.X >= PitchLayout.CenterX ? RunnerLane : -RunnerLane);
+            }
             spot.Z = Math.Clamp(spot.Z, -limit, limit);
             spot = AwayFromMarker(spot, rivals);
         }
         else if (phase == Phase.Defending)
         {
-            spot.X += (ball.X - home.X) * 0.15f;
+            spot.X += (ball.X - home.X) * 0.1f;
             spot.Z = Math.Clamp(spot.Z - attack * 2f, -limit - 3f, limit);
             spot = CoverLane(spot, ball, rivals);
         }
