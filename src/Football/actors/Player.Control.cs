@@ -101,6 +101,12 @@ public partial class Player
     bool plannedCross, plannedClear;
     float nextLook, onTheBall;
 
+    /// <summary>What keeping the ball is worth at the goal line, falling to nothing at long range.</summary>
+    public const float NearGoalKeep = 8f;
+
+    /// <summary>What a rival at his feet takes off the worth of keeping the ball.</summary>
+    public const float UnderPressure = 4f;
+
     /// <summary>Away from his own goal at least this far a carrier under pressure with no pass clears, m.</summary>
     public const float ClearFromOwnGoal = 20f;
 
@@ -172,7 +178,10 @@ public partial class Player
             float ahead = d.Z * attack, len = d.Length();
             if (ahead > 0 && ahead > MathF.Abs(d.X) * 0.7f && len < space) space = len;
         }
-        return space * 0.6f - (pressed ? 4f : 0f) - onTheBall * level.Impatience;
+        // Near goal a run at it is worth more than a pass back out.
+        float toGoal = goalPosition != null ? Vector3.Distance(pos, goalPosition.Position) : float.MaxValue;
+        float nearGoal = toGoal < ShotChooser.LongRange ? (1f - toGoal / ShotChooser.LongRange) * NearGoalKeep : 0f;
+        return space * 0.6f + nearGoal - (pressed ? UnderPressure : 0f) - onTheBall * level.Impatience;
     }
 
     /// <summary>+1 when his side attacks up the pitch's z axis, -1 down it.</summary>

@@ -65,6 +65,8 @@ public partial class Player : Component
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 17f;
+    /// <summary>How well the user's team-mates position themselves off the ball (0..1, as a level's figure).</summary>
+    public const float UserMatesPositioning = 0.5f;
     /// <summary>A receiver walks toward a pass meant for him at this speed, m/s.</summary>
     public const float MeetThePass = 2.5f;
 
@@ -120,8 +122,8 @@ public partial class Player : Component
         periodTimeToWaitStole = level.StandOff;
         passes = new PassChooser(level);
         shots = new ShotChooser(level);
-        // The user's team-mates read the play as well as the best computer side.
-        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, type == TypePlayer.MIDDLER, IsAway ? level.Positioning : 1f);
+        // The user's team-mates get open and cover like a middling side: the user is the one who reads the play.
+        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, type == TypePlayer.MIDDLER, IsAway ? level.Positioning : UserMatesPositioning);
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
@@ -392,10 +394,13 @@ public partial class Player : Component
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
     }
 
-    /// <summary>Which side has the ball: at a field player's feet, in a keeper's hands, or passed to a player.</summary>
+    /// <summary>
+    /// Which side has the ball: at a field player's feet, in a keeper's hands, passed to a player, or last played by
+    /// one (a long kick is its side's until somebody else plays it).
+    /// </summary>
     SupportPlanner.Phase Possession()
     {
-        var o = Ball.owner ?? (Ball.passingDest != null ? Ball.passingDest.GameObject : null);
+        var o = Ball.owner ?? (Ball.passingDest != null ? Ball.passingDest.GameObject : coreGame?.lastTouched);
         if (o == null) return SupportPlanner.Phase.Loose;
         string keeper = IsHome ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent;
         return o.Tag == GameObject.Tag || o.Tag == keeper ? SupportPlanner.Phase.Attacking : SupportPlanner.Phase.Defending;

@@ -5,14 +5,16 @@ namespace Football.Actors;
 
 /// <summary>
 /// Where one player stands off the ball. His side's shape steps up and back with the ball together; with the ball
-/// his side spreads: wide players and full-backs go to the touch line, the front runners run beyond the ball toward
-/// the area, and everyone moves off the nearest marker to be open for a pass. Without it the side narrows toward
+/// his side spreads: wide players and full-backs go to the touch line, the far-side runner runs beyond the ball toward
+/// the area while the near one comes short, and everyone moves off the nearest marker to be open for a pass. Without it the side narrows toward
 /// the ball and a player whose zone holds a rival stands in the lane between him and the ball.
 /// </summary>
 public sealed class SupportPlanner
 {
     /// <summary>How far the shape follows the ball up and down the pitch (1: all the way): with the ball, loose, without.</summary>
-    public const float StepUpAttacking = 0.55f, StepUpLoose = 0.45f, StepUpDefending = 0.35f;
+    public const float StepUpAttacking = 0.55f, StepUpLoose = 0.4f, StepUpDefending = 0.25f;
+    /// <summary>How far the front runners follow the ball back without it.</summary>
+    public const float StepUpOutlet = 0.15f;
     /// <summary>How far the whole side moves up when it has the ball, m.</summary>
     public const float AttackShift = 10f;
     /// <summary>A wide player with the ball goes this far from the pitch's centre line, m.</summary>
@@ -20,12 +22,16 @@ public sealed class SupportPlanner
     /// <summary>Forward runners go this far beyond the ball, m; they stop short of the goal line by RunStop.</summary>
     public const float RunBeyond = 10f;
     public const float RunStop = 6f;
+    /// <summary>The runner on the ball's side comes this far ahead of the ball, m.</summary>
+    public const float ComeShort = 5f;
     /// <summary>Each runner keeps this far to his side of the goal's centre, m.</summary>
     public const float RunnerLane = 4f;
     /// <summary>Central middlers arrive this far beyond the ball, m.</summary>
     public const float ArriveBeyond = 3f;
     /// <summary>A marker nearer than this makes him move off, m.</summary>
     public const float GetOpenFrom = 5f;
+    /// <summary>Within this distance of his goal the ball draws the defenders near it goal side of it, m.</summary>
+    public const float BlockZone = 18f, BlockReach = 12f, BlockGap = 2.5f;
     /// <summary>A rival this near his spot is one he covers when defending, m.</summary>
     public const float CoverRange = 8f;
 
@@ -69,18 +75,29 @@ public sealed class SupportPlanner
             if (central && !wide) spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + ArriveBeyond) * attack;
             if (runner)
             {
-                spot.Z = MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack;
                 // Two runners side by side would be one target: each takes his own lane, either side of the goal.
-                spot.X = PitchLayout.CenterX + (home.X >= PitchLayout.CenterX ? RunnerLane : -RunnerLane);
+                // The one on the far side from the ball runs beyond it; the near one comes short to be found.
+                bool right = home.X >= PitchLayout.CenterX;
+                bool farSide = right != ball.X >= PitchLayout.CenterX;
+                spot.Z = farSide
+                    ? MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack
+                    : (ball.Z * attack + ComeShort) * attack;
+                spot.X = PitchLayout.CenterX + (right ? RunnerLane : -RunnerLane);
             }
             spot.Z = Math.Clamp(spot.Z, -limit, limit);
             spot = AwayFromMarker(spot, rivals);
+        }
+        else if (runner)
+        {
+            // The front runners stay up as the outlet for the ball won back or kicked long.
+            spot.Z = Math.Clamp(home.Z + ball.Z * StepUpOutlet, -limit, limit);
         }
         else if (phase == Phase.Defending)
         {
             spot.X += (ball.X - home.X) * 0.1f;
             spot.Z = Math.Clamp(spot.Z - attack * 2f, -limit - 3f, limit);
             spot = CoverLane(spot, ball, rivals);
+            spot = GoalSide(spot, ball, limit);
         }
         else spot.Z = Math.Clamp(spot.Z, -limit - 3f, limit);
         spot.Y = home.Y;
@@ -104,7 +121,19 @@ public sealed class SupportPlanner
         // A quarter of the way from his man toward the ball: in the lane, still goal side.
         var lane = r + (ball - r) * 0.25f;
         lane.Z -= attack * 1f;
-        return Vector3.Lerp(spot, lane, positioning * 0.5f);
+        return Vector3.Lerp(spot, lane, positioning * 0.3f);
+    }
+
+    /// <summary>With the ball near his goal, a defender near it steps in goal side of it, across the way to goal.</summary>
+    Vector3 GoalSide(Vector3 spot, Vector3 ball, float limit)
+    {
+        float ownGoalZ = -attack * PitchLayout.HalfLength;
+        var toGoal = new Vector3(PitchLayout.CenterX, 0, ownGoalZ) - ball; toGoal.Y = 0;
+        float d = toGoal.Length();
+        var fromSpot = ball - spot; fromSpot.Y = 0;
+        if (d > BlockZone || d < 1f || fromSpot.Length() > BlockReach) return spot;
+        var block = ball + toGoal / d * MathF.Min(BlockGap, d * 0.5f);
+        return Vector3.Lerp(spot, block, positioning);
     }
 
     static GameObject Nearest(Vector3 at, List<GameObject> list, out float distance)
