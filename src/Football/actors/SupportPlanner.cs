@@ -32,12 +32,14 @@ public sealed class SupportPlanner
     public const float GetOpenFrom = 5f;
     /// <summary>Within this distance of his goal the ball draws the defenders near it goal side of it, m.</summary>
     public const float BlockZone = 18f, BlockReach = 12f, BlockGap = 2.5f;
+    /// <summary>A player whose place is this far into his own half is one of the back line, m.</summary>
+    public const float DeepLine = 15f;
     /// <summary>A rival this near his spot is one he covers when defending, m.</summary>
     public const float CoverRange = 8f;
 
     readonly Vector3 home;
     readonly float attack;
-    readonly bool wide, runner, central;
+    readonly bool wide, runner, central, deep;
     readonly float positioning;
 
     /// <param name="home">His place in the formation.</param>
@@ -53,6 +55,7 @@ public sealed class SupportPlanner
         this.runner = runner;
         this.positioning = positioning;
         wide = MathF.Abs(home.X - PitchLayout.CenterX) > CrossChooser.ZoneSide;
+        deep = home.Z * attack < -DeepLine;
     }
 
     public bool Wide => wide;
@@ -124,14 +127,14 @@ public sealed class SupportPlanner
         return Vector3.Lerp(spot, lane, positioning * 0.3f);
     }
 
-    /// <summary>With the ball near his goal, a defender near it steps in goal side of it, across the way to goal.</summary>
+    /// <summary>With the ball near his goal, a back-line defender near it steps in goal side of it, across the way to goal.</summary>
     Vector3 GoalSide(Vector3 spot, Vector3 ball, float limit)
     {
         float ownGoalZ = -attack * PitchLayout.HalfLength;
         var toGoal = new Vector3(PitchLayout.CenterX, 0, ownGoalZ) - ball; toGoal.Y = 0;
         float d = toGoal.Length();
         var fromSpot = ball - spot; fromSpot.Y = 0;
-        if (d > BlockZone || d < 1f || fromSpot.Length() > BlockReach) return spot;
+        if (!deep || d > BlockZone || d < 1f || fromSpot.Length() > BlockReach) return spot;
         var block = ball + toGoal / d * MathF.Min(BlockGap, d * 0.5f);
         return Vector3.Lerp(spot, block, positioning);
     }

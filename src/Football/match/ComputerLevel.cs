@@ -47,7 +47,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 2.0f, PresserSpeed = 2.0f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.45f, PressureRange = 3.5f, Impatience = 4.0f, PassMisjudgement = 4f, PassError = 5f,
+        ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 5f,
         ShotRange = 16f, ShotChance = 0.35f, LongShotChance = 0.02f, Positioning = 0.4f, Evade = 0f,
         ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f,
     };
@@ -55,7 +55,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Medium = new()
     {
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.4f, PressureRange = 5.0f, Impatience = 2.8f, PassMisjudgement = 2f, PassError = 2.5f,
+        ReactionTime = 0.3f, PressureRange = 5.0f, Impatience = 2.8f, PassMisjudgement = 2f, PassError = 2.5f,
         ShotRange = 20f, ShotChance = 0.5f, LongShotChance = 0.05f, Positioning = 0.7f, Evade = 3f,
         ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f,
     };
@@ -63,7 +63,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Hard = new()
     {
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
-        ReactionTime = 0.25f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.5f, PassError = 1.5f,
+        ReactionTime = 0.2f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.5f, PassError = 1.5f,
         ShotRange = 21f, ShotChance = 0.55f, LongShotChance = 0.06f, Positioning = 1f, Evade = 4f,
         ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f,
     };
