@@ -33,6 +33,8 @@ public sealed class PassChooser
         {
             var go = mates[i];
             if (go == null || go == carrier || go.IsDestroyed) continue;
+            // A thrower still off the pitch after his throw-in is nobody to pass to.
+            if (!OnThePitch(go.Transform.Position)) continue;
             float s = Score(from, go.Transform.Position, attack, rivals);
             if (misjudgement > 0) s += Rng.Range(-misjudgement, misjudgement);
             if (s > bestScore) { bestScore = s; best = go; }
@@ -61,6 +63,9 @@ public sealed class PassChooser
         if (length > LongPass) risk += (length - LongPass) * 0.5f;
         return progress + openness - risk - 3f;
     }
+
+    public static bool OnThePitch(Vector3 p) =>
+        p.X < PitchLayout.NearTouchX - 0.5f && p.X > PitchLayout.FarTouchX + 0.5f && MathF.Abs(p.Z) < PitchLayout.HalfLength - 0.5f;
 
     public static float NearestRival(Vector3 at, List<GameObject> rivals)
     {

@@ -101,6 +101,9 @@ public partial class Player
     bool plannedCross, plannedClear;
     float nextLook, onTheBall;
 
+    /// <summary>A carrier on the wing keeps this far inside the touch line, m.</summary>
+    public const float TouchLineRoom = 1.5f;
+
     /// <summary>What keeping the ball is worth at the goal line, falling to nothing at long range.</summary>
     public const float NearGoalKeep = 8f;
 
@@ -140,7 +143,9 @@ public partial class Player
     Vector3 DribbleTarget(Vector3 pos, Vector3 goal)
     {
         bool wide = MathF.Abs(pos.X - PitchLayout.CenterX) > CrossChooser.ZoneSide;
-        if (wide && MathF.Abs(goal.Z - pos.Z) > CrossChooser.Byline) return new Vector3(pos.X, pos.Y, goal.Z);
+        // Down the wing a little inside the touch line: a ball carried along the line is a ball out of play.
+        float lineX = Math.Clamp(pos.X, PitchLayout.FarTouchX + TouchLineRoom, PitchLayout.NearTouchX - TouchLineRoom);
+        if (wide && MathF.Abs(goal.Z - pos.Z) > CrossChooser.Byline) return new Vector3(lineX, pos.Y, goal.Z);
         return level.Evade > 0 ? RoundTheNearestRival(goal, level.Evade) : goal;
     }
 

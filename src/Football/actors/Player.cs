@@ -275,7 +275,9 @@ public partial class Player : Component
         Transform.Rotate(0, dt * 180f * side, 0);
         // He comes a step to meet the pass rather than wait for a rival to step in front of him.
         var toBall = Ball.Transform.Position - Transform.Position; toBall.Y = 0;
-        if (toBall.Length() > 3f && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
+        // Only in open play: a throw-in's or goal kick's ball is still outside or dead, and he waits for it where he is.
+        bool open = coreGame == null || coreGame.GetState() == InGameState.PLAYING;
+        if (open && toBall.Length() > 3f && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
         {
             Transform.Position += Transform.Forward * MeetThePass * dt;
             anim?.CrossFade(ClipNames.walk, 0.3f);
