@@ -48,7 +48,7 @@ public sealed class ComputerLevel
     {
         CarrierSpeed = 2.0f, PresserSpeed = 2.0f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
         ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 5f,
-        ShotRange = 16f, ShotChance = 0.35f, LongShotChance = 0.02f, Positioning = 0.4f, Evade = 0f,
+        ShotRange = 20f, ShotChance = 0.4f, LongShotChance = 0.05f, Positioning = 0.4f, Evade = 0f,
         ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f,
     };
 
