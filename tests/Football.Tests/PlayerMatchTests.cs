@@ -44,7 +44,9 @@ public class PlayerMatchTests
                 if (me == null || core.state != InGameState.PLAYING) return false;
                 if (ball.owner == me && me.GetComponent<Player>().state == Player_State.CONTROLLING) return true;
                 var b = ball.Transform.Position;
-                host.Input.GamepadStick = StickToward(cam, me.Transform.Position, b);
+                // A person runs to where a pass is going, not to where it was.
+                var lead = ball.Body != null ? new Vector3(ball.Body.Velocity.X, 0, ball.Body.Velocity.Z) * 0.5f : Vector3.Zero;
+                host.Input.GamepadStick = StickToward(cam, me.Transform.Position, b + lead);
                 if (ball.owner != null && ball.owner.Tag == "OponentTeam" && Vector3.Distance(me.Transform.Position, b) < 1.5f) host.Key(Key.Z, true);
                 return false;
             }, 30f);

@@ -69,6 +69,8 @@ public partial class Player : Component
     public const float UserMatesPositioning = 0.5f;
     /// <summary>A receiver walks toward a pass meant for him at this speed, m/s.</summary>
     public const float MeetThePass = 2.5f;
+    /// <summary>A pass shorter than this needs no meeting, m.</summary>
+    public const float MeetFrom = 5f;
 
     ComputerLevel level = ComputerLevel.Medium;
     PassChooser passes;
@@ -277,7 +279,7 @@ public partial class Player : Component
         var toBall = Ball.Transform.Position - Transform.Position; toBall.Y = 0;
         // Only in open play: a throw-in's or goal kick's ball is still outside or dead, and he waits for it where he is.
         bool open = coreGame == null || coreGame.GetState() == InGameState.PLAYING;
-        if (open && toBall.Length() > 3f && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
+        if (open && toBall.Length() > MeetFrom && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
         {
             Transform.Position += Transform.Forward * MeetThePass * dt;
             anim?.CrossFade(ClipNames.walk, 0.3f);
