@@ -22,6 +22,25 @@ public static class MatchBench
         Console.WriteLine($"sim_speed_x: {speeds[2]:0.0}");
     }
 
+    /// <summary>The match file of a whole bot match (the largest of three seeds), and whether each replays to its report.</summary>
+    public static void MatchFile()
+    {
+        Log.ConsoleLevel = 3;
+        int largest = 0, frames = 0, replayed = 0;
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var r = MatchRunner.Run(new MatchRunOptions { Seconds = 900, Seed = seed, Bot = true });
+            int bytes = r.Recorded.ToBytes().Length;
+            if (bytes > largest) { largest = bytes; frames = r.Recorded.Frames; }
+            var again = MatchRunner.Run(new MatchRunOptions { Replay = Football.Recording.MatchFile.FromBytes(r.Recorded.ToBytes()) });
+            r.WallSeconds = again.WallSeconds = 0;
+            if (again.DivergedAtFrame < 0 && MatchRunner.ToJson(again) == MatchRunner.ToJson(r)) replayed++;
+        }
+        Console.WriteLine($"match_file_bytes: {largest}");
+        Console.WriteLine($"match_file_frames: {frames}");
+        Console.WriteLine($"match_file_replays_same: {replayed} of 3");
+    }
+
     /// <summary>One core, as a player's machine gives a game: the one taskset chose, else the first.</summary>
     internal static void PinToOneCore()
     {

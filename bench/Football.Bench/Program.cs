@@ -9,6 +9,7 @@ public static class Program
         ["physics_match"] = PhysicsMatchBench.Run,
         ["desktop"] = DesktopBench.Run,
         ["sim"] = MatchBench.Sim,
+        ["match_file"] = MatchBench.MatchFile,
         ["alloc"] = MatchBench.Alloc,
         ["split"] = MatchBench.Split,
         ["types"] = MatchBench.Types,
@@ -22,12 +23,16 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["scale"] = ScaleBench.Run,
         ["scale_local"] = ScaleBench.RunLocal,
+        ["prefs"] = PrefsBench.Run,
+        ["prefs_kill"] = PrefsBench.Kills,
         ["sound"] = () => SoundBench.Run(rest),
     };
     static string[] rest = Array.Empty<string>();
 
     public static int Main(string[] args)
     {
+        // The writing child of prefs_kill: not a benchmark of its own.
+        if (args is ["prefs_writer", var prefsPath]) { PrefsBench.Writer(prefsPath); return 0; }
         if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine("usage: Football.Bench NAME   where NAME is one of: " + string.Join(", ", benches.Keys));

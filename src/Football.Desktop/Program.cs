@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.UseParentsConsole();
         var opts = CommandLine.Parse(args, out var parsed);
         if (opts.Error != null)
         {
@@ -16,10 +17,14 @@ public static class Program
             return 2;
         }
         if (opts.Help) return parsed.Invoke();
+        if (opts.ExitWithParent) Football.Hosting.SeedSurvey.ExitWhenParentEnds();
+        // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
+        if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
-        if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0)) return MatchRun(opts);
+        if (opts.Headless && opts.ReplayPath != null) return ReplayRun(opts);
+        if (opts.Headless && (opts.ReportPath != null || opts.Seconds > 0 || opts.RecordPath != null)) return MatchRun(opts);
         if (opts.Headless) return HeadlessRun(opts);
         return WindowHost.Run(opts);
     }
@@ -39,17 +44,53 @@ public static class Program
     /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
     static int MatchRun(Options o)
     {
-        var report = MatchRunner.Run(new MatchRunOptions
+        if (!TryRun(o, () => MatchRunner.Run(new MatchRunOptions
         {
             Scene = o.Scene ?? "Football_Match",
             Seconds = o.Seconds > 0 ? o.Seconds : 900,
             Seed = o.Seed,
             Bot = o.Bot,
+            KeyboardBot = o.KeyboardBot,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
-        });
+            RecordPath = o.RecordPath,
+        }), out var report)) return 1;
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
+        return report.Exceptions.Count == 0 && report.Frames > 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs a match whose report is written at its end; a disk that fills meanwhile is told, not thrown.</summary>
+    static bool TryRun<T>(Options o, Func<T> run, out T report)
+    {
+        try { report = run(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"football: the report could not be written to {Log.Escape(o.ReportPath)}: {Log.Escape(e.Message, 200)}");
+            report = default;
+            return false;
+        }
+    }
+
+    /// <summary>A match file played back with no window: its report, or one line saying why it cannot be shown.</summary>
+    static int ReplayRun(Options o)
+    {
+        string name = Path.GetFileName(o.ReplayPath);
+        Football.Recording.MatchFile file;
+        try { file = Football.Recording.MatchFile.Load(o.ReplayPath); }
+        catch (Football.Recording.MatchFileException e)
+        {
+            Console.Error.WriteLine($"football: {name} {e.Message}");
+            return 2;
+        }
+        var report = MatchRunner.Run(new MatchRunOptions { Replay = file, PrefsPath = o.PrefsPath });
+        if (report.DivergedAtFrame >= 0)
+        {
+            Console.Error.WriteLine($"football: {name} {Football.Recording.MatchPlayback.DivergedMessage(report.DivergedAtFrame)}");
+            return 1;
+        }
+        if (o.ReportPath != null && !TryRun(o, () => { MatchRunner.WriteJson(report, o.ReportPath); return 0; }, out _)) return 1;
+        Console.WriteLine($"replay: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 ? 0 : 1;
     }
 
@@ -59,11 +100,11 @@ public static class Program
         bool stop = false;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
-        var report = OnlineMatchRunner.Run(new OnlineRunOptions
+        if (!TryRun(o, () => OnlineMatchRunner.Run(new OnlineRunOptions
         {
             ServerHost = o.ServerHost, ServerPort = o.ServerPort, Seconds = o.Seconds > 0 ? o.Seconds : 900, Seed = o.Seed,
             Bot = o.Bot, ReportPath = o.ReportPath, PrefsPath = o.PrefsPath, StopRequested = () => stop,
-        });
+        }), out var report)) return 1;
         Console.WriteLine($"online match: {report.End}, master {report.Master}, {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, opponent left {report.OpponentLeft}, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 && report.Matched ? 0 : 1;
     }
@@ -77,11 +118,11 @@ public static class Program
         Log.ConsoleLevel = 3;
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
-            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, Difficulty = o.Difficulty,
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty,
         }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
-        var checks = SeedSurvey.Checks(rows, o.Difficulty);
+        var checks = SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
         Console.Write(SeedSurvey.ChecksTable(checks));
         return checks.All(c => c.Ok) ? 0 : 1;
     }
@@ -132,6 +173,8 @@ public sealed class Options
     public string ReportPath;
     /// <summary>The home side is played by the bot (a demo match to watch, or a headless match).</summary>
     public bool Bot;
+    /// <summary>--bot keyboard: the bot plays as a person at the keys would.</summary>
+    public bool KeyboardBot;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
@@ -150,6 +193,10 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
+    public bool ExitWithParent;
+    /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>
+    public string ReplayPath, RecordPath;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

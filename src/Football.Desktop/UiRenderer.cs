@@ -44,8 +44,8 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             if (!File.Exists(p)) continue;
             // ASCII and Latin-1, rendered large and mipmapped so small sizes stay smooth.
-            var cps = new int[224];
-            for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
+            var cps = new int[FontGlyphs.Count];
+            for (int i = 0; i < cps.Length; i++) cps[i] = FontGlyphs.First + i;
             Font f;
             fixed (int* c = cps) { var path = Encoding.UTF8.GetBytes(p + "\0"); fixed (byte* pp = path) f = LoadFontEx((sbyte*)pp, 64, c, cps.Length); }
             if (f.Texture.Id == 0) continue;

@@ -10,10 +10,14 @@ namespace Football.Desktop;
 public static class WindowHost
 {
     public const string Title = "Football";
+    /// <summary>The icon a published folder carries beside the program.</summary>
+    public const string IconFile = "football.png";
 
     public static int Run(Options o)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Only an X11 or Wayland desktop is named by a variable; Windows and macOS always have theirs.
+        if (UserFolders.CurrentSystem() == DesktopSystem.Linux
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // raylib crashes the process when it finds no display; say so instead.
             Console.Error.WriteLine("no display: run under a desktop session or xvfb-run, or use --headless");
@@ -29,6 +33,7 @@ public static class WindowHost
         if (o.Verbose) Log.ConsoleLevel = 0;
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
+        ShowIcon();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
@@ -37,6 +42,9 @@ public static class WindowHost
         var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
         using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        // A player's matches are kept to watch again; smoke and bench runs keep none unless given a preference file.
+        var recording = Football.Recording.MatchRecording.Of(engine);
+        if (store != null) recording.Library = Football.Recording.MatchLibrary.ForUser();
         engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
@@ -45,7 +53,7 @@ public static class WindowHost
         int exit;
         using (var window = new DesktopWindow(!o.Mute, o.ShowFps))
         {
-            var bot = o.Bot ? new BotDriver(o.Seed) : null;
+            var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
             Action<Engine> drive = bot != null ? bot.Drive : null;
             if (o.Online)
             {
@@ -76,8 +84,23 @@ public static class WindowHost
                 exit = 0;
             }
         }
+        // A match left by closing the window is kept as far as it went.
+        recording.Finish();
         CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// The published game's icon on its window (title bar, task bar, window switcher); a macOS window takes its
+    /// bundle's, and a plain build has none beside it.
+    /// </summary>
+    static void ShowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (IsImageValid(image)) SetWindowIcon(image);
+        UnloadImage(image);
     }
 }
 
@@ -120,11 +143,14 @@ sealed class DesktopWindow : IGameWindow, IDisposable
 
     public void Present(Engine engine)
     {
-        Audio.Update(engine);
+        // A match being watched is heard as it was played.
+        Audio.Update(engine.Shown ?? engine);
         if (OpenLinks) browser.OpenNew(engine);
         Drawing?.Invoke();
         BeginDrawing();
-        Scene3d.Draw(engine.Scene, engine.ScreenWidth, engine.ScreenHeight);
+        var shown = engine.Shown;
+        Scene3d.Draw((shown ?? engine).Scene, engine.ScreenWidth, engine.ScreenHeight);
+        if (shown != null) ui.Draw(shown);
         ui.Draw(engine);
         if (showFps) DrawFPS(8, 8);
         Drawn?.Invoke();

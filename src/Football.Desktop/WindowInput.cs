@@ -17,8 +17,27 @@ public sealed class WindowInput
         (Key.Z, KeyboardKey.Z, KeyboardKey.Null), (Key.X, KeyboardKey.X, KeyboardKey.Null),
         (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter), (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
-        (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null), (Key.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.Null),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.B, KeyboardKey.B, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null), (Key.E, KeyboardKey.E, KeyboardKey.Null),
+        (Key.F, KeyboardKey.F, KeyboardKey.Null), (Key.G, KeyboardKey.G, KeyboardKey.Null), (Key.H, KeyboardKey.H, KeyboardKey.Null),
+        (Key.I, KeyboardKey.I, KeyboardKey.Null), (Key.J, KeyboardKey.J, KeyboardKey.Null), (Key.K, KeyboardKey.K, KeyboardKey.Null),
+        (Key.L, KeyboardKey.L, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null), (Key.N, KeyboardKey.N, KeyboardKey.Null),
+        (Key.O, KeyboardKey.O, KeyboardKey.Null), (Key.Q, KeyboardKey.Q, KeyboardKey.Null), (Key.R, KeyboardKey.R, KeyboardKey.Null),
+        (Key.T, KeyboardKey.T, KeyboardKey.Null), (Key.U, KeyboardKey.U, KeyboardKey.Null), (Key.V, KeyboardKey.V, KeyboardKey.Null),
+        (Key.Y, KeyboardKey.Y, KeyboardKey.Null), (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
+        (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+    };
+
+    static readonly (Key Key, GamepadButton Button)[] PadButtons =
+    {
+        (Key.GamepadA, GamepadButton.RightFaceDown), (Key.GamepadB, GamepadButton.RightFaceRight),
+        (Key.GamepadX, GamepadButton.RightFaceLeft), (Key.GamepadY, GamepadButton.RightFaceUp),
+        (Key.GamepadLeftBumper, GamepadButton.LeftTrigger1), (Key.GamepadRightBumper, GamepadButton.RightTrigger1),
+        (Key.GamepadLeftTrigger, GamepadButton.LeftTrigger2), (Key.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (Key.GamepadStart, GamepadButton.MiddleRight), (Key.GamepadBack, GamepadButton.MiddleLeft),
+        // The d-pad steps through the menus (and steers, like the arrows).
+        (Key.GamepadUp, GamepadButton.LeftFaceUp), (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft), (Key.GamepadRight, GamepadButton.LeftFaceRight),
     };
 
     readonly PointerMapper pointers = new();
@@ -37,9 +56,10 @@ public sealed class WindowInput
         }
 
         bool pad = IsGamepadAvailable(0);
-        input.SetKey(Key.GamepadA, pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-        input.SetKey(Key.GamepadB, pad && IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
-        input.SetKey(Key.GamepadStart, pad && IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+        foreach (var (k, button) in PadButtons) input.SetKey(k, pad && IsGamepadButtonDown(0, button));
+        // Some pads report the triggers as axes only.
+        if (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f) input.SetKey(Key.GamepadRightTrigger, true);
+        if (pad && GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f) input.SetKey(Key.GamepadLeftTrigger, true);
         var stick = Vector2.Zero;
         if (pad)
         {
@@ -49,11 +69,6 @@ public sealed class WindowInput
             else if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
         }
         input.GamepadStick = stick;
-        // The d-pad steps through the menus (and steers, like the arrows).
-        input.SetKey(Key.GamepadUp, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
-        input.SetKey(Key.GamepadDown, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
-        input.SetKey(Key.GamepadLeft, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
-        input.SetKey(Key.GamepadRight, pad && IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
 
         var mouse = GetMousePosition();
         if (GetMouseDelta() != Vector2.Zero) input.PointerMoved();
@@ -68,6 +83,18 @@ public sealed class WindowInput
         }
         pointers.Apply(input, GetRenderHeight(), mouse, mouseDown, touches.AsSpan(0, n));
 
-        FullscreenToggled = IsKeyPressed(KeyboardKey.F11) || (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
+        FullscreenToggled = Shortcuts(input, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt),
+            IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter), IsKeyPressed(KeyboardKey.F11));
+    }
+
+    /// <summary>
+    /// The window's own keys: F11 and Alt+Enter toggle fullscreen and do nothing else. Alt is not a game key at all,
+    /// and the Enter of Alt+Enter does not reach the game (it would press the highlighted menu button). True when
+    /// fullscreen toggles this frame.
+    /// </summary>
+    public static bool Shortcuts(InputState input, bool altDown, bool enterPressed, bool f11Pressed)
+    {
+        if (altDown) input.SetKey(Key.Enter, false);
+        return f11Pressed || altDown && enterPressed;
     }
 }

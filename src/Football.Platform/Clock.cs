@@ -34,9 +34,24 @@ public sealed class Clock
         inFrame = false;
     }
 
+    /// <summary>The clock as the next frame will find it (during a frame, with this frame's time counted).</summary>
+    internal ClockReading Reading(double physicsCarry) => inFrame
+        ? new ClockReading(Time + frameDelta, UnscaledTime, FrameCount + 1, timeScale, physicsCarry)
+        : new ClockReading(Time, UnscaledTime, FrameCount, timeScale, physicsCarry);
+
+    /// <summary>Sets the clock between frames.</summary>
+    internal void Set(ClockReading r)
+    {
+        if (inFrame) throw new InvalidOperationException("the clock is set between frames");
+        Time = r.Time; UnscaledTime = r.UnscaledTime; FrameCount = r.FrameCount; TimeScale = r.TimeScale;
+    }
+
     // Scaled time as the timers see it: the frame's time is counted before they run.
     internal double TimerTime => inFrame ? Time + frameDelta : Time;
 }
+
+/// <summary>Where an engine's clock stood, and the part of a physics step it carried, at the start of a frame.</summary>
+public readonly record struct ClockReading(double Time, double UnscaledTime, long FrameCount, float TimeScale, double PhysicsCarry);
 
 /// <summary>Short names for the current engine's clock, as game code reads it.</summary>
 public static class Time

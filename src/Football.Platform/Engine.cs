@@ -34,6 +34,11 @@ public sealed class Engine : IDisposable
     public bool Drawn;
     public readonly List<string> OpenedUrls = new();
     public Scene Scene { get; internal set; }
+    /// <summary>Records what the host gives each frame, or plays a recording back in its place; none: neither.</summary>
+    public InputTape Tape;
+    /// <summary>Another engine whose scene and screen the window shows under this one's interface (a match being
+    /// watched); none: this engine's own.</summary>
+    public Engine Shown;
     /// <summary>Animations pose a bone only when something reads it (drawing, game logic); off, every frame poses every bone.</summary>
     public bool PoseOnDemand = true;
     double physicsAccumulator;
@@ -52,6 +57,16 @@ public sealed class Engine : IDisposable
 
     public void MakeCurrent() => Current = this;
 
+    /// <summary>The clock as the next frame starts from it: a match file keeps it, so timers fall due on the same frames.</summary>
+    public ClockReading ReadClock() => Clock.Reading(physicsAccumulator);
+
+    /// <summary>Puts the clock where a recording found it; between frames only.</summary>
+    public void SetClock(ClockReading r)
+    {
+        Clock.Set(r);
+        physicsAccumulator = r.PhysicsCarry;
+    }
+
     // The game's own facts of this engine (the match, the menu choices), one object per type, kept across scenes.
     object[] states = new object[4];
     static int stateTypes;
@@ -69,6 +84,8 @@ public sealed class Engine : IDisposable
     public void Frame(float realDt)
     {
         Current = this;
+        Input.QuantizeStick();
+        if (Tape != null) realDt = Tape.Exchange(this, realDt);
         realDt = float.IsNaN(realDt) || realDt < 0 ? 0 : MathF.Min(realDt, 0.1f);
         long frame = Profile.StartFrame();
         var scene = Scene;
@@ -141,7 +158,7 @@ public sealed class Engine : IDisposable
     void EndFrame(Scene scene)
     {
         scene.FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushIfDirty(Clock.UnscaledTime);
         Loader.EndOfFrame();
         Clock.EndFrame();
     }
@@ -165,7 +182,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.FlushIfDirty();
+        Prefs.Save();
         Scene?.Physics.Dispose();
         if (Current == this) Current = null;
     }

@@ -4,8 +4,12 @@ namespace Football.Platform;
 public sealed class GameRandom
 {
     Random rng;
-    public GameRandom(int seed) { rng = new Random(seed); }
-    public void Reseed(int seed) => rng = new Random(seed);
+    public GameRandom(int seed) { rng = new Random(seed); Seed = seed; }
+    public void Reseed(int seed) { rng = new Random(seed); Seed = seed; drawsAtSeed = Draws; }
+    /// <summary>The seed last given; with no draws since, the source is as that seed starts it.</summary>
+    public int Seed { get; private set; }
+    public long DrawsSinceSeed => Draws - drawsAtSeed;
+    long drawsAtSeed;
     /// <summary>Uniform in [a, b].</summary>
     public float Range(float a, float b) { Draws++; return a + (float)rng.NextDouble() * (b - a); }
     /// <summary>Uniform integer in [a, b); a when b is not above a.</summary>

@@ -13,10 +13,17 @@ public struct Touch
     public TouchPhase Phase;
 }
 
+/// <summary>
+/// The keys and pad buttons the game reads. What each one does in play is the controls table's business; the
+/// engine names no game action (Alt and Ctrl are not here: they belong to the window's own shortcuts).
+/// </summary>
 public enum Key
 {
-    None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, LeftControl, LeftAlt, F11,
-    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight, Count
+    None, Left, Right, Up, Down, W, A, S, D, Z, X, P, Escape, Enter, Space, F11,
+    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, Y, LeftShift, RightShift, Tab,
+    GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger, GamepadBack,
+    Count
 }
 
 /// <summary>
@@ -40,8 +47,37 @@ public sealed class InputState
     public void LiftFinger(int fingerId) => tracker.Up(fingerId);
     public void SetKey(Key k, bool down) => pending[(int)k] = down;
 
+    /// <summary>Frames read so far: the count goes up as a frame's keys are taken in.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>The pad's stick is read in steps of 1 / this, so a match file holds it exactly in a few bits.</summary>
+    public const float StickResolution = 1024f;
+    internal static int StickSteps(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, -2f, 2f) * StickResolution);
+    internal void QuantizeStick() => GamepadStick = new Vector2(StickSteps(GamepadStick.X), StickSteps(GamepadStick.Y)) / StickResolution;
+
+    internal TouchTracker Tracker => tracker;
+    internal bool PointerMovedPending => pointerMoved;
+
+    /// <summary>The keys the host holds for the coming frame, one bit each (every key fits in 64).</summary>
+    internal ulong PendingKeys()
+    {
+        ulong bits = 0;
+        for (int i = 1; i < pending.Length; i++) if (pending[i]) bits |= 1UL << i;
+        return bits;
+    }
+
+    /// <summary>What a match file holds for the coming frame, in place of what the host gave.</summary>
+    internal void ReplacePending(ulong keyBits, Vector2 stick, ReadOnlySpan<(int Id, int X, int Y)> held, bool moved)
+    {
+        for (int i = 1; i < pending.Length; i++) pending[i] = (keyBits & (1UL << i)) != 0;
+        GamepadStick = stick;
+        tracker.ReplaceHeld(held);
+        pointerMoved = moved;
+    }
+
     internal void BeginFrame()
     {
+        Frames++;
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(taken, wasTaken, taken.Length);
         Array.Copy(pending, keys, keys.Length);
@@ -66,7 +102,11 @@ public sealed class InputState
         }
     }
     public bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k] && !taken[(int)k];
+    /// <summary>The key went down this frame, whether or not something has taken the press.</summary>
+    public bool WentDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k] && !wasTaken[(int)k];
+    /// <summary>A pad button (not a key of the keyboard).</summary>
+    public static bool IsPadButton(Key k) => k is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.GamepadBack;
 
     /// <summary>Any key or pad button is held, or the pad's stick is off centre.</summary>
     public bool AnyKeyHeld
@@ -89,26 +129,6 @@ public sealed class InputState
     bool pointerMoved;
     /// <summary>The mouse moved or a finger was down this frame.</summary>
     public bool PointerActive { get; private set; }
-
-    /// <summary>"Fire1" and "Fire2", the named buttons.</summary>
-    public bool GetButton(string name) => name switch
-    {
-        "Fire1" => GetKey(Key.LeftControl) || GetKey(Key.GamepadA),
-        "Fire2" => GetKey(Key.LeftAlt) || GetKey(Key.GamepadB),
-        _ => false,
-    };
-    public bool GetButtonDown(string name) => name switch
-    {
-        "Fire1" => GetKeyDown(Key.LeftControl) || GetKeyDown(Key.GamepadA),
-        "Fire2" => GetKeyDown(Key.LeftAlt) || GetKeyDown(Key.GamepadB),
-        _ => false,
-    };
-    public bool GetButtonUp(string name) => name switch
-    {
-        "Fire1" => GetKeyUp(Key.LeftControl) || GetKeyUp(Key.GamepadA),
-        "Fire2" => GetKeyUp(Key.LeftAlt) || GetKeyUp(Key.GamepadB),
-        _ => false,
-    };
 
     /// <summary>The keyboard's arrows / WASD and the gamepad's left stick, as one stick in [-1, 1].</summary>
     public Vector2 Stick
@@ -139,11 +159,32 @@ public sealed class TouchTracker
         return -1;
     }
 
+    /// <summary>Finger positions are read in steps of 1 / this of a pixel, so a match file holds them exactly.</summary>
+    public const float Resolution = 16f;
+    static int Steps(float v) => float.IsFinite(v) ? (int)MathF.Round(Math.Clamp(v, -1e5f, 1e5f) * Resolution) : 0;
+
+    /// <summary>A finger is down at a position (in steps of 1 / <see cref="Resolution"/> of a pixel).</summary>
     public void Down(int id, Vector2 pos)
     {
         int s = Slot(id, true);
         if (s < 0) return;
-        fingers[s].Down = true; fingers[s].Pos = pos;
+        fingers[s].Down = true; fingers[s].Pos = new Vector2(Steps(pos.X), Steps(pos.Y)) / Resolution;
+    }
+
+    /// <summary>The fingers down for the coming frame, in slot order, positions in steps.</summary>
+    internal int Held(Span<(int Id, int X, int Y)> into)
+    {
+        int n = 0;
+        for (int i = 0; i < fingers.Length && n < into.Length; i++)
+            if (fingers[i].Known && fingers[i].Down) into[n++] = (fingers[i].Id, Steps(fingers[i].Pos.X), Steps(fingers[i].Pos.Y));
+        return n;
+    }
+
+    /// <summary>Exactly these fingers (positions in steps) are down for the coming frame; any other lifts.</summary>
+    internal void ReplaceHeld(ReadOnlySpan<(int Id, int X, int Y)> held)
+    {
+        for (int i = 0; i < fingers.Length; i++) if (fingers[i].Known) fingers[i].Down = false;
+        foreach (var (id, x, y) in held) Down(id, new Vector2(x, y) / Resolution);
     }
 
     public void Up(int id)
@@ -196,9 +237,6 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
-    public static bool GetButton(string n) => S.GetButton(n);
-    public static bool GetButtonDown(string n) => S.GetButtonDown(n);
-    public static bool GetButtonUp(string n) => S.GetButtonUp(n);
     public static Vector2 Stick => S.Stick;
 }
 

@@ -1,161 +1,261 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Football.Platform;
 
 /// <summary>
-/// The persistent typed key-value store: one small JSON file, written at most once per frame. Several copies of
-/// the game may share the file, so a write takes the lock file, reads what is on disk, applies only the keys this
-/// copy changed and renames a fresh file into place. An entry that cannot be read is skipped with a log line; a
-/// file that is not a JSON object at all is set aside and the store starts empty.
+/// The persistent typed key-value store: one small JSON file (<see cref="PrefFile"/>). Reads and changes work on
+/// memory; the frame only hands the changed keys to a write off the frame loop and never waits for it. Several
+/// copies of the game may share the file, so a write takes the lock file (waiting only while another copy holds
+/// it), reads what is on disk, applies only the keys this copy changed and renames a fresh file into place. A write
+/// that fails keeps every value in memory, logs once per kind of failure and is tried again after 1 s, 2 s, 4 s ...
+/// up to a minute, so a store that cannot write costs the game nothing.
 /// </summary>
 public sealed class PrefStore
 {
-    enum Kind { Int, Float, String }
-    readonly record struct Entry(Kind Kind, int I, float F, string S);
-    readonly Dictionary<string, Entry> entries = new();
-    /// <summary>Keys this copy wrote or deleted since its last write to disk.</summary>
+    readonly Dictionary<string, PrefEntry> entries = new();
+    /// <summary>Keys this copy wrote or deleted since the last write that took them.</summary>
     readonly HashSet<string> changed = new();
     readonly string path;
+    readonly Action<string> warn;
     bool cleared;
+    /// <summary>Set when the file is something this store must not replace (a FIFO, a device, a folder): memory only.</summary>
+    readonly bool memoryOnly;
+
+    Task<WriteResult> inFlight;
+    /// <summary>The last time the frame told (see <see cref="FlushIfDirty(double)"/>); the retry wait counts on it.</summary>
+    double now;
+    double nextAttempt;
+    int failuresInARow;
+    readonly HashSet<string> failureKindsLogged = new();
+    static readonly Stopwatch wallClock = Stopwatch.StartNew();
+
+    /// <summary>Writes that reached the disk.</summary>
     public int Writes { get; private set; }
+    /// <summary>Writes tried, failed ones included.</summary>
+    public int WriteAttempts { get; private set; }
 
     /// <summary>How long a write waits for another copy to let go of the lock file.</summary>
-    public static TimeSpan LockWait = TimeSpan.FromSeconds(2);
+    public TimeSpan LockWait { get; init; } = TimeSpan.FromSeconds(2);
+    public const double FirstRetrySeconds = 1, LastRetrySeconds = 60;
 
     /// <param name="path">The file; null keeps the store in memory only.</param>
-    public PrefStore(string path)
+    /// <param name="warn">Where failures are told (the log's warnings by default).</param>
+    public PrefStore(string path, Action<string> warn = null)
     {
         this.path = path;
+        this.warn = warn ?? Log.Warn;
         if (path == null) return;
-        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
-        catch (Exception e) { Log.Warn($"preferences folder for {path} could not be made: {e.Message}"); }
-        foreach (var (k, e) in ReadFile(setAside: true)) entries[k] = e;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            SafeFile.RemoveStaleTemps(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A folder that cannot be made shows as the first write's failure, logged there once.
+        }
+
+        var read = SafeFile.ReadRegular(path, PrefFile.MaxBytes);
+        switch (read.Outcome)
+        {
+            case SafeFile.Outcome.Read:
+                var file = PrefFile.Parse(read.Bytes);
+                if (file == null) { SetAside("it is not a JSON object"); break; }
+                foreach (var (k, e) in file.Entries) entries[k] = e;
+                foreach (var p in file.Problems.Take(8)) this.warn($"preference {p} in {Shown} skipped; kept in the file as it is");
+                if (file.Problems.Count > 8) this.warn($"{file.Problems.Count - 8} more preferences in {Shown} skipped");
+                break;
+            case SafeFile.Outcome.TooLarge:
+                SetAside(read.Problem + ", larger than a preference file");
+                break;
+            case SafeFile.Outcome.NotRegular:
+                memoryOnly = true;
+                this.warn($"preferences at {Shown} are {read.Problem}, not a file: not read, and kept in memory only for this run");
+                break;
+            case SafeFile.Outcome.Failed:
+                this.warn($"preferences at {Shown} could not be read ({read.Problem}); starting empty");
+                break;
+        }
     }
 
-    /// <summary>The store in the user's config folder; see <see cref="UserPath"/>.</summary>
+    string Shown => Log.Escape(path, 200);
+
+    void SetAside(string why)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(path, aside, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next write replaces it */ }
+        warn($"preferences at {Shown} could not be read ({why}); set aside, starting empty");
+    }
+
+    /// <summary>The store in the player's config folder (see <see cref="UserFolders"/>).</summary>
     public static PrefStore ForUser()
     {
-        var path = UserPath();
+        var path = UserFolders.Current.PrefsFile;
         if (path == null) Log.Warn("no home folder: preferences are kept for this run only");
         return new PrefStore(path);
     }
 
     /// <summary>
-    /// The one rule for where the game keeps its preferences: $XDG_CONFIG_HOME/football/prefs.json, or
-    /// ~/.config/football/prefs.json when that is unset (or not an absolute path, as the XDG rules say).
-    /// Null, an in-memory store, when there is no home folder either: never a shared temporary folder.
+    /// Whether <c>--prefs</c> may use the path: absent, or a regular file that is a preference file of this game.
+    /// Null when it may; otherwise why not. Anything else it names stays as it is.
     /// </summary>
-    public static string UserPath(Func<string, string> env = null)
+    public static string CheckUsable(string path)
     {
-        env ??= Environment.GetEnvironmentVariable;
-        string root = env("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        if (string.IsNullOrWhiteSpace(path)) return "an empty path";
+        var read = SafeFile.ReadRegular(path, PrefFile.MaxBytes);
+        return read.Outcome switch
         {
-            string home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
-            root = Path.Combine(home, ".config");
-        }
-        return Path.Combine(root, "football", "prefs.json");
-    }
-
-    /// <summary>The entries on disk; a bad entry is left out alone, a file that is no object at all is set aside.</summary>
-    Dictionary<string, Entry> ReadFile(bool setAside)
-    {
-        var read = new Dictionary<string, Entry>();
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return read;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) { Log.Warn($"preferences at {path} could not be read: {e.Message}"); return read; }
-
-        JsonObject root;
-        try { root = JsonNode.Parse(text) as JsonObject ?? throw new InvalidDataException("not an object"); }
-        catch (Exception e)
-        {
-            if (setAside)
-            {
-                string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                try { File.Move(path, aside, true); } catch { /* unmovable: the next write replaces it */ }
-                Log.Warn($"preferences at {path} could not be read ({e.GetType().Name}); set aside, starting empty");
-            }
-            return read;
-        }
-
-        foreach (var (key, node) in root)
-        {
-            try { read[key] = Parse(node); }
-            catch (Exception e) { Log.Warn($"preference \"{key}\" in {path} skipped: {e.Message}"); }
-        }
-        return read;
-    }
-
-    static Entry Parse(JsonNode node)
-    {
-        if (node is not JsonObject o) throw new InvalidDataException("not an object");
-        var v = o["v"] as JsonValue ?? throw new InvalidDataException("no value");
-        return (string)o["t"] switch
-        {
-            "i" => new Entry(Kind.Int, v.GetValue<int>(), 0, null),
-            "f" => new Entry(Kind.Float, 0, Finite(v.GetValue<float>()), null),
-            "s" => new Entry(Kind.String, 0, 0, v.GetValue<string>() ?? ""),
-            _ => throw new InvalidDataException("unknown type"),
+            SafeFile.Outcome.Absent => null,
+            SafeFile.Outcome.Read => PrefFile.IsPreferenceFile(read.Bytes) ? null : "a file that is not a preference file of this game",
+            SafeFile.Outcome.NotRegular => read.Problem,
+            SafeFile.Outcome.TooLarge => read.Problem + ": not a preference file",
+            _ => read.Problem,
         };
     }
 
-    static float Finite(float f) => float.IsFinite(f) ? f : throw new InvalidDataException("not a finite number");
-
     public bool HasKey(string key) => entries.ContainsKey(key);
-    public int GetInt(string key, int fallback = 0) => entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.I : fallback;
-    public float GetFloat(string key, float fallback = 0f) => entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : fallback;
-    public string GetString(string key, string fallback = "") => entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S : fallback;
+    public int GetInt(string key, int fallback = 0) => entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.I : fallback;
+    public float GetFloat(string key, float fallback = 0f) => entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Float ? e.F : fallback;
+    public string GetString(string key, string fallback = "") => entries.TryGetValue(key, out var e) && e.Kind == PrefKind.String ? e.S : fallback;
 
-    public void SetInt(string key, int v) => Put(key, new Entry(Kind.Int, v, 0, null));
-    public void SetFloat(string key, float v) => Put(key, new Entry(Kind.Float, 0, v, null));
-    public void SetString(string key, string v) => Put(key, new Entry(Kind.String, 0, 0, v ?? ""));
+    public void SetInt(string key, int v) => Put(key, new PrefEntry(PrefKind.Int, v, 0, null));
+    public void SetFloat(string key, float v) => Put(key, new PrefEntry(PrefKind.Float, 0, v, null));
+    public void SetString(string key, string v) => Put(key, new PrefEntry(PrefKind.String, 0, 0, v ?? ""));
     public void DeleteKey(string key) { if (entries.Remove(key)) changed.Add(key); }
     public void DeleteAll() { entries.Clear(); changed.Clear(); cleared = true; }
 
-    void Put(string key, Entry e)
+    void Put(string key, PrefEntry e)
     {
         if (entries.TryGetValue(key, out var old) && old == e) return;
         entries[key] = e;
         changed.Add(key);
     }
 
-    public void Save() => FlushIfDirty(force: true);
-
-    public void FlushIfDirty() => FlushIfDirty(force: false);
-
-    void FlushIfDirty(bool force)
+    /// <summary>Writes now and waits for it (the end of a run, tests); a write already on its way is waited for first.</summary>
+    public void Save()
     {
-        if (path == null || (!force && changed.Count == 0 && !cleared)) return;
+        if (path == null || memoryOnly) return;
+        if (inFlight != null) { inFlight.Wait(); Adopt(); }
+        if (changed.Count == 0 && !cleared) return;
+        var job = TakeJob();
+        Adopt(job, Write(job));
+    }
+
+    /// <summary>The frame's step: hands this frame's changes to a write off the frame loop, unless one is on its way or a failure is being waited out.</summary>
+    public void FlushIfDirty() => FlushIfDirty(wallClock.Elapsed.TotalSeconds);
+
+    /// <param name="now">Seconds on a clock that runs on while the game is paused (the engine's unscaled time).</param>
+    public void FlushIfDirty(double now)
+    {
+        this.now = now;
+        if (path == null || memoryOnly) return;
+        if (inFlight != null)
+        {
+            if (!inFlight.IsCompleted) return;
+            Adopt();
+        }
+        if ((changed.Count == 0 && !cleared) || now < nextAttempt) return;
+        inFlight = Start(TakeJob());
+    }
+
+    /// <summary>Waits for a write on its way, if any (tests that count attempts frame by frame).</summary>
+    internal void WaitForWrite() => inFlight?.Wait();
+
+    // Its own method: a lambda in the frame's step would make its closure on every call, writing or not.
+    Task<WriteResult> Start(Job job) => Task.Run(() => Write(job));
+
+    sealed record Job(List<(string Key, PrefEntry? Entry)> Changes, bool Cleared);
+    sealed record WriteResult(Job Job, Dictionary<string, PrefEntry> OnDisk, Exception Failure);
+
+    Job TakeJob()
+    {
+        var changes = new List<(string, PrefEntry?)>(changed.Count);
+        foreach (var key in changed) changes.Add((key, entries.TryGetValue(key, out var e) ? e : null));
+        var job = new Job(changes, cleared);
+        changed.Clear();
+        cleared = false;
+        WriteAttempts++;
+        return job;
+    }
+
+    void Adopt()
+    {
+        var done = inFlight;
+        inFlight = null;
+        Adopt(done.Result.Job, done.Result);
+    }
+
+    /// <summary>On the frame's thread: what the write found on disk becomes this copy's view, or the failure is counted and told.</summary>
+    void Adopt(Job job, WriteResult result)
+    {
+        if (result.Failure == null)
+        {
+            Writes++;
+            if (failuresInARow > 0) Log.Info($"preferences written to {Shown} again");
+            failuresInARow = 0;
+            failureKindsLogged.Clear();
+            nextAttempt = 0;
+            // What another copy wrote comes in, except the keys this copy changed since the write began.
+            foreach (var key in entries.Keys.ToList())
+                if (!result.OnDisk.ContainsKey(key) && !changed.Contains(key)) entries.Remove(key);
+            foreach (var (k, e) in result.OnDisk)
+                if (!changed.Contains(k) && !cleared) entries[k] = e;
+            return;
+        }
+        // The job's changes go back into the next write, unless newer ones took their place.
+        foreach (var (key, _) in job.Changes) changed.Add(key);
+        if (job.Cleared) cleared = true;
+        double wait = Math.Min(LastRetrySeconds, FirstRetrySeconds * Math.Pow(2, failuresInARow));
+        failuresInARow++;
+        nextAttempt = now + wait;
+        string kind = FailureKind(result.Failure);
+        if (failureKindsLogged.Add(kind))
+            warn($"preferences could not be written to {Shown}: {Log.Escape(result.Failure.Message, 200)}; kept in memory, trying again now and then");
+    }
+
+    static string FailureKind(Exception e) => e.GetType().Name + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Off the frame loop: the whole read, merge and write under the lock.</summary>
+    WriteResult Write(Job job)
+    {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             using var held = TakeLock();
-            // What another copy wrote since is kept; only this copy's own changes go over it.
-            var disk = cleared ? new Dictionary<string, Entry>() : ReadFile(setAside: false);
-            foreach (var key in changed)
+            PrefFile disk = null;
+            if (!job.Cleared)
             {
-                if (entries.TryGetValue(key, out var e)) disk[key] = e;
+                var read = SafeFile.ReadRegular(path, PrefFile.MaxBytes);
+                // Whatever took the file's place since the start is not this store's to replace.
+                if (read.Outcome is SafeFile.Outcome.NotRegular or SafeFile.Outcome.TooLarge) throw new IOException($"{path} is now {read.Problem}; not replaced");
+                if (read.Outcome == SafeFile.Outcome.Failed) throw new IOException(read.Problem);
+                if (read.Outcome == SafeFile.Outcome.Read) disk = PrefFile.Parse(read.Bytes);
+            }
+            // What another copy wrote since is kept; only this copy's own changes go over it.
+            disk ??= new PrefFile();
+            foreach (var (key, e) in job.Changes)
+            {
+                if (e is PrefEntry entry) disk.Put(key, entry);
                 else disk.Remove(key);
             }
-            Write(disk);
-            entries.Clear();
-            foreach (var (k, e) in disk) entries[k] = e;
-            changed.Clear();
-            cleared = false;
-            Writes++;
+            SafeFile.WriteAtomic(path, disk.ToBytes());
+            return new WriteResult(job, disk.Entries, null);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warn($"preferences could not be written to {path}: {e.Message}");
+            return new WriteResult(job, null, e);
         }
     }
+
+    /// <summary>
+    /// Whether opening the lock failed only because another handle holds it: a sharing violation on Windows; on
+    /// Unix, where .NET takes the lock with a non-blocking flock, the error number of "would block".
+    /// </summary>
+    static bool HeldByAnother(IOException e) => OperatingSystem.IsWindows()
+        ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11);
 
     FileStream TakeLock()
     {
@@ -164,23 +264,8 @@ public sealed class PrefStore
         while (true)
         {
             try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(5); }
+            catch (IOException e) when (HeldByAnother(e) && DateTime.UtcNow < until) { Thread.Sleep(5); }
         }
-    }
-
-    void Write(Dictionary<string, Entry> all)
-    {
-        var root = new JsonObject();
-        foreach (var (k, e) in all)
-            root[k] = e.Kind switch
-            {
-                Kind.Int => new JsonObject { ["t"] = "i", ["v"] = e.I },
-                Kind.Float => new JsonObject { ["t"] = "f", ["v"] = e.F },
-                _ => new JsonObject { ["t"] = "s", ["v"] = e.S },
-            };
-        string tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(tmp, path, true);
     }
 }
 

@@ -74,8 +74,12 @@ public sealed class Transform
             Settle();
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-                world = parent == null ? local : local * parent.LocalToWorld;
+                var local = Matrix4x4.CreateFromQuaternion(localRotation);
+                local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+                local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+                local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+                local.Translation = localPosition;
+                world = parent == null ? local : SimMath.Multiply(local, parent.LocalToWorld);
                 worldDirty = false;
                 inverseValid = false;
                 NotAllDirty();
@@ -86,7 +90,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Settle(); return parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld); }
+        get { Settle(); return parent == null ? localPosition : SimMath.TransformPoint(localPosition, parent.LocalToWorld); }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -120,12 +124,12 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => SimMath.TransformPoint(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var m = LocalToWorld;
-        if (!inverseValid) { Matrix4x4.Invert(m, out inverse); inverseValid = true; }
-        return Vector3.Transform(world, inverse);
+        if (!inverseValid) { SimMath.InvertPose(m, out inverse); inverseValid = true; }
+        return SimMath.TransformPoint(world, inverse);
     }
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
@@ -193,9 +197,9 @@ public static class EulerMath
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static Quaternion FromEuler(Vector3 deg)
-        => Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg.Y * Deg2Rad)
-         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg.X * Deg2Rad)
-         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * Deg2Rad);
+        => SimMath.FromAxisAngle(Vector3.UnitY, deg.Y * Deg2Rad)
+         * SimMath.FromAxisAngle(Vector3.UnitX, deg.X * Deg2Rad)
+         * SimMath.FromAxisAngle(Vector3.UnitZ, deg.Z * Deg2Rad);
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
@@ -207,9 +211,9 @@ public static class EulerMath
         float r10 = 2 * (x * y + w * z), r11 = 1 - 2 * (x * x + z * z);
         float r20 = 2 * (x * z - w * y), r00 = 1 - 2 * (y * y + z * z);
         float sx = Math.Clamp(-r12, -1f, 1f);
-        float ex = MathF.Asin(sx), ey, ez;
-        if (MathF.Abs(sx) > 0.9999f) { ey = MathF.Atan2(-r20, r00); ez = 0; }
-        else { ey = MathF.Atan2(r02, r22); ez = MathF.Atan2(r10, r11); }
+        float ex = SimMath.Asin(sx), ey, ez;
+        if (MathF.Abs(sx) > 0.9999f) { ey = SimMath.Atan2(-r20, r00); ez = 0; }
+        else { ey = SimMath.Atan2(r02, r22); ez = SimMath.Atan2(r10, r11); }
         return new Vector3(Wrap(ex * Rad2Deg), Wrap(ey * Rad2Deg), Wrap(ez * Rad2Deg));
     }
 
@@ -232,6 +236,6 @@ public static class EulerMath
     public static float Angle(Quaternion a, Quaternion b)
     {
         float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        return 2f * SimMath.Acos(d) * Rad2Deg;
     }
 }

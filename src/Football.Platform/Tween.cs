@@ -45,7 +45,7 @@ public sealed class Tween : Component
         if (!turning || Time.FrameCount == holdFrame) return;
         elapsed += Time.DeltaTime;
         float k = Math.Clamp(elapsed / duration, 0, 1);
-        Transform.Rotation = Quaternion.Slerp(from, to, k);
+        Transform.Rotation = SimMath.Slerp(from, to, k);
         if (k >= 1) turning = false;
     }
 }

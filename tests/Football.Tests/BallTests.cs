@@ -1,19 +1,17 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.PlayerFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
 public class BallTests
 {
     [Fact]
-    public void Active_player_is_first_chosen_once_the_wait_passes_half_a_second_and_not_at_exactly_half()
+    public void With_nobody_at_the_stick_the_nearest_home_player_takes_it_at_once_with_the_marker()
     {
-        // 1/16 s frames add up to exactly 0.5 after eight frames.
         using var f = new PlayerFixture(new[] { new Spot(-15, -3) }, frameTime: 0.0625f);
         f.Core.state = InGameState.PLAYING;
-        f.Step(8);
-        Assert.Equal(0.5f, f.Ball.timeToSelectAgain);
         Assert.Null(f.Ball.inputPlayer);
         f.Step();
         Assert.Same(f.Home[0].GameObject, f.Ball.inputPlayer);
@@ -121,13 +119,13 @@ public class BallTests
         f.Ball.owner = f.Home[0].GameObject;
         f.Host.Key(Key.X, true);
         f.Step(15);
-        Assert.Equal(0.3f, f.Ball.timeShootButtonPressed, 3);
+        Assert.Equal(0.3f, GameControls.Current.ShootHeldSeconds, 3);
         Assert.Same(f.Home[0].GameObject, f.Ball.playerPressing);
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
         f.Host.Key(Key.X, false);
         f.Step();
-        Assert.Equal(0f, f.Ball.timeShootButtonPressed);
-        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.Equal(0f, GameControls.Current.ShootHeldSeconds);
+        Assert.True(GameControls.Current.ShootReleased);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.PlayerFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -24,7 +25,7 @@ public class ControlsTests
         Assert.True(js.isFingerDown);
         Assert.Equal(x, js.position.X, 4);
         Assert.Equal(y, js.position.Y, 4);
-        Assert.Equal(x, f.Ball.fHorizontal, 4);
+        Assert.Equal(x, GameControls.Current.Horizontal, 4);
     }
 
     [Fact]
@@ -63,11 +64,11 @@ public class ControlsTests
         using var f = WithControls();
         f.Host.Key(Key.Right, true);
         f.Step(2);
-        Assert.Equal(1f, f.Ball.fHorizontal);
+        Assert.Equal(1f, GameControls.Current.Horizontal);
         f.Host.FingerDown(0, new Vector2(115, 115 - 55));
         f.Step(2);
-        Assert.Equal(0f, f.Ball.fHorizontal, 4);
-        Assert.Equal(-1f, f.Ball.fVertical, 4);
+        Assert.Equal(0f, GameControls.Current.Horizontal, 4);
+        Assert.Equal(-1f, GameControls.Current.Vertical, 4);
     }
 
     static Vector2 Centre(GameObject button) => button.GetComponent<GuiTexture>().ScreenRect.Center;
@@ -81,11 +82,11 @@ public class ControlsTests
         f.Step();
         f.Host.FingerDown(1, c);
         f.Step(3);
-        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.False(GameControls.Current.TouchPassTapped);
         f.Host.FingerUp(1); f.Step();
         f.Host.FingerDown(2, c);
         f.Step();
-        Assert.True(f.Ball.pressiPhonePassButton);
+        Assert.True(GameControls.Current.TouchPassTapped);
     }
 
     [Fact]
@@ -95,13 +96,13 @@ public class ControlsTests
         var c = Centre(f.ShootButton);
         f.Host.FingerDown(1, c);
         f.Step(5);
-        Assert.True(f.Ball.pressiPhoneShootButton);
-        Assert.True(f.Ball.bShootButton);
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.True(GameControls.Current.TouchShootHeld);
+        Assert.True(GameControls.Current.ShootHeld);
+        Assert.False(GameControls.Current.ShootReleased);
         f.Host.FingerUp(1);
         f.Step();
-        Assert.False(f.Ball.pressiPhoneShootButton);
-        Assert.True(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.TouchShootHeld);
+        Assert.True(GameControls.Current.ShootReleased);
     }
 
     [Fact]
@@ -117,13 +118,13 @@ public class ControlsTests
         f.Step(10);
         f.Host.FingerDown(1, c + new Vector2(-150, 200)); // well off the button, still down
         f.Step(10);
-        Assert.True(f.Ball.pressiPhoneShootButton);
-        Assert.InRange(f.Ball.timeShootButtonPressed, 0.35f, 0.41f); // the bar did not restart when the finger left
+        Assert.True(GameControls.Current.TouchShootHeld);
+        Assert.InRange(GameControls.Current.ShootHeldSeconds, 0.35f, 0.41f); // the bar did not restart when the finger left
         int bar = p.barPosition;
         Assert.InRange(bar, 44, 52);
         f.Host.FingerUp(1);
         f.Step(2);
-        Assert.False(f.Ball.pressiPhoneShootButton);
+        Assert.False(GameControls.Current.TouchShootHeld);
         Assert.Equal(Player_State.SHOOTING, p.state);
         Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
         float speed = new Vector2(f.Ball.Body.Velocity.X, f.Ball.Body.Velocity.Z).Length();

@@ -99,11 +99,11 @@ public class DesktopInputTests
 
     [Theory]
     [InlineData("--screenshot x.png", "--screenshot goes with --smoke FRAMES")]
-    [InlineData("--smoke 0 --screenshot x.png", "--smoke needs a frame count")]
+    [InlineData("--smoke 0 --screenshot x.png", "--smoke takes a whole number from 1 to 100000000")]
     [InlineData("--smoke 5 --scene NoSuchScene", "no scene named NoSuchScene")]
     [InlineData("--bench-frames", "Required argument missing for option: '--bench-frames'.")]
-    [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
-    [InlineData("--seconds -3", "--seconds needs a positive number")]
+    [InlineData("--size 12", "--size needs WIDTHxHEIGHT, each from 64 to 16384")]
+    [InlineData("--headless --seconds -3", "--seconds takes a number from 0.1 to 86400")]
     [InlineData("--server localhost", "--server needs HOST:PORT (a port from 1 to 65535)")]
     [InlineData("--server 127.0.0.1:70000", "--server needs HOST:PORT (a port from 1 to 65535)")]
     [InlineData("--frames", "Required argument missing for option: '--frames'.")]
@@ -138,7 +138,7 @@ public class DesktopInputTests
         var output = new StringWriter();
         Assert.Equal(0, parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output }));
         string help = output.ToString();
-        foreach (var option in parsed.RootCommandResult.Command.Options)
+        foreach (var option in parsed.RootCommandResult.Command.Options.Where(o => !o.Hidden))
         {
             Assert.Contains(option.Name, help);
             if (option.Description != null) Assert.Contains(option.Description, help);

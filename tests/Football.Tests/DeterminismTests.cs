@@ -53,44 +53,44 @@ public class DeterminismTests
     /// <summary>The report of seed 1's first half minute with the bot, as the game played it when it was recorded.</summary>
     const string RecordedHalfMinute = """
         {
-          "clock": "08:47",
+          "clock": "05:52",
           "halves": 0,
-          "score_local": 0,
+          "score_local": 2,
           "score_visiting": 0,
-          "goal_player": 0,
+          "goal_player": 2,
           "goal_other": 0,
-          "shots_on_target_local": 0,
+          "shots_on_target_local": 2,
           "shots_on_target_visiting": 0,
           "possession_local": 75,
           "possession_visiting": 25,
           "corners": 0,
           "throw_ins": 0,
           "goal_kicks": 0,
-          "kick_offs": 1,
-          "near_ball_home": 1.837,
-          "near_ball_away": 3.28,
-          "kick_offs_watched": 1,
-          "kick_offs_kept": 1,
+          "kick_offs": 3,
+          "near_ball_home": 2.172,
+          "near_ball_away": 3.338,
+          "kick_offs_watched": 3,
+          "kick_offs_kept": 3,
           "goal_kick_distance": 0,
           "goal_kicks_to_mate": 0,
-          "largest_camera_step": 0.309,
+          "largest_camera_step": 1.5,
           "longest_stick_dead": 0,
-          "longest_untouched": 1.883,
-          "restarts_awarded": 1,
-          "restarts_taken": 1,
+          "longest_untouched": 1.05,
+          "restarts_awarded": 3,
+          "restarts_taken": 3,
           "restarts_against_last_touch": 0,
           "throw_ins_left_outside": 0,
           "balls_inside_post_or_body": 0,
           "keeper_held_over_line": 0,
-          "goals_watched": 0,
-          "goals_whole_ball_over": 0,
+          "goals_watched": 2,
+          "goals_whole_ball_over": 2,
           "passes_local": 0,
-          "passes_visiting": 8,
+          "passes_visiting": 6,
           "passes_completed_local": 0,
-          "passes_completed_visiting": 8,
+          "passes_completed_visiting": 5,
           "crosses_local": 0,
           "crosses_visiting": 0,
-          "shots_local": 1,
+          "shots_local": 2,
           "shots_visiting": 0,
           "shots_by_player_local": [
             0,
@@ -101,10 +101,17 @@ public class DeterminismTests
             0,
             0,
             0,
-            0,
+            1,
             1
           ],
           "shots_by_player_visiting": [],
+          "passes_home": 0,
+          "passes_completed_home": 0,
+          "switches": 0,
+          "switches_per_minute": 0,
+          "switches_after_pass": 0,
+          "flips": 0,
+          "circling_spells": 0,
           "frames": 1800,
           "sim_seconds": 30,
           "wall_seconds": 0,
@@ -129,12 +136,21 @@ public class DeterminismTests
 
     /// <summary>The headless match command in a process of its own; its report, with the wall time (which no two
     /// runs share) left out.</summary>
-    static Process StartMatch(string report, int seed, float seconds)
+    static Process StartMatch(string report, int seed, float seconds, string runtimeSwitch = null, string record = null)
+    {
+        var args = new List<string> { "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(), "--report", report, "--bot" };
+        if (record != null) args.AddRange(new[] { "--record", record });
+        return Start(args, runtimeSwitch);
+    }
+
+    static Process Start(IEnumerable<string> args, string runtimeSwitch)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopWindowTests.DesktopDll, "--headless", "--scene", "Football_Match", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--seed", seed.ToString(), "--report", report, "--bot" })
-            psi.ArgumentList.Add(a);
+        foreach (var (name, _) in InstructionSets) if (name != null) psi.Environment.Remove(name);
+        if (runtimeSwitch != null) psi.Environment[runtimeSwitch] = "0";
+        psi.ArgumentList.Add(DesktopWindowTests.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi);
     }
 
@@ -162,6 +178,56 @@ public class DeterminismTests
             Assert.Contains("\"clock\"", reports[0]);
             Assert.Equal(reports[0], reports[1]);
             Assert.Equal(reports[0], reports[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The runtime's switches that stand in for other computers: an x64 machine without AVX2 or AVX, and one
+    /// whose vectors are not accelerated at all (as on many ARM machines for wide vectors).</summary>
+    internal static readonly (string Variable, string Stands)[] InstructionSets =
+    {
+        (null, "this machine"),
+        ("DOTNET_EnableAVX2", "no AVX2"),
+        ("DOTNET_EnableAVX", "no AVX"),
+        ("DOTNET_EnableHWIntrinsic", "no vector instructions"),
+    };
+
+    [Fact]
+    public void Seeded_matches_are_the_same_whatever_instructions_the_processor_has()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var dir = Directory.CreateTempSubdirectory("football-cpu-").FullName;
+        try
+        {
+            // Seed 11 parted ways within two seconds when the simulation took the processor's own vector and maths paths.
+            var runs = (from seed in new[] { 2, 11, 7 }
+                        from set in InstructionSets
+                        let path = Path.Combine(dir, $"{seed}-{set.Variable ?? "default"}.json")
+                        select (seed, set.Stands, path, process: StartMatch(path, seed, 120, set.Variable))).ToArray();
+            var reports = runs.Select(r => (r.seed, r.Stands, report: Finish(r.process, r.path))).ToArray();
+            foreach (var seed in reports.GroupBy(r => r.seed))
+            {
+                var first = seed.First();
+                foreach (var other in seed.Skip(1))
+                    Assert.True(first.report == other.report, $"seed {seed.Key}: {other.Stands} plays another match than {first.Stands}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_recorded_match_replays_to_its_report_whatever_instructions_the_processor_has()
+    {
+        Assert.NotNull(DesktopWindowTests.DesktopDll);
+        var dir = Directory.CreateTempSubdirectory("football-replay-cpu-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "m.match"), played = Path.Combine(dir, "played.json");
+            string report = Finish(StartMatch(played, seed: 5, seconds: 120, record: file), played);
+            var replays = InstructionSets.Select(set => (set.Stands, path: Path.Combine(dir, $"{set.Variable ?? "default"}.json"))).ToArray();
+            var runs = replays.Select(r => Start(new[] { "--headless", "--replay", file, "--report", r.path }, InstructionSets.First(s => s.Stands == r.Stands).Variable)).ToArray();
+            for (int i = 0; i < runs.Length; i++)
+                Assert.True(report == Finish(runs[i], replays[i].path), $"the replay with {replays[i].Stands} is another match");
         }
         finally { Directory.Delete(dir, true); }
     }

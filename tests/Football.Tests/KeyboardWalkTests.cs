@@ -28,7 +28,8 @@ public class KeyboardWalkTests
             string prefs = Path.Combine(dir, "prefs.json");
             string script = $$"""
                 log='{{dir}}/game.log'
-                dotnet '{{DesktopWindowTests.DesktopDll}}' --prefs '{{prefs}}' --mute --verbose > "$log" 2>&1 &
+                # The match it kicks off is kept as a player's would be: in the test's own data folder.
+                XDG_DATA_HOME='{{dir}}' dotnet '{{DesktopWindowTests.DesktopDll}}' --prefs '{{prefs}}' --mute --verbose > "$log" 2>&1 &
                 game=$!
                 # Waits for a line of the game's log, so a busy machine only makes the walk slower.
                 w() { for i in $(seq 1 600); do [ "$(grep -c -- "$1" "$log")" -ge "${2:-1}" ] && { sleep 0.7; return 0; }; sleep 0.1; done; echo "never saw: $1"; kill $game; exit 8; }

@@ -112,9 +112,14 @@ public class LookTests
         var player = ballObj.inputPlayer;
         Assert.NotNull(player);
         Assert.True(badge.badge.Visible && badge.badge.Overlay);
+        // Its point just above his head, wherever the pose carries the head, not at a fixed height over the ring.
+        var head = player.GetComponent<Player>().headTransform.Position;
+        var at = badge.Transform.Position;
+        Assert.Equal(head.X, at.X, 2);
+        Assert.Equal(head.Z, at.Z, 2);
+        Assert.InRange(at.Y - head.Y, 0.2f, 0.6f);
         var ring = host.Scene.FindWithTag("PlayerSelected").Transform.Position;
-        Assert.Equal(ring.X, badge.Transform.Position.X, 2);
-        Assert.Equal(ring.Z, badge.Transform.Position.Z, 2);
+        Assert.True(new Vector2(at.X - ring.X, at.Z - ring.Z).Length() < 0.5f);
         var number = player.GetComponentInChildren<SkinnedRenderer>().Materials[0].NumberTexture;
         Assert.NotNull(number);
         Assert.Same(number, badge.badge.Material.NumberTexture);

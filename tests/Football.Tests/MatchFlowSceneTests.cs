@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Hosting;
 using Football.Platform;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -66,12 +67,12 @@ public class MatchFlowSceneTests
         {
             bool homeTakes = toucher == "away";
             Assert.Contains(core.candidateTosaqueBanda, homeTakes ? core.players : core.oponents);
-            if (homeTakes) core.Ball.pressiPhonePassButton = true;
+            if (homeTakes) GameControls.Current.TouchPassTapped = true;
         }
         else if (expected == InGameState.SAQUE_BANDA_APUNTANDO)
         {
             Assert.Contains(core.candidateTosaqueBanda, toucher == "home" ? core.oponents : core.players);
-            if (toucher != "home") core.Ball.pressiPhonePassButton = true;
+            if (toucher != "home") GameControls.Current.TouchPassTapped = true;
         }
 
         Assert.True(host.StepUntil(() => core.state == InGameState.PLAYING, 8f), $"state {core.state}");

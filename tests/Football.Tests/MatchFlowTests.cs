@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Platform;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -113,9 +114,9 @@ public class MatchFlowTests
         Assert.Equal(44, f.Clock.minutes);
         Assert.Equal(44 * 60 + 59.8f, f.Clock.timeMatch);
 
-        f.Ball.bPassButton = true;
+        GameControls.Current.PassHeld = true;
         f.FramesUntil(() => f.Core.state != InGameState.CORNER_APUNTANDO, 1f);
-        f.Ball.bPassButton = false;
+        GameControls.Current.PassHeld = false;
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 5f) >= 0);
         Assert.False(f.Summary.ActiveSelf);
         Assert.Equal(44, f.Clock.minutes);

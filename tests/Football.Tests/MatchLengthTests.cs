@@ -24,7 +24,7 @@ public class MatchLengthTests
             var prefs = new PrefStore(path);
             prefs.SetInt("TimeMatch", minutes);
             prefs.SetString("KindCompetition", "Friendly");
-            prefs.FlushIfDirty();
+            prefs.Save();
 
             double openPlay = 0;
             var report = MatchRunner.Run(new MatchRunOptions

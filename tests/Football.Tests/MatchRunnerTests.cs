@@ -14,7 +14,8 @@ public class MatchRunnerTests
         "restarts_against_last_touch", "throw_ins_left_outside", "balls_inside_post_or_body", "keeper_held_over_line",
         "goals_watched", "goals_whole_ball_over",
         "passes_local", "passes_visiting", "passes_completed_local", "passes_completed_visiting", "crosses_local", "crosses_visiting",
-        "shots_local", "shots_visiting", "shots_by_player_local", "shots_by_player_visiting", "frames", "sim_seconds",
+        "shots_local", "shots_visiting", "shots_by_player_local", "shots_by_player_visiting", "passes_home",
+        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 

@@ -1,5 +1,6 @@
 using Football.Hosting;
 using Football.Platform;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -172,12 +173,12 @@ public class NavigationTests
         host.Step();
         Assert.Equal(1f, Time.Scale);
         host.StepSeconds(0.3f);                          // still held in play
-        Assert.False(ball.bShootButton);
+        Assert.False(GameControls.Current.ShootHeld);
         Assert.False(host.Input.GetKey(Key.GamepadB));
         host.Key(Key.GamepadB, false);
         host.Step();
         Assert.False(host.Input.GetKeyUp(Key.GamepadB));
-        Assert.False(ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
         host.Key(Key.GamepadB, true);                    // a fresh press is a shot again
         host.Step();
         Assert.True(host.Input.GetKey(Key.GamepadB));

@@ -8,7 +8,7 @@ namespace Football.Tests;
 public class PlayerMatchTests
 {
     /// <summary>The stick that runs the active player toward a world point, as the camera sees it.</summary>
-    static Vector2 StickToward(Transform cam, Vector3 from, Vector3 to)
+    internal static Vector2 StickToward(Transform cam, Vector3 from, Vector3 to)
     {
         var d = to - from; d.Y = 0;
         var r = cam.Right; r.Y = 0; var f = cam.Forward; f.Y = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Platform;
 using static Football.Tests.PlayerFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -40,11 +41,11 @@ public class PlayerTests
         f.Ball.owner = p.GameObject;
         f.Ball.playerPressing = p.GameObject;
         p.barPosition = bar;
-        f.Ball.pressiPhoneShootButtonEnded = true;
+        GameControls.Current.ShootReleased = true;
         f.Step();
         Assert.Equal(Player_State.SHOOTING, p.state);
         Assert.True(p.Anim.IsPlaying(clip));
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
         Assert.True(Player.ballshoot);
     }
 
@@ -74,15 +75,15 @@ public class PlayerTests
         var p = f.Home[0];
         f.Core.state = InGameState.PLAYING;
         f.Step(30);
-        f.Ball.pressiPhoneShootButtonEnded = true;
+        GameControls.Current.ShootReleased = true;
         f.Step(stepsWithoutBall);
-        Assert.Equal(shoots, f.Ball.pressiPhoneShootButtonEnded);
+        Assert.Equal(shoots, GameControls.Current.ShootReleased);
         Assert.Equal(Player_State.CONTROLLING, p.state);
         f.Ball.owner = p.GameObject;
         f.Ball.playerPressing = p.GameObject;
         f.Step();
         Assert.Equal(shoots ? Player_State.SHOOTING : Player_State.CONTROLLING, p.state);
-        Assert.False(f.Ball.pressiPhoneShootButtonEnded);
+        Assert.False(GameControls.Current.ShootReleased);
     }
 
     [Fact]
@@ -92,11 +93,11 @@ public class PlayerTests
         var p = f.Home[0];
         p.timeToBeSelectable = 0.5f;
         f.Core.state = InGameState.PLAYING;
-        f.Ball.pressiPhonePassButton = true;
+        GameControls.Current.TouchPassTapped = true;
         f.Step(20); // unselectable: not the active player yet
-        Assert.True(f.Ball.pressiPhonePassButton);
+        Assert.True(GameControls.Current.TouchPassTapped);
         Assert.True(f.Host.StepUntil(() => p.state == Player_State.TACKLE, 2f));
-        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.False(GameControls.Current.TouchPassTapped);
     }
 
     [Theory]
@@ -109,11 +110,11 @@ public class PlayerTests
         var taker = home ? f.Home[0] : f.Away[0];
         taker.state = Player_State.KICK_OFFER;
         f.Ball.owner = taker.GameObject;
-        if (home) f.Ball.pressiPhonePassButton = true;
+        if (home) GameControls.Current.TouchPassTapped = true;
         f.Step();
         Assert.Equal(Player_State.PASSING, taker.state);
         Assert.Equal(InGameState.PLAYING, f.Core.state);
-        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.False(GameControls.Current.TouchPassTapped);
     }
 
     [Theory]

@@ -108,17 +108,47 @@ public class RestartSceneTests
             m.Host.Press(Key.Z);
         }
         float releasedAt = 0;
+        double releaseTime = 0;
         Assert.True(m.Host.StepUntil(() =>
         {
             var b = m.Ball.Transform.Position;
-            if (releasedAt == 0 && !m.Body.IsKinematic && m.Ball.owner != taker && Flat(b - spot).Length() > 0.3f) releasedAt = b.Y;
+            if (releasedAt == 0 && !m.Body.IsKinematic && m.Ball.owner != taker && Flat(b - spot).Length() > 0.3f)
+            {
+                releasedAt = b.Y;
+                releaseTime = m.Host.Engine.Clock.Time;
+            }
             return m.Core.state == InGameState.PLAYING && Flat(b - spot).Length() > 3f && m.Ball.owner != taker;
         }, 6f), "the ball left the taker");
-        Assert.True(m.Host.Engine.Clock.Time - awarded < (homeTakes ? 8f : 4.5f));
+        // The computer plays its restart within four seconds of the ball going out.
+        if (!homeTakes) Assert.InRange(releaseTime - awarded, 0.0, 4.0);
         Assert.False(m.Body.IsKinematic);
         Assert.Equal(homeTakes, m.Core.lastTouched != null && m.IsHome(m.Core.lastTouched));
         if (kind == "throw-in") Assert.True(releasedAt > 1.9f, $"thrown from over the head, not {releasedAt:0.00} m");
         Assert.Empty(m.Host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void The_users_kick_off_waits_under_a_prompt_naming_the_key_for_the_input_in_use()
+    {
+        using var m = new Match();
+        m.Core.firstHalfKickedOffByHome = false;
+        m.Core.StartSecondHalf();
+        var panel = m.Host.Scene.FindByName("RestartPrompt");
+        var text = m.Host.Scene.FindByName("RestartPromptText").GetComponent<UiText>();
+        Assert.True(m.Host.StepUntil(() => panel.ActiveSelf, 1f));
+        Assert.Equal("Z: " + RestartPrompt.KickOffText, text.Text);
+        // A touch of the pad's stick: the prompt names the pad's button.
+        m.Host.Input.GamepadStick = new Vector2(0.5f, 0);
+        m.Host.Step();
+        m.Host.Input.GamepadStick = Vector2.Zero;
+        m.Host.Step();
+        Assert.Equal("A: " + RestartPrompt.KickOffText, text.Text);
+        m.Host.StepSeconds(5f);
+        Assert.Equal(InGameState.KICK_OFF, m.Core.state);
+        m.Host.Press(Key.GamepadA);
+        Assert.True(m.Host.StepUntil(() => m.Core.state == InGameState.PLAYING, 1f));
+        m.Host.Step();
+        Assert.False(panel.ActiveSelf);
     }
 
     static GameObject TakerOf(CoreGame core) => core.state switch

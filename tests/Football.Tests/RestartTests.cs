@@ -2,6 +2,7 @@ using System.Numerics;
 using Football.Content;
 using Football.Platform;
 using static Football.Tests.MatchFlowFixture;
+using Football.Match;
 
 namespace Football.Tests;
 
@@ -57,21 +58,21 @@ public class RestartTests
 
         var before = Flat(taker.Transform.Forward);
         var camRight = Flat(f.Core.Transform.Right);
-        f.Ball.fHorizontal = 1f;
+        GameControls.Current.Horizontal = 1f;
         f.Host.Step(30);
-        f.Ball.fHorizontal = 0f;
+        GameControls.Current.Horizontal = 0f;
         var after = Flat(taker.Transform.Forward);
         Assert.True(Vector3.Dot(after, camRight) > Vector3.Dot(before, camRight), "right on the stick aims right on the screen");
         f.Host.Step(600);
         Assert.Equal(InGameState.CORNER_APUNTANDO, f.Core.state);
         Assert.True(f.BallBody.IsKinematic);
 
-        f.Ball.bPassButton = true;
-        f.Ball.pressiPhonePassButton = true;
+        GameControls.Current.PassHeld = true;
+        GameControls.Current.TouchPassTapped = true;
         f.Host.Step();
-        f.Ball.bPassButton = false;
+        GameControls.Current.PassHeld = false;
         Assert.Equal(InGameState.CORNER_SANCDO, f.Core.state);
-        Assert.False(f.Ball.pressiPhonePassButton);
+        Assert.False(GameControls.Current.TouchPassTapped);
         Assert.True(A(taker).IsPlaying("shoot"));
 
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 3f) > 0);
@@ -174,11 +175,11 @@ public class RestartTests
         {
             f.Host.Step(300);
             Assert.Equal(UserRestart.ThrowIn, f.Core.WaitingForUser);
-            f.Ball.bPassButton = f.Ball.pressiPhonePassButton = true;
+            GameControls.Current.PassHeld = GameControls.Current.TouchPassTapped = true;
         }
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.SAQUE_BANDA_SCANDO, 3f) >= 0);
-        f.Ball.bPassButton = false;
-        Assert.False(f.Ball.pressiPhonePassButton, "the tap is used up");
+        GameControls.Current.PassHeld = false;
+        Assert.False(GameControls.Current.TouchPassTapped, "the tap is used up");
         Assert.True(A(thrower).IsPlaying(ClipNames.throw_in));
         Assert.True(f.FramesUntil(() => f.Core.state == InGameState.PLAYING, 2f) > 0);
         Assert.False(f.BallBody.IsKinematic);

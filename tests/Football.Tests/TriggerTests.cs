@@ -38,6 +38,28 @@ public class TriggerGoalTests
         else Assert.True(f.Ball.isPassing);
     }
 
+    [Theory]
+    // last touch by, a shot in flight: the away side's shots on target after the ball goes into the home goal
+    [InlineData("away", false, 1)]   // dribbled or deflected in by the scorers: a shot on target all the same
+    [InlineData("away", true, 1)]    // a shot: counted once
+    [InlineData("home", false, 0)]   // an own goal: no shot
+    public void Every_goal_but_an_own_goal_is_a_shot_on_target(string toucher, bool shot, int shots)
+    {
+        using var f = new TriggerFixture(home: new[] { new Vector3(0, 0, 0) }, away: new[] { new Vector3(-5, 0, 0) });
+        f.KeeperObject.Transform.Position = new Vector3(-25, 0, -31);
+        f.Host.Step();
+        f.Core.state = InGameState.PLAYING;
+        f.Core.timeToChangeState = -1f;
+        GoalKeeper.openentGoalShot = GoalKeeper.playerGoalShot = 0;
+        f.Core.BallTouched(toucher == "home" ? f.Home[0] : f.Away[0]);
+        if (shot) f.Ball.shotInFlight = f.Away[0];
+        f.Launch(new Vector3(-15, 1f, -31.9f), new Vector3(0, 0, -0.6f));
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(1, f.Core.score_visiting);
+        Assert.Equal(shots, GoalKeeper.openentGoalShot);
+        Assert.Equal(0, GoalKeeper.playerGoalShot);
+    }
+
     [Fact]
     public void The_away_keepers_goal_scores_for_the_home_side()
     {

@@ -106,6 +106,44 @@ public class UserTeamTests : IDisposable
         Assert.All(sheet.Lines, l => Assert.True(l.Speed == null || l.Speed is >= TeamSheet.MinSpeed and <= TeamSheet.MaxSpeed));
     }
 
+    // files in the folder; the teams they give (a built-in name once, however spelt) and how many are skipped
+    [Theory]
+    [InlineData("spain.xml", "Spain", 0)]
+    [InlineData("Spain.XML", "Spain", 0)]
+    [InlineData("SPAIN.xml|spain.Xml", "Spain", 1)]
+    [InlineData("Harbour.xml|HARBOUR.xml", "HARBOUR", 1)]      // the first in file order stands
+    [InlineData("Ñandú Club.xml", "Ñandú Club", 0)]           // Latin letters the font draws
+    [InlineData("Москва.xml|القاهرة.xml", "", 2)]              // letters it does not draw
+    [InlineData("Bad\u001b[31mRed\u0007.xml|Two\nLines.xml", "", 2)]
+    public void Team_names_compare_without_case_and_keep_to_what_the_game_can_draw(string files, string team, int skipped)
+    {
+        foreach (var f in files.Split('|')) Write(System.Text.RegularExpressions.Regex.Unescape(f), Sheet("Case"));
+        var catalog = Read();
+        Assert.Equal(skipped, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(w, c => char.IsControl(c)));   // nothing from a file name reaches the terminal raw
+        if (team == "") { Assert.Empty(catalog.Sheets); return; }
+        var sheet = Assert.Single(catalog.Sheets);
+        Assert.Equal(team, sheet.Team);
+        bool builtIn = team == "Spain";
+        Assert.Equal(builtIn, sheet.ReplacesBuiltIn);
+        Assert.Equal(PrefKeys.TeamNames.Length + (builtIn ? 0 : 1), catalog.Names.Count);
+        Assert.Single(catalog.Names, n => n.Equals(team, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [PosixFact]
+    public void Sheets_that_are_no_files_are_skipped_with_a_line_each_and_cannot_hang_or_fill_memory()
+    {
+        Write("Harbour City.xml", Sheet("Lorne Harbour"));
+        string[] traps = ["fifo", "link to /dev/zero", "link to /dev/urandom", "folder"];
+        foreach (var kind in traps) FileTraps.Make(kind, Path.Combine(folder, "Trap " + Array.IndexOf(traps, kind) + ".xml"));
+        TeamCatalog catalog = null;
+        Assert.True(Task.Run(() => catalog = Read()).Wait(TimeSpan.FromSeconds(10)), "reading the team folder hung");
+        Assert.Equal("Harbour City", Assert.Single(catalog.Sheets).Team);
+        for (int i = 0; i < traps.Length; i++) Assert.Single(warnings, w => w.Contains($"Trap {i}.xml"));
+        Assert.Contains(warnings, w => w.Contains("a FIFO"));
+        Assert.Equal(2, warnings.Count(w => w.Contains("a device")));
+    }
+
     [Fact]
     public void A_missing_folder_means_only_the_built_in_teams()
     {

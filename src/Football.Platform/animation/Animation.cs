@@ -343,8 +343,8 @@ public sealed class Animation : Component, IAnimated
         var pos = restPos[b] + offset;
         if (hw > 0)
         {
-            rot = Quaternion.Slerp(rot, heldRot[b], hw);
-            pos = Vector3.Lerp(pos, heldPos[b], hw);
+            rot = SimMath.Slerp(rot, heldRot[b], hw);
+            pos = SimMath.Lerp(pos, heldPos[b], hw);
         }
         var t = bones[b];
         t.LocalRotation = rot;

@@ -41,7 +41,7 @@ public sealed class BoneTrack
     {
         Locate(t, out int i, out float f);
         if (f <= 0f) return Rotations[i];
-        return Quaternion.Slerp(Rotations[i], Rotations[i + 1], f);
+        return SimMath.Slerp(Rotations[i], Rotations[i + 1], f);
     }
 
     public Vector3 SampleOffset(float t)
@@ -49,7 +49,7 @@ public sealed class BoneTrack
         if (Offsets == null) return Vector3.Zero;
         Locate(t, out int i, out float f);
         if (f <= 0f) return Offsets[i];
-        return Vector3.Lerp(Offsets[i], Offsets[i + 1], f);
+        return SimMath.Lerp(Offsets[i], Offsets[i + 1], f);
     }
 }
 

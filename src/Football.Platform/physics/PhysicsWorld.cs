@@ -402,7 +402,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb != null) ApplyPending(b, rb, motion);
     }
 
-    static float PerStep(float perSecond, float dt) => perSecond <= 0 ? 0 : Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
+    static float PerStep(float perSecond, float dt) => perSecond <= 0 ? 0 : Math.Clamp(1f - SimMath.Exp(-perSecond * dt), 0f, 1f);
 
     void RebuildShapes(Body b, Vector3 scale)
     {
@@ -451,7 +451,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var w = JVector.Zero;
         if (s > 1e-6f)
         {
-            float angle = 2f * MathF.Atan2(s, dq.W);
+            float angle = 2f * SimMath.Atan2(s, dq.W);
             if (angle > 1.5f) { b.J.Orientation = targetRot; }
             else w = new JVector(dq.X / s, dq.Y / s, dq.Z / s) * (angle / stepDt);
         }

@@ -6,7 +6,7 @@ using Football.Platform;
 namespace Football.Actors;
 
 /// <summary>
-/// The match ball and the hub of possession: it reads the controls once a frame, picks the user's active player
+/// The match ball and the hub of possession: it has the controls gathered once a frame, picks the user's active player
 /// and the computer's presser, dribbles at its owner's feet, homes passes in on their receiver, and counts possession.
 /// </summary>
 public partial class Ball : Component
@@ -18,18 +18,12 @@ public partial class Ball : Component
     public Transform blobPlayerSelected;
     public float timeToSelectAgain;
     public GameObject lastCandidatePlayer;
-    public float fHorizontal, fVertical;
-    public bool bPassButton;
-    public bool bShootButton;
-    public bool pressiPhoneShootButton;
-    public bool pressiPhonePassButton;
-    public bool pressiPhoneShootButtonEnded;
-    public IStick joystick;
     public CoreGame coreGame;
-    public float timeShootButtonPressed;
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
+    /// <summary>Who of the home side the user steers, frame by frame.</summary>
+    public readonly ActivePlayerChoice activeChoice = new();
     public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
     public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
@@ -39,9 +33,6 @@ public partial class Ball : Component
     /// <summary>The engine's old cap on spin: the kicks' random torques would otherwise spin the ball wildly.</summary>
     public float maxAngularVelocity = 7f;
     public const float PossessionPeriod = 1.5f;
-    /// <summary>How long a shoot release made without the ball waits for the player's next touch.</summary>
-    public const float ShootLatchLife = 1.0f;
-    float shootLatchAge;
 
     /// <summary>The goal frames' posts and bar, given by the scene builder: a ball never rests inside one.</summary>
     public readonly List<CapsuleCollider> GoalFrames = new();
@@ -60,6 +51,7 @@ public partial class Ball : Component
 
     protected internal override void Created()
     {
+        GameControls.Current.BeginScene();
         coreGame = FindFirst<CoreGame>();
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
@@ -71,10 +63,11 @@ public partial class Ball : Component
 
     protected internal override void FirstFrame()
     {
-        bShootButton = false;
+        var controls = GameControls.Current;
+        controls.ShootHeld = false;
         possessionClock = 0; possessionRunning = true;
         var js = FindWithTag(Tags.Joystick);
-        if (js != null) joystick = js.GetComponent<IStick>();
+        if (js != null) controls.OnScreenStick = js.GetComponent<IStick>();
         var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
         selector = marker?.GetComponent<ISelectionMarker>();
@@ -105,29 +98,9 @@ public partial class Ball : Component
         float dt = Time.DeltaTime;
         if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
 
-        if (joystick != null) { var p = joystick.position; fHorizontal = p.X; fVertical = p.Y; }
-        else { fHorizontal = 0; fVertical = 0; }
-
-        bPassButton = Input.GetKey(Key.Z) || pressiPhonePassButton || Input.GetButton("Fire1");
-        bShootButton = Input.GetKey(Key.X) || pressiPhoneShootButton || Input.GetButton("Fire2");
-        // The keyboard's and pad's shoot release latches as the on-screen button's release does.
-        if (Input.GetKeyUp(Key.X) || Input.GetButtonUp("Fire2")) pressiPhoneShootButtonEnded = true;
-
-        // A release while the player had no ball waits for his next touch (a first-time shot), but not for ever: a
-        // stale one would fire a shot whichever way he faces the next time he gets the ball, minutes later.
-        if (pressiPhoneShootButtonEnded && !bShootButton)
-        {
-            shootLatchAge += dt;
-            if (shootLatchAge > ShootLatchLife) { pressiPhoneShootButtonEnded = false; shootLatchAge = 0; }
-        }
-        else shootLatchAge = 0;
-
-        if (bShootButton)
-        {
-            if (owner != null) playerPressing = owner;
-            timeShootButtonPressed += dt;
-        }
-        else timeShootButtonPressed = 0;
+        var controls = GameControls.Current;
+        controls.Gather(dt);
+        if (controls.ShootHeld && owner != null) playerPressing = owner;
 
         CountPossession(dt);
         if (owner != null) shotInFlight = null;
@@ -154,19 +127,17 @@ public partial class Ball : Component
     public void ActivateNearestPlayer()
     {
         var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
-
-        timeToSelectAgain += Time.DeltaTime;
-        if (timeToSelectAgain > 0.5f)
+        // The timer as well as the flag: a player brings his flag up to date in his own step, which may come after
+        // this one in a frame, and the stick now stays where it first goes.
+        if (candidate != null && candidate.GetComponent<Player>().timeToBeSelectable >= 0) candidate = null;
+        bool asked = GameControls.Current.Pressed(ControlAction.Switch);
+        // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the player it
+        // had rather than with nobody.
+        var chosen = activeChoice.Choose(inputPlayer, candidate, this, coreGame.players, asked, Time.DeltaTime);
+        if (chosen != null)
         {
-            // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the
-            // player it had rather than with nobody.
-            bool keep = candidate == null && inputPlayer != null && !inputPlayer.IsDestroyed && inputPlayer.Tag == Tags.PlayerTeam1;
-            if (!keep)
-            {
-                inputPlayer = candidate;
-                lastCandidatePlayer = candidate;
-            }
-            timeToSelectAgain = 0;
+            inputPlayer = chosen;
+            lastCandidatePlayer = chosen;
         }
 
         if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)
@@ -271,7 +242,7 @@ public partial class Ball : Component
         var was = Transform.Position;
         var target = owner.Transform.Position + owner.Transform.Forward * Player.FeetAhead;
         target.Y = Radius;
-        var next = Vector3.Lerp(was, target, 0.2f);
+        var next = SimMath.Lerp(was, target, 0.2f);
         float dt = Time.DeltaTime;
         if (body == null || !(dt > 0)) { Transform.Position = next; return; }
         // Driven there by its velocity, spinning as it rolls: the turf then meets a rolling ball, not a spinning
@@ -346,7 +317,36 @@ public partial class Ball : Component
                 if (bodies[i].GameObject != owner) moved |= PushOutOf(bodies[i], r, BodyContactDepth);
             if (!moved) return;
         }
+        // Still inside: two bodies pressed together round it. It squirts out sideways, by the shortest way clear.
+        if (InsideABody(Transform.Position)) SquirtOut(r);
     }
+
+    bool InsideABody(Vector3 p)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var c = bodies[i];
+            if (c.GameObject != owner && c.Enabled && c.GameObject.ActiveInHierarchy && CapsuleGeometry.Depth(c, p, 0f, out _) > 0f) return true;
+        }
+        return false;
+    }
+
+    void SquirtOut(float r)
+    {
+        var from = Transform.Position;
+        for (float reach = SquirtStep; reach <= SquirtReach; reach += SquirtStep)
+            for (int k = 0; k < SquirtWays; k++)
+            {
+                float a = k * (MathF.PI * 2f / SquirtWays);
+                var to = from + new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a)) * reach;
+                if (InsideABody(to)) continue;
+                Transform.Position = to;
+                return;
+            }
+    }
+
+    const float SquirtStep = 0.05f, SquirtReach = 0.8f;
+    const int SquirtWays = 12;
 
     const int PushOutPasses = 4;
 

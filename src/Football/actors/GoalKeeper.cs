@@ -375,7 +375,7 @@ public partial class GoalKeeper : Component
     {
         float la = a.Length(), lb = b.Length();
         if (la < 1e-6f || lb < 1e-6f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * EulerMath.Rad2Deg;
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * EulerMath.Rad2Deg;
     }
 
     public void SelectWalkOrPlay(float result) => Play(result > 0.5f ? ClipNames.running : ClipNames.walk);

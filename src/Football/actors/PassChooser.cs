@@ -17,6 +17,9 @@ public sealed class PassChooser
     /// <summary>Passes longer than this lose score with every metre more, m.</summary>
     public const float LongPass = 24f;
 
+    /// <summary>What a team-mate in the crossing channel adds to his score.</summary>
+    public const float WingBonus = 4f;
+
     readonly float misjudgement;
 
     public PassChooser(ComputerLevel level) => misjudgement = level.PassMisjudgement;
@@ -61,7 +64,9 @@ public sealed class PassChooser
             if (lane < LaneReach) risk += (LaneReach - lane) * 3f;
         }
         if (length > LongPass) risk += (length - LongPass) * 0.5f;
-        return progress + openness - risk - 3f;
+        // A man free on the wing near the byline can cross: worth finding.
+        float wing = CrossChooser.InCrossZone(to, attack * PitchLayout.HalfLength) ? WingBonus : 0f;
+        return progress + openness + wing - risk - 3f;
     }
 
     public static bool OnThePitch(Vector3 p) =>

@@ -9,14 +9,59 @@ namespace Football.Actors;
 // and the kicks that the pass, shot and tackle clips fire.
 public partial class Player
 {
+    /// <summary>The kinds of kick the pass clip can fire.</summary>
+    public enum Kick { Pass, ThroughBall, Lob, Chip }
+    /// <summary>The kick the running pass clip will fire, and which way the user aimed it.</summary>
+    public Kick pendingKick;
+    Vector3 kickAim;
+    /// <summary>Where a through ball sent him: with no stick he runs there to meet it, until this runs out.</summary>
+    public Vector3 runOnto;
+    public float runOntoTime;
+
+    /// <summary>Near a loose ball the user's player turns on the spot rather than round it.</summary>
+    public const float QuickTurnRange = 3f, QuickTurnRate = 720f;
+    /// <summary>A free ball slower than this, within reach, is his to go for; one this near with no stick too, m.</summary>
+    public const float TakeableSpeed = 2f, TakeReach = 1.5f;
+    /// <summary>
+    /// How far beyond his body a slow ball in front of him is controlled rather than knocked on by his run, m: the
+    /// capsule would bounce it away at his speed and he would chase it round and round.
+    /// </summary>
+    public const float ControlMargin = 0.1f;
+
     public void Case_Controlling()
     {
         if (Ball == null) return;
         if (Ball.inputPlayer != GameObject) { state = Player_State.MOVE_AUTOMATIC; return; }
         float dt = Time.DeltaTime;
-        float h = Ball.fHorizontal, v = Ball.fVertical;
+        var controls = GameControls.Current;
+        float h = controls.Horizontal, v = controls.Vertical;
+        var view = coreGame != null ? coreGame.Transform : null;
+        // The stick's right and up as the camera sees them, on the ground: a camera looking down would otherwise
+        // shorten the forward part and bend every diagonal toward the sides.
+        var right = view != null ? Flat(view.Right) : Vector3.UnitX;
+        var forward = view != null ? Flat(view.Forward) : Vector3.UnitZ;
+        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
+        if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
+        var pos = Transform.Position;
+        var stickWorld = right * h + forward * v;
+        bool steered = h != 0 || v != 0;
+        bool looseNear = LooseBallNear(out var ballAt, out float ballDistance);
+        if (runOntoTime > 0) runOntoTime -= dt;
+        if (OwnsBall || Ball.passingDest != Transform) runOntoTime = 0;
+        // Running onto a through ball: for the point of its way he can reach first, as it slows.
+        if (runOntoTime > 0) runOnto = WhereToMeet(Ball.Transform.Position, Ball.Body != null ? Ball.Body.Velocity : Vector3.Zero, pos);
 
-        if (h == 0 && v == 0)
+        // A loose ball beside him is met, not circled: the stick toward it (or no stick at all) takes him onto it.
+        bool goForBall = looseNear && (steered ? Angle(stickWorld, ballAt - pos) < 60f : ballDistance < TakeReach);
+        Vector3 target;
+        float push;
+        if (goForBall) { target = ballAt; push = 1f; }
+        else if (steered) { target = pos + stickWorld; push = MathF.Sqrt(h * h + v * v); }
+        else if (runOntoTime > 0) { target = runOnto; push = 1f; }
+        else { target = pos; push = 0f; }
+        target.Y = pos.Y;
+
+        if (push == 0f)
         {
             if (currentAcceleration > 0)
             {
@@ -28,46 +73,99 @@ public partial class Player
         else
         {
             StartSmoke();
-            float m = MathF.Sqrt(h * h + v * v);
-            currentAcceleration += m * accelerationValue * dt;
-            var view = coreGame != null ? coreGame.Transform : null;
-            var right = view != null ? view.Right : Vector3.UnitX;
-            var forward = view != null ? view.Forward : Vector3.UnitZ;
-            var pos = Transform.Position;
-            var target = pos + right * h + forward * v;
-            target.Y = pos.Y;
-            TurnControlPlayer(target);
+            currentAcceleration += push * accelerationValue * dt;
+            sprinting = controls.Held(ControlAction.Sprint) && CanSprint;
+            float along = 1f;
+            if (looseNear && ballDistance < QuickTurnRange) along = TurnQuickly(target, dt);
+            else TurnControlPlayer(target);
             SelectWalkOrPlay(currentAcceleration);
-            Transform.Position += Transform.Forward * 6.0f * dt * stamina * currentAcceleration * (OwnsBall ? Speed * 0.7f : Speed);
+            Transform.Position += Transform.Forward * 6.0f * dt * Pace * currentAcceleration * (OwnsBall ? Speed * 0.7f : Speed)
+                * (sprinting ? SprintFactor : 1f) * along;
         }
 
-        if (Ball.bPassButton && OwnsBall)
+        if (goForBall && !temporallyUnselectable) ControlIfTouching();
+
+        if (OwnsBall && (controls.Pressed(ControlAction.ThroughBall) || controls.Pressed(ControlAction.Lob)))
         {
-            Ball.timeShootButtonPressed = 0;
-            anim?.Play(ClipNames.pass);
-            state = Player_State.PASSING;
-            timeToBeSelectable = 2.0f;
-            ballpass = true;
-            Invoke(nameof(shotFalse), 1.0f);
-            Ball.pressiPhonePassButton = false;
+            bool through = controls.Pressed(ControlAction.ThroughBall);
+            // Lob with shoot held: a chipped shot, which takes the place of the shot the shoot key was charging.
+            var kick = through ? Kick.ThroughBall : controls.ShootHeld ? Kick.Chip : Kick.Lob;
+            if (kick == Kick.Chip) { Ball.playerPressing = null; controls.ShootReleased = false; barPosition = 0; }
+            BeginKick(kick, steered ? stickWorld : Transform.Forward);
+            return;
         }
-        if (Ball.pressiPhoneShootButtonEnded && OwnsBall && Ball.playerPressing == GameObject)
+        if (controls.PassHeld && OwnsBall)
+        {
+            BeginKick(Kick.Pass, Transform.Forward);
+            controls.TouchPassTapped = false;
+        }
+        if (controls.ShootReleased && OwnsBall && Ball.playerPressing == GameObject)
         {
             anim?.Play(barPosition < 33 ? ClipNames.shoot : ClipNames.shoot2);
             ballshoot = true;
             state = Player_State.SHOOTING;
             timeToBeSelectable = 2.0f;
             Invoke(nameof(shotFalse), 1.0f);
-            Ball.pressiPhoneShootButtonEnded = false;
+            controls.ShootReleased = false;
         }
-        if (Ball.bPassButton && Ball.owner != GameObject)
+        if (controls.PassHeld && Ball.owner != GameObject)
         {
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
-            Ball.pressiPhonePassButton = false;
+            controls.TouchPassTapped = false;
         }
     }
+
+    /// <summary>A slow free ball meeting him in front is his: taken at the touch, not bounced off his shins.</summary>
+    void ControlIfTouching()
+    {
+        var local = Transform.InverseTransformPoint(Ball.Transform.Position);
+        float reach = radiusCapsule + Ball.Radius + ControlMargin;
+        if (local.Z <= 0 || new Vector2(local.X, local.Z).Length() > reach || MathF.Abs(local.X) > local.Z * 1.2f) return;
+        Ball.ChangeOwnerOnline();
+        coreGame?.BallTouched(GameObject);
+        TakeBallIfLow(local);
+    }
+
+    /// <summary>The pass clip, which fires the kick at its moment (<see cref="_eventPass"/>).</summary>
+    void BeginKick(Kick kick, Vector3 aim)
+    {
+        GameControls.Current.ShootHeldSeconds = 0;
+        pendingKick = kick;
+        kickAim = new Vector3(aim.X, 0, aim.Z);
+        anim?.Play(ClipNames.pass);
+        state = Player_State.PASSING;
+        timeToBeSelectable = 2.0f;
+        ballpass = true;
+        Invoke(nameof(shotFalse), 1.0f);
+    }
+
+    /// <summary>The ball is free, slow and within a few metres; where it is and how far (on the ground).</summary>
+    bool LooseBallNear(out Vector3 at, out float distance)
+    {
+        at = Ball.Transform.Position;
+        var d = at - Transform.Position;
+        distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (Ball.owner != null || Ball.isPassing && Ball.passingDest != Transform) return false;
+        var body = Ball.Body;
+        var bv = body != null ? body.Velocity : Vector3.Zero;
+        return at.Y < 0.6f && new Vector2(bv.X, bv.Z).Length() < TakeableSpeed && distance < QuickTurnRange;
+    }
+
+    /// <summary>
+    /// Turns at up to <see cref="QuickTurnRate"/> toward the target (half a turn in a quarter second); the share of
+    /// his speed to keep while turning, so that he does not run a circle round the ball.
+    /// </summary>
+    float TurnQuickly(Vector3 target, float dt)
+    {
+        var to = target - Transform.Position; to.Y = 0;
+        float angle = Angle(to, Transform.Forward);
+        float side = Transform.InverseTransformPoint(target).X > 0 ? 1f : -1f;
+        Transform.Rotate(0, side * MathF.Min(angle, QuickTurnRate * dt), 0);
+        return Math.Clamp(SimMath.Cos(MathF.Min(angle, 90f) * EulerMath.Deg2Rad), 0.2f, 1f);
+    }
+
 
     /// <summary>A moment for everyone to see the kick-off before the computer takes it.</summary>
     public const float ComputerKickOffWait = 0.8f;
@@ -84,7 +182,7 @@ public partial class Player
     {
         if (Ball == null) return;
         // The user's tap starts the home side's kick-off only; the computer's taker goes when he is ready.
-        bool tapped = !IsAway && Ball.bPassButton;
+        bool tapped = !IsAway && GameControls.Current.PassHeld;
         if (IsAway) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         else if (!tapped) return;
         anim?.Play(ClipNames.pass);
@@ -93,7 +191,7 @@ public partial class Player
         coreGame?.SetState(InGameState.PLAYING);
         coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
-        if (tapped) Ball.pressiPhonePassButton = false;
+        if (tapped) GameControls.Current.TouchPassTapped = false;
     }
 
     // The computer's carrier: what he means to do with the ball at his next kick.
@@ -123,7 +221,7 @@ public partial class Player
         var pos = Transform.Position;
         var goal = goalPosition.Position;
         TurnControlPlayer(DribbleTarget(pos, goal));
-        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * stamina * Speed * currentAcceleration;
+        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * Pace * Speed * currentAcceleration;
 
         onTheBall += dt;
         nextLook -= dt;
@@ -276,7 +374,7 @@ public partial class Player
         {
             TurnControlPlayer(T);
             SelectWalkOrPlay(currentAcceleration);
-            Transform.Position += Transform.Forward * speedOfOponent * dt * stamina * Speed * currentAcceleration;
+            Transform.Position += Transform.Forward * speedOfOponent * dt * Pace * Speed * currentAcceleration;
         }
 
         float reach = level.TackleReach;
@@ -349,6 +447,9 @@ public partial class Player
         if (IsRemoteCopy() || Ball == null || !OwnsBall) return;
         PlayClip(pass_sound);
         Ball.owner = null;
+        var kick = pendingKick;
+        pendingKick = Kick.Pass;
+        if (kick != Kick.Pass) { AimedKick(kick); return; }
 
         var pos = Transform.Position;
         var fwd = Transform.Forward;
@@ -373,7 +474,12 @@ public partial class Player
         float dist = toReceiver.Length();
         var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;
         // The computer's pass leaves its line by as much as the level allows.
-        if (IsAway && level.PassError > 0) dir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Rng.Range(-level.PassError, level.PassError) * EulerMath.Deg2Rad));
+        if (IsAway && level.PassError > 0)
+        {
+            SimMath.SinCos(Rng.Range(-level.PassError, level.PassError) * EulerMath.Deg2Rad, out double sin, out double cos);
+            float sn = (float)sin, cs = (float)cos;
+            dir = new Vector3(dir.X * cs + dir.Z * sn, dir.Y, dir.Z * cs - dir.X * sn);
+        }
         float F = Math.Clamp(dist * 2.5f, 10f, 20f);
         // A cross is lofted over the heads between the wing and the area.
         float lift = cross ? F * 0.45f : F * 0.25f;
@@ -381,6 +487,160 @@ public partial class Player
         Ball.isPassing = true;
         Ball.passingDest = receiver.Transform;
     }
+
+    /// <summary>
+    /// A through ball's mean speed to its meeting point and the mean speed of a receiver setting off onto it, m/s; the
+    /// turf takes about this much a second off a rolling ball's speed, m/s².
+    /// </summary>
+    public const float ThroughBallSpeed = 11f, RunnerSpeed = 4.5f, RollDeceleration = 6.5f;
+    /// <summary>Top speed a receiver is reckoned to reach on his run, m/s.</summary>
+    const float RunnerTopSpeed = 5.5f;
+    /// <summary>A chipped shot comes down through the goal mouth at about this height, m.</summary>
+    public const float ChipHeightAtGoal = 1.7f;
+    const float Gravity = 9.81f;
+
+    /// <summary>The user's through ball, lob or chip, the way he aimed it.</summary>
+    void AimedKick(Kick kick)
+    {
+        var b = Ball.Transform.Position;
+        var aim = kickAim.LengthSquared() > 1e-6f ? Vector3.Normalize(kickAim) : Flat(Transform.Forward);
+        if (kick == Kick.Chip) { ChipShot(b, aim); return; }
+        var receiver = MateToward(aim);
+        if (receiver == null)
+        {
+            // Nobody that way: the ball goes into the space all the same.
+            var into = b + aim * (kick == Kick.Lob ? 20f : 15f);
+            if (kick == Kick.Lob) Ball.Launch(LobVelocity(b, into)); else Ball.Launch(aim * ThroughBallSpeed + new Vector3(0, 0.5f, 0));
+            Ball.isPassing = false; Ball.passingDest = null;
+            return;
+        }
+        var rp = receiver.GetComponent<Player>();
+        var r = receiver.Transform.Position;
+        if (kick == Kick.ThroughBall)
+        {
+            var spot = MeetingPoint(b, r, RunDirection(r, aim), out float flight);
+            var dir = Flat(spot - b);
+            float dist = dir.Length();
+            dir = dist > 1e-4f ? dir / dist : aim;
+            // Weighted to arrive with the runner, slowing as it rolls: d = v t - a t² / 2.
+            float speed = Math.Clamp(dist / flight + RollDeceleration * flight * 0.5f, 6f, 22f);
+            Transform.LookAt(new Vector3(spot.X, Transform.Position.Y, spot.Z));
+            Ball.Launch(dir * speed + new Vector3(0, 0.5f, 0));
+            if (rp != null) { rp.runOnto = spot; rp.runOntoTime = flight + 1f; rp.state = Player_State.MOVE_AUTOMATIC; }
+        }
+        else
+        {
+            var landing = r + Flat(receiver.Transform.Forward) * 1f;
+            Transform.LookAt(new Vector3(landing.X, Transform.Position.Y, landing.Z));
+            Ball.Launch(LobVelocity(b, landing));
+            if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
+        }
+        if (IsHome) Ball.inputPlayer = receiver;
+        // His to take, but not pulled to him: a lob flies and a through ball runs on its own.
+        Ball.isPassing = false;
+        Ball.passingDest = receiver.Transform;
+    }
+
+    /// <summary>The way the receiver of a through ball runs: toward the goal he attacks, bent the way it was played.</summary>
+    Vector3 RunDirection(Vector3 receiver, Vector3 aim)
+    {
+        var toGoal = goalPosition != null ? Flat(goalPosition.Position - receiver) : aim;
+        if (toGoal.LengthSquared() > 1e-6f) toGoal = Vector3.Normalize(toGoal);
+        var run = toGoal + aim * 0.6f;
+        return run.LengthSquared() > 1e-6f ? Vector3.Normalize(run) : aim;
+    }
+
+    /// <summary>
+    /// Where a ball rolled at <see cref="ThroughBallSpeed"/> from <paramref name="from"/> meets a runner starting at
+    /// <paramref name="runner"/> along <paramref name="run"/>, and how long that takes; kept on the pitch.
+    /// </summary>
+    public static Vector3 MeetingPoint(Vector3 from, Vector3 runner, Vector3 run, out float time)
+    {
+        // |runner + run * vr * t - from| = vb * t, solved for the first t > 0.
+        var d = Flat(runner - from);
+        float vr = RunnerSpeed, vb = ThroughBallSpeed;
+        float a = vr * vr - vb * vb, bq = 2f * vr * Vector3.Dot(d, run), c = d.LengthSquared();
+        float disc = bq * bq - 4f * a * c;
+        time = disc >= 0 ? (-bq - MathF.Sqrt(disc)) / (2f * a) : d.Length() / vb;
+        time = Math.Clamp(time, 0.4f, 3f);
+        var spot = runner + run * (vr * time);
+        spot.X = Math.Clamp(spot.X, PitchLayout.FarTouchX + 1f, PitchLayout.NearTouchX - 1f);
+        spot.Z = Math.Clamp(spot.Z, -PitchLayout.HalfLength + 1f, PitchLayout.HalfLength - 1f);
+        spot.Y = from.Y;
+        return spot;
+    }
+
+    /// <summary>
+    /// The first point of a rolling ball's way that a runner at <paramref name="runner"/> can reach in time, the ball
+    /// slowing at <see cref="RollDeceleration"/> until it stops.
+    /// </summary>
+    public static Vector3 WhereToMeet(Vector3 ball, Vector3 velocity, Vector3 runner)
+    {
+        var v = Flat(velocity);
+        float speed = v.Length();
+        if (speed < 0.05f) return ball;
+        var dir = v / speed;
+        float stop = speed / RollDeceleration;
+        for (float t = 0; t <= 3f; t += 0.05f)
+        {
+            float tt = MathF.Min(t, stop);
+            var q = ball + dir * (speed * tt - 0.5f * RollDeceleration * tt * tt);
+            if (Flat(q - runner).Length() <= RunnerTopSpeed * t) return q;
+        }
+        return ball + dir * (speed * stop * 0.5f);
+    }
+
+    /// <summary>A lofted ball from one spot to land on another: longer passes fly higher and longer.</summary>
+    public static Vector3 LobVelocity(Vector3 from, Vector3 to)
+    {
+        var d = Flat(to - from);
+        float dist = d.Length();
+        float t = Math.Clamp(0.6f + dist / 25f, 0.8f, 2f);
+        var horizontal = dist > 1e-4f ? d / dist * (dist / t * 1.05f) : Vector3.Zero;
+        return horizontal + new Vector3(0, Gravity * t * 0.5f, 0);
+    }
+
+    /// <summary>The chip: up over the keeper and down under the bar, on the line he faces.</summary>
+    void ChipShot(Vector3 b, Vector3 aim)
+    {
+        float dist = goalPosition != null ? Flat(goalPosition.Position - b).Length() : 16f;
+        float t = Math.Clamp(dist / 13f, 0.8f, 1.7f);
+        float up = (ChipHeightAtGoal - b.Y + 0.5f * Gravity * t * t) / t;
+        Ball.Launch(aim * (dist / t * 1.05f) + new Vector3(0, up, 0));
+        Ball.isPassing = false; Ball.passingDest = null;
+        Ball.shotInFlight = GameObject;
+        ballshoot = true;
+    }
+
+    /// <summary>How far an aimed ball is played at most, m; and how much a metre further counts against a team-mate, in degrees.</summary>
+    public const float AimedReach = 40f, DegreesPerMetre = 0.8f;
+
+    /// <summary>
+    /// The team-mate the user aimed at: within 60 degrees of <paramref name="aim"/> and <see cref="AimedReach"/>,
+    /// most nearly that way, a nearer one before one far beyond him on the same line.
+    /// </summary>
+    GameObject MateToward(Vector3 aim)
+    {
+        var team = IsHome ? players : oponents;
+        GameObject best = null;
+        float bestScore = float.MaxValue;
+        var pos = Transform.Position;
+        for (int i = 0; i < team.Count; i++)
+        {
+            var go = team[i];
+            if (go == null || go == GameObject || go.IsDestroyed) continue;
+            var to = Flat(go.Transform.Position - pos);
+            float d2 = to.LengthSquared();
+            if (d2 < 4f || d2 > AimedReach * AimedReach) continue;
+            float angle = Angle(aim, to);
+            if (angle >= 60f) continue;
+            float score = angle + MathF.Sqrt(d2) * DegreesPerMetre;
+            if (score < bestScore) { bestScore = score; best = go; }
+        }
+        return best;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     /// <summary>The team-mate in front most in line with his facing: whom the user's pass (and a kick-off) finds.</summary>
     GameObject ReceiverInFront(List<GameObject> team)
@@ -410,6 +670,7 @@ public partial class Player
         Ball.isPassing = false;
         Ball.passingDest = null;
     }
+
 
     public void _eventShoot()
     {
@@ -451,14 +712,15 @@ public partial class Player
 
     void DrawPowerBar(Camera cam, int screenHeight)
     {
-        if (!(Ball.timeShootButtonPressed > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
-        if (!(Ball.pressiPhoneShootButton || Input.GetKey(Key.X) || Input.GetButton("Fire2"))) return;
-        if (cam != null && headTransform != null && barTexture != null
-            && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s))
-            Gui.DrawTexture(new Rect(s.X - 30, screenHeight - s.Y, barPosition, 10), barTexture);
-        else if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 0.8f, 0), out var s2))
-            Gui.DrawRect(new Rect(s2.X - 30, screenHeight - s2.Y, barPosition, 10), Color.Yellow);
-        barPosition = (int)(Ball.timeShootButtonPressed * 128f);
+        if (!(GameControls.Current.ShootHeldSeconds > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
+        if (!(GameControls.Current.TouchShootHeld || GameControls.Current.Held(ControlAction.Shoot))) return;
+        // The power under the stamina bar, both under the badge.
+        if (cam != null && headTransform != null && WorldToScreen(cam, BadgePoint, out var s))
+        {
+            var r = new Rect(s.X - 32, screenHeight - s.Y + BarGap + 7, barPosition, 8);
+            if (barTexture != null) Gui.DrawTexture(r, barTexture); else Gui.DrawRect(r, Color.Yellow);
+        }
+        barPosition = (int)(GameControls.Current.ShootHeldSeconds * 128f);
         if (barPosition >= 63) barPosition = 63;
     }
 }

@@ -58,6 +58,21 @@ public partial class Player : Component
     public const float STAMINA_DIVIDER = 64.0f;
     public const float STAMINA_MIN = 0.5f;
     public const float STAMINA_MAX = 1.0f;
+    /// <summary>Sprinting runs this much faster, and costs this much stamina a second; any other time it comes back.</summary>
+    public const float SprintFactor = 1.3f, StaminaDrain = 0.1f, StaminaRecovery = 0.04f;
+    /// <summary>The share of his pace a player keeps at <see cref="STAMINA_MIN"/>: tired is slower, not stopped.</summary>
+    public const float TiredPace = 0.85f;
+    /// <summary>Below this stamina he tires (slower and slower down to <see cref="TiredPace"/>).</summary>
+    public const float TiredBelow = 0.75f;
+    /// <summary>Once spent, a sprint starts again only when stamina is back up to this.</summary>
+    public const float StaminaToSprint = 0.65f;
+    /// <summary>The user's player is sprinting this frame.</summary>
+    public bool sprinting;
+    bool sprintedLastFrame;
+    /// <summary>His running pace for his stamina: 1 when fresh, <see cref="TiredPace"/> when spent.</summary>
+    public float Pace => TiredPace + (1f - TiredPace) * Math.Clamp((stamina - STAMINA_MIN) / (TiredBelow - STAMINA_MIN), 0f, 1f);
+    /// <summary>A sprint goes on down to the last of his stamina, but a new one needs some back.</summary>
+    bool CanSprint => sprintedLastFrame ? stamina > STAMINA_MIN : stamina >= StaminaToSprint;
     public const float initialDisplacement = 20.0f;
     /// <summary>The shot clip (a second long) meets the ball this far through.</summary>
     public const float ShotContact = 0.4f;
@@ -71,6 +86,8 @@ public partial class Player : Component
     public const float MeetThePass = 2.5f;
     /// <summary>A pass shorter than this needs no meeting, m.</summary>
     public const float MeetFrom = 5f;
+    /// <summary>A player whose team-mate has the ball keeps at least this far from it.</summary>
+    public const float CarrierRoom = 11f;
 
     ComputerLevel level = ComputerLevel.Medium;
     PassChooser passes;
@@ -164,7 +181,8 @@ public partial class Player : Component
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var running = anim?[ClipNames.running];
         if (running != null) running.Speed = currentAcceleration + 0.7f;
-        stamina = 1.0f;
+        sprintedLastFrame = sprinting;
+        sprinting = false;
 
         switch (state)
         {
@@ -186,7 +204,7 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
-                    if (Ball != null) Ball.timeShootButtonPressed = 0;
+                    if (Ball != null) GameControls.Current.ShootHeldSeconds = 0;
                     state = Player_State.MOVE_AUTOMATIC;
                     RestoreCapsule();
                 }
@@ -210,6 +228,7 @@ public partial class Player : Component
 
         timeToBeSelectable -= dt;
         temporallyUnselectable = timeToBeSelectable >= 0;
+        stamina = Math.Clamp(sprinting ? stamina - StaminaDrain * dt : stamina + StaminaRecovery * dt, STAMINA_MIN, STAMINA_MAX);
     }
 
     // ---- state handlers of movement ----
@@ -230,7 +249,7 @@ public partial class Player : Component
         inputSteer = len > 0 ? local.X / len : 0f;
         if (inputSteer == 0 && local.Z < 0) inputSteer = 10f;
         Transform.Rotate(0, inputSteer * 10f, 0);
-        Transform.Position += Transform.Forward * 3.0f * dt * stamina * Speed * currentAcceleration;
+        Transform.Position += Transform.Forward * 3.0f * dt * Pace * Speed * currentAcceleration;
         if (len < 1.0f) state = Player_State.MOVE_AUTOMATIC;
     }
 
@@ -251,7 +270,6 @@ public partial class Player : Component
         if (t != null && t.Enabled)
         {
             Transform.Position += Transform.Forward * dt * (1f - t.NormalizedTime) * 10f * Math.Clamp(currentAcceleration, 0.5f, 1f);
-            stamina = 1.0f;
         }
         else
         {
@@ -300,7 +318,7 @@ public partial class Player : Component
     public void SelectWalkOrPlay(float r)
     {
         if (anim == null) return;
-        if (r > 0.5f && stamina >= 0.5f) anim.CrossFade(ClipNames.running, 0.3f);
+        if (r > 0.5f && stamina >= 0.6f) anim.CrossFade(ClipNames.running, 0.3f);
         else if (r > 0.5f) anim.CrossFade(ClipNames.runtired, 0.3f);
         else anim.CrossFade(ClipNames.walk, 0.3f);
     }
@@ -317,7 +335,7 @@ public partial class Player : Component
         currentAcceleration += accelerationValue * dt;
         TurnControlPlayer(initialPosition);
         anim?.Play(ClipNames.running);
-        Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
+        Transform.Position += Transform.Forward * 5.5f * dt * Pace * Speed * currentAcceleration;
     }
 
     public void MoveInsideLimits(float db)
@@ -332,6 +350,15 @@ public partial class Player : Component
         var P = sideHasBall ? initialPosition : spotToBall > 1e-4f
             ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
             : initialPosition;
+        // A team-mate's ball: give him room rather than crowd him (his zone follows the carrier up the pitch, and
+        // with the ball now won at the first touch the carriers' mates used to bunch round him).
+        if (Ball.owner != null && Ball.owner != GameObject && Ball.owner.Tag == GameObject.Tag)
+        {
+            var fromBall = P - Ball.Transform.Position;
+            fromBall.Y = 0;
+            float l = fromBall.Length();
+            if (l < CarrierRoom && l > 1e-3f) P = Ball.Transform.Position + fromBall / l * CarrierRoom;
+        }
         // The rim point is always taken in the player's own frame: read as an offset, its world coordinates send a
         // player next to the ball off sideways.
         Vector3 L = db > 2.0f && db < 5.0f ? Vector3.Zero : ToLocal(P);
@@ -350,7 +377,7 @@ public partial class Player : Component
         StartSmoke();
         currentAcceleration += accelerationValue * dt;
         SelectWalkOrPlay(currentAcceleration);
-        Transform.Position += Transform.Forward * 5.5f * dt * stamina * Speed * currentAcceleration;
+        Transform.Position += Transform.Forward * 5.5f * dt * Pace * Speed * currentAcceleration;
     }
 
     /// <summary>A point in the player's own frame, in the object's units (position plus the axes, no scale).</summary>
@@ -367,7 +394,7 @@ public partial class Player : Component
     {
         float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (den < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * EulerMath.Rad2Deg;
     }
 
     void StartSmoke() { if (smoke != null && !smoke.Emitting) smoke.Play(); }
@@ -487,18 +514,26 @@ public partial class Player : Component
         int h = Screen.Height;
         if (OwnsBall || Ball.inputPlayer == GameObject)
         {
-            if (stamina > 0.7f) staminaColor = Color.Green;
-            else if (stamina > 0.4f && stamina < 0.7f) staminaColor = Color.Yellow;
-            else if (stamina < 0.4f) staminaColor = Color.Red;
-            if (cam != null && headTransform != null && WorldToScreen(cam, headTransform.Position + new Vector3(0, 1, 0), out var s))
+            // Stamina runs from 1 down to 0.5: the bar empties over that span and turns yellow, then red.
+            float left = (stamina - STAMINA_MIN) / (STAMINA_MAX - STAMINA_MIN);
+            staminaColor = left > 0.6f ? Color.Green : left > 0.25f ? Color.Yellow : Color.Red;
+            if (cam != null && headTransform != null && WorldToScreen(cam, BadgePoint, out var s))
             {
-                var r = new Rect(s.X - 30, h - s.Y, (int)(stamina * 64), 4);
+                // Just under the badge's point, which the badge grows upward from: the bar never covers it.
+                var r = new Rect(s.X - 32, h - s.Y + BarGap, (int)MathF.Max(4f, left * 64), 4);
                 if (barStaminaTexture != null) Gui.DrawTexture(r, barStaminaTexture, staminaColor);
                 else Gui.DrawRect(r, staminaColor);
             }
         }
         DrawPowerBar(cam, h);
     }
+
+    /// <summary>Pixels between the badge's point and the stamina bar under it.</summary>
+    public const float BarGap = 3f;
+    /// <summary>The head bone's centre lies this far below the top of the head, and the badge's point this far above it, m.</summary>
+    public const float HeadTop = 0.12f, BadgeAboveHead = 0.3f;
+    /// <summary>The point over his head as he is posed now: the badge over the active player stands on it, the bars hang below it.</summary>
+    public Vector3 BadgePoint => headTransform.Position + new Vector3(0, HeadTop + BadgeAboveHead, 0);
 
     /// <summary>Screen pixels from the bottom-left of a world point as the camera sees it; false behind the camera.</summary>
     public static bool WorldToScreen(Camera cam, Vector3 world, out Vector2 screen)
@@ -510,7 +545,7 @@ public partial class Player : Component
         if (z <= 1e-4f) return false;
         float x = Vector3.Dot(d, t.Right), y = Vector3.Dot(d, t.Up);
         int w = Screen.Width, h = Screen.Height;
-        float f = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float f = h * 0.5f / SimMath.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
         screen = new Vector2(w * 0.5f + x / z * f, h * 0.5f + y / z * f);
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Match;
+using Football.Platform;
 
 namespace Football.Actors;
 
@@ -124,7 +125,7 @@ public sealed class SupportPlanner
         // A quarter of the way from his man toward the ball: in the lane, still goal side.
         var lane = r + (ball - r) * 0.25f;
         lane.Z -= attack * 1f;
-        return Vector3.Lerp(spot, lane, positioning * 0.3f);
+        return SimMath.Lerp(spot, lane, positioning * 0.3f);
     }
 
     /// <summary>With the ball near his goal, a back-line defender near it steps in goal side of it, across the way to goal.</summary>
@@ -136,7 +137,7 @@ public sealed class SupportPlanner
         var fromSpot = ball - spot; fromSpot.Y = 0;
         if (!deep || d > BlockZone || d < 1f || fromSpot.Length() > BlockReach) return spot;
         var block = ball + toGoal / d * MathF.Min(BlockGap, d * 0.5f);
-        return Vector3.Lerp(spot, block, positioning);
+        return SimMath.Lerp(spot, block, positioning);
     }
 
     static GameObject Nearest(Vector3 at, List<GameObject> list, out float distance)

@@ -68,7 +68,7 @@ public static class Clips
         public Pose Crouch(float hipForward, float knee)
         {
             float h = hipForward * EulerMath.Deg2Rad, k = knee * EulerMath.Deg2Rad;
-            Root.Y += B.ThighLength * MathF.Cos(h) + B.CalfLength * MathF.Cos(k - h) - (B.ThighLength + B.CalfLength);
+            Root.Y += B.ThighLength * SimMath.Cos(h) + B.CalfLength * SimMath.Cos(k - h) - (B.ThighLength + B.CalfLength);
             return this;
         }
 

@@ -20,6 +20,9 @@ public static class SceneNames
     public const string MainMenu = "MainMenu", SelectTeams = "SelectTeams";
     public const string FootballMatch = "Football_Match", FootballMatchOnline = "Football_Match_Online", Training = "Training";
     public const int MainMenuIndex = 1, SelectTeamsIndex = 2, FootballMatchIndex = 3, FootballMatchOnlineIndex = 4, TrainingIndex = 5;
+    /// <summary>The saved matches, and one of them played back in the window.</summary>
+    public const string SavedMatches = "SavedMatches", WatchMatch = "WatchMatch";
+    public const int SavedMatchesIndex = 6, WatchMatchIndex = 7;
 }
 
 /// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_").</summary>

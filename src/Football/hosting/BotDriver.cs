@@ -1,10 +1,18 @@
 using System.Numerics;
+using Football.Actors;
 using Football.Content;
 using Football.Match;
 using Football.Hud;
 using Football.Platform;
 
 namespace Football.Hosting;
+
+/// <summary>The bots the command line names after <c>--bot</c>.</summary>
+public static class BotKinds
+{
+    /// <summary>A person at a keyboard: eight directions, a look every 0.3-0.5 s, only the game's keys.</summary>
+    public const string Keyboard = "keyboard";
+}
 
 /// <summary>
 /// Plays the home side the way a person does: it looks at the screen's facts (the selection marker, the ball,
@@ -39,7 +47,20 @@ public sealed class BotDriver
     CoreGame core;
     Vector3 lastHeading;
 
-    public BotDriver(int seed) { rng = new GameRandom(seed * 7919 + 17); }
+    public BotDriver(int seed, bool keyboard = false)
+    {
+        rng = new GameRandom(seed * 7919 + 17);
+        Keyboard = keyboard;
+    }
+
+    /// <summary>
+    /// Plays as a person at a keyboard does: the arrows give eight directions only, and a new decision comes no
+    /// sooner than 0.2 s after the last plus a reaction of 0.1-0.3 s. Between decisions only what the hands already
+    /// do goes on: a tap ends, a held shot key is let go when its time is up.
+    /// </summary>
+    public readonly bool Keyboard;
+    public const float KeyboardDecision = 0.2f, KeyboardReactionMin = 0.1f, KeyboardReactionMax = 0.3f;
+    int nextLook;
     const float ShootRange = 17f; // farthest shot from goal, m
     const float ShootNear = 13f;  // inside this a shot is taken even when pressed, m
     const float PassPress = 2f;   // a presser this close makes him pass, m
@@ -71,6 +92,7 @@ public sealed class BotDriver
     /// <summary>Sets this frame's keys and stick; call before each frame.</summary>
     public void Drive(Engine engine)
     {
+        if (Keyboard) { DriveKeys(engine); return; }
         frame++;
         framesSinceLook++;
         bool look = ReactionFrames <= 1 || frame % ReactionFrames == 0 || shotPhase > 0 || passTarget != null
@@ -86,6 +108,23 @@ public sealed class BotDriver
         heldStick = engine.Input.GamepadStick;
     }
 
+    void DriveKeys(Engine engine)
+    {
+        frame++;
+        framesSinceLook++;
+        var input = engine.Input;
+        if (frame < nextLook && engine.Scene == cachedScene)
+        {
+            if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
+            if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
+            if (shotPhase == 2 && ++shotHeld > shotHold) { input.SetKey(Key.X, false); shotPhase = 3; }
+            return;
+        }
+        Look(engine);
+        float wait = KeyboardDecision + rng.Range(KeyboardReactionMin, KeyboardReactionMax);
+        nextLook = frame + Math.Max(1, (int)MathF.Round(wait / Frame));
+    }
+
     void Look(Engine engine)
     {
         var input = engine.Input;
@@ -93,6 +132,7 @@ public sealed class BotDriver
         // Online the players and the ball arrive after the scene: look again until they are there.
         if (scene != cachedScene || ball == null || ball.IsDestroyed || (mates.Count > 0 && mates[0].IsDestroyed)) Find(scene);
         input.GamepadStick = Vector2.Zero;
+        if (Keyboard) SetArrows(input, Vector2.Zero);
         // A replay is watched, not played: keys would skip it, and the poses on show are not the match's.
         if (replay != null && replay.Playing) { ReleaseAll(input); return; }
         // Pass is a tap: one frame down, then up, so the next active player does not tackle with it.
@@ -133,6 +173,7 @@ public sealed class BotDriver
 
         var carrier = Carrier(b);
         bool mine = carrier == me;
+        if (Keyboard) UseSprintAndSwitch(input, me, p, b, carrier, mine, since);
 
         if (shotPhase > 0)
         {
@@ -141,7 +182,7 @@ public sealed class BotDriver
         }
         input.SetKey(Key.X, false);
 
-        if (mine) { Attack(input, me, p, facing, b); return; }
+        if (mine) { Attack(input, me, p, facing, b, since); return; }
         passTarget = null;
 
         if (carrier != null && IsMate(carrier))
@@ -168,7 +209,47 @@ public sealed class BotDriver
 
     // ---- with the ball ----
 
-    void Attack(InputState input, GameObject me, Vector3 p, Vector3 facing, Vector3 b)
+    // ---- the keyboard's sprint and switch keys ----
+
+    const float SprintChase = 6f;     // sprint after a loose ball or a carrier further than this, m
+    const float SwitchFar = 14f;      // ask for another player when ours is further than this from the ball...
+    const float SwitchShare = 0.5f;   // ...and a team-mate is within this share of that distance
+    int switchCooldown;
+    bool switchTapped;
+    // The keys the key card shows for them.
+    static readonly Key SwitchKey = ControlMap.Defaults().Keyboard[ControlAction.Switch];
+    static readonly Key SprintKey = ControlMap.Defaults().Keyboard[ControlAction.Sprint];
+
+    /// <summary>
+    /// As a person does: sprint when the ball or its carrier is a run away and the stamina bar under the badge has
+    /// some left, and on the open pitch with the ball; press switch when a team-mate is much nearer a ball that is
+    /// not ours.
+    /// </summary>
+    void UseSprintAndSwitch(InputState input, GameObject me, Vector3 p, Vector3 b, GameObject carrier, bool mine, int since)
+    {
+        if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
+        switchCooldown = Math.Max(0, switchCooldown - since);
+        float gap = Flat(b - p).Length();
+        float stamina = me.GetComponent<Player>()?.stamina ?? 1f;
+        bool ours = carrier != null && IsMate(carrier);
+        Nearest(opponents, p, out float pressure);
+        bool sprint = stamina > 0.7f && (!ours && gap > SprintChase || mine && pressure > 4f);
+        input.SetKey(SprintKey, sprint);
+        if (ours || mine || switchCooldown > 0 || gap < SwitchFar) return;
+        foreach (var m in mates)
+        {
+            if (m == me || m.IsDestroyed || Flat(At(m) - b).Length() > gap * SwitchShare) continue;
+            input.SetKey(SwitchKey, true);
+            switchTapped = true;
+            switchCooldown = 90;
+            return;
+        }
+    }
+
+    // Eight directions face a team-mate only so nearly: a keyboard pass goes once he is the one the pass will find.
+    float PassAngle => Keyboard ? 30f : 14f;
+
+    void Attack(InputState input, GameObject me, Vector3 p, Vector3 facing, Vector3 b, int since)
     {
         var goal = PitchLayout.AwayGoalCentre;
         float toGoal = Flat(goal - p).Length();
@@ -179,8 +260,8 @@ public sealed class BotDriver
         {
             var tp = At(passTarget);
             Steer(input, tp - p);
-            passFrames++;
-            if (PassReceiver(me, p, facing) == passTarget && Angle(facing, tp - p) < 14f)
+            passFrames += since;
+            if (PassReceiver(me, p, facing) == passTarget && Angle(facing, tp - p) < PassAngle)
             {
                 Tap(input); Passes++; passTarget = null; passCooldown = 40;
                 return;
@@ -207,7 +288,7 @@ public sealed class BotDriver
             {
                 passTarget = mate; passFrames = 0;
                 Steer(input, At(mate) - p);
-                if (PassReceiver(me, p, facing) == mate && Angle(facing, At(mate) - p) < 14f)
+                if (PassReceiver(me, p, facing) == mate && Angle(facing, At(mate) - p) < PassAngle)
                 {
                     Tap(input); Passes++; passTarget = null; passCooldown = 40;
                 }
@@ -229,12 +310,12 @@ public sealed class BotDriver
     Vector3 DribbleHeading(Vector3 p, Vector3 facing, Vector3 goal)
     {
         var toGoal = Vector3.Normalize(Flat(goal - p));
-        float baseAngle = MathF.Atan2(toGoal.X, toGoal.Z);
+        float baseAngle = SimMath.Atan2(toGoal.X, toGoal.Z);
         Vector3 best = toGoal; float bestScore = float.MinValue;
         for (int k = -8; k <= 8; k++)
         {
             float a = baseAngle + k * (MathF.PI / 12f);   // 15 degree steps, up to 120 either side
-            var h = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var h = new Vector3(SimMath.Sin(a), 0, SimMath.Cos(a));
             float score = Vector3.Dot(h, toGoal) * GoalPull;
             // Turning costs run factor: a smaller change of heading is better.
             score -= (1f - Vector3.Dot(h, facing)) * 0.35f;
@@ -343,6 +424,12 @@ public sealed class BotDriver
             // The bar fills while he turns: start it once the facing is near enough to get there in the hold.
             if (Angle(facing, shotAim - p) < StartAngle || shotFrames > 20) shotPhase = 2;
             else { input.SetKey(Key.X, false); return; }
+        }
+        if (shotPhase == 2 && Keyboard)
+        {
+            // The hold is timed by the hands between looks (DriveKeys); a look only steers.
+            input.SetKey(Key.X, true);
+            return;
         }
         if (shotPhase == 2)
         {
@@ -510,7 +597,25 @@ public sealed class BotDriver
         right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
         var stick = new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
         if (stick.LengthSquared() > 1e-6f) stick = Vector2.Normalize(stick);
-        input.GamepadStick = stick;
+        if (Keyboard) SetArrows(input, stick);
+        else input.GamepadStick = stick;
+    }
+
+    /// <summary>The arrow keys nearest a direction: one of eight, or none for no direction.</summary>
+    static void SetArrows(InputState input, Vector2 stick)
+    {
+        int x = 0, y = 0;
+        if (stick.LengthSquared() > 1e-6f)
+        {
+            // The eighth of the circle the direction falls in.
+            float a = SimMath.Atan2(stick.Y, stick.X);
+            int octant = (int)MathF.Round(a / (MathF.PI / 4f));
+            float snapped = octant * (MathF.PI / 4f);
+            x = (int)MathF.Round(SimMath.Cos(snapped));
+            y = (int)MathF.Round(SimMath.Sin(snapped));
+        }
+        input.SetKey(Key.Right, x > 0); input.SetKey(Key.Left, x < 0);
+        input.SetKey(Key.Up, y > 0); input.SetKey(Key.Down, y < 0);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
@@ -528,7 +633,7 @@ public sealed class BotDriver
         a = Flat(a); b = Flat(b);
         float la = a.Length(), lb = b.Length();
         if (la < 1e-6f || lb < 1e-6f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
+        return SimMath.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
     }
 
     GameObject Nearest(List<GameObject> list, Vector3 p, out float dist)

@@ -165,6 +165,6 @@ public class GameHost : IDisposable
 /// <summary>The host with no window, as the tests, the benchmarks and the headless runs use it.</summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720)
-        : base(seed, frameTime, prefsPath, width, height) { }
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string prefsPath = null, int width = 1280, int height = 720, PrefStore prefs = null)
+        : base(seed, frameTime, prefsPath, width, height, prefs) { }
 }

@@ -5,6 +5,7 @@ using Football.Content;
 using Football.Hud;
 using Football.Match;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Hosting;
 
@@ -17,6 +18,8 @@ public sealed class MatchRunOptions
     public string ReportPath;
     /// <summary>The bot plays the home side with the keys a person uses.</summary>
     public bool Bot;
+    /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
+    public bool KeyboardBot;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
@@ -30,6 +33,10 @@ public sealed class MatchRunOptions
     public bool PoseOnDemand = true;
     /// <summary>Called after every frame (a survey watching the match).</summary>
     public Action<Engine> AfterFrame;
+    /// <summary>A match file to play back instead of a new match: its seed, settings and input, no bot.</summary>
+    public MatchFile Replay;
+    /// <summary>Where the match file of the run goes; none: not written.</summary>
+    public string RecordPath;
 }
 
 public class MatchReport
@@ -76,6 +83,13 @@ public class MatchReport
     /// <summary>Shots of each side by the player's place in its list.</summary>
     [JsonPropertyName("shots_by_player_local")] public List<int> ShotsByPlayerLocal { get; set; } = new();
     [JsonPropertyName("shots_by_player_visiting")] public List<int> ShotsByPlayerVisiting { get; set; } = new();
+    [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
+    [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
+    [JsonPropertyName("switches")] public int Switches { get; set; }
+    [JsonPropertyName("switches_per_minute")] public double SwitchesPerMinute { get; set; }
+    [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
+    [JsonPropertyName("flips")] public int Flips { get; set; }
+    [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -83,6 +97,10 @@ public class MatchReport
     /// <summary>Wall seconds from the start of the process to the end of the first frame; not in the file, which
     /// holds only what the match did.</summary>
     [JsonIgnore] public double StartupSeconds { get; set; }
+    /// <summary>The run's own match file, when it recorded one.</summary>
+    [JsonIgnore] public MatchFile Recorded { get; set; }
+    /// <summary>A replay that parted from its file: the frame (-1: it kept to it).</summary>
+    [JsonIgnore] public int DivergedAtFrame { get; set; } = -1;
 }
 
 /// <summary>
@@ -100,10 +118,25 @@ public static class MatchRunner
         try
         {
             host = new HeadlessHost(seed: o.Seed, frameTime: o.FrameTime, prefsPath: o.PrefsPath);
-            if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
             host.Engine.PoseOnDemand = o.PoseOnDemand;
-            host.Load(o.Scene);
-            Play(host, o, report, watch);
+            var recording = MatchRecording.Of(host.Engine);
+            using (o.Replay != null ? MatchRecording.Play(host.Engine, o.Replay) : null)
+            {
+                if (o.Replay == null)
+                {
+                    if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    recording.NextSeed = o.Seed;
+                    recording.RunnerContinues = true;
+                }
+                host.Load(o.Replay?.Scene ?? o.Scene);
+                Play(host, o, report, watch);
+                if (o.Replay != null)
+                {
+                    recording.CheckEnd();
+                    report.DivergedAtFrame = recording.DivergedAt;
+                }
+                else report.Recorded = recording.Finish();
+            }
         }
         catch (Exception e)
         {
@@ -120,6 +153,7 @@ public static class MatchRunner
             report.WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3);
         }
         if (o.ReportPath != null) WriteJson(report, o.ReportPath);
+        if (o.RecordPath != null && report.Recorded != null) AtomicFile.Write(o.RecordPath, report.Recorded.ToBytes());
         return report;
     }
 
@@ -127,9 +161,13 @@ public static class MatchRunner
     {
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
-        var bot = o.Bot ? new BotDriver(o.Seed) : null;
+        var replay = o.Replay;
+        var bot = o.Bot && replay == null ? new BotDriver(o.Seed, o.KeyboardBot) : null;
         // A match frozen for good (nobody to unpause it) must not keep the run going.
-        long maxFrames = (long)Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600;
+        long maxFrames = replay != null
+            ? replay.Frames + 1
+            : (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
+        bool continues = replay == null || replay.RunnerContinues;
         int continuedHalf = 0;
         float cornerWait = 0f;
         bool tapping = false;
@@ -139,8 +177,8 @@ public static class MatchRunner
         for (long f = 0; f < maxFrames; f++)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            if (facts.FullTime >= 2) break;
-            if (engine.Clock.Time >= o.Seconds) break;
+            if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
+            else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
 
             bot?.Drive(engine);
 
@@ -158,7 +196,7 @@ public static class MatchRunner
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
+            if (continues && core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
             {
                 continuedHalf = 1;
                 Continue(engine, core);
@@ -245,6 +283,13 @@ public static class MatchRunner
         r.ShotsLocal = play.Shots[0]; r.ShotsVisiting = play.Shots[1];
         r.ShotsByPlayerLocal = new List<int>(play.ShotsByPlayer[0]);
         r.ShotsByPlayerVisiting = new List<int>(play.ShotsByPlayer[1]);
+        r.PassesHome = w.HomePasses;
+        r.PassesCompletedHome = w.HomePassesCompleted;
+        r.Switches = w.Switches;
+        r.SwitchesPerMinute = Math.Round(w.SwitchesPerMinute, 2);
+        r.SwitchesAfterPass = w.SwitchesAfterPass;
+        r.Flips = w.Flips;
+        r.CirclingSpells = w.CirclingSpells;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
@@ -254,10 +299,11 @@ public static class MatchRunner
 
     public static MatchReport FromJson(string text) => JsonSerializer.Deserialize<MatchReport>(text, json);
 
+    /// <summary>Written whole or not at all; only the file's own folder is made, and only under an existing parent.</summary>
     public static void WriteJson(MatchReport report, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(report));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && Directory.Exists(Path.GetDirectoryName(dir))) Directory.CreateDirectory(dir);
+        SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
     }
 }

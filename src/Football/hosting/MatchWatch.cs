@@ -9,7 +9,9 @@ namespace Football.Hosting;
 /// <summary>
 /// Watches a match frame by frame for the figures that say whether it feels like football: how many of a side
 /// crowd the ball, who gets a kick-off, how far goal kicks go, how far the camera jumps in a frame, how long the
-/// user's stick drives nobody, and how long the ball lies untouched in open play.
+/// user's stick drives nobody, how long the ball lies untouched in open play, the home side's passes, and how the
+/// user's control moves between players: switches, switches soon after a pass, A -> B -> A flips, and spells in
+/// which the user's player stays by a still ball without taking it.
 /// </summary>
 public sealed class MatchWatch
 {
@@ -53,6 +55,16 @@ public sealed class MatchWatch
     double deadRun, untouchedRun;
     public double LongestStickDead, LongestUntouched;
 
+    // Control and passes of the home side.
+    public const float SwitchAfterPass = 1f, FlipWindow = 2f, CirclingRadius = 0.7f, CirclingBallSpeed = 0.5f, CirclingSpell = 1f;
+    public int HomePasses, HomePassesCompleted, Switches, SwitchesAfterPass, Flips, CirclingSpells;
+    public double OpenSeconds;
+    GameObject passer, lastActive, beforeLastActive;
+    double sincePass = double.MaxValue, sinceSwitch = double.MaxValue, circlingRun;
+    bool circlingCounted;
+    public double SwitchesPerMinute => OpenSeconds > 0 ? Switches / (OpenSeconds / 60.0) : 0;
+    public double PassCompletionShare => HomePasses > 0 ? 100.0 * HomePassesCompleted / HomePasses : 0;
+
     public void Observe(Engine e)
     {
         if (e.Scene != scene) Find(e.Scene);
@@ -68,6 +80,8 @@ public sealed class MatchWatch
         if (state == InGameState.PLAYING) CountNearBall();
         WatchKickOff(state, owner, touch, toucher);
         WatchGoalKick(state, touch, toucher);
+        bool passed = WatchPasses(state, owner, touch, toucher);
+        WatchControl(state, passed, dt);
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
@@ -96,6 +110,80 @@ public sealed class MatchWatch
         kickOffsSeen = 0;
         goalKickFlying = false;
         deadRun = untouchedRun = 0;
+        passer = lastActive = beforeLastActive = null;
+        sincePass = sinceSwitch = double.MaxValue;
+        circlingRun = 0;
+    }
+
+    static bool IsHomeField(GameObject go) => go != null && !go.IsDestroyed && go.Tag == Tags.PlayerTeam1;
+
+    /// <summary>
+    /// A home pass is the ball leaving a home field player's feet while he plays the pass; it is completed when the
+    /// next player to touch the ball is of the home side, keeper included. True on the frame a pass is played.
+    /// </summary>
+    bool WatchPasses(InGameState state, GameObject owner, bool touch, GameObject toucher)
+    {
+        bool played = false;
+        if (owner == null && IsHomeField(lastOwner) && lastOwner.GetComponent<Player>()?.state == Player_State.PASSING)
+        {
+            passer = lastOwner;
+            HomePasses++;
+            played = true;
+        }
+        if (passer == null) return played;
+        if (state != InGameState.PLAYING) { passer = null; return played; }
+        if (touch && toucher != null && toucher != passer)
+        {
+            if (SameSide(toucher, passer)) HomePassesCompleted++;
+            passer = null;
+        }
+        return played;
+    }
+
+    /// <summary>
+    /// Every change of the home player under the user's stick in open play. The hand-over of a pass to its receiver
+    /// and a switch the user asked for are switches, but neither counts as control leaving a player by itself.
+    /// </summary>
+    void WatchControl(InGameState state, bool passed, float dt)
+    {
+        if (passed) sincePass = 0; else if (sincePass < double.MaxValue) sincePass += dt;
+        if (sinceSwitch < double.MaxValue) sinceSwitch += dt;
+        if (state != InGameState.PLAYING)
+        {
+            lastActive = beforeLastActive = null;
+            circlingRun = 0;
+            return;
+        }
+        OpenSeconds += dt;
+        var active = ball.inputPlayer;
+        if (!IsHomeField(active)) active = null;
+        if (active != null && lastActive != null && active != lastActive)
+        {
+            Switches++;
+            bool byItself = !passed && !ball.activeChoice.AskedThisFrame;
+            if (byItself && sincePass <= SwitchAfterPass) SwitchesAfterPass++;
+            if (byItself && active == beforeLastActive && sinceSwitch <= FlipWindow) Flips++;
+            beforeLastActive = lastActive;
+            sinceSwitch = 0;
+        }
+        if (active != null) lastActive = active;
+        WatchCircling(active, dt);
+    }
+
+    /// <summary>The user's player within reach of a still, free ball for over a second without taking it.</summary>
+    void WatchCircling(GameObject active, float dt)
+    {
+        var body = ball.Body;
+        bool near = false;
+        if (active != null && ball.owner == null && body != null)
+        {
+            var v = body.Velocity;
+            var d = active.Transform.Position - ball.Transform.Position;
+            near = v.Length() < CirclingBallSpeed && d.X * d.X + d.Z * d.Z < CirclingRadius * CirclingRadius;
+        }
+        if (!near) { circlingRun = 0; circlingCounted = false; return; }
+        circlingRun += dt;
+        if (circlingRun > CirclingSpell && !circlingCounted) { CirclingSpells++; circlingCounted = true; }
     }
 
     void WatchCamera()

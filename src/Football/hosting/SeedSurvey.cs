@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Football.Match;
 
@@ -18,14 +19,21 @@ public static class SeedSurvey
         public int Seeds = 20;
         public float Seconds = 900;
         public bool Bot = true;
+        /// <summary>The bot plays as a person at a keyboard (eight directions, human reaction times).</summary>
+        public bool KeyboardBot;
         /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
         public string Difficulty;
         public int Parallel = Environment.ProcessorCount;
     }
 
+    const string FolderPrefix = "football-survey-";
+
     /// <summary>
     /// Plays the seeds 1..N. With a launcher (the program's own command with the given arguments) each seed runs in
-    /// a child process; without one they run here, one after another.
+    /// a child process; without one they run here, one after another. The children end with the survey however it
+    /// ends: each watches its standard input, whose other end only the survey holds, and goes when it closes (the
+    /// kernel closes it even when the survey is killed outright); a stop signal also ends them at once and removes
+    /// the survey's folder. A folder left by a survey that was killed outright is removed by the next survey.
     /// </summary>
     public static List<MatchReport> Run(Options o, Func<IReadOnlyList<string>, ProcessStartInfo> launcher = null)
     {
@@ -33,43 +41,128 @@ public static class SeedSurvey
         if (launcher == null)
         {
             for (int seed = 1; seed <= o.Seeds; seed++)
-                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, Difficulty = o.Difficulty });
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty });
             return reports.ToList();
         }
-        var dir = Path.Combine(Path.GetTempPath(), "football-survey-" + Guid.NewGuid().ToString("N"));
+        RemoveStaleFolders();
+        var dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        var children = new Children();
+        void Stop(PosixSignalContext _) { children.EndAll(); RemoveFolder(dir); }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         try
         {
             Parallel.For(1, o.Seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, o.Parallel) },
-                seed => reports[seed - 1] = RunChild(o, seed, dir, launcher));
+                seed => reports[seed - 1] = RunChild(o, seed, dir, launcher, children));
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            children.EndAll();
+            RemoveFolder(dir);
         }
         return reports.ToList();
     }
 
-    static MatchReport RunChild(Options o, int seed, string dir, Func<IReadOnlyList<string>, ProcessStartInfo> launcher)
+    static void RemoveFolder(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Removes the folders of surveys that are no longer running (killed before they could). Returns how many went.</summary>
+    /// <param name="tempFolder">Where surveys keep them; the system's temporary folder by default.</param>
+    public static int RemoveStaleFolders(string tempFolder = null)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(tempFolder ?? Path.GetTempPath(), FolderPrefix + "*"))
+            {
+                string rest = Path.GetFileName(dir)[FolderPrefix.Length..];
+                int dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (Football.Platform.SafeFile.IsRunning(pid)) continue;
+                RemoveFolder(dir);
+                if (!Directory.Exists(dir)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>The child's side: ends the process when the survey's end of standard input closes.</summary>
+    public static void ExitWhenParentEnds()
+    {
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[256];
+                while (input.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (IOException) { }
+            // At once: nobody is left to read the match, and an orderly exit waits on the running frame.
+            using var self = Process.GetCurrentProcess();
+            self.Kill();
+        }) { IsBackground = true, Name = "survey parent watch" };
+        watch.Start();
+    }
+
+    /// <summary>The survey's running children, so that a stop ends them all.</summary>
+    sealed class Children
+    {
+        readonly HashSet<Process> running = new();
+        bool ended;
+
+        public bool Add(Process p) { lock (running) { if (ended) return false; running.Add(p); return true; } }
+        public void Remove(Process p) { lock (running) running.Remove(p); }
+
+        public void EndAll()
+        {
+            Process[] all;
+            lock (running) { ended = true; all = running.ToArray(); }
+            foreach (var p in all)
+            {
+                try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(5000); }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            }
+        }
+    }
+
+    static MatchReport RunChild(Options o, int seed, string dir, Func<IReadOnlyList<string>, ProcessStartInfo> launcher, Children children)
     {
         string path = Path.Combine(dir, "seed-" + seed.ToString(CultureInfo.InvariantCulture) + ".json");
         var args = new List<string>
         {
             "--headless", "--scene", "Football_Match", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--report", path,
+            // Its preferences too live in the survey's folder, so they go with it however the child ends.
+            "--prefs", Path.ChangeExtension(path, ".prefs.json"),
         };
         if (o.Bot) args.Add("--bot");
+        if (o.Bot && o.KeyboardBot) args.Add(BotKinds.Keyboard);
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
+        args.Add("--exit-with-parent");
         var psi = launcher(args);
         psi.UseShellExecute = false;
+        psi.RedirectStandardInput = true;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
+        var failed = new MatchReport();
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("the survey could not start a match");
+        if (!children.Add(child))
+        {
+            child.Kill(entireProcessTree: true);
+            failed.Exceptions.Add($"seed {seed}: the survey was stopped");
+            return failed;
+        }
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         child.WaitForExit();
+        children.Remove(child);
         if (File.Exists(path)) return MatchRunner.FromJson(File.ReadAllText(path));
-        var failed = new MatchReport();
         failed.Exceptions.Add($"seed {seed}: no report (exit {child.ExitCode}) {stderr.Result.Trim()}");
         return failed;
     }
@@ -101,6 +194,10 @@ public static class SeedSurvey
         Line("top shooter share %", r => Math.Max(TopShare(r.ShotsByPlayerLocal), TopShare(r.ShotsByPlayerVisiting)));
         Line("crosses home", r => r.CrossesLocal);
         Line("crosses away", r => r.CrossesVisiting);
+        Line("switches per minute", r => r.SwitchesPerMinute, "0.00");
+        Line("switches within 1 s of a pass", r => r.SwitchesAfterPass);
+        Line("a-b-a flips", r => r.Flips);
+        Line("circling spells", r => r.CirclingSpells);
         Line("corners", r => r.Corners);
         Line("throw-ins", r => r.ThrowIns);
         Line("goal kicks", r => r.GoalKicks);
@@ -147,13 +244,23 @@ public static class SeedSurvey
 
     public readonly record struct Check(string Name, double Value, string Bound, bool Ok);
 
-    /// <summary>What every level must show, and the strength the level is meant to have against the bot.</summary>
-    public static List<Check> Checks(List<MatchReport> rows, string difficulty)
+    /// <summary>
+    /// What every level must show, and the strength the level is meant to have against the bot; against the keyboard
+    /// bot, the goals a person at the keys should manage.
+    /// </summary>
+    public static List<Check> Checks(List<MatchReport> rows, string difficulty, bool keyboardBot = false)
     {
         var c = new List<Check>();
         double margin = rows.Average(r => r.ScoreLocal - r.ScoreVisiting);
         double possession = rows.Average(r => r.PossessionLocal);
-        switch (difficulty ?? "Medium")
+        double goals = rows.Average(r => r.ScoreLocal);
+        if (keyboardBot) switch (difficulty ?? "Medium")
+        {
+            case "Easy": c.Add(new("keyboard bot's goals", goals, ">= 2", goals >= 2)); break;
+            case "Hard": break;
+            default: c.Add(new("keyboard bot's goals", goals, ">= 0.7", goals >= 0.7)); break;
+        }
+        else switch (difficulty ?? "Medium")
         {
             case "Easy": c.Add(new("bot's goal margin", margin, ">= 3", margin >= 3)); break;
             case "Hard":
@@ -192,15 +299,20 @@ public static class SeedSurvey
         double keptShare = Share(kept, kickOffs);
         c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
         double camera = rows.Max(r => r.LargestCameraStep);
+        int afterPass = rows.Sum(r => r.SwitchesAfterPass), flips = rows.Sum(r => r.Flips);
+        c.Add(new("switches within 1 s of a pass", afterPass, "0", afterPass == 0));
+        c.Add(new("a-b-a flips", flips, "0", flips == 0));
+        int circling = rows.Max(r => r.CirclingSpells);
+        c.Add(new("circling spells in a match", circling, "<= 1", circling <= 1));
         c.Add(new("largest camera move in a frame (m)", camera, "<= 1.5", camera <= 1.5 + 1e-3));
         int awarded = rows.Sum(r => r.RestartsAwarded), taken = rows.Sum(r => r.RestartsTaken);
         double takenShare = awarded > 0 ? Share(taken, awarded) : 100;
         c.Add(new("restarts taken %", takenShare, "100", taken == awarded));
         int against = rows.Sum(r => r.RestartsAgainstLastTouch);
         c.Add(new("restarts against the last touch", against, "0", against == 0));
-        int goals = rows.Sum(r => r.GoalsWatched), wholeOver = rows.Sum(r => r.GoalsWholeBallOver);
-        double wholeShare = goals > 0 ? Share(wholeOver, goals) : 100;
-        c.Add(new("goals with the whole ball over the line %", wholeShare, "100", wholeOver == goals));
+        int goalsSeen = rows.Sum(r => r.GoalsWatched), wholeOver = rows.Sum(r => r.GoalsWholeBallOver);
+        double wholeShare = goalsSeen > 0 ? Share(wholeOver, goalsSeen) : 100;
+        c.Add(new("goals with the whole ball over the line %", wholeShare, "100", wholeOver == goalsSeen));
         int keeperOver = rows.Sum(r => r.KeeperHeldOverLine);
         c.Add(new("keeper-held balls over the line", keeperOver, "0", keeperOver == 0));
         int leftOutside = rows.Sum(r => r.ThrowInsLeftOutside);

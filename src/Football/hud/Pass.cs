@@ -1,4 +1,5 @@
 using Football.Platform;
+using Football.Match;
 
 namespace Football.Hud;
 
@@ -12,7 +13,7 @@ public partial class Pass : ScreenButton
         for (int i = 0; i < n; i++)
         {
             var t = Input.GetTouch(i);
-            if (t.Phase == TouchPhase.Began && myGUITexture.HitTest(t.Position)) Ball.pressiPhonePassButton = true;
+            if (t.Phase == TouchPhase.Began && myGUITexture.HitTest(t.Position)) GameControls.Current.TouchPassTapped = true;
         }
     }
 }

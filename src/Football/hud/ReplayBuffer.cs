@@ -84,8 +84,8 @@ public sealed class ReplayBuffer
         float k = span > 1e-6f ? Math.Clamp((time - times[a]) / span, 0f, 1f) : 0f;
         for (int i = 0; i < n; i++)
         {
-            var p = Vector3.Lerp(positions[a * n + i], positions[b * n + i], k);
-            var r = Quaternion.Normalize(Quaternion.Slerp(rotations[a * n + i], rotations[b * n + i], k));
+            var p = SimMath.Lerp(positions[a * n + i], positions[b * n + i], k);
+            var r = Quaternion.Normalize(SimMath.Slerp(rotations[a * n + i], rotations[b * n + i], k));
             var t = tracked[i];
             if (inWorld[i]) { t.Position = p; t.Rotation = r; }
             else t.SetLocalPoseExactly(p, r);

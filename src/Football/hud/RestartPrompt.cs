@@ -3,73 +3,26 @@ using Football.Platform;
 
 namespace Football.Hud;
 
-/// <summary>The ways a person plays: keys, a pad, or the mouse or a finger on the on-screen controls.</summary>
-public enum InputKind { Keyboard, Pad, Touch }
-
-/// <summary>The play actions a prompt names.</summary>
-public enum PlayAction { Pass }
-
 /// <summary>
-/// The name of the key or button for a play action on an input. Prompts ask here, and the answer comes from the
-/// controls card's own rows, so the card and every prompt always agree.
-/// </summary>
-public static class KeyNames
-{
-    /// <summary>What the on-screen pass button is called in a prompt.</summary>
-    public const string PassButton = "Pass button";
-
-    public static string For(PlayAction action, InputKind input)
-    {
-        var row = ControlsCard.Rows[RowOf(action)];
-        return input switch
-        {
-            InputKind.Pad => row.Pad,
-            InputKind.Touch => PassButton,
-            _ => row.Keys,
-        };
-    }
-
-    static int RowOf(PlayAction action) => action switch
-    {
-        _ => 1, // "Pass, tackle"
-    };
-}
-
-/// <summary>Which input the person used last: a key, the pad (its buttons or stick), or the pointer.</summary>
-public sealed class InputInUse
-{
-    public InputKind Kind { get; private set; } = InputKind.Keyboard;
-
-    static readonly Key[] padKeys = { Key.GamepadA, Key.GamepadB, Key.GamepadStart, Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight };
-
-    /// <summary>Reads this frame's input; the kind stays as it was while nothing is used.</summary>
-    public void Observe(InputState input)
-    {
-        if (input.PointerActive) { Kind = InputKind.Touch; return; }
-        if (input.GamepadStick != System.Numerics.Vector2.Zero) { Kind = InputKind.Pad; return; }
-        for (int i = 0; i < padKeys.Length; i++)
-            if (input.GetKey(padKeys[i])) { Kind = InputKind.Pad; return; }
-        if (input.AnyKeyHeld) Kind = InputKind.Keyboard;
-    }
-}
-
-/// <summary>
-/// While a kick-off, corner or throw-in of the user's waits for him, a line under the score says which key
-/// takes it on the input he is using ("Z: take the corner"); it goes as soon as he does.
+/// While a kick-off, corner or throw-in of the user's waits for him, a line under the score says which key takes it
+/// on the input he is using ("Z: take the corner", "A: take the corner" on a pad, the pass button when he plays with
+/// the pointer); it goes as soon as he takes it. The key is the controls table's, so a rebound pass key reads right.
 /// </summary>
 public partial class RestartPrompt : Component
 {
     public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in";
+    /// <summary>What the on-screen pass button is called in the prompt.</summary>
+    public const string PassButton = "Pass button";
 
     public CoreGame Core;
     public GameObject Panel;
     public UiText Label;
-    readonly InputInUse input = new();
     UserRestart shownFor = UserRestart.None;
-    InputKind shownWith;
+    Key shownKey;
+    bool shownPointer, pointer;
 
-    /// <summary>The line for a restart on an input, as the prompt shows it.</summary>
-    public static string TextFor(UserRestart restart, InputKind input)
+    /// <summary>The line for a restart and the name of the key that takes it.</summary>
+    public static string TextFor(UserRestart restart, string key)
     {
         string what = restart switch
         {
@@ -78,17 +31,23 @@ public partial class RestartPrompt : Component
             UserRestart.ThrowIn => ThrowInText,
             _ => null,
         };
-        return what == null ? "" : KeyNames.For(PlayAction.Pass, input) + ": " + what;
+        return what == null ? "" : key + ": " + what;
     }
 
     protected internal override void FrameStep()
     {
-        input.Observe(Engine.Current.Input);
+        var input = Engine.Current.Input;
+        if (input.PointerActive) pointer = true;
+        else if (input.AnyKeyHeld) pointer = false;
         var waiting = Core != null && Time.Scale > 0f ? Core.WaitingForUser : UserRestart.None;
-        if (waiting == shownFor && (waiting == UserRestart.None || input.Kind == shownWith)) return;
+        var controls = GameControls.Current;
+        var key = controls.Map.For(controls.InUse)[ControlAction.Pass];
+        // The text is made again only when what it says changes: nothing is built frame after frame.
+        if (waiting == shownFor && (waiting == UserRestart.None || (key == shownKey && pointer == shownPointer))) return;
         shownFor = waiting;
-        shownWith = input.Kind;
-        if (Label != null) Label.Text = TextFor(waiting, input.Kind);
+        shownKey = key;
+        shownPointer = pointer;
+        if (Label != null) Label.Text = TextFor(waiting, pointer ? PassButton : KeyNames.Of(key));
         Panel?.SetActive(waiting != UserRestart.None);
     }
 }

@@ -23,7 +23,7 @@ public partial class RotateSelector : Component, ISelectionMarker
     {
         if (ball == null) ball = FindFirst<Ball>();
         if (ball == null || coreGame == null) return;
-        float h = ball.fHorizontal, v = ball.fVertical;
+        float h = GameControls.Current.Horizontal, v = GameControls.Current.Vertical;
         if (h == 0 && v == 0) return;
         var view = coreGame.Transform;
         var p = Transform.Position;

@@ -1,4 +1,5 @@
 using Football.Platform;
+using Football.Match;
 
 namespace Football.Hud;
 
@@ -36,7 +37,7 @@ public partial class Shoot : ScreenButton
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
-                    Ball.pressiPhoneShootButtonEnded = true;
+                    GameControls.Current.ShootReleased = true;
                     if (holder) holdingFinger = NoFinger;
                     break;
             }
@@ -45,8 +46,8 @@ public partial class Shoot : ScreenButton
         if (holdingFinger != NoFinger && !holderSeen)
         {
             holdingFinger = NoFinger;
-            Ball.pressiPhoneShootButtonEnded = true;
+            GameControls.Current.ShootReleased = true;
         }
-        Ball.pressiPhoneShootButton = held;
+        GameControls.Current.TouchShootHeld = held;
     }
 }

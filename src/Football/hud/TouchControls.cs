@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -42,14 +43,17 @@ public partial class ControlsCard : Component
     public const string SessionMark = "controls card shown";
     double until;
 
-    /// <summary>Action, keyboard, pad: the rows of the card.</summary>
-    public static readonly (string Action, string Keys, string Pad)[] Rows =
+    /// <summary>Action, keyboard, pad: the rows of the card, the actions as the controls table has them.</summary>
+    public static (string Action, string Keys, string Pad)[] Rows(ControlMap map)
     {
-        ("Move", "Arrows / WASD", "Left stick"),
-        ("Pass, tackle", "Z", "A"),
-        ("Shoot (hold)", "X", "B"),
-        ("Pause", "Esc / P", "Start"),
-    };
+        var actions = DeviceBindings.Actions;
+        var rows = new (string, string, string)[actions.Length + 2];
+        rows[0] = ("Move", "Arrows / WASD", "Left stick");
+        for (int i = 0; i < actions.Length; i++)
+            rows[i + 1] = (KeyNames.Of(actions[i]), KeyNames.Of(map.Keyboard[actions[i]]), KeyNames.Of(map.Pad[actions[i]]));
+        rows[^1] = ("Pause", "Esc / P", "Start");
+        return rows;
+    }
 
     protected internal override void FirstFrame()
     {

@@ -49,9 +49,10 @@ public partial class TrainingPlay : Component
         float dt = Time.DeltaTime;
         var stick = joystick != null && joystick.IsActiveAndEnabled ? joystick.position : Input.Stick;
         // The on-screen shoot button raises the same flags on the ball as in a match.
-        bool shoot = Input.GetKey(Key.X) || Input.GetKey(Key.GamepadB) || ball.pressiPhoneShootButton;
-        bool released = Input.GetKeyUp(Key.X) || Input.GetKeyUp(Key.GamepadB) || (ball.pressiPhoneShootButtonEnded && !shoot);
-        ball.pressiPhoneShootButtonEnded = false;
+        var controls = GameControls.Current;
+        bool shoot = controls.Held(ControlAction.Shoot) || controls.TouchShootHeld;
+        bool released = controls.Released(ControlAction.Shoot) || (controls.ShootReleased && !shoot);
+        controls.ShootReleased = false;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart)) { LeaveForMenu(); return; }
 
@@ -102,7 +103,7 @@ public partial class TrainingPlay : Component
         p.Z = Math.Clamp(p.Z, -PitchLayout.HalfLength + 7f, -PitchLayout.HalfLength + 24f);
         t.Position = p;
         var to = GoalCentre - p; to.Y = 0;
-        if (to.LengthSquared() > 1e-4f) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(to.X, to.Z));
+        if (to.LengthSquared() > 1e-4f) t.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(to.X, to.Z));
         bool moving = stick != Vector2.Zero;
         if (moving != running) striker.GetComponent<Animation>()?.Play(moving ? "running" : "rest");
         running = moving;

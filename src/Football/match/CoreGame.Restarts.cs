@@ -142,7 +142,7 @@ public partial class CoreGame
     /// <summary>The user started the restart with the pass tap: the tap is used up, not left for the next player.</summary>
     void ConsumePassTap()
     {
-        if (Ball != null) Ball.pressiPhonePassButton = false;
+        if (Ball != null) GameControls.Current.TouchPassTapped = false;
     }
 
     // ---- corner ----
@@ -215,7 +215,7 @@ public partial class CoreGame
         if (!ComputerTakesRestart)
         {
             SteerAim(taker);
-            if (Ball != null && Ball.bPassButton)
+            if (Ball != null && GameControls.Current.PassHeld)
             {
                 ConsumePassTap();
                 BeginKick(taker);
@@ -299,7 +299,7 @@ public partial class CoreGame
     /// </summary>
     void SteerAim(GameObject taker)
     {
-        float h = Ball != null ? Ball.fHorizontal : 0f;
+        float h = Ball != null ? GameControls.Current.Horizontal : 0f;
         var right = Flat(Transform.Right);
         float towardRight = Vector3.Dot(TurnedAim(restartAimTurn + 1f), right) >= Vector3.Dot(TurnedAim(restartAimTurn), right) ? 1f : -1f;
         restartAimTurn = Math.Clamp(restartAimTurn + h * towardRight * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
@@ -308,7 +308,7 @@ public partial class CoreGame
     }
 
     Vector3 TurnedAim(float degrees)
-        => Vector3.Transform(restartAimBase, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad));
+        => Vector3.Transform(restartAimBase, SimMath.FromAxisAngle(Vector3.UnitY, degrees * EulerMath.Deg2Rad));
 
     /// <summary>The dead ball put still on its spot, held there until the taker plays it.</summary>
     void PlaceDeadBall(Vector3 spot)
@@ -464,7 +464,7 @@ public partial class CoreGame
         else
         {
             SteerAim(thrower);
-            go = Ball.bPassButton;
+            go = GameControls.Current.PassHeld;
             if (go) ConsumePassTap();
         }
         Ball.Transform.Position = OverHead(thrower);
@@ -600,10 +600,10 @@ public partial class CoreGame
         float a = angle * EulerMath.Deg2Rad;
         // Flight to a landing h below the launch: d tan(a) + h = g d^2 / (2 v^2 cos^2(a)).
         float h = MathF.Max(0f, from.Y - to.Y - 0.11f);
-        float c = MathF.Cos(a);
-        float v = MathF.Sqrt(Gravity * d * d / (2f * c * c * (d * MathF.Tan(a) + h)));
+        float c = SimMath.Cos(a);
+        float v = MathF.Sqrt(Gravity * d * d / (2f * c * c * (d * SimMath.Tan(a) + h)));
         var dir = flat / d;
-        return dir * (v * MathF.Cos(a)) + new Vector3(0, v * MathF.Sin(a), 0);
+        return dir * (v * SimMath.Cos(a)) + new Vector3(0, v * SimMath.Sin(a), 0);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -26,6 +26,9 @@ public static class PrefKeys
     /// <summary>"Yes" once a friendly match has started; nothing reads it.</summary>
     public const string NeverPlayed = "NeverPlayed";
 
+    /// <summary>The controls table as JSON ({"keyboard": {"Pass": "Z", ...}, "pad": {...}}); absent: the defaults.</summary>
+    public const string ControlMap = "ControlMap";
+
     // ---- integers ----
     /// <summary>1, 2 or 3: the stadium variant; absent (0) or anything else: the scene's own state.</summary>
     public const string GameStadium = "GameStadium";

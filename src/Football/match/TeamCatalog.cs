@@ -6,8 +6,10 @@ namespace Football.Match;
 /// <summary>
 /// The teams a player can pick: the fourteen built-in ones in table order, then the teams added by sheets in the
 /// player's data folder. A user sheet named like a built-in team replaces that team's sheet and kit; any other
-/// name adds a team, dressed and shielded from its sheet's colours. Bad sheets are used as far as they are sound
-/// or skipped, with one log line naming the file and the reason; they never stop the game.
+/// name adds a team, dressed and shielded from its sheet's colours. Names compare without letter case, and so does
+/// the ".xml" ending. Bad sheets are used as far as they are sound or skipped, with one log line naming the file
+/// and the reason (escaped: a file name can hold anything); they never stop the game, and only regular files of at
+/// most <see cref="MaxSheetBytes"/> are read, so a FIFO or a device cannot hang it or fill its memory.
 /// </summary>
 public sealed class TeamCatalog
 {
@@ -50,32 +52,31 @@ public sealed class TeamCatalog
         return false;
     }
 
-    /// <summary>`$XDG_DATA_HOME/football/teams`, or `~/.local/share/football/teams` when it is unset.</summary>
-    public static string DefaultFolder()
-    {
-        string root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "football", "teams");
-    }
-
     /// <summary>Reads the *.xml sheets of a folder; a missing folder is no error (nobody added a team).</summary>
     public static TeamCatalog Read(string folder, Action<string> warn = null)
     {
         warn ??= Log.Warn;
         var sheets = new List<UserSheet>();
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return new TeamCatalog(sheets);
-        string[] files;
-        try { files = Directory.GetFiles(folder, "*.xml"); }
-        catch (Exception e) { warn($"team folder {folder}: {e.Message}; no added teams"); return new TeamCatalog(sheets); }
-        Array.Sort(files, StringComparer.Ordinal);
+        List<string> files;
+        try { files = Directory.EnumerateFileSystemEntries(folder).Where(f => Path.GetExtension(f).Equals(".xml", StringComparison.OrdinalIgnoreCase)).ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"team folder {Log.Escape(folder)}: {Log.Escape(e.Message)}; no added teams");
+            return new TeamCatalog(sheets);
+        }
+        files.Sort(StringComparer.Ordinal);
+        var named = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         int added = 0;
         foreach (var file in files)
         {
+            void Warn(string problem) => warn($"team sheet {Log.Escape(file, 200)}: {Log.Escape(problem, 200)}");
             var sheet = ReadOne(file, out string problem);
-            if (sheet == null) { warn($"team sheet {file}: {problem}; skipped"); continue; }
-            if (!sheet.ReplacesBuiltIn && ++added > MaxAddedTeams) { warn($"team sheet {file}: more than {MaxAddedTeams} added teams; skipped"); continue; }
-            if (problem.Length > 0) warn($"team sheet {file}: {problem}");
+            if (sheet == null) { Warn(problem + "; skipped"); continue; }
+            if (named.TryGetValue(sheet.Team, out var first)) { Warn($"{Path.GetFileName(first)} already names this team; skipped"); continue; }
+            if (!sheet.ReplacesBuiltIn && ++added > MaxAddedTeams) { Warn($"more than {MaxAddedTeams} added teams; skipped"); continue; }
+            if (problem.Length > 0) Warn(problem);
+            named[sheet.Team] = file;
             sheets.Add(sheet);
         }
         return new TeamCatalog(sheets);
@@ -84,22 +85,28 @@ public sealed class TeamCatalog
     static UserSheet ReadOne(string file, out string problem)
     {
         string team = Path.GetFileNameWithoutExtension(file);
-        if (!IsSoundName(team)) { problem = $"the name '{Shorten(team)}' is not a team name (1 to {MaxNameLength} letters, digits, spaces, '-' or '_')"; return null; }
-        string text;
-        try
+        if (!IsSoundName(team)) { problem = $"the name '{team}' is not a team name (1 to {MaxNameLength} Latin letters, digits, spaces, '-' or '_')"; return null; }
+        // A built-in team keeps its own spelling whatever the file's letter case.
+        string builtIn = PrefKeys.TeamNames.FirstOrDefault(n => n.Equals(team, StringComparison.OrdinalIgnoreCase));
+        team = builtIn ?? team;
+
+        var read = SafeFile.ReadRegular(file, MaxSheetBytes);
+        switch (read.Outcome)
         {
-            var info = new FileInfo(file);
-            if (info.Length > MaxSheetBytes) { problem = $"{info.Length} bytes, more than a team sheet's {MaxSheetBytes}"; return null; }
-            // Reading the file decodes and drops a byte-order mark; CRLF line ends are plain XML whitespace.
-            text = File.ReadAllText(file);
+            case SafeFile.Outcome.NotRegular: problem = read.Problem + ", not a file"; return null;
+            case SafeFile.Outcome.TooLarge: problem = $"{read.Problem}: more than a team sheet's {MaxSheetBytes}"; return null;
+            case SafeFile.Outcome.Read: break;
+            default: problem = "not readable (" + read.Problem + ")"; return null;
         }
-        catch (Exception e) { problem = "not readable (" + e.Message + ")"; return null; }
+        // Decoded as a file read is: a byte-order mark picks the encoding and goes; CRLF line ends are plain XML whitespace.
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(read.Bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            text = reader.ReadToEnd();
 
         var sheet = TeamSheet.Parse(text, out problem);
         if (sheet == null) return null;
         if (sheet.Lines.Count < 2) { problem = (problem.Length > 0 ? problem + "; " : "") + "no field player lines"; return null; }
-        bool builtIn = Array.IndexOf(PrefKeys.TeamNames, team) >= 0;
-        return new UserSheet(team, file, text, KitFrom(sheet, team), builtIn, RatingsFrom(sheet));
+        return new UserSheet(team, file, text, KitFrom(sheet, team), builtIn != null, RatingsFrom(sheet));
     }
 
     /// <summary>Each rating from the mean running speed of the role's lines: 0.8 rates 30, 1.3 rates 99.</summary>
@@ -127,15 +134,14 @@ public sealed class TeamCatalog
         return new KitColors(shirt, second, shorts, socks);
     }
 
+    /// <summary>A name the picker can show: letters the game's font has, digits, spaces, '-' and '_', at most <see cref="MaxNameLength"/>.</summary>
     public static bool IsSoundName(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Length > MaxNameLength || name != name.Trim()) return false;
         foreach (char c in name)
-            if (!(char.IsLetterOrDigit(c) || c == ' ' || c == '-' || c == '_')) return false;
+            if (!(char.IsLetter(c) && FontGlyphs.Has(c) || char.IsAsciiDigit(c) || c == ' ' || c == '-' || c == '_')) return false;
         return true;
     }
-
-    static string Shorten(string s) => s.Length <= 40 ? s : s.Substring(0, 40) + "...";
 
     /// <summary>Makes this catalog the one the game reads: sheets become the text resources, kits the kit textures.</summary>
     public void Install()
@@ -158,5 +164,5 @@ public sealed class TeamCatalog
     }
 
     /// <summary>The start-up step of the program: the player's own sheets from the data folder.</summary>
-    public static void InstallUserTeams() => Read(DefaultFolder()).Install();
+    public static void InstallUserTeams() => Read(UserFolders.Current.Teams).Install();
 }

@@ -5,6 +5,7 @@ using Football.Hud;
 using Football.Match;
 using Football.Menus;
 using Football.Platform;
+using Football.Recording;
 
 namespace Football.Scenes;
 
@@ -150,6 +151,14 @@ public sealed partial class MatchSceneBuilder
         var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
         var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
+        if (!Online)
+        {
+            var watchAgain = Button("WatchAgainButton", sumBox, new(0.5f, 0f), new(0, 92), new(230, 44), WatchAgain.Label, PlainColor, null, 22);
+            var offer = sumBox.AddComponent<WatchAgain>();
+            offer.Button = watchAgain; offer.MainMenuButton = summaryMenuBtn;
+            watchAgain.GetComponent<UiButton>().OnClick = offer.Watch;
+            watchAgain.SetActive(false);
+        }
         summary.SetActive(false);
 
         // ---- keyboard and pad: each panel with its main action first and its way back -----------------------
@@ -347,15 +356,15 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows;
-        var card = Box(name, parent, anchor, offset, new(380, 78 + rows.Length * 34), PanelColor);
+        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
         Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -80 - i * 34;
+            float y = -78 - i * 30;
             Label(name + "Action" + i, card, new(0.5f, 1f), new(-115, y), new(130, 28), rows[i].Action, 16, TextAlign.Left, SoftText);
             Label(name + "Keys" + i, card, new(0.5f, 1f), new(15, y), new(140, 28), rows[i].Keys, 16, TextAlign.Left, bold: true);
             Label(name + "Pad" + i, card, new(0.5f, 1f), new(135, y), new(90, 28), rows[i].Pad, 16, TextAlign.Left, bold: true);

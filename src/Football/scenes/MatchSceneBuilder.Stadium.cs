@@ -115,8 +115,8 @@ public sealed partial class MatchSceneBuilder
         return go;
     }
 
-    static Quaternion Yaw(float deg) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * EulerMath.Deg2Rad);
-    static Quaternion Upright => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+    static Quaternion Yaw(float deg) => SimMath.FromAxisAngle(Vector3.UnitY, deg * EulerMath.Deg2Rad);
+    static Quaternion Upright => SimMath.FromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
 
     // ---- ground and markings ------------------------------------------------------------------------
 
@@ -152,7 +152,7 @@ public sealed partial class MatchSceneBuilder
             Arc(root, spot, 0.15f, 0, 360, true);
             // The arc beyond the box's edge, radius 6 round the spot.
             const float r = 6f;
-            float half = MathF.Acos((pd - PenaltySpotDistance) / r) * EulerMath.Rad2Deg;
+            float half = SimMath.Acos((pd - PenaltySpotDistance) / r) * EulerMath.Rad2Deg;
             float mid = side > 0 ? 180f : 0f;
             Arc(root, spot, r, mid - half, mid + half, false);
             Arc(root, new Vector3(x0, y, gl), 1f, side > 0 ? 90 : 0, side > 0 ? 180 : 90, false);
@@ -175,7 +175,7 @@ public sealed partial class MatchSceneBuilder
         for (int i = 0; i < pts.Length; i++)
         {
             float a = (a0 + (a1 - a0) * i / n) * EulerMath.Deg2Rad;
-            pts[i] = c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            pts[i] = c + new Vector3(SimMath.Sin(a) * r, 0, SimMath.Cos(a) * r);
         }
         var go = Scenary("Line", root.Transform);
         var l = go.AddComponent<LineRenderer>();
@@ -201,7 +201,7 @@ public sealed partial class MatchSceneBuilder
             Shape("Rod", ShapeKind.Cylinder, new(cx + k * hw, low / 2, back), new(0.05f, low, 0.05f), grey, root.Transform);
         }
         var bar = Shape("Bar", ShapeKind.Cylinder, new(cx, h, gl), new(post, 2 * hw + post, post), white, root.Transform,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+            SimMath.FromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
         var bc = bar.AddComponent<CapsuleCollider>();
         bc.Radius = post / 2; bc.Height = 2 * hw + post; bc.Bounciness = 0.6f;
 
@@ -211,12 +211,12 @@ public sealed partial class MatchSceneBuilder
         float zc = (gl + back) / 2;
         Shape("Net", ShapeKind.Plane, new(cx, low / 2, back), new(2 * hw, 0, low), net, root.Transform, Upright);
         float roofLen = MathF.Sqrt(d * d + (h - low) * (h - low));
-        float roofTilt = MathF.Atan2(h - low, d) * side;
+        float roofTilt = SimMath.Atan2(h - low, d) * side;
         Shape("Net", ShapeKind.Plane, new(cx, (h + low) / 2, zc), new(2 * hw, 0, roofLen), net, root.Transform,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, roofTilt));
+            SimMath.FromAxisAngle(Vector3.UnitX, roofTilt));
         for (int k = -1; k <= 1; k += 2)
             Shape("Net", ShapeKind.Plane, new(cx + k * hw, h / 2, zc), new(h, 0, d), net, root.Transform,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+                SimMath.FromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
 
         const float t = 0.06f;
         Wall("NetBack", new(cx - hw, 0, back - t / 2 + side * t / 2), new(cx + hw, h + 0.05f, back + t / 2 + side * t / 2), root.Transform, 0.1f, 0.9f);
@@ -427,10 +427,10 @@ public sealed partial class MatchSceneBuilder
         if (wallLeft) Shape("End", ShapeKind.Box, new(-length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
         if (wallRight) Shape("End", ShapeKind.Box, new(length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
         Shape("Roof", ShapeKind.Box, new(0, top + 0.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), m.Roof, st.Transform,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f));
-        float slope = MathF.Atan2(height, depth);
+            SimMath.FromAxisAngle(Vector3.UnitX, -0.08f));
+        float slope = SimMath.Atan2(height, depth);
         Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), m.Crowd, st.Transform,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+            SimMath.FromAxisAngle(Vector3.UnitX, -slope));
         if (m.Lamps is var (lamp, glare)) LampRow(st, length, top, depth, lamp, glare, m.Dark);
     }
 
@@ -438,7 +438,7 @@ public sealed partial class MatchSceneBuilder
     void LampRow(GameObject stand, float length, float top, float depth, Material lamp, Material glare, Material fascia)
     {
         // the roof's front edge: the roof's middle is at 0.55 depth and it dips toward the front
-        float edge = depth * 0.55f - (depth * 1.1f + 1f) / 2, y = top + 0.2f - MathF.Sin(0.08f) * (depth * 0.55f - edge) - 0.25f;
+        float edge = depth * 0.55f - (depth * 1.1f + 1f) / 2, y = top + 0.2f - SimMath.Sin(0.08f) * (depth * 0.55f - edge) - 0.25f;
         Shape("Fascia", ShapeKind.Box, new(0, y, edge + 0.1f), new(length, 0.55f, 0.25f), fascia, stand.Transform);
         int n = Math.Max(1, (int)(length / 7f));
         for (int i = 0; i < n; i++)
@@ -474,7 +474,7 @@ public sealed partial class MatchSceneBuilder
                 var toCentre = PitchLayout.Centre - new Vector3(x, 0, z);
                 var bank = Scenary("Lamps", pylon.Transform);
                 bank.Transform.LocalPosition = new Vector3(0, head + 1.5f, 0);
-                bank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toCentre.X, toCentre.Z)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+                bank.Transform.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(toCentre.X, toCentre.Z)) * SimMath.FromAxisAngle(Vector3.UnitX, 0.35f);
                 Shape("Frame", ShapeKind.Box, new(0, 0, 0.3f), new(7f, 4f, 0.4f), mast, bank.Transform);
                 for (int r = 0; r < 3; r++)
                     for (int c = 0; c < 4; c++)

@@ -1,4 +1,5 @@
 using Football.Match;
+using Football.Recording;
 using Football.Platform;
 
 namespace Football.Scenes;
@@ -30,6 +31,8 @@ public sealed partial class MatchSceneBuilder : UiMaker
 
     void Build()
     {
+        // First of all: the match's seed, and its tape from the first frame.
+        if (!Online) MatchRecording.Begin(Scene);
         BuildReplayRecorder();
         BuildStadiumAndPitch();
         BuildActors();

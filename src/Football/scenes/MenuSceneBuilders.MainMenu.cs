@@ -15,6 +15,7 @@ public sealed partial class MenuSceneBuilder
 {
     public FriendlyMatch Menu;
     public GameObject PlayPanel, SettingsPanel, OnlineWindow, PrivacyNotice, LoadingScreen;
+    UiScreen settingsScreenRef;
 
     void MainMenu()
     {
@@ -38,6 +39,7 @@ public sealed partial class MenuSceneBuilder
         };
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
         if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
+        entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
         const float step = 58f;
@@ -56,7 +58,7 @@ public sealed partial class MenuSceneBuilder
 
         // ---- settings panel -----------------------------------------------------------------------------
         SettingsPanel = Full("SettintPanel", Canvas, 1);
-        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 370), PanelColor, layer: 1);
+        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 420), PanelColor, layer: 1);
         Label("SettingTitle", set, new(0.5f, 1f), new(0, -32), new(400, 40), "SETTINGS", 30, bold: true);
 
         Caption(set, "Match length", -88);
@@ -89,12 +91,18 @@ public sealed partial class MenuSceneBuilder
         var playOff = Button("GamePlaySoundOf", set, new(0.5f, 1f), new(182, -244), new(62, 32), "Off", OffColor, menu.GamePlaySoundOff, 16);
         playOff.SetActive(false);
 
+        Caption(set, "Controls", -296);
+        var controls = BuildControlsPanel();
+        var controlsButton = Button("ControlsButton", set, new(0.5f, 1f), new(172, -296), new(124, 34), "Keys and pad", PlainColor, controls.Open, 16);
+        controls.Closed = () => { if (settingsScreenRef != null) settingsScreenRef.First = controlsButton.GetComponent<UiButton>(); };
+
         var rateGo = Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);
         rateGo.AddComponent<LinkButton>().PrefKey = PrefKeys.RateLink;
         var moreGo = Button("MoreButton", set, new(0.5f, 0f), new(-20, 36), new(124, 42), "More games", PlainColor, menu.MOre, 17);
         moreGo.AddComponent<LinkButton>().PrefKey = PrefKeys.MoreGamesLink;
         var settingsBack = Button("BackButton", set, new(0.5f, 0f), new(140, 36), new(140, 42), "Back", GoodColor, menu.Back, 20);
         var settingsScreen = SettingsPanel.AddComponent<UiScreen>();
+        settingsScreenRef = settingsScreen;
         settingsScreen.First = settingsBack.GetComponent<UiButton>();
         settingsScreen.Back = menu.Back;
         SettingsPanel.SetActive(false);

@@ -23,6 +23,8 @@ public static class SceneCatalog
             SceneRegistry.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
             SceneRegistry.Register(SceneNames.SelectTeams, SceneNames.SelectTeamsIndex, MenuSceneBuilder.BuildSelectTeams);
             SceneRegistry.Register(SceneNames.Training, SceneNames.TrainingIndex, TrainingSceneBuilder.Build);
+            SceneRegistry.Register(SceneNames.SavedMatches, SceneNames.SavedMatchesIndex, MenuSceneBuilder.BuildSavedMatches);
+            SceneRegistry.Register(SceneNames.WatchMatch, SceneNames.WatchMatchIndex, MenuSceneBuilder.BuildWatchMatch);
             OnlineTemplates.Register();
         }
     }
