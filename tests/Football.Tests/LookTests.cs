@@ -129,7 +129,7 @@ public class LookTests
     // sky show only while the stands stay under that line, which the day's tall stands do not.
     [Theory]
     [InlineData(3, 90)]     // night, the kick-off at the centre
-    [InlineData(3, 900)]    // night, in play
+    [InlineData(3, 1000)]   // night, in play (a moment when play is in midfield in the seeded match)
     [InlineData(1, 90)]     // day
     public void At_night_the_match_camera_sees_the_lamp_rows_and_the_sky_over_the_stands(int stadium, int frames)
     {
