@@ -6,7 +6,8 @@ namespace Football.Bench;
 /// <summary>
 /// Frames per second of the desktop program under a virtual display, cap off: the median of 600 frames of the full
 /// match with the bot playing (or, while it is not registered, the look test with 24 players), at 1280x720 and
-/// again at 1920x1080 (its figures carry "_1080p").
+/// again at 1920x1080 (its figures carry "_1080p"), for each match camera (the close and wide ones' carry "_close"
+/// and "_wide").
 /// </summary>
 public static class DesktopBench
 {
@@ -24,9 +25,12 @@ public static class DesktopBench
             return;
         }
         var dll = Path.Combine(project, "bin", "Release", "net10.0", "Football.Desktop.dll");
-        foreach (var (size, suffix) in new[] { ("1280x720", ""), ("1920x1080", "_1080p") })
+        // The broadcast camera's figures keep their plain names; the others carry the camera's.
+        foreach (var camera in Football.Hud.CameraShot.All)
+        foreach (var (size, sizeSuffix) in new[] { ("1280x720", ""), ("1920x1080", "_1080p") })
         {
-            var args = new List<string> { "dotnet", dll, "--bench-frames", "600", "--scene", scene, "--mute", "--bot", "--size", size };
+            string suffix = sizeSuffix + (camera == Football.Hud.CameraShot.Broadcast ? "" : "_" + camera.Name.ToLowerInvariant());
+            var args = new List<string> { "dotnet", dll, "--bench-frames", "600", "--scene", scene, "--mute", "--bot", "--size", size, "--camera", camera.Name };
             string tool;
             if (Which("xvfb-run") is { } xvfb) { tool = xvfb; args.InsertRange(0, new[] { "-a", "-s", $"-screen 0 {size}x24" }); }
             else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { tool = "dotnet"; args.RemoveAt(0); }

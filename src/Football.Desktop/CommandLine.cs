@@ -76,12 +76,17 @@ public static class CommandLine
         var record = Opt<string>("--record", "Headless match: also save the match as a match file here.", "FILE");
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
+        var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
+        camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
+        var ground = Range(Opt<int>("--ground", "The ground (as the stadium picker lists them), stored as the choice.", "N"), 1, Football.Scenes.Grounds.Count);
+        var light = Opt<string>("--light", "The match light, stored as the choice.", "Day|Dusk|Night");
+        light.AcceptOnlyFromAmong(Football.Scenes.Grounds.Lights);
         var exitWithParent = new Option<bool>("--exit-with-parent") { Hidden = true, Description = "A survey's match: end when the survey's standard input closes." };
 
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, replay, record, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -119,6 +124,9 @@ public static class CommandLine
         o.Online = Get(online, false);
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
+        o.Camera = Get(camera, null);
+        o.Ground = Get(ground, 0);
+        o.Light = Get(light, null);
         o.ExitWithParent = Get(exitWithParent, false);
         o.ReplayPath = Get(replay, null);
         o.RecordPath = Get(record, null);

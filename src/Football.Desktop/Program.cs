@@ -193,6 +193,11 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>The match camera to store before the first scene (--camera); null: the stored one.</summary>
+    public string Camera;
+    /// <summary>The ground (--ground, 1..5) and the light (--light) to store before the first scene; 0 / null: the stored ones.</summary>
+    public int Ground;
+    public string Light;
     /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
     public bool ExitWithParent;
     /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>

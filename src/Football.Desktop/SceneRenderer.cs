@@ -21,6 +21,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
     public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
+    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body.</summary>
+    public float FarBodyPixels = 140f;
 
     readonly TextureCache textures;
     readonly SolidBatch batch;
@@ -42,6 +44,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<ShapeRenderer> unlit = new(16);
     readonly List<ShapeRenderer> glows = new(16);
     readonly List<ShapeRenderer> overlays = new(4);
+    readonly List<CrowdRenderer> crowds = new(2);
+    readonly CrowdDrawer crowdDrawer = new();
+    readonly List<SkinnedRenderer> bodies = new(32);
+    readonly SkinDrawer skin;
 
     readonly Raylib_cs.Texture2D puff;
     public Camera3D LastCamera;
@@ -60,14 +66,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(puff, TextureFilter.Bilinear);
         batch = new SolidBatch();
         if (batch.Lit) batchLoc = LightLocations(batch.Shader);
+        skin = new SkinDrawer(textures);
     }
 
     static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
 
-    static int[] LightLocations(Shader sh) => Array.ConvertAll(LightUniforms, n => GetShaderLocation(sh, n));
+    internal static int[] LightLocations(Shader sh) => Array.ConvertAll(LightUniforms, n => GetShaderLocation(sh, n));
 
     /// <summary>The light's uniforms of the solids' shader, the same light the flat pieces get on the CPU.</summary>
-    static void SetLight(Shader sh, int[] loc, SceneLighting light, Vector3 viewPos)
+    internal static void SetLight(Shader sh, int[] loc, SceneLighting light, Vector3 viewPos)
     {
         SetShaderValue(sh, loc[0], M(-Vector3.Normalize(light.SunDirection)), ShaderUniformDataType.Vec3);
         SetShaderValue(sh, loc[1], new Vector3(light.SunColor.R, light.SunColor.G, light.SunColor.B) * 0.8f, ShaderUniformDataType.Vec3);
@@ -153,9 +160,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         Flush();
         batch.Draw();
         DrawCalls += batch.Draws;
+        // The footballers: one skinned body each, both faces drawn (the mirrored space turns their winding).
+        if (bodies.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            skin.Begin(scene, light, view.Position);
+            var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
+                * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var k = bodies[i];
+                skin.Prepare(k);
+                var centre = k.Transform.Position + new Vector3(0, 0.9f, 0);
+                if (!InView(viewProjection, centre, 1.2f)) continue;
+                // a player shorter than this on screen gets the body with fewer facets and no face
+                float tall = 1.85f / (MathF.Max(Vector3.Distance(eye, centre), 0.1f) * pixelAngle);
+                skin.Draw(k, tall < FarBodyPixels);
+            }
+            DrawCalls += skin.Calls;
+            Rlgl.EnableBackfaceCulling();
+        }
         // Flat pieces: planes and textured boxes, culling off (their quads have any winding).
         Flush();
         Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < crowds.Count; i++)
+        {
+            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime());
+            DrawCalls += crowdDrawer.Calls;
+        }
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
         // Lamps and the like give light rather than take it: their colour shows as it is.
@@ -166,6 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows(scene.Lighting);
         for (int i = 0; i < numbers.Count; i++) DrawNumber(numbers[i]);
+        for (int i = 0; i < bodies.Count; i++) if (skin.WasDrawn(bodies[i])) DrawBodyNumber(bodies[i]);
         SortTransparent();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -185,6 +218,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
+    }
+
+    /// <summary>Whether a ball of radius r round a world point can show in the picture (a body off screen is not skinned).</summary>
+    static bool InView(in Matrix4x4 viewProjection, Vector3 world, float r)
+    {
+        var c = Vector4.Transform(new Vector4(-world.X, world.Y, world.Z, 1f), viewProjection);
+        if (c.W < -r) return false;
+        float w = MathF.Abs(c.W) + r * 2.5f;
+        return c.X >= -w && c.X <= w && c.Y >= -w && c.Y <= w;
     }
 
     /// <summary>Sends the batch (its draw calls were counted as they began).</summary>
@@ -245,7 +287,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Collect(Scene scene, Vector3 eye)
     {
         solid.Clear(); ground.Clear(); airLines.Clear(); flat.Clear(); transparent.Clear(); transparentDepth.Clear(); lines.Clear(); particles.Clear();
-        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear();
+        figureShadows.Clear(); partShadows.Clear(); numbers.Clear(); unlit.Clear(); glows.Clear(); overlays.Clear(); crowds.Clear(); bodies.Clear();
         lamps = scene.Lighting.Lamps;
         lampsCentre = Vector2.Zero;
         for (int i = 0; i < lamps.Length; i++) lampsCentre += new Vector2(lamps[i].X, lamps[i].Z) / lamps.Length;
@@ -258,7 +300,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case ShapeRenderer s:
                 {
                     if (!s.Visible || !s.IsActiveAndEnabled) continue;
-                    if (s.Slots != null && !s.Slots.Visible) continue;
+                    if (s.Slots != null && (!s.Slots.Visible || s.Slots.Mesh != null && skin.Valid)) continue;
                     if (s.ShadowOf != null) { if (s.ShadowOf.Visible && s.ShadowOf.IsActiveAndEnabled) partShadows.Add(s); continue; }
                     if (s.Overlay) { overlays.Add(s); continue; }
                     var m = s.ResolveMaterial();
@@ -284,7 +326,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (p.Count > 0 && p.IsActiveAndEnabled) particles.Add(p);
                     break;
                 case SkinnedRenderer k:
-                    if (k.Visible && k.IsActiveAndEnabled) figureShadows.Add(k.Transform);
+                    if (!k.Visible || !k.IsActiveAndEnabled) break;
+                    figureShadows.Add(k.Transform);
+                    if (k.Mesh != null && k.Bones != null && skin.Valid) bodies.Add(k);
+                    break;
+                case CrowdRenderer cr:
+                    if (cr.Visible && cr.IsActiveAndEnabled) crowds.Add(cr);
                     break;
             }
         }
@@ -537,6 +584,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Texture(textures.Get(tex).Id);
         Begin(DrawMode.Quads);
         Face(W, new(-half, half, -0.5f - off), new(2 * half, 0, 0), new(0, -2 * half, 0), 1, 1, RColor.White, true);
+        Rlgl.End();
+        NoTexture();
+    }
+
+    /// <summary>A body's shirt number: the mesh's strip on the back, carried by its bone, just off the shirt.</summary>
+    void DrawBodyNumber(SkinnedRenderer k)
+    {
+        var mats = k.Materials;
+        var tex = mats.Length > 0 ? mats[0]?.NumberTexture : null;
+        var mesh = k.Mesh;
+        var bone = k.Bones[mesh.NumberBone];
+        if (tex == null || bone == null) return;
+        var m = mesh.InverseBind[mesh.NumberBone] * bone.LocalToWorld;
+        var strip = mesh.NumberStrip;
+        int columns = strip.Length / 2 - 1;
+        var back = Vector3.TransformNormal(-Vector3.UnitZ, m);
+        var light = Light(back.LengthSquared() > 1e-12f ? Vector3.Normalize(back) : -Vector3.UnitZ);
+        Texture(textures.Get(tex).Id);
+        Begin(DrawMode.Quads);
+        for (int c = 0; c < columns; c++)
+        {
+            float u0 = c / (float)columns, u1 = (c + 1) / (float)columns;
+            Rlgl.TexCoord2f(u0, 0); LitVertex(RColor.White, light, Vector3.Transform(strip[c], m));
+            Rlgl.TexCoord2f(u0, 1); LitVertex(RColor.White, light, Vector3.Transform(strip[columns + 1 + c], m));
+            Rlgl.TexCoord2f(u1, 1); LitVertex(RColor.White, light, Vector3.Transform(strip[columns + 2 + c], m));
+            Rlgl.TexCoord2f(u1, 0); LitVertex(RColor.White, light, Vector3.Transform(strip[c + 1], m));
+        }
         Rlgl.End();
         NoTexture();
     }
@@ -835,5 +909,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() { batch.Dispose(); UnloadTexture(puff); }
+    public void Dispose() { batch.Dispose(); crowdDrawer.Dispose(); skin.Dispose(); UnloadTexture(puff); }
 }

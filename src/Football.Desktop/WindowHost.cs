@@ -34,6 +34,10 @@ public static class WindowHost
         InitWindow(o.Width, o.Height, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 3; }
         ShowIcon();
+        var opened = Stopwatch.StartNew();
+        // The game's content and first scene take a moment to build: the window shows that it is loading meanwhile.
+        LoadingPicture.Show();
+        Log.Info($"first picture {opened.Elapsed.TotalMilliseconds:0} ms after the window opened");
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(fpsCap);
 
@@ -42,6 +46,9 @@ public static class WindowHost
         var store = o.PrefsPath != null ? new PrefStore(o.PrefsPath) : o.SmokeFrames > 0 || bench ? null : PrefStore.ForUser();
         using var host = new GameHost(seed: o.Seed, prefs: store);
         var engine = host.Engine;
+        if (o.Camera != null) engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, o.Camera);
+        if (o.Ground > 0) engine.Prefs.SetInt(Football.Match.PrefKeys.Ground, o.Ground);
+        if (o.Light != null) engine.Prefs.SetInt(Football.Match.PrefKeys.GameStadium, Array.IndexOf(Football.Scenes.Grounds.Lights, o.Light) + 1);
         // A player's matches are kept to watch again; smoke and bench runs keep none unless given a preference file.
         var recording = Football.Recording.MatchRecording.Of(engine);
         if (store != null) recording.Library = Football.Recording.MatchLibrary.ForUser();
@@ -101,6 +108,25 @@ public static class WindowHost
         var image = LoadImage(path);
         if (IsImageValid(image)) SetWindowIcon(image);
         UnloadImage(image);
+    }
+}
+
+/// <summary>The picture a window shows from its first frame until the game's first scene is drawn.</summary>
+static class LoadingPicture
+{
+    public const string Text = "LOADING";
+
+    public static void Show()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        BeginDrawing();
+        // the menu's loading screen colours, its title in the middle
+        DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(10, 18, 41, 255), new Raylib_cs.Color(5, 56, 36, 255));
+        int size = Math.Max(20, h / 18);
+        int tw = MeasureText(Text, size);
+        DrawText(Text, (w - tw) / 2, h / 2 - size, size, new Raylib_cs.Color(240, 244, 250, 255));
+        DrawRectangle(w / 2 - w / 6, h / 2 + size, w / 3, Math.Max(4, size / 5), new Raylib_cs.Color(33, 148, 77, 255));
+        EndDrawing();
     }
 }
 

@@ -183,11 +183,58 @@ public class ShapeRenderer : Component
     }
 }
 
-/// <summary>A figure: the material slots its parts draw with (a footballer's: 0 kit, 1 skin, 2 hair); it casts a blob shadow.</summary>
+/// <summary>
+/// A figure: the material slots its parts draw with (a footballer's: 0 kit, 1 skin, 2 hair); it casts a blob shadow.
+/// With a <see cref="Mesh"/> the window draws that one skinned body on <see cref="Bones"/> instead of the parts, which
+/// stay as what the rules and tests read the figure's colours from.
+/// </summary>
 public sealed class SkinnedRenderer : Component
 {
     public Material[] Materials = { new Material("Standard"), new Material("Standard") };
     public bool Visible = true;
+    public SkinnedMesh Mesh;
+    /// <summary>The same body with fewer facets, drawn while the figure is small on screen (null: always <see cref="Mesh"/>).</summary>
+    public SkinnedMesh FarMesh;
+    /// <summary>The bone objects, in the order of the mesh's <see cref="SkinnedMesh.BoneNames"/>.</summary>
+    public Transform[] Bones;
+}
+
+/// <summary>
+/// A body made in its rest pose (the figure's own space: feet at the origin, facing +z): each vertex follows up to two
+/// bones, takes its colour from a material slot times its own tint, and samples the slot's texture at its coordinates.
+/// </summary>
+public sealed class SkinnedMesh
+{
+    public Vector3[] Positions, Normals;
+    public Vector2[] Uv;
+    /// <summary>Per vertex: the material slot whose colour it takes, and its tint (RGBA bytes, 4 a vertex).</summary>
+    public byte[] Slots, Tints;
+    public byte[] BoneA, BoneB;
+    /// <summary>The share of bone A; bone B takes the rest.</summary>
+    public float[] WeightA;
+    public ushort[] Indices;
+    public string[] BoneNames;
+    /// <summary>Per bone: from the figure's space at rest into the bone's own.</summary>
+    public Matrix4x4[] InverseBind;
+    /// <summary>Where the shirt number sits on the back, in the figure's rest space: its bone, and a strip that follows
+    /// the back's curve, its top row left to right (as seen from behind) then its bottom row.</summary>
+    public int NumberBone;
+    public Vector3[] NumberStrip = Array.Empty<Vector3>();
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Each bone's move from its rest pose to where it stands now (world space), into <paramref name="skin"/>.</summary>
+    public void SkinMatrices(Transform[] bones, Matrix4x4[] skin)
+    {
+        for (int b = 0; b < skin.Length; b++) skin[b] = bones[b] != null ? InverseBind[b] * bones[b].LocalToWorld : Matrix4x4.Identity;
+    }
+
+    /// <summary>Where vertex i stands under the skin matrices: its two bones' moves, blended by its weight.</summary>
+    public Vector3 Posed(int i, Matrix4x4[] skin)
+    {
+        var p = Vector3.Transform(Positions[i], skin[BoneA[i]]);
+        return BoneA[i] == BoneB[i] ? p : p * WeightA[i] + Vector3.Transform(Positions[i], skin[BoneB[i]]) * (1f - WeightA[i]);
+    }
 }
 
 /// <summary>A line marking on the ground or in the air, drawn as a flat strip.</summary>
@@ -256,4 +303,24 @@ public sealed class ParticleEmitter : Component
         }
         if (carry > 1) carry = 1;
     }
+}
+
+/// <summary>
+/// A crowd: one small figure per seat, drawn by the window as one batch. Each seat has a place (its feet, world
+/// space), the way its stand faces (toward the pitch), a shirt colour and a side: 0 neutral, 1 home fans, 2 away
+/// fans. <see cref="HomeCheer"/> and <see cref="AwayCheer"/> (0..1) make a side's fans jump and wave.
+/// </summary>
+public sealed class CrowdRenderer : Component
+{
+    public Vector3[] Seats = Array.Empty<Vector3>();
+    public Vector3[] Facing = Array.Empty<Vector3>();
+    public Color[] Shirts = Array.Empty<Color>();
+    public byte[] Sides = Array.Empty<byte>();
+    /// <summary>How tall a figure stands, in metres.</summary>
+    public float FigureHeight = 1.05f;
+    public float HomeCheer, AwayCheer;
+    /// <summary>Raised when seats or shirts change, so the window builds its batch again.</summary>
+    public int Version;
+    public bool Visible = true;
+    public int Count => Seats.Length;
 }

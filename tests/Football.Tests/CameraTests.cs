@@ -73,7 +73,10 @@ public class CameraTests
         r.Host.Step();
         Assert.Same(r.Holder, r.Cam.target);
         Assert.True(r.Cam.hasOwner);
-        var held = holderAt * 0.03f;
+        // the look point leads a little toward the goal the holder's side attacks
+        float lead = r.Cam.Lead;
+        Assert.Equal(MyCamera.LeadEase * r.Cam.Shot.LookAhead, lead, 4);
+        var held = (holderAt + new Vector3(0, 0, lead * 0.6f)) * 0.03f;
         Near(held, r.Cam.oldTarget);
         Near(Vector3.Normalize(held - r.Pos), r.Cam.Transform.Forward);
 
@@ -83,7 +86,24 @@ public class CameraTests
         r.Host.Step();
         Assert.Same(r.Ball.GameObject, r.Cam.target);
         Assert.False(r.Cam.hasOwner);
-        Near(held + (ballAt - held) * 0.06f, r.Cam.oldTarget);
+        Assert.Equal(lead, r.Cam.Lead);   // a loose ball keeps the lead
+        Near(held + (ballAt + new Vector3(0, 0, lead * 0.6f) - held) * 0.06f, r.Cam.oldTarget);
+    }
+
+    [Theory]
+    [InlineData("PlayerTeam1", 1f)]
+    [InlineData("OponentTeam", -1f)]
+    public void The_camera_leads_toward_the_goal_the_holders_side_attacks(string side, float sign)
+    {
+        using var r = new Rig(InGameState.PLAYING, new Vector3(-1, 8, 0));
+        r.Holder.Tag = side;
+        r.Holder.Transform.Position = new Vector3(-15, 0, 0);
+        r.Ball.owner = r.Holder;
+        r.Host.Step(400);
+        Assert.Equal(sign * r.Cam.Shot.LookAhead, r.Cam.Lead, 1);
+        // the camera stands ahead of the holder, toward that goal, and looks ahead of him
+        Assert.Equal(r.Cam.Shot.Offset.Z + sign * r.Cam.Shot.LookAhead, r.Pos.Z, 0);
+        Assert.True(sign * r.Cam.oldTarget.Z > 0.5f * r.Cam.Shot.LookAhead, $"looks at {r.Cam.oldTarget}");
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public class DesktopWindowTests
         return null;
     }
 
-    internal static (int Exit, string Output) Smoke(string scene, string png, int frames = 20)
+    internal static (int Exit, string Output) Smoke(string scene, string png, int frames = 20, params string[] extra)
     {
         var psi = new ProcessStartInfo(XvfbRun)
         {
@@ -44,6 +44,7 @@ public class DesktopWindowTests
         };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll, "--smoke", frames.ToString(), "--screenshot", png, "--scene", scene, "--mute" })
             psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();

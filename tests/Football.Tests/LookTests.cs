@@ -67,6 +67,53 @@ public class LookTests
         return parts.Single(p => p.ShowsNumber).ResolveColor();
     }
 
+    [Theory]
+    [InlineData("Greece")]    // stripes
+    [InlineData("Africa")]    // a green shirt, shaded off the grass
+    [InlineData("Spain")]
+    public void The_picker_shows_the_kit_exactly_as_the_match_dresses_the_team(string team)
+    {
+        using var menu = new HeadlessHost(seed: 3);
+        menu.Engine.Prefs.SetString(Football.Match.PrefKeys.Local, team);
+        menu.Load("SelectTeams");
+        menu.Step(2);
+        var picker = menu.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
+        Assert.Equal(team, picker.ShownTeam);
+        var shown = picker.meshPlayer.Materials;
+
+        using var host = Match(team, team == "Spain" ? "Germany" : "Spain");
+        host.Step(2);
+        var worn = host.Scene.FindFirst<CoreGame>().playersLocal[0].GetComponentInChildren<SkinnedRenderer>().Materials;
+        Assert.Equal(worn.Length, shown.Length);
+        for (int slot = 0; slot < worn.Length; slot++)
+        {
+            Assert.NotNull(worn[slot].MainTexture);
+            Assert.Equal(worn[slot].MainTexture.Pixels, shown[slot].MainTexture.Pixels);
+        }
+        Assert.Equal(worn[Characters.KitSlot].Color, shown[Characters.KitSlot].Color);
+        // and the shirt reads against the grass
+        var shirt = worn[Characters.KitSlot].MainTexture.AverageRegion(KitTextures.Regions.Shirt);
+        Assert.True(KitClash.Distance(shirt, KitClash.Grass) >= KitClash.GrassDistance * 0.8f, $"{team}'s shirt {shirt} on the grass");
+    }
+
+    [Fact]
+    public void The_markers_dim_while_a_veil_covers_the_match_and_come_back_after()
+    {
+        using var host = Match("Brazil", "Africa");
+        host.Step(60);
+        var ring = host.Scene.FindWithTag("PlayerSelected").GetComponentInChildren<ShapeRenderer>();
+        var badge = host.Scene.FindFirst<ActiveMarker>().badge;
+        Assert.Equal(Color.White, ring.Tint);
+        var pause = host.Scene.FindByName("PausePanel");
+        pause.SetActive(true);
+        host.Step();
+        Assert.True(ring.Tint.R < 0.5f && badge.Tint.R < 0.5f, $"ring {ring.Tint}, badge {badge.Tint}");
+        pause.SetActive(false);
+        host.Step();
+        Assert.Equal(Color.White, ring.Tint);
+        Assert.Equal(Color.White, badge.Tint);
+    }
+
     [Fact]
     public void In_the_match_the_away_side_and_both_keepers_wear_what_the_clash_rule_gives()
     {
@@ -86,16 +133,36 @@ public class LookTests
         Assert.True(skin(3).R < skin(0).R - 0.2f, $"{skin(3)} is not darker than {skin(0)}");
     }
 
-    [Fact]
-    public void The_ball_is_drawn_at_least_eight_pixels_across_at_the_match_camera_while_its_body_keeps_its_size()
+    [Theory]
+    [InlineData("Broadcast")]
+    [InlineData("Close")]
+    [InlineData("Wide")]
+    public void Every_camera_draws_the_ball_at_least_eight_pixels_across_and_keeps_the_active_ring_in_the_picture(string camera)
     {
-        using var host = Match("Brazil", "Africa");
-        host.Step(240);
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
+        host.Engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, camera);
+        host.Load("Football_Match");
         var ball = host.Scene.FindWithTag("Ball");
         var part = ball.GetComponent<ShapeRenderer>();
         var cam = host.Scene.FindFirst<Camera>();
-        float drawn = SceneRenderer.DrawnPixels(part, cam, 720);
-        Assert.True(drawn >= 8f, $"{drawn:0.0} px");
+        var follow = host.Scene.FindFirst<MyCamera>();
+        float smallest = float.MaxValue;
+        int ringOut = 0, frames = 0;
+        for (int f = 0; f < 1200; f++)
+        {
+            host.Step();
+            if (f < 240 || f % 20 != 0) continue;
+            frames++;
+            smallest = MathF.Min(smallest, SceneRenderer.DrawnPixels(part, cam, 720));
+            var ring = host.Scene.FindWithTag("PlayerSelected");
+            if (ring != null && ring.ActiveInHierarchy && !(ToScreen(SceneRenderer.ViewOf(cam), ring.Transform.Position, 1280, 720) is { } s
+                && s.X >= 0 && s.X <= 1280 && s.Y >= 0 && s.Y <= 720)) ringOut++;
+        }
+        Assert.Equal(camera, follow.Shot.Name);
+        Assert.Equal(follow.Shot.FieldOfView, cam.FieldOfView);
+        Assert.True(smallest >= 8f, $"{smallest:0.0} px");
+        Assert.True(ringOut <= frames / 20, $"the ring was out of the picture in {ringOut} of {frames} looks");
         Assert.Equal(0.11f, ball.GetComponent<SphereCollider>().Radius, 3);
         Assert.Equal(0.22f, part.Size.X, 3);
         // the shadow is the ball's, not a guess by size
@@ -125,59 +192,148 @@ public class LookTests
         Assert.Same(number, badge.badge.Material.NumberTexture);
     }
 
-    // The match camera looks down from 8 m with the top of its picture a little below level: the night's lamps and
-    // sky show only while the stands stay under that line, which the day's tall stands do not.
-    [Theory]
-    [InlineData(3, 90)]     // night, the kick-off at the centre
-    [InlineData(3, 1000)]   // night, in play (a moment when play is in midfield in the seeded match)
-    [InlineData(1, 90)]     // day
-    public void At_night_the_match_camera_sees_the_lamp_rows_and_the_sky_over_the_stands(int stadium, int frames)
+    /// <summary>Where the sky shows in a picture: the background's colour at that row (a gradient over the top half).</summary>
+    static bool IsSky(int rgb, int y, int height, SceneLighting light)
     {
-        const int w = 1280, h = 720;
-        using var host = new HeadlessHost(seed: 1);
-        host.Prefs.SetInt(Football.Match.PrefKeys.GameStadium, stadium);
-        host.Load("Football_Match");
-        host.Step(frames);
-        var core = host.Scene.FindFirst<Football.Match.CoreGame>();
-        var shown = core.GameStudium.Single(v => v.ActiveSelf);
-        var view = SceneRenderer.ViewOf(host.Scene.FindFirst<Camera>());
-        var parts = new List<ShapeRenderer>();
-        shown.GetComponentsInChildren(parts);
-
-        float highest = float.MaxValue;   // the smallest screen row any stand part reaches
-        int lampsInView = 0;
-        foreach (var part in parts)
-        {
-            var m = part.ResolveMaterial();
-            if (m != null && m.IsGlow || part.Transform.Parent?.GameObject.Name != "Stand") continue;
-            var box = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center) * part.Transform.LocalToWorld;
-            bool seen = false;
-            foreach (var p in BoxEdgePoints(box))
-                if (ToScreen(view, p, w, h) is { } s && s.X >= 0 && s.X <= w)
-                {
-                    highest = MathF.Min(highest, s.Y);
-                    seen |= s.Y >= 0 && s.Y <= h;
-                }
-            if (seen && m != null && m.IsUnlit) lampsInView++;
-        }
-        if (stadium == 3)
-        {
-            Assert.True(highest > 15f, $"a stand reaches row {highest:0}: no sky over it");
-            Assert.True(lampsInView >= 8, $"{lampsInView} lamps in view");
-        }
-        else Assert.True(highest < 0f, $"the day's stands end at row {highest:0}, below the top of the picture");
+        var horizon = Color.Lerp(light.Sky, light.Fog, 0.6f);
+        var sky = y < height / 2 ? Color.Lerp(light.Sky, horizon, y / (height / 2f)) : horizon;
+        int r = rgb >> 16 & 255, g = rgb >> 8 & 255, b = rgb & 255;
+        return Math.Abs(r - sky.R * 255) < 7 && Math.Abs(g - sky.G * 255) < 7 && Math.Abs(b - sky.B * 255) < 7;
     }
 
-    static IEnumerable<Vector3> BoxEdgePoints(Matrix4x4 box)
+    /// <summary>
+    /// Columns of the picture where sky shows inside the stadium's outline (masts and other thin uprights left out):
+    /// under something solid in the same column (a hole, a slit under a roof), or below the highest solid row a few
+    /// columns either side with solid picture close on both sides (a narrow gap between stands, a notch).
+    /// </summary>
+    static (int Columns, int At) SkyInsideOutline(Png img, SceneLighting light)
     {
-        for (int i = 0; i < 8; i++)
-            for (int axis = 0; axis < 3; axis++)
+        const int reach = 6, thin = 14, slit = 10;
+        int w = img.Width, h = img.Height;
+        var sky = new bool[h, w];
+        var open = new bool[h, w];   // sky, or left out of the outline
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) open[y, x] = sky[y, x] = IsSky(img.Rgb(x, y), y, h, light);
+            // a thin upright standing in the sky (a mast, a crane) is no part of the outline
+            for (int x = 0; x < w;)
             {
-                var a = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
-                if (a[axis] > 0) continue;
-                var b = a; b[axis] = 0.5f;
-                for (int k = 0; k <= 16; k++) yield return Vector3.Transform(Vector3.Lerp(a, b, k / 16f), box);
+                if (open[y, x]) { x++; continue; }
+                int x0 = x;
+                while (x < w && !open[y, x]) x++;
+                if (x - x0 < thin && x0 > 0 && x < w) for (int k = x0; k < x; k++) open[y, k] = true;
             }
+        }
+        // the outline is what stands on the bottom of the picture: lamp heads on cut masts and the score panel are not
+        var solid = new bool[h, w];
+        var stack = new Stack<(int X, int Y)>();
+        for (int x = 0; x < w; x++) if (!open[h - 1, x]) { solid[h - 1, x] = true; stack.Push((x, h - 1)); }
+        while (stack.Count > 0)
+        {
+            var (px, py) = stack.Pop();
+            foreach (var (nx, ny) in new[] { (px - 1, py), (px + 1, py), (px, py - 1), (px, py + 1) })
+                if (nx >= 0 && nx < w && ny >= 0 && ny < h && !open[ny, nx] && !solid[ny, nx]) { solid[ny, nx] = true; stack.Push((nx, ny)); }
+        }
+        var first = new int[w];
+        for (int x = 0; x < w; x++) { int y = 0; while (y < h && !solid[y, x]) y++; first[x] = y; }
+        int columns = 0, at = -1;
+        for (int x = reach; x < w - reach; x++)
+        {
+            int outline = h;
+            for (int k = x - reach; k <= x + reach; k++) outline = Math.Min(outline, first[k]);
+            int under = 0, notch = 0;
+            for (int y = outline + 2; y < h; y++)
+            {
+                if (!sky[y, x]) continue;
+                // under the outline in its own column (a hole, a slit under a roof), or in a narrow notch of it; a
+                // notch counts when it runs deep (a gap between stands), not where two tree tops or a mast meet a roof
+                if (y > first[x] + 2)
+                {
+                    // a slit: solid close above and below (not the open sky past the end of a nearer roof)
+                    bool above = false, below = false;
+                    for (int k = 1; k <= slit; k++) { above |= y - k >= 0 && solid[y - k, x]; below |= y + k < h && solid[y + k, x]; }
+                    if (above && below) under++;
+                    continue;
+                }
+                bool left = false, right = false;
+                for (int k = 1; k <= reach; k++) { left |= solid[y, x - k]; right |= solid[y, x + k]; }
+                if (left && right) notch++;
+            }
+            if (under > 2 || notch > 24) { columns++; at = x; }
+        }
+        return (columns, at);
+    }
+
+    // Each column of the picture may show sky only above the stadium's outline: a gap between stands, under a roof
+    // or behind a corner shows as sky below the first thing the column meets.
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void No_sky_shows_inside_the_stadiums_outline_at_any_camera(int ground)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Prefs.SetInt(Football.Match.PrefKeys.Ground, ground);
+        host.Load("Football_Match");
+        host.Step(2);
+        var light = host.Scene.Lighting;
+        var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
+        try
+        {
+            // one window at a time: the suite runs other window tests meanwhile
+            foreach (var shot in CameraShot.All)
+            {
+                var png = Path.Combine(dir, shot.Name + ".png");
+                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 800, "--bot", "--ground", ground.ToString(),
+                    "--camera", shot.Name, "--shot-every", "200");
+                Assert.True(exit == 0, output);
+            }
+            var shots = Directory.GetFiles(dir, "*.png");
+            Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
+            foreach (var file in shots)
+            {
+                // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable, two tree tops); a gap
+                // between stands or a slit under a roof shows in tens of columns
+                var (columns, at) = SkyInsideOutline(Png.Read(file), light);
+                if (columns <= 12) continue;
+                // the picture stays for a look
+                var kept = Path.Combine(Path.GetTempPath(), $"football-sky-ground{ground}-{Path.GetFileName(file)}");
+                File.Copy(file, kept, true);
+                Assert.Fail($"{Path.GetFileName(file)}: sky inside the outline in {columns} columns (as at x = {at}); kept as {kept}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // The score panel sits where the far roof's lamps shine at night: their glare must never show through it.
+    [WindowFact]
+    public void At_night_the_score_panel_stays_its_own_colour_over_the_floodlights_glare()
+    {
+        var dir = Directory.CreateTempSubdirectory("football-glare-").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "night.png");
+            var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 600, "--bot", "--ground", "4", "--light", "Night", "--shot-every", "150");
+            Assert.True(exit == 0, output);
+            var panel = new Color(0.05f, 0.08f, 0.15f);
+            int r0 = (int)(panel.R * 255 + 0.5f), g0 = (int)(panel.G * 255 + 0.5f), b0 = (int)(panel.B * 255 + 0.5f);
+            foreach (var file in Directory.GetFiles(dir, "*.png"))
+            {
+                var img = Png.Read(file);
+                // the panel's top margin, above its texts and shields (the panel: 420 x 54 px, 7 px from the top, centred)
+                int off = 0, cx = img.Width / 2;
+                for (int x = cx - 170; x <= cx + 170; x += 4)
+                    for (int y = 10; y <= 12; y++)
+                    {
+                        int c = img.Rgb(x, y);
+                        if (Math.Abs((c >> 16 & 255) - r0) > 3 || Math.Abs((c >> 8 & 255) - g0) > 3 || Math.Abs((c & 255) - b0) > 3) off++;
+                    }
+                Assert.True(off == 0, $"{Path.GetFileName(file)}: {off} pixels of the score panel are not its colour");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     /// <summary>Where a world point shows at raylib's camera (mirrored space), or null behind the eye.</summary>

@@ -232,12 +232,16 @@ public class MatchViewerTests
         host.Step(10);
         Assert.Equal(at, viewer.Frame);
 
-        foreach (var goal in file.Goals)
+        // a jump goes forward to the next goal more than half a second ahead: one already that near is passed by
+        int jumps = 0;
+        foreach (var goal in file.Goals.Where(g => g.Frame - MatchViewer.LeadIn > viewer.Frame + 30))
         {
+            jumps++;
             viewer.NextGoal();
             Assert.True(host.StepUntil(() => viewer.Status.Text != MatchViewer.GoingText, 10));
             Assert.Equal(Math.Max(0, goal.Frame - MatchViewer.LeadIn), viewer.Frame);
         }
+        Assert.True(jumps > 0);
 
         // Other cameras are for the eye only: the match goes on as recorded to its end.
         viewer.NextCamera();

@@ -44,14 +44,19 @@ public class MenuTests
         Assert.False(Find(host, "TeamSelentionPanl").ActiveSelf);
         Assert.True(Find(host, "StadiumSelectnPanl").ActiveSelf);
         Assert.Equal(1, host.Prefs.GetInt("GameStadium"));
+        Assert.Equal(1, host.Prefs.GetInt("Ground"));
         Click(host, "NextLocation"); Click(host, "NextLocation");
-        Assert.Equal(2, host.Prefs.GetInt("GameStadium"));
+        Assert.Equal(3, host.Prefs.GetInt("Ground"));
+        Assert.Equal("Harbour Park", Find(host, "StadiumName").GetComponent<UiText>().Text);
+        Click(host, "LightNight");
+        Assert.Equal(3, host.Prefs.GetInt("GameStadium"));
 
         Click(host, "PlayButton");
         Assert.True(host.StepUntil(() => host.Scene.Name == "Football_Match", 2f));
         Assert.Equal("Austria", host.Prefs.GetString("Local"));
         Assert.Equal("Black", host.Prefs.GetString("Visit"));
-        Assert.Equal(2, host.Prefs.GetInt("GameStadium"));
+        Assert.Equal(3, host.Prefs.GetInt("GameStadium"));
+        Assert.NotNull(host.Scene.FindByName("Ground_Harbour_Park"));
         Assert.Equal("Friendly", host.Prefs.GetString("KindCompetition"));
         Assert.Equal("Not", host.Prefs.GetString("HalfCheck"));
         // The menu's music and click players stay behind; the match has its own music.
@@ -60,7 +65,27 @@ public class MenuTests
         Assert.Equal("MatchMusic", host.Scene.FindWithTag("GameSounds").Name);
         host.Step(30);
         Assert.Equal("Austria", host.Scene.FindFirst<CoreGame>().spriteShieldLocal.Texture.Name);
+        Assert.True(host.Scene.FindByName("Stadium_Night").ActiveSelf);
         Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void The_stadium_panel_opens_on_the_stored_ground_and_light()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetInt("Ground", 4);
+        host.Prefs.SetInt("GameStadium", 2);
+        host.Load("SelectTeams");
+        host.Step();
+        Click(host, "NextButton");
+        host.Step();
+        Assert.Equal("Crown Stadium", Find(host, "StadiumName").GetComponent<UiText>().Text);
+        Assert.Equal(4, host.Prefs.GetInt("Ground"));
+        Assert.Equal(2, host.Prefs.GetInt("GameStadium"));
+        Assert.NotEqual(Find(host, "LightDay").GetComponent<UiButton>().Color, Find(host, "LightDusk").GetComponent<UiButton>().Color);
+        Click(host, "NextLocation"); Click(host, "NextLocation");   // the last ground holds
+        Assert.Equal(5, host.Prefs.GetInt("Ground"));
+        Assert.False(Find(host, "NextLocation").GetComponent<UiButton>().Interactable);
     }
 
     [Fact]
@@ -215,7 +240,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_selector_dresses_its_model_in_the_sheet_colours_and_shows_the_ratings()
+    public void A_selector_keeps_the_sheet_colours_and_shows_the_ratings()
     {
         using var host = new HeadlessHost();
         host.Load("SelectTeams");
@@ -224,9 +249,7 @@ public class MenuTests
         host.Step();
         var home = host.Scene.FindByName("HomeShield").GetComponent<SelectTeamManager>();
         var sheet = TeamSheet.Load("TeamsXmls/Spain", out _);
-        // slot k wears the sheet's colour k (the hair slot after them has none)
-        for (int j = 0; j < sheet.Colors.Count; j++)
-            Assert.Equal(sheet.Colors[j], home.meshPlayer.Materials[j].GetColor("_Color"));
+        for (int j = 0; j < sheet.Colors.Count; j++) Assert.Equal(sheet.Colors[j], home.colorsTeam[j]);
         Assert.Equal("Attack  95%", host.Scene.FindByName("HomeAttackValue").GetComponent<UiText>().Text);
         Assert.Equal("Defence  99%", host.Scene.FindByName("HomeDefenceValue").GetComponent<UiText>().Text);
     }

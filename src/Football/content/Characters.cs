@@ -54,6 +54,10 @@ public static class Characters
         SetLook(skinned, l % skinTones.Length, l / skinTones.Length);
 
         BuildBody(scene, bones, skinned, keeper, l);
+        // the window draws one smooth body over the bones; the parts stay as the figure's colour regions
+        skinned.Mesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1);
+        skinned.FarMesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1, far: true);
+        skinned.Bones = Array.ConvertAll(skinned.Mesh.BoneNames, n => bones[n]);
 
         var anim = root.AddComponent(new Animation());
         foreach (var clip in keeper ? Clips.Keeper : Clips.FieldPlayer) anim.AddClip(clip);
@@ -65,6 +69,13 @@ public static class Characters
 
     public static GameObject CreateKeeper(Scene scene, string name, string tag, int look = 0)
         => Create(scene, name, tag, true, look, "1");
+
+    /// <summary>Dresses a footballer in a kit texture: every slot samples its own region of it, as the match does.</summary>
+    public static void Wear(SkinnedRenderer figure, Texture2D kit)
+    {
+        if (figure == null) return;
+        foreach (var m in figure.Materials) m?.SetTexture("_MainTex", kit);
+    }
 
     /// <summary>Skin tone by index (lightest first) and hair by any number; darker skins take darker hair.</summary>
     public static void SetLook(SkinnedRenderer figure, int tone, int hair)

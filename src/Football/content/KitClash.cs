@@ -39,6 +39,19 @@ public static class KitClash
         _ => 0.08f,
     });
 
+    /// <summary>The pitch's grass between its two mowing shades, as a shirt is seen against it.</summary>
+    public static readonly Color Grass = C(55, 117, 40);
+    /// <summary>A shirt nearer the grass than this (Lab distance) is lost on the pitch.</summary>
+    public const float GrassDistance = 32f;
+
+    /// <summary>The kit as made: a shirt that looks too close to the grass is taken darker, step by step, until it reads.</summary>
+    public static KitColors ReadableOnGrass(KitColors k)
+    {
+        for (int i = 0; i < 8 && Distance(Seen(k), Grass) < GrassDistance; i++)
+            k = new KitColors(new Color(k.Shirt.R * 0.8f, k.Shirt.G * 0.8f, k.Shirt.B * 0.8f, k.Shirt.A), k.Second, k.Shorts, k.Socks, k.Pattern);
+        return k;
+    }
+
     public static bool Clash(KitColors a, KitColors b) => Distance(Seen(a), Seen(b)) < ClashDistance;
 
     /// <summary>What the away side wears against the home side: its own kit, or a change kit when the shirts clash.</summary>

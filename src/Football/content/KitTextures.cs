@@ -136,6 +136,8 @@ public static class KitTextures
 
     public static Texture2D Make(KitColors k)
     {
+        // a shirt that would vanish on the grass is made in a shade that reads, the same in the menus and the match
+        k = KitClash.ReadableOnGrass(k);
         var t = new Texture2D(Size, Size);
         const int h = Size / 2, q = Size / 4;
         for (int y = 0; y < Size; y++)

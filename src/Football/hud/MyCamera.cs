@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Actors;
+using Football.Content;
 using Football.Match;
 using Football.Platform;
 
@@ -9,6 +10,8 @@ namespace Football.Hud;
 /// The match camera, one mode at a time: following play (the ball's holder or the loose ball from a fixed offset,
 /// eased, inside simple limits and in front of the stadium), or the corner view (from the pitch, the taker and the
 /// goal mouth in one shot). Every move, the cuts between modes included, travels at most <see cref="MaxStep"/> a frame.
+/// The stored <see cref="CameraShot"/> (Settings' camera choice) gives the follow mode's offset, field of view and
+/// lead toward the goal being attacked.
 /// </summary>
 public partial class MyCamera : Component
 {
@@ -27,12 +30,33 @@ public partial class MyCamera : Component
     /// <summary>The most the camera travels in one frame: beyond it a cut to the corner or back reads as a jump.</summary>
     public const float MaxStep = 1.5f;
     public const string ScenaryLayer = "Scenary";
+    /// <summary>How fast the lead toward the attacked goal follows a change of possession (a fraction a frame).</summary>
+    public const float LeadEase = 0.025f;
+
+    /// <summary>The framing in use; <see cref="UseShot"/> changes it.</summary>
+    public CameraShot Shot { get; private set; } = CameraShot.Broadcast;
+    /// <summary>The camera's present lead along z toward the goal the ball's side attacks (home attacks +z).</summary>
+    public float Lead;
     /// <summary>The corner view stands this far into the pitch from the middle of taker and goal, and this high.</summary>
     public const float CornerViewBack = 15f, CornerViewHeight = 7f;
 
     protected internal override void FirstFrame()
     {
         coreGame = GetComponent<CoreGame>();
+        var stored = CameraShot.Named(Prefs.GetString(PrefKeys.CameraView));
+        if (stored != Shot) UseShot(stored, cut: true);
+    }
+
+    /// <summary>Frames play with <paramref name="shot"/> from now on; a cut puts the camera at its resting place at once.</summary>
+    public void UseShot(CameraShot shot, bool cut)
+    {
+        Shot = shot ?? CameraShot.Broadcast;
+        targetOffsetPos = Shot.Offset;
+        var cam = GetComponent<Camera>();
+        if (cam != null) cam.FieldOfView = Shot.FieldOfView;
+        if (!cut) return;
+        Transform.Position = oldTarget + Shot.Offset;
+        Transform.LookAt(oldTarget, Vector3.UnitY);
     }
 
     protected internal override void AfterUpdate()
@@ -79,7 +103,7 @@ public partial class MyCamera : Component
     {
         var t = Transform;
         var p = t.Position;
-        if (p.X > MaxX) p.X = MaxX;
+        if (p.X > Shot.MaxX) p.X = Shot.MaxX;
         p.Z = Math.Clamp(p.Z, -MaxAbsZ, MaxAbsZ);
         t.Position = p;
 
@@ -90,12 +114,16 @@ public partial class MyCamera : Component
 
         oldPos = p;
         var targetPos = target.Transform.Position;
-        var desired = targetPos + targetOffsetPos;
+        // Lead toward the goal the holder's side attacks, so that goal comes into view in time; a loose ball keeps
+        // the lead it had (a pass or a shot goes on the way play went).
+        if (owner != null) Lead += (AttackSign(owner) * Shot.LookAhead - Lead) * LeadEase;
+        var desired = targetPos + targetOffsetPos + new Vector3(0, 0, Lead);
         var eased = oldPos + (desired - oldPos) * PositionEase;
         t.Position = eased;
 
         float k = hasOwner ? LookEaseHeld : LookEaseLoose;
-        var look = oldTarget + (targetPos - oldTarget) * k;
+        var aim = targetPos + new Vector3(0, 0, Lead * 0.6f);
+        var look = oldTarget + (aim - oldTarget) * k;
         t.LookAt(look, Vector3.UnitY);
         oldTarget = look;
 
@@ -112,4 +140,6 @@ public partial class MyCamera : Component
         }
     }
 
+    /// <summary>+1 for a home player (home attacks +z), -1 for an away one.</summary>
+    static float AttackSign(GameObject player) => player.Tag == Tags.PlayerTeam1 || player.Tag == Tags.GoalKeeper ? 1f : -1f;
 }

@@ -109,9 +109,7 @@ public partial class CoreGame
         var p = PlayerAt(side, i - 1);
         if (p == null) return;
         var kit = KitTextureFor(team);
-        var skinned = p.GameObject.GetComponentInChildren<SkinnedRenderer>();
-        if (skinned != null)
-            foreach (var m in skinned.Materials) m?.SetTexture("_MainTex", kit);
+        Characters.Wear(p.GameObject.GetComponentInChildren<SkinnedRenderer>(), kit);
         switch (type)
         {
             case "Defender": p.type = TypePlayer.DEFENDER; break;

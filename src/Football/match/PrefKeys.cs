@@ -23,6 +23,8 @@ public static class PrefKeys
     public const string RateLink = "RateUsLink";
     /// <summary>The page of further games "More games" opens; shown only with an http(s) address.</summary>
     public const string MoreGamesLink = "MoreGamesLink";
+    /// <summary>The match camera: "Broadcast", "Close" or "Wide"; absent or anything else: "Broadcast".</summary>
+    public const string CameraView = "CameraView";
     /// <summary>"Yes" once a friendly match has started; nothing reads it.</summary>
     public const string NeverPlayed = "NeverPlayed";
 
@@ -32,6 +34,8 @@ public static class PrefKeys
     // ---- integers ----
     /// <summary>1, 2 or 3: the stadium variant; absent (0) or anything else: the scene's own state.</summary>
     public const string GameStadium = "GameStadium";
+    /// <summary>The ground, as the stadium picker lists them: 1 to 5; absent or anything else: the first.</summary>
+    public const string Ground = "Ground";
     /// <summary>Real minutes of play for 90 clock minutes (the clock runs 90 / value clock seconds per second);
     /// the menu's match length; absent: 5 (has-key test).</summary>
     public const string TimeMatch = "TimeMatch";

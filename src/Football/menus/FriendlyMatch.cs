@@ -221,3 +221,34 @@ public partial class LevelOfDifficultyMenu : Component
             if (buttons[i] != null) buttons[i].Color = Levels[i] == cur ? OnColor : OffColor;
     }
 }
+
+/// <summary>Settings' camera row: one button per camera, the stored one lit; a match camera, when given, changes at once.</summary>
+public partial class CameraChoiceMenu : Component
+{
+    /// <summary>One button per camera, in the order of <see cref="CameraShot.All"/>.</summary>
+    public UiButton[] buttons;
+    public Color OnColor = new(0.13f, 0.58f, 0.3f), OffColor = new(0.22f, 0.32f, 0.5f);
+    /// <summary>The match camera to re-frame (the in-match settings); none in the menus.</summary>
+    public Football.Hud.MyCamera Follow;
+
+    protected internal override void FirstFrame() => Show();
+
+    public void OnChange(string name)
+    {
+        var shot = Football.Hud.CameraShot.Named(name);
+        if (shot.Name != name) return;
+        EfeectSound.EffectSound = true;
+        Prefs.SetString(PrefKeys.CameraView, name);
+        Follow?.UseShot(shot, cut: true);
+        Show();
+    }
+
+    void Show()
+    {
+        if (buttons == null) return;
+        string cur = Football.Hud.CameraShot.Named(Prefs.GetString(PrefKeys.CameraView)).Name;
+        var all = Football.Hud.CameraShot.All;
+        for (int i = 0; i < buttons.Length && i < all.Length; i++)
+            if (buttons[i] != null) buttons[i].Color = all[i].Name == cur ? OnColor : OffColor;
+    }
+}

@@ -1,3 +1,4 @@
+using Football.Content;
 using Football.Match;
 using Football.Platform;
 
@@ -80,21 +81,18 @@ public partial class SelectTeamManager : Component
         SetTeamColors(team, meshPlayer);
     }
 
-    /// <summary>Dresses the renderer's material slots in the kit colours of the team's sheet, slot j in colour j.</summary>
+    /// <summary>
+    /// Keeps the sheet's colours and dresses the model in the team's kit exactly as the match does: the same kit
+    /// texture, pattern and all, on every slot.
+    /// </summary>
     public void SetTeamColors(string team, SkinnedRenderer renderer)
     {
         var sheet = TeamSheet.Load(TeamSheet.Folder + team, out string problem);
         if (sheet == null) { Log.Warn($"menu kit for {team}: sheet {problem}"); return; }
         for (int i = 0; i < sheet.Colors.Count && i < colorsTeam.Length; i++)
             if (sheet.Colors[i] is Color c) colorsTeam[i] = c;
-        if (renderer == null || sheet.Lines.Count == 0) return;
-        var mats = renderer.Materials;
-        for (int j = 0; j < mats.Length && j < colorsTeam.Length; j++)
-        {
-            if (mats[j] == null) continue;
-            mats[j].SetColor("_Color", colorsTeam[j]);
-            mats[j].SetColor("_UnlitColor", colorsTeam[j]);
-        }
+        var kit = KitTextures.Team(team);
+        if (renderer != null && kit != null) Characters.Wear(renderer, kit);
     }
 }
 

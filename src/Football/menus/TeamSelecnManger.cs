@@ -62,26 +62,28 @@ public partial class TeamSelecnManger : Component
     }
 }
 
-/// <summary>The stadium picker: five positions, stored as three stadium variants.</summary>
+/// <summary>
+/// The stadium picker: the five grounds (stored under "Ground") and the light of the match (stored under
+/// "GameStadium": 1 day, 2 dusk, 3 night). It opens on the stored choice.
+/// </summary>
 public partial class LocationPurchase : Component
 {
     public int currentImage = 1;
-    public int totalImage = 5;
+    public int totalImage = Football.Scenes.Grounds.Count;
     public UiImage LocationImages;
     public int a;
-    /// <summary>Raised after every change of position, so the screen can show its picture.</summary>
+    /// <summary>The light shown: 1 day, 2 dusk, 3 night.</summary>
+    public int Light = 1;
+    /// <summary>Raised after every change of ground or light, so the screen can show its picture.</summary>
     public Action<int> OnPositionChanged;
-
-    static readonly int[] stadiumOfPosition = { 0, 1, 2, 2, 3, 3 };
-
-    /// <summary>The "GameStadium" value of a position; 0 outside 1..5.</summary>
-    public static int StadiumOf(int position) => position >= 1 && position <= 5 ? stadiumOfPosition[position] : 0;
 
     protected internal override void FirstFrame()
     {
-        Prefs.SetInt(PrefKeys.GameStadium, 1);
+        currentImage = Football.Scenes.Grounds.Stored(GameObject.Scene.Engine.Prefs);
+        int light = Prefs.GetInt(PrefKeys.GameStadium);
+        Light = light >= 1 && light <= 3 ? light : 1;
+        Store();
         LocationImages = GetComponent<UiImage>() ?? LocationImages;
-        OnPositionChanged?.Invoke(currentImage);
     }
 
     public void NextLocation()
@@ -96,6 +98,15 @@ public partial class LocationPurchase : Component
         if (currentImage > 1) { currentImage--; Store(); }
     }
 
+    /// <summary>Picks the light: 1 day, 2 dusk, 3 night.</summary>
+    public void ChooseLight(int light)
+    {
+        if (light < 1 || light > 3) return;
+        EfeectSound.EffectSound = true;
+        Light = light;
+        Store();
+    }
+
     public void select()
     {
         if (a >= 1 && a <= 4) Store();
@@ -103,8 +114,8 @@ public partial class LocationPurchase : Component
 
     void Store()
     {
-        int s = StadiumOf(currentImage);
-        if (s != 0) Prefs.SetInt(PrefKeys.GameStadium, s);
+        Prefs.SetInt(PrefKeys.Ground, currentImage);
+        Prefs.SetInt(PrefKeys.GameStadium, Light);
         OnPositionChanged?.Invoke(currentImage);
     }
 }

@@ -32,7 +32,7 @@ public sealed partial class MatchSceneBuilder
     public HomeButtonHUD HomeHud;
     public ScoreHUD ScoreHud;
 
-    static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 0.86f);
+    static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 1f);
     static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
     static readonly Color GoodColor = new(0.13f, 0.58f, 0.3f);
     static readonly Color PlainColor = new(0.22f, 0.32f, 0.5f);
@@ -74,7 +74,7 @@ public sealed partial class MatchSceneBuilder
         var score = Label("Score", counter, new(0.5f, 0.5f), new(0, 0), new(90, 40), "0 - 0", 28, bold: true);
         var awayName = Label("VisitName", counter, new(1f, 0.5f), new(-114, 0), new(120, 30), "Away", 17, TextAlign.Right, bold: true);
         var awayShield = Image("ShieldVisit", counter, new(1f, 0.5f), new(-28, 0), new(44, 44), DefaultShield);
-        var clockBox = Box("ClockPanel", counter, new(0.5f, 0f), new(0, -13), new(88, 26), new(0.1f, 0.45f, 0.22f, 0.95f));
+        var clockBox = Box("ClockPanel", counter, new(0.5f, 0f), new(0, -13), new(88, 26), new(0.1f, 0.45f, 0.22f));
         var clock = Label("Clock", clockBox, new(0.5f, 0.5f), Vector2.Zero, new(88, 26), "00:02", 18, bold: true);
         var clockHud = clock.AddComponent<ScorerTimeHUD>();
         if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
@@ -97,7 +97,7 @@ public sealed partial class MatchSceneBuilder
         pauseBtn.GetComponent<UiRect>().Layer = 2;
 
         // ---- goal banner ---------------------------------------------------------------------------------
-        var goal = Box("GoalPanel", MatchScreen, new(0.5f, 0.64f), Vector2.Zero, new(400, 104), new(0.05f, 0.08f, 0.15f, 0.8f), layer: 3);
+        var goal = Box("GoalPanel", MatchScreen, new(0.5f, 0.64f), Vector2.Zero, new(400, 104), PanelColor, layer: 3);
         goal.GetComponent<UiPanel>().Border = Gold;
         Label("GoalText", goal, new(0.5f, 0.5f), Vector2.Zero, new(400, 100), "GOAL!", 68, color: Gold, bold: true);
         goal.AddComponent<GoalHUD>();
@@ -130,10 +130,12 @@ public sealed partial class MatchSceneBuilder
 
         // ---- in-match settings panel -------------------------------------------------------------------
         var settings = Dimmer("SettingPanel", 11);
-        var setBox = TallBox("SettingBox", settings, 380);
+        var setBox = TallBox("SettingBox", settings, 440);
         Label("SettingTitle", setBox, new(0.5f, 1f), new(0, -34), new(340, 40), "SETTINGS", 30, bold: true);
         BuildSoundRow(setBox, -92, "Music", PrefKeys.GameSoundOff, PrefKeys.BackSound, PrefKeys.BackSounds, gamePlay: false);
         BuildSoundRow(setBox, -178, "Game sounds", PrefKeys.Audio, PrefKeys.GamePlaySound, PrefKeys.GamePlaySounds, gamePlay: true);
+        Label("CameraCaption", setBox, new(0.5f, 1f), new(-160, -250), new(90, 30), "Camera", 20, TextAlign.Left, color: SoftText);
+        CameraRow(setBox, -30, -250, CameraObject?.GetComponent<MyCamera>(), GoodColor, PlainColor);
         var backBtn = Button("SettingBackButton", setBox, new(0.5f, 0f), new(0, 36), new(200, 46), "Back", GoodColor, null);
         settings.SetActive(false);
 
@@ -379,7 +381,24 @@ public sealed partial class MatchSceneBuilder
         UiRect.Stretch(go, Vector2.Zero, Vector2.One).Layer = layer;
         var p = go.AddComponent<UiPanel>();
         p.Color = DimColor; p.CornerRadius = 0f;
+        Veil.Veils.Add(go);
         return go;
+    }
+
+    /// <summary>Dims the markers under every veil of the match screen.</summary>
+    MarkerVeil veil;
+    MarkerVeil Veil
+    {
+        get
+        {
+            if (veil != null) return veil;
+            veil = MatchScreen.AddComponent<MarkerVeil>();
+            var ring = Scene.FindWithTag(Tags.PlayerSelected)?.GetComponentInChildren<ShapeRenderer>();
+            if (ring != null) veil.Markers.Add(ring);
+            var badge = Scene.FindFirst<ActiveMarker>()?.badge;
+            if (badge != null) veil.Markers.Add(badge);
+            return veil;
+        }
     }
 
     // ---- shields ------------------------------------------------------------------------------------------

@@ -22,7 +22,7 @@ public sealed partial class MatchSceneBuilder
         Replay.cameraTransform = CameraObject?.Transform;
         Replay.ball = BallObject?.Transform;
 
-        var tag = Box("ReplayTag", MatchScreen, new(0f, 1f), new(92, -96), new(150, 44), new Color(0.75f, 0.08f, 0.1f, 0.92f), layer: 12, corner: 0.3f);
+        var tag = Box("ReplayTag", MatchScreen, new(0f, 1f), new(92, -96), new(150, 44), new Color(0.75f, 0.08f, 0.1f), layer: 12, corner: 0.3f);
         Label("ReplayText", tag, new(0.5f, 0.5f), Vector2.Zero, new(150, 40), "REPLAY", 26, bold: true);
         tag.SetActive(false);
         Replay.replayTag = tag;

@@ -75,12 +75,14 @@ public sealed partial class MatchSceneBuilder
         BuildMarkings();
         HomeGoalFrame = BuildGoal(-1);
         AwayGoalFrame = BuildGoal(+1);
-        BuildBoardsAndWalls();
+        if (GroundChoice == 0) GroundChoice = Grounds.Stored(Scene.Engine.Prefs);
+        BuildBoardsAndWalls(GroundChoice);
         BuildSpots();
-        StadiumVariants.Add(BuildVariant(StadiumKind.Day));
-        StadiumVariants.Add(BuildVariant(StadiumKind.Night));
-        StadiumVariants.Add(BuildVariant(StadiumKind.Dusk));
-        // Entry 0 is the standard stadium the scene shows; the stored choice may swap it at the first frame.
+        var lamps = BuildGroundShape(GroundChoice);
+        StadiumVariants.Add(BuildVariant(StadiumKind.Day, lamps));
+        StadiumVariants.Add(BuildVariant(StadiumKind.Night, lamps));
+        StadiumVariants.Add(BuildVariant(StadiumKind.Dusk, lamps));
+        // Entry 0 is the day light the scene shows; the stored choice may swap it at the first frame.
         StadiumVariants[1].SetActive(false);
         StadiumVariants[2].SetActive(false);
     }
@@ -231,11 +233,12 @@ public sealed partial class MatchSceneBuilder
 
     // ---- boards and walls ---------------------------------------------------------------------------
 
-    void BuildBoardsAndWalls()
+    void BuildBoardsAndWalls(int ground)
     {
         var root = Scenary("Boundary");
-        var ads = new Material("Standard", Color.White) { MainTexture = AdTexture() };
-        ads.SetFloat("_Tiling", 4f * Sponsors.Length);
+        var boards = AdTexture(ground);
+        var ads = new Material("Standard", Color.White) { MainTexture = boards };
+        ads.SetFloat("_Tiling", 4f * boards.Words.Length);
         Board(root, new Vector3(BoardsFarX, 0.5f, 0), -90f, 2 * BoardsEndZ, ads);
         Board(root, new Vector3(BoardsNearX, 0.5f, 0), 90f, 2 * BoardsEndZ, ads);
         Board(root, new Vector3((BoardsFarX + BoardsNearX) / 2, 0.5f, BoardsEndZ), 0f, BoardsNearX - BoardsFarX, ads);
@@ -259,9 +262,10 @@ public sealed partial class MatchSceneBuilder
         c.Size = new Vector3(length, 0.2f, 1f); c.Bounciness = 0.45f;
     }
 
-    static Texture2D adTexture, blobTexture;
+    static readonly Texture2D[] adTextures = new Texture2D[Grounds.Count + 1];
+    static Texture2D blobTexture;
 
-    /// <summary>The sponsors round the ground (made up), each with its board colour and lettering.</summary>
+    /// <summary>The sponsors round the grounds (made up), each with its board colour and lettering.</summary>
     static readonly (string Name, Color Back, Color Ink)[] Sponsors =
     {
         ("VOLTARA", Color.FromBytes(30, 80, 200), Color.White),
@@ -270,19 +274,42 @@ public sealed partial class MatchSceneBuilder
         ("ZEPHORA", Color.FromBytes(20, 20, 24), Color.FromBytes(250, 210, 40)),
         ("QUASTEL TYRES", Color.FromBytes(245, 245, 245), Color.FromBytes(200, 30, 40)),
         ("MELVANO", Color.FromBytes(20, 130, 70), Color.White),
+        ("HARTWELL ALE", Color.FromBytes(110, 30, 30), Color.FromBytes(240, 220, 170)),
+        ("ORBIQ MOBILE", Color.FromBytes(120, 40, 170), Color.White),
+        ("KESTREL AIR", Color.FromBytes(10, 110, 140), Color.White),
+        ("TIDEMARK", Color.FromBytes(230, 110, 20), Color.FromBytes(20, 20, 24)),
     };
 
-    /// <summary>Advertising boards: one 4 m panel per sponsor, its name printed in the window's font.</summary>
-    static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
-
-    static Texture2D MakeAdTexture()
+    /// <summary>Each ground's own boards: its name in its colours, then five sponsors of its own.</summary>
+    static readonly (Color Back, Color Ink, int[] Sponsors)[] GroundBoards =
     {
+        default,
+        (Color.FromBytes(28, 70, 44), Color.FromBytes(240, 236, 210), new[] { 0, 6, 2, 5, 9 }),
+        (Color.FromBytes(24, 50, 110), Color.White, new[] { 8, 1, 4, 7, 3 }),
+        (Color.FromBytes(120, 28, 36), Color.FromBytes(240, 220, 170), new[] { 6, 9, 0, 4, 2 }),
+        (Color.FromBytes(20, 22, 30), Color.FromBytes(230, 190, 60), new[] { 7, 3, 8, 1, 5 }),
+        (Color.FromBytes(52, 90, 140), Color.White, new[] { 5, 2, 9, 0, 6 }),
+    };
+
+    /// <summary>Advertising boards: one 4 m panel per name, printed in the window's font.</summary>
+    static Texture2D AdTexture(int ground)
+    {
+        ground = Math.Clamp(ground, 1, Grounds.Count);
+        lock (adTextures) return adTextures[ground] ??= MakeAdTexture(ground);
+    }
+
+    static Texture2D MakeAdTexture(int ground)
+    {
+        var (back0, ink0, picks) = GroundBoards[ground];
+        var panels = new (string Name, Color Back, Color Ink)[picks.Length + 1];
+        panels[0] = (Grounds.NameOf(ground).ToUpperInvariant(), back0, ink0);
+        for (int i = 0; i < picks.Length; i++) panels[i + 1] = Sponsors[picks[i]];
         const int panel = 256, h = 64;
-        var t = new Texture2D(panel * Sponsors.Length, h, "boards") { Repeat = true };
-        var words = new Texture2D.Printed[Sponsors.Length];
-        for (int k = 0; k < Sponsors.Length; k++)
+        var t = new Texture2D(panel * panels.Length, h, "boards" + ground) { Repeat = true };
+        var words = new Texture2D.Printed[panels.Length];
+        for (int k = 0; k < panels.Length; k++)
         {
-            var (name, back, ink) = Sponsors[k];
+            var (name, back, ink) = panels[k];
             for (int x = 0; x < panel; x++)
                 for (int y = 0; y < h; y++)
                 {
@@ -338,167 +365,50 @@ public sealed partial class MatchSceneBuilder
         return go;
     }
 
-    // ---- the three stadiums -----------------------------------------------------------------------------
+    // ---- the three lights ---------------------------------------------------------------------------------
 
     enum StadiumKind { Day, Night, Dusk }
 
-    GameObject BuildVariant(StadiumKind kind)
+    /// <summary>A light of the ground: the sky, sun and fog, and its lamps, off by day, faint at dusk, full at night.</summary>
+    GameObject BuildVariant(StadiumKind kind, LampPlan plan)
     {
         var root = Scenary(kind switch { StadiumKind.Day => "Stadium_Day", StadiumKind.Night => "Stadium_Night", _ => "Stadium_Dusk" });
         var look = root.AddComponent<StadiumLook>();
-        Color concrete, dark, roof, seats, apron;
         switch (kind)
         {
             case StadiumKind.Night:
-                // the floodlights light the pitch and the players as brightly as day; the stands and the sky stay dark
-                look.Light(new(-0.1f, -1f, 0.05f), new(0.92f, 0.93f, 1.0f), new(0.28f, 0.31f, 0.42f), new(0.01f, 0.02f, 0.06f), new(0.03f, 0.04f, 0.09f), 0.009f);
-                concrete = Color.FromBytes(52, 56, 70); dark = Color.FromBytes(22, 24, 32); roof = Color.FromBytes(16, 18, 24);
-                seats = new Color(0.42f, 0.45f, 0.58f); apron = Color.FromBytes(30, 34, 40);
+                // the floodlights from high on the camera's side light the faces it sees; the pitch stays well below
+                // day, brightest in the middle and falling off toward the boards; the stands and the sky stay dark
+                look.Light(new(-0.35f, -0.85f, 0.2f), new(0.74f, 0.76f, 0.84f), new(0.13f, 0.15f, 0.22f), new(0.01f, 0.015f, 0.045f), new(0.02f, 0.03f, 0.06f), 0.006f);
                 break;
             case StadiumKind.Dusk:
                 // the sun low behind the home end: long shadows up the pitch and warm light on every face turned to it
                 look.Light(new(0.25f, -0.28f, 0.93f), new(1.15f, 0.66f, 0.30f), new(0.60f, 0.44f, 0.36f), new(0.36f, 0.26f, 0.48f), new(0.98f, 0.58f, 0.34f), 0.009f);
-                concrete = Color.FromBytes(150, 124, 116); dark = Color.FromBytes(70, 56, 60); roof = Color.FromBytes(190, 160, 150);
-                seats = new Color(1f, 0.86f, 0.76f); apron = Color.FromBytes(96, 80, 78);
-                break;
-            default:
-                concrete = Color.FromBytes(120, 122, 130); dark = Color.FromBytes(70, 72, 80); roof = Color.FromBytes(160, 164, 172);
-                seats = Color.White; apron = Color.FromBytes(86, 90, 96);
                 break;
         }
-        var mConcrete = Mat(concrete); var mDark = Mat(dark); var mRoof = Mat(roof);
-        var crowd = new Material("Standard", seats) { MainTexture = Resources.LoadTexture("Textures/Crowd") };
-        crowd.SetFloat("_Tiling", 8f);
-
-        // The ground outside the boards: a concrete apron round the grass, four rectangles that never overlap it.
-        var mApron = Mat(apron);
-        float gx0 = BoardsFarX, gx1 = BoardsNearX, gz = BoardsEndZ;
-        const float outer = 45f;
-        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, gz + outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mApron, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new((gx0 + gx1) / 2, 0.004f, -gz - outer / 2), new(gx1 - gx0 + 2 * outer, 0, outer), mApron, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new(gx0 - outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mApron, root.Transform);
-        Shape("Surround", ShapeKind.Plane, new(gx1 + outer / 2, 0.004f, 0), new(outer, 0, 2 * gz), mApron, root.Transform);
-
-        float midX = (StandFarX + StandNearX) / 2, endLen = StandNearX - StandFarX;
-        // A closed bowl: the far stand runs on behind the end stands, whose far ends stay open into it (no wall
-        // between two crowds), and the low near stand closes the side behind the camera. At night the far and end
-        // stands are low terraces under lamp-lined roofs: the match camera looks down from 8 m, so only over stands
-        // this low does it see the lamps and the dark sky.
-        bool night = kind == StadiumKind.Night;
-        var main = night ? StandProfile.Terrace : StandProfile.Tall;
-        var mats = new StandMaterials(mConcrete, mDark, mRoof, crowd, night ? NightLamps() : null);
-        Stand(root, new(StandFarX, 0, 0), -90f, 2 * StandEndZ + 30, main, mats, true, true);
-        Stand(root, new(midX, 0, StandEndZ), 0f, endLen, main, mats, false, true);
-        Stand(root, new(midX, 0, -StandEndZ), 180f, endLen, main, mats, true, false);
-        Stand(root, new(StandNearX, 0, 0), 90f, 2 * StandEndZ + 2, StandProfile.Near, mats with { Lamps = null }, true, true);
-
-        // At dusk the lamps are on but the low sun still throws the shadows; at night the four pylons do.
-        if (kind != StadiumKind.Day)
+        bool lit = kind != StadiumKind.Day, night = kind == StadiumKind.Night;
+        var lamp = lit ? Mat(night ? new Color(1f, 0.98f, 0.9f) : new Color(1f, 0.9f, 0.72f), "Unlit") : Mat(Color.FromBytes(150, 154, 160));
+        var glare = lit ? new Material("Glow", night ? new Color(1f, 0.95f, 0.82f, 0.5f) : new Color(1f, 0.85f, 0.6f, 0.22f)) : null;
+        var frame = Mat(Color.FromBytes(70, 74, 86));
+        foreach (var (at, yaw, width) in plan.Rows)
         {
-            var heads = Floodlights(root, night);
-            if (night) look.Lamps = heads;
+            Shape("Lamp", ShapeKind.Box, at, new(width, 0.4f, 0.14f), lamp, root.Transform, Yaw(yaw));
+            if (glare != null) Shape("Glare", ShapeKind.Plane, at + new Vector3(0, -0.3f, 0), new(5.5f, 3.4f, 0f), glare, root.Transform);
         }
+        foreach (var head in plan.Pylons)
+        {
+            // the lamp bank faces the centre spot, tilted down at it
+            var toCentre = PitchLayout.Centre - head;
+            var bank = Scenary("Lamps", root.Transform);
+            bank.Transform.LocalPosition = head;
+            bank.Transform.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(toCentre.X, toCentre.Z)) * SimMath.FromAxisAngle(Vector3.UnitX, 0.35f);
+            Shape("Frame", ShapeKind.Box, new(0, 0, 0.3f), new(7f, 4f, 0.4f), frame, bank.Transform);
+            for (int r = 0; r < 3; r++)
+                for (int c = 0; c < 4; c++)
+                    Shape("Lamp", ShapeKind.Box, new(-2.55f + c * 1.7f, -1.2f + r * 1.2f, 0f), new(1.4f, 0.95f, 0.2f), lamp, bank.Transform);
+            if (glare != null) Shape("Glare", ShapeKind.Plane, new(0, 0, -1f), new(22f, 22f, 0f), glare, bank.Transform);
+        }
+        if (night) look.Lamps = plan.Shadows.ToArray();
         return root;
-    }
-
-    /// <summary>A stand's cross-section: the wall in front, how high the crowd rises over how deep, and the wall above the back row.</summary>
-    readonly record struct StandProfile(float Front, float Rise, float Depth, float Back)
-    {
-        public float Top => Front + Rise + Back;
-        public static readonly StandProfile Tall = new(2.4f, 12f, 12f * 1.1f, 3f), Near = new(2.4f, 6f, 6f * 1.1f, 3f);
-        /// <summary>Low enough that the match camera's picture, whose top edge runs a little below level, clears its roof.</summary>
-        public static readonly StandProfile Terrace = new(1.0f, 2.3f, 3.0f, 0.9f);
-    }
-
-    /// <summary>What a stand is made of; the lamps (material, glare) line its roof's front edge when given.</summary>
-    readonly record struct StandMaterials(Material Concrete, Material Dark, Material Roof, Material Crowd, (Material Lamp, Material Glare)? Lamps);
-
-    static (Material, Material) NightLamps() => (Mat(new Color(1f, 0.97f, 0.86f), "Unlit"), new Material("Glow", new Color(1f, 0.93f, 0.75f, 0.5f)));
-
-    /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it. An end is walled when the flag says so.</summary>
-    void Stand(GameObject root, Vector3 at, float yaw, float length, StandProfile p, StandMaterials m, bool wallLeft, bool wallRight)
-    {
-        var st = Scenary("Stand", root.Transform);
-        st.Transform.LocalPosition = at;
-        st.Transform.LocalRotation = Yaw(yaw);
-        float depth = p.Depth, front = p.Front, top = p.Top, height = p.Rise;
-        Shape("Front", ShapeKind.Box, new(0, front / 2, 0), new(length, front, 0.6f), m.Dark, st.Transform);
-        Shape("Back", ShapeKind.Box, new(0, top / 2, depth), new(length, top, 0.8f), m.Concrete, st.Transform);
-        if (wallLeft) Shape("End", ShapeKind.Box, new(-length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
-        if (wallRight) Shape("End", ShapeKind.Box, new(length / 2, top / 2, depth / 2), new(0.8f, top, depth), m.Concrete, st.Transform);
-        Shape("Roof", ShapeKind.Box, new(0, top + 0.2f, depth * 0.55f), new(length + 1.6f, 0.4f, depth * 1.1f + 1f), m.Roof, st.Transform,
-            SimMath.FromAxisAngle(Vector3.UnitX, -0.08f));
-        float slope = SimMath.Atan2(height, depth);
-        Shape("Crowd", ShapeKind.Plane, new(0, front + height / 2, depth / 2), new(length - 0.8f, 0, MathF.Sqrt(height * height + depth * depth)), m.Crowd, st.Transform,
-            SimMath.FromAxisAngle(Vector3.UnitX, -slope));
-        if (m.Lamps is var (lamp, glare)) LampRow(st, length, top, depth, lamp, glare, m.Dark);
-    }
-
-    /// <summary>Lamps under the front edge of a roof, facing the pitch, each with its glare.</summary>
-    void LampRow(GameObject stand, float length, float top, float depth, Material lamp, Material glare, Material fascia)
-    {
-        // the roof's front edge: the roof's middle is at 0.55 depth and it dips toward the front
-        float edge = depth * 0.55f - (depth * 1.1f + 1f) / 2, y = top + 0.2f - SimMath.Sin(0.08f) * (depth * 0.55f - edge) - 0.25f;
-        Shape("Fascia", ShapeKind.Box, new(0, y, edge + 0.1f), new(length, 0.55f, 0.25f), fascia, stand.Transform);
-        int n = Math.Max(1, (int)(length / 7f));
-        for (int i = 0; i < n; i++)
-        {
-            float x = -length / 2 + (i + 0.5f) * length / n;
-            Shape("Lamp", ShapeKind.Box, new(x, y, edge - 0.05f), new(2.6f, 0.38f, 0.12f), lamp, stand.Transform);
-            Shape("Glare", ShapeKind.Plane, new(x, y, edge - 0.6f), new(6f, 3.6f, 0f), glare, stand.Transform);
-        }
-    }
-
-    /// <summary>
-    /// Floodlights: a pylon behind each corner and a lamp gantry under the front of each long roof, lamps lit (and
-    /// glowing) when <paramref name="night"/>, switched on but faint at dusk. Returns the pylons' lamp heads, which
-    /// throw the players' shadows.
-    /// </summary>
-    Vector3[] Floodlights(GameObject root, bool night)
-    {
-        var mast = Mat(Color.FromBytes(80, 84, 96));
-        var lampCol = night ? new Color(1f, 0.98f, 0.88f) : new Color(1f, 0.92f, 0.75f);
-        var lamp = Mat(lampCol, "Unlit");
-        var glow = new Material("Glow", night ? new Color(1f, 0.95f, 0.8f, 0.55f) : new Color(1f, 0.85f, 0.6f, 0.3f));
-        float[] xs = { StandFarX - 4f, StandNearX + 8f };
-        float[] zs = { -StandEndZ - 8f, StandEndZ + 8f };
-        const float head = 30f;
-        var heads = new List<Vector3>(4);
-        foreach (float x in xs)
-            foreach (float z in zs)
-            {
-                var pylon = Scenary("Floodlight", root.Transform);
-                pylon.Transform.LocalPosition = new Vector3(x, 0, z);
-                Shape("Mast", ShapeKind.Cylinder, new(0, head / 2, 0), new(0.9f, head, 0.9f), mast, pylon.Transform);
-                // the lamp bank faces the centre spot, tilted down at it
-                var toCentre = PitchLayout.Centre - new Vector3(x, 0, z);
-                var bank = Scenary("Lamps", pylon.Transform);
-                bank.Transform.LocalPosition = new Vector3(0, head + 1.5f, 0);
-                bank.Transform.Rotation = SimMath.FromAxisAngle(Vector3.UnitY, SimMath.Atan2(toCentre.X, toCentre.Z)) * SimMath.FromAxisAngle(Vector3.UnitX, 0.35f);
-                Shape("Frame", ShapeKind.Box, new(0, 0, 0.3f), new(7f, 4f, 0.4f), mast, bank.Transform);
-                for (int r = 0; r < 3; r++)
-                    for (int c = 0; c < 4; c++)
-                        Shape("Lamp", ShapeKind.Box, new(-2.55f + c * 1.7f, -1.2f + r * 1.2f, 0f), new(1.4f, 0.95f, 0.2f), lamp, bank.Transform);
-                Shape("Glare", ShapeKind.Plane, new(0, 0, -1f), new(24f, 24f, 0f), glow, bank.Transform);
-                heads.Add(new Vector3(x, head + 1.5f, z));
-            }
-        // At dusk a gantry under the tall far stand's roof front, where the match camera sees it at a kick-off
-        // (the night's low stands carry their own lamp rows).
-        if (!night) Gantry(root, new Vector3(StandFarX, StandProfile.Tall.Front + StandProfile.Tall.Rise + 2.2f, 0), 2 * StandEndZ, lamp, glow, mast);
-        return heads.ToArray();
-    }
-
-    void Gantry(GameObject root, Vector3 at, float length, Material lamp, Material glow, Material frame)
-    {
-        var g = Scenary("Gantry", root.Transform);
-        g.Transform.LocalPosition = at;
-        Shape("Rail", ShapeKind.Box, new(0, 0.5f, 0), new(0.4f, 0.3f, length), frame, g.Transform);
-        int n = (int)(length / 7f);
-        for (int i = 0; i < n; i++)
-        {
-            float z = -length / 2 + (i + 0.5f) * length / n;
-            Shape("Lamp", ShapeKind.Box, new(0.3f, 0, z), new(0.3f, 0.7f, 1.6f), lamp, g.Transform);
-            Shape("Glare", ShapeKind.Plane, new(1f, 0, z), new(8f, 8f, 0f), glow, g.Transform);
-        }
     }
 }

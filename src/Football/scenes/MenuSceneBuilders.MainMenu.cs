@@ -58,7 +58,7 @@ public sealed partial class MenuSceneBuilder
 
         // ---- settings panel -----------------------------------------------------------------------------
         SettingsPanel = Full("SettintPanel", Canvas, 1);
-        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 420), PanelColor, layer: 1);
+        var set = Box("SettingBox", SettingsPanel, new(0.5f, 0.5f), Vector2.Zero, new(470, 476), PanelColor, layer: 1);
         Label("SettingTitle", set, new(0.5f, 1f), new(0, -32), new(400, 40), "SETTINGS", 30, bold: true);
 
         Caption(set, "Match length", -88);
@@ -91,9 +91,12 @@ public sealed partial class MenuSceneBuilder
         var playOff = Button("GamePlaySoundOf", set, new(0.5f, 1f), new(182, -244), new(62, 32), "Off", OffColor, menu.GamePlaySoundOff, 16);
         playOff.SetActive(false);
 
-        Caption(set, "Controls", -296);
+        Caption(set, "Camera", -296);
+        CameraRow(set, 8, -296, null, GoodColor, PlainColor);
+
+        Caption(set, "Controls", -348);
         var controls = BuildControlsPanel();
-        var controlsButton = Button("ControlsButton", set, new(0.5f, 1f), new(172, -296), new(124, 34), "Keys and pad", PlainColor, controls.Open, 16);
+        var controlsButton = Button("ControlsButton", set, new(0.5f, 1f), new(172, -348), new(124, 34), "Keys and pad", PlainColor, controls.Open, 16);
         controls.Closed = () => { if (settingsScreenRef != null) settingsScreenRef.First = controlsButton.GetComponent<UiButton>(); };
 
         var rateGo = Button("RateButton", set, new(0.5f, 0f), new(-150, 36), new(120, 42), "Rate us", PlainColor, menu.rate, 17);

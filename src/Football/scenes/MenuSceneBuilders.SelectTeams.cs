@@ -18,9 +18,6 @@ public sealed partial class MenuSceneBuilder
     public PlayMatchHUD Play;
     public GameObject TeamPanel, StadiumPanel, LoadingPanel;
 
-    /// <summary>The five stadium positions: names on the panel; the picture follows the stored variant.</summary>
-    public static readonly string[] StadiumNames = { "Parkside Ground", "Riverside Arena", "Harbour Park", "Crown Stadium", "North Bowl" };
-    static readonly string[] variantNames = { "", "Day", "Dusk", "Night" };
 
     void SelectTeams()
     {
@@ -42,7 +39,7 @@ public sealed partial class MenuSceneBuilder
         Label("Versus", TeamPanel, new(0.5f, 0.5f), new(0, 40), new(80, 50), "VS", 34, color: Gold, bold: true);
         var next = Button("NextButton", TeamPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Next", GoodColor, flow.NextButn, 24);
         Button("TeamsBackButton", TeamPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Main menu", LeaveColor, flow.MainMenu, 22);
-        var notice = Box("NotPlayImage", TeamPanel, new(0.5f, 0f), new(0, 96), new(360, 38), new Color(0.55f, 0.12f, 0.1f, 0.92f), corner: 0.4f);
+        var notice = Box("NotPlayImage", TeamPanel, new(0.5f, 0f), new(0, 96), new(360, 38), new Color(0.55f, 0.12f, 0.1f), corner: 0.4f);
         Label("NotPlayText", notice, new(0.5f, 0.5f), Vector2.Zero, new(360, 36), "Pick two different teams", 19, bold: true);
 
         var nextButton = next.GetComponent<UiButton>();
@@ -56,27 +53,36 @@ public sealed partial class MenuSceneBuilder
         // ---- stadium panel ----------------------------------------------------------------------------------
         StadiumPanel = Veil("StadiumSelectnPanl", root, 1, new Color(0.02f, 0.04f, 0.1f, 0.72f));
         Label("StadiumTitle", StadiumPanel, new(0.5f, 1f), new(0, -36), new(500, 44), "CHOOSE THE STADIUM", 30, bold: true);
+        // a quiet frame: gold is for focus alone
         var frame = Box("StadiumFrame", StadiumPanel, new(0.5f, 0.5f), new(0, 22), new(452, 268), PanelColor, corner: 0.06f);
-        frame.GetComponent<UiPanel>().Border = Gold;
-        var picture = Image("LocationImages", frame, new(0.5f, 0.5f), Vector2.Zero, new(432, 243), StadiumPicture(1), aspect: false);
+        frame.GetComponent<UiPanel>().Border = new Color(0.32f, 0.38f, 0.5f);
+        var picture = Image("LocationImages", frame, new(0.5f, 0.5f), Vector2.Zero, new(432, 243), StadiumPicture(1, 1), aspect: false);
         Stadium = picture.AddComponent<LocationPurchase>();
         var stadium = Stadium;
-        var stadiumName = Label("StadiumName", StadiumPanel, new(0.5f, 0.5f), new(0, -134), new(400, 34), StadiumNames[0], 24, bold: true);
-        var stadiumKind = Label("StadiumKind", StadiumPanel, new(0.5f, 0.5f), new(0, -160), new(400, 24), "Day match", 17, color: SoftText);
+        var stadiumName = Label("StadiumName", StadiumPanel, new(0.5f, 0.5f), new(0, -134), new(460, 34), Grounds.Names[0], 24, bold: true);
+        var stadiumKind = Label("StadiumKind", StadiumPanel, new(0.5f, 0.5f), new(0, -160), new(460, 24), Grounds.Descriptions[0], 17, color: SoftText);
         var prev = Button("PreviousLocation", StadiumPanel, new(0.5f, 0.5f), new(-262, 22), new(46, 60), "<", PlainColor, stadium.PreviousLocation, 28);
         var nextLoc = Button("NextLocation", StadiumPanel, new(0.5f, 0.5f), new(262, 22), new(46, 60), ">", PlainColor, stadium.NextLocation, 28);
-        var pictures = new Texture2D[4];
+        var lightButtons = new UiButton[Grounds.Lights.Length];
+        for (int i = 0; i < lightButtons.Length; i++)
+        {
+            int light = i + 1;
+            lightButtons[i] = Button("Light" + Grounds.Lights[i], StadiumPanel, new(0.5f, 0.5f), new(-100 + i * 100, -196), new(92, 32), Grounds.Lights[i], PlainColor,
+                () => stadium.ChooseLight(light), 17).GetComponent<UiButton>();
+        }
+        var pictures = new Texture2D[Grounds.Count + 1, 4];
         var img = picture.GetComponent<UiImage>();
         var nameText = stadiumName.GetComponent<UiText>(); var kindText = stadiumKind.GetComponent<UiText>();
         UiButton prevB = prev.GetComponent<UiButton>(), nextB = nextLoc.GetComponent<UiButton>();
         stadium.OnPositionChanged = pos =>
         {
-            int v = LocationPurchase.StadiumOf(pos);
-            if (v == 0) return;
-            img.Texture = pictures[v] ??= StadiumPicture(v);
-            nameText.Text = StadiumNames[pos - 1];
-            kindText.Text = variantNames[v] + " match";
+            if (pos < 1 || pos > Grounds.Count) return;
+            int light = stadium.Light;
+            img.Texture = pictures[pos, light] ??= StadiumPicture(pos, light);
+            nameText.Text = Grounds.Names[pos - 1];
+            kindText.Text = Grounds.Descriptions[pos - 1];
             prevB.Interactable = pos > 1; nextB.Interactable = pos < stadium.totalImage;
+            for (int i = 0; i < lightButtons.Length; i++) lightButtons[i].Color = i + 1 == light ? GoodColor : PlainColor;
         };
         Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.backButn, 22);
         var play = Button("PlayButton", StadiumPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Play", GoodColor, null, 26);
@@ -153,29 +159,14 @@ public sealed partial class MenuSceneBuilder
         return sel;
     }
 
-    /// <summary>A player on a podium whose material slots are shirt, skin, shorts and socks, as a team sheet lists its colours.</summary>
+    /// <summary>A player on a podium, made as the match makes its players: the picker dresses him in the kit as worn.</summary>
     SkinnedRenderer TeamModel(string name, Vector3 at, float yaw)
     {
         Podium(name + "Podium", new Vector3(at.X, 0, at.Z), at.Y - 0.02f, 1.25f);
         var go = Characters.CreateFieldPlayer(Scene, name, "Untagged", look: name.Length, shirtNumber: "9");
         go.Transform.Position = at; go.Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
-        var slots = go.GetComponent<SkinnedRenderer>();
-        var kit = slots.Materials[Characters.KitSlot];
-        var shirt = new Material("Standard", Color.White, "shirt") { NumberTexture = kit.NumberTexture };
-        var hair = slots.Materials[Characters.HairSlot];
-        slots.Materials = new[] { shirt, slots.Materials[Characters.SkinSlot], new Material("Standard", Color.White, "shorts"), new Material("Standard", Color.White, "socks") };
-        var parts = new List<ShapeRenderer>();
-        go.GetComponentsInChildren(parts);
-        foreach (var part in parts)
-        {
-            string n = part.GameObject.Name;
-            // the hair keeps its own material: the sheet's colours dress every slot
-            if (part.Slot == Characters.HairSlot) { part.Slots = null; part.Material = hair; }
-            else if (n == "part shorts" || n.StartsWith("part short leg", StringComparison.Ordinal)) part.Slot = 2;
-            else if (n.StartsWith("part sock", StringComparison.Ordinal)) part.Slot = 3;
-        }
         go.GetComponent<Animation>().Play(ClipNames.rest);
-        return slots;
+        return go.GetComponent<SkinnedRenderer>();
     }
 
     ParticleEmitter Sparks(string name, Vector3 at)
@@ -190,11 +181,11 @@ public sealed partial class MenuSceneBuilder
         return ps;
     }
 
-    /// <summary>A picture of a stadium variant: sky, stands with the crowd, floodlights at night, a striped pitch.</summary>
-    public static Texture2D StadiumPicture(int variant)
+    /// <summary>A picture of a ground in a light: sky, its stands' outline with the crowd, floodlights at night, a striped pitch.</summary>
+    public static Texture2D StadiumPicture(int ground, int variant)
     {
         const int W = 256, H = 144;
-        var t = new Texture2D(W, H, "Stadium" + variant);
+        var t = new Texture2D(W, H, "Stadium" + ground + "_" + variant);
         Color skyTop, skyLow, grassA, grassB;
         switch (variant)
         {
@@ -211,9 +202,12 @@ public sealed partial class MenuSceneBuilder
                 if (y < horizon)
                 {
                     c = Color.Lerp(skyTop, skyLow, y / (float)horizon);
-                    // Stands rise from the horizon toward the middle; the crowd is specks of colour.
-                    float rise = standTop + MathF.Abs(x - W / 2f) / (W / 2f) * 14f;
-                    if (y > rise)
+                    // Each ground's outline over the horizon; the crowd is specks of colour.
+                    float rise = Outline(ground, x, W, standTop);
+                    bool trees = (ground == Grounds.Parkside && x < W / 3) || ground == Grounds.Training && (x < W / 4 || x > W * 3 / 4);
+                    if (y > rise && trees) c = Color.Lerp(new Color(0.16f, 0.34f, 0.14f), new Color(0.1f, 0.24f, 0.1f), KitTextures.Hash(x / 3, y / 3, ground)) * (variant == 3 ? 0.4f : 1f);
+                    else if (y > rise && (ground == Grounds.Harbour || ground == Grounds.Crown) && y < rise + 4) c = ground == Grounds.Crown ? new Color(0.9f, 0.92f, 0.95f) * (variant == 3 ? 0.5f : 1f) : new Color(0.3f, 0.32f, 0.36f);
+                    else if (y > rise)
                     {
                         seed = seed * 1664525u + 1013904223u;
                         float shade = variant == 3 ? 0.35f : 0.7f;
@@ -235,6 +229,20 @@ public sealed partial class MenuSceneBuilder
             foreach (int cx in new[] { 24, 96, 160, 232 })
                 for (int y = 10; y < 18; y++) for (int x = cx - 8; x < cx + 8; x++) t.SetPixel(x, y, new Color(1f, 0.97f, 0.8f));
         return t;
+    }
+
+    /// <summary>The top row of a ground's stands at column x: each ground's own skyline.</summary>
+    static float Outline(int ground, int x, int width, int top)
+    {
+        float u = MathF.Abs(x - width / 2f) / (width / 2f);
+        return ground switch
+        {
+            Grounds.Riverside => top - 6 + u * 10f,
+            Grounds.Harbour => top + 6 - (10 - MathF.Abs((x % 64) - 32) * 0.3f),
+            Grounds.Crown => top - 10 + u * u * 16f,
+            Grounds.Training => x < width / 4 || x > width * 3 / 4 ? top - 8 + KitTextures.Hash(x / 9, 0, 5) * 8f : top + 16,
+            _ => x < width / 3 ? top - 6 + KitTextures.Hash(x / 9, 0, 3) * 8f : top + 4 + u * 8f,
+        };
     }
 }
 

@@ -21,7 +21,7 @@ public sealed partial class MenuSceneBuilder : UiMaker
     public static void BuildSelectTeams(Scene scene) => new MenuSceneBuilder(scene).SelectTeams();
 
     // The match screen's palette.
-    internal static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 0.86f);
+    internal static readonly Color PanelColor = new(0.05f, 0.08f, 0.15f, 1f);
     internal static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     internal static readonly Color GoodColor = new(0.13f, 0.58f, 0.3f);
     internal static readonly Color PlainColor = new(0.22f, 0.32f, 0.5f);
@@ -80,9 +80,21 @@ public sealed partial class MenuSceneBuilder : UiMaker
         half.Points = new[] { new Vector3(-40, 0.02f, 9), new Vector3(40, 0.02f, 9) }; half.Width = 0.14f; half.Color = circle.Color;
 
         // Stands: a tier of seats with the crowd on it, a roof edge and floodlight heads.
-        var seats = new Material("Standard", new Color(0.75f, 0.78f, 0.85f)) { MainTexture = GameTextures.Crowd };
-        seats.SetFloat("_Tiling", 8f);
-        Shape("Crowd", ShapeKind.Plane, new Vector3(0, 6.5f, 34f), new Vector3(110, 0, 16), seats, Tags.Scenary, EulerMath.FromEuler(-55f, 0, 0));
+        var tilt = EulerMath.FromEuler(-55f, 0, 0);
+        var tierAt = new Vector3(0, 6.5f, 34f);
+        Shape("Tier", ShapeKind.Plane, tierAt, new Vector3(110, 0, 16), new Material("Standard", new Color(0.2f, 0.22f, 0.3f)), Tags.Scenary, tilt);
+        var crowd = new List<Vector3>();
+        var rng = new Random(11);
+        for (float z = -7.6f; z < 7.8f; z += 0.8f)
+            for (float x = -54.5f; x < 54.5f; x += 0.62f)
+                if (rng.NextSingle() < 0.9f) crowd.Add(tierAt + Vector3.Transform(new Vector3(x + (rng.NextSingle() - 0.5f) * 0.2f, 0, z), tilt));
+        var fans = new GameObject(Scene, "Crowd", Tags.Scenary);
+        fans.AddComponent(new CrowdRenderer
+        {
+            Seats = crowd.ToArray(), Facing = Enumerable.Repeat(-Vector3.UnitZ, crowd.Count).ToArray(),
+            Sides = new byte[crowd.Count], Shirts = new Color[crowd.Count],
+        });
+        fans.AddComponent<Football.Hud.Supporters>();
         Shape("StandFront", ShapeKind.Box, new Vector3(0, 0.6f, 29.2f), new Vector3(110, 1.2f, 0.4f), new Material("Standard", new Color(0.12f, 0.2f, 0.45f)), Tags.Scenary);
         Shape("Roof", ShapeKind.Box, new Vector3(0, 13.5f, 40f), new Vector3(112, 0.6f, 9f), new Material("Standard", new Color(0.18f, 0.2f, 0.26f)), Tags.Scenary);
         var lamp = new Material("Unlit", new Color(1f, 0.98f, 0.85f));

@@ -14,7 +14,7 @@ namespace Football.Scenes;
 /// </summary>
 public static class TestSceneBuilder
 {
-    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker";
+    public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker", LookTestPlayer = "LookTest_Player";
 
     public static void Register()
     {
@@ -22,6 +22,7 @@ public static class TestSceneBuilder
         SceneRegistry.Register(LookTestCrowd, 91, static s => Build(s, 24));
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
         SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
+        SceneRegistry.Register(LookTestPlayer, 94, BuildPlayer);
     }
 
     // ---- the look test --------------------------------------------------------------------------
@@ -363,13 +364,27 @@ public static class TestSceneBuilder
     // ---- posed figures ----------------------------------------------------------------------------
 
     /// <summary>A generated footballer in the team's kit, held in a clip at a point (or playing it on).</summary>
+    /// <summary>Two footballers close to the camera: one facing it (his face), one turned away (his number).</summary>
+    static void BuildPlayer(Scene s)
+    {
+        var cam = new GameObject(s, "Main Camera", Tags.MainCamera);
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 40f; c.Near = 0.1f;
+        cam.Transform.Position = new Vector3(-5f, 1.62f, 17.3f);
+        cam.Transform.LookAt(new Vector3(-5f, 1.45f, 21f));
+        BuildPitch(s);
+        BuildStands(s);
+        Figure(s, "Player_Team1", Tags.PlayerTeam1, KitTextures.Team("Greece"), 1, "7", new Vector3(-5.45f, 0, 19.4f), 180f, ClipNames.rest, 0.2f, true);
+        Figure(s, "Player_Opponent", Tags.OponentTeam, KitTextures.Team("Spain"), 5, "10", new Vector3(-4.5f, 0, 19.9f), 0f, ClipNames.rest, 0.6f, true);
+    }
+
     static void Figure(Scene s, string name, string tag, Texture2D kit, int look, string number, Vector3 at, float heading, string clip, float time, bool play)
     {
         var go = Characters.CreateFieldPlayer(s, name, tag, look, number);
         go.Transform.Position = at;
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * EulerMath.Deg2Rad);
         var skinned = go.GetComponent<SkinnedRenderer>();
-        if (kit != null) skinned.Materials[Characters.KitSlot].MainTexture = kit;
+        if (kit != null) Characters.Wear(skinned, kit);
         var anim = go.GetComponent<Animation>();
         if (anim != null && anim.Play(clip))
         {

@@ -8,7 +8,7 @@ namespace Football.Scenes;
 /// </summary>
 public sealed partial class MatchSceneBuilder
 {
-    internal static MatchSceneBuilder ForTraining(Scene scene) => new(scene, false);
+    internal static MatchSceneBuilder ForTraining(Scene scene) => new(scene, false) { GroundChoice = Grounds.Training };
 
     internal void BuildTrainingPitch() => BuildStadiumAndPitch();
 

@@ -68,4 +68,20 @@ public class UiMaker
         s.Interactable = interactable;
         return go;
     }
+
+    /// <summary>Settings' camera row: a button per camera, the first centred at (x, y) from the box's top, the stored one lit.</summary>
+    public Football.Menus.CameraChoiceMenu CameraRow(GameObject box, float x, float y, Football.Hud.MyCamera follow, Color on, Color off)
+    {
+        var choice = box.AddComponent<Football.Menus.CameraChoiceMenu>();
+        choice.OnColor = on; choice.OffColor = off; choice.Follow = follow;
+        var all = Football.Hud.CameraShot.All;
+        choice.buttons = new UiButton[all.Length];
+        for (int i = 0; i < all.Length; i++)
+        {
+            string name = all[i].Name;
+            choice.buttons[i] = Button("Camera" + name, box, new(0.5f, 1f), new(x + i * 92, y), new(86, 32), name, off,
+                () => choice.OnChange(name), 16).GetComponent<UiButton>();
+        }
+        return choice;
+    }
 }
