@@ -60,9 +60,10 @@ public sealed class ServiceProcess : IDisposable
 }
 
 /// <summary>
-/// Rooms of two scripted clients speaking the game's protocol: each streams twelve objects ten times a second
-/// (sequenced, stamped with its send time) and sends the clock call five times a second (reliable-ordered, numbered),
-/// so the other side can tell a lost or reordered call and how long a stream update took.
+/// Rooms of two scripted clients speaking the game's protocol as the game plays it: each streams twelve objects ten
+/// times a second (sequenced, stamped with its send time) and the room's master, alone, sends the clock call five
+/// times a second (reliable-ordered, its reading numbering the calls), so the other side can tell a lost or
+/// reordered call and how long a stream update took.
 /// </summary>
 public sealed class LoadRig
 {
@@ -71,7 +72,8 @@ public sealed class LoadRig
     sealed class Bot
     {
         public NetManager Net;
-        public NetPeer Peer;
+        public ServiceDialer Dialer;
+        public NetPeer Peer => Dialer.Peer;
         public int Actor;
         public bool Creator, InRoom, Paired, Dropped;
         public string Version;
@@ -127,11 +129,11 @@ public sealed class LoadRig
         int household = bots.Count / 4;
         var address = new IPAddress(new byte[] { 127, 1, (byte)(household / 250), (byte)(1 + household % 250) });
         bot.Net.StartInManualMode(address, IPAddress.IPv6Loopback, 0);
-        bot.Peer = bot.Net.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        bot.Dialer = new ServiceDialer(bot.Net, l, new IPEndPoint(IPAddress.Loopback, port));
         return bot;
     }
 
-    void Send(Bot b, NetDataWriter m, DeliveryMethod how) { if (b.Peer.ConnectionState == ConnectionState.Connected) b.Peer.Send(m, how); }
+    void Send(Bot b, NetDataWriter m, DeliveryMethod how) { if (b.Peer?.ConnectionState == ConnectionState.Connected) b.Peer.Send(m, how); }
 
     void OnReceive(Bot bot, NetPacketReader r)
     {
@@ -205,10 +207,17 @@ public sealed class LoadRig
         double now = Now;
         foreach (var b in group)
         {
+            b.Dialer.Tick(now);
             b.Net.PollEvents();
             if (!b.Creator && !b.InRoom && b.Actor != 0 && now >= b.NextCall && !b.Paired)
             {
                 b.NextCall = now + 0.2;
+                w.Reset(); w.Put(RoomProtocol.JoinRandom); RoomProtocol.PutText(w, b.Version); Send(b, w, DeliveryMethod.ReliableOrdered);
+            }
+            if (b.Creator && b.InRoom && !b.Paired && now >= b.NextCall)
+            {
+                // Still searching, as a waiting game says every few seconds: the service offers only such rooms.
+                b.NextCall = now + 2;
                 w.Reset(); w.Put(RoomProtocol.JoinRandom); RoomProtocol.PutText(w, b.Version); Send(b, w, DeliveryMethod.ReliableOrdered);
             }
             if (playing != null && playing() && b.Paired)
@@ -226,7 +235,8 @@ public sealed class LoadRig
                     }
                     Send(b, w, DeliveryMethod.Sequenced);
                 }
-                if (now >= b.NextCall && b.BallId != 0)
+                // The clock is the master's to keep: the other device never sends it.
+                if (b.Creator && now >= b.NextCall && b.BallId != 0)
                 {
                     b.NextCall = now + 1.0 / CallHz;
                     w.Reset(); w.Put(RoomProtocol.Rpc); w.Put(b.BallId); w.Put(RoomProtocol.ToAll);

@@ -77,6 +77,28 @@ public static class MatchBench
         Console.WriteLine($"frame_bytes: {bytes / (double)frames:0.00}");
     }
 
+    /// <summary>
+    /// Allocation per frame with four people at one machine: both halves of the keyboard and two pads, two a side,
+    /// each driven by a bot at his own seat.
+    /// </summary>
+    public static void AllocLocal()
+    {
+        Log.ConsoleLevel = 3;
+        using var host = new HeadlessHost(seed: 3);
+        BotLineUp.TryParse(new[] { "home:keyboard", "home", "away:keyboard", "away" }, out var lineUp);
+        lineUp.SeatPeople(host.Engine);
+        var bots = lineUp.Drivers(3);
+        host.Load("Football_Match");
+        void Frame() { foreach (var b in bots) b.Drive(host.Engine); host.Step(); }
+        for (int i = 0; i < 900; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 3000;
+        for (int i = 0; i < frames; i++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"people: {host.Scene.FindFirst<Ball>().People.Count}");
+        Console.WriteLine($"frame_bytes: {bytes / (double)frames:0.00}");
+    }
+
     public static void Split()
     {
         var (host, bot) = Warm();

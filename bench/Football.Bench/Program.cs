@@ -11,6 +11,7 @@ public static class Program
         ["sim"] = MatchBench.Sim,
         ["match_file"] = MatchBench.MatchFile,
         ["alloc"] = MatchBench.Alloc,
+        ["alloc_local"] = MatchBench.AllocLocal,
         ["split"] = MatchBench.Split,
         ["types"] = MatchBench.Types,
         ["pose"] = PoseBench.Run,
@@ -26,6 +27,7 @@ public static class Program
         ["prefs"] = PrefsBench.Run,
         ["prefs_kill"] = PrefsBench.Kills,
         ["sound"] = () => SoundBench.Run(rest),
+        ["attack"] = () => AttackBench.Run(rest),
     };
     static string[] rest = Array.Empty<string>();
 

@@ -65,9 +65,14 @@ public static class CommandLine
         });
         var seconds = Range(Opt<float>("--seconds", "Headless match: game seconds to play at most (default 900; the match also ends at full time).", "S"), 0.1f, MaxSeconds);
         var report = Opt<string>("--report", "Headless match: write the JSON report here (its folder is made if its parent exists).", "PATH");
-        var bot = Opt<string>("--bot", "The bot plays the home side (in a window: a demo match to watch); --bot keyboard: it plays as a person at the keys would.", "keyboard");
-        bot.Arity = ArgumentArity.ZeroOrOne;
-        bot.AcceptOnlyFromAmong(Football.Hosting.BotKinds.Keyboard);
+        var bot = Opt<string[]>("--bot", "The bot plays the home side (in a window: a demo match to watch); --bot keyboard: it plays as a person at the keys would; "
+            + "--bot home, --bot away, --bot away:keyboard name its side, and repeated they put more bots on (two a side: a co-op of bots).", "[home|away][:keyboard]");
+        bot.Arity = ArgumentArity.ZeroOrMore;
+        bot.AllowMultipleArgumentsPerToken = false;
+        bot.Validators.Add(r =>
+        {
+            if (!Football.Hosting.BotLineUp.TryParse(r.Tokens.Select(t => t.Value), out _)) r.AddError(Football.Hosting.BotLineUp.SyntaxHelp);
+        });
         var seeds = Range(Opt<int>("--seeds", "Headless: whole matches over seeds 1..N, summarised as a table.", "N"), 1, MaxSeeds);
         var online = Opt<bool>("--online", "Start in the online window, looking for the other player.");
         var server = Opt<string>("--server", "Online: the room service to use, instead of the address in the preferences. Range: ports 1 to 65535.", "HOST:PORT");
@@ -76,6 +81,7 @@ public static class CommandLine
         var record = Opt<string>("--record", "Headless match: also save the match as a match file here.", "FILE");
         var difficulty = Opt<string>("--difficulty", "The computer's strength for the match, instead of the stored level.", "Easy|Medium|Hard");
         difficulty.AcceptOnlyFromAmong("Easy", "Medium", "Hard");
+        var cup = Opt<bool>("--cup", "Headless with --bot: a whole cup of eight teams, the bot playing the user's team (drawn from --seed); --report writes every tie and the winner.");
         var camera = Opt<string>("--camera", "The match camera, stored as the Settings choice.", "Broadcast|Close|Wide");
         camera.AcceptOnlyFromAmong(Football.Hud.CameraShot.All.Select(s => s.Name).ToArray());
         var ground = Range(Opt<int>("--ground", "The ground (as the stadium picker lists them), stored as the choice.", "N"), 1, Football.Scenes.Grounds.Count);
@@ -86,7 +92,7 @@ public static class CommandLine
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, cup, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -115,10 +121,12 @@ public static class CommandLine
         o.PrefsPath = Get(prefs, null);
         o.Seconds = Get(seconds, 0f);
         o.ReportPath = Get(report, null);
-        if (parsed.GetResult(bot) is { Implicit: false } botResult)
+        if (parsed.GetResult(bot) is { Implicit: false } botResult
+            && Football.Hosting.BotLineUp.TryParse(botResult.Tokens.Select(t => t.Value), out var lineUp))
         {
             o.Bot = true;
-            o.KeyboardBot = botResult.Tokens.Count > 0;
+            o.Bots = lineUp;
+            o.KeyboardBot = !lineUp.Shared && lineUp.Specs[0].Keyboard;
         }
         o.Seeds = Get(seeds, 0);
         o.Online = Get(online, false);
@@ -130,12 +138,15 @@ public static class CommandLine
         o.ExitWithParent = Get(exitWithParent, false);
         o.ReplayPath = Get(replay, null);
         o.RecordPath = Get(record, null);
+        o.Cup = Get(cup, false);
 
         string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds"), (record, "--record") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         string windowOnly = new[] { (smoke as Option, "--smoke"), (bench, "--bench-frames") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         if (o.Screenshot != null && o.SmokeFrames == 0) o.Error = "--screenshot goes with --smoke FRAMES";
+        else if (o.Cup && !(o.Headless && o.Bot)) o.Error = "--cup goes with --headless --bot (in the window, the cup is under the main menu)";
+        else if (o.Cup && (o.Online || o.Seeds > 0 || o.ReplayPath != null || o.RecordPath != null)) o.Error = "--cup plays a cup of its own: no --online, --seeds, --replay or --record";
         // Each of these would otherwise be ignored: a run that plays nothing of what was asked and reports success.
         else if (o.ReplayPath != null && !o.Headless) o.Error = "--replay goes with --headless (in the window, saved matches are under the main menu)";
         else if (o.ReplayPath != null && (o.Bot || o.RecordPath != null || o.Seeds > 0)) o.Error = "--replay plays the file's own input: no --bot, --record or --seeds";

@@ -21,6 +21,7 @@ public static class Program
         // A player's game keeps its warnings in the data folder; runs for tests and measurements leave it alone.
         if (!opts.Headless && opts.SmokeFrames == 0 && opts.BenchFrames == 0) Log.ToFile(UserFolders.Current.LogFile);
         Football.Match.TeamCatalog.InstallUserTeams();
+        if (opts.Headless && opts.Cup) return CupRun(opts);
         if (opts.Headless && opts.Online) return OnlineRun(opts);
         if (opts.Headless && opts.Seeds > 0) return Survey(opts);
         if (opts.Headless && opts.ReplayPath != null) return ReplayRun(opts);
@@ -41,6 +42,28 @@ public static class Program
         return Football.Scenes.SceneCatalog.Empty;
     }
 
+    /// <summary>A whole cup with no window: every tie's report and the winner.</summary>
+    static int CupRun(Options o)
+    {
+        Football.Hosting.CupReport report = null;
+        try
+        {
+            report = HeadlessCup.Run(new HeadlessCup.Options
+            {
+                Seed = o.Seed, Difficulty = o.Difficulty ?? Football.Match.PrefKeys.Medium,
+            });
+            if (o.ReportPath != null) HeadlessCup.WriteReport(report, o.ReportPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("cup: " + Log.Escape(e.Message, 400));
+            return 1;
+        }
+        foreach (var t in report.Ties) Console.WriteLine($"{t.Round}: {t.Line}");
+        Console.WriteLine($"cup: {report.Winner} won (the bot played {report.UserTeam}), {report.CupSeconds} s");
+        return 0;
+    }
+
     /// <summary>A whole match with no window, as fast as the machine goes, written as a JSON report.</summary>
     static int MatchRun(Options o)
     {
@@ -51,6 +74,7 @@ public static class Program
             Seed = o.Seed,
             Bot = o.Bot,
             KeyboardBot = o.KeyboardBot,
+            Bots = o.Bots,
             ReportPath = o.ReportPath,
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
@@ -118,11 +142,11 @@ public static class Program
         Log.ConsoleLevel = 3;
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
-            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty,
+            Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty,
         }, SelfWith);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
-        var checks = SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
+        var checks = o.Bots is { Shared: true } ? SeedSurvey.LocalChecks(rows, o.Bots) : SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
         Console.Write(SeedSurvey.ChecksTable(checks));
         return checks.All(c => c.Ok) ? 0 : 1;
     }
@@ -175,6 +199,8 @@ public sealed class Options
     public bool Bot;
     /// <summary>--bot keyboard: the bot plays as a person at the keys would.</summary>
     public bool KeyboardBot;
+    /// <summary>The bots named by --bot, each at a seat of its own; one for the home side plays alone.</summary>
+    public Football.Hosting.BotLineUp Bots;
     /// <summary>With --smoke: also a numbered screenshot every this many frames.</summary>
     public int ShotEvery;
     /// <summary>Headless: whole matches over seeds 1..N, summarised.</summary>
@@ -202,6 +228,8 @@ public sealed class Options
     public bool ExitWithParent;
     /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>
     public string ReplayPath, RecordPath;
+    /// <summary>Headless with the bot: a whole cup.</summary>
+    public bool Cup;
 
     /// <summary>Reads the command line; see <see cref="CommandLine"/>.</summary>
     public static Options Parse(string[] args) => CommandLine.Parse(args, out _);

@@ -55,13 +55,15 @@ public static class WindowHost
         engine.Loader.SceneLoaded += scene => Log.Info($"scene {scene.Name}");
         engine.Drawn = true;
         engine.ScreenWidth = GetRenderWidth(); engine.ScreenHeight = GetRenderHeight();
+        o.Bots?.SeatPeople(engine);
         host.Load(o.Scene ?? Program.StartScene());
 
         int exit;
         using (var window = new DesktopWindow(!o.Mute, o.ShowFps))
         {
-            var bot = o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
-            Action<Engine> drive = bot != null ? bot.Drive : null;
+            var bots = o.Bots?.Drivers(o.Seed);
+            var bot = bots is { Count: > 0 } ? bots[0] : o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+            Action<Engine> drive = bots is { Count: > 1 } ? e => { foreach (var b in bots) b.Drive(e); } : bot != null ? bot.Drive : null;
             if (o.Online)
             {
                 // --online: look for an opponent at once; with the bot, it also plays the other way round on the second device.

@@ -26,6 +26,11 @@ public sealed class WindowInput
         (Key.T, KeyboardKey.T, KeyboardKey.Null), (Key.U, KeyboardKey.U, KeyboardKey.Null), (Key.V, KeyboardKey.V, KeyboardKey.Null),
         (Key.Y, KeyboardKey.Y, KeyboardKey.Null), (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
         (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Numpad0, KeyboardKey.Kp0, KeyboardKey.Null), (Key.Numpad1, KeyboardKey.Kp1, KeyboardKey.Null),
+        (Key.Numpad2, KeyboardKey.Kp2, KeyboardKey.Null), (Key.Numpad3, KeyboardKey.Kp3, KeyboardKey.Null),
+        (Key.Numpad4, KeyboardKey.Kp4, KeyboardKey.Null), (Key.Numpad5, KeyboardKey.Kp5, KeyboardKey.Null),
+        (Key.Numpad6, KeyboardKey.Kp6, KeyboardKey.Null), (Key.Numpad7, KeyboardKey.Kp7, KeyboardKey.Null),
+        (Key.Numpad8, KeyboardKey.Kp8, KeyboardKey.Null), (Key.Numpad9, KeyboardKey.Kp9, KeyboardKey.Null),
     };
 
     static readonly (Key Key, GamepadButton Button)[] PadButtons =
@@ -55,20 +60,7 @@ public sealed class WindowInput
             input.SetKey(k, down);
         }
 
-        bool pad = IsGamepadAvailable(0);
-        foreach (var (k, button) in PadButtons) input.SetKey(k, pad && IsGamepadButtonDown(0, button));
-        // Some pads report the triggers as axes only.
-        if (pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f) input.SetKey(Key.GamepadRightTrigger, true);
-        if (pad && GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f) input.SetKey(Key.GamepadLeftTrigger, true);
-        var stick = Vector2.Zero;
-        if (pad)
-        {
-            // raylib's y grows downward; the game's stick points up for forward.
-            stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.LengthSquared() < 0.15f * 0.15f) stick = Vector2.Zero;
-            else if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
-        }
-        input.GamepadStick = stick;
+        for (int pad = 0; pad < InputState.MaxPads; pad++) PollPad(input, pad);
 
         var mouse = GetMousePosition();
         if (GetMouseDelta() != Vector2.Zero) input.PointerMoved();
@@ -85,6 +77,25 @@ public sealed class WindowInput
 
         FullscreenToggled = Shortcuts(input, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt),
             IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter), IsKeyPressed(KeyboardKey.F11));
+    }
+
+    /// <summary>Pad n's buttons and left stick; a pad not there reads as nothing held.</summary>
+    static void PollPad(InputState input, int n)
+    {
+        bool pad = IsGamepadAvailable(n);
+        foreach (var (k, button) in PadButtons) input.SetPadKey(n, k, pad && IsGamepadButtonDown(n, button));
+        // Some pads report the triggers as axes only.
+        if (pad && GetGamepadAxisMovement(n, GamepadAxis.RightTrigger) > 0.5f) input.SetPadKey(n, Key.GamepadRightTrigger, true);
+        if (pad && GetGamepadAxisMovement(n, GamepadAxis.LeftTrigger) > 0.5f) input.SetPadKey(n, Key.GamepadLeftTrigger, true);
+        var stick = Vector2.Zero;
+        if (pad)
+        {
+            // raylib's y grows downward; the game's stick points up for forward.
+            stick = new Vector2(GetGamepadAxisMovement(n, GamepadAxis.LeftX), -GetGamepadAxisMovement(n, GamepadAxis.LeftY));
+            if (stick.LengthSquared() < 0.15f * 0.15f) stick = Vector2.Zero;
+            else if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+        }
+        input.SetPadStick(n, stick);
     }
 
     /// <summary>

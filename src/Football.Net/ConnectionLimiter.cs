@@ -10,8 +10,16 @@ public sealed record ServiceLimits
     public int MaxPending { get; init; } = 256;
     public int MaxPendingPerAddress { get; init; } = 8;
     public int MaxClientsPerAddress { get; init; } = 32;
+    /// <summary>A paired room whose master has not made the ball by then is closed; the other player searches again first.</summary>
+    public double BallSpawnSeconds { get; init; } = 3.0;
+    /// <summary>Waiting rooms one address may hold: a household's players, not a squatter's hundreds.</summary>
+    public int WaitingRoomsPerAddress { get; init; } = 2;
     public double ConnectsPerSecondPerAddress { get; init; } = 20;
     public double ConnectBurstPerAddress { get; init; } = 40;
+    /// <summary>Hellos answered with a cookie, per address and across all (each answer is one datagram no larger than the hello).</summary>
+    public double HellosPerSecondPerAddress { get; init; } = 20;
+    public double HelloBurstPerAddress { get; init; } = 40;
+    public double HellosPerSecond { get; init; } = 5000;
     /// <summary>A connected client must send its first message within this time.</summary>
     public double HandshakeSeconds { get; init; } = 2;
     /// <summary>How long a silent client still counts as connected: a game killed without a goodbye frees its room after it.</summary>
@@ -20,12 +28,15 @@ public sealed record ServiceLimits
     public double MessageBurstPerClient { get; init; } = 800;
     public double MessagesPerSecondPerAddress { get; init; } = 2000;
     public double MessageBurstPerAddress { get; init; } = 4000;
+    /// <summary>How fast a room's match clock may run, in clock seconds per real second (tests that step games flat out raise it).</summary>
+    public double MaxClockRate { get; init; } = MatchReferee.MaxClockRate;
 
     /// <summary>For tests and benches that play a crowd from one address: the per-address limits out of the way.</summary>
     public static ServiceLimits OneAddressCrowd => new()
     {
-        MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096,
+        MaxPendingPerAddress = 4096, MaxClientsPerAddress = 4096, WaitingRoomsPerAddress = 4096,
         ConnectsPerSecondPerAddress = 1e6, ConnectBurstPerAddress = 1e6,
+        HellosPerSecondPerAddress = 1e6, HelloBurstPerAddress = 1e6, HellosPerSecond = 1e6,
         MessagesPerSecondPerAddress = 1e7, MessageBurstPerAddress = 1e7,
     };
 }
@@ -55,7 +66,7 @@ public sealed class ConnectionLimiter
 {
     sealed class Address
     {
-        public RateBucket Connects, Messages;
+        public RateBucket Connects, Messages, Hellos;
         public int Pending, Clients;
         public double LastSeen;
     }
@@ -88,6 +99,10 @@ public sealed class ConnectionLimiter
         return null;
     }
 
+    /// <summary>Whether one more hello from the address is answered.</summary>
+    public bool Hello(IPAddress ip, double now) =>
+        For(ip, now).Hellos.Take(now, limits.HellosPerSecondPerAddress, limits.HelloBurstPerAddress);
+
     /// <summary>An accepted client, half-open until <see cref="Greeted"/>.</summary>
     public void Connected(IPAddress ip, double now)
     {
@@ -115,7 +130,7 @@ public sealed class ConnectionLimiter
         For(ip, now).Messages.Take(now, limits.MessagesPerSecondPerAddress, limits.MessageBurstPerAddress);
 
     /// <summary>Forgets addresses with nobody connected that have been quiet for a while.</summary>
-    public void Sweep(double now, double quietSeconds = 60)
+    public void Sweep(double now, double quietSeconds = 10)
     {
         List<IPAddress> old = null;
         foreach (var (ip, a) in addresses)

@@ -27,9 +27,13 @@ public static class RoomProtocol
 
     // game → service (JoinToken: the token a redirect gave, then the version string)
     public const byte JoinRandom = 1, CreateRoom = 2, LeaveRoom = 3, Spawn = 4, Rpc = 5, Stream = 6, TimeRequest = 7, JoinToken = 8;
-    // service → game (Redirect: the room is on another instance; its host, port and a one-time join token)
+    // service → game (Redirect: the room is on another instance; its host, port and a one-time join token;
+    // OpponentBrokeRules: the other player was dropped for rigging the match, just before its PlayerLeft)
     public const byte Welcome = 20, JoinFailed = 21, Joined = 22, PlayerEntered = 23, PlayerLeft = 24,
-        SpawnRelay = 25, RpcRelay = 26, StreamRelay = 27, TimeReply = 28, Redirect = 29;
+        SpawnRelay = 25, RpcRelay = 26, StreamRelay = 27, TimeReply = 28, Redirect = 29, OpponentBrokeRules = 30;
+
+    /// <summary>Bytes of the ball's state in a stream entry: its position, then its rotation.</summary>
+    public const int BallStreamBytes = 12 + 16;
 
     // remote call argument tags; no call of the table takes a flag, so a flag is refused like any wrong kind
     public const byte ArgInt = 1, ArgFloat = 2, ArgBool = 3;

@@ -29,6 +29,12 @@ public sealed class RoomService : IDisposable
         public RateBucket Messages;
         /// <summary>When the service last had a message from this client.</summary>
         public double LastHeard;
+        /// <summary>When it last searched: a waiting creator searches again every few seconds while it waits.</summary>
+        public double LastSearch = double.NegativeInfinity;
+        /// <summary>Its place in the queue when a room it was put in closed with no ball: its next room goes first.</summary>
+        public long FrontSince;
+        /// <summary>Stale rooms passed in the current search.</summary>
+        public int StaleSkips;
         /// <summary>Bumped by every search and every way out of a room, so a late lobby answer is known stale.</summary>
         public int Search;
         /// <summary>Put in a room the lobby made for it; told so once its create request comes.</summary>
@@ -49,11 +55,17 @@ public sealed class RoomService : IDisposable
         public readonly List<(int Owner, int ViewId, byte[] Message)> Spawns = new();
         /// <summary>Every identifier the room's ball has had; calls go only to the ball.</summary>
         public readonly HashSet<int> BallIds = new();
+        /// <summary>The match's rules, kept once the room is full.</summary>
+        public MatchReferee Referee;
+        /// <summary>When the second player came in: the master must spawn the ball soon after.</summary>
+        public double PairedAt;
     }
 
     /// <summary>A waiting creator not heard from for this long may be gone: nobody is matched into its room.</summary>
     public const double CreatorSilenceLimit = 1.0;
-    const int SearchTries = 3, MaxHeld = 256;
+    /// <summary>A room is offered only while its creator keeps searching: a squatter that does not search captures nobody.</summary>
+    public const double CreatorSearchLimit = 5.0;
+    const int SearchTries = 3, MaxHeld = 256, MaxStaleSkips = 1000;
 
     readonly EventBasedNetListener listener = new();
     readonly NetManager net;
@@ -68,6 +80,12 @@ public sealed class RoomService : IDisposable
     int nextActor, nextRoom;
     Timer sweeper;
     readonly ILobby lobby;
+    readonly CookieJar cookies = new();
+    readonly InboundFilter filter;
+    RateBucket hellos;
+
+    /// <summary>Fragments of the largest message at the smallest packet size the library uses, with room to spare.</summary>
+    public const int MaxFragments = 4;
 
     public readonly ServiceCounters Counters = new();
     /// <summary>Raised for every dropped client (on a network thread); the service also logs it unless <see cref="Log"/> is null.</summary>
@@ -97,6 +115,29 @@ public sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>Rooms where two players play now: what a draining instance waits for.</summary>
+    public int PlayingRooms { get { lock (gate) { int n = 0; foreach (var r in rooms) if (r.Members.Count >= RoomProtocol.RoomSize) n++; return n; } } }
+
+    /// <summary>Set by <see cref="BeginDrain"/>: no new players, running matches play on.</summary>
+    public bool Draining { get; private set; }
+
+    /// <summary>
+    /// The instance is stopping: nobody new gets in, players waiting alone are let go (their games find another
+    /// instance), and the matches being played run on until they end.
+    /// </summary>
+    public void BeginDrain()
+    {
+        lock (gate)
+        {
+            Draining = true;
+            var alone = new List<Client>();
+            foreach (var c in byPeer.Values) if (c.Room == null || c.Room.Members.Count < RoomProtocol.RoomSize) alone.Add(c);
+            foreach (var c in alone) { LeaveRoom(c); byPeer.Remove(c.Peer.Id); limiter.Gone(c.Address, c.Pending, Now); c.Dropped = true; c.Peer.Disconnect(); }
+            UpdateGauges();
+        }
+        net.TriggerUpdate();
+    }
+
     /// <summary>Listening for clients: the service can take players.</summary>
     public bool IsListening => net.IsRunning;
 
@@ -115,8 +156,16 @@ public sealed class RoomService : IDisposable
         this.lobby.CreatorMoved += OnCreatorMoved;
         this.limits = limits ?? new ServiceLimits();
         limiter = new ConnectionLimiter(this.limits);
+        NetworkLog.Install();
+        filter = new InboundFilter(MaxFragments);
+        filter.Oversized += OnOversized;
         // Events straight from the library's threads: a socket wait, not a polling loop, is what an idle service does.
-        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs };
+        net = new NetManager(listener, filter)
+        {
+            AutoRecycle = true, IPv6Enabled = false, UnsyncedEvents = true, UpdateTime = 50, DisconnectTimeout = this.limits.DisconnectTimeoutMs,
+            UnconnectedMessagesEnabled = true, MaxFragmentsCount = MaxFragments,
+        };
+        listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += OnConnected;
         listener.PeerDisconnectedEvent += (p, _) => { lock (gate) OnGone(p); };
@@ -156,6 +205,20 @@ public sealed class RoomService : IDisposable
             foreach (var c in byPeer.Values)
                 if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
             if (late != null) foreach (var c in late) Drop(c, DropReason.HandshakeTimeout, $"silent for {limits.HandshakeSeconds} s after connecting");
+            List<(Client, string)> rigged = null;
+            foreach (var r in rooms)
+                if (r.Referee?.Overdue(now) is { } breach && r.Members.Find(m => m.Actor == breach.Actor) is { } scorer) (rigged ??= new()).Add((scorer, breach.Why));
+            if (rigged != null) foreach (var (c, why) in rigged) Drop(c, DropReason.BrokenRule, why);
+            List<Room> ballless = null;
+            foreach (var r in rooms)
+                if (r.Referee != null && r.BallIds.Count == 0 && r.Members.Count == RoomProtocol.RoomSize && now - r.PairedAt > limits.BallSpawnSeconds) (ballless ??= new()).Add(r);
+            if (ballless != null)
+                foreach (var r in ballless)
+                {
+                    var master = r.Members.Find(m => m.Actor == r.MasterActor);
+                    foreach (var m in r.Members) if (m != master) m.FrontSince = r.Since;
+                    if (master != null) Drop(master, DropReason.NoBall, $"no ball {limits.BallSpawnSeconds} s after the room filled");
+                }
             limiter.Sweep(now);
         }
     }
@@ -166,6 +229,22 @@ public sealed class RoomService : IDisposable
 
     // ---- connections ----------------------------------------------------------------------------
 
+    uint CookieClock => (uint)clock.Elapsed.TotalSeconds;
+
+    /// <summary>A hello: answered with a cookie for its address and port, and nothing kept of it.</summary>
+    void OnUnconnected(IPEndPoint from, NetPacketReader r, UnconnectedMessageType type)
+    {
+        if (type != UnconnectedMessageType.BasicMessage || !Handshake.IsHello(r.GetRemainingBytesSpan())) return;
+        byte[] answer;
+        lock (gate)
+        {
+            double now = Now;
+            if (!hellos.Take(now, limits.HellosPerSecond, limits.HellosPerSecond) || !limiter.Hello(from.Address, now)) { Counters.Rejected("hello_rate"); return; }
+            answer = Handshake.CookieMessage(cookies.Issue(from, CookieClock));
+        }
+        net.SendUnconnectedMessage(answer, from);
+    }
+
     void OnRequest(ConnectionRequest r)
     {
         lock (gate)
@@ -173,11 +252,24 @@ public sealed class RoomService : IDisposable
             try
             {
                 // Turned away without a reply: a flood costs the service no packets of its own.
+                if (Draining) { Counters.Rejected("draining"); r.RejectForce(); return; }
+                string bad = Handshake.ReadConnectData(r.Data, out var cookie);
+                if (bad == null && !cookies.Check(r.RemoteEndPoint, cookie, CookieClock)) bad = "bad_cookie";
+                if (bad != null) { Counters.Rejected(bad); r.RejectForce(); return; }
                 string why = limiter.Admit(r.RemoteEndPoint.Address, Now);
                 if (why != null) { Counters.Rejected(why); r.RejectForce(); return; }
-                if (r.AcceptIfKey(RoomProtocol.ConnectKey) == null) Counters.Rejected("bad_key");
+                r.Accept();
             }
             catch { r.RejectForce(); }
+        }
+    }
+
+    void OnOversized(IPEndPoint from)
+    {
+        lock (gate)
+        {
+            foreach (var c in byPeer.Values)
+                if (c.Peer.Port == from.Port && c.Peer.Address.Equals(from.Address)) { Drop(c, DropReason.BadMessage, $"a message in more than {MaxFragments} fragments"); return; }
         }
     }
 
@@ -209,6 +301,11 @@ public sealed class RoomService : IDisposable
         if (c.Dropped) return;
         c.Dropped = true;
         Counters.Dropped(reason);
+        if (reason == DropReason.BrokenRule && c.Room != null)
+        {
+            w.Reset(); w.Put(RoomProtocol.OpponentBrokeRules); w.Put(c.Actor);
+            foreach (var m in c.Room.Members) if (m != c && !m.AwaitingCreate) m.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+        }
         LeaveRoom(c);
         byPeer.Remove(c.Peer.Id);
         limiter.Gone(c.Address, c.Pending, Now);
@@ -260,7 +357,21 @@ public sealed class RoomService : IDisposable
             case RoomProtocol.JoinRandom:
             {
                 if (!RoomProtocol.TryGetText(m, out var version) || m.AvailableBytes != 0) return "bad join";
+                c.LastSearch = Now;
+                // The creator of a waiting room still searching: its room stays as it is in the lobby (where a
+                // player may be on the way to it), and may be matched into for another few seconds.
+                if (c.Room is { Open: true } waiting && waiting.MasterActor == c.Actor && waiting.Members.Count == 1 && waiting.Version == version && !c.AwaitingCreate)
+                {
+                    // Two rooms of one version waiting here at once (made apart while the lobby did not answer):
+                    // the newer one's creator goes to the older.
+                    var older = OlderWaitingRoom(waiting);
+                    if (older != null) { LeaveRoom(c); Enter(c, older); return null; }
+                    // Offered again: a search that took it from the lobby and did not join leaves it nowhere else.
+                    lobby.Offer(waiting.Id, waiting.Version, waiting.Since);
+                    return null;
+                }
                 LeaveRoom(c);
+                c.StaleSkips = 0;
                 Search(c, version, SearchTries);
                 return null;
             }
@@ -282,6 +393,8 @@ public sealed class RoomService : IDisposable
                 if (max < 1 || max > RoomProtocol.RoomSize) return "bad room size";
                 if (c.AwaitingCreate && c.Room != null && c.Room.Version == version) { Created(c); return null; }
                 LeaveRoom(c);
+                if (TooManyWaitingRooms(c)) { reason = DropReason.RoomLimit; return $"more than {limits.WaitingRoomsPerAddress} waiting rooms from its address"; }
+                c.LastSearch = Now;
                 var room = NewRoom(version, c);
                 Enter(c, room);
                 if (room.Open) lobby.Offer(room.Id, room.Version, room.Since);
@@ -294,10 +407,14 @@ public sealed class RoomService : IDisposable
             case RoomProtocol.Spawn:
             {
                 if (!RoomProtocol.TryGetText(m, out var template) || !RoomProtocol.TryGetInt(m, out int id)) return "bad spawn";
-                for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out _)) return "bad spawn pose";
+                Span<float> pose = stackalloc float[7];
+                for (int i = 0; i < 7; i++) if (!RoomProtocol.TryGetFloat(m, out pose[i])) return "bad spawn pose";
                 if (m.AvailableBytes != 1) return "bad spawn";
                 m.GetByte();
                 reason = DropReason.ForgedSpawn;
+                var at = new System.Numerics.Vector3(pose[0], pose[1], pose[2]);
+                if (!StadiumBounds.Contains(at)) return $"spawn at {at}, outside the stadium";
+                if (!ReceivedRotation.TryUnit(new System.Numerics.Quaternion(pose[3], pose[4], pose[5], pose[6]), out _)) return "spawn turned by no rotation";
                 if (!RoomProtocol.IsTemplate(template)) return $"spawn of {template}, which is not one of the game's";
                 if (RoomProtocol.OwnerOf(id) != c.Actor || id % RoomProtocol.IdsPerActor == 0) return $"spawn with identifier {id} it does not own";
                 if (c.Room == null) return null; // a late spawn after leaving: nobody to tell
@@ -325,6 +442,11 @@ public sealed class RoomService : IDisposable
                 if (!IsMember(c.Room, RoomProtocol.OwnerOf(id))) return $"call to identifier {id} outside the room";
                 if (!c.Room.BallIds.Contains(id)) return $"call {call.Name} to identifier {id}, which is not the ball";
                 if (call.Signature.MasterOnly && c.Actor != c.Room.MasterActor) return $"call {call.Name} from a device that is not the master";
+                if (c.Room.Referee != null)
+                {
+                    string broke = c.Room.Referee.Take(c.Actor, call, Now);
+                    if (broke != null) { reason = DropReason.BrokenRule; return broke; }
+                }
                 if (call.Name == RpcTable.ChangeOwnerBallOnline) c.Room.BallIds.Add(call.Int(0));
                 SendToOthers(c, Relay(RoomProtocol.RpcRelay, c.Actor, raw), DeliveryMethod.ReliableOrdered);
                 return null;
@@ -340,7 +462,13 @@ public sealed class RoomService : IDisposable
                     if (RoomProtocol.OwnerOf(id) != c.Actor) { reason = DropReason.ForgedStream; return $"stream for identifier {id} it does not own"; }
                     int len = m.GetByte();
                     if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
-                    m.SkipBytes(len);
+                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null && c.Room.BallIds.Contains(id))
+                    {
+                        var ball = new System.Numerics.Vector3(m.GetFloat(), m.GetFloat(), m.GetFloat());
+                        c.Room.Referee.BallAt(c.Actor, ball, Now);
+                        m.SkipBytes(len - 12);
+                    }
+                    else m.SkipBytes(len);
                 }
                 if (m.AvailableBytes != 0) return "bad stream";
                 if (c.Room == null) return null;
@@ -359,12 +487,35 @@ public sealed class RoomService : IDisposable
         }
     }
 
-    /// <summary>A room is offered only while its creator keeps talking: a game killed while waiting sends no goodbye.</summary>
+    /// <summary>
+    /// A room is offered only while its creator keeps talking (a game killed while waiting sends no goodbye) and
+    /// keeps searching (a client that only keeps its room alive is no player looking for a match).
+    /// </summary>
     bool CreatorAlive(Room room)
     {
         foreach (var m in room.Members)
-            if (m.Actor == room.MasterActor) return Now - m.LastHeard <= CreatorSilenceLimit && m.Peer.ConnectionState == ConnectionState.Connected;
+            if (m.Actor == room.MasterActor)
+                return Now - m.LastHeard <= CreatorSilenceLimit && Now - m.LastSearch <= CreatorSearchLimit && m.Peer.ConnectionState == ConnectionState.Connected;
         return false;
+    }
+
+    // Rooms made in the same millisecond are told apart by their numbers, so two of them never wait on each other.
+    static bool Before(Room a, Room b) => a.Since < b.Since || (a.Since == b.Since && a.Id < b.Id);
+
+    Room OlderWaitingRoom(Room mine)
+    {
+        Room best = null;
+        foreach (var r in rooms)
+            if (r != mine && r.Version == mine.Version && Before(r, mine) && Joinable(r) && !r.Members[0].AwaitingCreate && (best == null || Before(r, best))) best = r;
+        return best;
+    }
+
+    bool TooManyWaitingRooms(Client c)
+    {
+        int n = 0;
+        foreach (var r in rooms)
+            if (r.Open && r.Members.Count == 1 && r.Members[0].Address.Equals(c.Address)) n++;
+        return n >= limits.WaitingRoomsPerAddress;
     }
 
     static bool IsMember(Room room, int actor)
@@ -400,7 +551,13 @@ public sealed class RoomService : IDisposable
         c.Room = room;
         UpdateGauges();
         c.Spawns = 0;
-        if (room.Members.Count >= RoomProtocol.RoomSize) { room.Open = false; lobby.Withdraw(room.Id); }
+        if (room.Members.Count >= RoomProtocol.RoomSize)
+        {
+            room.Open = false;
+            lobby.Withdraw(room.Id);
+            room.Referee = new MatchReferee(room.MasterActor, room.Members.First(m => m.Actor != room.MasterActor).Actor, limits.MaxClockRate);
+            room.PairedAt = Now;
+        }
         SendJoined(c, room);
         // What is already in the room, in the order it was made.
         foreach (var s in room.Spawns) c.Peer.Send(s.Message, DeliveryMethod.ReliableOrdered);
@@ -448,7 +605,8 @@ public sealed class RoomService : IDisposable
     Room NewRoom(string version, Client creator, int id = 0)
     {
         if (id == 0) id = NextRoomId();
-        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = LocalLobby.Now() };
+        var room = new Room { Id = id, Version = version, MasterActor = creator.Actor, Since = creator.FrontSince != 0 ? creator.FrontSince : LocalLobby.Now() };
+        creator.FrontSince = 0;
         rooms.Add(room);
         return room;
     }
@@ -542,6 +700,8 @@ public sealed class RoomService : IDisposable
             case LobbyMatchKind.Create:
             {
                 if (!waiting) { lobby.Withdraw(newRoom); return; }
+                // Nothing to join, and this address waits in enough rooms already.
+                if (TooManyWaitingRooms(c)) { lobby.Withdraw(newRoom); Drop(c, DropReason.RoomLimit, $"more than {limits.WaitingRoomsPerAddress} waiting rooms from its address"); return; }
                 // Offered already: a player searching meanwhile is matched in before this one asks to create it.
                 var room = NewRoom(version, c, FindRoom(newRoom) == null ? newRoom : 0);
                 if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }
@@ -558,6 +718,9 @@ public sealed class RoomService : IDisposable
                 bool fits = Joinable(room) && room.Version == version;
                 if (!waiting) { if (fits) lobby.Offer(room.Id, room.Version, room.Since); return; }
                 if (fits) { Enter(c, room); return; }
+                // A room whose creator stopped searching is out of the queue now: passing it costs no try.
+                bool stale = room != null && room.Open && room.Version == version && room.Members.Count == 1 && !CreatorAlive(room);
+                if (stale && c.StaleSkips++ < MaxStaleSkips) { Search(c, version, tries); return; }
                 // Gone or full since the lobby looked: look again.
                 if (tries > 1) Search(c, version, tries - 1); else SendJoinFailed(c);
                 return;

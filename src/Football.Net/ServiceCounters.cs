@@ -9,6 +9,12 @@ public enum DropReason
     ForgedCall,
     ForgedSpawn,
     ForgedStream,
+    /// <summary>Calls that fit the table but not the match: a rigged score, clock, goal or hand-over.</summary>
+    BrokenRule,
+    /// <summary>More waiting rooms from one address than a household has players.</summary>
+    RoomLimit,
+    /// <summary>The master of a full room that never made the ball.</summary>
+    NoBall,
 }
 
 /// <summary>One dropped client, as logged and counted.</summary>
@@ -22,6 +28,9 @@ public readonly record struct DropRecord(int Actor, string Address, DropReason R
         DropReason.ForgedCall => "forged_call",
         DropReason.ForgedSpawn => "forged_spawn",
         DropReason.ForgedStream => "forged_stream",
+        DropReason.BrokenRule => "broken_rule",
+        DropReason.RoomLimit => "room_limit",
+        DropReason.NoBall => "no_ball",
         _ => "other",
     };
 
@@ -37,7 +46,7 @@ public readonly record struct DropRecord(int Actor, string Address, DropReason R
 public sealed class ServiceCounters
 {
     public static readonly string[] RejectReasons =
-        { "bad_key", "connect_rate", "pending_per_address", "clients_per_address", "pending_total", "clients_total" };
+        { "bad_key", "bad_cookie", "hello_rate", "connect_rate", "pending_per_address", "clients_per_address", "pending_total", "clients_total", "draining" };
 
     readonly long[] drops = new long[Enum.GetValues<DropReason>().Length];
     readonly long[] rejects = new long[RejectReasons.Length];

@@ -23,6 +23,7 @@ public enum Key
     GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, Y, LeftShift, RightShift, Tab,
     GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger, GamepadBack,
+    Numpad0, Numpad1, Numpad2, Numpad3, Numpad4, Numpad5, Numpad6, Numpad7, Numpad8, Numpad9,
     Count
 }
 
@@ -40,6 +41,61 @@ public sealed class InputState
     readonly bool[] taken = new bool[(int)Key.Count], wasTaken = new bool[(int)Key.Count];
     readonly TouchTracker tracker = new();
     public Vector2 GamepadStick;
+
+    /// <summary>Pads the engine reads: the first is the keys' Gamepad* buttons and <see cref="GamepadStick"/>.</summary>
+    public const int MaxPads = 4;
+    const int Buttons = (int)Key.Count;
+    // Pads after the first, their buttons side by side: pad n's button b at (n - 1) * Buttons + b.
+    readonly bool[] padKeys = new bool[(MaxPads - 1) * Buttons], padPrev = new bool[(MaxPads - 1) * Buttons], padPending = new bool[(MaxPads - 1) * Buttons];
+    readonly Vector2[] padSticks = new Vector2[MaxPads - 1];
+
+    /// <summary>Host side: a button of pad <paramref name="pad"/> (0 to <see cref="MaxPads"/> - 1) is down this frame.</summary>
+    public void SetPadKey(int pad, Key button, bool down)
+    {
+        if (pad == 0) SetKey(button, down);
+        else if (pad > 0 && pad < MaxPads) padPending[(pad - 1) * Buttons + (int)button] = down;
+    }
+
+    /// <summary>Host side: the left stick of a pad this frame.</summary>
+    public void SetPadStick(int pad, Vector2 stick)
+    {
+        if (pad == 0) GamepadStick = stick;
+        else if (pad > 0 && pad < MaxPads) padSticks[pad - 1] = stick;
+    }
+
+    public Vector2 PadStick(int pad) => pad == 0 ? GamepadStick : pad > 0 && pad < MaxPads ? padSticks[pad - 1] : Vector2.Zero;
+    public bool GetPadKey(int pad, Key k) => pad == 0 ? GetKey(k) : pad > 0 && pad < MaxPads && padKeys[(pad - 1) * Buttons + (int)k];
+    public bool GetPadKeyDown(int pad, Key k)
+    {
+        if (pad == 0) return GetKeyDown(k);
+        if (pad < 0 || pad >= MaxPads) return false;
+        int i = (pad - 1) * Buttons + (int)k;
+        return padKeys[i] && !padPrev[i];
+    }
+    public bool GetPadKeyUp(int pad, Key k)
+    {
+        if (pad == 0) return GetKeyUp(k);
+        if (pad < 0 || pad >= MaxPads) return false;
+        int i = (pad - 1) * Buttons + (int)k;
+        return !padKeys[i] && padPrev[i];
+    }
+
+    /// <summary>The pad's stick, or its d-pad where the stick rests, in [-1, 1].</summary>
+    public Vector2 PadSteer(int pad)
+    {
+        var v = new Vector2((GetPadKey(pad, Key.GamepadRight) ? 1 : 0) - (GetPadKey(pad, Key.GamepadLeft) ? 1 : 0),
+            (GetPadKey(pad, Key.GamepadUp) ? 1 : 0) - (GetPadKey(pad, Key.GamepadDown) ? 1 : 0));
+        if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
+        var s = PadStick(pad);
+        return s.LengthSquared() > v.LengthSquared() ? s : v;
+    }
+
+    /// <summary>The four keys given as one stick in [-1, 1] (a keyboard half's steering).</summary>
+    public Vector2 KeyStick(Key left, Key right, Key up, Key down)
+    {
+        var v = new Vector2((GetKey(right) ? 1 : 0) - (GetKey(left) ? 1 : 0), (GetKey(up) ? 1 : 0) - (GetKey(down) ? 1 : 0));
+        return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
+    }
 
     /// <summary>Host side: a finger is down at a bottom-left pixel position this frame.</summary>
     public void SetFinger(int fingerId, Vector2 position) => tracker.Down(fingerId, position);
@@ -81,6 +137,8 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(taken, wasTaken, taken.Length);
         Array.Copy(pending, keys, keys.Length);
+        Array.Copy(padKeys, padPrev, padKeys.Length);
+        Array.Copy(padPending, padKeys, padKeys.Length);
         for (int i = 0; i < keys.Length; i++) if (!keys[i]) taken[i] = false;
         touchCount = tracker.Emit(touches);
         PointerActive = pointerMoved || touchCount > 0;

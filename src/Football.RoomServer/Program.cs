@@ -12,6 +12,8 @@ namespace Football.RoomServer;
 public static class Program
 {
     public const int DefaultHttpPort = RoomProtocol.DefaultPort + 1;
+    /// <summary>Ten minutes: a whole match of the longest length the game offers, with time to spare.</summary>
+    public const int DefaultDrainSeconds = 600;
 
     public static int Main(string[] args)
     {
@@ -20,13 +22,15 @@ public static class Program
         var httpPort = new Option<int>("--http-port") { Description = "TCP port for /metrics, /healthz and /readyz; 0 for none", DefaultValueFactory = _ => DefaultHttpPort };
         var lobby = new Option<string>("--lobby") { Description = "redis://HOST:PORT of a lobby shared with other instances" };
         var publicAddress = new Option<string>("--public") { Description = "ADDRESS:PORT players reach this instance at (with --lobby)" };
-        var root = new RootCommand("The football room service") { bind, port, httpPort, lobby, publicAddress };
-        root.SetAction(r => Run(r.GetValue(bind), r.GetValue(port), r.GetValue(httpPort), r.GetValue(lobby), r.GetValue(publicAddress)));
+        var drain = new Option<int>("--drain-seconds") { Description = "On SIGTERM, how long running matches may play on before the service stops", DefaultValueFactory = _ => DefaultDrainSeconds };
+        var root = new RootCommand("The football room service") { bind, port, httpPort, lobby, publicAddress, drain };
+        root.SetAction(r => Run(r.GetValue(bind), r.GetValue(port), r.GetValue(httpPort), r.GetValue(lobby), r.GetValue(publicAddress), r.GetValue(drain)));
         return root.Parse(args).Invoke();
     }
 
-    static int Run(string bindText, int port, int httpPort, string lobbyUrl, string publicAddress)
+    static int Run(string bindText, int port, int httpPort, string lobbyUrl, string publicAddress, int drainSeconds)
     {
+        if (drainSeconds < 0) { Console.Error.WriteLine("--drain-seconds is 0 or more"); return 2; }
         if (!IPAddress.TryParse(bindText, out var bind)) { Console.Error.WriteLine($"--bind: {bindText} is not an address"); return 2; }
         if (port <= 0 || port > 65535 || httpPort < 0 || httpPort > 65535) { Console.Error.WriteLine("ports are 1 to 65535 (--http-port 0 for none)"); return 2; }
         RedisLobby shared = null;
@@ -53,11 +57,22 @@ public static class Program
         Console.WriteLine($"room service listening on {bind}:{service.Port}" + (http != null ? $", metrics and health on http port {httpPort}" : ""));
         shared?.Start();
         var done = new ManualResetEventSlim();
+        var drain = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-        // A stop from the orchestrator: finish Main, so the service leaves the lobby before the process ends.
+        // A stop from the orchestrator drains: out of the lobby and not ready at once, matches play to their end.
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
-        done.Wait();
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; drain.Set(); });
+        WaitHandle.WaitAny(new[] { done.WaitHandle, drain.WaitHandle });
+        if (drain.IsSet && !done.IsSet)
+        {
+            if (http != null) http.Draining = true;
+            shared?.Leave();
+            service.BeginDrain();
+            Console.WriteLine($"room service draining: {service.PlayingRooms} matches play on, for {drainSeconds} s at most");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (service.PlayingRooms > 0 && clock.Elapsed.TotalSeconds < drainSeconds && !done.IsSet) done.Wait(500);
+            Console.WriteLine($"room service stopping: {service.PlayingRooms} matches still running");
+        }
         http?.Dispose();
         return 0;
     }

@@ -280,6 +280,7 @@ public sealed class RedisLobby : ILobby
         catch (Exception e)
         {
             Unreachable(e);
+            republish = true;
             return mirror.Take(version, newRoomId, LocalLobby.Now());
         }
         string kind = (string)r[0];
@@ -352,9 +353,10 @@ public sealed class RedisLobby : ILobby
                 bool rejoining;
                 lock (sync)
                 {
-                    rejoining = !shared;
+                    rejoining = !shared || republish;
                     if (rejoining)
                     {
+                        republish = false;
                         // From here on offers go to Redis too, in order after this snapshot.
                         var args = new List<RedisValue> { InstanceId, PublicAddress, (long)Expiry.TotalMilliseconds };
                         foreach (var (room, version, since) in mirror.Snapshot()) { args.Add(room); args.Add(version); args.Add(since); }
@@ -369,7 +371,7 @@ public sealed class RedisLobby : ILobby
                 decided = true;
                 await Rematch().ConfigureAwait(false);
             }
-            catch (Exception e) when (!cancel.IsCancellationRequested) { Unreachable(e); }
+            catch (Exception e) when (!cancel.IsCancellationRequested) { Unreachable(e); republish = true; }
             catch (Exception) { break; }
             try { await Task.Delay(Beat, cancel).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
         }
@@ -417,7 +419,14 @@ public sealed class RedisLobby : ILobby
         return m.Length > 80 ? m[..80] : m;
     }
 
-    static void Fire(Task task) => task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+    // An offer or withdrawal that did not reach Redis leaves it behind this instance's rooms: all are published again.
+    void Fire(Task task) => task.ContinueWith(t => { _ = t.Exception; republish = true; }, TaskContinuationOptions.OnlyOnFaulted);
+
+    /// <summary>
+    /// Set when a room was made or changed here while Redis did not answer: the next beat that reaches it publishes
+    /// every waiting room again, even if the lobby was thought shared meanwhile (a stall, not an outage).
+    /// </summary>
+    volatile bool republish;
 
     static void SplitAddress(string address, out string host, out int port)
     {
@@ -427,6 +436,19 @@ public sealed class RedisLobby : ILobby
         if (colon <= 0) return;
         host = address[..colon].Trim('[', ']');
         int.TryParse(address[(colon + 1)..], out port);
+    }
+
+    /// <summary>
+    /// Out of the shared lobby for good (the instance drains before it stops): nobody is sent here any more, and
+    /// what is still asked of the lobby is answered by this instance alone.
+    /// </summary>
+    public void Leave()
+    {
+        stop.Cancel();
+        try { beating?.Wait(2000); } catch { }
+        bool was;
+        lock (sync) { was = shared; shared = false; }
+        try { if (was) db.ScriptEvaluate(LeaveScript, null, new RedisValue[] { InstanceId }); } catch { }
     }
 
     public void Dispose()

@@ -36,5 +36,4 @@ public sealed class ServiceMetrics
         });
     }
 
-    public Task WriteAsync(Stream to, CancellationToken cancel) => Registry.CollectAndExportAsTextAsync(to, cancel);
 }

@@ -33,7 +33,8 @@ public class KeyboardWalkTests
                 game=$!
                 # Waits for a line of the game's log, so a busy machine only makes the walk slower.
                 w() { for i in $(seq 1 600); do [ "$(grep -c -- "$1" "$log")" -ge "${2:-1}" ] && { sleep 0.7; return 0; }; sleep 0.1; done; echo "never saw: $1"; kill $game; exit 8; }
-                k() { xdotool key --delay 150 "$@"; sleep 0.8; }
+                # Each key is held across several frames: a press and release inside one slow frame is no press.
+                k() { for key in "$@"; do xdotool keydown "$key"; sleep 0.25; xdotool keyup "$key"; sleep 0.35; done; sleep 0.5; }
                 w 'start-up screen over'
                 k Return                 # accept the notice
                 k Return                 # friendly match

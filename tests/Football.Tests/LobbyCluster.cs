@@ -44,6 +44,11 @@ public sealed class RedisServer : IDisposable
         throw new TimeoutException($"redis-server on port {Port} never answered");
     }
 
+    /// <summary>Stops it where it stands (SIGSTOP): connections stay open and nothing answers, as in a stall.</summary>
+    public void Pause() => Signal("STOP");
+    public void Resume() => Signal("CONT");
+    void Signal(string name) => Process.Start("kill", new[] { "-" + name, process.Id.ToString() })!.WaitForExit();
+
     /// <summary>Kills it: everything it held is gone, as after a crash of the store.</summary>
     public void Stop()
     {
@@ -143,7 +148,8 @@ public sealed class LobbyCluster : IDisposable
             {
                 int port = Ports[i] = FreeUdpPort();
                 if (redis != null) Lobbies[i] = new RedisLobby(redis.Endpoint, $"127.0.0.1:{port}", expiry, tokenLifetime, s => { lock (log) log.Add(s); });
-                Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd);
+                // Its players are clients with no match behind them: they never make a ball.
+                Services[i] = new RoomService(Lobbies[i], ServiceLimits.OneAddressCrowd with { BallSpawnSeconds = double.PositiveInfinity });
                 if (Services[i].Start(IPAddress.Loopback, port)) break;
                 Services[i].Dispose();
                 if (attempt == 4) throw new InvalidOperationException($"no free port after 5 tries (last {port})");

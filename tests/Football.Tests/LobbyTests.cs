@@ -108,9 +108,9 @@ public class LobbyTests
         var keys = store.GetServer(redis.Endpoint);
         string id = keys.Keys(pattern: "{fb}:inst:*").Select(k => (string)k).Single(k => db.StringGet(k) == $"127.0.0.1:{doomed.Port}")["{fb}:inst:".Length..];
 
-        // Rooms waiting on the doomed instance, one per version so nobody pairs them.
+        // Rooms waiting on the doomed instance, one per version so nobody pairs them (two: as many as one address may hold).
         using var waiting = new SearchingPlayers();
-        foreach (var v in new[] { "2.1", "2.2", "2.3" }) waiting.Add(doomed.Port, v);
+        foreach (var v in new[] { "2.1", "2.2" }) waiting.Add(doomed.Port, v);
         waiting.ConnectAll();
         Assert.True(Wait(() => { waiting.PumpUntilPaired(0); return waiting.Players.All(p => p.Client.InRoom); }, 10), "no waiting rooms");
         Assert.True(db.KeyExists($"{{fb}}:wait:{id}:2.1"));
@@ -150,10 +150,9 @@ public class LobbyTests
         using var cluster = new LobbyCluster(redis, 3, Expiry);
         Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
         // What an orchestrator sees of the first instance: ready all along, and whether it is in the shared lobby.
-        int httpPort = RedisServer.FreeTcpPort();
         using var http = new HttpEndpoints(cluster.Services[0], new ServiceMetrics(cluster.Services[0]));
-        Assert.True(http.Start(IPAddress.Loopback, httpPort));
-        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}/"), Timeout = TimeSpan.FromSeconds(5) };
+        Assert.True(http.Start(IPAddress.Loopback, 0));
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/"), Timeout = TimeSpan.FromSeconds(5) };
         (HttpStatusCode, string, bool) Probe()
         {
             var ready = web.GetAsync("readyz").Result;
@@ -274,10 +273,12 @@ public class LobbyTests
         listener.NetworkReceiveEvent += (p, r, ch, dm) => seen.Add(r.PeekByte());
         var raw = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        var peer = raw.Connect("127.0.0.1", cluster.Ports[0], RoomProtocol.ConnectKey);
+        var dialer = new ServiceDialer(raw, listener, new IPEndPoint(IPAddress.Loopback, cluster.Ports[0]));
+        dialer.Tick(0);
         Assert.True(Wait(() => { raw.PollEvents(); return seen.Contains(RoomProtocol.Welcome); }, 5));
         var w = new NetDataWriter();
         w.Put(RoomProtocol.JoinToken); RoomProtocol.PutText(w, found.Token); RoomProtocol.PutText(w, "2.1");
+        var peer = dialer.Peer;
         peer.Send(w, DeliveryMethod.ReliableOrdered);
         raw.TriggerUpdate();
         Assert.True(Wait(() => { raw.PollEvents(); return seen.Contains(RoomProtocol.JoinFailed); }, 5), "a used token was not refused");

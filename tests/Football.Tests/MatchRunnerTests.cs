@@ -15,7 +15,11 @@ public class MatchRunnerTests
         "goals_watched", "goals_whole_ball_over",
         "passes_local", "passes_visiting", "passes_completed_local", "passes_completed_visiting", "crosses_local", "crosses_visiting",
         "shots_local", "shots_visiting", "shots_by_player_local", "shots_by_player_visiting", "passes_home",
-        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells", "frames", "sim_seconds",
+        "passes_completed_home", "switches", "switches_per_minute", "switches_after_pass", "flips", "circling_spells",
+        "same_player_frames", "switches_to_mate",
+        "fouls_home", "fouls_away", "yellow_cards_home", "yellow_cards_away", "red_cards_home", "red_cards_away",
+        "penalties_home", "penalties_away", "offsides_home", "offsides_away", "advantages_home", "advantages_away",
+        "free_kicks_home", "free_kicks_away", "computer_free_kicks", "computer_free_kicks_in_time", "frames", "sim_seconds",
         "wall_seconds", "exceptions",
     };
 

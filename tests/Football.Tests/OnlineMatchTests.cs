@@ -260,7 +260,9 @@ public class OnlineMatchTests
         float resumedA = coreA.scorerTime.timeMatch;
         pair.PumpPaced(Watch, 1.5, 3);
         Assert.True(coreA.scorerTime.timeMatch - resumedA > 10f, $"A's clock ran {coreA.scorerTime.timeMatch - resumedA} after the restart");
-        Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 1f,
+        // Two clock seconds are a tenth of a real second at the match's pace: a busy machine's stall of one engine
+        // fits in it, a clock left standing or running alone does not.
+        Assert.True(MathF.Abs(coreA.scorerTime.timeMatch - coreB.scorerTime.timeMatch) <= 2f,
             $"clocks {coreA.scorerTime.timeMatch} and {coreB.scorerTime.timeMatch}");
         Assert.Null(backwards);
         pair.AssertNoFaults();

@@ -102,6 +102,8 @@ public class OnlineProcessTests
         public readonly Process Process;
         public readonly string Report;
         readonly string dir;
+        /// <summary>What the game logged about its online play, for a failure's message.</summary>
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> OnlineLines = new();
 
         public Side(string name, int port, int seed, float seconds, int matchMinutes)
         {
@@ -120,7 +122,7 @@ public class OnlineProcessTests
                 psi.ArgumentList.Add(a);
             Process = Process.Start(psi)!;
             Process.OutputDataReceived += (_, _) => { };
-            Process.ErrorDataReceived += (_, _) => { };
+            Process.ErrorDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("online:")) OnlineLines.Enqueue(e.Data); };
             Process.BeginOutputReadLine();
             Process.BeginErrorReadLine();
         }
@@ -157,6 +159,9 @@ public class OnlineProcessTests
         Assert.True(plain.Start(IPAddress.Loopback, 0));
         Assert.True(lossy.Start(IPAddress.Loopback, 0));
         int portPlain = plain.Port, portLossy = lossy.Port;
+        var drops = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        plain.ClientDropped += d => drops.Enqueue("plain " + d.LogLine());
+        lossy.ClientDropped += d => drops.Enqueue("lossy " + d.LogLine());
         plain.RunInBackground(); lossy.RunInBackground();
         using var proxyA = new LossyUdpProxy(portLossy, 0.05, 100, 1);
         using var proxyB = new LossyUdpProxy(portLossy, 0.05, 100, 2);
@@ -171,7 +176,7 @@ public class OnlineProcessTests
         foreach (var (one, two, what) in new[] { (a, b, "plain"), (c, d, "lossy") })
         {
             var r1 = one.Finish(240); var r2 = two.Finish(60);
-            string Say() => $"{what}: {r1} / {r2}";
+            string Say() => $"{what}: {r1} / {r2}\n" + string.Join("\n", drops.Concat(one.OnlineLines).Concat(two.OnlineLines).TakeLast(12));
             foreach (var r in new[] { r1, r2 })
             {
                 Assert.True(r.GetProperty("matched").GetBoolean(), Say());

@@ -15,7 +15,8 @@ namespace Football.Tests;
 /// </summary>
 public sealed class OnlinePair : IDisposable
 {
-    public readonly RoomService Service = new();
+    // Games stepped flat out run their clocks many times faster than real time.
+    public readonly RoomService Service = new(limits: new ServiceLimits { MaxClockRate = 1e6 });
     public readonly HeadlessHost A, B;
     public readonly int Port;
 
@@ -209,16 +210,18 @@ public class OnlineTests
         Assert.True(copy.GetComponent<Animation>().IsPlaying("win"));
         Assert.False(copy.GetComponent<Player>().Enabled);
 
-        // The master's ball sends the score and a state to both games.
+        // The master's ball goes into the goal at +z: the master's game decides the goal, and the score and the
+        // goal's state reach both games.
         pair.A.Engine.MakeCurrent();
         var ballA = pair.A.Scene.FindFirst<CoreGame>().Ball;
-        ballA.SetScorer(3, 1);
-        ballA.ChangeStateInGame(InGameState.PRE_GOAL);
+        ballA.Body.IsKinematic = true;
+        ballA.Transform.Position = new Vector3(-15f, 0.5f, 32.6f);
         var coreA = pair.A.Scene.FindFirst<CoreGame>();
-        Assert.Equal(3, coreA.score_local);
         var coreB = pair.B.Scene.FindFirst<CoreGame>();
-        // The goal's state moves on to GOAL in the frame it is set.
-        Assert.True(pair.Pump(() => coreB.score_local == 3 && coreB.score_visiting == 1 && coreB.state == InGameState.GOAL), "the calls never arrived");
+        Assert.True(pair.Pump(() => coreA.score_local == 1 && coreB.score_local == 1 && coreB.score_visiting == 0 && coreB.state is InGameState.PRE_GOAL or InGameState.GOAL),
+            $"the goal never reached both: A {coreA.score_local}-{coreA.score_visiting}, B {coreB.score_local}-{coreB.score_visiting} {coreB.state}");
+        pair.A.Engine.MakeCurrent();
+        ballA.Body.IsKinematic = false;
 
         // B touches the ball: the ball's identifier becomes B's on both, and B now streams it to A.
         pair.B.Engine.MakeCurrent();
@@ -230,7 +233,7 @@ public class OnlineTests
         pair.B.Engine.MakeCurrent();
         ballB.Body.IsKinematic = true;
         ballB.Transform.Position = new Vector3(-9f, 0.11f, 12f);
-        Assert.True(pair.Pump(() => Vector3.Distance(ballA.Transform.Position, new Vector3(-9f, 0.11f, 12f)) < 0.05f), "A's ball copy did not follow B");
+        Assert.True(pair.Pump(() => Vector3.Distance(ballA.Transform.Position, new Vector3(-9f, 0.11f, 12f)) < 0.05f), $"A's ball copy did not follow B: at {ballA.Transform.Position}");
         pair.Pump(() => false, 1.0);
         pair.AssertNoFaults();
     }
@@ -346,9 +349,11 @@ public class OnlineTests
         listener.PeerDisconnectedEvent += (p, i) => dropped = true;
         var raw = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        var peer = raw.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        var dialer = new ServiceDialer(raw, listener, new IPEndPoint(IPAddress.Loopback, port));
+        dialer.Tick(0);
         Assert.True(Wait(() => { raw.PollEvents(); return welcomed; }), "no welcome");
         // A room first, so that room messages are checked too.
+        var peer = dialer.Peer;
         peer.Send(Msg(w => { w.Put(RoomProtocol.CreateRoom); RoomProtocol.PutText(w, "2.1"); w.Put((byte)2); }), DeliveryMethod.ReliableOrdered);
         peer.Send(message, DeliveryMethod.ReliableOrdered);
         raw.TriggerUpdate();

@@ -10,30 +10,39 @@ namespace Football.Tests;
 public sealed class RawClient : IDisposable
 {
     readonly NetManager net;
+    readonly EventBasedNetListener listener = new();
     readonly int port;
-    public NetPeer Peer { get; private set; }
+    ServiceDialer dialer;
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    public NetPeer Peer => dialer.Peer;
     public int Actor, BallId, TimeReplies;
     public readonly List<int> OthersIds = new();
     public bool Dropped;
 
-    public bool Connected => Peer.ConnectionState == ConnectionState.Connected;
+    public bool Connected => Peer?.ConnectionState == ConnectionState.Connected;
 
     public RawClient(int port, string bind = "127.0.0.1")
     {
-        var l = new EventBasedNetListener();
-        l.NetworkReceiveEvent += (p, r, ch, dm) => OnReceive(r);
-        l.PeerDisconnectedEvent += (p, i) => Dropped = true;
-        net = new NetManager(l) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 2 };
+        listener.NetworkReceiveEvent += (p, r, ch, dm) => OnReceive(r);
+        listener.PeerDisconnectedEvent += (p, i) => Dropped = true;
+        net = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 2 };
         net.Start(IPAddress.Parse(bind), IPAddress.IPv6Loopback, 0);
         this.port = port;
-        Peer = net.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        Dial();
+    }
+
+    void Dial()
+    {
+        dialer?.Dispose();
+        dialer = new ServiceDialer(net, listener, new IPEndPoint(IPAddress.Loopback, port));
+        dialer.Tick(clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>After a drop: the same socket connects again as a new client.</summary>
     public void Reconnect()
     {
         Actor = 0; BallId = 0; OthersIds.Clear(); Dropped = false;
-        Peer = net.Connect("127.0.0.1", port, RoomProtocol.ConnectKey);
+        Dial();
     }
 
     void OnReceive(NetPacketReader r)
@@ -50,7 +59,7 @@ public sealed class RawClient : IDisposable
         }
     }
 
-    public void Poll() => net.PollEvents();
+    public void Poll() { dialer.Tick(clock.Elapsed.TotalSeconds); net.PollEvents(); }
 
     public void Send(byte[] message)
     {
@@ -127,7 +136,8 @@ public sealed class VictimRoom : IDisposable
 
     public VictimRoom()
     {
-        Service = new RoomService();
+        // The victim steps flat out: its clock runs many times faster than real time.
+        Service = new RoomService(limits: new ServiceLimits { MaxClockRate = 1e6 });
         Service.ClientDropped += d => { lock (Drops) Drops.Add(d); };
         // Port 0: the service takes a free one itself, so parallel tests never race for the same.
         Assert.True(Service.Start(IPAddress.Loopback, 0));

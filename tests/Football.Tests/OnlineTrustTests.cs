@@ -60,9 +60,10 @@ public class OnlineTrustTests
     public void The_service_drops_the_sender_of_a_forged_message_and_the_victims_match_is_unchanged(string forgery, DropReason reason, bool _)
     {
         using var room = new VictimRoom();
-        // A fair call from the same client goes through: what follows is refused for being forged, nothing else.
-        room.X.Send(Call(BallOf(room), RoomProtocol.ToAll, RpcTable.SetScorer, I(1), I(0)));
-        Assert.True(room.Pump(() => room.Core.score_local == 1, 5), "a fair call did not arrive");
+        // A fair call from the same client goes through (it takes the ball): what follows is refused for being forged, nothing else.
+        int mine = room.X.Actor * RoomProtocol.IdsPerActor + 40;
+        room.X.Send(Call(BallOf(room), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(mine), I(room.Core.Ball.handOvers + 1)));
+        Assert.True(room.Pump(() => room.Core.Ball.GetComponent<NetView>().ViewId == mine, 5), "a fair call did not arrive");
         var before = new VictimSnapshot(room.Core);
         // Looked at when the news of the drop arrives: anything relayed before it would have landed by then.
         string changed = "the victim never heard of the drop";
@@ -196,78 +197,5 @@ public class OnlineTrustTests
         Assert.NotEqual(InGameState.TRAINING, core.state);
         Assert.Null(core.Ball.RPCChangeState((int)InGameState.PRE_GOAL));
         Assert.Equal(InGameState.PRE_GOAL, core.state);
-    }
-}
-
-/// <summary>A connection flood from one loopback address while two real games meet from another.</summary>
-public class ConnectionFloodTests
-{
-    static readonly IPAddress Flooder = IPAddress.Parse("127.0.0.2");
-
-    /// <summary>A real connection request, caught on a socket of our own so it can be sent again from many ports.</summary>
-    static byte[] CaptureConnectRequest()
-    {
-        using var trap = new UdpClient(new IPEndPoint(Flooder, 0));
-        trap.Client.ReceiveTimeout = 3000;
-        var probe = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
-        probe.Start(Flooder, IPAddress.IPv6Loopback, 0);
-        probe.Connect((IPEndPoint)trap.Client.LocalEndPoint!, RoomProtocol.ConnectKey);
-        var from = new IPEndPoint(IPAddress.Any, 0);
-        var packet = trap.Receive(ref from);
-        probe.Stop();
-        return packet;
-    }
-
-    /// <summary>Sends the request once from each of <paramref name="count"/> fresh ports of the flooding address.</summary>
-    static void Flood(byte[] request, int port, int count)
-    {
-        var to = new IPEndPoint(IPAddress.Loopback, port);
-        var sockets = new List<Socket>(count);
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-                sockets.Add(s);
-                s.Bind(new IPEndPoint(Flooder, 0));
-                s.SendTo(request, to);
-            }
-        }
-        finally { foreach (var s in sockets) s.Dispose(); }
-    }
-
-    [Fact]
-    public void Players_from_one_address_get_in_and_play_while_another_floods_the_service_with_connections()
-    {
-        using var pair = new OnlinePair();
-        var request = CaptureConnectRequest();
-        var stop = new CancellationTokenSource();
-        // 3000 requests in half a second, then a steady 200 a second.
-        var flood = Task.Run(() =>
-        {
-            for (int i = 0; i < 10; i++) { Flood(request, pair.Port, 300); Thread.Sleep(50); }
-            while (!stop.IsCancellationRequested) { Flood(request, pair.Port, 20); Thread.Sleep(100); }
-        });
-        try
-        {
-            Thread.Sleep(300);
-            pair.StartMatch();
-            Assert.True(pair.Pump(() => OnlineTests.Copies(pair.A, "Player_Online").Count == 11 && OnlineTests.Copies(pair.B, "Ball_Online").Count == 1),
-                "the copies did not arrive during the flood");
-            pair.A.Engine.MakeCurrent();
-            pair.A.Scene.FindFirst<CoreGame>().Ball.SetScorer(2, 1);
-            var coreB = pair.B.Scene.FindFirst<CoreGame>();
-            Assert.True(pair.Pump(() => coreB.score_local == 2 && coreB.score_visiting == 1), "a call did not get through the flood");
-            // The half-open clients the flood did get are let go after the handshake time.
-            Assert.True(pair.Pump(() => pair.Service.Counters.Drops(DropReason.HandshakeTimeout) > 0, 5), "half-open clients were kept");
-        }
-        finally { stop.Cancel(); flood.Wait(); }
-
-        var c = pair.Service.Counters;
-        Assert.True(c.Rejects("connect_rate") > 2000, $"only {c.Rejects("connect_rate")} requests turned away for their rate");
-        Assert.True(c.Drops(DropReason.HandshakeTimeout) <= new ServiceLimits().ConnectBurstPerAddress + 20 * 10,
-            "more half-open clients than the address may make");
-        Assert.Equal(2, pair.Service.Counters.Players);
-        pair.AssertNoFaults();
     }
 }

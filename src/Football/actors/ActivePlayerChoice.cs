@@ -8,10 +8,17 @@ namespace Football.Actors;
 /// Who of the home side the user steers. The player he has keeps the stick until another is clearly nearer the
 /// ball for a while; never sooner than a second after the last change (a pass's hand-over included), and never back
 /// to the player he just left within two seconds. The switch key moves it at once to the team-mate nearest the
-/// ball's path, and again to the next nearest.
+/// ball's path, and again to the next nearest. With two people on one side, each person's choice leaves out the
+/// players the others steer: it never takes one person's player for another.
 /// </summary>
 public sealed class ActivePlayerChoice
 {
+    public ActivePlayerChoice() : this(Tags.PlayerTeam1) { }
+    public ActivePlayerChoice(string teamTag) { this.teamTag = teamTag; }
+
+    readonly string teamTag;
+    IReadOnlyList<GameObject> taken = Array.Empty<GameObject>();
+
     /// <summary>No change by itself sooner than this after the last one.</summary>
     public const float HoldAfterChange = 1f;
     /// <summary>Not back to the player just left sooner than this.</summary>
@@ -39,8 +46,17 @@ public sealed class ActivePlayerChoice
     /// nearest the ball.
     /// </summary>
     public GameObject Choose(GameObject active, GameObject nearest, Ball ball, IReadOnlyList<GameObject> team, bool switchPressed, float dt)
+        => Choose(active, nearest, ball, team, switchPressed, dt, Array.Empty<GameObject>());
+
+    /// <summary>The same, leaving out <paramref name="takenByOthers"/>: the players the side's other people steer.</summary>
+    public GameObject Choose(GameObject active, GameObject nearest, Ball ball, IReadOnlyList<GameObject> team, bool switchPressed, float dt,
+        IReadOnlyList<GameObject> takenByOthers)
     {
+        taken = takenByOthers;
         AskedThisFrame = false;
+        if (nearest != null && Taken(nearest)) nearest = null;
+        // A hand-over to a player another person has is not his.
+        if (active != null && Taken(active)) active = current != null && !Taken(current) ? current : null;
         if (sinceChange < float.MaxValue) sinceChange += dt;
         if (sinceSwitchPress < float.MaxValue) sinceSwitchPress += dt;
         if (active != current) Changed(active);
@@ -76,7 +92,13 @@ public sealed class ActivePlayerChoice
         challenger = null;
     }
 
-    static bool Usable(GameObject go) => go != null && !go.IsDestroyed && go.Tag == Tags.PlayerTeam1;
+    bool Usable(GameObject go) => go != null && !go.IsDestroyed && go.Tag == teamTag && !Taken(go);
+
+    bool Taken(GameObject go)
+    {
+        for (int i = 0; i < taken.Count; i++) if (taken[i] == go) return true;
+        return false;
+    }
 
     /// <summary>Not just out of a kick or a fall, when he may not play the ball for a moment.</summary>
     static bool CanAct(GameObject go) => go.GetComponent<Player>() is { } p && p.timeToBeSelectable < 0;

@@ -13,7 +13,12 @@ public partial class Ball : Component
 {
     public GameObject owner;
     public GameObject OpennetOwner;
-    public GameObject inputPlayer;
+    /// <summary>The player the home side's first person steers (alone: the user's player).</summary>
+    public GameObject inputPlayer
+    {
+        get => homeLead?.Active;
+        set { if (homeLead != null) homeLead.Active = value; }
+    }
     public Transform shadowBall;
     public Transform blobPlayerSelected;
     public float timeToSelectAgain;
@@ -22,8 +27,63 @@ public partial class Ball : Component
     public bool isPassing;
     public Transform passingDest;
     public GameObject playerPressing { get; set; }
-    /// <summary>Who of the home side the user steers, frame by frame.</summary>
-    public readonly ActivePlayerChoice activeChoice = new();
+    /// <summary>Who of the home side the user steers, frame by frame (the home side's first person's choice).</summary>
+    public ActivePlayerChoice activeChoice => homeLead?.Choice;
+
+    readonly List<LocalPerson> people = new(LocalPlay.MaxPeople);
+    readonly List<GameObject> takenByOthers = new(LocalPlay.MaxPeople);
+    LocalPerson homeLead;
+
+    /// <summary>The people in the match, the home side's first; alone: one, with the whole keyboard, for the home side.</summary>
+    public IReadOnlyList<LocalPerson> People => people;
+
+    /// <summary>The match's people in place of the one person alone (a local match).</summary>
+    public void SeatPeople(IEnumerable<LocalPerson> list)
+    {
+        people.Clear();
+        foreach (var p in list) if (p.Home) people.Add(p);
+        foreach (var p in list) if (!p.Home) people.Add(p);
+        homeLead = people.Count > 0 && people[0].Home ? people[0] : null;
+    }
+
+    /// <summary>The controls of the person steering this player; none: the computer plays him.</summary>
+    public GameControls ControlsOf(GameObject player)
+    {
+        if (player == null) return null;
+        for (int i = 0; i < people.Count; i++) if (people[i].Active == player) return people[i].Controls;
+        return null;
+    }
+
+    /// <summary>The person steering this player, if any.</summary>
+    public LocalPerson PersonOf(GameObject player)
+    {
+        if (player == null) return null;
+        for (int i = 0; i < people.Count; i++) if (people[i].Active == player) return people[i];
+        return null;
+    }
+
+    /// <summary>A side has someone at the controls.</summary>
+    public bool HasPeople(bool home)
+    {
+        for (int i = 0; i < people.Count; i++) if (people[i].Home == home) return true;
+        return false;
+    }
+
+    /// <summary>The controls a restart of the side waits for: the taker's person's, or its person nearest the ball.</summary>
+    public GameControls RestartControls(GameObject taker, bool home)
+    {
+        var person = PersonOf(taker);
+        if (person == null || person.Home != home) person = NearestPerson(home);
+        return person?.Controls;
+    }
+
+    /// <summary>A pass's receiver takes the passer's person with him, unless another person has him already.</summary>
+    public void HandOver(GameObject passer, GameObject receiver)
+    {
+        var person = PersonOf(passer);
+        if (person == null || receiver == null || PersonOf(receiver) != null) return;
+        person.Active = receiver;
+    }
     public static float getPlayerTime { get => MatchFacts.Current.GetPlayerTime; set => MatchFacts.Current.GetPlayerTime = value; }
     public static float getOpenentTime { get => MatchFacts.Current.GetOpenentTime; set => MatchFacts.Current.GetOpenentTime = value; }
     public int clientID;
@@ -52,6 +112,7 @@ public partial class Ball : Component
     protected internal override void Created()
     {
         GameControls.Current.BeginScene();
+        if (people.Count == 0) SeatPeople(new[] { new LocalPerson(GameControls.Current, PlaySide.Home, LocalPlay.Colours[0]) });
         coreGame = FindFirst<CoreGame>();
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
@@ -71,6 +132,12 @@ public partial class Ball : Component
         var marker = FindWithTag(Tags.PlayerSelected);
         blobPlayerSelected = marker?.Transform;
         selector = marker?.GetComponent<ISelectionMarker>();
+        for (int i = 0; i < people.Count; i++)
+        {
+            var p = people[i];
+            p.Controls.ShootHeld = false;
+            if (p.Ring == null && p == homeLead) { p.Ring = blobPlayerSelected; p.Selector = selector; }
+        }
         CollectBodies();
         OnlineSetUp();
     }
@@ -98,9 +165,17 @@ public partial class Ball : Component
         float dt = Time.DeltaTime;
         if (source != null) source.Volume = MenuChoices.Current.GamePlaySlider;
 
+        for (int i = 0; i < people.Count; i++)
+        {
+            var c = people[i].Controls;
+            if (c != GameControls.Current) c.Gather(dt);
+        }
         var controls = GameControls.Current;
         controls.Gather(dt);
-        if (controls.ShootHeld && owner != null) playerPressing = owner;
+        if (people.Count == 1) { if (people[0].Controls.ShootHeld && owner != null) playerPressing = owner; }
+        else
+            for (int i = 0; i < people.Count; i++)
+                if (people[i].Controls.ShootHeld && owner != null && owner == people[i].Active) playerPressing = owner;
 
         CountPossession(dt);
         if (owner != null) shotInFlight = null;
@@ -119,39 +194,50 @@ public partial class Ball : Component
         {
             ActivateNearestPlayer();
             WakeStandingTeamMates();
-            if (owner == null || owner.Tag == Tags.PlayerTeam1) ActivateNearestOponent();
+            // A side with people presses with them, as the home side alone always has.
+            if (HasPeople(false)) { }
+            else if (owner == null || owner.Tag == Tags.PlayerTeam1) ActivateNearestOponent();
             else if (owner.GetComponent<GoalKeeper>() != null) StandOffKeeper();
         }
     }
 
+    /// <summary>Each person's active player for this frame, then his ring under him.</summary>
     public void ActivateNearestPlayer()
     {
-        var candidate = Selection.NearestSelectable(coreGame.players, Transform, 1000000f);
+        for (int i = 0; i < people.Count; i++) ChooseFor(people[i]);
+    }
+
+    void ChooseFor(LocalPerson person)
+    {
+        var team = person.Home ? coreGame.players : coreGame.oponents;
+        takenByOthers.Clear();
+        for (int i = 0; i < people.Count; i++)
+            if (people[i] != person && people[i].Side == person.Side && people[i].Active != null) takenByOthers.Add(people[i].Active);
+        var candidate = Selection.NearestSelectable(team, Transform, 1000000f, except: takenByOthers);
         // The timer as well as the flag: a player brings his flag up to date in his own step, which may come after
         // this one in a frame, and the stick now stays where it first goes.
         if (candidate != null && candidate.GetComponent<Player>().timeToBeSelectable >= 0) candidate = null;
-        bool asked = GameControls.Current.Pressed(ControlAction.Switch);
+        bool asked = person.Controls.Pressed(ControlAction.Switch);
         // With everyone unselectable for a moment (all just kicked off or passed) the stick stays with the player it
         // had rather than with nobody.
-        var chosen = activeChoice.Choose(inputPlayer, candidate, this, coreGame.players, asked, Time.DeltaTime);
+        var chosen = person.Choice.Choose(person.Active, candidate, this, team, asked, Time.DeltaTime, takenByOthers);
         if (chosen != null)
         {
-            inputPlayer = chosen;
-            lastCandidatePlayer = chosen;
+            person.Active = chosen;
+            if (person == homeLead) lastCandidatePlayer = chosen;
         }
 
-        if (inputPlayer != null && lastCandidatePlayer != null && inputPlayer.Tag == Tags.PlayerTeam1)
+        var active = person.Active;
+        if (active == null || active.Tag != person.TeamTag) return;
+        var fp = active.GetComponent<Player>();
+        if (person.Ring != null) person.Ring.Position = active.Transform.Position + new Vector3(0, 0.1f, 0);
+        if (person.Selector != null) person.Selector.player = fp;
+        if (fp != null)
         {
-            var fp = inputPlayer.GetComponent<Player>();
-            if (blobPlayerSelected != null) blobPlayerSelected.Position = lastCandidatePlayer.Transform.Position + new Vector3(0, 0.1f, 0);
-            if (selector != null) selector.player = fp;
-            if (fp != null)
-            {
-                var s = fp.GetState();
-                if (s != Player_State.PASSING && s != Player_State.SHOOTING && s != Player_State.PICK_BALL
-                    && s != Player_State.CHANGE_DIRECTION && s != Player_State.TACKLE && s != Player_State.WAITING_FOR_PASS)
-                    fp.SetState(Player_State.CONTROLLING);
-            }
+            var s = fp.GetState();
+            if (s != Player_State.PASSING && s != Player_State.SHOOTING && s != Player_State.PICK_BALL
+                && s != Player_State.CHANGE_DIRECTION && s != Player_State.TACKLE && s != Player_State.WAITING_FOR_PASS)
+                fp.SetState(Player_State.CONTROLLING);
         }
     }
 
@@ -172,7 +258,7 @@ public partial class Ball : Component
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            if (go == null || go == inputPlayer || go.IsDestroyed) continue;
+            if (go == null || go.IsDestroyed || PersonOf(go) != null) continue;
             var p = go.GetComponent<Player>();
             if (p == null || p.temporallyUnselectable) continue;
             if (p.state == Player_State.RESTING || p.state == Player_State.PREPARE_TO_KICK_OFF) p.SetState(Player_State.MOVE_AUTOMATIC);
@@ -253,30 +339,54 @@ public partial class Ball : Component
     }
 
     /// <summary>
-    /// While play is stopped for a kick-off or a restart the marker stands under the home player who will have the
-    /// stick when play goes on: the home taker, or else the home player nearest the ball.
+    /// While play is stopped for a kick-off or a restart each side with people has its ring under the player who
+    /// will have the stick when play goes on: the side's taker, or else its player nearest the ball. Of two people on
+    /// that side it goes to the one whose player is nearer the ball; the other keeps his.
     /// </summary>
     public void MarkRestartPlayer()
     {
         if (coreGame == null) return;
         var st = coreGame.state;
-        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.SAQUE_PUERTA_SCANDO);
+        bool restart = st == InGameState.KICK_OFF || (st >= InGameState.CORNER && st <= InGameState.PENALTY_KICKING);
         if (!restart) return;
         var taker = st == InGameState.KICK_OFF ? coreGame.kickOffTaker : coreGame.candidateTosaqueBanda;
-        var chosen = taker != null && taker.Tag == Tags.PlayerTeam1 ? taker : NearestHomePlayer();
-        if (chosen == null) return;
-        inputPlayer = chosen;
-        lastCandidatePlayer = chosen;
-        timeToSelectAgain = 0;
-        if (blobPlayerSelected != null) blobPlayerSelected.Position = chosen.Transform.Position + new Vector3(0, 0.1f, 0);
-        if (selector != null) selector.player = chosen.GetComponent<Player>();
+        MarkRestartPlayer(true, taker);
+        if (HasPeople(false)) MarkRestartPlayer(false, taker);
     }
 
-    GameObject NearestHomePlayer()
+    void MarkRestartPlayer(bool home, GameObject taker)
+    {
+        var tag = home ? Tags.PlayerTeam1 : Tags.OponentTeam;
+        var chosen = taker != null && taker.Tag == tag ? taker : NearestOf(home ? coreGame.players : coreGame.oponents);
+        if (chosen == null) return;
+        var person = PersonOf(chosen);
+        if (person == null || person.Home != home) person = NearestPerson(home);
+        if (person == null) return;
+        person.Active = chosen;
+        if (person == homeLead) { lastCandidatePlayer = chosen; timeToSelectAgain = 0; }
+        if (person.Ring != null) person.Ring.Position = chosen.Transform.Position + new Vector3(0, 0.1f, 0);
+        if (person.Selector != null) person.Selector.player = chosen.GetComponent<Player>();
+    }
+
+    /// <summary>The side's person whose player is nearest the ball (one without a player yet counts as far).</summary>
+    LocalPerson NearestPerson(bool home)
+    {
+        LocalPerson best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < people.Count; i++)
+        {
+            var p = people[i];
+            if (p.Home != home) continue;
+            float d = p.Active != null && !p.Active.IsDestroyed ? Vector3.DistanceSquared(p.Active.Transform.Position, Transform.Position) : float.MaxValue / 2;
+            if (best == null || d < bestD) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    GameObject NearestOf(List<GameObject> list)
     {
         GameObject best = null;
         float bestD = float.MaxValue;
-        var list = coreGame.players;
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];

@@ -31,9 +31,9 @@ public partial class Player
     public void Case_Controlling()
     {
         if (Ball == null) return;
-        if (Ball.inputPlayer != GameObject) { state = Player_State.MOVE_AUTOMATIC; return; }
+        var controls = Ball.ControlsOf(GameObject);
+        if (controls == null) { state = Player_State.MOVE_AUTOMATIC; return; }
         float dt = Time.DeltaTime;
-        var controls = GameControls.Current;
         float h = controls.Horizontal, v = controls.Vertical;
         var view = coreGame != null ? coreGame.Transform : null;
         // The stick's right and up as the camera sees them, on the ground: a camera looking down would otherwise
@@ -113,6 +113,7 @@ public partial class Player
             PlayClip(skid);
             anim?.Play(ClipNames.tackle);
             state = Player_State.TACKLE;
+            TackleReachedBall = false;
             controls.TouchPassTapped = false;
         }
     }
@@ -131,7 +132,8 @@ public partial class Player
     /// <summary>The pass clip, which fires the kick at its moment (<see cref="_eventPass"/>).</summary>
     void BeginKick(Kick kick, Vector3 aim)
     {
-        GameControls.Current.ShootHeldSeconds = 0;
+        var controls = Ball.ControlsOf(GameObject);
+        if (controls != null) controls.ShootHeldSeconds = 0;
         pendingKick = kick;
         kickAim = new Vector3(aim.X, 0, aim.Z);
         anim?.Play(ClipNames.pass);
@@ -181,9 +183,11 @@ public partial class Player
     void Case_Kick_Offer()
     {
         if (Ball == null) return;
-        // The user's tap starts the home side's kick-off only; the computer's taker goes when he is ready.
-        bool tapped = !IsAway && GameControls.Current.PassHeld;
-        if (IsAway) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
+        // The kick-off is the taker's person's pass key, or the computer's after a moment.
+        bool byPeople = Ball.HasPeople(IsHome);
+        var controls = byPeople ? Ball.RestartControls(GameObject, IsHome) : null;
+        bool tapped = controls != null && controls.PassHeld;
+        if (!byPeople) { kickOffWait -= Time.DeltaTime; if (kickOffWait > 0) return; }
         else if (!tapped) return;
         anim?.Play(ClipNames.pass);
         timeToBeSelectable = 2.0f;
@@ -191,7 +195,7 @@ public partial class Player
         coreGame?.SetState(InGameState.PLAYING);
         coreGame?.RestartPlayedBy(GameObject);
         // The tap is used up here; left set it would make the next active player pass or tackle at once.
-        if (tapped) GameControls.Current.TouchPassTapped = false;
+        if (tapped) controls.TouchPassTapped = false;
     }
 
     // The computer's carrier: what he means to do with the ball at his next kick.
@@ -387,6 +391,7 @@ public partial class Player
                 anim?.Play(ClipNames.tackle);
                 PlayClip(skid);
                 state = Player_State.TACKLE;
+                TackleReachedBall = false;
             }
         }
     }
@@ -469,7 +474,7 @@ public partial class Player
         var rp = receiver.GetComponent<Player>();
         if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
         // The user's stick follows his own passes only; the computer's receiver is driven by his own state.
-        if (IsHome) Ball.inputPlayer = receiver;
+        Ball.HandOver(GameObject, receiver);
         var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
         float dist = toReceiver.Length();
         var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;
@@ -535,7 +540,7 @@ public partial class Player
             Ball.Launch(LobVelocity(b, landing));
             if (rp != null) rp.state = Player_State.WAITING_FOR_PASS;
         }
-        if (IsHome) Ball.inputPlayer = receiver;
+        Ball.HandOver(GameObject, receiver);
         // His to take, but not pulled to him: a lob flies and a through ball runs on its own.
         Ball.isPassing = false;
         Ball.passingDest = receiver.Transform;
@@ -678,15 +683,17 @@ public partial class Player
         if (!OwnsBall) { barPosition = 0; return; }
         PlayClip(pass_sound);
         Ball.owner = null;
-        float F = IsHome ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
+        // A side with people shoots with the power bar and the aim they gave; the computer's with its level's.
+        bool byHand = SidePlayedByPeople;
+        float F = byHand ? Math.Clamp(barPosition / 3f, 10f, 25f) : Rng.Range(10f, 25f);
         float U = Rng.Range(4f, F * 0.5f);
-        float aim = IsHome ? 0f : level.ShotAim;
+        float aim = byHand ? 0f : level.ShotAim;
         if (aim > 0f) AimInsideThePost(aim);
         Transform.Rotate(0, Rng.Range(-5f, 5f) * (1f - aim), 0);
         var fwd = Transform.Forward;
         Ball.Launch(new Vector3(fwd.X * F, U, fwd.Z * F));
         Ball.shotInFlight = GameObject;
-        if (IsHome) barPosition = 0;
+        if (byHand) barPosition = 0;
     }
 
     /// <summary>The computer's better shot: toward the side of the goal away from the keeper, inside the post.</summary>
@@ -712,15 +719,16 @@ public partial class Player
 
     void DrawPowerBar(Camera cam, int screenHeight)
     {
-        if (!(GameControls.Current.ShootHeldSeconds > 0) || !OwnsBall || Ball.inputPlayer != GameObject) return;
-        if (!(GameControls.Current.TouchShootHeld || GameControls.Current.Held(ControlAction.Shoot))) return;
+        var controls = Ball.ControlsOf(GameObject);
+        if (controls == null || !(controls.ShootHeldSeconds > 0) || !OwnsBall) return;
+        if (!(controls.TouchShootHeld || controls.Held(ControlAction.Shoot))) return;
         // The power under the stamina bar, both under the badge.
         if (cam != null && headTransform != null && WorldToScreen(cam, BadgePoint, out var s))
         {
             var r = new Rect(s.X - 32, screenHeight - s.Y + BarGap + 7, barPosition, 8);
             if (barTexture != null) Gui.DrawTexture(r, barTexture); else Gui.DrawRect(r, Color.Yellow);
         }
-        barPosition = (int)(GameControls.Current.ShootHeldSeconds * 128f);
+        barPosition = (int)(controls.ShootHeldSeconds * 128f);
         if (barPosition >= 63) barPosition = 63;
     }
 }

@@ -54,6 +54,8 @@ public partial class Player : Component
     public float periodTimeToWaitStole = 3.0f;
     public float timeToWaitStole;
     public GoalKeeper goalKeeperOponent;
+    /// <summary>His slide has played the ball: the referee sees a fair tackle if he meets the carrier after it.</summary>
+    public bool TackleReachedBall;
 
     public const float STAMINA_DIVIDER = 64.0f;
     public const float STAMINA_MIN = 0.5f;
@@ -107,6 +109,8 @@ public partial class Player : Component
 
     bool IsHome => GameObject.Tag == Tags.PlayerTeam1;
     bool IsAway => GameObject.Tag == Tags.OponentTeam;
+    /// <summary>His side is played by people at this machine (alone: the home side).</summary>
+    bool SidePlayedByPeople => Ball != null ? Ball.HasPeople(IsHome) : IsHome;
     bool OwnsBall => Ball != null && Ball.owner == GameObject;
 
     protected internal override void Created()
@@ -190,7 +194,7 @@ public partial class Player : Component
             case Player_State.KICK_OFFER: Case_Kick_Offer(); break;
             case Player_State.RESTING: StopSmoke(); FaceBall(); Reposo(); break;
             case Player_State.GO_ORIGIN: Case_Go_Origin(dt); break;
-            case Player_State.CONTROLLING: if (IsHome) Case_Controlling(); break;
+            case Player_State.CONTROLLING: if (IsHome || IsAway) Case_Controlling(); break;
             case Player_State.PASSING:
                 StopSmoke();
                 if (anim == null || !anim.IsPlaying(ClipNames.pass))
@@ -204,7 +208,9 @@ public partial class Player : Component
                 StopSmoke();
                 if (anim == null || (!anim.IsPlaying(ClipNames.shoot) && !anim.IsPlaying(ClipNames.shoot2)))
                 {
-                    if (Ball != null) GameControls.Current.ShootHeldSeconds = 0;
+                    // The shooter's power bar (alone: the user's, whoever has the stick now).
+                    var controls = Ball?.ControlsOf(GameObject) ?? (IsHome && Ball != null ? GameControls.Current : null);
+                    if (controls != null) controls.ShootHeldSeconds = 0;
                     state = Player_State.MOVE_AUTOMATIC;
                     RestoreCapsule();
                 }
@@ -218,7 +224,7 @@ public partial class Player : Component
             case Player_State.OPONENT_ATTACK: Case_Oponent_Attack(); break;
             case Player_State.PICK_BALL:
                 Transform.Position += Transform.Forward * 5.0f * dt;
-                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
+                if (anim == null || !anim.IsPlaying(ClipNames.entrada)) state = IsAway && !SidePlayedByPeople ? Player_State.OPONENT_ATTACK : Player_State.MOVE_AUTOMATIC;
                 break;
             case Player_State.TACKLE: Case_Tackle(dt); break;
             case Player_State.WAITING_FOR_PASS: Case_Waiting_For_Pass(dt); break;
@@ -277,7 +283,7 @@ public partial class Player : Component
             RestoreCapsule();
             Reposo();
             temporallyUnselectable = false;
-            state = IsHome ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
+            state = SidePlayedByPeople ? Player_State.MOVE_AUTOMATIC : Player_State.STOLE_BALL;
         }
     }
 
@@ -444,6 +450,8 @@ public partial class Player : Component
         // A ball that bounces off at once touches for one step only: the touch is his from its first frame.
         if (Ball != null && c.Tag == Tags.Ball) TouchBall();
         string tag = c.Collider != null ? c.Collider.GameObject.Tag : c.Tag;
+        if (c.Collider != null && (tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam) && tag != GameObject.Tag)
+            coreGame?.PlayersMet(this, c.Collider.GameObject);
         if (tag == Tags.Scenary || tag == Tags.PlayerTeam1 || tag == Tags.OponentTeam)
         {
             var n = new Vector3(c.Normal.X, 0, c.Normal.Z);
@@ -482,7 +490,7 @@ public partial class Player : Component
         if (Ball.passingDest != null) Ball.passingDest.GameObject.GetComponent<Player>()?.SetState(Player_State.MOVE_AUTOMATIC);
         Ball.isPassing = false;
         Ball.passingDest = null;
-        if (state == Player_State.TACKLE) Ball.Transform.Position += Transform.Forward;
+        if (state == Player_State.TACKLE) { TackleReachedBall = true; Ball.Transform.Position += Transform.Forward; }
         var h = Transform.InverseTransformPoint(Ball.Transform.Position);
         if (state == Player_State.WAITING_FOR_PASS)
         {
@@ -493,7 +501,7 @@ public partial class Player : Component
         TakeBallIfLow(h);
     }
 
-    /// <summary>A low touch takes the ball; an away player that takes it starts to attack.</summary>
+    /// <summary>A low touch takes the ball; a computer-played away player that takes it starts to attack.</summary>
     internal void TakeBallIfLow(Vector3 localBall)
     {
         if (!(localBall.Y < 0.55f)) return;
@@ -501,7 +509,7 @@ public partial class Player : Component
         bool newlyHis = Ball.owner != GameObject;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; if (newlyHis) GotTheBall(); }
+        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; if (newlyHis) GotTheBall(); }
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----
@@ -512,7 +520,7 @@ public partial class Player : Component
         if (view == null || view.GameObject.IsDestroyed) view = FindFirst<Camera>();
         var cam = view;
         int h = Screen.Height;
-        if (OwnsBall || Ball.inputPlayer == GameObject)
+        if (OwnsBall || Ball.PersonOf(GameObject) != null)
         {
             // Stamina runs from 1 down to 0.5: the bar empties over that span and turns yellow, then red.
             float left = (stamina - STAMINA_MIN) / (STAMINA_MAX - STAMINA_MIN);

@@ -34,10 +34,23 @@ public static class GameTextures
     /// The active player's badge, 64 x 72: a dark rounded plate with a yellow rim (the shirt number goes on it) over a
     /// yellow point aimed down at his head.
     /// </summary>
-    static Texture2D MakeMarker()
+    static Texture2D MakeMarker() => MakeMarker(new Color(1f, 0.84f, 0.1f));
+
+    static readonly Dictionary<Color, Texture2D> colouredMarkers = new();
+
+    /// <summary>The badge with its rim and point in a person's colour.</summary>
+    public static Texture2D MarkerIn(Color rim)
+    {
+        lock (colouredMarkers)
+        {
+            if (!colouredMarkers.TryGetValue(rim, out var t)) colouredMarkers[rim] = t = MakeMarker(rim);
+            return t;
+        }
+    }
+
+    static Texture2D MakeMarker(Color rim)
     {
         var t = new Texture2D(64, 72);
-        var rim = new Color(1f, 0.84f, 0.1f);
         var plate = new Color(0.06f, 0.09f, 0.2f, 0.94f);
         for (int y = 0; y < 72; y++)
             for (int x = 0; x < 64; x++)

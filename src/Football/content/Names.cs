@@ -23,6 +23,9 @@ public static class SceneNames
     /// <summary>The saved matches, and one of them played back in the window.</summary>
     public const string SavedMatches = "SavedMatches", WatchMatch = "WatchMatch";
     public const int SavedMatchesIndex = 6, WatchMatchIndex = 7;
+    /// <summary>The cup: its team pick, bracket, shoot-out and trophy.</summary>
+    public const string Cup = "Cup";
+    public const int CupIndex = 8;
 }
 
 /// <summary>The animation clips by name, each constant named as its clip reads ("-" as "_").</summary>

@@ -47,10 +47,51 @@ public sealed class BotDriver
     CoreGame core;
     Vector3 lastHeading;
 
-    public BotDriver(int seed, bool keyboard = false)
+    public BotDriver(int seed, bool keyboard = false) : this(seed, keyboard, InputSeat.Solo, away: false) { }
+
+    /// <summary>A bot at one seat of a shared machine, for either side.</summary>
+    public BotDriver(int seed, bool keyboard, InputSeat seat, bool away)
     {
         rng = new GameRandom(seed * 7919 + 17);
         Keyboard = keyboard;
+        Seat = seat;
+        Away = away;
+        // The away side attacks -z: its bot sees the pitch turned round, as the online guest does.
+        if (away) Mirrored = true;
+    }
+
+    /// <summary>The seat whose keys it presses: alone, the whole keyboard's default keys and the first pad.</summary>
+    public readonly InputSeat Seat;
+    /// <summary>It plays for the away side.</summary>
+    public readonly bool Away;
+    // The default table, as the key card shows it: the keys a person learns.
+    static readonly ControlMap Keys = ControlMap.Defaults();
+    Vector2 lastStick;
+
+    readonly bool[] holding = new bool[DeviceBindings.Actions.Length];
+
+    /// <summary>Holds or lets go of the seat's key for an action.</summary>
+    void Hold(InputState input, ControlAction action, bool down)
+    {
+        holding[(int)action] = down;
+        if (Seat.Device == InputDevice.Pad) input.SetPadKey(Seat.Pad, Keys.Pad[action], down);
+        else input.SetKey(Seat.Bindings(Keys)[action], down);
+    }
+
+    /// <summary>The seat's steering: the pad's stick, or the keys of one of eight directions.</summary>
+    void SetStick(InputState input, Vector2 stick)
+    {
+        lastStick = stick;
+        switch (Seat.Device)
+        {
+            case InputDevice.Pad: input.SetPadStick(Seat.Pad, Keyboard ? Snapped(stick) : stick); break;
+            case InputDevice.KeyboardLeft: SetKeys(input, Snapped(stick), Key.A, Key.D, Key.W, Key.S); break;
+            case InputDevice.KeyboardRight: SetKeys(input, Snapped(stick), Key.Left, Key.Right, Key.Up, Key.Down); break;
+            default:
+                if (Keyboard) SetKeys(input, Snapped(stick), Key.Left, Key.Right, Key.Up, Key.Down);
+                else input.GamepadStick = stick;
+                break;
+        }
     }
 
     /// <summary>
@@ -100,12 +141,12 @@ public sealed class BotDriver
         if (!look)
         {
             var held = engine.Input;
-            if (zHeld > 0) { zHeld--; held.SetKey(Key.Z, zHeld > 0); } else held.SetKey(Key.Z, false);
-            held.GamepadStick = heldStick;
+            if (zHeld > 0) { zHeld--; Hold(held, ControlAction.Pass, zHeld > 0); } else Hold(held, ControlAction.Pass, false);
+            SetStick(held, heldStick);
             return;
         }
         Look(engine);
-        heldStick = engine.Input.GamepadStick;
+        heldStick = lastStick;
     }
 
     void DriveKeys(Engine engine)
@@ -115,9 +156,12 @@ public sealed class BotDriver
         var input = engine.Input;
         if (frame < nextLook && engine.Scene == cachedScene)
         {
-            if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
-            if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
-            if (shotPhase == 2 && ++shotHeld > shotHold) { input.SetKey(Key.X, false); shotPhase = 3; }
+            // The hands stay where they were: a window reads every key afresh each frame, so say them again.
+            SetStick(input, lastStick);
+            foreach (var a in DeviceBindings.Actions) Hold(input, a, holding[(int)a]);
+            if (zHeld > 0) { zHeld--; Hold(input, ControlAction.Pass, zHeld > 0); } else Hold(input, ControlAction.Pass, false);
+            if (switchTapped) { Hold(input, ControlAction.Switch, false); switchTapped = false; }
+            if (shotPhase == 2 && ++shotHeld > shotHold) { Hold(input, ControlAction.Shoot, false); shotPhase = 3; }
             return;
         }
         Look(engine);
@@ -131,13 +175,12 @@ public sealed class BotDriver
         var scene = engine.Scene;
         // Online the players and the ball arrive after the scene: look again until they are there.
         if (scene != cachedScene || ball == null || ball.IsDestroyed || (mates.Count > 0 && mates[0].IsDestroyed)) Find(scene);
-        input.GamepadStick = Vector2.Zero;
-        if (Keyboard) SetArrows(input, Vector2.Zero);
+        SetStick(input, Vector2.Zero);
         // A replay is watched, not played: keys would skip it, and the poses on show are not the match's.
         if (replay != null && replay.Playing) { ReleaseAll(input); return; }
         // Pass is a tap: one frame down, then up, so the next active player does not tackle with it.
-        if (zHeld > 0) { zHeld--; input.SetKey(Key.Z, zHeld > 0); } else input.SetKey(Key.Z, false);
-        if (ball == null || marker == null || cam == null) { input.SetKey(Key.X, false); return; }
+        if (zHeld > 0) { zHeld--; Hold(input, ControlAction.Pass, zHeld > 0); } else Hold(input, ControlAction.Pass, false);
+        if (ball == null || marker == null || cam == null) { Hold(input, ControlAction.Shoot, false); return; }
 
         Vector3 b = At(ball);
         // The ball's speed over the time since the last look.
@@ -156,9 +199,9 @@ public sealed class BotDriver
 
         // Our kick-off, corner or throw-in: play stands still until we tap pass. A person looks up first; the aim the
         // game starts with (the partner, the goal area, a free team-mate) is a good one.
-        if (core != null && core.WaitingForUser != UserRestart.None)
+        if (core != null && core.WaitingFor(!Away) != UserRestart.None && TakesIt(core))
         {
-            input.SetKey(Key.X, false);
+            Hold(input, ControlAction.Shoot, false);
             shotPhase = 0; passTarget = null;
             kickOffWait += since;
             if (kickOffWait > RestartLook) { kickOffWait = 0; Tap(input); }
@@ -180,7 +223,7 @@ public sealed class BotDriver
             if (!mine && shotPhase == 1) { shotPhase = 0; }
             else { DriveShot(input, me, p, facing); return; }
         }
-        input.SetKey(Key.X, false);
+        Hold(input, ControlAction.Shoot, false);
 
         if (mine) { Attack(input, me, p, facing, b, since); return; }
         passTarget = null;
@@ -216,9 +259,6 @@ public sealed class BotDriver
     const float SwitchShare = 0.5f;   // ...and a team-mate is within this share of that distance
     int switchCooldown;
     bool switchTapped;
-    // The keys the key card shows for them.
-    static readonly Key SwitchKey = ControlMap.Defaults().Keyboard[ControlAction.Switch];
-    static readonly Key SprintKey = ControlMap.Defaults().Keyboard[ControlAction.Sprint];
 
     /// <summary>
     /// As a person does: sprint when the ball or its carrier is a run away and the stamina bar under the badge has
@@ -227,19 +267,19 @@ public sealed class BotDriver
     /// </summary>
     void UseSprintAndSwitch(InputState input, GameObject me, Vector3 p, Vector3 b, GameObject carrier, bool mine, int since)
     {
-        if (switchTapped) { input.SetKey(SwitchKey, false); switchTapped = false; }
+        if (switchTapped) { Hold(input, ControlAction.Switch, false); switchTapped = false; }
         switchCooldown = Math.Max(0, switchCooldown - since);
         float gap = Flat(b - p).Length();
         float stamina = me.GetComponent<Player>()?.stamina ?? 1f;
         bool ours = carrier != null && IsMate(carrier);
         Nearest(opponents, p, out float pressure);
         bool sprint = stamina > 0.7f && (!ours && gap > SprintChase || mine && pressure > 4f);
-        input.SetKey(SprintKey, sprint);
+        Hold(input, ControlAction.Sprint, sprint);
         if (ours || mine || switchCooldown > 0 || gap < SwitchFar) return;
         foreach (var m in mates)
         {
             if (m == me || m.IsDestroyed || Flat(At(m) - b).Length() > gap * SwitchShare) continue;
-            input.SetKey(SwitchKey, true);
+            Hold(input, ControlAction.Switch, true);
             switchTapped = true;
             switchCooldown = 90;
             return;
@@ -423,12 +463,12 @@ public sealed class BotDriver
         {
             // The bar fills while he turns: start it once the facing is near enough to get there in the hold.
             if (Angle(facing, shotAim - p) < StartAngle || shotFrames > 20) shotPhase = 2;
-            else { input.SetKey(Key.X, false); return; }
+            else { Hold(input, ControlAction.Shoot, false); return; }
         }
         if (shotPhase == 2 && Keyboard)
         {
             // The hold is timed by the hands between looks (DriveKeys); a look only steers.
-            input.SetKey(Key.X, true);
+            Hold(input, ControlAction.Shoot, true);
             return;
         }
         if (shotPhase == 2)
@@ -436,19 +476,19 @@ public sealed class BotDriver
             shotHeld++;
             // Let go at the chosen power once the facing is on the aim; a little more power rather than a miss.
             bool hold = shotHeld <= shotHold || (Angle(facing, shotAim - p) > 5f && shotHeld <= shotHold + ExtraHold);
-            input.SetKey(Key.X, hold);
+            Hold(input, ControlAction.Shoot, hold);
             if (!hold) shotPhase = 3;
             return;
         }
         // Released: keep the stick on the aim a few frames while the kick comes.
-        input.SetKey(Key.X, false);
+        Hold(input, ControlAction.Shoot, false);
         if (shotFrames > shotHold + 60) shotPhase = 0;
         if (Carrier(At(ball)) != me) shotPhase = 0;
     }
 
     void ReleaseShot(InputState input, bool hold)
     {
-        input.SetKey(Key.X, hold);
+        Hold(input, ControlAction.Shoot, hold);
         if (!hold) shotPhase = 0;
     }
 
@@ -543,26 +583,37 @@ public sealed class BotDriver
         return null;
     }
 
-    static void Check(List<GameObject> list, Vector3 b, ref GameObject best, ref float bestD)
+    void Check(List<GameObject> list, Vector3 b, ref GameObject best, ref float bestD)
     {
         foreach (var o in list)
         {
             if (o.IsDestroyed) continue;
-            var t = o.Transform;
-            float d = Flat(t.Position + t.Forward * FeetAhead - b).Length();
+            // In its own view of the pitch, as the ball is.
+            float d = Flat(At(o) + Fwd(o) * FeetAhead - b).Length();
             if (d < bestD) { bestD = d; best = o; }
         }
     }
 
-    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == Tags.PlayerTeam1;
+    bool IsMate(GameObject go) => go == homeKeeper || go.Tag == OwnTag;
 
-    void Tap(InputState input) { input.SetKey(Key.Z, true); zHeld = 1; }
+    string OwnTag => Away ? Tags.OponentTeam : Tags.PlayerTeam1;
+    string TheirTag => Away ? Tags.PlayerTeam1 : Tags.OponentTeam;
+
+    /// <summary>The restart waiting is this bot's to take: alone always; at a shared machine when its ring is on the taker.</summary>
+    bool TakesIt(CoreGame game)
+    {
+        if (Seat.IsSolo) return true;
+        var me = MyPlayer();
+        return me != null && me == game.RestartTaker;
+    }
+
+    void Tap(InputState input) { Hold(input, ControlAction.Pass, true); zHeld = 1; }
 
     GoalReplay replay;
 
     void ReleaseAll(InputState input)
     {
-        input.SetKey(Key.Z, false); input.SetKey(Key.X, false);
+        Hold(input, ControlAction.Pass, false); Hold(input, ControlAction.Shoot, false);
         zHeld = 0;
     }
 
@@ -572,17 +623,27 @@ public sealed class BotDriver
         replay = scene.FindFirst<GoalReplay>();
         ball = scene.FindWithTag(Tags.Ball);
         core = scene.FindFirst<CoreGame>();
-        marker = scene.FindWithTag(Tags.PlayerSelected);
+        marker = MarkerOf(scene);
         cam = scene.FindWithTag(Tags.MainCamera)?.Transform;
         mates.Clear();
-        foreach (var m in scene.FindAllWithTag(Tags.PlayerTeam1)) mates.Add(m);
+        foreach (var m in scene.FindAllWithTag(OwnTag)) mates.Add(m);
         opponents.Clear();
-        foreach (var o in scene.FindAllWithTag(Tags.OponentTeam)) opponents.Add(o);
+        foreach (var o in scene.FindAllWithTag(TheirTag)) opponents.Add(o);
         awayKeeper = scene.FindWithTag(Tags.GoalKeeper_Opponent);
         homeKeeper = scene.FindWithTag(Tags.GoalKeeper);
         if (Mirrored) (awayKeeper, homeKeeper) = (homeKeeper, awayKeeper);
         if (awayKeeper != null) opponents.Add(awayKeeper);
         passTarget = null; shotPhase = 0; hasLastBall = false; lastHeading = Vector3.Zero;
+    }
+
+    /// <summary>The ring it plays under: its seat's person's at a shared machine, else the active player's.</summary>
+    GameObject MarkerOf(Scene scene)
+    {
+        var b = ball?.GetComponent<Ball>();
+        if (b != null && !Seat.IsSolo)
+            foreach (var p in b.People)
+                if (p.Controls.Seat == Seat) return p.Ring?.GameObject;
+        return scene.FindWithTag(Tags.PlayerSelected);
     }
 
     /// <summary>The stick reads right and forward as the camera sees them.</summary>
@@ -597,25 +658,24 @@ public sealed class BotDriver
         right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
         var stick = new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
         if (stick.LengthSquared() > 1e-6f) stick = Vector2.Normalize(stick);
-        if (Keyboard) SetArrows(input, stick);
-        else input.GamepadStick = stick;
+        SetStick(input, stick);
     }
 
-    /// <summary>The arrow keys nearest a direction: one of eight, or none for no direction.</summary>
-    static void SetArrows(InputState input, Vector2 stick)
+    /// <summary>The nearest of eight directions (each part -1, 0 or 1), or none for no direction.</summary>
+    static Vector2 Snapped(Vector2 stick)
     {
-        int x = 0, y = 0;
-        if (stick.LengthSquared() > 1e-6f)
-        {
-            // The eighth of the circle the direction falls in.
-            float a = SimMath.Atan2(stick.Y, stick.X);
-            int octant = (int)MathF.Round(a / (MathF.PI / 4f));
-            float snapped = octant * (MathF.PI / 4f);
-            x = (int)MathF.Round(SimMath.Cos(snapped));
-            y = (int)MathF.Round(SimMath.Sin(snapped));
-        }
-        input.SetKey(Key.Right, x > 0); input.SetKey(Key.Left, x < 0);
-        input.SetKey(Key.Up, y > 0); input.SetKey(Key.Down, y < 0);
+        if (stick.LengthSquared() <= 1e-6f) return Vector2.Zero;
+        // The eighth of the circle the direction falls in.
+        float a = SimMath.Atan2(stick.Y, stick.X);
+        int octant = (int)MathF.Round(a / (MathF.PI / 4f));
+        float snapped = octant * (MathF.PI / 4f);
+        return new Vector2(MathF.Round(SimMath.Cos(snapped)), MathF.Round(SimMath.Sin(snapped)));
+    }
+
+    static void SetKeys(InputState input, Vector2 d, Key left, Key right, Key up, Key down)
+    {
+        input.SetKey(right, d.X > 0); input.SetKey(left, d.X < 0);
+        input.SetKey(up, d.Y > 0); input.SetKey(down, d.Y < 0);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -47,6 +47,8 @@ public class GameHost : IDisposable
             prefsPath = Path.Combine(tempDir, "prefs.json");
         }
         Engine = new Engine(prefs ?? new PrefStore(prefsPath), seed) { ScreenWidth = width, ScreenHeight = height };
+        // The cup's other ties are played by the engine itself, each in a headless match of its own.
+        Engine.State<Menus.CupEntry>().PlayTie = CupTiePlayer.Play;
         FrameTime = frameTime;
     }
 
@@ -134,6 +136,13 @@ public class GameHost : IDisposable
     {
         Key(k, true); Step();
         Key(k, false); Step();
+    }
+
+    /// <summary>Presses a button of one pad (0 is the first): one frame down, one frame up.</summary>
+    public void PressPad(int pad, Key button)
+    {
+        Input.SetPadKey(pad, button, true); Step();
+        Input.SetPadKey(pad, button, false); Step();
     }
 
     /// <summary>The mouse moves over the window this frame, no button held.</summary>

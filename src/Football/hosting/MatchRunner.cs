@@ -20,11 +20,19 @@ public sealed class MatchRunOptions
     public bool Bot;
     /// <summary>With <see cref="Bot"/>: the bot plays as a person at a keyboard.</summary>
     public bool KeyboardBot;
+    /// <summary>The bots by side and seat; none: <see cref="Bot"/> alone for the home side.</summary>
+    public BotLineUp Bots;
     public string Scene = SceneNames.FootballMatch;
     /// <summary>Preference file to play with; none: a fresh temporary store (every default).</summary>
     public string PrefsPath;
     /// <summary>The stored level of the computer side ("Easy", "Medium", "Hard"); none: the store's own.</summary>
     public string Difficulty;
+    /// <summary>The two teams ("Local", "Visit"); none: the store's own.</summary>
+    public string Home, Away;
+    /// <summary>The kind of match ("KindCompetition": "Cup" plays extra time when level); none: the store's own.</summary>
+    public string Kind;
+    /// <summary>Real minutes of play for 90 clock minutes; 0: the store's own.</summary>
+    public int MatchMinutes;
     public float FrameTime = 1f / 60f;
     /// <summary>Without the bot: seconds a user-taken kick-off, corner or throw-in waits before the runner taps pass for
     /// the absent user. With the bot the runner presses nothing: the bot takes its restarts itself.</summary>
@@ -90,6 +98,31 @@ public class MatchReport
     [JsonPropertyName("switches_after_pass")] public int SwitchesAfterPass { get; set; }
     [JsonPropertyName("flips")] public int Flips { get; set; }
     [JsonPropertyName("circling_spells")] public int CirclingSpells { get; set; }
+    [JsonPropertyName("same_player_frames")] public int SamePlayerFrames { get; set; }
+    [JsonPropertyName("switches_to_mate")] public int SwitchesToMate { get; set; }
+    [JsonPropertyName("fouls_home")] public int FoulsHome { get; set; }
+    [JsonPropertyName("fouls_away")] public int FoulsAway { get; set; }
+    [JsonPropertyName("yellow_cards_home")] public int YellowCardsHome { get; set; }
+    [JsonPropertyName("yellow_cards_away")] public int YellowCardsAway { get; set; }
+    [JsonPropertyName("red_cards_home")] public int RedCardsHome { get; set; }
+    [JsonPropertyName("red_cards_away")] public int RedCardsAway { get; set; }
+    [JsonPropertyName("penalties_home")] public int PenaltiesHome { get; set; }
+    [JsonPropertyName("penalties_away")] public int PenaltiesAway { get; set; }
+    [JsonPropertyName("offsides_home")] public int OffsidesHome { get; set; }
+    [JsonPropertyName("offsides_away")] public int OffsidesAway { get; set; }
+    [JsonPropertyName("advantages_home")] public int AdvantagesHome { get; set; }
+    [JsonPropertyName("advantages_away")] public int AdvantagesAway { get; set; }
+    [JsonPropertyName("free_kicks_home")] public int FreeKicksHome { get; set; }
+    [JsonPropertyName("free_kicks_away")] public int FreeKicksAway { get; set; }
+    [JsonPropertyName("computer_free_kicks")] public int ComputerFreeKicks { get; set; }
+    [JsonPropertyName("computer_free_kicks_in_time")] public int ComputerFreeKicksInTime { get; set; }
+    [JsonIgnore] public int Fouls => FoulsHome + FoulsAway;
+    [JsonIgnore] public int YellowCards => YellowCardsHome + YellowCardsAway;
+    [JsonIgnore] public int RedCards => RedCardsHome + RedCardsAway;
+    [JsonIgnore] public int Penalties => PenaltiesHome + PenaltiesAway;
+    [JsonIgnore] public int Offsides => OffsidesHome + OffsidesAway;
+    [JsonIgnore] public int Advantages => AdvantagesHome + AdvantagesAway;
+    [JsonIgnore] public int FreeKicks => FreeKicksHome + FreeKicksAway;
     [JsonPropertyName("frames")] public long Frames { get; set; }
     [JsonPropertyName("sim_seconds")] public double SimSeconds { get; set; }
     [JsonPropertyName("wall_seconds")] public double WallSeconds { get; set; }
@@ -124,9 +157,15 @@ public static class MatchRunner
             {
                 if (o.Replay == null)
                 {
-                    if (o.Difficulty != null) host.Prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    var prefs = host.Prefs;
+                    if (o.Difficulty != null) prefs.SetString(PrefKeys.LevelOfDifficulty, o.Difficulty);
+                    if (o.Home != null) prefs.SetString(PrefKeys.Local, o.Home);
+                    if (o.Away != null) prefs.SetString(PrefKeys.Visit, o.Away);
+                    if (o.Kind != null) prefs.SetString(PrefKeys.KindCompetition, o.Kind);
+                    if (o.MatchMinutes > 0) prefs.SetInt(PrefKeys.TimeMatch, o.MatchMinutes);
                     recording.NextSeed = o.Seed;
                     recording.RunnerContinues = true;
+                    LineUp(o)?.SeatPeople(host.Engine);
                 }
                 host.Load(o.Replay?.Scene ?? o.Scene);
                 Play(host, o, report, watch);
@@ -162,7 +201,7 @@ public static class MatchRunner
         var engine = host.Engine;
         var facts = engine.State<MatchFacts>();
         var replay = o.Replay;
-        var bot = o.Bot && replay == null ? new BotDriver(o.Seed, o.KeyboardBot) : null;
+        var bots = replay == null ? LineUp(o)?.Drivers(o.Seed) ?? new List<BotDriver>() : new List<BotDriver>();
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = replay != null
             ? replay.Frames + 1
@@ -178,13 +217,13 @@ public static class MatchRunner
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
             if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
-            else if (facts.FullTime >= 2 || engine.Clock.Time >= o.Seconds) break;
+            else if (facts.Ended || engine.Clock.Time >= o.Seconds) break;
 
-            bot?.Drive(engine);
+            for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
             // The absent user's restart: after a while, a tap on pass as a person would give.
             if (tapping) { engine.Input.SetKey(Key.Z, false); tapping = false; }
-            if (bot == null && core != null && core.WaitingForUser != UserRestart.None)
+            if (bots.Count == 0 && core != null && core.WaitingForUser != UserRestart.None)
             {
                 cornerWait += o.FrameTime;
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
@@ -196,13 +235,17 @@ public static class MatchRunner
             if (f == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
-            if (continues && core != null && facts.FullTime == 1 && continuedHalf == 0 && facts.GameSummaryCallHalfTime)
+            // Every break but the last: half time, and in a cup tie the breaks before and inside extra time.
+            if (continues && core != null && !facts.Ended && facts.GameSummaryCallHalfTime && continuedHalf < facts.FullTime)
             {
-                continuedHalf = 1;
+                continuedHalf = facts.FullTime;
                 Continue(engine, core);
             }
         }
     }
+
+    static BotLineUp LineUp(MatchRunOptions o)
+        => o.Bots ?? (o.Bot ? new BotLineUp(new[] { new BotEntry(PlaySide.Home, o.KeyboardBot) }) : null);
 
     static double SinceProcessStart()
     {
@@ -240,6 +283,15 @@ public static class MatchRunner
             r.ThrowIns = core.ThrowInsCount;
             r.GoalKicks = core.GoalKicksCount;
             r.KickOffs = core.KickOffsCount;
+            var l = core.Laws;
+            r.FoulsHome = l.FoulsHome; r.FoulsAway = l.FoulsAway;
+            r.YellowCardsHome = l.YellowsHome; r.YellowCardsAway = l.YellowsAway;
+            r.RedCardsHome = l.RedsHome; r.RedCardsAway = l.RedsAway;
+            r.PenaltiesHome = l.PenaltiesHome; r.PenaltiesAway = l.PenaltiesAway;
+            r.OffsidesHome = l.OffsidesHome; r.OffsidesAway = l.OffsidesAway;
+            r.AdvantagesHome = l.AdvantagesHome; r.AdvantagesAway = l.AdvantagesAway;
+            r.FreeKicksHome = l.FreeKicksHome; r.FreeKicksAway = l.FreeKicksAway;
+            r.ComputerFreeKicks = l.ComputerFreeKicksTaken; r.ComputerFreeKicksInTime = l.ComputerFreeKicksInTime;
         }
         r.GoalPlayer = facts.GoalPlayer;
         r.GoalOther = facts.GoalOther;
@@ -290,6 +342,8 @@ public static class MatchRunner
         r.SwitchesAfterPass = w.SwitchesAfterPass;
         r.Flips = w.Flips;
         r.CirclingSpells = w.CirclingSpells;
+        r.SamePlayerFrames = w.SamePlayerFrames;
+        r.SwitchesToMate = w.SwitchesToMate;
     }
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };

@@ -82,6 +82,7 @@ public sealed class MatchWatch
         WatchGoalKick(state, touch, toucher);
         bool passed = WatchPasses(state, owner, touch, toucher);
         WatchControl(state, passed, dt);
+        WatchPeople();
 
         bool open = state == InGameState.PLAYING;
         var input = ball.inputPlayer;
@@ -97,6 +98,31 @@ public sealed class MatchWatch
         lastState = state;
         lastOwner = owner;
         lastTouched = touched;
+    }
+
+    // ---- two or more people of a side ----
+
+    /// <summary>Frames in which two people of one side steered the same player.</summary>
+    public int SamePlayerFrames;
+    /// <summary>Times a person's player became the one another person of his side had the frame before.</summary>
+    public int SwitchesToMate;
+    readonly GameObject[] peopleBefore = new GameObject[LocalPlay.MaxPeople];
+
+    void WatchPeople()
+    {
+        var people = ball.People;
+        if (people.Count < 2) return;
+        for (int i = 0; i < people.Count && i < peopleBefore.Length; i++)
+        {
+            var a = people[i].Active;
+            for (int j = 0; j < people.Count && j < peopleBefore.Length; j++)
+            {
+                if (j == i || people[j].Side != people[i].Side) continue;
+                if (j > i && a != null && a == people[j].Active) SamePlayerFrames++;
+                if (a != null && a != peopleBefore[i] && a == peopleBefore[j]) SwitchesToMate++;
+            }
+        }
+        for (int i = 0; i < people.Count && i < peopleBefore.Length; i++) peopleBefore[i] = people[i].Active;
     }
 
     void Find(Scene s)
@@ -240,6 +266,15 @@ public sealed class MatchWatch
             return;
         }
         if (kickOffTaker == null) return;
+        // A receiver fouled on the frame he takes the ball still took it: his touch settles the kick-off; a kicking
+        // side fouled with the ball at its feet keeps it by the free kick.
+        bool fouledOnIt = state >= InGameState.FREE_KICK && state <= InGameState.PENALTY_KICKING && owner != null;
+        if ((kickOffKicked && touch && toucher != null) || fouledOnIt)
+        {
+            if (SameSide(fouledOnIt ? owner : toucher, kickOffTaker)) KickOffsKeptByKicker++;
+            kickOffTaker = null;
+            return;
+        }
         if (state != InGameState.PLAYING && state != InGameState.KICK_OFF)
         {
             kickOffTaker = null; // play stopped before anyone else touched it: not kept
@@ -249,11 +284,7 @@ public sealed class MatchWatch
         {
             if (owner == null) kickOffKicked = true;
             else if (owner != kickOffTaker) kickOffTaker = null; // taken off his feet before he kicked
-            return;
         }
-        if (!touch || toucher == null) return;
-        if (SameSide(toucher, kickOffTaker)) KickOffsKeptByKicker++;
-        kickOffTaker = null;
     }
 
     void WatchGoalKick(InGameState state, bool touch, GameObject toucher)

@@ -91,10 +91,12 @@ public static class OnlineMatchRunner
         bool continued = false, leaving = false;
         Scene seen = null;
         CoreGame core = null;
-        int leftFrames = 0;
+        int leftFrames = 0, searched = 0;
         while (true)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
+            // A room that never played (no ball, no opponent) was left to look again: the match is still to come.
+            if (session.SearchedAgain != searched) { searched = session.SearchedAgain; matchStart = -1; report.Matched = false; }
             bool inMatch = seen.Name == SceneNames.FootballMatchOnline && core != null;
 
             if (inMatch && matchStart < 0)

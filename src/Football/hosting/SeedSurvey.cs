@@ -21,6 +21,8 @@ public static class SeedSurvey
         public bool Bot = true;
         /// <summary>The bot plays as a person at a keyboard (eight directions, human reaction times).</summary>
         public bool KeyboardBot;
+        /// <summary>The bots by side and seat (a local match of bots); none: one bot alone as above.</summary>
+        public BotLineUp Bots;
         /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
         public string Difficulty;
         public int Parallel = Environment.ProcessorCount;
@@ -41,7 +43,7 @@ public static class SeedSurvey
         if (launcher == null)
         {
             for (int seed = 1; seed <= o.Seeds; seed++)
-                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Difficulty = o.Difficulty });
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty });
             return reports.ToList();
         }
         RemoveStaleFolders();
@@ -141,8 +143,8 @@ public static class SeedSurvey
             // Its preferences too live in the survey's folder, so they go with it however the child ends.
             "--prefs", Path.ChangeExtension(path, ".prefs.json"),
         };
-        if (o.Bot) args.Add("--bot");
-        if (o.Bot && o.KeyboardBot) args.Add(BotKinds.Keyboard);
+        if (o.Bots != null) foreach (var b in o.Bots.Specs) { args.Add("--bot"); args.Add(b.ToString()); }
+        else if (o.Bot) { args.Add("--bot"); if (o.KeyboardBot) args.Add(BotKinds.Keyboard); }
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
         args.Add("--exit-with-parent");
         var psi = launcher(args);
@@ -198,9 +200,18 @@ public static class SeedSurvey
         Line("switches within 1 s of a pass", r => r.SwitchesAfterPass);
         Line("a-b-a flips", r => r.Flips);
         Line("circling spells", r => r.CirclingSpells);
+        Line("frames two people steer one player", r => r.SamePlayerFrames);
+        Line("switches to a team-mate person's player", r => r.SwitchesToMate);
         Line("corners", r => r.Corners);
         Line("throw-ins", r => r.ThrowIns);
         Line("goal kicks", r => r.GoalKicks);
+        Line("fouls", r => r.Fouls);
+        Line("yellow cards", r => r.YellowCards, "0.00");
+        Line("red cards", r => r.RedCards, "0.00");
+        Line("penalties", r => r.Penalties, "0.00");
+        Line("offsides", r => r.Offsides);
+        Line("advantages", r => r.Advantages);
+        Line("free kicks", r => r.FreeKicks);
         Line("longest untouched open play (s)", r => r.LongestUntouched);
         Line("field players within 10 m of the ball, home", r => r.NearBallHome, "0.00");
         Line("field players within 10 m of the ball, away", r => r.NearBallAway, "0.00");
@@ -292,6 +303,14 @@ public static class SeedSurvey
             c.Add(new("throw-ins per match", throwIns, ">= 8", throwIns >= 8));
             c.Add(new("goal kicks per match", goalKicks, ">= 4", goalKicks >= 4));
         }
+        AddPlayAndLaws(c, rows);
+        return c;
+    }
+
+    /// <summary>What every match must show whoever plays it: players not crowding the ball, kick-offs kept, the stick
+    /// moving sanely, the camera steady, the laws kept, no exception.</summary>
+    static void AddPlayAndLaws(List<Check> c, List<MatchReport> rows)
+    {
         double nearHome = rows.Average(r => r.NearBallHome), nearAway = rows.Average(r => r.NearBallAway);
         c.Add(new("field players near the ball, home", nearHome, "<= 3", nearHome <= 3));
         c.Add(new("field players near the ball, away", nearAway, "<= 3", nearAway <= 3));
@@ -319,8 +338,39 @@ public static class SeedSurvey
         c.Add(new("throw-ins left outside", leftOutside, "0", leftOutside == 0));
         int inside = rows.Sum(r => r.BallsInsidePostOrBody);
         c.Add(new("balls inside a post or body", inside, "0", inside == 0));
+        double fouls = rows.Average(r => r.Fouls), yellows = rows.Average(r => r.YellowCards), reds = rows.Average(r => r.RedCards);
+        double penalties = rows.Average(r => r.Penalties), offsides = rows.Average(r => r.Offsides);
+        c.Add(new("fouls", fouls, "4 .. 20", fouls >= 4 && fouls <= 20));
+        c.Add(new("yellow cards", yellows, "0.5 .. 4", yellows >= 0.5 && yellows <= 4));
+        c.Add(new("red cards", reds, "<= 0.3", reds <= 0.3));
+        c.Add(new("penalties", penalties, "0.05 .. 0.6", penalties >= 0.05 && penalties <= 0.6));
+        c.Add(new("offsides", offsides, "0.5 .. 6", offsides >= 0.5 && offsides <= 6));
+        int computerFreeKicks = rows.Sum(r => r.ComputerFreeKicks), inTime = rows.Sum(r => r.ComputerFreeKicksInTime);
+        double inTimeShare = computerFreeKicks > 0 ? Share(inTime, computerFreeKicks) : 100;
+        c.Add(new("computer free kicks taken within 6 s %", inTimeShare, "100", inTime == computerFreeKicks));
         int exceptions = rows.Sum(r => r.Exceptions.Count);
         c.Add(new("exceptions", exceptions, "0", exceptions == 0));
+    }
+
+    /// <summary>
+    /// A local match of bots: bots on both sides at one level are an even match (margin within 1.5 goals on average,
+    /// possession 40-60 %); two people of a side never steer one player nor take each other's.
+    /// </summary>
+    public static List<Check> LocalChecks(List<MatchReport> rows, BotLineUp bots)
+    {
+        var c = new List<Check>();
+        bool home = bots.Specs.Any(s => s.Side == PlaySide.Home), away = bots.Specs.Any(s => s.Side == PlaySide.Away);
+        if (home && away)
+        {
+            double margin = rows.Average(r => r.ScoreLocal - r.ScoreVisiting);
+            double possession = rows.Average(r => r.PossessionLocal);
+            c.Add(new("home's goal margin", margin, "-1.5 .. 1.5", Math.Abs(margin) <= 1.5));
+            c.Add(new("home's possession %", possession, "40 .. 60", possession >= 40 && possession <= 60));
+        }
+        int same = rows.Sum(r => r.SamePlayerFrames), toMate = rows.Sum(r => r.SwitchesToMate);
+        c.Add(new("frames two people of a side steer one player", same, "0", same == 0));
+        c.Add(new("switches to a team-mate person's player", toMate, "0", toMate == 0));
+        AddPlayAndLaws(c, rows);
         return c;
     }
 

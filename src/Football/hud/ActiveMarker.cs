@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Actors;
+using Football.Content;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -16,13 +17,17 @@ public partial class ActiveMarker : Component
     public const float Height = 2.1f;
 
     public ShapeRenderer badge;
+    /// <summary>The ring it shows with; none given: the one tagged as the active player's.</summary>
+    public GameObject ringObject;
+    /// <summary>Whose player it marks at a shared machine; none: the home side's first person's (alone: the user's).</summary>
+    public LocalPerson Person;
     Ball ball;
     GameObject ring, lastPlayer;
 
     protected internal override void FirstFrame()
     {
         ball = FindFirst<Ball>();
-        ring = FindWithTag("PlayerSelected");
+        ring = ringObject ?? FindWithTag("PlayerSelected");
         badge ??= GetComponent<ShapeRenderer>();
     }
 
@@ -30,8 +35,9 @@ public partial class ActiveMarker : Component
     {
         if (badge == null) return;
         if (ball == null || ball.GameObject.IsDestroyed) ball = FindFirst<Ball>();
-        var player = ball?.inputPlayer;
-        bool show = player != null && !player.IsDestroyed && player.Tag == "PlayerTeam1" && ring != null && ring.ActiveInHierarchy;
+        var player = Person != null ? Person.Active : ball?.inputPlayer;
+        var team = Person != null ? Person.TeamTag : Tags.PlayerTeam1;
+        bool show = player != null && !player.IsDestroyed && player.Tag == team && ring != null && ring.ActiveInHierarchy;
         badge.Visible = show;
         if (!show) return;
         Transform.Position = OverHead(player);

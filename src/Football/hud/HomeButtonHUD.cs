@@ -28,7 +28,7 @@ public partial class HomeButtonHUD : Component
     public void LoadMainMenu()
     {
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        Platform.SceneSwitch.Load(MenuChoices.WayHome());
     }
 
 }

@@ -65,7 +65,8 @@ public partial class MyCamera : Component
         var start = Transform.Position;
         var st = coreGame.GetState();
         bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
-            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO;
+            || st == InGameState.SAQUE_PUERTA_CARRERILA || st == InGameState.SAQUE_PUERTA_SCANDO
+            || (st >= InGameState.FREE_KICK && st <= InGameState.PENALTY_KICKING);
         if (follows) FollowPlay();
 
         st = coreGame.state;
@@ -99,6 +100,31 @@ public partial class MyCamera : Component
         return look;
     }
 
+    /// <summary>At a shared machine the aim leans from the ball toward the people's players by this share, at most
+    /// <see cref="MaxLean"/> metres: the ball stays framed and their players come into view where they can.</summary>
+    public const float PeopleLean = 0.35f, MaxLean = 8f;
+
+    Vector3 WithPeopleInView(Vector3 ball)
+    {
+        var people = Ball.People;
+        if (people.Count < 2) return ball;
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int i = 0; i < people.Count; i++)
+        {
+            var a = people[i].Active;
+            if (a == null || a.IsDestroyed) continue;
+            sum += a.Transform.Position;
+            n++;
+        }
+        if (n == 0) return ball;
+        var lean = (sum / n - ball) * PeopleLean;
+        lean.Y = 0;
+        float len = lean.Length();
+        if (len > MaxLean) lean *= MaxLean / len;
+        return ball + lean;
+    }
+
     void FollowPlay()
     {
         var t = Transform;
@@ -113,7 +139,7 @@ public partial class MyCamera : Component
         else { target = Ball.GameObject; hasOwner = false; }
 
         oldPos = p;
-        var targetPos = target.Transform.Position;
+        var targetPos = WithPeopleInView(target.Transform.Position);
         // Lead toward the goal the holder's side attacks, so that goal comes into view in time; a loose ball keeps
         // the lead it had (a pass or a shot goes on the way play went).
         if (owner != null) Lead += (AttackSign(owner) * Shot.LookAhead - Lead) * LeadEase;

@@ -31,6 +31,9 @@ public partial class PauseResumeHUD : Component
         Engine.Current.Ads.HideBanner("match");
     }
 
+    /// <summary>P pauses, unless a person at the right half of the keyboard plays with it (his lob); Esc and Start always do.</summary>
+    public bool PKeyPauses = true;
+
     /// <summary>Layer of the clock and score panel while paused: above the pause panel's veil.</summary>
     public const int CounterLayerPaused = 12;
     int counterLayer = int.MinValue;
@@ -41,7 +44,9 @@ public partial class PauseResumeHUD : Component
         // open panel belong to the panel's screen (one level back); P and Start toggle.
         // A key that skips a replay does nothing else.
         if (replay != null && (replay.Playing || replay.JustEnded)) return;
-        bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart);
+        var input = Engine.Current.Input;
+        bool toggle = PKeyPauses && Input.GetKeyDown(Key.P);
+        for (int pad = 0; pad < InputState.MaxPads && !toggle; pad++) toggle = input.GetPadKeyDown(pad, Key.GamepadStart);
         if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
         if (IsShown(MatchSummaryPanel)) return;
         if (IsShown(settingpanal)) { if (toggle) BackToPause(); }
@@ -95,7 +100,7 @@ public partial class PauseResumeHUD : Component
         LeaveOnlineRoom();
         // The menus must not inherit the pause's silence.
         AudioListener.Pause = false;
-        Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        Platform.SceneSwitch.Load(MenuChoices.WayHome());
         Engine.Current.Ads.ShowInterstitial("mainmenu");
     }
 

@@ -7,10 +7,12 @@ namespace Football.Hud;
 /// While a kick-off, corner or throw-in of the user's waits for him, a line under the score says which key takes it
 /// on the input he is using ("Z: take the corner", "A: take the corner" on a pad, the pass button when he plays with
 /// the pointer); it goes as soon as he takes it. The key is the controls table's, so a rebound pass key reads right.
+/// At a shared machine it names the key of the person whose player takes it, on his own device.
 /// </summary>
 public partial class RestartPrompt : Component
 {
-    public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in";
+    public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in",
+        FreeKickText = "take the free kick", PenaltyText = "take the penalty";
     /// <summary>What the on-screen pass button is called in the prompt.</summary>
     public const string PassButton = "Pass button";
 
@@ -29,6 +31,8 @@ public partial class RestartPrompt : Component
             UserRestart.KickOff => KickOffText,
             UserRestart.Corner => CornerText,
             UserRestart.ThrowIn => ThrowInText,
+            UserRestart.FreeKick => FreeKickText,
+            UserRestart.Penalty => PenaltyText,
             _ => null,
         };
         return what == null ? "" : key + ": " + what;
@@ -41,6 +45,10 @@ public partial class RestartPrompt : Component
         else if (input.AnyKeyHeld) pointer = false;
         var waiting = Core != null && Time.Scale > 0f ? Core.WaitingForUser : UserRestart.None;
         var controls = GameControls.Current;
+        bool home = true;
+        // At a shared machine either side may wait, for its taker's person's key.
+        if (waiting == UserRestart.None && Core != null && Time.Scale > 0f) { waiting = Core.WaitingFor(home: false); home = false; }
+        if (waiting != UserRestart.None && Core.Ball != null) controls = Core.Ball.RestartControls(Core.RestartTaker, home) ?? controls;
         var key = controls.Map.For(controls.InUse)[ControlAction.Pass];
         // The text is made again only when what it says changes: nothing is built frame after frame.
         if (waiting == shownFor && (waiting == UserRestart.None || (key == shownKey && pointer == shownPointer))) return;

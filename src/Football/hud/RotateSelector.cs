@@ -11,6 +11,8 @@ public partial class RotateSelector : Component, ISelectionMarker
     public float speedRotation = 90.0f;
     public Player player { get; set; }
     public CoreGame coreGame;
+    /// <summary>The controls whose stick it points along; none: the user's.</summary>
+    public GameControls Controls;
     Ball ball;
 
     protected internal override void FirstFrame()
@@ -23,7 +25,8 @@ public partial class RotateSelector : Component, ISelectionMarker
     {
         if (ball == null) ball = FindFirst<Ball>();
         if (ball == null || coreGame == null) return;
-        float h = GameControls.Current.Horizontal, v = GameControls.Current.Vertical;
+        var c = Controls ?? GameControls.Current;
+        float h = c.Horizontal, v = c.Vertical;
         if (h == 0 && v == 0) return;
         var view = coreGame.Transform;
         var p = Transform.Position;

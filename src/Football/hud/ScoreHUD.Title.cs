@@ -6,10 +6,11 @@ namespace Football.Hud;
 public partial class ScoreHUD
 {
     public const string HalfTimeTitle = "HALF TIME", FullTimeTitle = "FULL TIME";
+    public const string ExtraTimeTitle = "EXTRA TIME", ExtraTimeHalfTitle = "EXTRA TIME: HALF TIME";
 }
 
 /// <summary>
-/// The summary's heading: half time until both halves are over. It sits on the summary itself, which is shown
+/// The summary's heading: half time until the match is over, extra time when a cup tie goes on. It sits on the summary itself, which is shown
 /// while the scoreboard is hidden, so it is up to date the moment the summary opens.
 /// </summary>
 public partial class SummaryTitle : Component
@@ -23,7 +24,8 @@ public partial class SummaryTitle : Component
     {
         text ??= GetComponent<UiText>();
         if (text == null) return;
-        var s = ScorerTimeHUD.fullTime >= 2 ? ScoreHUD.FullTimeTitle : ScoreHUD.HalfTimeTitle;
+        var facts = MatchFacts.Current;
+        var s = MatchHalves.SummaryTitle(facts.FullTime, facts.Ended);
         if (!ReferenceEquals(text.Text, s)) text.Text = s;
     }
 }

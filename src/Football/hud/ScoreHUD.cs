@@ -82,7 +82,7 @@ public partial class ScoreHUD : Component
         }
     }
 
-    static void SetNumber(UiText t, int v)
+    internal static void SetNumber(UiText t, int v)
     {
         if (t == null) return;
         if (!numbers.TryGetValue(v, out var s)) numbers[v] = s = v.ToString(System.Globalization.CultureInfo.InvariantCulture);

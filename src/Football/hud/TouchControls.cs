@@ -44,16 +44,24 @@ public partial class ControlsCard : Component
     double until;
 
     /// <summary>Action, keyboard, pad: the rows of the card, the actions as the controls table has them.</summary>
-    public static (string Action, string Keys, string Pad)[] Rows(ControlMap map)
+    /// <summary>The card's rows; with the keyboard shared by two people, each key shows as "left half / right half".</summary>
+    public static (string Action, string Keys, string Pad)[] Rows(ControlMap map, bool halves = false)
     {
         var actions = DeviceBindings.Actions;
         var rows = new (string, string, string)[actions.Length + 2];
-        rows[0] = ("Move", "Arrows / WASD", "Left stick");
+        rows[0] = ("Move", halves ? "WASD / Arrows" : "Arrows / WASD", "Left stick");
         for (int i = 0; i < actions.Length; i++)
-            rows[i + 1] = (KeyNames.Of(actions[i]), KeyNames.Of(map.Keyboard[actions[i]]), KeyNames.Of(map.Pad[actions[i]]));
-        rows[^1] = ("Pause", "Esc / P", "Start");
+        {
+            var a = actions[i];
+            string keys = halves ? Short(map.KeyboardLeft[a]) + " / " + Short(map.KeyboardRight[a]) : KeyNames.Of(map.Keyboard[a]);
+            rows[i + 1] = (KeyNames.Of(a), keys, KeyNames.Of(map.Pad[a]));
+        }
+        rows[^1] = ("Pause", halves ? "Esc" : "Esc / P", "Start");
         return rows;
     }
+
+    // Two keys share the card's column: the shifts go by their side's letter.
+    static string Short(Key k) => k switch { Key.LeftShift => "L Shift", Key.RightShift => "R Shift", _ => KeyNames.Of(k) };
 
     protected internal override void FirstFrame()
     {

@@ -43,13 +43,17 @@ public sealed class ComputerLevel
     /// <summary>Both keepers: how fast they rush out, and the reach of their dives (the rules tie these to the level).</summary>
     public float KeeperRush { get; init; }
     public float KeeperReach { get; init; }
+    /// <summary>The computer's keeper reads a penalty's side this often (a wrong read dives either way at random).</summary>
+    public float PenaltyRead { get; init; }
+    /// <summary>The computer's penalty taker misses the target this often (a shoot-out kick played with no window).</summary>
+    public float PenaltyMiss { get; init; }
 
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 2.0f, PresserSpeed = 2.0f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
         ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 5f,
         ShotRange = 20f, ShotChance = 0.4f, LongShotChance = 0.05f, Positioning = 0.4f, Evade = 0f,
-        ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f,
+        ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f,
     };
 
     public static readonly ComputerLevel Medium = new()
@@ -57,7 +61,7 @@ public sealed class ComputerLevel
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
         ReactionTime = 0.3f, PressureRange = 5.0f, Impatience = 2.8f, PassMisjudgement = 2f, PassError = 2.5f,
         ShotRange = 20f, ShotChance = 0.5f, LongShotChance = 0.05f, Positioning = 0.7f, Evade = 3f,
-        ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f,
+        ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f,
     };
 
     public static readonly ComputerLevel Hard = new()
@@ -65,7 +69,14 @@ public sealed class ComputerLevel
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
         ReactionTime = 0.2f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.5f, PassError = 1.5f,
         ShotRange = 21f, ShotChance = 0.55f, LongShotChance = 0.06f, Positioning = 1f, Evade = 4f,
-        ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f,
+        ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f,
+    };
+
+    public static ComputerLevel For(string stored) => stored switch
+    {
+        PrefKeys.Easy => Easy,
+        PrefKeys.Hard => Hard,
+        _ => Medium,
     };
 
     public static ComputerLevel For(LevelOfDifficulty d) => d switch

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Football.Platform;
@@ -7,8 +8,11 @@ namespace Football.Match;
 /// <summary>What the user can do in play; each has a key on the keyboard and a button on the pad.</summary>
 public enum ControlAction { Pass, Shoot, ThroughBall, Lob, Switch, Sprint }
 
-/// <summary>The kinds of input a person plays with.</summary>
-public enum InputDevice { Keyboard, Pad }
+/// <summary>
+/// The kinds of input a person plays with: the whole keyboard (one person alone), a pad, or one half of the keyboard
+/// when two share it.
+/// </summary>
+public enum InputDevice { Keyboard, Pad, KeyboardLeft, KeyboardRight }
 
 /// <summary>One device's key (or button) for every action.</summary>
 public sealed class DeviceBindings
@@ -25,12 +29,19 @@ public sealed class DeviceBindings
         set => keys[(int)action] = value;
     }
 
-    /// <summary>Keys the device can bind: the keyboard's letters, shifts and tab (the arrows, WASD, Esc, P and
-    /// Enter steer and drive the menus), or the pad's face, shoulder and trigger buttons.</summary>
-    public bool CanBind(Key key) => Device == InputDevice.Pad
-        ? key is >= Key.GamepadX and <= Key.GamepadRightTrigger or Key.GamepadA or Key.GamepadB
-        : !InputState.IsPadButton(key) && key is not (Key.None or Key.Count or Key.Left or Key.Right or Key.Up or Key.Down
-            or Key.W or Key.A or Key.S or Key.D or Key.P or Key.Escape or Key.Enter or Key.F11);
+    /// <summary>
+    /// Keys the device can bind: the keyboard's letters, shifts, tab and numeric pad (the arrows, WASD, Esc, P and
+    /// Enter steer and drive the menus), or the pad's face, shoulder and trigger buttons. A keyboard half keeps its own steering keys and may take P (the right half's lob: a local match pauses with
+    /// Esc and Start).</summary>
+    public bool CanBind(Key key) => Device switch
+    {
+        InputDevice.Pad => key is >= Key.GamepadX and <= Key.GamepadRightTrigger or Key.GamepadA or Key.GamepadB,
+        InputDevice.KeyboardLeft => KeyboardKey(key) && key is not (Key.W or Key.A or Key.S or Key.D),
+        InputDevice.KeyboardRight => KeyboardKey(key) && !KeyboardHalves.RightSteers(key),
+        _ => KeyboardKey(key) && key is not (Key.Left or Key.Right or Key.Up or Key.Down or Key.W or Key.A or Key.S or Key.D or Key.P),
+    };
+
+    static bool KeyboardKey(Key key) => !InputState.IsPadButton(key) && key is not (Key.None or Key.Count or Key.Escape or Key.Enter or Key.F11);
 
     /// <summary>Pairs of actions sharing one key.</summary>
     public IEnumerable<(ControlAction First, ControlAction Second)> Clashes()
@@ -48,26 +59,38 @@ public sealed class DeviceBindings
         return false;
     }
 
+    /// <summary>Some action of this device is bound to the key.</summary>
+    public bool Uses(Key key)
+    {
+        foreach (var a in Actions) if (this[a] == key) return true;
+        return false;
+    }
+
     public void CopyFrom(DeviceBindings other) { for (int i = 0; i < keys.Length; i++) keys[i] = other.keys[i]; }
 }
 
 /// <summary>
-/// One person's controls: a set of bindings for each input device. The match has one person at the controls now;
-/// a second person at the same machine gets a map of his own.
+/// The controls table: a set of bindings for each input device, the keyboard's two halves included (two people
+/// at one keyboard each play with one half; a person alone plays with the whole keyboard).
 /// </summary>
 public sealed class ControlMap
 {
-    readonly DeviceBindings[] devices = { new(InputDevice.Keyboard), new(InputDevice.Pad) };
+    public static readonly InputDevice[] Devices = Enum.GetValues<InputDevice>();
+    readonly DeviceBindings[] devices = { new(InputDevice.Keyboard), new(InputDevice.Pad), new(InputDevice.KeyboardLeft), new(InputDevice.KeyboardRight) };
 
     public DeviceBindings For(InputDevice device) => devices[(int)device];
     public DeviceBindings Keyboard => devices[0];
     public DeviceBindings Pad => devices[1];
+    public DeviceBindings KeyboardLeft => devices[2];
+    public DeviceBindings KeyboardRight => devices[3];
 
     public static ControlMap Defaults()
     {
         var m = new ControlMap();
         Set(m.Keyboard, Key.Z, Key.X, Key.C, Key.V, Key.Q, Key.LeftShift);
         Set(m.Pad, Key.GamepadA, Key.GamepadB, Key.GamepadY, Key.GamepadX, Key.GamepadLeftBumper, Key.GamepadRightTrigger);
+        Set(m.KeyboardLeft, Key.F, Key.G, Key.H, Key.T, Key.Q, Key.LeftShift);
+        Set(m.KeyboardRight, Key.K, Key.L, Key.O, Key.P, Key.I, Key.RightShift);
         return m;
     }
 
@@ -116,5 +139,34 @@ public sealed class ControlMap
         return m;
     }
 
-    static string DeviceName(InputDevice d) => d == InputDevice.Keyboard ? "keyboard" : "pad";
+    static string DeviceName(InputDevice d) => d switch
+    {
+        InputDevice.Pad => "pad", InputDevice.KeyboardLeft => "keyboardLeft", InputDevice.KeyboardRight => "keyboardRight", _ => "keyboard",
+    };
+
+    /// <summary>How the screens name a device: "keyboard", "pad", "keyboard left", "keyboard right".</summary>
+    public static string ShownName(InputDevice d) => d switch
+    {
+        InputDevice.Pad => "pad", InputDevice.KeyboardLeft => "keyboard left", InputDevice.KeyboardRight => "keyboard right", _ => "keyboard",
+    };
+}
+
+/// <summary>The keys that steer each half of a shared keyboard.</summary>
+public static class KeyboardHalves
+{
+    /// <summary>The left half steers with WASD.</summary>
+    public static Vector2 LeftStick(InputState s) => s.KeyStick(Key.A, Key.D, Key.W, Key.S);
+
+    /// <summary>The right half steers with the arrows or the numeric pad's 4, 6, 8 and 2 (or 5).</summary>
+    public static Vector2 RightStick(InputState s)
+    {
+        var arrows = s.KeyStick(Key.Left, Key.Right, Key.Up, Key.Down);
+        if (arrows != Vector2.Zero) return arrows;
+        var v = new Vector2((s.GetKey(Key.Numpad6) ? 1 : 0) - (s.GetKey(Key.Numpad4) ? 1 : 0),
+            (s.GetKey(Key.Numpad8) ? 1 : 0) - (s.GetKey(Key.Numpad2) || s.GetKey(Key.Numpad5) ? 1 : 0));
+        return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
+    }
+
+    public static bool RightSteers(Key k) => k is Key.Left or Key.Right or Key.Up or Key.Down or Key.Numpad2 or Key.Numpad4
+        or Key.Numpad5 or Key.Numpad6 or Key.Numpad8;
 }

@@ -15,6 +15,8 @@ public partial class CoreGame
 
     /// <summary>What the player who stays is told before the way home.</summary>
     public const string OpponentLeftText = "Your opponent left the match";
+    /// <summary>What the player is told when the other device was caught rigging the match.</summary>
+    public const string OpponentBrokeRulesText = "Your opponent's game broke the rules";
     public const float OpponentLeftSeconds = 1.5f;
 
     bool IsRoomMaster => MatchNetwork.IsMaster;
@@ -91,6 +93,7 @@ public partial class CoreGame
         {
             if (!IsOnline) return state == InGameState.PLAYING;
             if (!IsRoomMaster) return masterClockRuns;
+            if (HeldForOpponent) return false;
             return state == InGameState.PLAYING && !(otherHoldsRestart && Ball != null && Ball.StreamedElsewhere);
         }
     }
@@ -159,6 +162,16 @@ public partial class CoreGame
 
     /// <summary>Set by the match screen: shows that this player is waiting for the other to continue.</summary>
     public Action<bool> ShowWaitingForOpponent;
+    /// <summary>
+    /// Set by the online link while the other device is not heard from: the match stands here, and the master's
+    /// clock stands too (and says so), so the other device's clock does not run on without it.
+    /// </summary>
+    public bool HeldForOpponent;
+
+    /// <summary>Set by the match screen: the overlay over a match frozen while the other device is not heard from.</summary>
+    public Action<bool> ShowLinkWait;
+    /// <summary>Set by the match screen: a small note on the full-time summary that the other player has gone.</summary>
+    public Action ShowOpponentLeftNote;
 
     void ResumeSecondHalfIfBothContinued()
     {
@@ -180,11 +193,11 @@ public partial class CoreGame
     /// <summary>Set by the match screen: shows a message for the given real seconds, then goes to the main menu.</summary>
     public Action<string, float> ShowOpponentLeft;
 
-    bool TellOpponentLeft()
+    bool TellOpponentLeft(string notice)
     {
         if (ShowOpponentLeft == null) return false;
         Time.Scale = 0f;
-        ShowOpponentLeft(OpponentLeftText, OpponentLeftSeconds);
+        ShowOpponentLeft(notice, OpponentLeftSeconds);
         return true;
     }
 }

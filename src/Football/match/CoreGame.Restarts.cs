@@ -68,11 +68,14 @@ public partial class CoreGame
     static bool IsHomeSide(GameObject go) => go != null && (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.GoalKeeper);
     static bool IsAwaySide(GameObject go) => go != null && (go.Tag == Tags.OponentTeam || go.Tag == Tags.GoalKeeper_Opponent);
 
-    /// <summary>The home side touched last, so the computer takes the restart.</summary>
-    public bool ComputerTakesRestart => IsHomeSide(whoLastTouched);
+    /// <summary>The home side touched last, so the away side takes the restart.</summary>
+    public bool AwayTakesRestart => IsHomeSide(whoLastTouched);
 
-    List<GameObject> TakingSide => ComputerTakesRestart ? oponents : players;
-    List<GameObject> OtherSide => ComputerTakesRestart ? players : oponents;
+    /// <summary>The taking side has nobody at the controls, so the computer takes the restart.</summary>
+    public bool ComputerTakesRestart => Ball != null ? !Ball.HasPeople(!AwayTakesRestart) : AwayTakesRestart;
+
+    List<GameObject> TakingSide => AwayTakesRestart ? oponents : players;
+    List<GameObject> OtherSide => AwayTakesRestart ? players : oponents;
 
     /// <summary>The ball went over the goal line of the end it was played toward: the defenders' goal kick.</summary>
     bool AttackersPutBallOut()
@@ -142,7 +145,7 @@ public partial class CoreGame
     /// <summary>The user started the restart with the pass tap: the tap is used up, not left for the next player.</summary>
     void ConsumePassTap()
     {
-        if (Ball != null) GameControls.Current.TouchPassTapped = false;
+        if (Ball != null) TakerControls.TouchPassTapped = false;
     }
 
     // ---- corner ----
@@ -215,7 +218,7 @@ public partial class CoreGame
         if (!ComputerTakesRestart)
         {
             SteerAim(taker);
-            if (Ball != null && GameControls.Current.PassHeld)
+            if (Ball != null && TakerControls.PassHeld)
             {
                 ConsumePassTap();
                 BeginKick(taker);
@@ -299,7 +302,7 @@ public partial class CoreGame
     /// </summary>
     void SteerAim(GameObject taker)
     {
-        float h = Ball != null ? GameControls.Current.Horizontal : 0f;
+        float h = Ball != null ? TakerControls.Horizontal : 0f;
         var right = Flat(Transform.Right);
         float towardRight = Vector3.Dot(TurnedAim(restartAimTurn + 1f), right) >= Vector3.Dot(TurnedAim(restartAimTurn), right) ? 1f : -1f;
         restartAimTurn = Math.Clamp(restartAimTurn + h * towardRight * AimTurnSpeed * Time.DeltaTime, -AimTurnLimit, AimTurnLimit);
@@ -425,19 +428,23 @@ public partial class CoreGame
         return best;
     }
 
-    /// <summary>Opponents of the taker standing nearer the spot than the laws allow step back to that distance.</summary>
-    void MakeRoomAround(Vector3 spot, float room)
+    /// <summary>
+    /// Opponents of the taker standing nearer the spot than the laws allow step back to that distance (but those
+    /// in <paramref name="except"/>, a wall put where it stands); with <paramref name="keepOnPitch"/> none steps off it.
+    /// </summary>
+    void MakeRoomAround(Vector3 spot, float room, List<GameObject> except = null, bool keepOnPitch = false)
     {
         var rivals = OtherSide;
         for (int i = 0; i < rivals.Count; i++)
         {
             var go = rivals[i];
-            if (go == null || go.IsDestroyed) continue;
+            if (go == null || go.IsDestroyed || (except != null && except.Contains(go))) continue;
             var d = Flat(go.Transform.Position - spot);
             float len = d.Length();
             if (len >= room) continue;
             var away = len > 1e-3f ? d / len : Vector3.UnitX * MathF.Sign((center != null ? center.Position.X : PitchLayout.CenterX) - spot.X);
-            MoveOnGround(go, spot + away * (room + 0.2f));
+            var to = spot + away * (room + 0.2f);
+            MoveOnGround(go, keepOnPitch ? OnThePitch(to) : to);
         }
     }
 
@@ -464,7 +471,7 @@ public partial class CoreGame
         else
         {
             SteerAim(thrower);
-            go = GameControls.Current.PassHeld;
+            go = TakerControls.PassHeld;
             if (go) ConsumePassTap();
         }
         Ball.Transform.Position = OverHead(thrower);

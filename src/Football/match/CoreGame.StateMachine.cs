@@ -17,6 +17,7 @@ public partial class CoreGame
     protected internal override void FrameStep()
     {
         if (IsOnline) KeepOnlineClock();
+        KeepLawsClock(Time.DeltaTime);
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
         RunHandler();
@@ -42,6 +43,12 @@ public partial class CoreGame
             case InGameState.SAQUE_BANDA_SCADO: HandleThrowInDone(); break;
             case InGameState.SAQUE_PUERTA: HandleGoalKick(); break;
             case InGameState.SAQUE_PUERTA_SCANDO: HandleGoalKickKicking(); break;
+            case InGameState.FREE_KICK: HandleFreeKick(); break;
+            case InGameState.FREE_KICK_AIMING: HandleFreeKickAiming(); break;
+            case InGameState.FREE_KICK_KICKING: HandleFreeKickKicking(); break;
+            case InGameState.PENALTY: HandlePenalty(); break;
+            case InGameState.PENALTY_AIMING: HandlePenaltyAiming(); break;
+            case InGameState.PENALTY_KICKING: HandlePenaltyKicking(); break;
             // CAMERA_SHOW, TRAINING, TRAINING_FINISH and SAQUE_PUERTA_CARRERILA do nothing.
         }
     }
@@ -51,6 +58,9 @@ public partial class CoreGame
     void HandlePlaying()
     {
         WatchRestartBall();
+        WatchAdvantage(Time.DeltaTime);
+        WatchOffside();
+        if (state != InGameState.PLAYING) return;
         if (scorerTime == null) return;
 
         if (scorerTime.minutes > 80 && !playedFinalSound)
@@ -154,16 +164,30 @@ public partial class CoreGame
     public static readonly Vector3 KickOffPartnerOffset = new(3.5f, 0, 0);
 
     /// <summary>A home kick-off waits for the user's pass tap.</summary>
-    public bool HomeKickOffWaiting => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null && kickOffTaker.Tag == Tags.PlayerTeam1;
+    public bool HomeKickOffWaiting => KickOffWaiting(home: true);
+
+    /// <summary>A side's kick-off waits for its people's pass tap (the home side's: the user's).</summary>
+    public bool KickOffWaiting(bool home) => state == InGameState.KICK_OFF && kickOffPlaced && kickOffTaker != null
+        && kickOffTaker.Tag == (home ? Tags.PlayerTeam1 : Tags.OponentTeam) && (home || Ball != null && Ball.HasPeople(false));
 
     /// <summary>A home corner or throw-in waits, aimed, for the user's pass tap.</summary>
-    public bool HomeRestartWaiting => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
-        && candidateTosaqueBanda != null && !ComputerTakesRestart;
+    public bool HomeRestartWaiting => RestartWaiting(home: true);
+
+    /// <summary>A side's corner or throw-in waits, aimed, for its taker's person's pass tap.</summary>
+    public bool RestartWaiting(bool home) => (state == InGameState.CORNER_APUNTANDO || state == InGameState.SAQUE_BANDA_APUNTANDO)
+        && candidateTosaqueBanda != null && !ComputerTakesRestart && AwayTakesRestart != home;
 
     /// <summary>What the user's pass tap starts just now: a kick-off, a corner, a throw-in, or nothing.</summary>
-    public UserRestart WaitingForUser => HomeKickOffWaiting ? UserRestart.KickOff
-        : !HomeRestartWaiting ? UserRestart.None
+    public UserRestart WaitingForUser => WaitingFor(home: true);
+
+    /// <summary>What a side's people's pass tap starts just now (the taker's person's tap).</summary>
+    public UserRestart WaitingFor(bool home) => KickOffWaiting(home) ? UserRestart.KickOff
+        : SetPieceWaiting(home) ? (state == InGameState.PENALTY_AIMING ? UserRestart.Penalty : UserRestart.FreeKick)
+        : !RestartWaiting(home) ? UserRestart.None
         : state == InGameState.CORNER_APUNTANDO ? UserRestart.Corner : UserRestart.ThrowIn;
+
+    /// <summary>The player taking the kick-off or restart under way, if any.</summary>
+    public GameObject RestartTaker => state == InGameState.KICK_OFF ? kickOffTaker : candidateTosaqueBanda;
 
     /// <summary>The summary's continue at half time: the side that did not kick off the first half kicks off.</summary>
     public void StartSecondHalf()

@@ -81,16 +81,23 @@ public partial class CoreGame : Component
     /// <summary>A player or keeper touched the live ball: it is the last to have done so.</summary>
     public void BallTouched(GameObject by)
     {
-        if (BallLive) lastTouched = by;
+        if (!BallLive) return;
+        lastTouched = by;
+        if (penalty != null && by != null && by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
     }
 
     /// <summary>A restart's taker kicked or threw the ball: his is the last touch, whatever the state.</summary>
-    public void RestartPlayedBy(GameObject taker) => lastTouched = taker;
+    public void RestartPlayedBy(GameObject taker)
+    {
+        lastTouched = taker;
+        RestartFreeOfOffside(taker);
+    }
 
     /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
     public void GoalScored(bool home)
     {
         if (home) score_local++; else score_visiting++;
+        if (penalty != null && penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
         scoredbylocal = home;
         scoredbyvisiting = !home;
     }
@@ -100,6 +107,8 @@ public partial class CoreGame : Component
     {
         timeToChangeState = delay;
         state = restart;
+        advantagePending = false;
+        if (penalty != null && penalty.Kicked) penalty.Decide(penalty.keeperTouched ? PenaltyOutcome.Saved : PenaltyOutcome.Missed);
     }
 
     public bool IsOnlineConnected() => MatchNetwork.Current?.IsConnected ?? false;
@@ -121,11 +130,13 @@ public partial class CoreGame : Component
         GameSummaryCallHalfTime = false;
         GoalPlayer = 0;
         GoalOther = 0;
+        Facts.Ended = false;
 
         MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
             Platform.SceneSwitch.Load(SceneNames.MainMenu);
 
+        if (usesStoredChoices) ReadLawSettings();
         if (usesStoredChoices && !Prefs.HasKey(PrefKeys.LevelOfDifficulty)) Prefs.SetString(PrefKeys.LevelOfDifficulty, PrefKeys.Medium);
         switch (Prefs.GetString(PrefKeys.LevelOfDifficulty))
         {
@@ -141,6 +152,7 @@ public partial class CoreGame : Component
         GoalKeeper_Opponent = scene.FindWithTag(Tags.GoalKeeper_Opponent);
 
         string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
+        Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
@@ -199,15 +211,18 @@ public partial class CoreGame : Component
     public void LoadScene(string _name)
     {
         if (!startGame) return;
-        ScorerTimeHUD.TimeValue = 94;
-        ScorerTimeHUD.fullTime += 1;
+        int halves = ScorerTimeHUD.fullTime += 1;
+        ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
         GameSummaryCallHalfTime = true;
         Time.Scale = 0f;
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);
-        if (ScorerTimeHUD.fullTime == 2)
+        if (MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting))
         {
+            Facts.Ended = true;
+            Facts.FinalHome = score_local;
+            Facts.FinalAway = score_visiting;
             MainMenuButn?.SetActive(true);
             ContinueBtn?.SetActive(false);
             GameSummaryCallHalfTime = false;
@@ -232,10 +247,10 @@ public partial class CoreGame : Component
     }
 
     /// <summary>The other player left the online room: the match ends at once.</summary>
-    public void OnOtherPlayerLeftRoom()
+    public void OnOtherPlayerLeftRoom(string notice = OpponentLeftText)
     {
         MatchNetwork.Current?.LeaveAndDisconnect();
         // The player who stays is told for a moment; the notice then goes home itself.
-        if (!TellOpponentLeft()) Platform.SceneSwitch.Load(SceneNames.MainMenu);
+        if (!TellOpponentLeft(notice)) Platform.SceneSwitch.Load(SceneNames.MainMenu);
     }
 }

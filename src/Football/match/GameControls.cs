@@ -10,6 +10,17 @@ namespace Football.Match;
 /// </summary>
 public sealed class GameControls
 {
+    public GameControls() : this(InputSeat.Solo) { }
+
+    /// <summary>One person's controls at a shared machine: only his seat's keys, stick or pad.</summary>
+    public GameControls(InputSeat seat, ControlMap map = null)
+    {
+        Seat = seat;
+        this.map = map;
+        if (!seat.IsSolo) inUse = seat.Device;
+    }
+
+    public InputSeat Seat { get; }
     ControlMap map;
     InputDevice inUse = InputDevice.Keyboard;
     long seenFrame = -1;
@@ -34,12 +45,12 @@ public sealed class GameControls
 
     static InputState S => Engine.Current.Input;
 
-    public bool Held(ControlAction a) { var m = Map; return S.GetKey(m.Keyboard[a]) || S.GetKey(m.Pad[a]); }
-    public bool Pressed(ControlAction a) { var m = Map; return S.GetKeyDown(m.Keyboard[a]) || S.GetKeyDown(m.Pad[a]); }
-    public bool Released(ControlAction a) { var m = Map; return S.GetKeyUp(m.Keyboard[a]) || S.GetKeyUp(m.Pad[a]); }
+    public bool Held(ControlAction a) => Seat.Held(S, Map, a);
+    public bool Pressed(ControlAction a) => Seat.Pressed(S, Map, a);
+    public bool Released(ControlAction a) => Seat.Released(S, Map, a);
 
-    /// <summary>The arrows / WASD and the pad's stick and d-pad as one stick in [-1, 1].</summary>
-    public Vector2 Stick => S.Stick;
+    /// <summary>The seat's steering in [-1, 1]: alone, the arrows / WASD and the pad's stick and d-pad as one.</summary>
+    public Vector2 Stick => Seat.Stick(S);
 
     /// <summary>The device the user last played with: the keyboard until a pad button or the stick is used.</summary>
     public InputDevice InUse { get { Watch(); return inUse; } }
@@ -47,6 +58,8 @@ public sealed class GameControls
     /// <summary>Notes this frame's device; the match calls it every frame so a tap between two questions counts.</summary>
     public void Watch()
     {
+        // A shared machine's seat is one device for good.
+        if (!Seat.IsSolo) return;
         var s = Engine.Current.Input;
         if (s.Frames == seenFrame) return;
         seenFrame = s.Frames;
@@ -93,7 +106,8 @@ public sealed class GameControls
     public void Gather(float dt)
     {
         Watch();
-        if (OnScreenStick != null) { var p = OnScreenStick.position; Horizontal = p.X; Vertical = p.Y; }
+        if (!Seat.IsSolo) { var p = Stick; Horizontal = p.X; Vertical = p.Y; }
+        else if (OnScreenStick != null) { var p = OnScreenStick.position; Horizontal = p.X; Vertical = p.Y; }
         else { Horizontal = 0; Vertical = 0; }
         PassHeld = Held(ControlAction.Pass) || TouchPassTapped;
         ShootHeld = Held(ControlAction.Shoot) || TouchShootHeld;

@@ -20,8 +20,11 @@ public static class KeyNames
         Key.GamepadRightTrigger => "RT",
         Key.GamepadBack => "Back",
         Key.GamepadStart => "Start",
+        >= Key.Numpad0 and <= Key.Numpad9 => NumpadNames[k - Key.Numpad0],
         _ => k.ToString(),
     };
+
+    static readonly string[] NumpadNames = { "Num 0", "Num 1", "Num 2", "Num 3", "Num 4", "Num 5", "Num 6", "Num 7", "Num 8", "Num 9" };
 
     public static string Of(ControlAction a) => a switch
     {

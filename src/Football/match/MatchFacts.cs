@@ -22,6 +22,11 @@ public sealed class MatchFacts
     /// <summary>Shots on target of the away and the home side.</summary>
     public int OpenentGoalShot, PlayerGoalShot;
     public bool BallPass, BallShoot, OpenintPlayerGoalShot;
+    /// <summary>A cup tie: a level score at full time goes on to two halves of extra time.</summary>
+    public bool ExtraTimeIfLevel;
+    /// <summary>The final whistle has gone (after the second half, or after extra time); the score then stood at these.</summary>
+    public bool Ended;
+    public int FinalHome, FinalAway;
     /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
     public IMatchNetwork Network;
 

@@ -9,6 +9,9 @@ namespace Football.Match;
 /// </summary>
 public sealed class MenuChoices
 {
+    /// <summary>Where a match's way home leads: a cup tie back to the cup (its result taken in there), else the main menu.</summary>
+    public static string WayHome() => Engine.Current.Prefs.GetString(PrefKeys.KindCompetition) == PrefKeys.Cup ? Content.SceneNames.Cup : Content.SceneNames.MainMenu;
+
     /// <summary>Match length in minutes chosen in the main menu; the match clock reads it.</summary>
     public int GameTime = PrefKeys.TimeMatchDefault;
     /// <summary>Current music and game-play volumes (0..1).</summary>

@@ -7,7 +7,7 @@ namespace Football.Match;
 public static class PrefKeys
 {
     // ---- strings ----
-    /// <summary>"Friendly", "Online" or "Training"; absent: the match reads both team sheets and keeps its own kind.</summary>
+    /// <summary>"Friendly", "Online", "Training" or "Cup" (a tie: extra time when level); absent: the match reads both team sheets and keeps its own kind.</summary>
     public const string KindCompetition = "KindCompetition";
     /// <summary>Home team name (one of <see cref="TeamNames"/>); "Player_1" online; absent: the default home sheet.</summary>
     public const string Local = "Local";
@@ -30,6 +30,10 @@ public static class PrefKeys
 
     /// <summary>The controls table as JSON ({"keyboard": {"Pass": "Z", ...}, "pad": {...}}); absent: the defaults.</summary>
     public const string ControlMap = "ControlMap";
+    /// <summary>"Not": offside is not given; absent or anything else: it is.</summary>
+    public const string Offside = "Offside";
+    /// <summary>"Not": every challenge is fair (no fouls, free kicks, penalties or cards); absent or anything else: fouls are given.</summary>
+    public const string Fouls = "Fouls";
 
     // ---- integers ----
     /// <summary>1, 2 or 3: the stadium variant; absent (0) or anything else: the scene's own state.</summary>
@@ -59,7 +63,7 @@ public static class PrefKeys
     public const string GamePlaySounds = "GamePlaySounds";
 
     // ---- values ----
-    public const string Friendly = "Friendly", Online = "Online", Training = "Training";
+    public const string Friendly = "Friendly", Online = "Online", Training = "Training", Cup = "Cup";
     public const string Easy = "Easy", Medium = "Medium", Hard = "Hard";
     public const string Yes = "Yes", Not = "Not";
     public const string OnlineLocalTeam = "Player_1", OnlineVisitTeam = "Player_2";

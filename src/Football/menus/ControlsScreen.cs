@@ -4,9 +4,9 @@ using Football.Platform;
 namespace Football.Menus;
 
 /// <summary>
-/// The Controls screen of the settings: a key and a pad button for every action, each a button that waits for the
-/// next key (or pad button) and takes it. Actions sharing a key show in red with a line naming them; reset puts the
-/// defaults back. Every change is stored at once.
+/// The Controls screen of the settings: a key, a pad button and a key of each keyboard half for every action, each
+/// a button that waits for the next key (or pad button) and takes it. Actions sharing a key show in red with a line
+/// naming them; reset puts the defaults back. Every change is stored at once.
 /// </summary>
 public sealed class ControlsScreen : Component
 {
@@ -45,7 +45,7 @@ public sealed class ControlsScreen : Component
     public void Begin(ControlAction action, InputDevice device)
     {
         waitingAction = action; waitingDevice = device; Waiting = true;
-        if (PromptText != null) PromptText.Text = $"{PressPrompt} {KeyNames.Of(action)} ({(device == InputDevice.Keyboard ? "keyboard" : "pad")})";
+        if (PromptText != null) PromptText.Text = $"{PressPrompt} {KeyNames.Of(action)} ({ControlMap.ShownName(device)})";
         CaptureVeil?.SetActive(true);
     }
 
@@ -103,8 +103,9 @@ public sealed class ControlsScreen : Component
     {
         if (Buttons == null || map == null) return;
         foreach (var a in DeviceBindings.Actions)
-            foreach (var d in new[] { InputDevice.Keyboard, InputDevice.Pad })
+            foreach (var d in ControlMap.Devices)
             {
+                if ((int)d >= Buttons.GetLength(1)) continue;
                 var b = Buttons[(int)a, (int)d];
                 if (b == null) continue;
                 var bindings = map.For(d);
@@ -118,10 +119,10 @@ public sealed class ControlsScreen : Component
     string ClashLine()
     {
         var parts = new List<string>();
-        foreach (var d in new[] { InputDevice.Keyboard, InputDevice.Pad })
+        foreach (var d in ControlMap.Devices)
             foreach (var (first, second) in map.For(d).Clashes())
             {
-                parts.Add($"{KeyNames.Of(first)} and {KeyNames.Of(second)} share {KeyNames.Of(map.For(d)[first])} ({(d == InputDevice.Keyboard ? "keyboard" : "pad")})");
+                parts.Add($"{KeyNames.Of(first)} and {KeyNames.Of(second)} share {KeyNames.Of(map.For(d)[first])} ({ControlMap.ShownName(d)})");
                 break;
             }
         return parts.Count == 0 ? NoClash : string.Join("; ", parts);

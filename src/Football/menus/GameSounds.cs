@@ -231,12 +231,14 @@ public partial class RefereeWhistle : Component
         if (ScorerTimeHUD.fullTime > halves) { halves = ScorerTimeHUD.fullTime; Blow(endOfHalf); }
     }
 
-    /// <summary>Which restart the state belongs to (1 a corner, 2 a throw-in, 3 a goal kick), 0 for none.</summary>
+    /// <summary>Which restart the state belongs to (1 a corner, 2 a throw-in, 3 a goal kick, 4 a free kick, 5 a penalty), 0 for none.</summary>
     internal static int RestartKind(InGameState s) => s switch
     {
         >= InGameState.CORNER and <= InGameState.CORNER_SACDO => 1,
         >= InGameState.SAQUE_BANDA and <= InGameState.SAQUE_BANDA_SCADO => 2,
         >= InGameState.SAQUE_PUERTA and <= InGameState.SAQUE_PUERTA_SCANDO => 3,
+        >= InGameState.FREE_KICK and <= InGameState.FREE_KICK_KICKING => 4,
+        >= InGameState.PENALTY and <= InGameState.PENALTY_KICKING => 5,
         _ => 0,
     };
 

@@ -1,3 +1,4 @@
+using Football.Net;
 using System.Numerics;
 using Football.Actors;
 using Football.Content;

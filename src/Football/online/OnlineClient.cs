@@ -51,6 +51,8 @@ public sealed class OnlineClient : IDisposable
     public bool IsMaster => InRoom && masterActor == ActorNumber;
     public int MasterActor => InRoom ? masterActor : 0;
     public int OtherPlayerCount => InRoom ? others.Count : 0;
+    /// <summary>The other player's actor number in the room, 0 while alone.</summary>
+    public int OtherActorNumber => InRoom && others.Count > 0 ? others[0] : 0;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
     public bool IsMessageQueueRunning = true;
     /// <summary>The service has no lobby; the option is kept so the matchmaking steps read as they do.</summary>
@@ -74,6 +76,8 @@ public sealed class OnlineClient : IDisposable
     /// <summary>The service did not answer (or its name did not resolve): the message for the player.</summary>
     public event Action<string> ConnectFailed;
     public event Action<int> PlayerEntered, PlayerLeft;
+    /// <summary>The service dropped the other player for rigging the match (its PlayerLeft follows).</summary>
+    public event Action<int> OpponentBrokeRules;
     /// <summary>Another device spawned an object: sender, template, identifier, position, rotation.</summary>
     public event Action<int, string, int, Vector3, Quaternion> SpawnReceived;
     /// <summary>A remote call from the other device that fits the table of calls: sender and the call.</summary>
@@ -134,12 +138,21 @@ public sealed class OnlineClient : IDisposable
         bool started = IPAddress.IsLoopback(address) ? net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : net.Start();
         if (!started) { Fail("no socket"); return; }
         server = null;
-        net.Connect(new IPEndPoint(address, port), RoomProtocol.ConnectKey);
+        // A hello first: the service answers with the cookie its connection request must carry.
+        dialer?.Dispose();
+        dialer = new ServiceDialer(net, listener, new IPEndPoint(address, port));
+        dialDeadline = clock.Elapsed.TotalSeconds + ConnectSeconds;
+        dialer.Tick(clock.Elapsed.TotalSeconds);
     }
+
+    ServiceDialer dialer;
+    double dialDeadline;
 
     void Fail(string why)
     {
         LastDisconnectReason = why;
+        dialer?.Dispose();
+        dialer = null;
         var n = net;
         net = null;
         if (n != null) { if (inPoll) stopAfterPoll = n; else n.Stop(); }
@@ -200,6 +213,8 @@ public sealed class OnlineClient : IDisposable
 
     public void Disconnect()
     {
+        dialer?.Dispose();
+        dialer = null;
         resolving = null;
         redirecting = false;
         redirectToken = null;
@@ -287,6 +302,16 @@ public sealed class OnlineClient : IDisposable
             else ConnectTo(found, resolvingForRedirect);
         }
         if (net == null) return;
+        if (dialer != null && dialer.Peer == null)
+        {
+            if (clock.Elapsed.TotalSeconds > dialDeadline)
+            {
+                // A redirect's instance that does not answer: back to the configured one, as after a failed connection.
+                if (redirecting && !searchAgainOnWelcome) { dialer.Dispose(); dialer = null; server = null; State = Phase.Disconnected; searchAgainOnWelcome = true; }
+                else { Fail("no answer to the hello"); return; }
+            }
+            else dialer.Tick(clock.Elapsed.TotalSeconds);
+        }
         if (IsMessageQueueRunning)
         {
             inPoll = true;
@@ -316,10 +341,20 @@ public sealed class OnlineClient : IDisposable
             w.Reset(); w.Put(RoomProtocol.TimeRequest); w.Put(now);
             Send(DeliveryMethod.ReliableOrdered);
         }
+        if (InRoom && others.Count == 0 && IsMaster && server != null && now >= nextSearch)
+        {
+            // Still looking: the service offers a waiting room only while its creator searches.
+            nextSearch = now + SearchAgainSeconds;
+            w.Reset(); w.Put(RoomProtocol.JoinRandom); RoomProtocol.PutText(w, version);
+            Send(DeliveryMethod.ReliableOrdered);
+        }
         net.TriggerUpdate();
     }
 
     public const double HeartbeatWaiting = 0.25, HeartbeatPlaying = 1.0;
+    /// <summary>How often a player waiting in its own room says it still searches (the service wants it within 5 s).</summary>
+    public const double SearchAgainSeconds = 2.0;
+    double nextSearch;
 
     void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
@@ -430,6 +465,7 @@ public sealed class OnlineClient : IDisposable
                 for (int i = 0; i < n; i++) { int a = r.GetInt(); if (a != ActorNumber) others.Add(a); }
                 redirecting = false;
                 State = Phase.InRoom;
+                nextSearch = clock.Elapsed.TotalSeconds + SearchAgainSeconds;
                 JoinedRoom?.Invoke();
                 break;
             }
@@ -441,6 +477,10 @@ public sealed class OnlineClient : IDisposable
                 PlayerEntered?.Invoke(a);
                 break;
             }
+            case RoomProtocol.OpponentBrokeRules:
+                if (r.AvailableBytes < 4) return;
+                OpponentBrokeRules?.Invoke(r.GetInt());
+                break;
             case RoomProtocol.PlayerLeft:
             {
                 if (r.AvailableBytes < 8) return;

@@ -76,6 +76,20 @@ public sealed class OnlineSession
     int ballReserved;
     float sendClock;
 
+    // The match's rules as this device sees them, from both devices' calls and the ball's stream.
+    MatchReferee referee;
+    bool otherBrokeRules;
+
+    /// <summary>Made once both players are in the room: the rules need to know who is who.</summary>
+    MatchReferee Referee
+    {
+        get
+        {
+            if (referee == null && Client.OtherActorNumber != 0 && Client.MasterActor != 0) referee = new MatchReferee(Client.MasterActor, Client.OtherActorNumber);
+            return referee;
+        }
+    }
+
     /// <summary>Messages from the other device refused as breaking the rules.</summary>
     public int Refusals { get; private set; }
     /// <summary>Refuse without leaving: lets the fuzz test throw many bad messages at one match.</summary>
@@ -94,7 +108,8 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; };
+        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; referee = null; otherBrokeRules = false; };
+        Client.OpponentBrokeRules += _ => otherBrokeRules = true;
     }
 
     /// <summary>The current engine's session, made on first use.</summary>
@@ -156,8 +171,94 @@ public sealed class OnlineSession
         driver.AddComponent<OnlineDriver>().Session = this;
     }
 
+    /// <summary>A match scene with no ball or no opponent for this long is a room that will not play: look again.</summary>
+    public const float NoMatchSeconds = 5f;
+    // Waiting on the network is measured in real seconds, whatever pace the frames run at.
+    readonly System.Diagnostics.Stopwatch matchless = new();
+    bool matchStarted;
+    int searchAgainStep;
+    /// <summary>How many times this device left a room that never played and searched again.</summary>
+    public int SearchedAgain { get; private set; }
+
+    /// <summary>Leaves a room that never started its match and goes back to the online window, searching.</summary>
+    void SearchAgain(string why)
+    {
+        Log.Info($"online: {why}; looking for another match");
+        SearchedAgain++;
+        pendingSpawns.Clear();
+        Client.LeaveRoom();
+        matchless.Reset();
+        searchAgainStep = 1;
+        SceneSwitch.Load(SceneNames.MainMenu);
+    }
+
+    void WatchMatchStart()
+    {
+        if (searchAgainStep > 0 && Engine.Scene.Name == SceneNames.MainMenu)
+        {
+            // First the online window, then (once it listens for the answers) the search.
+            if (searchAgainStep == 1) { Engine.Scene.FindFirst<OnlineButton>(true)?.OnClick(); searchAgainStep = 2; }
+            else { searchAgainStep = 0; if (Client.IsConnected) Client.JoinRandomRoom(); }
+            return;
+        }
+        if (!InMatchScene || !Client.InRoom) { matchless.Reset(); matchStarted = false; return; }
+        if (matchStarted) return;
+        if (BallView != null && Client.OtherPlayerCount > 0) { matchStarted = true; matchless.Reset(); sinceOtherStream.Restart(); return; }
+        matchless.Start();
+        if (matchless.Elapsed.TotalSeconds > NoMatchSeconds) SearchAgain(BallView == null ? "no ball in the room" : "no opponent in the room");
+    }
+
+    /// <summary>The other device unheard for this long freezes the match; for <see cref="LinkLostSeconds"/> it ends it.</summary>
+    public const double LinkWaitSeconds = 0.5, LinkLostSeconds = 3.0;
+    /// <summary>How long this player waits at half time for the other to continue before the match ends.</summary>
+    public double HalfTimeWaitSeconds = 60;
+    readonly System.Diagnostics.Stopwatch sinceOtherStream = new(), halfTimeWait = new();
+    /// <summary>Real seconds since the other device's stream last arrived.</summary>
+    public double SecondsSinceOpponentStream => sinceOtherStream.Elapsed.TotalSeconds;
+    /// <summary>Whether the match stands here waiting for the other device.</summary>
+    public bool FrozenForOpponent { get; private set; }
+
+    /// <summary>
+    /// Nobody waits forever: a stream that stops freezes the match at once (no goals meanwhile) and ends it a few
+    /// seconds later; a half time the other player never leaves ends after a minute.
+    /// </summary>
+    void WatchOpponent()
+    {
+        var core = matchStarted && InMatchScene ? Engine.Scene.FindFirst<CoreGame>() : null;
+        if (core == null) { Unfreeze(null); halfTimeWait.Reset(); return; }
+        if (CoreGame.GameSummaryCallHalfTime && core.continuedHalfTimeHere && !core.continuedHalfTimeThere)
+        {
+            halfTimeWait.Start();
+            if (halfTimeWait.Elapsed.TotalSeconds > HalfTimeWaitSeconds) { halfTimeWait.Reset(); EndMatch(); }
+        }
+        else halfTimeWait.Reset();
+        if (!sinceOtherStream.IsRunning) sinceOtherStream.Start();
+        double silent = sinceOtherStream.Elapsed.TotalSeconds;
+        bool atSummary = CoreGame.GameSummaryCallHalfTime || ScorerTimeHUD.fullTime >= 2;
+        // At half time the wait has its own limit (and its own way out); elsewhere a lost link ends the match.
+        if (silent > LinkLostSeconds && !CoreGame.GameSummaryCallHalfTime) { Unfreeze(core); EndMatch(); return; }
+        if (silent > LinkWaitSeconds && !atSummary && !FrozenForOpponent)
+        {
+            FrozenForOpponent = true;
+            core.HeldForOpponent = true;
+            Time.Scale = 0f;
+            core.ShowLinkWait?.Invoke(true);
+        }
+        else if (silent <= LinkWaitSeconds && FrozenForOpponent) Unfreeze(core);
+    }
+
+    void Unfreeze(CoreGame core)
+    {
+        if (!FrozenForOpponent) return;
+        FrozenForOpponent = false;
+        if (core != null) { core.HeldForOpponent = false; Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
+    }
+
     internal void Tick(float unscaledDt)
     {
+        WatchMatchStart();
+        WatchOpponent();
+        if (referee?.Overdue(Engine.Clock.UnscaledTime) is { } breach && breach.Actor != Client.ActorNumber) DropOther(breach.Actor, breach.Why, brokeRules: true);
         if (pendingSpawns.Count > 0 && InMatchScene)
         {
             for (int i = 0; i < pendingSpawns.Count; i++) { var p = pendingSpawns[i]; OnSpawn(p.From, p.Template, p.Id, p.Pos, p.Rot); }
@@ -175,6 +276,7 @@ public sealed class OnlineSession
             var v = viewList[i];
             if (v.Observed == null || !v.IsMine || !v.IsActiveAndEnabled) continue;
             Client.BeginEntry(v.ViewId);
+            if (v == BallView) referee?.BallAt(Client.ActorNumber, v.Transform.Position, Engine.Clock.UnscaledTime);
             v.Observed.OnSerializeView(stream, Client.ServerTime);
             Client.EndEntry();
         }
@@ -291,6 +393,9 @@ public sealed class OnlineSession
         args[0] = a; args[1] = b;
         string fault = Client.SendRpc(view.SpawnId, signature, args);
         if (fault != null) { Log.Warn($"online: not sent: {fault}"); return; }
+        var own = RpcTable.Local(view.SpawnId, signature, args);
+        string broke = Referee?.Take(Client.ActorNumber, own, Engine.Clock.UnscaledTime);
+        if (broke != null) Log.Warn($"online: this device's own {method} breaks the match's rules: {broke}");
         if (signature.Target == RoomProtocol.ToAll) Deliver(view, RpcTable.Local(view.ViewId, signature, args), Client.ActorNumber);
     }
 
@@ -300,6 +405,11 @@ public sealed class OnlineSession
         var view = bySpawn.TryGetValue(call.ViewId, out var v) && !v.GameObject.IsDestroyed ? v : Find(call.ViewId);
         // The ball may just have changed hands: a call to the identifier it had is late, not forged.
         if (view == null) { Log.Info($"online: call {call.Name} for unknown object {call.ViewId}"); return; }
+        if (view.GetComponent<Ball>() != null)
+        {
+            string broke = Referee?.Take(from, call, Engine.Clock.UnscaledTime);
+            if (broke != null) { DropOther(from, broke, brokeRules: true); return; }
+        }
         Deliver(view, call, from);
     }
 
@@ -326,12 +436,13 @@ public sealed class OnlineSession
     /// The other device broke the rules of the room: nothing more is taken from it, and the match ends as if it had
     /// left (the service drops such a device too; this holds even if it did not).
     /// </summary>
-    void DropOther(int from, string why)
+    void DropOther(int from, string why, bool brokeRules = false)
     {
         if (from == Client.ActorNumber) return;
         Refusals++;
         if (StayAfterRefusal) { Log.Info($"online: refused from actor {from}: {why}"); return; }
         Log.Warn($"online: leaving the room: actor {from} sent {why}");
+        if (brokeRules) otherBrokeRules = true;
         if (InMatchScene) EndMatch();
         LeaveAndDisconnect();
     }
@@ -340,15 +451,28 @@ public sealed class OnlineSession
 
     void OnStream(int from, int id, double sendTime, int length, NetDataReader r)
     {
+        // The other device is heard from, whether or not its objects are here yet.
+        if (from != Client.ActorNumber) sinceOtherStream.Restart();
         var view = Find(id);
         if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
+        if (view == BallView && length == RoomProtocol.BallStreamBytes)
+        {
+            int at = r.Position;
+            Referee?.BallAt(from, new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()), Engine.Clock.UnscaledTime);
+            r.SetPosition(at);
+        }
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }
 
     // ---- the room ending ----------------------------------------------------------------------
 
-    void OnPlayerLeft(int actor) => EndMatch();
+    void OnPlayerLeft(int actor)
+    {
+        // Gone before the match began (the service closes a room whose ball never came): no notice, just look again.
+        if (InMatchScene && !matchStarted && searchAgainStep == 0) { SearchAgain("the other player went before the match began"); return; }
+        EndMatch();
+    }
 
     void OnDisconnected()
     {
@@ -362,7 +486,14 @@ public sealed class OnlineSession
         if (core == null || core.kindCompetition != eKindCompetition.ONLINE || Engine.Scene.Name != SceneNames.FootballMatchOnline) return;
         var clock = core.scorerTime;
         NoteOpponentLeft(clock != null ? ScorerTimeHUD.Format(clock.minutes, clock.seconds) : "00:00");
-        core.OnOtherPlayerLeftRoom();
+        if (ScorerTimeHUD.fullTime >= 2 && !otherBrokeRules)
+        {
+            // The match is over: its summary stays, with a note, until this player leaves it.
+            LeaveAndDisconnect();
+            core.ShowOpponentLeftNote?.Invoke();
+            return;
+        }
+        core.OnOtherPlayerLeftRoom(otherBrokeRules ? CoreGame.OpponentBrokeRulesText : CoreGame.OpponentLeftText);
     }
 }
 

@@ -157,7 +157,7 @@ public sealed class MatchRecording
         }
         if (Playing != null) { Check(done); return; }
         if (done > 0 && done % ChecksumEvery == 0) file.Checksums.Add((done, StateChecksum.Of(scene)));
-        if (e.State<MatchFacts>().FullTime >= 2) Finish();
+        if (e.State<MatchFacts>().Ended) Finish();
     }
 
     void Check(int done)
@@ -213,7 +213,7 @@ public sealed class MatchRecording
             f.Checksums.Add((f.Frames, StateChecksum.Of(scene)));
             var core = scene.FindFirst<CoreGame>();
             if (core != null) { f.ScoreHome = core.score_local; f.ScoreAway = core.score_visiting; f.FinalClock = Clock(core); }
-            f.Finished = engine.State<MatchFacts>().FullTime >= 2;
+            f.Finished = engine.State<MatchFacts>().Ended;
         }
         else { f.ScoreHome = lastHome; f.ScoreAway = lastAway; f.FinalClock = f.Goals.Count > 0 ? f.Goals[^1].Clock : ""; }
         Last = f;

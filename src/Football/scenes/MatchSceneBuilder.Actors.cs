@@ -166,39 +166,53 @@ public sealed partial class MatchSceneBuilder
         sr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = BlobTexture() };
         sr.ShadowOf = r;
 
-        // The marker under the active player: its graphic stands in the marker's x-y plane, and the marker lies
-        // turned by (90, 180, 0) as the selector leaves it, so the ring is flat on the ground.
-        var marker = new GameObject(Scene, "PlayerSelected", Tags.PlayerSelected);
+        BuildPeople(BuildMarker("PlayerSelected", Tags.PlayerSelected, 0));
+    }
+
+    /// <summary>
+    /// A person's ring under his active player and badge over his head, in his colour (the first person's yellow).
+    /// The ring's graphic stands in the marker's x-y plane, and the marker lies turned by (90, 180, 0) as the selector
+    /// leaves it, so the ring is flat on the ground.
+    /// </summary>
+    (GameObject Ring, ActiveMarker Badge) BuildMarker(string name, string tag, int colour)
+    {
+        var marker = new GameObject(Scene, name, tag);
         marker.Transform.Position = new Vector3(BallStart.X, 0.1f, BallStart.Z - 1f);
         marker.Transform.Rotation = EulerMath.FromEuler(90, 180, 0);
         var ring = new GameObject(Scene, "Ring", Tags.Untagged, marker.Transform);
         ring.Transform.LocalRotation = Upright;
         var rr = ring.AddComponent<ShapeRenderer>();
         rr.Shape = ShapeKind.Plane; rr.Size = new Vector3(1.1f, 0, 1.1f); rr.CastShadow = false;
-        rr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = RingTexture() };
+        rr.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = RingTexture(colour) };
 
         // ...and the badge over his head, drawn over everything.
-        var badge = new GameObject(Scene, "ActiveMarker", "Untagged");
+        var badge = new GameObject(Scene, colour == 0 ? "ActiveMarker" : "ActiveMarker" + colour, "Untagged");
         badge.Transform.Position = marker.Transform.Position + new Vector3(0, ActiveMarker.Height, 0);
         var br = badge.AddComponent<ShapeRenderer>();
         br.Shape = ShapeKind.Plane; br.Size = new Vector3(0.62f, 0.7f, 0f); br.CastShadow = false;
         br.Overlay = true; br.ShowsNumber = true; br.MinPixels = 34f;
-        br.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = GameTextures.Marker };
-        badge.AddComponent<ActiveMarker>().badge = br;
+        br.Material = new Material("Transparent/Diffuse", Color.White) { MainTexture = colour == 0 ? GameTextures.Marker : GameTextures.MarkerIn(LocalPlay.Colours[colour]) };
+        var am = badge.AddComponent<ActiveMarker>();
+        am.badge = br;
+        am.ringObject = marker;
+        return (marker, am);
     }
 
     /// <summary>The ball is never drawn smaller than this many pixels across.</summary>
     public const float BallMinPixels = 11f;
 
-    static Texture2D ringTexture;
+    static readonly Texture2D[] ringTextures = new Texture2D[LocalPlay.MaxPeople];
 
-    /// <summary>A yellow ring with a notch pointing along the stick.</summary>
-    static Texture2D RingTexture() => LazyInitializer.EnsureInitialized(ref ringTexture, MakeRingTexture);
-
-    static Texture2D MakeRingTexture()
+    /// <summary>A ring in the person's colour (the first's yellow) with a notch pointing along the stick.</summary>
+    static Texture2D RingTexture(int colour)
     {
-        var t = new Texture2D(64, 64, "selected");
-        var yellow = new Color(1f, 0.85f, 0.1f, 0.95f);
+        lock (ringTextures) return ringTextures[colour] ??= MakeRingTexture(colour);
+    }
+
+    static Texture2D MakeRingTexture(int colour)
+    {
+        var t = new Texture2D(64, 64, colour == 0 ? "selected" : "selected" + colour);
+        var yellow = LocalPlay.Colours[colour].WithAlpha(0.95f);
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
             {

@@ -92,6 +92,18 @@ public sealed partial class MatchSceneBuilder
         attack.smallArrow = smallArrow.GetComponent<UiImage>(); attack.homeShield = homeShield.GetComponent<UiImage>(); attack.awayShield = awayShield.GetComponent<UiImage>();
         attack.arrowRight = GameTextures.ArrowRight; attack.arrowLeft = GameTextures.ArrowLeft;
 
+        // ---- the referee: his banner over play, each side's cards beside its name ----------------------------
+        var refereeBanner = Box("RefereeBanner", MatchScreen, new(0.5f, 0.26f), Vector2.Zero, new(380, 72), new(0.05f, 0.08f, 0.15f, 0.85f), layer: 3);
+        refereeBanner.GetComponent<UiPanel>().Border = Gold;
+        var refereeText = Label("RefereeBannerText", refereeBanner, new(0.5f, 0.5f), Vector2.Zero, new(370, 64), "", 40, bold: true);
+        refereeBanner.SetActive(false);
+        var referee = MatchScreen.AddComponent<RefereeHUD>();
+        referee.Core = Core; referee.Banner = refereeBanner; referee.BannerLabel = refereeText.GetComponent<UiText>();
+        referee.Marks.Add(CardMark("HomeYellowCard", counter, new(100, -14), RefereeHUD.YellowCard, true, Card.Yellow));
+        referee.Marks.Add(CardMark("HomeRedCard", counter, new(122, -14), RefereeHUD.RedCard, true, Card.Red));
+        referee.Marks.Add(CardMark("AwayYellowCard", counter, new(-122, -14), RefereeHUD.YellowCard, false, Card.Yellow));
+        referee.Marks.Add(CardMark("AwayRedCard", counter, new(-100, -14), RefereeHUD.RedCard, false, Card.Red));
+
         // ---- pause button --------------------------------------------------------------------------------
         var pauseBtn = Button("PauseButton", MatchScreen, new(1f, 1f), new(-34, -34), new(46, 46), "II", PlainColor, null, 22);
         pauseBtn.GetComponent<UiRect>().Layer = 2;
@@ -150,6 +162,11 @@ public sealed partial class MatchSceneBuilder
         var (goalsHome, goalsAway) = FigureRow(sumBox, -140, "Goals", "0");
         var (shotsHome, shotsAway) = FigureRow(sumBox, -188, "Shots on target", "0");
         var (possHome, possAway) = FigureRow(sumBox, -236, "Possession", "0%");
+        // Each side's cards under its name, as on the score panel.
+        referee.Marks.Add(CardMark("SummaryHomeYellowCard", sumBox, new(-130, -112), RefereeHUD.YellowCard, true, Card.Yellow, top: true));
+        referee.Marks.Add(CardMark("SummaryHomeRedCard", sumBox, new(-108, -112), RefereeHUD.RedCard, true, Card.Red, top: true));
+        referee.Marks.Add(CardMark("SummaryAwayYellowCard", sumBox, new(108, -112), RefereeHUD.YellowCard, false, Card.Yellow, top: true));
+        referee.Marks.Add(CardMark("SummaryAwayRedCard", sumBox, new(130, -112), RefereeHUD.RedCard, false, Card.Red, top: true));
         var continueBtn = Button("ContinueButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Continue", GoodColor, null, 24);
         var summaryMenuBtn = Button("MainMenuButton", sumBox, new(0.5f, 0f), new(0, 36), new(230, 48), "Main menu", LeaveColor, null, 24);
         summaryMenuBtn.SetActive(false);
@@ -328,6 +345,19 @@ public sealed partial class MatchSceneBuilder
         };
     }
 
+    /// <summary>
+    /// A small card under a team name with the number of them on it, hidden until the side has one: on the score
+    /// panel from its bottom corner on the side's end, in the summary from its top middle.
+    /// </summary>
+    RefereeHUD.CardMark CardMark(string name, GameObject panel, Vector2 offset, Color color, bool home, Card kind, bool top = false)
+    {
+        var anchor = top ? new Vector2(0.5f, 1f) : new Vector2(home ? 0f : 1f, 0f);
+        var card = Box(name, panel, anchor, offset, new(16, 22), color, layer: 2, corner: 0.1f);
+        var count = Label(name + "Count", card, new(0.5f, 0.5f), Vector2.Zero, new(16, 22), "1", 14, color: Color.Black, bold: true);
+        card.SetActive(false);
+        return new RefereeHUD.CardMark(card, count.GetComponent<UiText>(), home, kind);
+    }
+
     (UiText home, UiText away) FigureRow(GameObject box, float y, string caption, string initial)
     {
         Label(caption + "Caption", box, new(0.5f, 1f), new(0, y), new(240, 34), caption, 20, color: SoftText);
@@ -358,11 +388,12 @@ public sealed partial class MatchSceneBuilder
     /// <summary>Which keys and pad buttons play, as a small card.</summary>
     GameObject ControlsCardBox(string name, GameObject parent, Vector2 anchor, Vector2 offset)
     {
-        var rows = ControlsCard.Rows(GameControls.Current.Map);
+        bool halves = People.Any(p => p.Controls.Seat.Device is InputDevice.KeyboardLeft or InputDevice.KeyboardRight);
+        var rows = ControlsCard.Rows(GameControls.Current.Map, halves);
         var card = Box(name, parent, anchor, offset, new(380, 70 + rows.Length * 30), PanelColor);
         card.GetComponent<UiPanel>().Border = Gold;
         Label(name + "Title", card, new(0.5f, 1f), new(0, -24), new(340, 30), "CONTROLS", 20, color: Gold, bold: true);
-        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), "Keys", 14, TextAlign.Left, SoftText);
+        Label(name + "KeysHead", card, new(0.5f, 1f), new(15, -50), new(140, 22), halves ? "Keys: left / right" : "Keys", 14, TextAlign.Left, SoftText);
         Label(name + "PadHead", card, new(0.5f, 1f), new(135, -50), new(90, 22), "Pad", 14, TextAlign.Left, SoftText);
         for (int i = 0; i < rows.Length; i++)
         {

@@ -37,15 +37,28 @@ public sealed partial class MatchSceneBuilder
         var summaryBox = Core?.MatchSummaryPanel?.Transform.FindDeep("SummaryBox")?.GameObject;
         if (summaryBox != null && Core != null)
         {
-            var waiting = Label("WaitingForOpponent", summaryBox, new(0.5f, 0f), new(0, 36), new(380, 40), WaitingForOpponentText, 22, color: Gold, bold: true);
+            // Both sit above the button row, where the way out shows beside them.
+            var waiting = Label("WaitingForOpponent", summaryBox, new(0.5f, 0f), new(0, 80), new(380, 22), WaitingForOpponentText, 17, color: Gold, bold: true);
             waiting.SetActive(false);
             var core = Core;
+            var note = Label("OpponentLeftNote", summaryBox, new(0.5f, 0f), new(0, 80), new(380, 22), CoreGame.OpponentLeftText, 16, color: Gold);
+            note.SetActive(false);
+            core.ShowOpponentLeftNote = () => { waiting.SetActive(false); note.SetActive(true); };
             core.ShowWaitingForOpponent = on =>
             {
                 waiting.SetActive(on);
-                if (on) core.ContinueBtn?.SetActive(false);
+                // Never a wait without a way out: the summary's main menu shows at once.
+                if (on) { core.ContinueBtn?.SetActive(false); core.MainMenuButn?.SetActive(true); }
             };
         }
+
+        // The other device not heard from for a moment: the match stands under this until it is, or ends.
+        var linkWait = Dimmer("OpponentWaitPanel", 29);
+        var linkBox = Box("OpponentWaitBox", linkWait, new(0.5f, 0.5f), Vector2.Zero, new(460, 100), PanelColor);
+        linkBox.GetComponent<UiPanel>().Border = Gold;
+        Label("OpponentWaitText", linkBox, new(0.5f, 0.5f), Vector2.Zero, new(440, 60), WaitingForOpponentText, 26, color: Gold, bold: true);
+        linkWait.SetActive(false);
+        if (Core != null) Core.ShowLinkWait = linkWait.SetActive;
 
         var notice = Dimmer("OpponentLeftPanel", 30);
         var box = Box("OpponentLeftBox", notice, new(0.5f, 0.5f), Vector2.Zero, new(460, 120), PanelColor);

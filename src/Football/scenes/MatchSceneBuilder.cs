@@ -39,6 +39,7 @@ public sealed partial class MatchSceneBuilder : UiMaker
         BuildControls();
         BuildFlow();
         BuildHud();
+        BuildPeopleHud();
         BuildOnlinePart();
         WireReplay();
         CheckWiring();

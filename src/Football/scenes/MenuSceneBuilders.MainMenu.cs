@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Content;
+using Football.Cup;
 using Football.Match;
 using Football.Menus;
 using Football.Online;
@@ -14,6 +15,7 @@ namespace Football.Scenes;
 public sealed partial class MenuSceneBuilder
 {
     public FriendlyMatch Menu;
+    public const string LocalMatchButton = "Local match";
     public GameObject PlayPanel, SettingsPanel, OnlineWindow, PrivacyNotice, LoadingScreen;
     UiScreen settingsScreenRef;
 
@@ -32,17 +34,23 @@ public sealed partial class MenuSceneBuilder
         Label("Title", PlayPanel, new(0f, 1f), new(170, -50), new(340, 64), "FOOTBALL", 54, bold: true);
         Label("Subtitle", PlayPanel, new(0f, 1f), new(170, -94), new(340, 28), "MATCH  DAY", 20, color: Gold, bold: true);
 
+        // The menu opens with nobody seated for a local match: a friendly, training and online are one person's.
+        LocalPlay.Current.Clear();
+        var local = BuildLocalMatchPanel();
         var entries = new List<(string Name, string Label, Color Color, Action Click)>
         {
             ("FriendlyButton", "Friendly match", GoodColor, menu.OnClick),
-            ("OnlineButton", "Online match", PlainColor, null),
+            ("LocalButton", LocalMatchButton, PlainColor, local.Open),
+            ("CupButton", "Cup", PlainColor, () => OpenCup(startNew: true)),
         };
+        if (CupStore.ForUser().HasCup) entries.Insert(1, ("ContinueCupButton", "Continue cup", GoodColor, () => OpenCup(startNew: false)));
+        entries.Add(("OnlineButton", "Online match", PlainColor, null));
         bool training = SceneRegistry.TryGet(SceneNames.Training, out _, out _);
         if (training) entries.Add(("TrainingButton", "Training", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.Training); }));
         entries.Add(("SavedMatchesButton", "Saved matches", PlainColor, () => { EfeectSound.EffectSound = true; Platform.SceneSwitch.Load(SceneNames.SavedMatches); }));
         entries.Add(("SettingsButton", "Settings", PlainColor, menu.Setting));
         entries.Add(("QuitButton", "Quit", LeaveColor, quit.Ask));
-        const float step = 58f;
+        float step = entries.Count > 7 ? 52f : 58f;
         float columnHeight = entries.Count * step + 26f;
         var column = Box("MenuColumn", PlayPanel, new(0f, 0.5f), new(170, -34), new(280, columnHeight), PanelColor);
         var buttons = new Dictionary<string, GameObject>();
@@ -54,6 +62,7 @@ public sealed partial class MenuSceneBuilder
         Label("Hint", PlayPanel, new(1f, 0f), new(-170, 18), new(320, 22), "Arrows move   Enter picks   Esc goes back", 14, TextAlign.Right, SoftText);
         var playScreen = PlayPanel.AddComponent<UiScreen>();
         playScreen.First = buttons["FriendlyButton"].GetComponent<UiButton>();
+        local.Closed = () => playScreen.First = buttons["LocalButton"].GetComponent<UiButton>();
         playScreen.Back = quit.Ask;
 
         // ---- settings panel -----------------------------------------------------------------------------
@@ -195,6 +204,13 @@ public sealed partial class MenuSceneBuilder
         var loading = LoadingScreen.AddComponent<LoadingScript>();
         loading.imageLoading = fill; loading.loadingText = percent.GetComponent<UiText>(); loading.ads = ads;
         loading.all.AddRange(showcase);
+    }
+
+    void OpenCup(bool startNew)
+    {
+        EfeectSound.EffectSound = true;
+        Scene.Engine.State<CupEntry>().StartNew = startNew;
+        Platform.SceneSwitch.Load(SceneNames.Cup);
     }
 
     void Caption(GameObject box, string text, float y)

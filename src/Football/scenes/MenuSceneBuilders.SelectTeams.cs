@@ -84,6 +84,10 @@ public sealed partial class MenuSceneBuilder
             prevB.Interactable = pos > 1; nextB.Interactable = pos < stadium.totalImage;
             for (int i = 0; i < lightButtons.Length; i++) lightButtons[i].Color = i + 1 == light ? GoodColor : PlainColor;
         };
+        var laws = StadiumPanel.AddComponent<LawSettings>();
+        var offside = Button("OffsideSetting", StadiumPanel, new(0.5f, 0.5f), new(-100, 190), new(180, 30), LawSettings.OffsideOnLabel, PlainColor, laws.ToggleOffside, 17);
+        var fouls = Button("FoulsSetting", StadiumPanel, new(0.5f, 0.5f), new(100, 190), new(180, 30), LawSettings.FoulsOnLabel, PlainColor, laws.ToggleFouls, 17);
+        laws.OffsideButton = offside.GetComponent<UiButton>(); laws.FoulsButton = fouls.GetComponent<UiButton>();
         Button("StadiumBackButton", StadiumPanel, new(0.5f, 0f), new(-120, 38), new(200, 48), "Back", PlainColor, flow.backButn, 22);
         var play = Button("PlayButton", StadiumPanel, new(0.5f, 0f), new(120, 38), new(200, 48), "Play", GoodColor, null, 26);
         flow.StadiumSelectnPanl = StadiumPanel;

@@ -25,6 +25,7 @@ public static class SceneCatalog
             SceneRegistry.Register(SceneNames.Training, SceneNames.TrainingIndex, TrainingSceneBuilder.Build);
             SceneRegistry.Register(SceneNames.SavedMatches, SceneNames.SavedMatchesIndex, MenuSceneBuilder.BuildSavedMatches);
             SceneRegistry.Register(SceneNames.WatchMatch, SceneNames.WatchMatchIndex, MenuSceneBuilder.BuildWatchMatch);
+            SceneRegistry.Register(SceneNames.Cup, SceneNames.CupIndex, MenuSceneBuilder.BuildCup);
             OnlineTemplates.Register();
         }
     }

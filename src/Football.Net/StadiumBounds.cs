@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Football.Online;
+namespace Football.Net;
 
 /// <summary>
 /// The box the stadium stands in: the pitch (x -35..5, z -32..32), its surrounds and stands, and the air above.

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Football.Net;
+
+/// <summary>The pitch as the rules of a room need it: where the goals are (the game's layout, the same numbers).</summary>
+public static class PitchGoals
+{
+    public const float HalfLength = 32f, CentreX = -15f, GoalWidth = 7.32f;
+    /// <summary>How far before its line a ball last streamed may be when its goal is scored: a shot's travel in six
+    /// stream updates, since a lossy link loses the last ones now and then (still far short of the centre line).</summary>
+    public const float Approach = 16f, Beside = 3f;
+
+    /// <summary>Whether the ball is in or just before the goal at +z (the master's side scores there: local) or at -z.</summary>
+    public static bool AtGoal(Vector3 ball, bool plusZ) =>
+        MathF.Abs(ball.X - CentreX) <= GoalWidth / 2 + Beside && (plusZ ? ball.Z >= HalfLength - Approach : ball.Z <= -HalfLength + Approach);
+}
+
+/// <summary>
+/// The rules of one room's match, kept from the calls and the ball's stream as they pass, so a call that fits the
+/// table but not the match is known for what it is: a score changes by one goal for one side, from the device that
+/// streams the ball while the ball is at that goal; one goal state per goal; hand-over counts go up by one; the
+/// master's clock moves forward no faster than the quickest match runs and does not pass half time before both
+/// players have continued. The service keeps one per room, each game one for its match: both read the same rules.
+/// </summary>
+public sealed class MatchReferee
+{
+    /// <summary>Clock seconds per real second of the quickest match there is (one real minute for ninety).</summary>
+    public const double MaxClockRate = 90;
+    /// <summary>Slack for readings that were held up on the way and arrive together.</summary>
+    public const double ClockSlackSeconds = 30, ClockRateSlack = 1.25, ClockHeldSeconds = 3;
+    public const float HalfTimeClock = 45 * 60f;
+    /// <summary>
+    /// How far before half time a continue may come: the readings before the whistle can be held up on a lossy link.
+    /// The clock still cannot pass half time before both players continue, nor run ahead of the match's pace.
+    /// </summary>
+    public const float ContinueEarlySeconds = 5 * 60f;
+    /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
+    public const double ClaimSettleSeconds = 1.0;
+
+    readonly int master;
+    readonly double clockRate;
+    int local, visit, handOvers, streamer, previousStreamer, goalBy;
+    double streamerSince;
+    bool goalOpen, ballLeftGoal = true;
+    float clock;
+    double clockAt = double.NaN, clockBudget;
+    double ClockBudgetCap => ClockSlackSeconds + ClockHeldSeconds * clockRate * ClockRateSlack;
+    bool masterContinued, otherContinued;
+    // The ball's last second of positions from the device streaming it.
+    readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
+    int recentNext;
+
+    /// <param name="clockRate">Clock seconds per second of <c>now</c> at most: a host that steps games faster than real time says so.</param>
+    public MatchReferee(int masterActor, int otherActor, double clockRate = MaxClockRate)
+    {
+        master = masterActor;
+        this.clockRate = clockRate;
+        Other = otherActor;
+        streamer = previousStreamer = masterActor;
+        clockBudget = ClockBudgetCap;
+    }
+
+    public int Other { get; }
+    public int Streamer => streamer;
+    public (int Local, int Visit) Score => (local, visit);
+
+    /// <summary>
+    /// A position of the ball from <paramref name="from"/>'s stream; only the streaming device's count. Returns why
+    /// the streamer broke a rule when a goal it scored was never streamed at its goal in time, or null.
+    /// </summary>
+    public string BallAt(int from, Vector3 at, double now)
+
+    {
+        if (from != streamer || !float.IsFinite(at.X) || !float.IsFinite(at.Z)) return null;
+        recent[recentNext] = (at, now);
+        recentNext = (recentNext + 1) % recent.Length;
+        if (evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
+        if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
+        return null;
+    }
+
+    // A shot from close in crosses the line before the next stream update: its goal may be shown a moment after it is scored.
+    double evidenceDue;
+    bool evidencePlusZ;
+    /// <summary>How long after a goal the ball may first be streamed at that goal: as long as a stream may stall
+    /// before the match stops for the silence (a lossy link on a busy machine held it past one second).</summary>
+    public const double EvidenceSeconds = 3.0;
+
+    /// <summary>
+    /// Asked every little while: a goal whose ball was never streamed at its goal in time breaks the rules; returns
+    /// the device that scored it and why, or null.
+    /// </summary>
+    public (int Actor, string Why)? Overdue(double now)
+    {
+        if (evidenceDue == 0 || now <= evidenceDue) return null;
+        evidenceDue = 0;
+        return (goalBy, $"a goal for {(evidencePlusZ ? "the local side" : "the visitors")} with the ball nowhere near that goal");
+    }
+
+    bool BallWasAtGoal(bool plusZ, double now)
+    {
+        foreach (var (at, when) in recent)
+            if (when > 0 && now - when <= 2.0 && PitchGoals.AtGoal(at, plusZ)) return true;
+        return false;
+    }
+
+    /// <summary>Takes a call of the table from <paramref name="from"/>; returns why it breaks the match's rules, or null.</summary>
+    public string Take(int from, in RpcCall call, double now)
+    {
+        switch (call.Name)
+        {
+            case RpcTable.ChangeOwnerBallOnline:
+            {
+                int claim = call.Int(1);
+                if (claim > handOvers + 1) return $"hand-over count {claim} after {handOvers}";
+                // A claim behind the count was overtaken on the way; a tie (two claims crossing) goes to the master.
+                if (claim == handOvers + 1 || (claim == handOvers && from == master && streamer != master)) SetStreamer(from, now);
+                if (claim > handOvers) handOvers = claim;
+                return null;
+            }
+            case RpcTable.SetScorer:
+            {
+                int l = call.Int(0), v = call.Int(1);
+                if (l == local && v == visit) return null;
+                bool forLocal = l == local + 1 && v == visit, forVisit = v == visit + 1 && l == local;
+                if (!forLocal && !forVisit) return $"score {l}-{v} after {local}-{visit}";
+                if (!StreamsBall(from, now)) return "a goal from the device that does not stream the ball";
+                if (goalOpen) return "a goal before the last one's goal state";
+                if (!ballLeftGoal) return "a goal before the ball was back in play";
+                // The master's side (local) scores at +z; the ball must be shown there, before or just after.
+                if (!BallWasAtGoal(forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
+                local = l; visit = v;
+                goalOpen = true; goalBy = from; ballLeftGoal = false;
+                return null;
+            }
+            case RpcTable.ChangeState:
+                if (!goalOpen || goalBy != from) return "a goal state with no goal scored";
+                goalOpen = false;
+                return null;
+            case RpcTable.SetTime:
+            {
+                float t = call.Float(0);
+                if (from != master) return "a clock from the device that is not the master";
+                if (!double.IsNaN(clockAt))
+                {
+                    if (t < clock - 1) return $"the clock went back from {clock:F0} to {t:F0}";
+                    // What the clock may have run since: readings held up by a lost packet arrive together, so
+                    // a few seconds' worth is kept in hand, and no more.
+                    clockBudget = Math.Min(ClockBudgetCap, clockBudget + (now - clockAt) * clockRate * ClockRateSlack);
+                    if (t - clock > clockBudget) return $"the clock ran from {clock:F0} to {t:F0} in {now - clockAt:F1} s";
+                    if (t > clock) clockBudget -= t - clock;
+                }
+                else if (t > ClockSlackSeconds + 2) return $"a first clock of {t:F0}";
+                if (t > HalfTimeClock + ClockSlackSeconds && !(masterContinued && otherContinued)) return $"a clock of {t:F0} with half time not played";
+                if (t > clock || double.IsNaN(clockAt)) { clock = Math.Max(clock, t); }
+                clockAt = now;
+                return null;
+            }
+            case RpcTable.HalfTimeContinued:
+            {
+                // The master's last reading may be a second old: at the quickest pace that is 90 clock seconds.
+                double reached = double.IsNaN(clockAt) ? clock : clock + (now - clockAt) * clockRate * ClockRateSlack;
+                if (reached < HalfTimeClock - ContinueEarlySeconds) return $"half time continued at a clock of {clock:F0}";
+                if (from == master) masterContinued = true; else otherContinued = true;
+                return null;
+            }
+            default:
+                return null;
+        }
+    }
+
+    bool StreamsBall(int from, double now) => from == streamer || (from == previousStreamer && now - streamerSince < ClaimSettleSeconds);
+
+    void SetStreamer(int actor, double now)
+    {
+        if (actor == streamer) return;
+        previousStreamer = streamer;
+        streamer = actor;
+        streamerSince = now;
+    }
+}
