@@ -20,9 +20,15 @@ public sealed class PassChooser
     /// <summary>What a team-mate in the crossing channel adds to his score.</summary>
     public const float WingBonus = 4f;
 
-    readonly float misjudgement;
+    /// <summary>What a team-mate seen standing offside loses from his score: nobody passes to him on purpose.</summary>
+    public const float OffsideCost = 30f;
+    readonly float misjudgement, offsideMisread;
 
-    public PassChooser(ComputerLevel level) => misjudgement = level.PassMisjudgement;
+    public PassChooser(ComputerLevel level)
+    {
+        misjudgement = level.PassMisjudgement;
+        offsideMisread = level.OffsideMisread;
+    }
 
     /// <summary>
     /// The best receiver among <paramref name="mates"/> for a carrier at <paramref name="from"/> attacking toward
@@ -32,13 +38,17 @@ public sealed class PassChooser
     {
         GameObject best = null;
         bestScore = float.MinValue;
+        float line = OffsideLine(from, attack, rivals);
         for (int i = 0; i < mates.Count; i++)
         {
             var go = mates[i];
             if (go == null || go == carrier || go.IsDestroyed) continue;
+            var to = go.Transform.Position;
             // A thrower still off the pitch after his throw-in is nobody to pass to.
-            if (!OnThePitch(go.Transform.Position)) continue;
-            float s = Score(from, go.Transform.Position, attack, rivals);
+            if (!OnThePitch(to)) continue;
+            float s = Score(from, to, attack, rivals);
+            // A runner gone beyond the line is offside: the passer sees it, unless his look misreads the line.
+            if (to.Z * attack > line && (offsideMisread <= 0 || Rng.Value >= offsideMisread)) s -= OffsideCost;
             if (misjudgement > 0) s += Rng.Range(-misjudgement, misjudgement);
             if (s > bestScore) { bestScore = s; best = go; }
         }
@@ -67,6 +77,23 @@ public sealed class PassChooser
         // A man free on the wing near the byline can cross: worth finding.
         float wing = CrossChooser.InCrossZone(to, attack * PitchLayout.HalfLength) ? WingBonus : 0f;
         return progress + openness + wing - risk - 3f;
+    }
+
+    /// <summary>
+    /// Beyond this depth toward the goal <paramref name="attack"/> points at, a team-mate is offside: past the ball,
+    /// past the deepest rival field player (the keeper being the last man) and in the rivals' half.
+    /// </summary>
+    public static float OffsideLine(Vector3 ball, float attack, List<GameObject> rivals)
+    {
+        float line = MathF.Max(0f, ball.Z * attack);
+        float deepest = float.MinValue;
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            var go = rivals[i];
+            if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            deepest = MathF.Max(deepest, go.Transform.Position.Z * attack);
+        }
+        return MathF.Max(line, deepest);
     }
 
     public static bool OnThePitch(Vector3 p) =>

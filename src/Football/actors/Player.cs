@@ -97,6 +97,9 @@ public partial class Player : Component
     readonly CrossChooser crosses = new();
     SupportPlanner support;
     bool sideHasBall;
+    /// <summary>A front runner with his side on the ball waits on the last defender's shoulder, then runs in behind.</summary>
+    public const float RunWaitMin = 2f, RunWaitMax = 4.5f, RunLasts = 1.8f;
+    float runClock, runAfter = RunWaitMin;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -418,7 +421,7 @@ public partial class Player : Component
             var phase = Possession();
             sideHasBall = phase == SupportPlanner.Phase.Attacking;
             initialPosition = support != null && (IsHome || IsAway)
-                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players)
+                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players, TimeTheRun())
                 : originalPosition;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
@@ -429,6 +432,15 @@ public partial class Player : Component
         if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
         var yaw = Transform.EulerAngles.Y;
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+    }
+
+    /// <summary>True while a front runner of the side on the ball is on his run; each run comes after a wait on the line.</summary>
+    bool TimeTheRun()
+    {
+        if (!sideHasBall || type != TypePlayer.ATTACKER) { runClock = 0; return false; }
+        runClock += Time.DeltaTime;
+        if (runClock > runAfter + RunLasts) { runClock = 0; runAfter = Rng.Range(RunWaitMin, RunWaitMax); }
+        return runClock > runAfter;
     }
 
     /// <summary>

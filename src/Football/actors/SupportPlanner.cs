@@ -28,7 +28,7 @@ public sealed class SupportPlanner
     /// <summary>Each runner keeps this far to his side of the goal's centre, m.</summary>
     public const float RunnerLane = 4f;
     /// <summary>Central middlers arrive this far beyond the ball, m.</summary>
-    public const float ArriveBeyond = 3f;
+    public const float ArriveBeyond = 6f;
     /// <summary>A marker nearer than this makes him move off, m.</summary>
     public const float GetOpenFrom = 5f;
     /// <summary>Within this distance of his goal the ball draws the defenders near it goal side of it, m.</summary>
@@ -37,6 +37,12 @@ public sealed class SupportPlanner
     public const float DeepLine = 15f;
     /// <summary>A rival this near his spot is one he covers when defending, m.</summary>
     public const float CoverRange = 8f;
+    /// <summary>A runner waiting for the ball stands this far onside of the last defender, m (on his shoulder) ...</summary>
+    public const float Shoulder = 0.6f;
+    /// <summary>... and his run takes him this far beyond that line, toward goal, m.</summary>
+    public const float RunPast = 7f;
+    /// <summary>A runner stays within this distance ahead of the ball, m: further on no pass finds him.</summary>
+    public const float LongestRun = 28f;
 
     readonly Vector3 home;
     readonly float attack;
@@ -64,8 +70,11 @@ public sealed class SupportPlanner
     /// <summary>Who has the ball, as the shape reads it.</summary>
     public enum Phase { Loose, Attacking, Defending }
 
-    /// <summary>His spot now, with the ball at <paramref name="ball"/>.</summary>
-    public Vector3 Spot(Vector3 ball, Phase phase, List<GameObject> rivals)
+    /// <summary>
+    /// His spot now, with the ball at <paramref name="ball"/>; <paramref name="running"/>: a front runner is on his
+    /// run in behind the last defender rather than waiting on his shoulder.
+    /// </summary>
+    public Vector3 Spot(Vector3 ball, Phase phase, List<GameObject> rivals, bool running = false)
     {
         float limit = PitchLayout.HalfLength - RunStop;
         var spot = home;
@@ -87,6 +96,10 @@ public sealed class SupportPlanner
                     ? MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack
                     : (ball.Z * attack + ComeShort) * attack;
                 spot.X = PitchLayout.CenterX + (right ? RunnerLane : -RunnerLane);
+                // He plays on the last defender's shoulder, level with the line, and times his run in behind it.
+                float line = PassChooser.OffsideLine(ball, attack, rivals);
+                float onShoulder = farSide ? line - Shoulder : MathF.Min(spot.Z * attack, line - Shoulder);
+                spot.Z = MathF.Min(running ? line + RunPast : onShoulder, ball.Z * attack + LongestRun) * attack;
             }
             spot.Z = Math.Clamp(spot.Z, -limit, limit);
             spot = AwayFromMarker(spot, rivals);
