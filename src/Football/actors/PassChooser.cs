@@ -22,12 +22,13 @@ public sealed class PassChooser
 
     /// <summary>What a team-mate seen standing offside loses from his score: nobody passes to him on purpose.</summary>
     public const float OffsideCost = 30f;
-    readonly float misjudgement, offsideMisread;
+    readonly float misjudgement, offsideMisread, laneRisk;
 
     public PassChooser(ComputerLevel level)
     {
         misjudgement = level.PassMisjudgement;
         offsideMisread = level.OffsideMisread;
+        laneRisk = level.LaneRisk;
     }
 
     /// <summary>
@@ -46,7 +47,7 @@ public sealed class PassChooser
             var to = go.Transform.Position;
             // A thrower still off the pitch after his throw-in is nobody to pass to.
             if (!OnThePitch(to)) continue;
-            float s = Score(from, to, attack, rivals);
+            float s = Score(from, to, attack, rivals, laneRisk);
             // A runner gone beyond the line is offside: the passer sees it, unless his look misreads the line.
             if (to.Z * attack > line && (offsideMisread <= 0 || Rng.Value >= offsideMisread)) s -= OffsideCost;
             if (misjudgement > 0) s += Rng.Range(-misjudgement, misjudgement);
@@ -55,8 +56,11 @@ public sealed class PassChooser
         return best;
     }
 
-    /// <summary>Openness plus progress less risk: positive for a pass worth playing.</summary>
-    public static float Score(Vector3 from, Vector3 to, float attack, List<GameObject> rivals)
+    /// <summary>
+    /// Openness plus progress less risk: positive for a pass worth playing. <paramref name="laneRisk"/> is what each
+    /// metre a rival stands inside a pass's reach costs it.
+    /// </summary>
+    public static float Score(Vector3 from, Vector3 to, float attack, List<GameObject> rivals, float laneRisk)
     {
         var d = to - from; d.Y = 0;
         float length = d.Length();
@@ -71,7 +75,7 @@ public sealed class PassChooser
             var go = rivals[i];
             if (go == null || go.IsDestroyed) continue;
             float lane = DistanceToSegment(go.Transform.Position, from, to);
-            if (lane < LaneReach) risk += (LaneReach - lane) * 3f;
+            if (lane < LaneReach) risk += (LaneReach - lane) * laneRisk;
         }
         if (length > LongPass) risk += (length - LongPass) * 0.5f;
         // A man free on the wing near the byline can cross: worth finding.

@@ -26,6 +26,8 @@ public sealed class ComputerLevel
     public float PassMisjudgement { get; init; }
     /// <summary>The chance one look at the play misses that a team-mate stands offside (he may get the pass).</summary>
     public float OffsideMisread { get; init; }
+    /// <summary>What each metre a rival stands inside a pass's reach of its line costs the pass's score (care).</summary>
+    public float LaneRisk { get; init; }
     /// <summary>A pass or cross leaves up to this many degrees off its line.</summary>
     public float PassError { get; init; }
     /// <summary>The carrier shoots from within this distance of the goal's centre when he sees it, m.</summary>
@@ -52,8 +54,8 @@ public sealed class ComputerLevel
 
     public static readonly ComputerLevel Easy = new()
     {
-        CarrierSpeed = 2.0f, PresserSpeed = 3.5f, StandOff = 2.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 4f, OffsideMisread = 0.3f,
+        CarrierSpeed = 3.0f, PresserSpeed = 4.0f, StandOff = 1.2f, TackleOneIn = 3, TackleReach = 1.0f,
+        ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 4f, OffsideMisread = 0.3f, LaneRisk = 3f,
         ShotRange = 20f, ShotChance = 0.4f, LongShotChance = 0.15f, Positioning = 0.4f, Evade = 0f,
         ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f,
     };
@@ -61,7 +63,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Medium = new()
     {
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.3f, PressureRange = 5.0f, Impatience = 3.4f, PassMisjudgement = 2f, PassError = 2.5f, OffsideMisread = 0.2f,
+        ReactionTime = 0.3f, PressureRange = 5.0f, Impatience = 3.8f, PassMisjudgement = 2f, PassError = 1.8f, OffsideMisread = 0.2f, LaneRisk = 4.5f,
         ShotRange = 20f, ShotChance = 0.5f, LongShotChance = 0.2f, Positioning = 0.7f, Evade = 3f,
         ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f,
     };
@@ -69,7 +71,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Hard = new()
     {
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
-        ReactionTime = 0.2f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.3f, PassError = 1.0f, OffsideMisread = 0.1f,
+        ReactionTime = 0.2f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.3f, PassError = 1.0f, OffsideMisread = 0.1f, LaneRisk = 3.5f,
         ShotRange = 21f, ShotChance = 0.55f, LongShotChance = 0.2f, Positioning = 1f, Evade = 4f,
         ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f,
     };
