@@ -98,9 +98,27 @@ public class ComputerPlayTests
         var behind = s.Mate(-9f, 16f);
         var open = s.Mate(-8f, -6f);
         s.Rival(-15f, 3.5f); // a presser in front: keeping the ball is worth less than the pass
+        s.Rival(-32f, -14f); // the last defender, far from the play: everyone ahead stands onside
         var (target, kick) = s.Kick(carrier);
         Assert.Equal(Player_State.PASSING, kick);
         Assert.True(target == open, $"passed to {target?.Name ?? "nobody"}, not the open man ahead (marked {marked.Name}, behind {behind.Name})");
+    }
+
+    [Theory]
+    [InlineData(-12f, false)] // two metres beyond the last defender: offside, the man short gets it
+    [InlineData(-9f, true)]   // a metre onside of him: the runner's pass
+    public void A_passer_who_reads_the_line_finds_the_runner_only_while_he_is_onside(float runnerZ, bool runnerGetsIt)
+    {
+        using var s = new SetUp();
+        var carrier = s.Carrier(-15f, 8f);
+        var runner = s.Mate(-9f, runnerZ);
+        var shortMan = s.Mate(-22f, 2f);
+        s.Rival(-20f, -10f); // the last defender, level with the box's edge
+        s.Rival(-15f, 4.5f);
+        var reader = new PassChooser(new ComputerLevel { OffsideMisread = 0f, LaneRisk = 3f });
+        var chosen = reader.Choose(carrier.GameObject, carrier.Transform.Position, -1f, s.Core.oponents, s.Core.players, out _);
+        Assert.True(chosen == (runnerGetsIt ? runner : shortMan),
+            $"the pass went to {chosen?.Name ?? "nobody"} with the runner at z {runnerZ} and the line at -10");
     }
 
     [Fact]
