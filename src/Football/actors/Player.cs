@@ -100,6 +100,8 @@ public partial class Player : Component
     /// <summary>A front runner with his side on the ball waits on the last defender's shoulder, then runs in behind.</summary>
     public const float RunWaitMin = 2f, RunWaitMax = 4.5f, RunLasts = 1.8f;
     float runClock, runAfter = RunWaitMin;
+    /// <summary>Before the kick-off a player stands at least this far inside his own half, m.</summary>
+    public const float KickOffGap = 1f;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -421,8 +423,12 @@ public partial class Player : Component
             var phase = Possession();
             sideHasBall = phase == SupportPlanner.Phase.Attacking;
             initialPosition = support != null && (IsHome || IsAway)
-                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players, TimeTheRun())
+                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players, TimeTheRun(),
+                    ((int)(Time.Now / SupportPlanner.LaneSwapEvery) & 1) == 1)
                 : originalPosition;
+            // Until the kick-off is taken everyone keeps to his own half: the runners wait at the halfway line.
+            if (coreGame != null && coreGame.GetState() == InGameState.KICK_OFF)
+                initialPosition.Z = MathF.Min(initialPosition.Z * AttackSign, -KickOffGap) * AttackSign;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
                 HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);

@@ -25,6 +25,8 @@ public sealed class SupportPlanner
     public const float RunStop = 6f;
     /// <summary>The runner on the ball's side comes this far ahead of the ball, m.</summary>
     public const float ComeShort = 5f;
+    /// <summary>The front runners swap flanks every this many seconds of play.</summary>
+    public const float LaneSwapEvery = 20f;
     /// <summary>Each runner keeps this far to his side of the goal's centre, m.</summary>
     public const float RunnerLane = 4f;
     /// <summary>Central middlers arrive this far beyond the ball, m.</summary>
@@ -72,9 +74,10 @@ public sealed class SupportPlanner
 
     /// <summary>
     /// His spot now, with the ball at <paramref name="ball"/>; <paramref name="running"/>: a front runner is on his
-    /// run in behind the last defender rather than waiting on his shoulder.
+    /// run in behind the last defender rather than waiting on his shoulder; <paramref name="lanesSwapped"/>: the
+    /// front runners stand on each other's flanks for now.
     /// </summary>
-    public Vector3 Spot(Vector3 ball, Phase phase, List<GameObject> rivals, bool running = false)
+    public Vector3 Spot(Vector3 ball, Phase phase, List<GameObject> rivals, bool running = false, bool lanesSwapped = false)
     {
         float limit = PitchLayout.HalfLength - RunStop;
         var spot = home;
@@ -90,7 +93,8 @@ public sealed class SupportPlanner
             {
                 // Two runners side by side would be one target: each takes his own lane, either side of the goal.
                 // The one on the far side from the ball runs beyond it; the near one comes short to be found.
-                bool right = home.X >= PitchLayout.CenterX;
+                // Now and then the two swap flanks: neither is always the one the play finds.
+                bool right = RightLane(lanesSwapped);
                 bool farSide = right != ball.X >= PitchLayout.CenterX;
                 spot.Z = farSide
                     ? MathF.Max(spot.Z * attack, ball.Z * attack + RunBeyond) * attack
@@ -106,8 +110,10 @@ public sealed class SupportPlanner
         }
         else if (runner)
         {
-            // The front runners stay up as the outlet for the ball won back or kicked long.
+            // The front runners stay up as the outlet for the ball won back or kicked long, one either side of the
+            // middle.
             spot.Z = Math.Clamp(home.Z + ball.Z * StepUpOutlet, -limit, limit);
+            spot.X = PitchLayout.CenterX + (RightLane(lanesSwapped) ? RunnerLane : -RunnerLane);
         }
         else if (phase == Phase.Defending)
         {
@@ -120,6 +126,9 @@ public sealed class SupportPlanner
         spot.Y = home.Y;
         return spot;
     }
+
+    /// <summary>His lane is the one right of the goal's centre (the kick-off taker's place is the centre itself).</summary>
+    bool RightLane(bool lanesSwapped) => home.X >= PitchLayout.CenterX != lanesSwapped;
 
     Vector3 AwayFromMarker(Vector3 spot, List<GameObject> rivals)
     {

@@ -14,8 +14,10 @@ namespace Football.Hosting;
 public sealed class PlayWatch
 {
     public readonly int[] Passes = new int[2], PassesCompleted = new int[2], Crosses = new int[2], Shots = new int[2];
-    /// <summary>Shots of each side by the player's place in its list.</summary>
+    /// <summary>Shots of each side by the player's place in its line-up.</summary>
     public readonly List<int>[] ShotsByPlayer = { new(), new() };
+    /// <summary>Each side's players in the order they started: a player sent off leaves the side's list, not this.</summary>
+    readonly List<GameObject>[] lineUp = { new(), new() };
 
     Scene scene;
     CoreGame core;
@@ -28,6 +30,7 @@ public sealed class PlayWatch
     {
         if (e.Scene != scene) Find(e.Scene);
         if (core == null || ball == null) return;
+        if (lineUp[0].Count == 0) { lineUp[0].AddRange(core.players); lineUp[1].AddRange(core.oponents); }
         var owner = ball.owner;
         if (passer != null) SettlePass(owner);
         if (lastOwner != null && owner == null) Kicked(lastOwner);
@@ -40,6 +43,7 @@ public sealed class PlayWatch
         core = s.FindFirst<CoreGame>();
         ball = s.FindFirst<Ball>();
         lastOwner = passer = null;
+        lineUp[0].Clear(); lineUp[1].Clear();
     }
 
     void Kicked(GameObject by)
@@ -52,7 +56,9 @@ public sealed class PlayWatch
         if (state == Player_State.SHOOTING)
         {
             Shots[side]++;
-            int index = (side == 0 ? core.players : core.oponents).IndexOf(by);
+            var order = lineUp[side];
+            int index = order.IndexOf(by);
+            if (index < 0) { order.Add(by); index = order.Count - 1; }
             var list = ShotsByPlayer[side];
             while (list.Count <= index) list.Add(0);
             if (index >= 0) list[index]++;
