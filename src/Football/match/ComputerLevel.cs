@@ -55,7 +55,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 3.0f, PresserSpeed = 4.0f, StandOff = 1.2f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 5.0f, PassMisjudgement = 4f, PassError = 4f, OffsideMisread = 0.3f, LaneRisk = 3f,
+        ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 6.5f, PassMisjudgement = 3f, PassError = 3f, OffsideMisread = 0.3f, LaneRisk = 3f,
         ShotRange = 20f, ShotChance = 0.4f, LongShotChance = 0.15f, Positioning = 0.4f, Evade = 0f,
         ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f,
     };
@@ -63,7 +63,7 @@ public sealed class ComputerLevel
     public static readonly ComputerLevel Medium = new()
     {
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        ReactionTime = 0.3f, PressureRange = 5.0f, Impatience = 3.8f, PassMisjudgement = 2f, PassError = 1.8f, OffsideMisread = 0.2f, LaneRisk = 4.5f,
+        ReactionTime = 0.27f, PressureRange = 5.0f, Impatience = 3.8f, PassMisjudgement = 2f, PassError = 1.8f, OffsideMisread = 0.2f, LaneRisk = 4.5f,
         ShotRange = 20f, ShotChance = 0.5f, LongShotChance = 0.2f, Positioning = 0.7f, Evade = 3f,
         ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f,
     };
