@@ -62,6 +62,7 @@ public partial class MyCamera : Component
     protected internal override void AfterUpdate()
     {
         if (coreGame == null) return;
+        if (coreGame.InShootOut && coreGame.Penalty != null) { FrameShootOutKick(coreGame.Penalty.HomeKicks); return; }
         var start = Transform.Position;
         var st = coreGame.GetState();
         bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
@@ -80,6 +81,23 @@ public partial class MyCamera : Component
         if (len <= MaxStep) return;
         Transform.Position = start + step * (MaxStep / len);
         Transform.LookAt(look, Vector3.UnitY);
+    }
+
+    /// <summary>The shoot-out view stands this far behind the penalty spot, and this high.</summary>
+    public const float ShootOutViewBack = 6.5f, ShootOutViewHeight = 3.4f;
+    /// <summary>...and this far to the side, so the taker does not stand in front of the keeper.</summary>
+    public const float ShootOutViewAside = 1.6f;
+
+    /// <summary>A shoot-out kick is seen from behind the taker: the spot, the keeper and the whole goal in the shot.</summary>
+    void FrameShootOutKick(bool homeKicks)
+    {
+        var spot = CoreGame.PenaltySpotFor(homeKicks);
+        var goal = homeKicks ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
+        float end = MathF.Sign(goal.Z);
+        var look = new Vector3(goal.X, 0.9f, goal.Z);
+        Transform.Position = new Vector3(spot.X + end * ShootOutViewAside, ShootOutViewHeight, spot.Z - end * ShootOutViewBack);
+        Transform.LookAt(look, Vector3.UnitY);
+        oldTarget = look;
     }
 
     /// <summary>

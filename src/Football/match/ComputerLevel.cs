@@ -49,15 +49,17 @@ public sealed class ComputerLevel
     public float KeeperReach { get; init; }
     /// <summary>The computer's keeper reads a penalty's side this often (a wrong read dives either way at random).</summary>
     public float PenaltyRead { get; init; }
-    /// <summary>The computer's penalty taker misses the target this often (a shoot-out kick played with no window).</summary>
+    /// <summary>The computer's shoot-out taker misses the target this often.</summary>
     public float PenaltyMiss { get; init; }
+    /// <summary>...and otherwise places the kick at least this far from the middle of the goal (up to just inside the post), m.</summary>
+    public float PenaltyInside { get; init; }
 
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 3.0f, PresserSpeed = 4.0f, StandOff = 1.2f, TackleOneIn = 3, TackleReach = 1.0f,
         ReactionTime = 0.35f, PressureRange = 3.5f, Impatience = 6.5f, PassMisjudgement = 3f, PassError = 3f, OffsideMisread = 0.3f, LaneRisk = 3f,
         ShotRange = 20f, ShotChance = 0.4f, LongShotChance = 0.15f, Positioning = 0.4f, Evade = 0f,
-        ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f,
+        ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f, PenaltyInside = 0.4f,
     };
 
     public static readonly ComputerLevel Medium = new()
@@ -65,7 +67,7 @@ public sealed class ComputerLevel
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
         ReactionTime = 0.27f, PressureRange = 5.0f, Impatience = 3.8f, PassMisjudgement = 2f, PassError = 1.8f, OffsideMisread = 0.2f, LaneRisk = 4.5f,
         ShotRange = 20f, ShotChance = 0.5f, LongShotChance = 0.2f, Positioning = 0.7f, Evade = 3f,
-        ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f,
+        ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f, PenaltyInside = 0.9f,
     };
 
     public static readonly ComputerLevel Hard = new()
@@ -73,7 +75,7 @@ public sealed class ComputerLevel
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
         ReactionTime = 0.2f, PressureRange = 6.0f, Impatience = 2.6f, PassMisjudgement = 0.3f, PassError = 1.0f, OffsideMisread = 0.1f, LaneRisk = 3.5f,
         ShotRange = 21f, ShotChance = 0.55f, LongShotChance = 0.2f, Positioning = 1f, Evade = 4f,
-        ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f,
+        ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f, PenaltyInside = 1.6f,
     };
 
     public static ComputerLevel For(string stored) => stored switch

@@ -36,6 +36,8 @@ public sealed class LocalMatchScreen : Component
     public float[] ColumnX = { -200f, 0f, 200f };
     public float FirstRowY = 70f, RowStep = -44f;
     public Action Closed, Started;
+    /// <summary>Where the line-up goes instead of the friendly's team choice (the cup seats its people this way).</summary>
+    public Action<IReadOnlyList<LocalEntry>> Plays;
 
     readonly List<LocalEntry> lineUp = new(LocalPlay.MaxPeople);
 
@@ -133,6 +135,7 @@ public sealed class LocalMatchScreen : Component
     {
         var people = LineUp();
         if (people.Count == 0) { if (StatusText != null) StatusText.Text = NobodyYet; return; }
+        if (Plays != null) { Plays(people); return; }
         LocalPlay.Current.Set(people);
         Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
         Started?.Invoke();

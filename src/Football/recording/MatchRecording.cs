@@ -43,7 +43,7 @@ public sealed class MatchRecording
     public bool Recording => file != null && Playing == null;
 
     /// <summary>Prefs the match reads at kick-off; a replay puts them back as they were.</summary>
-    static readonly string[] TextSettings = { PrefKeys.KindCompetition, PrefKeys.Local, PrefKeys.Visit, PrefKeys.LevelOfDifficulty, PrefKeys.HalfCheck, PrefKeys.ControlMap };
+    static readonly string[] TextSettings = { PrefKeys.KindCompetition, PrefKeys.Local, PrefKeys.Visit, PrefKeys.LevelOfDifficulty, PrefKeys.HalfCheck, PrefKeys.ControlMap, PrefKeys.ShootOutFrom };
     static readonly string[] NumberSettings = { PrefKeys.GameStadium, PrefKeys.TimeMatch, PrefKeys.ScoreLocal, PrefKeys.ScoreVisit };
 
     /// <summary>
