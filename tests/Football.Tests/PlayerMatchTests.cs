@@ -39,8 +39,8 @@ public class PlayerMatchTests
                 var me = ball.inputPlayer;
                 host.Key(Key.Z, false);
                 host.Input.GamepadStick = Vector2.Zero;
-                // Our kick-off waits for the pass tap, as a person gives it.
-                if (core.HomeKickOffWaiting) { host.Key(Key.Z, true); return false; }
+                // Our kick-offs and other restarts (a free kick for a foul on us) wait for the pass tap, as a person gives it.
+                if (core.WaitingForUser != UserRestart.None) { host.Key(Key.Z, true); return false; }
                 if (me == null || core.state != InGameState.PLAYING) return false;
                 if (ball.owner == me && me.GetComponent<Player>().state == Player_State.CONTROLLING) return true;
                 var b = ball.Transform.Position;
