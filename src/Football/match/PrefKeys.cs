@@ -81,4 +81,7 @@ public static class PrefKeys
 
     /// <summary>Sheets read when "Local" or "Visit" was never written.</summary>
     public const string DefaultLocalSheet = "Atl Madrid", DefaultVisitSheet = "Manchester City";
+
+    /// <summary>Every built-in team a match can be played with: the picker's and the two default sheets.</summary>
+    public static readonly string[] PlayableSheets = TeamNames.Append(DefaultLocalSheet).Append(DefaultVisitSheet).ToArray();
 }

@@ -27,7 +27,13 @@ public sealed class LocalMatchScreen : Component
         public GameObject View;
         public UiPanel Panel;
         public UiText[] Texts = Array.Empty<UiText>();
+        /// <summary>Which way the pad's stick was last pushed past the step (0: back near the middle).</summary>
+        public int StickPushed;
     }
+
+    /// <summary>A pad's stick steps the token once it is pushed this far sideways, and again only after it came back
+    /// inside <see cref="StickBack"/>: held over, it steps once, as a d-pad press does.</summary>
+    public const float StickStep = 0.6f, StickBack = 0.3f;
 
     /// <summary>Each seat's token, in the order of <see cref="InputSeat.Shared"/>; its view shows once he joins.</summary>
     public readonly List<Token> Tokens = new();
@@ -72,6 +78,7 @@ public sealed class LocalMatchScreen : Component
                 continue;
             }
             int step = t.Seat.SideStep(input);
+            if (step == 0) step = StickStepOf(t, input);
             if (step != 0) Move(t, step);
             else if (t.Side == PlaySide.None && t.Seat.Pressed(input, map, ControlAction.Shoot)) Leave(t);
         }
@@ -81,10 +88,21 @@ public sealed class LocalMatchScreen : Component
         if (start) Play();
     }
 
+    static int StickStepOf(Token t, InputState input)
+    {
+        if (t.Seat.Device != InputDevice.Pad) return 0;
+        float x = input.PadStick(t.Seat.Pad).X;
+        int pushed = x >= StickStep ? 1 : x <= -StickStep ? -1 : MathF.Abs(x) < StickBack ? 0 : t.StickPushed;
+        int step = pushed != 0 && pushed != t.StickPushed ? pushed : 0;
+        t.StickPushed = pushed;
+        return step;
+    }
+
     void Join(Token t)
     {
         t.Colour = FreeColour();
         t.Side = PlaySide.None;
+        t.StickPushed = 0;
         joined.Add(t);
         Refresh();
     }
