@@ -116,6 +116,8 @@ public partial class Ball : Component
         coreGame = FindFirst<CoreGame>();
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
+        // A new match's figures are its own (online the exchange puts the shared ones back at once).
+        MatchFacts.Current.SharedFigures = null;
         shadowBall = FindWithTag(Tags.ShadowBall)?.Transform;
         body = GetComponent<Rigidbody>();
         sphere = GetComponent<SphereCollider>();

@@ -52,6 +52,28 @@ public partial class GoalKeeper : Component
     Animation anim;
     AudioSource sound;
 
+    /// <summary>
+    /// Online, the other device's keeper: that device plays him and streams his pose, so here he decides nothing;
+    /// he only stands where he is shown, and a shot of this device's players reaching him still counts on target.
+    /// </summary>
+    public bool IsCopy { get; private set; }
+    public void BecomeCopy() { IsCopy = true; state = GoalKeeper_State.RESTING; }
+
+    /// <summary>
+    /// A copy that dives here: a penalty is struck on the kicker's device, which dives the other side's keeper the
+    /// way his people chose over there; he follows his own device again once the dive is over.
+    /// </summary>
+    public bool DivesHere { get; private set; }
+    bool FollowsStream => IsCopy && !DivesHere;
+
+    /// <summary>Dives at a kick, to his left or right; on a copy, here.</summary>
+    public void DiveAtKick(bool left)
+    {
+        Play(left ? ClipNames.gk_clear_left_up : ClipNames.gk_clear_right_up);
+        state = left ? GoalKeeper_State.JUMP_LEFT : GoalKeeper_State.JUMP_RIGHT;
+        DivesHere = IsCopy;
+    }
+
     public GoalKeeper_State GetState() => state;
     public void SetState(GoalKeeper_State s) { state = s; }
 
@@ -132,7 +154,8 @@ public partial class GoalKeeper : Component
         var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
         if (Ball == null) Ball = FindFirst<Ball>();
-        if (Ball == null) return;
+        if (DivesHere && !IsDiveState(state)) DivesHere = false;
+        if (Ball == null || FollowsStream) return;
 
         switch (state)
         {
@@ -328,7 +351,7 @@ public partial class GoalKeeper : Component
 
     protected internal override void AfterUpdate()
     {
-        KeepHeldBallInFront();
+        if (!IsCopy) KeepHeldBallInFront();
         if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
             HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         var p = Transform.Position;
@@ -434,6 +457,8 @@ public partial class GoalKeeper : Component
     /// <summary>The keeper owns the ball from now on; a pass still homing on a receiver stops.</summary>
     void TakeBall()
     {
+        // Online the keeper's device takes the ball's stream over with the catch, as a field player's touch does.
+        Ball.ChangeOwnerOnline();
         Ball.owner = GameObject;
         Ball.isPassing = false;
         Ball.passingDest = null;
@@ -482,6 +507,7 @@ public partial class GoalKeeper : Component
             // A shot reaching the keeper counts whether he stood, rushed out or dived; one already in his hands does not.
             if (struck && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
                 CountShotOnTarget(go.GetComponent<Ball>() ?? Ball, Tag);
+            if (IsCopy) return;
             if (struck && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
             {
                 PlayKick();
@@ -497,7 +523,7 @@ public partial class GoalKeeper : Component
     void InContact(Collision c, bool kickPlayed)
     {
         var go = c.GameObject;
-        if (go == null || go.Tag != Tags.Ball) return;
+        if (go == null || go.Tag != Tags.Ball || IsCopy) return;
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
@@ -533,14 +559,18 @@ public partial class GoalKeeper : Component
     {
         var shooter = ball != null ? ball.shotInFlight : null;
         if (shooter == null) return;
-        if (shooter.Tag == Tags.PlayerTeam1 && keeperTag == Tags.GoalKeeper_Opponent)
+        // Online each device's own players are its "Player_Team1"; the master's side is the local one on both.
+        bool visitorsHere = MatchNetwork.Current?.IsConnected == true && !MatchNetwork.IsMaster;
+        bool shooterLocal = shooter.Tag == Tags.PlayerTeam1 ? !visitorsHere : shooter.Tag == Tags.OponentTeam && visitorsHere;
+        bool shooterVisiting = shooter.Tag == Tags.OponentTeam ? !visitorsHere : shooter.Tag == Tags.PlayerTeam1 && visitorsHere;
+        if (shooterLocal && keeperTag == Tags.GoalKeeper_Opponent)
         {
             playerGoalShot++;
             Player.ballpass = false;
             Player.ballshoot = false;
             Log.Info("PlayerGoalShot");
         }
-        else if (shooter.Tag == Tags.OponentTeam && keeperTag == Tags.GoalKeeper)
+        else if (shooterVisiting && keeperTag == Tags.GoalKeeper)
         {
             openentGoalShot++;
             Player.OpenintPlayerGoalShot = false;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Football.Content;
 using Football.Hud;
 using Football.Match;
+using Football.Net;
 using Football.Platform;
 using Football.Recording;
 
@@ -295,17 +296,17 @@ public static class MatchRunner
         {
             r.ScoreLocal = core.score_local;
             r.ScoreVisiting = core.score_visiting;
-            r.Corners = core.CornersCount;
-            r.ThrowIns = core.ThrowInsCount;
-            r.GoalKicks = core.GoalKicksCount;
+            r.Corners = facts.Shown(MatchFigure.Corners, core.CornersCount);
+            r.ThrowIns = facts.Shown(MatchFigure.ThrowIns, core.ThrowInsCount);
+            r.GoalKicks = facts.Shown(MatchFigure.GoalKicks, core.GoalKicksCount);
             r.KickOffs = core.KickOffsCount;
             r.TakeLaws(core.Laws);
         }
         r.GoalPlayer = facts.GoalPlayer;
         r.GoalOther = facts.GoalOther;
-        r.ShotsOnTargetLocal = facts.PlayerGoalShot;
-        r.ShotsOnTargetVisiting = facts.OpenentGoalShot;
-        double p = (int)facts.GetPlayerTime, q = (int)facts.GetOpenentTime;
+        (r.ShotsOnTargetLocal, r.ShotsOnTargetVisiting) = facts.ShownShotsOnTarget;
+        var (home, away) = facts.ShownPossession;
+        double p = (int)home, q = (int)away;
         if (p + q > 0)
         {
             r.PossessionLocal = Math.Round(p / (p + q) * 100.0, 1);

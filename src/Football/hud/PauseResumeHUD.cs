@@ -47,15 +47,19 @@ public partial class PauseResumeHUD : Component
         var input = Engine.Current.Input;
         bool toggle = PKeyPauses && Input.GetKeyDown(Key.P);
         for (int pad = 0; pad < InputState.MaxPads && !toggle; pad++) toggle = input.GetPadKeyDown(pad, Key.GamepadStart);
+        KeepOnlineHalfTimeMenu();
         if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
-        if (IsShown(MatchSummaryPanel)) return;
+        if (IsShown(MatchSummaryPanel) && !AtOnlineHalfTime) return;
         if (IsShown(settingpanal)) { if (toggle) BackToPause(); }
         else if (IsShown(PausePanel)) { if (toggle) Resume(); }
         else if (IsShown(PauseButn)) OnClick();
     }
 
-    /// <summary>A summary on screen (or the half-time hand-over behind it) is never paused over.</summary>
-    public bool CanPause => !IsShown(MatchSummaryPanel) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
+    /// <summary>
+    /// A summary on screen (or the half-time hand-over behind it) is never paused over, but for an online half time:
+    /// the other player may never continue, so the match menu and its way out open over it as during play.
+    /// </summary>
+    public bool CanPause => (!IsShown(MatchSummaryPanel) || AtOnlineHalfTime) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
 
     /// <summary>Other match kinds (online) may refuse the pause.</summary>
     partial void CanPauseOnline(ref bool can);
@@ -75,6 +79,7 @@ public partial class PauseResumeHUD : Component
 
     public void Resume()
     {
+        if (AtOnlineHalfTime) { BackToHalfTimeSummary(); return; }
         Show(JoyStick, true);
         Show(PausePanel, false);
         RaiseCounter(false);
@@ -85,12 +90,14 @@ public partial class PauseResumeHUD : Component
     }
 
     /// <summary>The score stays in view over the pause panel's veil.</summary>
-    void RaiseCounter(bool up)
+    void RaiseCounter(bool up) => Raise(counterpanel, up, ref counterLayer, CounterLayerPaused);
+
+    static void Raise(GameObject go, bool up, ref int savedLayer, int layer)
     {
-        var r = counterpanel != null ? counterpanel.GetComponent<UiRect>() : null;
+        var r = go != null ? go.GetComponent<UiRect>() : null;
         if (r == null) return;
-        if (up) { if (counterLayer == int.MinValue) counterLayer = r.Layer; r.Layer = CounterLayerPaused; }
-        else if (counterLayer != int.MinValue) { r.Layer = counterLayer; counterLayer = int.MinValue; }
+        if (up) { if (savedLayer == int.MinValue) savedLayer = r.Layer; r.Layer = layer; }
+        else if (savedLayer != int.MinValue) { r.Layer = savedLayer; savedLayer = int.MinValue; }
     }
 
     public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load(SceneNames.FootballMatch); }
@@ -179,6 +186,7 @@ public partial class PauseResumeHUD : Component
 
     partial void LeaveOnlineRoom();
     partial void ContinueOnlineHalfTime();
+    partial void KeepOnlineHalfTimeMenu();
 
     static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
     static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;

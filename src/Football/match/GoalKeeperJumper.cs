@@ -30,12 +30,14 @@ public partial class GoalKeeperJumper : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != Tags.Ball || goalKeeper == null) return;
+        if (go.Tag != Tags.Ball || goalKeeper == null || goalKeeper.IsCopy) return;
         // One ball in five is let through untouched.
         if (Rng.Range(0, 5) == 0) return;
         var body = go.GetComponent<Rigidbody>();
+        var ball = go.GetComponent<Ball>();
+        // A ball streamed from the other device has the speed its updates show (its copy is given it each frame).
         Vector3 v = body != null ? body.Velocity : Vector3.Zero;
-        Decide(go.GetComponent<Ball>(), go.Transform.Position, v);
+        Decide(ball, go.Transform.Position, v);
     }
 
     /// <summary>The dive rules for a ball at <paramref name="ballPos"/> moving at <paramref name="v"/>.</summary>

@@ -79,6 +79,9 @@ sealed class OnlineMatchLink : IMatchNetwork
             go.Tag = Tags.PlayerTeam1;
         }
 
+        // The master defends -z (the home keeper's goal), the other device +z.
+        session.ShareOwnKeeper(master ? core.goalkeeper : core.GoalKeeper_Opponent);
+
         if (master)
         {
             var ball = session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);

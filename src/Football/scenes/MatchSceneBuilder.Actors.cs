@@ -117,6 +117,12 @@ public sealed partial class MatchSceneBuilder
         go.AddComponent<AudioSource>();
         Dust(go);
         go.AddComponent<GoalKeeper>();
+        if (Online)
+        {
+            // Each device plays the keeper of the goal it defends and streams him; the other's is a copy here.
+            go.AddComponent<Online.KeeperStream>();
+            go.AddComponent<Online.NetView>();
+        }
         return go;
     }
 
