@@ -192,9 +192,6 @@ public sealed class RoomService : IDisposable
     /// <summary>Kept for callers that drive the service by hand: events already arrive by themselves.</summary>
     public void Poll() => net.TriggerUpdate();
 
-    /// <summary>Kept for callers written when the service needed a thread of its own; it no longer does.</summary>
-    public void RunInBackground() { }
-
     public void Dispose()
     {
         sweeper?.Dispose();

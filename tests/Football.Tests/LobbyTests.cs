@@ -61,7 +61,6 @@ public class LobbyTests
         using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
         using var players = new SearchingPlayers();
         for (int i = 0; i < 100; i++) players.Add(port, "2.1");
         players.ConnectAll();

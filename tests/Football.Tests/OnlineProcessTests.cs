@@ -162,7 +162,6 @@ public class OnlineProcessTests
         var drops = new System.Collections.Concurrent.ConcurrentQueue<string>();
         plain.ClientDropped += d => drops.Enqueue("plain " + d.LogLine());
         lossy.ClientDropped += d => drops.Enqueue("lossy " + d.LogLine());
-        plain.RunInBackground(); lossy.RunInBackground();
         using var proxyA = new LossyUdpProxy(portLossy, 0.05, 100, 1);
         using var proxyB = new LossyUdpProxy(portLossy, 0.05, 100, 2);
 
@@ -209,7 +208,6 @@ public class OnlineProcessTests
         using var service = new RoomService(limits: new ServiceLimits { DisconnectTimeoutMs = 2000 });
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
         using var waiting = new Side("w", port, 1, 60, 1);
         Assert.True(Wait(() => service.RoomCount == 1, 30), "the game made no room");
         waiting.Process.Kill();                    // no goodbye

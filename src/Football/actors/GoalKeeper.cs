@@ -10,7 +10,7 @@ namespace Football.Actors;
 /// catches what touches it (low, middle, high), dives when its dive volume orders it, holds, throws to a team-mate
 /// and walks back to its spot. Counts shots on target for the summary.
 /// </summary>
-public partial class GoalKeeper : Component
+public partial class GoalKeeper : MatchComponent
 {
     public AudioClip hitGround;
     public AudioClip kick;
@@ -21,7 +21,8 @@ public partial class GoalKeeper : Component
     public bool despeje;
     public Goal goal;
     public GameObject centro_campo;
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public Vector3 initial_Position;
     public Transform hand_bone;
     public float timeToSacar = 1.0f;
@@ -112,8 +113,7 @@ public partial class GoalKeeper : Component
     {
         anim = GetComponent<Animation>();
         sound = GetComponent<AudioSource>();
-        coreGame ??= FindFirst<CoreGame>();
-        Ball ??= FindFirst<Ball>();
+        coreGame ??= Match?.Controller;
 
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
@@ -153,7 +153,6 @@ public partial class GoalKeeper : Component
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
-        if (Ball == null) Ball = FindFirst<Ball>();
         if (DivesHere && !IsDiveState(state)) DivesHere = false;
         if (Ball == null || FollowsStream) return;
 
@@ -221,7 +220,7 @@ public partial class GoalKeeper : Component
         if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
         SelectWalkOrPlay(currentAcceleration);
         Vector3 home = Transform.InverseTransformPoint(initial_Position);
-        if (!IsFlyingNow()) TurnControlPlayer(initial_Position);
+        if (!IsFlying) TurnControlPlayer(initial_Position);
         Transform.Position += Transform.Forward * (5.0f * dt * currentAcceleration);
         if (smoke != null && !smoke.Emitting) smoke.Play();
         currentAcceleration += accelerationValue * dt;
@@ -330,7 +329,7 @@ public partial class GoalKeeper : Component
         float t = s != null ? s.NormalizedTime : 1f;
         if (t < 0.45f) Transform.Position += Transform.Right * (side * distanceToJump * dt);
         // Ends a slowed drill shot; a paused match or a summary stays frozen.
-        else if (Time.Scale > 0f) Time.Scale = 1f;
+        else if (Time.Scale > 0f) MatchTime.Current.SetSlowMotion(1f);
 
         if (despeje)
         {
@@ -452,7 +451,6 @@ public partial class GoalKeeper : Component
         if (body != null && body.IsKinematic != on) body.IsKinematic = on;
     }
 
-    bool IsFlyingNow() => coreGame != null ? coreGame.CheckIfGKisFlying(this) : IsFlying;
 
     /// <summary>The keeper owns the ball from now on; a pass still homing on a receiver stops.</summary>
     void TakeBall()
@@ -527,7 +525,6 @@ public partial class GoalKeeper : Component
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
-        Ball = ball;
         coreGame.BallTouched(GameObject);
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {

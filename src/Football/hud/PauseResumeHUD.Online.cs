@@ -13,7 +13,7 @@ public partial class PauseResumeHUD
     {
         get
         {
-            if (core == null || core.GameObject.IsDestroyed) core = FindFirst<CoreGame>();
+            if (core == null || core.GameObject.IsDestroyed) core = Match?.Controller;
             return core != null && core.kindCompetition == eKindCompetition.ONLINE;
         }
     }

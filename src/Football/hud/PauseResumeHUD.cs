@@ -6,7 +6,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The pause button and panel, the in-match settings panel and the way out of the summary.</summary>
-public partial class PauseResumeHUD : Component
+public partial class PauseResumeHUD : MatchComponent
 {
     public GameObject JoyStick;
     public GameObject PausePanel;
@@ -26,7 +26,7 @@ public partial class PauseResumeHUD : Component
         assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
         opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
         replay = GameObject.Scene.FindFirst<GoalReplay>();
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
     }
@@ -72,7 +72,7 @@ public partial class PauseResumeHUD : Component
         Show(PausePanel, true);
         Show(PauseButn, false);
         // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
-        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; }
+        if (!IsOnlineMatch) { AudioListener.Pause = true; MatchTime.Current.Stop(TimeStop.Paused); }
         RaiseCounter(true);
         Engine.Current.Ads.ShowInterstitial("pause");
     }
@@ -86,7 +86,7 @@ public partial class PauseResumeHUD : Component
         Show(counterpanel, true);
         Show(PauseButn, true);
         ResumeAudio();
-        Time.Scale = 1f;
+        MatchTime.Current.Release(TimeStop.Paused);
     }
 
     /// <summary>The score stays in view over the pause panel's veil.</summary>
@@ -117,7 +117,7 @@ public partial class PauseResumeHUD : Component
         Show(PausePanel, false);
         Show(settingpanal, true);
         Show(PauseButn, false);
-        if (!IsOnlineMatch) { Time.Scale = 0f; Show(counterpanel, false); }
+        if (!IsOnlineMatch) { MatchTime.Current.Stop(TimeStop.Paused); Show(counterpanel, false); }
     }
 
     public void Setting() { }
@@ -140,7 +140,7 @@ public partial class PauseResumeHUD : Component
         {
             Show(PauseButn, true);
             Show(counterpanel, true);
-            var core = FindFirst<CoreGame>();
+            var core = Match?.Controller;
             if (core != null)
             {
                 // The second half opens with a kick-off by the side that did not kick off the first.
@@ -150,14 +150,14 @@ public partial class PauseResumeHUD : Component
                 return;
             }
             if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
-            else Time.Scale = 1f; // without the formation the match would stay frozen for good
+            else MatchTime.Current.RunNormally(); // without the formation the match would stay frozen for good
             assigenPostions?.FrontOpennetPostion();
             Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);
             Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
             return;
         }
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PauseButn, true);
         Show(counterpanel, true);
         Show(MatchSummaryPanel, false);

@@ -5,7 +5,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The score on the clock panel and the figures of the match summary.</summary>
-public partial class ScoreHUD : Component
+public partial class ScoreHUD : MatchComponent
 {
     public CoreGame coreGame;
     public UiText PlayerGoalText, OtherGoalText, PlayerTime, OpenentTime, ShotPlayer, ShotOpennet,
@@ -18,7 +18,7 @@ public partial class ScoreHUD : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         own = GetComponent<UiText>();
     }
 

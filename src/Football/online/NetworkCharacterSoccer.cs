@@ -182,7 +182,7 @@ public sealed class NetworkPhysic : Component, INetStreamed
 }
 
 /// <summary>The other device's field player as seen here: dressed as the other side, animated by the state it streams.</summary>
-public sealed class PlayerOnline_Script : Component, IRemotePlayer
+public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
 {
     public Player_State _state;
     public Vector3 serializedPos;
@@ -201,7 +201,7 @@ public sealed class PlayerOnline_Script : Component, IRemotePlayer
 
     protected internal override void Created()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         anim = GetComponent<Animation>();
     }
 

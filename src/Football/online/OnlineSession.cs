@@ -245,7 +245,7 @@ public sealed class OnlineSession
         {
             FrozenForOpponent = true;
             core.HeldForOpponent = true;
-            Time.Scale = 0f;
+            MatchTime.For(Engine).Stop(TimeStop.OpponentWait);
             core.ShowLinkWait?.Invoke(true);
         }
         else if (silent <= LinkWaitSeconds && FrozenForOpponent) Unfreeze(core);
@@ -255,7 +255,7 @@ public sealed class OnlineSession
     {
         if (!FrozenForOpponent) return;
         FrozenForOpponent = false;
-        if (core != null) { core.HeldForOpponent = false; Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
+        if (core != null) { core.HeldForOpponent = false; MatchTime.For(Engine).Release(TimeStop.OpponentWait); core.ShowLinkWait?.Invoke(false); }
     }
 
     internal void Tick(float unscaledDt)
@@ -353,8 +353,11 @@ public sealed class OnlineSession
         lock (templates) templates.TryGetValue(template, out build);
         if (build == null) { Log.Warn($"online: no template named {template}"); return null; }
         var scene = Engine.Scene;
+        var match = MatchContext.Of(scene)
+            ?? throw new InvalidOperationException($"online: {template} spawned in {scene.Name}, which is no match");
         GameObject go;
-        // The identifier is in place before any creation step runs, so the object knows at once whose it is.
+        // The identifier and the match are in place before any creation step runs, so the object knows at once
+        // whose it is and what it plays in.
         using (scene.Building())
         {
             go = build(scene, mine);
@@ -362,9 +365,10 @@ public sealed class OnlineSession
             go.Transform.Rotation = rot;
             var view = go.GetComponent<NetView>() ?? go.AddComponent<NetView>();
             view.Assign(this, id);
+            match.Join(go);
         }
         var ball = go.GetComponent<Ball>();
-        if (ball != null) OnlineMatchLink.AdoptBall(ball);
+        if (ball != null) OnlineMatchLink.AdoptBall(ball, match);
         return go;
     }
 
