@@ -57,16 +57,16 @@ public partial class Ball
     public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(RpcTable.SetOtherOwnerNull); }
 
     /// <summary>This device, streaming the ball, called a foul, offside or advantage at the spot.</summary>
-    public void SendLawCall(LawCall call, System.Numerics.Vector3 spot) { if (Connected(out _)) SendRemote(nameof(RPCFoulCalled), (int)call, PitchSpot.Pack(spot)); }
+    public void SendLawCall(LawCall call, System.Numerics.Vector3 spot) { if (Connected(out _)) SendRemote(RpcTable.FoulCalled, (int)call, PitchSpot.Pack(spot)); }
 
     /// <summary>Our keeper, facing the other device's penalty, dives to this side of the pitch (-1 or 1 along x) or stays (0).</summary>
-    public void SendKeeperDive(int side) { if (Connected(out _)) SendRemote(nameof(RPCKeeperDive), side); }
+    public void SendKeeperDive(int side) { if (Connected(out _)) SendRemote(RpcTable.KeeperDive, side); }
 
     /// <summary>The card of the foul just called, for the other device's player (his copy here).</summary>
     public void SendCard(GameObject player, Card card)
     {
         int id = MatchNetwork.Current?.SpawnIdOf(player) ?? 0;
-        if (id != 0 && card != Card.None && Connected(out _)) SendRemote(nameof(RPCCardShown), id, (int)card);
+        if (id != 0 && card != Card.None && Connected(out _)) SendRemote(RpcTable.CardShown, id, (int)card);
     }
 
     // ---- receivers: the table of calls has checked kinds and ranges; these check the values against this match.
