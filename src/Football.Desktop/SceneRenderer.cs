@@ -56,7 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls;
     uint batchTexture; int batchMode = -1; bool batchEmpty = true;
 
-    public SceneRenderer(TextureCache textures)
+    /// <param name="gpuSkinning">Pose the footballers on the graphics card (false: on the processor, as when its shader fails).</param>
+    public SceneRenderer(TextureCache textures, bool gpuSkinning = true)
     {
         this.textures = textures;
         // A soft round dot for particles: white in the middle, clear at the rim.
@@ -66,7 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(puff, TextureFilter.Bilinear);
         batch = new SolidBatch();
         if (batch.Lit) batchLoc = LightLocations(batch.Shader);
-        skin = new SkinDrawer(textures);
+        skin = new SkinDrawer(textures, gpuSkinning);
     }
 
     static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
