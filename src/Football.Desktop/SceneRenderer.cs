@@ -162,18 +162,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         batch.Draw();
         DrawCalls += batch.Draws;
         // The footballers: one skinned body each, both faces drawn (the mirrored space turns their winding).
+        var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
         if (bodies.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
             skin.Begin(scene, light, view.Position);
-            var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
-                * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
             for (int i = 0; i < bodies.Count; i++)
             {
                 var k = bodies[i];
                 skin.Prepare(k);
                 var centre = k.Transform.Position + new Vector3(0, 0.9f, 0);
-                if (!InView(viewProjection, centre, 1.2f)) continue;
+                if (!InView(viewProjection, M(centre), 1.2f)) continue;
                 // a player shorter than this on screen gets the body with fewer facets and no face
                 float tall = 1.85f / (MathF.Max(Vector3.Distance(eye, centre), 0.1f) * pixelAngle);
                 skin.Draw(k, tall < FarBodyPixels);
@@ -186,7 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < crowds.Count; i++)
         {
-            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime());
+            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime(), viewProjection);
             DrawCalls += crowdDrawer.Calls;
         }
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
@@ -221,13 +221,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Whether a ball of radius r round a world point can show in the picture (a body off screen is not skinned).</summary>
-    static bool InView(in Matrix4x4 viewProjection, Vector3 world, float r)
+    /// <summary>Whether a ball of radius r round a point of raylib's (mirrored) space can show in the picture.</summary>
+    internal static bool InView(in Matrix4x4 viewProjection, Vector3 mirrored, float r)
     {
-        var c = Vector4.Transform(new Vector4(-world.X, world.Y, world.Z, 1f), viewProjection);
-        if (c.W < -r) return false;
-        float w = MathF.Abs(c.W) + r * 2.5f;
-        return c.X >= -w && c.X <= w && c.Y >= -w && c.Y <= w;
+        ref readonly var m = ref viewProjection;
+        var c = Vector4.Transform(new Vector4(mirrored, 1f), m);
+        // how far a point r away can move each clip coordinate: the spatial part of its column, times r
+        float rx = r * new Vector3(m.M11, m.M21, m.M31).Length(), ry = r * new Vector3(m.M12, m.M22, m.M32).Length();
+        float rw = r * new Vector3(m.M14, m.M24, m.M34).Length();
+        return c.W >= -rw && c.W + c.X >= -(rx + rw) && c.W - c.X >= -(rx + rw) && c.W + c.Y >= -(ry + rw) && c.W - c.Y >= -(ry + rw);
     }
 
     /// <summary>Sends the batch (its draw calls were counted as they began).</summary>
