@@ -53,15 +53,11 @@ void main() {
     gl_Position = mvp * vec4(p, 1.0);
 }";
 
-    // The mip level is chosen here and held to the levels where the cells do not yet bleed into each other.
     const string Fs = @"#version 330
 in vec2 uv; in vec3 shirt; in vec3 skin; in vec3 hair; in vec3 trousers; in vec3 light; in float fog; out vec4 finalColor;
 uniform sampler2D texture0; uniform vec3 fogCol;
 void main() {
-    vec2 px = uv * vec2(textureSize(texture0, 0));
-    vec2 dx = dFdx(px), dy = dFdy(px);
-    float lod = clamp(0.5 * log2(max(dot(dx, dx), dot(dy, dy))), 0.0, 3.0);
-    vec4 m = textureLod(texture0, uv, lod);
+    vec4 m = texture(texture0, uv);
     if (m.a < 0.45) discard;
     vec3 base = (shirt * m.r + skin * m.g + hair * m.b + trousers * max(m.a - m.r - m.g - m.b, 0.0)) / m.a;
     finalColor = vec4(mix(base * light, fogCol, fog), 1.0);
@@ -196,8 +192,10 @@ void main() {
             var img = new Image { Data = p, Width = CrowdFigures.Width, Height = CrowdFigures.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
+        // one texel from the nearest level: the levels are already smooth, a blend of levels costs most of the crowd's
+        // time on a software renderer, and a cell never spills into the next (each is a power of two, aligned)
         GenTextureMipmaps(&tex);
-        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureFilter(tex, TextureFilter.Point);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

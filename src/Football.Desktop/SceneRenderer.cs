@@ -21,8 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
     public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
-    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body.</summary>
-    public float FarBodyPixels = 140f;
+    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body, and shorter than
+    /// the second with his distant one.</summary>
+    public float FarBodyPixels = 140f, DistantBodyPixels = 90f;
 
     readonly TextureCache textures;
     readonly SolidBatch batch;
@@ -174,9 +175,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 skin.Prepare(k);
                 var centre = k.Transform.Position + new Vector3(0, 0.9f, 0);
                 if (!InView(viewProjection, M(centre), 1.2f)) continue;
-                // a player shorter than this on screen gets the body with fewer facets and no face
+                // a player small on screen gets a body with fewer facets and no face
                 float tall = 1.85f / (MathF.Max(Vector3.Distance(eye, centre), 0.1f) * pixelAngle);
-                skin.Draw(k, tall < FarBodyPixels);
+                skin.Draw(k, tall < DistantBodyPixels ? BodyDetail.Distant : tall < FarBodyPixels ? BodyDetail.Far : BodyDetail.Near);
             }
             DrawCalls += skin.Calls;
             Rlgl.EnableBackfaceCulling();

@@ -10,7 +10,7 @@ namespace Football.Desktop;
 
 /// <summary>
 /// Draws skinned bodies, one draw call a figure, lit per pixel and textured with the figure's kit; a figure small
-/// on screen uses its far body. The bodies stay in their rest pose on the graphics card and its vertex shader moves
+/// on screen uses a coarser body. The bodies stay in their rest pose on the graphics card and its vertex shader moves
 /// them by the figure's bones (two a vertex), sent as a uniform array before each draw. Where that shader does not
 /// build, the vertices are moved on the processor into each figure's own buffer instead. Buffers are made the first
 /// time a figure is seen and kept while its scene lasts.
@@ -59,7 +59,9 @@ void main() {
 
     sealed class Figure
     {
-        public Body Near, Far;
+        /// <summary>The bodies by <see cref="BodyDetail"/>; a level the figure lacks holds the next finer one.</summary>
+        public Body[] Bodies;
+        public SkinnedMesh[] Sources;
         public Matrix4x4[] Skin;
         public int DrawnFrame;
     }
@@ -120,12 +122,12 @@ void main() {
         if (!figures.ContainsKey(k)) figures[k] = Make(k);
     }
 
-    /// <summary>Poses and draws the figure: its far body when <paramref name="far"/> and it has one.</summary>
-    public void Draw(SkinnedRenderer k, bool far)
+    /// <summary>Poses and draws the figure in a level of detail (the finest it has up to it).</summary>
+    public void Draw(SkinnedRenderer k, BodyDetail detail)
     {
         if (!figures.TryGetValue(k, out var f)) figures[k] = f = Make(k);
-        var body = far && f.Far != null ? f.Far : f.Near;
-        var src = far && k.FarMesh != null ? k.FarMesh : k.Mesh;
+        var body = f.Bodies[(int)detail];
+        var src = f.Sources[(int)detail];
         f.DrawnFrame = frame;
         // the bones' present pose against their rest pose
         src.SkinMatrices(k.Bones, f.Skin);
@@ -207,10 +209,13 @@ void main() {
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    Figure Make(SkinnedRenderer k) => new()
+    Figure Make(SkinnedRenderer k)
     {
-        Near = Upload(k.Mesh), Far = k.FarMesh != null ? Upload(k.FarMesh) : null, Skin = new Matrix4x4[k.Mesh.InverseBind.Length],
-    };
+        var sources = new[] { k.Mesh, k.FarMesh ?? k.Mesh, k.DistantMesh ?? k.FarMesh ?? k.Mesh };
+        var bodies = new Body[sources.Length];
+        for (int i = 0; i < sources.Length; i++) bodies[i] = i > 0 && sources[i] == sources[i - 1] ? bodies[i - 1] : Upload(sources[i]);
+        return new Figure { Bodies = bodies, Sources = sources, Skin = new Matrix4x4[k.Mesh.InverseBind.Length] };
+    }
 
     /// <summary>The body's buffers: for the card, its rest pose (mirrored) with each vertex's bones, for good;
     /// for the processor, room that every draw fills.</summary>
@@ -241,10 +246,8 @@ void main() {
     void Free()
     {
         foreach (var f in figures.Values)
-        {
-            UnloadMesh(f.Near.Mesh);
-            if (f.Far != null) UnloadMesh(f.Far.Mesh);
-        }
+            for (int i = 0; i < f.Bodies.Length; i++)
+                if (i == 0 || f.Bodies[i] != f.Bodies[i - 1]) UnloadMesh(f.Bodies[i].Mesh);
         figures.Clear();
     }
 
