@@ -265,7 +265,8 @@ public class LookTests
     }
 
     // Each column of the picture may show sky only above the stadium's outline: a gap between stands, under a roof
-    // or behind a corner shows as sky below the first thing the column meets.
+    // or behind a corner shows as sky below the first thing the column meets. One window a ground takes the ground's
+    // tour: every camera's resting views with play at either goal, either side of the centre and the centre itself.
     [WindowTheory]
     [InlineData(1)]
     [InlineData(2)]
@@ -276,22 +277,18 @@ public class LookTests
     {
         using var host = new HeadlessHost(seed: 1);
         host.Prefs.SetInt(Football.Match.PrefKeys.Ground, ground);
-        host.Load("Football_Match");
+        host.Load(GroundTour.SceneName);
         host.Step(2);
         var light = host.Scene.Lighting;
         var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
         try
         {
-            // one window at a time: the suite runs other window tests meanwhile
-            foreach (var shot in CameraShot.All)
-            {
-                var png = Path.Combine(dir, shot.Name + ".png");
-                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 800, "--bot", "--ground", ground.ToString(),
-                    "--camera", shot.Name, "--shot-every", "200");
-                Assert.True(exit == 0, output);
-            }
+            int views = GroundTour.Views.Length;
+            var (exit, output) = DesktopWindowTests.Smoke(GroundTour.SceneName, Path.Combine(dir, "view.png"), views + 2,
+                "--ground", ground.ToString(), "--shot-every", "1");
+            Assert.True(exit == 0, output);
             var shots = Directory.GetFiles(dir, "*.png");
-            Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
+            Assert.True(shots.Length >= views, $"{shots.Length} pictures of {views} views");
             foreach (var file in shots)
             {
                 // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable, two tree tops); a gap

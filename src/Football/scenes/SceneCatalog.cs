@@ -18,6 +18,7 @@ public static class SceneCatalog
             done = true;
             SceneRegistry.Register(SceneNames.Empty, 99, static s => { });
             TestSceneBuilder.Register();
+            GroundTour.Register();
             SceneRegistry.Register(SceneNames.FootballMatch, SceneNames.FootballMatchIndex, MatchSceneBuilder.BuildOffline);
             SceneRegistry.Register(SceneNames.FootballMatchOnline, SceneNames.FootballMatchOnlineIndex, MatchSceneBuilder.BuildOnline);
             SceneRegistry.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, MenuSceneBuilder.BuildMainMenu);
