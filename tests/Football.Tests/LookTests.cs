@@ -96,6 +96,21 @@ public class LookTests
         Assert.True(KitClash.Distance(shirt, KitClash.Grass) >= KitClash.GrassDistance * 0.8f, $"{team}'s shirt {shirt} on the grass");
     }
 
+    // The shirt region goes once round the body, so a stripe's share of its width is its share of the chest.
+    [Theory]
+    [InlineData("Greece", 8)]     // narrow blue and white stripes, about a hand wide
+    [InlineData("Argentina", 4)]  // the showcase's broad ones
+    public void Striped_shirts_show_their_stripes_at_their_width_round_the_body(string team, int stripesOfEachColour)
+    {
+        var kit = team == "Argentina" ? Resources.LoadTexture("Textures/player_Argentina_texture") : KitTextures.Team(team);
+        int size = kit.Width / 2, runs = 1;
+        // a row across the chest, below the collar; cloth grain is a few hundredths, a change of colour far more
+        int y = size / 3;
+        for (int x = 1; x < size; x++)
+            if (KitClash.Distance(kit.GetPixel(x, y), kit.GetPixel(x - 1, y)) > 20f) runs++;
+        Assert.Equal(2 * stripesOfEachColour, runs);
+    }
+
     [Fact]
     public void The_markers_dim_while_a_veil_covers_the_match_and_come_back_after()
     {
