@@ -122,10 +122,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.FindFirst<GCamera>();
         var sky = light.Sky;
         var horizon = GColor.Lerp(light.Sky, light.Fog, 0.6f);
+        // Opaque passes draw with blending off: a software renderer pays for every blended pixel read back.
+        Flush();
+        Rlgl.DisableColorBlend();
         ClearBackground(C(horizon));
         DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
         DrawCalls += 2;
-        if (cam == null || !cam.IsActiveAndEnabled) return;
+        Flush();
+        if (cam == null || !cam.IsActiveAndEnabled) { Rlgl.EnableColorBlend(); return; }
 
         var view = ViewOf(cam);
         LastCamera = view;
@@ -149,9 +153,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < ground.Count; i++) DrawGround(ground[i]);
         Flush();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true, groundLight);
         Flush();
+        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The opaque solids go into one buffer and one draw call (a textured ball is drawn on its own).
@@ -190,6 +196,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime(), viewProjection);
             DrawCalls += crowdDrawer.Calls;
         }
+        // flat pieces may carry pictures with clear parts (boards, canopies): blended from here on
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
         // Lamps and the like give light rather than take it: their colour shows as it is.
