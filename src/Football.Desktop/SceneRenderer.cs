@@ -88,6 +88,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
     static void V(Vector3 v) => Rlgl.Vertex3f(-v.X, v.Y, v.Z);
+    /// <summary>A vertex already in raylib's (mirrored) space.</summary>
+    static void Vertex(Vector3 m) => Rlgl.Vertex3f(m.X, m.Y, m.Z);
     static RColor C(GColor c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
     static void Col(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -126,10 +128,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Flush();
         Rlgl.DisableColorBlend();
         ClearBackground(C(horizon));
-        DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
-        DrawCalls += 2;
-        Flush();
-        if (cam == null || !cam.IsActiveAndEnabled) { Rlgl.EnableColorBlend(); return; }
+        DrawCalls++;
+        if (cam == null || !cam.IsActiveAndEnabled)
+        {
+            DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
+            DrawCalls++;
+            Flush();
+            Rlgl.EnableColorBlend();
+            return;
+        }
 
         var view = ViewOf(cam);
         LastCamera = view;
@@ -196,6 +203,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime(), viewProjection);
             DrawCalls += crowdDrawer.Calls;
         }
+        DrawSky(view, MathF.Max(cam.Far, 10f), width, height, C(sky), C(horizon));
         // flat pieces may carry pictures with clear parts (boards, canopies): blended from here on
         Rlgl.EnableColorBlend();
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
@@ -228,6 +236,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky, from its colour at the top of the picture to the horizon's at the middle and below: a wall across the
+    /// far end of the view, drawn after the stands and everything solid so that only the pixels nothing covers are
+    /// coloured (the stands hide most of it). Called while culling is off: its winding is whatever the mirror makes it.
+    /// </summary>
+    void DrawSky(in Camera3D view, float far, int width, int height, RColor top, RColor horizon)
+    {
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var u = Vector3.Cross(r, f);
+        float d = far * 0.95f, h = d * MathF.Tan(view.FovY * EulerMath.Deg2Rad * 0.5f) * 1.02f, w = h * width / (float)Math.Max(height, 1);
+        var c = view.Position + f * d;
+        Vector3 left = c - r * w, right = c + r * w, up = u * h;
+        Flush();
+        NoTexture();
+        Rlgl.DisableDepthMask();
+        Begin(DrawMode.Quads);
+        Col(top); Vertex(left + up);
+        Col(horizon); Vertex(left); Vertex(right);
+        Col(top); Vertex(right + up);
+        Col(horizon); Vertex(left); Vertex(left - up); Vertex(right - up); Vertex(right);
+        Rlgl.End();
+        Flush();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Whether a ball of radius r round a point of raylib's (mirrored) space can show in the picture.</summary>
