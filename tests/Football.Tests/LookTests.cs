@@ -319,6 +319,28 @@ public class LookTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // The window draws the crowd a patch of the stands at a time and leaves out the patches off the picture: every
+    // fan must be in one patch, a patch must be small enough to be left out, and its front rows come first.
+    [Fact]
+    public void Every_fan_of_a_ground_sits_in_exactly_one_patch_of_the_stands()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Prefs.SetInt(Football.Match.PrefKeys.Ground, Grounds.Riverside);
+        host.Load("Football_Match");
+        host.Step(2);
+        var seats = host.Scene.FindFirst<CrowdRenderer>().Seats;
+        var patches = CrowdDrawer.Patches(seats);
+        Assert.True(patches.Count > 4, $"{patches.Count} patches");
+        Assert.Equal(Enumerable.Range(0, seats.Length), patches.SelectMany(p => p).Order());
+        foreach (var patch in patches)
+        {
+            Assert.InRange(patch.Length, 1, 16000);
+            var xs = patch.Select(i => seats[i].X).ToArray(); var zs = patch.Select(i => seats[i].Z).ToArray();
+            Assert.True(xs.Max() - xs.Min() <= 30f && zs.Max() - zs.Min() <= 30f, "a patch wider than its square");
+            for (int k = 1; k < patch.Length; k++) Assert.True(seats[patch[k - 1]].Y <= seats[patch[k]].Y, "a row behind before one in front");
+        }
+    }
+
     // The score panel sits where the far roof's lamps shine at night: their glare must never show through it.
     [WindowFact]
     public void At_night_the_score_panel_stays_its_own_colour_over_the_floodlights_glare()
