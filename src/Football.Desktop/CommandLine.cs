@@ -90,12 +90,16 @@ public static class CommandLine
         var skinning = Opt<string>("--skinning", "Where the footballers' bodies are posed: on the graphics card (default) or on the processor, "
             + "as the game does by itself when the card's shader does not build.", "Gpu|Cpu");
         skinning.AcceptOnlyFromAmong("Gpu", "Cpu");
+        var home = Opt<string>("--home", "Headless match or survey: the home team, instead of the stored one.", "TEAM");
+        home.AcceptOnlyFromAmong(Football.Match.PrefKeys.PlayableSheets);
+        var away = Opt<string>("--away", "Headless match or survey: the away team, instead of the stored one.", "TEAM");
+        away.AcceptOnlyFromAmong(Football.Match.PrefKeys.PlayableSheets);
         var exitWithParent = new Option<bool>("--exit-with-parent") { Hidden = true, Description = "A survey's match: end when the survey's standard input closes." };
 
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, skinning, replay, record, cup, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, skinning, replay, record, cup, home, away, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -135,6 +139,8 @@ public static class CommandLine
         o.Online = Get(online, false);
         if (Get(server, null) is string sv) TryParseServer(sv, out o.ServerHost, out o.ServerPort);
         o.Difficulty = Get(difficulty, null);
+        o.Home = Get(home, null);
+        o.Away = Get(away, null);
         o.Camera = Get(camera, null);
         o.Ground = Get(ground, 0);
         o.Light = Get(light, null);
@@ -144,7 +150,7 @@ public static class CommandLine
         o.RecordPath = Get(record, null);
         o.Cup = Get(cup, false);
 
-        string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds"), (record, "--record") }
+        string headlessOnly = new[] { (frames, "--frames"), (seconds as Option, "--seconds"), (report, "--report"), (seeds, "--seeds"), (record, "--record"), (home, "--home"), (away, "--away") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
         string windowOnly = new[] { (smoke as Option, "--smoke"), (bench, "--bench-frames") }
             .Where(x => parsed.GetResult(x.Item1) is { Implicit: false }).Select(x => x.Item2).FirstOrDefault();
@@ -154,6 +160,8 @@ public static class CommandLine
         // Each of these would otherwise be ignored: a run that plays nothing of what was asked and reports success.
         else if (o.ReplayPath != null && !o.Headless) o.Error = "--replay goes with --headless (in the window, saved matches are under the main menu)";
         else if (o.ReplayPath != null && (o.Bot || o.RecordPath != null || o.Seeds > 0)) o.Error = "--replay plays the file's own input: no --bot, --record or --seeds";
+        else if (o.ReplayPath != null && (o.Home != null || o.Away != null)) o.Error = "--replay plays the file's own teams: no --home or --away";
+        else if (o.Cup && (o.Home != null || o.Away != null)) o.Error = "--cup draws its own teams: no --home or --away";
         else if (headlessOnly != null && !o.Headless) o.Error = $"{headlessOnly} goes with --headless";
         else if (windowOnly != null && o.Headless) o.Error = $"{windowOnly} opens the window: not with --headless";
         else if (o.ReportPath != null && (o.Seeds > 0 ? "--report is not written by --seeds" : SafeFile.CheckWritable(o.ReportPath)) is string why)

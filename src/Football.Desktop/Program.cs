@@ -79,6 +79,8 @@ public static class Program
             PrefsPath = o.PrefsPath,
             Difficulty = o.Difficulty,
             RecordPath = o.RecordPath,
+            Home = o.Home,
+            Away = o.Away,
         }), out var report)) return 1;
         Console.WriteLine($"match: {report.Clock}, {report.ScoreLocal}-{report.ScoreVisiting}, {report.Frames} frames in {report.WallSeconds} s, first frame {report.StartupSeconds * 1000:0} ms after start, {report.Exceptions.Count} exceptions");
         return report.Exceptions.Count == 0 && report.Frames > 0 ? 0 : 1;
@@ -143,7 +145,9 @@ public static class Program
         var rows = SeedSurvey.Run(new SeedSurvey.Options
         {
             Seeds = o.Seeds, Seconds = o.Seconds > 0 ? o.Seconds : 900, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty,
+            Home = o.Home, Away = o.Away,
         }, SelfWith);
+        if (SeedSurvey.PlaysEvenSides(o.Bots, o.Home, o.Away)) Console.WriteLine(SeedSurvey.EvenSidesNote);
         Console.Write(SeedSurvey.Table(rows));
         Console.WriteLine();
         var checks = o.Bots is { Shared: true } ? SeedSurvey.LocalChecks(rows, o.Bots) : SeedSurvey.Checks(rows, o.Difficulty, o.KeyboardBot);
@@ -219,6 +223,8 @@ public sealed class Options
     public bool Online;
     /// <summary>"Easy", "Medium" or "Hard" for the match; null for the stored level.</summary>
     public string Difficulty;
+    /// <summary>Headless: the teams of the match (--home, --away); null: the stored ones.</summary>
+    public string Home, Away;
     /// <summary>The match camera to store before the first scene (--camera); null: the stored one.</summary>
     public string Camera;
     /// <summary>The ground (--ground, 1..5) and the light (--light) to store before the first scene; 0 / null: the stored ones.</summary>

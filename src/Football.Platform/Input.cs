@@ -109,7 +109,13 @@ public sealed class InputState
     /// <summary>The pad's stick is read in steps of 1 / this, so a match file holds it exactly in a few bits.</summary>
     public const float StickResolution = 1024f;
     internal static int StickSteps(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, -2f, 2f) * StickResolution);
-    internal void QuantizeStick() => GamepadStick = new Vector2(StickSteps(GamepadStick.X), StickSteps(GamepadStick.Y)) / StickResolution;
+    internal void QuantizeStick()
+    {
+        GamepadStick = Quantized(GamepadStick);
+        for (int i = 0; i < padSticks.Length; i++) padSticks[i] = Quantized(padSticks[i]);
+    }
+
+    static Vector2 Quantized(Vector2 v) => new Vector2(StickSteps(v.X), StickSteps(v.Y)) / StickResolution;
 
     internal TouchTracker Tracker => tracker;
     internal bool PointerMovedPending => pointerMoved;
@@ -120,6 +126,23 @@ public sealed class InputState
         ulong bits = 0;
         for (int i = 1; i < pending.Length; i++) if (pending[i]) bits |= 1UL << i;
         return bits;
+    }
+
+    /// <summary>The buttons pad <paramref name="pad"/> (1 to <see cref="MaxPads"/> - 1) holds for the coming frame, one bit each.</summary>
+    internal ulong PendingPadKeys(int pad)
+    {
+        ulong bits = 0;
+        int at = (pad - 1) * Buttons;
+        for (int i = 1; i < Buttons; i++) if (padPending[at + i]) bits |= 1UL << i;
+        return bits;
+    }
+
+    /// <summary>What a match file holds for pad <paramref name="pad"/> (1 to <see cref="MaxPads"/> - 1) in the coming frame.</summary>
+    internal void ReplacePendingPad(int pad, ulong keyBits, Vector2 stick)
+    {
+        int at = (pad - 1) * Buttons;
+        for (int i = 1; i < Buttons; i++) padPending[at + i] = (keyBits & (1UL << i)) != 0;
+        padSticks[pad - 1] = stick;
     }
 
     /// <summary>What a match file holds for the coming frame, in place of what the host gave.</summary>

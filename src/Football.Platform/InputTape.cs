@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Football.Platform;
 
 /// <summary>
-/// What the engine read from its host, frame by frame: the frame time, the keys and pad buttons held, the pad's
+/// What the engine read from its host, frame by frame: the frame time, the keys and pad buttons held, every pad's
 /// stick, the fingers down, whether the pointer moved and the screen size. Recording keeps it; playing puts it back
 /// in place of the host's, so a bot's match and a person's are kept and replayed alike. Each frame stores only what
 /// changed since the one before.
@@ -41,9 +41,13 @@ public sealed class InputTape
     readonly (int Id, int X, int Y)[] fingers = new (int, int, int)[MaxFingers], next = new (int, int, int)[MaxFingers];
     int fingerCount;
     const int MaxFingers = 10;
+    // The pads after the first (whose buttons are keys and whose stick is the one above): buttons and stick steps.
+    const int OtherPads = InputState.MaxPads - 1;
+    readonly ulong[] padKeys = new ulong[OtherPads];
+    readonly int[] padStickX = new int[OtherPads], padStickY = new int[OtherPads];
 
     [Flags]
-    enum Changed : byte { Keys = 1, Stick = 2, Fingers = 4, PointerMoved = 8, FrameTime = 16, ScreenSize = 32 }
+    enum Changed : byte { Keys = 1, Stick = 2, Fingers = 4, PointerMoved = 8, FrameTime = 16, ScreenSize = 32, OtherPads = 64 }
 
     /// <summary>A tape to record on.</summary>
     public InputTape()
@@ -88,6 +92,16 @@ public sealed class InputTape
         if (input.PointerMovedPending) changed |= Changed.PointerMoved;
         if (BitConverter.SingleToUInt32Bits(dt) != BitConverter.SingleToUInt32Bits(frameTime)) changed |= Changed.FrameTime;
         if (engine.ScreenWidth != width || engine.ScreenHeight != height) changed |= Changed.ScreenSize;
+        // Which of the other pads changed: bit n their buttons, bit n + 3 their stick (tapes made before these were
+        // kept never set the flag, and play on with the other pads still).
+        int padsChanged = 0;
+        for (int p = 0; p < OtherPads; p++)
+        {
+            var st = input.PadStick(p + 1);
+            if (input.PendingPadKeys(p + 1) != padKeys[p]) padsChanged |= 1 << p;
+            if (InputState.StickSteps(st.X) != padStickX[p] || InputState.StickSteps(st.Y) != padStickY[p]) padsChanged |= 1 << (p + OtherPads);
+        }
+        if (padsChanged != 0) changed |= Changed.OtherPads;
 
         writer.Write((byte)changed);
         if ((changed & Changed.Keys) != 0) { writer.Write(k); keys = k; }
@@ -111,6 +125,21 @@ public sealed class InputTape
         {
             writer.Write7BitEncodedInt(engine.ScreenWidth); writer.Write7BitEncodedInt(engine.ScreenHeight);
             width = engine.ScreenWidth; height = engine.ScreenHeight;
+        }
+        if (padsChanged != 0)
+        {
+            writer.Write((byte)padsChanged);
+            for (int p = 0; p < OtherPads; p++)
+            {
+                if ((padsChanged & (1 << p)) != 0) { padKeys[p] = input.PendingPadKeys(p + 1); writer.Write(padKeys[p]); }
+                if ((padsChanged & (1 << (p + OtherPads))) != 0)
+                {
+                    var st = input.PadStick(p + 1);
+                    int x = InputState.StickSteps(st.X), y = InputState.StickSteps(st.Y);
+                    Delta(x - padStickX[p]); Delta(y - padStickY[p]);
+                    padStickX[p] = x; padStickY[p] = y;
+                }
+            }
         }
         Frames++;
     }
@@ -144,10 +173,21 @@ public sealed class InputTape
         }
         if ((changed & Changed.FrameTime) != 0) frameTime = reader.ReadSingle();
         if ((changed & Changed.ScreenSize) != 0) { width = reader.Read7BitEncodedInt(); height = reader.Read7BitEncodedInt(); }
+        if ((changed & Changed.OtherPads) != 0)
+        {
+            int padsChanged = reader.ReadByte();
+            for (int p = 0; p < OtherPads; p++)
+            {
+                if ((padsChanged & (1 << p)) != 0) padKeys[p] = reader.ReadUInt64();
+                if ((padsChanged & (1 << (p + OtherPads))) != 0) { padStickX[p] += Delta(); padStickY[p] += Delta(); }
+            }
+        }
 
         var input = engine.Input;
         input.ReplacePending(keys, new Vector2(stickX, stickY) / InputState.StickResolution, fingers.AsSpan(0, fingerCount),
             (changed & Changed.PointerMoved) != 0);
+        for (int p = 0; p < OtherPads; p++)
+            input.ReplacePendingPad(p + 1, padKeys[p], new Vector2(padStickX[p], padStickY[p]) / InputState.StickResolution);
         if (AppliesScreenSize && width > 0 && height > 0) { engine.ScreenWidth = width; engine.ScreenHeight = height; }
         Frames++;
         return frameTime;

@@ -106,6 +106,31 @@ public class CameraTests
         Assert.True(sign * r.Cam.oldTarget.Z > 0.5f * r.Cam.Shot.LookAhead, $"looks at {r.Cam.oldTarget}");
     }
 
+    [Fact]
+    public void At_a_shared_machine_the_camera_backs_off_to_keep_both_peoples_players_in_the_picture_and_comes_back_in()
+    {
+        using var r = new Rig(InGameState.PLAYING, new Vector3(-1, 8, 0));
+        r.Holder.Transform.Position = new Vector3(-15, 0, 0);
+        r.Ball.owner = r.Holder;
+        var far = new GameObject(r.Host.Scene, "Player_Opponent", "OponentTeam");
+        far.Transform.Position = new Vector3(-15, 0, 26);
+        var home = new LocalPerson(new GameControls(InputSeat.KeyboardLeft), PlaySide.Home, LocalPlay.Colours[0]) { Active = r.Holder };
+        var away = new LocalPerson(new GameControls(InputSeat.KeyboardRight), PlaySide.Away, LocalPlay.Colours[1]) { Active = far };
+        r.Ball.SeatPeople(new[] { home, away });
+        float shotDistance = r.Cam.Shot.Offset.Length();
+
+        r.Host.Step(600);
+        Assert.True(r.Cam.ZoomOut > 1.1f, $"zoom {r.Cam.ZoomOut}");
+        foreach (var p in new[] { r.Holder, far })
+            Assert.True(r.Cam.EdgeShare(p.Transform.Position) <= 1f, $"{p.Name} at {r.Cam.EdgeShare(p.Transform.Position)} of the way to the edge");
+
+        // Together again: the shot's own framing.
+        far.Transform.Position = new Vector3(-14, 0, 2);
+        r.Host.Step(600);
+        Assert.Equal(1f, r.Cam.ZoomOut, 2);
+        Assert.True(Vector3.Distance(r.Pos, r.Cam.oldTarget) < shotDistance * 1.15f, $"{Vector3.Distance(r.Pos, r.Cam.oldTarget)} m from the aim");
+    }
+
     [Theory]
     [InlineData(null, 0f, false)]         // nothing behind the target
     [InlineData("Default", 5f, false)]    // a wall on another layer does not count

@@ -94,6 +94,8 @@ public class CommandLineSafetyTests : IDisposable
     [InlineData("--report a.json", "--report goes with --headless")]
     [InlineData("--headless --smoke 5", "--smoke opens the window: not with --headless")]
     [InlineData("--headless --seeds 2 --report a.json", "--report is not written by --seeds")]
+    [InlineData("--home Spain", "--home goes with --headless")]
+    [InlineData("--headless --replay a.match --away Italy", "--replay plays the file's own teams: no --home or --away")]
     public void Numbers_out_of_range_and_options_that_would_be_ignored_exit_2(string line, string error)
     {
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);

@@ -126,6 +126,10 @@ public class DesktopInputTests
         Assert.Equal(3, o.Seeds);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.StartsWith("Argument 'Hardest' not recognized", Options.Parse("--difficulty Hardest".Split(' ')).Error);
+        // A team is a name of the game's, never a path to a sheet somewhere else.
+        var teams = Options.Parse(new[] { "--headless", "--home", "Atl Madrid", "--away", "Spain" });
+        Assert.Equal(("Atl Madrid", "Spain"), (teams.Home, teams.Away));
+        Assert.StartsWith("Argument '../../etc/passwd' not recognized", Options.Parse("--headless --home ../../etc/passwd".Split(' ')).Error);
         var none = Options.Parse(Array.Empty<string>());
         Assert.Null(none.Error);
         Assert.Equal((1, 100, 60, true, 1280), (none.Seed, none.Frames, none.FpsCap, none.VSync, none.Width));

@@ -39,6 +39,20 @@ public class LocalPlayTests
         host.PressPad(1, Key.GamepadA);        // the second pad joins
         host.PressPad(1, Key.GamepadLeft);     // ...home
         host.PressPad(2, Key.GamepadY);        // a third pad joins and stays out
+        // Its stick steps the token as the d-pad does: once for a push held over, again after it came back.
+        void Tilt(float x, int frames) { host.Input.SetPadStick(2, new System.Numerics.Vector2(x, 0.1f)); host.Step(frames); }
+        PlaySide SideOfThird() => screen.TokenOf(InputSeat.PadNumber(2)).Side;
+        Tilt(-0.9f, 20);
+        Assert.Equal(PlaySide.Home, SideOfThird());
+        Tilt(-0.45f, 5);                       // on its way back: not yet the middle of the stick
+        Tilt(0.9f, 20);                        // held right: one step, to the middle
+        Assert.Equal(PlaySide.None, SideOfThird());
+        Tilt(0f, 2);
+        Tilt(0.9f, 2);
+        Assert.Equal(PlaySide.Away, SideOfThird());
+        Tilt(0f, 2);
+        Tilt(-0.9f, 2);
+        Tilt(0f, 2);
         var sides = screen.Joined.ToDictionary(t => t.Seat, t => t.Side);
         Assert.Equal(PlaySide.Home, sides[InputSeat.KeyboardLeft]);
         Assert.Equal(PlaySide.Away, sides[InputSeat.KeyboardRight]);

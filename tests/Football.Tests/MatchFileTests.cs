@@ -59,12 +59,14 @@ public class MatchFileTests : IDisposable
     static string Seen(InputState input)
     {
         var sb = new StringBuilder($"{input.Stick} {input.GetKey(Key.Z)} {input.GetKeyDown(Key.X)} {input.GetKeyUp(Key.Escape)} {input.PointerActive}");
+        for (int pad = 1; pad < InputState.MaxPads; pad++)
+            sb.Append($" pad{pad} {input.PadSteer(pad)} {input.GetPadKeyDown(pad, Key.GamepadA)} {input.GetPadKey(pad, Key.GamepadX)} {input.GetPadKeyUp(pad, Key.GamepadStart)}");
         foreach (var t in input.Touches) sb.Append($" [{t.FingerId} {t.Position} {t.DeltaPosition} {t.Phase}]");
         return sb.ToString();
     }
 
     [Fact]
-    public void The_tape_gives_back_keys_stick_fingers_frame_times_and_screen_size_as_the_host_gave_them()
+    public void The_tape_gives_back_keys_every_pad_fingers_frame_times_and_screen_size_as_the_host_gave_them()
     {
         var script = new List<Action<GameHost>>();
         for (int f = 0; f < 90; f++)
@@ -80,6 +82,12 @@ public class MatchFileTests : IDisposable
                 if (k is > 20 and < 30) h.FingerDown(3, new Vector2(900, 100)); else h.FingerUp(3);
                 if (k % 13 == 0) h.MovePointer();
                 if (k == 70) h.Engine.ScreenWidth = 1920;
+                // The other pads of a shared machine: buttons, a stick, a d-pad.
+                h.Input.SetPadKey(1, Key.GamepadA, k % 5 == 1);
+                h.Input.SetPadKey(1, Key.GamepadX, k is > 30 and < 45);
+                h.Input.SetPadStick(2, k < 80 ? new Vector2(-0.7f, MathF.Cos(k * 0.2f)) : Vector2.Zero);
+                h.Input.SetPadKey(3, Key.GamepadStart, k == 50);
+                h.Input.SetPadKey(3, Key.GamepadLeft, k is > 60 and < 70);
             });
         }
         float Dt(int f) => f % 17 == 0 ? 0.021f : 1f / 60f;
@@ -107,6 +115,8 @@ public class MatchFileTests : IDisposable
             var tape = host.Engine.Tape = new InputTape(recorded, script.Count);
             // The host's own input (and frame time) count for nothing while the tape plays.
             host.Key(Key.A, true);
+            host.Input.SetPadKey(2, Key.GamepadA, true);
+            host.Input.SetPadStick(3, Vector2.UnitX);
             while (!tape.Ended)
             {
                 host.Engine.Frame(0.05f);
@@ -114,6 +124,41 @@ public class MatchFileTests : IDisposable
             }
         }
         Assert.Equal(seen, played);
+    }
+
+    [Fact]
+    public void A_local_match_of_four_people_on_both_halves_and_two_pads_replays_from_its_file_to_the_same_report()
+    {
+        var lineUp = new BotLineUp(new[]
+        {
+            new BotEntry(PlaySide.Home, true), new BotEntry(PlaySide.Away, true), new BotEntry(PlaySide.Home, false), new BotEntry(PlaySide.Away, false),
+        });
+        var played = MatchRunner.Run(new MatchRunOptions { Seconds = 120, Seed = 5, Bots = lineUp });
+        Assert.Empty(played.Exceptions);
+        var file = played.Recorded;
+        Assert.Equal(lineUp.Seats(), file.LineUp.Select(e => e.Seat));
+        Assert.Equal(new[] { PlaySide.Home, PlaySide.Away, PlaySide.Home, PlaySide.Away }, file.LineUp.Select(e => e.Side));
+
+        var again = Replay(file);
+        Assert.Equal(-1, again.DivergedAtFrame);
+        Assert.Equal(Json(played), Json(again));
+
+        // The seats are what makes it that match: played by one person alone, the same tape parts from it.
+        file.LineUp.Clear();
+        Assert.NotEqual(-1, Replay(file).DivergedAtFrame);
+    }
+
+    [Fact]
+    public void A_file_of_the_format_before_the_line_up_still_replays_as_one_person_alone()
+    {
+        var played = MatchRunner.Run(new MatchRunOptions { Seconds = 30, Seed = 4, Bot = true });
+        var file = played.Recorded;
+        file.WrittenVersion = 1;
+        var old = MatchFile.FromBytes(file.ToBytes());
+        Assert.Empty(old.LineUp);
+        var again = MatchRunner.Run(new MatchRunOptions { Replay = old });
+        Assert.Equal(-1, again.DivergedAtFrame);
+        Assert.Equal(Json(played), Json(again));
     }
 
     static MatchFile Small(DateTime started, string home = "Spain") => new()

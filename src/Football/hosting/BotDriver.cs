@@ -197,6 +197,8 @@ public sealed class BotDriver
         passCooldown = Math.Max(0, passCooldown - since);
         tackleCooldown = Math.Max(0, tackleCooldown - since);
 
+        if (core != null && core.InShootOut) { TakeShootOutTurn(input, since); return; }
+
         // Our kick-off, corner or throw-in: play stands still until we tap pass. A person looks up first; the aim the
         // game starts with (the partner, the goal area, a free team-mate) is a good one.
         if (core != null && core.WaitingFor(!Away) != UserRestart.None && TakesIt(core))
@@ -608,6 +610,41 @@ public sealed class BotDriver
     }
 
     void Tap(InputState input) { Hold(input, ControlAction.Pass, true); zHeld = 1; }
+
+    // A shoot-out kick as a person takes it: look up, turn the aim toward a side, hold shoot for the power, let go.
+    // Keeping, he picks a side (or stays up) and leans that way until the kick.
+    const int PenaltyLook = 40, PenaltyAimMin = 10, PenaltyAimMax = 20, PenaltyPowerMin = 14, PenaltyPowerMax = 24;
+    PenaltyKick planned;
+    float plannedSide;
+    int plannedAim, plannedPower, penaltyFrames;
+
+    void TakeShootOutTurn(InputState input, int since)
+    {
+        var kick = core.Penalty;
+        Hold(input, ControlAction.Pass, false);
+        if (kick == null || kick.Kicked) { Hold(input, ControlAction.Shoot, false); return; }
+        if (kick != planned)
+        {
+            planned = kick;
+            float pick = rng.Value;
+            plannedSide = pick < 0.42f ? -1f : pick < 0.84f ? 1f : 0f;
+            if (plannedSide == 0f && kick.HomeKicks != Away) plannedSide = 1f;
+            plannedAim = (int)rng.Range(PenaltyAimMin, PenaltyAimMax);
+            plannedPower = (int)rng.Range(PenaltyPowerMin, PenaltyPowerMax);
+            penaltyFrames = 0;
+        }
+        if (kick.HomeKicks == Away)
+        {
+            SetStick(input, new Vector2(plannedSide, 0));
+            return;
+        }
+        if (core.WaitingFor(!Away) != UserRestart.Penalty) return;
+        penaltyFrames += since;
+        int t = penaltyFrames - PenaltyLook;
+        if (t < 0) return;
+        if (t < plannedAim) { SetStick(input, new Vector2(plannedSide, 0)); return; }
+        Hold(input, ControlAction.Shoot, t < plannedAim + plannedPower);
+    }
 
     GoalReplay replay;
 

@@ -7,8 +7,7 @@ namespace Football.Hosting;
 
 /// <summary>
 /// Plays a tie with no window at full speed, by the same rules as a tie in the window: a cup match (extra time
-/// when level) with the bot steering the home side, then a shoot-out between the two sides' computer takers and
-/// keepers when still level.
+/// when level, then the shoot-out on the pitch) with the bot steering the home side.
 /// </summary>
 public static class CupTiePlayer
 {
@@ -34,8 +33,9 @@ public static class CupTiePlayer
         };
         if (report.ScoreLocal == report.ScoreVisiting)
         {
-            var level = ComputerLevel.For(cup.Difficulty);
-            outcome.ShootOut = ShootOut.Play(new ComputerPenaltyKick(level, level, t.Seed));
+            // Settled on the pitch, the bot kicking and keeping for the home side; the seed plays it the same each time.
+            if (report.ShootOut is not { Decided: true }) throw new InvalidOperationException($"tie {tie} ({t.Home} v {t.Away}) ended level with no shoot-out winner");
+            outcome.ShootOut = report.ShootOut;
         }
         return (outcome, report);
     }

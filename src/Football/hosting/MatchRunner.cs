@@ -121,6 +121,8 @@ public class MatchReport
     [JsonIgnore] public double StartupSeconds { get; set; }
     /// <summary>The run's own match file, when it recorded one.</summary>
     [JsonIgnore] public MatchFile Recorded { get; set; }
+    /// <summary>The shoot-out of a cup tie level after extra time, as far as it went; none without one.</summary>
+    [JsonIgnore] public ShootOut ShootOut { get; set; }
     /// <summary>A replay that parted from its file: the frame (-1: it kept to it).</summary>
     [JsonIgnore] public int DivergedAtFrame { get; set; } = -1;
 }
@@ -264,6 +266,7 @@ public static class MatchRunner
         var clock = core?.scorerTime ?? engine.Scene.FindFirst<ScorerTimeHUD>(includeInactive: true);
         if (clock != null) r.Clock = ScorerTimeHUD.Format(clock.minutes, clock.seconds);
         r.Halves = facts.FullTime;
+        r.ShootOut = facts.ShootOut;
         if (core != null)
         {
             r.ScoreLocal = core.score_local;

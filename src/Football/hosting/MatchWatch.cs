@@ -77,8 +77,10 @@ public sealed class MatchWatch
         if (state == InGameState.PLAYING) CountNearBall();
         WatchKickOff(state, owner, touch, toucher);
         WatchGoalKick(state, touch, toucher);
+        var passedFrom = lastOwner;
         bool passed = WatchPasses(state, owner, touch, toucher);
-        WatchControl(state, passed, dt);
+        // With two people on the home side a team-mate's pass is no reason for the lead's player to stay put.
+        WatchControl(state, passed && (passedFrom == lastActive || lastActive == null), dt);
         WatchPeople();
 
         bool open = state == InGameState.PLAYING;

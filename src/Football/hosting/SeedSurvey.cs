@@ -26,6 +26,26 @@ public static class SeedSurvey
         /// <summary>"Easy", "Medium" or "Hard"; none: the store's default (Medium).</summary>
         public string Difficulty;
         public int Parallel = Environment.ProcessorCount;
+        /// <summary>The teams of every seed; none: the stored ones, or in a versus of bots one team against itself (see <see cref="PlaysEvenSides"/>).</summary>
+        public string Home, Away;
+    }
+
+    /// <summary>
+    /// Bots on both sides and no teams named: a survey of the sides, not of two squads. The default pairing's home
+    /// squad is the quicker, and a bot that plays every ball exactly turns that into goals; so each seed's team (the
+    /// built-in ones in turn) plays itself.
+    /// </summary>
+    public static bool PlaysEvenSides(BotLineUp bots, string home, string away)
+        => home == null && away == null && bots != null && bots.Specs.Any(s => s.Side == PlaySide.Home) && bots.Specs.Any(s => s.Side == PlaySide.Away);
+
+    public const string EvenSidesNote = "bots on both sides: each seed's team plays itself (name --home and --away for a pairing)";
+
+    /// <summary>The teams seed <paramref name="seed"/> plays with (nulls: the stored ones).</summary>
+    public static (string Home, string Away) TeamsOf(Options o, int seed)
+    {
+        if (!PlaysEvenSides(o.Bots, o.Home, o.Away)) return (o.Home, o.Away);
+        var team = PrefKeys.TeamNames[(seed - 1) % PrefKeys.TeamNames.Length];
+        return (team, team);
     }
 
     const string FolderPrefix = "football-survey-";
@@ -43,7 +63,10 @@ public static class SeedSurvey
         if (launcher == null)
         {
             for (int seed = 1; seed <= o.Seeds; seed++)
-                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty });
+            {
+                var (home, away) = TeamsOf(o, seed);
+                reports[seed - 1] = MatchRunner.Run(new MatchRunOptions { Seed = seed, Seconds = o.Seconds, Bot = o.Bot, KeyboardBot = o.KeyboardBot, Bots = o.Bots, Difficulty = o.Difficulty, Home = home, Away = away });
+            }
             return reports.ToList();
         }
         RemoveStaleFolders();
@@ -146,6 +169,9 @@ public static class SeedSurvey
         if (o.Bots != null) foreach (var b in o.Bots.Specs) { args.Add("--bot"); args.Add(b.ToString()); }
         else if (o.Bot) { args.Add("--bot"); if (o.KeyboardBot) args.Add(BotKinds.Keyboard); }
         if (o.Difficulty != null) { args.Add("--difficulty"); args.Add(o.Difficulty); }
+        var (home, away) = TeamsOf(o, seed);
+        if (home != null) { args.Add("--home"); args.Add(home); }
+        if (away != null) { args.Add("--away"); args.Add(away); }
         args.Add("--exit-with-parent");
         var psi = launcher(args);
         psi.UseShellExecute = false;
@@ -264,11 +290,19 @@ public static class SeedSurvey
 
     /// <summary>What every match must show whoever plays it: players not crowding the ball, kick-offs kept, the stick
     /// moving sanely, the camera steady, the laws kept, no exception.</summary>
-    static void AddPlayAndLaws(List<Check> c, List<MatchReport> rows)
+    /// <param name="computerPlays">A side is the computer's: the referee's figures per match apply (its presser
+    /// commits the fouls; bots, like people, play the ball and never slide in from behind).</param>
+    /// <param name="morePeopleHome">People on a side beyond the first: each steers a player of his own toward the
+    /// ball, so the side's bound of players near it is that many higher.</param>
+    /// <summary>Field players of a side within 10 m of the ball, on average, at most.</summary>
+    const int NearBall = 3;
+
+    static void AddPlayAndLaws(List<Check> c, List<MatchReport> rows, bool computerPlays = true, int morePeopleHome = 0, int morePeopleAway = 0)
     {
         double nearHome = rows.Average(r => r.NearBallHome), nearAway = rows.Average(r => r.NearBallAway);
-        c.Add(new("field players near the ball, home", nearHome, "<= 3", nearHome <= 3));
-        c.Add(new("field players near the ball, away", nearAway, "<= 3", nearAway <= 3));
+        int boundHome = NearBall + morePeopleHome, boundAway = NearBall + morePeopleAway;
+        c.Add(new("field players near the ball, home", nearHome, "<= " + boundHome, nearHome <= boundHome));
+        c.Add(new("field players near the ball, away", nearAway, "<= " + boundAway, nearAway <= boundAway));
         int kickOffs = rows.Sum(r => r.KickOffsWatched), kept = rows.Sum(r => r.KickOffsKept);
         double keptShare = Share(kept, kickOffs);
         c.Add(new("kick-offs kept by the kicking side %", keptShare, ">= 90", keptShare >= 90));
@@ -295,11 +329,17 @@ public static class SeedSurvey
         c.Add(new("balls inside a post or body", inside, "0", inside == 0));
         double fouls = rows.Average(r => r.Fouls), yellows = rows.Average(r => r.YellowCards), reds = rows.Average(r => r.RedCards);
         double penalties = rows.Average(r => r.Penalties), offsides = rows.Average(r => r.Offsides);
-        c.Add(new("fouls", fouls, "4 .. 20", fouls >= 4 && fouls <= 20));
-        c.Add(new("yellow cards", yellows, "0.5 .. 4", yellows >= 0.5 && yellows <= 4));
+        if (computerPlays)
+        {
+            c.Add(new("fouls", fouls, "4 .. 20", fouls >= 4 && fouls <= 20));
+            c.Add(new("yellow cards", yellows, "0.5 .. 4", yellows >= 0.5 && yellows <= 4));
+        }
         c.Add(new("red cards", reds, "<= 0.3", reds <= 0.3));
-        c.Add(new("penalties", penalties, "0.05 .. 0.6", penalties >= 0.05 && penalties <= 0.6));
-        c.Add(new("offsides", offsides, "0.5 .. 6", offsides >= 0.5 && offsides <= 6));
+        if (computerPlays)
+        {
+            c.Add(new("penalties", penalties, "0.05 .. 0.6", penalties >= 0.05 && penalties <= 0.6));
+            c.Add(new("offsides", offsides, "0.5 .. 6", offsides >= 0.5 && offsides <= 6));
+        }
         int computerFreeKicks = rows.Sum(r => r.ComputerFreeKicks), inTime = rows.Sum(r => r.ComputerFreeKicksInTime);
         double inTimeShare = computerFreeKicks > 0 ? Share(inTime, computerFreeKicks) : 100;
         c.Add(new("computer free kicks taken within 6 s %", inTimeShare, "100", inTime == computerFreeKicks));
@@ -325,7 +365,8 @@ public static class SeedSurvey
         int same = rows.Sum(r => r.SamePlayerFrames), toMate = rows.Sum(r => r.SwitchesToMate);
         c.Add(new("frames two people of a side steer one player", same, "0", same == 0));
         c.Add(new("switches to a team-mate person's player", toMate, "0", toMate == 0));
-        AddPlayAndLaws(c, rows);
+        int homeBots = bots.Specs.Count(s => s.Side == PlaySide.Home), awayBots = bots.Specs.Count(s => s.Side == PlaySide.Away);
+        AddPlayAndLaws(c, rows, computerPlays: !(home && away), Math.Max(0, homeBots - 1), Math.Max(0, awayBots - 1));
         return c;
     }
 

@@ -62,6 +62,7 @@ public partial class MyCamera : Component
     protected internal override void AfterUpdate()
     {
         if (coreGame == null) return;
+        if (coreGame.InShootOut && coreGame.Penalty != null) { FrameShootOutKick(coreGame.Penalty.HomeKicks); return; }
         var start = Transform.Position;
         var st = coreGame.GetState();
         bool follows = st == InGameState.PLAYING || st == InGameState.KICK_OFF
@@ -80,6 +81,23 @@ public partial class MyCamera : Component
         if (len <= MaxStep) return;
         Transform.Position = start + step * (MaxStep / len);
         Transform.LookAt(look, Vector3.UnitY);
+    }
+
+    /// <summary>The shoot-out view stands this far behind the penalty spot, and this high.</summary>
+    public const float ShootOutViewBack = 6.5f, ShootOutViewHeight = 3.4f;
+    /// <summary>...and this far to the side, so the taker does not stand in front of the keeper.</summary>
+    public const float ShootOutViewAside = 1.6f;
+
+    /// <summary>A shoot-out kick is seen from behind the taker: the spot, the keeper and the whole goal in the shot.</summary>
+    void FrameShootOutKick(bool homeKicks)
+    {
+        var spot = CoreGame.PenaltySpotFor(homeKicks);
+        var goal = homeKicks ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
+        float end = MathF.Sign(goal.Z);
+        var look = new Vector3(goal.X, 0.9f, goal.Z);
+        Transform.Position = new Vector3(spot.X + end * ShootOutViewAside, ShootOutViewHeight, spot.Z - end * ShootOutViewBack);
+        Transform.LookAt(look, Vector3.UnitY);
+        oldTarget = look;
     }
 
     /// <summary>
@@ -103,6 +121,46 @@ public partial class MyCamera : Component
     /// <summary>At a shared machine the aim leans from the ball toward the people's players by this share, at most
     /// <see cref="MaxLean"/> metres: the ball stays framed and their players come into view where they can.</summary>
     public const float PeopleLean = 0.35f, MaxLean = 8f;
+
+    /// <summary>
+    /// At a shared machine the camera also backs off along its offset, up to <see cref="MaxZoomOut"/> times as far,
+    /// while a person's player is near the picture's edge (beyond <see cref="EdgeOut"/> of the way from its middle),
+    /// and comes back in once everyone is well inside (<see cref="EdgeIn"/>); in between it holds.
+    /// </summary>
+    public const float MaxZoomOut = 1.6f, ZoomEase = 0.02f, EdgeOut = 0.8f, EdgeIn = 0.55f;
+    /// <summary>How far the camera stands back now, as a multiple of its offset (1: the shot's own framing).</summary>
+    public float ZoomOut { get; private set; } = 1f;
+
+    void ZoomForPeople()
+    {
+        var people = Ball.People;
+        float want = 1f;
+        if (people.Count >= 2)
+        {
+            float worst = 0f;
+            for (int i = 0; i < people.Count; i++)
+            {
+                var a = people[i].Active;
+                if (a != null && !a.IsDestroyed) worst = MathF.Max(worst, EdgeShare(a.Transform.Position));
+            }
+            want = worst > EdgeOut ? MaxZoomOut : worst < EdgeIn ? 1f : ZoomOut;
+        }
+        ZoomOut += (want - ZoomOut) * ZoomEase;
+    }
+
+    /// <summary>How far toward the picture's nearer edge a point is: 0 in the middle, 1 on the edge, more beyond
+    /// (and behind the camera, far beyond).</summary>
+    internal float EdgeShare(Vector3 world)
+    {
+        var t = Transform;
+        var d = world - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        if (z <= 0.1f) return 10f;
+        float tan = SimMath.Tan(Shot.FieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
+        float x = Vector3.Dot(d, t.Right) / (z * tan * aspect), y = Vector3.Dot(d, t.Up) / (z * tan);
+        return MathF.Max(MathF.Abs(x), MathF.Abs(y));
+    }
 
     Vector3 WithPeopleInView(Vector3 ball)
     {
@@ -140,10 +198,11 @@ public partial class MyCamera : Component
 
         oldPos = p;
         var targetPos = WithPeopleInView(target.Transform.Position);
+        ZoomForPeople();
         // Lead toward the goal the holder's side attacks, so that goal comes into view in time; a loose ball keeps
         // the lead it had (a pass or a shot goes on the way play went).
         if (owner != null) Lead += (AttackSign(owner) * Shot.LookAhead - Lead) * LeadEase;
-        var desired = targetPos + targetOffsetPos + new Vector3(0, 0, Lead);
+        var desired = targetPos + targetOffsetPos * ZoomOut + new Vector3(0, 0, Lead);
         var eased = oldPos + (desired - oldPos) * PositionEase;
         t.Position = eased;
 
@@ -167,10 +226,10 @@ public partial class MyCamera : Component
     }
 
     /// <summary>Where the follow mode comes to rest with a shot while what it follows holds still at
-    /// <paramref name="target"/> with a lead, and the point it then looks at.</summary>
-    public static (Vector3 Position, Vector3 Look) Resting(CameraShot shot, Vector3 target, float lead)
+    /// <paramref name="target"/> with a lead (and backed off by <paramref name="zoomOut"/>), and the point it then looks at.</summary>
+    public static (Vector3 Position, Vector3 Look) Resting(CameraShot shot, Vector3 target, float lead, float zoomOut = 1f)
     {
-        var desired = target + shot.Offset + new Vector3(0, 0, lead);
+        var desired = target + shot.Offset * zoomOut + new Vector3(0, 0, lead);
         var p = desired;
         for (int i = 0; i < 300; i++)
         {

@@ -13,6 +13,8 @@ public partial class RestartPrompt : Component
 {
     public const string KickOffText = "kick off", CornerText = "take the corner", ThrowInText = "take the throw-in",
         FreeKickText = "take the free kick", PenaltyText = "take the penalty";
+    /// <summary>A shoot-out kick at the people's keeper: how he dives (the side held when the ball is struck).</summary>
+    public const string KeeperText = "Dive: hold left or right";
     /// <summary>What the on-screen pass button is called in the prompt.</summary>
     public const string PassButton = "Pass button";
 
@@ -21,7 +23,7 @@ public partial class RestartPrompt : Component
     public UiText Label;
     UserRestart shownFor = UserRestart.None;
     Key shownKey;
-    bool shownPointer, pointer;
+    bool shownPointer, pointer, shownKeeper;
 
     /// <summary>The line for a restart and the name of the key that takes it.</summary>
     public static string TextFor(UserRestart restart, string key)
@@ -50,12 +52,23 @@ public partial class RestartPrompt : Component
         if (waiting == UserRestart.None && Core != null && Time.Scale > 0f) { waiting = Core.WaitingFor(home: false); home = false; }
         if (waiting != UserRestart.None && Core.Ball != null) controls = Core.Ball.RestartControls(Core.RestartTaker, home) ?? controls;
         var key = controls.Map.For(controls.InUse)[ControlAction.Pass];
+        bool keeper = waiting == UserRestart.None && KeeperFacesShootOutKick();
         // The text is made again only when what it says changes: nothing is built frame after frame.
-        if (waiting == shownFor && (waiting == UserRestart.None || (key == shownKey && pointer == shownPointer))) return;
+        if (keeper == shownKeeper && waiting == shownFor && (waiting == UserRestart.None || (key == shownKey && pointer == shownPointer))) return;
         shownFor = waiting;
         shownKey = key;
         shownPointer = pointer;
-        if (Label != null) Label.Text = TextFor(waiting, pointer ? PassButton : KeyNames.Of(key));
-        Panel?.SetActive(waiting != UserRestart.None);
+        shownKeeper = keeper;
+        if (Label != null) Label.Text = keeper ? KeeperText : TextFor(waiting, pointer ? PassButton : KeyNames.Of(key));
+        Panel?.SetActive(keeper || waiting != UserRestart.None);
+    }
+
+    /// <summary>The computer's taker is at the spot in a shoot-out and the keeper facing him is the people's.</summary>
+    bool KeeperFacesShootOutKick()
+    {
+        if (Core == null || !Core.InShootOut || Time.Scale <= 0f || Core.Ball == null) return false;
+        var kick = Core.Penalty;
+        return kick != null && !kick.Kicked && kick.Outcome == null && Core.Ball.HasPeople(!kick.HomeKicks)
+            && (Core.state == InGameState.PENALTY_AIMING || Core.state == InGameState.PENALTY_KICKING);
     }
 }

@@ -10,7 +10,7 @@ public partial class ScoreHUD
 }
 
 /// <summary>
-/// The summary's heading: half time until the match is over, extra time when a cup tie goes on. It sits on the summary itself, which is shown
+/// The summary's heading: half time until the match is over, extra time when a cup tie goes on, the shoot-out's score after one. It sits on the summary itself, which is shown
 /// while the scoreboard is hidden, so it is up to date the moment the summary opens.
 /// </summary>
 public partial class SummaryTitle : Component
@@ -26,6 +26,22 @@ public partial class SummaryTitle : Component
         if (text == null) return;
         var facts = MatchFacts.Current;
         var s = MatchHalves.SummaryTitle(facts.FullTime, facts.Ended);
+        if (facts.Ended && facts.ShootOut is ShootOut pens) s = WithShootOut(s, pens);
         if (!ReferenceEquals(text.Text, s)) text.Text = s;
+    }
+
+    string madeFor;
+    int madeHome = -1, madeAway = -1;
+    string made;
+
+    /// <summary>"FULL TIME: 4-3 ON PENALTIES", made once for the shoot-out's score.</summary>
+    string WithShootOut(string title, ShootOut pens)
+    {
+        if (made == null || madeFor != title || madeHome != pens.HomeGoals || madeAway != pens.AwayGoals)
+        {
+            madeFor = title; madeHome = pens.HomeGoals; madeAway = pens.AwayGoals;
+            made = $"{title}: {madeHome}-{madeAway} ON PENALTIES";
+        }
+        return made;
     }
 }

@@ -33,25 +33,27 @@ public sealed class ComputerLevel
     public float KeeperReach { get; init; }
     /// <summary>The computer's keeper reads a penalty's side this often (a wrong read dives either way at random).</summary>
     public float PenaltyRead { get; init; }
-    /// <summary>The computer's penalty taker misses the target this often (a shoot-out kick played with no window).</summary>
+    /// <summary>The computer's shoot-out taker misses the target this often.</summary>
     public float PenaltyMiss { get; init; }
+    /// <summary>...and otherwise places the kick at least this far from the middle of the goal (up to just inside the post), m.</summary>
+    public float PenaltyInside { get; init; }
 
     public static readonly ComputerLevel Easy = new()
     {
         CarrierSpeed = 2.0f, PresserSpeed = 2.0f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f,
+        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 2.0f, KeeperReach = 1.0f, PenaltyRead = 0.2f, PenaltyMiss = 0.2f, PenaltyInside = 0.4f,
     };
 
     public static readonly ComputerLevel Medium = new()
     {
         CarrierSpeed = 5.0f, PresserSpeed = 4.5f, StandOff = 3.0f, TackleOneIn = 3, TackleReach = 1.0f,
-        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f,
+        PassLookMin = 1f, PassLookMax = 3f, ShotAim = 0f, KeeperRush = 3.0f, KeeperReach = 3.0f, PenaltyRead = 0.4f, PenaltyMiss = 0.1f, PenaltyInside = 0.9f,
     };
 
     public static readonly ComputerLevel Hard = new()
     {
         CarrierSpeed = 6.0f, PresserSpeed = 5.5f, StandOff = 0.6f, TackleOneIn = 3, TackleReach = 1.2f,
-        PassLookMin = 1f, PassLookMax = 3f, PressurePass = 0f, Evade = 4f, ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f,
+        PassLookMin = 1f, PassLookMax = 3f, PressurePass = 0f, Evade = 4f, ShotAim = 0.8f, KeeperRush = 4.0f, KeeperReach = 5.0f, PenaltyRead = 0.6f, PenaltyMiss = 0.05f, PenaltyInside = 1.6f,
     };
 
     public static ComputerLevel For(string stored) => stored switch

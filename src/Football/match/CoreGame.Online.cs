@@ -91,7 +91,7 @@ public partial class CoreGame
     {
         get
         {
-            if (!IsOnline) return state == InGameState.PLAYING;
+            if (!IsOnline) return state == InGameState.PLAYING && shootOut == null;
             if (!IsRoomMaster) return masterClockRuns;
             if (HeldForOpponent) return false;
             return state == InGameState.PLAYING && !(otherHoldsRestart && Ball != null && Ball.StreamedElsewhere);

@@ -66,6 +66,12 @@ public partial class CoreGame
     public PenaltyKick StartPenalty(bool home, GameObject kicker)
     {
         Laws.Penalty(home);
+        return SetUpPenalty(home, kicker);
+    }
+
+    /// <summary>The kick set up without the referee's award: a shoot-out's kicks are not penalties given in the match.</summary>
+    PenaltyKick SetUpPenalty(bool home, GameObject kicker)
+    {
         TakenBy(home);
         penalty = new PenaltyKick(home, kicker);
         setPieceClock = 0;
@@ -355,7 +361,7 @@ public partial class CoreGame
         bool home = penalty.HomeKicks;
         var goal = AttackedGoal(home);
         float end = MathF.Sign(goal.Z);
-        var spot = goal - new Vector3(0, 0, end * PenaltySpotDistance);
+        var spot = PenaltySpotFor(home);
         var kicker = penalty.Kicker;
         if (kicker == null || kicker.IsDestroyed) kicker = MostForward(TakingSide, end);
         penalty.Kicker = kicker;
@@ -442,9 +448,13 @@ public partial class CoreGame
             timeToSaqueOponent -= Time.DeltaTime;
             if (!(timeToSaqueOponent < 0)) return;
             var goal = AttackedGoal(penalty.HomeKicks);
-            float side = Rng.Value < 0.5f ? -1f : 1f;
-            FaceFlat(kicker, goal + new Vector3(side * Rng.Range(1.2f, PitchLayout.GoalWidth * 0.5f - 0.5f), 0, 0));
-            setPiecePower = Rng.Range(0.45f, 0.85f);
+            if (shootOut != null) AimComputerShootOutKick(kicker, goal);
+            else
+            {
+                float side = Rng.Value < 0.5f ? -1f : 1f;
+                FaceFlat(kicker, goal + new Vector3(side * Rng.Range(1.2f, PitchLayout.GoalWidth * 0.5f - 0.5f), 0, 0));
+                setPiecePower = Rng.Range(0.45f, 0.85f);
+            }
         }
         StartRunUp(kicker);
         state = InGameState.PENALTY_KICKING;

@@ -18,9 +18,11 @@ public partial class CoreGame
     {
         if (IsOnline) KeepOnlineClock();
         KeepLawsClock(Time.DeltaTime);
+        if (shootOutFrom != null) BeginAtShootOut();
         timeToChangeState -= Time.DeltaTime;
         if (!(timeToChangeState < 0)) return;
-        RunHandler();
+        if (InShootOut) StepShootOut();
+        else RunHandler();
     }
 
     void RunHandler()

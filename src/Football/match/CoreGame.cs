@@ -83,7 +83,9 @@ public partial class CoreGame : Component
     {
         if (!BallLive) return;
         lastTouched = by;
-        if (penalty != null && by != null && by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
+        if (penalty == null || by == null) return;
+        if (by.GetComponent<GoalKeeper>() != null) penalty.keeperTouched = true;
+        else ShootOutTouchEndsKick(by);
     }
 
     /// <summary>A restart's taker kicked or threw the ball: his is the last touch, whatever the state.</summary>
@@ -96,6 +98,11 @@ public partial class CoreGame : Component
     /// <summary>A goal for the home side (<paramref name="home"/>) or the away side; the state machine celebrates it.</summary>
     public void GoalScored(bool home)
     {
+        if (InShootOut)
+        {
+            if (penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
+            return;
+        }
         if (home) score_local++; else score_visiting++;
         if (penalty != null && penalty.Kicked) penalty.Decide(home == penalty.HomeKicks ? PenaltyOutcome.Scored : PenaltyOutcome.Missed);
         scoredbylocal = home;
@@ -131,6 +138,7 @@ public partial class CoreGame : Component
         GoalPlayer = 0;
         GoalOther = 0;
         Facts.Ended = false;
+        Facts.ShootOut = null;
 
         MatchNetwork.Current?.ResumeDelivery();
         if (!IsOnlineConnected() && kindCompetition == eKindCompetition.ONLINE)
@@ -153,6 +161,7 @@ public partial class CoreGame : Component
 
         string kind = usesStoredChoices ? Prefs.GetString(PrefKeys.KindCompetition) : null;
         Facts.ExtraTimeIfLevel = kind == PrefKeys.Cup;
+        shootOutFrom = Facts.ExtraTimeIfLevel ? TakeShootOutFrom() : null;
         if (kind == PrefKeys.Online)
         {
             Prefs.SetString(PrefKeys.Local, PrefKeys.OnlineLocalTeam);
@@ -213,12 +222,20 @@ public partial class CoreGame : Component
         if (!startGame) return;
         int halves = ScorerTimeHUD.fullTime += 1;
         ScorerTimeHUD.TimeValue = MatchHalves.LastMinuteAfter(halves);
+        startGame = false;
+        if (MatchHalves.GoesToShootOut(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting)) StartShootOut();
+        else ShowSummary(MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting));
+    }
+
+    /// <summary>The summary between halves, or at the final whistle with only the way home left.</summary>
+    void ShowSummary(bool ended)
+    {
         GameSummaryCallHalfTime = true;
         Time.Scale = 0f;
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);
-        if (MatchHalves.IsOver(halves, Facts.ExtraTimeIfLevel, score_local, score_visiting))
+        if (ended)
         {
             Facts.Ended = true;
             Facts.FinalHome = score_local;
@@ -227,7 +244,6 @@ public partial class CoreGame : Component
             ContinueBtn?.SetActive(false);
             GameSummaryCallHalfTime = false;
         }
-        startGame = false;
     }
 
     /// <summary>Starts the final-minutes sound on the controller's own source, looping.</summary>

@@ -47,7 +47,8 @@ public partial class Goal : Component
         if (goalKeeper != null && core.state != InGameState.GOAL)
         {
             // A shot that goes in was on target, whether or not the keeper touched it; so is any goal but an own goal.
-            GoalKeeper.CountGoalAsShot(ball, goalKeeper.Tag, core.lastTouched);
+            // A shoot-out's kicks are not the match's shots.
+            if (!core.InShootOut) GoalKeeper.CountGoalAsShot(ball, goalKeeper.Tag, core.lastTouched);
             if (goalKeeper.Tag == Tags.GoalKeeper_Opponent)
             {
                 core.GoalScored(home: true); PlaySound();

@@ -27,6 +27,8 @@ public sealed class MatchFacts
     /// <summary>The final whistle has gone (after the second half, or after extra time); the score then stood at these.</summary>
     public bool Ended;
     public int FinalHome, FinalAway;
+    /// <summary>The shoot-out of a tie level after extra time, once it has begun; none otherwise.</summary>
+    public ShootOut ShootOut;
     /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
     public IMatchNetwork Network;
 

@@ -22,6 +22,10 @@ public static class MatchHalves
         => halvesEnded >= RegularHalves + ExtraTimeHalves
         || halvesEnded == RegularHalves && !(extraTimeIfLevel && home == away);
 
+    /// <summary>A cup tie still level when extra time is over is settled by a shoot-out.</summary>
+    public static bool GoesToShootOut(int halvesEnded, bool extraTimeIfLevel, int home, int away)
+        => extraTimeIfLevel && home == away && halvesEnded >= RegularHalves + ExtraTimeHalves;
+
     /// <summary>The summary's heading once <paramref name="halvesEnded"/> halves are over.</summary>
     public static string SummaryTitle(int halvesEnded, bool ended) =>
         ended ? Hud.ScoreHUD.FullTimeTitle

@@ -9,6 +9,8 @@ public static class PrefKeys
     // ---- strings ----
     /// <summary>"Friendly", "Online", "Training" or "Cup" (a tie: extra time when level); absent: the match reads both team sheets and keeps its own kind.</summary>
     public const string KindCompetition = "KindCompetition";
+    /// <summary>A cup tie that opens at its shoot-out: the score extra time left, "2-2"; read once by the match and removed.</summary>
+    public const string ShootOutFrom = "ShootOutFrom";
     /// <summary>Home team name (one of <see cref="TeamNames"/>); "Player_1" online; absent: the default home sheet.</summary>
     public const string Local = "Local";
     /// <summary>Away team name; "Player_2" online; absent: the default away sheet.</summary>
@@ -79,4 +81,7 @@ public static class PrefKeys
 
     /// <summary>Sheets read when "Local" or "Visit" was never written.</summary>
     public const string DefaultLocalSheet = "Atl Madrid", DefaultVisitSheet = "Manchester City";
+
+    /// <summary>Every built-in team a match can be played with: the picker's and the two default sheets.</summary>
+    public static readonly string[] PlayableSheets = TeamNames.Append(DefaultLocalSheet).Append(DefaultVisitSheet).ToArray();
 }

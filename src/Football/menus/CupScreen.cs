@@ -22,36 +22,43 @@ public sealed class CupEntry
 
 /// <summary>
 /// The cup in the window: pick a team, the bracket with every tie (the user's in gold), the other ties of a round
-/// played by the engine with no window while a bar fills, the user's own tie in the match, his shoot-out when it
-/// ends level, and the trophy after the final. The cup is saved after every match.
+/// played by the engine with no window while a bar fills, the user's own tie in the match (with its shoot-out on
+/// the pitch when it ends level), and the trophy after the final. The cup is saved after every match.
 /// </summary>
 public sealed class CupScreen : Component
 {
     public const string PickTitle = "CUP: PICK YOUR TEAM", BracketTitle = "CUP";
+    public const string FirstTeamTitle = "CUP: THE HOME COLUMN'S TEAM", SecondTeamTitle = "CUP: AWAY COLUMN'S TEAM (HOME: {0})";
+    public const string TwoTeams = "Two teams (local play)", NeedBothSides = "Two teams: someone in each column, home and away";
+    public const string LeftAgain = "Your match was left before the end: kick off again";
     public const string AbandonQuestion = "Abandon the cup in progress?", AbandonDetail = "Its results will be lost.";
-    public const string PlayingOthers = "Playing the other ties", ShootOutTitle = "PENALTY SHOOT-OUT", TrophyTitle = "CUP WINNERS";
-    public const string YourKick = "Your kick: pick a corner", YourDive = "Their kick: pick your dive", NoWinnersYet = "No cup won yet";
-    public const string PlayRound = "Play the round", KickOffPrefix = "Kick off: ";
-    static readonly string[] SideNames = { "Left", "Middle", "Right" };
+    public const string KeepIt = "Keep it", AbandonIt = "Abandon";
+    public const string LeftQuestion = "You left your match before the end", LeftDetail = "Forfeit it ({0} go through 3-0), or play it again?";
+    public const string PlayAgain = "Play again", ForfeitIt = "Forfeit";
+    public const string PlayingOthers = "Playing the other ties", TrophyTitle = "CUP WINNERS", NoWinnersYet = "No cup won yet";
+    public const string PlayRound = "Play the round", KickOffPrefix = "Kick off: ", PenaltiesPrefix = "Penalties: ";
 
     // Built by the scene's builder.
-    public GameObject PickPanel, BracketPanel, ProgressPanel, ShootOutPanel, TrophyPanel, AbandonPanel;
+    public GameObject PickPanel, BracketPanel, ProgressPanel, TrophyPanel, AbandonPanel;
     public UiButton[] TieButtons = new UiButton[7];
-    public UiButton PlayButton, ShootOutContinue;
-    public UiButton[] SideButtons = new UiButton[3];
-    public UiText Status, PickWinners, BracketWinners, ProgressText, ShootOutMatch, ShootOutScore, ShootOutHome, ShootOutAway,
-        ShootOutPrompt, ShootOutResult, TrophyTeam, TrophyLine;
+    public UiButton PlayButton;
+    public UiText Status, PickWinners, BracketWinners, ProgressText, TrophyTeam, TrophyLine, PickHeading;
+    /// <summary>The join screen of local play, for a cup of two teams.</summary>
+    public LocalMatchScreen Together;
     public UiImage ProgressFill, TrophyShield;
-    public UiButton AbandonNo;
+    /// <summary>The question asked over the cup (abandon it; forfeit a match left early) and its two answers.</summary>
+    public UiText AskQuestion, AskDetail;
+    public UiButton AbandonNo, AbandonYesButton;
     public Color UserTieColor = new(0.75f, 0.55f, 0.1f), TieColor = new(0.22f, 0.32f, 0.5f), PlayedColor = new(0.16f, 0.24f, 0.38f);
 
     CupStore store;
     CupState cup;
     /// <summary>The cup just won, kept for the trophy screen after its file is gone.</summary>
     CupState won;
-    UserShootOut shootOut;
-    int shootOutTie = -1;
     Action afterAbandon;
+    /// <summary>A cup for two teams being picked: its people, and the home column's team once picked.</summary>
+    List<LocalEntry> together;
+    string firstTeam;
 
     // The other ties of a round, played on a worker thread; each tie runs its own engine there.
     Task<List<(int Tie, TieOutcome Outcome)>> others;
@@ -69,10 +76,10 @@ public sealed class CupScreen : Component
         entry.TieInPlay = -1;
         bool startNew = entry.StartNew;
         entry.StartNew = false;
-        if (startNew && cup != null) Ask(() => { store.RemoveCup(cup); cup = null; ShowPick(); }, ToMainMenu);
+        if (startNew && cup != null) AskAbandon(ToMainMenu);
         else if (won != null) ShowTrophy();
         else if (cup == null) ShowPick();
-        else if (DueShootOut() is int tie) OpenShootOut(tie);
+        else if (LeftTie() is int left) AskForfeit(left);
         else ShowBracket();
     }
 
@@ -80,13 +87,41 @@ public sealed class CupScreen : Component
 
     void Show(GameObject panel)
     {
-        foreach (var p in new[] { PickPanel, BracketPanel, ProgressPanel, ShootOutPanel, TrophyPanel, AbandonPanel })
+        foreach (var p in new[] { PickPanel, BracketPanel, ProgressPanel, TrophyPanel, AbandonPanel })
             p?.SetActive(p == panel);
     }
 
     void ShowPick()
     {
+        together = null; firstTeam = null;
+        if (PickHeading != null) PickHeading.Text = PickTitle;
         ShowWinners(PickWinners);
+        Show(PickPanel);
+    }
+
+    /// <summary>The pick's "Two teams": the people join and take their columns as for a local match.</summary>
+    public void PickTwoTeams()
+    {
+        Click();
+        if (Together == null) return;
+        Together.Plays = PlayTogether;
+        Together.Closed = ShowPick;
+        Together.Open();
+    }
+
+    /// <summary>The people of a cup for two: the home column plays for the first team picked, the away column for the second.</summary>
+    public void PlayTogether(IReadOnlyList<LocalEntry> people)
+    {
+        bool home = people.Any(p => p.Side == PlaySide.Home), away = people.Any(p => p.Side == PlaySide.Away);
+        if (!home || !away)
+        {
+            if (Together?.StatusText != null) Together.StatusText.Text = NeedBothSides;
+            return;
+        }
+        Together?.GameObject.SetActive(false);
+        together = people.ToList();
+        firstTeam = null;
+        if (PickHeading != null) PickHeading.Text = FirstTeamTitle;
         Show(PickPanel);
     }
 
@@ -96,8 +131,12 @@ public sealed class CupScreen : Component
         Show(BracketPanel);
     }
 
-    void Ask(Action yes, Action no)
+    void Ask(string question, string detail, string yesLabel, string noLabel, Action yes, Action no)
     {
+        if (AskQuestion != null) AskQuestion.Text = question;
+        if (AskDetail != null) AskDetail.Text = detail;
+        if (AbandonYesButton != null) AbandonYesButton.Label = yesLabel;
+        if (AbandonNo != null) AbandonNo.Label = noLabel;
         afterAbandon = yes;
         abandonNo = no;
         Show(AbandonPanel);
@@ -111,7 +150,38 @@ public sealed class CupScreen : Component
     public void AbandonCancel() { Click(); abandonNo?.Invoke(); }
 
     /// <summary>The bracket's "Abandon cup": asks first.</summary>
-    public void Abandon() { Click(); Ask(() => { store.RemoveCup(cup); cup = null; ShowPick(); }, ShowBracket); }
+    public void Abandon() { Click(); AskAbandon(ShowBracket); }
+
+    void AskAbandon(Action no) => Ask(AbandonQuestion, AbandonDetail, AbandonIt, KeepIt, () => { store.RemoveCup(cup); cup = null; ShowPick(); }, no);
+
+    /// <summary>The user's tie that kicked off and never came back with a result: he left it (or the game) early.</summary>
+    int? LeftTie()
+    {
+        int tie = cup.UserTieNow();
+        return tie >= 0 && cup.Ties[tie].KickedOff && !cup.Ties[tie].Played && !cup.Ties[tie].ShootOutDue ? tie : null;
+    }
+
+    /// <summary>
+    /// A match left before the end is not silently played again from kick-off: the user forfeits it or chooses to
+    /// play it again (the default, as leaving may have been a slip).
+    /// </summary>
+    void AskForfeit(int tie)
+    {
+        var t = cup.Ties[tie];
+        if (cup.IsUserTeam(t.Home) && cup.IsUserTeam(t.Away))
+        {
+            // Between the two teams of the machine's people, nobody is there to forfeit to: it is played again.
+            t.KickedOff = false;
+            store.SaveCup(cup);
+            ShowBracket();
+            if (Status != null) Status.Text = LeftAgain;
+            return;
+        }
+        string other = cup.IsUserTeam(t.Home) ? t.Away : t.Home;
+        Ask(LeftQuestion, string.Format(System.Globalization.CultureInfo.InvariantCulture, LeftDetail, other), ForfeitIt, PlayAgain,
+            () => { cup.Forfeit(tie); AfterTie(); },
+            () => { t.KickedOff = false; store.SaveCup(cup); ShowBracket(); });
+    }
 
     public void ToMainMenu() { Click(); SceneSwitch.Load(SceneNames.MainMenu); }
 
@@ -127,17 +197,33 @@ public sealed class CupScreen : Component
 
     // ---- picking a team ------------------------------------------------------------------------------
 
-    /// <summary>The user's team is picked: the cup is drawn round it from the built-in and the user's teams.</summary>
-    /// <remarks>Local play for two would pick a second team here and draw it with <see cref="CupState.SecondUserTeam"/>.</remarks>
+    /// <summary>
+    /// The user's team is picked: the cup is drawn round it from the built-in and the user's teams. For two teams
+    /// the home column's is picked first, then the away column's (another one).
+    /// </summary>
     public void Pick(string team)
     {
         Click();
+        if (together != null && firstTeam == null)
+        {
+            firstTeam = team;
+            if (PickHeading != null) PickHeading.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, SecondTeamTitle, team.ToUpperInvariant());
+            return;
+        }
+        if (together != null && team == firstTeam) return;
         var engine = GameObject.Scene.Engine;
         string level = Prefs.HasKey(PrefKeys.LevelOfDifficulty) ? Prefs.GetString(PrefKeys.LevelOfDifficulty) : PrefKeys.Medium;
         int minutes = Prefs.HasKey(PrefKeys.TimeMatch) && Prefs.GetInt(PrefKeys.TimeMatch) > 0 ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         var entry = engine.State<CupEntry>();
         int seed = entry.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
-        cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
+        if (together == null) cup = CupState.Draw(seed, team, TeamCatalog.Current.Names, level, minutes);
+        else
+        {
+            cup = CupState.Draw(seed, firstTeam, TeamCatalog.Current.Names, level, minutes, secondUserTeam: team);
+            foreach (var p in together)
+                cup.People.Add(new CupPerson { Device = p.Seat.Device, Pad = p.Seat.Pad, SecondTeam = p.Side == PlaySide.Away, Colour = p.Colour });
+            together = null; firstTeam = null;
+        }
         store.SaveCup(cup);
         ShowBracket();
     }
@@ -152,7 +238,7 @@ public sealed class CupScreen : Component
             var b = TieButtons[i];
             if (b == null) continue;
             var t = cup.Ties[i];
-            b.Label = t.Home != null || t.Away != null ? t.Line() : "to be decided";
+            b.Label = cup.LineOf(i);
             bool user = cup.IsUserTeam(t.Home) || cup.IsUserTeam(t.Away);
             b.Color = user ? UserTieColor : t.Played ? PlayedColor : TieColor;
         }
@@ -166,7 +252,8 @@ public sealed class CupScreen : Component
         if (PlayButton != null)
         {
             bool othersLeft = OtherTiesOfTheRound().Count > 0;
-            PlayButton.Label = userTie >= 0 && !othersLeft ? KickOffPrefix + cup.Ties[userTie].Line() : PlayRound;
+            PlayButton.Label = userTie < 0 || othersLeft ? PlayRound
+                : (cup.Ties[userTie].ShootOutDue ? PenaltiesPrefix : KickOffPrefix) + cup.Ties[userTie].Line();
         }
         ShowWinners(BracketWinners);
         var screen = BracketPanel?.GetComponent<UiScreen>();
@@ -177,8 +264,7 @@ public sealed class CupScreen : Component
     {
         var list = new List<int>();
         if (cup?.CurrentRound is not CupRound r) return list;
-        int user = cup.UserTieNow();
-        foreach (int i in cup.TiesOf(r)) if (!cup.Ties[i].Played && i != user && cup.Ties[i].Ready) list.Add(i);
+        foreach (int i in cup.TiesOf(r)) if (!cup.Ties[i].Played && !cup.IsPeoplesTie(i) && cup.Ties[i].Ready) list.Add(i);
         return list;
     }
 
@@ -264,9 +350,17 @@ public sealed class CupScreen : Component
         cup = null;
     }
 
+    /// <summary>The user's tie in the match scene; one left level after extra time opens at its shoot-out.</summary>
     void StartUserMatch(int tie)
     {
         var t = cup.Ties[tie];
+        t.KickedOff = true;
+        store.SaveCup(cup);
+        var engine = GameObject.Scene.Engine;
+        if (t.ShootOutDue) Prefs.SetString(PrefKeys.ShootOutFrom, CoreGame.ShootOutScoreText(t.HomeGoals, t.AwayGoals));
+        else Prefs.DeleteKey(PrefKeys.ShootOutFrom);
+        var people = cup.LineUpFor(tie);
+        if (people.Count == 0) LocalPlay.Current.Clear(); else LocalPlay.Current.Set(people);
         Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Cup);
         Prefs.SetString(PrefKeys.Local, t.Home);
         Prefs.SetString(PrefKeys.Visit, t.Away);
@@ -276,92 +370,33 @@ public sealed class CupScreen : Component
         SceneSwitch.Load(SceneNames.FootballMatch);
     }
 
-    /// <summary>Back from the user's match: a finished one is the tie's result (level: the shoot-out is due).</summary>
+    /// <summary>
+    /// Back from the user's match: a finished one is the tie's result, its shoot-out with it when it went to one.
+    /// One left during its shoot-out keeps the shoot-out due; one left earlier is asked about (<see cref="AskForfeit"/>).
+    /// </summary>
     void TakeInUserTie(int tie)
     {
         var engine = GameObject.Scene.Engine;
         var facts = engine.State<MatchFacts>();
         var t = cup.Ties[tie];
-        if (t.Played || !facts.Ended || Prefs.GetString(PrefKeys.Local) != t.Home || Prefs.GetString(PrefKeys.Visit) != t.Away) return;
+        if (t.Played || Prefs.GetString(PrefKeys.Local) != t.Home || Prefs.GetString(PrefKeys.Visit) != t.Away) return;
+        if (!facts.Ended)
+        {
+            if (facts.ShootOut == null) return;
+            cup.AwaitShootOut(tie, facts.FinalHome, extraTime: true);
+            t.KickedOff = false;
+            store.SaveCup(cup);
+            return;
+        }
         var rec = MatchRecording.Of(engine).Last;
-        if (rec != null && rec.Finished && rec.HomeTeam == t.Home && rec.AwayTeam == t.Away)
+        // A match opened at its shoot-out is no whole match: the tie keeps the file it had, if any.
+        if (rec != null && rec.Finished && !t.ShootOutDue && rec.HomeTeam == t.Home && rec.AwayTeam == t.Away)
             t.MatchFile = store.SaveTieMatch(tie, rec.ToBytes());
         bool extraTime = facts.FullTime > MatchHalves.RegularHalves;
-        if (facts.FinalHome != facts.FinalAway) cup.Complete(tie, facts.FinalHome, facts.FinalAway, extraTime, null);
-        else cup.AwaitShootOut(tie, facts.FinalHome, extraTime);
+        bool level = facts.FinalHome == facts.FinalAway;
+        if (level && facts.ShootOut is not { Decided: true }) cup.AwaitShootOut(tie, facts.FinalHome, extraTime);
+        else cup.Complete(tie, facts.FinalHome, facts.FinalAway, extraTime, level ? facts.ShootOut : null);
         Keep();
-    }
-
-    int? DueShootOut()
-    {
-        for (int i = 0; i < cup.Ties.Count; i++) if (cup.Ties[i].ShootOutDue && !cup.Ties[i].Played) return i;
-        return null;
-    }
-
-    // ---- the user's shoot-out ------------------------------------------------------------------------
-
-    void OpenShootOut(int tie)
-    {
-        shootOutTie = tie;
-        var t = cup.Ties[tie];
-        shootOut = new UserShootOut(ComputerLevel.For(cup.Difficulty), t.Seed);
-        if (ShootOutMatch != null) ShootOutMatch.Text = t.Line();
-        if (ShootOutResult != null) ShootOutResult.Text = "";
-        RefreshShootOut();
-        Show(ShootOutPanel);
-    }
-
-    /// <summary>Left, middle or right: the user's shot or his dive, whichever is up.</summary>
-    public void Side(int side)
-    {
-        if (shootOut == null || shootOut.Decided) return;
-        Click();
-        var t = cup.Ties[shootOutTie];
-        var pick = (PenaltySide)side;
-        bool shooting = shootOut.UserShootsNext;
-        var result = shooting ? shootOut.Shoot(pick) : shootOut.Keep(pick);
-        string who = shooting ? t.Home : t.Away;
-        string what = result switch { PenaltyOutcome.Scored => "GOAL", PenaltyOutcome.Saved => "SAVED", _ => "MISSED" };
-        if (ShootOutResult != null)
-            ShootOutResult.Text = $"{who}: {what}!  Shot {SideNames[(int)shootOut.LastAim].ToLowerInvariant()}, keeper went {SideNames[(int)shootOut.LastDive].ToLowerInvariant()}";
-        RefreshShootOut();
-    }
-
-    void RefreshShootOut()
-    {
-        var s = shootOut.Score;
-        var t = cup.Ties[shootOutTie];
-        if (ShootOutScore != null) ShootOutScore.Text = $"{t.HomeGoals}-{t.AwayGoals}   pens {s.HomeGoals}-{s.AwayGoals}";
-        if (ShootOutHome != null) ShootOutHome.Text = t.Home + "   " + Marks(s.Home);
-        if (ShootOutAway != null) ShootOutAway.Text = t.Away + "   " + Marks(s.Away);
-        bool over = s.Decided;
-        if (ShootOutPrompt != null)
-            ShootOutPrompt.Text = over ? $"{(s.HomeWon ? t.Home : t.Away)} win the shoot-out {Math.Max(s.HomeGoals, s.AwayGoals)}-{Math.Min(s.HomeGoals, s.AwayGoals)}"
-                : shootOut.UserShootsNext ? YourKick : YourDive;
-        foreach (var b in SideButtons) if (b != null) b.GameObject.SetActive(!over);
-        ShootOutContinue?.GameObject.SetActive(over);
-        var screen = ShootOutPanel?.GetComponent<UiScreen>();
-        if (screen != null) screen.First = over ? ShootOutContinue : SideButtons[1];
-        var nav = GameObject.Scene.Engine.Navigator;
-        if (over && ShootOutContinue != null) nav.Focused = ShootOutContinue;
-    }
-
-    static string Marks(List<PenaltyOutcome> kicks)
-    {
-        var marks = kicks.Select(k => k == PenaltyOutcome.Scored ? "O" : "X").ToList();
-        while (marks.Count < ShootOut.RegularKicks) marks.Add("-");
-        return string.Join(" ", marks);
-    }
-
-    /// <summary>The shoot-out is over: the tie is won, the cup goes on.</summary>
-    public void ShootOutDone()
-    {
-        if (shootOut == null || !shootOut.Decided) return;
-        Click();
-        var t = cup.Ties[shootOutTie];
-        cup.Complete(shootOutTie, t.HomeGoals, t.AwayGoals, t.ExtraTime, shootOut.Score);
-        shootOut = null; shootOutTie = -1;
-        AfterTie();
     }
 
     // ---- the trophy ------------------------------------------------------------------------------------

@@ -27,7 +27,13 @@ public sealed class LocalMatchScreen : Component
         public GameObject View;
         public UiPanel Panel;
         public UiText[] Texts = Array.Empty<UiText>();
+        /// <summary>Which way the pad's stick was last pushed past the step (0: back near the middle).</summary>
+        public int StickPushed;
     }
+
+    /// <summary>A pad's stick steps the token once it is pushed this far sideways, and again only after it came back
+    /// inside <see cref="StickBack"/>: held over, it steps once, as a d-pad press does.</summary>
+    public const float StickStep = 0.6f, StickBack = 0.3f;
 
     /// <summary>Each seat's token, in the order of <see cref="InputSeat.Shared"/>; its view shows once he joins.</summary>
     public readonly List<Token> Tokens = new();
@@ -36,6 +42,8 @@ public sealed class LocalMatchScreen : Component
     public float[] ColumnX = { -200f, 0f, 200f };
     public float FirstRowY = 70f, RowStep = -44f;
     public Action Closed, Started;
+    /// <summary>Where the line-up goes instead of the friendly's team choice (the cup seats its people this way).</summary>
+    public Action<IReadOnlyList<LocalEntry>> Plays;
 
     readonly List<LocalEntry> lineUp = new(LocalPlay.MaxPeople);
 
@@ -70,6 +78,7 @@ public sealed class LocalMatchScreen : Component
                 continue;
             }
             int step = t.Seat.SideStep(input);
+            if (step == 0) step = StickStepOf(t, input);
             if (step != 0) Move(t, step);
             else if (t.Side == PlaySide.None && t.Seat.Pressed(input, map, ControlAction.Shoot)) Leave(t);
         }
@@ -79,10 +88,21 @@ public sealed class LocalMatchScreen : Component
         if (start) Play();
     }
 
+    static int StickStepOf(Token t, InputState input)
+    {
+        if (t.Seat.Device != InputDevice.Pad) return 0;
+        float x = input.PadStick(t.Seat.Pad).X;
+        int pushed = x >= StickStep ? 1 : x <= -StickStep ? -1 : MathF.Abs(x) < StickBack ? 0 : t.StickPushed;
+        int step = pushed != 0 && pushed != t.StickPushed ? pushed : 0;
+        t.StickPushed = pushed;
+        return step;
+    }
+
     void Join(Token t)
     {
         t.Colour = FreeColour();
         t.Side = PlaySide.None;
+        t.StickPushed = 0;
         joined.Add(t);
         Refresh();
     }
@@ -133,6 +153,7 @@ public sealed class LocalMatchScreen : Component
     {
         var people = LineUp();
         if (people.Count == 0) { if (StatusText != null) StatusText.Text = NobodyYet; return; }
+        if (Plays != null) { Plays(people); return; }
         LocalPlay.Current.Set(people);
         Prefs.SetString(PrefKeys.KindCompetition, PrefKeys.Friendly);
         Started?.Invoke();

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Reflection;
 using System.Text;
+using Football.Match;
 
 namespace Football.Recording;
 
@@ -12,14 +13,15 @@ public readonly record struct RecordedSetting(string Key, int? Int, string Text)
 
 /// <summary>
 /// A whole match as a small file: the seed, the game version, the teams and their sheets, the settings the match
-/// reads, every frame's input and a few checksums of the match's state to tell a faithful replay from one that
+/// reads, the people at the machine and their seats, every frame's input and a few checksums of the match's state to tell a faithful replay from one that
 /// parted ways. The body is compressed; the file begins with a plain mark so foreign files are told apart at once.
 /// </summary>
 public sealed class MatchFile
 {
     public const string Extension = ".match";
     static readonly byte[] Mark = Encoding.ASCII.GetBytes("FOOTBALL MATCH\n");
-    const byte FormatVersion = 1;
+    // 2 added the line-up of a local match (and the tape's other pads); a file of 1 still plays, as one person alone.
+    const byte FormatVersion = 2, FirstReadableVersion = 1;
     /// <summary>Larger files are not this game's: a whole match takes a few tens of kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
     const int MaxBodyBytes = 16 << 20;
@@ -50,6 +52,10 @@ public sealed class MatchFile
     public int ScoreHome, ScoreAway;
     public string FinalClock = "";
     public byte[] Tape = Array.Empty<byte>();
+    /// <summary>The people at the machine, each at his seat, for his side, in his colour; empty: one person alone.</summary>
+    public List<LocalEntry> LineUp = new();
+    /// <summary>The format a file is written in: this build's; a test writes the first to see an old file play.</summary>
+    internal byte WrittenVersion = FormatVersion;
 
     /// <summary>This build's version: a file from another plays another game.</summary>
     public static string CurrentVersion { get; } =
@@ -87,10 +93,18 @@ public sealed class MatchFile
             w.Write(ScoreHome); w.Write(ScoreAway); w.Write(FinalClock ?? "");
             w.Write(Tape.Length);
             w.Write(Tape);
+            if (WrittenVersion >= 2)
+            {
+                w.Write7BitEncodedInt(LineUp.Count);
+                foreach (var e in LineUp)
+                {
+                    w.Write((byte)e.Seat.Device); w.Write((sbyte)e.Seat.Pad); w.Write((byte)e.Side); w.Write((sbyte)e.Colour);
+                }
+            }
         }
         var file = new byte[Mark.Length + 1 + body.Length];
         Mark.CopyTo(file, 0);
-        file[Mark.Length] = FormatVersion;
+        file[Mark.Length] = WrittenVersion;
         body.ToArray().CopyTo(file, Mark.Length + 1);
         return file;
     }
@@ -102,7 +116,8 @@ public sealed class MatchFile
         if (bytes.Length > MaxFileBytes) throw new MatchFileException(MatchFileProblem.Foreign, "is too large to be a match file");
         if (bytes.Length <= Mark.Length || !bytes[..Mark.Length].SequenceEqual(Mark))
             throw new MatchFileException(MatchFileProblem.Foreign, "is not a match file");
-        if (bytes[Mark.Length] != FormatVersion)
+        byte version = bytes[Mark.Length];
+        if (version < FirstReadableVersion || version > FormatVersion)
             throw new MatchFileException(MatchFileProblem.OtherVersion, "was saved by another version of the game");
         try
         {
@@ -138,6 +153,11 @@ public sealed class MatchFile
             if (tape < 0 || tape > MaxBodyBytes || f.Frames < 0) throw new InvalidDataException("bad lengths");
             f.Tape = r.ReadBytes(tape);
             if (f.Tape.Length != tape) throw new EndOfStreamException();
+            if (version >= 2)
+            {
+                int people = Count(r, LocalPlay.MaxPeople);
+                for (int i = 0; i < people; i++) f.LineUp.Add(ReadEntry(r));
+            }
             return f;
         }
         catch (MatchFileException) { throw; }
@@ -145,6 +165,24 @@ public sealed class MatchFile
         {
             throw new MatchFileException(MatchFileProblem.Damaged, "is damaged");
         }
+    }
+
+    /// <summary>One person of the line-up: a half of the keyboard or one of the pads, a side, a colour of the game's.</summary>
+    static LocalEntry ReadEntry(BinaryReader r)
+    {
+        var device = (InputDevice)r.ReadByte();
+        int pad = r.ReadSByte();
+        var side = (PlaySide)r.ReadByte();
+        int colour = r.ReadSByte();
+        InputSeat seat = device switch
+        {
+            InputDevice.KeyboardLeft => InputSeat.KeyboardLeft,
+            InputDevice.KeyboardRight => InputSeat.KeyboardRight,
+            InputDevice.Pad when pad >= 0 && pad < Platform.InputState.MaxPads => InputSeat.PadNumber(pad),
+            _ => throw new InvalidDataException("bad seat"),
+        };
+        if (side is not (PlaySide.Home or PlaySide.Away) || colour < -1 || colour >= LocalPlay.Colours.Length) throw new InvalidDataException("bad person");
+        return new LocalEntry(seat, side, colour);
     }
 
     static int Count(BinaryReader r, int max)

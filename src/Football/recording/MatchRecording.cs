@@ -43,7 +43,7 @@ public sealed class MatchRecording
     public bool Recording => file != null && Playing == null;
 
     /// <summary>Prefs the match reads at kick-off; a replay puts them back as they were.</summary>
-    static readonly string[] TextSettings = { PrefKeys.KindCompetition, PrefKeys.Local, PrefKeys.Visit, PrefKeys.LevelOfDifficulty, PrefKeys.HalfCheck, PrefKeys.ControlMap };
+    static readonly string[] TextSettings = { PrefKeys.KindCompetition, PrefKeys.Local, PrefKeys.Visit, PrefKeys.LevelOfDifficulty, PrefKeys.HalfCheck, PrefKeys.ControlMap, PrefKeys.ShootOutFrom };
     static readonly string[] NumberSettings = { PrefKeys.GameStadium, PrefKeys.TimeMatch, PrefKeys.ScoreLocal, PrefKeys.ScoreVisit };
 
     /// <summary>
@@ -84,6 +84,7 @@ public sealed class MatchRecording
             Seed = seed, StartedUtc = DateTime.UtcNow, Scene = s.Name, Drawn = engine.Drawn, RunnerContinues = RunnerContinues,
             Clock = engine.ReadClock(), SessionMarks = engine.SessionMarks.Order(StringComparer.Ordinal).ToList(),
             Facts = WriteFacts(engine.State<MatchFacts>()),
+            LineUp = engine.State<LocalPlay>().Entries.ToList(),
             HomeTeam = prefs.HasKey(PrefKeys.Local) ? prefs.GetString(PrefKeys.Local) : PrefKeys.DefaultLocalSheet,
             AwayTeam = prefs.HasKey(PrefKeys.Visit) ? prefs.GetString(PrefKeys.Visit) : PrefKeys.DefaultVisitSheet,
         };
@@ -97,9 +98,9 @@ public sealed class MatchRecording
     }
 
     /// <summary>
-    /// Plays a file into this engine: its settings go into the engine's preferences and its tape becomes the
-    /// engine's input; the caller then loads the file's scene. Dispose the result afterwards to put the game's own
-    /// team sheets back.
+    /// Plays a file into this engine: its settings go into the engine's preferences, its people take their seats
+    /// and its tape becomes the engine's input; the caller then loads the file's scene. Dispose the result afterwards
+    /// to put the game's own team sheets and the line-up back.
     /// </summary>
     public static IDisposable Play(Engine engine, MatchFile f)
     {
@@ -113,9 +114,14 @@ public sealed class MatchRecording
     sealed class PlayScope : IDisposable
     {
         readonly List<(string Path, string Text)> restore = new();
+        readonly LocalPlay play;
+        readonly List<LocalEntry> lineUpBefore;
         public PlayScope(MatchRecording rec, Engine e, MatchFile f)
         {
             rec.engine = e;
+            play = e.State<LocalPlay>();
+            lineUpBefore = play.Entries.ToList();
+            play.Set(f.LineUp);
             var prefs = e.Prefs;
             foreach (var key in TextSettings.Concat(NumberSettings)) prefs.DeleteKey(key);
             foreach (var s in f.Settings)
@@ -136,6 +142,7 @@ public sealed class MatchRecording
         public void Dispose()
         {
             foreach (var (path, text) in restore) Resources.OverrideText(path, text);
+            play.Set(lineUpBefore);
         }
     }
 

@@ -77,6 +77,12 @@ public sealed partial class MatchSceneBuilder
         var clockBox = Box("ClockPanel", counter, new(0.5f, 0f), new(0, -13), new(88, 26), new(0.1f, 0.45f, 0.22f));
         var clock = Label("Clock", clockBox, new(0.5f, 0.5f), Vector2.Zero, new(88, 26), "00:02", 18, bold: true);
         var clockHud = clock.AddComponent<ScorerTimeHUD>();
+        // The shoot-out's score hangs under the clock, beside the match score it settles.
+        var pensBox = Box("ShootOutPanel", counter, new(0.5f, 0f), new(0, -40), new(150, 26), new(0.45f, 0.1f, 0.1f));
+        var pens = Label("ShootOutScore", pensBox, new(0.5f, 0.5f), Vector2.Zero, new(150, 26), "", 18, bold: true);
+        var pensHud = counter.AddComponent<ShootOutScoreHUD>();
+        pensHud.coreGame = Core; pensHud.Panel = pensBox; pensHud.Text = pens.GetComponent<UiText>();
+        pensBox.SetActive(false);
         if (Core != null && Core.scorerTime == null) Core.scorerTime = clockHud;
 
         // ---- direction of attack: a small arrow under the home name, a banner at each kick-off (low, clear of --

@@ -6,7 +6,7 @@ using Football.Platform;
 
 namespace Football.Scenes;
 
-/// <summary>"Cup": the team pick, the bracket, the progress of the other ties, the shoot-out and the trophy.</summary>
+/// <summary>"Cup": the team pick, the bracket, the progress of the other ties, the trophy and the questions over the cup.</summary>
 public sealed partial class MenuSceneBuilder
 {
     public static void BuildCup(Scene scene) => new MenuSceneBuilder(scene).Cup();
@@ -20,9 +20,10 @@ public sealed partial class MenuSceneBuilder
         CupPick(cup);
         CupBracket(cup);
         CupProgress(cup);
-        CupShootOut(cup);
         CupTrophy(cup);
         CupAbandon(cup);
+        // Two teams at one machine: the people join and take their columns on local play's own screen.
+        cup.Together = BuildLocalMatchPanel();
         Label("CupHint", Canvas, new(1f, 0f), new(-170, 18), new(320, 22), "Arrows move   Enter picks   Esc goes back", 14, TextAlign.Right, SoftText);
     }
 
@@ -35,6 +36,8 @@ public sealed partial class MenuSceneBuilder
         return box;
     }
 
+    static UiText TitleOf(GameObject box) => box.Transform.FindDeep(box.Name.Replace("Box", "Title"))?.GameObject.GetComponent<UiText>();
+
     void CupPick(CupScreen cup)
     {
         var box = CupPanel("CupPick", CupScreen.PickTitle, new(760, 440));
@@ -42,7 +45,7 @@ public sealed partial class MenuSceneBuilder
         var names = TeamCatalog.Current.Names;
         const int columns = 4;
         UiControl first = null;
-        // One person picks here; local play for two would add the second person's pick beside it.
+        // One person picks here; "Two teams" seats two sides of people first, and each side picks in turn.
         for (int i = 0; i < names.Count && i < 32; i++)
         {
             string team = names[i];
@@ -52,7 +55,9 @@ public sealed partial class MenuSceneBuilder
         }
         var winners = Label("CupPickWinners", box, new(1f, 1f), new(-95, -170), new(170, 200), "", 14, TextAlign.Left, SoftText);
         cup.PickWinners = winners.GetComponent<UiText>();
-        Button("CupPickBack", box, new(0.5f, 0f), new(0, 30), new(160, 40), "Back", LeaveColor, cup.ToMainMenu, 20);
+        cup.PickHeading = TitleOf(box);
+        Button("CupPickTwo", box, new(0.5f, 0f), new(-110, 30), new(250, 40), CupScreen.TwoTeams, PlainColor, cup.PickTwoTeams, 17);
+        Button("CupPickBack", box, new(0.5f, 0f), new(110, 30), new(160, 40), "Back", LeaveColor, cup.ToMainMenu, 20);
         var screen = cup.PickPanel.AddComponent<UiScreen>();
         screen.First = first;
         screen.Back = cup.ToMainMenu;
@@ -106,29 +111,6 @@ public sealed partial class MenuSceneBuilder
         panel.AddComponent<UiScreen>();
     }
 
-    void CupShootOut(CupScreen cup)
-    {
-        var box = CupPanel("CupShootOut", CupScreen.ShootOutTitle, new(640, 420));
-        cup.ShootOutPanel = box.Transform.Parent.GameObject;
-        UiText Text(string name, float y, float size, Color? color = null, bool bold = false)
-            => Label(name, box, new(0.5f, 1f), new(0, y), new(600, size + 12), "", size, color: color, bold: bold).GetComponent<UiText>();
-        cup.ShootOutMatch = Text("CupShootOutMatch", -68, 17, SoftText);
-        cup.ShootOutScore = Text("CupShootOutScore", -102, 26, bold: true);
-        cup.ShootOutHome = Text("CupShootOutHome", -142, 19);
-        cup.ShootOutAway = Text("CupShootOutAway", -170, 19);
-        cup.ShootOutResult = Text("CupShootOutResult", -212, 17, Gold, bold: true);
-        cup.ShootOutPrompt = Text("CupShootOutPrompt", -246, 19, bold: true);
-        string[] sides = { "Left", "Middle", "Right" };
-        for (int i = 0; i < 3; i++)
-        {
-            int side = i;
-            cup.SideButtons[i] = Button("CupSide" + sides[i], box, new(0.5f, 0f), new((i - 1) * 150, 92), new(130, 42), sides[i], PlainColor, () => cup.Side(side), 18).GetComponent<UiButton>();
-        }
-        cup.ShootOutContinue = Button("CupShootOutContinue", box, new(0.5f, 0f), new(0, 32), new(170, 42), "Continue", GoodColor, cup.ShootOutDone, 18).GetComponent<UiButton>();
-        var screen = cup.ShootOutPanel.AddComponent<UiScreen>();
-        screen.First = cup.SideButtons[1];
-    }
-
     void CupTrophy(CupScreen cup)
     {
         var box = CupPanel("CupTrophy", CupScreen.TrophyTitle, new(560, 420));
@@ -152,13 +134,14 @@ public sealed partial class MenuSceneBuilder
     {
         var panel = Veil("CupAbandon", Canvas, 35, DimColor);
         cup.AbandonPanel = panel;
-        var box = Box("CupAbandonBox", panel, new(0.5f, 0.5f), Vector2.Zero, new(460, 200), PanelColor, 35);
+        var box = Box("CupAbandonBox", panel, new(0.5f, 0.5f), Vector2.Zero, new(560, 200), PanelColor, 35);
         box.GetComponent<UiPanel>().Border = Gold;
-        Label("CupAbandonQuestion", box, new(0.5f, 1f), new(0, -46), new(420, 36), CupScreen.AbandonQuestion, 24, bold: true);
-        Label("CupAbandonDetail", box, new(0.5f, 1f), new(0, -84), new(420, 26), CupScreen.AbandonDetail, 17, color: SoftText);
-        var no = Button("CupAbandonNo", box, new(0.5f, 0f), new(-100, 36), new(170, 46), "Keep it", GoodColor, cup.AbandonCancel, 20);
-        Button("CupAbandonYes", box, new(0.5f, 0f), new(100, 36), new(170, 46), "Abandon", LeaveColor, cup.AbandonYes, 20);
+        cup.AskQuestion = Label("CupAbandonQuestion", box, new(0.5f, 1f), new(0, -46), new(520, 36), CupScreen.AbandonQuestion, 24, bold: true).GetComponent<UiText>();
+        cup.AskDetail = Label("CupAbandonDetail", box, new(0.5f, 1f), new(0, -84), new(520, 26), CupScreen.AbandonDetail, 17, color: SoftText).GetComponent<UiText>();
+        var no = Button("CupAbandonNo", box, new(0.5f, 0f), new(-100, 36), new(170, 46), CupScreen.KeepIt, GoodColor, cup.AbandonCancel, 20);
+        var yes = Button("CupAbandonYes", box, new(0.5f, 0f), new(100, 36), new(170, 46), CupScreen.AbandonIt, LeaveColor, cup.AbandonYes, 20);
         cup.AbandonNo = no.GetComponent<UiButton>();
+        cup.AbandonYesButton = yes.GetComponent<UiButton>();
         var screen = panel.AddComponent<UiScreen>();
         screen.First = cup.AbandonNo;
         screen.Back = cup.AbandonCancel;
