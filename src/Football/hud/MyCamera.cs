@@ -226,10 +226,10 @@ public partial class MyCamera : Component
     }
 
     /// <summary>Where the follow mode comes to rest with a shot while what it follows holds still at
-    /// <paramref name="target"/> with a lead (and backed off by <paramref name="zoomOut"/>), and the point it then looks at.</summary>
-    public static (Vector3 Position, Vector3 Look) Resting(CameraShot shot, Vector3 target, float lead, float zoomOut = 1f)
+    /// <paramref name="target"/> with a lead, and the point it then looks at.</summary>
+    public static (Vector3 Position, Vector3 Look) Resting(CameraShot shot, Vector3 target, float lead)
     {
-        var desired = target + shot.Offset * zoomOut + new Vector3(0, 0, lead);
+        var desired = target + shot.Offset + new Vector3(0, 0, lead);
         var p = desired;
         for (int i = 0; i < 300; i++)
         {

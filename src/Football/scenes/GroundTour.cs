@@ -8,8 +8,7 @@ namespace Football.Scenes;
 /// <summary>
 /// "LookTest_Grounds": the match scene at the stored ground with the match camera held still and moved, a frame
 /// at a time, through the views each camera shot settles on while play is at either goal, either side of the
-/// centre, or the centre itself, leading either way (the wide shot also backed off, as for people at one machine),
-/// with the screen's panels off: a window run with a picture
+/// centre, or the centre itself, leading either way, with the screen's panels off: a window run with a picture
 /// every frame shows every part of the ground the match camera can.
 /// </summary>
 public sealed class GroundTour : Component
@@ -32,17 +31,14 @@ public sealed class GroundTour : Component
         var views = new List<(Vector3, Vector3, float)>();
         float hl = PitchLayout.HalfLength;
         foreach (var shot in CameraShot.All)
-            foreach (float zoom in new[] { 1f, MyCamera.MaxZoomOut })
-                foreach (float z in new[] { -hl, -hl / 2, 0f, hl / 2, hl })
-                    foreach (int lead in new[] { -1, 1 })
-                    {
-                        // backed off (as for people at one machine) only the widest shot, the one that sees the most
-                        if (zoom > 1f && shot != CameraShot.Wide) continue;
-                        // the far half of the width with one lead, the near half with the other
-                        float x = lead > 0 ? PitchLayout.FarTouchX + 8f : PitchLayout.NearTouchX - 8f;
-                        var (at, look) = MyCamera.Resting(shot, new Vector3(x, 0, z), lead * shot.LookAhead, zoom);
-                        views.Add((at, look, shot.FieldOfView));
-                    }
+            foreach (float z in new[] { -hl, -hl / 2, 0f, hl / 2, hl })
+                foreach (int lead in new[] { -1, 1 })
+                {
+                    // the far half of the width with one lead, the near half with the other
+                    float x = lead > 0 ? PitchLayout.FarTouchX + 8f : PitchLayout.NearTouchX - 8f;
+                    var (at, look) = MyCamera.Resting(shot, new Vector3(x, 0, z), lead * shot.LookAhead);
+                    views.Add((at, look, shot.FieldOfView));
+                }
         return views.ToArray();
     }
 
