@@ -20,7 +20,10 @@ public static class PitchGoals
 /// table but not the match is known for what it is: a score changes by one goal for one side, from the device that
 /// streams the ball while the ball is at that goal; one goal state per goal; hand-over counts go up by one; the
 /// master's clock moves forward no faster than the quickest match runs and does not pass half time before both
-/// players have continued. The service keeps one per room, each game one for its match: both read the same rules.
+/// players have continued; fouls and offside are called by the device that streams the ball (an advantage's call
+/// back by the device that played it), no faster than a referee blows, and each card follows a foul of its
+/// caller's and goes to a player of the other device. The service keeps one per room, each game one for its match:
+/// both read the same rules.
 /// </summary>
 public sealed class MatchReferee
 {
@@ -37,7 +40,19 @@ public sealed class MatchReferee
     /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
     public const double ClaimSettleSeconds = 1.0;
 
+    /// <summary>A referee blows at most this often on average, with a few calls in hand for calls held up on the way.</summary>
+    public const double FoulCallSeconds = 1.0, FoulCallsInHand = 3;
+    /// <summary>How long after an advantage its device may still call it back (the game's window and slack for the link).</summary>
+    public const double AdvantageSeconds = 3.0 + 2.0;
+
     readonly int master;
+    double foulBudget = FoulCallsInHand, foulBudgetAt = double.NaN;
+    int foulBy, advantageBy, penaltyBy;
+    double penaltyAt;
+    /// <summary>How long after a penalty is given its keeper's side may choose his dive: as long as a kick may be waited for.</summary>
+    public const double PenaltyDiveSeconds = 40;
+    bool cardOpen;
+    double advantageUntil;
     readonly double clockRate;
     int local, visit, handOvers, streamer, previousStreamer, goalBy;
     double streamerSince;
@@ -164,9 +179,44 @@ public sealed class MatchReferee
                 if (from == master) masterContinued = true; else otherContinued = true;
                 return null;
             }
+            case RpcTable.FoulCalled:
+                return TakeFoul(from, (LawCall)call.Int(0), now);
+            case RpcTable.KeeperDive:
+                if (penaltyBy == 0 || penaltyBy == from || now - penaltyAt > PenaltyDiveSeconds) return "a keeper's dive with no penalty against his side";
+                return null;
+            case RpcTable.CardShown:
+            {
+                if (!cardOpen || foulBy != from) return "a card with no foul called";
+                cardOpen = false;
+                // The receiver checks that the player is one of its own; no device books its own players.
+                int id = call.Int(0);
+                if (RoomProtocol.OwnerOf(id) == from || id % RoomProtocol.IdsPerActor == 0) return $"a card for {id}, who is not the other side's";
+                return null;
+            }
             default:
                 return null;
         }
+    }
+
+    string TakeFoul(int from, LawCall kind, double now)
+    {
+        if (kind == LawCall.AdvantageCalledBack)
+        {
+            if (advantageBy != from || now > advantageUntil) return "an advantage called back with none played";
+            advantageBy = 0;
+            cardOpen = false;
+            return null;
+        }
+        if (!StreamsBall(from, now)) return "a foul called by the device that does not stream the ball";
+        if (!double.IsNaN(foulBudgetAt)) foulBudget = Math.Min(FoulCallsInHand, foulBudget + (now - foulBudgetAt) / FoulCallSeconds);
+        foulBudgetAt = now;
+        if (foulBudget < 1) return "fouls called faster than a referee blows";
+        foulBudget -= 1;
+        foulBy = from;
+        cardOpen = kind != LawCall.Offside;
+        if (kind == LawCall.Advantage) { advantageBy = from; advantageUntil = now + AdvantageSeconds; }
+        if (kind == LawCall.Penalty) { penaltyBy = from; penaltyAt = now; }
+        return null;
     }
 
     bool StreamsBall(int from, double now) => from == streamer || (from == previousStreamer && now - streamerSince < ClaimSettleSeconds);

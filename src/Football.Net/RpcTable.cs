@@ -40,7 +40,8 @@ public static class RpcTable
 {
     public const string ChangeOwnerBallOnline = "ChangeOwnerBallOnline", SetOtherOwnerNull = "RPCSetOtherOwnerNull",
         ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
-        HalfTimeContinued = "RPCHalfTimeContinued", RestartHeld = "RPCRestartHeld";
+        HalfTimeContinued = "RPCHalfTimeContinued", RestartHeld = "RPCRestartHeld",
+        FoulCalled = "RPCFoulCalled", CardShown = "RPCCardShown", KeeperDive = "RPCKeeperDive";
 
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
@@ -66,6 +67,12 @@ public static class RpcTable
         new(HalfTimeContinued, RoomProtocol.ToOthers, false, Array.Empty<RpcArg>()),
         // The device that streams the ball holds a restart (1) or has taken it (0): the master's clock stands meanwhile.
         new(RestartHeld, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, 1) }),
+        // The device that streams the ball called a foul, offside or advantage (a <see cref="LawCall"/>) at a spot of the pitch.
+        new(FoulCalled, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, (int)LawCall.AdvantageCalledBack), new RpcArg(RpcArgKind.Int, 0, PitchSpot.MaxPacked) }),
+        // The card that foul earned: the receiver's player (by his spawn identifier) and yellow (1) or red (2).
+        // The keeper of the side facing the other device's penalty dives to the left (-1) or right (1) of the pitch, or stays (0).
+        new(KeeperDive, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, -1, 1) }),
+        new(CardShown, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, RoomProtocol.IdsPerActor, (RoomProtocol.MaxActor + 1.0) * RoomProtocol.IdsPerActor - 1), new RpcArg(RpcArgKind.Int, 1, 2) }),
     };
 
     public static IReadOnlyList<RpcSignature> Signatures => signatures;

@@ -193,6 +193,45 @@ public class LawsSceneTests
         Assert.DoesNotContain(offender, m.Core.oponents);
     }
 
+    static Vector3 V(float x, float z) => new(x, 0, z);
+
+    public static TheoryData<string, Vector3[], int, Vector3[]> SentOffShapes => new()
+    {
+        // formation spots, the one sent off, the others' spots after
+        { "a back four loses its right back: the three hold its width", new[] { V(-25, -20), V(-18, -20), V(-12, -21), V(-5, -20), V(-15, -5), V(-15, 10) }, 3,
+            new[] { V(-25, -20), V(-15, -20), V(-5, -21), V(-15, -5), V(-15, 10) } },
+        { "one of two forwards: the other takes the middle", new[] { V(-15, -20), V(-18, 10), V(-12, 11) }, 2, new[] { V(-15, -20), V(-15, 10) } },
+        { "a lone forward: the nearest midfielder takes his spot and the midfield spreads", new[] { V(-25, -4), V(-17, -5), V(-11, -5), V(-5, -4), V(-15, 12) }, 4,
+            new[] { V(-25, -4), V(-15, 12), V(-15, -5), V(-5, -4) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SentOffShapes))]
+    public void A_side_sent_a_player_off_closes_the_gap_in_its_shape(string shape, Vector3[] spots, int off, Vector3[] after)
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Empty();
+        var side = new List<GameObject>();
+        using (scene.Building())
+            foreach (var spot in spots)
+            {
+                var go = new GameObject(scene, "P" + side.Count);
+                var p = go.AddComponent(new Player());
+                p.Enabled = false;
+                p.originalPosition = p.initialPosition = spot;
+                side.Add(go);
+            }
+        var gap = side[off];
+        side.Remove(gap);
+        SentOffGap.Close(side, spots[off]);
+        for (int i = 0; i < side.Count; i++)
+        {
+            var p = side[i].GetComponent<Player>();
+            Assert.True(Vector3.Distance(after[i], p.originalPosition) < 0.01f, $"{shape}: {side[i].Name} at {p.originalPosition}, not {after[i]}");
+            Assert.Equal(p.originalPosition, p.initialPosition);
+        }
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

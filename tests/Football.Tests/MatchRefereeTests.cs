@@ -22,6 +22,8 @@ public class MatchRefereeTests
     static Step Claim(int from, int count) => new(from, RpcTable.ChangeOwnerBallOnline, from * RoomProtocol.IdsPerActor + 5, count);
     static Step Clock(double t) => new(Master, RpcTable.SetTime, t, 1);
     static Step Continue(int from) => new(from, RpcTable.HalfTimeContinued);
+    static Step Foul(int from, LawCall call = LawCall.FreeKick) => new(from, RpcTable.FoulCalled, (int)call, PitchSpot.Pack(MidField));
+    static Step Card(int from, int playersActor) => new(from, RpcTable.CardShown, playersActor * RoomProtocol.IdsPerActor + 3, (int)global::Football.Match.Card.Yellow);
 
     /// <summary>The master's readings once a second from one clock to another at the quickest match's pace.</summary>
     static Step[] Pace(double from, double to)
@@ -62,6 +64,19 @@ public class MatchRefereeTests
         { "the clock running at twice the quickest pace", Then(Pace(2, 362), Enumerable.Range(1, 10).SelectMany(i => new[] { Wait(1), Clock(362 + 180 * i) }).ToArray()), -2 },
         { "half time continued in the first minutes", new[] { Clock(2), Continue(Other) }, 1 },
         { "a clock from the device that is not the master", new[] { new Step(Other, RpcTable.SetTime, 10, 1) }, 0 },
+        { "a foul by the streamer and its card, then one by the other after it took the ball", new[] { Foul(Master), Card(Master, Other), Wait(2), Claim(Other, 1), Foul(Other, LawCall.Penalty), Card(Other, Master) }, -1 },
+        { "a foul called by the device that does not stream the ball", new[] { Foul(Other) }, 0 },
+        { "a card with no foul called", new[] { Card(Master, Other) }, 0 },
+        { "two cards for one foul", new[] { Foul(Master), Card(Master, Other), Card(Master, Other) }, 2 },
+        { "a card for one of the caller's own players", new[] { Foul(Master), Card(Master, Master) }, 1 },
+        { "a card after an offside", new[] { Foul(Master, LawCall.Offside), Card(Master, Other) }, 1 },
+        { "advantage called back by its device once the other took the ball", new[] { Foul(Master, LawCall.Advantage), Claim(Other, 1), Foul(Master, LawCall.AdvantageCalledBack) }, -1 },
+        { "advantage called back long after", new[] { Foul(Master, LawCall.Advantage), Wait(MatchReferee.AdvantageSeconds + 1), Foul(Master, LawCall.AdvantageCalledBack) }, 2 },
+        { "advantage called back by the other device", new[] { Foul(Master, LawCall.Advantage), Claim(Other, 1), Foul(Other, LawCall.AdvantageCalledBack) }, 2 },
+        { "the keeper facing a penalty picks his side, then changes his mind", new[] { Foul(Master, LawCall.Penalty), new Step(Other, RpcTable.KeeperDive, -1), new Step(Other, RpcTable.KeeperDive, 1) }, -1 },
+        { "a keeper's dive with no penalty", new[] { new Step(Other, RpcTable.KeeperDive, 1) }, 0 },
+        { "the kicker's own keeper's dive", new[] { Foul(Master, LawCall.Penalty), new Step(Master, RpcTable.KeeperDive, 1) }, 1 },
+        { "fouls called faster than a referee blows", new[] { Foul(Master), Foul(Master), Foul(Master), Foul(Master) }, 3 },
     };
 
     [Theory]

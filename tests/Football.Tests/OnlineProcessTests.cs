@@ -187,6 +187,13 @@ public class OnlineProcessTests
             Assert.NotEqual(r1.GetProperty("master").GetBoolean(), r2.GetProperty("master").GetBoolean());
             Assert.Equal(r1.GetProperty("score_local").GetInt32(), r2.GetProperty("score_local").GetInt32());
             Assert.Equal(r1.GetProperty("score_visiting").GetInt32(), r2.GetProperty("score_visiting").GetInt32());
+            // One device's referee called each foul, offside, card and kick and told the other; both count the master's
+            // side as home, as the score does (one call with its card and kick may be on its way at the whistle).
+            int apart = 0;
+            foreach (var law in new[] { "fouls", "yellow_cards", "red_cards", "penalties", "offsides", "advantages", "free_kicks" })
+                foreach (var side in new[] { "_home", "_away" })
+                    apart += Math.Abs(r1.GetProperty(law + side).GetInt32() - r2.GetProperty(law + side).GetInt32());
+            Assert.True(apart <= 3, "the two referees' figures differ: " + Say());
         }
         Assert.True(proxyA.Dropped + proxyB.Dropped > 0, "the proxies lost nothing");
     }

@@ -17,6 +17,7 @@ public class OnlineTrustTests
 
     static int BallOf(VictimRoom r) => r.X.BallId;
     static int VictimActor(VictimRoom r) => r.Session.Client.ActorNumber;
+    static int VictimPlayer(VictimRoom r) => r.Core.players[4].GetComponent<NetView>().SpawnId;
 
     public static TheoryData<string, DropReason, bool> Forgeries() => new()
     {
@@ -34,6 +35,11 @@ public class OnlineTrustTests
         { "a second ball from the device that is not the master", DropReason.ForgedSpawn, true },
         { "a spawn of a template the game does not have", DropReason.ForgedSpawn, true },
         { "a stream moving the victim's ball to 1e30", DropReason.ForgedStream, false },
+        { "RPCCardShown with no foul called", DropReason.BrokenRule, true },
+        { "RPCCardShown of a third colour", DropReason.ForgedCall, true },
+        { "RPCFoulCalled calling back an advantage never played", DropReason.BrokenRule, true },
+        { "RPCFoulCalled of a call there is not", DropReason.ForgedCall, true },
+        { "RPCKeeperDive with no penalty given", DropReason.BrokenRule, true },
     };
 
     static byte[] Forged(string name, VictimRoom r) => name switch
@@ -52,6 +58,12 @@ public class OnlineTrustTests
         "a second ball from the device that is not the master" => Spawn(RoomProtocol.BallTemplate, r.X.Actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
         "a spawn of a template the game does not have" => Spawn("Ghost", r.X.Actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 1, 0)),
         "a stream moving the victim's ball to 1e30" => Stream(BallOf(r), new Vector3(1e30f, 0, 0)),
+        // The victim streams the ball: any red card now would send off one of its players for nothing.
+        "RPCCardShown with no foul called" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.CardShown, I(VictimPlayer(r)), I(2)),
+        "RPCCardShown of a third colour" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.CardShown, I(VictimPlayer(r)), I(3)),
+        "RPCFoulCalled calling back an advantage never played" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.FoulCalled, I((int)LawCall.AdvantageCalledBack), I(PitchSpot.Pack(new Vector3(-15, 0, -28)))),
+        "RPCKeeperDive with no penalty given" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.KeeperDive, I(1)),
+        "RPCFoulCalled of a call there is not" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.FoulCalled, I(9), I(0)),
         _ => throw new ArgumentException(name),
     };
 
@@ -108,6 +120,36 @@ public class OnlineTrustTests
         Assert.Empty(room.A.Engine.Exceptions);
     }
 
+    [Theory]
+    [InlineData("one of its players", true)]
+    [InlineData("its identifier of no player", false)]
+    public void A_card_after_a_foul_is_taken_only_for_one_of_the_receivers_players(string whom, bool taken)
+    {
+        using var room = new VictimRoom();
+        // The other player takes the ball and calls a foul on his carrier: a free kick to him, the victim lines up.
+        int mine = room.X.Actor * RoomProtocol.IdsPerActor + 40;
+        room.X.Send(Call(BallOf(room), RoomProtocol.ToAll, RpcTable.ChangeOwnerBallOnline, I(mine), I(room.Core.Ball.handOvers + 1)));
+        Assert.True(room.Pump(() => room.Core.Ball.GetComponent<NetView>().ViewId == mine, 5), "the claim did not arrive");
+        room.X.Send(Call(BallOf(room), RoomProtocol.ToOthers, RpcTable.FoulCalled, I((int)LawCall.FreeKick), I(PitchSpot.Pack(new Vector3(-15, 0, 5)))));
+        Assert.True(room.Pump(() => room.Core.Laws.FoulsHome == 1, 5), "the foul did not arrive");
+        var booked = room.Core.players[4];
+        int id = taken ? booked.GetComponent<NetView>().SpawnId : VictimActor(room) * RoomProtocol.IdsPerActor + 999;
+        room.X.Send(Call(BallOf(room), RoomProtocol.ToOthers, RpcTable.CardShown, I(id), I((int)Card.Red)));
+        if (taken)
+        {
+            Assert.True(room.Pump(() => booked.IsDestroyed, 5), $"{whom}: the red card was not taken");
+            Assert.Equal(10, room.Core.OnPitch(home: true));
+            Assert.Equal(0, room.Session.Refusals);
+        }
+        else
+        {
+            // The service cannot know the victim's players; the victim refuses and leaves, its side untouched.
+            Assert.True(room.Pump(() => room.Session.Refusals == 1 && room.A.Scene.Name == "MainMenu", 5), $"{whom}: the card was not refused");
+            Assert.Equal(0, room.Core?.Laws.Reds ?? 0);
+        }
+        Assert.Empty(room.A.Engine.Exceptions);
+    }
+
     // ---- the table of calls and its ranges ----
 
     public static TheoryData<string, byte, (byte, object)[], bool> CallValues() => new()
@@ -144,6 +186,16 @@ public class OnlineTrustTests
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, Array.Empty<(byte, object)>(), true },
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToAll, Array.Empty<(byte, object)>(), false },
         { RpcTable.SetOtherOwnerNull, RoomProtocol.ToOthers, new[] { I(0) }, false },
+        { RpcTable.FoulCalled, RoomProtocol.ToOthers, new[] { I((int)LawCall.AdvantageCalledBack), I(PitchSpot.MaxPacked) }, true },
+        { RpcTable.FoulCalled, RoomProtocol.ToOthers, new[] { I(-1), I(0) }, false },
+        { RpcTable.FoulCalled, RoomProtocol.ToOthers, new[] { I(0), I(PitchSpot.MaxPacked + 1) }, false },
+        { RpcTable.FoulCalled, RoomProtocol.ToAll, new[] { I(0), I(0) }, false },
+        { RpcTable.KeeperDive, RoomProtocol.ToOthers, new[] { I(-1) }, true },
+        { RpcTable.KeeperDive, RoomProtocol.ToOthers, new[] { I(2) }, false },
+        { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(8 * RoomProtocol.IdsPerActor + 3), I(1) }, true },
+        { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(8 * RoomProtocol.IdsPerActor + 3), I(0) }, false },
+        { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { I(-3), I(2) }, false },
+        { RpcTable.CardShown, RoomProtocol.ToOthers, new[] { F(8003f), I(2) }, false },
         { "Reassign", RoomProtocol.ToAll, new[] { I(7001) }, false },
         { "rpcsettime", RoomProtocol.ToAll, new[] { F(1f) }, false },
     };

@@ -56,6 +56,19 @@ public partial class Ball
 
     public void SetOtherOwnerNull() { if (Connected(out _)) SendRemote(nameof(RPCSetOtherOwnerNull)); }
 
+    /// <summary>This device, streaming the ball, called a foul, offside or advantage at the spot.</summary>
+    public void SendLawCall(LawCall call, System.Numerics.Vector3 spot) { if (Connected(out _)) SendRemote(nameof(RPCFoulCalled), (int)call, PitchSpot.Pack(spot)); }
+
+    /// <summary>Our keeper, facing the other device's penalty, dives to this side of the pitch (-1 or 1 along x) or stays (0).</summary>
+    public void SendKeeperDive(int side) { if (Connected(out _)) SendRemote(nameof(RPCKeeperDive), side); }
+
+    /// <summary>The card of the foul just called, for the other device's player (his copy here).</summary>
+    public void SendCard(GameObject player, Card card)
+    {
+        int id = MatchNetwork.Current?.SpawnIdOf(player) ?? 0;
+        if (id != 0 && card != Card.None && Connected(out _)) SendRemote(nameof(RPCCardShown), id, (int)card);
+    }
+
     // ---- receivers: the table of calls has checked kinds and ranges; these check the values against this match.
     // Each returns why the value cannot be used here, or null once it is.
 
@@ -111,4 +124,28 @@ public partial class Ball
     }
 
     public string RPCHalfTimeContinued() { coreGame?.OnOtherContinuedHalfTime(); return null; }
+
+    public string RPCFoulCalled(int call, int spot)
+    {
+        if (call < 0 || call > (int)LawCall.AdvantageCalledBack) return $"law call {call}";
+        if (!PitchSpot.TryUnpack(spot, out var at)) return $"spot {spot} is not on the pitch";
+        coreGame?.TakeRemoteLawCall((LawCall)call, at);
+        return null;
+    }
+
+    public string RPCKeeperDive(int side)
+    {
+        if (side is < -1 or > 1) return $"dive {side}";
+        coreGame?.TakeRemoteKeeperDive(side);
+        return null;
+    }
+
+    public string RPCCardShown(int playerId, int card)
+    {
+        if (card is not ((int)Card.Yellow or (int)Card.Red)) return $"card {card}";
+        var player = MatchNetwork.Current?.OwnObject(playerId);
+        if (player == null || player.GetComponent<Player>() == null) return $"a card for {playerId}, who is none of this side's players";
+        coreGame?.TakeRemoteCard(player, (Card)card);
+        return null;
+    }
 }

@@ -105,6 +105,19 @@ public class MatchReport
     [JsonPropertyName("free_kicks_away")] public int FreeKicksAway { get; set; }
     [JsonPropertyName("computer_free_kicks")] public int ComputerFreeKicks { get; set; }
     [JsonPropertyName("computer_free_kicks_in_time")] public int ComputerFreeKicksInTime { get; set; }
+    /// <summary>What the referee gave, per side.</summary>
+    public void TakeLaws(LawsTally l)
+    {
+        FoulsHome = l.FoulsHome; FoulsAway = l.FoulsAway;
+        YellowCardsHome = l.YellowsHome; YellowCardsAway = l.YellowsAway;
+        RedCardsHome = l.RedsHome; RedCardsAway = l.RedsAway;
+        PenaltiesHome = l.PenaltiesHome; PenaltiesAway = l.PenaltiesAway;
+        OffsidesHome = l.OffsidesHome; OffsidesAway = l.OffsidesAway;
+        AdvantagesHome = l.AdvantagesHome; AdvantagesAway = l.AdvantagesAway;
+        FreeKicksHome = l.FreeKicksHome; FreeKicksAway = l.FreeKicksAway;
+        ComputerFreeKicks = l.ComputerFreeKicksTaken; ComputerFreeKicksInTime = l.ComputerFreeKicksInTime;
+    }
+
     [JsonIgnore] public int Fouls => FoulsHome + FoulsAway;
     [JsonIgnore] public int YellowCards => YellowCardsHome + YellowCardsAway;
     [JsonIgnore] public int RedCards => RedCardsHome + RedCardsAway;
@@ -275,15 +288,7 @@ public static class MatchRunner
             r.ThrowIns = core.ThrowInsCount;
             r.GoalKicks = core.GoalKicksCount;
             r.KickOffs = core.KickOffsCount;
-            var l = core.Laws;
-            r.FoulsHome = l.FoulsHome; r.FoulsAway = l.FoulsAway;
-            r.YellowCardsHome = l.YellowsHome; r.YellowCardsAway = l.YellowsAway;
-            r.RedCardsHome = l.RedsHome; r.RedCardsAway = l.RedsAway;
-            r.PenaltiesHome = l.PenaltiesHome; r.PenaltiesAway = l.PenaltiesAway;
-            r.OffsidesHome = l.OffsidesHome; r.OffsidesAway = l.OffsidesAway;
-            r.AdvantagesHome = l.AdvantagesHome; r.AdvantagesAway = l.AdvantagesAway;
-            r.FreeKicksHome = l.FreeKicksHome; r.FreeKicksAway = l.FreeKicksAway;
-            r.ComputerFreeKicks = l.ComputerFreeKicksTaken; r.ComputerFreeKicksInTime = l.ComputerFreeKicksInTime;
+            r.TakeLaws(core.Laws);
         }
         r.GoalPlayer = facts.GoalPlayer;
         r.GoalOther = facts.GoalOther;

@@ -188,5 +188,8 @@ public static class OnlineMatchRunner
         report.KickOffs = fresh.KickOffs;
         report.Frames = fresh.Frames;
         report.SimSeconds = fresh.SimSeconds;
+        // Each device counts for its own side as home: one's fouls are the other's fouls against.
+        var core = host.Scene.FindFirst<CoreGame>();
+        if (core != null) report.TakeLaws(core.Laws);
     }
 }

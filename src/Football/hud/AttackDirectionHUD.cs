@@ -49,7 +49,8 @@ public partial class AttackDirectionHUD : Component
         else showLeft -= Time.UnscaledDeltaTime;
         wasStopped = stopped;
 
-        bool show = showLeft > 0f && st != InGameState.PRE_GOAL && st != InGameState.GOAL && Time.Scale > 0f;
+        // The referee's call (a foul, a card) has the low middle of the screen to itself while it is up.
+        bool show = showLeft > 0f && st != InGameState.PRE_GOAL && st != InGameState.GOAL && Time.Scale > 0f && coreGame?.BannerText == null;
         if (banner == null) return;
         if (banner.ActiveSelf != show) banner.SetActive(show);
         if (!show) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Actors;
 using Football.Content;
+using Football.Net;
 using Football.Platform;
 
 namespace Football.Match;
@@ -43,8 +44,20 @@ public partial class CoreGame
     GameObject touchSeen;
     Card cardAfterAdvantage;
 
-    /// <summary>Home attacks the goal at +z.</summary>
-    static bool AttacksPlusZ(bool home) => home;
+    /// <summary>
+    /// The side is the local one, first on the score panel and in the figures: offline the home side; online "home"
+    /// is this device's own side, and the master's is the local side on both devices.
+    /// </summary>
+    bool IsLocalSide(bool home) => IsOnline ? home == IsRoomMaster : home;
+
+    /// <summary>The local side attacks the goal at +z.</summary>
+    bool AttacksPlusZ(bool home) => IsLocalSide(home);
+
+    /// <summary>The keeper in the goal the side attacks.</summary>
+    GameObject KeeperFacing(bool home) => AttacksPlusZ(home) ? GoalKeeper_Opponent : goalkeeper;
+
+    /// <summary>A side's field players as the referee sees them: online the other side is the other device's copies.</summary>
+    List<GameObject> SideOf(bool home) => home ? players : IsOnline ? remoteSide : oponents;
 
     void ReadLawSettings()
     {
@@ -65,8 +78,8 @@ public partial class CoreGame
         penalty?.Tick(dt);
     }
 
-    /// <summary>Fouls and offside are judged offline; online matches are played without them (both devices alike).</summary>
-    bool DecidesLaws => !IsOnline;
+    /// <summary>Online fouls and offside are judged by the device that streams the ball, as goals are.</summary>
+    bool DecidesLaws => !IsOnline || (Ball != null && !Ball.StreamedElsewhere);
 
     /// <summary>
     /// Two players of opposite sides came together. If one of them carried the ball, the other challenged him: a
@@ -86,27 +99,28 @@ public partial class CoreGame
         if (!sliding && !runningThrough) return;
         // A booked computer player pulls out of a barge rather than risk a second yellow.
         if (runningThrough && !sliding && Referee.Yellows(challenger.GameObject) > 0) return;
-        var c = ChallengeOn(challenger, carrier, sliding, runningThrough);
+        var c = ChallengeOn(challenger.GameObject, challenger.currentAcceleration, challenger.TackleReachedBall, carrier, sliding, runningThrough);
         var verdict = Referee.Judge(c);
         if (verdict == TackleVerdict.Fair) return;
         FoulGiven(challenger.GameObject, carrier, verdict);
     }
 
-    Challenge ChallengeOn(Player challenger, GameObject carrier, bool sliding, bool runningThrough)
+    /// <param name="pace">The challenger's share of full pace.</param>
+    Challenge ChallengeOn(GameObject challenger, float pace, bool reachedBall, GameObject carrier, bool sliding, bool runningThrough)
     {
-        bool defendingHome = IsHomeSide(challenger.GameObject);
-        var ownGoal = defendingHome ? PitchLayout.HomeGoalCentre : PitchLayout.AwayGoalCentre;
+        bool defendsMinusZ = AttacksPlusZ(IsHomeSide(challenger));
+        var ownGoal = defendsMinusZ ? PitchLayout.HomeGoalCentre : PitchLayout.AwayGoalCentre;
         var at = carrier.Transform.Position;
         return new Challenge(
-            challenger.Transform.Position, challenger.Transform.Forward, challenger.currentAcceleration,
-            at, carrier.Transform.Forward, sliding, challenger.TackleReachedBall, runningThrough,
-            IsLastDefender(challenger.GameObject, at, ownGoal), Flat(ownGoal - at).Length(), InPenaltyArea(at, homeEnd: defendingHome));
+            challenger.Transform.Position, challenger.Transform.Forward, pace,
+            at, carrier.Transform.Forward, sliding, reachedBall, runningThrough,
+            IsLastDefender(challenger, at, ownGoal), Flat(ownGoal - at).Length(), InPenaltyArea(at, homeEnd: defendsMinusZ));
     }
 
     /// <summary>No team-mate of his but the keeper stands between the carrier and their goal.</summary>
     bool IsLastDefender(GameObject defender, Vector3 carrierAt, Vector3 ownGoal)
     {
-        var side = IsHomeSide(defender) ? players : oponents;
+        var side = SideOf(IsHomeSide(defender));
         float carrierToGoal = MathF.Abs(ownGoal.Z - carrierAt.Z);
         for (int i = 0; i < side.Count; i++)
         {
@@ -127,24 +141,30 @@ public partial class CoreGame
         sinceCall = 0;
         bool offenderHome = IsHomeSide(offender);
         var spot = fouled.Transform.Position;
-        Laws.Foul(offenderHome);
+        Laws.Foul(IsLocalSide(offenderHome));
         var card = Referee.Book(offender, verdict);
-        Laws.Booked(offenderHome, card);
-        if (card != Card.None) { LastCarded = offender; LastCard = card; }
-        bool inArea = InPenaltyArea(spot, homeEnd: offenderHome);
-        ShowBanner(CardText(card) ?? (inArea ? PenaltyText : FoulText));
-        if (card == Card.Red) SendOff(offender);
-
+        bool inArea = InPenaltyArea(spot, homeEnd: AttacksPlusZ(offenderHome));
         bool fouledHome = !offenderHome;
         float ahead = AttacksPlusZ(fouledHome) ? spot.Z : -spot.Z;
         bool keeps = Ball.owner == fouled && ahead > AdvantageFromHalfway;
-        if (!inArea && keeps && card != Card.Red)
+        bool advantage = !inArea && keeps && card != Card.Red;
+        // Online the offender is the other device's: it sets up its side for the same call and shows the same card.
+        if (IsOnline)
+        {
+            Ball.SendLawCall(inArea ? LawCall.Penalty : advantage ? LawCall.Advantage : LawCall.FreeKick, spot);
+            Ball.SendCard(offender, card);
+        }
+        ShowCard(offender, offenderHome, card);
+        ShowBanner(CardText(card) ?? (inArea ? PenaltyText : FoulText));
+        if (card == Card.Red) SendOff(offender);
+
+        if (advantage)
         {
             advantagePending = true;
             advantageHome = fouledHome;
             advantageSpot = spot;
             advantageLeft = AdvantageWindow;
-            Laws.Advantage(fouledHome);
+            Laws.Advantage(IsLocalSide(fouledHome));
             ShowBanner(AdvantageText);
             // The card is shown when the advantage is over.
             cardAfterAdvantage = card;
@@ -152,6 +172,12 @@ public partial class CoreGame
         }
         if (inArea) StartPenalty(fouledHome, null);
         else AwardFreeKick(fouledHome, spot, direct: true);
+    }
+
+    void ShowCard(GameObject player, bool home, Card card)
+    {
+        Laws.Booked(IsLocalSide(home), card);
+        if (card != Card.None) { LastCarded = player; LastCard = card; }
     }
 
     static string CardText(Card card) => card == Card.Red ? RedCardText : card == Card.Yellow ? YellowCardText : null;
@@ -172,11 +198,13 @@ public partial class CoreGame
     {
         if (!advantagePending) return;
         var owner = Ball != null ? Ball.owner : null;
-        bool lost = (owner != null && IsHomeSide(owner) != advantageHome)
-            || (lastTouched != null && IsHomeSide(lastTouched) != advantageHome);
+        // Online the other side winning the ball takes its stream.
+        bool lost = IsOnline ? Ball == null || Ball.StreamedElsewhere
+            : (owner != null && IsHomeSide(owner) != advantageHome) || (lastTouched != null && IsHomeSide(lastTouched) != advantageHome);
         if (lost)
         {
             advantagePending = false;
+            if (IsOnline) Ball?.SendLawCall(LawCall.AdvantageCalledBack, advantageSpot);
             Laws.AdvantagesCalledBack++;
             ShowBanner(CardText(cardAfterAdvantage) ?? FreeKickText);
             cardAfterAdvantage = Card.None;
@@ -196,6 +224,8 @@ public partial class CoreGame
     void WatchOffside()
     {
         if (Ball == null) return;
+        // Online the other side playing the ball takes its stream: that touch clears any note of ours.
+        if (IsOnline && Ball.StreamedElsewhere) { OffsideJudge.Clear(); touchSeen = null; return; }
         var toucher = Ball.owner ?? lastTouched;
         if (toucher != null && toucher != touchSeen)
         {
@@ -209,18 +239,18 @@ public partial class CoreGame
         if (toucher == null || !OffsideOn) return;
         if (Flat(Ball.Transform.Position - toucher.Transform.Position).Length() > OffsideJudge.AtFeet) return;
         bool home = IsHomeSide(toucher);
-        OffsideJudge.NotePass(toucher, AttacksPlusZ(home), Ball.Transform.Position, home ? players : oponents,
-            home ? oponents : players, home ? GoalKeeper_Opponent : goalkeeper);
+        OffsideJudge.NotePass(toucher, AttacksPlusZ(home), Ball.Transform.Position, SideOf(home), SideOf(!home), KeeperFacing(home));
     }
 
     /// <summary>The offside player played the ball: an indirect free kick to the other side where he did.</summary>
     void OffsideGiven(GameObject offender)
     {
         bool offenderHome = IsHomeSide(offender);
-        Laws.Offside(offenderHome);
+        Laws.Offside(IsLocalSide(offenderHome));
         sinceCall = 0;
         advantagePending = false;
         ShowBanner(OffsideText);
+        if (IsOnline) Ball.SendLawCall(LawCall.Offside, offender.Transform.Position);
         AwardFreeKick(!offenderHome, offender.Transform.Position, direct: false);
     }
 
@@ -232,17 +262,19 @@ public partial class CoreGame
     }
 
     /// <summary>
-    /// The player leaves the pitch: out of every list that plays, and his side closes the gap (the team-mate
-    /// nearest his spot moves halfway over to it).
+    /// The player leaves the pitch: out of every list that plays, and his side re-shapes to close the gap. Online
+    /// the other device's player leaves as his copy here; his own device sends him off and re-shapes his side.
     /// </summary>
     public void SendOff(GameObject player)
     {
         if (player == null || player.IsDestroyed) return;
         bool home = IsHomeSide(player);
-        var side = home ? players : oponents;
+        var side = SideOf(home);
         var gone = player.GetComponent<Player>();
         var gap = gone != null ? gone.originalPosition : player.Transform.Position;
-        side.Remove(player);
+        bool copy = IsOnline && !home;
+        if (copy) ForgetRemote(player);
+        else side.Remove(player);
         if (Ball != null && Ball.owner == player) Ball.owner = null;
         if (Ball != null && Ball.inputPlayer == player) Ball.inputPlayer = null;
         if (lastTouched == player) lastTouched = null;
@@ -250,14 +282,7 @@ public partial class CoreGame
         if (Owner == player) Owner = NearestOtherTo(side, null, PitchLayout.Centre);
         if (OpennentOwner == player) OpennentOwner = NearestOtherTo(side, null, PitchLayout.Centre);
         ForgetEverywhere(player);
-        var cover = NearestOtherTo(side, null, gap);
-        var coverer = PlayerOf(cover);
-        if (coverer != null)
-        {
-            var to = (coverer.originalPosition + gap) * 0.5f;
-            coverer.originalPosition = new Vector3(to.X, coverer.originalPosition.Y, to.Z);
-            coverer.initialPosition = coverer.originalPosition;
-        }
+        if (!copy) SentOffGap.Close(side, gap);
         player.SetActive(false);
         GameObject.Destroy(player);
     }

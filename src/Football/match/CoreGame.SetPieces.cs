@@ -30,7 +30,7 @@ public partial class CoreGame
 
     enum SetPieceKick { Pass, Shot, Cross }
 
-    bool freeKickHome, freeKickDirect, setPieceCharging;
+    bool freeKickHome, freeKickDirect, freeKickWalled, setPieceCharging;
     Vector3 freeKickSpot;
     float setPieceClock, setPiecePower;
     SetPieceKick setPieceKick;
@@ -53,8 +53,9 @@ public partial class CoreGame
         freeKickHome = home;
         freeKickDirect = direct;
         freeKickSpot = OnThePitch(spot);
-        Laws.FreeKick(home);
+        Laws.FreeKick(IsLocalSide(home));
         TakenBy(home);
+        TakeSetPieceBall(home);
         setPieceClock = 0;
         RestartAwarded(InGameState.FREE_KICK, 0.6f);
     }
@@ -65,7 +66,7 @@ public partial class CoreGame
     /// </summary>
     public PenaltyKick StartPenalty(bool home, GameObject kicker)
     {
-        Laws.Penalty(home);
+        Laws.Penalty(IsLocalSide(home));
         return SetUpPenalty(home, kicker);
     }
 
@@ -73,7 +74,9 @@ public partial class CoreGame
     PenaltyKick SetUpPenalty(bool home, GameObject kicker)
     {
         TakenBy(home);
+        TakeSetPieceBall(home);
         penalty = new PenaltyKick(home, kicker);
+        remoteKeeperDive = sentKeeperDive = 0;
         setPieceClock = 0;
         RestartAwarded(InGameState.PENALTY, 0.6f);
         return penalty;
@@ -107,16 +110,17 @@ public partial class CoreGame
         Math.Clamp(p.X, PitchLayout.FarTouchX + 1f, PitchLayout.NearTouchX - 1f), 0,
         Math.Clamp(p.Z, -PitchLayout.HalfLength + 1f, PitchLayout.HalfLength - 1f));
 
-    Vector3 AttackedGoal(bool home) => home ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
+    Vector3 AttackedGoal(bool home) => AttacksPlusZ(home) ? PitchLayout.AwayGoalCentre : PitchLayout.HomeGoalCentre;
 
     // ---- free kick ----
 
     void HandleFreeKick()
     {
+        if (setPieceThere) { LineUpForKickThere(); return; }
         RestAllFieldPlayers();
         KeepersLetGo();
         ClearBallOwner();
-        var spot = freeKickSpot;
+        var spot = setPieceSpot = freeKickSpot;
         var taker = NearestOtherTo(TakingSide, null, spot);
         candidateTosaqueBanda = taker;
         if (taker == null || Ball == null) { ResumeWithBallOn(spot + new Vector3(0, Ball != null ? Ball.Radius : 0, 0)); return; }
@@ -128,6 +132,8 @@ public partial class CoreGame
         MoveOnGround(taker, spot - aim * Player.FeetAhead);
         FaceFlat(taker, spot + aim);
         BuildWall(spot, aim, toGoal);
+        // Online the wall is the other device's to build: the kick is lifted for the one it stands up there.
+        freeKickWalled = wall.Count > 0 || (IsOnline && freeKickDirect && toGoal <= WallRange);
         MakeRoomAround(spot, FreeKickDistance, wall, keepOnPitch: true);
         StartAiming(taker, aim);
         SetUpTaker(taker, Player_State.SAQUE_CORNER);
@@ -175,7 +181,9 @@ public partial class CoreGame
     {
         var taker = candidateTosaqueBanda;
         setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
+        HoldSetPieceBall();
         var p = PlayerOf(taker);
         if (p != null) p.state = Player_State.SAQUE_CORNER;
         SetBallKinematic(true);
@@ -299,6 +307,7 @@ public partial class CoreGame
     {
         var taker = candidateTosaqueBanda;
         setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (taker == null || taker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : freeKickSpot); return; }
         if (!AtContact(taker)) return;
         var from = Ball.Transform.Position;
@@ -306,7 +315,7 @@ public partial class CoreGame
         Vector3 v;
         switch (setPieceKick)
         {
-            case SetPieceKick.Shot: v = ShotVelocity(facing, setPiecePower, clearWall: wall.Count > 0); break;
+            case SetPieceKick.Shot: v = ShotVelocity(facing, setPiecePower, clearWall: freeKickWalled); break;
             case SetPieceKick.Cross: v = LobVelocity(from, Flat(setPieceReceiver.Transform.Position), 30f); break;
             default: v = PassVelocity(from, facing, setPieceReceiver); break;
         }
@@ -319,8 +328,7 @@ public partial class CoreGame
         Release(taker, v);
         // A free kick is a pass like any other: whoever stands offside as it is struck is offside if he plays it.
         bool home = freeKickHome;
-        OffsideJudge.NotePass(taker, AttacksPlusZ(home), from, home ? players : oponents, home ? oponents : players,
-            home ? GoalKeeper_Opponent : goalkeeper);
+        OffsideJudge.NotePass(taker, AttacksPlusZ(home), from, SideOf(home), SideOf(!home), KeeperFacing(home));
         touchSeen = taker;
         if (ComputerTakesRestart) Laws.ComputerFreeKickTaken(setPieceClock + 0.6f);
         var p = PlayerOf(taker);
@@ -355,13 +363,15 @@ public partial class CoreGame
 
     void HandlePenalty()
     {
+        if (setPieceThere) { LineUpForKickThere(); return; }
         RestAllFieldPlayers();
         KeepersLetGo();
         ClearBallOwner();
         bool home = penalty.HomeKicks;
         var goal = AttackedGoal(home);
         float end = MathF.Sign(goal.Z);
-        var spot = PenaltySpotFor(home);
+        // The goal the side attacks, which online is the other way for the device that is not the master.
+        var spot = setPieceSpot = goal - new Vector3(0, 0, end * PenaltySpotDistance);
         var kicker = penalty.Kicker;
         if (kicker == null || kicker.IsDestroyed) kicker = MostForward(TakingSide, end);
         penalty.Kicker = kicker;
@@ -375,7 +385,17 @@ public partial class CoreGame
         StartAiming(kicker, aim);
         SetUpTaker(kicker, Player_State.SAQUE_CORNER);
         PlayClip(kicker, ClipNames.alert);
-        var keeper = home ? GoalKeeper_Opponent : goalkeeper;
+        PutKeeperOnHisLine(home, goal, spot);
+        timeToSaqueOponent = PenaltyWait;
+        setPieceCharging = false;
+        state = InGameState.PENALTY_AIMING;
+        Ball.MarkRestartPlayer();
+    }
+
+    void PutKeeperOnHisLine(bool kickersHome, Vector3 goal, Vector3 spot)
+    {
+        float end = MathF.Sign(goal.Z);
+        var keeper = KeeperFacing(kickersHome);
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
         if (gk != null)
         {
@@ -385,10 +405,6 @@ public partial class CoreGame
             gk.SetState(GoalKeeper_State.RESTING);
             gk.Play(ClipNames.rest);
         }
-        timeToSaqueOponent = PenaltyWait;
-        setPieceCharging = false;
-        state = InGameState.PENALTY_AIMING;
-        Ball.MarkRestartPlayer();
     }
 
     static GameObject MostForward(List<GameObject> side, float end)
@@ -434,6 +450,9 @@ public partial class CoreGame
     void HandlePenaltyAiming()
     {
         var kicker = candidateTosaqueBanda;
+        setPieceClock += Time.DeltaTime;
+        if (setPieceThere) { WaitForKickThere(); return; }
+        HoldSetPieceBall();
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         var p = PlayerOf(kicker);
         if (p != null) p.state = Player_State.SAQUE_CORNER;
@@ -463,6 +482,7 @@ public partial class CoreGame
     void HandlePenaltyKicking()
     {
         var kicker = candidateTosaqueBanda;
+        if (setPieceThere) { WaitForKickThere(); return; }
         if (kicker == null || kicker.IsDestroyed || Ball == null) { ResumeWithBallOn(Ball != null ? Ball.Transform.Position : Vector3.Zero); return; }
         if (!AtContact(kicker)) return;
         var facing = Flat(kicker.Transform.Forward);
@@ -483,7 +503,7 @@ public partial class CoreGame
     void KeeperDivesAtTheKick(Vector3 from, Vector3 v)
     {
         bool homeKeeper = !penalty.HomeKicks;
-        var keeper = homeKeeper ? goalkeeper : GoalKeeper_Opponent;
+        var keeper = KeeperFacing(penalty.HomeKicks);
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
         if (gk == null) return;
         var kt = keeper.Transform;
@@ -493,7 +513,13 @@ public partial class CoreGame
         float ballSide = Vector3.Dot(crossing - kt.Position, kt.Right);
         float dive;
         var keeperControls = Ball != null && Ball.HasPeople(homeKeeper) ? Ball.RestartControls(keeper, homeKeeper) : null;
-        if (keeperControls != null)
+        if (IsOnline)
+        {
+            // His people are at the other device: the side they last chose, along the pitch's width.
+            if (remoteKeeperDive == 0) return;
+            dive = remoteKeeperDive * MathF.Sign(kt.Right.X);
+        }
+        else if (keeperControls != null)
         {
             float h = keeperControls.Horizontal;
             if (MathF.Abs(h) < 0.3f) return;

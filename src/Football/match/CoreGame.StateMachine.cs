@@ -16,7 +16,7 @@ public partial class CoreGame
 
     protected internal override void FrameStep()
     {
-        if (IsOnline) KeepOnlineClock();
+        if (IsOnline) { KeepOnlineClock(); TrackRemotePace(Time.DeltaTime); KeepRemoteAdvantageClock(Time.DeltaTime); }
         KeepLawsClock(Time.DeltaTime);
         if (shootOutFrom != null) BeginAtShootOut();
         timeToChangeState -= Time.DeltaTime;
@@ -61,6 +61,7 @@ public partial class CoreGame
     {
         WatchRestartBall();
         WatchAdvantage(Time.DeltaTime);
+        if (IsOnline) WatchRemoteChallenges(Time.DeltaTime);
         WatchOffside();
         if (state != InGameState.PLAYING) return;
         if (scorerTime == null) return;

@@ -28,6 +28,17 @@ public interface IMatchNetwork
     void BecomeRemoteCopy(Component player);
     /// <summary>The last measured round trip to the service, in seconds (how late the other device's news is).</summary>
     double RoundTrip { get; }
+    /// <summary>The identifier the object was spawned with, the same on both devices; 0 for none.</summary>
+    int SpawnIdOf(GameObject of);
+    /// <summary>This device's own object spawned with the identifier; null when there is none.</summary>
+    GameObject OwnObject(int spawnId);
+}
+
+/// <summary>The other device's field player as this device sees him: his copy and the state his stream carries.</summary>
+public interface IRemotePlayer
+{
+    GameObject GameObject { get; }
+    Actors.Player_State StreamedState { get; }
 }
 
 /// <summary>The engine's online play, as the match sees it.</summary>

@@ -75,5 +75,11 @@ public sealed class Referee
         }
     }
 
+    /// <summary>A card shown by another referee (online: the other device's, which judged the foul), written in his record.</summary>
+    public void Record(GameObject player, Card card)
+    {
+        if (card == Card.Yellow && player != null) yellows[player] = Yellows(player) + 1;
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -148,7 +148,7 @@ public sealed class NetworkPhysic : Component, INetStreamed
 }
 
 /// <summary>The other device's field player as seen here: dressed as the other side, animated by the state it streams.</summary>
-public sealed class PlayerOnline_Script : Component
+public sealed class PlayerOnline_Script : Component, IRemotePlayer
 {
     public Player_State _state;
     public Vector3 serializedPos;
@@ -161,6 +161,8 @@ public sealed class PlayerOnline_Script : Component
 
     public void SetState(Player_State s) => _state = s;
     public Player_State GetState() => _state;
+    public Player_State StreamedState => _state;
+    bool joined;
     public void SetPosSerialized(Vector3 p) => serializedPos = p;
 
     protected internal override void Created()
@@ -178,8 +180,16 @@ public sealed class PlayerOnline_Script : Component
             int index = view.Session.NextCopyIndex();
             coreGame.SetTeamColorsToPlayer(GameObject, view.Session.Client.IsMaster ? PrefKeys.OnlineVisitTeam : PrefKeys.OnlineLocalTeam,
                 ShirtFor(coreGame.onlineNumbers, index));
+            // The referee here judges this copy's challenges on our carrier, and offside against him.
+            coreGame.RemotePlayerJoined(this);
+            joined = true;
         }
         number++;
+    }
+
+    protected internal override void Destroyed()
+    {
+        if (joined) coreGame?.RemotePlayerLeft(this);
     }
 
     /// <summary>The shirt number of copy <paramref name="index"/>: the list by index, wrapping round; "2" with no list.</summary>

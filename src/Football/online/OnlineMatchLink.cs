@@ -40,6 +40,10 @@ sealed class OnlineMatchLink : IMatchNetwork
 
     public void Reassign(Component of, int id) => of.GetComponent<NetView>()?.Reassign(id);
 
+    public int SpawnIdOf(GameObject of) => of.GetComponent<NetView>()?.SpawnId ?? 0;
+
+    public GameObject OwnObject(int spawnId) => session.FindOwnSpawn(spawnId);
+
     public bool IsRemoteCopy(Component of)
     {
         var view = of.GetComponent<NetView>();

@@ -320,6 +320,10 @@ public sealed class OnlineSession
 
     public NetView Find(int viewId) => views.TryGetValue(viewId, out var v) && !v.GameObject.IsDestroyed ? v : null;
 
+    /// <summary>This device's own object spawned with the identifier, or null.</summary>
+    public GameObject FindOwnSpawn(int spawnId) =>
+        bySpawn.TryGetValue(spawnId, out var v) && v.IsMine && !v.GameObject.IsDestroyed && RoomProtocol.OwnerOf(spawnId) == Client.ActorNumber ? v.GameObject : null;
+
     // Remote calls name an object by the identifier it was spawned with, which never changes: the ball's streaming
     // identifier moves with every touch, and two touches at once on both devices would leave them naming it apart.
     readonly Dictionary<int, NetView> bySpawn = new();
@@ -427,9 +431,15 @@ public sealed class OnlineSession
             RpcTable.SetTime => ball.RPCSetTime(call.Float(0), call.Int(1)),
             RpcTable.HalfTimeContinued => ball.RPCHalfTimeContinued(),
             RpcTable.RestartHeld => ball.RPCRestartHeld(call.Int(0)),
+            RpcTable.FoulCalled => ball.RPCFoulCalled(call.Int(0), call.Int(1)),
+            RpcTable.CardShown => ball.RPCCardShown(call.Int(0), call.Int(1)),
+            RpcTable.KeeperDive => ball.RPCKeeperDive(call.Int(0)),
             _ => "not a call of the ball",
         };
-        if (refused != null) Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
+        if (refused == null) return;
+        // A call of the laws that fits no player or spot of this match is forged: whoever sent it is not playing fair.
+        if (call.Name is RpcTable.FoulCalled or RpcTable.CardShown or RpcTable.KeeperDive) DropOther(from, $"{call.Name}: {refused}", brokeRules: true);
+        else Log.Warn($"online: refused {call.Name} from actor {from}: {refused}");
     }
 
     /// <summary>
