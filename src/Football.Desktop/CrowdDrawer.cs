@@ -16,23 +16,22 @@ namespace Football.Desktop;
 /// </summary>
 public sealed unsafe class CrowdDrawer : IDisposable
 {
-    // Light and fog are worked out at the corners: a card is small and nearly flat, and the crowd covers much of
-    // the picture, so the pixels only mix colours. The card's normal bends toward its sides, so a fan reads round.
+    // The vertex stage only places and poses the card: a software renderer runs it on one thread, the pixels on all.
+    // The card's normal bends toward its sides, so a fan reads round.
     const string Vs = @"#version 330
 in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal; in vec4 vertexColor;
 uniform mat4 mvp; uniform float time; uniform vec2 cheer;
-uniform vec3 sunDir; uniform vec3 sunCol; uniform vec3 ambCol; uniform vec3 viewPos; uniform float fogDensity;
-out vec2 uv; out vec3 shirt; out vec3 skin; out vec3 hair; out vec3 trousers; out vec3 light; out float fog;
+out vec2 uv; out vec3 shirt; out vec3 wPos; out vec3 wNormal; out float phase;
 void main() {
-    float phase = vertexTexCoord2.x, side = vertexTexCoord2.y;
+    phase = vertexTexCoord2.x;
+    float side = vertexTexCoord2.y;
     float c = side > 1.5 ? cheer.y : side > 0.5 ? cheer.x : max(cheer.x, cheer.y) * 0.25;
     float jumping = step(0.15, c * fract(phase * 13.7 + 0.3) * 1.6);
     float hop = jumping * abs(sin(time * (7.0 + 3.0 * phase) + phase * 40.0)) * 0.38;
     vec3 n = vertexNormal, across = vec3(-n.z, 0.0, n.x);
     vec3 p = vertexPosition;
     // the head end of the card sways a little; the whole figure hops
-    float top = 1.0 - vertexTexCoord.y;
-    p += across * top * sin(time * 1.1 + phase * 31.0) * 0.05;
+    p += across * (1.0 - vertexTexCoord.y) * sin(time * 1.1 + phase * 31.0) * 0.05;
     p.y += hop;
     // arms up when jumping (and once in a while); clapping while their side cheers, and in short bursts
     float armsUp = max(jumping, step(0.985, sin(time * 0.7 + phase * 57.0)));
@@ -42,25 +41,24 @@ void main() {
     float kind = floor(fract(phase * 7.31) * 4.0);
     uv = vec2((vertexTexCoord.x + pose) * 0.25, (vertexTexCoord.y + kind) * 0.25);
     shirt = vertexColor.rgb;
-    skin = mix(vec3(0.95, 0.78, 0.66), vec3(0.42, 0.28, 0.19), fract(phase * 5.3));
-    hair = mix(vec3(0.07, 0.05, 0.04), vec3(0.55, 0.42, 0.26), fract(phase * 3.7) * fract(phase * 3.7));
-    if (kind == 1.0) hair = mix(shirt, vec3(0.1, 0.1, 0.12), step(0.5, fract(phase * 17.0)));
-    trousers = mix(vec3(0.1, 0.11, 0.14), vec3(0.2, 0.26, 0.42), fract(phase * 11.1));
-    vec3 wn = normalize(n + across * (vertexTexCoord.x - 0.5) * 1.4);
-    light = ambCol * (0.75 + 0.25 * wn.y) + sunCol * max(dot(wn, sunDir), 0.0);
-    float d = length(viewPos - p) * fogDensity;
-    fog = 1.0 - exp(-d * d);
+    wNormal = n + across * (vertexTexCoord.x - 0.5) * 1.4;
+    wPos = p;
     gl_Position = mvp * vec4(p, 1.0);
 }";
 
     const string Fs = @"#version 330
-in vec2 uv; in vec3 shirt; in vec3 skin; in vec3 hair; in vec3 trousers; in vec3 light; in float fog; out vec4 finalColor;
-uniform sampler2D texture0; uniform vec3 fogCol;
+in vec2 uv; in vec3 shirt; in vec3 wPos; in vec3 wNormal; in float phase; out vec4 finalColor;
+uniform sampler2D texture0;" + SolidBatch.Light + @"
 void main() {
     vec4 m = texture(texture0, uv);
     if (m.a < 0.45) discard;
+    float kind = floor(fract(phase * 7.31) * 4.0);
+    vec3 skin = mix(vec3(0.95, 0.78, 0.66), vec3(0.42, 0.28, 0.19), fract(phase * 5.3));
+    float h = fract(phase * 3.7);
+    vec3 hair = kind == 1.0 ? mix(shirt, vec3(0.1, 0.1, 0.12), step(0.5, fract(phase * 17.0))) : mix(vec3(0.07, 0.05, 0.04), vec3(0.55, 0.42, 0.26), h * h);
+    vec3 trousers = mix(vec3(0.1, 0.11, 0.14), vec3(0.2, 0.26, 0.42), fract(phase * 11.1));
     vec3 base = (shirt * m.r + skin * m.g + hair * m.b + trousers * max(m.a - m.r - m.g - m.b, 0.0)) / m.a;
-    finalColor = vec4(mix(base * light, fogCol, fog), 1.0);
+    finalColor = vec4(lit(base, normalize(wNormal), wPos), 1.0);
 }";
 
     /// <summary>Figures a mesh holds at most (four vertices each, inside 16-bit indices).</summary>
