@@ -20,8 +20,8 @@ public static class HudBench
             core = camGo.AddComponent<CoreGame>();
             core.Enabled = false;
             cam = camGo.AddComponent<MyCamera>();
-            cam.Ball = ball;
             MatchSceneBuilder.BuildMatchScreen(s, core);
+            MatchContext.Assemble(s, core, ball);
         }
         host.Step();
         core.state = InGameState.PLAYING;

@@ -21,7 +21,6 @@ public static class OnlineBench
         }
         using var service = new RoomService();
         if (!service.Start(IPAddress.Loopback, port)) { Console.Error.WriteLine("online bench: no port"); return; }
-        service.RunInBackground();
         using var a = Host(port, 1);
         using var b = Host(port, 2);
 

@@ -171,6 +171,8 @@ public static class CommandLine
         else if (o.Scene != null)
         {
             Football.Scenes.SceneCatalog.RegisterAll();
+            // A scene named on the command line may be one of the development catalogue.
+            Football.Development.LookTestScenes.Register();
             if (!SceneRegistry.TryGet(o.Scene, out _, out _)) o.Error = $"no scene named {o.Scene}";
         }
         return o;

@@ -31,13 +31,13 @@ public static class Program
     }
 
     /// <summary>
-    /// The scene a plain start opens: the main menu, else the match, else the look test. The game's boot
+    /// The scene a plain start opens: the main menu, else the match. The game's boot
     /// (scene catalog and content) runs in the host's constructor, the same call for the window and headless runs.
     /// </summary>
     public static string StartScene()
     {
         Football.Scenes.SceneCatalog.RegisterAll();
-        foreach (var name in new[] { "MainMenu", "Football_Match", TestSceneBuilder.LookTest })
+        foreach (var name in new[] { "MainMenu", "Football_Match" })
             if (SceneRegistry.TryGet(name, out _, out _)) return name;
         return Football.Scenes.SceneCatalog.Empty;
     }

@@ -6,13 +6,29 @@ namespace Football.Net;
 public static class PitchGoals
 {
     public const float HalfLength = 32f, CentreX = -15f, GoalWidth = 7.32f;
-    /// <summary>How far before its line a ball last streamed may be when its goal is scored: a shot's travel in six
-    /// stream updates, since a lossy link loses the last ones now and then (still far short of the centre line).</summary>
-    public const float Approach = 16f, Beside = 3f;
+    /// <summary>How far before its line a ball streamed lying still may be when its goal is scored: a scramble in the
+    /// goal mouth; and how far beside the posts (a ball curling in, the stream's spacing).</summary>
+    public const float Approach = 6f, Beside = 3f;
+    /// <summary>No shot in the game flies faster than this (metres a second): a quicker stream is no ball.</summary>
+    public const float MaxShotSpeed = 40f;
 
     /// <summary>Whether the ball is in or just before the goal at +z (the master's side scores there: local) or at -z.</summary>
     public static bool AtGoal(Vector3 ball, bool plusZ) =>
         MathF.Abs(ball.X - CentreX) <= GoalWidth / 2 + Beside && (plusZ ? ball.Z >= HalfLength - Approach : ball.Z <= -HalfLength + Approach);
+
+    /// <summary>
+    /// Seconds a ball at <paramref name="at"/> moving at <paramref name="velocity"/> takes to cross the line of the goal
+    /// at +z (or -z) between the posts (with the same room beside them); infinity if it is not heading there.
+    /// </summary>
+    public static double SecondsToGoal(Vector3 at, Vector3 velocity, bool plusZ)
+    {
+        float line = plusZ ? HalfLength : -HalfLength;
+        float vz = velocity.Z, gap = line - at.Z;
+        if (MathF.Abs(vz) < 0.5f || MathF.Sign(gap) != MathF.Sign(vz)) return double.PositiveInfinity;
+        float t = gap / vz;
+        float x = at.X + velocity.X * t;
+        return MathF.Abs(x - CentreX) <= GoalWidth / 2 + Beside ? t : double.PositiveInfinity;
+    }
 }
 
 /// <summary>
@@ -37,8 +53,12 @@ public sealed class MatchReferee
     /// The clock still cannot pass half time before both players continue, nor run ahead of the match's pace.
     /// </summary>
     public const float ContinueEarlySeconds = 5 * 60f;
-    /// <summary>A tied claim is settled for the master a round trip later; a goal by the device that lost it just then still counts.</summary>
-    public const double ClaimSettleSeconds = 1.0;
+    /// <summary>
+    /// A goal by the device that just lost the ball still counts for this long: it crossed there before that device
+    /// heard of the other's claim (a keeper's catch, a tackle, two claims crossing). On a lossy link the goal's call
+    /// is resent and can arrive seconds later; a link quiet for longer stops the match.
+    /// </summary>
+    public const double ClaimSettleSeconds = 3.0;
 
     /// <summary>A referee blows at most this often on average, with a few calls in hand for calls held up on the way.</summary>
     public const double FoulCallSeconds = 1.0, FoulCallsInHand = 3;
@@ -61,9 +81,10 @@ public sealed class MatchReferee
     double clockAt = double.NaN, clockBudget;
     double ClockBudgetCap => ClockSlackSeconds + ClockHeldSeconds * clockRate * ClockRateSlack;
     bool masterContinued, otherContinued;
-    // The ball's last second of positions from the device streaming it.
-    readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
-    int recentNext;
+    // The ball as each device streams it: a goal is judged by its scorer's own updates, which may arrive before the
+    // hand-over's call that made it the streamer here.
+    readonly BallTrack masterTrack = new(), otherTrack = new();
+    BallTrack TrackOf(int actor) => actor == master ? masterTrack : otherTrack;
 
     /// <param name="clockRate">Clock seconds per second of <c>now</c> at most: a host that steps games faster than real time says so.</param>
     public MatchReferee(int masterActor, int otherActor, double clockRate = MaxClockRate)
@@ -80,19 +101,32 @@ public sealed class MatchReferee
     public (int Local, int Visit) Score => (local, visit);
 
     /// <summary>
-    /// A position of the ball from <paramref name="from"/>'s stream; only the streaming device's count. Returns why
-    /// the streamer broke a rule when a goal it scored was never streamed at its goal in time, or null.
+    /// A position of the ball from <paramref name="from"/>'s stream, sent at <paramref name="sentAt"/> by the sender's
+    /// reckoning of the service's clock (its spacing gives the ball's speed; unknown: <c>now</c>). Each device's
+    /// updates judge its own goals only.
     /// </summary>
-    public string BallAt(int from, Vector3 at, double now)
-
+    public void BallAt(int from, Vector3 at, double now, double sentAt = double.NaN)
     {
-        if (from != streamer || !float.IsFinite(at.X) || !float.IsFinite(at.Z)) return null;
-        recent[recentNext] = (at, now);
-        recentNext = (recentNext + 1) % recent.Length;
-        if (evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
-        if (!PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
-        return null;
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Z) || (from != master && from != Other)) return;
+        TrackOf(from).Add(at, now, double.IsNaN(sentAt) ? now : sentAt);
+        // The scorer's updates show its goal, also after the other device took the ball for the kick-off.
+        if (from == goalBy && evidenceDue > 0 && PitchGoals.AtGoal(at, evidencePlusZ)) evidenceDue = 0;
+        if (from == streamer && !PitchGoals.AtGoal(at, true) && !PitchGoals.AtGoal(at, false) && evidenceDue == 0) ballLeftGoal = true;
     }
+
+    /// <summary>
+    /// Updates this far apart (seconds by the sender) give the ball's speed: closer ones are too noisy; further ones
+    /// (lost updates, a sender's slow frames) still give a shot's way, if not its bounces.
+    /// </summary>
+    public const double MinSpeedGap = 0.03, MaxSpeedGap = 1.0;
+    /// <summary>How long before a goal the ball may have been streamed lying at it.</summary>
+    public const double LookBackSeconds = 1.0;
+    /// <summary>
+    /// Slack on a shot's flight: the ball's last updates before the goal can be lost (an update is not resent) or
+    /// held up with the goal's call behind a slow frame of the sender's, so the call may come sooner after the last
+    /// update that arrived than the flight from there took.
+    /// </summary>
+    public const double FlightSlackSeconds = 1.0;
 
     // A shot from close in crosses the line before the next stream update: its goal may be shown a moment after it is scored.
     double evidenceDue;
@@ -112,11 +146,40 @@ public sealed class MatchReferee
         return (goalBy, $"a goal for {(evidencePlusZ ? "the local side" : "the visitors")} with the ball nowhere near that goal");
     }
 
-    bool BallWasAtGoal(bool plusZ, double now)
+    /// <summary>
+    /// Whether a goal at that end now is believable from the stream: the ball lay at the goal a moment ago, or the
+    /// last update had it flying at the goal fast enough to cross the line since then.
+    /// </summary>
+    bool BallWasAtGoal(int scorer, bool plusZ, double now) => TrackOf(scorer).WasAtGoal(plusZ, now);
+
+    /// <summary>One device's updates of the ball: its last second of positions, and its motion at the last one.</summary>
+    sealed class BallTrack
     {
-        foreach (var (at, when) in recent)
-            if (when > 0 && now - when <= 2.0 && PitchGoals.AtGoal(at, plusZ)) return true;
-        return false;
+        readonly (Vector3 At, double When)[] recent = new (Vector3, double)[12];
+        int next;
+        Vector3 lastAt, lastVelocity;
+        double lastWhen = double.NaN, lastSent = double.NaN;
+
+        public void Add(Vector3 at, double now, double sentAt)
+        {
+            // The speed from the last two updates; a gap of lost updates or a jump (a kick-off, a restart) gives none.
+            double gap = sentAt - lastSent;
+            var velocity = gap >= MinSpeedGap && gap <= MaxSpeedGap ? (at - lastAt) / (float)gap : Vector3.Zero;
+            lastVelocity = velocity.Length() <= PitchGoals.MaxShotSpeed ? velocity : Vector3.Zero;
+            lastAt = at; lastWhen = now; lastSent = sentAt;
+            recent[next] = (at, now);
+            next = (next + 1) % recent.Length;
+        }
+
+        public bool WasAtGoal(bool plusZ, double now)
+        {
+            foreach (var (at, when) in recent)
+                if (when > 0 && now - when <= LookBackSeconds && PitchGoals.AtGoal(at, plusZ)) return true;
+            if (double.IsNaN(lastWhen)) return false;
+            double flight = PitchGoals.SecondsToGoal(lastAt, lastVelocity, plusZ);
+            // A shot only slows on its way, so it cannot have crossed sooner than at the speed it was last streamed at.
+            return flight <= now - lastWhen + FlightSlackSeconds;
+        }
     }
 
     /// <summary>Takes a call of the table from <paramref name="from"/>; returns why it breaks the match's rules, or null.</summary>
@@ -143,7 +206,7 @@ public sealed class MatchReferee
                 if (goalOpen) return "a goal before the last one's goal state";
                 if (!ballLeftGoal) return "a goal before the ball was back in play";
                 // The master's side (local) scores at +z; the ball must be shown there, before or just after.
-                if (!BallWasAtGoal(forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
+                if (!BallWasAtGoal(from, forLocal, now)) { evidenceDue = now + EvidenceSeconds; evidencePlusZ = forLocal; }
                 local = l; visit = v;
                 goalOpen = true; goalBy = from; ballLeftGoal = false;
                 return null;
@@ -193,6 +256,10 @@ public sealed class MatchReferee
                 if (RoomProtocol.OwnerOf(id) == from || id % RoomProtocol.IdsPerActor == 0) return $"a card for {id}, who is not the other side's";
                 return null;
             }
+            case RpcTable.OwnTally:
+                return NeverDown(from == master ? masterTallies : otherTallies, call.Int(0), call.Int(1), "tally");
+            case RpcTable.SummaryFigure:
+                return NeverDown(figures, call.Int(0), call.Int(1), "figure");
             default:
                 return null;
         }
@@ -216,6 +283,17 @@ public sealed class MatchReferee
         cardOpen = kind != LawCall.Offside;
         if (kind == LawCall.Advantage) { advantageBy = from; advantageUntil = now + AdvantageSeconds; }
         if (kind == LawCall.Penalty) { penaltyBy = from; penaltyAt = now; }
+        return null;
+    }
+
+    // A match's figures only grow: a count that goes down is made up.
+    readonly int[] masterTallies = new int[(int)MatchTally.Count], otherTallies = new int[(int)MatchTally.Count], figures = new int[(int)MatchFigure.Count];
+
+    static string NeverDown(int[] counts, int which, int value, string what)
+    {
+        if ((uint)which >= (uint)counts.Length) return $"{what} {which} is not one of the match's";
+        if (value < counts[which]) return $"{what} {which} went down from {counts[which]} to {value}";
+        counts[which] = value;
         return null;
     }
 

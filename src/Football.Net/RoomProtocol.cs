@@ -41,9 +41,10 @@ public static class RoomProtocol
 
     public static int OwnerOf(int viewId) => viewId / IdsPerActor;
 
-    /// <summary>The objects that may be spawned: the field players and the one match ball.</summary>
-    public const string PlayerTemplate = "Player_Online", BallTemplate = "Ball_Online";
-    public static bool IsTemplate(string name) => name == PlayerTemplate || name == BallTemplate;
+    /// <summary>The objects that may be spawned: the field players, the one match ball, and each device's keeper
+    /// (the keeper of the goal it defends, which every device has in its stadium already: the spawn names it).</summary>
+    public const string PlayerTemplate = "Player_Online", BallTemplate = "Ball_Online", KeeperTemplate = "Keeper_Online";
+    public static bool IsTemplate(string name) => name == PlayerTemplate || name == BallTemplate || name == KeeperTemplate;
 
     /// <summary>A short printable ASCII text: one length byte, then the characters.</summary>
     public static void PutText(NetDataWriter w, string s)

@@ -22,6 +22,8 @@ public sealed class RoomService : IDisposable
         public int Actor;
         public Room Room;
         public int Spawns;
+        /// <summary>This client's keeper is in its room: each device has one, the keeper of the goal it defends.</summary>
+        public bool KeeperSpawned;
         public bool Dropped;
         /// <summary>Connected but silent so far; dropped if it stays so past the handshake time.</summary>
         public bool Pending = true;
@@ -105,6 +107,12 @@ public sealed class RoomService : IDisposable
     public ILobby Lobby => lobby;
 
     /// <summary>How many rooms hold how many players (index = players), for tests and the bench.</summary>
+    /// <summary>The rooms waiting for a second player: id, when made, and whether they are offered (for a failure's message).</summary>
+    public string WaitingRooms()
+    {
+        lock (gate) return string.Join(" ", rooms.Where(r => r.Members.Count == 1).Select(r => $"{r.Id}@{r.Since}{(Joinable(r) ? "" : " not offered")}"));
+    }
+
     public int[] RoomSizes()
     {
         lock (gate)
@@ -141,13 +149,12 @@ public sealed class RoomService : IDisposable
     /// <summary>Listening for clients: the service can take players.</summary>
     public bool IsListening => net.IsRunning;
 
-    /// <summary>Whether the service's lock comes free within the time: no handler is stuck.</summary>
-    public bool Responsive(int milliseconds)
-    {
-        if (!Monitor.TryEnter(gate, milliseconds)) return false;
-        Monitor.Exit(gate);
-        return true;
-    }
+    /// <summary>Whether the sweep had the service's lock within the last <paramref name="seconds"/>: no handler is stuck.</summary>
+    public bool Responsive(double seconds) => !IsListening || Now - Volatile.Read(ref lastSweep) <= seconds;
+
+    // When the sweep last had the lock: a liveness probe reads it and never waits for the lock itself (probes
+    // piling up on a busy lock would each hold a pool thread, and starve the port they arrive on).
+    double lastSweep;
 
     /// <summary>A service matching through <paramref name="lobby"/> (which it then owns); its own rooms alone when null.</summary>
     public RoomService(ILobby lobby = null, ServiceLimits limits = null)
@@ -185,9 +192,6 @@ public sealed class RoomService : IDisposable
     /// <summary>Kept for callers that drive the service by hand: events already arrive by themselves.</summary>
     public void Poll() => net.TriggerUpdate();
 
-    /// <summary>Kept for callers written when the service needed a thread of its own; it no longer does.</summary>
-    public void RunInBackground() { }
-
     public void Dispose()
     {
         sweeper?.Dispose();
@@ -201,6 +205,7 @@ public sealed class RoomService : IDisposable
         lock (gate)
         {
             double now = Now;
+            Volatile.Write(ref lastSweep, now);
             List<Client> late = null;
             foreach (var c in byPeer.Values)
                 if (c.Pending && now - c.ConnectedAt > limits.HandshakeSeconds) (late ??= new()).Add(c);
@@ -370,6 +375,11 @@ public sealed class RoomService : IDisposable
                     lobby.Offer(waiting.Id, waiting.Version, waiting.Since);
                     return null;
                 }
+                // A creator's re-sent search that crossed the player joining it (the game leaves a room before it
+                // searches anew): the pair stands. Breaking it would leave the joiner alone in a room that is gone.
+                if (c.Room is { } full && full.MasterActor == c.Actor && full.Members.Count == RoomProtocol.RoomSize && full.Version == version
+                    && Now - full.PairedAt <= CreatorSearchLimit)
+                    return null;
                 LeaveRoom(c);
                 c.StaleSkips = 0;
                 Search(c, version, SearchTries);
@@ -427,6 +437,11 @@ public sealed class RoomService : IDisposable
                     if (c.Room.BallIds.Count > 0) return "a second ball";
                     c.Room.BallIds.Add(id);
                 }
+                if (template == RoomProtocol.KeeperTemplate)
+                {
+                    if (c.KeeperSpawned) return "a second keeper";
+                    c.KeeperSpawned = true;
+                }
                 var relay = Relay(RoomProtocol.SpawnRelay, c.Actor, raw);
                 c.Room.Spawns.Add((c.Actor, id, relay));
                 SendToOthers(c, relay, DeliveryMethod.ReliableOrdered);
@@ -453,7 +468,7 @@ public sealed class RoomService : IDisposable
             }
             case RoomProtocol.Stream:
             {
-                if (!RoomProtocol.TryGetDouble(m, out _) || m.AvailableBytes < 1) return "bad stream";
+                if (!RoomProtocol.TryGetDouble(m, out double sentAt) || m.AvailableBytes < 1) return "bad stream";
                 int count = m.GetByte();
                 if (count > RoomProtocol.MaxStreamEntries) return "too many stream entries";
                 for (int i = 0; i < count; i++)
@@ -462,10 +477,12 @@ public sealed class RoomService : IDisposable
                     if (RoomProtocol.OwnerOf(id) != c.Actor) { reason = DropReason.ForgedStream; return $"stream for identifier {id} it does not own"; }
                     int len = m.GetByte();
                     if (len > RoomProtocol.MaxStreamEntry || m.AvailableBytes < len) return "bad stream entry";
-                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null && c.Room.BallIds.Contains(id))
+                    // Only the ball streams entries of this length; its new streamer's first updates can come before
+                    // the hand-over's call (resent after a loss) that names its identifier.
+                    if (len == RoomProtocol.BallStreamBytes && c.Room?.Referee != null)
                     {
                         var ball = new System.Numerics.Vector3(m.GetFloat(), m.GetFloat(), m.GetFloat());
-                        c.Room.Referee.BallAt(c.Actor, ball, Now);
+                        c.Room.Referee.BallAt(c.Actor, ball, Now, sentAt);
                         m.SkipBytes(len - 12);
                     }
                     else m.SkipBytes(len);
@@ -550,7 +567,7 @@ public sealed class RoomService : IDisposable
         room.Members.Add(c);
         c.Room = room;
         UpdateGauges();
-        c.Spawns = 0;
+        c.Spawns = 0; c.KeeperSpawned = false;
         if (room.Members.Count >= RoomProtocol.RoomSize)
         {
             room.Open = false;
@@ -707,7 +724,7 @@ public sealed class RoomService : IDisposable
                 if (room.Id != newRoom) { lobby.Withdraw(newRoom); lobby.Offer(room.Id, version, room.Since); }
                 room.Members.Add(c);
                 c.Room = room;
-                c.Spawns = 0;
+                c.Spawns = 0; c.KeeperSpawned = false;
                 c.AwaitingCreate = true;
                 SendJoinFailed(c);
                 return;

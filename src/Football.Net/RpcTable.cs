@@ -13,6 +13,13 @@ public enum RpcArgKind : byte
     SendersId,
 }
 
+/// <summary>What a device alone sees of a match and tells the master: its own side's shots on target, and the
+/// restarts it gives (only the device streaming the ball gives one).</summary>
+public enum MatchTally { ShotsOnTarget, Corners, ThrowIns, GoalKicks, Count }
+
+/// <summary>The figures of an online match's summary, as the master sends them; local is the master's side.</summary>
+public enum MatchFigure { PossessionLocal, PossessionVisiting, ShotsOnTargetLocal, ShotsOnTargetVisiting, Corners, ThrowIns, GoalKicks, Count }
+
 public readonly record struct RpcArg(RpcArgKind Kind, double Min = 0, double Max = 0);
 
 /// <summary>One remote call: its name on the wire, who it goes to, who may send it and its arguments.</summary>
@@ -42,6 +49,13 @@ public static class RpcTable
         ChangeState = "RPCChangeState", SetScorer = "RPCSetScorer", SetTime = "RPCSetTime",
         HalfTimeContinued = "RPCHalfTimeContinued", RestartHeld = "RPCRestartHeld",
         FoulCalled = "RPCFoulCalled", CardShown = "RPCCardShown", KeeperDive = "RPCKeeperDive";
+
+    // One match on both screens: the summary's figures are the master's. Each device counts what only it sees (its
+    // side's shots on target, the restarts it gives while it streams the ball) and tells the master; the master
+    // sends every figure of the summary.
+    public const string OwnTally = "RPCOwnTally", SummaryFigure = "RPCSummaryFigure";
+    /// <summary>More of any one figure than a match has (possession counts a tick every second and a half).</summary>
+    public const int MaxFigure = 100_000;
 
     /// <summary>The match state the state call may set: the goal just scored (the game's PRE_GOAL).</summary>
     public const int PreGoalState = 6;
@@ -73,6 +87,12 @@ public static class RpcTable
         // The keeper of the side facing the other device's penalty dives to the left (-1) or right (1) of the pitch, or stays (0).
         new(KeeperDive, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, -1, 1) }),
         new(CardShown, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, RoomProtocol.IdsPerActor, (RoomProtocol.MaxActor + 1.0) * RoomProtocol.IdsPerActor - 1), new RpcArg(RpcArgKind.Int, 1, 2) }),
+
+        // ---- the summary's figures (see OwnTally) ----
+        // The sender's own count of a tally (which one, its count so far).
+        new(OwnTally, RoomProtocol.ToOthers, false, new[] { new RpcArg(RpcArgKind.Int, 0, (int)MatchTally.Count - 1), new RpcArg(RpcArgKind.Int, 0, MaxFigure) }),
+        // The master's figure of the summary (which one, its value so far).
+        new(SummaryFigure, RoomProtocol.ToOthers, true, new[] { new RpcArg(RpcArgKind.Int, 0, (int)MatchFigure.Count - 1), new RpcArg(RpcArgKind.Int, 0, MaxFigure) }),
     };
 
     public static IReadOnlyList<RpcSignature> Signatures => signatures;

@@ -57,7 +57,8 @@ public readonly record struct ClockReading(double Time, double UnscaledTime, lon
 public static class Time
 {
     public static float DeltaTime => Engine.Current.Clock.DeltaTime;
-    public static float Scale { get => Engine.Current.Clock.TimeScale; set => Engine.Current.Clock.TimeScale = value; }
+    /// <summary>Read only here: the game's time has one owner that writes it, with its reasons.</summary>
+    public static float Scale => Engine.Current.Clock.TimeScale;
     public static float UnscaledDeltaTime => Engine.Current.Clock.UnscaledDeltaTime;
     public static float Now => (float)Engine.Current.Clock.Time;
     public static long FrameCount => Engine.Current.Clock.FrameCount;

@@ -13,11 +13,16 @@ using Prometheus;
 
 namespace Football.RoomServer;
 
-/// <summary>How much the HTTP port lets its callers hold: a scraper and a few probes are all it serves.</summary>
+/// <summary>
+/// How much the HTTP port lets its callers hold: a scraper and a few probes are all it serves. The probes of a node's
+/// agent and its scraper all come from the node's one address, and a slow moment makes them overlap (a probe that
+/// times out asks again on a new connection): the per-address cap leaves room for that, and still holds an idle flood
+/// from a handful of addresses to a few hundred sockets.
+/// </summary>
 public sealed record HttpLimits
 {
     public int MaxConnections { get; init; } = 4096;
-    public int MaxConnectionsPerAddress { get; init; } = 8;
+    public int MaxConnectionsPerAddress { get; init; } = 32;
     public TimeSpan HeadersTimeout { get; init; } = TimeSpan.FromSeconds(3);
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(4);
 }
@@ -45,6 +50,9 @@ public sealed class HttpEndpoints : IDisposable
         this.limits = limits ?? new HttpLimits();
     }
 
+    /// <summary>A service whose twice-a-second sweep has not had its lock for this long is stuck.</summary>
+    public const double LiveSeconds = 3;
+
     /// <summary>The port served; useful when started on port 0.</summary>
     public int Port { get; private set; }
 
@@ -66,7 +74,7 @@ public sealed class HttpEndpoints : IDisposable
             k.Listen(bind, port, listen => listen.Use(next => c => CappedPerAddress(c, next)));
         });
         builder.Services.AddHealthChecks()
-            .AddCheck("service", () => service.Responsive(1000) ? HealthCheckResult.Healthy("ok") : HealthCheckResult.Unhealthy("service stuck"), tags: new[] { "live" })
+            .AddCheck("service", () => service.Responsive(LiveSeconds) ? HealthCheckResult.Healthy("ok") : HealthCheckResult.Unhealthy("service stuck"), tags: new[] { "live" })
             .AddCheck("players", Readiness, tags: new[] { "ready" });
         app = builder.Build();
         app.MapHealthChecks("/healthz", Probe("live"));

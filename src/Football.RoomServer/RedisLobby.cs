@@ -148,7 +148,8 @@ public sealed class RedisLobby : ILobby
               if id ~= me and redis.call('EXISTS', P .. 'inst:' .. id) == 1 then
                 local top = redis.call('ZRANGE', P .. 'wait:' .. id .. ':' .. ver, 0, 0, 'WITHSCORES')
                 local score = top[1] and tonumber(top[2])
-                if score and score < tonumber(mine) and (bestScore == nil or score < bestScore) then
+                -- Rooms made in the same millisecond on two instances: the instance named first keeps its room.
+                if score and (score < tonumber(mine) or (score == tonumber(mine) and id < me)) and (bestScore == nil or score < bestScore) then
                   bestId, bestRoom, bestScore = id, top[1], score
                 end
               end

@@ -27,8 +27,8 @@ public class CameraTests
                 Core = camGo.AddComponent<CoreGame>();
                 Core.Enabled = false;
                 Cam = camGo.AddComponent<MyCamera>();
-                Cam.Ball = Ball;
                 Holder = new GameObject(s, "Player_Team1", "PlayerTeam1");
+                MatchContext.Assemble(s, Core, Ball);
             }
             Host.Step();                       // first frames run; the camera takes its controller
             Core.state = state;

@@ -34,16 +34,42 @@ public class ClockTests
     }
 
     [Fact]
+    public void Reasons_to_stop_time_combine_and_time_runs_only_when_none_is_left()
+    {
+        using var host = new HeadlessHost();
+        var time = MatchTime.For(host.Engine);
+        var clock = host.Engine.Clock;
+        // (step, scale after it): a pause over a replay, the drill's slow motion under a stop, a new match.
+        var steps = new (Action Do, float Scale)[]
+        {
+            (() => time.Stop(TimeStop.Replay), 0f),
+            (() => time.Stop(TimeStop.Paused), 0f),
+            (() => time.Release(TimeStop.Replay), 0f),
+            (() => time.SetSlowMotion(0.25f), 0f),
+            (() => time.Release(TimeStop.Paused), 0.25f),
+            (() => time.Release(TimeStop.Summary), 0.25f),   // a reason that did not hold changes nothing
+            (() => time.Stop(TimeStop.Summary | TimeStop.OpponentWait), 0f),
+            (() => time.RunNormally(), 1f),
+            (() => time.SetSlowMotion(float.NaN), 0f),
+        };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i].Do();
+            Assert.True(steps[i].Scale == clock.TimeScale, $"step {i}: scale {clock.TimeScale}, {steps[i].Scale} wanted (holding {time.Stops})");
+        }
+    }
+
+    [Fact]
     public void A_frozen_match_stops_the_clock_and_resuming_goes_on_from_the_same_reading()
     {
         using var f = new MatchFlowFixture();
         f.Host.Step(5);
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.Summary);
         float before = f.Clock.timeMatch;
         f.Host.Step(120);
         Assert.Equal(before, f.Clock.timeMatch);
         Assert.Equal(0f, Time.Scale);
-        Time.Scale = 1f;
+        MatchTime.Current.Release(TimeStop.Summary);
         f.Host.Step(2);
         Assert.InRange(f.Clock.timeMatch, before + 0.3f, before + 0.8f);
     }

@@ -56,7 +56,7 @@ public class FormationTests
         var slot0 = markers[first];
         var slot1 = markers[first + 1];
         var original = new List<GameObject>(markers);
-        Time.Scale = 0f; // a summary froze the match
+        MatchTime.Current.Stop(TimeStop.Summary); // a summary froze the match
         for (int twice = 0; twice < 2; twice++)
         {
             switch (op)

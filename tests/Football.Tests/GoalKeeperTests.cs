@@ -220,6 +220,7 @@ public class GoalKeeperDiveTests
         go.Transform.LocalPosition = new Vector3(0, 1.4f, 3.6f);
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9, 2.8f, 6) });
         var j = go.AddComponent(new GoalKeeperJumper { goalKeeper = f.Keeper, coreGame = f.Core });
+        f.Match.Join(go);
         f.Host.Step();
         return j;
     }
@@ -316,7 +317,7 @@ public class GoalKeeperDiveTests
         f.Keeper.Play(GoalKeeper.LeftUp);
         f.KeeperAnim[GoalKeeper.LeftUp].NormalizedTime = 0.5f;
         f.Keeper.state = GoalKeeper_State.JUMP_LEFT;
-        Time.Scale = scale;
+        if (scale > 0f) MatchTime.Current.SetSlowMotion(scale); else MatchTime.Current.Stop(TimeStop.Paused);
         f.Host.Step();
         Assert.Equal(after, Time.Scale);
     }

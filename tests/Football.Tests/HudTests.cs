@@ -190,7 +190,7 @@ public class HudTests
         sc.Core.MatchSummaryPanel.SetActive(true);
         sc.Core.counterpanel.SetActive(false);
         sc.Core.Pausebtn.SetActive(false);
-        Time.Scale = 0;
+        MatchTime.Current.Stop(TimeStop.Summary);
         sc.Host.Step(10);
 
         sc.Host.Click(sc.Core.ContinueBtn);
@@ -208,7 +208,7 @@ public class HudTests
         using var sc = new Screen();
         CoreGame.GameSummaryCallHalfTime = false;
         sc.Core.MatchSummaryPanel.SetActive(true);
-        Time.Scale = 0;
+        MatchTime.Current.Stop(TimeStop.Summary);
         sc.Host.Click(sc.Core.ContinueBtn);
         Assert.Equal(1f, Time.Scale);
         Assert.False(sc.Core.MatchSummaryPanel.ActiveSelf);

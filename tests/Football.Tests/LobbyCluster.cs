@@ -154,7 +154,6 @@ public sealed class LobbyCluster : IDisposable
                 Services[i].Dispose();
                 if (attempt == 4) throw new InvalidOperationException($"no free port after 5 tries (last {port})");
             }
-            Services[i].RunInBackground();
         }
     }
 

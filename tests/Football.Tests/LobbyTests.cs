@@ -61,7 +61,6 @@ public class LobbyTests
         using var service = new RoomService(limits: ServiceLimits.OneAddressCrowd);
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
         using var players = new SearchingPlayers();
         for (int i = 0; i < 100; i++) players.Add(port, "2.1");
         players.ConnectAll();
@@ -203,6 +202,33 @@ public class LobbyTests
         fourth.Client.Connect("127.0.0.1", fourth.Port, fourth.Version);
         Assert.True(apart.PumpUntilPaired(15), "the rooms of the outage were not offered again");
         Assert.Equal(cluster.Ports[2], fourth.Client.ServerPort);
+    }
+
+    [RedisFact]
+    public void A_stalled_store_strands_nobody_every_room_made_meanwhile_is_published_when_it_answers_again()
+    {
+        using var redis = new RedisServer();
+        using var cluster = new LobbyCluster(redis, 3, Expiry);
+        Assert.True(Wait(cluster.AllShared, 10), "the instances never joined the lobby");
+        using var players = new SearchingPlayers();
+        for (int i = 0; i < 200; i++) players.Add(cluster.Ports[i % 3], "2.1");
+        redis.Pause();
+        var stalled = Stopwatch.StartNew();
+        try
+        {
+            // They search through the stall, a few at a time, each on its own instance.
+            foreach (var chunk in players.Players.Chunk(20))
+            {
+                foreach (var p in chunk) p.Client.Connect("127.0.0.1", p.Port, p.Version);
+                players.PumpUntilPaired(0.5);
+            }
+            players.PumpUntilPaired(10 - stalled.Elapsed.TotalSeconds);
+        }
+        finally { redis.Resume(); }
+        Assert.True(players.PumpUntilPaired(10), $"{players.Players.Count(p => !p.Paired)} players still alone 10 s after the store answered again: "
+            + string.Join(", ", players.Players.Where(p => !p.Paired).GroupBy(p => $"{p.Port}->{p.Client.ServerPort} {p.Client.State} others {p.Client.OtherPlayerCount}").Select(g => $"{g.Count()}x {g.Key}"))
+            + " sizes " + string.Join(",", cluster.Services.Select(s => string.Join("/", s.RoomSizes()))) + " waiting " + string.Join(", ", cluster.Services.Select(s => s.WaitingRooms())) + " shared " + string.Join(",", cluster.Lobbies.Select(l => l.Shared)));
+        AssertPairedTwoByTwo(players, cluster, 100);
     }
 
     [RedisFact]

@@ -292,14 +292,14 @@ public class LookTests
     {
         using var host = new HeadlessHost(seed: 1);
         host.Prefs.SetInt(Football.Match.PrefKeys.Ground, ground);
-        host.Load(GroundTour.SceneName);
+        host.Load("Football_Match");
         host.Step(2);
         var light = host.Scene.Lighting;
         var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
         try
         {
-            int views = GroundTour.Views.Length;
-            var (exit, output) = DesktopWindowTests.Smoke(GroundTour.SceneName, Path.Combine(dir, "view.png"), views + 2,
+            int views = Football.Development.GroundTour.Views.Length;
+            var (exit, output) = DesktopWindowTests.Smoke(Football.Development.GroundTour.SceneName, Path.Combine(dir, "view.png"), views + 2,
                 "--ground", ground.ToString(), "--shot-every", "1");
             Assert.True(exit == 0, output);
             var shots = Directory.GetFiles(dir, "*.png");

@@ -79,8 +79,8 @@ sealed class MatchFlowFixture : IDisposable
             PauseBtn = Plain("PauseButton", true);
             MainMenuBtn = Plain("MainMenuButton", false);
             ContinueBtn = Plain("ContinueButton", true);
+            MatchContext.Assemble(Scene, Core, Ball);
         }
-        Core.Ball = Ball;
         Core.scorerTime = Clock;
         Core.Owner = Home[0];
         Core.OpennentOwner = Away[0];

@@ -145,7 +145,7 @@ public class MatchFlowTests
         // What the continue action does for the match.
         f.Summary.SetActive(false);
         CoreGame.GameSummaryCallHalfTime = false;
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         f.Host.Step(30);
         Assert.Equal(1, ScorerTimeHUD.fullTime);
 

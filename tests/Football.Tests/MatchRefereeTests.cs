@@ -9,19 +9,23 @@ public class MatchRefereeTests
     const int Master = 7, Other = 8;
     static readonly Vector3 AtPlusGoal = new(-15f, 0.5f, 31f), AtMinusGoal = new(-14f, 0.3f, -31.5f), MidField = new(-15f, 0.1f, 0f);
 
-    /// <summary>One step: a ball position streamed, a call, or time passing (seconds).</summary>
-    public readonly record struct Step(int From, string Call, double A = 0, double B = 0, Vector3? Ball = null, double Wait = 0)
+    /// <summary>One step: a ball position streamed (three updates, moving at the velocity), a call, or time passing (seconds).</summary>
+    public readonly record struct Step(int From, string Call, double A = 0, double B = 0, Vector3? Ball = null, double Wait = 0, Vector3 Velocity = default)
     {
-        public override string ToString() => Ball is { } b ? $"{From}:ball{b}" : Wait > 0 ? $"wait {Wait}" : $"{From}:{Call}({A},{B})";
+        public override string ToString() => Ball is { } b ? $"{From}:ball{b} moving {Velocity}" : Wait > 0 ? $"wait {Wait}" : $"{From}:{Call}({A},{B})";
     }
 
     static Step Ball(int from, Vector3 at) => new(from, null, Ball: at);
+    static Step Flight(int from, Vector3 at, Vector3 velocity) => new(from, null, Ball: at, Velocity: velocity);
+    static readonly Vector3 TwentyOut = new(-15f, 0.5f, 12f);
     static Step Wait(double s) => new(0, null, Wait: s);
     static Step Score(int from, int l, int v) => new(from, RpcTable.SetScorer, l, v);
     static Step GoalState(int from) => new(from, RpcTable.ChangeState, RpcTable.PreGoalState);
     static Step Claim(int from, int count) => new(from, RpcTable.ChangeOwnerBallOnline, from * RoomProtocol.IdsPerActor + 5, count);
     static Step Clock(double t) => new(Master, RpcTable.SetTime, t, 1);
     static Step Continue(int from) => new(from, RpcTable.HalfTimeContinued);
+    static Step Figure(MatchFigure which, int value) => new(Master, RpcTable.SummaryFigure, (int)which, value);
+    static Step Tally(int from, MatchTally which, int value) => new(from, RpcTable.OwnTally, (int)which, value);
     static Step Foul(int from, LawCall call = LawCall.FreeKick) => new(from, RpcTable.FoulCalled, (int)call, PitchSpot.Pack(MidField));
     static Step Card(int from, int playersActor) => new(from, RpcTable.CardShown, playersActor * RoomProtocol.IdsPerActor + 3, (int)global::Football.Match.Card.Yellow);
 
@@ -49,7 +53,19 @@ public class MatchRefereeTests
         { "0-99 in one call", new[] { Ball(Master, AtPlusGoal), Score(Master, 0, 99) }, 1 },
         { "a goal for each side at once", new[] { Ball(Master, AtPlusGoal), Score(Master, 1, 1) }, 1 },
         { "a goal from the device that does not stream the ball", new[] { Ball(Master, AtMinusGoal), Score(Other, 0, 1) }, 1 },
+        // The keeper caught it on his own device while the shot went in on the shooter's, which heard of the catch too late.
+        { "a goal scored before its scorer heard of the keeper's catch", new[] { Claim(Other, 1), Flight(Other, new(-15f, 0.5f, -20f), new(0, 0, -25)), Claim(Master, 2), Wait(1.5), Score(Other, 0, 1), GoalState(Other) }, -1 },
+        { "a goal shown in the net by its scorer once the other device has the ball for the kick-off", new[] { Claim(Other, 1), Ball(Other, MidField), Score(Other, 0, 1), GoalState(Other), Claim(Master, 2), Ball(Other, AtMinusGoal), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
+        // A touch and a shot: the toucher's updates can come before its claim, which a loss held up.
+        { "a goal from updates that came before the scorer's claim", new[] { Ball(Other, AtMinusGoal), Claim(Other, 1), Score(Other, 0, 1), GoalState(Other), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
+        { "a goal long after losing the ball", new[] { Claim(Other, 1), Ball(Other, AtMinusGoal), Claim(Master, 2), Wait(MatchReferee.ClaimSettleSeconds + 0.5), Score(Other, 0, 1) }, 4 },
         { "a shot from close in, shown at the goal just after it is scored", new[] { Ball(Master, MidField), Score(Master, 1, 0), Ball(Master, AtPlusGoal), GoalState(Master) }, -1 },
+        // The shot's last updates lost on the way: it was flying at the goal fast enough to be over the line by now.
+        { "a shot from twenty metres whose last updates were lost", new[] { Flight(Master, TwentyOut, new(0, 0, 25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, -1 },
+        { "a goal from a slow pass still forty metres out", new[] { Flight(Master, new(-15f, 0f, -5f), new(0, 0, 5)), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
+        { "a goal from a shot flying wide of the post", new[] { Flight(Master, TwentyOut, new(14, 0, 25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 5 },
+        { "a goal at the end the shot flew away from", new[] { Flight(Master, TwentyOut, new(0, 0, -25)), Wait(0.6), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 5 },
+        { "a goal from a shot scored before it could have crossed", new[] { Flight(Master, new(-15f, 0.5f, -20f), new(0, 0, 30)), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
         { "a goal with the ball at midfield", new[] { Ball(Master, MidField), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, MidField) }, 4 },
         { "a goal at the wrong end", new[] { Ball(Master, AtMinusGoal), Score(Master, 1, 0), GoalState(Master), Wait(MatchReferee.EvidenceSeconds + 0.2), Ball(Master, AtMinusGoal) }, 4 },
         { "a goal state with no goal", new[] { GoalState(Other) }, 0 },
@@ -63,6 +79,9 @@ public class MatchRefereeTests
         { "a clock past half time with half time not played", Then(Pace(2, 2700), Wait(1), Clock(2790)), 62 },
         { "the clock running at twice the quickest pace", Then(Pace(2, 362), Enumerable.Range(1, 10).SelectMany(i => new[] { Wait(1), Clock(362 + 180 * i) }).ToArray()), -2 },
         { "half time continued in the first minutes", new[] { Clock(2), Continue(Other) }, 1 },
+        { "the summary's figures and the other device's tallies growing", new[] { Figure(MatchFigure.PossessionLocal, 3), Tally(Other, MatchTally.Corners, 1), Figure(MatchFigure.PossessionLocal, 5), Figure(MatchFigure.Corners, 1), Tally(Other, MatchTally.Corners, 1) }, -1 },
+        { "a summary figure going down", new[] { Figure(MatchFigure.ShotsOnTargetVisiting, 4), Figure(MatchFigure.ShotsOnTargetVisiting, 3) }, 1 },
+        { "a tally going down", new[] { Tally(Other, MatchTally.ShotsOnTarget, 2), Tally(Other, MatchTally.ShotsOnTarget, 0) }, 1 },
         { "a clock from the device that is not the master", new[] { new Step(Other, RpcTable.SetTime, 10, 1) }, 0 },
         { "a foul by the streamer and its card, then one by the other after it took the ball", new[] { Foul(Master), Card(Master, Other), Wait(2), Claim(Other, 1), Foul(Other, LawCall.Penalty), Card(Other, Master) }, -1 },
         { "a foul called by the device that does not stream the ball", new[] { Foul(Other) }, 0 },
@@ -90,7 +109,7 @@ public class MatchRefereeTests
             var s = steps[i];
             if (s.Wait > 0) { now += s.Wait; continue; }
             string fault = null;
-            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) { referee.BallAt(s.From, at, now += 0.1); fault ??= referee.Overdue(now)?.Why; } }
+            if (s.Ball is { } at) { for (int k = 0; k < 3; k++) { referee.BallAt(s.From, at + s.Velocity * (0.1f * k), now += 0.1); fault ??= referee.Overdue(now)?.Why; } }
             else
             {
                 var signature = RpcTable.Find(s.Call);
@@ -146,7 +165,8 @@ public class MatchRefereeTests
         // The service's judgement alone: the victim's own game would see the same breaches.
         room.Session.StayAfterRefusal = true;
         foreach (var m in Rig(rig, room)) { if (m == null) { room.Pump(() => false, 1.3); continue; } room.X.Send(m); room.Pump(() => false, 0.15); }
-        Assert.True(room.Pump(() => room.X.Dropped, 5), $"{rig}: the sender was not dropped");
+        // A goal with no ball at it is found out once its evidence is overdue (seconds later): a loaded machine may take longer.
+        Assert.True(room.Pump(() => room.X.Dropped, MatchReferee.EvidenceSeconds + 7), $"{rig}: the sender was not dropped");
         Assert.True(room.Pump(() => notice != null, 5), $"{rig}: the victim was told nothing");
         Assert.Equal(CoreGame.OpponentBrokeRulesText, notice);
         if (rig != "a goal from midfield") Assert.Equal((local, visit), (room.Core.score_local, room.Core.score_visiting));

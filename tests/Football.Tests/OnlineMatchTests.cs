@@ -197,6 +197,48 @@ public class OnlineMatchTests
         pair.AssertNoFaults();
     }
 
+    [Fact]
+    public void The_shared_ball_that_replaces_the_scene_ball_is_the_one_keepers_pitch_lines_and_corners_play()
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        ArrivedCopies(pair);
+        foreach (var h in new[] { pair.A, pair.B })
+        {
+            var shared = Core(h).Ball;
+            Assert.NotNull(shared.GetComponent<NetView>());
+            Assert.False(shared.GameObject.IsDestroyed);
+            var holders = new List<string>();
+            var keepers = new List<GoalKeeper>(); h.Scene.FindAll(keepers, true);
+            var lines = new List<PitchLineTrigger>(); h.Scene.FindAll(lines, true);
+            var goals = new List<Goal>(); h.Scene.FindAll(goals, true);
+            var players = new List<Player>(); h.Scene.FindAll(players, true);
+            Assert.Equal(2, keepers.Count);
+            Assert.Equal(8, lines.Count);
+            foreach (var k in keepers) if (k.Ball != shared) holders.Add("keeper " + k.GameObject.Name);
+            foreach (var l in lines) if (l.ball != shared) holders.Add("line " + l.GameObject.Name);
+            foreach (var g in goals) if (g.Ball != shared) holders.Add("goal " + g.GameObject.Name);
+            foreach (var p in players) if (p.Ball != shared) holders.Add("player " + p.GameObject.Name);
+            if (h.Scene.FindFirst<MyCamera>().Ball != shared) holders.Add("camera");
+            Assert.True(holders.Count == 0, "still on the old ball: " + string.Join(", ", holders));
+        }
+
+        // The second device's ball arrived after its scene was built: over the goal line there, it is a restart.
+        StillPlayers(pair);
+        HandBallTo(pair, pair.B);
+        pair.B.Engine.MakeCurrent();
+        var coreB = Core(pair.B);
+        Assert.True(pair.Pump(() => coreB.state == InGameState.PLAYING, 10), $"B never in open play: {coreB.state}");
+        var ball = coreB.Ball;
+        ball.owner = null;
+        var body = ball.GetComponent<Rigidbody>();
+        body.IsKinematic = false;
+        body.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(PitchLayout.CenterX + 10f, 0.5f, -PitchLayout.HalfLength - 2f);
+        Assert.True(pair.Pump(() => coreB.state is InGameState.CORNER or InGameState.SAQUE_PUERTA, 3), $"B in {coreB.state}");
+        pair.AssertNoFaults();
+    }
+
     static void StillPlayers(OnlinePair pair)
     {
         foreach (var core in new[] { Core(pair.A), Core(pair.B) })
@@ -346,7 +388,6 @@ public class OnlineMatchTests
         // The service comes up; retry reaches it and waits for an opponent.
         using var service = new RoomService();
         Assert.True(service.Start(IPAddress.Parse("127.0.0.2"), port));
-        service.RunInBackground();
         manager.RetryButton.GetComponent<UiButton>().Click();
         Assert.True(HeadlessHost.StepTogether(() => manager.StatusText.Text == "Waiting for an opponent...", 8, host), manager.StatusText.Text);
         Assert.False(manager.RetryButton.ActiveSelf);

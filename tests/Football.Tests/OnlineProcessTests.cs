@@ -162,7 +162,6 @@ public class OnlineProcessTests
         var drops = new System.Collections.Concurrent.ConcurrentQueue<string>();
         plain.ClientDropped += d => drops.Enqueue("plain " + d.LogLine());
         lossy.ClientDropped += d => drops.Enqueue("lossy " + d.LogLine());
-        plain.RunInBackground(); lossy.RunInBackground();
         using var proxyA = new LossyUdpProxy(portLossy, 0.05, 100, 1);
         using var proxyB = new LossyUdpProxy(portLossy, 0.05, 100, 2);
 
@@ -187,6 +186,10 @@ public class OnlineProcessTests
             Assert.NotEqual(r1.GetProperty("master").GetBoolean(), r2.GetProperty("master").GetBoolean());
             Assert.Equal(r1.GetProperty("score_local").GetInt32(), r2.GetProperty("score_local").GetInt32());
             Assert.Equal(r1.GetProperty("score_visiting").GetInt32(), r2.GetProperty("score_visiting").GetInt32());
+            // One summary on both screens: the master's figures.
+            foreach (var figure in new[] { "shots_on_target_local", "shots_on_target_visiting", "possession_local", "corners", "throw_ins", "goal_kicks" })
+                Assert.True(r1.GetProperty(figure).GetDouble() == r2.GetProperty(figure).GetDouble(), $"{figure} differs: " + Say());
+            Assert.True(r1.GetProperty("possession_local").GetDouble() > 0, "no possession counted: " + Say());
             // One device's referee called each foul, offside, card and kick and told the other; both count the master's
             // side as home, as the score does (one call with its card and kick may be on its way at the whistle).
             int apart = 0;
@@ -205,7 +208,6 @@ public class OnlineProcessTests
         using var service = new RoomService(limits: new ServiceLimits { DisconnectTimeoutMs = 2000 });
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
         using var waiting = new Side("w", port, 1, 60, 1);
         Assert.True(Wait(() => service.RoomCount == 1, 30), "the game made no room");
         waiting.Process.Kill();                    // no goodbye

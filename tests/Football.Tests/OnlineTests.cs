@@ -25,7 +25,6 @@ public sealed class OnlinePair : IDisposable
         // The service takes its own free port: a port found free and bound later can be taken meanwhile by a test beside this one.
         Assert.True(Service.Start(IPAddress.Loopback, 0));
         Port = Service.Port;
-        Service.RunInBackground();
         A = Host(11); B = Host(12);
     }
 
@@ -283,7 +282,6 @@ public class OnlineTests
         using var service = new RoomService();
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
         OnlineClient Client(string version, List<string> seen)
         {
             var c = new OnlineClient();
@@ -341,7 +339,6 @@ public class OnlineTests
         using var service = new RoomService();
         Assert.True(service.Start(IPAddress.Loopback, 0));
         int port = service.Port;
-        service.RunInBackground();
 
         var listener = new EventBasedNetListener();
         bool welcomed = false, dropped = false;

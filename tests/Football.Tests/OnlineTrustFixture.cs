@@ -55,7 +55,7 @@ public sealed class RawClient : IDisposable
             r.GetInt();
             RoomProtocol.TryGetText(r, out var template);
             int id = r.GetInt();
-            if (template == RoomProtocol.BallTemplate) BallId = id; else OthersIds.Add(id);
+            if (template == RoomProtocol.BallTemplate) BallId = id; else if (template == RoomProtocol.PlayerTemplate) OthersIds.Add(id);
         }
     }
 

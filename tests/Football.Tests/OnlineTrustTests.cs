@@ -32,6 +32,7 @@ public class OnlineTrustTests
         { "RPCChangeState(2.5)", DropReason.ForgedCall, true },
         { "RPCSetTime from the device that is not the master", DropReason.ForgedCall, true },
         { "RPCSetScorer to a player instead of the ball", DropReason.ForgedCall, true },
+        { "the summary's figures from the device that is not the master", DropReason.ForgedCall, true },
         { "a second ball from the device that is not the master", DropReason.ForgedSpawn, true },
         { "a spawn of a template the game does not have", DropReason.ForgedSpawn, true },
         { "a stream moving the victim's ball to 1e30", DropReason.ForgedStream, false },
@@ -55,6 +56,7 @@ public class OnlineTrustTests
         // The clock is the master's alone; a goal's state comes from whichever device streams the ball.
         "RPCSetTime from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToAll, RpcTable.SetTime, F(600f), I(1)),
         "RPCSetScorer to a player instead of the ball" => Call(r.X.OthersIds[0], RoomProtocol.ToAll, RpcTable.SetScorer, I(5), I(0)),
+        "the summary's figures from the device that is not the master" => Call(BallOf(r), RoomProtocol.ToOthers, RpcTable.SummaryFigure, I((int)MatchFigure.ShotsOnTargetVisiting), I(40)),
         "a second ball from the device that is not the master" => Spawn(RoomProtocol.BallTemplate, r.X.Actor * RoomProtocol.IdsPerActor + 1, new Vector3(-15, 1, 0)),
         "a spawn of a template the game does not have" => Spawn("Ghost", r.X.Actor * RoomProtocol.IdsPerActor + 2, new Vector3(-15, 1, 0)),
         "a stream moving the victim's ball to 1e30" => Stream(BallOf(r), new Vector3(1e30f, 0, 0)),

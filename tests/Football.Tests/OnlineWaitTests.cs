@@ -66,4 +66,51 @@ public class OnlineWaitTests
         Assert.InRange(waited.Elapsed.TotalSeconds, 1.4, 3);
         pair.AssertNoFaults();
     }
+
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("P")]
+    [InlineData("the pause button")]
+    public void At_half_time_the_match_menu_opens_over_the_summary_and_its_main_menu_leaves_the_room(string way)
+    {
+        using var pair = new OnlinePair();
+        pair.StartMatch();
+        var core = pair.A.Scene.FindFirst<CoreGame>();
+        Assert.True(pair.Pump(() => core.Ball != null && pair.B.Scene.FindFirst<CoreGame>().Ball != null, 5));
+        // Both under way (a room left before that is a room that never played: its player just looks again).
+        pair.Pump(() => false, 0.5);
+        pair.A.Engine.MakeCurrent();
+        CoreGame.startGame = true;
+        core.LoadScene("halftime");
+        pair.A.Step();
+        var hud = pair.A.Scene.FindFirst<PauseResumeHUD>();
+        void Open()
+        {
+            if (way == "Esc") pair.A.Press(Key.Escape);
+            else if (way == "P") pair.A.Press(Key.P);
+            else pair.A.Click(hud.PauseButn);
+        }
+        GameObject Button(string name) => hud.PausePanel.Transform.FindDeep(name).GameObject;
+
+        Open();
+        Assert.True(hud.PausePanel.ActiveInHierarchy, $"{way} opened nothing at half time");
+        Assert.True(Button("PauseMainMenuButton").ActiveInHierarchy);
+        Assert.False(Button(PauseResumeHUD.MatchRunsOnNote).ActiveInHierarchy, "the menu says the match runs on at half time");
+        // Closing the menu goes back to the summary, still frozen and still waiting for both to continue.
+        pair.A.Click(Button("ResumeButton"));
+        Assert.False(hud.PausePanel.ActiveInHierarchy);
+        Assert.True(core.MatchSummaryPanel.ActiveInHierarchy);
+        Assert.True(CoreGame.GameSummaryCallHalfTime);
+        Assert.True(core.ContinueBtn.ActiveInHierarchy, "the summary lost its continue");
+        Assert.True(hud.PauseButn.ActiveInHierarchy, "the pause button went at half time");
+
+        string notice = null;
+        pair.B.Scene.FindFirst<CoreGame>().ShowOpponentLeft += (text, _) => notice ??= text;
+        Open();
+        pair.A.Click(Button("PauseMainMenuButton"));
+        Assert.True(pair.Pump(() => notice != null, 5), $"the other player was not told: A in {pair.A.Scene.Name}, B in {pair.B.Scene.Name}");
+        Assert.Equal(CoreGame.OpponentLeftText, notice);
+        Assert.NotEqual(SceneNames.FootballMatchOnline, pair.A.Scene.Name);
+        pair.AssertNoFaults();
+    }
 }

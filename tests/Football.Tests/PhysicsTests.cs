@@ -362,3 +362,24 @@ public class PhysicsCastTests
         Assert.False(Physics.SphereCast(new Vector3(0, 1, 0), 1.5f, new Vector3(0, 0, 1), out _, 10f, "Scenary"));
     }
 }
+
+/// <summary>The private members of Jitter the engine reaches by name: an upgrade that drops or changes one fails here, by name.</summary>
+public class JitterInternalsTests
+{
+    [Fact]
+    public void Every_private_Jitter_member_the_engine_reaches_is_there_with_the_kind_it_uses()
+    {
+        Assert.True(JitterInternals.Missing.Count == 0, "this Jitter build lacks " + string.Join(", ", JitterInternals.Missing));
+        var world = new Jitter2.World();
+        var kinds = new (string Member, object Value, Type Kind)[]
+        {
+            ("World.arbiterPool", JitterInternals.ArbiterPool.GetValue(world), typeof(Stack<Jitter2.Dynamics.Arbiter>)),
+            ("World.islandPool", JitterInternals.IslandPool.GetValue(world), typeof(Stack<Jitter2.Collision.Island>)),
+            ("World.ccdQueries", JitterInternals.CcdQueries.GetValue(world), typeof(System.Collections.IList)),
+            ("DynamicTree.potentialPairs.Slots", JitterInternals.PairSlots.GetValue(JitterInternals.PotentialPairs.GetValue(world.DynamicTree)), typeof(Array)),
+            ("DynamicTree.potentialPairs.count", JitterInternals.PairCount.GetValue(JitterInternals.PotentialPairs.GetValue(world.DynamicTree)), typeof(int)),
+        };
+        foreach (var (member, value, kind) in kinds)
+            Assert.True(value != null && kind.IsInstanceOfType(value), $"{member} is {value?.GetType().Name ?? "null"}, not {kind.Name}");
+    }
+}

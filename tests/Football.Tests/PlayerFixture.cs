@@ -57,7 +57,8 @@ sealed class PlayerFixture : IDisposable
             for (int i = 0; i < home.Length; i++) Home.Add(Footballer(true, home[i], i));
             foreach (var s in away ?? Array.Empty<Spot>()) Away.Add(Footballer(false, s, Away.Count + 20));
 
-            if (controls) (Joystick, ShootButton, PassButton) = MatchSceneBuilder.AddControls(Scene, Ball);
+            if (controls) (Joystick, ShootButton, PassButton) = MatchSceneBuilder.AddControls(Scene);
+            MatchContext.Assemble(Scene, Core, Ball);
         }
         Core.Enabled = false;
         Core.state = InGameState.CORNER; // no selection until a test asks for it

@@ -271,13 +271,12 @@ public class RestartTests
         f.Host.Step();
         var gk = f.HomeKeeper.GetComponent<GoalKeeper>();
         var anim = A(f.HomeKeeper);
-        Assert.False(f.Core.CheckIfGKisFlying(null));
         anim.Play("gk_save");
-        Assert.False(f.Core.CheckIfGKisFlying(gk));
+        Assert.False(gk.IsFlying);
         foreach (var clip in new[] { "gk_clear_right_up", "gk_clear_right_down", "gk_clear_left_up", "gk_clear_left_down" })
         {
             anim.Play(clip);
-            Assert.True(f.Core.CheckIfGKisFlying(gk));
+            Assert.True(gk.IsFlying);
         }
     }
 }

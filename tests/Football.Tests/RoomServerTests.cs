@@ -15,7 +15,9 @@ public class RoomServerTests
         int port = service.Port;
         using var http = new HttpEndpoints(service, new ServiceMetrics(service));
         Assert.True(http.Start(IPAddress.Loopback, 0));
-        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/"), Timeout = TimeSpan.FromSeconds(5) };
+        // A refused caller is told at once (a reset, a 408, a 503); the time-out is only for a first answer on a
+        // machine that starts a whole suite at once, where the port's first request compiles its whole pipeline.
+        using var web = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/"), Timeout = TimeSpan.FromSeconds(30) };
 
         // A room with one player, and a client dropped for junk.
         using var player = new OnlineClient();

@@ -41,6 +41,7 @@ sealed class DrillFixture : IDisposable
         var spot = new GameObject(s, "ShootTest");
         spot.Transform.Position = Spot;
         Drill = spot.AddComponent(new ShootTest { positionTarget = target.Transform, Ball = Ball, goalKeeper = Keeper, player = shooter });
+        MatchContext.Assemble(s, null, Ball);
         setUp?.Invoke(Drill);
     }
 

@@ -19,6 +19,7 @@ sealed class TriggerFixture : IDisposable
     public readonly GoalKeeper Keeper;
     public readonly Goal Goal;
     public readonly Ball Ball;
+    public readonly MatchContext Match;
     public readonly Rigidbody BallBody;
     public readonly GameObject Centre;
     public readonly List<GameObject> Home = new(), Away = new();
@@ -60,14 +61,13 @@ sealed class TriggerFixture : IDisposable
             goalObj.Transform.Position = new Vector3(-15, 1.22f, -33.1f);
             goalObj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7.32f, 2.44f, 1.7f) });
             goalObj.AddComponent(new AudioSource());
-            Goal = goalObj.AddComponent(new Goal { goalKeeper = KeeperObject, ingame = Core, Ball = Ball });
+            Goal = goalObj.AddComponent(new Goal { goalKeeper = KeeperObject, ingame = Core });
 
             more?.Invoke(Scene);
+            Match = MatchContext.Assemble(Scene, Core, Ball);
         }
-        Core.Ball = Ball;
         Core.state = InGameState.PLAYING;
         Keeper.centro_campo = Centre;
-        Keeper.Ball = Ball;
         Keeper.coreGame = Core;
         Host.Engine.Audio.RecordOneShots = true;
         Host.Step(); // first frames: the keeper's set-up and the goal's wiring
@@ -89,7 +89,9 @@ sealed class TriggerFixture : IDisposable
         var go = new GameObject(Scene, name);
         go.Transform.Position = centre;
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = size });
-        return go.AddComponent(new T());
+        var volume = go.AddComponent(new T());
+        Match.Join(go);
+        return volume;
     }
 
     /// <summary>Puts the ball at <paramref name="at"/> moving at <paramref name="velocity"/>.</summary>

@@ -21,7 +21,8 @@ sealed class BuiltShapes
     /// as a new one would: Jitter orders contacts by shape id, so a match plays as if each had been made anew.</summary>
     public RigidBodyShape Take(in Collider.ShapeKey key)
     {
-        for (int i = 0; i < count; i++)
+        // Without a way to renew ids (another Jitter build) every shape is made anew.
+        for (int i = 0; i < count && JitterInternals.ShapeId != null; i++)
         {
             var s = shapes[i];
             if (!keys[i].Equals(key) || s.RigidBody != null) continue;

@@ -10,8 +10,9 @@ namespace Football.Platform;
 /// <summary>
 /// Jitter grows its lists, sets and pools the first time a match needs more of them (a pair of bodies touching for
 /// the first time, a bigger island): a few hundred bytes now and then, long after the start. Growing them once, up
-/// front, keeps the match loop from allocating. Jitter keeps these private, so they are found by reflection; on
-/// another Jitter build whatever is not found is simply left to grow as before.
+/// front, keeps the match loop from allocating. Jitter keeps these private: the ones named are in
+/// <see cref="JitterInternals"/>, the rest are found by their kind; on another Jitter build whatever is not found is
+/// left to grow as before, and the log says so.
 /// </summary>
 static class JitterReserve
 {
@@ -25,20 +26,18 @@ static class JitterReserve
         Collections(world.DynamicTree, capacity);
         try
         {
-            if (typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(world) is Stack<Arbiter> pool)
+            if (JitterInternals.ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
                 while (pool.Count < capacity) pool.Push(new Arbiter());
         }
-        catch (Exception) { /* another Jitter build */ }
+        catch (Exception e) { JitterInternals.Failed("World.arbiterPool", e); }
         Islands(world);
     }
-
-    static readonly FieldInfo ccdQueries = typeof(World).GetField("ccdQueries", BindingFlags.NonPublic | BindingFlags.Instance);
 
     /// <summary>Jitter's list of swept (CCD) queries, one per fast body, made on the first step they are needed.</summary>
     public static System.Collections.IList CcdQueries(World world)
     {
-        try { return ccdQueries?.GetValue(world) as System.Collections.IList; }
-        catch (Exception) { return null; }
+        try { return JitterInternals.CcdQueries?.GetValue(world) as System.Collections.IList; }
+        catch (Exception e) { JitterInternals.Failed("World.ccdQueries", e); return null; }
     }
 
     /// <summary>Room for hits in the queries from index <paramref name="from"/> on (a query's first hit would grow its list).</summary>
@@ -48,7 +47,6 @@ static class JitterReserve
     }
 
     const int SpareIslands = 32;
-    static readonly FieldInfo islandPool = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
 
     /// <summary>Every new body takes an island from the pool, so the pool is topped up after each: a split island
     /// in the match then finds one ready.</summary>
@@ -56,7 +54,7 @@ static class JitterReserve
     {
         try
         {
-            if (islandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> islands)
+            if (JitterInternals.IslandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> islands)
                 while (islands.Count < SpareIslands)
                 {
                     var island = new Jitter2.Collision.Island();
@@ -64,7 +62,7 @@ static class JitterReserve
                     islands.Push(island);
                 }
         }
-        catch (Exception) { /* another Jitter build */ }
+        catch (Exception e) { JitterInternals.Failed("World.islandPool", e); }
     }
 
     /// <summary>
@@ -90,7 +88,7 @@ static class JitterReserve
             NarrowPhase.Collision(probe, probe, turn, offset, out _, out _, out _, out _);
             NarrowPhase.MprEpa(probe, probe, turn, offset, out _, out _, out _, out _, 0f);
         }
-        catch (Exception) { /* another Jitter build */ }
+        catch (Exception e) { JitterInternals.Failed("thread scratch space", e); }
     }
 
     /// <summary>A sphere of radius 0.5 at the origin, made without a Jitter shape (those take ids from the world).</summary>
@@ -135,7 +133,7 @@ static class JitterReserve
                 else if (v != null) Ensure(v, capacity);
             }
         }
-        catch (Exception) { /* another Jitter build */ }
+        catch (Exception e) { JitterInternals.Failed(o.GetType().Name + " collections", e); }
     }
 
     static void Ensure(object collection, int capacity)

@@ -62,15 +62,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// for a scene that has a few dozen pairs. Start it small; Jitter grows it again as pairs come.</summary>
     static void ShrinkPairTable(DynamicTree tree)
     {
+        var slots = JitterInternals.PairSlots;
+        var count = JitterInternals.PairCount;
+        if (slots == null || count == null) return;   // another Jitter build: keep its table
         try
         {
-            var set = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(tree);
-            var slots = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
-            var count = set?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
-            if (slots?.GetValue(set) is not Array a || a.Length <= PairTableSlots || count?.GetValue(set) is not int n || n != 0) return;
+            var set = JitterInternals.PotentialPairs.GetValue(tree);
+            if (slots.GetValue(set) is not Array a || a.Length <= PairTableSlots || count.GetValue(set) is not int n || n != 0) return;
             slots.SetValue(set, Array.CreateInstance(a.GetType().GetElementType()!, PairTableSlots));
         }
-        catch (Exception) { /* another Jitter build: keep its table */ }
+        catch (Exception e) { JitterInternals.Failed("DynamicTree.potentialPairs", e); }
     }
 
     public Vector3 Gravity

@@ -9,7 +9,7 @@ namespace Football.Actors;
 /// The match ball and the hub of possession: it has the controls gathered once a frame, picks the user's active player
 /// and the computer's presser, dribbles at its owner's feet, homes passes in on their receiver, and counts possession.
 /// </summary>
-public partial class Ball : Component
+public partial class Ball : MatchComponent
 {
     public GameObject owner;
     public GameObject OpennetOwner;
@@ -113,9 +113,11 @@ public partial class Ball : Component
     {
         GameControls.Current.BeginScene();
         if (people.Count == 0) SeatPeople(new[] { new LocalPerson(GameControls.Current, PlaySide.Home, LocalPlay.Colours[0]) });
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         isPassing = false;
         getPlayerTime = getOpenentTime = 0;
+        // A new match's figures are its own (online the exchange puts the shared ones back at once).
+        MatchFacts.Current.SharedFigures = null;
         shadowBall = FindWithTag(Tags.ShadowBall)?.Transform;
         body = GetComponent<Rigidbody>();
         sphere = GetComponent<SphereCollider>();

@@ -10,7 +10,7 @@ namespace Football.Actors;
 /// catches what touches it (low, middle, high), dives when its dive volume orders it, holds, throws to a team-mate
 /// and walks back to its spot. Counts shots on target for the summary.
 /// </summary>
-public partial class GoalKeeper : Component
+public partial class GoalKeeper : MatchComponent
 {
     public AudioClip hitGround;
     public AudioClip kick;
@@ -21,7 +21,8 @@ public partial class GoalKeeper : Component
     public bool despeje;
     public Goal goal;
     public GameObject centro_campo;
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public Vector3 initial_Position;
     public Transform hand_bone;
     public float timeToSacar = 1.0f;
@@ -51,6 +52,28 @@ public partial class GoalKeeper : Component
 
     Animation anim;
     AudioSource sound;
+
+    /// <summary>
+    /// Online, the other device's keeper: that device plays him and streams his pose, so here he decides nothing;
+    /// he only stands where he is shown, and a shot of this device's players reaching him still counts on target.
+    /// </summary>
+    public bool IsCopy { get; private set; }
+    public void BecomeCopy() { IsCopy = true; state = GoalKeeper_State.RESTING; }
+
+    /// <summary>
+    /// A copy that dives here: a penalty is struck on the kicker's device, which dives the other side's keeper the
+    /// way his people chose over there; he follows his own device again once the dive is over.
+    /// </summary>
+    public bool DivesHere { get; private set; }
+    bool FollowsStream => IsCopy && !DivesHere;
+
+    /// <summary>Dives at a kick, to his left or right; on a copy, here.</summary>
+    public void DiveAtKick(bool left)
+    {
+        Play(left ? ClipNames.gk_clear_left_up : ClipNames.gk_clear_right_up);
+        state = left ? GoalKeeper_State.JUMP_LEFT : GoalKeeper_State.JUMP_RIGHT;
+        DivesHere = IsCopy;
+    }
 
     public GoalKeeper_State GetState() => state;
     public void SetState(GoalKeeper_State s) { state = s; }
@@ -90,8 +113,7 @@ public partial class GoalKeeper : Component
     {
         anim = GetComponent<Animation>();
         sound = GetComponent<AudioSource>();
-        coreGame ??= FindFirst<CoreGame>();
-        Ball ??= FindFirst<Ball>();
+        coreGame ??= Match?.Controller;
 
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Hand");
@@ -131,8 +153,8 @@ public partial class GoalKeeper : Component
         currentAcceleration = Math.Clamp(currentAcceleration - dt, 0f, 1f);
         var run = Anim?[ClipNames.running];
         if (run != null) run.Speed = currentAcceleration + 0.7f;
-        if (Ball == null) Ball = FindFirst<Ball>();
-        if (Ball == null) return;
+        if (DivesHere && !IsDiveState(state)) DivesHere = false;
+        if (Ball == null || FollowsStream) return;
 
         switch (state)
         {
@@ -198,7 +220,7 @@ public partial class GoalKeeper : Component
         if (capsuleCollider != null) capsuleCollider.Center = StandingCentre;
         SelectWalkOrPlay(currentAcceleration);
         Vector3 home = Transform.InverseTransformPoint(initial_Position);
-        if (!IsFlyingNow()) TurnControlPlayer(initial_Position);
+        if (!IsFlying) TurnControlPlayer(initial_Position);
         Transform.Position += Transform.Forward * (5.0f * dt * currentAcceleration);
         if (smoke != null && !smoke.Emitting) smoke.Play();
         currentAcceleration += accelerationValue * dt;
@@ -307,7 +329,7 @@ public partial class GoalKeeper : Component
         float t = s != null ? s.NormalizedTime : 1f;
         if (t < 0.45f) Transform.Position += Transform.Right * (side * distanceToJump * dt);
         // Ends a slowed drill shot; a paused match or a summary stays frozen.
-        else if (Time.Scale > 0f) Time.Scale = 1f;
+        else if (Time.Scale > 0f) MatchTime.Current.SetSlowMotion(1f);
 
         if (despeje)
         {
@@ -328,7 +350,7 @@ public partial class GoalKeeper : Component
 
     protected internal override void AfterUpdate()
     {
-        KeepHeldBallInFront();
+        if (!IsCopy) KeepHeldBallInFront();
         if (Ball != null && headTransform != null && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 0f)
             HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
         var p = Transform.Position;
@@ -429,11 +451,12 @@ public partial class GoalKeeper : Component
         if (body != null && body.IsKinematic != on) body.IsKinematic = on;
     }
 
-    bool IsFlyingNow() => coreGame != null ? coreGame.CheckIfGKisFlying(this) : IsFlying;
 
     /// <summary>The keeper owns the ball from now on; a pass still homing on a receiver stops.</summary>
     void TakeBall()
     {
+        // Online the keeper's device takes the ball's stream over with the catch, as a field player's touch does.
+        Ball.ChangeOwnerOnline();
         Ball.owner = GameObject;
         Ball.isPassing = false;
         Ball.passingDest = null;
@@ -482,6 +505,7 @@ public partial class GoalKeeper : Component
             // A shot reaching the keeper counts whether he stood, rushed out or dived; one already in his hands does not.
             if (struck && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
                 CountShotOnTarget(go.GetComponent<Ball>() ?? Ball, Tag);
+            if (IsCopy) return;
             if (struck && state != GoalKeeper_State.STOLE_BALL && state != GoalKeeper_State.UP_WITH_BALL && state != GoalKeeper_State.PASS_HAND)
             {
                 PlayKick();
@@ -497,11 +521,10 @@ public partial class GoalKeeper : Component
     void InContact(Collision c, bool kickPlayed)
     {
         var go = c.GameObject;
-        if (go == null || go.Tag != Tags.Ball) return;
+        if (go == null || go.Tag != Tags.Ball || IsCopy) return;
         if (coreGame == null || coreGame.GetState() != InGameState.PLAYING) return;
         var ball = go.GetComponent<Ball>() ?? Ball;
         if (ball == null) return;
-        Ball = ball;
         coreGame.BallTouched(GameObject);
         if (state is GoalKeeper_State.RESTING or GoalKeeper_State.GO_ORIGIN_GOALKEEPER or GoalKeeper_State.STOLE_BALL)
         {
@@ -533,14 +556,18 @@ public partial class GoalKeeper : Component
     {
         var shooter = ball != null ? ball.shotInFlight : null;
         if (shooter == null) return;
-        if (shooter.Tag == Tags.PlayerTeam1 && keeperTag == Tags.GoalKeeper_Opponent)
+        // Online each device's own players are its "Player_Team1"; the master's side is the local one on both.
+        bool visitorsHere = MatchNetwork.Current?.IsConnected == true && !MatchNetwork.IsMaster;
+        bool shooterLocal = shooter.Tag == Tags.PlayerTeam1 ? !visitorsHere : shooter.Tag == Tags.OponentTeam && visitorsHere;
+        bool shooterVisiting = shooter.Tag == Tags.OponentTeam ? !visitorsHere : shooter.Tag == Tags.PlayerTeam1 && visitorsHere;
+        if (shooterLocal && keeperTag == Tags.GoalKeeper_Opponent)
         {
             playerGoalShot++;
             Player.ballpass = false;
             Player.ballshoot = false;
             Log.Info("PlayerGoalShot");
         }
-        else if (shooter.Tag == Tags.OponentTeam && keeperTag == Tags.GoalKeeper)
+        else if (shooterVisiting && keeperTag == Tags.GoalKeeper)
         {
             openentGoalShot++;
             Player.OpenintPlayerGoalShot = false;

@@ -9,7 +9,7 @@ namespace Football.Actors;
 /// An outfield player of either side: its state machine, locomotion (run factor, turning, zone keeping), contacts
 /// with the ball, other players and the pitch, and the stamina bar. Decisions with the ball are in Player.Control.cs.
 /// </summary>
-public partial class Player : Component
+public partial class Player : MatchComponent
 {
     public float accelerationValue = 3.0f;
     public AudioClip skid;
@@ -19,7 +19,8 @@ public partial class Player : Component
     public float Speed = 1f;
     public static bool ballpass { get => MatchFacts.Current.BallPass; set => MatchFacts.Current.BallPass = value; }
     public static bool ballshoot { get => MatchFacts.Current.BallShoot; set => MatchFacts.Current.BallShoot = value; }
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public List<GameObject> players = new();
     public List<GameObject> oponents = new();
     public Vector3 initialPosition;
@@ -106,8 +107,7 @@ public partial class Player : Component
 
     protected internal override void Created()
     {
-        coreGame = FindFirst<CoreGame>();
-        Ball = FindFirst<Ball>();
+        coreGame = Match?.Controller;
         OpenintPlayerGoalShot = false;
         if (IsRemoteCopy()) { MatchNetwork.Current.BecomeRemoteCopy(this); Enabled = false; }
         anim = GetComponent<Animation>();

@@ -38,7 +38,7 @@ public static class KitTextures
     static readonly Color White = C(245, 245, 245), Navy = C(20, 30, 80), Black = C(25, 25, 28), Red = C(200, 30, 35),
         Yellow = C(250, 210, 20), Green = C(20, 140, 60), Blue = C(25, 70, 170), Sky = C(110, 175, 230), Azure = C(30, 100, 200), Gold = C(215, 175, 60);
 
-    /// <summary>The fourteen teams, in the order of the team table.</summary>
+    /// <summary>The fourteen built-in teams, in the order of the team table (their names are stored as the chosen teams).</summary>
     public static readonly string[] TeamNames =
         { "Africa", "Austria", "Black", "Brazil", "Columbia", "France", "Germany", "Greece", "Italy", "Liverpool", "Manchester", "Maxico", "Real-madrid", "Spain" };
 

@@ -23,6 +23,8 @@ public interface ILoopWatcher
     void Stepped(int frame) { }
     /// <summary>The frame is shown (or, headless, done).</summary>
     void Done(int frame) { }
+    /// <summary>Asked before each frame: true ends the loop (a headless match at full time).</summary>
+    bool Finished => false;
 }
 
 /// <summary>
@@ -62,7 +64,7 @@ public class GameHost : IDisposable
         int f = 0;
         for (; f < frames; f++)
         {
-            if (Engine.QuitRequested || (window != null && !window.IsOpen)) break;
+            if (Engine.QuitRequested || (window != null && !window.IsOpen) || (watcher?.Finished ?? false)) break;
             watcher?.Starting(f);
             window?.Feed(Engine);
             drive?.Invoke(Engine);

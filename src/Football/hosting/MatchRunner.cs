@@ -4,6 +4,7 @@ using System.Text.Json;
 using Football.Content;
 using Football.Hud;
 using Football.Match;
+using Football.Net;
 using Football.Platform;
 using Football.Recording;
 
@@ -202,27 +203,45 @@ public static class MatchRunner
 
     static void Play(HeadlessHost host, MatchRunOptions o, MatchReport report, MatchWatch watch)
     {
-        var engine = host.Engine;
-        var facts = engine.State<MatchFacts>();
         var replay = o.Replay;
-        var bots = replay == null ? LineUp(o)?.Drivers(o.Seed) ?? new List<BotDriver>() : new List<BotDriver>();
         // A match frozen for good (nobody to unpause it) must not keep the run going.
         long maxFrames = replay != null
             ? replay.Frames + 1
             : (long)Math.Min(Math.Ceiling(o.Seconds / o.FrameTime) * 3 + 600, int.MaxValue);
-        bool continues = replay == null || replay.RunnerContinues;
-        int continuedHalf = 0;
-        float cornerWait = 0f;
-        bool tapping = false;
+        var play = new RunnerPlay(host.Engine, o, report, watch);
+        host.Run((int)Math.Min(maxFrames, int.MaxValue), drive: play.Drive, watcher: play);
+    }
 
-        Scene seen = null;
-        CoreGame core = null;
-        for (long f = 0; f < maxFrames; f++)
+    /// <summary>What the headless runner adds to the host's loop: the bots or the absent user's taps before each
+    /// frame, the watch and the half-time continue after it, and the end at full time or the given seconds.</summary>
+    sealed class RunnerPlay : ILoopWatcher
+    {
+        readonly Engine engine;
+        readonly MatchRunOptions o;
+        readonly MatchReport report;
+        readonly MatchWatch watch;
+        readonly MatchFacts facts;
+        readonly List<BotDriver> bots;
+        readonly bool continues;
+        int continuedHalf;
+        float cornerWait;
+        bool tapping;
+        Scene seen;
+        CoreGame core;
+
+        public RunnerPlay(Engine engine, MatchRunOptions o, MatchReport report, MatchWatch watch)
+        {
+            this.engine = engine; this.o = o; this.report = report; this.watch = watch;
+            facts = engine.State<MatchFacts>();
+            bots = o.Replay == null ? LineUp(o)?.Drivers(o.Seed) ?? new List<BotDriver>() : new List<BotDriver>();
+            continues = o.Replay == null || o.Replay.RunnerContinues;
+        }
+
+        public bool Finished => o.Replay != null ? engine.Tape is not { Ended: false } : facts.Ended || engine.Clock.Time >= o.Seconds;
+
+        public void Drive(Engine _)
         {
             if (engine.Scene != seen) { seen = engine.Scene; core = seen.FindFirst<CoreGame>(); }
-            if (replay != null) { if (engine.Tape is not { Ended: false }) break; }
-            else if (facts.Ended || engine.Clock.Time >= o.Seconds) break;
-
             for (int i = 0; i < bots.Count; i++) bots[i].Drive(engine);
 
             // The absent user's restart: after a while, a tap on pass as a person would give.
@@ -233,10 +252,12 @@ public static class MatchRunner
                 if (cornerWait >= o.UserCornerPatience) { engine.Input.SetKey(Key.Z, true); tapping = true; cornerWait = 0f; }
             }
             else cornerWait = 0f;
+        }
 
-            host.Step();
+        public void Done(int frame)
+        {
             watch.Observe(engine);
-            if (f == 0) report.StartupSeconds = SinceProcessStart();
+            if (frame == 0) report.StartupSeconds = SinceProcessStart();
             o.AfterFrame?.Invoke(engine);
 
             // Every break but the last: half time, and in a cup tie the breaks before and inside extra time.
@@ -284,17 +305,17 @@ public static class MatchRunner
         {
             r.ScoreLocal = core.score_local;
             r.ScoreVisiting = core.score_visiting;
-            r.Corners = core.CornersCount;
-            r.ThrowIns = core.ThrowInsCount;
-            r.GoalKicks = core.GoalKicksCount;
+            r.Corners = facts.Shown(MatchFigure.Corners, core.CornersCount);
+            r.ThrowIns = facts.Shown(MatchFigure.ThrowIns, core.ThrowInsCount);
+            r.GoalKicks = facts.Shown(MatchFigure.GoalKicks, core.GoalKicksCount);
             r.KickOffs = core.KickOffsCount;
             r.TakeLaws(core.Laws);
         }
         r.GoalPlayer = facts.GoalPlayer;
         r.GoalOther = facts.GoalOther;
-        r.ShotsOnTargetLocal = facts.PlayerGoalShot;
-        r.ShotsOnTargetVisiting = facts.OpenentGoalShot;
-        double p = (int)facts.GetPlayerTime, q = (int)facts.GetOpenentTime;
+        (r.ShotsOnTargetLocal, r.ShotsOnTargetVisiting) = facts.ShownShotsOnTarget;
+        var (home, away) = facts.ShownPossession;
+        double p = (int)home, q = (int)away;
         if (p + q > 0)
         {
             r.PossessionLocal = Math.Round(p / (p + q) * 100.0, 1);

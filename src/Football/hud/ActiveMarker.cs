@@ -1,6 +1,7 @@
 using System.Numerics;
 using Football.Actors;
 using Football.Content;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -11,7 +12,7 @@ namespace Football.Hud;
 /// just above his head (not at a fixed height over the ring): the window draws it growing upward on screen from that
 /// point, so from any camera angle it touches his head and never stands over the player behind him.
 /// </summary>
-public partial class ActiveMarker : Component
+public partial class ActiveMarker : MatchComponent
 {
     /// <summary>Height of the badge's point above the ground under the player, before it first finds his head.</summary>
     public const float Height = 2.1f;
@@ -21,12 +22,11 @@ public partial class ActiveMarker : Component
     public GameObject ringObject;
     /// <summary>Whose player it marks at a shared machine; none: the home side's first person's (alone: the user's).</summary>
     public LocalPerson Person;
-    Ball ball;
+    Ball ball => Match?.Ball;
     GameObject ring, lastPlayer;
 
     protected internal override void FirstFrame()
     {
-        ball = FindFirst<Ball>();
         ring = ringObject ?? FindWithTag("PlayerSelected");
         badge ??= GetComponent<ShapeRenderer>();
     }
@@ -34,7 +34,6 @@ public partial class ActiveMarker : Component
     protected internal override void AfterUpdate()
     {
         if (badge == null) return;
-        if (ball == null || ball.GameObject.IsDestroyed) ball = FindFirst<Ball>();
         var player = Person != null ? Person.Active : ball?.inputPlayer;
         var team = Person != null ? Person.TeamTag : Tags.PlayerTeam1;
         bool show = player != null && !player.IsDestroyed && player.Tag == team && ring != null && ring.ActiveInHierarchy;

@@ -9,7 +9,7 @@ namespace Football.Hud;
 /// kick-off (the match's start, after a goal, after a pause or the half-time summary), and a small arrow that stays
 /// beside the score.
 /// </summary>
-public partial class AttackDirectionHUD : Component
+public partial class AttackDirectionHUD : MatchComponent
 {
     /// <summary>Where the home side attacks, in the world (the away goal's side).</summary>
     public Vector3 attackDirection = Vector3.UnitZ;
@@ -26,7 +26,7 @@ public partial class AttackDirectionHUD : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         cam = FindFirst<Camera>();
         showLeft = showFor;
     }

@@ -12,11 +12,11 @@ namespace Football.Hud;
 /// start of every frame and the replayed ones laid over them for drawing only. Any key, click or pad button skips.
 /// The pause panel can replay the last ten seconds from the camera the player saw.
 /// </summary>
-public sealed class GoalReplay : Component
+public sealed class GoalReplay : MatchComponent
 {
     public CoreGame coreGame;
     public Transform cameraTransform;
-    public Transform ball;
+    Transform ball => Match?.Ball?.Transform;
     /// <summary>The "REPLAY" tag and whatever else shows only while a replay plays.</summary>
     public GameObject replayTag;
     /// <summary>Shown again when a replay started from the pause panel ends.</summary>
@@ -44,7 +44,7 @@ public sealed class GoalReplay : Component
     float goalTime = float.NaN;
     bool goalReplayDone;
 
-    float from, to, head, scaleBefore;
+    float from, to, head;
     bool fromPause, livePending;
 
     public bool Playing { get; private set; }
@@ -58,9 +58,8 @@ public sealed class GoalReplay : Component
     {
         Recording ??= GameObject.Scene.Engine.Drawn;
         if (Recording != true) { if (replayTag != null) replayTag.SetActive(false); return; }
-        coreGame ??= GameObject.Scene.FindFirst<CoreGame>();
+        coreGame ??= Match?.Controller;
         cameraTransform ??= Camera.Main?.Transform;
-        ball ??= FindWithTag(Tags.Ball)?.Transform;
         var bodies = new List<Transform>();
         var bones = new List<Transform>();
         if (cameraTransform != null) bodies.Add(cameraTransform);
@@ -114,8 +113,7 @@ public sealed class GoalReplay : Component
         if (!(to > from)) return;
         head = from;
         fromPause = pause;
-        scaleBefore = Time.Scale;
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.Replay);
         Playing = true;
         if (!pause) GoalReplaysPlayed++;
         if (replayTag != null) replayTag.SetActive(true);
@@ -131,8 +129,8 @@ public sealed class GoalReplay : Component
 
     void Advance()
     {
-        // Something else (a resume, a half-time) un-froze the match: the replay gives way.
-        if (Time.Scale > 0f || SkipPressed()) { Stop(); return; }
+        // Something else (a new half, a new match) let time run again: the replay gives way.
+        if (!MatchTime.Current.Holds(TimeStop.Replay) || SkipPressed()) { Stop(); return; }
         float rate = head >= to - SlowLastSeconds ? SlowRate : 1f;
         head += Time.UnscaledDeltaTime * rate;
         if (head >= to) Stop();
@@ -154,7 +152,7 @@ public sealed class GoalReplay : Component
         if (fromPause && pausePanel != null) pausePanel.SetActive(true);
         for (int i = 0; i < hiddenWhilePlaying.Length; i++)
             if (hiddenWereShown[i]) hiddenWhilePlaying[i].SetActive(true);
-        if (Time.Scale == 0f) Time.Scale = scaleBefore;
+        MatchTime.Current.Release(TimeStop.Replay);
     }
 
     protected internal override void DrawGui()

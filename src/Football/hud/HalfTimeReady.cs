@@ -9,14 +9,15 @@ namespace Football.Hud;
 /// after <see cref="Wait"/> seconds; no one person's key starts it for the others. The summary's continue button
 /// stands aside meanwhile (Enter and a pad's A are people's keys here).
 /// </summary>
-public sealed class HalfTimeReady : Component
+public sealed class HalfTimeReady : MatchComponent
 {
     public const float Wait = 10f;
     public const string ReadyLine = "Press pass when ready";
 
     public CoreGame Core;
     public PauseResumeHUD Hud;
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public UiText Line;
     public GameObject ContinueButton;
 

@@ -13,9 +13,10 @@ namespace Football.Hud;
 /// The stored <see cref="CameraShot"/> (Settings' camera choice) gives the follow mode's offset, field of view and
 /// lead toward the goal being attacked.
 /// </summary>
-public partial class MyCamera : Component
+public partial class MyCamera : MatchComponent
 {
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public GameObject target;
     /// <summary>High on the near side, a little behind play, so +z (where home attacks) opens up ahead.</summary>
     public Vector3 targetOffsetPos = new(14f, 8f, -2f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
@@ -8,12 +9,13 @@ namespace Football.Hud;
 /// At a shared machine, each person's pointer at the edge of the screen, in his colour, on the way to his player
 /// while the camera does not show him: nobody loses his player off the picture.
 /// </summary>
-public sealed class OffScreenPointer : Component
+public sealed class OffScreenPointer : MatchComponent
 {
     /// <summary>Size of the pointer and its gap from the screen's edge, pixels.</summary>
     public const float Size = 18f, Margin = 10f;
 
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     Camera view;
 
     /// <summary>Where a person's pointer is drawn (top-left pixels), or none while his player is on screen.</summary>

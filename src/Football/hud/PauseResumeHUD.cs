@@ -6,7 +6,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The pause button and panel, the in-match settings panel and the way out of the summary.</summary>
-public partial class PauseResumeHUD : Component
+public partial class PauseResumeHUD : MatchComponent
 {
     public GameObject JoyStick;
     public GameObject PausePanel;
@@ -26,7 +26,7 @@ public partial class PauseResumeHUD : Component
         assigenPostions = FindWithTag(Tags.PostionTeam)?.GetComponent<Player_OpennetPostion>();
         opennets = GameObject.Scene.FindAllWithTag(Tags.OponentTeam);
         replay = GameObject.Scene.FindFirst<GoalReplay>();
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PausePanel, false);
         Engine.Current.Ads.HideBanner("match");
     }
@@ -47,15 +47,19 @@ public partial class PauseResumeHUD : Component
         var input = Engine.Current.Input;
         bool toggle = PKeyPauses && Input.GetKeyDown(Key.P);
         for (int pad = 0; pad < InputState.MaxPads && !toggle; pad++) toggle = input.GetPadKeyDown(pad, Key.GamepadStart);
+        KeepOnlineHalfTimeMenu();
         if (!(toggle || Input.GetKeyDown(Key.Escape))) return;
-        if (IsShown(MatchSummaryPanel)) return;
+        if (IsShown(MatchSummaryPanel) && !AtOnlineHalfTime) return;
         if (IsShown(settingpanal)) { if (toggle) BackToPause(); }
         else if (IsShown(PausePanel)) { if (toggle) Resume(); }
         else if (IsShown(PauseButn)) OnClick();
     }
 
-    /// <summary>A summary on screen (or the half-time hand-over behind it) is never paused over.</summary>
-    public bool CanPause => !IsShown(MatchSummaryPanel) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
+    /// <summary>
+    /// A summary on screen (or the half-time hand-over behind it) is never paused over, but for an online half time:
+    /// the other player may never continue, so the match menu and its way out open over it as during play.
+    /// </summary>
+    public bool CanPause => (!IsShown(MatchSummaryPanel) || AtOnlineHalfTime) && !IsShown(PausePanel) && !IsShown(settingpanal) && CanPauseHere();
 
     /// <summary>Other match kinds (online) may refuse the pause.</summary>
     partial void CanPauseOnline(ref bool can);
@@ -68,29 +72,32 @@ public partial class PauseResumeHUD : Component
         Show(PausePanel, true);
         Show(PauseButn, false);
         // Online the match runs on under the panel (the other player is still playing), its clock and sound with it.
-        if (!IsOnlineMatch) { AudioListener.Pause = true; Time.Scale = 0f; }
+        if (!IsOnlineMatch) { AudioListener.Pause = true; MatchTime.Current.Stop(TimeStop.Paused); }
         RaiseCounter(true);
         Engine.Current.Ads.ShowInterstitial("pause");
     }
 
     public void Resume()
     {
+        if (AtOnlineHalfTime) { BackToHalfTimeSummary(); return; }
         Show(JoyStick, true);
         Show(PausePanel, false);
         RaiseCounter(false);
         Show(counterpanel, true);
         Show(PauseButn, true);
         ResumeAudio();
-        Time.Scale = 1f;
+        MatchTime.Current.Release(TimeStop.Paused);
     }
 
     /// <summary>The score stays in view over the pause panel's veil.</summary>
-    void RaiseCounter(bool up)
+    void RaiseCounter(bool up) => Raise(counterpanel, up, ref counterLayer, CounterLayerPaused);
+
+    static void Raise(GameObject go, bool up, ref int savedLayer, int layer)
     {
-        var r = counterpanel != null ? counterpanel.GetComponent<UiRect>() : null;
+        var r = go != null ? go.GetComponent<UiRect>() : null;
         if (r == null) return;
-        if (up) { if (counterLayer == int.MinValue) counterLayer = r.Layer; r.Layer = CounterLayerPaused; }
-        else if (counterLayer != int.MinValue) { r.Layer = counterLayer; counterLayer = int.MinValue; }
+        if (up) { if (savedLayer == int.MinValue) savedLayer = r.Layer; r.Layer = layer; }
+        else if (savedLayer != int.MinValue) { r.Layer = savedLayer; savedLayer = int.MinValue; }
     }
 
     public void Restart() { if (!IsOnlineMatch) Platform.SceneSwitch.Load(SceneNames.FootballMatch); }
@@ -110,7 +117,7 @@ public partial class PauseResumeHUD : Component
         Show(PausePanel, false);
         Show(settingpanal, true);
         Show(PauseButn, false);
-        if (!IsOnlineMatch) { Time.Scale = 0f; Show(counterpanel, false); }
+        if (!IsOnlineMatch) { MatchTime.Current.Stop(TimeStop.Paused); Show(counterpanel, false); }
     }
 
     public void Setting() { }
@@ -133,7 +140,7 @@ public partial class PauseResumeHUD : Component
         {
             Show(PauseButn, true);
             Show(counterpanel, true);
-            var core = FindFirst<CoreGame>();
+            var core = Match?.Controller;
             if (core != null)
             {
                 // The second half opens with a kick-off by the side that did not kick off the first.
@@ -143,14 +150,14 @@ public partial class PauseResumeHUD : Component
                 return;
             }
             if (assigenPostions != null) assigenPostions.AssigenPostionPlayerBack(0, 4);
-            else Time.Scale = 1f; // without the formation the match would stay frozen for good
+            else MatchTime.Current.RunNormally(); // without the formation the match would stay frozen for good
             assigenPostions?.FrontOpennetPostion();
             Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             SetOpennets(Player_State.RESTING);
             Invoke(nameof(RunAutoOpennet), AutoOpennetDelay);
             return;
         }
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Show(PauseButn, true);
         Show(counterpanel, true);
         Show(MatchSummaryPanel, false);
@@ -179,6 +186,7 @@ public partial class PauseResumeHUD : Component
 
     partial void LeaveOnlineRoom();
     partial void ContinueOnlineHalfTime();
+    partial void KeepOnlineHalfTimeMenu();
 
     static void Show(GameObject go, bool on) { if (go != null) go.SetActive(on); }
     static bool IsShown(GameObject go) => go != null && go.ActiveInHierarchy;

@@ -6,24 +6,22 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The marker under the user's active player; it points along the stick.</summary>
-public partial class RotateSelector : Component, ISelectionMarker
+public partial class RotateSelector : MatchComponent, ISelectionMarker
 {
     public float speedRotation = 90.0f;
     public Player player { get; set; }
     public CoreGame coreGame;
     /// <summary>The controls whose stick it points along; none: the user's.</summary>
     public GameControls Controls;
-    Ball ball;
+    Ball ball => Match?.Ball;
 
     protected internal override void FirstFrame()
     {
-        coreGame = FindFirst<CoreGame>();
-        ball = FindFirst<Ball>();
+        coreGame = Match?.Controller;
     }
 
     protected internal override void FrameStep()
     {
-        if (ball == null) ball = FindFirst<Ball>();
         if (ball == null || coreGame == null) return;
         var c = Controls ?? GameControls.Current;
         float h = c.Horizontal, v = c.Vertical;

@@ -5,7 +5,7 @@ using Football.Platform;
 namespace Football.Hud;
 
 /// <summary>The score on the clock panel and the figures of the match summary.</summary>
-public partial class ScoreHUD : Component
+public partial class ScoreHUD : MatchComponent
 {
     public CoreGame coreGame;
     public UiText PlayerGoalText, OtherGoalText, PlayerTime, OpenentTime, ShotPlayer, ShotOpennet,
@@ -18,7 +18,7 @@ public partial class ScoreHUD : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         own = GetComponent<UiText>();
     }
 
@@ -36,22 +36,26 @@ public partial class ScoreHUD : Component
         SetNumber(OtherGoalText, CoreGame.GoalOther);
         SetNumber(TargetShotPlayer, CoreGame.GoalPlayer);
         SetNumber(TargetShotOpennet, CoreGame.GoalOther);
-        SetNumber(ShotOpennet, GoalKeeper.openentGoalShot);
-        SetNumber(ShotPlayer, GoalKeeper.playerGoalShot);
+        // Online both screens show the master's figures.
+        var facts = MatchFacts.Current;
+        var (shotsHome, shotsAway) = facts.ShownShotsOnTarget;
+        SetNumber(ShotOpennet, shotsAway);
+        SetNumber(ShotPlayer, shotsHome);
 
         // The total is last frame's, so a fresh count shows one frame late.
+        var (possessionHome, possessionAway) = facts.ShownPossession;
         int total = toTalPossionValue;
         if (total == 0) { PlayerPossesion = 0; OpenentPossesion = 0; }
         else
         {
-            PlayerPossesion = Ball.getPlayerTime / total * 100f;
+            PlayerPossesion = possessionHome / total * 100f;
             OpenentPossesion = 100f - PlayerPossesion;
         }
         // Against last frame's total a fresh count can read past 100 % for that frame.
         SetPercent(PlayerTime, Math.Clamp((int)PlayerPossesion, 0, 100));
         SetPercent(OpenentTime, Math.Clamp((int)OpenentPossesion, 0, 100));
 
-        toTalPossionValue = (int)Ball.getPlayerTime + (int)Ball.getOpenentTime;
+        toTalPossionValue = (int)possessionHome + (int)possessionAway;
     }
 
     // The texts change rarely: strings made once keep the frame free of allocations.

@@ -1,12 +1,14 @@
 using Football.Actors;
+using Football.Match;
 using Football.Platform;
 
 namespace Football.Hud;
 
 /// <summary>An on-screen action button: a textured rectangle over the match that raises flags on the ball.</summary>
-public abstract class ScreenButton : Component
+public abstract class ScreenButton : MatchComponent
 {
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public GuiTexture myGUITexture;
 
     Rect authored;
@@ -15,7 +17,6 @@ public abstract class ScreenButton : Component
     protected internal override void FirstFrame()
     {
         if (myGUITexture == null) myGUITexture = GetComponent<GuiTexture>();
-        if (Ball == null) Ball = FindFirst<Ball>();
         if (myGUITexture != null) authored = myGUITexture.PixelInset;
         ResizeGUI();
     }

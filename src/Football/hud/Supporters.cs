@@ -9,7 +9,7 @@ namespace Football.Hud;
 /// Dresses the crowd: the home end in the home shirts, the away end in the away side's (as worn, a change kit
 /// included), the sides a mix of both and plain clothes. At a goal the scoring side's fans jump and wave for a while.
 /// </summary>
-public sealed class Supporters : Component
+public sealed class Supporters : MatchComponent
 {
     /// <summary>Seconds a goal's cheer takes to die down.</summary>
     public const float CheerSeconds = 9f;
@@ -29,7 +29,7 @@ public sealed class Supporters : Component
     protected internal override void FirstFrame()
     {
         crowd = GetComponent<CrowdRenderer>();
-        core = FindFirst<CoreGame>();
+        core = Match?.Controller;
         if (crowd == null) return;
         var home = ShirtOf(core?.playersLocal, Color.FromBytes(200, 40, 40));
         var away = ShirtOf(core?.playersVisit, Color.FromBytes(40, 80, 200));

@@ -180,7 +180,7 @@ public partial class TrainingPlay : Component
     {
         MenuChoices.Click();
         drill.scaleTime = 1f;
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         FindFirst<HomeButtonHUD>()?.mainback();
     }
 

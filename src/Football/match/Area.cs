@@ -5,21 +5,21 @@ using Football.Platform;
 namespace Football.Match;
 
 /// <summary>A keeper's penalty area: keeps the keeper near his goal.</summary>
-public partial class Area : Component
+public partial class Area : MatchComponent
 {
     public GoalKeeper goalkeeper;
     public CoreGame coreGame;
 
     public const float Leash = 5.0f;
 
-    protected internal override void FirstFrame() { coreGame = FindFirst<CoreGame>(); }
+    protected internal override void FirstFrame() { coreGame ??= Match?.Controller; }
 
     protected internal override void FrameStep()
     {
         var gk = goalkeeper;
         if (gk == null) return;
         if (System.Numerics.Vector3.Distance(gk.Transform.Position, Transform.Position) <= Leash) return;
-        bool flying = coreGame != null ? coreGame.CheckIfGKisFlying(gk) : gk.IsFlying;
+        bool flying = gk.IsFlying;
         if (flying || gk.HasBall) return;
         gk.SetState(GoalKeeper_State.GO_ORIGIN_GOALKEEPER);
     }

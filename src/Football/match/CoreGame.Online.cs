@@ -182,7 +182,7 @@ public partial class CoreGame
         MatchSummaryPanel?.SetActive(false);
         counterpanel?.SetActive(true);
         Pausebtn?.SetActive(true);
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         // The other side kicks off the second half.
         onlineKickOffByMaster = false;
         timeToChangeState = 0f;
@@ -196,7 +196,7 @@ public partial class CoreGame
     bool TellOpponentLeft(string notice)
     {
         if (ShowOpponentLeft == null) return false;
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.OpponentLeft);
         ShowOpponentLeft(notice, OpponentLeftSeconds);
         return true;
     }

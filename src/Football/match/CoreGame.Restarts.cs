@@ -16,15 +16,6 @@ public partial class CoreGame
     /// his kick, every restart of the computer's is played within four seconds of the ball going out.</summary>
     public const float ComputerRestartWait = 2.5f;
 
-    /// <summary>True while the keeper plays any of its dive clips.</summary>
-    public bool CheckIfGKisFlying(GoalKeeper gk)
-    {
-        var a = gk != null ? AnimOf(gk.GameObject) : null;
-        if (a == null) return false;
-        foreach (var clip in Clips.DiveNames) if (a.IsPlaying(clip)) return true;
-        return false;
-    }
-
     /// <summary>The selectable player of the list nearest the ball (in the ball's units), or none.</summary>
     public GameObject SearchPlayerNearBall(List<GameObject> arrayPlayers)
         => Ball == null ? null : Selection.NearestSelectable(arrayPlayers, Ball.Transform, 1000f);
@@ -361,7 +352,6 @@ public partial class CoreGame
         whoLastTouched = lastTouched;
         ThrowInsCount++;
         RestAllFieldPlayers();
-        Time.Scale = 1f;
         ClearBallOwner();
 
         var thrower = SearchPlayerNearBall(TakingSide);

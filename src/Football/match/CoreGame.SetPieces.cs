@@ -533,8 +533,7 @@ public partial class CoreGame
         }
         if (dive == 0) return;
         gk.distanceToJump = MathF.Min(MathF.Abs(ballSide) * 2f + 1f, 4f);
-        if (dive < 0) { gk.Play(ClipNames.gk_clear_left_up); gk.state = GoalKeeper_State.JUMP_LEFT; }
-        else { gk.Play(ClipNames.gk_clear_right_up); gk.state = GoalKeeper_State.JUMP_RIGHT; }
+        gk.DiveAtKick(dive < 0);
     }
 
 }

@@ -51,7 +51,7 @@ public partial class CoreGame
         MatchSummaryPanel?.SetActive(false);
         counterpanel?.SetActive(true);
         Pausebtn?.SetActive(true);
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         ShowBanner(ShootOutTitle, ShootOutPause);
         NextShootOutKick();
         // The title stays up while the first taker walks to the spot.

@@ -136,7 +136,7 @@ public partial class CoreGame
     void RestKeeperUnlessFlying(GameObject keeper)
     {
         var gk = keeper != null ? keeper.GetComponent<GoalKeeper>() : null;
-        if (gk != null && !CheckIfGKisFlying(gk)) gk.SetState(GoalKeeper_State.RESTING);
+        if (gk != null && !gk.IsFlying) gk.SetState(GoalKeeper_State.RESTING);
     }
 
     void HandlePrepareToKickOff()
@@ -198,7 +198,7 @@ public partial class CoreGame
         playerPostion = !firstHalfKickedOffByHome;
         kickOffPlaced = false;
         state = InGameState.KICK_OFF;
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
     }
 
     /// <summary>

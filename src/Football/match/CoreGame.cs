@@ -10,7 +10,7 @@ namespace Football.Match;
 /// (difficulty, kind of match, team sheets), collects the players, keepers and ball by tag; before the first
 /// frame it shows the chosen stadium. It owns the running match's data; the state machine lives in its other files.
 /// </summary>
-public partial class CoreGame : Component
+public partial class CoreGame : MatchComponent
 {
     // ---- scene and match data, in the order the rest of the game knows them ----
     public List<GameObject> GameStudium = new();
@@ -42,7 +42,7 @@ public partial class CoreGame : Component
     public GameObject GoalKeeper_Opponent;
     public GameObject lastTouched;
     public float timeToChangeState;
-    public Ball Ball;
+    public Ball Ball => Match?.Ball;
     public Transform center;
     public GameObject whoLastTouched;
     public GameObject areaCorner;
@@ -61,8 +61,9 @@ public partial class CoreGame : Component
     /// <summary>False for a scene that keeps its own figures (the drill): no team sheet is read, no match recorded.</summary>
     public bool usesStoredChoices = true;
     public List<Vector3> onlinePostionPlayers = new();
-    public List<TypePlayer> onlineTypePlayers = new() { TypePlayer.ATTACKER, TypePlayer.DEFENDER, TypePlayer.MIDDLER, TypePlayer.MIDDLER };
-    public List<string> onlineNumbers = new() { "2", "3", "4", "9" };
+    // This device's eleven online: filled by the scene's builder (its wiring check wants all eleven).
+    public List<TypePlayer> onlineTypePlayers = new();
+    public List<string> onlineNumbers = new();
 
     // ---- facts of the running match, reset by the next match scene ----
     static MatchFacts Facts => MatchFacts.Current;
@@ -122,7 +123,7 @@ public partial class CoreGame : Component
 
     protected internal override void Created()
     {
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         Invoke(nameof(showbanners), 2f);
 
         var source = GetComponent<AudioSource>();
@@ -231,7 +232,7 @@ public partial class CoreGame : Component
     void ShowSummary(bool ended)
     {
         GameSummaryCallHalfTime = true;
-        Time.Scale = 0f;
+        MatchTime.Current.Stop(TimeStop.Summary);
         MatchSummaryPanel?.SetActive(true);
         counterpanel?.SetActive(false);
         Pausebtn?.SetActive(false);

@@ -9,9 +9,10 @@ namespace Football.Match;
 /// The volume inside a goal, from a ball's width past the goal line to the net, between the posts and under the bar:
 /// a ball that enters it is wholly over the line, a goal whoever carries it. Its forward axis points toward the pitch.
 /// </summary>
-public partial class Goal : Component
+public partial class Goal : MatchComponent
 {
-    public Ball Ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball Ball => Match?.Ball;
     public GameObject goalKeeper;
     public CoreGame ingame;
 
@@ -19,7 +20,6 @@ public partial class Goal : Component
     {
         var gk = goalKeeper != null ? goalKeeper.GetComponent<GoalKeeper>() : null;
         if (gk != null) gk.goal = this;
-        Ball = FindFirst<Ball>() ?? Ball;
     }
 
     protected internal override void TriggerEnter(Collider other)

@@ -9,7 +9,7 @@ namespace Football.Match;
 /// The dive volume in front of a keeper (a child of the keeper). A fast ball heading for the guarded goal makes the
 /// keeper dive toward where the ball will pass him; a ball coming straight at him is left to the catch.
 /// </summary>
-public partial class GoalKeeperJumper : Component
+public partial class GoalKeeperJumper : MatchComponent
 {
     public GoalKeeper goalKeeper;
     public CoreGame coreGame;
@@ -20,7 +20,7 @@ public partial class GoalKeeperJumper : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame ??= Match?.Controller;
         if (goalKeeper == null)
             for (var t = Transform.Parent; t != null && goalKeeper == null; t = t.Parent) goalKeeper = t.GameObject.GetComponent<GoalKeeper>();
     }
@@ -30,12 +30,14 @@ public partial class GoalKeeperJumper : Component
     protected internal override void TriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.Tag != Tags.Ball || goalKeeper == null) return;
+        if (go.Tag != Tags.Ball || goalKeeper == null || goalKeeper.IsCopy) return;
         // One ball in five is let through untouched.
         if (Rng.Range(0, 5) == 0) return;
         var body = go.GetComponent<Rigidbody>();
+        var ball = go.GetComponent<Ball>();
+        // A ball streamed from the other device has the speed its updates show (its copy is given it each frame).
         Vector3 v = body != null ? body.Velocity : Vector3.Zero;
-        Decide(go.GetComponent<Ball>(), go.Transform.Position, v);
+        Decide(ball, go.Transform.Position, v);
     }
 
     /// <summary>The dive rules for a ball at <paramref name="ballPos"/> moving at <paramref name="v"/>.</summary>
@@ -58,7 +60,7 @@ public partial class GoalKeeperJumper : Component
         var level = coreGame != null ? coreGame.difficulty : LevelOfDifficulty.MEDIUM;
         gk.distanceToJump = MathF.Min(2f * local.Length(), ReachCap(level));
 
-        bool flying = coreGame != null ? coreGame.CheckIfGKisFlying(gk) : gk.IsFlying;
+        bool flying = gk.IsFlying;
         if (!(speed > MinDiveSpeed) || flying || (ball != null && ball.owner != null)) return;
 
         if (local.X < -SideMargin)

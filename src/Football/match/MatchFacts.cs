@@ -1,3 +1,4 @@
+using Football.Net;
 using Football.Platform;
 
 namespace Football.Match;
@@ -31,6 +32,21 @@ public sealed class MatchFacts
     public ShootOut ShootOut;
     /// <summary>Online play, installed by the online session of this engine; null offline.</summary>
     public IMatchNetwork Network;
+    /// <summary>
+    /// Online, the summary's figures as both screens show them (the master's, by <see cref="MatchFigure"/>); null
+    /// offline, where the counts above are the figures.
+    /// </summary>
+    public int[] SharedFigures;
+
+    public (int Home, int Away) ShownShotsOnTarget => SharedFigures is { } f
+        ? (f[(int)MatchFigure.ShotsOnTargetLocal], f[(int)MatchFigure.ShotsOnTargetVisiting]) : (PlayerGoalShot, OpenentGoalShot);
+
+    /// <summary>Possession counts of the home and away side as shown.</summary>
+    public (float Home, float Away) ShownPossession => SharedFigures is { } f
+        ? (f[(int)MatchFigure.PossessionLocal], f[(int)MatchFigure.PossessionVisiting]) : (GetPlayerTime, GetOpenentTime);
+
+    /// <summary>A restart count as shown: online the master's figure, offline the controller's own count.</summary>
+    public int Shown(MatchFigure figure, int ownCount) => SharedFigures is { } f ? f[(int)figure] : ownCount;
 
     /// <summary>The facts of the engine framing on this thread.</summary>
     public static MatchFacts Current => Engine.Current.State<MatchFacts>();

@@ -5,32 +5,18 @@ using Football.Platform;
 namespace Football.Match;
 
 /// <summary>
-/// A volume outside a line of the pitch: the touch lines and the goal lines. It finds the controller on the
-/// object tagged "MainCamera", stops players who run over it and takes the ball out of play.
+/// A volume outside a line of the pitch: the touch lines and the goal lines. It stops players who run over it and
+/// hands the ball's going out of play to the match's controller.
 /// </summary>
-public abstract class PitchLineTrigger : Component
+public abstract class PitchLineTrigger : MatchComponent
 {
-    public GameObject CameraObject;
-    public Ball ball;
+    /// <summary>The match's ball: the context's handle, so a replaced ball reaches this holder too.</summary>
+    public Ball ball => Match?.Ball;
 
-    protected CoreGame core;
-
-    protected internal override void FirstFrame() { ball = FindFirst<Ball>(); FindController(); }
-
-    protected internal override void FrameStep()
-    {
-        if (core == null || core.GameObject.IsDestroyed) FindController();
-    }
-
-    void FindController()
-    {
-        CameraObject = FindWithTag(Tags.MainCamera);
-        core = CameraObject != null ? CameraObject.GetComponent<CoreGame>() : null;
-    }
+    protected CoreGame core => Match?.Controller;
 
     protected internal override void TriggerEnter(Collider other)
     {
-        if (core == null) FindController();
         if (core == null || core.state != InGameState.PLAYING) return;
         var go = other.GameObject;
         if (go.Tag == Tags.PlayerTeam1 || go.Tag == Tags.OponentTeam)

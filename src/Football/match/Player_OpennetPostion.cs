@@ -46,7 +46,7 @@ public partial class Player_OpennetPostion : Component
     {
         Place(PlayerTeam, PlayerPostion, k);
         // The half-time resume relies on this to unfreeze the match (also with a short team list).
-        if (k == HomeUnfreezeAfter) Time.Scale = 1f;
+        if (k == HomeUnfreezeAfter) MatchTime.Current.RunNormally();
     }
 
     static void UseSlots(List<GameObject> markers, int first, int second)

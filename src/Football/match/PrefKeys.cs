@@ -73,11 +73,7 @@ public static class PrefKeys
     public const int TimeMatchDefault = 5;
 
     /// <summary>The fourteen teams in the order of the selection screen; the index is the kit texture entry.</summary>
-    public static readonly string[] TeamNames =
-    {
-        "Africa", "Austria", "Black", "Brazil", "Columbia", "France", "Germany",
-        "Greece", "Italy", "Liverpool", "Manchester", "Maxico", "Real-madrid", "Spain",
-    };
+    public static string[] TeamNames => Content.KitTextures.TeamNames;
 
     /// <summary>Sheets read when "Local" or "Visit" was never written.</summary>
     public const string DefaultLocalSheet = "Atl Madrid", DefaultVisitSheet = "Manchester City";

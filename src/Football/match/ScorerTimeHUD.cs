@@ -6,7 +6,7 @@ namespace Football.Match;
 /// The match clock on the clock text: counts clock seconds while play runs, shows "mm:ss" and raises the end of
 /// a half. It counts in the physics step, so a frozen match (time scale 0) stands still with it.
 /// </summary>
-public partial class ScorerTimeHUD : Component
+public partial class ScorerTimeHUD : MatchComponent
 {
     public float timeMatch = 2f;
     public int minutes;
@@ -35,7 +35,7 @@ public partial class ScorerTimeHUD : Component
         fullTime = 0;
         TimeValue = 44;
         HalfTime = 300f;
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         timeMatchOptions = Prefs.HasKey(PrefKeys.TimeMatch) ? Prefs.GetInt(PrefKeys.TimeMatch) : PrefKeys.TimeMatchDefault;
         // Zero or less would stop the clock or run it backwards.
         if (timeMatchOptions <= 0) timeMatchOptions = PrefKeys.TimeMatchDefault;
@@ -46,14 +46,12 @@ public partial class ScorerTimeHUD : Component
     {
         if (coreGame != null) timeMatch = coreGame.ClockAfter(timeMatch, Time.DeltaTime * (90f / timeMatchOptions));
         Recount();
-        Time.Scale = 1f;
 
         if (minutes > TimeValue)
         {
             // Written only on a change: the ball clears it again at the hand-over.
             if (Prefs.GetString(PrefKeys.HalfCheck) != PrefKeys.Yes) Prefs.SetString(PrefKeys.HalfCheck, PrefKeys.Yes);
             HalfTime = minutes;
-            Time.Scale = 1f;
             CoreGame.startGame = true;
         }
         ShowText();

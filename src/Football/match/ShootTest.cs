@@ -40,7 +40,7 @@ public class ShootTest : Component
 
     protected internal override void FirstFrame() => StartCoroutine(ShotCycle());
 
-    protected internal override void FrameStep() => Time.Scale = scaleTime;
+    protected internal override void FrameStep() => MatchTime.Current.SetSlowMotion(scaleTime);
 
     IEnumerator ShotCycle()
     {
@@ -64,7 +64,7 @@ public class ShootTest : Component
 
     void SetUpShot()
     {
-        Time.Scale = 1f;
+        MatchTime.Current.SetSlowMotion(1f);
         PlayClip(ClipNames.rest);
         if (Ball != null)
         {
@@ -87,7 +87,7 @@ public class ShootTest : Component
             body.WakeUp();
             Ball.Launch((d + offset) * ShotSpeed);
         }
-        Time.Scale = 1f;
+        MatchTime.Current.SetSlowMotion(1f);
         Shots++;
     }
 

@@ -10,7 +10,7 @@ namespace Football.Menus;
 /// shot comes to nothing (saved, blocked or wide). The cheer at a goal is the goal's own sound. It only listens
 /// to the match: nothing here feeds back into play.
 /// </summary>
-public partial class CrowdReactions : Component
+public partial class CrowdReactions : MatchComponent
 {
     public CoreGame coreGame;
     public AudioSource bed, reactions;
@@ -30,7 +30,7 @@ public partial class CrowdReactions : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame ??= FindFirst<CoreGame>();
+        coreGame ??= Match?.Controller;
         if (bed != null && !bed.IsPlaying) bed.Play();
     }
 

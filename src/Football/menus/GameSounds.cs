@@ -195,7 +195,7 @@ public partial class MatchAudio : Component
 /// The referee's whistle: a blast at every kick-off (the start, after each goal, the second half once its summary
 /// has closed and the kick-off is set) and three at the end of each half.
 /// </summary>
-public partial class RefereeWhistle : Component
+public partial class RefereeWhistle : MatchComponent
 {
     public CoreGame coreGame;
     public AudioSource source;
@@ -211,7 +211,7 @@ public partial class RefereeWhistle : Component
 
     protected internal override void FirstFrame()
     {
-        coreGame ??= FindFirst<CoreGame>();
+        coreGame ??= Match?.Controller;
         source ??= GetComponent<AudioSource>();
         halves = ScorerTimeHUD.fullTime;
     }

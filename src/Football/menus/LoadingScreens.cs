@@ -51,7 +51,7 @@ public partial class LoadingScript : Component
 
     protected internal override void FirstFrame()
     {
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         var engine = Engine.Current;
         if (!engine.SessionMarks.Add(SessionMark)) { Finish(); return; }
         startedAt = engine.Clock.UnscaledTime;

@@ -13,16 +13,9 @@ namespace Football.Online;
 /// </summary>
 public sealed class NetworkCharacterSoccer : Component, INetStreamed
 {
-    public struct State
-    {
-        public double timestamp;
-        public Vector3 pos;
-        public Quaternion rot;
-    }
-
-    public double interpolationBackTime = 0.15;
-    public readonly State[] m_BufferedState = new State[20];
-    public int m_TimestampCount;
+    readonly PoseBuffer poses = new();
+    public PoseBuffer.State[] m_BufferedState => poses.States;
+    public int m_TimestampCount => poses.Count;
     public Player player;
     public PlayerOnline_Script playerOnline;
     NetView view;
@@ -59,14 +52,7 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
     }
 
     /// <summary>Puts a received state at the front of the buffer, newest first.</summary>
-    public void Receive(double sendTime, Vector3 pos, Quaternion rot)
-    {
-        for (int i = m_BufferedState.Length - 1; i >= 1; i--) m_BufferedState[i] = m_BufferedState[i - 1];
-        m_BufferedState[0] = new State { timestamp = sendTime, pos = pos, rot = rot };
-        m_TimestampCount = Math.Min(m_TimestampCount + 1, m_BufferedState.Length);
-        for (int i = 0; i < m_TimestampCount - 1; i++)
-            if (m_BufferedState[i].timestamp < m_BufferedState[i + 1].timestamp) Log.Info("State inconsistent");
-    }
+    public void Receive(double sendTime, Vector3 pos, Quaternion rot) => poses.Receive(sendTime, pos, rot);
 
     protected internal override void FrameStep()
     {
@@ -76,46 +62,86 @@ public sealed class NetworkCharacterSoccer : Component, INetStreamed
     }
 
     /// <summary>Moves the copy for the service clock <paramref name="now"/>; also the step the tests drive.</summary>
-    public void Smooth(double now, float dt)
+    public void Smooth(double now, float dt) => poses.Smooth(Transform, now, dt);
+}
+
+/// <summary>
+/// A copy's received poses, newest first (the last 20): the copy is shown 0.15 s in the past, blended between the
+/// two poses around then, or glides to the newest when every pose is older.
+/// </summary>
+public sealed class PoseBuffer
+{
+    public struct State
     {
-        if (m_TimestampCount == 0) return;
-        double interpolationTime = now - interpolationBackTime;
-        if (m_BufferedState[0].timestamp > interpolationTime)
+        public double timestamp;
+        public Vector3 pos;
+        public Quaternion rot;
+    }
+
+    public const double InterpolationBackTime = 0.15;
+    public readonly State[] States = new State[20];
+    public int Count;
+
+    public void Receive(double sendTime, Vector3 pos, Quaternion rot)
+    {
+        for (int i = States.Length - 1; i >= 1; i--) States[i] = States[i - 1];
+        States[0] = new State { timestamp = sendTime, pos = pos, rot = rot };
+        Count = Math.Min(Count + 1, States.Length);
+    }
+
+    public void Smooth(Transform transform, double now, float dt)
+    {
+        if (Count == 0) return;
+        double interpolationTime = now - InterpolationBackTime;
+        if (States[0].timestamp > interpolationTime)
         {
-            int older = m_TimestampCount - 1;
-            for (int i = 0; i < m_TimestampCount; i++)
-                if (m_BufferedState[i].timestamp <= interpolationTime) { older = i; break; }
+            int older = Count - 1;
+            for (int i = 0; i < Count; i++)
+                if (States[i].timestamp <= interpolationTime) { older = i; break; }
             int newer = Math.Max(older - 1, 0);
-            var lhs = m_BufferedState[older];
-            var rhs = m_BufferedState[newer];
+            var lhs = States[older];
+            var rhs = States[newer];
             double d = rhs.timestamp - lhs.timestamp;
             float t = d > 0.0001 ? (float)((interpolationTime - lhs.timestamp) / d) : 0f;
             t = Math.Clamp(t, 0f, 1f);
-            Transform.LocalPosition = Vector3.Lerp(lhs.pos, rhs.pos, t);
-            Transform.LocalRotation = Quaternion.Slerp(lhs.rot, rhs.rot, t);
+            transform.LocalPosition = Vector3.Lerp(lhs.pos, rhs.pos, t);
+            transform.LocalRotation = Quaternion.Slerp(lhs.rot, rhs.rot, t);
         }
         else
         {
-            var latest = m_BufferedState[0];
-            Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, latest.pos, MathF.Min(dt * 20f, 1f));
-            Transform.LocalRotation = latest.rot;
+            var latest = States[0];
+            transform.LocalPosition = Vector3.Lerp(transform.LocalPosition, latest.pos, MathF.Min(dt * 20f, 1f));
+            transform.LocalRotation = latest.rot;
         }
     }
 }
 
-/// <summary>A physics object's state stream (the online ball): world position and rotation; the copy glides or jumps there.</summary>
+/// <summary>
+/// A physics object's state stream (the online ball): world position and rotation; the copy glides or jumps there
+/// and moves at the speed its updates show, so what meets it here (a keeper's dive, a touch) meets a moving ball.
+/// </summary>
 public sealed class NetworkPhysic : Component, INetStreamed
 {
     public const float JumpDistance = 2.5f;
+    /// <summary>Updates further apart than this (sender's seconds) say nothing of the speed: some were lost.</summary>
+    public const double SpeedGapSeconds = 0.45;
     public Vector3 correctPlayerPos;
     public Quaternion correctPlayerRot = Quaternion.Identity;
+    /// <summary>The copy's speed by its last two updates (zero for the first, or after a gap).</summary>
+    public Vector3 StreamedVelocity { get; private set; }
     bool received;
+    double receivedSendTime;
     NetView view;
+    Rigidbody body;
 
     /// <summary>Position and rotation.</summary>
     public int StreamBytes => 12 + 16;
 
-    protected internal override void Created() => view = GetComponent<NetView>();
+    protected internal override void Created()
+    {
+        view = GetComponent<NetView>();
+        body = GetComponent<Rigidbody>();
+    }
 
     public void OnSerializeView(NetStream stream, double sendTime)
     {
@@ -128,9 +154,7 @@ public sealed class NetworkPhysic : Component, INetStreamed
         var pos = stream.ReadVector3();
         var rot = stream.ReadQuaternion();
         if (!StadiumBounds.Contains(pos) || !ReceivedRotation.TryUnit(rot, out rot)) return;
-        correctPlayerPos = pos;
-        correctPlayerRot = rot;
-        received = true;
+        Receive(pos, rot, sendTime);
     }
 
     protected internal override void FrameStep() => Follow(Time.DeltaTime);
@@ -141,14 +165,24 @@ public sealed class NetworkPhysic : Component, INetStreamed
         if (Vector3.Distance(Transform.Position, correctPlayerPos) > JumpDistance) Transform.Position = correctPlayerPos;
         else Transform.Position = Vector3.Lerp(Transform.Position, correctPlayerPos, MathF.Min(dt * 20f, 1f));
         Transform.Rotation = correctPlayerRot;
+        if (body != null && !body.IsKinematic) body.Velocity = StreamedVelocity;
     }
 
-    /// <summary>Takes a received state as the stream would (tests).</summary>
-    public void Receive(Vector3 pos, Quaternion rot) { correctPlayerPos = pos; correctPlayerRot = rot; received = true; }
+    /// <summary>Takes a received state as the stream would (tests: no send time, no speed).</summary>
+    public void Receive(Vector3 pos, Quaternion rot, double sendTime = double.NaN)
+    {
+        double gap = sendTime - receivedSendTime;
+        var v = received && gap > 0.01 && gap <= SpeedGapSeconds ? (pos - correctPlayerPos) / (float)gap : Vector3.Zero;
+        StreamedVelocity = v.Length() <= PitchGoals.MaxShotSpeed ? v : Vector3.Zero;
+        correctPlayerPos = pos;
+        correctPlayerRot = rot;
+        receivedSendTime = sendTime;
+        received = true;
+    }
 }
 
 /// <summary>The other device's field player as seen here: dressed as the other side, animated by the state it streams.</summary>
-public sealed class PlayerOnline_Script : Component, IRemotePlayer
+public sealed class PlayerOnline_Script : MatchComponent, IRemotePlayer
 {
     public Player_State _state;
     public Vector3 serializedPos;
@@ -167,7 +201,7 @@ public sealed class PlayerOnline_Script : Component, IRemotePlayer
 
     protected internal override void Created()
     {
-        coreGame = FindFirst<CoreGame>();
+        coreGame = Match?.Controller;
         anim = GetComponent<Animation>();
     }
 

@@ -55,8 +55,6 @@ public sealed class OnlineClient : IDisposable
     public int OtherActorNumber => InRoom && others.Count > 0 ? others[0] : 0;
     /// <summary>When false, incoming messages wait in order until dispatch resumes (a scene is loading).</summary>
     public bool IsMessageQueueRunning = true;
-    /// <summary>The service has no lobby; the option is kept so the matchmaking steps read as they do.</summary>
-    public bool AutoJoinLobby;
     /// <summary>Seconds on the service's clock, the same on both devices (to within half a round trip).</summary>
     public double ServerTime => clock.Elapsed.TotalSeconds + clockOffset;
     public string LastDisconnectReason { get; private set; }
@@ -572,7 +570,6 @@ public static class LocalRoomService
             if (PortTaken(address, port)) return;
             var s = new RoomService();
             if (!s.Start(address, port)) { s.Dispose(); return; }
-            s.RunInBackground();
             running?.Dispose();
             running = s;
             Platform.Log.Info($"online: room service started in the game on {address}:{port}");

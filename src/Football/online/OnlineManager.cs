@@ -46,7 +46,6 @@ public sealed class OnlineManager : Component
 
     protected internal override void FirstFrame()
     {
-        Session.Client.AutoJoinLobby = false;
         Subscribe();
     }
 

@@ -52,7 +52,11 @@ sealed class OnlineMatchLink : IMatchNetwork
 
     public void BecomeRemoteCopy(Component player)
     {
-        if (player.GetComponent<PlayerOnline_Script>() == null) player.GameObject.AddComponent<PlayerOnline_Script>();
+        if (player.GetComponent<PlayerOnline_Script>() != null) return;
+        // The copy's script plays in the player's match from its creation step on.
+        var copy = new PlayerOnline_Script();
+        if (player is MatchComponent part && part.Match != null) copy.JoinMatch(part.Match);
+        player.GameObject.AddComponent(copy);
     }
 
     public void SetUpSide(CoreGame core)
@@ -79,46 +83,19 @@ sealed class OnlineMatchLink : IMatchNetwork
             go.Tag = Tags.PlayerTeam1;
         }
 
-        if (master)
-        {
-            var ball = session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);
-            core.Ball = ball?.GetComponent<Ball>();
-        }
-        else
-        {
-            core.Ball = session.BallView != null ? session.BallView.GetComponent<Ball>() : null;
-        }
+        // The master defends -z (the home keeper's goal), the other device +z.
+        session.ShareOwnKeeper(master ? core.goalkeeper : core.GoalKeeper_Opponent);
+
+        // The master makes the shared ball (building it adopts it); the other device has it once the spawn arrives.
+        if (master) session.Instantiate(OnlineSession.BallOnline, new Vector3(-2, 4, 1), Quaternion.Identity, 0);
+        else core.Match?.ReplaceBall(session.BallView != null ? session.BallView.GetComponent<Ball>() : null);
     }
 
-    /// <summary>
-    /// The service made this ball on this device: everyone who plays with a ball gets this one
-    /// (field players of both lists, the controller, its camera, the goal triggers and the two buttons).
-    /// </summary>
-    public static void AdoptBall(Ball ball)
+    /// <summary>The service made this ball on this device: it is the match's ball from now on, for every holder.</summary>
+    public static void AdoptBall(Ball ball, MatchContext match)
     {
         var view = ball.GetComponent<NetView>();
         if (view?.Session != null) view.Session.BallView = view;
-        var scene = ball.GameObject.Scene;
-        var core = ball.coreGame ?? scene.FindFirst<CoreGame>();
-        if (core == null) return;
-        foreach (var list in new[] { core.players, core.oponents })
-            foreach (var go in list)
-            {
-                var p = go != null ? go.GetComponent<Player>() : null;
-                if (p != null) p.Ball = ball;
-            }
-        core.Ball = ball;
-        var cam = core.GetComponent<MyCamera>();
-        if (cam != null) cam.Ball = ball;
-        var goals = new List<Goal>();
-        scene.FindAll(goals, true);
-        foreach (var g in goals) g.Ball = ball;
-        var pass = scene.FindFirst<Pass>();
-        if (pass != null)
-        {
-            pass.Ball = ball;
-            var shoot = scene.FindFirst<Shoot>();
-            if (shoot != null) shoot.Ball = ball;
-        }
+        match.ReplaceBall(ball);
     }
 }

@@ -90,6 +90,9 @@ public sealed class OnlineSession
         }
     }
 
+    readonly FigureExchange figureExchange = new();
+    readonly Action<string, int, int> sendFigure;
+
     /// <summary>Messages from the other device refused as breaking the rules.</summary>
     public int Refusals { get; private set; }
     /// <summary>Refuse without leaving: lets the fuzz test throw many bad messages at one match.</summary>
@@ -108,7 +111,8 @@ public sealed class OnlineSession
         Client.StreamEntryReceived += OnStream;
         Client.PlayerLeft += OnPlayerLeft;
         Client.Disconnected += OnDisconnected;
-        Client.JoinedRoom += () => { nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; referee = null; otherBrokeRules = false; };
+        sendFigure = (call, which, value) => Rpc(BallView, call, which, value);
+        Client.JoinedRoom += () => { figureExchange.Reset(engine.State<MatchFacts>()); nextViewSeq = 0; ballReserved = 0; copiesMade = 0; pendingSpawns.Clear(); OpponentLeft = false; OpponentLeftClock = null; referee = null; otherBrokeRules = false; otherKeeperShared = false; };
         Client.OpponentBrokeRules += _ => otherBrokeRules = true;
     }
 
@@ -241,7 +245,7 @@ public sealed class OnlineSession
         {
             FrozenForOpponent = true;
             core.HeldForOpponent = true;
-            Time.Scale = 0f;
+            MatchTime.For(Engine).Stop(TimeStop.OpponentWait);
             core.ShowLinkWait?.Invoke(true);
         }
         else if (silent <= LinkWaitSeconds && FrozenForOpponent) Unfreeze(core);
@@ -251,7 +255,7 @@ public sealed class OnlineSession
     {
         if (!FrozenForOpponent) return;
         FrozenForOpponent = false;
-        if (core != null) { core.HeldForOpponent = false; Time.Scale = 1f; core.ShowLinkWait?.Invoke(false); }
+        if (core != null) { core.HeldForOpponent = false; MatchTime.For(Engine).Release(TimeStop.OpponentWait); core.ShowLinkWait?.Invoke(false); }
     }
 
     internal void Tick(float unscaledDt)
@@ -269,6 +273,8 @@ public sealed class OnlineSession
         sendClock += unscaledDt;
         if (sendClock < SendInterval) return;
         sendClock = 0;
+        if (matchStarted && BallView != null && Referee != null && InMatchScene && Engine.Scene.FindFirst<CoreGame>() is { } core)
+            figureExchange.Exchange(core, Engine.State<MatchFacts>(), Client.IsMaster, sendFigure);
         var w = Client.BeginStream(Client.ServerTime);
         stream.ForWriting(w);
         for (int i = 0; i < viewList.Count && Client.StreamEntries < RoomProtocol.MaxStreamEntries; i++)
@@ -276,7 +282,7 @@ public sealed class OnlineSession
             var v = viewList[i];
             if (v.Observed == null || !v.IsMine || !v.IsActiveAndEnabled) continue;
             Client.BeginEntry(v.ViewId);
-            if (v == BallView) referee?.BallAt(Client.ActorNumber, v.Transform.Position, Engine.Clock.UnscaledTime);
+            if (v == BallView) referee?.BallAt(Client.ActorNumber, v.Transform.Position, Engine.Clock.UnscaledTime, Client.ServerTime);
             v.Observed.OnSerializeView(stream, Client.ServerTime);
             Client.EndEntry();
         }
@@ -347,8 +353,11 @@ public sealed class OnlineSession
         lock (templates) templates.TryGetValue(template, out build);
         if (build == null) { Log.Warn($"online: no template named {template}"); return null; }
         var scene = Engine.Scene;
+        var match = MatchContext.Of(scene)
+            ?? throw new InvalidOperationException($"online: {template} spawned in {scene.Name}, which is no match");
         GameObject go;
-        // The identifier is in place before any creation step runs, so the object knows at once whose it is.
+        // The identifier and the match are in place before any creation step runs, so the object knows at once
+        // whose it is and what it plays in.
         using (scene.Building())
         {
             go = build(scene, mine);
@@ -356,9 +365,10 @@ public sealed class OnlineSession
             go.Transform.Rotation = rot;
             var view = go.GetComponent<NetView>() ?? go.AddComponent<NetView>();
             view.Assign(this, id);
+            match.Join(go);
         }
         var ball = go.GetComponent<Ball>();
-        if (ball != null) OnlineMatchLink.AdoptBall(ball);
+        if (ball != null) OnlineMatchLink.AdoptBall(ball, match);
         return go;
     }
 
@@ -380,7 +390,42 @@ public sealed class OnlineSession
         }
         if (!StadiumBounds.Contains(pos)) { DropOther(from, $"spawn at {pos}, outside the stadium"); return; }
         if (!ReceivedRotation.TryUnit(rot, out var unit)) { DropOther(from, $"spawn turned by {rot}, which is no rotation"); return; }
+        if (template == RoomProtocol.KeeperTemplate)
+        {
+            if (otherKeeperShared) { DropOther(from, "a second keeper"); return; }
+            otherKeeperShared = true;
+            AdoptOtherKeeper(from, id);
+            return;
+        }
         Build(template, id, pos, unit, false);
+    }
+
+    // ---- keepers ----------------------------------------------------------------------------------
+
+    // Every stadium has both keepers already: a keeper's spawn names the other device's one, and his stream moves it.
+    bool otherKeeperShared;
+
+    /// <summary>This device's keeper (the one of the goal it defends) is streamed from now on; the other device is told his identifier.</summary>
+    public void ShareOwnKeeper(GameObject keeper)
+    {
+        var view = keeper != null ? keeper.GetComponent<NetView>() : null;
+        if (view == null || !Client.InRoom || view.Session != null) return;
+        int id = AllocateViewId();
+        view.Assign(this, id);
+        view.Observed = keeper.GetComponent<KeeperStream>();
+        Client.SendSpawn(RoomProtocol.KeeperTemplate, id, keeper.Transform.Position, keeper.Transform.Rotation, 0);
+    }
+
+    /// <summary>The other device's keeper: the one of the goal that device defends (the master's at -z) becomes its copy.</summary>
+    void AdoptOtherKeeper(int from, int id)
+    {
+        var core = Engine.Scene.FindFirst<CoreGame>();
+        var keeper = core == null ? null : from == Client.MasterActor ? core.goalkeeper : core.GoalKeeper_Opponent;
+        var view = keeper != null ? keeper.GetComponent<NetView>() : null;
+        if (view == null || view.Session != null) return;
+        view.Assign(this, id);
+        view.Observed = keeper.GetComponent<KeeperStream>();
+        keeper.GetComponent<GoalKeeper>()?.BecomeCopy();
     }
 
     // ---- remote calls ---------------------------------------------------------------------------
@@ -419,8 +464,10 @@ public sealed class OnlineSession
 
     void Deliver(NetView view, in RpcCall call, int from)
     {
-        // Every call of the table is the ball's.
+        // Every call of the table is the ball's; the summary's figures are the match's, sent by way of the ball.
         var ball = view.GetComponent<Ball>();
+        if (ball != null && call.Name == RpcTable.OwnTally) { if (Client.IsMaster) figureExchange.TakeTally(call.Int(0), call.Int(1)); return; }
+        if (ball != null && call.Name == RpcTable.SummaryFigure) { if (!Client.IsMaster) figureExchange.TakeFigure(Engine.State<MatchFacts>(), call.Int(0), call.Int(1)); return; }
         if (ball == null) { DropOther(from, $"call {call.Name} to {view.GameObject.Name}, which takes no calls"); return; }
         string refused = call.Name switch
         {
@@ -463,14 +510,16 @@ public sealed class OnlineSession
     {
         // The other device is heard from, whether or not its objects are here yet.
         if (from != Client.ActorNumber) sinceOtherStream.Restart();
-        var view = Find(id);
-        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
-        if (view == BallView && length == RoomProtocol.BallStreamBytes)
+        // Only the ball streams an entry of this length. The rules take it even while its identifier is not known
+        // here yet (the hand-over's call, resent on a lossy link, can come after the new streamer's first updates).
+        if (length == RoomProtocol.BallStreamBytes && RoomProtocol.OwnerOf(id) == from)
         {
             int at = r.Position;
-            Referee?.BallAt(from, new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()), Engine.Clock.UnscaledTime);
+            Referee?.BallAt(from, new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()), Engine.Clock.UnscaledTime, sendTime);
             r.SetPosition(at);
         }
+        var view = Find(id);
+        if (view == null || view.IsMine || view.Observed == null || RoomProtocol.OwnerOf(id) != from || length != view.Observed.StreamBytes) return;
         stream.ForReading(r);
         view.Observed.OnSerializeView(stream, sendTime);
     }

@@ -1,3 +1,4 @@
+using Football.Match;
 using Football.Content;
 
 namespace Football.Recording;
@@ -21,7 +22,7 @@ public sealed class WatchAgain : Component
         var engine = GameObject.Scene.Engine;
         var rec = MatchRecording.Of(engine);
         if (rec.Last == null) return;
-        Time.Scale = 1f;
+        MatchTime.Current.RunNormally();
         MatchToWatch.Watch(engine, rec.Last, rec.LastPath != null ? Path.GetFileName(rec.LastPath) : "", SceneNames.MainMenu);
     }
 }

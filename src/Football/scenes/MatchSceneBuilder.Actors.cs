@@ -74,6 +74,7 @@ public sealed partial class MatchSceneBuilder
         CameraObject.AddComponent(new AudioSource { Bus = AudioBus.Crowd });   // the final-minutes chant
         Core = CameraObject.AddComponent<CoreGame>();
         Core.kindCompetition = Online ? eKindCompetition.ONLINE : eKindCompetition.FRIENDLY;
+        Match.SetController(Core);
         CameraObject.AddComponent<MyCamera>();
     }
 
@@ -117,6 +118,12 @@ public sealed partial class MatchSceneBuilder
         go.AddComponent<AudioSource>();
         Dust(go);
         go.AddComponent<GoalKeeper>();
+        if (Online)
+        {
+            // Each device plays the keeper of the goal it defends and streams him; the other's is a copy here.
+            go.AddComponent<Online.KeeperStream>();
+            go.AddComponent<Online.NetView>();
+        }
         return go;
     }
 
@@ -157,7 +164,7 @@ public sealed partial class MatchSceneBuilder
         rb.Drag = 0.08f; rb.AngularDrag = 0.4f; rb.RollingResistance = 0.6f; rb.ContinuousCollision = true;
         var src = BallObject.AddComponent<AudioSource>();
         src.Clip = Sounds.Get("kick");
-        BallObject.AddComponent<Ball>();
+        Match.ReplaceBall(BallObject.AddComponent<Ball>());
 
         var shadow = new GameObject(Scene, "ShadowBall", Tags.ShadowBall);
         shadow.Transform.Position = new Vector3(BallStart.X, 0.1f, BallStart.Z);
@@ -272,7 +279,6 @@ public sealed partial class MatchSceneBuilder
         c.playersVisit = new List<Player>(10);
         foreach (var p in HomePlayers) c.playersLocal.Add(p.GetComponent<Player>());
         foreach (var p in AwayPlayers) c.playersVisit.Add(p.GetComponent<Player>());
-        c.Ball = BallObject.GetComponent<Ball>();
         c.center = PitchCentre.Transform;
         c.finalSound = Sounds.Get("final");
 

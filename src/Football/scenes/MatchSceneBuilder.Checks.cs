@@ -7,7 +7,8 @@ namespace Football.Scenes;
 
 public sealed partial class MatchSceneBuilder
 {
-    /// <summary>What the match scene last built on this thread lacks, one entry per missing reference (also logged).</summary>
+    /// <summary>What the match scene last built on this thread lacked, one entry per missing reference: a scene that
+    /// lacks anything is not played (its build throws).</summary>
     public static IReadOnlyList<string> LastMissing => lastMissing ?? (IReadOnlyList<string>)Array.Empty<string>();
     [ThreadStatic] static List<string> lastMissing;
 
@@ -19,7 +20,7 @@ public sealed partial class MatchSceneBuilder
         ("CoreGame", "MainMenuButn", 0), ("CoreGame", "ContinueBtn", 0), ("CoreGame", "playersLocal", 10), ("CoreGame", "playersVisit", 10),
         ("CoreGame", "Ball", 0), ("CoreGame", "center", 0), ("CoreGame", "scorerTime", 0), ("CoreGame", "spriteShieldLocal", 0),
         ("CoreGame", "spriteShieldVisit", 0), ("CoreGame", "finalSound", 0), ("CoreGame", "Pausebtn", 0), ("CoreGame", "onlinePostionPlayers", 11),
-        ("CoreGame", "onlineTypePlayers", 11),
+        ("CoreGame", "onlineTypePlayers", 11), ("CoreGame", "onlineNumbers", 11),
         ("Ball", "OpennetOwner", 0),
         ("Player", "skid", 0), ("Player", "pass_sound", 0), ("Player", "goalPosition", 0), ("Player", "barTexture", 0), ("Player", "barStaminaTexture", 0),
         ("GoalKeeper", "hitGround", 0), ("GoalKeeper", "kick", 0), ("GoalKeeper", "centro_campo", 0), ("GoalKeeper", "Ball", 0), ("GoalKeeper", "coreGame", 0),
@@ -68,9 +69,13 @@ public sealed partial class MatchSceneBuilder
         }
         foreach (var tag in SceneTags)
             if (Scene.FindWithTag(tag) == null) missing.Add($"no object tagged \"{tag}\"");
+        if (Match.Ball == null) missing.Add("the match context has no ball");
+        if (Match.Controller == null) missing.Add("the match context has no controller");
+        if (Match.Home.Keeper == null || Match.Away.Keeper == null) missing.Add("the match context lacks a keeper");
+        foreach (var part in Match.Unjoined()) missing.Add(part + " was not handed the match context");
 
-        foreach (var m in missing) Log.Warn("match scene: " + m);
         lastMissing = missing;
+        if (missing.Count > 0) throw new InvalidOperationException("the match scene is not wired: " + string.Join("; ", missing));
     }
 
     static string FieldProblem(Component c, string name, int min)

@@ -17,7 +17,7 @@ public sealed partial class MatchSceneBuilder
     partial void BuildControls()
     {
         var ball = BallObject?.GetComponent<Ball>();
-        (JoystickObject, ShootButton, PassButton) = AddControls(Scene, ball);
+        (JoystickObject, ShootButton, PassButton) = AddControls(Scene);
         BuildGoalTargets();
 
         var marker = Scene.FindWithTag(Tags.PlayerSelected);
@@ -59,10 +59,10 @@ public sealed partial class MatchSceneBuilder
     }
 
     /// <summary>
-    /// Adds the joystick (bottom left), the shoot and pass buttons (bottom right) and wires them to the ball.
+    /// Adds the joystick (bottom left) and the shoot and pass buttons (bottom right); they play the match context's ball.
     /// Rectangles are authored for 800 x 600 and rescaled to the screen at start.
     /// </summary>
-    public static (GameObject joystick, GameObject shoot, GameObject pass) AddControls(Scene scene, Ball ball)
+    public static (GameObject joystick, GameObject shoot, GameObject pass) AddControls(Scene scene)
     {
         var js = new GameObject(scene, "Joystick", Joystick_Script.joysticksTag);
         js.Transform.Position = new Vector3(0, 0, 0);
@@ -73,11 +73,11 @@ public sealed partial class MatchSceneBuilder
 
         var shoot = Button(scene, "ShootButton", new Rect(670, 40, 95, 95), new Color(0.9f, 0.25f, 0.2f, 0.75f), Glyph.Ball);
         var s = shoot.AddComponent<Shoot>();
-        s.Ball = ball; s.myGUITexture = shoot.GetComponent<GuiTexture>();
+        s.myGUITexture = shoot.GetComponent<GuiTexture>();
 
         var pass = Button(scene, "PassButton", new Rect(560, 30, 85, 85), new Color(0.2f, 0.55f, 0.95f, 0.75f), Glyph.Arrow);
         var p = pass.AddComponent<Pass>();
-        p.Ball = ball; p.myGUITexture = pass.GetComponent<GuiTexture>();
+        p.myGUITexture = pass.GetComponent<GuiTexture>();
         return (js, shoot, pass);
     }
 

@@ -56,7 +56,6 @@ public sealed partial class MatchSceneBuilder
             new Vector3(PitchLayout.NearTouchX + LineClearance + OutDepth / 2, VolumeHeight / 2, 0), new Vector3(OutDepth, VolumeHeight, len)));
         TouchLines.Add(Volume<BoundriesHit>(root, "TouchLine_Far",
             new Vector3(PitchLayout.FarTouchX - LineClearance - OutDepth / 2, VolumeHeight / 2, 0), new Vector3(OutDepth, VolumeHeight, len)));
-        foreach (var t in TouchLines) { t.ball = ball; t.CameraObject = CameraObject; }
 
         // The posts and bars the ball must never sink into.
         if (ball != null)
@@ -84,7 +83,7 @@ public sealed partial class MatchSceneBuilder
         goalGo.Transform.Rotation = toPitch;
         goalGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(PitchLayout.GoalWidth, PitchLayout.GoalHeight, depth) });
         goalGo.AddComponent(new AudioSource { Clip = Sounds.Get("goal"), Bus = AudioBus.Crowd });
-        goal = goalGo.AddComponent(new Goal { goalKeeper = keeperObject, ingame = Core, Ball = ball });
+        goal = goalGo.AddComponent(new Goal { goalKeeper = keeperObject, ingame = Core });
 
         // Rebound surface just in front of the back of the net: pushes the ball back out of the goal.
         var back = new GameObject(Scene, "NetRebound_" + side, "Untagged", root.Transform);
@@ -129,7 +128,7 @@ public sealed partial class MatchSceneBuilder
             ?? Spot(end < 0 ? HomeGoalKickName : AwayGoalKickName, new Vector3(cx, SpotHeight, line - end * 5.5f), toPitch);
         foreach (var c in lines)
         {
-            c.area = areaGo; c.goalKeeper = keeperObject; c.ball = ball; c.CameraObject = CameraObject;
+            c.area = areaGo; c.goalKeeper = keeperObject;
             c.punto_saque_puerta = kickSpot.Transform; c.downPostion = down.Transform; c.upPostion = up.Transform;
             GoalLines.Add(c);
         }
@@ -149,7 +148,6 @@ public sealed partial class MatchSceneBuilder
         if (keeper != null)
         {
             keeper.centro_campo = centre;
-            keeper.Ball = ball;
             keeper.coreGame = Core;
             keeper.goal = goal;
             keeper.hitGround ??= Sounds.Get("hitGround");

@@ -16,12 +16,6 @@ namespace Football.Scenes;
 /// </summary>
 public sealed partial class MatchSceneBuilder
 {
-    public static readonly string[] TeamNames =
-    {
-        "Africa", "Austria", "Black", "Brazil", "Columbia", "France", "Germany", "Greece", "Italy", "Liverpool",
-        "Manchester", "Maxico", "Real-madrid", "Spain",
-    };
-
     // Camera framing: high on the near side and a little behind play, so the pitch ahead of the home side opens up.
     public static readonly Vector3 CameraOffset = new(14f, 8f, -2f);
     public const float CameraFieldOfView = 55f;
@@ -45,7 +39,9 @@ public sealed partial class MatchSceneBuilder
     public static MatchSceneBuilder BuildMatchScreen(Scene scene, CoreGame core)
     {
         var b = new MatchSceneBuilder(scene, false) { Core = core, CameraObject = core?.GameObject };
+        b.Match.SetController(core);
         b.BuildHud();
+        b.Match.JoinAll();
         return b;
     }
 
@@ -311,7 +307,6 @@ public sealed partial class MatchSceneBuilder
         cam.Far = 400f;
         var follow = CameraObject.GetComponent<MyCamera>() ?? CameraObject.AddComponent<MyCamera>();
         follow.targetOffsetPos = CameraOffset;
-        if (follow.Ball == null && BallObject != null) follow.Ball = BallObject.GetComponent<Ball>();
         // Start where the camera rests for a ball on the centre spot, and aim from there, so play starts without a swing.
         var centre = PitchLayout.Centre;
         CameraObject.Transform.Position = centre + CameraOffset;

@@ -31,7 +31,7 @@ public sealed partial class MatchSceneBuilder
                 (from.OffsetMax, to.OffsetMax) = (to.OffsetMax, from.OffsetMax);
             }
             restart?.SetActive(false);
-            Label("MatchRunsOn", pauseBox, new(0.5f, 1f), new(0, -276), new(280, 30), MatchRunsOnText, 18, color: Gold, bold: true);
+            Label(PauseResumeHUD.MatchRunsOnNote, pauseBox, new(0.5f, 1f), new(0, -276), new(280, 30), MatchRunsOnText, 18, color: Gold, bold: true);
         }
 
         var summaryBox = Core?.MatchSummaryPanel?.Transform.FindDeep("SummaryBox")?.GameObject;

@@ -44,13 +44,13 @@ public sealed partial class MatchSceneBuilder
         if (PauseHud != null)
             foreach (var p in People)
                 if (!p.Controls.Seat.IsSolo && p.Controls.Seat.Bindings(p.Controls.Map).Uses(Key.P)) PauseHud.PKeyPauses = false;
-        if (People.Count >= 2) MatchScreen.AddComponent<OffScreenPointer>().Ball = BallObject.GetComponent<Ball>();
+        if (People.Count >= 2) MatchScreen.AddComponent<OffScreenPointer>();
         if (People.Count < 2 || Core == null || Core.MatchSummaryPanel == null) return;
         var box = Core.MatchSummaryPanel.Transform.FindDeep("SummaryBox")?.GameObject ?? Core.MatchSummaryPanel;
         var line = Label("HalfTimeReady", box, new(0.5f, 0f), new(0, 36), new(420, 36), HalfTimeReady.ReadyLine, 20, color: Gold, bold: true);
         line.SetActive(false);
         var ready = Core.MatchSummaryPanel.AddComponent<HalfTimeReady>();
-        ready.Core = Core; ready.Hud = PauseHud; ready.Ball = BallObject.GetComponent<Ball>();
+        ready.Core = Core; ready.Hud = PauseHud;
         ready.Line = line.GetComponent<UiText>(); ready.ContinueButton = Core.ContinueBtn;
     }
 }

@@ -20,7 +20,6 @@ public sealed partial class MatchSceneBuilder
     {
         Replay.coreGame = Core;
         Replay.cameraTransform = CameraObject?.Transform;
-        Replay.ball = BallObject?.Transform;
 
         var tag = Box("ReplayTag", MatchScreen, new(0f, 1f), new(92, -96), new(150, 44), new Color(0.75f, 0.08f, 0.1f), layer: 12, corner: 0.3f);
         Label("ReplayText", tag, new(0.5f, 0.5f), Vector2.Zero, new(150, 40), "REPLAY", 26, bold: true);

@@ -13,6 +13,9 @@ public sealed partial class MatchSceneBuilder : UiMaker
 {
     public readonly bool Online;
 
+    /// <summary>What every match component of this scene is handed: made first, filled as the parts are built.</summary>
+    public readonly MatchContext Match;
+
     // Filled while building; read by the later parts.
     public GameObject CameraObject;
     public CoreGame Core;
@@ -24,7 +27,7 @@ public sealed partial class MatchSceneBuilder : UiMaker
     /// <summary>Root of the screen-space user interface.</summary>
     public GameObject Canvas;
 
-    MatchSceneBuilder(Scene scene, bool online) : base(scene) { Online = online; }
+    MatchSceneBuilder(Scene scene, bool online) : base(scene) { Online = online; Match = new MatchContext(scene, null); }
 
     public static void BuildOffline(Scene scene) => new MatchSceneBuilder(scene, false).Build();
     public static void BuildOnline(Scene scene) => new MatchSceneBuilder(scene, true).Build();
@@ -42,6 +45,7 @@ public sealed partial class MatchSceneBuilder : UiMaker
         BuildPeopleHud();
         BuildOnlinePart();
         WireReplay();
+        JoinMatch();
         CheckWiring();
     }
 
@@ -52,4 +56,12 @@ public sealed partial class MatchSceneBuilder : UiMaker
     partial void BuildHud();
     partial void BuildOnlinePart();
     partial void CheckWiring();
+
+    /// <summary>The context gets its last pieces, and every match component of the scene gets the context.</summary>
+    void JoinMatch()
+    {
+        Match.Home.SetKeeper(HomeKeeper?.GetComponent<Actors.GoalKeeper>());
+        Match.Away.SetKeeper(AwayKeeper?.GetComponent<Actors.GoalKeeper>());
+        Match.JoinAll();
+    }
 }

@@ -3,7 +3,7 @@ using Football.Platform;
 
 namespace Football.Scenes;
 
-/// <summary>Every scene of the game, by name and build index.</summary>
+/// <summary>Every scene of the game, by name and build index (the look-test scenes are a development catalogue of their own).</summary>
 public static class SceneCatalog
 {
     public const string Empty = SceneNames.Empty;
@@ -17,8 +17,6 @@ public static class SceneCatalog
             if (done) return;
             done = true;
             SceneRegistry.Register(SceneNames.Empty, 99, static s => { });
-            TestSceneBuilder.Register();
-            GroundTour.Register();
             SceneRegistry.Register(SceneNames.FootballMatch, SceneNames.FootballMatchIndex, MatchSceneBuilder.BuildOffline);
             SceneRegistry.Register(SceneNames.FootballMatchOnline, SceneNames.FootballMatchOnlineIndex, MatchSceneBuilder.BuildOnline);
             SceneRegistry.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, MenuSceneBuilder.BuildMainMenu);

@@ -59,7 +59,8 @@ public static class TrainingSceneBuilder
         var ballObject = pieces.BuildTrainingBall();
         ballObject.Transform.Position = spot;
         var ball = ballObject.GetComponent<Ball>();
-        core.Ball = ball;
+        var match = pieces.Match;
+        match.SetController(core);
         // Nobody is steered here: the marker under the active player has nobody to mark.
         scene.FindWithTag(Tags.PlayerSelected)?.SetActive(false);
         var shadow = scene.FindWithTag(Tags.ShadowBall);
@@ -75,8 +76,8 @@ public static class TrainingSceneBuilder
         // ---- keeper -------------------------------------------------------------------------------------
         var keeperObject = pieces.BuildTrainingKeeper();
         var keeper = keeperObject.GetComponent<GoalKeeper>();
-        var goal = BuildGoalEnd(scene, keeperObject, keeper, core, ball);
-        keeper.Ball = ball;
+        var goal = BuildGoalEnd(scene, keeperObject, keeper, core);
+        match.Home.SetKeeper(keeper);
         keeper.coreGame = core;
         keeper.goal = goal;
         // He faces the shooter while he holds the ball and throws it back to him.
@@ -99,7 +100,7 @@ public static class TrainingSceneBuilder
         drill.player = shooter;
 
         // The match's joystick and shoot button, for the mouse and touch; pass has no use here.
-        var (joystick, shootButton, passButton) = MatchSceneBuilder.AddControls(scene, ball);
+        var (joystick, shootButton, passButton) = MatchSceneBuilder.AddControls(scene);
         passButton.SetActive(false);
         var play = drillObject.AddComponent(new TrainingPlay
         {
@@ -110,6 +111,7 @@ public static class TrainingSceneBuilder
         touch.graphics.Add(joystick.GetComponent<GuiTexture>());
         touch.graphics.Add(shootButton.GetComponent<GuiTexture>());
         BuildScreen(scene, drill, play);
+        match.JoinAll();
     }
 
     /// <summary>
@@ -117,13 +119,13 @@ public static class TrainingSceneBuilder
     /// no volume, since the drill announces no goals), the penalty area that keeps him near his goal, and the dive
     /// volume in front of him. Same geometry as the match's.
     /// </summary>
-    static Goal BuildGoalEnd(Scene scene, GameObject keeperObject, GoalKeeper keeper, CoreGame core, Ball ball)
+    static Goal BuildGoalEnd(Scene scene, GameObject keeperObject, GoalKeeper keeper, CoreGame core)
     {
         float line = -PitchLayout.HalfLength, cx = PitchLayout.CenterX;
         var goalObject = new GameObject(scene, "Goal_Home");
         goalObject.Transform.Position = new Vector3(cx, PitchLayout.GoalHeight / 2, line - PitchLayout.GoalDepth / 2);
         goalObject.Transform.Rotation = Quaternion.Identity;
-        var goal = goalObject.AddComponent(new Goal { goalKeeper = keeperObject, ingame = core, Ball = ball });
+        var goal = goalObject.AddComponent(new Goal { goalKeeper = keeperObject, ingame = core });
 
         const float anchor = 2.5f;
         var areaObject = new GameObject(scene, "PenaltyArea_Home");
@@ -175,7 +177,7 @@ public static class TrainingSceneBuilder
             EfeectSound.EffectSound = true;
             // The drill may have slowed time, and sets its speed again every frame until the scene changes.
             drill.scaleTime = 1f;
-            Time.Scale = 1f;
+            MatchTime.Current.RunNormally();
             home.mainback();
         });
     }

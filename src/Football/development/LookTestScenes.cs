@@ -2,8 +2,9 @@ using System.Numerics;
 using Football.Content;
 using Football.Match;
 using Football.Platform;
+using Football.Scenes;
 
-namespace Football.Scenes;
+namespace Football.Development;
 
 /// <summary>
 /// Look-test scenes for the window: "LookTest" (a corner of the pitch by the away goal with two posed players,
@@ -12,10 +13,11 @@ namespace Football.Scenes;
 /// and a blue one at -x, to check that the view is not mirrored) and "LookTest_Marker" (a magenta box and a magenta
 /// overlay behind a grey wall: the box is hidden, the overlay drawn over the wall).
 /// </summary>
-public static class TestSceneBuilder
+public static class LookTestScenes
 {
     public const string LookTest = "LookTest", LookTestCrowd = "LookTest_Crowd", LookTestAxes = "LookTest_Axes", LookTestMarker = "LookTest_Marker", LookTestPlayer = "LookTest_Player";
 
+    /// <summary>The development catalogue: only a command line naming a scene registers these; the menus never offer them.</summary>
     public static void Register()
     {
         SceneRegistry.Register(LookTest, 90, static s => Build(s, 2));
@@ -23,6 +25,7 @@ public static class TestSceneBuilder
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
         SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
         SceneRegistry.Register(LookTestPlayer, 94, BuildPlayer);
+        GroundTour.Register();
     }
 
     // ---- the look test --------------------------------------------------------------------------

@@ -2,8 +2,9 @@ using System.Numerics;
 using Football.Hud;
 using Football.Match;
 using Football.Platform;
+using Football.Scenes;
 
-namespace Football.Scenes;
+namespace Football.Development;
 
 /// <summary>
 /// "LookTest_Grounds": the match scene at the stored ground with the match camera held still and moved, a frame
@@ -18,6 +19,7 @@ public sealed class GroundTour : Component
     /// <summary>Every view of the tour, in order: each shot's resting place and look point, and its field of view.</summary>
     public static readonly (Vector3 Position, Vector3 Look, float FieldOfView)[] Views = MakeViews();
 
+    /// <summary>Part of the development catalogue (<see cref="LookTestScenes.Register"/>).</summary>
     public static void Register() => SceneRegistry.Register(SceneName, 95, static s =>
     {
         MatchSceneBuilder.BuildOffline(s);
