@@ -8,7 +8,7 @@ namespace Football.Tests;
 public class CupTests
 {
     // Matches of one real minute each: few goals, so this seed's cup has a tie won in extra time and shoot-outs.
-    const int DrawnTiesSeed = 2, ShortMatch = 1;
+    const int DrawnTiesSeed = 4, ShortMatch = 1;
 
     static HeadlessCup.Options ShortCup(CupStore store = null, CupState resume = null) => new()
     {

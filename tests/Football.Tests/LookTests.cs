@@ -154,7 +154,8 @@ public class LookTests
     [InlineData("Wide")]
     public void Every_camera_draws_the_ball_at_least_eight_pixels_across_and_keeps_the_active_ring_in_the_picture(string camera)
     {
-        using var host = new HeadlessHost(seed: 3);
+        // A seeded match with nobody at the controls of the user's side.
+        using var host = new HeadlessHost(seed: 2);
         host.Engine.Prefs.SetString(Football.Match.PrefKeys.KindCompetition, "Friendly");
         host.Engine.Prefs.SetString(Football.Match.PrefKeys.CameraView, camera);
         host.Load("Football_Match");

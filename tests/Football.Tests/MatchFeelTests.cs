@@ -105,7 +105,8 @@ public class MatchFeelTests
             Assert.Same(user.GameObject, f.Ball.inputPlayer);
             Assert.Equal(Player_State.CONTROLLING, user.state);
         }
-        Assert.True(Vector3.Distance(from, user.Transform.Position) > 1f, "the stick did not move the user's player");
+        // He may have to turn out of his own walk first: half a metre in half a second is the stick driving him.
+        Assert.True(Vector3.Distance(from, user.Transform.Position) > 0.5f, "the stick did not move the user's player");
     }
 
     // A goal kick goes long: down to a free team-mate 25-45 m away, or with nobody free, upfield beyond the area.

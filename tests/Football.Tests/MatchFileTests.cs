@@ -337,7 +337,8 @@ public class MatchViewerTests
             for (int f = 0; f < 20000 && facts.FullTime < 2; f++)
             {
                 bot.Drive(host.Engine);
-                // The user's own kick-offs and restarts wait for a tap on pass, as a person gives it.
+                // The user's own kick-offs, corners and throw-ins wait for a tap on pass, as a person gives it (the key
+                // set here each frame would otherwise lift the bot's own tap).
                 bool waits = core.WaitingForUser != UserRestart.None;
                 host.Key(Key.Z, waits && f % 90 == 0);
                 host.Step();

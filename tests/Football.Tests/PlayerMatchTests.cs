@@ -39,12 +39,14 @@ public class PlayerMatchTests
                 var me = ball.inputPlayer;
                 host.Key(Key.Z, false);
                 host.Input.GamepadStick = Vector2.Zero;
-                // Our kick-off waits for the pass tap, as a person gives it.
-                if (core.HomeKickOffWaiting) { host.Key(Key.Z, true); return false; }
+                // Our kick-offs and other restarts (a free kick for a foul on us) wait for the pass tap, as a person gives it.
+                if (core.WaitingForUser != UserRestart.None) { host.Key(Key.Z, true); return false; }
                 if (me == null || core.state != InGameState.PLAYING) return false;
                 if (ball.owner == me && me.GetComponent<Player>().state == Player_State.CONTROLLING) return true;
                 var b = ball.Transform.Position;
-                host.Input.GamepadStick = StickToward(cam, me.Transform.Position, b);
+                // A person runs to where a pass is going, not to where it was.
+                var lead = ball.Body != null ? new Vector3(ball.Body.Velocity.X, 0, ball.Body.Velocity.Z) * 0.5f : Vector3.Zero;
+                host.Input.GamepadStick = StickToward(cam, me.Transform.Position, b + lead);
                 if (ball.owner != null && ball.owner.Tag == "OponentTeam" && Vector3.Distance(me.Transform.Position, b) < 1.5f) host.Key(Key.Z, true);
                 return false;
             }, 30f);

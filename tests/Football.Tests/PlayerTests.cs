@@ -253,7 +253,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void The_computer_carrier_runs_at_the_goal_and_shoots_from_close_range()
+    public void The_computer_carrier_runs_at_the_goal_and_shoots_from_within_his_range()
     {
         using var f = new PlayerFixture(Array.Empty<Spot>(), new[] { new Spot(-12, -15, 180) }, ballGravity: true,
             ball: new Vector3(-12, 0.11f, -15.8f));
@@ -263,7 +263,7 @@ public class PlayerTests
         f.Ball.owner = c.GameObject;
         Assert.True(f.Host.StepUntil(() => c.state == Player_State.SHOOTING, 15f), $"state {c.state} at {c.Transform.Position}");
         float toGoal = Vector3.Distance(c.Transform.Position, f.HomeGoal.Position);
-        Assert.InRange(toGoal, 4f, 10f);
+        Assert.InRange(toGoal, ShotChooser.NarrowAngleDepth, ComputerLevel.Medium.ShotRange);
         Assert.True(Player.OpenintPlayerGoalShot);
         Assert.True(f.Host.StepUntil(() => f.Ball.owner == null, 2f));
         Assert.True(f.BallBody.Velocity.Z < -9f, $"ball velocity {f.BallBody.Velocity}");

@@ -117,7 +117,10 @@ public class RestartSceneTests
                 releasedAt = b.Y;
                 releaseTime = m.Host.Engine.Clock.Time;
             }
-            return m.Core.state == InGameState.PLAYING && Flat(b - spot).Length() > 3f && m.Ball.owner != taker;
+            // Play is on once the ball is well away from the spot or another player has played it (a kick-off's
+            // short pass stops at the feet of a team-mate beside the taker).
+            bool played = Flat(b - spot).Length() > 3f || (m.Core.lastTouched != null && m.Core.lastTouched != taker);
+            return m.Core.state == InGameState.PLAYING && played && m.Ball.owner != taker;
         }, 6f), "the ball left the taker");
         // The computer plays its restart within four seconds of the ball going out.
         if (!homeTakes) Assert.InRange(releaseTime - awarded, 0.0, 4.0);

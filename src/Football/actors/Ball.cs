@@ -507,9 +507,11 @@ public partial class Ball : MatchComponent
             if (ours == MatchNetwork.IsMaster) getPlayerTime += 1; else getOpenentTime += 1;
             return;
         }
-        if (owner == null) return;
-        if (owner.Name == "Player_Opponent") getOpenentTime += 1;
-        else if (owner.Name == "Player_Team1") getPlayerTime += 1;
+        // A pass on its way to a team-mate is still its side's ball.
+        var holder = owner ?? (isPassing && passingDest != null ? passingDest.GameObject : null);
+        if (holder == null) return;
+        if (holder.Name == "Player_Opponent") getOpenentTime += 1;
+        else if (holder.Name == "Player_Team1") getPlayerTime += 1;
     }
 
     /// <summary>Sets the ball's flight, as the kicks do; the torque is each component uniform in [-1000, 1000].</summary>

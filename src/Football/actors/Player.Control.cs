@@ -198,6 +198,23 @@ public partial class Player
         if (tapped) controls.TouchPassTapped = false;
     }
 
+    // The computer's carrier: what he means to do with the ball at his next kick.
+    GameObject plannedReceiver;
+    bool plannedCross, plannedClear;
+    float nextLook, onTheBall;
+
+    /// <summary>A carrier on the wing keeps this far inside the touch line, m.</summary>
+    public const float TouchLineRoom = 1.5f;
+
+    /// <summary>What keeping the ball is worth at the goal line, falling to nothing at long range.</summary>
+    public const float NearGoalKeep = 8f;
+
+    /// <summary>What a rival at his feet takes off the worth of keeping the ball.</summary>
+    public const float UnderPressure = 4f;
+
+    /// <summary>Away from his own goal at least this far a carrier under pressure with no pass clears, m.</summary>
+    public const float ClearFromOwnGoal = 20f;
+
     public void Case_Oponent_Attack()
     {
         float dt = Time.DeltaTime;
@@ -205,46 +222,110 @@ public partial class Player
         currentAcceleration += accelerationValue * dt;
         SelectWalkOrPlay(currentAcceleration);
         if (goalPosition == null) return;
-        TurnControlPlayer(level.Evade > 0 ? RoundTheNearestRival(goalPosition.Position, level.Evade) : goalPosition.Position);
-        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * Pace * Speed * currentAcceleration;
-
-        timeToPass -= dt;
-        if (level.PressurePass > 0 && HomePlayerNearBall(level.PressurePass)) timeToPass = -1f;
-        if (timeToPass < 0)
-        {
-            bool someone = SomeoneInFront(oponents);
-            timeToPass = Rng.Range(level.PassLookMin, level.PassLookMax);
-            if (someone)
-            {
-                state = Player_State.PASSING;
-                anim?.Play(ClipNames.pass);
-                timeToBeSelectable = 2.0f;
-            }
-        }
-
         var pos = Transform.Position;
         var goal = goalPosition.Position;
-        float dist = Vector3.Distance(pos, goal);
-        float gz = ToLocal(goal).Z;
-        float angle = Angle(goal - pos, Transform.Forward);
-        float pz = goalPosition.InverseTransformPoint(pos).Z;
+        TurnControlPlayer(DribbleTarget(pos, goal));
+        Transform.Position += Transform.Forward * speedOfOponentAttack * dt * Pace * Speed * currentAcceleration;
 
-        if (pz < 1.0f)
+        onTheBall += dt;
+        nextLook -= dt;
+        if (nextLook > 0) return;
+        nextLook = level.ReactionTime;
+        LookForTheBestOption(pos, goal);
+    }
+
+    /// <summary>A new carrier takes a look at once, his time on the ball counted from now.</summary>
+    void GotTheBall()
+    {
+        onTheBall = 0;
+        nextLook = level.ReactionTime;
+    }
+
+    /// <summary>The wide carrier runs down his wing to the byline; a central one goes for goal round the nearest rival.</summary>
+    Vector3 DribbleTarget(Vector3 pos, Vector3 goal)
+    {
+        bool wide = MathF.Abs(pos.X - PitchLayout.CenterX) > CrossChooser.ZoneSide;
+        // Down the wing a little inside the touch line: a ball carried along the line is a ball out of play.
+        float lineX = Math.Clamp(pos.X, PitchLayout.FarTouchX + TouchLineRoom, PitchLayout.NearTouchX - TouchLineRoom);
+        if (wide && MathF.Abs(goal.Z - pos.Z) > CrossChooser.Byline) return new Vector3(lineX, pos.Y, goal.Z);
+        return level.Evade > 0 ? RoundTheNearestRival(goal, level.Evade) : goal;
+    }
+
+    /// <summary>Shoot, cross, pass, clear or dribble on: one look, as the level reads the play.</summary>
+    void LookForTheBestOption(Vector3 pos, Vector3 goal)
+    {
+        float attack = AttackSign;
+        var rivals = players;
+        if (shots.Decide(pos, goal, attack, rivals)) { ShootAtGoal(goal); return; }
+
+        float depth = (goal.Z - pos.Z) * attack;
+        if (CrossChooser.InCrossZone(pos, goal.Z))
         {
-            timeToPass = Rng.Range(1f, 3f);
-            anim?.Play(ClipNames.pass);
-            timeToBeSelectable = 1.0f;
-            SetState(Player_State.PASSING);
+            var target = crosses.Choose(GameObject, goal.Z, oponents, rivals, out float open);
+            if (target != null && (open > 2f || depth < CrossChooser.Byline)) { PassTo(target, cross: true); return; }
         }
-        if (angle < 20f && gz > 0 && dist < randomDistanceToShoot && pz > 4.0f)
+
+        bool pressed = HomePlayerNearBall(level.PressureRange);
+        var mate = passes.Choose(GameObject, pos, attack, oponents, rivals, out float score);
+        if (mate != null && score > KeepScore(pos, attack, pressed)) { PassTo(mate, cross: false); return; }
+        if (pressed && (pos.Z - goal.Z) * attack < -(2f * PitchLayout.HalfLength - ClearFromOwnGoal)) { Clear(); return; }
+        // At the byline with nothing on: a pass to whoever is best rather than running the ball out.
+        if (depth < 1f && mate != null) PassTo(mate, cross: false);
+    }
+
+    /// <summary>What keeping the ball is worth: the space in front of him, less pressure and the time he has had it.</summary>
+    float KeepScore(Vector3 pos, float attack, bool pressed)
+    {
+        float space = 10f;
+        for (int i = 0; i < players.Count; i++)
         {
-            SetRandomDistanceToShoot();
-            state = Player_State.SHOOTING;
-            anim?.Play(randomDistanceToShoot > 8f ? ClipNames.shoot2 : ClipNames.shoot);
-            OpenintPlayerGoalShot = true;
-            timeToBeSelectable = 1.0f;
-            temporallyUnselectable = true;
+            var go = players[i];
+            if (go == null || go.IsDestroyed) continue;
+            var d = go.Transform.Position - pos; d.Y = 0;
+            float ahead = d.Z * attack, len = d.Length();
+            if (ahead > 0 && ahead > MathF.Abs(d.X) * 0.7f && len < space) space = len;
         }
+        // Near goal a run at it is worth more than a pass back out.
+        float toGoal = goalPosition != null ? Vector3.Distance(pos, goalPosition.Position) : float.MaxValue;
+        float nearGoal = toGoal < ShotChooser.LongRange ? (1f - toGoal / ShotChooser.LongRange) * NearGoalKeep : 0f;
+        return space * 0.6f + nearGoal - (pressed ? UnderPressure : 0f) - onTheBall * level.Impatience;
+    }
+
+    /// <summary>+1 when his side attacks up the pitch's z axis, -1 down it.</summary>
+    float AttackSign => goalPosition != null ? (goalPosition.Position.Z >= 0 ? 1f : -1f) : (IsHome ? 1f : -1f);
+
+    void PassTo(GameObject receiver, bool cross)
+    {
+        plannedReceiver = receiver;
+        plannedCross = cross;
+        plannedClear = false;
+        StartKick(ClipNames.pass, Player_State.PASSING, 2.0f);
+    }
+
+    void Clear()
+    {
+        plannedReceiver = null;
+        plannedCross = false;
+        plannedClear = true;
+        StartKick(ClipNames.pass, Player_State.PASSING, 2.0f);
+    }
+
+    void ShootAtGoal(Vector3 goal)
+    {
+        var d = goal - Transform.Position; d.Y = 0;
+        if (d.LengthSquared() > 1e-6f) Transform.LookAt(Transform.Position + d);
+        StartKick(Vector3.Distance(Transform.Position, goal) > 14f ? ClipNames.shoot2 : ClipNames.shoot, Player_State.SHOOTING, 1.0f);
+        OpenintPlayerGoalShot = true;
+        temporallyUnselectable = true;
+    }
+
+    void StartKick(string clip, Player_State kick, float unselectable)
+    {
+        onTheBall = 0;
+        nextLook = level.ReactionTime;
+        SetState(kick);
+        anim?.Play(clip);
+        timeToBeSelectable = unselectable;
     }
 
     void Case_Stole_Ball(float dt)
@@ -355,21 +436,6 @@ public partial class Player
         return false;
     }
 
-    /// <summary>True if any object of the list stands in front of this player (local z above 0).</summary>
-    public bool SomeoneInFront(List<GameObject> list)
-    {
-        if (list == null) return false;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var go = list[i];
-            if (go == null || go.IsDestroyed) continue;
-            if (Transform.InverseTransformPoint(go.Transform.Position).Z > 0) return true;
-        }
-        return false;
-    }
-
-    public void SetRandomDistanceToShoot() => randomDistanceToShoot = Rng.Range(7f, 10f);
-
     public void shotFalse() { ballpass = false; ballshoot = false; }
 
     void PlayClip(AudioClip clip)
@@ -390,19 +456,12 @@ public partial class Player
         pendingKick = Kick.Pass;
         if (kick != Kick.Pass) { AimedKick(kick); return; }
 
-        var team = IsHome ? players : oponents;
-        GameObject receiver = null;
-        float best = 1000f;
         var pos = Transform.Position;
         var fwd = Transform.Forward;
-        for (int i = 0; i < team.Count; i++)
-        {
-            var go = team[i];
-            if (go == null || go == GameObject || go.IsDestroyed) continue;
-            float z = Transform.InverseTransformPoint(go.Transform.Position).Z;
-            float angle = Angle(fwd, go.Transform.Position - pos);
-            if (z > 0 && angle < best) { best = angle; receiver = go; }
-        }
+        bool cross = plannedCross, clear = plannedClear;
+        var receiver = plannedReceiver != null && !plannedReceiver.IsDestroyed ? plannedReceiver : ReceiverInFront(IsHome ? players : oponents);
+        plannedReceiver = null; plannedCross = plannedClear = false;
+        if (clear) { ClearUpfield(); return; }
 
         if (receiver == null)
         {
@@ -419,8 +478,17 @@ public partial class Player
         var toReceiver = receiver.Transform.Position - Ball.Transform.Position;
         float dist = toReceiver.Length();
         var dir = dist > 0 ? toReceiver / dist : Vector3.Zero;
+        // The computer's pass leaves its line by as much as the level allows.
+        if (IsAway && level.PassError > 0)
+        {
+            SimMath.SinCos(Rng.Range(-level.PassError, level.PassError) * EulerMath.Deg2Rad, out double sin, out double cos);
+            float sn = (float)sin, cs = (float)cos;
+            dir = new Vector3(dir.X * cs + dir.Z * sn, dir.Y, dir.Z * cs - dir.X * sn);
+        }
         float F = Math.Clamp(dist * 2.5f, 10f, 20f);
-        Ball.Launch(new Vector3(dir.X * F / 1.5f, F * 0.25f, dir.Z * F / 1.5f));
+        // A cross is lofted over the heads between the wing and the area.
+        float lift = cross ? F * 0.45f : F * 0.25f;
+        Ball.Launch(new Vector3(dir.X * F / 1.5f, lift, dir.Z * F / 1.5f));
         Ball.isPassing = true;
         Ball.passingDest = receiver.Transform;
     }
@@ -578,6 +646,36 @@ public partial class Player
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>The team-mate in front most in line with his facing: whom the user's pass (and a kick-off) finds.</summary>
+    GameObject ReceiverInFront(List<GameObject> team)
+    {
+        GameObject receiver = null;
+        float best = 1000f;
+        var pos = Transform.Position;
+        var fwd = Transform.Forward;
+        for (int i = 0; i < team.Count; i++)
+        {
+            var go = team[i];
+            if (go == null || go == GameObject || go.IsDestroyed) continue;
+            float z = Transform.InverseTransformPoint(go.Transform.Position).Z;
+            float angle = Angle(fwd, go.Transform.Position - pos);
+            if (z > 0 && angle < best) { best = angle; receiver = go; }
+        }
+        return receiver;
+    }
+
+    /// <summary>A defender's clearance: high and long up the pitch toward the nearer touch line, into touch if need be.</summary>
+    void ClearUpfield()
+    {
+        float side = Transform.Position.X > PitchLayout.CenterX ? 1f : -1f;
+        var dir = Vector3.Normalize(new Vector3(side, 0, AttackSign));
+        Transform.LookAt(Transform.Position + dir);
+        Ball.Launch(new Vector3(dir.X * 16f, 9f, dir.Z * 16f));
+        Ball.isPassing = false;
+        Ball.passingDest = null;
+    }
+
 
     public void _eventShoot()
     {

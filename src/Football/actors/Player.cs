@@ -31,12 +31,10 @@ public partial class Player : MatchComponent
     public bool temporallyUnselectable;
     public float timeToBeSelectable = 1.0f;
     public float maxDistanceFromPosition = 20.0f;
-    public float randomDistanceToShoot;
     public float originalCapsuleHeight;
     public Player_State state = Player_State.PREPARE_TO_KICK_OFF;
     public static bool OpenintPlayerGoalShot { get => MatchFacts.Current.OpenintPlayerGoalShot; set => MatchFacts.Current.OpenintPlayerGoalShot = value; }
     public Player_State prevState;
-    public float timeToPass = 1.0f;
     public Transform hand_bone;
     public CoreGame coreGame;
     public Texture2D barTexture;
@@ -85,10 +83,26 @@ public partial class Player : MatchComponent
     public const float FeetAhead = 0.8f;
     /// <summary>A player off the ball closes in on it from his spot, but stops this far short of it.</summary>
     public const float SupportDistance = 17f;
+    /// <summary>How well the user's team-mates position themselves off the ball (0..1, as a level's figure).</summary>
+    public const float UserMatesPositioning = 0.5f;
+    /// <summary>A receiver walks toward a pass meant for him at this speed, m/s.</summary>
+    public const float MeetThePass = 2.5f;
+    /// <summary>A pass shorter than this needs no meeting, m.</summary>
+    public const float MeetFrom = 5f;
     /// <summary>A player whose team-mate has the ball keeps at least this far from it.</summary>
     public const float CarrierRoom = 11f;
 
     ComputerLevel level = ComputerLevel.Medium;
+    PassChooser passes;
+    ShotChooser shots;
+    readonly CrossChooser crosses = new();
+    SupportPlanner support;
+    bool sideHasBall;
+    /// <summary>A front runner with his side on the ball waits on the last defender's shoulder, then runs in behind.</summary>
+    public const float RunWaitMin = 2f, RunWaitMax = 4.5f, RunLasts = 1.8f;
+    float runClock, runAfter = RunWaitMin;
+    /// <summary>Before the kick-off a player stands at least this far inside his own half, m.</summary>
+    public const float KickOffGap = 1f;
     Animation anim;
     AudioSource source;
     Color staminaColor = Color.Green;
@@ -134,7 +148,10 @@ public partial class Player : MatchComponent
         speedOfOponentAttack = coreGame != null ? level.CarrierSpeed : 0f;
         speedOfOponent = coreGame != null ? level.PresserSpeed : 0f;
         periodTimeToWaitStole = level.StandOff;
-        SetRandomDistanceToShoot();
+        passes = new PassChooser(level);
+        shots = new ShotChooser(level);
+        // The user's team-mates get open and cover like a middling side: the user is the one who reads the play.
+        support = new SupportPlanner(Transform.Position, AttackSign, type == TypePlayer.ATTACKER, type == TypePlayer.MIDDLER, IsAway ? level.Positioning : UserMatesPositioning);
         altura = Transform.Position.Y;
         hand_bone = SearchHierarchyForBone(Transform, "Bip001 R Teo0");
         headTransform = SearchHierarchyForBone(Transform, "Bip001 Head");
@@ -284,12 +301,19 @@ public partial class Player : MatchComponent
             state = Player_State.MOVE_AUTOMATIC;
             timeToFinishWaitForPass = periodTimeToFinishWaitForPass;
         }
-        if (Ball != null)
+        if (Ball == null) { anim?.Play(ClipNames.rest); return; }
+        float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
+        Transform.Rotate(0, dt * 180f * side, 0);
+        // He comes a step to meet the pass rather than wait for a rival to step in front of him.
+        var toBall = Ball.Transform.Position - Transform.Position; toBall.Y = 0;
+        // Only in open play: a throw-in's or goal kick's ball is still outside or dead, and he waits for it where he is.
+        bool open = coreGame == null || coreGame.GetState() == InGameState.PLAYING;
+        if (open && toBall.Length() > MeetFrom && Vector3.Dot(Transform.Forward, toBall) > 0.7f * toBall.Length())
         {
-            float side = Transform.InverseTransformPoint(Ball.Transform.Position).X > 0 ? 1f : -1f;
-            Transform.Rotate(0, dt * 180f * side, 0);
+            Transform.Position += Transform.Forward * MeetThePass * dt;
+            anim?.CrossFade(ClipNames.walk, 0.3f);
         }
-        anim?.Play(ClipNames.rest);
+        else anim?.Play(ClipNames.rest);
     }
 
     // ---- locomotion helpers ----
@@ -334,7 +358,7 @@ public partial class Player : MatchComponent
         var fromSpot = Ball.Transform.Position - initialPosition;
         fromSpot.Y = 0;
         float spotToBall = fromSpot.Length();
-        var P = spotToBall > 1e-4f
+        var P = sideHasBall ? initialPosition : spotToBall > 1e-4f
             ? initialPosition + fromSpot / spotToBall * Math.Clamp(spotToBall - SupportDistance, 0f, maxDistanceFromPosition)
             : initialPosition;
         // A team-mate's ball: give him room rather than crowd him (his zone follows the carrier up the pitch, and
@@ -396,16 +420,15 @@ public partial class Player : MatchComponent
 
         if (Ball != null)
         {
-            var o = Ball.owner;
-            if (o != null && o.Tag == GameObject.Tag)
-            {
-                if (stamina > 0.6f)
-                {
-                    float k = type == TypePlayer.ATTACKER ? 5f : type == TypePlayer.MIDDLER ? 2f : -2f;
-                    initialPosition.Z = o.Transform.Position.Z + o.Transform.Forward.Z * k;
-                }
-            }
-            else initialPosition = originalPosition;
+            var phase = Possession();
+            sideHasBall = phase == SupportPlanner.Phase.Attacking;
+            initialPosition = support != null && (IsHome || IsAway)
+                ? support.Spot(Ball.Transform.Position, phase, IsHome ? oponents : players, TimeTheRun(),
+                    ((int)(Time.Now / SupportPlanner.LaneSwapEvery) & 1) == 1)
+                : originalPosition;
+            // Until the kick-off is taken everyone keeps to his own half: the runners wait at the halfway line.
+            if (coreGame != null && coreGame.GetState() == InGameState.KICK_OFF)
+                initialPosition.Z = MathF.Min(initialPosition.Z * AttackSign, -KickOffGap) * AttackSign;
 
             if (headTransform != null && state != Player_State.STOLE_BALL && Transform.InverseTransformPoint(Ball.Transform.Position).Z > 1.0f)
                 HeadLook.AtBall(headTransform, initialRotation, Ball.Transform.Position);
@@ -415,6 +438,27 @@ public partial class Player : MatchComponent
         if (p.Y != altura) Transform.Position = new Vector3(p.X, altura, p.Z);
         var yaw = Transform.EulerAngles.Y;
         Transform.Rotation = EulerMath.FromEuler(0, yaw, 0);
+    }
+
+    /// <summary>True while a front runner of the side on the ball is on his run; each run comes after a wait on the line.</summary>
+    bool TimeTheRun()
+    {
+        if (!sideHasBall || type != TypePlayer.ATTACKER) { runClock = 0; return false; }
+        runClock += Time.DeltaTime;
+        if (runClock > runAfter + RunLasts) { runClock = 0; runAfter = Rng.Range(RunWaitMin, RunWaitMax); }
+        return runClock > runAfter;
+    }
+
+    /// <summary>
+    /// Which side has the ball: at a field player's feet, in a keeper's hands, passed to a player, or last played by
+    /// one (a long kick is its side's until somebody else plays it).
+    /// </summary>
+    SupportPlanner.Phase Possession()
+    {
+        var o = Ball.owner ?? (Ball.passingDest != null ? Ball.passingDest.GameObject : coreGame?.lastTouched);
+        if (o == null) return SupportPlanner.Phase.Loose;
+        string keeper = IsHome ? Tags.GoalKeeper : Tags.GoalKeeper_Opponent;
+        return o.Tag == GameObject.Tag || o.Tag == keeper ? SupportPlanner.Phase.Attacking : SupportPlanner.Phase.Defending;
     }
 
     // ---- contacts ----
@@ -480,9 +524,10 @@ public partial class Player : MatchComponent
     {
         if (!(localBall.Y < 0.55f)) return;
         Ball.Transform.Rotation = Quaternion.Identity;
+        bool newlyHis = Ball.owner != GameObject;
         Ball.owner = GameObject;
         if (coreGame != null && coreGame.IsOnlineConnected()) Ball.SetOtherOwnerNull();
-        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) state = Player_State.OPONENT_ATTACK;
+        if (IsAway && !SidePlayedByPeople && (anim == null || !anim.IsPlaying(ClipNames.tackle))) { state = Player_State.OPONENT_ATTACK; if (newlyHis) GotTheBall(); }
     }
 
     // ---- drawing pass: stamina bar and shot-power bar ----

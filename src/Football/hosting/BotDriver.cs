@@ -104,8 +104,8 @@ public sealed class BotDriver
     int nextLook;
     const float ShootRange = 17f; // farthest shot from goal, m
     const float ShootNear = 13f;  // inside this a shot is taken even when pressed, m
-    const float PassPress = 2f;   // a presser this close makes him pass, m
-    const float MateScore = 6f;   // how much better placed a team-mate must be for an unpressed pass
+    const float PassPress = 3f;   // a presser this close makes him pass, m
+    const float MateScore = 3f;    // how much better placed a team-mate must be for an unpressed pass
     const float TackleP = 0f;     // chance per frame of a slide from behind (slides lose the ball more often than they win it)
     const float WideK = 0.75f;    // the shooting angle: at most this much wide per metre out
     const float ShotPress = 3.5f; // between near and far range, shoot only if nobody is closer than this, m

@@ -81,6 +81,17 @@ public class MatchReport
     [JsonPropertyName("keeper_held_over_line")] public int KeeperHeldOverLine { get; set; }
     [JsonPropertyName("goals_watched")] public int GoalsWatched { get; set; }
     [JsonPropertyName("goals_whole_ball_over")] public int GoalsWholeBallOver { get; set; }
+    [JsonPropertyName("passes_local")] public int PassesLocal { get; set; }
+    [JsonPropertyName("passes_visiting")] public int PassesVisiting { get; set; }
+    [JsonPropertyName("passes_completed_local")] public int PassesCompletedLocal { get; set; }
+    [JsonPropertyName("passes_completed_visiting")] public int PassesCompletedVisiting { get; set; }
+    [JsonPropertyName("crosses_local")] public int CrossesLocal { get; set; }
+    [JsonPropertyName("crosses_visiting")] public int CrossesVisiting { get; set; }
+    [JsonPropertyName("shots_local")] public int ShotsLocal { get; set; }
+    [JsonPropertyName("shots_visiting")] public int ShotsVisiting { get; set; }
+    /// <summary>Shots of each side by the player's place in its list.</summary>
+    [JsonPropertyName("shots_by_player_local")] public List<int> ShotsByPlayerLocal { get; set; } = new();
+    [JsonPropertyName("shots_by_player_visiting")] public List<int> ShotsByPlayerVisiting { get; set; } = new();
     [JsonPropertyName("passes_home")] public int PassesHome { get; set; }
     [JsonPropertyName("passes_completed_home")] public int PassesCompletedHome { get; set; }
     [JsonPropertyName("switches")] public int Switches { get; set; }
@@ -346,6 +357,13 @@ public static class MatchRunner
         r.KeeperHeldOverLine = laws.KeeperHeldOverLine;
         r.GoalsWatched = laws.Goals;
         r.GoalsWholeBallOver = laws.GoalsWholeOver;
+        var play = w.Play;
+        r.PassesLocal = play.Passes[0]; r.PassesVisiting = play.Passes[1];
+        r.PassesCompletedLocal = play.PassesCompleted[0]; r.PassesCompletedVisiting = play.PassesCompleted[1];
+        r.CrossesLocal = play.Crosses[0]; r.CrossesVisiting = play.Crosses[1];
+        r.ShotsLocal = play.Shots[0]; r.ShotsVisiting = play.Shots[1];
+        r.ShotsByPlayerLocal = new List<int>(play.ShotsByPlayer[0]);
+        r.ShotsByPlayerVisiting = new List<int>(play.ShotsByPlayer[1]);
         r.PassesHome = w.HomePasses;
         r.PassesCompletedHome = w.HomePassesCompleted;
         r.Switches = w.Switches;

@@ -48,6 +48,9 @@ public sealed class MatchWatch
     /// <summary>The laws: restarts, touches, goals and overlaps.</summary>
     public readonly RestartWatch Laws = new();
 
+    /// <summary>Passes, crosses and shots.</summary>
+    public readonly PlayWatch Play = new();
+
     public double LargestCameraStep;
     double deadRun, untouchedRun;
     public double LongestStickDead, LongestUntouched;
@@ -92,6 +95,7 @@ public sealed class MatchWatch
         if (untouchedRun > LongestUntouched) LongestUntouched = untouchedRun;
 
         Laws.Observe(e);
+        Play.Observe(e);
 
         lastState = state;
         lastOwner = owner;

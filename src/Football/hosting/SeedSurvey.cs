@@ -213,8 +213,15 @@ public static class SeedSurvey
         Line("shots on target away", r => r.ShotsOnTargetVisiting);
         Line("possession home %", r => r.PossessionLocal);
         Line("possession away %", r => r.PossessionVisiting);
-        Line("passes home", r => r.PassesHome);
-        Line("pass completion home %", r => r.PassesHome > 0 ? 100.0 * r.PassesCompletedHome / r.PassesHome : 0, counts: r => r.PassesHome > 0);
+        Line("passes home", r => r.PassesLocal);
+        Line("passes away", r => r.PassesVisiting);
+        Line("pass completion home %", r => Share(r.PassesCompletedLocal, r.PassesLocal), counts: r => r.PassesLocal > 0);
+        Line("pass completion away %", r => Share(r.PassesCompletedVisiting, r.PassesVisiting), counts: r => r.PassesVisiting > 0);
+        Line("shots home", r => r.ShotsLocal);
+        Line("shots away", r => r.ShotsVisiting);
+        Line("top shooter share %", r => Math.Max(TopShare(r.ShotsByPlayerLocal), TopShare(r.ShotsByPlayerVisiting)));
+        Line("crosses home", r => r.CrossesLocal);
+        Line("crosses away", r => r.CrossesVisiting);
         Line("switches per minute", r => r.SwitchesPerMinute, "0.00");
         Line("switches within 1 s of a pass", r => r.SwitchesAfterPass);
         Line("a-b-a flips", r => r.Flips);
@@ -257,6 +264,21 @@ public static class SeedSurvey
 
     static double Share(int part, int whole) => whole > 0 ? Math.Round(100.0 * part / whole, 1) : 0;
 
+    /// <summary>The share of a side's shots its most frequent shooter took, %.</summary>
+    static double TopShare(IReadOnlyList<int> byPlayer) => byPlayer.Count > 0 ? Share(byPlayer.Max(), byPlayer.Sum()) : 0;
+
+    /// <summary>Each player's shots summed over the survey, by his place in his side's list.</summary>
+    static List<int> ShotsOverSurvey(List<MatchReport> rows, Func<MatchReport, List<int>> side)
+    {
+        var sum = new List<int>();
+        foreach (var r in rows)
+        {
+            var of = side(r) ?? new List<int>();
+            for (int i = 0; i < of.Count; i++) { while (sum.Count <= i) sum.Add(0); sum[i] += of[i]; }
+        }
+        return sum;
+    }
+
     public readonly record struct Check(string Name, double Value, string Bound, bool Ok);
 
     /// <summary>
@@ -283,6 +305,29 @@ public static class SeedSurvey
                 c.Add(new("bot's possession %", possession, "<= 60", possession <= 60));
                 break;
             default: c.Add(new("bot's goal margin", margin, "1 .. 4", margin >= 1 && margin <= 4)); break;
+        }
+        double passesAway = rows.Average(r => r.PassesVisiting), passesHome = rows.Average(r => r.PassesLocal);
+        double completionAway = Share(rows.Sum(r => r.PassesCompletedVisiting), rows.Sum(r => r.PassesVisiting));
+        c.Add(new("computer's passes per match", passesAway, ">= 40", passesAway >= 40));
+        c.Add(new("computer's pass completion %", completionAway, "65 .. 85", completionAway >= 65 && completionAway <= 85));
+        c.Add(new("bot's passes per match", passesHome, ">= 25", passesHome >= 25));
+        double shots = rows.Average(r => r.ShotsLocal + r.ShotsVisiting);
+        c.Add(new("shots per match, both sides", shots, "10 .. 30", shots >= 10 && shots <= 30));
+        double topHome = TopShare(ShotsOverSurvey(rows, r => r.ShotsByPlayerLocal));
+        double topAway = TopShare(ShotsOverSurvey(rows, r => r.ShotsByPlayerVisiting));
+        c.Add(new("top shooter share of the bot's shots %", topHome, "<= 40", topHome <= 40));
+        c.Add(new("top shooter share of the computer's shots %", topAway, "<= 40", topAway <= 40));
+        if (difficulty == "Hard")
+        {
+            double goalsPerMatch = rows.Average(r => r.ScoreLocal + r.ScoreVisiting);
+            c.Add(new("goals per match", goalsPerMatch, "2 .. 5", goalsPerMatch >= 2 && goalsPerMatch <= 5));
+        }
+        if ((difficulty ?? "Medium") == "Medium")
+        {
+            double corners = rows.Average(r => r.Corners), throwIns = rows.Average(r => r.ThrowIns), goalKicks = rows.Average(r => r.GoalKicks);
+            c.Add(new("corners per match", corners, ">= 3", corners >= 3));
+            c.Add(new("throw-ins per match", throwIns, ">= 8", throwIns >= 8));
+            c.Add(new("goal kicks per match", goalKicks, ">= 4", goalKicks >= 4));
         }
         AddPlayAndLaws(c, rows);
         return c;

@@ -119,8 +119,9 @@ public partial class MyCamera : MatchComponent
         return look;
     }
 
-    /// <summary>At a shared machine the aim leans from the ball toward the people's players by this share, at most
-    /// <see cref="MaxLean"/> metres: the ball stays framed and their players come into view where they can.</summary>
+    /// <summary>At a shared machine the aim leans from the ball toward the people's players by this share (one person's
+    /// by his camera's own share), at most <see cref="MaxLean"/> metres: the ball
+    /// stays framed and their players come into view where they can.</summary>
     public const float PeopleLean = 0.35f, MaxLean = 8f;
 
     /// <summary>
@@ -166,7 +167,8 @@ public partial class MyCamera : MatchComponent
     Vector3 WithPeopleInView(Vector3 ball)
     {
         var people = Ball.People;
-        if (people.Count < 2) return ball;
+        float share = people.Count >= 2 ? PeopleLean : people.Count == 1 ? Shot.ActiveLean : 0f;
+        if (share <= 0f) return ball;
         var sum = Vector3.Zero;
         int n = 0;
         for (int i = 0; i < people.Count; i++)
@@ -177,7 +179,7 @@ public partial class MyCamera : MatchComponent
             n++;
         }
         if (n == 0) return ball;
-        var lean = (sum / n - ball) * PeopleLean;
+        var lean = (sum / n - ball) * share;
         lean.Y = 0;
         float len = lean.Length();
         if (len > MaxLean) lean *= MaxLean / len;
