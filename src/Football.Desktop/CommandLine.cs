@@ -87,6 +87,9 @@ public static class CommandLine
         var ground = Range(Opt<int>("--ground", "The ground (as the stadium picker lists them), stored as the choice.", "N"), 1, Football.Scenes.Grounds.Count);
         var light = Opt<string>("--light", "The match light, stored as the choice.", "Day|Dusk|Night");
         light.AcceptOnlyFromAmong(Football.Scenes.Grounds.Lights);
+        var skinning = Opt<string>("--skinning", "Where the footballers' bodies are posed: on the graphics card (default) or on the processor, "
+            + "as the game does by itself when the card's shader does not build.", "Gpu|Cpu");
+        skinning.AcceptOnlyFromAmong("Gpu", "Cpu");
         var home = Opt<string>("--home", "Headless match or survey: the home team, instead of the stored one.", "TEAM");
         home.AcceptOnlyFromAmong(Football.Match.PrefKeys.PlayableSheets);
         var away = Opt<string>("--away", "Headless match or survey: the away team, instead of the stored one.", "TEAM");
@@ -96,7 +99,7 @@ public static class CommandLine
         var root = new RootCommand("Football: a 3D football match for the desktop. With no options it opens the window at the main menu.")
         {
             headless, frames, seed, scene, smoke, screenshot, shotEvery, bench, fps, noVsync, showFps, mute, verbose, size, prefs,
-            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, replay, record, cup, home, away, exitWithParent,
+            seconds, report, bot, seeds, online, server, difficulty, camera, ground, light, skinning, replay, record, cup, home, away, exitWithParent,
         };
         // Help is printed by invoking the parse result; nothing else is run that way.
         var parsed = root.Parse(args);
@@ -141,6 +144,7 @@ public static class CommandLine
         o.Camera = Get(camera, null);
         o.Ground = Get(ground, 0);
         o.Light = Get(light, null);
+        o.CpuSkinning = Get(skinning, "Gpu") == "Cpu";
         o.ExitWithParent = Get(exitWithParent, false);
         o.ReplayPath = Get(replay, null);
         o.RecordPath = Get(record, null);

@@ -230,6 +230,8 @@ public sealed class Options
     /// <summary>The ground (--ground, 1..5) and the light (--light) to store before the first scene; 0 / null: the stored ones.</summary>
     public int Ground;
     public string Light;
+    /// <summary>Pose the footballers on the processor rather than the graphics card.</summary>
+    public bool CpuSkinning;
     /// <summary>A survey's child: ends when the survey's end of its standard input closes (the survey ended, however).</summary>
     public bool ExitWithParent;
     /// <summary>Headless: a match file to play back; and where a headless match saves its own.</summary>

@@ -21,8 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Parts smaller than this many pixels on screen are drawn with fewer facets.</summary>
     public float LowDetailPixels = 14f, TinyDetailPixels = 6f;
-    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body.</summary>
-    public float FarBodyPixels = 140f;
+    /// <summary>A footballer shorter than this many pixels on screen is drawn with his far body, and shorter than
+    /// the second with his distant one.</summary>
+    public float FarBodyPixels = 140f, DistantBodyPixels = 90f;
 
     readonly TextureCache textures;
     readonly SolidBatch batch;
@@ -56,7 +57,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls;
     uint batchTexture; int batchMode = -1; bool batchEmpty = true;
 
-    public SceneRenderer(TextureCache textures)
+    /// <param name="gpuSkinning">Pose the footballers on the graphics card (false: on the processor, as when its shader fails).</param>
+    public SceneRenderer(TextureCache textures, bool gpuSkinning = true)
     {
         this.textures = textures;
         // A soft round dot for particles: white in the middle, clear at the rim.
@@ -66,7 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetTextureFilter(puff, TextureFilter.Bilinear);
         batch = new SolidBatch();
         if (batch.Lit) batchLoc = LightLocations(batch.Shader);
-        skin = new SkinDrawer(textures);
+        skin = new SkinDrawer(textures, gpuSkinning);
     }
 
     static readonly string[] LightUniforms = { "sunDir", "sunCol", "ambCol", "viewPos", "fogCol", "fogDensity" };
@@ -86,6 +88,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
     static void V(Vector3 v) => Rlgl.Vertex3f(-v.X, v.Y, v.Z);
+    /// <summary>A vertex already in raylib's (mirrored) space.</summary>
+    static void Vertex(Vector3 m) => Rlgl.Vertex3f(m.X, m.Y, m.Z);
     static RColor C(GColor c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
     static void Col(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -120,10 +124,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.FindFirst<GCamera>();
         var sky = light.Sky;
         var horizon = GColor.Lerp(light.Sky, light.Fog, 0.6f);
+        // Opaque passes draw with blending off: a software renderer pays for every blended pixel read back.
+        Flush();
+        Rlgl.DisableColorBlend();
         ClearBackground(C(horizon));
-        DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
-        DrawCalls += 2;
-        if (cam == null || !cam.IsActiveAndEnabled) return;
+        DrawCalls++;
+        if (cam == null || !cam.IsActiveAndEnabled)
+        {
+            DrawRectangleGradientV(0, 0, width, height / 2, C(sky), C(horizon));
+            DrawCalls++;
+            Flush();
+            Rlgl.EnableColorBlend();
+            return;
+        }
 
         var view = ViewOf(cam);
         LastCamera = view;
@@ -147,9 +160,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < ground.Count; i++) DrawGround(ground[i]);
         Flush();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], true, groundLight);
         Flush();
+        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The opaque solids go into one buffer and one draw call (a textured ball is drawn on its own).
@@ -161,21 +176,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         batch.Draw();
         DrawCalls += batch.Draws;
         // The footballers: one skinned body each, both faces drawn (the mirrored space turns their winding).
+        var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
         if (bodies.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
             skin.Begin(scene, light, view.Position);
-            var viewProjection = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
-                * Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * EulerMath.Deg2Rad, width / (float)Math.Max(height, 1), 0.5f, 1000f);
             for (int i = 0; i < bodies.Count; i++)
             {
                 var k = bodies[i];
                 skin.Prepare(k);
                 var centre = k.Transform.Position + new Vector3(0, 0.9f, 0);
-                if (!InView(viewProjection, centre, 1.2f)) continue;
-                // a player shorter than this on screen gets the body with fewer facets and no face
+                if (!InView(viewProjection, M(centre), 1.2f)) continue;
+                // a player small on screen gets a body with fewer facets and no face
                 float tall = 1.85f / (MathF.Max(Vector3.Distance(eye, centre), 0.1f) * pixelAngle);
-                skin.Draw(k, tall < FarBodyPixels);
+                skin.Draw(k, tall < DistantBodyPixels ? BodyDetail.Distant : tall < FarBodyPixels ? BodyDetail.Far : BodyDetail.Near);
             }
             DrawCalls += skin.Calls;
             Rlgl.EnableBackfaceCulling();
@@ -185,9 +200,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < crowds.Count; i++)
         {
-            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime());
+            crowdDrawer.Draw(crowds[i], light, view.Position, (float)GetTime(), viewProjection);
             DrawCalls += crowdDrawer.Calls;
         }
+        DrawSky(view, MathF.Max(cam.Far, 10f), width, height, C(sky), C(horizon));
+        // flat pieces may carry pictures with clear parts (boards, canopies): blended from here on
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < flat.Count; i++) DrawFlat(flat[i], true);
         for (int i = 0; i < airLines.Count; i++) DrawLine(airLines[i], false, Vector3.One);
         // Lamps and the like give light rather than take it: their colour shows as it is.
@@ -220,13 +238,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Whether a ball of radius r round a world point can show in the picture (a body off screen is not skinned).</summary>
-    static bool InView(in Matrix4x4 viewProjection, Vector3 world, float r)
+    /// <summary>
+    /// The sky, from its colour at the top of the picture to the horizon's at the middle and below: a wall across the
+    /// far end of the view, drawn after the stands and everything solid so that only the pixels nothing covers are
+    /// coloured (the stands hide most of it). Called while culling is off: its winding is whatever the mirror makes it.
+    /// </summary>
+    void DrawSky(in Camera3D view, float far, int width, int height, RColor top, RColor horizon)
     {
-        var c = Vector4.Transform(new Vector4(-world.X, world.Y, world.Z, 1f), viewProjection);
-        if (c.W < -r) return false;
-        float w = MathF.Abs(c.W) + r * 2.5f;
-        return c.X >= -w && c.X <= w && c.Y >= -w && c.Y <= w;
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var u = Vector3.Cross(r, f);
+        float d = far * 0.95f, h = d * MathF.Tan(view.FovY * EulerMath.Deg2Rad * 0.5f) * 1.02f, w = h * width / (float)Math.Max(height, 1);
+        var c = view.Position + f * d;
+        Vector3 left = c - r * w, right = c + r * w, up = u * h;
+        Flush();
+        NoTexture();
+        Rlgl.DisableDepthMask();
+        Begin(DrawMode.Quads);
+        Col(top); Vertex(left + up);
+        Col(horizon); Vertex(left); Vertex(right);
+        Col(top); Vertex(right + up);
+        Col(horizon); Vertex(left); Vertex(left - up); Vertex(right - up); Vertex(right);
+        Rlgl.End();
+        Flush();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether a ball of radius r round a point of raylib's (mirrored) space can show in the picture.</summary>
+    internal static bool InView(in Matrix4x4 viewProjection, Vector3 mirrored, float r)
+    {
+        ref readonly var m = ref viewProjection;
+        var c = Vector4.Transform(new Vector4(mirrored, 1f), m);
+        // how far a point r away can move each clip coordinate: the spatial part of its column, times r
+        float rx = r * new Vector3(m.M11, m.M21, m.M31).Length(), ry = r * new Vector3(m.M12, m.M22, m.M32).Length();
+        float rw = r * new Vector3(m.M14, m.M24, m.M34).Length();
+        return c.W >= -rw && c.W + c.X >= -(rx + rw) && c.W - c.X >= -(rx + rw) && c.W + c.Y >= -(ry + rw) && c.W - c.Y >= -(ry + rw);
     }
 
     /// <summary>Sends the batch (its draw calls were counted as they began).</summary>

@@ -59,7 +59,7 @@ public static class WindowHost
         host.Load(o.Scene ?? Program.StartScene());
 
         int exit;
-        using (var window = new DesktopWindow(!o.Mute, o.ShowFps))
+        using (var window = new DesktopWindow(!o.Mute, o.ShowFps, !o.CpuSkinning))
         {
             var bots = o.Bots?.Drivers(o.Seed);
             var bot = bots is { Count: > 0 } ? bots[0] : o.Bot ? new BotDriver(o.Seed, o.KeyboardBot) : null;
@@ -150,9 +150,9 @@ sealed class DesktopWindow : IGameWindow, IDisposable
     /// <summary>Runs before the window starts drawing (after the frame's sound).</summary>
     public Action Drawing;
 
-    public DesktopWindow(bool sound, bool showFps)
+    public DesktopWindow(bool sound, bool showFps, bool gpuSkinning = true)
     {
-        Scene3d = new SceneRenderer(textures);
+        Scene3d = new SceneRenderer(textures, gpuSkinning);
         ui = new UiRenderer(textures);
         Audio = new AudioPlayer(sound);
         this.showFps = showFps;

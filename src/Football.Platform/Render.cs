@@ -195,9 +195,14 @@ public sealed class SkinnedRenderer : Component
     public SkinnedMesh Mesh;
     /// <summary>The same body with fewer facets, drawn while the figure is small on screen (null: always <see cref="Mesh"/>).</summary>
     public SkinnedMesh FarMesh;
+    /// <summary>Coarser still, drawn while the figure is a few tens of pixels tall (null: <see cref="FarMesh"/>).</summary>
+    public SkinnedMesh DistantMesh;
     /// <summary>The bone objects, in the order of the mesh's <see cref="SkinnedMesh.BoneNames"/>.</summary>
     public Transform[] Bones;
 }
+
+/// <summary>How finely a body is made: for a figure close up, small on screen, or a few tens of pixels tall.</summary>
+public enum BodyDetail { Near, Far, Distant }
 
 /// <summary>
 /// A body made in its rest pose (the figure's own space: feet at the origin, facing +z): each vertex follows up to two

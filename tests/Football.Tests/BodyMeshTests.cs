@@ -26,6 +26,28 @@ public class BodyMeshTests
         Assert.All(mesh.WeightA, w => Assert.InRange(w, 0f, 1f));
     }
 
+    // A coarser body stands in for the finer one on screen: the same figure, on the same bones, with fewer facets.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_coarser_body_is_the_same_figure_with_fewer_facets(bool keeper)
+    {
+        var near = BodyMesh.For(keeper, 0);
+        float Top(SkinnedMesh m) => m.Positions.Max(p => p.Y);
+        float Wide(SkinnedMesh m) => m.Positions.Max(p => p.X) - m.Positions.Min(p => p.X);
+        var finer = near;
+        foreach (var detail in new[] { BodyDetail.Far, BodyDetail.Distant })
+        {
+            var mesh = BodyMesh.For(keeper, 0, detail);
+            Assert.True(mesh.TriangleCount < finer.TriangleCount * 0.8f, $"{detail}: {mesh.TriangleCount} triangles against {finer.TriangleCount}");
+            Assert.Equal(Top(near), Top(mesh), 1);
+            Assert.Equal(Wide(near), Wide(mesh), 1);
+            Assert.Equal(near.BoneNames, mesh.BoneNames);
+            Assert.All(mesh.Indices, i => Assert.True(i < mesh.VertexCount));
+            finer = mesh;
+        }
+    }
+
     [Fact]
     public void The_body_rests_where_it_was_made_and_its_hands_and_head_go_where_their_bones_go()
     {

@@ -96,6 +96,21 @@ public class LookTests
         Assert.True(KitClash.Distance(shirt, KitClash.Grass) >= KitClash.GrassDistance * 0.8f, $"{team}'s shirt {shirt} on the grass");
     }
 
+    // The shirt region goes once round the body, so a stripe's share of its width is its share of the chest.
+    [Theory]
+    [InlineData("Greece", 8)]     // narrow blue and white stripes, about a hand wide
+    [InlineData("Argentina", 4)]  // the showcase's broad ones
+    public void Striped_shirts_show_their_stripes_at_their_width_round_the_body(string team, int stripesOfEachColour)
+    {
+        var kit = team == "Argentina" ? Resources.LoadTexture("Textures/player_Argentina_texture") : KitTextures.Team(team);
+        int size = kit.Width / 2, runs = 1;
+        // a row across the chest, below the collar; cloth grain is a few hundredths, a change of colour far more
+        int y = size / 3;
+        for (int x = 1; x < size; x++)
+            if (KitClash.Distance(kit.GetPixel(x, y), kit.GetPixel(x - 1, y)) > 20f) runs++;
+        Assert.Equal(2 * stripesOfEachColour, runs);
+    }
+
     [Fact]
     public void The_markers_dim_while_a_veil_covers_the_match_and_come_back_after()
     {
@@ -266,7 +281,8 @@ public class LookTests
     }
 
     // Each column of the picture may show sky only above the stadium's outline: a gap between stands, under a roof
-    // or behind a corner shows as sky below the first thing the column meets.
+    // or behind a corner shows as sky below the first thing the column meets. One window a ground takes the ground's
+    // tour: every camera's resting views with play at either goal, either side of the centre and the centre itself.
     [WindowTheory]
     [InlineData(1)]
     [InlineData(2)]
@@ -283,16 +299,12 @@ public class LookTests
         var dir = Directory.CreateTempSubdirectory("football-sky-").FullName;
         try
         {
-            // one window at a time: the suite runs other window tests meanwhile
-            foreach (var shot in CameraShot.All)
-            {
-                var png = Path.Combine(dir, shot.Name + ".png");
-                var (exit, output) = DesktopWindowTests.Smoke("Football_Match", png, 800, "--bot", "--ground", ground.ToString(),
-                    "--camera", shot.Name, "--shot-every", "200");
-                Assert.True(exit == 0, output);
-            }
+            int views = Football.Development.GroundTour.Views.Length;
+            var (exit, output) = DesktopWindowTests.Smoke(Football.Development.GroundTour.SceneName, Path.Combine(dir, "view.png"), views + 2,
+                "--ground", ground.ToString(), "--shot-every", "1");
+            Assert.True(exit == 0, output);
             var shots = Directory.GetFiles(dir, "*.png");
-            Assert.True(shots.Length >= 3 * 4, $"{shots.Length} pictures");
+            Assert.True(shots.Length >= views, $"{shots.Length} pictures of {views} views");
             foreach (var file in shots)
             {
                 // a few columns of edge pixels pass (a roof's end against the sky behind, a mast meeting a gable, two tree tops); a gap
@@ -306,6 +318,28 @@ public class LookTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    // The window draws the crowd a patch of the stands at a time and leaves out the patches off the picture: every
+    // fan must be in one patch, a patch must be small enough to be left out, and its front rows come first.
+    [Fact]
+    public void Every_fan_of_a_ground_sits_in_exactly_one_patch_of_the_stands()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Prefs.SetInt(Football.Match.PrefKeys.Ground, Grounds.Riverside);
+        host.Load("Football_Match");
+        host.Step(2);
+        var seats = host.Scene.FindFirst<CrowdRenderer>().Seats;
+        var patches = CrowdDrawer.Patches(seats);
+        Assert.True(patches.Count > 4, $"{patches.Count} patches");
+        Assert.Equal(Enumerable.Range(0, seats.Length), patches.SelectMany(p => p).Order());
+        foreach (var patch in patches)
+        {
+            Assert.InRange(patch.Length, 1, 16000);
+            var xs = patch.Select(i => seats[i].X).ToArray(); var zs = patch.Select(i => seats[i].Z).ToArray();
+            Assert.True(xs.Max() - xs.Min() <= 30f && zs.Max() - zs.Min() <= 30f, "a patch wider than its square");
+            for (int k = 1; k < patch.Length; k++) Assert.True(seats[patch[k - 1]].Y <= seats[patch[k]].Y, "a row behind before one in front");
+        }
     }
 
     // The score panel sits where the far roof's lamps shine at night: their glare must never show through it.

@@ -17,16 +17,16 @@ public static class BodyMesh
     /// <summary>Hair styles: a short crop, and a fuller cut.</summary>
     public const int HairStyles = 2;
 
-    static readonly SkinnedMesh[] made = new SkinnedMesh[4 * HairStyles];
+    static readonly SkinnedMesh[] made = new SkinnedMesh[3 * 2 * HairStyles];
 
     /// <summary>
-    /// The body of a field player or a keeper with a hair style (any int); <paramref name="far"/> gives the same body
-    /// with a quarter of the facets and no face, for a player small on screen.
+    /// The body of a field player or a keeper with a hair style (any int), in a level of detail: far has half the
+    /// facets and no face, for a player small on screen; distant a third of them, for one a few tens of pixels tall.
     /// </summary>
-    public static SkinnedMesh For(bool keeper, int hairStyle, bool far = false)
+    public static SkinnedMesh For(bool keeper, int hairStyle, BodyDetail detail = BodyDetail.Near)
     {
-        int k = (far ? 2 * HairStyles : 0) + (keeper ? HairStyles : 0) + (hairStyle < 0 ? -hairStyle : hairStyle) % HairStyles;
-        lock (made) return made[k] ??= Build(keeper, k % HairStyles, far);
+        int k = ((int)detail * 2 + (keeper ? 1 : 0)) * HairStyles + (hairStyle < 0 ? -hairStyle : hairStyle) % HairStyles;
+        lock (made) return made[k] ??= Build(keeper, k % HairStyles, detail);
     }
 
     static int Bone(string name) => Array.FindIndex(Rig.Bones, b => b.Name == name);
@@ -176,11 +176,12 @@ public static class BodyMesh
         if (capBottom) m.Cap(previous, segments, new Vector3(x, last.Y - 0.005f, last.Z), -Vector3.UnitY, last.Cloth, last.Blend);
     }
 
-    static SkinnedMesh Build(bool keeper, int hairStyle, bool far)
+    static SkinnedMesh Build(bool keeper, int hairStyle, BodyDetail detail)
     {
         var m = new Maker();
-        // facets round a tube or an ellipsoid: halved far away
-        int Facets(int near) => far ? Math.Max(4, near / 2) : near;
+        bool far = detail != BodyDetail.Near;
+        // facets round a tube or an ellipsoid: halved far away, a third at a distance
+        int Facets(int near) => detail switch { BodyDetail.Far => Math.Max(4, near / 2), BodyDetail.Distant => Math.Max(4, near / 3), _ => near };
         int pelvis = Bone(Rig.Pelvis), spine = Bone(Rig.Spine), chest = Bone(Rig.Chest), neck = Bone(Rig.Neck), head = Bone(Rig.Head);
         var rest = RestPoses();
         var shirt = Cloth.Kit(R.Shirt);
@@ -302,7 +303,7 @@ public static class BodyMesh
             m.Ellipsoid(hc + new Vector3(0, -0.006f, Front(0, -0.006f) + 0.004f), new Vector3(0.012f, 0.024f, 0.016f), 5, 8, skin, H);
             m.Ellipsoid(hc + new Vector3(0, -0.052f, Front(0, -0.052f) - 0.004f), new Vector3(0.024f, 0.0065f, 0.008f), 4, 8, Cloth.Tinted(new Color(0.52f, 0.24f, 0.22f)), H);
         }
-        Hair(m, hc, hr, hairStyle, H, far ? 11 : 22);
+        Hair(m, hc, hr, hairStyle, H, detail switch { BodyDetail.Far => 11, BodyDetail.Distant => 8, _ => 22 });
 
         var mesh = m.Done();
         mesh.BoneNames = Array.ConvertAll(Rig.Bones, b => b.Name);

@@ -56,7 +56,8 @@ public static class Characters
         BuildBody(scene, bones, skinned, keeper, l);
         // the window draws one smooth body over the bones; the parts stay as the figure's colour regions
         skinned.Mesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1);
-        skinned.FarMesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1, far: true);
+        skinned.FarMesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1, BodyDetail.Far);
+        skinned.DistantMesh = BodyMesh.For(keeper, l % 3 == 0 ? 0 : 1, BodyDetail.Distant);
         skinned.Bones = Array.ConvertAll(skinned.Mesh.BoneNames, n => bones[n]);
 
         var anim = root.AddComponent(new Animation());

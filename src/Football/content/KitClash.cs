@@ -34,7 +34,7 @@ public static class KitClash
     /// <summary>The shirt's colour at a distance: its pattern's second colour mixed in by how much of the shirt it covers.</summary>
     public static Color Seen(KitColors k) => Color.Lerp(k.Shirt, k.Second, k.Pattern switch
     {
-        KitPattern.Stripes or KitPattern.Hoops or KitPattern.Halves => 0.5f,
+        KitPattern.Stripes or KitPattern.NarrowStripes or KitPattern.Hoops or KitPattern.Halves => 0.5f,
         KitPattern.Band or KitPattern.Sash => 0.18f,
         _ => 0.08f,
     });

@@ -3,7 +3,7 @@ using Football.Platform;
 
 namespace Football.Content;
 
-public enum KitPattern { Plain, Stripes, Hoops, Sash, Halves, Band }
+public enum KitPattern { Plain, Stripes, Hoops, Sash, Halves, Band, NarrowStripes }
 
 /// <summary>The colours of one kit: shirt (and its second colour for the pattern), shorts, socks, trim.</summary>
 public readonly struct KitColors
@@ -52,7 +52,7 @@ public static class KitTextures
         new(Yellow, Navy, Navy, Red, KitPattern.Plain),              // Columbia
         new(Navy, White, White, Red, KitPattern.Plain),              // France
         new(White, Black, Black, White, KitPattern.Band),            // Germany
-        new(Blue, White, White, Blue, KitPattern.Stripes),           // Greece
+        new(Blue, White, White, Blue, KitPattern.NarrowStripes),     // Greece
         new(Azure, White, White, Azure, KitPattern.Plain),           // Italy
         new(Red, White, Red, Red, KitPattern.Plain),                 // Liverpool
         new(Sky, White, White, Sky, KitPattern.Plain),               // Manchester
@@ -164,6 +164,8 @@ public static class KitTextures
         switch (k.Pattern)
         {
             case KitPattern.Stripes: return (x / 4) % 2 == 0 ? k.Shirt : k.Second;
+            // the region's width goes once round the body: 2-texel stripes are about a hand wide on the chest
+            case KitPattern.NarrowStripes: return (x / 2) % 2 == 0 ? k.Shirt : k.Second;
             case KitPattern.Hoops: return (y / 4) % 2 == 0 ? k.Shirt : k.Second;
             case KitPattern.Sash: return MathF.Abs(x - y) < 4 ? k.Second : k.Shirt;
             case KitPattern.Halves: return x < size / 2 ? k.Shirt : k.Second;

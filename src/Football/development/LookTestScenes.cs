@@ -25,6 +25,7 @@ public static class LookTestScenes
         SceneRegistry.Register(LookTestAxes, 92, BuildAxes);
         SceneRegistry.Register(LookTestMarker, 93, BuildMarker);
         SceneRegistry.Register(LookTestPlayer, 94, BuildPlayer);
+        GroundTour.Register();
     }
 
     // ---- the look test --------------------------------------------------------------------------
@@ -229,30 +230,7 @@ public static class LookTestScenes
         Shape(s, name, ShapeKind.Plane, center, new Vector3(w, 0, hgt), m, root.Transform, rot);
     }
 
-    static Texture2D crowdTexture, adTexture;
-
-    /// <summary>Rows of spectators: small shirts with heads on dark seats, random colours.</summary>
-    public static Texture2D CrowdTexture() => LazyInitializer.EnsureInitialized(ref crowdTexture, MakeCrowdTexture);
-
-    static Texture2D MakeCrowdTexture()
-    {
-        var t = new Texture2D(256, 128, "crowd") { Repeat = true };
-        t.Fill(Color.FromBytes(38, 40, 48));
-        var rng = new GameRandom(11);
-        Color[] shirts = { Color.FromBytes(200, 30, 40), Color.FromBytes(230, 230, 230), Color.FromBytes(30, 70, 190), Color.FromBytes(240, 200, 40), Color.FromBytes(30, 140, 60), Color.FromBytes(20, 20, 25), Color.FromBytes(120, 40, 140), Color.FromBytes(240, 120, 30) };
-        Color[] skins = { Color.FromBytes(236, 190, 160), Color.FromBytes(200, 150, 110), Color.FromBytes(140, 95, 65), Color.FromBytes(90, 60, 40) };
-        for (int row = 0; row < 16; row++)
-            for (int col = 0; col < 64; col++)
-            {
-                if (rng.Range(0f, 1f) < 0.08f) continue;
-                int x = col * 4 + rng.Range(0, 1), y = row * 8 + 2;
-                var sh = shirts[rng.Range(0, shirts.Length)] * rng.Range(0.75f, 1.05f);
-                var sk = skins[rng.Range(0, skins.Length)];
-                for (int dy = 0; dy < 2; dy++) for (int dx = 0; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sk);
-                for (int dy = 2; dy < 6; dy++) for (int dx = -1; dx < 2; dx++) t.SetPixel(x + dx, y + dy, sh);
-            }
-        return t;
-    }
+    static Texture2D adTexture;
 
     /// <summary>Advertising boards: bold colour blocks with white bars, repeated along the touch lines.</summary>
     public static Texture2D AdTexture() => LazyInitializer.EnsureInitialized(ref adTexture, MakeAdTexture);
@@ -281,16 +259,22 @@ public static class LookTestScenes
         var concrete = Mat(Color.FromBytes(120, 122, 130));
         var dark = Mat(Color.FromBytes(70, 72, 80));
         var roof = Mat(Color.FromBytes(160, 164, 172));
-        var crowd = new Material("Standard", Color.White) { MainTexture = CrowdTexture() };
-        crowd.SetFloat("_Tiling", 24f);
+        var seats = Mat(Color.FromBytes(44, 52, 74));
+        var fans = new SeatRows();
         var ads = new Material("Standard", Color.White) { MainTexture = AdTexture() };
         ads.SetFloat("_Tiling", 16f);
         float hl = PitchLayout.HalfLength;
         // Far side (x = -45), the two ends (z = ±42) and a low near side behind the camera (x = +16).
-        Stand(s, root, new Vector3(-44f, 0, 0), -90f, 100f, 14f, concrete, dark, roof, crowd);
-        Stand(s, root, new Vector3(-15f, 0, hl + 12f), 0f, 70f, 12f, concrete, dark, roof, crowd);
-        Stand(s, root, new Vector3(-15f, 0, -hl - 12f), 180f, 70f, 12f, concrete, dark, roof, crowd);
-        Stand(s, root, new Vector3(16f, 0, 0), 90f, 100f, 8f, concrete, dark, roof, crowd);
+        Stand(s, root, new Vector3(-44f, 0, 0), -90f, 100f, 14f, concrete, dark, roof, seats, fans);
+        Stand(s, root, new Vector3(-15f, 0, hl + 12f), 0f, 70f, 12f, concrete, dark, roof, seats, fans);
+        Stand(s, root, new Vector3(-15f, 0, -hl - 12f), 180f, 70f, 12f, concrete, dark, roof, seats, fans);
+        Stand(s, root, new Vector3(16f, 0, 0), 90f, 100f, 8f, concrete, dark, roof, seats, fans);
+        // the fans, dressed as a match's crowd would be for these two kits
+        var crowd = new GameObject(s, "Crowd", Tags.Scenery, root.Transform).AddComponent(new CrowdRenderer
+        {
+            Seats = fans.Seats.ToArray(), Facing = fans.Facing.ToArray(), Sides = new byte[fans.Seats.Count],
+        });
+        Football.Hud.Supporters.Dress(crowd, Color.FromBytes(200, 30, 40), Color.FromBytes(30, 70, 190), 12345);
         // Boards 1 m high round the pitch.
         Board(s, root, new Vector3(PitchLayout.FarTouchX - 4f, 0.5f, 0), -90f, 2 * hl + 8f, ads);
         Board(s, root, new Vector3(PitchLayout.CenterX, 0.5f, hl + 4f), 0f, PitchLayout.Width + 8f, ads);
@@ -298,7 +282,13 @@ public static class LookTestScenes
     }
 
     /// <summary>A stand whose front faces the pitch: the stand's local +z points away from it.</summary>
-    static void Stand(Scene s, GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material crowd)
+    /// <summary>Where the fans of the look test's stands sit, and which way they look.</summary>
+    sealed class SeatRows
+    {
+        public readonly List<Vector3> Seats = new(), Facing = new();
+    }
+
+    static void Stand(Scene s, GameObject root, Vector3 at, float yaw, float length, float height, Material concrete, Material dark, Material roof, Material seats, SeatRows fans)
     {
         var st = new GameObject(s, "Stand", Tags.Scenery, root.Transform);
         st.Transform.LocalPosition = at;
@@ -312,9 +302,21 @@ public static class LookTestScenes
         // The seating: one sloped plane rising from the front wall to the back wall.
         float rise = height, run = depth;
         float slope = MathF.Atan2(rise, run);
-        var seat = Shape(s, "Crowd", ShapeKind.Plane, new(0, 2.4f + rise / 2, run / 2), new(length - 0.8f, 0, MathF.Sqrt(rise * rise + run * run)), crowd, st.Transform,
+        float slant = MathF.Sqrt(rise * rise + run * run);
+        Shape(s, "Seats", ShapeKind.Plane, new(0, 2.4f + rise / 2, run / 2), new(length - 0.8f, 0, slant), seats, st.Transform,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
-        seat.GetComponent<ShapeRenderer>().Material = crowd;
+        // a fan every 0.62 m along a row, a row every 0.8 m up the slope, a few seats empty
+        var rng = new GameRandom((int)(length * 31f + yaw));
+        var t = st.Transform;
+        var facing = Vector3.Normalize(t.TransformPoint(new Vector3(0, 0, -1)) - t.TransformPoint(Vector3.Zero));
+        for (float along = 0.4f; along < slant - 0.3f; along += 0.8f)
+            for (float x = -length / 2 + 1f; x < length / 2 - 1f; x += 0.62f)
+            {
+                if (rng.Range(0f, 1f) < 0.1f) continue;
+                float k = along / slant;
+                fans.Seats.Add(t.TransformPoint(new Vector3(x + rng.Range(-0.09f, 0.09f), 2.4f + rise * k + 0.02f, run * k)));
+                fans.Facing.Add(facing);
+            }
     }
 
     static void Board(Scene s, GameObject root, Vector3 at, float yaw, float length, Material ads)

@@ -228,6 +228,21 @@ public partial class MatchCamera : MatchComponent
         }
     }
 
+    /// <summary>Where the follow mode comes to rest with a shot while what it follows holds still at
+    /// <paramref name="target"/> with a lead, and the point it then looks at.</summary>
+    public static (Vector3 Position, Vector3 Look) Resting(CameraShot shot, Vector3 target, float lead)
+    {
+        var desired = target + shot.Offset + new Vector3(0, 0, lead);
+        var p = desired;
+        for (int i = 0; i < 300; i++)
+        {
+            if (p.X > shot.MaxX) p.X = shot.MaxX;
+            p.Z = Math.Clamp(p.Z, -MaxAbsZ, MaxAbsZ);
+            p += (desired - p) * PositionEase;
+        }
+        return (p, target + new Vector3(0, 0, lead * 0.6f));
+    }
+
     /// <summary>+1 for a home player (home attacks +z), -1 for an away one.</summary>
     static float AttackSign(GameObject player) => player.Tag == Tags.HomePlayers || player.Tag == Tags.HomeKeeper ? 1f : -1f;
 }
