@@ -342,6 +342,16 @@ public class GameControlsTests
         Assert.Equal(PlayerState.CONTROLLING, p.state);
     }
 
+    /// <summary>The Controls screen as a player reaches it: past the privacy notice, from the main menu's button.</summary>
+    internal static ControlsScreen OpenControlsScreen(HeadlessHost host)
+    {
+        host.Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
+        host.Load("MainMenu");
+        host.Step(2);
+        host.Scene.FindByName("ControlsButton").GetComponent<UiButton>().Click();
+        return host.Scene.FindFirst<ControlsScreen>();
+    }
+
     [Fact]
     public void Keys_rebound_on_the_Controls_screen_are_stored_shown_with_their_clashes_and_played_with_next_time()
     {
@@ -351,11 +361,7 @@ public class GameControlsTests
         {
             using (var host = new HeadlessHost(prefsPath: prefs))
             {
-                host.Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
-                host.Load("MainMenu");
-                host.Step(2);
-                host.Scene.FindByName("ControlsButton").GetComponent<UiButton>().Click();
-                var screen = host.Scene.FindFirst<ControlsScreen>();
+                var screen = GameControlsTests.OpenControlsScreen(host);
                 var shoot = screen.Buttons[(int)ControlAction.Shoot, (int)InputDevice.Keyboard];
                 shoot.Click();
                 host.Step();

@@ -102,11 +102,7 @@ public class LocalPlayTests
         {
             using (var host = new HeadlessHost(prefsPath: prefs))
             {
-                host.Prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
-                host.Load("MainMenu");
-                host.Step(2);
-                host.Scene.FindByName("ControlsButton").GetComponent<UiButton>().Click();
-                var screen = host.Scene.FindFirst<ControlsScreen>();
+                var screen = GameControlsTests.OpenControlsScreen(host);
                 var pass = screen.Buttons[(int)ControlAction.Pass, (int)InputDevice.KeyboardRight];
                 Assert.Equal("K", pass.Label);
                 pass.Click();
